@@ -1,0 +1,1 @@
+Console.WriteLine("matches/s 0");

@@ -1,0 +1,1 @@
+namespace Kavro.Engine; public sealed class Placeholder {}

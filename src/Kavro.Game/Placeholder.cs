@@ -1,0 +1,1 @@
+namespace Kavro.Game; public sealed class Placeholder {}

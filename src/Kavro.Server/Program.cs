@@ -1,0 +1,4 @@
+var builder = WebApplication.CreateBuilder(args);
+var app = builder.Build();
+app.MapGet("/new_ludo_kavro/", () => "Kavro Ludo");
+app.Run();
