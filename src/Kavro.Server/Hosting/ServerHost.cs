@@ -30,11 +30,21 @@ public static class ServerHost
     }
 
     /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
-    public static async Task RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
-        var app = Build(new ServerStartOptions { Args = args, Url = "" });
-        await PrepareAsync(app);
+        WebApplication app;
+        try
+        {
+            app = Build(new ServerStartOptions { Args = args, Url = "" });
+            await PrepareAsync(app);
+        }
+        catch (InvalidOperationException e)
+        {
+            await System.Console.Error.WriteLineAsync("Kavro server not started: " + e.Message);
+            return 1;
+        }
         await app.RunAsync();
+        return 0;
     }
 
     /// <summary>Applies the schema scripts (a new empty database creates itself).</summary>
@@ -138,7 +148,7 @@ public static class ServerHost
             throw new InvalidOperationException("Kavro:SigningKey must be exactly 9 characters.");
         if (app.Environment.IsProduction() && o.SigningKey == KavroOptions.DevelopmentSigningKey)
             throw new InvalidOperationException(
-                "Kavro:SigningKey still holds the development key; set the real key before serving other machines.");
+                "Kavro:SigningKey holds the development key, which the Production environment does not accept; set the real key.");
     }
 
     static void Configure(WebApplication app, List<IApiModule> modules)

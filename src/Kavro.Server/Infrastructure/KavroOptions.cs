@@ -54,5 +54,7 @@ public sealed class RateLimitOptions
     public int CodesPerWindow { get; set; } = 3;
     /// <summary>Code checks per client address in each window (each code also has its own try limit).</summary>
     public int CodeChecksPerWindow { get; set; } = 20;
+    /// <summary>Help messages per client address in each window.</summary>
+    public int FeedbackPerWindow { get; set; } = 10;
     public int WindowSeconds { get; set; } = 600;
 }

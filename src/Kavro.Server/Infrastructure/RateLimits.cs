@@ -12,6 +12,9 @@ public static class RateLimits
     public const string Codes = "codes";
     public const string CodeChecks = "code-checks";
     public const string Operator = "operator";
+    public const string Feedback = "feedback";
+
+    static readonly string[] All = [SignIn, Register, Codes, CodeChecks, Operator, Feedback];
 
     static int PermitsOf(RateLimitOptions o, string policy) => policy switch
     {
@@ -19,6 +22,7 @@ public static class RateLimits
         Register => o.RegisterPerWindow,
         Codes => o.CodesPerWindow,
         CodeChecks => o.CodeChecksPerWindow,
+        Feedback => o.FeedbackPerWindow,
         _ => o.SignInPerWindow,
     };
 
@@ -36,7 +40,7 @@ public static class RateLimits
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<KavroOptions>>((limiter, kavro) =>
         {
             var o = kavro.Value.RateLimits;
-            foreach (var policy in new[] { SignIn, Register, Codes, CodeChecks, Operator })
+            foreach (var policy in All)
                 limiter.AddPolicy(policy, context => RateLimitPartition.GetFixedWindowLimiter(
                     context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy)));
             limiter.OnRejected = async (ctx, ct) =>
@@ -64,7 +68,7 @@ public static class RateLimits
         public KeyLimits(IOptions<KavroOptions> options)
         {
             var o = options.Value.RateLimits;
-            foreach (var policy in new[] { SignIn, Register, Codes, CodeChecks, Operator })
+            foreach (var policy in All)
                 limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
                     RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
         }
