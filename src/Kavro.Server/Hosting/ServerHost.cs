@@ -22,7 +22,7 @@ public static class ServerHost
         var app = Build(new ServerStartOptions
         {
             Url = options.Url, DataFolder = options.DataFolder, EnvironmentName = environment,
-            Configuration = options.Configuration, Args = options.Args,
+            Configuration = options.Configuration, Args = options.Args, ConfigureBuilder = options.ConfigureBuilder,
         });
         await PrepareAsync(app);
         await app.StartAsync();
@@ -78,6 +78,7 @@ public static class ServerHost
 
         var modules = DiscoverModules();
         AddServices(builder, modules);
+        options.ConfigureBuilder?.Invoke(builder);
         var app = builder.Build();
         CheckConfiguration(app);
         Configure(app, modules);

@@ -56,5 +56,7 @@ public sealed class RateLimitOptions
     public int CodeChecksPerWindow { get; set; } = 20;
     /// <summary>Help messages per client address in each window.</summary>
     public int FeedbackPerWindow { get; set; } = 10;
+    /// <summary>A client address (a household, a carrier's NAT) gets this many times a number's allowance.</summary>
+    public int AddressMultiplier { get; set; } = 5;
     public int WindowSeconds { get; set; } = 600;
 }

@@ -26,9 +26,9 @@ public static class RateLimits
         _ => o.SignInPerWindow,
     };
 
-    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy) => new()
+    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy, int multiplier = 1) => new()
     {
-        PermitLimit = Math.Max(1, PermitsOf(o, policy)),
+        PermitLimit = (int)Math.Clamp((long)Math.Max(1, PermitsOf(o, policy)) * Math.Max(1, multiplier), 1, int.MaxValue),
         Window = TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)),
         QueueLimit = 0,
         AutoReplenishment = true,
@@ -42,7 +42,7 @@ public static class RateLimits
             var o = kavro.Value.RateLimits;
             foreach (var policy in All)
                 limiter.AddPolicy(policy, context => RateLimitPartition.GetFixedWindowLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy)));
+                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy, o.AddressMultiplier)));
             limiter.OnRejected = async (ctx, ct) =>
             {
                 var refusal = ctx.HttpContext.GetEndpoint()?.Metadata.GetMetadata<Refusal>();
