@@ -1,0 +1,132 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Kavro.Game.Board.Rules;
+
+[InlineArray(16)]
+public struct TokenPositions
+{
+    private int _element;
+}
+
+/// <summary>Four ints by seat - 1 (red, green, yellow, blue).</summary>
+[InlineArray(4)]
+public struct BySeat
+{
+    private int _element;
+}
+
+/// <summary>A move for the seat to play: a token index with the die value, or
+/// <see cref="LudoRules.NoToken"/> when the roll moves nothing.</summary>
+public readonly record struct Move(int Token, int Die)
+{
+    public static Move None(int die) => new(LudoRules.NoToken, die);
+}
+
+/// <summary>
+/// One match without animation: the sixteen positions, points and tokens home per seat, the
+/// extra rolls owed (<see cref="Chance"/>) and whose turn it is. A value type, so a search copies
+/// it freely. The die is never drawn here: callers roll and pass the value in.
+/// </summary>
+public struct MatchState
+{
+    public TokenPositions Positions;
+    public BySeat Points;
+    public BySeat Homes;
+    public int Chance;
+    public int Seat;
+    public int SeatCount;
+    /// <summary>The seat that brought its fourth token home, 0 while the match goes on.</summary>
+    public int Finisher;
+    /// <summary>Turns begun (extra rolls do not count).</summary>
+    public int Turns;
+
+    public static MatchState New(int seatCount, int firstSeat)
+    {
+        if (seatCount is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(seatCount));
+        if (!LudoRules.SeatsInPlay(seatCount).Contains(firstSeat)) throw new ArgumentOutOfRangeException(nameof(firstSeat));
+        var s = new MatchState { SeatCount = seatCount, Seat = firstSeat, Turns = 1 };
+        ((Span<int>)s.Positions).Fill(LudoRules.Base);
+        return s;
+    }
+
+    [UnscopedRef] public Span<int> Tokens => Positions;
+
+    public readonly bool IsOver => Finisher != 0;
+
+    public readonly int PointsOf(int seat) => Points[seat - 1];
+
+    public readonly int HomesOf(int seat) => Homes[seat - 1];
+
+    public readonly int Position(int token) => Positions[token];
+
+    /// <summary>Movable tokens of the seat to play, in token order; returns how many.</summary>
+    public readonly int Movable(int die, Span<int> into)
+    {
+        TokenPositions p = Positions;
+        return LudoRules.MovableTokens(p, Seat, die, into);
+    }
+
+    public MoveOutcome? Apply(Move move) =>
+        move.Token == LudoRules.NoToken ? ApplyNoMove(move.Die) : ApplyMove(move.Token, move.Die);
+
+    /// <summary>Plays a token of the seat to move; then ends the match, grants the earned extra
+    /// roll or passes the turn.</summary>
+    public MoveOutcome ApplyMove(int token, int die)
+    {
+        if (IsOver) throw new InvalidOperationException("The match is over.");
+        if (LudoRules.SeatOf(token) != Seat) throw new ArgumentException("Not a token of the seat to move.", nameof(token));
+        var o = LudoRules.Evaluate(Positions, token, die)
+                ?? throw new ArgumentException("That token cannot use this die value.", nameof(token));
+        if (o.Captured != LudoRules.NoToken) Positions[o.Captured] = LudoRules.Base;
+        Positions[token] = o.To;
+        Points[Seat - 1] += o.Points;
+        if (o.ReachesHome) Homes[Seat - 1]++;
+        Chance += o.ExtraRolls;
+        if (Homes[Seat - 1] == 4)
+        {
+            Points[Seat - 1] += LudoRules.PointsFinish;
+            Finisher = Seat;
+            return o;
+        }
+        if (Chance <= 0) PassTurn();
+        else Chance--;
+        return o;
+    }
+
+    /// <summary>A roll with no movable token: a six still scores, and the turn passes (an extra
+    /// roll still owed is lost with it).</summary>
+    public MoveOutcome? ApplyNoMove(int die)
+    {
+        if (IsOver) throw new InvalidOperationException("The match is over.");
+        Points[Seat - 1] += LudoRules.NoMovePoints(die);
+        PassTurn();
+        return null;
+    }
+
+    private void PassTurn()
+    {
+        Chance = 0;
+        Seat = LudoRules.NextSeat(Seat, SeatCount);
+        Turns++;
+    }
+
+    /// <summary>The seat that takes the payout: the finisher in four seats; in two seats the one with
+    /// more points, seat 4 on equal points (see <see cref="IsTie"/>).</summary>
+    public readonly int Winner
+    {
+        get
+        {
+            if (!IsOver) return 0;
+            return SeatCount == 4 ? Finisher : LudoRules.TwoSeatWinner(Points[3], Points[1]);
+        }
+    }
+
+    public readonly bool IsTie => IsOver && SeatCount == 2 && Points[3] == Points[1];
+
+    public readonly int[] RankAscending()
+    {
+        BySeat p = Points;
+        return LudoRules.RankAscending(p);
+    }
+}
