@@ -1,0 +1,60 @@
+namespace Kavro.Engine;
+
+/// <summary>
+/// The names of the pictures the host paints. Game code names pictures only through these, so a
+/// host can check that it paints every one.
+/// </summary>
+public static class Pictures
+{
+    public const string Panel = "panel";          // rounded rectangle in the tint (Corner, Outline)
+    public const string Gradient = "gradient";    // vertical background gradient from the tint to a deeper shade
+    public const string Circle = "circle";
+    public const string Ring = "ring";            // a ring; Fill with FillMode.Radial drains it
+    public const string Field = "field";          // an input field's box
+    public const string Shadow = "shadow";        // soft elliptic shadow
+    public const string Board = "board";          // the Ludo board
+    public const string Token = "token";          // glossy pawn in the tint
+    public const string Die = "die";              // the die; Face picks the pips (die1..die6)
+    public const string Hand = "hand";            // the pointing hand
+    public const string Star = "star";
+    public const string Coin = "coin";
+    public const string Gem = "gem";
+    public const string Trophy = "trophy";
+    public const string Avatar = "avatar";
+    public const string Logo = "logo";
+    public const string Crown = "crown";
+    public const string Robot = "robot";          // the computer badge
+    public const string Spinner = "spinner";
+    public const string Check = "check";
+    public const string Lost = "lost";
+    public const string Banner = "banner";
+    public const string Confetti = "confetti";
+
+    // Icons (drawn in the tint).
+    public const string IconBack = "icon_back";
+    public const string IconClose = "icon_close";
+    public const string IconMenu = "icon_menu";
+    public const string IconSound = "icon_sound";
+    public const string IconMute = "icon_mute";
+    public const string IconMusic = "icon_music";
+    public const string IconSettings = "icon_settings";
+    public const string IconExit = "icon_exit";
+    public const string IconChat = "icon_chat";
+    public const string IconShare = "icon_share";
+    public const string IconUser = "icon_user";
+    public const string IconWallet = "icon_wallet";
+    public const string IconHistory = "icon_history";
+    public const string IconBell = "icon_bell";
+    public const string IconHelp = "icon_help";
+    public const string IconInfo = "icon_info";
+    public const string IconGift = "icon_gift";
+    public const string IconLock = "icon_lock";
+    public const string IconPhone = "icon_phone";
+    public const string IconMail = "icon_mail";
+    public const string IconPeople = "icon_people";
+
+    /// <summary>Die faces "die1".."die6".</summary>
+    public static string DieFace(int n) => "die" + n;
+    /// <summary>Emoji "emoji1".."emoji24".</summary>
+    public static string Emoji(int n) => "emoji" + n;
+}

@@ -1,1 +1,0 @@
-namespace Kavro.Engine; public sealed class Placeholder {}

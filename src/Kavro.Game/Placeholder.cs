@@ -1,1 +1,0 @@
-namespace Kavro.Game; public sealed class Placeholder {}

@@ -1,0 +1,25 @@
+namespace Kavro.Game.Platform;
+
+/// <summary>
+/// Plays the game's sound clips and its background music. Clip names: "clik", "move", "cut", "six",
+/// "home", "win", "lose", "rool", "pop_up", "cancel". Hosts without an audio device play nothing.
+/// </summary>
+public interface ISoundPlayer
+{
+    void Play(string clip);
+    /// <summary>Starts the looping music once; later calls keep it playing without a restart.</summary>
+    void StartMusic();
+    /// <summary>Music off silences it; on lets it be heard again.</summary>
+    void SetMusicOn(bool on);
+}
+
+/// <summary>For hosts with no audio: every clip is silent.</summary>
+public sealed class SilentSound : ISoundPlayer
+{
+    public readonly List<string> Played = new();
+    public bool MusicStarted { get; private set; }
+    public bool MusicOn { get; private set; } = true;
+    public void Play(string clip) => Played.Add(clip);
+    public void StartMusic() => MusicStarted = true;
+    public void SetMusicOn(bool on) => MusicOn = on;
+}

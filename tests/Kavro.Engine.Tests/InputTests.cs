@@ -1,0 +1,122 @@
+using System.Numerics;
+using Kavro.Engine;
+
+namespace Kavro.Engine.Tests;
+
+public class InputTests
+{
+    private static (App, HeadlessHost, List<string>) Make()
+    {
+        var app = new App();
+        var taps = new List<string>();
+        app.Register("s", s =>
+        {
+            var ok = s.Add(new Button("ok", "OK", 540, 300, 400, 120));
+            ok.OnTap = () => taps.Add("ok");
+            var off = s.Add(new Button("off", "Off", 540, 500, 400, 120) { Interactable = false });
+            off.OnTap = () => taps.Add("off");
+            var hidden = s.Add(new Button("hidden", "", 540, 700, 400, 120));
+            hidden.Hide();
+            var under = s.Add(new Button("under", "", 540, 1200, 400, 120));
+            under.OnTap = () => taps.Add("under");
+            var modal = s.Add(new Picture("modal", Pictures.Panel, 540, 1200, 600, 400) { BlocksInput = true });
+            var panel = s.Add(new Node("panel", 540, 1600, 800, 300));
+            panel.Add(new InputField("phone", "Mobile", 400, 80, 700, 100) { DigitsOnly = true, MaxLength = 10 });
+            panel.Add(new InputField("password", "Password", 400, 220, 700, 100) { Password = true });
+            var same1 = s.Add(new Node("row1"));
+            same1.Add(new Label("dup"));
+            var same2 = s.Add(new Node("row2"));
+            same2.Add(new Label("dup"));
+        });
+        return (app, new HeadlessHost(app).Start("s"), taps);
+    }
+
+    [Theory]
+    [InlineData("off", "unusable")]
+    [InlineData("hidden", "hidden")]
+    [InlineData("under", "covered by 'modal'")]
+    [InlineData("nothing", "no node 'nothing'")]
+    [InlineData("dup", "names 2 nodes")]
+    public void Taps_a_player_could_not_make_fail_clearly(string path, string message)
+    {
+        var (_, host, taps) = Make();
+        var e = Assert.Throws<HostException>(() => host.Tap(path));
+        Assert.Contains(message, e.Message);
+        Assert.Empty(taps);
+    }
+
+    [Fact]
+    public void Pointer_down_and_up_on_a_button_taps_it_and_a_drag_does_not()
+    {
+        var (app, host, taps) = Make();
+        host.Tap("ok");
+        app.Enqueue(new InputEvent.PointerDown(new Vector2(540, 300)));
+        app.Enqueue(new InputEvent.PointerUp(new Vector2(550, 305)));
+        host.Frame();
+        app.Enqueue(new InputEvent.PointerDown(new Vector2(540, 300)));
+        app.Enqueue(new InputEvent.PointerMove(new Vector2(540, 360)));
+        app.Enqueue(new InputEvent.PointerUp(new Vector2(540, 300)));
+        host.Frame();
+        Assert.Equal(["ok", "ok"], taps);
+    }
+
+    [Fact]
+    public void Fields_edit_with_caret_backspace_tab_and_filters()
+    {
+        var (app, host, _) = Make();
+        host.Type("phone", "98a76-5");
+        var phone = host.Node<InputField>("panel/phone");
+        Assert.Equal("98765", phone.Text);
+        host.Key(Key.Left);
+        host.Key(Key.Backspace);
+        Assert.Equal("9875", phone.Text);
+        app.Enqueue(new InputEvent.Text("12345678"));
+        host.Frame();
+        Assert.Equal("9871234565", phone.Text); // capped at 10, inserted at the caret
+        host.Key(Key.Tab);
+        Assert.Same(host.Node("password"), app.Current!.Focused);
+        app.Enqueue(new InputEvent.Text("secret"));
+        host.Frame();
+        Assert.Equal("••••••", host.Node<InputField>("password").Display);
+        // Keys typed into a field are not game keys.
+        app.Enqueue(new InputEvent.KeyDown(Key.Space));
+        host.Frame();
+        Assert.False(app.KeyPressed(Key.Space));
+    }
+
+    [Fact]
+    public void Back_key_is_seen_for_exactly_one_frame()
+    {
+        var (app, host, _) = Make();
+        host.Back();
+        Assert.True(app.BackPressed);
+        host.Frame();
+        Assert.False(app.BackPressed);
+    }
+
+    [Fact]
+    public void Draw_order_decides_what_is_on_top()
+    {
+        var app = new App();
+        app.Register("s", s =>
+        {
+            s.Add(new Button("high", "", 540, 960, 200, 200) { Order = 5 });
+            s.Add(new Button("low", "", 540, 960, 200, 200) { Order = 1 });
+        });
+        var host = new HeadlessHost(app).Start("s");
+        Assert.Equal("high", app.Current!.HitTest(new Vector2(540, 960))!.Name);
+        host.Node("low").Order = 9;
+        Assert.Equal("low", app.Current!.HitTest(new Vector2(540, 960))!.Name);
+    }
+
+    [Fact]
+    public void Rotated_and_scaled_parents_carry_their_children()
+    {
+        var board = new Node("board", 540, 960, 1000, 1000) { Rotation = 90 };
+        var sq = board.Add(new Node("sq", 100, 500, 10, 10));
+        var c = sq.WorldCenter;
+        // (100,500) is 400 left of the board's centre; a quarter turn clockwise puts it 400 above.
+        Assert.Equal(540, c.X, 3);
+        Assert.Equal(560, c.Y, 3);
+    }
+}

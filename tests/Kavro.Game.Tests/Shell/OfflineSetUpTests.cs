@@ -1,0 +1,66 @@
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Shell;
+
+namespace Kavro.Game.Tests.Shell;
+
+[Collection("process state")]
+public class OfflineSetUpTests
+{
+    public static TheoryData<string, string[], string[], int, string> SetUps => new()
+    {
+        { "vspc", ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], 4, "vspc" },
+        { "vspc2", ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], 2, "vspc" },
+        { "vsplayer", ["You 1", "You 2", "You 3", "You 4"], ["human", "human", "human", "human"], 4, "vsplayer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetUps))]
+    public void Each_offline_button_fills_the_set_up_and_opens_the_board(string buttonName, string[] names, string[] kinds, int seats, string gameType)
+    {
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(1) }));
+        host.Frame();
+        Assert.Equal("first_page", host.ScreenName);
+        // Values an earlier set-up left behind: the offline buttons change neither.
+        player_status.coin = 150;
+        player_status.board_status = 3;
+
+        host.Tap(buttonName);
+        host.Frame();
+
+        Assert.Equal("game_play", host.ScreenName);
+        Assert.Equal(names, player_status.name1);
+        Assert.Equal(kinds, player_status.type);
+        Assert.Equal(seats, player_status.num_of_player);
+        Assert.Equal(gameType, player_status.game_play_type);
+        Assert.Equal([2, 4], player_status.position_of_player[..2]);
+        Assert.Equal(150, player_status.coin);
+        Assert.Equal(3, player_status.board_status);
+    }
+
+    [Fact]
+    public void Opening_the_entry_page_makes_a_fresh_set_up_record()
+    {
+        var host = new HeadlessHost(GameApp.Create());
+        player_status.coin = 200;
+        player_status.name1[0] = "stale";
+        host.Frame();
+        Assert.Equal(0, player_status.coin);
+        Assert.Equal(["", "", "", ""], player_status.name1);
+        Assert.Equal(new int[4], player_status.private_of_player);
+    }
+
+    [Fact]
+    public void Every_registered_screen_opens()
+    {
+        var app = GameApp.Create();
+        var host = new HeadlessHost(app);
+        host.Frame();
+        foreach (var name in app.ScreenNames.ToList())
+        {
+            app.SwitchTo(name);
+            host.Frame();
+            Assert.Equal(name, host.ScreenName);
+        }
+    }
+}
