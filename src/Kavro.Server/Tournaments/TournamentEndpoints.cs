@@ -16,6 +16,7 @@ public sealed class TournamentEndpoints : IApiModule
     public void AddServices(IServiceCollection services, IConfiguration configuration)
     {
         services.AddScoped<TournamentService>();
+        services.AddScoped<TournamentAdmin>();
     }
 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
