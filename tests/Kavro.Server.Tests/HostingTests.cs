@@ -22,6 +22,28 @@ public class HostingTests
     }
 
     [Fact]
+    public async Task Other_machines_must_come_over_https_through_the_proxy()
+    {
+        await using var s = await StartAsync(Backends.Sqlite);
+        var mobile = await s.RegisterAsync(NewMobile(), "pw");
+        async Task<(HttpStatusCode, string)> Via(string? proto)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "application/login.php")
+            {
+                Content = new FormUrlEncodedContent([new("phone", mobile), new("password", "pw")]),
+            };
+            request.Headers.Add("X-Forwarded-For", "203.0.113.5");
+            if (proto is not null) request.Headers.Add("X-Forwarded-Proto", proto);
+            using var response = await s.Http.SendAsync(request);
+            return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+        Assert.Equal(HttpStatusCode.Forbidden, (await Via(null)).Item1);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Via("http")).Item1);
+        var (status, body) = await Via("https");
+        Assert.Equal((HttpStatusCode.OK, "pw"), (status, Record(body)[7]));
+    }
+
+    [Fact]
     public async Task A_signing_key_that_is_not_nine_characters_stops_the_start()
     {
         await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(Backends.Sqlite, new Dictionary<string, string?> { ["Kavro:SigningKey"] = "short" }));
