@@ -1,1 +1,1 @@
-await Kavro.Server.ServerHost.RunAsync(args);
+return await Kavro.Server.ServerHost.RunAsync(args);

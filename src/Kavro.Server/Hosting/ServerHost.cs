@@ -22,7 +22,7 @@ public static class ServerHost
         var app = Build(new ServerStartOptions
         {
             Url = options.Url, DataFolder = options.DataFolder, EnvironmentName = environment,
-            Configuration = options.Configuration, Args = options.Args,
+            Configuration = options.Configuration, Args = options.Args, ConfigureBuilder = options.ConfigureBuilder,
         });
         await PrepareAsync(app);
         await app.StartAsync();
@@ -30,11 +30,21 @@ public static class ServerHost
     }
 
     /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
-    public static async Task RunAsync(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
-        var app = Build(new ServerStartOptions { Args = args, Url = "" });
-        await PrepareAsync(app);
+        WebApplication app;
+        try
+        {
+            app = Build(new ServerStartOptions { Args = args, Url = "" });
+            await PrepareAsync(app);
+        }
+        catch (InvalidOperationException e)
+        {
+            await System.Console.Error.WriteLineAsync("Kavro server not started: " + e.Message);
+            return 1;
+        }
         await app.RunAsync();
+        return 0;
     }
 
     /// <summary>Applies the schema scripts (a new empty database creates itself).</summary>
@@ -68,6 +78,7 @@ public static class ServerHost
 
         var modules = DiscoverModules();
         AddServices(builder, modules);
+        options.ConfigureBuilder?.Invoke(builder);
         var app = builder.Build();
         CheckConfiguration(app);
         Configure(app, modules);
@@ -138,7 +149,7 @@ public static class ServerHost
             throw new InvalidOperationException("Kavro:SigningKey must be exactly 9 characters.");
         if (app.Environment.IsProduction() && o.SigningKey == KavroOptions.DevelopmentSigningKey)
             throw new InvalidOperationException(
-                "Kavro:SigningKey still holds the development key; set the real key before serving other machines.");
+                "Kavro:SigningKey holds the development key, which the Production environment does not accept; set the real key.");
     }
 
     static void Configure(WebApplication app, List<IApiModule> modules)

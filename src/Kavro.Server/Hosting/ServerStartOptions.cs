@@ -15,6 +15,9 @@ public sealed class ServerStartOptions
     /// <summary>Extra configuration, with the usual names ("ConnectionStrings:Kavro", "Kavro:SigningKey", ...).</summary>
     public IDictionary<string, string?> Configuration { get; init; } = new Dictionary<string, string?>();
 
+    /// <summary>A last say over the builder (extra logging providers, services) before the app is built.</summary>
+    public Action<WebApplicationBuilder>? ConfigureBuilder { get; init; }
+
     /// <summary>Command-line style arguments, applied last.</summary>
     public string[] Args { get; init; } = [];
 }

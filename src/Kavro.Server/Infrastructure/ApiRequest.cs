@@ -16,15 +16,16 @@ public sealed class ApiRequest(HttpContext context, IFormCollection form)
 
     /// <summary>
     /// The field's text, or null when it is missing, empty, longer than <paramref name="maxLength"/>,
-    /// sent twice, or carries a control character. Nothing is trimmed: a password keeps its blanks.
+    /// sent twice, or carries a control character (line breaks only when <paramref name="multiline"/>).
+    /// Nothing is trimmed: a password keeps its blanks.
     /// </summary>
-    public string? Field(string name, int maxLength)
+    public string? Field(string name, int maxLength, bool multiline = false)
     {
         if (!form.TryGetValue(name, out var values) || values.Count != 1) return null;
         var v = values[0];
         if (string.IsNullOrEmpty(v) || v.Length > maxLength) return null;
         foreach (var c in v)
-            if (char.IsControl(c)) return null;
+            if (char.IsControl(c) && !(multiline && c is '\n' or '\r' or '\t')) return null;
         return v;
     }
 

@@ -54,5 +54,9 @@ public sealed class RateLimitOptions
     public int CodesPerWindow { get; set; } = 3;
     /// <summary>Code checks per client address in each window (each code also has its own try limit).</summary>
     public int CodeChecksPerWindow { get; set; } = 20;
+    /// <summary>Help messages per client address in each window.</summary>
+    public int FeedbackPerWindow { get; set; } = 10;
+    /// <summary>A client address (a household, a carrier's NAT) gets this many times a number's allowance.</summary>
+    public int AddressMultiplier { get; set; } = 5;
     public int WindowSeconds { get; set; } = 600;
 }

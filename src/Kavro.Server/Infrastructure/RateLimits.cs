@@ -12,6 +12,9 @@ public static class RateLimits
     public const string Codes = "codes";
     public const string CodeChecks = "code-checks";
     public const string Operator = "operator";
+    public const string Feedback = "feedback";
+
+    static readonly string[] All = [SignIn, Register, Codes, CodeChecks, Operator, Feedback];
 
     static int PermitsOf(RateLimitOptions o, string policy) => policy switch
     {
@@ -19,12 +22,13 @@ public static class RateLimits
         Register => o.RegisterPerWindow,
         Codes => o.CodesPerWindow,
         CodeChecks => o.CodeChecksPerWindow,
+        Feedback => o.FeedbackPerWindow,
         _ => o.SignInPerWindow,
     };
 
-    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy) => new()
+    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy, int multiplier = 1) => new()
     {
-        PermitLimit = Math.Max(1, PermitsOf(o, policy)),
+        PermitLimit = (int)Math.Clamp((long)Math.Max(1, PermitsOf(o, policy)) * Math.Max(1, multiplier), 1, int.MaxValue),
         Window = TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)),
         QueueLimit = 0,
         AutoReplenishment = true,
@@ -36,9 +40,9 @@ public static class RateLimits
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<KavroOptions>>((limiter, kavro) =>
         {
             var o = kavro.Value.RateLimits;
-            foreach (var policy in new[] { SignIn, Register, Codes, CodeChecks, Operator })
+            foreach (var policy in All)
                 limiter.AddPolicy(policy, context => RateLimitPartition.GetFixedWindowLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy)));
+                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy, o.AddressMultiplier)));
             limiter.OnRejected = async (ctx, ct) =>
             {
                 var refusal = ctx.HttpContext.GetEndpoint()?.Metadata.GetMetadata<Refusal>();
@@ -64,7 +68,7 @@ public static class RateLimits
         public KeyLimits(IOptions<KavroOptions> options)
         {
             var o = options.Value.RateLimits;
-            foreach (var policy in new[] { SignIn, Register, Codes, CodeChecks, Operator })
+            foreach (var policy in All)
                 limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
                     RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
         }

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using System.Net;
 using Npgsql;
 
@@ -41,7 +42,8 @@ public sealed class KavroTestServer : IAsyncDisposable
         ["Logging:LogLevel:Microsoft.EntityFrameworkCore"] = "Warning",
     };
 
-    public static async Task<KavroTestServer> StartAsync(string backend, IDictionary<string, string?>? overrides = null)
+    public static async Task<KavroTestServer> StartAsync(string backend, IDictionary<string, string?>? overrides = null,
+        Action<WebApplicationBuilder>? configureBuilder = null, string environment = "Development")
     {
         var config = DefaultConfiguration();
         foreach (var (k, v) in overrides ?? new Dictionary<string, string?>()) config[k] = v;
@@ -64,8 +66,9 @@ public sealed class KavroTestServer : IAsyncDisposable
         {
             Url = "http://127.0.0.1:0",
             DataFolder = folder,
-            EnvironmentName = "Development",
+            EnvironmentName = environment,
             Configuration = config,
+            ConfigureBuilder = configureBuilder,
         });
         return new KavroTestServer(server, folder, database);
     }
@@ -99,6 +102,13 @@ public sealed class KavroTestServer : IAsyncDisposable
         var parts = body.Split(separator);
         Assert.True(parts.Length >= 2, $"no element [1] in '{body}'");
         return parts[1].Split('|');
+    }
+
+    /// <summary>Runs <paramref name="work"/> with a scoped service of the server.</summary>
+    public async Task<T> WithAsync<TService, T>(Func<TService, Task<T>> work) where TService : notnull
+    {
+        await using var scope = Server.Services.CreateAsyncScope();
+        return await work(scope.ServiceProvider.GetRequiredService<TService>());
     }
 
     /// <summary>Element [1] as it stands.</summary>
