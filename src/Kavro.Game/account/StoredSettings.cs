@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
+using Kavro.Game.Turns.Ai;
 
 namespace Kavro.Game.Account;
 
@@ -84,35 +85,22 @@ public static class Profile
     public static bool IsUserRecord(string[] r) =>
         r.Length >= RecordFields && IsNumber(r[5]) && IsNumber(r[6]) && IsNumber(r[8]);
 
-    /// <summary>Five different numbers 1..10 and the count 10, in memory and stored.</summary>
-    public static void NewSchedule(App app)
+    /// <summary>A fresh computer-player block: five different numbers 1..10 and the count 10, in memory and stored.</summary>
+    public static void NewSchedule(App app) => Use(BotSchedule.NewBlock(app.Store(), new AppRandom(app)));
+
+    /// <summary>The stored block; a missing or damaged one is drawn afresh.</summary>
+    public static void LoadSchedule(App app) => Use(BotSchedule.Load(app.Store(), new AppRandom(app)));
+
+    private static void Use(BotScheduleState state)
     {
-        var wins = new int[5];
-        for (var i = 0; i < wins.Length; i++)
-        {
-            int v;
-            do v = app.Random.Next(1, 11);
-            while (Array.IndexOf(wins, v, 0, i) >= 0);
-            wins[i] = v;
-        }
-        player_data.SetWins(wins);
-        player_data.match = 10;
-        var store = app.Store();
-        for (var i = 0; i < 5; i++) store.SetString("win" + (i + 1), wins[i].ToString(CultureInfo.InvariantCulture));
-        store.SetString("match", "10");
+        player_data.SetWins(state.Wins);
+        player_data.match = state.Match;
     }
 
-    /// <summary>The stored schedule; a missing or damaged one is drawn afresh.</summary>
-    public static void LoadSchedule(App app)
+    /// <summary>The app's random source seen as the computer players' one.</summary>
+    private sealed class AppRandom(App app) : IRandomSource
     {
-        var store = app.Store();
-        var wins = new int[5];
-        for (var i = 0; i < 5; i++) wins[i] = Number(store.GetString("win" + (i + 1)));
-        var match = Number(store.GetString("match"));
-        var valid = match is >= 1 and <= 10 && wins.All(w => w is >= 1 and <= 10) && wins.Distinct().Count() == 5;
-        if (!valid) { NewSchedule(app); return; }
-        player_data.SetWins(wins);
-        player_data.match = match;
+        public int Next(int maxExclusive) => app.Random.Next(maxExclusive);
     }
 
     /// <summary>What a sign-in or registration by hand leaves: signed in, sound and music on.</summary>
