@@ -49,6 +49,7 @@ public sealed class AccountEndpoints : IApiModule
                 || userId != PlayerIdFor(phone!) || referral != ReferralFor(phone!))
                 return RegisterFailed;
             var result = await req.Get<AccountService>().RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
+            if (result == RegisterResult.Registered) await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
             return result switch
             {
                 RegisterResult.Registered => Registered,
