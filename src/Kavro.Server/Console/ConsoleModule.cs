@@ -23,8 +23,6 @@ public sealed class ConsoleModule : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet(P.TrimEnd('/'), () => Results.Redirect(P));
-
         app.MapGet(P + "login", (HttpContext ctx, IOptions<KavroOptions> o) =>
             Closed(o) ?? View(ctx, "Sign in", LoginForm(ctx, null), signedIn: false));
 
