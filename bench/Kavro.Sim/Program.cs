@@ -1,1 +1,59 @@
-Console.WriteLine("matches/s 0");
+// Plays whole matches with the rules module and the computer players, no animation.
+//   dotnet run -c Release --project bench/Kavro.Sim -- --seats sbot,bot --matches 10000 --seed 1
+// Two kinds: a two-seat match (seats 2 and 4); four kinds: four seats. Kinds: random, bot, sbot.
+// Every die is a fair draw from a generator seeded by --seed and the match index, so a run
+// replays exactly whatever the number of threads.
+using System.Diagnostics;
+using System.Globalization;
+using Kavro.Game.Turns.Ai;
+
+var inv = CultureInfo.InvariantCulture;
+string? seatsArg = null;
+long matches = 10000;
+ulong seed = 1;
+int threads = Environment.ProcessorCount;
+var tuning = new Dictionary<string, double>();
+for (int i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--seats": seatsArg = Value(); break;
+        case "--matches": matches = long.Parse(Value(), inv); break;
+        case "--seed": seed = ulong.Parse(Value(), inv); break;
+        case "--threads": threads = int.Parse(Value(), inv); break;
+        case "--expert":   // name=value,... to try other expert weights
+            foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var parts = kv.Split('=');
+                tuning[parts[0]] = double.Parse(parts[1], inv);
+            }
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]}");
+            return 2;
+    }
+}
+
+string[] kinds = (seatsArg ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+if (kinds.Length is not (2 or 4) || kinds.Any(k => !Simulator.Kinds.Contains(k)) || matches <= 0 || threads <= 0)
+{
+    Console.Error.WriteLine("Usage: Kavro.Sim --seats KIND,KIND[,KIND,KIND] --matches N --seed S [--threads T]");
+    Console.Error.WriteLine("       KIND is random, bot or sbot; two kinds play two seats, four kinds four seats.");
+    return 2;
+}
+
+var sim = new Simulator(kinds, Simulator.ExpertFrom(tuning));
+var watch = Stopwatch.StartNew();
+var result = sim.Run(matches, seed, threads);
+watch.Stop();
+
+foreach (var k in result.Kinds)
+{
+    var (lo, hi) = Statistics.Wilson(k.Wins, k.SeatMatches);
+    Console.WriteLine(string.Format(inv, "{0} wins {1:0.000} [{2:0.000}, {3:0.000}] ties {4:0.000} turns {5:0} chi2p {6:0.0000}",
+        k.Kind, (double)k.Wins / k.SeatMatches, lo, hi, (double)k.Ties / k.Matches,
+        (double)k.Turns / k.Matches, Statistics.ChiSquaredUniformP(k.Faces)));
+}
+Console.WriteLine(string.Format(inv, "matches/s {0:0}", matches / watch.Elapsed.TotalSeconds));
+return 0;

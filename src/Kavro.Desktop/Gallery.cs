@@ -1,5 +1,7 @@
 using Kavro.Desktop.Painting;
 using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Board.Rules;
 
 namespace Kavro.Desktop;
 
@@ -44,8 +46,9 @@ public static class Gallery
             var seat = seats[i];
             for (var t = 1; t <= 4; t++)
             {
-                var pos = t == 1 ? -1 : t == 2 ? Kavro.Game.Board.Rules.LudoRules.StartSquare(seat) + 5 : t == 3 ? 53 : -1;
-                var at = Kavro.Game.Board.BoardGeometry.TokenSpot(seat, t, pos) * (960f / 15);
+                var cell = t == 2 ? BoardGeometry.CellCenter(BoardGeometry.Common[LudoRules.StartSquare(seat) + 5])
+                    : t == 3 ? BoardGeometry.CellCenter(BoardGeometry.HomeColumn(seat, 1)) : BoardGeometry.BaseSlot(seat, t - 1);
+                var at = cell * (960f / 15);
                 board.Add(new Picture($"t{seat}{t}", Pictures.Token, at.X, at.Y - 10, 58, 70) { Tint = tints[i] });
             }
         }

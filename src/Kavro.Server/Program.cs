@@ -1,4 +1,1 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/new_ludo_kavro/", () => "Kavro Ludo");
-app.Run();
+return await Kavro.Server.ServerHost.RunAsync(args);

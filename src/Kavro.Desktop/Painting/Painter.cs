@@ -20,11 +20,12 @@ public static class Painter
     public static readonly Rgba BoardYellow = Rgba.Bytes(255, 222, 67);
     public static readonly Rgba BoardGreen = Rgba.Bytes(46, 189, 89);
 
+    /// <summary>The board's colour of a seat (1 red, 2 green, 3 yellow, 4 blue).</summary>
     public static Rgba SeatColor(int seat) => seat switch
     {
-        BoardGeometry.Red => BoardRed,
-        BoardGeometry.Green => BoardGreen,
-        BoardGeometry.Yellow => BoardYellow,
+        1 => BoardRed,
+        2 => BoardGreen,
+        3 => BoardYellow,
         _ => BoardBlue,
     };
 
@@ -453,14 +454,14 @@ public static class Painter
             var box = Sd.Rect(c.Col + 0.035f, c.Row + 0.035f, c.Col + 0.965f, c.Row + 0.965f, 0.08f);
             r.Fill(box, color, bounds: (c.Col, c.Row, c.Col + 1, c.Row + 1));
         }
-        for (var s = 0; s < 52; s++) Cell(BoardGeometry.SquareCell(s), cell);
+        for (var s = 0; s < 52; s++) Cell(BoardGeometry.Common[s], cell);
 
         foreach (var seat in BoardGeometry.TravelOrder)
         {
             var color = SeatColor(seat);
             for (var i = 0; i < 5; i++)
             {
-                var c = BoardGeometry.ColumnCell(seat, i);
+                var c = BoardGeometry.HomeColumn(seat, i);
                 Cell(c, color);
                 var o = new Vector2(c.Col, c.Row);
                 r.Fill(Sd.Rect(o.X + 0.1f, o.Y + 0.1f, o.X + 0.9f, o.Y + 0.45f, 0.06f), Rgba.White.WithAlpha(0.16f), bounds: (o.X, o.Y, o.X + 1, o.Y + 1));
@@ -473,7 +474,7 @@ public static class Painter
         var safe = BoardGeometry.SafeCells();
         for (var i = 0; i < safe.Length; i++)
         {
-            var c = BoardGeometry.Centre(safe[i]);
+            var c = BoardGeometry.CellCenter(safe[i]);
             var star = Sd.Star(c.X, c.Y + 0.03f, 0.36f, 0.48f);
             var bounds = (c.X - 0.5f, c.Y - 0.5f, c.X + 0.5f, c.Y + 0.5f);
             if (i % 2 == 0)
@@ -491,9 +492,9 @@ public static class Painter
         // An arrow on the square before each home column, pointing in.
         foreach (var seat in BoardGeometry.TravelOrder)
         {
-            var before = BoardGeometry.SquareCell((LudoStart(seat) + 50) % 52);
-            var into = BoardGeometry.ColumnSquare(seat, 0);
-            var c = BoardGeometry.Centre(before);
+            var before = BoardGeometry.Common[(LudoStart(seat) + 50) % 52];
+            var into = BoardGeometry.CellCenter(BoardGeometry.HomeColumn(seat, 0));
+            var c = BoardGeometry.CellCenter(before);
             var d = Vector2.Normalize(into - c);
             var side = new Vector2(-d.Y, d.X);
             var tip = c + d * 0.3f; var back = c - d * 0.22f;
@@ -529,7 +530,7 @@ public static class Painter
         r.Fill(inner, Rgba.White, bounds: bounds);
         for (var t = 1; t <= 4; t++)
         {
-            var c = BoardGeometry.BaseSlot(seat, t);
+            var c = BoardGeometry.BaseSlot(seat, t - 1);
             r.Fill(Sd.Circle(c.X, c.Y, 0.64f), Shade(color, 0.85f), bounds: bounds);
             r.Fill(Sd.Circle(c.X, c.Y + 0.05f, 0.52f), Lighten(color, 0.55f), bounds: bounds);
             r.Fill(Sd.Circle(c.X, c.Y - 0.03f, 0.5f), Lighten(color, 0.72f), bounds: bounds);

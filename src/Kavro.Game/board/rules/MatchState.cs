@@ -50,6 +50,19 @@ public struct MatchState
         return s;
     }
 
+    /// <summary>A state from the board's own records (positions by token index, points and homes by
+    /// seat - 1), for a computer player to judge its choice.</summary>
+    public static MatchState From(ReadOnlySpan<int> positions, ReadOnlySpan<int> points, ReadOnlySpan<int> homes,
+                                  int seat, int seatCount, int chance)
+    {
+        var s = New(seatCount, seat);
+        positions[..16].CopyTo(s.Positions);
+        points[..4].CopyTo(s.Points);
+        homes[..4].CopyTo(s.Homes);
+        s.Chance = chance;
+        return s;
+    }
+
     [UnscopedRef] public Span<int> Tokens => Positions;
 
     public readonly bool IsOver => Finisher != 0;

@@ -1,0 +1,229 @@
+using Kavro.Game.Board.Rules;
+
+namespace Kavro.Game.Turns.Ai;
+
+/// <summary>Weights of the expert's judgement, in squares of the race.</summary>
+public sealed record ExpertSettings
+{
+    /// <summary>Rolls looked ahead after the move (each a chance node over the six faces).</summary>
+    public int Depth { get; init; } = 2;
+    /// <summary>What a token in the base costs beyond its 57 squares (the six it still needs).</summary>
+    public double BasePenalty { get; init; } = 8;
+    /// <summary>Share of a token's loss counted for each chance of being captured.</summary>
+    public double RiskWeight { get; init; } = 1.0;
+    /// <summary>Risk counted for the seat that moves next (it may still run away).</summary>
+    public double MoverRiskShare { get; init; } = 0.5;
+    /// <summary>The race's spread: win chances are a soft minimum of the seats' remaining costs
+    /// at this scale, times the square root of the mean cost.</summary>
+    public double Spread { get; init; } = 1.6;
+    /// <summary>Worth of being the seat to roll next.</summary>
+    public double Tempo { get; init; } = 3;
+    /// <summary>Cost of each token in the column still short of home (it needs an exact number).</summary>
+    public double ColumnPenalty { get; init; } = 1;
+}
+
+/// <summary>
+/// The expert computer player ("sbot"): the same fair die as everyone, and a token chosen by
+/// expectimax over the real odds of the next rolls. Opponents are expected to play greedily by the
+/// same judgement from their own seat. Leaves are judged as a race: each seat's remaining squares,
+/// the base's price, and the chance that a lone token on an open square is captured before its
+/// seat moves again, turned into a chance of winning the match (two seats: more points, which the
+/// finishing bonus decides in practice; four seats: the first colour home).
+/// </summary>
+public sealed class ExpertPlayer
+{
+    private readonly ExpertSettings _s;
+
+    public ExpertPlayer(ExpertSettings? settings = null) => _s = settings ?? new ExpertSettings();
+
+    public ExpertSettings Settings => _s;
+
+    /// <summary>The token index to move for the seat to play, or -1 when nothing can move.</summary>
+    public int Choose(in MatchState state, int die)
+    {
+        Span<int> movable = stackalloc int[4];
+        int n = state.Movable(die, movable);
+        if (n == 0) return LudoRules.NoToken;
+        if (n == 1) return movable[0];
+        int me = state.Seat;
+        int best = movable[0];
+        double bestValue = double.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            // Tokens on one square lead to the same position: judge it once.
+            if (IsDuplicate(in state, movable, i)) continue;
+            var next = state;
+            next.ApplyMove(movable[i], die);
+            double v = ChanceValue(in next, me, _s.Depth);
+            if (v > bestValue + 1e-12)
+            {
+                bestValue = v;
+                best = movable[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Choice by token id, for the board: "none" when nothing can move.</summary>
+    public string ChooseId(in MatchState state, int die)
+    {
+        int token = Choose(in state, die);
+        return token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token);
+    }
+
+    private static bool IsDuplicate(in MatchState state, ReadOnlySpan<int> movable, int i)
+    {
+        for (int j = 0; j < i; j++)
+            if (state.Positions[movable[j]] == state.Positions[movable[i]]) return true;
+        return false;
+    }
+
+    private double ChanceValue(in MatchState state, int me, int depth)
+    {
+        if (state.IsOver) return Terminal(in state, me);
+        if (depth <= 0) return WinChance(in state, me);
+        double sum = 0;
+        for (int die = 1; die <= 6; die++) sum += RollValue(in state, me, die, depth - 1);
+        return sum / 6;
+    }
+
+    private double RollValue(in MatchState state, int me, int die, int depth)
+    {
+        Span<int> movable = stackalloc int[4];
+        int n = state.Movable(die, movable);
+        if (n == 0)
+        {
+            var pass = state;
+            pass.ApplyNoMove(die);
+            return ChanceValue(in pass, me, depth);
+        }
+        int seat = state.Seat;
+        if (seat == me)
+        {
+            double best = double.NegativeInfinity;
+            for (int i = 0; i < n; i++)
+            {
+                if (IsDuplicate(in state, movable, i)) continue;
+                var next = state;
+                next.ApplyMove(movable[i], die);
+                double v = ChanceValue(in next, me, depth);
+                if (v > best) best = v;
+            }
+            return best;
+        }
+        // An opponent: its greedy choice by the same judgement from its own seat.
+        MatchState chosen = default;
+        double bestOwn = double.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            if (IsDuplicate(in state, movable, i)) continue;
+            var next = state;
+            next.ApplyMove(movable[i], die);
+            double v = next.IsOver ? Terminal(in next, seat) : WinChance(in next, seat);
+            if (v > bestOwn)
+            {
+                bestOwn = v;
+                chosen = next;
+            }
+        }
+        return ChanceValue(in chosen, me, depth);
+    }
+
+    private static double Terminal(in MatchState state, int me)
+    {
+        if (state.SeatCount == 4) return state.Finisher == me ? 1 : 0;
+        if (state.IsTie) return me == 4 ? 1 : 0;
+        return state.Winner == me ? 1 : 0;
+    }
+
+    /// <summary>The chance that <paramref name="me"/> wins, judged from the race.</summary>
+    public double WinChance(in MatchState state, int me)
+    {
+        if (state.IsOver) return Terminal(in state, me);
+        ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(state.SeatCount);
+        Span<double> cost = stackalloc double[4];
+        double mean = 0;
+        foreach (int s in seats)
+        {
+            cost[s - 1] = Cost(in state, s);
+            mean += cost[s - 1];
+        }
+        mean /= seats.Length;
+        double scale = _s.Spread * Math.Sqrt(Math.Max(mean, 1)) + 1;
+        double mine = 0, all = 0;
+        foreach (int s in seats)
+        {
+            double w = Math.Exp(-(cost[s - 1] - cost[me - 1]) / scale);
+            all += w;
+            if (s == me) mine = w;
+        }
+        return mine / all;
+    }
+
+    /// <summary>Squares a seat still has to walk, with the base, the column's exact numbers and the
+    /// expected loss to captures priced in.</summary>
+    public double Cost(in MatchState state, int seat)
+    {
+        double cost = seat == state.Seat ? -_s.Tempo : 0;
+        int first = LudoRules.FirstToken(seat);
+        double riskShare = seat == state.Seat ? _s.MoverRiskShare : 1;
+        for (int t = first; t < first + 4; t++)
+        {
+            int p = state.Positions[t];
+            if (p == LudoRules.Home) continue;
+            if (p == LudoRules.Base)
+            {
+                cost += LudoRules.HomeTravel + 1 + _s.BasePenalty;
+                continue;
+            }
+            int travel = LudoRules.TravelOf(seat, p);
+            cost += LudoRules.HomeTravel - travel;
+            if (p >= LudoRules.ColumnFirst)
+            {
+                cost += _s.ColumnPenalty;
+                continue;
+            }
+            if (LudoRules.IsSafe(p) || LudoRules.CountAt(state.Positions, p) > 1) continue;
+            double hit = HitChance(in state, seat, p);
+            if (hit > 0) cost += _s.RiskWeight * riskShare * hit * (travel + 1 + _s.BasePenalty);
+        }
+        return cost;
+    }
+
+    /// <summary>Chance that some other seat captures a lone token on square <paramref name="square"/>
+    /// before its own seat moves again: one roll of the distance, or a six and the rest.</summary>
+    public static double HitChance(in MatchState state, int seat, int square)
+    {
+        ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(state.SeatCount);
+        double safe = 1;
+        foreach (int e in seats)
+        {
+            if (e == seat) continue;
+            int target = RouteTravel(e, square);
+            if (target < 0) continue;
+            int reach = 0;
+            int first = LudoRules.FirstToken(e);
+            for (int t = first; t < first + 4; t++)
+            {
+                int p = state.Positions[t];
+                int d;
+                if (p == LudoRules.Base) d = target + 6;
+                else if (LudoRules.IsOnTrack(p)) d = target - LudoRules.TravelOf(e, p);
+                else continue;
+                if (d is >= 1 and <= 12) reach |= 1 << d;
+            }
+            if (reach == 0) continue;
+            double pe = System.Numerics.BitOperations.PopCount((uint)reach & 0b111_1110) / 6.0
+                        + System.Numerics.BitOperations.PopCount((uint)reach & 0b1_1111_1000_0000) / 36.0;
+            safe *= 1 - Math.Min(pe, 1);
+        }
+        return 1 - safe;
+    }
+
+    /// <summary>Travel index of a track square on a seat's route, or -1 for the square it never uses.</summary>
+    private static int RouteTravel(int seat, int square)
+    {
+        int t = (square - LudoRules.StartSquare(seat) + LudoRules.TrackSquares) % LudoRules.TrackSquares;
+        return t > LudoRules.LastTrackTravel ? -1 : t;
+    }
+}

@@ -1,0 +1,145 @@
+using Kavro.Game.Board.Rules;
+
+namespace Kavro.Game.Turns.Ai;
+
+/// <summary>Totals of one seat kind over a run.</summary>
+public sealed class KindTotals(string kind)
+{
+    public string Kind { get; } = kind;
+    /// <summary>Seats of this kind, summed over matches (three bot seats in a match count three).</summary>
+    public long SeatMatches { get; internal set; }
+    public long Wins { get; internal set; }
+    /// <summary>Matches with at least one seat of this kind, and of those the tied and the turns.</summary>
+    public long Matches { get; internal set; }
+    public long Ties { get; internal set; }
+    public long Turns { get; internal set; }
+    /// <summary>Dice drawn by seats of this kind, by face 1..6 (index 0..5).</summary>
+    public long[] Faces { get; } = new long[6];
+
+    internal void Add(KindTotals o)
+    {
+        SeatMatches += o.SeatMatches; Wins += o.Wins; Matches += o.Matches; Ties += o.Ties; Turns += o.Turns;
+        for (int f = 0; f < 6; f++) Faces[f] += o.Faces[f];
+    }
+}
+
+public sealed record SimulationResult(IReadOnlyList<KindTotals> Kinds);
+
+/// <summary>
+/// Plays whole matches with the rules and the computer players, no animation. Kinds are rotated
+/// over the seats match by match, so every kind plays every seat equally. Every die is a fair
+/// draw from a generator seeded by the run seed and the match index alone; the players' own
+/// random choices use a second generator, so the dice never depend on who plays.
+/// </summary>
+public sealed class Simulator
+{
+    public static readonly string[] Kinds = ["random", "bot", "sbot"];
+    private const int MaxMoves = 1_000_000;
+
+    private readonly string[] _kinds;
+    private readonly string[] _distinct;
+    private readonly ExpertPlayer _expert;
+
+    public Simulator(IReadOnlyList<string> kinds, ExpertPlayer? expert = null)
+    {
+        if (kinds.Count is not (2 or 4)) throw new ArgumentException("Two or four seat kinds.", nameof(kinds));
+        foreach (var k in kinds)
+            if (Array.IndexOf(Kinds, k) < 0) throw new ArgumentException($"Unknown seat kind {k}.", nameof(kinds));
+        _kinds = [.. kinds];
+        _distinct = [.. kinds.Distinct()];
+        _expert = expert ?? new ExpertPlayer();
+    }
+
+    /// <summary>Expert weights by name (as ExpertSettings' properties), for trying other values.</summary>
+    public static ExpertPlayer ExpertFrom(IReadOnlyDictionary<string, double> values)
+    {
+        var s = new ExpertSettings();
+        foreach (var (name, v) in values)
+        {
+            var prop = typeof(ExpertSettings).GetProperty(name) ?? throw new ArgumentException($"No expert setting {name}.");
+            object boxed = prop.PropertyType == typeof(int) ? (int)v : v;
+            prop.SetValue(s, boxed);
+        }
+        return new ExpertPlayer(s);
+    }
+
+    public SimulationResult Run(long matches, ulong seed, int threads = 0)
+    {
+        var totals = _distinct.Select(k => new KindTotals(k)).ToArray();
+        var gate = new object();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : Environment.ProcessorCount };
+        const long chunk = 64;
+        long chunks = (matches + chunk - 1) / chunk;
+        Parallel.For(0L, chunks, options,
+            () => _distinct.Select(k => new KindTotals(k)).ToArray(),
+            (c, _, local) =>
+            {
+                long end = Math.Min(matches, (c + 1) * chunk);
+                for (long m = c * chunk; m < end; m++) Play(m, seed, local);
+                return local;
+            },
+            local =>
+            {
+                lock (gate)
+                    for (int i = 0; i < totals.Length; i++) totals[i].Add(local[i]);
+            });
+        return new SimulationResult(totals);
+    }
+
+    /// <summary>Plays match <paramref name="index"/> of a run and adds it to the totals.</summary>
+    public void Play(long index, ulong seed, KindTotals[] totals)
+    {
+        int seatCount = _kinds.Length;
+        ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(seatCount);
+        Span<int> kindOfSeat = stackalloc int[5];   // index into _distinct, by seat
+        for (int i = 0; i < seatCount; i++)
+            kindOfSeat[seats[(int)((i + index) % seatCount)]] = Array.IndexOf(_distinct, _kinds[i]);
+
+        var dice = Xoshiro256.ForMatch(seed, index);
+        var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
+        var state = MatchState.New(seatCount, seats[dice.Next(seatCount)]);
+        Span<int> movable = stackalloc int[4];
+        Span<long> faces = stackalloc long[5 * 6];
+        int moves = 0;
+        while (!state.IsOver)
+        {
+            if (++moves > MaxMoves) throw new InvalidOperationException($"Match {index} did not end.");
+            int die = dice.RollDie();
+            int seat = state.Seat;
+            faces[seat * 6 + die - 1]++;
+            int n = state.Movable(die, movable);
+            if (n == 0)
+            {
+                state.ApplyNoMove(die);
+                continue;
+            }
+            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in state, die, movable[..n], choices);
+            state.ApplyMove(token, die);
+        }
+
+        Span<bool> present = stackalloc bool[totals.Length];
+        int winner = state.IsTie ? 0 : state.Winner;
+        foreach (int s in seats)
+        {
+            var t = totals[kindOfSeat[s]];
+            t.SeatMatches++;
+            if (s == winner) t.Wins++;
+            for (int f = 0; f < 6; f++) t.Faces[f] += faces[s * 6 + f];
+            present[kindOfSeat[s]] = true;
+        }
+        for (int k = 0; k < totals.Length; k++)
+        {
+            if (!present[k]) continue;
+            totals[k].Matches++;
+            totals[k].Turns += state.Turns;
+            if (state.IsTie) totals[k].Ties++;
+        }
+    }
+
+    private int ChooseFor(string kind, in MatchState state, int die, ReadOnlySpan<int> movable, IRandomSource random) => kind switch
+    {
+        "random" => movable[random.Next(movable.Length)],
+        "bot" => BotChoice.Choose(state.Positions, state.Seat, die, random).Token,
+        _ => _expert.Choose(in state, die),
+    };
+}

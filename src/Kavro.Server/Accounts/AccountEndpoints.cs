@@ -1,0 +1,75 @@
+using Kavro.Server.Infrastructure;
+using static Kavro.Server.Accounts.AccountRules;
+
+namespace Kavro.Server.Accounts;
+
+/// <summary>Sign-in, e-mail sign-in, registration and profile editing.</summary>
+public sealed class AccountEndpoints : IApiModule
+{
+    /// <summary>Registration answers (':'-split).</summary>
+    static readonly Answer Registered = Answer.Colon("2"), MobileTaken = Answer.Colon("0"), RegisterFailed = Answer.Colon("1");
+    static readonly Answer Saved = Answer.Colon("1"), NotSaved = Answer.Colon("0");
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddScoped<AccountService>();
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapApi("login", Answer.Refused, async req =>
+        {
+            var phone = req.Field("phone", MobileMax);
+            var password = req.Field("password", PasswordMax);
+            if (phone is null || password is null) return Answer.Refused;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return Answer.Refused.TooMany();
+            var user = await req.Get<AccountService>().SignInAsync(phone, password, req.Aborted);
+            return user is null ? Answer.Refused : UserRecord.Of(user, password);
+        }).RequireRateLimiting(RateLimits.SignIn);
+
+        app.MapApi("login_with_email", Answer.Refused, async req =>
+        {
+            var email = req.Field("phone", EmailMax);
+            var password = req.Field("password", PasswordMax);
+            if (email is null || password is null || !IsEmailAddress(email)) return Answer.Refused;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, email)) return Answer.Refused.TooMany();
+            var user = await req.Get<AccountService>().SignInByEmailAsync(email, password, req.Aborted);
+            return user is null ? Answer.Refused : UserRecord.Of(user, password);
+        }).RequireRateLimiting(RateLimits.SignIn);
+
+        app.MapApi("user_insert", RegisterFailed, async req =>
+        {
+            var userId = req.Field("user_id", PlayerIdPrefix.Length + MobileMax);
+            var name = req.Field("username", NameMax);
+            var phone = req.Field("phone", MobileMax);
+            var password = req.Field("password", PasswordMax);
+            var referral = req.Field("referral_id", ReferralPrefix.Length + MobileMax);
+            // The ids are the number's; a request naming any other id is refused.
+            if (!IsMobile(phone) || !IsName(name) || !IsPassword(password)
+                || userId != PlayerIdFor(phone!) || referral != ReferralFor(phone!))
+                return RegisterFailed;
+            var result = await req.Get<AccountService>().RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
+            if (result == RegisterResult.Registered) await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
+            return result switch
+            {
+                RegisterResult.Registered => Registered,
+                RegisterResult.MobileTaken => MobileTaken,
+                _ => RegisterFailed,
+            };
+        }).RequireRateLimiting(RateLimits.Register);
+
+        app.MapApi("update_user", NotSaved, async req =>
+        {
+            var name = req.Field("username", NameMax);
+            var email = req.Field("email", EmailMax);
+            var phone = req.Field("phone", MobileMax);
+            var password = req.Field("password", PasswordMax);
+            if (!IsName(name) || email is null || !NoSeparators(email) || phone is null || password is null) return NotSaved;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return NotSaved.TooMany();
+            var accounts = req.Get<AccountService>();
+            var user = await accounts.SignInAsync(phone, password, req.Aborted);
+            if (user is null) return NotSaved;
+            return await accounts.UpdateProfileAsync(user, name!.Trim(), email.Trim(), req.Aborted) ? Saved : NotSaved;
+        }).RequireRateLimiting(RateLimits.SignIn);
+    }
+}

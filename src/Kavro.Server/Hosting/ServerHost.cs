@@ -1,0 +1,185 @@
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server;
+
+/// <summary>Builds and starts the server; Program.cs, tests and the desktop app all come through here.</summary>
+public static class ServerHost
+{
+    /// <summary>Starts the server in-process and returns once it listens.</summary>
+    public static async Task<RunningServer> StartAsync(ServerStartOptions options)
+    {
+        // In-process servers (the desktop's embedded default, tests) run as Development unless told
+        // otherwise, so the development signing key serves them on loopback.
+        var environment = options.EnvironmentName
+            ?? Environment.GetEnvironmentVariable("ASPNETCORE_ENVIRONMENT")
+            ?? Environment.GetEnvironmentVariable("DOTNET_ENVIRONMENT")
+            ?? Environments.Development;
+        var app = Build(new ServerStartOptions
+        {
+            Url = options.Url, DataFolder = options.DataFolder, EnvironmentName = environment,
+            Configuration = options.Configuration, Args = options.Args, ConfigureBuilder = options.ConfigureBuilder,
+        });
+        await PrepareAsync(app);
+        await app.StartAsync();
+        return new RunningServer(app);
+    }
+
+    /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = Build(new ServerStartOptions { Args = args, Url = "" });
+            await PrepareAsync(app);
+        }
+        catch (InvalidOperationException e)
+        {
+            await System.Console.Error.WriteLineAsync("Kavro server not started: " + e.Message);
+            return 1;
+        }
+        await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>Applies the schema scripts (a new empty database creates itself).</summary>
+    public static async Task PrepareAsync(WebApplication app)
+    {
+        await using var scope = app.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<KavroDb>();
+        await SchemaMigrator.ApplyAsync(db, scope.ServiceProvider.GetRequiredService<DatabaseSetup>());
+    }
+
+    public static WebApplication Build(ServerStartOptions options)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = options.Args,
+            ApplicationName = typeof(ServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = options.EnvironmentName,
+        });
+        var extra = new Dictionary<string, string?>(options.Configuration);
+        if (options.DataFolder is not null) extra[$"{KavroOptions.Section}:DataFolder"] = options.DataFolder;
+        builder.Configuration.AddInMemoryCollection(extra);
+        if (options.Args.Length > 0) builder.Configuration.AddCommandLine(options.Args);
+        if (!string.IsNullOrEmpty(options.Url)) builder.WebHost.UseUrls(options.Url);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 1024 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        });
+
+        var modules = DiscoverModules();
+        AddServices(builder, modules);
+        options.ConfigureBuilder?.Invoke(builder);
+        var app = builder.Build();
+        CheckConfiguration(app);
+        Configure(app, modules);
+        return app;
+    }
+
+    static List<IApiModule> DiscoverModules() =>
+        typeof(ServerHost).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IApiModule).IsAssignableFrom(t)
+                        && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (IApiModule)Activator.CreateInstance(t)!)
+            .OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal)
+            .ToList();
+
+    static void AddServices(WebApplicationBuilder builder, List<IApiModule> modules)
+    {
+        var services = builder.Services;
+        var config = builder.Configuration;
+        services.Configure<KavroOptions>(config.GetSection(KavroOptions.Section));
+        var kavro = config.GetSection(KavroOptions.Section).Get<KavroOptions>() ?? new KavroOptions();
+        var dataFolder = string.IsNullOrWhiteSpace(kavro.DataFolder) ? DefaultDataFolder() : kavro.DataFolder;
+        var setup = DatabaseSetup.From(config.GetConnectionString("Kavro"), kavro.Database, dataFolder);
+        services.AddSingleton(setup);
+        services.AddDbContextPool<KavroDb>(setup.Configure);
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<PasswordHasher<User>>();
+        services.AddSingleton<RequestSignature>();
+        services.AddKavroRateLimits();
+        services.AddRateLimiter(_ => { });
+        services.AddAntiforgery(a =>
+        {
+            a.Cookie.Name = "kavro-af";
+            a.Cookie.SameSite = SameSiteMode.Strict;
+        });
+        services.AddAuthentication(OperatorAuth.Scheme).AddCookie(OperatorAuth.Scheme, c =>
+        {
+            c.Cookie.Name = "kavro-ops";
+            c.Cookie.Path = OperatorAuth.Path;
+            c.Cookie.HttpOnly = true;
+            c.Cookie.SameSite = SameSiteMode.Strict;
+            c.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            c.LoginPath = OperatorAuth.Path + "login";
+            c.LogoutPath = OperatorAuth.Path + "logout";
+            c.ExpireTimeSpan = TimeSpan.FromHours(8);
+            c.SlidingExpiration = true;
+        });
+        services.AddAuthorizationBuilder().AddPolicy(OperatorAuth.Policy, p =>
+            p.AddAuthenticationSchemes(OperatorAuth.Scheme).RequireAuthenticatedUser().RequireRole(OperatorAuth.Role));
+        services.AddProblemDetails();
+        foreach (var m in modules) m.AddServices(services, config);
+    }
+
+    /// <summary>$XDG_DATA_HOME/kavro-ludo (else ~/.local/share/kavro-ludo), the platform's data folder elsewhere.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        return Path.Combine(root, "kavro-ludo");
+    }
+
+    static void CheckConfiguration(WebApplication app)
+    {
+        var o = app.Services.GetRequiredService<IOptions<KavroOptions>>().Value;
+        if (o.SigningKey is not { Length: 9 })
+            throw new InvalidOperationException("Kavro:SigningKey must be exactly 9 characters.");
+        if (app.Environment.IsProduction() && o.SigningKey == KavroOptions.DevelopmentSigningKey)
+            throw new InvalidOperationException(
+                "Kavro:SigningKey holds the development key, which the Production environment does not accept; set the real key.");
+    }
+
+    static void Configure(WebApplication app, List<IApiModule> modules)
+    {
+        app.UseExceptionHandler(error => error.Run(async context =>
+        {
+            var refusal = context.GetEndpoint()?.Metadata.GetMetadata<Refusal>();
+            if (refusal is not null)
+            {
+                await ApiRoutes.WriteAsync(context, refusal.Answer);
+                return;
+            }
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("Something went wrong. Please try again.");
+        }));
+        app.UseStatusCodePages(async ctx =>
+        {
+            var r = ctx.HttpContext.Response;
+            if (r.HasStarted || r.ContentLength > 0) return;
+            r.ContentType = "text/plain; charset=utf-8";
+            await r.WriteAsync(r.StatusCode == 404 ? "Not found." : $"Request refused ({r.StatusCode}).");
+        });
+        app.UseKavroTransport();
+        app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseAntiforgery();
+
+        app.MapGet(ApiRoutes.Base, () => Results.Text("Kavro Ludo"));
+        foreach (var m in modules) m.Map(app);
+    }
+}

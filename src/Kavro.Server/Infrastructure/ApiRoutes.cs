@@ -1,0 +1,69 @@
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Kavro.Server.Infrastructure;
+
+/// <summary>The endpoint's refusal, kept as metadata so the rate limiter and error paths answer with it.</summary>
+public sealed record Refusal(Answer Answer);
+
+public static class ApiRoutes
+{
+    /// <summary>The API base path, with its trailing slash.</summary>
+    public const string Base = "/new_ludo_kavro/";
+
+    /// <summary>The path of an endpoint: <c>/new_ludo_kavro/application/{name}.php</c>.</summary>
+    public static string PathOf(string name) => $"{Base}application/{name}.php";
+
+    /// <summary>The largest request body any API call may have.</summary>
+    public const long MaxBody = 32 * 1024;
+
+    /// <summary>
+    /// Maps <c>application/{name}.php</c> for GET and POST. The handler reads bounded fields from the
+    /// <see cref="ApiRequest"/> and returns its answer; a bad form, an oversized body or any fault
+    /// answers <paramref name="refusal"/> (never a 500, never a stack trace).
+    /// </summary>
+    public static IEndpointConventionBuilder MapApi(this IEndpointRouteBuilder app, string name, Answer refusal,
+        Func<ApiRequest, Task<Answer>> handler)
+    {
+        return app.MapMethods(PathOf(name), [HttpMethods.Get, HttpMethods.Post], async (HttpContext context) =>
+            {
+                var answer = refusal;
+                try
+                {
+                    var size = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+                    if (size is { IsReadOnly: false }) size.MaxRequestBodySize = MaxBody;
+                    if (context.Request.ContentLength > MaxBody) CloseAfter(context);
+                    else answer = await handler(await ApiRequest.ReadAsync(context));
+                }
+                catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+                {
+                    return;
+                }
+                catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
+                {
+                    answer = refusal; // malformed or oversized form
+                    CloseAfter(context);
+                }
+                catch (Exception e)
+                {
+                    // Only the type and path: form values may hold a password or a code.
+                    context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavro.Api")
+                        .LogError("{Endpoint} failed: {Error}", name, e.GetType().Name + ": " + e.Message);
+                    answer = refusal;
+                }
+                await WriteAsync(context, answer);
+            })
+            .WithMetadata(new Refusal(refusal))
+            .DisableAntiforgery();
+    }
+
+    /// <summary>The rest of the body is left unread, so the client must not reuse the connection.</summary>
+    static void CloseAfter(HttpContext context) => context.Response.Headers.Connection = "close";
+
+    public static Task WriteAsync(HttpContext context, Answer answer)
+    {
+        context.Response.StatusCode = answer.StatusCode;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        context.Response.Headers.CacheControl = "no-store";
+        return context.Response.WriteAsync(answer.Text, context.RequestAborted);
+    }
+}

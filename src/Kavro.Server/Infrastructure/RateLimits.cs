@@ -1,0 +1,87 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Infrastructure;
+
+/// <summary>The limited actions. Each has a per-address policy (middleware) and a per-number limiter (handlers).</summary>
+public static class RateLimits
+{
+    public const string SignIn = "signin";
+    public const string Register = "register";
+    public const string Codes = "codes";
+    public const string CodeChecks = "code-checks";
+    public const string Operator = "operator";
+    public const string Feedback = "feedback";
+
+    static readonly string[] All = [SignIn, Register, Codes, CodeChecks, Operator, Feedback];
+
+    static int PermitsOf(RateLimitOptions o, string policy) => policy switch
+    {
+        SignIn => o.SignInPerWindow,
+        Register => o.RegisterPerWindow,
+        Codes => o.CodesPerWindow,
+        CodeChecks => o.CodeChecksPerWindow,
+        Feedback => o.FeedbackPerWindow,
+        _ => o.SignInPerWindow,
+    };
+
+    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy, int multiplier = 1) => new()
+    {
+        PermitLimit = (int)Math.Clamp((long)Math.Max(1, PermitsOf(o, policy)) * Math.Max(1, multiplier), 1, int.MaxValue),
+        Window = TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)),
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+
+    internal static void AddKavroRateLimits(this IServiceCollection services)
+    {
+        services.AddSingleton<KeyLimits>();
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<KavroOptions>>((limiter, kavro) =>
+        {
+            var o = kavro.Value.RateLimits;
+            foreach (var policy in All)
+                limiter.AddPolicy(policy, context => RateLimitPartition.GetFixedWindowLimiter(
+                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy, o.AddressMultiplier)));
+            limiter.OnRejected = async (ctx, ct) =>
+            {
+                var refusal = ctx.HttpContext.GetEndpoint()?.Metadata.GetMetadata<Refusal>();
+                if (refusal is null)
+                {
+                    ctx.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                    await ctx.HttpContext.Response.WriteAsync("Too many attempts. Wait a few minutes and try again.", ct);
+                    return;
+                }
+                await ApiRoutes.WriteAsync(ctx.HttpContext, refusal.Answer.TooMany());
+            };
+        });
+    }
+
+    /// <summary>
+    /// Per-number (or per-address) limits, checked by a handler once it has read the field:
+    /// <c>if (!req.Get&lt;KeyLimits&gt;().TryAcquire(RateLimits.SignIn, mobile)) return refusal.TooMany();</c>
+    /// </summary>
+    public sealed class KeyLimits : IDisposable
+    {
+        readonly Dictionary<string, PartitionedRateLimiter<string>> limiters = [];
+
+        public KeyLimits(IOptions<KavroOptions> options)
+        {
+            var o = options.Value.RateLimits;
+            foreach (var policy in All)
+                limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
+                    RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
+        }
+
+        public bool TryAcquire(string policy, string key)
+        {
+            using var lease = limiters[policy].AttemptAcquire(key.ToLowerInvariant());
+            return lease.IsAcquired;
+        }
+
+        public void Dispose()
+        {
+            foreach (var l in limiters.Values) l.Dispose();
+        }
+    }
+}

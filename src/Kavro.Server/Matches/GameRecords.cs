@@ -1,0 +1,88 @@
+using Kavro.Server.Referral;
+using Kavro.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+
+namespace Kavro.Server.Matches;
+
+/// <summary>The fields of a game record as the result screen sends them.</summary>
+public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize);
+
+public enum RecordOutcome { Refused, Recorded, Repeated }
+
+/// <summary>
+/// Game records: a record for the player's open coin match closes it as won or lost (a won prize at most
+/// nine tenths of the pot); a record with no open coin match is a free game, whose prize is at most the
+/// free-game bonus for the first free games of the server's day and nothing after.
+/// </summary>
+public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals)
+{
+    /// <summary>A record equal to the player's last one, sent within this time with no match in between, is the app repeating it.</summary>
+    static readonly TimeSpan RepeatWindow = TimeSpan.FromMinutes(15);
+
+    public async Task<RecordOutcome> RecordAsync(long userId, int seats, RecordInput input, CancellationToken ct = default)
+    {
+        var money = await settings.GetAsync(ct);
+        return await ledger.RunAsync(userId, async w =>
+        {
+            var db = w.Db;
+            var last = await db.Set<GameRecord>().Where(r => r.UserId == userId).OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
+            var open = await db.Set<CoinMatch>().AsTracking()
+                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open)
+                .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
+
+            if (last is not null && SameAs(last, seats, input) && w.Now - last.CreatedAt <= RepeatWindow.TotalMilliseconds
+                && (open is null || open.OpenedAt < last.CreatedAt))
+                return RecordOutcome.Repeated;
+
+            var record = new GameRecord
+            {
+                UserId = userId,
+                Seats = seats,
+                Won = input.Won,
+                P1id = input.P1id,
+                P2id = input.P2id,
+                P3id = input.P3id,
+                Wid = input.Wid,
+                Btype = input.Btype,
+                ClaimedPrize = input.WinnerPrize,
+                Day = w.Today,
+                CreatedAt = w.Now,
+            };
+
+            if (open is not null)
+            {
+                if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
+                record.MatchId = open.Id;
+                record.Fee = open.Fee;
+                record.BonusUsed = open.BonusUsed;
+                record.Prize = input.Won ? input.WinnerPrize : 0;
+                db.Add(record);
+                await w.SaveAsync();
+                open.Status = input.Won ? MatchStatus.Won : MatchStatus.Lost;
+                open.ClosedAt = w.Now;
+                open.RecordId = record.Id;
+                await w.SaveAsync();
+                await referrals.CoinMatchFinishedAsync(w, ct);
+                return RecordOutcome.Recorded;
+            }
+
+            if (input.Won && input.WinnerPrize > money.FreeBonus) return RecordOutcome.Refused;
+            var today = w.Today;
+            var freeToday = await db.Set<GameRecord>().CountAsync(r => r.UserId == userId && r.FreeGame && r.Day == today, ct);
+            record.FreeGame = true;
+            record.Prize = input.Won && freeToday < money.FreeGamesPerDay ? input.WinnerPrize : 0;
+            db.Add(record);
+            await w.SaveAsync();
+            return RecordOutcome.Recorded;
+        }, RecordOutcome.Refused, ct);
+    }
+
+    static bool SameAs(GameRecord r, int seats, RecordInput i) =>
+        r.Seats == seats && r.Won == i.Won && r.P1id == i.P1id && r.P2id == i.P2id && r.P3id == i.P3id
+        && r.Wid == i.Wid && r.Btype == i.Btype && r.ClaimedPrize == i.WinnerPrize;
+
+    /// <summary>The player's records of one table size, newest first.</summary>
+    public async Task<IReadOnlyList<GameRecord>> HistoryAsync(long userId, int seats, int max, CancellationToken ct = default) =>
+        await ledger.Db.Set<GameRecord>().Where(r => r.UserId == userId && r.Seats == seats)
+            .OrderByDescending(r => r.Id).Take(max).ToListAsync(ct);
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Server.Matches;
+
+/// <summary>Game records of the result screen and the two- and four-player game histories.</summary>
+public sealed class MatchEndpoints : IApiModule
+{
+    static readonly Answer Recorded = Answer.Colon("1"), NotRecorded = Answer.Colon("0");
+    const int IdMax = 40;
+    static readonly HashSet<string> Btypes = new(StringComparer.Ordinal) { "S", "N", "private" };
+
+    public int Order => 110;
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddScoped<GameRecords>();
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        foreach (var (name, seats) in new[] { ("two_players_insert1", 2), ("four_players_insert1", 4) })
+            app.MapApi(name, NotRecorded, async req =>
+            {
+                var user = await WalletEndpoints.PlayerAsync(req, "player_1_id");
+                var st = req.Field("player_st", 1);
+                var prize = WalletEndpoints.Whole(req.Field("winner_prize", 19));
+                var btype = req.Field("btype", 16);
+                var ids = new[] { "p1id", "p2id", "p3id", "wid" }.Select(f => req.OptionalField(f, IdMax)).ToArray();
+                if (user is null || user.Blocked || st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype)
+                    || ids.Any(i => i is null))
+                    return NotRecorded;
+                var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value);
+                var outcome = await req.Get<GameRecords>().RecordAsync(user.Id, seats, input, req.Aborted);
+                return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;
+            });
+
+        foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
+            app.MapApi(name, Answer.Refused, async req =>
+            {
+                var user = await WalletEndpoints.PlayerAsync(req);
+                if (user is null) return Answer.Refused;
+                var clock = req.Get<TimeProvider>();
+                var rows = await req.Get<GameRecords>().HistoryAsync(user.Id, seats, 100, req.Aborted);
+                return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r) }));
+            });
+    }
+
+    /// <summary>What the game cost or paid, in the player's words.</summary>
+    static string Describe(GameRecord r)
+    {
+        string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+        if (r.FreeGame) return r.Won ? (r.Prize > 0 ? $"Free game: +{N(r.Prize)} bonus" : "Free game: no prize today") : "Free game";
+        return r.Won ? $"Fee {N(r.Fee)}: won {N(r.Prize)}" : $"Fee {N(r.Fee)}: lost";
+    }
+}

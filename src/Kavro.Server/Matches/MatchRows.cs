@@ -1,0 +1,101 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Kavro.Server.Matches;
+
+public enum MatchStatus { Open = 0, Won = 1, Lost = 2 }
+
+/// <summary>A coin match opened by an accepted entry fee; closed by its game record or by the next entry.</summary>
+public sealed class CoinMatch
+{
+    public long Id { get; set; }
+    public long UserId { get; set; }
+    public long Fee { get; set; }
+    public long BonusUsed { get; set; }
+    public long SpecialUsed { get; set; }
+    public long WinUsed { get; set; }
+    public MatchStatus Status { get; set; }
+    public long? RecordId { get; set; }
+    public long OpenedAt { get; set; }
+    public long? ClosedAt { get; set; }
+}
+
+/// <summary>
+/// A game record of "two_players_insert1" / "four_players_insert1". <see cref="Prize"/> is what a
+/// settlement pays (coins for a coin match, bonus coins for a free game); 0 for a lost game.
+/// </summary>
+public sealed class GameRecord
+{
+    public long Id { get; set; }
+    public long UserId { get; set; }
+    public int Seats { get; set; }
+    public bool Won { get; set; }
+    public string P1id { get; set; } = "";
+    public string P2id { get; set; } = "";
+    public string P3id { get; set; } = "";
+    public string Wid { get; set; } = "";
+    public string Btype { get; set; } = "";
+    public long ClaimedPrize { get; set; }
+    public long Prize { get; set; }
+    public long? MatchId { get; set; }
+    /// <summary>The fee of the match (0 for a free game), kept for the history.</summary>
+    public long Fee { get; set; }
+    public long BonusUsed { get; set; }
+    public bool FreeGame { get; set; }
+    /// <summary>The server's date, yyyymmdd.</summary>
+    public int Day { get; set; }
+    public bool Settled { get; set; }
+    public long? SettledAt { get; set; }
+    public long CreatedAt { get; set; }
+
+    /// <summary>A won record that still owes its prize.</summary>
+    public bool Owed => Won && !Settled && Prize > 0;
+}
+
+sealed class CoinMatchMap : IEntityTypeConfiguration<CoinMatch>
+{
+    public void Configure(EntityTypeBuilder<CoinMatch> e)
+    {
+        e.ToTable("coin_matches");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
+        e.Property(x => x.UserId).HasColumnName("user_id");
+        e.Property(x => x.Fee).HasColumnName("fee");
+        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
+        e.Property(x => x.SpecialUsed).HasColumnName("special_used");
+        e.Property(x => x.WinUsed).HasColumnName("win_used");
+        e.Property(x => x.Status).HasColumnName("status").HasConversion<int>();
+        e.Property(x => x.RecordId).HasColumnName("record_id");
+        e.Property(x => x.OpenedAt).HasColumnName("opened_at");
+        e.Property(x => x.ClosedAt).HasColumnName("closed_at");
+    }
+}
+
+sealed class GameRecordMap : IEntityTypeConfiguration<GameRecord>
+{
+    public void Configure(EntityTypeBuilder<GameRecord> e)
+    {
+        e.ToTable("game_records");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
+        e.Property(x => x.UserId).HasColumnName("user_id");
+        e.Property(x => x.Seats).HasColumnName("seats");
+        e.Property(x => x.Won).HasColumnName("won");
+        e.Property(x => x.P1id).HasColumnName("p1id");
+        e.Property(x => x.P2id).HasColumnName("p2id");
+        e.Property(x => x.P3id).HasColumnName("p3id");
+        e.Property(x => x.Wid).HasColumnName("wid");
+        e.Property(x => x.Btype).HasColumnName("btype");
+        e.Property(x => x.ClaimedPrize).HasColumnName("claimed_prize");
+        e.Property(x => x.Prize).HasColumnName("prize");
+        e.Property(x => x.MatchId).HasColumnName("match_id");
+        e.Property(x => x.Fee).HasColumnName("fee");
+        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
+        e.Property(x => x.FreeGame).HasColumnName("free_game");
+        e.Property(x => x.Day).HasColumnName("day");
+        e.Property(x => x.Settled).HasColumnName("settled");
+        e.Property(x => x.SettledAt).HasColumnName("settled_at");
+        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Ignore(x => x.Owed);
+    }
+}

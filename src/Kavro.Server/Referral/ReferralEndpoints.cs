@@ -1,0 +1,51 @@
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Server.Referral;
+
+/// <summary>Entering a friend's code and the two referral histories.</summary>
+public sealed class ReferralEndpoints : IApiModule
+{
+    static readonly Answer Linked = Answer.Colon("1"), UnknownCode = Answer.Colon("2"), NotLinked = Answer.Colon("0");
+    static readonly Answer Nothing = Answer.Star("2");
+
+    public int Order => 120;
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddScoped<ReferralRewards>();
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapApi("referral_insert", NotLinked, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var code = req.Field("referral_code", 40)?.Trim();
+            if (user is null || user.Blocked || string.IsNullOrEmpty(code)) return NotLinked;
+            return await req.Get<ReferralRewards>().LinkAsync(user, code.ToUpperInvariant(), req.Aborted) switch
+            {
+                ReferralOutcome.Recorded => Linked,
+                ReferralOutcome.UnknownCode => UnknownCode,
+                _ => NotLinked,
+            };
+        });
+
+        app.MapApi("rf_his_own", Nothing, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            if (user is null) return Nothing;
+            var own = await req.Get<ReferralRewards>().OwnAsync(user.Id, req.Aborted);
+            return own is null ? Nothing : Answer.Star(own.Successful ? "1" : "0");
+        });
+
+        app.MapApi("rf_his_other", Nothing, async req =>
+        {
+            var code = req.Field("referral_code", 40);
+            if (code is null) return Nothing;
+            var invited = await req.Get<ReferralRewards>().InvitedByAsync(code, req.Aborted);
+            return invited.Count == 0 ? Nothing : Answer.Rows(invited.Select(r => new[] { r.Successful ? "1" : "0" }));
+        });
+    }
+}

@@ -1,0 +1,61 @@
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Reset;
+
+/// <summary>Password reset: the server makes, sends, checks and spends the code.</summary>
+public sealed class ResetEndpoints : IApiModule
+{
+    static readonly Answer Done = Answer.Star("1");
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddScoped<ResetCodes>();
+        services.AddHttpClient(SmsGateway.ClientName, c => c.Timeout = TimeSpan.FromSeconds(15)).RemoveAllLoggers();
+        services.AddSingleton<SmsSink>();
+        services.AddSingleton<SmsGateway>();
+        services.AddSingleton<ISmsSender>(sp => UseGateway(sp) ? sp.GetRequiredService<SmsGateway>() : sp.GetRequiredService<SmsSink>());
+        services.AddSingleton<ISmsOutbox>(sp => UseGateway(sp) ? sp.GetRequiredService<SmsGateway>() : sp.GetRequiredService<SmsSink>());
+    }
+
+    static bool UseGateway(IServiceProvider sp) =>
+        !string.IsNullOrWhiteSpace(sp.GetRequiredService<IOptions<KavroOptions>>().Value.Sms.Url);
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapApi("mobile_number", Answer.Refused, async req =>
+        {
+            var phone = req.Field("phone", AccountRules.MobileMax);
+            if (!AccountRules.IsMobile(phone)) return Answer.Refused;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.Codes, phone!)) return Answer.Refused.TooMany();
+            var user = await req.Get<AccountService>().FindByMobileAsync(phone!, req.Aborted);
+            if (user is null || user.Blocked) return Answer.Refused;
+            var code = await req.Get<ResetCodes>().IssueAsync(phone!, req.Aborted);
+            // A code that cannot be delivered is a fault on our side, not a missing account.
+            return await req.Get<ISmsSender>().SendCodeAsync(phone!, code, req.Aborted)
+                ? Done
+                : Answer.Refused with { StatusCode = StatusCodes.Status503ServiceUnavailable };
+        }).RequireRateLimiting(RateLimits.Codes);
+
+        app.MapApi("otp_check", Answer.Refused, async req =>
+        {
+            var phone = req.Field("phone", AccountRules.MobileMax);
+            var otp = req.Field("otp", 16);
+            if (!AccountRules.IsMobile(phone) || otp is null) return Answer.Refused;
+            return await req.Get<ResetCodes>().CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
+        }).RequireRateLimiting(RateLimits.CodeChecks);
+
+        app.MapApi("mobile_number_update", Answer.Refused, async req =>
+        {
+            var phone = req.Field("phone", AccountRules.MobileMax);
+            var password = req.Field("password", AccountRules.PasswordMax);
+            var otp = req.Field("otp", 16);
+            if (!AccountRules.IsMobile(phone) || !AccountRules.IsPassword(password) || otp is null) return Answer.Refused;
+            var accounts = req.Get<AccountService>();
+            var changed = await req.Get<ResetCodes>().SpendAsync(phone!, otp,
+                () => accounts.SetPasswordAsync(phone!, password!, req.Aborted), req.Aborted);
+            return changed ? Done : Answer.Refused;
+        }).RequireRateLimiting(RateLimits.CodeChecks);
+    }
+}

@@ -1,0 +1,36 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Kavro.Server.Wallet;
+
+/// <summary>
+/// One rewarded-video credit of 1 bonus coin (an ad and an event: completed, clicked or closed),
+/// recorded by "ad_reward" and paid when a later balance update carries it.
+/// </summary>
+public sealed class AdCredit
+{
+    public long Id { get; set; }
+    public long UserId { get; set; }
+    public string AdId { get; set; } = "";
+    public string Event { get; set; } = "";
+    public int Day { get; set; }
+    public long CreatedAt { get; set; }
+    /// <summary>The ledger row that paid it; null while it waits.</summary>
+    public long? PaidEntryId { get; set; }
+}
+
+sealed class AdCreditMap : IEntityTypeConfiguration<AdCredit>
+{
+    public void Configure(EntityTypeBuilder<AdCredit> e)
+    {
+        e.ToTable("ad_credits");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
+        e.Property(x => x.UserId).HasColumnName("user_id");
+        e.Property(x => x.AdId).HasColumnName("ad_id");
+        e.Property(x => x.Event).HasColumnName("event");
+        e.Property(x => x.Day).HasColumnName("day");
+        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.PaidEntryId).HasColumnName("paid_entry_id");
+    }
+}

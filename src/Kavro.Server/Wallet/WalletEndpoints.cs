@@ -1,0 +1,139 @@
+using System.Globalization;
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+
+namespace Kavro.Server.Wallet;
+
+/// <summary>Balance updates, withdrawals, ad credits and the purchase and withdrawal histories.</summary>
+public sealed class WalletEndpoints : IApiModule
+{
+    static readonly Answer Accepted = Answer.Colon("1"), NotAccepted = Answer.Colon("0");
+    /// <summary>with2: "1" held; "0" reads as a failed connection in the app, so a refusal answers "2".</summary>
+    static readonly Answer Held = Answer.Star("1"), WithdrawRefused = Answer.Star("2");
+    const int HistoryRows = 100;
+    const int DetailMax = 100;
+
+    public int Order => 100;
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<WalletOptions>(configuration.GetSection(WalletOptions.Section));
+        services.AddScoped<Ledger>();
+        services.AddScoped<BalanceUpdates>();
+        services.AddScoped<Purchases>();
+        services.AddScoped<Withdrawals>();
+        services.AddScoped<AdRewards>();
+        services.AddScoped<WalletSettings>();
+        services.AddSingleton<WrongPasswords>();
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapApi("update_coin2", NotAccepted, async req =>
+        {
+            var bonusText = req.Field("bonus_coin", 19);
+            var specialText = req.Field("special_coin", 19);
+            var winText = req.Field("win_coin", 19);
+            var phone = req.Field("phone", AccountRules.MobileMax);
+            var password = req.Field("password", AccountRules.PasswordMax);
+            var token = req.Field("token", 64);
+            if (Whole(bonusText) is not { } bonus || Whole(specialText) is not { } special || Whole(winText) is not { } win
+                || phone is null || password is null)
+                return NotAccepted;
+            if (!req.Get<RequestSignature>().Verify(req, token, phone, password, bonusText!, specialText!, winText!))
+                return NotAccepted;
+            var user = await SignInAsync(req, phone, password);
+            if (user is null) return NotAccepted;
+            var outcome = await req.Get<BalanceUpdates>().ApplyAsync(user.Id, new Coins(bonus, special, win), req.Aborted);
+            return outcome == UpdateOutcome.Refused ? NotAccepted : Accepted;
+        });
+
+        app.MapApi("with2", WithdrawRefused, async req =>
+        {
+            var userId = req.Field("user_id", 40);
+            var previousText = req.Field("previous_wx_value", 19);
+            var amountText = req.Field("wx_value", 19);
+            var token = req.Field("token", 64);
+            var details = new PayoutDetails(
+                Name: req.OptionalField("wx_name", DetailMax)?.Trim() ?? "",
+                AccountNo: req.OptionalField("wx_no", DetailMax)?.Trim() ?? "",
+                BankName: req.OptionalField("wx_b_name", DetailMax)?.Trim() ?? "",
+                IfscCode: req.OptionalField("wx_ic_code", DetailMax)?.Trim() ?? "",
+                WalletNo: req.OptionalField("wx_tm_no", DetailMax)?.Trim() ?? "");
+            if (userId is null || Whole(previousText) is not { } previous || Whole(amountText) is not { } amount) return WithdrawRefused;
+            if (!req.Get<RequestSignature>().Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
+            var user = await req.Get<AccountService>().FindByPlayerIdAsync(userId, req.Aborted);
+            if (user is null || user.Blocked) return WithdrawRefused;
+            var settings = await req.Get<WalletSettings>().GetAsync(req.Aborted);
+            var outcome = await req.Get<Withdrawals>().RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
+            return outcome == WithdrawOutcome.Refused ? WithdrawRefused : Held;
+        });
+
+        app.MapApi("coin_out_his", Answer.Refused, async req =>
+        {
+            var user = await PlayerAsync(req);
+            if (user is null) return Answer.Refused;
+            var rows = await req.Get<Withdrawals>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
+            var clock = req.Get<TimeProvider>();
+            return Answer.Rows(rows.Select(w => new[]
+            {
+                When(clock, w.CreatedAt), ((int)w.Status).ToString(CultureInfo.InvariantCulture), w.Amount.ToString(CultureInfo.InvariantCulture),
+            }));
+        });
+
+        app.MapApi("buy_coin_his", Answer.Refused, async req =>
+        {
+            var phone = req.Field("phone", AccountRules.MobileMax);
+            var user = phone is null ? null : await req.Get<AccountService>().FindByMobileAsync(phone, req.Aborted);
+            if (user is null) return Answer.Refused;
+            var rows = await req.Get<Purchases>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
+            var clock = req.Get<TimeProvider>();
+            return Answer.Rows(rows.Select(o => new[]
+            {
+                When(clock, o.CreatedAt), o.Amount.ToString(CultureInfo.InvariantCulture),
+                o.Status == PurchaseStatus.Paid ? "Successful" : "Cancelled",
+            }));
+        });
+
+        app.MapApi("ad_reward", Answer.Refused, async req =>
+        {
+            var user = await PlayerAsync(req);
+            var adEvent = req.Field("event", 16);
+            var adId = req.Field("ad_id", 100);
+            if (user is null || adEvent is null || adId is null) return Answer.Refused;
+            var outcome = await req.Get<AdRewards>().RecordAsync(user.Id, adId, adEvent, req.Aborted);
+            return outcome is AdOutcome.Recorded or AdOutcome.Repeated ? Answer.Star("1") : Answer.Refused;
+        });
+    }
+
+    /// <summary>The player named by the <c>user_id</c> field (or another), or null.</summary>
+    internal static async Task<User?> PlayerAsync(ApiRequest req, string field = "user_id")
+    {
+        var id = req.Field(field, 40);
+        return id is null ? null : await req.Get<AccountService>().FindByPlayerIdAsync(id, req.Aborted);
+    }
+
+    /// <summary>Checks the number and password, refusing a number after too many wrong passwords.</summary>
+    internal static async Task<User?> SignInAsync(ApiRequest req, string phone, string password)
+    {
+        var wrong = req.Get<WrongPasswords>();
+        if (wrong.Blocked(phone)) return null;
+        var user = await req.Get<AccountService>().SignInAsync(phone, password, req.Aborted);
+        if (user is null) wrong.Failed(phone);
+        return user;
+    }
+
+    /// <summary>A whole number of coins written in plain decimal digits, or null.</summary>
+    internal static long? Whole(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.Length > 18) return null;
+        foreach (var c in text)
+            if (c is < '0' or > '9') return null;
+        return long.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A time as players read it: the server's local date and time.</summary>
+    internal static string When(TimeProvider clock, long unixMs) =>
+        TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(unixMs), clock.LocalTimeZone)
+            .ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+}

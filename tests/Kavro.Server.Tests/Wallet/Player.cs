@@ -1,0 +1,78 @@
+using System.Globalization;
+using Kavro.Server.Infrastructure;
+
+namespace Kavro.Server.Tests.Wallet;
+
+/// <summary>A registered player driving the money endpoints the way the app does.</summary>
+public sealed class Player(KavroTestServer server, string mobile, string password)
+{
+    public const string Key = KavroOptions.DevelopmentSigningKey;
+
+    public KavroTestServer Server { get; } = server;
+    public string Mobile { get; } = mobile;
+    public string Password { get; } = password;
+    public string Id => "USER" + Mobile;
+
+    public static async Task<Player> NewAsync(KavroTestServer s, string password = "pass-1234")
+    {
+        var mobile = await s.RegisterAsync(KavroTestServer.NewMobile(), password);
+        return new Player(s, mobile, password);
+    }
+
+    static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The balances the server holds, from the sign-in record: (bonus, special, win).</summary>
+    public async Task<(long Bonus, long Special, long Win)> BalancesAsync()
+    {
+        var r = KavroTestServer.Record(await Server.PostAsync("login", ("phone", Mobile), ("password", Password)));
+        return (long.Parse(r[5], CultureInfo.InvariantCulture), long.Parse(r[6], CultureInfo.InvariantCulture), long.Parse(r[8], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>"update_coin2" with these balances, signed; true when element [1] is "1".</summary>
+    public async Task<bool> UpdateAsync(long bonus, long special, long win, string? token = null)
+    {
+        token ??= RequestSignature.Sign(Key, Mobile, Password, N(bonus), N(special), N(win));
+        var body = await Server.PostAsync("update_coin2", ("bonus_coin", N(bonus)), ("special_coin", N(special)), ("win_coin", N(win)),
+            ("phone", Mobile), ("password", Password), ("token", token));
+        var parts = body.Split(':');
+        return parts.Length >= 2 && parts[0] != "0" && parts[1] == "1";
+    }
+
+    public Task<bool> UpdateAsync((long Bonus, long Special, long Win) b) => UpdateAsync(b.Bonus, b.Special, b.Win);
+
+    /// <summary>Buys coins through the test payment page's Pay button; returns the page.</summary>
+    public async Task<string> BuyAsync(long amount, string? orderId = null)
+    {
+        orderId ??= OrderFor(DateTime.Now.AddSeconds(Interlocked.Increment(ref orders)));
+        using var content = new FormUrlEncodedContent([new("user_id", orderId), new("cc", N(amount)), new("mobile", Mobile), new("action", "pay")]);
+        using var response = await Server.Http.PostAsync("application/request_coin_test.php", content);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    static int orders;
+
+    public string OrderFor(DateTime when, long special = 0) =>
+        when.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + Mobile + "|" + N(special);
+
+    /// <summary>The game record of the result screen; true when element [1] is "1".</summary>
+    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005")
+    {
+        var body = await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
+            ("player_1_id", Id), ("player_st", won ? "1" : "0"), ("p1id", opponent), ("p2id", "USER10017"), ("p3id", "USER10042"),
+            ("wid", won ? Id : opponent), ("btype", btype), ("winner_prize", N(prize)));
+        return KavroTestServer.Element1(body, ':') == "1";
+    }
+
+    /// <summary>The app's entry: the split of the fee on the balances it holds, sent as the new balances.</summary>
+    public static (long Bonus, long Special, long Win) AfterFee((long Bonus, long Special, long Win) b, long fee, bool useBonus = true)
+    {
+        var used = useBonus && fee >= 100 ? Math.Min(50, b.Bonus) : 0;
+        var rest = fee - used;
+        var special = b.Special;
+        var win = b.Win;
+        if (special <= 0) win -= rest;
+        else if (special >= rest) special -= rest;
+        else { win = special + win - rest; special = 0; }
+        return (b.Bonus - used, special, win);
+    }
+}
