@@ -45,6 +45,14 @@ public sealed class Raster
         _ox = _oy = 0;
     }
 
+    /// <summary>A pixel's colour, straight alpha.</summary>
+    public Rgba Pixel(int x, int y)
+    {
+        var i = (y * W + x) * 4;
+        var a = _c[i + 3];
+        return a <= 0 ? Rgba.Clear : new Rgba(_c[i] / a, _c[i + 1] / a, _c[i + 2] / a, a);
+    }
+
     public Vector2 ToDesign(float px, float py) => new((px - _ox) / _k, (py - _oy) / _k);
 
     /// <summary>Fills a shape. <paramref name="soft"/> widens the edge (in pixels) for shadows and glows.</summary>
