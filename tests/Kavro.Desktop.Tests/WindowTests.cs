@@ -28,7 +28,7 @@ public sealed class WindowTests(Display display)
     /// <summary>The canvas box of a node of the entry page, from the game itself.</summary>
     private static (Vector2 Min, Vector2 Max, Rgba Tint) EntryButton(string name)
     {
-        var app = GameApp.Create();
+        var app = GameApp.Create(new GameOptions { FirstScreen = "first_page" });
         app.Frame(1 / 60.0);
         Assert.Equal("first_page", app.CurrentName);
         var node = (Button)app.Current!.Resolve(name, out var problem);
@@ -42,7 +42,7 @@ public sealed class WindowTests(Display display)
     {
         var dir = WorkDir("entry");
         var file = Path.Combine(dir, "first.png");
-        var run = Game.WithScript(display, $"# the entry page, as a player first sees it\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960");
+        var run = Game.WithScript(display, $"# the entry page, as a player first sees it\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page");
         var png = Shot(run, file);
 
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -62,9 +62,9 @@ public sealed class WindowTests(Display display)
             // The right end of the face, clear of the icon and the words, is one even colour...
             var face = new[] { At(0.86f, 0.5f), At(0.9f, 0.55f), At(0.93f, 0.5f) }.Select(p => png[p.Item1, p.Item2]).ToList();
             Assert.All(face, c => Assert.True(Distance(c, face[0]) < 30, $"button '{name}' is not one colour at its right end: {string.Join(", ", face)}"));
-            // ...that differs from what is just above the button...
-            var (ox, oy) = At(0.9f, 0f);
-            var outside = png[ox, oy - 14];
+            // ...that differs from what is just beside the button...
+            var (ox, oy) = At(1f, 0.5f);
+            var outside = png[ox + 12, oy];
             Assert.True(Distance(face[0], outside) > 25, $"button '{name}' cannot be told from the card around it ({face[0]} vs {outside})");
             // ...and a solid button shows its own colour.
             if (tint.A > 0.9f) Assert.True(Distance(face[0], tint) < 70, $"button '{name}' is {face[0]}, not its colour {tint}");
@@ -76,7 +76,7 @@ public sealed class WindowTests(Display display)
     {
         var dir = WorkDir("board");
         var file = Path.Combine(dir, "board.png");
-        var run = Game.WithScript(display, $"wait 0.5\ntap vspc\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960");
+        var run = Game.WithScript(display, $"wait 0.5\ntap vspc\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page");
         var png = Shot(run, file);
         Assert.Contains("screen game_play", run.Output);
 
@@ -93,7 +93,7 @@ public sealed class WindowTests(Display display)
     public void A_script_line_that_cannot_run_stops_the_game_with_its_line_number()
     {
         var dir = WorkDir("fail");
-        var run = Game.WithScript(display, "wait 0.2\n\n# nothing of that name\ntap no_such_button\nquit\n", dir);
+        var run = Game.WithScript(display, "wait 0.2\n\n# nothing of that name\ntap no_such_button\nquit\n", dir, "--screen", "first_page");
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains("script line 4:", run.Errors);
         Assert.Contains("no node 'no_such_button' on screen 'first_page'", run.Errors);

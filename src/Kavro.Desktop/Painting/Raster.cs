@@ -150,19 +150,24 @@ public sealed class Raster
     public byte[] ToRgba()
     {
         var o = new byte[W * H * 4];
-        for (var i = 0; i < W * H; i++)
+        Parallel.For(0, H, y =>
         {
-            var a = _c[i * 4 + 3];
-            if (a <= 0.0005f) continue;
-            var inv = 1 / a;
-            o[i * 4] = ToByte(_c[i * 4] * inv);
-            o[i * 4 + 1] = ToByte(_c[i * 4 + 1] * inv);
-            o[i * 4 + 2] = ToByte(_c[i * 4 + 2] * inv);
-            o[i * 4 + 3] = ToByte(a);
-        }
-        // One pass of colour bleeding into the transparent border of every shape.
+            for (var i = y * W; i < (y + 1) * W; i++)
+            {
+                var a = _c[i * 4 + 3];
+                if (a <= 0.0005f) continue;
+                var inv = 1 / a;
+                o[i * 4] = ToByte(_c[i * 4] * inv);
+                o[i * 4 + 1] = ToByte(_c[i * 4 + 1] * inv);
+                o[i * 4 + 2] = ToByte(_c[i * 4 + 2] * inv);
+                o[i * 4 + 3] = ToByte(a);
+            }
+        });
+        // One pass of colour bleeding into the transparent border of every shape. Opaque rows
+        // have nothing to bleed into and cost one scan.
         var src = (byte[])o.Clone();
-        for (var y = 0; y < H; y++)
+        Parallel.For(0, H, y =>
+        {
             for (var x = 0; x < W; x++)
             {
                 var i = (y * W + x) * 4;
@@ -177,6 +182,7 @@ public sealed class Raster
                     break;
                 }
             }
+        });
         return o;
     }
 

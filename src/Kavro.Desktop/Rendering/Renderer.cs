@@ -167,6 +167,13 @@ public sealed class Renderer
         if (image == ButtonFace && tint.A > 0.6f) extra = LipOf(size.Y);
         var pw = PictureCache.Bucket(size.X * sx);
         var ph = PictureCache.Bucket((size.Y + extra) * sy);
+        if (image == Pictures.Gradient && pw > 600)
+        {
+            // A smooth gradient loses nothing painted at a lower resolution and filtered up.
+            var f = 600f / pw;
+            pw = 600;
+            ph = Math.Max(2, (int)(ph * f));
+        }
         var unitPx = pw / size.X;
         var key = new PaintKey(image, pw, ph,
             baked || image == Pictures.Ring ? MathF.Round(unitPx, 3) : 0,
