@@ -51,9 +51,10 @@ try
 
     if (opts.Serve)
     {
-        Console.WriteLine($"serving {server.ApiBase} ({opts.Backend}); user {mobile} / {password}; Ctrl+C stops");
+        Console.WriteLine($"serving {server.ApiBase} ({opts.Backend}); user {mobile} / {password}; Ctrl+C or SIGTERM stops");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
         await stop.Task;
         return;
     }
