@@ -19,6 +19,7 @@ public sealed class WalletEndpoints : IApiModule
     {
         services.Configure<WalletOptions>(configuration.GetSection(WalletOptions.Section));
         services.AddScoped<Ledger>();
+        services.AddSingleton<WriteGate>();
         services.AddScoped<BalanceUpdates>();
         services.AddScoped<Purchases>();
         services.AddScoped<Withdrawals>();
