@@ -67,6 +67,49 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal("refer&earn", phone.Screen);
     }
 
+    [Fact]
+    public void Sound_off_in_the_settings_silences_the_board_and_stays_off_after_the_next_automatic_sign_in()
+    {
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Register("Tia", "9000000022", "tia-pass-22");
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("show");
+        phone.Tap("on_sound");
+        phone.Tap("hide");
+
+        phone.Start();
+        Assert.Equal("prize_open", phone.Screen);
+        Assert.Equal("0", player_data.sound);
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("show");
+        Assert.True(phone.Visible("off_sound"));
+        phone.Tap("hide");
+        Assert.Empty(ComputerTurns(phone));
+
+        phone.Tap("show");
+        phone.Tap("off_sound");
+        Assert.Contains("rool", ComputerTurns(phone));
+    }
+
+    /// <summary>A few seconds of four computer seats on the board; the clips played meanwhile.</summary>
+    private static List<string> ComputerTurns(Phone phone)
+    {
+        phone.Sound.Played.Clear();
+        Kavro.Game.Board.player_status.name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
+        Kavro.Game.Board.player_status.type = ["bot", "bot", "bot", "bot"];
+        Kavro.Game.Board.player_status.num_of_player = 4;
+        Kavro.Game.Board.player_status.game_play_type = "vspc";
+        Kavro.Game.Board.player_status.position_of_player[0] = 2;
+        Kavro.Game.Board.player_status.position_of_player[1] = 4;
+        phone.App.SwitchTo("game_play");
+        phone.Host.Advance(12);
+        var played = phone.Sound.Played.ToList();
+        phone.App.SwitchTo("prize_open");
+        phone.Go("prize_open");
+        return played;
+    }
+
     [Theory]
     [InlineData("kVr0LuD09", new object[] { "USER9876543210", 120, 35, 0 })]
     [InlineData("abcdefghi", new object[] { "ünïcode", -5, "x" })]

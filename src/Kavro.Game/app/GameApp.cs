@@ -78,7 +78,9 @@ public static class GameApp
         app.SetService(o.Web ?? new HttpWebClient());
         app.SetService(o.Browser ?? new RecordingBrowser());
         app.SetService(o.Share ?? new MemoryClipboardShare());
-        app.SetService(o.Push ?? new LocalPush());
+        var push = o.Push ?? new LocalPush();
+        app.SetService(push);
+        PushBanner.Install(app, push);
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
     }

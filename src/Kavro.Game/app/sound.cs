@@ -26,6 +26,13 @@ public sealed class sound : Component
 
     private ISoundPlayer? _player;
 
+    // Only a stored "0" is off: a screen opened without the start screen (tests, scripts) keeps the sound.
+    public override void Start()
+    {
+        sound_b = Account.player_data.sound != "0";
+        music_b = Account.player_data.music != "0";
+    }
+
     /// <summary>Plays the effects.</summary>
     public ISoundPlayer? AudioSource => _player ??= App.TryGet<ISoundPlayer>();
 

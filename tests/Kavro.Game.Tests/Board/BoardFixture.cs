@@ -16,7 +16,7 @@ internal sealed class BoardFixture
 
     public BoardFixture(string button = "vspc", int seed = 1, int boardStatus = 0, Random? random = null)
     {
-        Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }));
+        Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }));
         Host.Frame();
         player_status.board_status = boardStatus;
         Host.Tap(button);

@@ -134,3 +134,23 @@ internal static class HostExtensions
 {
     public static T Also<T>(this T value, Action<T> act) { act(value); return value; }
 }
+
+[Collection("process state")]
+public class PushBannerTests
+{
+    [Fact]
+    public void A_notification_shows_as_a_banner_once_the_push_service_has_started()
+    {
+        var push = new LocalPush();
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Push = push, ServerUrl = "http://127.0.0.1:9" }));
+        push.Deliver(new PushMessage("Early", "before start-up"));
+        host.Frame();
+        Assert.Equal("kavro-ludo-desktop", push.AppId);
+        Assert.False(host.Exists("push_banner"));
+        push.Deliver(new PushMessage("Tournament", "Starts in 10 minutes"));
+        host.Frame();
+        Assert.Equal("Starts in 10 minutes", host.Text("push_text"));
+        host.Advance(PushBanner.Seconds + 0.1);
+        Assert.False(host.Exists("push_banner"));
+    }
+}

@@ -66,19 +66,12 @@ public sealed class back_sound : Component
 /// <summary>Where the settings meet the sound player.</summary>
 public static class Sound
 {
-    /// <summary>Effects on or off for the rest of the run (the sound component reads it when a screen opens).</summary>
-    public static bool EffectsOn { get; private set; } = true;
-    public static bool MusicOn { get; private set; } = true;
-
-    [ProcessStart]
-    internal static void ProcessStart() { EffectsOn = true; MusicOn = true; }
-
-    public static void SetEffects(bool on) => EffectsOn = on;
+    public static void SetEffects(bool on) => sound.sound_b = on;
 
     /// <summary>Music off silences the one music of the app; on lets it be heard again.</summary>
     public static void SetMusic(App app, bool on)
     {
-        MusicOn = on;
+        sound.music_b = on;
         app.Get<ISoundPlayer>().SetMusicOn(on);
     }
 }
