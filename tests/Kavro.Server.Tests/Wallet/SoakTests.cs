@@ -29,7 +29,7 @@ public class SoakTests(ServerPool pool) : IClassFixture<ServerPool>
         for (var i = 0; i < Players; i++)
             Assert.Equal(views[i], await players[i].BalancesAsync());
         await s.AssertLedgerBalancesAsync();
-        var (total, byReason) = await s.WithAsync(async sp =>
+        var (total, byReason) = await s.InScopeAsync(async sp =>
         {
             var db = sp.GetRequiredService<KavroDb>();
             var sum = await db.Users.SumAsync(u => u.BonusCoin + u.SpecialCoin + u.WinCoin);
