@@ -61,13 +61,37 @@ public sealed class DesktopHost : IDisposable
         return Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), MathF.Max(1, MathF.Max(dpi.X, dpi.Y)));
     }
 
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _first = true;
+
+    /// <summary>Shows an app until a task is done (the start-up screen while the server starts). False when the window was closed.</summary>
+    public bool RunWhile(App app, Task pending)
+    {
+        while (!pending.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            Step(app, null);
+        }
+        return true;
+    }
+
     /// <summary>Runs until the window closes, the app quits or the script ends with quit. Returns the exit code.</summary>
     public int Run(App app, Script? script)
     {
-        var clock = Stopwatch.StartNew();
-        var first = true;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
+            var code = Step(app, script);
+            if (code >= 0) return code;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame; an exit code when the script says the run is over, else -1.</summary>
+    private int Step(App app, Script? script)
+    {
+        var clock = _clock;
+        {
+            var first = _first;
             var dt = first ? 1 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0, 0.1);
             var view = CurrentViewport();
             _input.Poll(app, view);
@@ -86,12 +110,12 @@ public sealed class DesktopHost : IDisposable
             Draw(app, view, script);
             if (first)
             {
-                first = false;
+                _first = false;
                 FirstFrameMs = _sinceStart();
                 _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
             }
         }
-        return 0;
+        return -1;
     }
 
     private void Draw(App app, Viewport view, Script? script)

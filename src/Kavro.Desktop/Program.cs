@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Kavro.Desktop;
+using Kavro.Desktop.Services;
 using Kavro.Engine;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
 var started = Process.GetCurrentProcess().StartTime;
@@ -31,13 +33,21 @@ if (options.Script != null)
     }
 }
 
+// The server starts beside the window, so the window is up at once.
+var dataFolder = AppSettings.DefaultDataFolder();
+var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder);
+
 using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
+if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
+
 App app;
 try
 {
     app = options.Gallery
         ? Gallery.CreateApp(options.Screen)
-        : GameApp.Create(new GameOptions { ServerUrl = options.Server, Sound = host.Sound, FirstScreen = options.Screen });
+        : GameApp.Create(DesktopServices.Apply(
+            new GameOptions { Sound = host.Sound, FirstScreen = options.Screen },
+            dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log));
 }
 catch (ArgumentException e)
 {
@@ -53,4 +63,19 @@ catch (Exception e)
 {
     Console.Error.WriteLine($"the game stopped: {e}");
     return 1;
+}
+finally
+{
+    if (server.Result is { } running) await running.DisposeAsync();
+}
+
+async Task<EmbeddedServer?> StartServer(string? url, string folder)
+{
+    try { return await EmbeddedServer.StartAsync(url, folder, Log); }
+    catch (Exception e)
+    {
+        // Offline play needs no server; everything online says it cannot reach one.
+        Log($"server: could not start one here ({e.GetBaseException().Message}); online play is unavailable");
+        return null;
+    }
 }
