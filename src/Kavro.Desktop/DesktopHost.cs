@@ -28,7 +28,7 @@ public sealed class DesktopHost : IDisposable
     {
         _log = log;
         _sinceStart = msSinceStart;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         // Finding the fonts and starting the audio device need no window: they run while it opens.
         var fonts = Task.Run(Fonts.Locate);

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
 
     private void Init()
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -76,6 +77,21 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     }
 
     public void StartMusic() => _musicWanted = true;
+
+    // ALSA prints a page of errors to the terminal when a machine has no sound card; the game says
+    // it once in its own words instead.
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsa(nint file, int line, nint function, int err, nint format) { }
+
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public void SetMusicOn(bool on)
     {
