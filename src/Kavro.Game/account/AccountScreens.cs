@@ -76,7 +76,7 @@ public static class AccountScreens
         var c = new register();
         Frame(s, "Create account", c, c.back);
         Kit.Text(s.Root, "subtitle", "Join Kavro Ludo in a minute.", Kit.W / 2, 250, 900, 70, Theme.BodySize, Theme.TextMuted);
-        var card = Kit.Card(s.Root, "form", Kit.W / 2, 930, 920, 1140);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 960, 920, 1240);
         var name = Kit.LabeledField(card, "nametxt", "Your name", "Name shown to other players", 150);
         name.MaxLength = 40;
         var mobile = Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 350);
@@ -93,12 +93,21 @@ public static class AccountScreens
         pass.OnSubmit = () => s.Focus(confirm);
         confirm.OnSubmit = c.registeradd;
         Kit.Primary(card, "registeradd", "Register", 460, 950, c.registeradd, 780);
-        Kit.Text(card, "agree", "By registering you agree to our", 460, 1070, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
-        Kit.Link(s.Root, "open_tc", "Terms & Conditions", 300, 1580, c.open_tc, 420, 80).FontSize = Theme.SmallSize;
-        Kit.Link(s.Root, "open_pp", "Privacy Policy", 780, 1580, c.open_pp, 360, 80).FontSize = Theme.SmallSize;
-        Kit.Text(s.Root, "amp", "and", 555, 1580, 100, 60, Theme.SmallSize, Theme.TextMuted);
-        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1720, c.login, 900);
+        Kit.Text(card, "agree", "By registering you agree to our", 460, 1080, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
+        Link(card, "open_tc", "Terms & Conditions", 245, 1160, c.open_tc, 400);
+        Kit.Text(card, "amp", "and", 478, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
+        Link(card, "open_pp", "Privacy Policy", 660, 1160, c.open_pp, 320);
+        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.login, 900);
         TermsPanel(s, c.accept, c.reject, c.open_tc, c.open_pp);
+    }
+
+    private static Button Link(Node card, string name, string text, float x, float y, Action tap, float w)
+    {
+        var b = Kit.Link(card, name, text, x, y, tap, w, 80);
+        b.FontSize = Theme.SmallSize - 2;
+        b.TextColor = Theme.Sky;
+        b.Bold = true;
+        return b;
     }
 
     /// <summary>The terms panel: accept, reject (quits), and the two pages.</summary>
@@ -110,8 +119,8 @@ public static class AccountScreens
         Kit.Paragraph(card, "tc_body",
             "Kavro Ludo is played for coins. Please read and accept our Terms & Conditions and Privacy Policy to continue.",
             450, 260, 780, 220, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Link(card, "tc_terms", "Terms & Conditions", 240, 440, terms, 400, 80).FontSize = Theme.SmallSize;
-        Kit.Link(card, "tc_policy", "Privacy Policy", 660, 440, policy, 360, 80).FontSize = Theme.SmallSize;
+        Link(card, "tc_terms", "Terms & Conditions", 240, 440, terms, 400);
+        Link(card, "tc_policy", "Privacy Policy", 660, 440, policy, 360);
         var acceptButton = Kit.Primary(card, "accept", "I accept", 450, 610, accept, 740);
         acceptButton.Tint = Theme.Accent;
         acceptButton.TextColor = Rgba.White;
