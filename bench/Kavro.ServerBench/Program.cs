@@ -1,7 +1,7 @@
 // Requests per second on loopback: the bare endpoint, the wallet settings and sign-in, side by side
 // in one run against one server (SQLite or PostgreSQL).
 //
-//   dotnet run -c Release --project bench/Kavro.ServerBench -- [--backend sqlite|postgres] [--seconds 5] [--concurrency 64]
+//   dotnet run -c Release --project bench/Kavro.ServerBench -- [--backend sqlite|postgres] [--seconds 2] [--rounds 7] [--concurrency 64]
 //   dotnet run -c Release --project bench/Kavro.ServerBench -- --serve [--backend ...]   (for wrk: prints the URL and waits)
 //
 // PostgreSQL takes its server from KAVRO_TEST_PG (or --pg) and works in a database it creates and drops.
@@ -71,15 +71,22 @@ try
         }, "kavro*USER" + mobile),
     };
 
-    Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
+    Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Rounds} rounds of {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
     Console.WriteLine($"{"endpoint",-24}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
     foreach (var (_, call, expect) in targets) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
+    // The bare endpoint and game_setting take turns over three rounds (the machine's load drifts);
+    // each line shows the median round. Sign-in is slow by design (a slow password hash) and runs once.
+    var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
+    for (var round = 0; round < opts.Rounds; round++)
+        for (var t = 0; t < 2; t++)
+            results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
+    results[2].Add(await Run(targets[2].Call, targets[2].Expect, opts.Seconds, opts.Concurrency));
     var rates = new List<double>();
-    foreach (var (name, call, expect) in targets)
+    for (var t = 0; t < targets.Length; t++)
     {
-        var (count, rate, mean, p99) = await Run(call, expect, opts.Seconds, opts.Concurrency);
+        var (count, rate, mean, p99) = results[t].OrderBy(r => r.Rate).ElementAt(results[t].Count / 2);
         rates.Add(rate);
-        Console.WriteLine($"{name,-24}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
+        Console.WriteLine($"{targets[t].Name,-24}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
     }
     Console.WriteLine($"game_setting / bare = {rates[1] / rates[0]:P0} (goal: at least 50%)");
 }
@@ -125,12 +132,13 @@ static async Task<(long Count, double Rate, double MeanMs, double P99Ms)> Run(Fu
     return (all.Length, all.Length / elapsed, all.Average(), all[(int)Math.Min(all.Length - 1, all.Length * 0.99)]);
 }
 
-sealed record Args(string Backend, int Seconds, int Concurrency, bool Serve, string? Pg)
+sealed record Args(string Backend, int Seconds, int Concurrency, bool Serve, string? Pg, int Rounds)
 {
     public static Args Parse(string[] a)
     {
         string Value(string name, string fallback) => Array.IndexOf(a, name) is var i and >= 0 && i + 1 < a.Length ? a[i + 1] : fallback;
-        return new Args(Value("--backend", "sqlite"), int.Parse(Value("--seconds", "5"), CultureInfo.InvariantCulture),
-            int.Parse(Value("--concurrency", "64"), CultureInfo.InvariantCulture), a.Contains("--serve"), Array.IndexOf(a, "--pg") >= 0 ? Value("--pg", "") : null);
+        return new Args(Value("--backend", "sqlite"), int.Parse(Value("--seconds", "2"), CultureInfo.InvariantCulture),
+            int.Parse(Value("--concurrency", "64"), CultureInfo.InvariantCulture), a.Contains("--serve"), Array.IndexOf(a, "--pg") >= 0 ? Value("--pg", "") : null,
+            int.Parse(Value("--rounds", "7"), CultureInfo.InvariantCulture));
     }
 }

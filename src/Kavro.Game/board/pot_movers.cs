@@ -177,6 +177,7 @@ public abstract class pot_mover : parent_pot
     private void Book(Button token, int index)
     {
         p_pos = Position(index);
+        App.Log($"move {token.Name} {dice_c.number} {p_pos}>{ct_pos}");
         pot_bit(ct_pos, Seat);
         SetPosition(index, ct_pos);
         if (safe == 1)

@@ -230,6 +230,7 @@ public sealed class dice : Component
             }
         }
         if (reactive_dice) return;
+        App.Log($"no move {k} {number}");
         if (number == 6)
         {
             parent_pot.AddPoints(k, LudoRules.NoMovePoints(6));

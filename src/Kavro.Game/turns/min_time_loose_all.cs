@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavro.Engine;
+using Kavro.Game.Platform;
 
 namespace Kavro.Game.Turns;
 
@@ -9,12 +10,14 @@ public sealed class min_time_loose_all : Component
     public const double Limit = 30;
     public const string Key = "min_time";
 
-    /// <summary>The moment the app last lost the focus during a match.</summary>
-    public static string min_time = "";
-
-    [ProcessStart] internal static void ProcessStart() => min_time = "";
-
     private time _time = null!;
+
+    /// <summary>The moment the app last lost the focus during a match, kept in the stored settings.</summary>
+    public string min_time
+    {
+        get => App.TryGet<IKeyValueStore>()?.GetString(Key) ?? "";
+        set => App.TryGet<IKeyValueStore>()?.SetString(Key, value);
+    }
 
     public override void Start() => _time = Find<time>();
 

@@ -50,7 +50,7 @@ public static class ApiRoutes
                         .LogError("{Endpoint} failed: {Error}", name, e.GetType().Name + ": " + e.Message);
                     answer = refusal;
                 }
-                await WriteAsync(context, answer);
+                if (!context.RequestAborted.IsCancellationRequested) await WriteAsync(context, answer);
             })
             .WithMetadata(new Refusal(refusal))
             .DisableAntiforgery();

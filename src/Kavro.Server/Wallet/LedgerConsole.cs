@@ -92,6 +92,13 @@ namespace Kavro.Server.Wallet
                 return Results.Redirect(P + "withdrawals");
             });
 
+            ops.MapPost("ledger/settle/{id:long}", async (HttpContext ctx, long id, BalanceUpdates updates) =>
+            {
+                if (await ConsoleModule.BadForm(ctx) is { } bad) return bad;
+                await updates.SettleOwedAsync(id, ctx.RequestAborted);
+                return Results.Redirect(P + "ledger");
+            });
+
             ops.MapGet("ledger", async (HttpContext ctx, Ledger ledger, AccountService accounts, TimeProvider clock, string? mobile) =>
             {
                 var totals = await ledger.TotalsAsync(ctx.RequestAborted);
@@ -104,6 +111,18 @@ namespace Kavro.Server.Wallet
                 foreach (var t in totals)
                     sb.Append($"<tr><td>{E(t.Reason)}</td><td>{E(t.Count)}</td><td>{E(t.Bonus)}</td><td>{E(t.Special)}</td><td>{E(t.Win)}</td></tr>");
                 sb.Append("</table></div>");
+                var owed = await ctx.RequestServices.GetRequiredService<BalanceUpdates>().OwedAsync(TimeSpan.FromMinutes(30), ctx.RequestAborted);
+                sb.Append("<div class=\"card\"><h2>Won, never settled</h2><p class=\"muted\">Won games whose settlement never reached the server (older than 30 minutes). Paying credits the prize exactly as the app's settlement would, once.</p>");
+                if (owed.Count == 0) sb.Append("<p class=\"muted\" id=\"no-owed\">None.</p>");
+                else
+                {
+                    sb.Append("<table id=\"owed\"><tr><th>Recorded</th><th>Player</th><th>Game</th><th>Prize</th><th></th></tr>");
+                    foreach (var r in owed)
+                        sb.Append($"<tr><td>{E(ConsoleLinks.When(clock, r.CreatedAt))}</td><td>{E(r.UserId)}</td><td>{(r.FreeGame ? "free game" : $"fee {E(r.Fee)}, {E(r.Seats)} seats")}</td><td>{E(r.Prize)}</td>")
+                          .Append($"<td><form method=\"post\" action=\"{P}ledger/settle/{r.Id}\">{ConsoleModule.Token(ctx)}<button style=\"margin:0\">Pay prize</button></form></td></tr>");
+                    sb.Append("</table>");
+                }
+                sb.Append("</div>");
                 sb.Append($"<div class=\"card\"><h2>A player's rows</h2><form method=\"get\" action=\"{P}ledger\"><label for=\"mobile\">Mobile number</label>");
                 sb.Append($"<input type=\"search\" id=\"mobile\" name=\"mobile\" value=\"{E(mobile)}\" maxlength=\"20\"><button type=\"submit\" id=\"find\">Show</button></form>");
                 if (!string.IsNullOrWhiteSpace(mobile))

@@ -4,6 +4,7 @@ using Kavro.Game.Board.Rules;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 using Kavro.Game.Turns;
+using dice = Kavro.Game.Turns.dice;
 
 namespace Kavro.Game.Tests.Board;
 
@@ -23,6 +24,9 @@ internal sealed class BoardFixture
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);
     }
+
+    /// <summary>A board some other way opened.</summary>
+    public BoardFixture(HeadlessHost host) => Host = host;
 
     public T Get<T>() where T : Component => Host.Screen.Get<T>();
     public dice_activate Turns => Get<dice_activate>();
@@ -68,6 +72,21 @@ internal sealed class BoardFixture
     }
 
     /// <summary>Puts tokens where a case needs them ("b1=20 g1=22"), laid out as a booked move would leave them.</summary>
+    /// <summary>The seat to move rolls (by a tap on its die) and the roll lands.</summary>
+    public void Roll()
+    {
+        var seat = SeatToMove;
+        Host.Tap($"p{seat}/d{seat}");
+        Host.Advance(dice.RollSeconds + 0.05);
+    }
+
+    /// <summary>Taps a token (unless the board already moved the only choice) and runs until the move is over.</summary>
+    public void Move(string id)
+    {
+        if (Host.CanTap(GamePlayScreen.BoardFrame + "/" + id)) Host.Tap(GamePlayScreen.BoardFrame + "/" + id);
+        RunToHumanOrEnd(30);
+    }
+
     public void Place(string layout)
     {
         foreach (var pair in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -85,5 +104,19 @@ internal sealed class BoardFixture
         }
         var stack = Get<same_postition_size>();
         for (var sq = 0; sq < 52; sq++) stack.position_update(sq);
+    }
+}
+
+/// <summary>A die whose next numbers a case names (as a seed fixes them); once they run out it
+/// draws from a seeded generator. Only the source is fixed: every roll still goes through the board.</summary>
+internal sealed class ScriptedDie(params int[] numbers) : Random(7)
+{
+    private readonly Queue<int> _next = new(numbers);
+    public int? Always { get; init; }
+    public void Then(params int[] numbers) { foreach (var n in numbers) _next.Enqueue(n); }
+    public override int Next(int minValue, int maxValue)
+    {
+        if (_next.Count > 0) return _next.Dequeue();
+        return Always ?? base.Next(minValue, maxValue);
     }
 }

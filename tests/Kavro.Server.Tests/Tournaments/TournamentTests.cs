@@ -14,7 +14,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         double closeH = 48, string type = Tournament.FourPlayers)
     {
         var now = DateTimeOffset.UtcNow;
-        return await s.WithAsync(async sp =>
+        return await s.InScopeAsync(async sp =>
         {
             var t = new Tournament
             {

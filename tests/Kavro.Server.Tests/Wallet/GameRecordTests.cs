@@ -64,7 +64,7 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.False(await p.UpdateAsync(FreeBonus + 4, 0, 0));             // one more than was recorded
         Assert.True(await p.UpdateAsync(FreeBonus + 3, 0, 0));
         Assert.Equal((13L, 0L, 0L), await p.BalancesAsync());
-        Assert.Equal(0, await s.WithAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(
+        Assert.Equal(0, await s.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(
             sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.First(u => u.Mobile == p.Mobile).Id)));
         await s.AssertLedgerBalancesAsync();
     }
@@ -79,5 +79,24 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
             answers.Add(KavroTestServer.Element1(await s.PostAsync("ad_reward", ("user_id", p.Id), ("event", "completed"), ("ad_id", $"ad-{i}"))));
         Assert.Equal(20, answers.Count(a => a == "1"));
         Assert.Equal(["0", "0"], answers[20..]);
+    }
+}
+
+public class RegistrationBonusTests(ServerPool pool) : IClassFixture<ServerPool>
+{
+    [Theory, Backends]
+    public async Task The_registration_bonus_is_the_first_ledger_row(string backend)
+    {
+        var s = await pool.Get(backend);
+        Assert.Empty(await s.InScopeAsync(sp => sp.GetRequiredService<Kavro.Server.Settings.SettingsStore>()
+            .SaveAsync(new Dictionary<string, string?> { [LedgerSettingGroups.RegistrationBonus.Key] = "25" })));
+        var p = await Player.NewAsync(s);
+        Assert.Equal((25L, 0L, 0L), await p.BalancesAsync());
+        await s.AssertLedgerBalancesAsync();
+        var reasons = await s.InScopeAsync(async sp => await Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.ToListAsync(
+            sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().LedgerEntries
+                .Where(e => e.Reference == "user:" + sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.First(u => u.Mobile == p.Mobile).Id)
+                .Select(e => e.Reason)));
+        Assert.Equal([LedgerReason.Registration], reasons);
     }
 }

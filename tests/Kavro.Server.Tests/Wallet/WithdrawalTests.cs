@@ -48,12 +48,12 @@ public class WithdrawalTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal("1", await WithdrawAsync(p, 700, "600"));
         Assert.Equal((0L, 0L, 100L), await p.BalancesAsync());
 
-        var ids = await s.WithAsync(async sp => await sp.GetRequiredService<KavroDb>().Withdrawals
+        var ids = await s.InScopeAsync(async sp => await sp.GetRequiredService<KavroDb>().Withdrawals
             .Where(w => w.Amount == 500 || w.Amount == 600).OrderBy(w => w.Id).Select(w => w.Id).ToListAsync());
         var withdrawals = (Func<IServiceProvider, Withdrawals>)(sp => sp.GetRequiredService<Withdrawals>());
-        Assert.True(await s.WithAsync(sp => withdrawals(sp).SetStatusAsync(ids[^2], WithdrawalStatus.Successful)));
-        Assert.True(await s.WithAsync(sp => withdrawals(sp).SetStatusAsync(ids[^1], WithdrawalStatus.Failed)));
-        Assert.False(await s.WithAsync(sp => withdrawals(sp).SetStatusAsync(ids[^1], WithdrawalStatus.Cancelled))); // decided once
+        Assert.True(await s.InScopeAsync(sp => withdrawals(sp).SetStatusAsync(ids[^2], WithdrawalStatus.Successful)));
+        Assert.True(await s.InScopeAsync(sp => withdrawals(sp).SetStatusAsync(ids[^1], WithdrawalStatus.Failed)));
+        Assert.False(await s.InScopeAsync(sp => withdrawals(sp).SetStatusAsync(ids[^1], WithdrawalStatus.Cancelled))); // decided once
         Assert.Equal((0L, 0L, 700L), await p.BalancesAsync());
 
         var rows = (await s.PostAsync("coin_out_his", ("user_id", p.Id))).Split('*')[1..].Select(r => r.Split('|')).ToList();
