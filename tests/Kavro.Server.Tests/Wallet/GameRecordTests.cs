@@ -52,6 +52,29 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backends]
+    public async Task Only_one_player_of_a_private_table_can_record_a_win(string backend)
+    {
+        var s = await pool.Get(backend);
+        var a = await Player.NewAsync(s);
+        var b = await Player.NewAsync(s);
+        foreach (var p in new[] { a, b })
+        {
+            await p.GiveAsync(0, 100, 0);
+            Assert.True(await p.UpdateAsync(Player.AfterFee((0, 100, 0), 50, useBonus: false)));
+        }
+        Assert.True(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id));
+        Assert.False(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id));
+        Assert.True(await b.RecordAsync(2, won: false, prize: 50, btype: "private", opponent: a.Id));
+
+        // The next table of the same two: this time the other one wins.
+        Assert.True(await a.UpdateAsync(0, 50, 90));                          // a's settlement
+        Assert.True(await b.UpdateAsync(Player.AfterFee((0, 50, 0), 50, useBonus: false)));
+        Assert.True(await a.UpdateAsync(Player.AfterFee((0, 50, 90), 50, useBonus: false)));
+        Assert.True(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id));
+        Assert.False(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id));
+    }
+
+    [Theory, Backends]
     public async Task Recorded_ad_credits_travel_with_the_next_settlement_once(string backend)
     {
         var s = await pool.Get(backend);
