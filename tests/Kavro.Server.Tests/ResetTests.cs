@@ -6,12 +6,11 @@ namespace Kavro.Server.Tests;
 
 public class ResetTests(ResetTests.Pool pool) : IClassFixture<ResetTests.Pool>
 {
-    /// <summary>Codes live two seconds here, so expiry can be seen; three tries.</summary>
+    /// <summary>Three tries per code.</summary>
     public sealed class Pool : ServerPool
     {
         protected override IDictionary<string, string?> Configuration => new Dictionary<string, string?>
         {
-            ["Kavro:Reset:CodeLifetimeSeconds"] = "2",
             ["Kavro:Reset:MaxTries"] = "3",
         };
     }
@@ -93,16 +92,22 @@ public class ResetTests(ResetTests.Pool pool) : IClassFixture<ResetTests.Pool>
     [Theory, Backends]
     public async Task An_expired_code_is_refused_and_a_new_send_replaces_the_old_code(string backend)
     {
-        var s = await pool.Get(backend);
+        // Codes live one second on this server of its own.
+        await using var s = await StartAsync(backend, new Dictionary<string, string?> { ["Kavro:Reset:CodeLifetimeSeconds"] = "1" });
         var mobile = await s.RegisterAsync(NewMobile(), "pw-x");
         var first = await SendCodeAsync(s, mobile);
-        await Task.Delay(TimeSpan.FromSeconds(2.3));
+        await Task.Delay(TimeSpan.FromSeconds(1.3));
         Assert.Equal("0", await Check(s, mobile, first));
         Assert.Equal("0", await Update(s, mobile, "pw-y", first));
 
-        var second = await SendCodeAsync(s, mobile);
-        if (second != first) Assert.Equal("0", await Check(s, mobile, first));
-        Assert.Equal("1", await Update(s, mobile, "pw-y", second));
+        // The second code may expire too when the machine is slow, so the replacement is seen on the
+        // pooled server, whose codes live ten minutes.
+        var p = await pool.Get(backend);
+        var other = await p.RegisterAsync(NewMobile(), "pw-x");
+        var old = await SendCodeAsync(p, other);
+        var fresh = await SendCodeAsync(p, other);
+        if (fresh != old) Assert.Equal("0", await Check(p, other, old));
+        Assert.Equal("1", await Update(p, other, "pw-y", fresh));
     }
 
     [Theory, Backends]

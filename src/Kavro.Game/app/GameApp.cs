@@ -24,12 +24,25 @@ public sealed class GameOptions
     public ISoundPlayer? Sound { get; set; }
     /// <summary>The first screen to open; the game's own entry when null.</summary>
     public string? FirstScreen { get; set; }
+
+    /// <summary>The app's settings; read from the data folder's config.json when null.</summary>
+    public AppSettings? Settings { get; set; }
+    /// <summary>The plain stored settings; a file in the data folder (or memory, without one) when null.</summary>
+    public ISettingsStore? Store { get; set; }
+    /// <summary>Protected storage for the password; an owner-only file in the data folder (or memory) when null.</summary>
+    public ISecretStore? Secrets { get; set; }
+    public IWebClient? Web { get; set; }
+    public IBrowser? Browser { get; set; }
+    public IShare? Share { get; set; }
+    public IPush? Push { get; set; }
+    public DisplaySettings? Display { get; set; }
+    public Action<string>? Log { get; set; }
 }
 
 public static class GameApp
 {
     /// <summary>The screen the app opens first.</summary>
-    public const string EntryScreen = "first_page";
+    public const string EntryScreen = Screens.StartScreen.Name;
 
     /// <summary>Gives every process-wide record of the game its process-start value.</summary>
     public static void ResetProcess() => ProcessState.Reset(typeof(GameApp).Assembly);
@@ -40,11 +53,36 @@ public static class GameApp
         options ??= new GameOptions();
         ResetProcess();
         var app = new App(options.Epoch, options.Random);
+        if (options.Log != null) app.Log = options.Log;
         app.SetService(options);
         app.SetService(options.Sound ?? new SilentSound());
+        SetServices(app, options);
         Register(app);
+        Screens.PlaceholderScreens.RegisterMissing(app);
         app.SwitchTo(options.FirstScreen ?? EntryScreen);
         return app;
+    }
+
+    /// <summary>The platform services of the run: given ones, else files in the data folder, else memory.</summary>
+    private static void SetServices(App app, GameOptions o)
+    {
+        var settings = o.Settings ?? AppSettings.Load(o.DataFolder, app.Log);
+        if (!string.IsNullOrWhiteSpace(o.ServerUrl)) settings.ServerUrl = o.ServerUrl;
+        app.SetService(settings);
+        Account.btn_script.base_url = settings.ApiBase;
+        var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());
+        var secrets = o.Secrets ?? (o.DataFolder != null ? new FileSecretStore(o.DataFolder, app.Log) : new MemorySecretStore());
+        var stored = new Account.StoredSettings(plain, secrets);
+        app.SetService<ISettingsStore>(stored);
+        app.SetService<IKeyValueStore>(stored);
+        app.SetService(o.Web ?? new HttpWebClient());
+        app.SetService(o.Browser ?? new RecordingBrowser());
+        app.SetService(o.Share ?? new MemoryClipboardShare());
+        var push = o.Push ?? new LocalPush();
+        app.SetService(push);
+        PushBanner.Install(app, push);
+        app.SetService(o.Display ?? new DisplaySettings());
+        app.SetService(new DownloadedPictures());
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

@@ -86,4 +86,40 @@ public static class BoardGeometry
     public static int StartSeatAt(int square) => square switch { 13 => 1, 26 => 2, 39 => 3, 0 => 4, _ => 0 };
 
     public static bool IsSafe(int square) => square is 0 or 8 or 13 or 21 or 26 or 34 or 39 or 47;
+
+    // ---- what the board painter draws from ------------------------------------------------------
+
+    /// <summary>The seats in the order they travel and sit around the board clockwise: blue, red, green, yellow.</summary>
+    public static ReadOnlySpan<int> TravelOrder => [4, 1, 2, 3];
+
+    /// <summary>A seat's start square (blue 0, red 13, green 26, yellow 39) as a cell.</summary>
+    public static (int Col, int Row) StartCell(int seat) => Common[Rules.LudoRules.StartSquare(seat)];
+
+    public const float BaseSize = 6;
+
+    /// <summary>The top-left corner of a seat's 6 x 6 base in cell units.</summary>
+    public static Vector2 BaseOrigin(int seat)
+    {
+        var (c, r) = BaseCorner(seat);
+        return new Vector2(c, r);
+    }
+
+    /// <summary>A seat's triangle of the centre home: the two centre-square corners on its home column's side and the middle.</summary>
+    public static (Vector2 A, Vector2 B, Vector2 Apex) HomeTriangle(int seat) => seat switch
+    {
+        1 => (new Vector2(6, 6), new Vector2(6, 9), new Vector2(7.5f, 7.5f)),
+        2 => (new Vector2(6, 6), new Vector2(9, 6), new Vector2(7.5f, 7.5f)),
+        3 => (new Vector2(9, 6), new Vector2(9, 9), new Vector2(7.5f, 7.5f)),
+        4 => (new Vector2(6, 9), new Vector2(9, 9), new Vector2(7.5f, 7.5f)),
+        _ => throw new ArgumentOutOfRangeException(nameof(seat)),
+    };
+
+    /// <summary>The eight safe squares (each start square and the eighth after it) as cells, start squares first in each pair.</summary>
+    public static (int Col, int Row)[] SafeCells()
+    {
+        var safe = Rules.LudoRules.SafeSquares;
+        var cells = new (int, int)[safe.Length];
+        for (var i = 0; i < safe.Length; i++) cells[i] = Common[safe[i]];
+        return cells;
+    }
 }

@@ -1,21 +1,188 @@
+using System.Numerics;
 using Kavro.Engine;
+using Kavro.Game.Board.Rules;
+using Kavro.Game.Match;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 
-/// <summary>The match screens. The board and its components are laid out here.</summary>
+/// <summary>
+/// The match screens: the painted board with its square markers and sixteen tokens, each seat's
+/// corner (avatar with the timer ring, name, points, die, pointing hand), the in-match exit, the
+/// bonus markers and the celebration, with the components that play the match.
+/// </summary>
 public static class GamePlayScreen
 {
+    public const string BoardFrame = "board_frame";
+    public const float BoardX = Kit.W / 2, BoardY = 960;
+    public static readonly Vector2 TokenSize = new(50, 66);
+
+    /// <summary>Corner centres: seat 1 top-left, 2 top-right, 3 bottom-right, 4 bottom-left (the bases' order around the board).</summary>
+    public static Vector2 CornerAt(int seat) => seat switch
+    {
+        1 => new(270, 312), 2 => new(810, 312), 3 => new(810, 1608), _ => new(270, 1608),
+    };
+
+    public const float CornerW = 500, CornerH = 230;
+
     [Screen("game_play")]
     [Screen("new game play")]
     [Screen("pvt game play")]
     public static void Build(Screen s)
     {
         Kit.Background(s);
-        Kit.Header(s, "Match", () => s.App.SwitchTo("first_page"), "exit");
-        s.Add(new Picture("board", Pictures.Board, Kit.W / 2, 960, 1040, 1040));
+        var title = player_status.game_play_type switch
+        {
+            "vsplayer" => "Pass and play",
+            "pvt" => "Private table",
+            "tournament" => "Tournament",
+            _ => player_status.num_of_player == 2 ? "You vs Computer · 2" : "You vs Computer · 4",
+        };
+        var mode = s.Attach(new game_play_mode());
+        var header = Kit.Header(s, title, mode.beck, "crossvv");
+        ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";
+        ((Button)header.Find("crossvv")!).Icon = Pictures.IconExit;
+
+        var board = s.Add(new Picture("board", Pictures.Board, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize));
+        board.Add(new Picture("board_shadow", Pictures.Shadow, 520, 1060, 1000, 60) { Tint = Rgba.Black.WithAlpha(0.35f), Order = -1 });
+        var frame = s.Add(new Node(BoardFrame, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize) { Order = 1 });
+
+        s.Attach(new sound());
+        var path = s.Attach(pathParent_controller.Build(frame), frame);
+        foreach (var sq in (ReadOnlySpan<int>)[0, 8, 13, 21, 26, 34, 39, 47])
+        {
+            var m = path.common_path[sq];
+            frame.Add(new Picture("safe" + sq, Pictures.Star, m.X, m.Y, 40, 40) { Tint = Rgba.White.WithAlpha(0.9f), Order = 2 });
+        }
         for (var seat = 1; seat <= 4; seat++)
-            Kit.Text(s.Root, "pt" + seat, player_status.name1[seat - 1], seat is 1 or 4 ? 270 : 810, seat <= 2 ? 360 : 1560, 400, 70);
+        {
+            var c = BoardGeometry.HomeCenter(seat) * pathParent_controller.Cell;
+            frame.Add(new Effect("home_" + pathParent_controller.Colour(seat), Pictures.Confetti, c.X, c.Y, 260, 260) { Order = 400, Seed = seat });
+        }
+
+        // The sixteen tokens, in their base slots, each with its marker, its hop and its shadow.
+        var tokens = new Button[16];
+        for (var t = 0; t < 16; t++)
+        {
+            var id = LudoRules.TokenId(t);
+            var seat = LudoRules.SeatOf(t);
+            var slot = path.StartSlots(seat)[t % 4];
+            frame.Add(new Picture(id + "_shadow", Pictures.Shadow, slot.X, slot.Y, 44, 18) { Tint = Rgba.Black.WithAlpha(0.38f), Order = slot.Order - 1 });
+            var token = frame.Add(new Button(id, "", slot.X, slot.Y, TokenSize.X, TokenSize.Y)
+            {
+                Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
+                Operation = MoverName(seat) + ".move_step",
+            });
+            var mark = token.Add(new Animator(id + "_mark", TokenSize.X / 2, TokenSize.Y - 8, 74, 74) { Active = false });
+            mark.Add(new Picture(id + "_ring", Pictures.Ring, 37, 37, 74, 74) { Tint = Rgba.White.WithAlpha(0.95f) });
+            mark.Loop("pulse", 0.7f);
+            token.Add(new Animator("A" + id, 0, 0, 0, 0) { Target = token });
+            tokens[t] = token;
+        }
+
+        for (var seat = 1; seat <= 4; seat++) Corner(s, seat);
+
+        // Bonus markers, the end-of-match confetti, the timer's panels and the leave dialog.
+        foreach (var (name, text) in new[] { ("point5", "+5"), ("point10", "+10"), ("point25", "+25"), ("point50", "+50"), ("point500", "+500") })
+        {
+            var m = s.Add(new Animator(name, 0, 0, 150, 150) { Order = 800 });
+            m.Add(new Picture(name + "_star", Pictures.Star, 75, 75, 150, 150) { Tint = Theme.Primary });
+            m.Add(new Label(name + "_text", text, 75, 80, 150, 60) { FontSize = 40, Bold = true, Color = Theme.PrimaryText });
+        }
+        s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });
+        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token", Kit.W / 2, 1860, 900, 50, Theme.SmallSize, Theme.TextMuted);
+
+        var over = Modal(s, "game_over", "Time's up!", "game_over_text");
+        var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
+        var leave = Modal(s, "leave", "Leave the match?", "leave_text");
+        Kit.Secondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
+        Kit.Primary(leave, "yes", "Leave", 630, 470, mode.yes, 340, 120).Operation = "game_play_mode.yes";
+        var pop = Kit.Popup(s);
+        Kit.Spinner(s);
+
+        // Components: the shared board services first, the turn rotation last (it starts the first turn).
+        s.Attach(new same_postition_size());
+        s.Attach(new move_back());
+        s.Attach(new hand_animatio());
+        var timer = s.Attach(new time());
+        exit.OnTap = timer.cross;
+        exit.Operation = "time.cross";
+        pop.Close.OnTap = timer.cross_pop;
+        s.Attach(new Turns.dice());
+        s.Attach(new pot_control());
+        s.Attach(new parent_pot(), board);
+        for (var t = 0; t < 16; t++)
+        {
+            var seat = LudoRules.SeatOf(t);
+            pot_mover mover = seat switch { 1 => new red_pot(), 2 => new green_pot(), 3 => new yellow_pot(), _ => new Blue_pot() };
+            s.Attach(mover, tokens[t]);
+            tokens[t].OnTap = mover.move_step;
+            s.Attach(ColorFor(seat), tokens[t]);
+        }
+        s.Attach(new board_controll());
+        s.Attach(new board_rotate(), board);
+        s.Attach(new player_name());
+        s.Attach(new point_animation());
+        s.Attach(new token_shadows());
+        s.Attach(new min_time_loose_all());
+        s.Attach(new board_keys());
+        result.opened_from = s.Name;
+        s.Attach(new Dice_show());
+        s.Attach(new dice_activate());
+        var roll = s.Get<Turns.dice>();
+        for (var seat = 1; seat <= 4; seat++) ((Button)s.Root.Find($"p{seat}/d{seat}")!).OnTap = roll.roll;
+    }
+
+    private static string MoverName(int seat) => seat switch { 1 => "red_pot", 2 => "green_pot", 3 => "yellow_pot", _ => "Blue_pot" };
+
+    private static pot_color ColorFor(int seat) => seat switch
+    {
+        1 => new pot_1_color(), 2 => new pot_2_color(), 3 => new pot_3_color(), _ => new pot_4_color(),
+    };
+
+    private static void Corner(Screen s, int seat)
+    {
+        var at = CornerAt(seat);
+        var left = seat is 1 or 4;
+        var top = seat is 1 or 2;
+        var colour = pathParent_controller.Colour(seat);
+        var p = s.Add(new Picture("p" + seat, Pictures.Panel, at.X, at.Y, CornerW, CornerH)
+        {
+            Tint = Rgba.White.WithAlpha(0.12f), Corner = 40, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.22f), Order = 5,
+        });
+        float avatarX = left ? 105 : CornerW - 105, dieX = left ? CornerW - 80 : 80, textX = left ? 300 : CornerW - 300;
+        var ring = p.Add(new Picture(seat == 4 ? "bule_time" : colour + "_time", Pictures.Ring, avatarX, CornerH / 2, 176, 176)
+        {
+            FillMode = FillMode.Radial, Tint = pot_color.Tint(seat), Active = false,
+        });
+        s.Attach(ColorFor(seat), ring);
+        var ad = p.Add(new Picture("ad" + seat, Pictures.Avatar, avatarX, CornerH / 2, 140, 140) { Tint = pot_color.Tint(seat) });
+        s.Attach(ColorFor(seat), ad);
+        p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 48, CornerH / 2 + 46, 60, 60) { Tint = Rgba.White });
+        var align = left ? Align.Left : Align.Right;
+        p.Add(new Label("pt" + seat, "", textX, 62, 190, 56) { FontSize = 38, Bold = true, Align = align, Color = Theme.Text, Shadow = true });
+        var scoreName = seat switch { 1 => "Rscore", 2 => "Gscore", 3 => "Yscore", _ => "Bscore" };
+        p.Add(new Picture(scoreName + "_icon", Pictures.Star, left ? textX - 80 : textX + 80, 120, 36, 36) { Tint = Theme.Primary });
+        p.Add(new Label(scoreName, "0", left ? textX + 22 : textX - 22, 120, 146, 50) { FontSize = 38, Align = align, Color = Theme.Primary, Bold = true });
+        p.Add(new Label("kind" + seat, "", textX, 178, 190, 40) { FontSize = 30, Align = align, Color = Theme.TextMuted });
+
+        var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 116, 116) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
+        die.Add(new Animator("rolling" + seat, 0, 0, 0, 0) { Target = die });
+        var handY = top ? CornerH / 2 + 118 : CornerH / 2 - 118;
+        var hand = p.Add(new Animator("hand_" + colour, dieX, handY, 96, 96) { Active = false, Order = 20 });
+        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 48, 48, 96, 96) { Rotation = top ? 180 : 0 });
+    }
+
+    /// <summary>A dimmed full-screen panel with a card, a title and a text, hidden until shown.</summary>
+    private static Picture Modal(Screen s, string name, string title, string textName)
+    {
+        var root = s.Add(new Picture(name, Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.Dim, BlocksInput = true, Order = 880 });
+        var card = Kit.Card(root, name + "_card", Kit.W / 2, Kit.H / 2, 860, 600);
+        card.Add(new Label(name + "_title", title, 430, 110, 760, 90) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.CardText });
+        card.Add(new Label(textName, "", 430, 270, 760, 180) { FontSize = Theme.BodySize, Color = Theme.CardMuted, Wrap = true });
+        root.Hide();
+        return card;
     }
 }

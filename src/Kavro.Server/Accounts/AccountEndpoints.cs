@@ -48,7 +48,9 @@ public sealed class AccountEndpoints : IApiModule
             if (!IsMobile(phone) || !IsName(name) || !IsPassword(password)
                 || userId != PlayerIdFor(phone!) || referral != ReferralFor(phone!))
                 return RegisterFailed;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
             var result = await req.Get<AccountService>().RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
+            if (result == RegisterResult.Registered) await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
             return result switch
             {
                 RegisterResult.Registered => Registered,

@@ -134,7 +134,7 @@ public sealed class ConsoleModule : IApiModule
     static bool PasswordIs(string expected, string given) =>
         CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(expected)), SHA256.HashData(Encoding.UTF8.GetBytes(given)));
 
-    static async Task<IResult?> BadForm(HttpContext ctx)
+    internal static async Task<IResult?> BadForm(HttpContext ctx)
     {
         if (!ctx.Request.HasFormContentType) return Html.Result(Document("Refused", "<div class=\"card\"><h1>Refused</h1></div>"), 400);
         try
@@ -148,13 +148,13 @@ public sealed class ConsoleModule : IApiModule
         }
     }
 
-    static string Token(HttpContext ctx)
+    internal static string Token(HttpContext ctx)
     {
         var t = ctx.RequestServices.GetRequiredService<IAntiforgery>().GetAndStoreTokens(ctx);
         return $"<input type=\"hidden\" name=\"{E(t.FormFieldName)}\" value=\"{E(t.RequestToken)}\">";
     }
 
-    static IResult View(HttpContext ctx, string title, string body, bool signedIn = true, int status = 200)
+    internal static IResult View(HttpContext ctx, string title, string body, bool signedIn = true, int status = 200)
     {
         var nav = new StringBuilder("<header><strong>Kavro Ludo console</strong>");
         if (signedIn)
@@ -162,6 +162,7 @@ public sealed class ConsoleModule : IApiModule
             nav.Append($"<a href=\"{P}\">Overview</a>");
             foreach (var g in SettingsStore.Groups) nav.Append($"<a href=\"{P}settings/{E(g.Id)}\">{E(g.Title)}</a>");
             nav.Append($"<a href=\"{P}help\">Help messages</a><a href=\"{P}accounts\">Accounts</a><a href=\"{P}sms\">SMS sink</a>");
+            foreach (var (href, label) in ConsoleLinks.Extra) nav.Append($"<a href=\"{P}{E(href)}\">{E(label)}</a>");
             nav.Append($"<form method=\"post\" action=\"{P}logout\" style=\"margin-left:auto\">{Token(ctx)}<button class=\"secondary\" style=\"margin:0\">Sign out</button></form>");
         }
         nav.Append("</header>");

@@ -173,6 +173,7 @@ public static class ServerHost
             r.ContentType = "text/plain; charset=utf-8";
             await r.WriteAsync(r.StatusCode == 404 ? "Not found." : $"Request refused ({r.StatusCode}).");
         });
+        app.UseKavroTransport();
         app.UseRateLimiter();
         app.UseAuthentication();
         app.UseAuthorization();

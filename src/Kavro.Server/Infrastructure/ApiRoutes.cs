@@ -31,7 +31,7 @@ public static class ApiRoutes
                 {
                     var size = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
                     if (size is { IsReadOnly: false }) size.MaxRequestBodySize = MaxBody;
-                    if (context.Request.ContentLength > MaxBody) answer = refusal;
+                    if (context.Request.ContentLength > MaxBody) CloseAfter(context);
                     else answer = await handler(await ApiRequest.ReadAsync(context));
                 }
                 catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -41,6 +41,7 @@ public static class ApiRoutes
                 catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
                 {
                     answer = refusal; // malformed or oversized form
+                    CloseAfter(context);
                 }
                 catch (Exception e)
                 {
@@ -49,11 +50,14 @@ public static class ApiRoutes
                         .LogError("{Endpoint} failed: {Error}", name, e.GetType().Name + ": " + e.Message);
                     answer = refusal;
                 }
-                await WriteAsync(context, answer);
+                if (!context.RequestAborted.IsCancellationRequested) await WriteAsync(context, answer);
             })
             .WithMetadata(new Refusal(refusal))
             .DisableAntiforgery();
     }
+
+    /// <summary>The rest of the body is left unread, so the client must not reuse the connection.</summary>
+    static void CloseAfter(HttpContext context) => context.Response.Headers.Connection = "close";
 
     public static Task WriteAsync(HttpContext context, Answer answer)
     {

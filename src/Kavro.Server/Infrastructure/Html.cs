@@ -22,7 +22,7 @@ public static class Html
         :root { --brand:#3b5bdb; --ink:#1f2937; --muted:#6b7280; --line:#e5e7eb; --bg:#f5f7fb; --bad:#c92a2a; --ok:#2b8a3e; }
         * { box-sizing: border-box; }
         body { margin:0; font: 16px/1.5 system-ui, -apple-system, "Segoe UI", Roboto, sans-serif; color:var(--ink); background:var(--bg); }
-        header { background:var(--brand); color:#fff; padding:12px 24px; display:flex; gap:24px; align-items:center; flex-wrap:wrap; }
+        header { background:var(--brand); color:#fff; padding:10px 24px; display:flex; gap:18px; font-size:15px; align-items:center; flex-wrap:wrap; }
         header a { color:#fff; text-decoration:none; opacity:.9 } header a:hover { opacity:1; text-decoration:underline }
         header strong { font-size:18px; margin-right:12px }
         main { max-width: 980px; margin: 24px auto; padding: 0 16px; }

@@ -20,6 +20,9 @@ public sealed class KavroOptions
     /// <summary>Folder of the SQLite file when no connection string is given.</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>Answer plain HTTP from other machines too (a trusted LAN); otherwise only loopback may skip HTTPS.</summary>
+    public bool AllowPlainHttp { get; set; }
+
     public SmsOptions Sms { get; set; } = new();
 
     public RateLimitOptions RateLimits { get; set; } = new();

@@ -1,3 +1,4 @@
+using Kavro.Server.Accounts;
 using Kavro.Server.Referral;
 using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
@@ -52,6 +53,7 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             if (open is not null)
             {
                 if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
+                if (input.Won && input.Btype == PrivateTable && await OpponentClaimedWinAsync(w, input.P1id, open, ct)) return RecordOutcome.Refused;
                 record.MatchId = open.Id;
                 record.Fee = open.Fee;
                 record.BonusUsed = open.BonusUsed;
@@ -75,6 +77,24 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             await w.SaveAsync();
             return RecordOutcome.Recorded;
         }, RecordOutcome.Refused, ct);
+    }
+
+    public const string PrivateTable = "private";
+
+    /// <summary>
+    /// Two real players at a private table: only one of them can have won. True when the opponent has
+    /// already recorded a win against this player for a game played after this match opened.
+    /// </summary>
+    static async Task<bool> OpponentClaimedWinAsync(WalletScope w, string opponentPlayerId, CoinMatch open, CancellationToken ct)
+    {
+        var db = w.Db;
+        var opponent = await db.Set<User>().AsNoTracking().FirstOrDefaultAsync(u => u.PlayerId == opponentPlayerId, ct);
+        if (opponent is null || opponent.Id == w.UserId) return false;
+        // Holding the opponent's row too makes two claims arriving together meet one after the other.
+        if (await w.OtherAsync(opponent.Id, ct) is null) return false;
+        var me = await db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
+        return await db.Set<GameRecord>().AnyAsync(r => r.UserId == opponent.Id && r.Btype == PrivateTable && r.Won
+            && r.P1id == me && r.CreatedAt >= open.OpenedAt, ct);
     }
 
     static bool SameAs(GameRecord r, int seats, RecordInput i) =>

@@ -2,14 +2,13 @@ using Kavro.Server.Accounts;
 using Kavro.Server.Matches;
 using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.Options;
 
 namespace Kavro.Server.Referral;
 
 public enum ReferralOutcome { Recorded, UnknownCode, Refused }
 
 /// <summary>Referral links and the referrer's reward.</summary>
-public sealed class ReferralRewards(Ledger ledger, IOptions<WalletOptions> options)
+public sealed class ReferralRewards(Ledger ledger, WalletSettings settings)
 {
     /// <summary>
     /// Links the player to the owner of <paramref name="code"/>. Refused for the player's own code, a
@@ -44,7 +43,7 @@ public sealed class ReferralRewards(Ledger ledger, IOptions<WalletOptions> optio
         link.Successful = true;
         link.SucceededAt = invited.Now;
         await invited.SaveAsync();
-        var reward = options.Value.RewardCoins;
+        var reward = (await settings.GetAsync(ct)).ReferralReward;
         if (reward.Total <= 0) return;
         var referrer = await invited.OtherAsync(link.ReferrerUserId, ct);
         if (referrer is null) return;

@@ -43,6 +43,7 @@ public sealed class ResetEndpoints : IApiModule
             var phone = req.Field("phone", AccountRules.MobileMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || otp is null) return Answer.Refused;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
             return await req.Get<ResetCodes>().CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
         }).RequireRateLimiting(RateLimits.CodeChecks);
 
@@ -52,6 +53,7 @@ public sealed class ResetEndpoints : IApiModule
             var password = req.Field("password", AccountRules.PasswordMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || !AccountRules.IsPassword(password) || otp is null) return Answer.Refused;
+            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
             var accounts = req.Get<AccountService>();
             var changed = await req.Get<ResetCodes>().SpendAsync(phone!, otp,
                 () => accounts.SetPasswordAsync(phone!, password!, req.Aborted), req.Aborted);

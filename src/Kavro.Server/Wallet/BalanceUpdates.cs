@@ -38,7 +38,7 @@ public sealed class BalanceUpdates(Ledger ledger)
             if (owed.Count == 0) return UpdateOutcome.Refused;
             var ads = await db.Set<AdCredit>().AsTracking()
                 .Where(a => a.UserId == userId && a.PaidEntryId == null)
-                .OrderBy(a => a.Id).ToListAsync(ct);
+                .OrderBy(a => a.Id).Take(1000).ToListAsync(ct);
 
             foreach (var record in owed)
             {
@@ -62,6 +62,32 @@ public sealed class BalanceUpdates(Ledger ledger)
             }
             return UpdateOutcome.Refused;
         }, UpdateOutcome.Refused, ct);
+
+    /// <summary>
+    /// Pays a won record the app never settled (its player refreshed the balances before the settlement
+    /// got through), on an operator's decision. Settles once, like the app's settlement.
+    /// </summary>
+    public async Task<bool> SettleOwedAsync(long recordId, CancellationToken ct = default)
+    {
+        var r0 = await ledger.Db.Set<GameRecord>().AsNoTracking().FirstOrDefaultAsync(r => r.Id == recordId, ct);
+        if (r0 is null) return false;
+        return await ledger.RunAsync(r0.UserId, async w =>
+        {
+            var record = await w.Db.Set<GameRecord>().AsTracking().FirstAsync(r => r.Id == recordId, ct);
+            if (!record.Owed) return false;
+            await SettleAsync(w, record, CoinRules.Settlement(record.Prize, record.BonusUsed, record.FreeGame), []);
+            return true;
+        }, false, ct);
+    }
+
+    /// <summary>Won records still owing their prize a while after they were recorded.</summary>
+    public async Task<IReadOnlyList<GameRecord>> OwedAsync(TimeSpan olderThan, CancellationToken ct = default)
+    {
+        var before = ledger.Clock.GetUtcNow().Add(-olderThan).ToUnixTimeMilliseconds();
+        return await ledger.Db.Set<GameRecord>().AsNoTracking()
+            .Where(r => r.Won && !r.Settled && r.Prize > 0 && r.CreatedAt < before)
+            .OrderBy(r => r.Id).Take(200).ToListAsync(ct);
+    }
 
     /// <summary>The entry fee that takes <paramref name="from"/> to <paramref name="to"/>, split either way the app splits it.</summary>
     public static FeeSplit? EntryBetween(Coins from, Coins to)

@@ -15,7 +15,7 @@ public sealed class NotEnoughCoinsException() : Exception("The balance does not 
 /// moves coins with a conditional update that cannot go below zero and writes the ledger row beside it.
 /// A unique operation key per change makes a retried request find the first result.
 /// </summary>
-public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log)
+public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, WriteGate gate)
 {
     const int Attempts = 6;
 
@@ -30,6 +30,8 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log)
     /// </summary>
     public async Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default)
     {
+        // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database.
+        using var turn = db.Database.IsSqlite() ? await gate.EnterAsync(ct) : null;
         for (var attempt = 1; ; attempt++)
         {
             db.ChangeTracker.Clear();
@@ -126,6 +128,27 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log)
             await w.PostOnceAsync(LedgerReason.Registration, $"registration:{userId}", new Coins(bonus, 0, 0), $"user:{userId}");
             return true;
         }, false, ct);
+}
+
+/// <summary>The process's queue of SQLite wallet transactions.</summary>
+public sealed class WriteGate
+{
+    readonly SemaphoreSlim one = new(1, 1);
+
+    public async Task<IDisposable> EnterAsync(CancellationToken ct)
+    {
+        await one.WaitAsync(ct);
+        return new Turn(one);
+    }
+
+    sealed class Turn(SemaphoreSlim one) : IDisposable
+    {
+        int done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) one.Release();
+        }
+    }
 }
 
 public sealed class BalanceRow
@@ -239,4 +262,16 @@ public sealed class WalletScope
 
     /// <summary>Saves tracked changes of the operation's own rows (matches, records, orders).</summary>
     public Task SaveAsync() => Db.SaveChangesAsync();
+}
+
+/// <summary>The sign-up bonus of a new account, called by registration once the account exists.</summary>
+public static class RegistrationBonus
+{
+    public static async Task CreditAsync(IServiceProvider services, string mobile, CancellationToken ct = default)
+    {
+        var bonus = (await services.GetRequiredService<WalletSettings>().GetAsync(ct)).RegistrationBonus;
+        if (bonus <= 0) return;
+        var user = await services.GetRequiredService<Accounts.AccountService>().FindByMobileAsync(mobile, ct);
+        if (user is not null) await services.GetRequiredService<Ledger>().CreditRegistrationAsync(user.Id, bonus, ct);
+    }
 }

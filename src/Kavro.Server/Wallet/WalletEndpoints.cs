@@ -19,12 +19,13 @@ public sealed class WalletEndpoints : IApiModule
     {
         services.Configure<WalletOptions>(configuration.GetSection(WalletOptions.Section));
         services.AddScoped<Ledger>();
+        services.AddSingleton<WriteGate>();
         services.AddScoped<BalanceUpdates>();
         services.AddScoped<Purchases>();
         services.AddScoped<Withdrawals>();
         services.AddScoped<AdRewards>();
         services.AddScoped<WalletSettings>();
-        services.AddSingleton<WrongPasswords>();
+        services.AddSingleton<PasswordChecks>();
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -114,14 +115,8 @@ public sealed class WalletEndpoints : IApiModule
     }
 
     /// <summary>Checks the number and password, refusing a number after too many wrong passwords.</summary>
-    internal static async Task<User?> SignInAsync(ApiRequest req, string phone, string password)
-    {
-        var wrong = req.Get<WrongPasswords>();
-        if (wrong.Blocked(phone)) return null;
-        var user = await req.Get<AccountService>().SignInAsync(phone, password, req.Aborted);
-        if (user is null) wrong.Failed(phone);
-        return user;
-    }
+    internal static Task<User?> SignInAsync(ApiRequest req, string phone, string password) =>
+        req.Get<PasswordChecks>().SignInAsync(req.Get<AccountService>(), phone, password, req.Aborted);
 
     /// <summary>A whole number of coins written in plain decimal digits, or null.</summary>
     internal static long? Whole(string? text)

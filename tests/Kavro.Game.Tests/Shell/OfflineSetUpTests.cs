@@ -18,7 +18,7 @@ public class OfflineSetUpTests
     [MemberData(nameof(SetUps))]
     public void Each_offline_button_fills_the_set_up_and_opens_the_board(string buttonName, string[] names, string[] kinds, int seats, string gameType)
     {
-        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(1) }));
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(1), FirstScreen = "first_page" }));
         host.Frame();
         Assert.Equal("first_page", host.ScreenName);
         // Values an earlier set-up left behind: the offline buttons change neither.
@@ -41,7 +41,7 @@ public class OfflineSetUpTests
     [Fact]
     public void Opening_the_entry_page_makes_a_fresh_set_up_record()
     {
-        var host = new HeadlessHost(GameApp.Create());
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "first_page" }));
         player_status.coin = 200;
         player_status.name1[0] = "stale";
         host.Frame();

@@ -152,4 +152,24 @@ public class BalanceUpdateTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.False(await p.UpdateAsync(second.Bonus, second.Special, second.Win + 180));
         Assert.Equal((0L, 0L, 90L), await p.BalancesAsync());
     }
+
+    [Theory, Backends]
+    public async Task An_operator_pays_a_won_game_the_app_never_settled_once(string backend)
+    {
+        var s = await pool.Get(backend);
+        var p = await Player.NewAsync(s);
+        await p.GiveAsync(50, 100, 0);
+        var entered = Player.AfterFee((50, 100, 0), 100);
+        Assert.True(await p.UpdateAsync(entered));
+        Assert.True(await p.RecordAsync(2, won: true, prize: 180));
+        var recordId = await s.InScopeAsync(sp => Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.MaxAsync(
+            sp.GetRequiredService<KavroDb>().GameRecords, r => r.Id));
+        var updates = (Func<IServiceProvider, Kavro.Server.Wallet.BalanceUpdates>)(sp => sp.GetRequiredService<Kavro.Server.Wallet.BalanceUpdates>());
+        Assert.True(await s.InScopeAsync(sp => updates(sp).SettleOwedAsync(recordId)));
+        Assert.False(await s.InScopeAsync(sp => updates(sp).SettleOwedAsync(recordId)));
+        var settled = (entered.Bonus + 50, entered.Special, entered.Win + 130);
+        Assert.Equal(settled, await p.BalancesAsync());
+        Assert.True(await p.UpdateAsync(settled));                  // the app's late settlement changes nothing more
+        Assert.Equal(settled, await p.BalancesAsync());
+    }
 }

@@ -55,11 +55,11 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
         when.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + Mobile + "|" + N(special);
 
     /// <summary>The game record of the result screen; true when element [1] is "1".</summary>
-    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N")
+    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005")
     {
         var body = await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
-            ("player_1_id", Id), ("player_st", won ? "1" : "0"), ("p1id", "USER10005"), ("p2id", "USER10017"), ("p3id", "USER10042"),
-            ("wid", won ? Id : "USER10005"), ("btype", btype), ("winner_prize", N(prize)));
+            ("player_1_id", Id), ("player_st", won ? "1" : "0"), ("p1id", opponent), ("p2id", "USER10017"), ("p3id", "USER10042"),
+            ("wid", won ? Id : opponent), ("btype", btype), ("winner_prize", N(prize)));
         return KavroTestServer.Element1(body, ':') == "1";
     }
 

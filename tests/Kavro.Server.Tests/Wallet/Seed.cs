@@ -29,7 +29,7 @@ public static class Seed
         Assert.Empty(bad);
     }
 
-    public static async Task<T> WithAsync<T>(this KavroTestServer s, Func<IServiceProvider, Task<T>> f)
+    public static async Task<T> InScopeAsync<T>(this KavroTestServer s, Func<IServiceProvider, Task<T>> f)
     {
         await using var scope = s.Server.Services.CreateAsyncScope();
         return await f(scope.ServiceProvider);

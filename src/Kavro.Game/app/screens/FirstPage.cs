@@ -1,5 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
+using Kavro.Game.Shell.Lobby;
 using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Shell.Screens;
@@ -7,8 +8,7 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>The entry page: the logo and the ways to play without an account.</summary>
 public static class FirstPage
 {
-    public const float ButtonsTop = 1040;
-    public const float ButtonGap = 190;
+    public const float ButtonGap = 170;
 
     [Screen("first_page")]
     public static void Build(Screen s)
@@ -17,33 +17,52 @@ public static class FirstPage
         s.Attach(new player_status());
         var setUp = s.Attach(new button());
 
-        var logo = s.Add(new Animator("logo_anim", Kit.W / 2, 400, 460, 460));
-        logo.Add(new Picture("logo", Pictures.Logo, 230, 230, 460, 460));
-        logo.Loop("pulse", 2.4f);
-        Kit.Text(s.Root, "brand", "Kavro Ludo", Kit.W / 2, 720, 900, 120, Theme.TitleSize + 16, bold: true).Shadow = true;
-        Kit.Text(s.Root, "tagline", "Roll the die. Race your tokens home.", Kit.W / 2, 810, 900, 70, Theme.BodySize, Theme.TextMuted);
+        var account = s.Attach(new first_page());
+        s.Attach(new back_sound());
+        var howTo = s.Attach(new instruction());
 
-        var play = Kit.Card(s.Root, "play_card", Kit.W / 2, 1230, 920, 740, Rgba.White.WithAlpha(0.10f));
+        var logo = s.Add(new Animator("logo_anim", Kit.W / 2, 260, 340, 340));
+        logo.Add(new Picture("logo", Pictures.Logo, 170, 170, 340, 340));
+        logo.Loop("pulse", 2.4f);
+        Kit.Text(s.Root, "brand", "Kavro Ludo", Kit.W / 2, 500, 900, 110, Theme.TitleSize + 10, bold: true).Shadow = true;
+        Kit.Text(s.Root, "tagline", "Roll the die. Race your tokens home.", Kit.W / 2, 585, 900, 60, Theme.BodySize, Theme.TextMuted);
+
+        Kit.Primary(s.Root, "sign_in", "Sign in", Kit.W / 2, 730, account.sign_in, 920).Icon = Pictures.IconUser;
+        Kit.Secondary(s.Root, "sign_up", "Create an account", Kit.W / 2, 900, account.sign_up, 920);
+        Kit.Text(s.Root, "account_hint", "Sign in to play for coins, meet friends and join tournaments.", Kit.W / 2, 1010, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
+
+        var play = Kit.Card(s.Root, "play_card", Kit.W / 2, 1390, 920, 660, Rgba.White.WithAlpha(0.10f));
         play.Outline = 3;
         play.OutlineColor = Rgba.White.WithAlpha(0.18f);
-        Kit.Text(play, "play_title", "Play now", 460, 90, 800, 70, Theme.HeadingSize - 6, bold: true);
+        Kit.Text(play, "play_title", "Play offline", 460, 75, 800, 70, Theme.HeadingSize - 8, bold: true);
 
-        Offline(play, "vspc", "You vs Computer", "4 players", 240, Pictures.IconPeople, setUp.vspc, primary: true);
-        Offline(play, "vspc2", "You vs Computer", "2 players", 240 + ButtonGap, Pictures.Robot, setUp.vspc2, primary: true);
-        Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", 240 + 2 * ButtonGap, Pictures.IconPeople, setUp.vsplayer, primary: false);
+        Offline(play, "vspc", "You vs Computer", "4 players", 210, Pictures.IconPeople, setUp.vspc, primary: true);
+        Offline(play, "vspc2", "You vs Computer", "2 players", 210 + ButtonGap, Pictures.Robot, setUp.vspc2, primary: true);
+        Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", 210 + 2 * ButtonGap, Pictures.IconPeople, setUp.vsplayer, primary: false);
 
-        Kit.Text(s.Root, "footer", "Fair dice for every seat, every roll.", Kit.W / 2, 1800, 900, 60, Theme.SmallSize, Theme.TextMuted);
+        var rules = Kit.Link(s.Root, "how_to_play", "How to play", Kit.W / 2, 1790, howTo.button, 600);
+        rules.Operation = "instruction.button";
+        rules.Icon = Pictures.IconInfo;
+        Kit.Text(s.Root, "footer", "Fair dice for every seat, every roll.", Kit.W / 2, 1870, 900, 50, Theme.SmallSize - 4, Theme.TextMuted);
+        Account.AccountScreens.ExitDialog(s);
     }
 
     private static void Offline(Node card, string name, string title, string caption, float y, string icon, Action tap, bool primary)
     {
         var b = primary
-            ? Kit.Primary(card, name, "", 460, y, tap, 800, 160)
-            : Kit.Secondary(card, name, "", 460, y, tap, 800, 160);
+            ? Kit.Primary(card, name, "", 460, y, tap, 800, 150)
+            : Kit.Secondary(card, name, "", 460, y, tap, 800, 150);
         b.Operation = "button." + name;
         var ink = primary ? Theme.PrimaryText : Theme.SecondaryText;
-        b.Add(new Picture(name + "_icon", icon, 90, 80, 86, 86) { Tint = ink });
-        b.Add(new Label(name + "_title", title, 430, 62, 560, 64) { FontSize = Theme.ButtonTextSize, Bold = true, Color = ink, Align = Align.Left });
-        b.Add(new Label(name + "_caption", caption, 430, 116, 560, 44) { FontSize = Theme.SmallSize, Color = ink.WithAlpha(0.75f), Align = Align.Left });
+        b.Add(new Picture(name + "_icon", icon, 90, 75, 80, 80) { Tint = ink });
+        b.Add(new Label(name + "_title", title, 430, 55, 560, 60) { FontSize = Theme.ButtonTextSize - 4, Bold = true, Color = ink, Align = Align.Left });
+        b.Add(new Label(name + "_caption", caption, 430, 108, 560, 44) { FontSize = Theme.SmallSize, Color = ink.WithAlpha(0.75f), Align = Align.Left });
     }
+}
+
+/// <summary>The entry page's ways into an account.</summary>
+public sealed class first_page : Component
+{
+    public void sign_in() => SwitchTo("login");
+    public void sign_up() => SwitchTo("resgister");
 }

@@ -112,6 +112,70 @@ public static class Kit
         var off = parent.Add(new Button(offName, "OFF", x, y, 200, 96) { Tint = Theme.Disabled, Corner = 48, FontSize = 36, OnTap = offTapped, Operation = offName });
         return (on, off);
     }
+    /// <summary>A small caption above a field ("Mobile number").</summary>
+    public static Label FieldCaption(Node parent, string name, string text, float x, float y, float w = Theme.FieldWidth) =>
+        parent.Add(new Label(name, text, x, y, w, 50) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left, Bold = true });
+
+    /// <summary>A captioned field on a card: the caption sits just above the box.</summary>
+    public static InputField LabeledField(Node card, string name, string caption, string placeholder, float y, float w = 780)
+    {
+        var cx = card.Width / 2;
+        FieldCaption(card, name + "_caption", caption, cx, y - Theme.FieldHeight / 2 - 30, w);
+        return Field(card, name, placeholder, cx, y, w);
+    }
+
+    /// <summary>A round icon button (menu, settings, close).</summary>
+    public static Button IconButton(Node parent, string name, string icon, float x, float y, Action? onTap = null, float size = 120, Rgba? tint = null, Rgba? iconTint = null)
+    {
+        var b = parent.Add(new Button(name, "", x, y, size, size)
+        {
+            Image = Pictures.Circle, Tint = tint ?? Rgba.White.WithAlpha(0.14f), Icon = icon, OnTap = onTap, Operation = name,
+        });
+        if (iconTint is { } t) b.TextColor = t;
+        return b;
+    }
+
+    /// <summary>
+    /// A modal panel: a dimmed backdrop that stops taps and a card in the middle, hidden until shown.
+    /// Returns the backdrop (show and hide it); the card is its child "NAME_card".
+    /// </summary>
+    public static Picture Modal(Screen s, string name, float w, float h, string? title = null, int order = 800)
+    {
+        var root = s.Add(new Picture(name, Pictures.Panel, W / 2, H / 2, W, H) { Tint = Theme.Dim, BlocksInput = true, Order = order });
+        var card = Card(root, name + "_card", W / 2, H / 2, w, h);
+        if (title != null) Text(card, name + "_title", title, w / 2, 90, w - 80, 80, Theme.HeadingSize, Theme.CardText, bold: true);
+        root.Hide();
+        return root;
+    }
+
+    /// <summary>The card of a modal made by <see cref="Modal"/>.</summary>
+    public static Picture ModalCard(Picture modal) => (Picture)modal.Children[0];
+
+    /// <summary>Body text on a card, wrapped.</summary>
+    public static Label Paragraph(Node parent, string name, string text, float x, float y, float w, float h, float size = Theme.BodySize, Rgba? color = null, Align align = Align.Left)
+    {
+        var l = Text(parent, name, text, x, y, w, h, size, color ?? Theme.CardText, align);
+        l.Wrap = true;
+        l.VAlign = VAlign.Top;
+        return l;
+    }
+
+    /// <summary>A wide row button on a card: an icon, a title and an optional caption, left-aligned.</summary>
+    public static Button RowButton(Node parent, string name, string title, string? caption, string icon, float x, float y, Action? onTap, float w = 860, float h = 150, Rgba? tint = null, Rgba? ink = null)
+    {
+        var inkColor = ink ?? Theme.CardText;
+        var b = parent.Add(new Button(name, "", x, y, w, h)
+        {
+            Tint = tint ?? Rgba.Hex("#f3f1fb"), Corner = 30, OnTap = onTap, Operation = name,
+        });
+        b.Add(new Picture(name + "_icon", icon, 80, h / 2, 72, 72) { Tint = Theme.Sky });
+        var hasCaption = !string.IsNullOrEmpty(caption);
+        b.Add(new Label(name + "_title", title, w / 2 + 50, hasCaption ? h / 2 - 22 : h / 2, w - 200, 56) { FontSize = Theme.BodySize, Bold = true, Color = inkColor, Align = Align.Left });
+        if (hasCaption)
+            b.Add(new Label(name + "_caption", caption!, w / 2 + 50, h / 2 + 30, w - 200, 44) { FontSize = Theme.SmallSize - 4, Color = Theme.CardMuted, Align = Align.Left });
+        return b;
+    }
+
 }
 
 /// <summary>A shown-or-hidden message pop-up with what its close button does this time.</summary>

@@ -1,0 +1,149 @@
+// Settlement round trips (entry fee, game record, settlement) per second with many players at once,
+// against the real server on loopback over SQLite or PostgreSQL.
+//
+//   dotnet run -c Release --project bench/Kavro.LedgerBench -- [--backend sqlite|postgres] [--players 200] [--seconds 20]
+//
+// PostgreSQL needs KAVRO_BENCH_PG (or KAVRO_TEST_PG): a connection string to a server where a
+// scratch database may be created and dropped.
+using System.Diagnostics;
+using System.Globalization;
+using Kavro.Server;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Wallet;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+
+var backend = Arg("--backend", "sqlite");
+var players = int.Parse(Arg("--players", "200"), CultureInfo.InvariantCulture);
+var seconds = double.Parse(Arg("--seconds", "20"), CultureInfo.InvariantCulture);
+
+var folder = Path.Combine(Path.GetTempPath(), "kavro-ledgerbench-" + Guid.NewGuid().ToString("N")[..8]);
+Directory.CreateDirectory(folder);
+var config = new Dictionary<string, string?>
+{
+    ["Kavro:RateLimits:SignInPerWindow"] = "10000000",
+    ["Kavro:RateLimits:RegisterPerWindow"] = "10000000",
+    ["Logging:LogLevel:Default"] = "Warning",
+};
+string? pgDatabase = null, pgAdmin = null;
+if (backend == "postgres")
+{
+    pgAdmin = Environment.GetEnvironmentVariable("KAVRO_BENCH_PG") ?? Environment.GetEnvironmentVariable("KAVRO_TEST_PG")
+        ?? throw new InvalidOperationException("Set KAVRO_BENCH_PG to a PostgreSQL connection string.");
+    pgDatabase = "kavro_bench_" + Guid.NewGuid().ToString("N")[..12];
+    await using (var admin = new NpgsqlConnection(pgAdmin))
+    {
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"CREATE DATABASE \"{pgDatabase}\"", admin).ExecuteNonQueryAsync();
+    }
+    config["ConnectionStrings:Kavro"] = new NpgsqlConnectionStringBuilder(pgAdmin) { Database = pgDatabase, MaxPoolSize = 200 }.ToString();
+    config["Kavro:Database"] = "postgres";
+}
+
+var server = await ServerHost.StartAsync(new ServerStartOptions
+{
+    Url = "http://127.0.0.1:0", DataFolder = folder, EnvironmentName = "Development", Configuration = config,
+});
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = server.ApiBase };
+try
+{
+    Console.WriteLine($"backend {backend}, {players} players, {seconds} s, {Environment.ProcessorCount} cores");
+    var clients = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
+    {
+        var c = new BenchPlayer(http, (8_000_000_000L + i).ToString(CultureInfo.InvariantCulture));
+        await c.SetUpAsync(i);
+        return c;
+    }));
+
+    var stop = Stopwatch.StartNew();
+    var until = TimeSpan.FromSeconds(seconds);
+    var latencies = new List<double>[players];
+    await Task.WhenAll(clients.Select((c, i) => Task.Run(async () =>
+    {
+        latencies[i] = [];
+        var won = i % 2 == 0;
+        while (stop.Elapsed < until)
+        {
+            var t = Stopwatch.GetTimestamp();
+            await c.RoundTripAsync(won);
+            latencies[i].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            won = !won;
+        }
+    })));
+    var elapsed = stop.Elapsed.TotalSeconds;
+    var all = latencies.SelectMany(l => l).Order().ToArray();
+    Console.WriteLine($"round trips {all.Length} in {elapsed:F1} s: {all.Length / elapsed:F1} per second");
+    Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms");
+
+    await using var scope = server.Services.CreateAsyncScope();
+    var audit = await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync();
+    Console.WriteLine(audit.Count == 0 ? "ledger check: every balance equals its ledger" : $"ledger check FAILED for {audit.Count} accounts");
+}
+finally
+{
+    await server.DisposeAsync();
+    if (pgDatabase is not null)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(pgAdmin);
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{pgDatabase}\" WITH (FORCE)", admin).ExecuteNonQueryAsync();
+    }
+    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    try { Directory.Delete(folder, true); } catch (IOException) { }
+}
+
+static string Arg(string name, string fallback)
+{
+    var args = Environment.GetCommandLineArgs();
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+/// <summary>One player doing what the app does around a coin match.</summary>
+sealed class BenchPlayer(HttpClient http, string mobile)
+{
+    const string Password = "bench-pass";
+    long bonus, special, win;
+    int match;
+
+    static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    async Task<string> PostAsync(string endpoint, params (string, string)[] fields)
+    {
+        using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
+        using var r = await http.PostAsync($"application/{endpoint}.php", content);
+        r.EnsureSuccessStatusCode();
+        return await r.Content.ReadAsStringAsync();
+    }
+
+    public async Task SetUpAsync(int index)
+    {
+        await PostAsync("user_insert", ("user_id", "USER" + mobile), ("username", "Bench"), ("phone", mobile), ("password", Password), ("referral_id", "RF" + mobile));
+        var order = new DateTime(2026, 1, 1).AddSeconds(index).ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + mobile + "|0";
+        await PostAsync("request_coin_test", ("user_id", order), ("cc", "100000"), ("mobile", mobile), ("action", "pay"));
+        special = 100_000;
+    }
+
+    async Task UpdateAsync(long b, long s, long w)
+    {
+        var token = RequestSignature.Sign(KavroOptions.DevelopmentSigningKey, mobile, Password, N(b), N(s), N(w));
+        var body = await PostAsync("update_coin2", ("bonus_coin", N(b)), ("special_coin", N(s)), ("win_coin", N(w)), ("phone", mobile), ("password", Password), ("token", token));
+        if (!body.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException($"update refused: {body}");
+        (bonus, special, win) = (b, s, w);
+    }
+
+    public async Task RoundTripAsync(bool won)
+    {
+        const long fee = 50;
+        var fromSpecial = Math.Min(special, fee);
+        await UpdateAsync(bonus, special - fromSpecial, win - (fee - fromSpecial));
+        match++;
+        var prize = won ? CoinRules.MaxPrize(fee, 2) : fee;
+        var body = await PostAsync("two_players_insert1", ("player_1_id", "USER" + mobile), ("player_st", won ? "1" : "0"),
+            ("p1id", "USER1000" + N(match % 101)), ("p2id", "USER10001"), ("p3id", "USER10002"), ("wid", won ? "USER" + mobile : "USER10001"),
+            ("btype", "N"), ("winner_prize", N(prize)));
+        if (!body.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException($"record refused: {body}");
+        if (won) await UpdateAsync(bonus, special, win + prize);
+    }
+}

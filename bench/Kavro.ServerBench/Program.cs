@@ -1,0 +1,144 @@
+// Requests per second on loopback: the bare endpoint, the wallet settings and sign-in, side by side
+// in one run against one server (SQLite or PostgreSQL).
+//
+//   dotnet run -c Release --project bench/Kavro.ServerBench -- [--backend sqlite|postgres] [--seconds 2] [--rounds 7] [--concurrency 64]
+//   dotnet run -c Release --project bench/Kavro.ServerBench -- --serve [--backend ...]   (for wrk: prints the URL and waits)
+//
+// PostgreSQL takes its server from KAVRO_TEST_PG (or --pg) and works in a database it creates and drops.
+using System.Diagnostics;
+using System.Globalization;
+using Kavro.Server;
+using Npgsql;
+
+var opts = Args.Parse(args);
+var folder = Path.Combine(Path.GetTempPath(), "kavro-bench-" + Guid.NewGuid().ToString("N")[..8]);
+Directory.CreateDirectory(folder);
+string? pgDatabase = null;
+var config = new Dictionary<string, string?>
+{
+    ["Logging:LogLevel:Default"] = "Warning",
+    ["Kavro:RateLimits:SignInPerWindow"] = "100000000",
+    ["Kavro:RateLimits:AddressMultiplier"] = "1",
+};
+if (opts.Backend == "postgres")
+{
+    var pg = opts.Pg ?? Environment.GetEnvironmentVariable("KAVRO_TEST_PG")
+        ?? throw new InvalidOperationException("PostgreSQL needs --pg or KAVRO_TEST_PG.");
+    pgDatabase = "kavro_bench_" + Guid.NewGuid().ToString("N")[..10];
+    await using (var admin = new NpgsqlConnection(pg))
+    {
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"CREATE DATABASE \"{pgDatabase}\"", admin).ExecuteNonQueryAsync();
+    }
+    config["ConnectionStrings:Kavro"] = new NpgsqlConnectionStringBuilder(pg) { Database = pgDatabase, MaxPoolSize = 200 }.ToString();
+    config["Kavro:Database"] = "postgres";
+}
+
+var server = await ServerHost.StartAsync(new ServerStartOptions
+{
+    Url = "http://127.0.0.1:0", DataFolder = folder, EnvironmentName = "Development", Configuration = config,
+});
+try
+{
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = opts.Concurrency, UseCookies = false })
+    {
+        BaseAddress = server.ApiBase,
+    };
+    const string mobile = "9876543210", password = "bench-pass-1";
+    using (var reg = await http.PostAsync("application/user_insert.php", Form(("user_id", "USER" + mobile), ("username", "Bench"),
+               ("phone", mobile), ("password", password), ("referral_id", "RF" + mobile))))
+        Check(await reg.Content.ReadAsStringAsync(), "kavro:2");
+
+    if (opts.Serve)
+    {
+        Console.WriteLine($"serving {server.ApiBase} ({opts.Backend}); user {mobile} / {password}; Ctrl+C or SIGTERM stops");
+        var stop = new TaskCompletionSource();
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+        await stop.Task;
+        return;
+    }
+
+    var loginBody = $"phone={mobile}&password={password}";
+    var targets = new (string Name, Func<Task<string>> Call, string Expect)[]
+    {
+        ("bare /new_ludo_kavro/", () => http.GetStringAsync(""), "Kavro Ludo"),
+        ("game_setting.php", () => http.GetStringAsync("application/game_setting.php"), "kavro*UPI"),
+        ("login.php", async () =>
+        {
+            using var r = await http.PostAsync("application/login.php", new StringContent(loginBody, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+            return await r.Content.ReadAsStringAsync();
+        }, "kavro*USER" + mobile),
+    };
+
+    Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Rounds} rounds of {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
+    Console.WriteLine($"{"endpoint",-24}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
+    foreach (var (_, call, expect) in targets) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
+    // The bare endpoint and game_setting take turns over three rounds (the machine's load drifts);
+    // each line shows the median round. Sign-in is slow by design (a slow password hash) and runs once.
+    var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
+    for (var round = 0; round < opts.Rounds; round++)
+        for (var t = 0; t < 2; t++)
+            results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
+    results[2].Add(await Run(targets[2].Call, targets[2].Expect, opts.Seconds, opts.Concurrency));
+    var rates = new List<double>();
+    for (var t = 0; t < targets.Length; t++)
+    {
+        var (count, rate, mean, p99) = results[t].OrderBy(r => r.Rate).ElementAt(results[t].Count / 2);
+        rates.Add(rate);
+        Console.WriteLine($"{targets[t].Name,-24}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
+    }
+    Console.WriteLine($"game_setting / bare = {rates[1] / rates[0]:P0} (goal: at least 50%)");
+}
+finally
+{
+    await server.DisposeAsync();
+    if (pgDatabase is not null)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(opts.Pg ?? Environment.GetEnvironmentVariable("KAVRO_TEST_PG"));
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"DROP DATABASE IF EXISTS \"{pgDatabase}\" WITH (FORCE)", admin).ExecuteNonQueryAsync();
+    }
+    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    try { Directory.Delete(folder, true); } catch (IOException) { }
+}
+
+static FormUrlEncodedContent Form(params (string K, string V)[] f) => new(f.Select(x => new KeyValuePair<string, string>(x.K, x.V)));
+
+static void Check(string body, string prefix)
+{
+    if (!body.StartsWith(prefix, StringComparison.Ordinal)) throw new InvalidOperationException($"unexpected answer: {body}");
+}
+
+// Bounded in time: every worker stops at the deadline.
+static async Task<(long Count, double Rate, double MeanMs, double P99Ms)> Run(Func<Task<string>> call, string expect, int seconds, int workers)
+{
+    var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    var latencies = new List<double>[workers];
+    var clock = Stopwatch.StartNew();
+    await Task.WhenAll(Enumerable.Range(0, workers).Select(async w =>
+    {
+        var mine = latencies[w] = new List<double>(4096);
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Check(await call(), expect);
+            mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }));
+    var elapsed = clock.Elapsed.TotalSeconds;
+    var all = latencies.SelectMany(l => l).Order().ToArray();
+    return (all.Length, all.Length / elapsed, all.Average(), all[(int)Math.Min(all.Length - 1, all.Length * 0.99)]);
+}
+
+sealed record Args(string Backend, int Seconds, int Concurrency, bool Serve, string? Pg, int Rounds)
+{
+    public static Args Parse(string[] a)
+    {
+        string Value(string name, string fallback) => Array.IndexOf(a, name) is var i and >= 0 && i + 1 < a.Length ? a[i + 1] : fallback;
+        return new Args(Value("--backend", "sqlite"), int.Parse(Value("--seconds", "2"), CultureInfo.InvariantCulture),
+            int.Parse(Value("--concurrency", "64"), CultureInfo.InvariantCulture), a.Contains("--serve"), Array.IndexOf(a, "--pg") >= 0 ? Value("--pg", "") : null,
+            int.Parse(Value("--rounds", "7"), CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Kavro.Desktop.Audio;
+using Kavro.Desktop.Painting;
+using Kavro.Desktop.Rendering;
+using Kavro.Engine;
+using Raylib_cs;
+
+namespace Kavro.Desktop;
+
+/// <summary>
+/// The window: one resizable raylib window showing the 1080 x 1920 canvas letterboxed, 60 frames a
+/// second. Each frame: read input, hand it to the app, run the app's frame, draw the screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Kavro Ludo";
+
+    private readonly Action<string> _log;
+    private readonly Func<double> _sinceStart;
+    private Fonts? _fonts;
+    private PictureCache? _pictures;
+    private Renderer? _renderer;
+    private readonly DesktopInput _input = new();
+    private Screen? _prepared;
+    private Viewport _preparedView;
+
+    public DesktopHost(int width, int height, Action<string> log, Func<double> msSinceStart)
+    {
+        _log = log;
+        _sinceStart = msSinceStart;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+        Sound = new RaylibSound(log);
+        _fonts = new Fonts(log);
+        _pictures = new PictureCache(log);
+        _renderer = new Renderer(_fonts, _pictures);
+    }
+
+    public RaylibSound Sound { get; }
+    public Fonts Fonts => _fonts!;
+    /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
+    public double FirstFrameMs { get; private set; } = -1;
+
+    private static unsafe void SetIcon()
+    {
+        var raster = Painter.Paint(new PaintKey(Pictures.Logo, 64, 64, 0, Rgba.White, 0, 0, Rgba.Clear));
+        var bytes = raster.ToRgba();
+        fixed (byte* p = bytes)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = raster.W, Height = raster.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    public static Viewport CurrentViewport()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), MathF.Max(1, MathF.Max(dpi.X, dpi.Y)));
+    }
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _first = true;
+
+    /// <summary>Shows an app until a task is done (the start-up screen while the server starts). False when the window was closed.</summary>
+    public bool RunWhile(App app, Task pending)
+    {
+        while (!pending.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose()) return false;
+            Step(app, null);
+        }
+        return true;
+    }
+
+    /// <summary>Runs until the window closes, the app quits or the script ends with quit. Returns the exit code.</summary>
+    public int Run(App app, Script? script)
+    {
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        {
+            var code = Step(app, script);
+            if (code >= 0) return code;
+        }
+        return 0;
+    }
+
+    /// <summary>One frame; an exit code when the script says the run is over, else -1.</summary>
+    private int Step(App app, Script? script)
+    {
+        var clock = _clock;
+        {
+            var first = _first;
+            var dt = first ? 1 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0, 0.1);
+            var view = CurrentViewport();
+            _input.Poll(app, view);
+            if (script != null)
+            {
+                try { script.Step(app, clock.Elapsed.TotalSeconds); }
+                catch (ScriptError e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 2;
+                }
+                if (script.QuitAsked) return 0;
+            }
+            app.Frame(dt);
+            Sound.Update();
+            Draw(app, view, script);
+            if (first)
+            {
+                _first = false;
+                FirstFrameMs = _sinceStart();
+                _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
+            }
+        }
+        return -1;
+    }
+
+    private void Draw(App app, Viewport view, Script? script)
+    {
+        Raylib.BeginDrawing();
+        var screen = app.Current;
+        var bg = screen?.Background ?? Rgba.Hex("#20154a");
+        // The bars beside the canvas: a darker shade of the screen's background.
+        Raylib.ClearBackground(ToColor(new Rgba(bg.R * 0.55f, bg.G * 0.55f, bg.B * 0.55f)));
+        Raylib.DrawRectangleRec(new Rectangle(view.OffsetX, view.OffsetY, App.CanvasWidth * view.Scale, App.CanvasHeight * view.Scale), ToColor(bg));
+        if (screen != null)
+        {
+            if (screen != _prepared || view != _preparedView)
+            {
+                _renderer!.Prepare(screen, view);
+                _prepared = screen;
+                _preparedView = view;
+            }
+            _renderer!.Draw(screen, view, app.Time);
+        }
+        if (script?.PendingScreenshot is { } file)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(img, file);
+            Raylib.UnloadImage(img);
+            if (ok)
+            {
+                script.PendingScreenshot = null;
+                _log($"screenshot {file}");
+            }
+        }
+        Raylib.EndDrawing();
+        _pictures!.EndFrame();
+    }
+
+    private static Color ToColor(Rgba c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+
+    public void Dispose()
+    {
+        _pictures?.Dispose();
+        _fonts?.Dispose();
+        Sound.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Kavro.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public string? Server { get; private set; }
+    public string? Script { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Help { get; private set; }
+    /// <summary>Opens this screen first instead of the entry page (for reviews and screenshots).</summary>
+    public string? Screen { get; private set; }
+    /// <summary>Opens the picture gallery, a screen of every painted picture.</summary>
+    public bool Gallery { get; private set; }
+
+    public const string Usage = """
+        Kavro Ludo
+
+        Usage: Kavro.Desktop [options]
+
+          --server URL      play against the server at URL (for example http://127.0.0.1:5080);
+                            without it the game uses its own server on this machine
+          --size WxH        window size in pixels (default 540x960)
+          --script FILE     drive the window from a script, one command a line:
+                              tap PATH           tap a node (a path like pop/close, or a unique name)
+                              type PATH TEXT     type TEXT into a field
+                              key NAME           press a key: back, enter, tab, shift+tab, space,
+                                                 backspace, delete, left, right, up, down, home,
+                                                 end, 0-9, f1-f4
+                              wait SECONDS       let the game run for a while
+                              screenshot FILE    save the window as a PNG
+                              quit               close the window
+                            blank lines and lines starting with # are skipped
+          --screen NAME     open this screen first
+          --gallery         show every painted picture
+          --help            show this help
+        """;
+
+    /// <summary>Reads the arguments; a bad one is an <see cref="ArgumentException"/> saying why.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--server":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                        throw new ArgumentException($"--server needs an http:// or https:// address, not '{url}'");
+                    o.Server = url.TrimEnd('/');
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    if (!File.Exists(o.Script)) throw new ArgumentException($"no script file '{o.Script}'");
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = ParseSize(Value());
+                    break;
+                case "--screen": o.Screen = Value(); break;
+                case "--gallery": o.Gallery = true; break;
+                default: throw new ArgumentException($"unknown option '{args[i]}' (see --help)");
+            }
+        }
+        return o;
+    }
+
+    public static (int, int) ParseSize(string s)
+    {
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 120 and <= 8192 && h is >= 120 and <= 8192)
+            return (w, h);
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels, like 540x960, not '{s}'");
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using Kavro.Engine;
+
+namespace Kavro.Desktop;
+
+/// <summary>A script line that cannot run, with its line number and why.</summary>
+public sealed class ScriptError(int line, string why) : Exception($"script line {line}: {why}")
+{
+    public int Line { get; } = line;
+    public string Why { get; } = why;
+}
+
+public sealed record ScriptLine(int Number, string Command, string[] Args, string Rest);
+
+/// <summary>
+/// Drives the real window from a script: taps and keys go in as pointer and key events, exactly as
+/// a player's would, between frames. A tap waits up to a few seconds for its node to be there and
+/// tappable (screens switch and pop-ups open over a few frames), then fails saying why.
+/// </summary>
+public sealed class Script
+{
+    public const double FindTimeout = 5;
+    private readonly IEnumerator<object?> _run;
+    private readonly List<ScriptLine> _lines;
+
+    public Script(List<ScriptLine> lines)
+    {
+        _lines = lines;
+        _run = Run().GetEnumerator();
+    }
+
+    public bool Done { get; private set; }
+    public bool QuitAsked { get; private set; }
+    /// <summary>A file the host writes the next drawn frame to, then clears.</summary>
+    public string? PendingScreenshot { get; set; }
+    public int LineCount => _lines.Count;
+
+    private App _app = null!;
+    private double _now;
+
+    public static readonly string[] KeyNames =
+        ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
+         "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
+
+    public static List<ScriptLine> Parse(string text)
+    {
+        var lines = new List<ScriptLine>();
+        var raw = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var line = raw[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var n = i + 1;
+            var space = line.IndexOfAny([' ', '\t']);
+            var cmd = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            var args = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            void Need(int count, string form)
+            {
+                if (args.Length < count) throw new ScriptError(n, $"'{cmd}' needs {form}");
+            }
+            switch (cmd)
+            {
+                case "tap": Need(1, "a node path"); if (args.Length > 1) throw new ScriptError(n, "'tap' takes one node path"); break;
+                case "type": Need(1, "a field path and the text"); break;
+                case "key":
+                    Need(1, "a key name");
+                    if (!KeyNames.Contains(args[0].ToLowerInvariant())) throw new ScriptError(n, $"no key named '{args[0]}' (keys: {string.Join(", ", KeyNames)})");
+                    break;
+                case "wait":
+                    Need(1, "a number of seconds");
+                    if (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || s > 3600)
+                        throw new ScriptError(n, $"'wait' needs seconds from 0 to 3600, not '{args[0]}'");
+                    break;
+                case "screenshot": Need(1, "a file name"); break;
+                case "quit": break;
+                default: throw new ScriptError(n, $"unknown command '{cmd}' (commands: tap, type, key, wait, screenshot, quit)");
+            }
+            lines.Add(new ScriptLine(n, cmd, args, rest));
+        }
+        return lines;
+    }
+
+    /// <summary>Runs the script up to its next pause. Called by the host once a frame, before the app's frame.</summary>
+    public void Step(App app, double now)
+    {
+        if (Done) return;
+        _app = app;
+        _now = now;
+        if (!_run.MoveNext()) Done = true;
+    }
+
+    private IEnumerable<object?> Run()
+    {
+        // Let the first screen open and draw.
+        yield return null;
+        yield return null;
+        foreach (var line in _lines)
+        {
+            switch (line.Command)
+            {
+                case "tap":
+                    foreach (var x in Tap(line)) yield return x;
+                    break;
+                case "type":
+                    foreach (var x in TypeInto(line)) yield return x;
+                    break;
+                case "key":
+                    Key(line.Args[0].ToLowerInvariant());
+                    yield return null;
+                    yield return null;
+                    break;
+                case "wait":
+                    var until = _now + double.Parse(line.Args[0], CultureInfo.InvariantCulture);
+                    while (_now < until) yield return null;
+                    break;
+                case "screenshot":
+                    var path = Path.GetFullPath(line.Rest);
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    PendingScreenshot = path;
+                    yield return null;
+                    if (PendingScreenshot != null) throw new ScriptError(line.Number, $"could not write '{path}'");
+                    if (!File.Exists(path)) throw new ScriptError(line.Number, $"could not write '{path}'");
+                    break;
+                case "quit":
+                    QuitAsked = true;
+                    Done = true;
+                    yield break;
+            }
+        }
+        Done = true;
+    }
+
+    /// <summary>Waits until the node is there and tappable, or fails with the last reason.</summary>
+    private IEnumerable<object?> Find(ScriptLine line, string path, Action<Node> found)
+    {
+        var deadline = _now + FindTimeout;
+        while (true)
+        {
+            var screen = _app.Current;
+            string? problem;
+            Node? node = null;
+            if (screen == null) problem = "no screen is open";
+            else
+            {
+                node = screen.Resolve(path, out problem);
+                if (problem == null) problem = WhyNotTappable(screen, node, path);
+            }
+            if (problem == null)
+            {
+                found(node!);
+                yield break;
+            }
+            if (_now >= deadline) throw new ScriptError(line.Number, problem);
+            yield return null;
+        }
+    }
+
+    public static string? WhyNotTappable(Screen screen, Node n, string asked)
+    {
+        if (!n.Shown) return $"'{asked}' on screen '{screen.Name}' is hidden";
+        if (n is Button { Interactable: false }) return $"button '{asked}' on screen '{screen.Name}' is unusable";
+        if (!n.TakesPointer) return $"'{asked}' on screen '{screen.Name}' is a {n.GetType().Name}, which takes no taps";
+        var at = n.WorldCenter;
+        if (at.X < 0 || at.Y < 0 || at.X > App.CanvasWidth || at.Y > App.CanvasHeight) return $"'{asked}' on screen '{screen.Name}' is off the screen";
+        var top = screen.HitTest(at);
+        for (var t = top; t != null; t = t.Parent) if (t == n) return null;
+        return $"'{asked}' on screen '{screen.Name}' is covered by '{top?.Path ?? "nothing"}'";
+    }
+
+    private IEnumerable<object?> Tap(ScriptLine line)
+    {
+        Node? node = null;
+        foreach (var x in Find(line, line.Args[0], n => node = n)) yield return x;
+        var at = node!.WorldCenter;
+        _app.Enqueue(new InputEvent.PointerDown(at));
+        yield return null;
+        yield return null;
+        _app.Enqueue(new InputEvent.PointerUp(at));
+        yield return null;
+        yield return null;
+    }
+
+    private IEnumerable<object?> TypeInto(ScriptLine line)
+    {
+        var path = line.Args[0];
+        var text = line.Rest.Length > path.Length ? line.Rest[path.Length..].TrimStart() : "";
+        Node? node = null;
+        foreach (var x in Find(line, path, n => node = n)) yield return x;
+        if (node is not InputField field) throw new ScriptError(line.Number, $"'{path}' on screen '{_app.CurrentName}' is not a field");
+        if (field.ReadOnly) throw new ScriptError(line.Number, $"field '{path}' on screen '{_app.CurrentName}' is read-only");
+        _app.Enqueue(new InputEvent.TapNode(field));
+        yield return null;
+        if (_app.Current?.Focused != field) throw new ScriptError(line.Number, $"field '{path}' did not take the focus");
+        // Replace what is there, the way a player would: to the end, erase, type.
+        _app.Enqueue(new InputEvent.KeyDown(Kavro.Engine.Key.End));
+        for (var i = 0; i < field.Text.Length; i++) _app.Enqueue(new InputEvent.KeyDown(Kavro.Engine.Key.Backspace));
+        if (text.Length > 0) _app.Enqueue(new InputEvent.Text(text));
+        yield return null;
+        yield return null;
+    }
+
+    private void Key(string name)
+    {
+        switch (name)
+        {
+            case "back" or "escape": _app.Enqueue(new InputEvent.Back()); return;
+            case "shift+tab": _app.Enqueue(new InputEvent.KeyDown(Kavro.Engine.Key.Tab, Shift: true)); return;
+        }
+        var key = name switch
+        {
+            "enter" => Kavro.Engine.Key.Enter,
+            "tab" => Kavro.Engine.Key.Tab,
+            "space" => Kavro.Engine.Key.Space,
+            "backspace" => Kavro.Engine.Key.Backspace,
+            "delete" => Kavro.Engine.Key.Delete,
+            "left" => Kavro.Engine.Key.Left,
+            "right" => Kavro.Engine.Key.Right,
+            "up" => Kavro.Engine.Key.Up,
+            "down" => Kavro.Engine.Key.Down,
+            "home" => Kavro.Engine.Key.Home,
+            "end" => Kavro.Engine.Key.End,
+            "f1" => Kavro.Engine.Key.F1,
+            "f2" => Kavro.Engine.Key.F2,
+            "f3" => Kavro.Engine.Key.F3,
+            "f4" => Kavro.Engine.Key.F4,
+            _ => Kavro.Engine.Key.D0 + (name[0] - '0'),
+        };
+        _app.Enqueue(new InputEvent.KeyDown(key));
+        // A real keyboard sends the character too; a focused field takes that, the game the key.
+        if (key == Kavro.Engine.Key.Space) _app.Enqueue(new InputEvent.Text(" "));
+        else if (key is >= Kavro.Engine.Key.D0 and <= Kavro.Engine.Key.D9) _app.Enqueue(new InputEvent.Text(name));
+    }
+}

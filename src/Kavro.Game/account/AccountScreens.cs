@@ -1,0 +1,243 @@
+using Kavro.Engine;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Account;
+
+/// <summary>The sign-in side's screens: sign-in, registration, reset, referral entry, help form, profile.</summary>
+public static class AccountScreens
+{
+    /// <summary>Background, header with back, the component, its pop-up and spinner.</summary>
+    public static T Frame<T>(Screen s, string title, T component, Action? back) where T : ApiComponent
+    {
+        Kit.Background(s);
+        s.Attach(component);
+        Kit.Header(s, title, back);
+        Kit.Spinner(s);
+        var popup = Kit.Popup(s, closeName: "cross_pop");
+        popup.Close.OnTap = component.cross_pop;
+        return component;
+    }
+
+    /// <summary>Registers the back-key exit dialog on a screen.</summary>
+    public static back_exit ExitDialog(Screen s)
+    {
+        var exit = s.Attach(new back_exit());
+        var modal = Kit.Modal(s, "exit", 820, 520, "Leave Kavro Ludo?", order: 980);
+        var card = Kit.ModalCard(modal);
+        Kit.Paragraph(card, "exit_text", "Your coins and progress are kept on the server.", 410, 200, 720, 120, Theme.BodySize, Theme.CardMuted, Align.Center);
+        var no = Kit.Secondary(card, "no", "Stay", 210, 410, exit.no, 330, 120);
+        no.Tint = Rgba.Hex("#efeefa"); no.TextColor = Theme.CardText; no.OutlineColor = Theme.CardLine;
+        var yes = Kit.Primary(card, "yes", "Leave", 610, 410, exit.yes, 330, 120);
+        yes.Tint = Theme.Danger; yes.TextColor = Rgba.White;
+        return exit;
+    }
+
+    private static Label Brand(Node parent, float y, string line)
+    {
+        parent.Add(new Picture("logo", Pictures.Logo, Kit.W / 2, y, 230, 230));
+        return Kit.Text(parent, "subtitle", line, Kit.W / 2, y + 170, 900, 70, Theme.BodySize, Theme.TextMuted);
+    }
+
+    [Screen("login")]
+    public static void Login(Screen s) => SignIn(s, byEmail: false);
+
+    [Screen("email_login")]
+    public static void EmailLogin(Screen s) => SignIn(s, byEmail: true);
+
+    private static void SignIn(Screen s, bool byEmail)
+    {
+        var c = new login();
+        Frame(s, byEmail ? "Sign in with e-mail" : "Sign in", c, c.back);
+        Brand(s.Root, 380, byEmail ? "Welcome back! Sign in with your e-mail." : "Welcome back! Sign in with your mobile number.");
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 1040, 920, 640);
+        var field = byEmail
+            ? Kit.LabeledField(card, "mobile", "E-mail address", "name@example.com", 150)
+            : Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 150);
+        if (!byEmail) { field.DigitsOnly = true; field.MaxLength = 15; }
+        else field.MaxLength = 120;
+        var pass = Kit.LabeledField(card, "password", "Password", "Your password", 340);
+        pass.Password = true;
+        pass.MaxLength = 64;
+        var go = byEmail ? Kit.Primary(card, "loginemail", "Sign in", 460, 520, c.loginemail, 780) : Kit.Primary(card, "loginadd", "Sign in", 460, 520, c.loginadd, 780);
+        field.OnSubmit = () => s.Focus(pass);
+        pass.OnSubmit = () => go.OnTap?.Invoke();
+        Kit.Link(s.Root, "otp", "Forgot password?", Kit.W / 2, 1410, c.otp);
+        if (byEmail) Kit.Link(s.Root, "login_with_mobile", "Sign in with mobile number instead", Kit.W / 2, 1500, c.login_with_mobile, 800);
+        else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1500, c.login_with_email, 800);
+        Kit.Secondary(s.Root, "sign_up", "Create a new account", Kit.W / 2, 1650, c.sign_up);
+        Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1800, c.login_help, 700).TextColor = Theme.TextMuted;
+        if (!byEmail) ExitDialog(s);
+    }
+
+    [Screen("resgister")]
+    public static void Register(Screen s)
+    {
+        var c = new register();
+        Frame(s, "Create account", c, c.back);
+        Kit.Text(s.Root, "subtitle", "Join Kavro Ludo in a minute.", Kit.W / 2, 250, 900, 70, Theme.BodySize, Theme.TextMuted);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 930, 920, 1140);
+        var name = Kit.LabeledField(card, "nametxt", "Your name", "Name shown to other players", 150);
+        name.MaxLength = 40;
+        var mobile = Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 350);
+        mobile.DigitsOnly = true;
+        mobile.MaxLength = 15;
+        var pass = Kit.LabeledField(card, "password", "Password", "At least 6 characters", 550);
+        pass.Password = true;
+        pass.MaxLength = 64;
+        var confirm = Kit.LabeledField(card, "confirm_password", "Confirm password", "Type it once more", 750);
+        confirm.Password = true;
+        confirm.MaxLength = 64;
+        name.OnSubmit = () => s.Focus(mobile);
+        mobile.OnSubmit = () => s.Focus(pass);
+        pass.OnSubmit = () => s.Focus(confirm);
+        confirm.OnSubmit = c.registeradd;
+        Kit.Primary(card, "registeradd", "Register", 460, 950, c.registeradd, 780);
+        Kit.Text(card, "agree", "By registering you agree to our", 460, 1070, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
+        Kit.Link(s.Root, "open_tc", "Terms & Conditions", 300, 1580, c.open_tc, 420, 80).FontSize = Theme.SmallSize;
+        Kit.Link(s.Root, "open_pp", "Privacy Policy", 780, 1580, c.open_pp, 360, 80).FontSize = Theme.SmallSize;
+        Kit.Text(s.Root, "amp", "and", 555, 1580, 100, 60, Theme.SmallSize, Theme.TextMuted);
+        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1720, c.login, 900);
+        TermsPanel(s, c.accept, c.reject, c.open_tc, c.open_pp);
+    }
+
+    /// <summary>The terms panel: accept, reject (quits), and the two pages.</summary>
+    public static Picture TermsPanel(Screen s, Action accept, Action reject, Action terms, Action policy)
+    {
+        var tc = Kit.Modal(s, "tc", 900, 900, "Before you play", order: 850);
+        var card = Kit.ModalCard(tc);
+        card.Add(new Picture("tc_icon", Pictures.IconLock, 450, -10, 130, 130) { Tint = Theme.Primary });
+        Kit.Paragraph(card, "tc_body",
+            "Kavro Ludo is played for coins. Please read and accept our Terms & Conditions and Privacy Policy to continue.",
+            450, 260, 780, 220, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Link(card, "tc_terms", "Terms & Conditions", 240, 440, terms, 400, 80).FontSize = Theme.SmallSize;
+        Kit.Link(card, "tc_policy", "Privacy Policy", 660, 440, policy, 360, 80).FontSize = Theme.SmallSize;
+        var acceptButton = Kit.Primary(card, "accept", "I accept", 450, 610, accept, 740);
+        acceptButton.Tint = Theme.Accent;
+        acceptButton.TextColor = Rgba.White;
+        var rejectButton = Kit.Link(card, "reject", "Decline and quit", 450, 780, reject, 600);
+        rejectButton.TextColor = Theme.Danger;
+        return tc;
+    }
+
+    [Screen("reset_password")]
+    public static void ResetPassword(Screen s)
+    {
+        var c = new otp();
+        Frame(s, "Reset password", c, c.back);
+        Kit.Text(s.Root, "subtitle", "We'll send a 6-digit code to your mobile.", Kit.W / 2, 250, 980, 70, Theme.BodySize, Theme.TextMuted);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 930, 920, 1120);
+
+        var mobileG = card.Add(new Node("mobile_g", 460, 190, 920, 380));
+        Kit.Text(mobileG, "step1", "1  Your mobile number", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        var mobile = Kit.Field(mobileG, "mobile", "Registered mobile number", 460, 150, 780);
+        mobile.DigitsOnly = true;
+        mobile.MaxLength = 15;
+        mobile.OnSubmit = c.send_otp;
+        Kit.Primary(mobileG, "submit", "Send code", 460, 310, c.send_otp, 780);
+
+        var otpIn = card.Add(new Node("otp_in", 460, 500, 920, 240));
+        Kit.Text(otpIn, "step2", "2  The code from the SMS", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        var code = Kit.Field(otpIn, "otp_input", "6-digit code", 460, 150, 780);
+        code.DigitsOnly = true;
+        code.MaxLength = 6;
+        code.OnSubmit = c.done_btn;
+        Kit.Text(otpIn, "invalid_otp", "That code is not right. Check the SMS and try again.", 460, 245, 800, 50, Theme.SmallSize - 2, Theme.Danger);
+        Kit.Primary(card, "done", "Check code", 460, 840, c.done_btn, 780);
+
+        var newP = card.Add(new Node("new_p", 460, 190, 920, 240));
+        Kit.Text(newP, "step3", "3  Choose a new password", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        var np = Kit.Field(newP, "new_password", "New password", 460, 150, 780);
+        np.Password = true;
+        np.MaxLength = 64;
+        var con = card.Add(new Node("con", 460, 440, 920, 200));
+        var cp = Kit.Field(con, "confirm_password", "Confirm new password", 460, 60, 780);
+        cp.Password = true;
+        cp.MaxLength = 64;
+        np.OnSubmit = () => s.Focus(cp);
+        cp.OnSubmit = c.chng_pass;
+        Kit.Primary(card, "chng_btn", "Change password", 460, 700, c.chng_pass, 780);
+
+        var confirm = Kit.Modal(s, "confirm", 860, 700, "Password changed", order: 870);
+        var cc = Kit.ModalCard(confirm);
+        cc.Add(new Picture("confirm_icon", Pictures.Check, 430, 250, 170, 170) { Tint = Theme.Accent });
+        Kit.Paragraph(cc, "confirm_text", "Sign in with your new password.", 430, 400, 760, 80, Theme.BodySize, Theme.CardMuted, Align.Center);
+        Kit.Primary(cc, "close", "Sign in", 430, 580, c.close, 600);
+    }
+
+    [Screen("reffer_entry")]
+    public static void RefferEntry(Screen s)
+    {
+        var c = new reffer_entry();
+        Frame(s, "Referral code", c, c.back);
+        s.Add(new Picture("gift", Pictures.IconGift, Kit.W / 2, 470, 260, 260) { Tint = Theme.Primary });
+        Kit.Text(s.Root, "welcome", "Welcome to Kavro Ludo!", Kit.W / 2, 700, 980, 90, Theme.HeadingSize, bold: true);
+        Kit.Text(s.Root, "subtitle", "Did a friend invite you? Enter their code.", Kit.W / 2, 790, 980, 70, Theme.BodySize, Theme.TextMuted);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 1110, 920, 460);
+        var code = Kit.LabeledField(card, "code", "Friend's referral code", "For example RF9876543210", 150);
+        code.MaxLength = 24;
+        code.OnSubmit = c.done;
+        Kit.Primary(card, "done", "Submit code", 460, 340, c.done, 780);
+        var skip = Kit.Link(s.Root, "skip", "Skip for now", Kit.W / 2, 1440, c.back);
+        skip.Operation = "back";
+        skip.TextColor = Theme.TextMuted;
+    }
+
+    [Screen("help_login")]
+    public static void HelpForm(Screen s)
+    {
+        var c = new login_help();
+        Frame(s, "Write to us", c, c.back);
+        Kit.Text(s.Root, "subtitle", "What can we help you with?", Kit.W / 2, 240, 980, 70, Theme.BodySize, Theme.TextMuted);
+        var issues = Kit.Card(s.Root, "issues", Kit.W / 2, 630, 920, 700);
+        for (var k = 1; k <= 6; k++)
+        {
+            var i = k - 1;
+            Action pick = k switch { 1 => c.issue1, 2 => c.issue2, 3 => c.issue3, 4 => c.issue4, 5 => c.issue5, _ => c.issue6 };
+            var b = issues.Add(new Button("issue" + k, "", 460, 70 + i * 112, 860, 100) { Tint = Rgba.Hex("#f3f1fb"), Corner = 26, OnTap = pick, Operation = "issue" + k });
+            b.Add(new Picture("box" + i, Pictures.Circle, 60, 50, 56, 56) { Tint = Theme.CardLine });
+            b.Add(new Picture("tik" + i, Pictures.Check, 60, 50, 56, 56) { Tint = Theme.Accent });
+            if (k <= 5) b.Add(new Label("f" + k, "", 470, 50, 700, 80) { FontSize = Theme.SmallSize, Color = Theme.CardText, Align = Align.Left });
+            else b.Add(new Label("other", "Something else — write your own message", 470, 50, 700, 80) { FontSize = Theme.SmallSize, Color = Theme.CardText, Align = Align.Left });
+        }
+        var box = Kit.Card(s.Root, "msgg", Kit.W / 2, 1080, 920, 180);
+        var msg = Kit.Field(box, "msg", "Your message", 460, 90, 860, 130);
+        msg.MaxLength = 300;
+        var reply = Kit.Card(s.Root, "reply", Kit.W / 2, 1420, 920, 420);
+        Kit.Text(reply, "reply_title", "How can we answer you?", 460, 50, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        var mobile = Kit.Field(reply, "mobile", "Mobile number", 460, 160, 780);
+        mobile.DigitsOnly = true;
+        mobile.MaxLength = 15;
+        var email = Kit.Field(reply, "email", "E-mail address", 460, 320, 780);
+        email.MaxLength = 120;
+        Kit.Primary(s.Root, "Submit", "Send message", Kit.W / 2, 1770, c.Submit);
+    }
+
+    [Screen("user")]
+    public static void User(Screen s)
+    {
+        var c = new user();
+        Frame(s, "Profile", c, c.back);
+        s.Add(new Picture("avatar", Pictures.Avatar, Kit.W / 2, 380, 260, 260));
+        var info = Kit.Card(s.Root, "info", Kit.W / 2, 780, 920, 420);
+        InfoRow(info, "Player id", "id", 80);
+        InfoRow(info, "Mobile number", "number", 210);
+        InfoRow(info, "Referral code", "code", 340);
+        var form = Kit.Card(s.Root, "form", Kit.W / 2, 1310, 920, 540);
+        var name = Kit.LabeledField(form, "nameim", "Name", "Your name", 150, 640);
+        name.X = 390;
+        name.MaxLength = 40;
+        form.Find("nameim_caption")!.X = 390;
+        Kit.IconButton(form, "edit", Pictures.IconUser, 810, 150, c.edit, 110, Theme.Sky);
+        var email = Kit.LabeledField(form, "email", "E-mail", "name@example.com", 360);
+        email.MaxLength = 120;
+        Kit.Primary(s.Root, "save", "Save changes", Kit.W / 2, 1720, c.save);
+    }
+
+    private static void InfoRow(Node card, string caption, string name, float y)
+    {
+        Kit.Text(card, name + "_caption", caption, 250, y, 380, 60, Theme.SmallSize, Theme.CardMuted, Align.Left);
+        Kit.Text(card, name, "", 640, y, 480, 60, Theme.BodySize, Theme.CardText, Align.Right, bold: true);
+        if (y < 300) card.Add(new Picture(name + "_line", Pictures.Panel, 460, y + 65, 840, 3) { Tint = Theme.CardLine });
+    }
+}

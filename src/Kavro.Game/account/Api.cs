@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kavro.Game.Account;
+
+/// <summary>The endpoints' relative paths under the API base.</summary>
+public static class Endpoints
+{
+    public static string Of(string name) => "application/" + name + ".php";
+    public const string Login = "application/login.php";
+    public const string LoginWithEmail = "application/login_with_email.php";
+    public const string UserInsert = "application/user_insert.php";
+    public const string Tc = "application/tc.php";
+    public const string MobileNumber = "application/mobile_number.php";
+    public const string OtpCheck = "application/otp_check.php";
+    public const string MobileNumberUpdate = "application/mobile_number_update.php";
+    public const string UpdateUser = "application/update_user.php";
+    public const string MsgFeedback = "application/msg_feedback.php";
+    public const string BotDf = "application/bot_df2.php";
+    public const string ReferralInsert = "application/referral_insert.php";
+    public const string NotificationHistory = "application/n_his.php";
+}
+
+/// <summary>
+/// An answer body split as the API writes it: on '*' (or ':'), element [0] ignored, element [1]
+/// the outcome or a record whose fields are split on '|'.
+/// </summary>
+public sealed class ApiAnswer
+{
+    private readonly string[] _parts;
+
+    private ApiAnswer(string body, char separator)
+    {
+        Body = body;
+        _parts = body.Split(separator);
+    }
+
+    public static ApiAnswer Star(string body) => new(body, '*');
+    public static ApiAnswer Colon(string body) => new(body, ':');
+
+    public string Body { get; }
+    /// <summary>Elements of the split, [0] included.</summary>
+    public int Count => _parts.Length;
+    /// <summary>Whether the body carries an element [1] at all.</summary>
+    public bool HasOutcome => _parts.Length > 1;
+    /// <summary>Element [1] (empty when the body has no separator).</summary>
+    public string Outcome => Element(1);
+    public string Element(int i) => i < _parts.Length ? _parts[i] : "";
+    /// <summary>Element i split on '|'.</summary>
+    public string[] Record(int i = 1) => Element(i).Split('|');
+    /// <summary>Element [1] is there and is not "0".</summary>
+    public bool IsRecord => HasOutcome && Outcome != "0";
+}
+
+/// <summary>The `token` field of balance-changing requests.</summary>
+public static class RequestSignature
+{
+    /// <summary>Base64 of HMAC-SHA256 over the parts written one after another (numbers in decimal).</summary>
+    public static string Token(string key, params object[] parts)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in parts) sb.Append(p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p?.ToString());
+        using var hmac = new HMACSHA256(Encoding.UTF8.GetBytes(key));
+        return Convert.ToBase64String(hmac.ComputeHash(Encoding.UTF8.GetBytes(sb.ToString())));
+    }
+}
+
+/// <summary>The game's messages, as the player reads them.</summary>
+public static class Messages
+{
+    public const string NoInternet = "Check Your Internet Connection";
+    public const string NoInternet1 = "Check Your Internet Connection1";
+    public const string LoginFailed = "Login Failed";
+    public const string AllFields = "All Fields are Required";
+    public const string CheckMobile = "Check Mobile Number And Password";
+    public const string CheckEmail = "Check Email And Password";
+    public const string PasswordNotMatch = "Password not Match";
+    public const string MobileExists = "Mobile Number Already Exist";
+    public const string RegisterFailed = "Failed: Try again later";
+    public const string EnterMobile = "Enter Mobile Number";
+    public const string MobileNotFound = "Mobile Number not Found";
+    public const string EnterNewPassword = "Enter new Password";
+    public const string TryAgain = "Try Again";
+    public const string SaveFailed = "Failed: Try again later";
+    public const string EnterMobileOrEmail = "Enter Mobile or Email";
+    public const string SelectMessage = "Select Your Message";
+    public const string MessageSent = "Your Message Submit Successfully";
+    public const string EnterReferral = "Enter Referral Code";
+    public const string ReferralInvalid = "Referral Code Invalid";
+    public const string ReferralFailed = "Failed Try Again";
+    public const string NoNotification = "NO Notification Found";
+    public const string EmailNone = "Email (None)";
+}

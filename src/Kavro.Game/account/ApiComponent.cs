@@ -1,0 +1,48 @@
+using Kavro.Engine;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Account;
+
+/// <summary>
+/// What every screen that talks to the server has: the loading indicator, the message pop-up with
+/// its text, and requests whose answers are dropped when the screen ends first.
+/// </summary>
+public abstract class ApiComponent : Component
+{
+    public Node loading = null!;
+    public Node pop = null!;
+    public Label pop_text = null!;
+
+    /// <summary>The API base of this run.</summary>
+    protected static string Base => btn_script.base_url;
+    protected IWebClient Web => App.Get<IWebClient>();
+    protected ISettingsStore Store => App.Get<ISettingsStore>();
+
+    protected void ShowPop(string text)
+    {
+        pop_text.Text = text;
+        pop.Show();
+    }
+
+    public virtual void cross_pop() => pop.Hide();
+
+    protected Pending<WebResponse> Post(string url, params (string Key, string Value)[] fields)
+    {
+        var list = fields.Select(f => KeyValuePair.Create(f.Key, f.Value ?? "")).ToList();
+        App.Log($"POST {Path(url)} {string.Join("&", list.Select(f => f.Key))}");
+        return Screen.Request(ct => Web.Post(url, list, ct));
+    }
+
+    protected Pending<WebResponse> Get(string url)
+    {
+        App.Log($"GET {Path(url)}");
+        return Screen.Request(ct => Web.Get(url, ct));
+    }
+
+    /// <summary>The answer of a finished request; a failure to start it counts as a network error.</summary>
+    protected static WebResponse Answer(Pending<WebResponse> p) =>
+        p.Result ?? WebResponse.Network(p.Error?.GetType().Name ?? "no answer");
+
+    // Field names only in the log: values may be passwords.
+    private static string Path(string url) => url.StartsWith(Base, StringComparison.Ordinal) ? url[Base.Length..] : url;
+}

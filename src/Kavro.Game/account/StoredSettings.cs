@@ -1,0 +1,124 @@
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Platform;
+using Kavro.Game.Turns.Ai;
+
+namespace Kavro.Game.Account;
+
+/// <summary>
+/// The app's stored settings: the plain store for every key but "password", which lives in
+/// protected storage. Deleting all removes both.
+/// </summary>
+public sealed class StoredSettings(ISettingsStore plain, ISecretStore secrets) : ISettingsStore
+{
+    public const string PasswordKey = "password";
+
+    /// <summary>Every key the app keeps, as text or as int.</summary>
+    public static readonly string[] TextKeys =
+    [
+        "login", "player_id", "player_name", "mobile", "email", "reffer_id", "player_bonus_coin", "player_special_coin",
+        "player_win_coin", "password", "win1", "win2", "win3", "win4", "win5", "match", "sound", "music", "tc", "min_time",
+    ];
+    public static readonly string[] IntKeys = ["day", "month", "year", "fresh", "matchf"];
+
+    public ISettingsStore Plain => plain;
+    public ISecretStore Secrets => secrets;
+
+    public int GetInt(string key, int defaultValue = 0) => plain.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => plain.SetInt(key, value);
+
+    public string GetString(string key, string defaultValue = "") =>
+        key == PasswordKey ? secrets.Get(PasswordKey) ?? defaultValue : plain.GetString(key, defaultValue);
+
+    public void SetString(string key, string value)
+    {
+        if (key == PasswordKey) secrets.Set(PasswordKey, value ?? "");
+        else plain.SetString(key, value ?? "");
+    }
+
+    public void DeleteAll()
+    {
+        plain.DeleteAll();
+        secrets.DeleteAll();
+    }
+}
+
+/// <summary>Loading and forgetting the signed-in profile.</summary>
+public static class Profile
+{
+    /// <summary>The nine fields of a user record the app reads.</summary>
+    public const int RecordFields = 9;
+
+    public static ISettingsStore Store(this App app) => app.Get<ISettingsStore>();
+
+    /// <summary>
+    /// Loads a user record into the profile and the stored settings. The automatic sign-in keeps the
+    /// stored schedule; a sign-in by hand draws a new one.
+    /// </summary>
+    public static void LoadRecord(App app, string[] r, bool newSchedule)
+    {
+        var store = app.Store();
+        player_data.player_name = r[1];
+        player_data.player_id = r[0];
+        player_data.mobile = r[2];
+        player_data.reffer_id = r[4];
+        player_data.password = r[7];
+        player_data.player_special_coin = Number(r[6]);
+        player_data.player_bonus_coin = Number(r[5]);
+        player_data.player_win_coin = Number(r[8]);
+        player_data.email = r[3];
+        if (newSchedule) NewSchedule(app);
+        else LoadSchedule(app);
+        store.SetString("player_name", r[1]);
+        store.SetString("player_id", r[0]);
+        store.SetString("mobile", r[2]);
+        store.SetString("reffer_id", r[4]);
+        store.SetString("password", r[7]);
+        store.SetString("player_special_coin", r[6]);
+        store.SetString("player_bonus_coin", r[5]);
+        store.SetString("player_win_coin", r[8]);
+        store.SetString("email", r[3]);
+        store.SetString("login", "yes");
+    }
+
+    /// <summary>A record the app can load: nine fields with the three balances as whole numbers.</summary>
+    public static bool IsUserRecord(string[] r) =>
+        r.Length >= RecordFields && IsNumber(r[5]) && IsNumber(r[6]) && IsNumber(r[8]);
+
+    /// <summary>A fresh computer-player block: five different numbers 1..10 and the count 10, in memory and stored.</summary>
+    public static void NewSchedule(App app) => Use(BotSchedule.NewBlock(app.Store(), new AppRandom(app)));
+
+    /// <summary>The stored block; a missing or damaged one is drawn afresh.</summary>
+    public static void LoadSchedule(App app) => Use(BotSchedule.Load(app.Store(), new AppRandom(app)));
+
+    private static void Use(BotScheduleState state)
+    {
+        player_data.SetWins(state.Wins);
+        player_data.match = state.Match;
+    }
+
+    /// <summary>The app's random source seen as the computer players' one.</summary>
+    private sealed class AppRandom(App app) : IRandomSource
+    {
+        public int Next(int maxExclusive) => app.Random.Next(maxExclusive);
+    }
+
+    /// <summary>What a sign-in or registration by hand leaves: signed in, sound and music on.</summary>
+    public static void MarkSignedIn(App app)
+    {
+        var store = app.Store();
+        store.SetString("login", "yes");
+        store.SetString("sound", "1");
+        store.SetString("music", "1");
+        player_data.sound = "1";
+        player_data.music = "1";
+    }
+
+    /// <summary>Forgets every stored setting and the stored password; the profile in memory stays.</summary>
+    public static void SignOut(App app) => app.Store().DeleteAll();
+
+    public static int Number(string s) =>
+        int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private static bool IsNumber(string s) => int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+}

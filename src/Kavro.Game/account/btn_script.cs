@@ -1,0 +1,96 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Account;
+
+/// <summary>The start screen: app-wide start-up settings and the automatic sign-in.</summary>
+public sealed class btn_script : ApiComponent
+{
+    /// <summary>The API base of this run, set once at start-up.</summary>
+    public static string base_url = "";
+    /// <summary>The start-up notice may still be shown in this run.</summary>
+    public static bool pop_not;
+    /// <summary>The app settings have not been fetched yet in this run.</summary>
+    public static bool chkall;
+
+    public const double SplashSeconds = 0.5;
+    public string url = "";
+    public string ret = "";
+
+    public btn_script()
+    {
+        chkall = true;
+        pop_not = true;
+    }
+
+    [ProcessStart]
+    internal static void ProcessStart()
+    {
+        base_url = "";
+        pop_not = false;
+        chkall = false;
+    }
+
+    public override void Start()
+    {
+        url = Base + Endpoints.Login;
+        if (App.TryGet<DisplaySettings>() is { } display)
+        {
+            display.KeepScreenOn = true;
+            display.TargetFrameRate = 60;
+        }
+        player_data.sound = "1";
+        player_data.music = "1";
+        pop.Hide();
+        StartSequence(check(), "btn_script.check");
+    }
+
+    public IEnumerator check()
+    {
+        // The start screen shows for a moment before anything else, so the window never opens blank.
+        yield return Wait.Seconds(SplashSeconds);
+        loading.Show();
+        if (Store.GetString("login") != "yes")
+        {
+            SwitchTo("login");
+            yield break;
+        }
+        player_data.sound = Store.GetString("sound");
+        player_data.music = Store.GetString("music");
+        var request = Post(url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        ret = answer.Body;
+        var split = ApiAnswer.Star(ret);
+        if (answer.Failed || !split.HasOutcome)
+        {
+            loading.Hide();
+            ShowPop(Messages.NoInternet);
+            yield break;
+        }
+        if (split.Outcome == "0")
+        {
+            loading.Hide();
+            ShowPop(Messages.LoginFailed);
+            Profile.SignOut(App);
+            yield break;
+        }
+        var record = split.Record();
+        if (!Profile.IsUserRecord(record))
+        {
+            // A record the app cannot read is no refusal: keep the stored sign-in for the next try.
+            loading.Hide();
+            ShowPop(Messages.NoInternet);
+            yield break;
+        }
+        Profile.LoadRecord(App, record, newSchedule: false);
+        SwitchTo("prize_open");
+    }
+
+    public override void cross_pop()
+    {
+        pop.Hide();
+        SwitchTo("first_page");
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using Kavro.Engine;
+
+namespace Kavro.Game.Account;
+
+/// <summary>Sign-in by mobile number ("login") or by e-mail address ("email_login").</summary>
+public sealed class login : ApiComponent
+{
+    public string url = "";
+    public string pop_msg = Messages.CheckMobile;
+    public InputField mobile = null!;
+    public InputField password = null!;
+    public string ret = "";
+
+    public override void Start()
+    {
+        pop.Hide();
+        loading.Hide();
+    }
+
+    public void loginadd()
+    {
+        url = Base + Endpoints.Login;
+        pop_msg = Messages.CheckMobile;
+        if (mobile.Text == "" || password.Text == "") { ShowPop(Messages.AllFields); return; }
+        StartSequence(SignIn(), "login.sign_in");
+    }
+
+    public void loginemail()
+    {
+        url = Base + Endpoints.LoginWithEmail;
+        pop_msg = Messages.CheckEmail;
+        if (mobile.Text == "" || mobile.Text == "email" || password.Text == "") { ShowPop(Messages.AllFields); return; }
+        StartSequence(SignIn(), "login.sign_in");
+    }
+
+    private IEnumerator SignIn()
+    {
+        loading.Show();
+        var refusal = pop_msg;
+        var request = Post(url, ("phone", mobile.Text), ("password", password.Text));
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        ret = answer.Body;
+        var split = ApiAnswer.Star(ret);
+        if (answer.Failed || !split.HasOutcome) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        if (split.Outcome == "0") { loading.Hide(); ShowPop(refusal); yield break; }
+        var record = split.Record();
+        if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        Profile.LoadRecord(App, record, newSchedule: true);
+        Profile.MarkSignedIn(App);
+        SwitchTo("prize_open");
+    }
+
+    public void sign_up() => SwitchTo("resgister");
+    public void login_with_email() => SwitchTo("email_login");
+    public void login_with_mobile() => SwitchTo("login");
+
+    public void login_help()
+    {
+        player_data.help_login = 1;
+        SwitchTo("help_login");
+    }
+
+    public void otp() => SwitchTo("reset_password");
+    public void back() => SwitchTo("first_page");
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Shell.Lobby;
+
+/// <summary>Once per run: the computer-player difficulty and the app settings, with the start-up notice.</summary>
+public sealed class get_bot_df : Component
+{
+    public const int Fields = 16;
+    public string url = "";
+    public Node pop = null!;
+    public Label pop_text = null!;
+    public Picture pic = null!;
+    public Node popbg = null!;
+    public Button btn1 = null!, btn2 = null!, cross1 = null!, cross2 = null!;
+    public string ret = "";
+    public string url_website = "";
+    public Node loading = null!;
+
+    public override void Start()
+    {
+        url = btn_script.base_url + Endpoints.BotDf;
+        pop.Hide();
+        if (btn_script.chkall) StartSequence(Fetch(), "get_bot_df.fetch");
+    }
+
+    private IEnumerator Fetch()
+    {
+        loading.Show();
+        var web = App.Get<IWebClient>();
+        var request = Screen.Request(ct => web.Get(url, ct));
+        yield return Wait.For(request);
+        var answer = request.Result;
+        ret = answer?.Body ?? "";
+        var split = ApiAnswer.Star(ret);
+        var r = split.IsRecord ? split.Record() : [];
+        if (answer is not { Failed: false } || r.Length < Fields)
+        {
+            loading.Hide();
+            Defaults();
+            yield break;
+        }
+        player_data.df_bot = Profile.Number(r[0]);
+        player_data.free_bonus = Profile.Number(r[1]);
+        player_data.withdrawal_msg = r[3];
+        url_website = r[6];
+        player_data.with = Profile.Number(r[7]);
+        player_data.buy = Profile.Number(r[8]);
+        player_data.f1 = r[9];
+        player_data.f2 = r[10];
+        player_data.f3 = r[11];
+        player_data.f4 = r[12];
+        player_data.f5 = r[13];
+        player_data.version = r[14];
+        player_data.version_msg = r[15];
+
+        var picture = false;
+        if (r[5] == "1" && r[4] != "")
+        {
+            var download = Screen.Request(ct => web.Download(r[4], ct));
+            yield return Wait.For(download);
+            if (download.Result is { Failed: false, Bytes: { Length: > 0 } bytes })
+            {
+                var pictures = App.TryGet<DownloadedPictures>();
+                if (pictures != null)
+                {
+                    pic.Image = pictures.Add(bytes);
+                    picture = true;
+                }
+            }
+        }
+        btn1.SetActive(!picture);
+        cross1.SetActive(!picture);
+        btn2.SetActive(picture);
+        cross2.SetActive(picture);
+        pic.SetActive(picture);
+        pop_text.SetActive(!picture);
+        popbg.SetActive(!picture);
+        pop_text.Text = r[2];
+        if (r[2] != "" && btn_script.pop_not)
+        {
+            pop.Show();
+            btn_script.pop_not = false;
+        }
+        loading.Hide();
+        btn_script.chkall = false;
+    }
+
+    /// <summary>What a failed fetch leaves; the next opening of the lobby tries again.</summary>
+    private static void Defaults()
+    {
+        player_data.df_bot = 1;
+        player_data.free_bonus = 0;
+        player_data.with = 500;
+        player_data.buy = 100;
+    }
+
+    public void open_url()
+    {
+        if (Uri.TryCreate(url_website, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp))
+            App.Get<IBrowser>().Open(u.AbsoluteUri);
+    }
+
+    public void ocross_btn() => pop.Hide();
+}

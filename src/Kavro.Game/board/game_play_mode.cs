@@ -1,0 +1,81 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Match;
+using Kavro.Game.Turns;
+
+namespace Kavro.Game.Board;
+
+/// <summary>The in-match exit: the leave dialog, what leaving costs, and the match pot of coin matches.</summary>
+public sealed class game_play_mode : Component
+{
+    /// <summary>The match pot: the entry fee times the seats, for coin and private matches.</summary>
+    public static int total_coin;
+
+    [ProcessStart] internal static void ProcessStart() => total_coin = 0;
+
+    /// <summary>The tournament's score upload when its player leaves; on success it opens the tournament screen.</summary>
+    public static Action<game_play_mode>? chk2_upload;
+
+    public Node leave = null!;
+    public Node pop = null!;
+    public Node loading = null!;
+    public Label leave_text = null!;
+
+    public override void Start()
+    {
+        leave.Hide();
+        pop.Hide();
+        loading.Hide();
+        if (player_status.game_play_type is "vsmp" or "pvt")
+            total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
+        leave_text.Text = player_status.game_play_type == "vsplayer"
+            ? "Leave this game? The board is cleared."
+            : "Leave this match? It counts as a loss.";
+    }
+
+    public void beck() => leave.Show();
+    public void no() => leave.Hide();
+
+    public void yes()
+    {
+        switch (player_status.game_play_type)
+        {
+            case "vsplayer":
+                // Nobody loses a pass-and-play game by leaving it: back to the entry page.
+                SwitchTo("first_page");
+                break;
+            case "tournament":
+                loading.Show();
+                chk2_upload?.Invoke(this);
+                break;
+            case "pvt":
+                leave.Hide();
+                App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.PlayerOut, "1");
+                StartSequence(LeavePvt(), "game_play_mode.yes");
+                break;
+            default:
+                Forfeit();
+                break;
+        }
+    }
+
+    private IEnumerator LeavePvt()
+    {
+        loading.Show();
+        yield return Wait.Seconds(4);
+        Forfeit();
+    }
+
+    private void Forfeit()
+    {
+        parent_pot.win_safe = 1;
+        parent_pot.player_win = 0;
+        SwitchTo(result.ScreenName);
+    }
+
+    public void cross_pop()
+    {
+        pop.Hide();
+        if (player_status.game_play_type == "tournament") chk2_upload?.Invoke(this);
+    }
+}

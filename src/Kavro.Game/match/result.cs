@@ -1,0 +1,252 @@
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Match;
+
+/// <summary>The uploads that follow a coin or tournament match (the settlement's engineer provides them as an app service).</summary>
+public interface IResultUploads
+{
+    /// <summary>The game record; on success it goes on to <see cref="Update_c"/>.</summary>
+    void uploading(result r);
+    /// <summary>The settlement of a won coin match.</summary>
+    void Update_c(result r);
+    /// <summary>The tournament score.</summary>
+    void chk2(result r);
+}
+
+/// <summary>
+/// The result of a match: who won and the final ranking, then (for coin and tournament matches) the
+/// uploads. Matches of the entry page's offline buttons need no account and upload nothing.
+/// </summary>
+public sealed class result : Component
+{
+    public const string ScreenName = "result";
+    /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
+    public static string opened_from = "";
+
+    [ProcessStart] internal static void ProcessStart() => opened_from = "";
+
+    public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
+    public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
+    public Node win = null!, resultimg = null!, loose = null!, win_score = null!, loading = null!, pop = null!;
+    public Label name_s = null!, pop_text = null!, win_text = null!, lost_text = null!;
+    public Effect celebrate = null!;
+
+    public int prize, b_prize, temp, winx, i, temp_pc;
+    public string btype = "", url = "";
+
+    private Picture[] Rows => [i1, i2, i3, i4];
+
+    public bool Offline => opened_from == "game_play";
+    private IResultUploads? Uploads => Offline ? null : App.TryGet<IResultUploads>();
+
+    public override void Start()
+    {
+        win_score.Hide();
+        i = temp_pc = winx = 0;
+        btype = Accounts.SpecialComputerAtTable ? "S" : "N";
+        var type = player_status.game_play_type;
+        if (type == "tournament") url = "application/update_score.php";
+        else
+        {
+            if (type == "pvt") { btype = "private"; player_status.game_play_type = "vsmp"; }
+            if (type == "vspc") { temp_pc = 1; player_status.game_play_type = "vsmp"; }
+            url = player_status.num_of_player == 2 ? "application/two_players_insert1.php" : "application/four_players_insert1.php";
+        }
+        var coinGame = player_status.game_play_type == "vsmp";
+        pop.Hide();
+        loading.Hide();
+        loose.Hide();
+        if (parent_pot.player_win == 0)
+        {
+            if (coinGame && Uploads != null) loading.Show();
+            if (temp_pc == 1) b_prize = 0; else prize = player_status.coin;
+            win.Hide();
+            resultimg.Show();
+        }
+        else
+        {
+            if (coinGame && Uploads != null) loading.Show();
+            if (temp_pc == 1) { b_prize = Accounts.FreeBonus; prize = 0; }
+            else { prize = game_play_mode.total_coin * 9 / 10; b_prize = 0; }
+            winx = 1;
+            win.Show();
+            resultimg.Hide();
+        }
+        if (parent_pot.win_safe == 1)
+        {
+            foreach (var row in Rows) row.Hide();
+            loose.Show();
+            if (coinGame) uploading();
+        }
+        else
+        {
+            FillRows();
+            if (coinGame && !Offline && game_play_mode.total_coin > 0)
+            {
+                temp = game_play_mode.total_coin * 9 / 10;
+                name_s.Text = p1.Text + " WIN " + temp + " COIN";
+                win_score.Show();
+            }
+            if (coinGame) uploading();
+        }
+        if (player_status.game_play_type == "tournament") chk2();
+        Banner();
+    }
+
+    private void FillRows()
+    {
+        Label[] names = [p1, p2, p3, p4], scores = [s1, s2, s3, s4];
+        var rows = Rows;
+        foreach (var row in rows) row.Hide();
+        if (player_status.num_of_player == 2)
+        {
+            Fill(rows[0], names[0], scores[0], parent_pot.t1, parent_pot.rt1, parent_pot.seat_t1);
+            Fill(rows[1], names[1], scores[1], parent_pot.t2, parent_pot.rt2, parent_pot.seat_t2);
+            return;
+        }
+        var shown = player_status.num_of_player == 3 ? 3 : 4;
+        for (var k = 1; k <= shown; k++)
+            Fill(rows[k - 1], names[k - 1], scores[k - 1], parent_pot.rank[4 - k], parent_pot.score[4 - k], parent_pot.rank_seat[4 - k]);
+    }
+
+    private static void Fill(Picture row, Label name, Label score, string who, int points, int seat)
+    {
+        row.Show();
+        name.Text = who;
+        score.Text = points.ToString();
+        var computer = seat is >= 1 and <= 4 && player_name.IsComputer(seat);
+        var kind = seat is >= 1 and <= 4 ? player_name.KindText(seat) : null;
+        row.Find("robot")!.Active = computer;
+        var tag = (Label)row.Find("kind")!;
+        tag.Text = kind ?? "";
+        tag.Active = kind != null;
+        if (seat is >= 1 and <= 4) ((Picture)row.Find("seat")!).Tint = pot_color.Tint(pot_color.ColourOf(seat, player_status.board_status) is var c and > 0 ? c : seat);
+    }
+
+    private void Banner()
+    {
+        var top = p1.Text;
+        if (player_status.game_play_type == "vsplayer" && parent_pot.win_safe == 0)
+        {
+            win.Show();
+            resultimg.Hide();
+            win_text.Text = top + " wins!";
+        }
+        else win_text.Text = "You won!";
+        lost_text.Text = parent_pot.win_safe == 1 ? "You lost" : top + " wins";
+        if (win.Active) celebrate.Play();
+    }
+
+    // ---- uploads (coin and tournament matches) ----
+
+    public void uploading()
+    {
+        i = 0;
+        if (Uploads is { } u) { loading.Show(); u.uploading(this); }
+        else loading.Hide();
+    }
+
+    public void Update_c()
+    {
+        if (Uploads is { } u) u.Update_c(this);
+        else { loading.Hide(); pop.Hide(); }
+    }
+
+    public void update_coin() => Update_c();
+
+    public void chk2()
+    {
+        i = 0;
+        if (Uploads is { } u) { loading.Show(); u.chk2(this); }
+        else loading.Hide();
+    }
+
+    /// <summary>Closes the message and repeats the step that failed.</summary>
+    public void cross_pop()
+    {
+        pop.Hide();
+        loading.Show();
+        switch (i)
+        {
+            case 2: uploading(); break;
+            case 1: Update_c(); break;
+            case 3: chk2(); break;
+            default: loading.Hide(); break;
+        }
+    }
+
+    /// <summary>Leaves the result: the entry page after an offline match, else the lobby or the tournament.</summary>
+    public void back()
+    {
+        if (Offline || player_status.game_play_type == "vsplayer") SwitchTo("first_page");
+        else if (player_status.game_play_type == "tournament") SwitchTo(App.HasScreen("tournament") ? "tournament" : "first_page");
+        else SwitchTo(App.HasScreen("prize_open") ? "prize_open" : "first_page");
+    }
+
+    /// <summary>Another match with the same seats (offline matches).</summary>
+    public void play_again() => SwitchTo(opened_from);
+
+    [Screen(ScreenName)]
+    public static void Build(Screen s)
+    {
+        Kit.Background(s);
+        Kit.Header(s, "Result");
+        s.Add(new Effect("celebrate", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 800 });
+
+        var won = s.Add(new Node("win", Kit.W / 2, 420, 900, 360));
+        won.Add(new Picture("win_trophy", Pictures.Trophy, 450, 130, 240, 240) { Tint = Theme.Primary });
+        won.Add(new Picture("win_banner", Pictures.Banner, 450, 300, 760, 140) { Tint = Theme.Primary });
+        won.Add(new Label("win_text", "You won!", 450, 296, 700, 100) { FontSize = Theme.TitleSize, Bold = true, Color = Theme.PrimaryText });
+        var lost = s.Add(new Node("resultimg", Kit.W / 2, 420, 900, 360));
+        lost.Add(new Picture("lost_pic", Pictures.Lost, 450, 130, 240, 240) { Tint = Theme.TextMuted });
+        lost.Add(new Label("lost_text", "You lost", 450, 296, 800, 100) { FontSize = Theme.TitleSize, Bold = true, Color = Theme.Text, Shadow = true });
+
+        var ws = s.Add(new Picture("win_score", Pictures.Panel, Kit.W / 2, 650, 820, 90) { Tint = Theme.Accent, Corner = 45 });
+        ws.Add(new Picture("win_coin", Pictures.Coin, 70, 45, 64, 64));
+        ws.Add(new Label("name_s", "", 440, 45, 680, 80) { FontSize = Theme.BodySize, Bold = true });
+
+        var loose = Kit.Card(s.Root, "loose", Kit.W / 2, 1000, 900, 420);
+        loose.Add(new Picture("loose_icon", Pictures.IconExit, 450, 110, 120, 120) { Tint = Theme.Danger });
+        loose.Add(new Label("loose_text", "You left the match, so it counts as lost.", 450, 270, 800, 160) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
+
+        for (var k = 1; k <= 4; k++)
+        {
+            var row = Kit.Card(s.Root, "i" + k, Kit.W / 2, 760 + (k - 1) * 170, 900, 150);
+            row.Add(new Label("place", k.ToString(), 70, 75, 80, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.CardMuted });
+            row.Add(new Picture("seat", Pictures.Token, 150, 75, 56, 74));
+            if (k == 1) row.Add(new Picture("crown", Pictures.Crown, 150, 22, 60, 40) { Tint = Theme.Primary });
+            row.Add(new Label("p" + k, "", 400, 58, 380, 60) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
+            row.Add(new Picture("robot", Pictures.Robot, 234, 108, 40, 40) { Tint = Theme.CardMuted });
+            row.Add(new Label("kind", "", 410, 108, 340, 40) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left });
+            row.Add(new Label("s" + k, "", 780, 75, 180, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.Primary, Align = Align.Right });
+        }
+
+        var r = s.Attach(new result());
+        Kit.Primary(s.Root, "back", "Continue", Kit.W / 2, 1560, r.back).Operation = "result.back";
+        var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.play_again);
+        again.Operation = "result.play_again";
+        again.Active = opened_from == "game_play";
+        var pop = Kit.Popup(s);
+        pop.Close.OnTap = r.cross_pop;
+        pop.Close.Operation = "result.cross_pop";
+        Kit.Spinner(s);
+    }
+}
+
+/// <summary>What the result needs from the account and match entry, until those land: no special
+/// computer player, no free-game bonus.</summary>
+public static class Accounts
+{
+    public static bool SpecialComputerAtTable;
+    public static int FreeBonus;
+
+    [ProcessStart]
+    internal static void ProcessStart()
+    {
+        SpecialComputerAtTable = false;
+        FreeBonus = 0;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+
+namespace Kavro.Game.Platform;
+
+/// <summary>
+/// The app's own settings in one place: the server, the request-signing key, the download link
+/// and the site asked for the date. Defaults suit the embedded server on this machine; a
+/// "config.json" in the data folder or the command line changes them.
+/// </summary>
+public sealed class AppSettings
+{
+    public const string FileName = "config.json";
+    public const string DefaultServerUrl = "http://127.0.0.1:5080";
+    /// <summary>The key the server's development configuration shares (9 characters).</summary>
+    public const string DefaultSigningKey = "kVr0LuD09";
+    public const string ApiPath = "new_ludo_kavro/";
+
+    /// <summary>Scheme, host and port of the server, without a path (http://127.0.0.1:5080).</summary>
+    public string ServerUrl { get; set; } = DefaultServerUrl;
+    public string SigningKey { get; set; } = DefaultSigningKey;
+    /// <summary>The product web site; the download link is this plus "download/kavro".</summary>
+    public string? WebSite { get; set; }
+    /// <summary>The site asked for its "date" header; the server itself when not set.</summary>
+    public string? DateSite { get; set; }
+    public string PushAppId { get; set; } = "kavro-ludo-desktop";
+
+    /// <summary>The web site's root: the server followed by a slash.</summary>
+    public string SiteRoot => ServerUrl.TrimEnd('/') + "/";
+    /// <summary>The API base: the site root plus "new_ludo_kavro/".</summary>
+    public string ApiBase => SiteRoot + ApiPath;
+    public string DownloadLink => (string.IsNullOrWhiteSpace(WebSite) ? SiteRoot : WebSite.TrimEnd('/') + "/") + "download/kavro";
+    public string DateUrl => string.IsNullOrWhiteSpace(DateSite) ? SiteRoot : DateSite;
+
+    /// <summary>Reads "config.json" of the folder when there is one; a damaged file leaves the defaults.</summary>
+    public static AppSettings Load(string? folder, Action<string>? log = null)
+    {
+        var s = new AppSettings();
+        if (folder == null) return s;
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return s;
+        try
+        {
+            var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            if (read == null) return s;
+            if (!string.IsNullOrWhiteSpace(read.ServerUrl)) s.ServerUrl = read.ServerUrl;
+            if (read.SigningKey is { Length: 9 }) s.SigningKey = read.SigningKey;
+            else if (!string.IsNullOrEmpty(read.SigningKey)) log?.Invoke("config: SigningKey must be 9 characters; the default is used");
+            s.WebSite = read.WebSite;
+            s.DateSite = read.DateSite;
+            if (!string.IsNullOrWhiteSpace(read.PushAppId)) s.PushAppId = read.PushAppId;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log?.Invoke($"config: {path} is damaged ({e.GetType().Name}); the defaults are used");
+        }
+        return s;
+    }
+
+    /// <summary>Whether config.json names a server of its own.</summary>
+    public static bool NamesServer(string? folder)
+    {
+        if (folder == null) return false;
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Name.Equals(nameof(ServerUrl), StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(p.Value.GetString()))
+                    return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
+        return false;
+    }
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/kavro-ludo, else ~/.local/share/kavro-ludo on Linux; the application-data folder elsewhere.</summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "kavro-ludo");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "kavro-ludo");
+    }
+}

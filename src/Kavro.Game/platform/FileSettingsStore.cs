@@ -1,0 +1,114 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kavro.Game.Platform;
+
+/// <summary>
+/// Stored settings in one JSON file of the user's data folder. Every change rewrites the file
+/// through a temporary file and a rename, so a crash leaves the old or the new file, never half
+/// of one. A file that cannot be read or parsed counts as empty (and is replaced on the next write).
+/// </summary>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    public const string FileName = "settings.json";
+    private readonly string _path;
+    private readonly Dictionary<string, string> _text = new();
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Action<string> _log;
+
+    public FileSettingsStore(string folder, Action<string>? log = null)
+    {
+        _log = log ?? (_ => { });
+        Directory.CreateDirectory(folder);
+        _path = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _text.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        _ints[key] = value;
+        Save();
+    }
+
+    public void SetString(string key, string value)
+    {
+        value ??= "";
+        if (_text.TryGetValue(key, out var old) && old == value) return;
+        _text[key] = value;
+        Save();
+    }
+
+    public void DeleteAll()
+    {
+        _text.Clear();
+        _ints.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject ?? throw new JsonException("not an object");
+            var text = new Dictionary<string, string>();
+            var ints = new Dictionary<string, int>();
+            if (root["text"] is JsonObject t)
+                foreach (var (k, v) in t)
+                    text[k] = v?.GetValue<string>() ?? throw new JsonException($"'{k}' has no text");
+            if (root["int"] is JsonObject n)
+                foreach (var (k, v) in n)
+                    ints[k] = v?.GetValue<int>() ?? throw new JsonException($"'{k}' has no number");
+            foreach (var (k, v) in text) _text[k] = v;
+            foreach (var (k, v) in ints) _ints[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            _log($"settings: {_path} is damaged ({e.GetType().Name}); starting with empty settings");
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject
+        {
+            ["text"] = new JsonObject(_text.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+        };
+        AtomicFile.Write(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: false);
+    }
+}
+
+/// <summary>Writes a whole file through a temporary file in the same folder and a rename.</summary>
+public static class AtomicFile
+{
+    public static void Write(string path, string contents, bool ownerOnly)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(tmp, options))
+            using (var w = new StreamWriter(fs))
+            {
+                w.Write(contents);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Server.Tournaments;
+
+/// <summary>The eight tournament endpoints and the match start.</summary>
+public sealed class TournamentEndpoints : IApiModule
+{
+    static readonly Answer Yes = Answer.Colon("1"), No = Answer.Colon("0");
+    static readonly Answer NotFound = Answer.Star("x");
+
+    public int Order => 130;
+
+    public void AddServices(IServiceCollection services, IConfiguration configuration)
+    {
+        services.AddScoped<TournamentService>();
+        services.AddScoped<TournamentAdmin>();
+    }
+
+    static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    internal static string Date(TimeProvider clock, long ms) => WalletEndpoints.When(clock, ms);
+
+    static string[] Fields(TimeProvider clock, TournamentView v) =>
+    [
+        N(v.T.Id), v.T.Name, N(v.T.Matches), N(v.T.TeamSize), N(v.T.Fee), Date(clock, v.T.LastJoinAt), v.T.PrizeText,
+        Date(clock, v.T.StartAt), Date(clock, v.T.CloseAt), v.T.Details, v.T.Type, N(v.TotalEntry),
+    ];
+
+    static long? TournamentId(ApiRequest req) => req.Number("tournament_id", 1, long.MaxValue);
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapApi("act_tournament", Answer.Refused, async req =>
+        {
+            var clock = req.Get<TimeProvider>();
+            var list = await req.Get<TournamentService>().ActiveAsync(req.Aborted);
+            return Answer.Rows(list.Select(v => Fields(clock, v)));
+        });
+
+        app.MapApi("joined_tounament", Answer.Refused, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            if (user is null) return Answer.Refused;
+            var clock = req.Get<TimeProvider>();
+            var list = await req.Get<TournamentService>().JoinedAsync(user.Id, req.Aborted);
+            return Answer.Rows(list.Select(x => (string[])[.. Fields(clock, x.View), N((int)x.Phase)]));
+        });
+
+        // "0" means already joined; anything else lets the app show its join dialog.
+        app.MapApi("join_chk", Answer.Star("2"), async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            if (user is null || id is null) return Answer.Star("2");
+            return await req.Get<TournamentService>().HasJoinedAsync(user.Id, id.Value, req.Aborted) ? Answer.Star("0") : Answer.Star("1");
+        });
+
+        app.MapApi("joinned_insert1", No, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            var s = WalletEndpoints.Whole(req.Field("s_coin", 19));
+            var w = WalletEndpoints.Whole(req.Field("w_coin", 19));
+            var ps = WalletEndpoints.Whole(req.Field("preS_coin", 19));
+            var pw = WalletEndpoints.Whole(req.Field("preW_coin", 19));
+            if (user is null || user.Blocked || id is null || s is null || w is null || ps is null || pw is null) return No;
+            var ok = await req.Get<TournamentService>().JoinAsync(user.Id, user.Name, id.Value, new Coins(0, ps.Value, pw.Value), s.Value, w.Value, req.Aborted);
+            return ok ? Yes : No;
+        });
+
+        app.MapApi("update_match", No, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            var matchNo = req.Number("match_no", 1, Tournament.MaxMatches);
+            if (user is null || id is null || matchNo is null) return No;
+            return await req.Get<TournamentService>().StartMatchAsync(user.Id, id.Value, (int)matchNo.Value, req.Aborted) ? Yes : No;
+        });
+
+        app.MapApi("update_score", No, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            var score = WalletEndpoints.Whole(req.Field("score", 19));
+            var points = WalletEndpoints.Whole(req.Field("L_score", 19));
+            var matchNo = req.Number("match_no", 1, Tournament.MaxMatches);
+            if (user is null || id is null || score is null || points is null || matchNo is null) return No;
+            return await req.Get<TournamentService>().ScoreAsync(user.Id, id.Value, (int)matchNo.Value, score.Value, points.Value, req.Aborted)
+                ? Yes : No;
+        });
+
+        app.MapApi("t_player_d", Answer.Refused, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            if (user is null || id is null) return Answer.Refused;
+            var e = await req.Get<TournamentService>().EntryAsync(user.Id, id.Value, req.Aborted);
+            return e is null ? Answer.Refused : Answer.Star(N(e.Score), N(TournamentService.RemainingForApp(e)));
+        });
+
+        app.MapApi("player_match_d", NotFound, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            if (user is null || id is null) return NotFound;
+            var service = req.Get<TournamentService>();
+            if (await service.EntryAsync(user.Id, id.Value, req.Aborted) is null) return NotFound;
+            var matches = await service.MatchesAsync(user.Id, id.Value, req.Aborted);
+            // No match scored yet: one record whose match number "0" the app ignores.
+            return matches.Count == 0 ? Answer.Star("0", "0") : Answer.Rows(matches.Select(m => new[] { N(m.Points ?? 0), N(m.MatchNo) }));
+        });
+
+        app.MapApi("score_t", NotFound, async req =>
+        {
+            var user = await WalletEndpoints.PlayerAsync(req);
+            var id = TournamentId(req);
+            if (user is null || id is null) return NotFound;
+            var board = await req.Get<TournamentService>().BoardAsync(id.Value, req.Aborted);
+            if (board.Count == 0) return NotFound;
+            var rows = new List<string[]>();
+            if (board.FirstOrDefault(r => r.UserId == user.Id) is { } own) rows.Add(Row(own));
+            rows.AddRange(board.Take(100).Select(Row));
+            return Answer.Rows(rows);
+        });
+    }
+
+    static string[] Row(BoardRow r) => [r.Name, N(r.Rank), N(r.Score)];
+}

@@ -1,0 +1,101 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Kavro.Server.Tournaments;
+
+/// <summary>A tournament as operators set it up. Times are unix milliseconds.</summary>
+public sealed class Tournament
+{
+    public const string TwoPlayers = "2 Players", FourPlayers = "4 Players";
+    public const int MaxMatches = 10;
+
+    public long Id { get; set; }
+    public string Name { get; set; } = "";
+    public int Matches { get; set; }
+    public int TeamSize { get; set; }
+    public long Fee { get; set; }
+    public long LastJoinAt { get; set; }
+    public string PrizeText { get; set; } = "";
+    public long StartAt { get; set; }
+    public long CloseAt { get; set; }
+    public string Details { get; set; } = "";
+    public string Type { get; set; } = TwoPlayers;
+    public int SizeLimit { get; set; }
+    public long CreatedAt { get; set; }
+    public long UpdatedAt { get; set; }
+}
+
+/// <summary>A player in a tournament: the fee paid, the running score, the matches started.</summary>
+public sealed class TournamentEntry
+{
+    public long TournamentId { get; set; }
+    public long UserId { get; set; }
+    public string UserName { get; set; } = "";
+    public long Score { get; set; }
+    public int Started { get; set; }
+    public long JoinedAt { get; set; }
+}
+
+/// <summary>One numbered match of a player in a tournament; <see cref="Points"/> is null until scored.</summary>
+public sealed class TournamentMatch
+{
+    public long TournamentId { get; set; }
+    public long UserId { get; set; }
+    public int MatchNo { get; set; }
+    public long StartedAt { get; set; }
+    public long? Points { get; set; }
+    public long? ScoredAt { get; set; }
+}
+
+sealed class TournamentMap : IEntityTypeConfiguration<Tournament>
+{
+    public void Configure(EntityTypeBuilder<Tournament> e)
+    {
+        e.ToTable("tournaments");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
+        e.Property(x => x.Name).HasColumnName("name");
+        e.Property(x => x.Matches).HasColumnName("matches");
+        e.Property(x => x.TeamSize).HasColumnName("team_size");
+        e.Property(x => x.Fee).HasColumnName("fee");
+        e.Property(x => x.LastJoinAt).HasColumnName("last_join_at");
+        e.Property(x => x.PrizeText).HasColumnName("prize_text");
+        e.Property(x => x.StartAt).HasColumnName("start_at");
+        e.Property(x => x.CloseAt).HasColumnName("close_at");
+        e.Property(x => x.Details).HasColumnName("details");
+        e.Property(x => x.Type).HasColumnName("type");
+        e.Property(x => x.SizeLimit).HasColumnName("size_limit");
+        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.UpdatedAt).HasColumnName("updated_at");
+    }
+}
+
+sealed class TournamentEntryMap : IEntityTypeConfiguration<TournamentEntry>
+{
+    public void Configure(EntityTypeBuilder<TournamentEntry> e)
+    {
+        e.ToTable("tournament_entries");
+        e.HasKey(x => new { x.TournamentId, x.UserId });
+        e.Property(x => x.TournamentId).HasColumnName("tournament_id");
+        e.Property(x => x.UserId).HasColumnName("user_id");
+        e.Property(x => x.UserName).HasColumnName("user_name");
+        e.Property(x => x.Score).HasColumnName("score");
+        e.Property(x => x.Started).HasColumnName("started");
+        e.Property(x => x.JoinedAt).HasColumnName("joined_at");
+    }
+}
+
+sealed class TournamentMatchMap : IEntityTypeConfiguration<TournamentMatch>
+{
+    public void Configure(EntityTypeBuilder<TournamentMatch> e)
+    {
+        e.ToTable("tournament_matches");
+        e.HasKey(x => new { x.TournamentId, x.UserId, x.MatchNo });
+        e.Property(x => x.TournamentId).HasColumnName("tournament_id");
+        e.Property(x => x.UserId).HasColumnName("user_id");
+        e.Property(x => x.MatchNo).HasColumnName("match_no");
+        e.Property(x => x.StartedAt).HasColumnName("started_at");
+        e.Property(x => x.Points).HasColumnName("points");
+        e.Property(x => x.ScoredAt).HasColumnName("scored_at");
+    }
+}

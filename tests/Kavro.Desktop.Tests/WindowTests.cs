@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kavro.Desktop.Painting;
+using Kavro.Desktop.Rendering;
+using Kavro.Engine;
+using Kavro.Game.Shell;
+
+namespace Kavro.Desktop.Tests;
+
+/// <summary>The real window under X: scripts drive it, screenshots show what a player would see.</summary>
+[Collection("window")]
+public sealed class WindowTests(Display display)
+{
+    private static string WorkDir(string name) => Path.Combine(Path.GetTempPath(), "kavro-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+
+    private static Png Shot(Game.Run run, string file)
+    {
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        Assert.True(File.Exists(file), $"no screenshot at {file}:\n{run.Output}\n{run.Errors}");
+        return Png.Read(file);
+    }
+
+    private static double Distance((int R, int G, int B) a, Rgba b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R * 255, 2) + Math.Pow(a.G - b.G * 255, 2) + Math.Pow(a.B - b.B * 255, 2));
+
+    private static double Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    /// <summary>The canvas box of a node of the entry page, from the game itself.</summary>
+    private static (Vector2 Min, Vector2 Max, Rgba Tint) EntryButton(string name)
+    {
+        var app = GameApp.Create(new GameOptions { FirstScreen = "first_page" });
+        app.Frame(1 / 60.0);
+        Assert.Equal("first_page", app.CurrentName);
+        var node = (Button)app.Current!.Resolve(name, out var problem);
+        Assert.Null(problem);
+        var m = node.WorldMatrix;
+        return (Vector2.Transform(Vector2.Zero, m), Vector2.Transform(node.Size, m), node.Tint);
+    }
+
+    [WindowFact]
+    public void The_entry_page_is_drawn_with_its_three_offline_buttons_where_the_layout_puts_them()
+    {
+        var dir = WorkDir("entry");
+        var file = Path.Combine(dir, "first.png");
+        var run = Game.WithScript(display, $"# the entry page, as a player first sees it\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page");
+        var png = Shot(run, file);
+
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var counts = png.Pixels().GroupBy(p => p).Select(g => g.Count()).OrderByDescending(c => c).ToList();
+        Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours: the window looks blank");
+        Assert.True(counts[0] < png.Width * png.Height * 0.4, "one colour covers most of the window");
+
+        var view = Viewport.Fit(png.Width, png.Height, 1);
+        foreach (var name in new[] { "vspc", "vspc2", "vsplayer" })
+        {
+            var (min, max, tint) = EntryButton(name);
+            (int, int) At(float fx, float fy)
+            {
+                var c = min + (max - min) * new Vector2(fx, fy);
+                return ((int)(view.OffsetX + c.X * view.Scale), (int)(view.OffsetY + c.Y * view.Scale));
+            }
+            // The right end of the face, clear of the icon and the words, is one even colour...
+            var face = new[] { At(0.86f, 0.5f), At(0.9f, 0.55f), At(0.93f, 0.5f) }.Select(p => png[p.Item1, p.Item2]).ToList();
+            Assert.All(face, c => Assert.True(Distance(c, face[0]) < 30, $"button '{name}' is not one colour at its right end: {string.Join(", ", face)}"));
+            // ...that differs from what is just beside the button...
+            var (ox, oy) = At(1f, 0.5f);
+            var outside = png[ox + 12, oy];
+            Assert.True(Distance(face[0], outside) > 25, $"button '{name}' cannot be told from the card around it ({face[0]} vs {outside})");
+            // ...and a solid button shows its own colour.
+            if (tint.A > 0.9f) Assert.True(Distance(face[0], tint) < 70, $"button '{name}' is {face[0]}, not its colour {tint}");
+        }
+    }
+
+    [WindowFact]
+    public void Tapping_vs_computer_opens_the_board()
+    {
+        var dir = WorkDir("board");
+        var file = Path.Combine(dir, "board.png");
+        var run = Game.WithScript(display, $"wait 0.5\ntap vspc\nwait 1.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page");
+        var png = Shot(run, file);
+        Assert.Contains("screen game_play", run.Output);
+
+        // Each seat's colour covers a good part of the window: the four bases of the board.
+        foreach (var seat in new[] { 1, 2, 3, 4 })
+        {
+            var color = Painter.SeatColor(seat);
+            var share = png.Pixels().Count(p => Distance(p, color) < 40) / (double)(png.Width * png.Height);
+            Assert.True(share > 0.02, $"seat {seat}'s colour covers only {share:P1} of the window: no board drawn");
+        }
+    }
+
+    [WindowFact]
+    public void A_script_line_that_cannot_run_stops_the_game_with_its_line_number()
+    {
+        var dir = WorkDir("fail");
+        var run = Game.WithScript(display, "wait 0.2\n\n# nothing of that name\ntap no_such_button\nquit\n", dir, "--screen", "first_page");
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("script line 4:", run.Errors);
+        Assert.Contains("no node 'no_such_button' on screen 'first_page'", run.Errors);
+    }
+}

@@ -1,0 +1,118 @@
+using Kavro.Game.Account;
+using Kavro.Server.Settings;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kavro.EndToEnd.Tests;
+
+/// <summary>The lobby's settings fetch and its notice, the referral screen, and the request signature.</summary>
+[Collection("app")]
+public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixture>
+{
+    [Fact]
+    public async Task The_notice_shows_once_per_run_and_the_fetched_settings_are_in_place()
+    {
+        var errors = await server.Server.Services.GetRequiredService<SettingsStore>().SaveAsync(new Dictionary<string, string?>
+        {
+            ["app.notice_text"] = "Weekend tournament starts Saturday!",
+            ["app.notice_link"] = "https://example.com/weekend",
+            ["app.df_bot"] = "3",
+            ["app.min_withdrawal"] = "700",
+        });
+        Assert.Empty(errors);
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Register("Viraaj", "9000000020", "viraaj-pass");
+        Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
+        Assert.True(phone.Visible("btn1"));
+        Assert.False(phone.Visible("pic"));
+        Assert.Equal((3, 700), (player_data.df_bot, player_data.with));
+        phone.Tap("btn1");
+        Assert.Equal("https://example.com/weekend", Assert.Single(phone.Browser.Opened));
+        phone.Tap("cross1");
+        Assert.False(phone.Visible("pop"));
+
+        // Fetched once per run: the lobby opens again without asking and without the notice.
+        var sent = phone.Web.Count;
+        phone.Tap("player");
+        phone.Tap("back");
+        phone.Go("prize_open");
+        Assert.False(phone.Visible("pop"));
+        Assert.Equal(sent, phone.Web.Count);
+
+        // A new run shows it again.
+        phone.Start();
+        Assert.Equal("prize_open", phone.Screen);
+        Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
+    }
+
+    [Fact]
+    public void Refer_and_earn_shows_the_own_code_and_copies_the_invitation()
+    {
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Register("Akash", "9000000021", "akash-pass");
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("refer_banner");
+        Assert.Equal("refer&earn", phone.Screen);
+        Assert.Equal("RF9000000021", phone.Text("code"));
+        phone.Tap("ShareText");
+        Assert.Equal("Invitation copied. Paste it into any chat to share.", phone.Popup());
+        Assert.StartsWith("Hi, I am using Kavro Ludo gaming APP", phone.Share.Clipboard);
+        Assert.EndsWith("Don't forget to enter my Referral code-RF9000000021", phone.Share.Clipboard);
+        Assert.Contains(server.Url + "/download/kavro", phone.Share.Clipboard);
+        phone.Tap("cross_pop");
+        phone.Tap("reffer_his");
+        Assert.Equal("referhistory", phone.Screen);
+        phone.Tap("back");
+        Assert.Equal("refer&earn", phone.Screen);
+    }
+
+    [Fact]
+    public void Sound_off_in_the_settings_silences_the_board_and_stays_off_after_the_next_automatic_sign_in()
+    {
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Register("Tia", "9000000022", "tia-pass-22");
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("show");
+        phone.Tap("on_sound");
+        phone.Tap("hide");
+
+        phone.Start();
+        Assert.Equal("prize_open", phone.Screen);
+        Assert.Equal("0", player_data.sound);
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("show");
+        Assert.True(phone.Visible("off_sound"));
+        phone.Tap("hide");
+        Assert.Empty(ComputerTurns(phone));
+
+        phone.Tap("show");
+        phone.Tap("off_sound");
+        Assert.Contains("rool", ComputerTurns(phone));
+    }
+
+    /// <summary>A few seconds of four computer seats on the board; the clips played meanwhile.</summary>
+    private static List<string> ComputerTurns(Phone phone)
+    {
+        phone.Sound.Played.Clear();
+        Kavro.Game.Board.player_status.name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
+        Kavro.Game.Board.player_status.type = ["bot", "bot", "bot", "bot"];
+        Kavro.Game.Board.player_status.num_of_player = 4;
+        Kavro.Game.Board.player_status.game_play_type = "vspc";
+        Kavro.Game.Board.player_status.position_of_player[0] = 2;
+        Kavro.Game.Board.player_status.position_of_player[1] = 4;
+        phone.App.SwitchTo("game_play");
+        phone.Host.Advance(12);
+        var played = phone.Sound.Played.ToList();
+        phone.App.SwitchTo("prize_open");
+        phone.Go("prize_open");
+        return played;
+    }
+
+    [Theory]
+    [InlineData("kVr0LuD09", new object[] { "USER9876543210", 120, 35, 0 })]
+    [InlineData("abcdefghi", new object[] { "ünïcode", -5, "x" })]
+    public void The_request_signature_is_the_one_the_server_checks(string key, object[] parts) =>
+        Assert.Equal(Kavro.Server.Infrastructure.RequestSignature.Sign(key, parts), RequestSignature.Token(key, parts));
+}

@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+
+namespace Kavro.EndToEnd.Tests;
+
+/// <summary>With the server gone, every kind of screen says so and changes nothing.</summary>
+[Collection("app")]
+public sealed class NoServerTests
+{
+    /// <summary>An address on loopback where nothing listens.</summary>
+    private static string DeadServer()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return "http://127.0.0.1:" + port;
+    }
+
+    [Fact]
+    public void The_start_screen_keeps_the_stored_sign_in_and_its_close_leads_to_the_entry_page()
+    {
+        using var phone = new Phone(DeadServer());
+        var stored = new StoredSettings(new FileSettingsStore(phone.Folder), new FileSecretStore(phone.Folder));
+        stored.SetString("login", "yes");
+        stored.SetString("mobile", "9000000010");
+        stored.SetString("password", "kept-pass");
+        phone.Start();
+        Assert.Equal(Messages.NoInternet, phone.Popup());
+        Assert.Equal("start", phone.Screen);
+        phone.Tap("cross_pop");
+        Assert.Equal("first_page", phone.Screen);
+        var after = new StoredSettings(new FileSettingsStore(phone.Folder), new FileSecretStore(phone.Folder));
+        Assert.Equal("yes", after.GetString("login"));
+        Assert.Equal("kept-pass", after.GetString("password"));
+    }
+
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "login", ["type mobile 9000000011", "type password abc123", "tap loginadd"] },
+        { "email_login", ["type mobile a@example.com", "type password abc123", "tap loginemail"] },
+        { "resgister", [] },
+        { "reset_password", ["type mobile 9000000011", "tap submit"] },
+        { "help_login", ["type mobile 9000000011", "tap issue6", "type msg hello", "tap Submit"] },
+        { "reffer_entry", ["type code RF9000000012", "tap done"] },
+        { "user", ["tap edit", "type nameim Asha", "tap save"] },
+        { "notification_history 1", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_request_shows_the_connection_message(string screen, string[] steps)
+    {
+        using var phone = new Phone(DeadServer());
+        phone.Start(screen);
+        phone.Settle();
+        if (phone.Visible("pop")) Assert.Equal(Messages.NoInternet, phone.Text("pop_text"));
+        if (steps.Length == 0) { Assert.Equal(Messages.NoInternet, phone.Popup()); return; }
+        foreach (var step in steps)
+        {
+            var parts = step.Split(' ', 3);
+            if (parts[0] == "tap") phone.Tap(parts[1]);
+            else phone.Type(parts[1], parts[2]);
+        }
+        Assert.Equal(Messages.NoInternet, phone.Popup());
+        Assert.Equal(screen, phone.Screen);
+        Assert.NotEqual("yes", phone.App.Get<ISettingsStore>().GetString("login"));
+    }
+
+    [Fact]
+    public void The_lobby_falls_back_to_the_default_settings_and_tries_again_next_time()
+    {
+        using var phone = new Phone(DeadServer());
+        phone.Start();
+        phone.App.SwitchTo("prize_open");
+        phone.Go("prize_open");
+        Assert.False(phone.Visible("pop"));
+        Assert.Equal((1, 0, 500, 100), (player_data.df_bot, player_data.free_bonus, player_data.with, player_data.buy));
+        Assert.True(btn_script.chkall);
+        var before = phone.Web.Count;
+        phone.Tap("player");
+        phone.Tap("back");
+        phone.Settle();
+        Assert.Contains(phone.Web.Urls.Skip(before), u => u.EndsWith(Endpoints.BotDf, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,80 @@
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+
+namespace Kavro.Game.Tests.Board;
+
+[Collection("process state")]
+public class ResultTests
+{
+    [Fact]
+    public void Four_seats_rank_by_points_with_ties_in_red_blue_yellow_green_order()
+    {
+        var f = new BoardFixture("vsplayer", random: new ScriptedDie(1, 1));
+        f.Place("r1=57 r2=57 r3=57 r4=56");
+        parent_pot.pg = parent_pot.py = parent_pot.pb = 100;
+        f.Roll();
+        f.Host.Tap(GamePlayScreen.BoardFrame + "/r4");
+        f.Host.RunUntil(() => f.Get<parent_pot>().final.Playing, 5, "the celebration");
+        Assert.Equal(1 + 50 + 500, parent_pot.pr);
+        Assert.Equal(0, parent_pot.player_win);
+        Assert.Contains("win", f.Sound.Played);
+        Assert.Equal("game_play", f.Host.ScreenName);
+        f.Host.RunUntilScreen(result.ScreenName, 4.1);
+
+        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], parent_pot.rank);
+        Assert.Equal([100, 100, 100, 551], parent_pot.score);
+        Assert.Equal(["You 1", "You 2", "You 3", "You 4"], new[] { "p1", "p2", "p3", "p4" }.Select(f.Host.Text));
+        Assert.Equal("551", f.Host.Text("s1"));
+        Assert.Equal("You 1 wins!", f.Host.Text("win_text"));
+        Assert.False(f.Host.Visible("i1/robot"));
+        Assert.Equal("vsplayer", player_status.game_play_type);
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal("first_page", f.Host.ScreenName);
+    }
+
+    [Fact]
+    public void Two_seats_on_equal_points_show_this_player_as_the_winner_whoever_finished()
+    {
+        var f = new BoardFixture("vspc2", random: new ScriptedDie(0, 1));
+        f.Place("g1=57 g2=57 g3=57 g4=56");
+        parent_pot.pb = 551;
+        f.Host.RunUntilScreen(result.ScreenName, 15);
+        Assert.Equal(2, parent_pot.finisher);
+        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(("You", 551, "Computer 2", 551), (parent_pot.t1, parent_pot.rt1, parent_pot.t2, parent_pot.rt2));
+        Assert.Equal("You", f.Host.Text("p1"));
+        Assert.Equal("Computer 2", f.Host.Text("p2"));
+        Assert.True(f.Host.Visible("i2/robot"));
+        Assert.Equal("Computer", f.Host.Text("i2/kind"));
+        Assert.True(f.Host.Visible("win"));
+        Assert.False(f.Host.Visible("resultimg"));
+        Assert.False(f.Host.Visible("i3"));
+        Assert.Equal("vsmp", player_status.game_play_type);   // a free game is reported like any other
+        Assert.True(f.Host.Visible("play_again"));
+    }
+
+    [Fact]
+    public void Leaving_a_match_against_the_computer_counts_as_lost_and_pass_and_play_just_ends()
+    {
+        var f = new BoardFixture("vspc", random: new ScriptedDie(1) { Always = 3 });
+        f.Host.Tap("crossvv");
+        Assert.True(f.Host.Visible("leave"));
+        f.Host.Tap("no");
+        Assert.False(f.Host.Visible("leave"));
+        f.Host.Tap("crossvv");
+        f.Host.Tap("yes");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal((1, 0), (parent_pot.win_safe, parent_pot.player_win));
+        Assert.True(f.Host.Visible("loose"));
+        Assert.True(f.Host.Visible("resultimg"));
+        Assert.False(f.Host.Visible("i1"));
+
+        var g = new BoardFixture("vsplayer", random: new ScriptedDie(1));
+        g.Host.Tap("crossvv");
+        g.Host.Tap("yes");
+        g.Host.Frame();
+        Assert.Equal("first_page", g.Host.ScreenName);
+    }
+}
