@@ -28,18 +28,28 @@ public sealed class DesktopHost : IDisposable
     {
         _log = log;
         _sinceStart = msSinceStart;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        // Finding the fonts and starting the audio device need no window: they run while it opens.
+        var fonts = Task.Run(Fonts.Locate);
+        Sound = new RaylibSound(log);
+        Trace("window opening");
         Raylib.InitWindow(width, height, Title);
+        Trace("window open");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
-        Sound = new RaylibSound(log);
-        _fonts = new Fonts(log);
+        _fonts = new Fonts(log, fonts.Result);
+        Trace("fonts found");
         _pictures = new PictureCache(log);
         _renderer = new Renderer(_fonts, _pictures);
+    }
+
+    private void Trace(string what)
+    {
+        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms");
     }
 
     public RaylibSound Sound { get; }
@@ -105,7 +115,9 @@ public sealed class DesktopHost : IDisposable
                 }
                 if (script.QuitAsked) return 0;
             }
+            if (first) Trace("first frame starts");
             app.Frame(dt);
+            if (first) Trace("first screen built");
             Sound.Update();
             Draw(app, view, script);
             if (first)
@@ -131,10 +143,12 @@ public sealed class DesktopHost : IDisposable
             if (screen != _prepared || view != _preparedView)
             {
                 _renderer!.Prepare(screen, view);
+                if (_first) Trace("pictures painted");
                 _prepared = screen;
                 _preparedView = view;
             }
             _renderer!.Draw(screen, view, app.Time);
+            if (_first) Trace("screen drawn");
         }
         if (script?.PendingScreenshot is { } file)
         {

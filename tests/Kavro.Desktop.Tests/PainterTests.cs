@@ -132,6 +132,17 @@ public sealed class PainterTests
             var peak = pcm.Max(s => Math.Abs((int)s));
             Assert.True(peak is > 3000 and < 32767, $"clip '{name}' peaks at {peak}");
         }
+        // raylib's own decoder reads the files the clips are handed over in.
+        var wav = Synth.Wav(Synth.Clip("six"));
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", wav);
+        try
+        {
+            Assert.Equal((uint)Synth.Clip("six").Length, wave.SampleCount);
+            Assert.Equal((uint)Synth.Rate, wave.SampleRate);
+            Assert.Equal(1u, wave.Channels);
+        }
+        finally { Raylib_cs.Raylib.UnloadWave(wave); }
+
         var music = Synth.Music();
         Assert.True(music.Length > Synth.Rate * 8, "the music loop is too short to be a tune");
         // The loop's two ends meet without a click.

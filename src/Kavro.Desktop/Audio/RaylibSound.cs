@@ -14,19 +14,26 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     private readonly Dictionary<string, Sound[]> _clips = new();
     private readonly Dictionary<string, int> _next = new();
     private readonly Action<string> _log;
-    private readonly Task<byte[]>? _musicWav;
+    private readonly Task _init;
+    private Task<byte[]>? _musicWav;
     private Music _music;
     private byte* _musicData;
     private bool _musicLoaded, _musicWanted, _musicOn = true;
 
+    /// <summary>Opens the audio device and makes the clips on a worker, so the window opens meanwhile; clips asked for before then are skipped.</summary>
     public RaylibSound(Action<string> log)
     {
         _log = log;
+        _init = Task.Run(Init);
+    }
+
+    private void Init()
+    {
+        QuietAlsa();
         Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready)
+        if (!Raylib.IsAudioDeviceReady())
         {
-            log("sound: no audio device; the game runs silently");
+            _log("sound: no audio device; the game runs silently");
             return;
         }
         // The tune takes longest to make; it is made off the frame thread and starts when ready.
@@ -47,9 +54,13 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
             for (var i = 1; i < Voices; i++) voices[i] = Raylib.LoadSoundAlias(first);
             _clips[name] = voices;
         }
+        _device = true;
     }
 
-    public bool Ready { get; }
+    private volatile bool _device;
+
+    /// <summary>True once the device is open and the clips are made.</summary>
+    public bool Ready => _init.IsCompleted && _device;
     public int ClipCount => _clips.Count;
 
     public void Play(string clip)
@@ -66,6 +77,21 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     }
 
     public void StartMusic() => _musicWanted = true;
+
+    // ALSA prints a page of errors to the terminal when a machine has no sound card; the game says
+    // it once in its own words instead.
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsa(nint file, int line, nint function, int err, nint format) { }
+
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
 
     public void SetMusicOn(bool on)
     {
@@ -96,6 +122,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
 
     public void Dispose()
     {
+        try { _init.Wait(); } catch (AggregateException) { }
         if (!Ready) return;
         if (_musicLoaded)
         {

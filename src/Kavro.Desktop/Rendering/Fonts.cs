@@ -20,18 +20,29 @@ public sealed class Fonts : IDisposable
     private readonly Action<string> _log;
     private bool _stale;
 
-    public Fonts(Action<string> log)
+    /// <summary>The font files and their bytes, found without the window (so it can run beside opening it).</summary>
+    public sealed record Files(string? Regular, string? Bold, byte[]? RegularData, byte[]? BoldData);
+
+    public static Files Locate()
+    {
+        var (regular, bold) = Find();
+        bold ??= regular;
+        var r = regular != null ? File.ReadAllBytes(regular) : null;
+        var b = bold != null ? (bold == regular ? r : File.ReadAllBytes(bold)) : null;
+        return new Files(regular, bold, r, b);
+    }
+
+    public Fonts(Action<string> log, Files files)
     {
         _log = log;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
-        for (var c = 160; c < 256; c++) _codepoints.Add(c);
-        foreach (var c in "•…–—‘’“”×÷✓✔★☆←→↑↓·€£¥₹") _codepoints.Add(c);
+        // Other letters join the set the first time a text needs them.
+        foreach (var c in "•…–—‘’“”×÷✓★←→·€£¥₹©®°±½é") _codepoints.Add(c);
 
-        var (regular, bold) = Find();
-        RegularPath = regular;
-        BoldPath = bold ?? regular;
-        if (RegularPath != null) _regular = File.ReadAllBytes(RegularPath);
-        if (BoldPath != null) _bold = BoldPath == RegularPath ? _regular : File.ReadAllBytes(BoldPath);
+        RegularPath = files.Regular;
+        BoldPath = files.Bold;
+        _regular = files.RegularData;
+        _bold = files.BoldData;
         if (_regular == null) log("fonts: no TrueType font found; using raylib's built-in font");
         else log($"fonts: {RegularPath} and {BoldPath}");
     }
@@ -40,32 +51,80 @@ public sealed class Fonts : IDisposable
     public string? BoldPath { get; }
     public bool HasTrueType => _regular != null;
 
-    /// <summary>The font to draw text of this pixel size with, and the text's glyphs in it.</summary>
-    public Font Get(bool bold, float pixelSize, string text)
+    private readonly HashSet<(bool Bold, int Size)> _wanted = new();
+
+    private static int BucketOf(float pixelSize)
+    {
+        foreach (var b in Buckets) if (b >= pixelSize * 0.96f) return b;
+        return Buckets[^1];
+    }
+
+    private void Note(string text)
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _stale = true;
         if (_stale) Reload();
+    }
+
+    /// <summary>Notes a font a screen will draw with; <see cref="LoadWanted"/> then makes them all at once.</summary>
+    public void Want(bool bold, float pixelSize, string text)
+    {
+        Note(text);
+        if (_regular != null && !_loaded.ContainsKey((bold, BucketOf(pixelSize)))) _wanted.Add((bold, BucketOf(pixelSize)));
+    }
+
+    /// <summary>Rasterises the wanted fonts' glyphs on worker threads, then makes their textures here.</summary>
+    public unsafe void LoadWanted()
+    {
+        if (_wanted.Count == 0) return;
+        var list = _wanted.ToList();
+        _wanted.Clear();
+        var cps = _codepoints.OrderBy(c => c).ToArray();
+        var built = new (nint Glyphs, nint Recs, Image Atlas)[list.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Parallel.For(0, list.Count, i => built[i] = Rasterise(list[i].Bold ? _bold! : _regular!, list[i].Size, cps));
+        var raster = clock.Elapsed.TotalMilliseconds;
+        for (var i = 0; i < list.Count; i++) _loaded[list[i]] = Finish(built[i], list[i].Size, cps.Length);
+        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1")
+            _log($"fonts: {list.Count} sizes ({string.Join(", ", list.Select(l => (l.Bold ? "bold " : "") + l.Size))}) in {clock.Elapsed.TotalMilliseconds:0} ms, {raster:0} ms rasterising");
+    }
+
+    /// <summary>The font to draw text of this pixel size with, and the text's glyphs in it.</summary>
+    public Font Get(bool bold, float pixelSize, string text)
+    {
+        Note(text);
         if (_regular == null) return Raylib.GetFontDefault();
-        var size = Buckets[^1];
-        foreach (var b in Buckets) if (b >= pixelSize * 0.96f) { size = b; break; }
+        var size = BucketOf(pixelSize);
         if (_loaded.TryGetValue((bold, size), out var f)) return f;
-        f = Load(bold ? _bold! : _regular, size);
+        var cps = _codepoints.OrderBy(c => c).ToArray();
+        f = Finish(Rasterise(bold ? _bold! : _regular, size, cps), size, cps.Length);
         _loaded[(bold, size)] = f;
         return f;
     }
 
-    private unsafe Font Load(byte[] data, int size)
+    private const int Padding = 4;
+
+    // Glyph rasterising and atlas packing touch no graphics state, so they may run on any thread.
+    private static unsafe (nint, nint, Image) Rasterise(byte[] data, int size, int[] cps)
     {
-        var cps = _codepoints.OrderBy(c => c).ToArray();
-        Font f;
+        GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+        return ((nint)glyphs, (nint)recs, atlas);
+    }
+
+    private static unsafe Font Finish((nint Glyphs, nint Recs, Image Atlas) b, int size, int count)
+    {
+        var f = new Font
         {
-            var ext = ".ttf"u8;
-            fixed (byte* e = ext)
-                f = Raylib.LoadFontFromMemory((sbyte*)e, d, data.Length, size, c, cps.Length);
-        }
+            BaseSize = size, GlyphCount = count, GlyphPadding = Padding,
+            Glyphs = (GlyphInfo*)b.Glyphs, Recs = (Rectangle*)b.Recs,
+            Texture = Raylib.LoadTextureFromImage(b.Atlas),
+        };
+        Raylib.UnloadImage(b.Atlas);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;

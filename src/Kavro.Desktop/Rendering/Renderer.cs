@@ -60,8 +60,10 @@ public sealed class Renderer
         try { DrawNode(screen.Root, view.CanvasToWindow, 1f, new Look(1, false), new Vector2(view.Scale * view.Dpi)); }
         finally
         {
-            _pictures.PaintAll(_collect);
+            var keys = _collect;
             _collect = null;
+            _pictures.PaintAll(keys);
+            _fonts.LoadWanted();
         }
     }
 
@@ -253,6 +255,7 @@ public sealed class Renderer
     {
         var image = b.Image == Pictures.Panel ? ButtonFace : b.Image;
         DrawPicture(b, image, m, alpha, look, Vector2.Zero, b.Size);
+        if (_collect != null && !string.IsNullOrEmpty(b.Text)) _fonts.Want(b.Bold, b.FontSize * MathF.Max(_px.X, _px.Y), b.Text);
         if (_collect != null && b.Icon == null) return;
         if (string.IsNullOrEmpty(b.Text))
         {
@@ -301,6 +304,7 @@ public sealed class Renderer
         DrawPicture(f, Pictures.Field, m, alpha, look, Vector2.Zero, f.Size, focused ? FocusOutline : null, focused ? Math.Max(4, f.Outline) : -1);
         var pad = MathF.Max(26, f.Height * 0.22f);
         var inner = f.Width - 2 * pad;
+        if (_collect != null) _fonts.Want(false, f.FontSize * MathF.Max(_px.X, _px.Y), f.Text.Length == 0 ? f.Placeholder : f.Display);
         if (inner <= 0 || _collect != null) return;
         var (sx, sy) = PixelScale(m);
         var showPlaceholder = f.Text.Length == 0;
@@ -325,7 +329,7 @@ public sealed class Renderer
     private void DrawLabel(Label l, Matrix3x2 m, float alpha, Look look)
     {
         if (string.IsNullOrEmpty(l.Text)) return;
-        if (_collect != null) { _fonts.Get(l.Bold, l.FontSize * MathF.Max(_px.X, _px.Y), l.Text); return; }
+        if (_collect != null) { _fonts.Want(l.Bold, l.FontSize * MathF.Max(_px.X, _px.Y), l.Text); return; }
         var (sx, sy) = PixelScale(m);
         var scale = MathF.Max(sx, sy);
         var size = l.FontSize;
