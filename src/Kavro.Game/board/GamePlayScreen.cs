@@ -50,12 +50,7 @@ public static class GamePlayScreen
         var frame = s.Add(new Node(BoardFrame, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize) { Order = 1 });
 
         s.Attach(new sound());
-        var path = s.Attach(pathParent_controller.Build(frame), frame);
-        foreach (var sq in (ReadOnlySpan<int>)[0, 8, 13, 21, 26, 34, 39, 47])
-        {
-            var m = path.common_path[sq];
-            frame.Add(new Picture("safe" + sq, Pictures.Star, m.X, m.Y, 40, 40) { Tint = Rgba.White.WithAlpha(0.9f), Order = 2 });
-        }
+        var path = s.Attach(pathParent_controller.Build(), frame);
         for (var seat = 1; seat <= 4; seat++)
         {
             var c = BoardGeometry.HomeCenter(seat) * pathParent_controller.Cell;
@@ -75,9 +70,7 @@ public static class GamePlayScreen
                 Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
                 Operation = MoverName(seat) + ".move_step",
             });
-            var mark = token.Add(new Animator(id + "_mark", TokenSize.X / 2, TokenSize.Y - 8, 74, 74) { Active = false });
-            mark.Add(new Picture(id + "_ring", Pictures.Ring, 37, 37, 74, 74) { Tint = Rgba.White.WithAlpha(0.95f) });
-            mark.Loop("pulse", 0.7f);
+            token.Add(new Picture(id + "_mark", Pictures.Ring, TokenSize.X / 2, TokenSize.Y - 8, 74, 74) { Tint = Rgba.White.WithAlpha(0.95f), Active = false });
             token.Add(new Animator("A" + id, 0, 0, 0, 0) { Target = token });
             tokens[t] = token;
         }
@@ -152,7 +145,7 @@ public static class GamePlayScreen
         {
             Tint = Rgba.White.WithAlpha(0.12f), Corner = 40, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.22f), Order = 5,
         });
-        float avatarX = left ? 105 : CornerW - 105, dieX = left ? CornerW - 80 : 80, textX = left ? 300 : CornerW - 300;
+        float avatarX = left ? 105 : CornerW - 105, dieX = left ? CornerW - 62 : 62, textX = left ? 290 : CornerW - 290;
         var ring = p.Add(new Picture(seat == 4 ? "bule_time" : colour + "_time", Pictures.Ring, avatarX, CornerH / 2, 176, 176)
         {
             FillMode = FillMode.Radial, Tint = pot_color.Tint(seat), Active = false,
@@ -162,13 +155,13 @@ public static class GamePlayScreen
         s.Attach(ColorFor(seat), ad);
         p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 48, CornerH / 2 + 46, 60, 60) { Tint = Rgba.White });
         var align = left ? Align.Left : Align.Right;
-        p.Add(new Label("pt" + seat, "", textX, 62, 190, 56) { FontSize = 38, Bold = true, Align = align, Color = Theme.Text, Shadow = true });
+        p.Add(new Label("pt" + seat, "", textX, 62, 180, 56) { FontSize = 34, Bold = true, Align = align, Color = Theme.Text, Shadow = true });
         var scoreName = seat switch { 1 => "Rscore", 2 => "Gscore", 3 => "Yscore", _ => "Bscore" };
         p.Add(new Picture(scoreName + "_icon", Pictures.Star, left ? textX - 80 : textX + 80, 120, 36, 36) { Tint = Theme.Primary });
         p.Add(new Label(scoreName, "0", left ? textX + 22 : textX - 22, 120, 146, 50) { FontSize = 38, Align = align, Color = Theme.Primary, Bold = true });
         p.Add(new Label("kind" + seat, "", textX, 178, 190, 40) { FontSize = 30, Align = align, Color = Theme.TextMuted });
 
-        var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 116, 116) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
+        var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 100, 100) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
         die.Add(new Animator("rolling" + seat, 0, 0, 0, 0) { Target = die });
         var handY = top ? CornerH / 2 + 118 : CornerH / 2 - 118;
         var hand = p.Add(new Animator("hand_" + colour, dieX, handY, 96, 96) { Active = false, Order = 20 });

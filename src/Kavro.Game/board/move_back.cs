@@ -40,6 +40,7 @@ public sealed class move_back : Component
     /// <summary>Captures a token: the capturing seat gets an extra roll and the token walks home.</summary>
     public void move_back2(string id)
     {
+        App.Log($"capture {id} at {parent_pot.Position(id)}");
         _sound.bcut();
         cut = 1;
         parent_pot.chance += 1;
@@ -65,6 +66,7 @@ public sealed class move_back : Component
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
         parent_pot.SetPosition(index, LudoRules.Base);
+        App.Log($"{id} back in base");
         yield return Wait.Seconds(BasePause);
     }
 }

@@ -46,11 +46,15 @@ public sealed class pathParent_controller : Component
 
     public static Vector2 ToBoard(Vector2 cells) => cells * Cell;
 
-    /// <summary>Creates every marker under <paramref name="frame"/> (the board's token frame) and fills the table.</summary>
-    public static pathParent_controller Build(Node frame)
+    /// <summary>The markers, in the board's token frame. Nothing draws them, so they stay out of the
+    /// screen's tree and cost no frame time.</summary>
+    public readonly Node paths = new("paths", 0, 0, BoardSize, BoardSize);
+
+    /// <summary>Creates every marker and fills the table.</summary>
+    public static pathParent_controller Build()
     {
         var t = new pathParent_controller();
-        PathPoint Make(string name, Vector2 cells) => frame.Add(new PathPoint(name, ToBoard(cells), OrderAt(cells)) { Active = true });
+        PathPoint Make(string name, Vector2 cells) => t.paths.Add(new PathPoint(name, ToBoard(cells), OrderAt(cells)));
         for (var k = 0; k < 52; k++) t.common_path[k] = Make("square" + k, BoardGeometry.CellCenter(BoardGeometry.Common[k]));
         for (var seat = 1; seat <= 4; seat++)
         {

@@ -83,6 +83,10 @@ public sealed class dice : Component
 
     public override void Update(float dt)
     {
+        // The markers of the tokens on offer pulse.
+        var pulse = 1 + 0.1f * MathF.Sin((float)App.Time * MathF.PI * 2 / 0.7f);
+        foreach (var t in _tokens)
+            if (t.Interactable && t.Children.Count > 0) t.Children[0].Scale = new System.Numerics.Vector2(pulse, pulse);
         // The die tumbles through its faces while it rolls; the number itself is drawn once, at the end.
         if (_tumbling == null) return;
         _tumbling.Image = Face(Tumble[App.FrameCount / 3 % 6]);
@@ -242,6 +246,7 @@ public sealed class dice : Component
 
     private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
+    /// <summary>Makes a token tappable and shows its pulsing marker (or neither).</summary>
     private static void Offer(Button token, bool on)
     {
         token.Interactable = on;
@@ -260,7 +265,7 @@ public sealed class dice : Component
     public void clear_pot()
     {
         foreach (var t in _tokens) t.Interactable = false;
-        foreach (var t in _tokens) if (t.Children.Count > 0) t.Children[0].Active = false;
+        foreach (var t in _tokens) Offer(t, false);
     }
 
     /// <summary>The blue player let the time run out with a choice pending: the furthest-along movable token moves.</summary>

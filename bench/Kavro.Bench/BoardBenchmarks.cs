@@ -1,0 +1,84 @@
+using BenchmarkDotNet.Attributes;
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Board.Rules;
+using Kavro.Game.Shell;
+
+namespace Kavro.Bench;
+
+/// <summary>
+/// The board screen: a whole four-seat match against the computer in virtual time (the blue player
+/// taps as soon as it may), and one frame of the board with all sixteen tokens walking.
+/// </summary>
+[MemoryDiagnoser]
+public class BoardBenchmarks
+{
+    private App _walking = null!;
+    private pot_mover[] _movers = null!;
+    private pathParent_controller _path = null!;
+
+    /// <summary>Opens a board from the entry page's button.</summary>
+    private static HeadlessHost Open(string button, int seed)
+    {
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = "first_page" }));
+        host.App.Log = _ => { };
+        host.Frame();
+        host.Tap(button);
+        host.Frame();
+        return host;
+    }
+
+    [Benchmark]
+    public string FourSeatMatchAgainstTheComputer()
+    {
+        var host = Open("vspc", 3);
+        var app = host.App;
+        var turns = host.Screen.Get<Kavro.Game.Turns.dice_activate>();
+        var frame = host.Screen.Root.Find(GamePlayScreen.BoardFrame)!;
+        while (app.CurrentName == "game_play")
+        {
+            host.Frame();
+            if (app.CurrentName != "game_play" || turns.startnumber != 4) continue;
+            var die = turns.d4;
+            if (die is { Interactable: true, Active: true }) { die.OnTap!(); continue; }
+            for (var k = 1; k <= 4; k++)
+                if (frame.Find("b" + k) is Button { Interactable: true } t) { t.OnTap!(); break; }
+        }
+        return app.CurrentName;
+    }
+
+    [GlobalSetup(Target = nameof(FrameWithSixteenTokensWalking))]
+    public void SetUpWalking()
+    {
+        var host = Open("vsplayer", 1);
+        _walking = host.App;
+        _movers = host.Screen.All<pot_mover>().ToArray();
+        _path = host.Screen.Get<pathParent_controller>();
+        Walk();
+    }
+
+    /// <summary>Every token back on the track, spread out so no move captures, and off on a walk of six squares.</summary>
+    private void Walk()
+    {
+        foreach (var m in _movers)
+        {
+            var t = LudoRules.TokenIndex(m.Node.Name);
+            var square = (LudoRules.StartSquare(LudoRules.SeatOf(t)) + (t % 4) * 2 + 1) % 52;
+            parent_pot.SetPosition(t, square);
+            m.Node.Position = _path.common_path[square].BoardPosition;
+        }
+        foreach (var m in _movers)
+        {
+            parent_pot.nmber_of_step = 6;
+            m.move_step();
+        }
+    }
+
+    [Benchmark]
+    public void FrameWithSixteenTokensWalking()
+    {
+        _walking.Frame(1 / 60.0);
+        // Keep them walking: once every walk has booked, send them all off again.
+        if (_walking.Current!.SequenceCount == 0) Walk();
+    }
+}
