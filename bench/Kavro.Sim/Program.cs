@@ -13,6 +13,7 @@ long matches = 10000;
 ulong seed = 1;
 int threads = Environment.ProcessorCount;
 var tuning = new Dictionary<string, double>();
+long timing = 0;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--matches": matches = long.Parse(Value(), inv); break;
         case "--seed": seed = ulong.Parse(Value(), inv); break;
         case "--threads": threads = int.Parse(Value(), inv); break;
+        case "--timing": timing = long.Parse(Value(), inv); break;   // matches played on one thread to time the expert
         case "--expert":   // name=value,... to try other expert weights
             foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
@@ -43,7 +45,17 @@ if (kinds.Length is not (2 or 4) || kinds.Any(k => !Simulator.Kinds.Contains(k))
     return 2;
 }
 
-var sim = new Simulator(kinds, Simulator.ExpertFrom(tuning));
+ExpertPlayer expert;
+try
+{
+    expert = Simulator.ExpertFrom(tuning);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+var sim = new Simulator(kinds, expert);
 var watch = Stopwatch.StartNew();
 var result = sim.Run(matches, seed, threads);
 watch.Stop();
@@ -56,4 +68,16 @@ foreach (var k in result.Kinds)
         (double)k.Turns / k.Matches, Statistics.ChiSquaredUniformP(k.Faces)));
 }
 Console.WriteLine(string.Format(inv, "matches/s {0:0}", matches / watch.Elapsed.TotalSeconds));
+
+if (timing > 0 && kinds.Contains("sbot"))
+{
+    var ticks = new List<long>();
+    var evals = new List<int>();
+    new Simulator(kinds, expert) { ExpertTimer = (t, e) => { ticks.Add(t); evals.Add(e); } }.Run(timing, seed, threads: 1);
+    ticks.Sort();
+    evals.Sort();
+    double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+    Console.WriteLine(string.Format(inv, "expert move ms mean {0:0.000} p99 {1:0.000} max {2:0.000} moves {3} positions mean {4:0} max {5}",
+        ticks.Average(t => Ms(t)), Ms(ticks[(int)(ticks.Count * 0.99)]), Ms(ticks[^1]), ticks.Count, evals.Average(), evals[^1]));
+}
 return 0;

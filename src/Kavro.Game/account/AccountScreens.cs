@@ -76,7 +76,7 @@ public static class AccountScreens
         var c = new register();
         Frame(s, "Create account", c, c.back);
         Kit.Text(s.Root, "subtitle", "Join Kavro Ludo in a minute.", Kit.W / 2, 250, 900, 70, Theme.BodySize, Theme.TextMuted);
-        var card = Kit.Card(s.Root, "form", Kit.W / 2, 930, 920, 1140);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 960, 920, 1240);
         var name = Kit.LabeledField(card, "nametxt", "Your name", "Name shown to other players", 150);
         name.MaxLength = 40;
         var mobile = Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 350);
@@ -93,12 +93,21 @@ public static class AccountScreens
         pass.OnSubmit = () => s.Focus(confirm);
         confirm.OnSubmit = c.registeradd;
         Kit.Primary(card, "registeradd", "Register", 460, 950, c.registeradd, 780);
-        Kit.Text(card, "agree", "By registering you agree to our", 460, 1070, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
-        Kit.Link(s.Root, "open_tc", "Terms & Conditions", 300, 1580, c.open_tc, 420, 80).FontSize = Theme.SmallSize;
-        Kit.Link(s.Root, "open_pp", "Privacy Policy", 780, 1580, c.open_pp, 360, 80).FontSize = Theme.SmallSize;
-        Kit.Text(s.Root, "amp", "and", 555, 1580, 100, 60, Theme.SmallSize, Theme.TextMuted);
-        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1720, c.login, 900);
+        Kit.Text(card, "agree", "By registering you agree to our", 460, 1080, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
+        Link(card, "open_tc", "Terms & Conditions", 245, 1160, c.open_tc, 400);
+        Kit.Text(card, "amp", "and", 478, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
+        Link(card, "open_pp", "Privacy Policy", 660, 1160, c.open_pp, 320);
+        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.login, 900);
         TermsPanel(s, c.accept, c.reject, c.open_tc, c.open_pp);
+    }
+
+    private static Button Link(Node card, string name, string text, float x, float y, Action tap, float w)
+    {
+        var b = Kit.Link(card, name, text, x, y, tap, w, 80);
+        b.FontSize = Theme.SmallSize - 2;
+        b.TextColor = Theme.Sky;
+        b.Bold = true;
+        return b;
     }
 
     /// <summary>The terms panel: accept, reject (quits), and the two pages.</summary>
@@ -110,8 +119,8 @@ public static class AccountScreens
         Kit.Paragraph(card, "tc_body",
             "Kavro Ludo is played for coins. Please read and accept our Terms & Conditions and Privacy Policy to continue.",
             450, 260, 780, 220, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Link(card, "tc_terms", "Terms & Conditions", 240, 440, terms, 400, 80).FontSize = Theme.SmallSize;
-        Kit.Link(card, "tc_policy", "Privacy Policy", 660, 440, policy, 360, 80).FontSize = Theme.SmallSize;
+        Link(card, "tc_terms", "Terms & Conditions", 240, 440, terms, 400);
+        Link(card, "tc_policy", "Privacy Policy", 660, 440, policy, 360);
         var acceptButton = Kit.Primary(card, "accept", "I accept", 450, 610, accept, 740);
         acceptButton.Tint = Theme.Accent;
         acceptButton.TextColor = Rgba.White;
@@ -126,24 +135,29 @@ public static class AccountScreens
         var c = new otp();
         Frame(s, "Reset password", c, c.back);
         Kit.Text(s.Root, "subtitle", "We'll send a 6-digit code to your mobile.", Kit.W / 2, 250, 980, 70, Theme.BodySize, Theme.TextMuted);
-        var card = Kit.Card(s.Root, "form", Kit.W / 2, 930, 920, 1120);
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 770, 920, 900);
 
-        var mobileG = card.Add(new Node("mobile_g", 460, 190, 920, 380));
+        var mobileG = card.Add(new Node("mobile_g", 460, 150, 920, 260));
         Kit.Text(mobileG, "step1", "1  Your mobile number", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
         var mobile = Kit.Field(mobileG, "mobile", "Registered mobile number", 460, 150, 780);
         mobile.DigitsOnly = true;
         mobile.MaxLength = 15;
         mobile.OnSubmit = c.send_otp;
-        Kit.Primary(mobileG, "submit", "Send code", 460, 310, c.send_otp, 780);
 
-        var otpIn = card.Add(new Node("otp_in", 460, 500, 920, 240));
+        var otpIn = card.Add(new Node("otp_in", 460, 420, 920, 300));
         Kit.Text(otpIn, "step2", "2  The code from the SMS", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
         var code = Kit.Field(otpIn, "otp_input", "6-digit code", 460, 150, 780);
         code.DigitsOnly = true;
         code.MaxLength = 6;
         code.OnSubmit = c.done_btn;
-        Kit.Text(otpIn, "invalid_otp", "That code is not right. Check the SMS and try again.", 460, 245, 800, 50, Theme.SmallSize - 2, Theme.Danger);
-        Kit.Primary(card, "done", "Check code", 460, 840, c.done_btn, 780);
+        Kit.Text(otpIn, "invalid_otp", "That code is not right. Check the SMS and try again.", 460, 250, 800, 50, Theme.SmallSize - 2, Theme.Danger);
+
+        // One button place under the steps: send, then check, then change.
+        var submit = Kit.Primary(card, "submit", "Send code", 460, 740, c.send_otp, 780);
+        var hint = submit.Add(new Node("send_hint", 390, -230, 780, 200));
+        hint.Add(new Picture("send_hint_icon", Pictures.IconPhone, 60, 100, 80, 80) { Tint = Theme.CardLine });
+        Kit.Paragraph(hint, "send_hint_text", "We text a six-digit code to the number of your account. It stays good for ten minutes.", 440, 100, 640, 140, Theme.SmallSize - 2, Theme.CardMuted);
+        Kit.Primary(card, "done", "Check code", 460, 740, c.done_btn, 780);
 
         var newP = card.Add(new Node("new_p", 460, 190, 920, 240));
         Kit.Text(newP, "step3", "3  Choose a new password", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
@@ -156,7 +170,7 @@ public static class AccountScreens
         cp.MaxLength = 64;
         np.OnSubmit = () => s.Focus(cp);
         cp.OnSubmit = c.chng_pass;
-        Kit.Primary(card, "chng_btn", "Change password", 460, 700, c.chng_pass, 780);
+        Kit.Primary(card, "chng_btn", "Change password", 460, 740, c.chng_pass, 780);
 
         var confirm = Kit.Modal(s, "confirm", 860, 700, "Password changed", order: 870);
         var cc = Kit.ModalCard(confirm);
@@ -223,15 +237,18 @@ public static class AccountScreens
         InfoRow(info, "Player id", "id", 80);
         InfoRow(info, "Mobile number", "number", 210);
         InfoRow(info, "Referral code", "code", 340);
-        var form = Kit.Card(s.Root, "form", Kit.W / 2, 1310, 920, 540);
-        var name = Kit.LabeledField(form, "nameim", "Name", "Your name", 150, 640);
-        name.X = 390;
+        var form = Kit.Card(s.Root, "form", Kit.W / 2, 1290, 920, 480);
+        var name = Kit.LabeledField(form, "nameim", "Name", "Your name", 150, 600);
+        name.X = 370;
         name.MaxLength = 40;
-        form.Find("nameim_caption")!.X = 390;
-        Kit.IconButton(form, "edit", Pictures.IconUser, 810, 150, c.edit, 110, Theme.Sky);
+        form.Find("nameim_caption")!.X = 370;
+        ((Label)form.Find("nameim_caption")!).Width = 600;
+        var edit = form.Add(new Button("edit", "Edit", 800, 150, 170, 100) { Tint = Rgba.Hex("#efeefa"), TextColor = Theme.Sky, Corner = 50, FontSize = Theme.SmallSize, OnTap = c.edit, Operation = "edit" });
+        edit.Outline = 3;
+        edit.OutlineColor = Theme.CardLine;
         var email = Kit.LabeledField(form, "email", "E-mail", "name@example.com", 360);
         email.MaxLength = 120;
-        Kit.Primary(s.Root, "save", "Save changes", Kit.W / 2, 1720, c.save);
+        Kit.Primary(s.Root, "save", "Save changes", Kit.W / 2, 1680, c.save);
     }
 
     private static void InfoRow(Node card, string caption, string name, float y)

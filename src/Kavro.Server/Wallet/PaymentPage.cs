@@ -95,7 +95,11 @@ public sealed class PaymentPage : IApiModule
         {
             "on" or "true" => true,
             "off" or "false" => false,
-            _ => http.Connection.RemoteIpAddress is { } a && IPAddress.IsLoopback(a),
+            // A server with its own signing key outside Development is a real one, perhaps behind a proxy on
+            // this machine whose callers all look local: there the page stays off unless turned on.
+            _ => (http.RequestServices.GetRequiredService<IWebHostEnvironment>().IsDevelopment()
+                  || http.RequestServices.GetRequiredService<IOptions<KavroOptions>>().Value.SigningKey == KavroOptions.DevelopmentSigningKey)
+                 && http.Connection.RemoteIpAddress is { } a && IPAddress.IsLoopback(a),
         };
     }
 

@@ -10,7 +10,8 @@ public sealed class WalletOptions
 
     /// <summary>
     /// The test payment page credits coins without taking money: "auto" serves it to callers on loopback
-    /// only, "on" to everyone (a test server), "off" to nobody (a server with a real payment provider).
+    /// of a local server (Development, or still the development signing key), "on" to everyone (a test
+    /// server), "off" to nobody (a server with a real payment provider).
     /// </summary>
     public string TestPayments { get; set; } = "auto";
 }

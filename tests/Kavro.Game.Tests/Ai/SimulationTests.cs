@@ -23,7 +23,8 @@ public class SimulationTests
     [Fact]
     public void Expert_beats_the_bot_in_two_seats()
     {
-        var result = new Simulator(["sbot", "bot"]).Run(400, seed: 1);
+        // One roll shallower than the game's expert, so the test stays quick; it is the weaker one.
+        var result = new Simulator(["sbot", "bot"], new ExpertPlayer(new ExpertSettings { Depth = 2 })).Run(400, seed: 1);
         var sbot = result.Kinds[0];
         var (low, _) = Statistics.Wilson(sbot.Wins, sbot.SeatMatches);
         Assert.Equal(400, sbot.SeatMatches);

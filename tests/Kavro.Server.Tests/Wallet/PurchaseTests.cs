@@ -66,3 +66,17 @@ public class PurchaseTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal("Cancelled", (await s.PostAsync("buy_coin_his", ("phone", p.Mobile))).Split('*')[1].Split('|')[2]);
     }
 }
+
+/// <summary>A production server with its own signing key: its test payment page is off unless turned on.</summary>
+public class TestPaymentsOffTests
+{
+    [Fact]
+    public async Task The_test_payment_page_credits_nothing_on_a_real_server()
+    {
+        await using var s = await KavroTestServer.StartAsync(Backends.Sqlite,
+            new Dictionary<string, string?> { ["Kavro:SigningKey"] = "Rea1Key#9" }, environment: "Production");
+        var p = await Player.NewAsync(s);
+        Assert.Contains("Test payments are off", await p.BuyAsync(200));
+        Assert.Equal((0L, 0L, 0L), await p.BalancesAsync());
+    }
+}

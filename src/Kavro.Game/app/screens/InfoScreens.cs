@@ -25,7 +25,7 @@ public static class InfoScreens
         {
             var row = Kit.ListRow(list, "faq" + i, i, 230);
             Kit.Text(row, "faq" + i + "_q", faq[i].q, row.Width / 2, 45, row.Width - 80, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
-            Kit.Paragraph(row, "faq" + i + "_a", faq[i].a, row.Width / 2, 140, row.Width - 80, 150, Theme.SmallSize - 4, Theme.CardMuted);
+            Kit.Paragraph(row, "faq" + i + "_a", faq[i].a, row.Width / 2, 160, row.Width - 80, 130, Theme.SmallSize - 4, Theme.CardMuted);
         }
         Kit.Primary(s.Root, "help_btn", "Send us a message", Kit.W / 2, 1730, nav.help_btn).Operation = "back.help_btn";
     }
@@ -53,7 +53,7 @@ public static class InfoScreens
             var row = Kit.ListRow(list, "rule" + i, i, 260);
             row.Add(new Picture("rule" + i + "_icon", rules[i].icon, 90, 130, 110, 110) { Tint = i % 2 == 0 ? Theme.Sky : Theme.Primary });
             Kit.Text(row, "rule" + i + "_title", rules[i].title, 560, 50, 760, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
-            Kit.Paragraph(row, "rule" + i + "_text", rules[i].text, 560, 160, 760, 180, Theme.SmallSize - 4, Theme.CardMuted);
+            Kit.Paragraph(row, "rule" + i + "_text", rules[i].text, 560, 175, 760, 160, Theme.SmallSize - 4, Theme.CardMuted);
         }
     }
 }

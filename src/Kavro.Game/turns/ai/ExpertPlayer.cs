@@ -6,18 +6,20 @@ namespace Kavro.Game.Turns.Ai;
 public sealed record ExpertSettings
 {
     /// <summary>Rolls looked ahead after the move (each a chance node over the six faces).</summary>
-    public int Depth { get; init; } = 2;
+    public int Depth { get; init; } = 3;
+    /// <summary>Positions a choice may judge; past it the search stays one roll shorter.</summary>
+    public int MaxEvaluations { get; init; } = 60_000;
     /// <summary>What a token in the base costs beyond its 57 squares (the six it still needs).</summary>
-    public double BasePenalty { get; init; } = 8;
+    public double BasePenalty { get; init; } = 20;
     /// <summary>Share of a token's loss counted for each chance of being captured.</summary>
     public double RiskWeight { get; init; } = 1.0;
     /// <summary>Risk counted for the seat that moves next (it may still run away).</summary>
     public double MoverRiskShare { get; init; } = 0.5;
     /// <summary>The race's spread: win chances are a soft minimum of the seats' remaining costs
     /// at this scale, times the square root of the mean cost.</summary>
-    public double Spread { get; init; } = 1.6;
+    public double Spread { get; init; } = 3;
     /// <summary>Worth of being the seat to roll next.</summary>
-    public double Tempo { get; init; } = 3;
+    public double Tempo { get; init; } = 1.5;
     /// <summary>Cost of each token in the column still short of home (it needs an exact number).</summary>
     public double ColumnPenalty { get; init; } = 1;
 }
@@ -39,22 +41,42 @@ public sealed class ExpertPlayer
     public ExpertSettings Settings => _s;
 
     /// <summary>The token index to move for the seat to play, or -1 when nothing can move.</summary>
-    public int Choose(in MatchState state, int die)
+    public int Choose(in MatchState state, int die) => ChooseCounted(in state, die).Token;
+
+    /// <summary>The choice with the number of positions judged for it. The search first looks one
+    /// roll less far; when that already took many positions, the deeper search would outrun the
+    /// time a move may take, and the shallower choice stands. Counting positions instead of timing
+    /// them keeps every choice reproducible.</summary>
+    public (int Token, int Evaluations) ChooseCounted(in MatchState state, int die)
     {
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
-        if (n == 0) return LudoRules.NoToken;
-        if (n == 1) return movable[0];
+        if (n == 0) return (LudoRules.NoToken, 0);
+        if (n == 1) return (movable[0], 0);
+        int evals = 0;
+        if (_s.Depth > 0)
+        {
+            int shallow = Search(in state, die, movable[..n], _s.Depth - 1, ref evals);
+            if (evals * DeeperFactor > _s.MaxEvaluations) return (shallow, evals);
+        }
+        return (Search(in state, die, movable[..n], _s.Depth, ref evals), evals);
+    }
+
+    // How many times more positions one more roll of lookahead takes, about.
+    private const int DeeperFactor = 16;
+
+    private int Search(in MatchState state, int die, ReadOnlySpan<int> movable, int depth, ref int evals)
+    {
         int me = state.Seat;
         int best = movable[0];
         double bestValue = double.NegativeInfinity;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < movable.Length; i++)
         {
             // Tokens on one square lead to the same position: judge it once.
             if (IsDuplicate(in state, movable, i)) continue;
             var next = state;
             next.ApplyMove(movable[i], die);
-            double v = ChanceValue(in next, me, _s.Depth);
+            double v = ChanceValue(in next, me, depth, ref evals);
             if (v > bestValue + 1e-12)
             {
                 bestValue = v;
@@ -78,16 +100,17 @@ public sealed class ExpertPlayer
         return false;
     }
 
-    private double ChanceValue(in MatchState state, int me, int depth)
+    private double ChanceValue(in MatchState state, int me, int depth, ref int evals)
     {
         if (state.IsOver) return Terminal(in state, me);
+        evals++;
         if (depth <= 0) return WinChance(in state, me);
         double sum = 0;
-        for (int die = 1; die <= 6; die++) sum += RollValue(in state, me, die, depth - 1);
+        for (int die = 1; die <= 6; die++) sum += RollValue(in state, me, die, depth - 1, ref evals);
         return sum / 6;
     }
 
-    private double RollValue(in MatchState state, int me, int die, int depth)
+    private double RollValue(in MatchState state, int me, int die, int depth, ref int evals)
     {
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
@@ -95,7 +118,7 @@ public sealed class ExpertPlayer
         {
             var pass = state;
             pass.ApplyNoMove(die);
-            return ChanceValue(in pass, me, depth);
+            return ChanceValue(in pass, me, depth, ref evals);
         }
         int seat = state.Seat;
         if (seat == me)
@@ -106,7 +129,7 @@ public sealed class ExpertPlayer
                 if (IsDuplicate(in state, movable, i)) continue;
                 var next = state;
                 next.ApplyMove(movable[i], die);
-                double v = ChanceValue(in next, me, depth);
+                double v = ChanceValue(in next, me, depth, ref evals);
                 if (v > best) best = v;
             }
             return best;
@@ -119,6 +142,7 @@ public sealed class ExpertPlayer
             if (IsDuplicate(in state, movable, i)) continue;
             var next = state;
             next.ApplyMove(movable[i], die);
+            evals++;
             double v = next.IsOver ? Terminal(in next, seat) : WinChance(in next, seat);
             if (v > bestOwn)
             {
@@ -126,7 +150,7 @@ public sealed class ExpertPlayer
                 chosen = next;
             }
         }
-        return ChanceValue(in chosen, me, depth);
+        return ChanceValue(in chosen, me, depth, ref evals);
     }
 
     private static double Terminal(in MatchState state, int me)

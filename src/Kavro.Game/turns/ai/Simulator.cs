@@ -40,6 +40,10 @@ public sealed class Simulator
     private readonly string[] _distinct;
     private readonly ExpertPlayer _expert;
 
+    /// <summary>When set, each expert decision's time in stopwatch ticks and the positions it
+    /// judged (use one thread).</summary>
+    public Action<long, int>? ExpertTimer { get; init; }
+
     public Simulator(IReadOnlyList<string> kinds, ExpertPlayer? expert = null)
     {
         if (kinds.Count is not (2 or 4)) throw new ArgumentException("Two or four seat kinds.", nameof(kinds));
@@ -57,7 +61,7 @@ public sealed class Simulator
         foreach (var (name, v) in values)
         {
             var prop = typeof(ExpertSettings).GetProperty(name) ?? throw new ArgumentException($"No expert setting {name}.");
-            object boxed = prop.PropertyType == typeof(int) ? (int)v : v;
+            object boxed = prop.PropertyType == typeof(int) ? (object)(int)v : v;
             prop.SetValue(s, boxed);
         }
         return new ExpertPlayer(s);
@@ -140,6 +144,14 @@ public sealed class Simulator
     {
         "random" => movable[random.Next(movable.Length)],
         "bot" => BotChoice.Choose(state.Positions, state.Seat, die, random).Token,
-        _ => _expert.Choose(in state, die),
+        _ => ExpertTimer is null ? _expert.Choose(in state, die) : TimedExpert(in state, die),
     };
+
+    private int TimedExpert(in MatchState state, int die)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (token, evals) = _expert.ChooseCounted(in state, die);
+        ExpertTimer!(System.Diagnostics.Stopwatch.GetTimestamp() - start, evals);
+        return token;
+    }
 }

@@ -1,0 +1,53 @@
+using Kavro.Game.Board.Rules;
+using Kavro.Game.Tests.Rules;
+using Kavro.Game.Turns.Ai;
+
+namespace Kavro.Game.Tests.Ai;
+
+public class ExpertTests
+{
+    [Theory]
+    // seats, seat to move, layout, die, the expert's token, what the bot would take
+    [InlineData(2, 4, "b1=50 b2=20 g1=19", 1, "b2", "b1")]          // runs to safety instead of into the column
+    [InlineData(2, 4, "b1=10 b2=30 g1=14 g2=40", 4, "b1", "b1")]    // a capture that costs green 40 squares
+    [InlineData(2, 4, "b1=55 b2=5", 2, "b1", "b1")]                 // home and the extra roll
+    [InlineData(2, 2, "g1=30 g2=40 b1=28", 4, "g1", "g1")]          // green escapes blue's reach
+    [InlineData(4, 1, "r1=17 r2=25 b1=22 y1=57 y2=57 y3=57 y4=30", 5, "r2", "r1")] // hit the leader's last token
+    public void Chooses_the_sound_move(int seats, int seat, string layout, int die, string expert, string bot)
+    {
+        var s = MoveTests.State(seats, seat, layout);
+        Assert.Equal(expert, ComputerPlayers.ChooseId("sbot", in s, die, new Xoshiro256(1)));
+        Assert.Equal(bot, ComputerPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
+    }
+
+    [Fact]
+    public void Single_and_no_choices()
+    {
+        var s = MoveTests.State(2, 4, "b1=20 b2=57 b3=57 b4=57");
+        Assert.Equal("b1", ComputerPlayers.Expert.ChooseId(in s, 3));
+        s = MoveTests.State(2, 4, "b1=56");
+        Assert.Equal("none", ComputerPlayers.Expert.ChooseId(in s, 3));
+    }
+
+    [Fact]
+    public void Danger_counts_only_opponents_that_can_reach_the_square()
+    {
+        // Green on 19 reaches 20..24 with one roll.
+        var s = MoveTests.State(2, 4, "g1=19 b1=22");
+        Assert.Equal(1 / 6.0, ExpertPlayer.HitChance(in s, 4, 22), 9);
+        s = MoveTests.State(2, 4, "g1=21 b1=25");
+        Assert.Equal(0, ExpertPlayer.HitChance(in s, 4, 25));   // green turns into its column after 24
+        s = MoveTests.State(2, 4, "g1=10 b1=20");
+        Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 20), 9); // a six and a four
+        s = MoveTests.State(2, 4, "b1=28");
+        Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 28), 9); // out of the base on 26, then a two
+    }
+
+    [Fact]
+    public void Labels_always_say_computer()
+    {
+        Assert.Equal("Computer", ComputerPlayers.Label("bot"));
+        Assert.StartsWith("Computer", ComputerPlayers.Label("sbot"));
+        Assert.Throws<ArgumentException>(() => ComputerPlayers.Label("human"));
+    }
+}
