@@ -76,7 +76,7 @@ public static class Painter
             case Pictures.Shadow: Shadow(r); break;
             case Pictures.Board: Board(r); break;
             case Pictures.Token: Token(r, k.Tint); break;
-            case Pictures.Die: Die(r, 1); break;
+            case Pictures.Die: Die(r, 0); break;
             case Pictures.Hand: Hand(r); break;
             case Pictures.Star: StarPic(r); break;
             case Pictures.Coin: Coin(r); break;
@@ -202,17 +202,20 @@ public static class Painter
     /// <summary>A glossy pawn in the tint, with a soft shadow under it.</summary>
     public static void Token(Raster r, Rgba tint)
     {
-        r.Frame(100, 100);
+        // The pawn's own box (x 9..91 of the 100-unit design), so it fills a token node's width.
+        r.Frame(82, 100, 9, 0);
         var c = tint with { A = 1 };
         var dark = Shade(c, 0.55f);
-        r.Fill(Sd.Ellipse(50, 88, 34, 9), Rgba.Black.WithAlpha(0.38f), soft: r.K * 7);
+        r.Fill(Sd.Ellipse(50, 90, 34, 7), Rgba.Black.WithAlpha(0.38f), soft: r.K * 5);
         var baseE = Sd.Ellipse(50, 80, 33, 11);
         var body = Sd.Polygon(new(36, 44), new(64, 44), new(75, 80), new(25, 80));
         var head = Sd.Circle(50, 31, 20);
         var collar = Sd.Ellipse(50, 48, 19, 6);
         var pawn = Sd.Union(baseE, body, head, collar);
-        r.Fill(Sd.Grow(pawn, 3.2f), dark);
-        r.Fill(pawn, Radial(new Vector2(40, 26), 70, Lighten(c, 0.35f), Shade(c, 0.72f)));
+        // A white rim keeps a token clear on a square or base of its own colour.
+        r.Fill(Sd.Grow(pawn, 6.5f), Rgba.White);
+        r.Fill(Sd.Grow(pawn, 3f), dark);
+        r.Fill(pawn, Radial(new Vector2(40, 26), 70, Lighten(c, 0.4f), Shade(c, 0.8f)));
         r.Fill(baseE, Linear(new Vector2(17, 80), Shade(c, 0.8f), new Vector2(83, 80), Shade(c, 0.62f)));
         r.Fill(Sd.Outline(collar, 2.2f), dark.WithAlpha(0.55f));
         // Gloss: a bright highlight on the head and a soft streak down the body.
@@ -228,6 +231,14 @@ public static class Painter
         r.Fill(Sd.Grow(body, 1.8f), Rgba.Hex("#c9cbe0"));
         r.Fill(body, Linear(new Vector2(20, 10), Rgba.White, new Vector2(85, 95), Rgba.Hex("#e4e6f3")));
         r.Fill(Sd.Box(50, 47, 36, 36, 14), Rgba.White.WithAlpha(0.6f), soft: r.K * 4);
+        if (face == 0)
+        {
+            // No number yet: the die shows a gold star, ready to roll.
+            var star = Sd.Star(50, 52, 22, 0.5f);
+            r.Fill(Sd.Grow(star, 1.8f), GoldDeep);
+            r.Fill(star, Radial(new Vector2(45, 42), 28, GoldLight, Gold));
+            return;
+        }
         const float a = 26, m = 50, b = 74;
         (float, float)[] pips = face switch
         {
