@@ -139,7 +139,6 @@ public static class GamePlayScreen
     {
         var at = CornerAt(seat);
         var left = seat is 1 or 4;
-        var top = seat is 1 or 2;
         var colour = pathParent_controller.Colour(seat);
         var p = s.Add(new Picture("p" + seat, Pictures.Panel, at.X, at.Y, CornerW, CornerH)
         {
@@ -163,9 +162,9 @@ public static class GamePlayScreen
 
         var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 100, 100) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
         die.Add(new Animator("rolling" + seat, 0, 0, 0, 0) { Target = die });
-        var handY = top ? CornerH / 2 + 118 : CornerH / 2 - 118;
-        var hand = p.Add(new Animator("hand_" + colour, dieX, handY, 96, 96) { Active = false, Order = 20 });
-        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 48, 48, 96, 96) { Rotation = top ? 180 : 0 });
+        // The hand taps at the die from below, bouncing, inside the corner.
+        var hand = p.Add(new Animator("hand_" + colour, dieX + 18, CornerH / 2 + 62, 92, 92) { Active = false, Order = 20 });
+        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 46, 46, 92, 92));
     }
 
     /// <summary>A dimmed full-screen panel with a card, a title and a text, hidden until shown.</summary>
