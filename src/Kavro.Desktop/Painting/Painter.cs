@@ -258,24 +258,26 @@ public static class Painter
         }
     }
 
-    /// <summary>A white cartoon hand pointing down, outlined.</summary>
+    /// <summary>A white cartoon glove pointing down, outlined, with a gold cuff.</summary>
     private static void Hand(Raster r)
     {
         r.Frame(100, 100);
-        var finger = Sd.Box(44, 66, 9, 27, 9);
-        var palm = Sd.Box(55, 34, 26, 22, 13);
-        var k1 = Sd.Box(64, 52, 8, 11, 7);
-        var k2 = Sd.Box(78, 46, 8, 11, 7);
-        var thumb = Sd.Line(30, 22, 33, 44, 15);
-        var cuff = Sd.Box(56, 10, 25, 8, 4);
-        var hand = Sd.Union(finger, palm, k1, k2, thumb);
-        r.Fill(Sd.Shift(Sd.Grow(hand, 3), 3, 4), Rgba.Black.WithAlpha(0.3f), soft: r.K * 4);
+        var finger = Sd.Line(44, 50, 44, 88, 17);
+        var palm = Sd.Box(56, 40, 25, 19, 14);
+        var knuckles = Sd.Union(Sd.Circle(58, 58, 8.5f), Sd.Circle(70, 57, 8.5f), Sd.Circle(80, 52, 8f));
+        var thumb = Sd.Line(34, 30, 27, 50, 14);
+        var hand = Sd.Union(finger, palm, knuckles, thumb);
+        var cuff = Sd.Box(57, 16, 24, 8, 5);
+        r.Fill(Sd.Shift(Sd.Grow(Sd.Union(hand, cuff), 3), 3, 4), Rgba.Black.WithAlpha(0.28f), soft: r.K * 4);
         r.Fill(Sd.Grow(Sd.Union(hand, cuff), 3.5f), Ink);
-        r.Fill(hand, Linear(new Vector2(30, 20), Rgba.White, new Vector2(80, 90), Rgba.Hex("#dcdff0")));
-        r.Fill(cuff, Linear(new Vector2(0, 2), Rgba.Hex("#ffd45a"), new Vector2(0, 18), Rgba.Hex("#f0a400")));
-        r.Fill(Sd.Line(57, 49, 57, 56, 2.6f), Ink.WithAlpha(0.5f));
-        r.Fill(Sd.Line(71, 43, 71, 50, 2.6f), Ink.WithAlpha(0.5f));
-        r.Fill(Sd.Ellipse(42, 80, 3, 7), Rgba.White.WithAlpha(0.8f));
+        r.Fill(hand, Linear(new Vector2(28, 24), Rgba.White, new Vector2(82, 92), Rgba.Hex("#d9ddf0")));
+        // Creases between the folded fingers and along the thumb.
+        r.Fill(Sd.Arc(58, 58, 8.5f, 200, 340, 2.4f), Ink.WithAlpha(0.45f));
+        r.Fill(Sd.Arc(70, 57, 8.5f, 200, 340, 2.4f), Ink.WithAlpha(0.45f));
+        r.Fill(Sd.Line(37, 36, 35, 46, 2.4f), Ink.WithAlpha(0.35f));
+        r.Fill(cuff, Linear(new Vector2(0, 8), Rgba.Hex("#ffd45a"), new Vector2(0, 24), Rgba.Hex("#f0a400")));
+        r.Fill(Sd.Line(39, 14, 75, 14, 2.5f), Rgba.White.WithAlpha(0.55f));
+        r.Fill(Sd.Ellipse(41, 76, 2.6f, 7), Rgba.White.WithAlpha(0.85f));
     }
 
     private static void StarPic(Raster r)
