@@ -30,17 +30,17 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public bool InProcess => _running != null;
     public string How { get; }
 
-    public static async Task<EmbeddedServer> StartAsync(string? commandLineUrl, string dataFolder, Action<string> log)
+    public static async Task<EmbeddedServer> StartAsync(string? commandLineUrl, string dataFolder, Action<string> log, int port = DefaultPort)
     {
         if (!string.IsNullOrWhiteSpace(commandLineUrl))
             return Use(commandLineUrl, "from the command line", log);
         if (AppSettings.NamesServer(dataFolder))
             return Use(AppSettings.Load(dataFolder, log).ServerUrl, "from " + Path.Combine(dataFolder, AppSettings.FileName), log);
 
-        var local = $"http://127.0.0.1:{DefaultPort}";
+        var local = $"http://127.0.0.1:{port}";
         if (await AnswersAsKavro(local)) return Use(local, "already running on this machine", log);
 
-        var url = PortFree(DefaultPort) ? local : "http://127.0.0.1:0";
+        var url = PortFree(port) ? local : "http://127.0.0.1:0";
         var running = await ServerHost.StartAsync(new ServerStartOptions
         {
             Url = url,

@@ -26,6 +26,15 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         finally { Temp.Delete(folder); }
     }
 
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
     [Fact]
     public async Task With_nothing_configured_the_game_runs_its_own_server_and_a_second_window_joins_it()
     {
@@ -33,21 +42,21 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         var b = Temp.Folder("embedded-b");
         try
         {
-            await using var first = await EmbeddedServer.StartAsync(null, a, _ => { });
+            // A port of its own, so other games on this machine (port 5080) do not count.
+            var port = FreePort();
+            await using var first = await EmbeddedServer.StartAsync(null, a, _ => { }, port);
+            Assert.True(first.InProcess);
+            Assert.Equal("http://127.0.0.1:" + port, first.Url);
             Assert.True(await EmbeddedServer.AnswersAsKavro(first.Url));
-            if (first.InProcess)
-            {
-                Assert.True(File.Exists(Path.Combine(a, "kavro.db")));
-                var secret = Path.Combine(a, EmbeddedServer.OperatorPasswordFile);
-                if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
-                Assert.Equal(EmbeddedServer.OperatorPassword(a), File.ReadAllText(secret).Trim());
-            }
-            if (first.Url.EndsWith(":" + EmbeddedServer.DefaultPort, StringComparison.Ordinal))
-            {
-                await using var second = await EmbeddedServer.StartAsync(null, b, _ => { });
-                Assert.False(second.InProcess);
-                Assert.Equal(first.Url, second.Url);
-            }
+            Assert.True(File.Exists(Path.Combine(a, "kavro.db")));
+            var secret = Path.Combine(a, EmbeddedServer.OperatorPasswordFile);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
+            Assert.Equal(EmbeddedServer.OperatorPassword(a), File.ReadAllText(secret).Trim());
+
+            await using var second = await EmbeddedServer.StartAsync(null, b, _ => { }, port);
+            Assert.False(second.InProcess);
+            Assert.Equal(first.Url, second.Url);
+            Assert.False(File.Exists(Path.Combine(b, "kavro.db")));
         }
         finally
         {

@@ -95,7 +95,9 @@ public sealed class Renderer
         var m = n.LocalMatrix * parent;
         if (n is Button b)
         {
-            if (!b.Interactable) look = look with { Grey = true };
+            // Unusable controls grey out; a token is a playing piece, unusable whenever it is not
+            // its turn, and keeps its colour (the board marks the tokens that can move).
+            if (!b.Interactable && b.Image != Pictures.Token) look = look with { Grey = true };
             else if (b.Pressed)
             {
                 // Pressed: a little smaller about its centre and a little darker.

@@ -39,6 +39,18 @@ public abstract class ApiComponent : Component
         return Screen.Request(ct => Web.Get(url, ct));
     }
 
+    /// <summary>
+    /// Hides the loading indicator; when the request failed (network, HTTP status, or a body
+    /// without an outcome) shows the connection message and returns true.
+    /// </summary>
+    protected bool Unreachable(WebResponse answer, ApiAnswer split, string message = Messages.NoInternet)
+    {
+        loading.Hide();
+        if (!answer.Failed && split.HasOutcome) return false;
+        ShowPop(message);
+        return true;
+    }
+
     /// <summary>The answer of a finished request; a failure to start it counts as a network error.</summary>
     protected static WebResponse Answer(Pending<WebResponse> p) =>
         p.Result ?? WebResponse.Network(p.Error?.GetType().Name ?? "no answer");

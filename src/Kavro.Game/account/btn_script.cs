@@ -63,12 +63,7 @@ public sealed class btn_script : ApiComponent
         var answer = Answer(request);
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
-        if (answer.Failed || !split.HasOutcome)
-        {
-            loading.Hide();
-            ShowPop(Messages.NoInternet);
-            yield break;
-        }
+        if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0")
         {
             loading.Hide();

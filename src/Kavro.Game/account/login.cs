@@ -43,7 +43,7 @@ public sealed class login : ApiComponent
         var answer = Answer(request);
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
-        if (answer.Failed || !split.HasOutcome) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { loading.Hide(); ShowPop(refusal); yield break; }
         var record = split.Record();
         if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }

@@ -59,11 +59,9 @@ public sealed class otp : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;
-        loading.Hide();
         var split = ApiAnswer.Star(ret);
         // 503: the account is there but the SMS could not go out.
-        if (answer.HttpError && answer.Status == 503) { ShowPop(Messages.NoInternet1); yield break; }
-        if (answer.Failed || !split.HasOutcome) { ShowPop(Messages.NoInternet); yield break; }
+        if (Unreachable(answer, split, answer.Status == 503 ? Messages.NoInternet1 : Messages.NoInternet)) yield break;
         if (split.Outcome == "0") { ShowPop(Messages.MobileNotFound); yield break; }
         sent_to = number;
         otp_in.Show();
@@ -86,9 +84,8 @@ public sealed class otp : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;
-        loading.Hide();
         var split = ApiAnswer.Star(ret);
-        if (answer.Failed || !split.HasOutcome) { ShowPop(Messages.NoInternet); yield break; }
+        if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { invalid_otp.Show(); yield break; }
         checked_code = code;
         mobile_g.Hide();
@@ -114,9 +111,8 @@ public sealed class otp : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret1 = answer.Body;
-        loading.Hide();
         var split = ApiAnswer.Star(ret1);
-        if (answer.Failed || !split.HasOutcome) { ShowPop(Messages.NoInternet); yield break; }
+        if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPop(Messages.TryAgain); yield break; }
         confirm.Show();
     }

@@ -30,9 +30,8 @@ public sealed class n_his : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;
-        loading.Hide();
         var split = ApiAnswer.Star(ret);
-        if (answer.Failed || !split.HasOutcome) { ShowPop(Messages.NoInternet); yield break; }
+        if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPop(Messages.NoNotification); yield break; }
         row_template.Show();
         Row(row_template).Text = split.Element(1);
