@@ -17,7 +17,7 @@ public static class GamePlayScreen
 {
     public const string BoardFrame = "board_frame";
     public const float BoardX = Kit.W / 2, BoardY = 960;
-    public static readonly Vector2 TokenSize = new(50, 66);
+    public static readonly Vector2 TokenSize = new(58, 76);
 
     /// <summary>Corner centres: seat 1 top-left, 2 top-right, 3 bottom-right, 4 bottom-left (the bases' order around the board).</summary>
     public static Vector2 CornerAt(int seat) => seat switch
@@ -64,7 +64,7 @@ public static class GamePlayScreen
             var id = LudoRules.TokenId(t);
             var seat = LudoRules.SeatOf(t);
             var slot = path.StartSlots(seat)[t % 4];
-            frame.Add(new Picture(id + "_shadow", Pictures.Shadow, slot.X, slot.Y, 44, 18) { Tint = Rgba.Black.WithAlpha(0.38f), Order = slot.Order - 1 });
+            frame.Add(new Picture(id + "_shadow", Pictures.Shadow, slot.X, slot.Y, 50, 20) { Tint = Rgba.Black.WithAlpha(0.38f), Order = slot.Order - 1 });
             var token = frame.Add(new Button(id, "", slot.X, slot.Y, TokenSize.X, TokenSize.Y)
             {
                 Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
