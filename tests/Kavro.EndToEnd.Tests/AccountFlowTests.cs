@@ -230,10 +230,16 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal(Messages.AllFields, phone.Popup());
         phone.Tap("cross_pop");
         phone.Type("nameim", "Kiran K");
-        phone.Type("email", "kiran@example.com");
         phone.Tap("save");
         phone.Go("prize_open");
         Assert.Equal("Kiran K", phone.Text("name"));
+        // Saved without touching the e-mail: the field's own text goes as the address.
+        Assert.Equal(Messages.EmailNone, phone.App.Get<ISettingsStore>().GetString("email"));
+
+        phone.Tap("player");
+        phone.Type("email", "kiran@example.com");
+        phone.Tap("save");
+        phone.Go("prize_open");
 
         phone.Tap("menu_btn");
         phone.Tap("log_out");
