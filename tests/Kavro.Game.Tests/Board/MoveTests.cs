@@ -37,6 +37,11 @@ public class MoveTests
         Assert.Equal(marker.BoardPosition, token.Position);
         Assert.Equal(after == LudoRules.Home ? new Vector2(25.71f, 46.59f) : GamePlayScreen.TokenSize, token.Size);
         Assert.Equal(gained.ToString(), f.Get<parent_pot>().ScoreLabel(seat).Text);
+        if (after != LudoRules.Home) return;
+        var burst = f.Host.Node<Kavro.Engine.Effect>("home_" + pathParent_controller.Colour(seat));
+        Assert.True(burst.Playing);
+        f.Host.Advance(pot_mover.HomeBurst);
+        Assert.False(burst.Playing);   // one burst, not confetti for ever
     }
 
     [Fact]
