@@ -14,34 +14,48 @@ ulong seed = 1;
 int threads = Environment.ProcessorCount;
 var tuning = new Dictionary<string, double>();
 long timing = 0;
-for (int i = 0; i < args.Length; i++)
+const string usage = """
+    Usage: Kavro.Sim --seats KIND,KIND[,KIND,KIND] --matches N --seed S [--threads T]
+                     [--timing M] [--expert Name=value,...]
+           KIND is random, bot or sbot; two kinds play two seats, four kinds four seats.
+           --timing M times the expert's moves over M more matches on one thread.
+    """;
+try
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-    switch (args[i])
+    for (int i = 0; i < args.Length; i++)
     {
-        case "--seats": seatsArg = Value(); break;
-        case "--matches": matches = long.Parse(Value(), inv); break;
-        case "--seed": seed = ulong.Parse(Value(), inv); break;
-        case "--threads": threads = int.Parse(Value(), inv); break;
-        case "--timing": timing = long.Parse(Value(), inv); break;   // matches played on one thread to time the expert
-        case "--expert":   // name=value,... to try other expert weights
-            foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var parts = kv.Split('=');
-                tuning[parts[0]] = double.Parse(parts[1], inv);
-            }
-            break;
-        default:
-            Console.Error.WriteLine($"Unknown option {args[i]}");
-            return 2;
+        string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value.");
+        switch (args[i])
+        {
+            case "--seats": seatsArg = Value(); break;
+            case "--matches": matches = long.Parse(Value(), inv); break;
+            case "--seed": seed = ulong.Parse(Value(), inv); break;
+            case "--threads": threads = int.Parse(Value(), inv); break;
+            case "--timing": timing = long.Parse(Value(), inv); break;
+            case "--expert":
+                foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var parts = kv.Split('=');
+                    if (parts.Length != 2) throw new FormatException($"Expected Name=value, got {kv}.");
+                    tuning[parts[0]] = double.Parse(parts[1], inv);
+                }
+                break;
+            default:
+                throw new FormatException($"Unknown option {args[i]}.");
+        }
     }
+}
+catch (Exception e) when (e is FormatException or OverflowException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(usage);
+    return 2;
 }
 
 string[] kinds = (seatsArg ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-if (kinds.Length is not (2 or 4) || kinds.Any(k => !Simulator.Kinds.Contains(k)) || matches <= 0 || threads <= 0)
+if (kinds.Length is not (2 or 4) || kinds.Any(k => !Simulator.Kinds.Contains(k)) || matches <= 0 || threads <= 0 || timing < 0)
 {
-    Console.Error.WriteLine("Usage: Kavro.Sim --seats KIND,KIND[,KIND,KIND] --matches N --seed S [--threads T]");
-    Console.Error.WriteLine("       KIND is random, bot or sbot; two kinds play two seats, four kinds four seats.");
+    Console.Error.WriteLine(usage);
     return 2;
 }
 

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input = new();
     private Screen? _prepared;
     private Viewport _preparedView;
+    private bool _hiddenPending;
 
     public DesktopHost(int width, int height, Action<string> log, Func<double> msSinceStart)
     {
@@ -146,6 +147,13 @@ public sealed class DesktopHost : IDisposable
                 if (_first) Trace("pictures painted");
                 _prepared = screen;
                 _preparedView = view;
+                _hiddenPending = true;
+            }
+            else if (_hiddenPending)
+            {
+                // One frame later, while the screen settles: the pictures it shows later.
+                _hiddenPending = false;
+                _renderer!.Prepare(screen, view, hidden: true);
             }
             _renderer!.Draw(screen, view, app.Time);
             if (_first) Trace("screen drawn");

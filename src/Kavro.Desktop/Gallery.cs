@@ -76,6 +76,7 @@ public static class Gallery
         y += 140;
         var fx = c.Add(new Effect("confetti", "confetti", 520, y + 200, 1000, 400));
         fx.Play();
+        c.Add(new Effect("burst", "confetti", 520, y - 560, 260, 260) { Seed = 3 }).Play();
         list.SetContentHeight(y + 420);
         list.ScrollTo(scroll);
     }

@@ -230,10 +230,16 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal(Messages.AllFields, phone.Popup());
         phone.Tap("cross_pop");
         phone.Type("nameim", "Kiran K");
-        phone.Type("email", "kiran@example.com");
         phone.Tap("save");
         phone.Go("prize_open");
         Assert.Equal("Kiran K", phone.Text("name"));
+        // Saved without touching the e-mail: the field's own text goes as the address.
+        Assert.Equal(Messages.EmailNone, phone.App.Get<ISettingsStore>().GetString("email"));
+
+        phone.Tap("player");
+        phone.Type("email", "kiran@example.com");
+        phone.Tap("save");
+        phone.Go("prize_open");
 
         phone.Tap("menu_btn");
         phone.Tap("log_out");
@@ -271,18 +277,20 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         using var phone = new Phone(server.Url);
         phone.Start();
         phone.Tap("login_help");
-        Assert.Equal("help_login", phone.Screen);
+        phone.Go("help_login");
         Assert.False(phone.Visible("msgg"));
         phone.Tap("Submit");
         Assert.Equal(Messages.EnterMobileOrEmail, phone.Popup());
         phone.Tap("cross_pop");
         Assert.Equal("help_login", phone.Screen);
         phone.Type("mobile", "9000000004");
-        // Before the app settings arrive the presets are empty: picking one leaves no message.
-        phone.Tap("issue1");
         phone.Tap("Submit");
         Assert.Equal(Messages.SelectMessage, phone.Popup());
         phone.Tap("cross_pop");
+        // Before sign-in the form asks the server for the presets itself.
+        Assert.Equal("I cannot sign in to my account", phone.Text("f1"));
+        phone.Tap("issue1");
+        Assert.Equal("I cannot sign in to my account", phone.Text("msg"));
         phone.Tap("issue6");
         Assert.True(phone.Visible("msgg"));
         Assert.True(phone.Visible("tik5"));

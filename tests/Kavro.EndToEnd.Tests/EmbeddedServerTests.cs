@@ -26,6 +26,25 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         finally { Temp.Delete(folder); }
     }
 
+    /// <summary>A player asks for a code; the operator signs in to the console with the stored password and reads it.</summary>
+    private static async Task Operator_reads_the_reset_code_on_the_console(string url, string password)
+    {
+        using var http = new HttpClient(new HttpClientHandler { CookieContainer = new System.Net.CookieContainer() }) { BaseAddress = new Uri(url + "/") };
+        var form = (params (string, string)[] f) => new FormUrlEncodedContent(f.Select(x => KeyValuePair.Create(x.Item1, x.Item2)));
+        Assert.Equal("kavro:2", await (await http.PostAsync("new_ludo_kavro/application/user_insert.php",
+            form(("user_id", "USER9000000050"), ("username", "Ops"), ("phone", "9000000050"), ("password", "ops-pass-1"), ("referral_id", "RF9000000050")))).Content.ReadAsStringAsync());
+        Assert.Equal("kavro*1", await (await http.PostAsync("new_ludo_kavro/application/mobile_number.php", form(("phone", "9000000050")))).Content.ReadAsStringAsync());
+
+        var login = await http.GetStringAsync("ops/login");
+        var token = System.Text.RegularExpressions.Regex.Match(login, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]+)\">");
+        Assert.True(token.Success, login);
+        var signedIn = await http.PostAsync("ops/login", form(
+            (System.Net.WebUtility.HtmlDecode(token.Groups[1].Value), System.Net.WebUtility.HtmlDecode(token.Groups[2].Value)), ("password", password)));
+        Assert.True(signedIn.IsSuccessStatusCode, await signedIn.Content.ReadAsStringAsync());
+        var sms = await http.GetStringAsync("ops/sms");
+        Assert.Matches("9000000050</td><td>Your KAVRO One Time Password\\(OTP\\) is-[1-9][0-9]{5}", sms);
+    }
+
     private static int FreePort()
     {
         var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -52,6 +71,8 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
             var secret = Path.Combine(a, EmbeddedServer.OperatorPasswordFile);
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
             Assert.Equal(EmbeddedServer.OperatorPassword(a), File.ReadAllText(secret).Trim());
+
+            await Operator_reads_the_reset_code_on_the_console(first.Url, File.ReadAllText(secret).Trim());
 
             await using var second = await EmbeddedServer.StartAsync(null, b, _ => { }, port);
             Assert.False(second.InProcess);

@@ -110,6 +110,59 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         return played;
     }
 
+    [Fact]
+    public async Task The_terms_and_policy_links_open_the_server_pages_in_the_browser()
+    {
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Tap("sign_up");
+        phone.Settle();
+        phone.Tap("open_tc");
+        phone.Tap("open_pp");
+        phone.Register("Bhavya", "9000000023", "bhavya-pass");
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("menu_btn");
+        phone.Tap("btntc");
+        phone.Tap("btnpp");
+        Assert.Equal(
+            [
+                server.Url + "/new_ludo_kavro/termsandconditions.php", server.Url + "/new_ludo_kavro/policy.php",
+                server.Url + "/termsandconditions.php", server.Url + "/policy.php",
+            ],
+            phone.Browser.Opened);
+        using var http = new HttpClient();
+        foreach (var url in phone.Browser.Opened)
+        {
+            var page = await http.GetAsync(url);
+            Assert.True(page.IsSuccessStatusCode, url);
+            Assert.Contains("text/html", page.Content.Headers.ContentType?.MediaType);
+        }
+    }
+
+    [Fact]
+    public void A_friends_code_entered_after_registration_is_recorded_and_leads_to_the_lobby()
+    {
+        using (var friend = new Phone(server.Url))
+        {
+            friend.Start();
+            friend.Register("Kiran", "9000000024", "kiran-pass");
+        }
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Tap("sign_up");
+        phone.Settle();
+        phone.Type("nametxt", "Tia");
+        phone.Type("mobile", "9000000025");
+        phone.Type("password", "tia-pass-25");
+        phone.Type("confirm_password", "tia-pass-25");
+        phone.Tap("registeradd");
+        phone.Tap("accept");
+        phone.Go("reffer_entry");
+        phone.Type("code", "RF9000000024");
+        phone.Tap("done");
+        phone.Go("prize_open");
+    }
+
     [Theory]
     [InlineData("kVr0LuD09", new object[] { "USER9876543210", 120, 35, 0 })]
     [InlineData("abcdefghi", new object[] { "ünïcode", -5, "x" })]

@@ -70,6 +70,20 @@ public sealed class NoServerTests
     }
 
     [Fact]
+    public void Without_the_presets_the_help_form_offers_only_a_message_of_the_players_own()
+    {
+        using var phone = new Phone(DeadServer());
+        phone.Start("help_login");
+        phone.Settle();
+        Assert.False(phone.Host.CanTap("issue1"));
+        Assert.False(phone.Host.CanTap("issue5"));
+        phone.Tap("issue6");
+        Assert.True(phone.Visible("msgg"));
+        phone.Tap("Submit");
+        Assert.Equal(Messages.EnterMobileOrEmail, phone.Popup());
+    }
+
+    [Fact]
     public void The_lobby_falls_back_to_the_default_settings_and_tries_again_next_time()
     {
         using var phone = new Phone(DeadServer());

@@ -76,7 +76,7 @@ public static class Painter
             case Pictures.Shadow: Shadow(r); break;
             case Pictures.Board: Board(r); break;
             case Pictures.Token: Token(r, k.Tint); break;
-            case Pictures.Die: Die(r, 1); break;
+            case Pictures.Die: Die(r, 0); break;
             case Pictures.Hand: Hand(r); break;
             case Pictures.Star: StarPic(r); break;
             case Pictures.Coin: Coin(r); break;
@@ -202,17 +202,20 @@ public static class Painter
     /// <summary>A glossy pawn in the tint, with a soft shadow under it.</summary>
     public static void Token(Raster r, Rgba tint)
     {
-        r.Frame(100, 100);
+        // The pawn's own box (x 9..91 of the 100-unit design), so it fills a token node's width.
+        r.Frame(82, 100, 9, 0);
         var c = tint with { A = 1 };
         var dark = Shade(c, 0.55f);
-        r.Fill(Sd.Ellipse(50, 88, 34, 9), Rgba.Black.WithAlpha(0.38f), soft: r.K * 7);
+        r.Fill(Sd.Ellipse(50, 90, 34, 7), Rgba.Black.WithAlpha(0.38f), soft: r.K * 5);
         var baseE = Sd.Ellipse(50, 80, 33, 11);
         var body = Sd.Polygon(new(36, 44), new(64, 44), new(75, 80), new(25, 80));
         var head = Sd.Circle(50, 31, 20);
         var collar = Sd.Ellipse(50, 48, 19, 6);
         var pawn = Sd.Union(baseE, body, head, collar);
-        r.Fill(Sd.Grow(pawn, 3.2f), dark);
-        r.Fill(pawn, Radial(new Vector2(40, 26), 70, Lighten(c, 0.35f), Shade(c, 0.72f)));
+        // A white rim keeps a token clear on a square or base of its own colour.
+        r.Fill(Sd.Grow(pawn, 6.5f), Rgba.White);
+        r.Fill(Sd.Grow(pawn, 3f), dark);
+        r.Fill(pawn, Radial(new Vector2(40, 26), 70, Lighten(c, 0.4f), Shade(c, 0.8f)));
         r.Fill(baseE, Linear(new Vector2(17, 80), Shade(c, 0.8f), new Vector2(83, 80), Shade(c, 0.62f)));
         r.Fill(Sd.Outline(collar, 2.2f), dark.WithAlpha(0.55f));
         // Gloss: a bright highlight on the head and a soft streak down the body.
@@ -228,6 +231,14 @@ public static class Painter
         r.Fill(Sd.Grow(body, 1.8f), Rgba.Hex("#c9cbe0"));
         r.Fill(body, Linear(new Vector2(20, 10), Rgba.White, new Vector2(85, 95), Rgba.Hex("#e4e6f3")));
         r.Fill(Sd.Box(50, 47, 36, 36, 14), Rgba.White.WithAlpha(0.6f), soft: r.K * 4);
+        if (face == 0)
+        {
+            // No number yet: the die shows a gold star, ready to roll.
+            var star = Sd.Star(50, 52, 22, 0.5f);
+            r.Fill(Sd.Grow(star, 1.8f), GoldDeep);
+            r.Fill(star, Radial(new Vector2(45, 42), 28, GoldLight, Gold));
+            return;
+        }
         const float a = 26, m = 50, b = 74;
         (float, float)[] pips = face switch
         {
@@ -247,24 +258,26 @@ public static class Painter
         }
     }
 
-    /// <summary>A white cartoon hand pointing down, outlined.</summary>
+    /// <summary>A white cartoon glove pointing down, outlined, with a gold cuff.</summary>
     private static void Hand(Raster r)
     {
         r.Frame(100, 100);
-        var finger = Sd.Box(44, 66, 9, 27, 9);
-        var palm = Sd.Box(55, 34, 26, 22, 13);
-        var k1 = Sd.Box(64, 52, 8, 11, 7);
-        var k2 = Sd.Box(78, 46, 8, 11, 7);
-        var thumb = Sd.Line(30, 22, 33, 44, 15);
-        var cuff = Sd.Box(56, 10, 25, 8, 4);
-        var hand = Sd.Union(finger, palm, k1, k2, thumb);
-        r.Fill(Sd.Shift(Sd.Grow(hand, 3), 3, 4), Rgba.Black.WithAlpha(0.3f), soft: r.K * 4);
+        var finger = Sd.Line(44, 50, 44, 88, 17);
+        var palm = Sd.Box(56, 40, 25, 19, 14);
+        var knuckles = Sd.Union(Sd.Circle(58, 58, 8.5f), Sd.Circle(70, 57, 8.5f), Sd.Circle(80, 52, 8f));
+        var thumb = Sd.Line(34, 30, 27, 50, 14);
+        var hand = Sd.Union(finger, palm, knuckles, thumb);
+        var cuff = Sd.Box(57, 16, 24, 8, 5);
+        r.Fill(Sd.Shift(Sd.Grow(Sd.Union(hand, cuff), 3), 3, 4), Rgba.Black.WithAlpha(0.28f), soft: r.K * 4);
         r.Fill(Sd.Grow(Sd.Union(hand, cuff), 3.5f), Ink);
-        r.Fill(hand, Linear(new Vector2(30, 20), Rgba.White, new Vector2(80, 90), Rgba.Hex("#dcdff0")));
-        r.Fill(cuff, Linear(new Vector2(0, 2), Rgba.Hex("#ffd45a"), new Vector2(0, 18), Rgba.Hex("#f0a400")));
-        r.Fill(Sd.Line(57, 49, 57, 56, 2.6f), Ink.WithAlpha(0.5f));
-        r.Fill(Sd.Line(71, 43, 71, 50, 2.6f), Ink.WithAlpha(0.5f));
-        r.Fill(Sd.Ellipse(42, 80, 3, 7), Rgba.White.WithAlpha(0.8f));
+        r.Fill(hand, Linear(new Vector2(28, 24), Rgba.White, new Vector2(82, 92), Rgba.Hex("#d9ddf0")));
+        // Creases between the folded fingers and along the thumb.
+        r.Fill(Sd.Arc(58, 58, 8.5f, 200, 340, 2.4f), Ink.WithAlpha(0.45f));
+        r.Fill(Sd.Arc(70, 57, 8.5f, 200, 340, 2.4f), Ink.WithAlpha(0.45f));
+        r.Fill(Sd.Line(37, 36, 35, 46, 2.4f), Ink.WithAlpha(0.35f));
+        r.Fill(cuff, Linear(new Vector2(0, 8), Rgba.Hex("#ffd45a"), new Vector2(0, 24), Rgba.Hex("#f0a400")));
+        r.Fill(Sd.Line(39, 14, 75, 14, 2.5f), Rgba.White.WithAlpha(0.55f));
+        r.Fill(Sd.Ellipse(41, 76, 2.6f, 7), Rgba.White.WithAlpha(0.85f));
     }
 
     private static void StarPic(Raster r)

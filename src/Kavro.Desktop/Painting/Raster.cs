@@ -31,11 +31,11 @@ public sealed class Raster
     public float K => _k;
 
     /// <summary>Maps a design box of dw x dh units, centred, uniformly onto the canvas.</summary>
-    public void Frame(float dw, float dh)
+    public void Frame(float dw, float dh, float x0 = 0, float y0 = 0)
     {
         _k = Math.Min(W / dw, H / dh);
-        _ox = (W - dw * _k) / 2;
-        _oy = (H - dh * _k) / 2;
+        _ox = (W - dw * _k) / 2 - x0 * _k;
+        _oy = (H - dh * _k) / 2 - y0 * _k;
     }
 
     /// <summary>Design units equal pixels (for pictures that follow the node's own size).</summary>

@@ -23,10 +23,14 @@ public static class Effects
 
     private static Color C(Rgba c, float a) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)Math.Clamp(c.A * a * 255, 0, 255));
 
-    /// <summary>Paper pieces falling and fluttering across the node's box, starting from above it.</summary>
+    /// <summary>
+    /// Paper pieces: over a large box they fall and flutter from above it; over a small one (a
+    /// token reaching home) they burst from its centre and fall away.
+    /// </summary>
     public static void Confetti(Effect e, float alpha)
     {
         float w = e.Width > 0 ? e.Width : App.CanvasWidth, h = e.Height > 0 ? e.Height : App.CanvasHeight;
+        if (w * h < 500 * 500) { Burst(e, alpha, w, h); return; }
         var t = e.Elapsed;
         var count = (int)Math.Clamp(w * h / 9000, 60, 220);
         var fadeIn = Math.Clamp(t / 0.15f, 0, 1);
@@ -48,6 +52,28 @@ public static class Effects
                 Raylib.DrawCircleV(new Vector2(x, y), size * 0.32f, color);
             else
                 Raylib.DrawRectanglePro(new Rectangle(x, y, size * (0.25f + 0.75f * flutter), size * 0.5f), new Vector2(size * 0.5f * (0.25f + 0.75f * flutter), size * 0.25f), spin * local + i * 37, color);
+        }
+    }
+
+    private static void Burst(Effect e, float alpha, float w, float h)
+    {
+        const float period = 1.5f, gravity = 900;
+        var centre = new Vector2(w / 2, h / 2);
+        var round = (int)(e.Elapsed / period);
+        var t = e.Elapsed - round * period;
+        var fade = Math.Clamp(1 - (t - 0.9f) / 0.6f, 0, 1);
+        var reach = MathF.Max(w, h);
+        for (var i = 0; i < 36; i++)
+        {
+            var seed = e.Seed + round * 131;
+            var angle = Hash(seed, i, 1) * MathF.PI * 2;
+            var speed = reach * (1.1f + Hash(seed, i, 2) * 1.6f);
+            var p = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle) - 0.6f) * speed * t + new Vector2(0, gravity * t * t / 2);
+            var size = 10 + Hash(seed, i, 3) * 10;
+            var flutter = MathF.Abs(MathF.Cos(t * (4 + 4 * Hash(seed, i, 4)) + i));
+            var color = C(Painter.FestiveColor(i), alpha * fade);
+            if (i % 4 == 0) Raylib.DrawCircleV(p, size * 0.35f, color);
+            else Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, size * (0.3f + 0.7f * flutter), size * 0.5f), new Vector2(size * 0.3f, size * 0.25f), t * 400 * (Hash(seed, i, 5) - 0.5f) + i * 29, color);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Kavro.Desktop.Rendering;
 public sealed class Fonts : IDisposable
 {
     // Pixel sizes the atlases are made at; text is drawn from the smallest bucket at least its size.
-    private static readonly int[] Buckets = [14, 18, 22, 27, 33, 40, 48, 58, 70, 84, 100, 120, 144, 172, 206, 248];
+    private static readonly int[] Buckets = [10, 12, 14, 16, 18, 20, 22, 25, 28, 32, 36, 40, 48, 58, 70, 84, 100, 120, 144, 172, 206, 248];
 
     private readonly byte[]? _regular, _bold;
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = new();

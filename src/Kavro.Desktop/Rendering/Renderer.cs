@@ -53,9 +53,12 @@ public sealed class Renderer
     /// Paints every picture the screen shows now, in parallel, before it is first drawn (a new
     /// screen then appears in one frame instead of painting picture by picture).
     /// </summary>
-    public void Prepare(Screen screen, Viewport view)
+    /// <param name="hidden">Also the pictures of hidden nodes (pop-ups, panels shown later), so
+    /// they appear without a pause when they open.</param>
+    public void Prepare(Screen screen, Viewport view, bool hidden = false)
     {
         _view = view;
+        _collectHidden = hidden;
         _collect = new List<PaintKey>();
         try { DrawNode(screen.Root, view.CanvasToWindow, 1f, new Look(1, false), new Vector2(view.Scale * view.Dpi)); }
         finally
@@ -68,6 +71,7 @@ public sealed class Renderer
     }
 
     private List<PaintKey>? _collect;
+    private bool _collectHidden;
     private Vector2 _px;
 
     public void Draw(Screen screen, Viewport view, double time)
@@ -88,14 +92,16 @@ public sealed class Renderer
     /// a pulsing picture keeps its texture instead of being painted again at every size.</param>
     private void DrawNode(Node n, Matrix3x2 parent, float parentAlpha, Look look, Vector2 parentPx)
     {
-        if (!n.Active) return;
+        if (!n.Active && !(_collect != null && _collectHidden)) return;
         var px = parentPx * new Vector2(MathF.Abs(n.Scale.X), MathF.Abs(n.Scale.Y));
         var alpha = parentAlpha * n.Alpha;
-        if (alpha <= 0.002f) return;
+        if (alpha <= 0.002f && _collect == null) return;
         var m = n.LocalMatrix * parent;
         if (n is Button b)
         {
-            if (!b.Interactable) look = look with { Grey = true };
+            // Unusable controls grey out; a token is a playing piece, unusable whenever it is not
+            // its turn, and keeps its colour (the board marks the tokens that can move).
+            if (!b.Interactable && b.Image != Pictures.Token) look = look with { Grey = true };
             else if (b.Pressed)
             {
                 // Pressed: a little smaller about its centre and a little darker.
@@ -183,6 +189,17 @@ public sealed class Renderer
             baked ? p.Corner : 0,
             baked || image == Pictures.Ring ? (outlineWidth >= 0 ? outlineWidth : p.Outline) : 0,
             baked ? outlineOverride ?? p.OutlineColor : Rgba.Clear);
+        if (image == Pictures.Panel && p.Corner <= 0 && (p.Outline <= 0 || p.OutlineColor.A <= 0) && p.FillMode is FillMode.None or FillMode.Horizontal or FillMode.Vertical)
+        {
+            // A square-cornered panel is a plain rectangle: no texture to paint (full-screen dims, bars).
+            if (_collect != null) return;
+            var f = p.FillMode == FillMode.None ? 1 : Math.Clamp(p.Fill, 0, 1);
+            var rect = p.FillMode == FillMode.Vertical
+                ? new Rectangle(at.X, at.Y + size.Y * (1 - f), size.X, size.Y * f)
+                : new Rectangle(at.X, at.Y, size.X * f, size.Y);
+            Raylib.DrawRectangleRec(rect, ToColor(tint, alpha, look));
+            return;
+        }
         if (_collect != null) { _collect.Add(key); return; }
         var tex = _pictures.Get(key);
         var color = ToColor(baked ? Rgba.White.WithAlpha(1) : tint, baked ? alpha : alpha, look);

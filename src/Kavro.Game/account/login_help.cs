@@ -1,4 +1,5 @@
 using System.Collections;
+using Kavro.Game.Platform;
 using Kavro.Engine;
 
 namespace Kavro.Game.Account;
@@ -29,6 +30,35 @@ public sealed class login_help : ApiComponent
         f4.Text = player_data.f4;
         f5.Text = player_data.f5;
         foreach (var t in tik) t.Hide();
+        if (Enumerable.Range(1, 5).All(k => player_data.Preset(k) == "")) StartSequence(FetchPresets(), "login_help.presets");
+    }
+
+    /// <summary>
+    /// Before the lobby has fetched the app settings (a player who has not signed in), the form asks
+    /// for the five preset messages itself; the presets it cannot get are not offered.
+    /// </summary>
+    private IEnumerator FetchPresets()
+    {
+        loading.Show();
+        var request = Get(Base + Endpoints.BotDf);
+        yield return Wait.For(request);
+        loading.Hide();
+        var split = ApiAnswer.Star(Answer(request).Body);
+        var r = !Answer(request).Failed && split.IsRecord ? split.Record() : [];
+        if (r.Length >= 14)
+        {
+            player_data.f1 = r[9];
+            player_data.f2 = r[10];
+            player_data.f3 = r[11];
+            player_data.f4 = r[12];
+            player_data.f5 = r[13];
+        }
+        var labels = new[] { f1, f2, f3, f4, f5 };
+        for (var k = 1; k <= 5; k++)
+        {
+            labels[k - 1].Text = player_data.Preset(k);
+            tik[k - 1].Parent!.SetActive(player_data.Preset(k) != "");
+        }
     }
 
     private void Pick(int k)

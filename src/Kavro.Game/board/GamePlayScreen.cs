@@ -17,7 +17,7 @@ public static class GamePlayScreen
 {
     public const string BoardFrame = "board_frame";
     public const float BoardX = Kit.W / 2, BoardY = 960;
-    public static readonly Vector2 TokenSize = new(50, 66);
+    public static readonly Vector2 TokenSize = new(58, 76);
 
     /// <summary>Corner centres: seat 1 top-left, 2 top-right, 3 bottom-right, 4 bottom-left (the bases' order around the board).</summary>
     public static Vector2 CornerAt(int seat) => seat switch
@@ -64,7 +64,7 @@ public static class GamePlayScreen
             var id = LudoRules.TokenId(t);
             var seat = LudoRules.SeatOf(t);
             var slot = path.StartSlots(seat)[t % 4];
-            frame.Add(new Picture(id + "_shadow", Pictures.Shadow, slot.X, slot.Y, 44, 18) { Tint = Rgba.Black.WithAlpha(0.38f), Order = slot.Order - 1 });
+            frame.Add(new Picture(id + "_shadow", Pictures.Shadow, slot.X, slot.Y, 50, 20) { Tint = Rgba.Black.WithAlpha(0.38f), Order = slot.Order - 1 });
             var token = frame.Add(new Button(id, "", slot.X, slot.Y, TokenSize.X, TokenSize.Y)
             {
                 Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
@@ -139,7 +139,6 @@ public static class GamePlayScreen
     {
         var at = CornerAt(seat);
         var left = seat is 1 or 4;
-        var top = seat is 1 or 2;
         var colour = pathParent_controller.Colour(seat);
         var p = s.Add(new Picture("p" + seat, Pictures.Panel, at.X, at.Y, CornerW, CornerH)
         {
@@ -163,9 +162,9 @@ public static class GamePlayScreen
 
         var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 100, 100) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
         die.Add(new Animator("rolling" + seat, 0, 0, 0, 0) { Target = die });
-        var handY = top ? CornerH / 2 + 118 : CornerH / 2 - 118;
-        var hand = p.Add(new Animator("hand_" + colour, dieX, handY, 96, 96) { Active = false, Order = 20 });
-        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 48, 48, 96, 96) { Rotation = top ? 180 : 0 });
+        // The hand taps at the die from below, bouncing, inside the corner.
+        var hand = p.Add(new Animator("hand_" + colour, dieX + 18, CornerH / 2 + 62, 92, 92) { Active = false, Order = 20 });
+        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 46, 46, 92, 92));
     }
 
     /// <summary>A dimmed full-screen panel with a card, a title and a text, hidden until shown.</summary>

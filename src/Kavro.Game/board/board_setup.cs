@@ -185,7 +185,7 @@ public sealed class token_shadows : Component
 {
     private Button[] _tokens = null!;
     private Picture[] _shadows = null!;
-    public const float Drop = 26f;
+    public const float Drop = 30f;
 
     public override void Start()
     {
@@ -208,8 +208,8 @@ public sealed class token_shadows : Component
             var token = _tokens[t];
             var shadow = _shadows[t];
             shadow.Active = token.Active;
-            shadow.Position = token.Position + new System.Numerics.Vector2(0, Drop * token.Scale.Y * token.Height / 66f);
-            shadow.Scale = token.Scale * (token.Height / 66f);
+            shadow.Position = token.Position + new System.Numerics.Vector2(0, Drop * token.Scale.Y * token.Height / 76f);
+            shadow.Scale = token.Scale * (token.Height / 76f);
             shadow.Order = token.Order - 1;
         }
     }

@@ -18,6 +18,10 @@ public sealed class move_back : Component
 
     /// <summary>The travel index the walk started from.</summary>
     public int ct_pos;
+
+    /// <summary>Tokens walking back to their base. Their stored square is the capture square until
+    /// they arrive, but they are no longer there to be captured again.</summary>
+    public readonly HashSet<int> walking = new();
     private pathParent_controller _path = null!;
     private sound _sound = null!;
     private point_animation? _points;
@@ -54,6 +58,7 @@ public sealed class move_back : Component
         var seat = LudoRules.SeatOf(index);
         var k = id[1] - '1';
         var token = Token(id);
+        walking.Add(index);
         ct_pos = LudoRules.TravelOf(seat, parent_pot.Position(index));
         for (var t = ct_pos; t >= 0; t--)
         {
@@ -66,6 +71,7 @@ public sealed class move_back : Component
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
         parent_pot.SetPosition(index, LudoRules.Base);
+        walking.Remove(index);
         App.Log($"{id} back in base");
         yield return Wait.Seconds(BasePause);
     }

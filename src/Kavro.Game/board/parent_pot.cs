@@ -180,6 +180,7 @@ public class parent_pot : Component
     {
         if (LudoRules.IsSafe(a)) safe = 1;
         var positions = Positions();
+        foreach (var t in move_back.walking) positions[t] = LudoRules.Base;
         var victim = LudoRules.CaptureTarget(positions, b, a);
         if (victim != LudoRules.NoToken) move_back.move_back2(LudoRules.TokenId(victim));
     }

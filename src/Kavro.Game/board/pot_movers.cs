@@ -170,8 +170,18 @@ public abstract class pot_mover : parent_pot
         token.Order = slot.Order;
         AddHome(Seat);
         home.Play();
+        StartSequence(OneBurst(home), Name + ".home");
         chance += 1;
         point_animation?.pa50(token);
+    }
+
+    /// <summary>A token home gets one burst of confetti (a later arrival starts its own).</summary>
+    public const double HomeBurst = 1.5;
+
+    private static IEnumerator OneBurst(Effect effect)
+    {
+        yield return Wait.Until(() => effect.Elapsed >= HomeBurst || !effect.Playing);
+        effect.Stop();
     }
 
     private void Book(Button token, int index)

@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
@@ -26,7 +27,15 @@ public sealed class result : Component
     /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
     public static string opened_from = "";
 
-    [ProcessStart] internal static void ProcessStart() => opened_from = "";
+    /// <summary>An expert computer player sat at the table (match entry sets it): the record's kind "S".</summary>
+    public static bool special_computer;
+
+    [ProcessStart]
+    internal static void ProcessStart()
+    {
+        opened_from = "";
+        special_computer = false;
+    }
 
     public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
     public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
@@ -46,7 +55,7 @@ public sealed class result : Component
     {
         win_score.Hide();
         i = temp_pc = winx = 0;
-        btype = Accounts.SpecialComputerAtTable ? "S" : "N";
+        btype = special_computer ? "S" : "N";
         var type = player_status.game_play_type;
         if (type == "tournament") url = "application/update_score.php";
         else
@@ -69,7 +78,7 @@ public sealed class result : Component
         else
         {
             if (coinGame && Uploads != null) loading.Show();
-            if (temp_pc == 1) { b_prize = Accounts.FreeBonus; prize = 0; }
+            if (temp_pc == 1) { b_prize = player_data.free_bonus; prize = 0; }
             else { prize = game_play_mode.total_coin * 9 / 10; b_prize = 0; }
             winx = 1;
             win.Show();
@@ -233,20 +242,5 @@ public sealed class result : Component
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";
         Kit.Spinner(s);
-    }
-}
-
-/// <summary>What the result needs from the account and match entry, until those land: no special
-/// computer player, no free-game bonus.</summary>
-public static class Accounts
-{
-    public static bool SpecialComputerAtTable;
-    public static int FreeBonus;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        SpecialComputerAtTable = false;
-        FreeBonus = 0;
     }
 }

@@ -64,6 +64,9 @@ public sealed class DownloadedPictures
     private readonly Dictionary<string, byte[]> _data = new();
     private int _next;
 
+    /// <summary>The host draws these pictures (PNG or JPEG bytes); until it says so, notices stay text.</summary>
+    public bool Shown { get; set; }
+
     /// <summary>Keeps the bytes and returns the picture name to put in a <c>Picture.Image</c>.</summary>
     public string Add(byte[] data)
     {

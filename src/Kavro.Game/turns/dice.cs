@@ -94,10 +94,11 @@ public sealed class dice : Component
 
     // ---- rolls ----
 
-    /// <summary>A tap on the die of the seat to move.</summary>
+    /// <summary>A tap on the die of the seat to move: a person who taps is there, so that seat's
+    /// count of missed turns starts again (the blue seat's, in every match but pass-and-play).</summary>
     public void roll()
     {
-        time.skip_count[3] = 0;
+        time.skip_count[_turns.startnumber - 1] = 0;
         roll1();
     }
 

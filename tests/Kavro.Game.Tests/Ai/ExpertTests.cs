@@ -51,3 +51,19 @@ public class ExpertTests
         Assert.Throws<ArgumentException>(() => ComputerPlayers.Label("human"));
     }
 }
+
+public class DiceAnalysisTests
+{
+    [Theory]
+    // layout, seat, capture values, home values
+    [InlineData("b1=20 g1=22 g2=25 y1=26", 4, "2,5", "")]        // 26 is safe
+    [InlineData("r1=51 g1=2 r2=54 r3=56", 1, "3", "1,3")]        // across the wrap; r2 needs 3, r3 needs 1
+    [InlineData("b1=50 g1=2", 4, "", "6")]                       // blue turns into its column, never onto 2
+    [InlineData("b1=20 g1=22 g2=22", 4, "", "")]                  // a pair protects
+    public void What_each_value_would_do(string layout, int seat, string capture, string home)
+    {
+        var pos = Kavro.Game.Tests.Rules.MoveTests.Board(layout);
+        Assert.Equal(capture, string.Join(",", DiceAnalysis.Values(DiceAnalysis.CaptureNumbers(pos, seat))));
+        Assert.Equal(home, string.Join(",", DiceAnalysis.Values(DiceAnalysis.HomeNumbers(pos, seat))));
+    }
+}

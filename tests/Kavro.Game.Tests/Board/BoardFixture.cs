@@ -15,9 +15,9 @@ internal sealed class BoardFixture
     public App App => Host.App;
     public SilentSound Sound { get; } = new();
 
-    public BoardFixture(string button = "vspc", int seed = 1, int boardStatus = 0, Random? random = null)
+    public BoardFixture(string button = "vspc", int seed = 1, int boardStatus = 0, Random? random = null, double step = 1 / 60.0)
     {
-        Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }));
+        Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
         player_status.board_status = boardStatus;
         Host.Tap(button);

@@ -37,6 +37,11 @@ public class MoveTests
         Assert.Equal(marker.BoardPosition, token.Position);
         Assert.Equal(after == LudoRules.Home ? new Vector2(25.71f, 46.59f) : GamePlayScreen.TokenSize, token.Size);
         Assert.Equal(gained.ToString(), f.Get<parent_pot>().ScoreLabel(seat).Text);
+        if (after != LudoRules.Home) return;
+        var burst = f.Host.Node<Kavro.Engine.Effect>("home_" + pathParent_controller.Colour(seat));
+        Assert.True(burst.Playing);
+        f.Host.Advance(pot_mover.HomeBurst);
+        Assert.False(burst.Playing);   // one burst, not confetti for ever
     }
 
     [Fact]
@@ -92,6 +97,28 @@ public class MoveTests
         Assert.Equal(1, f.SeatToMove);              // the capture earns another roll
         Assert.Contains("cut", f.Sound.Played);
         Assert.Equal(0, move_back.cut);
+    }
+
+    [Fact]
+    public void A_token_walking_back_from_a_capture_cannot_be_captured_again_on_the_way()
+    {
+        // At 20 frames a second the walk back from green's square 20 takes over two seconds.
+        var f = new BoardFixture("vsplayer", random: new ScriptedDie(1, 6, 1, 1), step: 1 / 20.0);
+        var captures = 0;
+        f.App.Log = line => { if (line.StartsWith("capture ")) captures++; };
+        f.Place("r1=14 r2=19 g1=20");
+        f.Roll();
+        f.Move("r1");                    // six and capture: two more rolls
+        Assert.Equal(20, parent_pot.g1);  // still on its way back
+        f.Roll();
+        f.Move("r1");                    // off the square, onto safe 21
+        f.Roll();
+        f.Move("r2");                    // onto the square the captured token is leaving
+        Assert.Equal(1, captures);
+        Assert.Equal(20, parent_pot.r2);
+        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, parent_pot.pr);
+        Assert.Equal(2, f.SeatToMove);
+        f.Host.RunUntil(() => parent_pot.g1 == LudoRules.Base, 5, "the walk back");
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public sealed class get_bot_df : Component
         player_data.version_msg = r[15];
 
         var picture = false;
-        if (r[5] == "1" && r[4] != "")
+        if (r[5] == "1" && r[4] != "" && App.TryGet<DownloadedPictures>() is { Shown: true })
         {
             var download = Screen.Request(ct => web.Download(r[4], ct));
             yield return Wait.For(download);

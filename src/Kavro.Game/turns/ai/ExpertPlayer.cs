@@ -52,7 +52,7 @@ public sealed class ExpertPlayer
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
         if (n == 0) return (LudoRules.NoToken, 0);
-        if (n == 1) return (movable[0], 0);
+        if (n == 1 || AllOnOneSquare(in state, movable[..n])) return (movable[0], 0);
         int evals = 0;
         if (_s.Depth > 0)
         {
@@ -91,6 +91,13 @@ public sealed class ExpertPlayer
     {
         int token = Choose(in state, die);
         return token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token);
+    }
+
+    private static bool AllOnOneSquare(in MatchState state, ReadOnlySpan<int> movable)
+    {
+        foreach (int t in movable)
+            if (state.Positions[t] != state.Positions[movable[0]]) return false;
+        return true;
     }
 
     private static bool IsDuplicate(in MatchState state, ReadOnlySpan<int> movable, int i)
