@@ -33,6 +33,7 @@ public sealed class DesktopInput
     // Keys that repeat while held (editing and moving the caret).
     private static readonly KeyboardKey[] Repeating = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
 
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1";
     private Vector2 _lastMouse = new(float.NaN);
     private bool _down;
     private bool? _focused;
@@ -83,6 +84,7 @@ public sealed class DesktopInput
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
+            if (Trace) Console.WriteLine($"[kavro] key {key}");
             if (key == KeyboardKey.Escape) { app.Enqueue(new InputEvent.Back()); continue; }
             if (ctrl && key == KeyboardKey.V)
             {
