@@ -58,6 +58,8 @@ public sealed class DesktopInput
     private void Mouse(App app, Viewport view)
     {
         var at = view.ToCanvas(Raylib.GetMousePosition());
+        if (Trace && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)))
+            Console.WriteLine($"[kavro] mouse {(Raylib.IsMouseButtonPressed(MouseButton.Left) ? "down" : "")}{(Raylib.IsMouseButtonReleased(MouseButton.Left) ? "up" : "")} at {at}");
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
