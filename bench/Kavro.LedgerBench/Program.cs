@@ -142,7 +142,7 @@ sealed class BenchPlayer(HttpClient http, string mobile)
         var prize = won ? CoinRules.MaxPrize(fee, 2) : fee;
         var body = await PostAsync("two_players_insert1", ("player_1_id", "USER" + mobile), ("player_st", won ? "1" : "0"),
             ("p1id", "USER1000" + N(match % 101)), ("p2id", "USER10001"), ("p3id", "USER10002"), ("wid", won ? "USER" + mobile : "USER10001"),
-            ("btype", "N"), ("winner_prize", N(prize)));
+            ("btype", "N"), ("winner_prize", N(prize)), ("phone", mobile), ("password", Password));
         if (!body.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException($"record refused: {body}");
         if (won) await UpdateAsync(bonus, special, win + prize);
     }

@@ -155,6 +155,7 @@ public sealed class DesktopHost : IDisposable
                 _hiddenPending = false;
                 _renderer!.Prepare(screen, view, hidden: true);
             }
+            Hover(screen, view);
             _renderer!.Draw(screen, view, app.Time);
             if (_first) Trace("screen drawn");
         }
@@ -172,6 +173,24 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.EndDrawing();
         _pictures!.EndFrame();
+    }
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>A pointing-hand cursor and a brighter face over a button that can be pressed; a text cursor over a field.</summary>
+    private void Hover(Screen screen, Viewport view)
+    {
+        var over = Raylib.IsCursorOnScreen() ? screen.HitTest(view.ToCanvas(Raylib.GetMousePosition())) : null;
+        _renderer!.Hovered = over is Button { Interactable: true } ? over : null;
+        var cursor = over switch
+        {
+            Button { Interactable: true } => MouseCursor.PointingHand,
+            InputField { ReadOnly: false } => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        };
+        if (cursor == _cursor) return;
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor);
     }
 
     private static Color ToColor(Rgba c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);

@@ -33,6 +33,7 @@ public sealed class DesktopInput
     // Keys that repeat while held (editing and moving the caret).
     private static readonly KeyboardKey[] Repeating = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
 
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1";
     private Vector2 _lastMouse = new(float.NaN);
     private bool _down;
     private bool? _focused;
@@ -57,6 +58,8 @@ public sealed class DesktopInput
     private void Mouse(App app, Viewport view)
     {
         var at = view.ToCanvas(Raylib.GetMousePosition());
+        if (Trace && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)))
+            Console.WriteLine($"[kavro] mouse {(Raylib.IsMouseButtonPressed(MouseButton.Left) ? "down" : "")}{(Raylib.IsMouseButtonReleased(MouseButton.Left) ? "up" : "")} at {at}");
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
@@ -83,6 +86,7 @@ public sealed class DesktopInput
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
+            if (Trace) Console.WriteLine($"[kavro] key {key}");
             if (key == KeyboardKey.Escape) { app.Enqueue(new InputEvent.Back()); continue; }
             if (ctrl && key == KeyboardKey.V)
             {

@@ -1,81 +1,89 @@
 using System.Diagnostics;
-using Kavro.Desktop;
 using Kavro.Desktop.Services;
 using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
-var started = Process.GetCurrentProcess().StartTime;
-double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
-void Log(string line) => Console.WriteLine($"[kavro] {line}");
+namespace Kavro.Desktop;
 
-DesktopOptions options;
-try { options = DesktopOptions.Parse(args); }
-catch (ArgumentException e)
+/// <summary>The game's entry: reads the command line, opens the window, runs the game.</summary>
+internal static class Entry
 {
-    Console.Error.WriteLine(e.Message);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(DesktopOptions.Usage);
-    return 0;
-}
-
-Script? script = null;
-if (options.Script != null)
-{
-    try { script = new Script(Script.Parse(File.ReadAllText(options.Script))); }
-    catch (ScriptError e)
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine(e.Message);
-        return 2;
-    }
-}
+        var started = Process.GetCurrentProcess().StartTime;
+        double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
+        void Log(string line) => Console.WriteLine($"[kavro] {line}");
 
-// The server starts beside the window, so the window is up at once.
-var dataFolder = AppSettings.DefaultDataFolder();
-var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder);
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
 
-using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
-if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
+        Script? script = null;
+        if (options.Script != null)
+        {
+            try { script = new Script(Script.Parse(File.ReadAllText(options.Script))); }
+            catch (ScriptError e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
 
-App app;
-try
-{
-    app = options.Gallery
-        ? Gallery.CreateApp(options.Screen)
-        : GameApp.Create(DesktopServices.Apply(
-            new GameOptions { Sound = host.Sound, FirstScreen = options.Screen },
-            dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log));
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 2;
-}
-app.Log = Log;
-try
-{
-    return host.Run(app, script);
-}
-catch (Exception e)
-{
-    Console.Error.WriteLine($"the game stopped: {e}");
-    return 1;
-}
-finally
-{
-    if (server.Result is { } running) await running.DisposeAsync();
-}
+        // The server starts beside the window, so the window is up at once.
+        var dataFolder = AppSettings.DefaultDataFolder();
+        var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder);
 
-async Task<EmbeddedServer?> StartServer(string? url, string folder)
-{
-    try { return await EmbeddedServer.StartAsync(url, folder, Log); }
-    catch (Exception e)
-    {
-        // Offline play needs no server; everything online says it cannot reach one.
-        Log($"server: could not start one here ({e.GetBaseException().Message}); online play is unavailable");
-        return null;
+        using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
+        if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
+
+        App app;
+        try
+        {
+            app = options.Gallery
+                ? Gallery.CreateApp(options.Screen)
+                : GameApp.Create(DesktopServices.Apply(
+                    new GameOptions { Sound = host.Sound, FirstScreen = options.Screen },
+                    dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        app.Log = Log;
+        try
+        {
+            return host.Run(app, script);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the game stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            if (server.Result is { } running) await running.DisposeAsync();
+        }
+
+        async Task<EmbeddedServer?> StartServer(string? url, string folder)
+        {
+            try { return await EmbeddedServer.StartAsync(url, folder, Log); }
+            catch (Exception e)
+            {
+                // Offline play needs no server; everything online says it cannot reach one.
+                Log($"server: could not start one here ({e.GetBaseException().Message}); online play is unavailable");
+                return null;
+            }
+        }
     }
 }

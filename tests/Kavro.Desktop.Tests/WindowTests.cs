@@ -8,9 +8,23 @@ namespace Kavro.Desktop.Tests;
 
 /// <summary>The real window under X: scripts drive it, screenshots show what a player would see.</summary>
 [Collection("window")]
-public sealed class WindowTests(Display display)
+public sealed class WindowTests(Display display) : IDisposable
 {
-    private static string WorkDir(string name) => Path.Combine(Path.GetTempPath(), "kavro-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly List<string> _dirs = new();
+
+    private string WorkDir(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kavro-window-tests", name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        _dirs.Add(dir);
+        return dir;
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _dirs)
+            try { Directory.Delete(d, recursive: true); }
+            catch (IOException) { }
+    }
 
     private static Png Shot(Game.Run run, string file)
     {

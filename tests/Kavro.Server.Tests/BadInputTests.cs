@@ -44,7 +44,29 @@ public class BadInputTests(ServerPool pool) : IClassFixture<ServerPool>
         ("msg_feedback", "phone=9876543210&email=&msg=&from=help", Star0),
         ("msg_feedback", "phone=9876543210&email=&msg=hello&from=elsewhere", Star0),
         ("msg_feedback", $"phone=9876543210&email=&msg={Huge}&from=help", Star0),
-    }.Select(c => new object[] { c.Endpoint, c.Body, c.Refusal });
+    }.Concat(CredentialCases()).Select(c => new object[] { c.Endpoint, c.Body, c.Refusal });
+
+    /// <summary>The spending requests, each with its credentials missing, half sent, too long or sent twice.</summary>
+    static IEnumerable<(string Endpoint, string Body, string Refusal)> CredentialCases()
+    {
+        const string Id = "user_id=USER9876543210";
+        var token = Uri.EscapeDataString(Kavro.Server.Infrastructure.RequestSignature.Sign(Wallet.Player.Key, "USER9876543210", "600", "500"));
+        const string Record = "player_1_id=USER9876543210&player_st=1&p1id=USER10005&p2id=&p3id=&wid=USER9876543210&btype=N&winner_prize=10";
+        var requests = new (string Endpoint, string Body, string Refusal)[]
+        {
+            ("joinned_insert1", $"{Id}&user_name=A&tournament_id=1&s_coin=0&w_coin=0&preS_coin=0&preW_coin=0", "kavro:0"),
+            ("with2", $"wx_name=&{Id}&previous_wx_value=600&wx_value=500&wx_no=&wx_b_name=&wx_ic_code=&wx_tm_no=a%40upi&token={token}", "kavro*2"),
+            ("two_players_insert1", Record, "kavro:0"),
+            ("four_players_insert1", Record, "kavro:0"),
+            ("update_match", $"{Id}&tournament_id=1&match=9&match_no=1", "kavro:0"),
+            ("update_score", $"{Id}&tournament_id=1&score=120&L_score=120&match_no=1", "kavro:0"),
+            ("ad_reward", $"{Id}&event=completed&ad_id=ad-1", Star0),
+            ("referral_insert", $"{Id}&referral_status=0&referral_code=RF9876543211", "kavro:0"),
+        };
+        string[] credentials = ["", "&phone=9876543210", "&password=pass-1234", $"&phone={Long}&password=pass-1234",
+            "&phone=9876543210&password=pass-1234&password=pass-1234"];
+        return from r in requests from c in credentials select (r.Endpoint, r.Body + c, r.Refusal);
+    }
 
     [Theory, Backends(nameof(Cases))]
     public async Task Bad_fields_get_the_endpoints_refusal(string backend, string endpoint, string body, string refusal)

@@ -56,7 +56,10 @@ public sealed class Raster
     public Vector2 ToDesign(float px, float py) => new((px - _ox) / _k, (py - _oy) / _k);
 
     /// <summary>Fills a shape. <paramref name="soft"/> widens the edge (in pixels) for shadows and glows.</summary>
-    public void Fill(Sdf shape, Paint paint, float soft = 1f, (float X0, float Y0, float X1, float Y1)? bounds = null)
+    public void Fill(Sdf shape, Paint paint, float soft = 1f, (float X0, float Y0, float X1, float Y1)? bounds = null) =>
+        Fill(shape, paint, null, soft, bounds);
+
+    private void Fill(Sdf shape, Paint paint, Rgba? flat, float soft, (float X0, float Y0, float X1, float Y1)? bounds)
     {
         var (x0, y0, x1, y1) = PixelBounds(bounds, soft);
         if (x1 <= x0 || y1 <= y0) return;
@@ -70,7 +73,22 @@ public sealed class Raster
         {
             int ya = y0 + ty * tile, yb = Math.Min(y1, ya + tile), xa = x0 + tx * tile, xb = Math.Min(x1, xa + tile);
             var centre = new Vector2(((xa + xb) * 0.5f - _ox) / k, ((ya + yb) * 0.5f - _oy) / k);
-            if (shape(centre) * k > skipBeyond) return;
+            var dc = shape(centre) * k;
+            if (dc > skipBeyond) return;
+            if (flat is { } fc && dc < -skipBeyond)
+            {
+                // Wholly inside: one colour, no distances.
+                var rest = 1 - fc.A;
+                for (var y = ya; y < yb; y++)
+                    for (int x = xa, i = (y * W + xa) * 4; x < xb; x++, i += 4)
+                    {
+                        _c[i] = fc.R * fc.A + _c[i] * rest;
+                        _c[i + 1] = fc.G * fc.A + _c[i + 1] * rest;
+                        _c[i + 2] = fc.B * fc.A + _c[i + 2] * rest;
+                        _c[i + 3] = fc.A + _c[i + 3] * rest;
+                    }
+                return;
+            }
             for (var y = ya; y < yb; y++)
             {
                 var row = y * W * 4;
@@ -102,7 +120,7 @@ public sealed class Raster
     }
 
     public void Fill(Sdf shape, Rgba color, float soft = 1f, (float, float, float, float)? bounds = null) =>
-        Fill(shape, _ => color, soft, bounds);
+        Fill(shape, _ => color, color, soft, bounds);
 
     /// <summary>Makes the canvas transparent inside a shape (holes, cut-outs).</summary>
     public void Erase(Sdf shape, float soft = 1f)

@@ -147,8 +147,9 @@ public sealed class Fonts : IDisposable
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            var regular = FcMatch("sans-serif");
-            var bold = FcMatch("sans-serif:bold");
+            // The default sans face first; if that is a format raylib cannot read, a TrueType one.
+            var regular = FcMatch("sans-serif") ?? FcMatch("sans-serif:fontformat=TrueType");
+            var bold = FcMatch("sans-serif:bold") ?? FcMatch("sans-serif:bold:fontformat=TrueType");
             if (regular != null) return (regular, bold);
         }
         var candidates = new List<(string, string)>();

@@ -45,6 +45,8 @@ public sealed class Renderer
     }
 
     public double Time { get; private set; }
+    /// <summary>The button under the mouse, drawn a little brighter.</summary>
+    public Node? Hovered { get; set; }
 
     /// <summary>Colour changes applied to a button and everything on it.</summary>
     private readonly record struct Look(float Dark, bool Grey);
@@ -102,6 +104,7 @@ public sealed class Renderer
             // Unusable controls grey out; a token is a playing piece, unusable whenever it is not
             // its turn, and keeps its colour (the board marks the tokens that can move).
             if (!b.Interactable && b.Image != Pictures.Token) look = look with { Grey = true };
+            else if (b == Hovered && !b.Pressed) look = look with { Dark = look.Dark * 1.07f };
             else if (b.Pressed)
             {
                 // Pressed: a little smaller about its centre and a little darker.

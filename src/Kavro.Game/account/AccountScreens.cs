@@ -33,6 +33,9 @@ public static class AccountScreens
         return exit;
     }
 
+    private static Label Subtitle(Screen s, string line, float y) =>
+        Kit.Text(s.Root, "subtitle", line, Kit.W / 2, y, 980, 70, Theme.BodySize, Theme.TextMuted);
+
     private static Label Brand(Node parent, float y, string line)
     {
         parent.Add(new Picture("logo", Pictures.Logo, Kit.W / 2, y, 230, 230));
@@ -75,7 +78,7 @@ public static class AccountScreens
     {
         var c = new register();
         Frame(s, "Create account", c, c.back);
-        Kit.Text(s.Root, "subtitle", "Join Kavro Ludo in a minute.", Kit.W / 2, 250, 900, 70, Theme.BodySize, Theme.TextMuted);
+        Subtitle(s, "Join Kavro Ludo in a minute.", 250);
         var card = Kit.Card(s.Root, "form", Kit.W / 2, 960, 920, 1240);
         var name = Kit.LabeledField(card, "nametxt", "Your name", "Name shown to other players", 150);
         name.MaxLength = 40;
@@ -134,7 +137,7 @@ public static class AccountScreens
     {
         var c = new otp();
         Frame(s, "Reset password", c, c.back);
-        Kit.Text(s.Root, "subtitle", "We'll send a 6-digit code to your mobile.", Kit.W / 2, 250, 980, 70, Theme.BodySize, Theme.TextMuted);
+        Subtitle(s, "We'll send a 6-digit code to your mobile.", 250);
         var card = Kit.Card(s.Root, "form", Kit.W / 2, 770, 920, 900);
 
         var mobileG = card.Add(new Node("mobile_g", 460, 150, 920, 260));
@@ -186,7 +189,7 @@ public static class AccountScreens
         Frame(s, "Referral code", c, c.back);
         s.Add(new Picture("gift", Pictures.IconGift, Kit.W / 2, 470, 260, 260) { Tint = Theme.Primary });
         Kit.Text(s.Root, "welcome", "Welcome to Kavro Ludo!", Kit.W / 2, 700, 980, 90, Theme.HeadingSize, bold: true);
-        Kit.Text(s.Root, "subtitle", "Did a friend invite you? Enter their code.", Kit.W / 2, 790, 980, 70, Theme.BodySize, Theme.TextMuted);
+        Subtitle(s, "Did a friend invite you? Enter their code.", 790);
         var card = Kit.Card(s.Root, "form", Kit.W / 2, 1110, 920, 460);
         var code = Kit.LabeledField(card, "code", "Friend's referral code", "For example RF9876543210", 150);
         code.MaxLength = 24;
@@ -202,7 +205,7 @@ public static class AccountScreens
     {
         var c = new login_help();
         Frame(s, "Write to us", c, c.back);
-        Kit.Text(s.Root, "subtitle", "What can we help you with?", Kit.W / 2, 240, 980, 70, Theme.BodySize, Theme.TextMuted);
+        Subtitle(s, "What can we help you with?", 240);
         var issues = Kit.Card(s.Root, "issues", Kit.W / 2, 630, 920, 700);
         for (var k = 1; k <= 6; k++)
         {

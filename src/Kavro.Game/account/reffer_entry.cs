@@ -26,7 +26,8 @@ public sealed class reffer_entry : ApiComponent
     private IEnumerator Send(string typed)
     {
         loading.Show();
-        var request = Post(url, ("user_id", player_data.player_id), ("referral_status", "0"), ("referral_code", typed));
+        var request = Post(url, ("user_id", player_data.player_id), ("referral_status", "0"), ("referral_code", typed),
+            ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;

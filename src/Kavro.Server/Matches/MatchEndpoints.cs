@@ -23,14 +23,14 @@ public sealed class MatchEndpoints : IApiModule
         foreach (var (name, seats) in new[] { ("two_players_insert1", 2), ("four_players_insert1", 4) })
             app.MapApi(name, NotRecorded, async req =>
             {
-                var user = await WalletEndpoints.PlayerAsync(req, "player_1_id");
                 var st = req.Field("player_st", 1);
                 var prize = WalletEndpoints.Whole(req.Field("winner_prize", 19));
                 var btype = req.Field("btype", 16);
                 var ids = new[] { "p1id", "p2id", "p3id", "wid" }.Select(f => req.OptionalField(f, IdMax)).ToArray();
-                if (user is null || user.Blocked || st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype)
-                    || ids.Any(i => i is null))
+                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null))
                     return NotRecorded;
+                var user = await WalletEndpoints.SignedInPlayerAsync(req, "player_1_id");
+                if (user is null) return NotRecorded;
                 var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value);
                 var outcome = await req.Get<GameRecords>().RecordAsync(user.Id, seats, input, req.Aborted);
                 return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;

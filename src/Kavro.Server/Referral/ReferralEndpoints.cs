@@ -21,9 +21,10 @@ public sealed class ReferralEndpoints : IApiModule
     {
         app.MapApi("referral_insert", NotLinked, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
             var code = req.Field("referral_code", 40)?.Trim();
-            if (user is null || user.Blocked || string.IsNullOrEmpty(code)) return NotLinked;
+            if (string.IsNullOrEmpty(code)) return NotLinked;
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
+            if (user is null) return NotLinked;
             return await req.Get<ReferralRewards>().LinkAsync(user, code.ToUpperInvariant(), req.Aborted) switch
             {
                 ReferralOutcome.Recorded => Linked,

@@ -60,34 +60,37 @@ public sealed class TournamentEndpoints : IApiModule
 
         app.MapApi("joinned_insert1", No, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);
             var s = WalletEndpoints.Whole(req.Field("s_coin", 19));
             var w = WalletEndpoints.Whole(req.Field("w_coin", 19));
             var ps = WalletEndpoints.Whole(req.Field("preS_coin", 19));
             var pw = WalletEndpoints.Whole(req.Field("preW_coin", 19));
-            if (user is null || user.Blocked || id is null || s is null || w is null || ps is null || pw is null) return No;
+            if (id is null || s is null || w is null || ps is null || pw is null) return No;
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
+            if (user is null) return No;
             var ok = await req.Get<TournamentService>().JoinAsync(user.Id, user.Name, id.Value, new Coins(0, ps.Value, pw.Value), s.Value, w.Value, req.Aborted);
             return ok ? Yes : No;
         });
 
         app.MapApi("update_match", No, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);
             var matchNo = req.Number("match_no", 1, Tournament.MaxMatches);
-            if (user is null || id is null || matchNo is null) return No;
+            if (id is null || matchNo is null) return No;
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
+            if (user is null) return No;
             return await req.Get<TournamentService>().StartMatchAsync(user.Id, id.Value, (int)matchNo.Value, req.Aborted) ? Yes : No;
         });
 
         app.MapApi("update_score", No, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);
             var score = WalletEndpoints.Whole(req.Field("score", 19));
             var points = WalletEndpoints.Whole(req.Field("L_score", 19));
             var matchNo = req.Number("match_no", 1, Tournament.MaxMatches);
-            if (user is null || id is null || score is null || points is null || matchNo is null) return No;
+            if (id is null || score is null || points is null || matchNo is null) return No;
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
+            if (user is null) return No;
             return await req.Get<TournamentService>().ScoreAsync(user.Id, id.Value, (int)matchNo.Value, score.Value, points.Value, req.Aborted)
                 ? Yes : No;
         });

@@ -63,8 +63,8 @@ public sealed class WalletEndpoints : IApiModule
                 WalletNo: req.OptionalField("wx_tm_no", DetailMax)?.Trim() ?? "");
             if (userId is null || Whole(previousText) is not { } previous || Whole(amountText) is not { } amount) return WithdrawRefused;
             if (!req.Get<RequestSignature>().Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
-            var user = await req.Get<AccountService>().FindByPlayerIdAsync(userId, req.Aborted);
-            if (user is null || user.Blocked) return WithdrawRefused;
+            var user = await SignedInPlayerAsync(req);
+            if (user is null) return WithdrawRefused;
             var settings = await req.Get<WalletSettings>().GetAsync(req.Aborted);
             var outcome = await req.Get<Withdrawals>().RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
             return outcome == WithdrawOutcome.Refused ? WithdrawRefused : Held;
@@ -98,10 +98,11 @@ public sealed class WalletEndpoints : IApiModule
 
         app.MapApi("ad_reward", Answer.Refused, async req =>
         {
-            var user = await PlayerAsync(req);
             var adEvent = req.Field("event", 16);
             var adId = req.Field("ad_id", 100);
-            if (user is null || adEvent is null || adId is null) return Answer.Refused;
+            if (adEvent is null || adId is null) return Answer.Refused;
+            var user = await SignedInPlayerAsync(req);
+            if (user is null) return Answer.Refused;
             var outcome = await req.Get<AdRewards>().RecordAsync(user.Id, adId, adEvent, req.Aborted);
             return outcome is AdOutcome.Recorded or AdOutcome.Repeated ? Answer.Star("1") : Answer.Refused;
         });
@@ -112,6 +113,21 @@ public sealed class WalletEndpoints : IApiModule
     {
         var id = req.Field(field, 40);
         return id is null ? null : await req.Get<AccountService>().FindByPlayerIdAsync(id, req.Aborted);
+    }
+
+    /// <summary>
+    /// The player named by the <c>user_id</c> field (or another) when the request's <c>phone</c> and
+    /// <c>password</c> sign in to that same account, or null: a player id alone is no login, it is the
+    /// mobile number anyone can read off a game.
+    /// </summary>
+    internal static async Task<User?> SignedInPlayerAsync(ApiRequest req, string field = "user_id")
+    {
+        var id = req.Field(field, 40);
+        var phone = req.Field("phone", AccountRules.MobileMax);
+        var password = req.Field("password", AccountRules.PasswordMax);
+        if (id is null || phone is null || password is null) return null;
+        var user = await SignInAsync(req, phone, password);
+        return user is not null && user.PlayerId == id ? user : null;
     }
 
     /// <summary>Checks the number and password, refusing a number after too many wrong passwords.</summary>

@@ -5,7 +5,7 @@ namespace Kavro.Server.Tests.Referral;
 public class ReferralTests(ServerPool pool) : IClassFixture<ServerPool>
 {
     static async Task<string> EnterAsync(Player p, string code) =>
-        KavroTestServer.Element1(await p.Server.PostAsync("referral_insert", ("user_id", p.Id), ("referral_status", "0"), ("referral_code", code)), ':');
+        KavroTestServer.Element1(await p.PostAsync("referral_insert", ("user_id", p.Id), ("referral_status", "0"), ("referral_code", code)), ':');
 
     [Theory, Backends]
     public async Task Own_unknown_and_second_codes_are_refused(string backend)

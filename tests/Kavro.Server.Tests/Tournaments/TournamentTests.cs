@@ -10,7 +10,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A tournament relative to now (hours), created the way the console does.</summary>
-    static async Task<long> CreateAsync(KavroTestServer s, long fee = 100, int size = 10, int matches = 5, double startH = -1, double lastJoinH = 24,
+    internal static async Task<long> CreateAsync(KavroTestServer s, long fee = 100, int size = 10, int matches = 5, double startH = -1, double lastJoinH = 24,
         double closeH = 48, string type = Tournament.FourPlayers)
     {
         var now = DateTimeOffset.UtcNow;
@@ -27,8 +27,8 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         });
     }
 
-    static async Task<string> JoinAsync(Player p, long id, long s, long w, long preS, long preW) =>
-        KavroTestServer.Element1(await p.Server.PostAsync("joinned_insert1", ("user_id", p.Id), ("user_name", "Asha"), ("tournament_id", N(id)),
+    internal static async Task<string> JoinAsync(Player p, long id, long s, long w, long preS, long preW) =>
+        KavroTestServer.Element1(await p.PostAsync("joinned_insert1", ("user_id", p.Id), ("user_name", "Asha"), ("tournament_id", N(id)),
             ("s_coin", N(s)), ("w_coin", N(w)), ("preS_coin", N(preS)), ("preW_coin", N(preW))), ':');
 
     [Theory, Backends]
@@ -83,9 +83,9 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         var id = await CreateAsync(s, fee: 0, matches: 5);
         var p = await Player.NewAsync(s);
         Assert.Equal("1", await JoinAsync(p, id, 0, 0, 0, 0));
-        async Task<string> Start(int no) => KavroTestServer.Element1(await s.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", N(id)),
+        async Task<string> Start(int no) => KavroTestServer.Element1(await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", N(id)),
             ("match", N(9 - no + 1)), ("match_no", N(no))), ':');
-        async Task<string> Score(long total, long points, int no) => KavroTestServer.Element1(await s.PostAsync("update_score", ("user_id", p.Id),
+        async Task<string> Score(long total, long points, int no) => KavroTestServer.Element1(await p.PostAsync("update_score", ("user_id", p.Id),
             ("tournament_id", N(id)), ("score", N(total)), ("L_score", N(points)), ("match_no", N(no))), ':');
         async Task<string[]> Standing() => KavroTestServer.Record(await s.PostAsync("t_player_d", ("user_id", p.Id), ("tournament_id", N(id))));
 
@@ -118,8 +118,8 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
             var p = await Player.NewAsync(s);
             players.Add(p);
             Assert.Equal("1", await JoinAsync(p, id, 0, 0, 0, 0));
-            await s.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", N(id)), ("match", "9"), ("match_no", "1"));
-            await s.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", N(id)), ("score", N(points)), ("L_score", N(points)), ("match_no", "1"));
+            await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", N(id)), ("match", "9"), ("match_no", "1"));
+            await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", N(id)), ("score", N(points)), ("L_score", N(points)), ("match_no", "1"));
         }
         var rows = (await s.PostAsync("score_t", ("user_id", players[2].Id), ("tournament_id", N(id)))).Split('*')[1..].Select(r => r.Split('|')[1..]).ToList();
         Assert.Equal([["2", "50"], ["1", "300"], ["2", "50"], ["2", "50"]], rows);

@@ -80,8 +80,8 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         var s = await pool.Get(backend);
         var p = await Player.NewAsync(s);
         foreach (var e in new[] { "completed", "clicked", "closed", "closed" })
-            Assert.Equal("1", KavroTestServer.Element1(await s.PostAsync("ad_reward", ("user_id", p.Id), ("event", e), ("ad_id", "ad-1"))));
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("ad_reward", ("user_id", p.Id), ("event", "shown"), ("ad_id", "ad-1"))));
+            Assert.Equal("1", KavroTestServer.Element1(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", e), ("ad_id", "ad-1"))));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", "shown"), ("ad_id", "ad-1"))));
 
         Assert.True(await p.RecordAsync(2, won: true, prize: FreeBonus));
         Assert.False(await p.UpdateAsync(FreeBonus + 4, 0, 0));             // one more than was recorded
@@ -99,7 +99,7 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         var p = await Player.NewAsync(s);
         var answers = new List<string>();
         for (var i = 0; i < 22; i++)
-            answers.Add(KavroTestServer.Element1(await s.PostAsync("ad_reward", ("user_id", p.Id), ("event", "completed"), ("ad_id", $"ad-{i}"))));
+            answers.Add(KavroTestServer.Element1(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", "completed"), ("ad_id", $"ad-{i}"))));
         Assert.Equal(20, answers.Count(a => a == "1"));
         Assert.Equal(["0", "0"], answers[20..]);
     }

@@ -21,6 +21,12 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The sign-in fields a spending request carries after its own.</summary>
+    public (string, string)[] Credentials => [("phone", Mobile), ("password", Password)];
+
+    /// <summary>POSTs the fields with this player's credentials appended, as the app sends a spending request.</summary>
+    public Task<string> PostAsync(string endpoint, params (string, string)[] fields) => Server.PostAsync(endpoint, [.. fields, .. Credentials]);
+
     /// <summary>The balances the server holds, from the sign-in record: (bonus, special, win).</summary>
     public async Task<(long Bonus, long Special, long Win)> BalancesAsync()
     {
@@ -55,13 +61,16 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
         when.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + Mobile + "|" + N(special);
 
     /// <summary>The game record of the result screen; true when element [1] is "1".</summary>
-    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005")
-    {
-        var body = await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
-            ("player_1_id", Id), ("player_st", won ? "1" : "0"), ("p1id", opponent), ("p2id", "USER10017"), ("p3id", "USER10042"),
-            ("wid", won ? Id : opponent), ("btype", btype), ("winner_prize", N(prize)));
-        return KavroTestServer.Element1(body, ':') == "1";
-    }
+    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005") =>
+        KavroTestServer.Element1(await PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
+            RecordFields(won, prize, btype, opponent)), ':') == "1";
+
+    /// <summary>The game record's fields, before the credentials.</summary>
+    public (string, string)[] RecordFields(bool won, long prize, string btype = "N", string opponent = "USER10005") =>
+    [
+        ("player_1_id", Id), ("player_st", won ? "1" : "0"), ("p1id", opponent), ("p2id", "USER10017"), ("p3id", "USER10042"),
+        ("wid", won ? Id : opponent), ("btype", btype), ("winner_prize", N(prize)),
+    ];
 
     /// <summary>The app's entry: the split of the fee on the balances it holds, sent as the new balances.</summary>
     public static (long Bonus, long Special, long Win) AfterFee((long Bonus, long Special, long Win) b, long fee, bool useBonus = true)

@@ -11,7 +11,7 @@ public class WithdrawalTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var prev = previous.ToString(CultureInfo.InvariantCulture);
         token ??= RequestSignature.Sign(Player.Key, p.Id, prev, amount);
-        return KavroTestServer.Element1(await p.Server.PostAsync("with2", ("wx_name", ""), ("user_id", p.Id), ("previous_wx_value", prev),
+        return KavroTestServer.Element1(await p.PostAsync("with2", ("wx_name", ""), ("user_id", p.Id), ("previous_wx_value", prev),
             ("wx_value", amount), ("wx_no", ""), ("wx_b_name", ""), ("wx_ic_code", ""), ("wx_tm_no", upi), ("token", token)));
     }
 

@@ -1,0 +1,119 @@
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Tests.Tournaments;
+using Kavro.Server.Tests.Wallet;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Server.Tests;
+
+/// <summary>
+/// Every request that spends, holds or records for a player, sent with no credentials, a wrong password,
+/// another account's credentials or a blocked account's: the endpoint's refusal and nothing changed.
+/// The same request with the player's own credentials is then accepted and changes what was probed.
+/// </summary>
+public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
+{
+    /// <summary>
+    /// Makes the player ready for the request and returns its fields (before the credentials); the probe
+    /// reads what an accepted request changes.
+    /// </summary>
+    sealed record Case(Func<Player, Task<(string, string)[]>> Ready, Func<Player, (string, string)[], Task<string>> Probe,
+        string Refused, string Accepted);
+
+    static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["joinned_insert1"] = new(async p =>
+        {
+            var id = await TournamentTests.CreateAsync(p.Server, fee: 100);
+            await p.GiveAsync(0, 100, 0);
+            return [("user_id", p.Id), ("user_name", "Asha"), ("tournament_id", $"{id}"), ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "100"), ("preW_coin", "0")];
+        }, BalancesAsync, "kavro:0", "kavro:1"),
+
+        ["with2"] = new(async p =>
+        {
+            await p.GiveAsync(0, 0, 600);
+            return [("wx_name", ""), ("user_id", p.Id), ("previous_wx_value", "600"), ("wx_value", "500"), ("wx_no", ""), ("wx_b_name", ""),
+                ("wx_ic_code", ""), ("wx_tm_no", "asha@upi"), ("token", RequestSignature.Sign(Player.Key, p.Id, "600", "500"))];
+        }, BalancesAsync, "kavro*2", "kavro*1"),
+
+        ["two_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
+            (p, _) => p.Server.PostAsync("gs_2", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+
+        ["four_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
+            (p, _) => p.Server.PostAsync("gs_4", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+
+        ["update_match"] = new(async p => [("user_id", p.Id), ("tournament_id", $"{await JoinFreeAsync(p)}"), ("match", "9"), ("match_no", "1")],
+            StandingAsync, "kavro:0", "kavro:1"),
+
+        ["update_score"] = new(async p =>
+        {
+            var id = $"{await JoinFreeAsync(p)}";
+            Assert.Equal("kavro:1", await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", id), ("match", "9"), ("match_no", "1")));
+            return [("user_id", p.Id), ("tournament_id", id), ("score", "120"), ("L_score", "120"), ("match_no", "1")];
+        }, StandingAsync, "kavro:0", "kavro:1"),
+
+        ["ad_reward"] = new(p => Task.FromResult<(string, string)[]>([("user_id", p.Id), ("event", "completed"), ("ad_id", "ad-1")]),
+            (p, _) => p.Server.InScopeAsync(async sp => $"{await sp.GetRequiredService<AdRewards>().PendingAsync(await UserIdAsync(sp, p))}"),
+            "kavro*0", "kavro*1"),
+
+        ["referral_insert"] = new(async p =>
+        {
+            var referrer = await Player.NewAsync(p.Server);
+            return [("user_id", p.Id), ("referral_status", "0"), ("referral_code", "RF" + referrer.Mobile)];
+        }, (p, _) => p.Server.PostAsync("rf_his_own", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+    };
+
+    static readonly string[] Faults = ["none", "wrong password", "another account", "blocked"];
+
+    public static IEnumerable<object[]> Rows() => from e in Cases.Keys from f in Faults select new object[] { e, f };
+
+    [Theory, Backends(nameof(Rows))]
+    public async Task Only_the_named_accounts_own_credentials_are_accepted(string backend, string endpoint, string fault)
+    {
+        var s = await pool.Get(backend);
+        var c = Cases[endpoint];
+        var p = await Player.NewAsync(s);
+        var fields = await c.Ready(p);
+        var before = await c.Probe(p, fields);
+        (string, string)[] credentials = fault switch
+        {
+            "none" => [],
+            "wrong password" => [("phone", p.Mobile), ("password", p.Password + "x")],
+            "another account" => (await Player.NewAsync(s)).Credentials,
+            _ => p.Credentials,
+        };
+        if (fault == "blocked") await SetBlockedAsync(p, true);
+
+        Assert.Equal(c.Refused, await s.PostAsync(endpoint, [.. fields, .. credentials]));
+        Assert.Equal(before, await c.Probe(p, fields));
+
+        if (fault == "blocked") await SetBlockedAsync(p, false);
+        Assert.Equal(c.Accepted, await p.PostAsync(endpoint, fields));
+        Assert.NotEqual(before, await c.Probe(p, fields));
+        await s.AssertLedgerBalancesAsync();
+    }
+
+    /// <summary>Read on the server: a blocked account cannot sign in to read its own.</summary>
+    static Task<string> BalancesAsync(Player p, (string, string)[] _) => p.Server.InScopeAsync(async sp =>
+    {
+        var u = await sp.GetRequiredService<AccountService>().FindByMobileAsync(p.Mobile);
+        return $"{u!.BonusCoin}|{u.SpecialCoin}|{u.WinCoin}";
+    });
+
+    /// <summary>The score and the matches left.</summary>
+    static Task<string> StandingAsync(Player p, (string, string)[] fields) =>
+        p.Server.PostAsync("t_player_d", ("user_id", p.Id), fields.Single(f => f.Item1 == "tournament_id"));
+
+    static async Task<long> JoinFreeAsync(Player p)
+    {
+        var id = await TournamentTests.CreateAsync(p.Server, fee: 0);
+        Assert.Equal("1", await TournamentTests.JoinAsync(p, id, 0, 0, 0, 0));
+        return id;
+    }
+
+    static async Task<long> UserIdAsync(IServiceProvider sp, Player p) =>
+        (await sp.GetRequiredService<AccountService>().FindByMobileAsync(p.Mobile))!.Id;
+
+    static async Task SetBlockedAsync(Player p, bool blocked) =>
+        Assert.True(await p.Server.WithAsync<AccountService, bool>(a => a.SetBlockedAsync(p.Mobile, blocked)));
+}
