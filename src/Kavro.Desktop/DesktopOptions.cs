@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>The loopback port of the game's own server (and of the one it looks for).</summary>
+    public int Port { get; private set; } = EmbeddedServer.DefaultPort;
     /// <summary>Opens this screen first instead of the entry page (for reviews and screenshots).</summary>
     public string? Screen { get; private set; }
     /// <summary>Opens the picture gallery, a screen of every painted picture.</summary>
@@ -24,6 +26,7 @@ public sealed class DesktopOptions
 
           --server URL      play against the server at URL (for example http://127.0.0.1:5080);
                             without it the game uses its own server on this machine
+          --port N          the port of the game's own server on this machine (default 5080)
           --size WxH        window size in pixels (default 540x960)
           --script FILE     drive the window from a script, one command a line:
                               tap PATH           tap a node (a path like pop/close, or a unique name)
@@ -64,6 +67,12 @@ public sealed class DesktopOptions
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--server needs an http:// or https:// address, not '{url}'");
                     o.Server = url.TrimEnd('/');
+                    break;
+                case "--port":
+                    var p = Value();
+                    if (!int.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+                        throw new ArgumentException($"--port needs a port number from 1 to 65535, not '{p}'");
+                    o.Port = port;
                     break;
                 case "--script":
                     o.Script = Value();

@@ -7,9 +7,9 @@ namespace Kavro.Desktop;
 
 /// <summary>
 /// Which server the game talks to. In order: --server URL; a ServerUrl in the data folder's
-/// config.json; a Kavro server already answering on loopback port 5080 (a second window plays
-/// against the first); else Kavro.Server started in this process on 5080 (a free port when 5080
-/// is taken by something else), with its SQLite database in the user's data folder.
+/// config.json; a Kavro server already answering on loopback port 5080 or --port (a second window
+/// plays against the first); else Kavro.Server started in this process on that port (a free port
+/// when it is taken by something else), with its SQLite database in the user's data folder.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {

@@ -41,7 +41,7 @@ internal static class Entry
 
         // The server starts beside the window, so the window is up at once.
         var dataFolder = AppSettings.DefaultDataFolder();
-        var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder);
+        var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
         using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
         if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
@@ -75,9 +75,9 @@ internal static class Entry
             if (server.Result is { } running) await running.DisposeAsync();
         }
 
-        async Task<EmbeddedServer?> StartServer(string? url, string folder)
+        async Task<EmbeddedServer?> StartServer(string? url, string folder, int port)
         {
-            try { return await EmbeddedServer.StartAsync(url, folder, Log); }
+            try { return await EmbeddedServer.StartAsync(url, folder, Log, port); }
             catch (Exception e)
             {
                 // Offline play needs no server; everything online says it cannot reach one.
