@@ -36,6 +36,14 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.Tap("registeradd");
         Assert.Equal(Messages.PasswordNotMatch, phone.Popup());
         phone.Tap("cross_pop");
+        // A number the server cannot take is named as such, not sent to fail as "try again later".
+        var asked = phone.Web.Count;
+        phone.Type("mobile", "987654321");
+        phone.Tap("registeradd");
+        Assert.Equal(Messages.MobileForm, phone.Popup());
+        Assert.Equal(asked, phone.Web.Count);
+        phone.Tap("cross_pop");
+        phone.Type("mobile", "9876543210");
 
         // The server asks for the terms: the form waits on the panel and sends nothing before accept.
         phone.Type("confirm_password", "secret77");
@@ -171,6 +179,8 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.Tap("submit");
         phone.Until(() => phone.Visible("otp_in"), "the code entry");
         Assert.False(phone.Visible("submit"));
+        // The code went to this number: it cannot be edited under the code step.
+        Assert.Throws<Kavro.Engine.HostException>(() => phone.Type("mobile", "9000000003"));
         var code = Code(server, "9000000002");
         Assert.Matches("^[1-9][0-9]{5}$", code);
 
@@ -182,6 +192,7 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         // A leading blank never matches; it is not even sent.
         phone.Type("otp_input", " " + code[..5]);
         Assert.Equal(code[..5], phone.Text("otp_input"));
+        Assert.False(phone.Visible("invalid_otp"));
 
         phone.Type("otp_input", code);
         phone.Tap("done");

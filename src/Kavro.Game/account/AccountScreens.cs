@@ -85,7 +85,7 @@ public static class AccountScreens
         var mobile = Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 350);
         mobile.DigitsOnly = true;
         mobile.MaxLength = 15;
-        var pass = Kit.LabeledField(card, "password", "Password", "At least 6 characters", 550);
+        var pass = Kit.LabeledField(card, "password", "Password", "Choose a password", 550);
         pass.Password = true;
         pass.MaxLength = 64;
         var confirm = Kit.LabeledField(card, "confirm_password", "Confirm password", "Type it once more", 750);
@@ -97,9 +97,10 @@ public static class AccountScreens
         confirm.OnSubmit = c.registeradd;
         Kit.Primary(card, "registeradd", "Register", 460, 950, c.registeradd, 780);
         Kit.Text(card, "agree", "By registering you agree to our", 460, 1080, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
-        Link(card, "open_tc", "Terms & Conditions", 245, 1160, c.open_tc, 400);
-        Kit.Text(card, "amp", "and", 478, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
-        Link(card, "open_pp", "Privacy Policy", 660, 1160, c.open_pp, 320);
+        // One centred line: the two links with "and" between them, evenly spaced.
+        Link(card, "open_tc", "Terms & Conditions", 308, 1160, c.open_tc, 300);
+        Kit.Text(card, "amp", "and", 502, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
+        Link(card, "open_pp", "Privacy Policy", 654, 1160, c.open_pp, 240);
         Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.login, 900);
         TermsPanel(s, c.accept, c.reject, c.open_tc, c.open_pp);
     }
@@ -241,12 +242,13 @@ public static class AccountScreens
         InfoRow(info, "Mobile number", "number", 210);
         InfoRow(info, "Referral code", "code", 340);
         var form = Kit.Card(s.Root, "form", Kit.W / 2, 1290, 920, 480);
-        var name = Kit.LabeledField(form, "nameim", "Name", "Your name", 150, 600);
-        name.X = 370;
+        // The name field and its Edit button share the row the e-mail field fills (70 to 850).
+        var name = Kit.LabeledField(form, "nameim", "Name", "Your name", 150, 580);
+        name.X = 360;
         name.MaxLength = 40;
-        form.Find("nameim_caption")!.X = 370;
-        ((Label)form.Find("nameim_caption")!).Width = 600;
-        var edit = form.Add(new Button("edit", "Edit", 800, 150, 170, 100) { Tint = Rgba.Hex("#efeefa"), TextColor = Theme.Sky, Corner = 50, FontSize = Theme.SmallSize, OnTap = c.edit, Operation = "edit" });
+        form.Find("nameim_caption")!.X = 360;
+        ((Label)form.Find("nameim_caption")!).Width = 580;
+        var edit = form.Add(new Button("edit", "Edit", 765, 150, 170, 100) { Tint = Rgba.Hex("#efeefa"), TextColor = Theme.Sky, Corner = 50, FontSize = Theme.SmallSize, OnTap = c.edit, Operation = "edit" });
         edit.Outline = 3;
         edit.OutlineColor = Theme.CardLine;
         var email = Kit.LabeledField(form, "email", "E-mail", "name@example.com", 360);

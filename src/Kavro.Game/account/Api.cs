@@ -91,4 +91,6 @@ public static class Messages
     public const string ReferralFailed = "Failed Try Again";
     public const string NoNotification = "NO Notification Found";
     public const string EmailNone = "Email (None)";
+    /// <summary>Said before sending a number the server cannot take, which it would refuse as a failure.</summary>
+    public const string MobileForm = "Enter a mobile number of 10 to 15 digits";
 }

@@ -44,6 +44,8 @@ public sealed class otp : ApiComponent
         con.Hide();
         chng_btn.Hide();
         confirm.Hide();
+        // The wrong-code note is about the code that was checked, not the one being typed.
+        otp_input.OnChanged = _ => invalid_otp.Hide();
     }
 
     public void send_otp()
@@ -64,6 +66,8 @@ public sealed class otp : ApiComponent
         if (Unreachable(answer, split, answer.Status == 503 ? Messages.NoInternet1 : Messages.NoInternet)) yield break;
         if (split.Outcome == "0") { ShowPop(Messages.MobileNotFound); yield break; }
         sent_to = number;
+        // The code went to this number; the rest of the reset is for it alone.
+        mobile.ReadOnly = true;
         otp_in.Show();
         done.Show();
         submit.Hide();

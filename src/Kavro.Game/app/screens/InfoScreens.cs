@@ -36,7 +36,8 @@ public static class InfoScreens
         Kit.Background(s);
         var close = s.Attach(new instruction_close());
         Kit.Header(s, "How to play", close.button, "instruction_close");
-        var list = Kit.List(s.Root, "rules", Kit.W / 2, 1040, 980, 1700);
+        // Clear of the header like the other lists; the rules scroll.
+        var list = Kit.List(s.Root, "rules", Kit.W / 2, 1070, 980, 1640);
         (string title, string text, string icon)[] rules =
         [
             ("The goal", "Bring all four of your tokens from your base, once around the board and up your own home column to the centre. The first to bring all four home wins.", Pictures.Trophy),
