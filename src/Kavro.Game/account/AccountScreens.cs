@@ -98,7 +98,7 @@ public static class AccountScreens
         Kit.Primary(card, "registeradd", "Register", 460, 950, c.registeradd, 780);
         Kit.Text(card, "agree", "By registering you agree to our", 460, 1080, 800, 44, Theme.SmallSize - 4, Theme.CardMuted);
         // One centred line: the two links with "and" between them, evenly spaced.
-        Link(card, "open_tc", "Terms & Conditions", 308, 1160, c.open_tc, 300);
+        Link(card, "open_tc", "Terms & Conditions", 308, 1160, c.open_tc, 340);
         Kit.Text(card, "amp", "and", 502, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
         Link(card, "open_pp", "Privacy Policy", 654, 1160, c.open_pp, 240);
         Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.login, 900);

@@ -52,7 +52,8 @@ public static class InfoScreens
         for (var i = 0; i < rules.Length; i++)
         {
             var row = Kit.ListRow(list, "rule" + i, i, 260);
-            row.Add(new Picture("rule" + i + "_icon", rules[i].icon, 90, 130, 110, 110) { Tint = i % 2 == 0 ? Theme.Sky : Theme.Primary });
+            // The pictures keep their own colours; the token is drawn in a seat colour as on the board.
+            row.Add(new Picture("rule" + i + "_icon", rules[i].icon, 90, 130, 110, 110) { Tint = rules[i].icon == Pictures.Token ? Theme.Red : Rgba.White });
             Kit.Text(row, "rule" + i + "_title", rules[i].title, 560, 50, 760, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
             Kit.Paragraph(row, "rule" + i + "_text", rules[i].text, 560, 175, 760, 160, Theme.SmallSize - 4, Theme.CardMuted);
         }
