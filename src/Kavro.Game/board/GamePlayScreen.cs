@@ -45,6 +45,12 @@ public static class GamePlayScreen
         ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";
         ((Button)header.Find("crossvv")!).Icon = Pictures.IconExit;
 
+        var toggle = s.Attach(new game_playsound());
+        foreach (var (name, icon, tap) in new (string, string, Action)[] { ("on", Pictures.IconSound, toggle.btn_on), ("off", Pictures.IconMute, toggle.btn_off) })
+            header.Add(new Button(name, "", Kit.W - 95, Theme.HeaderHeight / 2 + 10, 120, 120)
+            {
+                Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), Icon = icon, OnTap = tap, Operation = "game_playsound.btn_" + name,
+            });
         var board = s.Add(new Picture("board", Pictures.Board, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize));
         board.Add(new Picture("board_shadow", Pictures.Shadow, 520, 1060, 1000, 60) { Tint = Rgba.Black.WithAlpha(0.35f), Order = -1 });
         var frame = s.Add(new Node(BoardFrame, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize) { Order = 1 });
