@@ -37,7 +37,7 @@ public sealed class Fonts : IDisposable
         _log = log;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         // Other letters join the set the first time a text needs them.
-        foreach (var c in "•…–—‘’“”×÷✓★←→·€£¥₹©®°±½é") _codepoints.Add(c);
+        foreach (var c in "•…–—‘’“”×÷✓★←→·©®°±½é") _codepoints.Add(c);
 
         RegularPath = files.Regular;
         BoldPath = files.Bold;
