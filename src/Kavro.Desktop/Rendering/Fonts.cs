@@ -63,6 +63,14 @@ public sealed class Fonts : IDisposable
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _stale = true;
+    }
+
+    /// <summary>
+    /// Called before a frame is drawn: when texts brought new letters, the atlases are made again
+    /// with them (between frames, so no texture goes while a frame still draws with it).
+    /// </summary>
+    public void BeginFrame()
+    {
         if (_stale) Reload();
     }
 
