@@ -76,7 +76,6 @@ public static class GamePlayScreen
                 Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
                 Operation = MoverName(seat) + ".move_step",
             });
-            token.Add(new Picture(id + "_mark", Pictures.Ring, TokenSize.X / 2, TokenSize.Y - 8, 74, 74) { Tint = Rgba.White.WithAlpha(0.95f), Active = false });
             token.Add(new Animator("A" + id, 0, 0, 0, 0) { Target = token });
             tokens[t] = token;
         }
@@ -86,8 +85,7 @@ public static class GamePlayScreen
         // Bonus markers, the end-of-match confetti, the timer's panels and the leave dialog.
         foreach (var (name, text) in new[] { ("point5", "+5"), ("point10", "+10"), ("point25", "+25"), ("point50", "+50"), ("point500", "+500") })
         {
-            var m = s.Add(new Animator(name, 0, 0, 150, 150) { Order = 800 });
-            m.Add(new Picture(name + "_star", Pictures.Star, 75, 75, 150, 150) { Tint = Theme.Primary });
+            var m = s.Add(new Picture(name, Pictures.Star, 0, 0, 150, 150) { Tint = Theme.Primary, Order = 800 });
             m.Add(new Label(name + "_text", text, 75, 80, 150, 60) { FontSize = 40, Bold = true, Color = Theme.PrimaryText });
         }
         s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });
