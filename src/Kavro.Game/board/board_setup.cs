@@ -187,7 +187,7 @@ public sealed class point_animation : Component
 
 /// <summary>
 /// Each token's soft shadow stays on the board under it while the token hops. A token on offer is
-/// marked there instead: its shadow becomes a glowing ring that pulses at its foot.
+/// marked there instead: its shadow becomes a glowing ring that pulses around it.
 /// </summary>
 public sealed class token_shadows : Component
 {
@@ -195,7 +195,7 @@ public sealed class token_shadows : Component
     private Picture[] _shadows = null!;
     private readonly bool[] _marked = new bool[16];
     public const float Drop = 30f;
-    public static readonly Rgba ShadowTint = Rgba.Black.WithAlpha(0.38f), MarkTint = Rgba.White.WithAlpha(0.95f);
+    public static readonly Rgba ShadowTint = Rgba.Black.WithAlpha(0.38f), MarkTint = Theme.Primary;
 
     public override void Start()
     {
@@ -222,7 +222,7 @@ public sealed class token_shadows : Component
         var s = _shadows[t];
         s.Image = on ? Pictures.Ring : Pictures.Shadow;
         s.Tint = on ? MarkTint : ShadowTint;
-        s.Size = on ? new System.Numerics.Vector2(72, 36) : new System.Numerics.Vector2(50, 20);
+        s.Size = on ? new System.Numerics.Vector2(88, 88) : new System.Numerics.Vector2(50, 20);
     }
 
     public override void Update(float dt)
@@ -234,8 +234,16 @@ public sealed class token_shadows : Component
             var shadow = _shadows[t];
             var k = token.Height / 76f;
             shadow.Active = token.Active;
+            if (_marked[t])
+            {
+                // A pulsing ring around the whole token, over it, so it shows on any square.
+                shadow.Position = token.Position;
+                shadow.Scale = token.Scale * (k * pulse);
+                shadow.Order = token.Order + 1;
+                continue;
+            }
             shadow.Position = token.Position + new System.Numerics.Vector2(0, Drop * token.Scale.Y * k);
-            shadow.Scale = _marked[t] ? token.Scale * (k * pulse) : token.Scale * k;
+            shadow.Scale = token.Scale * k;
             shadow.Order = token.Order - 1;
         }
     }

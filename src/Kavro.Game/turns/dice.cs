@@ -245,7 +245,7 @@ public sealed class dice : Component
 
     private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
-    /// <summary>Makes a token tappable and marks it with a glowing ring at its foot (or neither).</summary>
+    /// <summary>Makes a token tappable and marks it with a glowing ring (or neither).</summary>
     private void Offer(Button token, bool on)
     {
         token.Interactable = on;
