@@ -35,7 +35,8 @@ public static class Gallery
     {
         s.Background = Rgba.Hex("#1d1450");
         s.Add(new Picture("bg", Pictures.Gradient, 540, 960, 1080, 1920) { Tint = Rgba.Hex("#3a2a8c") });
-        s.Add(new Label("title", "Kavro Ludo pictures", 540, 70, 1000, 90) { FontSize = 56, Bold = true, Shadow = true });
+        s.Add(new Label("title", "Kavro Ludo pictures", 540, 60, 1000, 80) { FontSize = 56, Bold = true, Shadow = true });
+        s.Add(new Label("letters", "Łódź · Ærø · Ğüç · ₹ ✓ — letters beyond the first set", 540, 112, 1000, 40) { FontSize = 30, Color = Rgba.Hex("#c9c3f0") });
         var list = s.Add(new ScrollArea("list", 540, 1010, 1040, 1780));
         var c = list.Content;
         var board = c.Add(new Picture("board", Pictures.Board, 520, 500, 960, 960));

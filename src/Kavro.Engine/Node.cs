@@ -82,7 +82,12 @@ public class Node
 
     private void Attach(Screen? screen)
     {
-        Screen = screen;
+        if (Screen != screen)
+        {
+            Screen?.Untrack(this);
+            Screen = screen;
+            screen?.Track(this);
+        }
         foreach (var c in _children) c.Attach(screen);
     }
 

@@ -13,7 +13,9 @@ public sealed class Screen
     private readonly List<Component> _components = new();
     private readonly Scheduler _scheduler = new();
     private readonly CancellationTokenSource _cts = new();
-    private readonly List<Node> _walk = new();
+    // Nodes that move by themselves every frame, so a frame need not visit the whole tree.
+    private readonly List<Animator> _animators = new();
+    private readonly List<Effect> _effects = new();
     private bool _opened;
     private int _inFlight;
 
@@ -163,17 +165,20 @@ public sealed class Screen
 
     internal void TickNodes(float dt)
     {
-        _walk.Clear();
-        _walk.Add(Root);
-        while (_walk.Count > 0)
-        {
-            var n = _walk[^1];
-            _walk.RemoveAt(_walk.Count - 1);
-            if (n is Animator a) a.Tick(dt);
-            else if (n is Effect e) e.Tick(dt);
-            var kids = n.Children;
-            for (var i = 0; i < kids.Count; i++) _walk.Add(kids[i]);
-        }
+        for (var i = 0; i < _animators.Count; i++) _animators[i].Tick(dt);
+        for (var i = 0; i < _effects.Count; i++) _effects[i].Tick(dt);
+    }
+
+    internal void Track(Node n)
+    {
+        if (n is Animator a) _animators.Add(a);
+        else if (n is Effect e) _effects.Add(e);
+    }
+
+    internal void Untrack(Node n)
+    {
+        if (n is Animator a) _animators.Remove(a);
+        else if (n is Effect e) _effects.Remove(e);
     }
 
     internal void TickSequences() => _scheduler.Tick(App.Time, App.FrameCount);

@@ -120,3 +120,36 @@ public class InputTests
         Assert.Equal(560, c.Y, 3);
     }
 }
+
+public class AnimationTests
+{
+    [Fact]
+    public void Animators_tick_while_on_the_screen_and_stop_when_taken_off()
+    {
+        var app = new App();
+        Animator? hop = null;
+        Effect? burst = null;
+        app.Register("s", s =>
+        {
+            var group = new Node("group");
+            hop = group.Add(new Animator("hop"));
+            s.Add(group);
+            burst = s.Add(new Effect("burst", "confetti"));
+        });
+        var host = new HeadlessHost(app).Start("s");
+        hop!.Loop("bounce");
+        burst!.Play();
+        host.Frames(10);
+        Assert.NotEqual(0, hop.AnimOffset.Y);
+        Assert.True(burst.Elapsed > 0.1f);
+
+        var elapsed = burst.Elapsed;
+        hop.Parent!.Remove(hop);
+        var offset = hop.AnimOffset;
+        host.Screen.Root.Remove(burst);
+        host.Frames(5);
+        Assert.Equal(offset, hop.AnimOffset);
+        Assert.Equal(elapsed, burst.Elapsed);
+    }
+}
+

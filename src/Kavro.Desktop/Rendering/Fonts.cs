@@ -37,7 +37,7 @@ public sealed class Fonts : IDisposable
         _log = log;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         // Other letters join the set the first time a text needs them.
-        foreach (var c in "•…–—‘’“”×÷✓★←→·€£¥₹©®°±½é") _codepoints.Add(c);
+        foreach (var c in "•…–—‘’“”×÷✓★←→·©®°±½é") _codepoints.Add(c);
 
         RegularPath = files.Regular;
         BoldPath = files.Bold;
@@ -63,6 +63,14 @@ public sealed class Fonts : IDisposable
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _stale = true;
+    }
+
+    /// <summary>
+    /// Called before a frame is drawn: when texts brought new letters, the atlases are made again
+    /// with them (between frames, so no texture goes while a frame still draws with it).
+    /// </summary>
+    public void BeginFrame()
+    {
         if (_stale) Reload();
     }
 

@@ -68,6 +68,7 @@ public sealed class Renderer
             var keys = _collect;
             _collect = null;
             _pictures.PaintAll(keys);
+            _fonts.BeginFrame();
             _fonts.LoadWanted();
         }
     }
@@ -87,6 +88,7 @@ public sealed class Renderer
             _caretSince = time;
         }
         _clips.Clear();
+        _fonts.BeginFrame();
         DrawNode(screen.Root, view.CanvasToWindow, 1f, new Look(1, false), new Vector2(view.Scale * view.Dpi));
     }
 

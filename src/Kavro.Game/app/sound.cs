@@ -52,3 +52,32 @@ public sealed class sound : Component
         if (sound_b) AudioSource?.Play(clip);
     }
 }
+
+/// <summary>The in-match sound switch: effects off or on for the rest of the run, without storing the choice.</summary>
+public sealed class game_playsound : Component
+{
+    public Button on = null!, off = null!;
+
+    public override void Start()
+    {
+        on.Show();
+        off.Hide();
+    }
+
+    /// <summary>The "on" icon pressed: effects go quiet.</summary>
+    public void btn_on()
+    {
+        off.Show();
+        on.Hide();
+        sound.sound_b = false;
+        Account.player_data.sound = "0";
+    }
+
+    public void btn_off()
+    {
+        on.Show();
+        off.Hide();
+        sound.sound_b = true;
+        Account.player_data.sound = "1";
+    }
+}

@@ -45,6 +45,12 @@ public static class GamePlayScreen
         ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";
         ((Button)header.Find("crossvv")!).Icon = Pictures.IconExit;
 
+        var toggle = s.Attach(new game_playsound());
+        foreach (var (name, icon, tap) in new (string, string, Action)[] { ("on", Pictures.IconSound, toggle.btn_on), ("off", Pictures.IconMute, toggle.btn_off) })
+            header.Add(new Button(name, "", Kit.W - 95, Theme.HeaderHeight / 2 + 10, 120, 120)
+            {
+                Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), Icon = icon, OnTap = tap, Operation = "game_playsound.btn_" + name,
+            });
         var board = s.Add(new Picture("board", Pictures.Board, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize));
         board.Add(new Picture("board_shadow", Pictures.Shadow, 520, 1060, 1000, 60) { Tint = Rgba.Black.WithAlpha(0.35f), Order = -1 });
         var frame = s.Add(new Node(BoardFrame, BoardX, BoardY, pathParent_controller.BoardSize, pathParent_controller.BoardSize) { Order = 1 });
@@ -70,7 +76,6 @@ public static class GamePlayScreen
                 Image = Pictures.Token, Tint = pot_color.Tint(seat), Order = slot.Order, Interactable = false,
                 Operation = MoverName(seat) + ".move_step",
             });
-            token.Add(new Picture(id + "_mark", Pictures.Ring, TokenSize.X / 2, TokenSize.Y - 8, 74, 74) { Tint = Rgba.White.WithAlpha(0.95f), Active = false });
             token.Add(new Animator("A" + id, 0, 0, 0, 0) { Target = token });
             tokens[t] = token;
         }
@@ -80,8 +85,7 @@ public static class GamePlayScreen
         // Bonus markers, the end-of-match confetti, the timer's panels and the leave dialog.
         foreach (var (name, text) in new[] { ("point5", "+5"), ("point10", "+10"), ("point25", "+25"), ("point50", "+50"), ("point500", "+500") })
         {
-            var m = s.Add(new Animator(name, 0, 0, 150, 150) { Order = 800 });
-            m.Add(new Picture(name + "_star", Pictures.Star, 75, 75, 150, 150) { Tint = Theme.Primary });
+            var m = s.Add(new Picture(name, Pictures.Star, 0, 0, 150, 150) { Tint = Theme.Primary, Order = 800 });
             m.Add(new Label(name + "_text", text, 75, 80, 150, 60) { FontSize = 40, Bold = true, Color = Theme.PrimaryText });
         }
         s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });

@@ -138,11 +138,12 @@ public sealed class Dice_show : Component
 public sealed class point_animation : Component
 {
     public const double ShowSeconds = 0.8;
-    public Animator point5 = null!, point10 = null!, point25 = null!, point50 = null!, point500 = null!;
+    public const double PopSeconds = 0.25;
+    public Picture point5 = null!, point10 = null!, point25 = null!, point50 = null!, point500 = null!;
     private readonly double[] _until = new double[5];
     private sound _sound = null!;
 
-    private Animator Marker(int i) => i switch { 0 => point5, 1 => point10, 2 => point25, 3 => point50, _ => point500 };
+    private Picture Marker(int i) => i switch { 0 => point5, 1 => point10, 2 => point25, 3 => point50, _ => point500 };
 
     public override void Start()
     {
@@ -162,9 +163,9 @@ public sealed class point_animation : Component
     {
         _sound.bsix();
         var m = Marker(i);
-        m.Position = at != null ? at.WorldCenter + new System.Numerics.Vector2(0, -70) : new System.Numerics.Vector2(Kit.W / 2, Kit.H / 2);
+        m.Position = at != null ? at.WorldCenter + new System.Numerics.Vector2(0, -95) : new System.Numerics.Vector2(Kit.W / 2, Kit.H / 2);
+        m.AnimOffset = System.Numerics.Vector2.Zero;
         m.Show();
-        m.Trigger("pop");
         _until[i] = App.Time + ShowSeconds;
     }
 
@@ -174,18 +175,27 @@ public sealed class point_animation : Component
         {
             var m = Marker(i);
             if (!m.Active) continue;
-            if (App.Time >= _until[i] - 1e-9) m.Hide();
-            else m.AnimOffset += new System.Numerics.Vector2(0, -40 * dt);   // drifts up as it fades
+            var left = _until[i] - App.Time;
+            if (left <= 1e-9) { m.Hide(); continue; }
+            // It pops up, then drifts upwards until it goes.
+            var shown = (float)((ShowSeconds - left) / PopSeconds);
+            m.AnimScale = shown < 1 ? 0.6f + 0.55f * shown : 1.15f - 0.15f * MathF.Min(1, shown - 1);
+            m.AnimOffset += new System.Numerics.Vector2(0, -40 * dt);
         }
     }
 }
 
-/// <summary>Each token's soft shadow stays on the board under it while the token hops.</summary>
+/// <summary>
+/// Each token's soft shadow stays on the board under it while the token hops. A token on offer is
+/// marked there instead: its shadow becomes a glowing ring that pulses around it.
+/// </summary>
 public sealed class token_shadows : Component
 {
     private Button[] _tokens = null!;
     private Picture[] _shadows = null!;
+    private readonly bool[] _marked = new bool[16];
     public const float Drop = 30f;
+    public static readonly Rgba ShadowTint = Rgba.Black.WithAlpha(0.38f), MarkTint = Theme.Primary;
 
     public override void Start()
     {
@@ -201,15 +211,39 @@ public sealed class token_shadows : Component
         Update(0);
     }
 
+    /// <summary>The marker of a token that may be chosen.</summary>
+    public bool Marked(Button token) => _marked[Array.IndexOf(_tokens, token)];
+
+    public void Mark(Button token, bool on)
+    {
+        var t = Array.IndexOf(_tokens, token);
+        if (t < 0 || _marked[t] == on) return;
+        _marked[t] = on;
+        var s = _shadows[t];
+        s.Image = on ? Pictures.Ring : Pictures.Shadow;
+        s.Tint = on ? MarkTint : ShadowTint;
+        s.Size = on ? new System.Numerics.Vector2(88, 88) : new System.Numerics.Vector2(50, 20);
+    }
+
     public override void Update(float dt)
     {
+        var pulse = 1 + 0.12f * MathF.Sin((float)App.Time * MathF.PI * 2 / 0.7f);
         for (var t = 0; t < 16; t++)
         {
             var token = _tokens[t];
             var shadow = _shadows[t];
+            var k = token.Height / 76f;
             shadow.Active = token.Active;
-            shadow.Position = token.Position + new System.Numerics.Vector2(0, Drop * token.Scale.Y * token.Height / 76f);
-            shadow.Scale = token.Scale * (token.Height / 76f);
+            if (_marked[t])
+            {
+                // A pulsing ring around the whole token, over it, so it shows on any square.
+                shadow.Position = token.Position;
+                shadow.Scale = token.Scale * (k * pulse);
+                shadow.Order = token.Order + 1;
+                continue;
+            }
+            shadow.Position = token.Position + new System.Numerics.Vector2(0, Drop * token.Scale.Y * k);
+            shadow.Scale = token.Scale * k;
             shadow.Order = token.Order - 1;
         }
     }

@@ -49,6 +49,7 @@ public sealed class dice : Component
     private hand_animatio _hands = null!;
     private pot_control _control = null!;
     private point_animation? _points;
+    private token_shadows? _shadows;
     private Button[] _tokens = null!;
     [Optional] private Button? _tumbling;
     private static readonly int[] Tumble = [3, 6, 2, 5, 1, 4];
@@ -64,6 +65,7 @@ public sealed class dice : Component
         _hands = Find<hand_animatio>();
         _control = Find<pot_control>();
         _points = TryFind<point_animation>();
+        _shadows = TryFind<token_shadows>();
         _tokens = [r1, r2, r3, r4, g1, g2, g3, g4, y1, y2, y3, y4, b1, b2, b3, b4];
         cooldown = false;
         reactive_dice = false;
@@ -83,10 +85,6 @@ public sealed class dice : Component
 
     public override void Update(float dt)
     {
-        // The markers of the tokens on offer pulse.
-        var pulse = 1 + 0.1f * MathF.Sin((float)App.Time * MathF.PI * 2 / 0.7f);
-        foreach (var t in _tokens)
-            if (t.Interactable && t.Children.Count > 0) t.Children[0].Scale = new System.Numerics.Vector2(pulse, pulse);
         // The die tumbles through its faces while it rolls; the number itself is drawn once, at the end.
         if (_tumbling == null) return;
         _tumbling.Image = Face(Tumble[App.FrameCount / 3 % 6]);
@@ -247,11 +245,11 @@ public sealed class dice : Component
 
     private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
-    /// <summary>Makes a token tappable and shows its pulsing marker (or neither).</summary>
-    private static void Offer(Button token, bool on)
+    /// <summary>Makes a token tappable and marks it with a glowing ring (or neither).</summary>
+    private void Offer(Button token, bool on)
     {
         token.Interactable = on;
-        if (token.Children.Count > 0) token.Children[0].Active = on;
+        _shadows?.Mark(token, on);
     }
 
     /// <summary>Nothing could move: the turn passes after a short pause.</summary>

@@ -60,4 +60,21 @@ public class BoardSetUpTests
         }
         if (picked != 0) Assert.Equal(pot_color.Tint(picked), f.Token("b1").Tint);
     }
+
+    [Fact]
+    public void The_in_match_switch_silences_effects_for_the_run_and_brings_them_back()
+    {
+        var f = new BoardFixture("vsplayer", random: new ScriptedDie(4, 3, 3));
+        Assert.True(f.Host.Visible("on"));
+        Assert.False(f.Host.Visible("off"));
+        f.Host.Tap("on");
+        Assert.False(Kavro.Game.Shell.sound.sound_b);
+        f.Roll();
+        Assert.Empty(f.Sound.Played);
+        f.Host.Tap("off");
+        f.RunToHumanOrEnd();
+        f.Roll();
+        Assert.Equal(["rool"], f.Sound.Played);
+        Assert.Equal("1", Kavro.Game.Account.player_data.sound);
+    }
 }

@@ -9,7 +9,8 @@ public class WholeMatchTests
     [Theory]
     [InlineData("vspc", 4, 3)]
     [InlineData("vspc2", 2, 5)]
-    public void A_match_against_the_computer_plays_to_the_result(string button, int seats, int seed)
+    [InlineData("vsplayer", 4, 7)]
+    public void A_whole_match_plays_to_the_result(string button, int seats, int seed)
     {
         var f = new BoardFixture(button, seed);
         f.PlayToResult();

@@ -126,8 +126,12 @@ public class KeyboardTests
         f.Host.Key(Kavro.Engine.Key.Space);
         f.Host.Advance(dice.RollSeconds + 0.05);
         Assert.True(f.Token("g3").Interactable);
+        var marks = f.Get<token_shadows>();
+        Assert.True(marks.Marked(f.Token("g3")));
+        Assert.False(marks.Marked(f.Token("b3")));
         f.Host.Key(Kavro.Engine.Key.D3);
         f.RunToHumanOrEnd();
+        Assert.False(marks.Marked(f.Token("g3")));
         Assert.Equal(26, parent_pot.g3);
         Assert.Equal(-1, parent_pot.g1);
     }
