@@ -77,8 +77,16 @@ public sealed class NoServerTests
         phone.Settle();
         Assert.False(phone.Host.CanTap("issue1"));
         Assert.False(phone.Host.CanTap("issue5"));
+        // The one choice left heads its card, which wraps it, and the message box follows the card.
+        var screen = phone.App.Current!;
+        Kavro.Engine.Node Find(string path) => screen.Find(path) ?? throw new InvalidOperationException(path);
+        var card = Find("issues");
+        var top = card.Y - card.Height / 2;
+        Assert.Equal(login_help.IssueTop, Find("issues/issue6").Y);
+        Assert.Equal(login_help.IssueStep + login_help.IssueMargin, card.Height);
         phone.Tap("issue6");
         Assert.True(phone.Visible("msgg"));
+        Assert.Equal(top + card.Height + login_help.BoxGap, Find("msgg").Y - Find("msgg").Height / 2);
         phone.Tap("Submit");
         Assert.Equal(Messages.EnterMobileOrEmail, phone.Popup());
     }

@@ -207,18 +207,19 @@ public static class AccountScreens
         var c = new login_help();
         Frame(s, "Write to us", c, c.back);
         Subtitle(s, "What can we help you with?", 240);
-        var issues = Kit.Card(s.Root, "issues", Kit.W / 2, 630, 920, 700);
+        const float issuesTop = 280, issuesH = 6 * login_help.IssueStep + login_help.IssueMargin;
+        var issues = Kit.Card(s.Root, "issues", Kit.W / 2, issuesTop + issuesH / 2, 920, issuesH);
         for (var k = 1; k <= 6; k++)
         {
             var i = k - 1;
             Action pick = k switch { 1 => c.issue1, 2 => c.issue2, 3 => c.issue3, 4 => c.issue4, 5 => c.issue5, _ => c.issue6 };
-            var b = issues.Add(new Button("issue" + k, "", 460, 70 + i * 112, 860, 100) { Tint = Rgba.Hex("#f3f1fb"), Corner = 26, OnTap = pick, Operation = "issue" + k });
+            var b = issues.Add(new Button("issue" + k, "", 460, login_help.IssueTop + i * login_help.IssueStep, 860, 100) { Tint = Rgba.Hex("#f3f1fb"), Corner = 26, OnTap = pick, Operation = "issue" + k });
             b.Add(new Picture("box" + i, Pictures.Circle, 60, 50, 56, 56) { Tint = Theme.CardLine });
             b.Add(new Picture("tik" + i, Pictures.Check, 60, 50, 56, 56) { Tint = Theme.Accent });
             if (k <= 5) b.Add(new Label("f" + k, "", 470, 50, 700, 80) { FontSize = Theme.SmallSize, Color = Theme.CardText, Align = Align.Left });
             else b.Add(new Label("other", "Something else — write your own message", 470, 50, 700, 80) { FontSize = Theme.SmallSize, Color = Theme.CardText, Align = Align.Left });
         }
-        var box = Kit.Card(s.Root, "msgg", Kit.W / 2, 1080, 920, 180);
+        var box = Kit.Card(s.Root, "msgg", Kit.W / 2, issuesTop + issuesH + login_help.BoxGap + 90, 920, 180);
         var msg = Kit.Field(box, "msg", "Your message", 460, 90, 860, 130);
         msg.MaxLength = 300;
         var reply = Kit.Card(s.Root, "reply", Kit.W / 2, 1420, 920, 420);

@@ -15,6 +15,10 @@ public sealed class login_help : ApiComponent
     public bool croos_pop_st;
     public Node[] tik = new Node[6];
     public int issueNumber;
+    public Node issues = null!;
+
+    /// <summary>The issue rows' place in their card: the first row's centre, the step between rows, the card's margin.</summary>
+    public const float IssueTop = 70, IssueStep = 112, IssueMargin = 28, BoxGap = 10;
 
     public override void Start()
     {
@@ -59,6 +63,18 @@ public sealed class login_help : ApiComponent
             labels[k - 1].Text = player_data.Preset(k);
             tik[k - 1].Parent!.SetActive(player_data.Preset(k) != "");
         }
+        Restack();
+    }
+
+    /// <summary>Stacks the offered issues from the top of their card and fits the card, and the message box under it, to them.</summary>
+    private void Restack()
+    {
+        var top = issues.Y - issues.Height / 2;
+        var rows = tik.Select(t => t.Parent!).Where(r => r.Active).ToList();
+        for (var i = 0; i < rows.Count; i++) rows[i].Y = IssueTop + i * IssueStep;
+        issues.Height = rows.Count * IssueStep + IssueMargin;
+        issues.Y = top + issues.Height / 2;
+        msgg.Y = top + issues.Height + BoxGap + msgg.Height / 2;
     }
 
     private void Pick(int k)
