@@ -28,6 +28,10 @@ public sealed class PictureNoticeTests(ServerFixture server) : IClassFixture<Ser
         var pic = phone.Host.Node<Kavro.Engine.Picture>("pic");
         Assert.Equal(hostDrawsPictures, pic.Shown);
         Assert.Equal(!hostDrawsPictures, phone.Visible("pop_text"));
+        // No address to open: no Open button, and Close sits in the middle.
+        Assert.False(phone.Visible(hostDrawsPictures ? "btn2" : "btn1"));
+        var close = phone.Host.Node<Kavro.Engine.Button>(hostDrawsPictures ? "cross2" : "cross1");
+        Assert.Equal(close.Parent!.Width / 2, close.X);
         if (hostDrawsPictures)
         {
             Assert.Equal("Kavro Ludo"u8.ToArray(), phone.App.Get<DownloadedPictures>().Get(pic.Image));

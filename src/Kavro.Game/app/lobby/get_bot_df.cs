@@ -71,10 +71,13 @@ public sealed class get_bot_df : Component
                 }
             }
         }
-        btn1.SetActive(!picture);
+        // Without an address to open, the notice offers only Close, in the middle of the card.
+        var link = Link(url_website) != null;
+        btn1.SetActive(!picture && link);
         cross1.SetActive(!picture);
-        btn2.SetActive(picture);
+        btn2.SetActive(picture && link);
         cross2.SetActive(picture);
+        if (!link) cross1.X = cross2.X = cross1.Parent!.Width / 2;
         pic.SetActive(picture);
         pop_text.SetActive(!picture);
         popbg.SetActive(!picture);
@@ -99,9 +102,12 @@ public sealed class get_bot_df : Component
 
     public void open_url()
     {
-        if (Uri.TryCreate(url_website, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp))
-            App.Get<IBrowser>().Open(u.AbsoluteUri);
+        if (Link(url_website) is { } u) App.Get<IBrowser>().Open(u.AbsoluteUri);
     }
+
+    /// <summary>The notice's address when it is a web page the browser may open.</summary>
+    private static Uri? Link(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp) ? u : null;
 
     public void ocross_btn() => pop.Hide();
 }
