@@ -39,7 +39,9 @@ public static class PlaceholderScreens
         Kit.Background(s);
         Kit.Header(s, p.Title, () => s.App.SwitchTo(p.Back));
         var card = Kit.Card(s.Root, "placeholder", Kit.W / 2, 860, 920, 620);
-        card.Add(new Picture("placeholder_icon", p.Icon, 460, 200, 220, 220) { Tint = Theme.Sky });
+        // Line icons take the kit's colour; coloured pictures (coin, trophy, board) keep their own.
+        var lineIcon = p.Icon.StartsWith("icon_", StringComparison.Ordinal) || p.Icon == Pictures.Robot;
+        card.Add(new Picture("placeholder_icon", p.Icon, 460, 200, 220, 220) { Tint = lineIcon ? Theme.Sky : Rgba.White });
         Kit.Text(card, "placeholder_title", p.Title, 460, 380, 840, 80, Theme.HeadingSize, Theme.CardText, bold: true);
         Kit.Paragraph(card, "placeholder_text", p.Line + " Coming in the next update.", 460, 500, 820, 140, Theme.BodySize - 4, Theme.CardMuted, Align.Center);
     }
