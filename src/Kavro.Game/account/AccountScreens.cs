@@ -25,7 +25,8 @@ public static class AccountScreens
         var exit = s.Attach(new back_exit());
         var modal = Kit.Modal(s, "exit", 820, 520, "Leave Kavro Ludo?", order: 980);
         var card = Kit.ModalCard(modal);
-        Kit.Paragraph(card, "exit_text", "Your coins and progress are kept on the server.", 410, 200, 720, 120, Theme.BodySize, Theme.CardMuted, Align.Center);
+        // Centred between the title and the buttons.
+        Kit.Paragraph(card, "exit_text", "Your coins and progress are kept on the server.", 410, 240, 720, 180, Theme.BodySize, Theme.CardMuted, Align.Center).VAlign = VAlign.Middle;
         var no = Kit.Secondary(card, "no", "Stay", 210, 410, exit.no, 330, 120);
         no.Tint = Rgba.Hex("#efeefa"); no.TextColor = Theme.CardText; no.OutlineColor = Theme.CardLine;
         var yes = Kit.Primary(card, "yes", "Leave", 610, 410, exit.yes, 330, 120);
