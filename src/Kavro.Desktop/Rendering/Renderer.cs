@@ -335,7 +335,8 @@ public sealed class Renderer
         var y = (f.Height - f.FontSize) / 2;
         var caretX = showPlaceholder ? 0 : Fonts.Measure(font, f.Display[..Math.Clamp(f.Caret, 0, f.Display.Length)], f.FontSize).X;
         var shift = MathF.Max(0, caretX - inner);
-        PushClip(m, f.Size, pad * 0.6f);
+        // Clip inside the box, so a long line scrolls under the padding instead of past the edge.
+        PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
         if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), f.FontSize, 0, ToColor(color, alpha, look));
         PopClip();

@@ -94,7 +94,7 @@ public static class GamePlayScreen
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
         var leave = Modal(s, "leave", "Leave the match?", "leave_text");
-        Kit.Secondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
+        Kit.CardSecondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
         Kit.Primary(leave, "yes", "Leave", 630, 470, mode.yes, 340, 120).Operation = "game_play_mode.yes";
         var pop = Kit.Popup(s);
         Kit.Spinner(s);

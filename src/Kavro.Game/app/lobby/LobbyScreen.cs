@@ -169,9 +169,9 @@ public static class LobbyScreen
         text.VAlign = VAlign.Middle;
         card.Add(new Picture("pic", Pictures.Panel, 450, 440, 820, 700) { Corner = 24 });
         Kit.Primary(card, "btn1", "Open", 250, 870, c.open_url, 360, 120);
-        Kit.Secondary(card, "cross1", "Close", 650, 870, c.ocross_btn, 360, 120).TextColor = Theme.CardText;
+        Kit.CardSecondary(card, "cross1", "Close", 650, 870, c.ocross_btn, 360, 120);
         Kit.Primary(card, "btn2", "Open", 250, 870, c.open_url, 360, 120);
-        Kit.Secondary(card, "cross2", "Close", 650, 870, c.ocross_btn, 360, 120).TextColor = Theme.CardText;
+        Kit.CardSecondary(card, "cross2", "Close", 650, 870, c.ocross_btn, 360, 120);
         foreach (var n in new[] { "cross1", "cross2" })
         {
             var b = (Button)card.Find(n)!;

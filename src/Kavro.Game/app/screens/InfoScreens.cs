@@ -44,7 +44,7 @@ public static class InfoScreens
             ("Leaving the base", "A token leaves its base only on a six, onto your start square. Roll a six and you roll again.", Pictures.DieFace(6)),
             ("Moving", "Tap the die to roll, then tap one of the tokens that the hand points at. A single choice moves by itself.", Pictures.Hand),
             ("Capturing", "End your move on a square with one opponent token and it goes back to its base. A capture earns one more roll.", Pictures.Token),
-            ("Safe squares", "The eight squares with a star are safe: nobody is captured there. Two or more tokens of one colour on a square protect each other.", Pictures.Star),
+            ("Safe squares", "The eight squares with a star are safe: nobody is captured there. Two or more tokens on one square, of any colours, protect each other.", Pictures.Star),
             ("Home", "Your home column is yours alone. A token needs the exact number to reach home, and a token home earns one more roll.", Pictures.Crown),
             ("Points", "Every square walked scores a point, with bonuses for sixes, safe landings, captures, tokens home and finishing. Points rank the seats.", Pictures.Coin),
             ("The timer", "Each turn has a time limit shown as a ring around the avatar. Run out of time too often and you are out of the match.", Pictures.Ring),

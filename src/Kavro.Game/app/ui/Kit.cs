@@ -47,6 +47,16 @@ public static class Kit
             FontSize = Theme.ButtonTextSize, OnTap = onTap, Operation = name,
         });
 
+    /// <summary>The secondary button on a white card (dialogs): a soft violet face with dark text.</summary>
+    public static Button CardSecondary(Node parent, string name, string text, float x, float y, Action? onTap = null, float w = Theme.ButtonWidth, float h = Theme.ButtonHeight)
+    {
+        var b = Secondary(parent, name, text, x, y, onTap, w, h);
+        b.Tint = Theme.CardButton;
+        b.TextColor = Theme.CardText;
+        b.OutlineColor = Theme.CardLine;
+        return b;
+    }
+
     /// <summary>A quiet text button ("Forgot password?").</summary>
     public static Button Link(Node parent, string name, string text, float x, float y, Action? onTap = null, float w = 600, float h = 90) =>
         parent.Add(new Button(name, text, x, y, w, h)

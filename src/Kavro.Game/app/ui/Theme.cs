@@ -22,6 +22,7 @@ public static class Theme
     public static readonly Rgba CardText = Rgba.Hex("#1f2340");
     public static readonly Rgba CardMuted = Rgba.Hex("#6b6f8e");
     public static readonly Rgba CardLine = Rgba.Hex("#e7e6f3");
+    public static readonly Rgba CardButton = Rgba.Hex("#efeefa");
     public static readonly Rgba Text = Rgba.White;
     public static readonly Rgba TextMuted = Rgba.Hex("#c9c3f0");
     public static readonly Rgba Dim = Rgba.Black.WithAlpha(0.55f);
