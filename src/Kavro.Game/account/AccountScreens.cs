@@ -70,7 +70,16 @@ public static class AccountScreens
         else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1500, c.login_with_email, 800);
         Kit.Secondary(s.Root, "sign_up", "Create a new account", Kit.W / 2, 1650, c.sign_up);
         Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1800, c.login_help, 700).TextColor = Theme.TextMuted;
-        if (!byEmail) ExitDialog(s);
+        if (!byEmail)
+        {
+            // A first start lands here; the way to play without an account stays in sight.
+            var offline = s.Find("header")!.Add(new Button("play_offline", "Play offline", 900, Theme.HeaderHeight / 2 + 10, 300, 96)
+            {
+                Tint = Rgba.White.WithAlpha(0.14f), Corner = 48, FontSize = Theme.SmallSize, OnTap = c.back, Operation = "login.back",
+            });
+            offline.Icon = Pictures.IconPeople;
+            ExitDialog(s);
+        }
     }
 
     [Screen("resgister")]

@@ -40,6 +40,15 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_sign_in_screen_leads_to_offline_play()
+    {
+        var host = Open("login");
+        host.Tap("play_offline");
+        Assert.Equal("first_page", host.ScreenName);
+        Assert.True(host.CanTap("vspc"));
+    }
+
+    [Fact]
     public void Screens_without_the_exit_dialog_ignore_the_back_key()
     {
         var host = Open("resgister");
