@@ -39,6 +39,17 @@ public sealed class Browser : IAsyncLifetime
         return await context.NewPageAsync();
     }
 
+    /// <summary>A fresh page signed in to the server's operator console.</summary>
+    public async Task<IPage> OperatorPageAsync(KavroTestServer server)
+    {
+        var page = await NewPageAsync(server.Server.BaseAddress);
+        await page.GotoAsync("ops/login");
+        await page.FillAsync("#password", KavroTestServer.OperatorPassword);
+        await page.ClickAsync("#sign-in");
+        await page.WaitForSelectorAsync("#count-users");
+        return page;
+    }
+
     public async Task DisposeAsync()
     {
         if (browser is not null) await browser.DisposeAsync();

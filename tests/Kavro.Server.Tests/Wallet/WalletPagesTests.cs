@@ -9,12 +9,7 @@ public class WalletPagesTests(ServerPool pool, Browser browser) : IClassFixture<
     async Task<(KavroTestServer Server, IPage Page)> SignedInAsync()
     {
         var s = await pool.Get(Backends.Sqlite);
-        var page = await browser.NewPageAsync(s.Server.BaseAddress);
-        await page.GotoAsync("ops/login");
-        await page.FillAsync("#password", OperatorPassword);
-        await page.ClickAsync("#sign-in");
-        await page.WaitForSelectorAsync("#count-users");
-        return (s, page);
+        return (s, await browser.OperatorPageAsync(s));
     }
 
     [ChromiumFact]
