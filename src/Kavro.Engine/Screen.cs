@@ -191,11 +191,7 @@ public sealed class Screen
     internal void End()
     {
         if (Ended) return;
-        foreach (var c in _components.ToArray())
-        {
-            try { c.OnEnd(); }
-            finally { }
-        }
+        foreach (var c in _components.ToArray()) c.OnEnd();
         Ended = true;
         _scheduler.StopAll();
         _cts.Cancel();

@@ -70,7 +70,7 @@ public sealed class Sequence
         {
             null => Wait.NextFrame,
             Wait w => w,
-            IEnumerator nested => throw new InvalidOperationException($"sequence '{Name}' yielded a bare iterator; start it and yield Wait.For(sequence)"),
+            IEnumerator => throw new InvalidOperationException($"sequence '{Name}' yielded a bare iterator; start it and yield Wait.For(sequence)"),
             var other => throw new InvalidOperationException($"sequence '{Name}' yielded {other.GetType().Name}; yield a Wait"),
         };
         _wait.Begin(now);
