@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kavro.Engine;
 using Kavro.Game.Board;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Shell;
 
 namespace Kavro.Bench;

@@ -1,7 +1,7 @@
 using Kavro.Desktop.Painting;
 using Kavro.Engine;
 using Kavro.Game.Board;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Desktop;
 

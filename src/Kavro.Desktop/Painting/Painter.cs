@@ -529,7 +529,7 @@ public static class Painter
         r.Fill(Sd.Star(7.5f, 7.53f, 0.3f, 0.48f), Gold, bounds: (6, 6, 9, 9));
     }
 
-    private static int LudoStart(int seat) => Kavro.Game.Board.Rules.LudoRules.StartSquare(seat);
+    private static int LudoStart(int seat) => Kavro.Protocol.Rules.LudoRules.StartSquare(seat);
 
     private static void Base(Raster r, int seat, Rgba color)
     {

@@ -42,10 +42,10 @@ public static class AccountScreens
         return Kit.Text(parent, "subtitle", line, Kit.W / 2, y + 170, 900, 70, Theme.BodySize, Theme.TextMuted);
     }
 
-    [Screen("login")]
+    [Screen(ScreenNames.login)]
     public static void Login(Screen s) => SignIn(s, byEmail: false);
 
-    [Screen("email_login")]
+    [Screen(ScreenNames.email_login)]
     public static void EmailLogin(Screen s) => SignIn(s, byEmail: true);
 
     private static void SignIn(Screen s, bool byEmail)
@@ -82,7 +82,7 @@ public static class AccountScreens
         }
     }
 
-    [Screen("resgister")]
+    [Screen(ScreenNames.resgister)]
     public static void Register(Screen s)
     {
         var c = new register();
@@ -142,7 +142,7 @@ public static class AccountScreens
         return tc;
     }
 
-    [Screen("reset_password")]
+    [Screen(ScreenNames.reset_password)]
     public static void ResetPassword(Screen s)
     {
         var c = new otp();
@@ -192,7 +192,7 @@ public static class AccountScreens
         Kit.Primary(cc, "close", "Sign in", 430, 580, c.close, 600);
     }
 
-    [Screen("reffer_entry")]
+    [Screen(ScreenNames.reffer_entry)]
     public static void RefferEntry(Screen s)
     {
         var c = new reffer_entry();
@@ -210,7 +210,7 @@ public static class AccountScreens
         skip.TextColor = Theme.TextMuted;
     }
 
-    [Screen("help_login")]
+    [Screen(ScreenNames.help_login)]
     public static void HelpForm(Screen s)
     {
         var c = new login_help();
@@ -241,7 +241,7 @@ public static class AccountScreens
         Kit.Primary(s.Root, "Submit", "Send message", Kit.W / 2, 1770, c.Submit);
     }
 
-    [Screen("user")]
+    [Screen(ScreenNames.user)]
     public static void User(Screen s)
     {
         var c = new user();

@@ -53,7 +53,7 @@ public sealed class btn_script : ApiComponent
         loading.Show();
         if (Store.GetString("login") != "yes")
         {
-            SwitchTo("login");
+            SwitchTo(ScreenNames.login);
             yield break;
         }
         player_data.sound = Store.GetString("sound");
@@ -80,12 +80,12 @@ public sealed class btn_script : ApiComponent
             yield break;
         }
         Profile.LoadRecord(App, record, newSchedule: false);
-        SwitchTo("prize_open");
+        SwitchTo(ScreenNames.prize_open);
     }
 
     public override void cross_pop()
     {
         pop.Hide();
-        SwitchTo("first_page");
+        SwitchTo(ScreenNames.first_page);
     }
 }

@@ -49,19 +49,19 @@ public sealed class login : ApiComponent
         if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
         Profile.LoadRecord(App, record, newSchedule: true);
         Profile.MarkSignedIn(App);
-        SwitchTo("prize_open");
+        SwitchTo(ScreenNames.prize_open);
     }
 
-    public void sign_up() => SwitchTo("resgister");
-    public void login_with_email() => SwitchTo("email_login");
-    public void login_with_mobile() => SwitchTo("login");
+    public void sign_up() => SwitchTo(ScreenNames.resgister);
+    public void login_with_email() => SwitchTo(ScreenNames.email_login);
+    public void login_with_mobile() => SwitchTo(ScreenNames.login);
 
     public void login_help()
     {
         player_data.help_login = 1;
-        SwitchTo("help_login");
+        SwitchTo(ScreenNames.help_login);
     }
 
-    public void otp() => SwitchTo("reset_password");
-    public void back() => SwitchTo("first_page");
+    public void otp() => SwitchTo(ScreenNames.reset_password);
+    public void back() => SwitchTo(ScreenNames.first_page);
 }

@@ -121,6 +121,6 @@ public sealed class otp : ApiComponent
         confirm.Show();
     }
 
-    public void back() => SwitchTo("login");
-    public void close() => SwitchTo("login");
+    public void back() => SwitchTo(ScreenNames.login);
+    public void close() => SwitchTo(ScreenNames.login);
 }

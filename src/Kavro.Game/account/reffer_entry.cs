@@ -34,11 +34,11 @@ public sealed class reffer_entry : ApiComponent
         if (answer.Failed) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
         switch (ApiAnswer.Colon(ret).Outcome)
         {
-            case "1": SwitchTo("prize_open"); break;
+            case "1": SwitchTo(ScreenNames.prize_open); break;
             case "2": loading.Hide(); ShowPop(Messages.ReferralInvalid); break;
             default: loading.Hide(); ShowPop(Messages.ReferralFailed); break;
         }
     }
 
-    public void back() => SwitchTo("prize_open");
+    public void back() => SwitchTo(ScreenNames.prize_open);
 }

@@ -92,13 +92,13 @@ public sealed class register : ApiComponent
         store.SetString("email", "");
         Profile.MarkSignedIn(App);
         store.SetString("tc", "1");
-        SwitchTo("reffer_entry");
+        SwitchTo(ScreenNames.reffer_entry);
     }
 
     public void open_pp() => App.Get<IBrowser>().Open(Base + "policy.php");
     public void open_tc() => App.Get<IBrowser>().Open(Base + "termsandconditions.php");
-    public void login() => SwitchTo("login");
-    public void back() => SwitchTo("first_page");
+    public void login() => SwitchTo(ScreenNames.login);
+    public void back() => SwitchTo(ScreenNames.first_page);
 }
 
 /// <summary>The terms check for players who signed in without accepting the terms here.</summary>

@@ -51,8 +51,8 @@ public sealed class user : ApiComponent
         player_data.email = mail;
         Store.SetString("player_name", name);
         Store.SetString("email", mail);
-        SwitchTo("prize_open");
+        SwitchTo(ScreenNames.prize_open);
     }
 
-    public void back() => SwitchTo("prize_open");
+    public void back() => SwitchTo(ScreenNames.prize_open);
 }

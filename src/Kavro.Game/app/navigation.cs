@@ -13,17 +13,17 @@ public sealed class menu_script1 : Component
     public override void Start() => menu.Hide();
     public void menu_btn() => menu.Show();
     public void cross() => menu.Hide();
-    public void menu_home() => SwitchTo("notification_history 1");
-    public void menu_coinbox() => SwitchTo("pkt");
-    public void menu_offer() => SwitchTo("refer&earn");
-    public void menu_gamehistory() => SwitchTo("game_history");
-    public void help() => SwitchTo("help");
+    public void menu_home() => SwitchTo(ScreenNames.notification_history_1);
+    public void menu_coinbox() => SwitchTo(ScreenNames.pkt);
+    public void menu_offer() => SwitchTo(ScreenNames.refer_and_earn);
+    public void menu_gamehistory() => SwitchTo(ScreenNames.game_history);
+    public void help() => SwitchTo(ScreenNames.help);
 
     /// <summary>Sign out: every stored setting and the stored password go; the next start asks to sign in.</summary>
     public void log_out()
     {
         Profile.SignOut(App);
-        SwitchTo("first_page");
+        SwitchTo(ScreenNames.first_page);
     }
 
     public void btntc() => App.Get<IBrowser>().Open(App.Get<AppSettings>().SiteRoot + "termsandconditions.php");
@@ -33,16 +33,16 @@ public sealed class menu_script1 : Component
 /// <summary>Generic navigation buttons placed on several screens.</summary>
 public sealed class back : Component
 {
-    public void back_2_main() => SwitchTo("first_page");
-    public void back_2_free_open() => SwitchTo("prize_open");
-    public void back_2_prize_open() => SwitchTo("prize_open");
-    public void back_2_tournament() => SwitchTo("tournament");
-    public void pkt_open() => SwitchTo("pkt");
+    public void back_2_main() => SwitchTo(ScreenNames.first_page);
+    public void back_2_free_open() => SwitchTo(ScreenNames.prize_open);
+    public void back_2_prize_open() => SwitchTo(ScreenNames.prize_open);
+    public void back_2_tournament() => SwitchTo(ScreenNames.tournament);
+    public void pkt_open() => SwitchTo(ScreenNames.pkt);
 
     public void help_btn()
     {
         player_data.help_login = 0;
-        SwitchTo("help_login");
+        SwitchTo(ScreenNames.help_login);
     }
 }
 
@@ -72,12 +72,12 @@ public sealed class back_exit : Component
 
 public sealed class instruction : Component
 {
-    public void button() => SwitchTo("instruction");
+    public void button() => SwitchTo(ScreenNames.instruction);
 }
 
 public sealed class instruction_close : Component
 {
-    public void button() => SwitchTo("first_page");
+    public void button() => SwitchTo(ScreenNames.first_page);
 }
 
 /// <summary>The settings panel (its toggles are <see cref="setting_sound"/>'s).</summary>

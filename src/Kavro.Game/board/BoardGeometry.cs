@@ -93,7 +93,7 @@ public static class BoardGeometry
     public static ReadOnlySpan<int> TravelOrder => [4, 1, 2, 3];
 
     /// <summary>A seat's start square (blue 0, red 13, green 26, yellow 39) as a cell.</summary>
-    public static (int Col, int Row) StartCell(int seat) => Common[Rules.LudoRules.StartSquare(seat)];
+    public static (int Col, int Row) StartCell(int seat) => Common[Kavro.Protocol.Rules.LudoRules.StartSquare(seat)];
 
     public const float BaseSize = 6;
 
@@ -117,7 +117,7 @@ public static class BoardGeometry
     /// <summary>The eight safe squares (each start square and the eighth after it) as cells, start squares first in each pair.</summary>
     public static (int Col, int Row)[] SafeCells()
     {
-        var safe = Rules.LudoRules.SafeSquares;
+        var safe = Kavro.Protocol.Rules.LudoRules.SafeSquares;
         var cells = new (int, int)[safe.Length];
         for (var i = 0; i < safe.Length; i++) cells[i] = Common[safe[i]];
         return cells;

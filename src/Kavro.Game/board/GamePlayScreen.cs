@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kavro.Engine;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Match;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
@@ -27,9 +27,9 @@ public static class GamePlayScreen
 
     public const float CornerW = 500, CornerH = 230;
 
-    [Screen("game_play")]
-    [Screen("new game play")]
-    [Screen("pvt game play")]
+    [Screen(ScreenNames.game_play)]
+    [Screen(ScreenNames.new_game_play)]
+    [Screen(ScreenNames.pvt_game_play)]
     public static void Build(Screen s)
     {
         Kit.Background(s);

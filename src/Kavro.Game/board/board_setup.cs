@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
@@ -105,12 +106,12 @@ public sealed class player_name : Component
 
     /// <summary>A seat the device plays (in a "pvt" match seat 2 is the other phone's player, a person).</summary>
     public static bool IsComputer(int seat) =>
-        player_status.type[seat - 1] is "bot" or "sbot" && !(seat == 2 && player_status.game_play_type == "pvt");
+        player_status.type[seat - 1] is "bot" or "sbot" && !(seat == 2 && player_status.game_play_type == GameType.pvt);
 
     /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
     public static string? KindText(int seat)
     {
-        if (seat == 2 && player_status.game_play_type == "pvt") return "Online player";
+        if (seat == 2 && player_status.game_play_type == GameType.pvt) return "Online player";
         return player_status.type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
     }
 }
@@ -204,7 +205,7 @@ public sealed class token_shadows : Component
         _shadows = new Picture[16];
         for (var t = 0; t < 16; t++)
         {
-            var id = Rules.LudoRules.TokenId(t);
+            var id = Kavro.Protocol.Rules.LudoRules.TokenId(t);
             _tokens[t] = (Button)frame.Find(id)!;
             _shadows[t] = (Picture)frame.Find(id + "_shadow")!;
         }

@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Match;
@@ -28,7 +29,7 @@ public sealed class game_play_mode : Component
         loading.Hide();
         if (player_status.game_play_type is "vsmp" or "pvt")
             total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
-        leave_text.Text = player_status.game_play_type == "vsplayer"
+        leave_text.Text = player_status.game_play_type == GameType.vsplayer
             ? "Leave this game? The board is cleared."
             : "Leave this match? It counts as a loss.";
     }
@@ -42,7 +43,7 @@ public sealed class game_play_mode : Component
         {
             case "vsplayer":
                 // Nobody loses a pass-and-play game by leaving it: back to the entry page.
-                SwitchTo("first_page");
+                SwitchTo(ScreenNames.first_page);
                 break;
             case "tournament":
                 loading.Show();
@@ -76,6 +77,6 @@ public sealed class game_play_mode : Component
     public void cross_pop()
     {
         pop.Hide();
-        if (player_status.game_play_type == "tournament") chk2_upload?.Invoke(this);
+        if (player_status.game_play_type == GameType.tournament) chk2_upload?.Invoke(this);
     }
 }

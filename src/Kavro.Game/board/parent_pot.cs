@@ -1,6 +1,7 @@
+using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Shell;
 using Kavro.Game.Match;
 using Kavro.Game.Turns;
@@ -217,18 +218,18 @@ public class parent_pot : Component
         nmber_of_step = 0;
         special_dice = 0;
         var kind = player_status.type[dice_number];
-        if (kind == "human")
+        if (kind == SeatKind.human)
         {
             hand_animatio.animation_on(k);
             dice_c.ShowBlank(dice);
             if (dice != null) dice.Interactable = true;
         }
-        else if (kind == "sbot")
+        else if (kind == SeatKind.sbot)
         {
             StartSequence(ait22(), "parent_pot.ait22");
             if (dice != null) dice.Interactable = false;
         }
-        else if (kind == "bot" && player_status.game_play_type != "pvt")
+        else if (kind == SeatKind.bot && player_status.game_play_type != GameType.pvt)
         {
             StartSequence(ait(), "parent_pot.ait");
             if (dice != null) dice.Interactable = false;

@@ -50,7 +50,7 @@ public sealed class player_status : Component
 /// <summary>The offline set-up buttons of the entry page.</summary>
 public sealed class button : Component
 {
-    public const string GameScreen = "game_play";
+    public const string GameScreen = ScreenNames.game_play;
 
     public void vspc() => SetUp(4, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");
     public void vspc2() => SetUp(2, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");

@@ -1,6 +1,6 @@
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;

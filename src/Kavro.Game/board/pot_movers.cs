@@ -1,7 +1,8 @@
+using Kavro.Protocol;
 using System.Collections;
 using System.Numerics;
 using Kavro.Engine;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
@@ -284,6 +285,6 @@ public sealed class Blue_pot : pot_mover
     protected override void WalkStarting(Button token)
     {
         remote_pot = "g" + token.Name[1];
-        if (player_status.game_play_type == "pvt") App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, remote_pot);
+        if (player_status.game_play_type == GameType.pvt) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, remote_pot);
     }
 }

@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
@@ -23,7 +24,7 @@ public interface IResultUploads
 /// </summary>
 public sealed class result : Component
 {
-    public const string ScreenName = "result";
+    public const string ScreenName = ScreenNames.result;
     /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
     public static string opened_from = "";
 
@@ -64,7 +65,7 @@ public sealed class result : Component
             if (type == "vspc") { temp_pc = 1; player_status.game_play_type = "vsmp"; }
             url = player_status.num_of_player == 2 ? "application/two_players_insert1.php" : "application/four_players_insert1.php";
         }
-        var coinGame = player_status.game_play_type == "vsmp";
+        var coinGame = player_status.game_play_type == GameType.vsmp;
         pop.Hide();
         loading.Hide();
         loose.Hide();
@@ -101,7 +102,7 @@ public sealed class result : Component
             }
             if (coinGame) uploading();
         }
-        if (player_status.game_play_type == "tournament") chk2();
+        if (player_status.game_play_type == GameType.tournament) chk2();
         Banner();
     }
 
@@ -138,7 +139,7 @@ public sealed class result : Component
     private void Banner()
     {
         var top = p1.Text;
-        if (player_status.game_play_type == "vsplayer" && parent_pot.win_safe == 0)
+        if (player_status.game_play_type == GameType.vsplayer && parent_pot.win_safe == 0)
         {
             win.Show();
             resultimg.Hide();
@@ -190,8 +191,8 @@ public sealed class result : Component
     /// <summary>Leaves the result: the entry page after an offline match, else the lobby or the tournament.</summary>
     public void back()
     {
-        if (Offline || player_status.game_play_type == "vsplayer") SwitchTo("first_page");
-        else if (player_status.game_play_type == "tournament") SwitchTo(App.HasScreen("tournament") ? "tournament" : "first_page");
+        if (Offline || player_status.game_play_type == GameType.vsplayer) SwitchTo(ScreenNames.first_page);
+        else if (player_status.game_play_type == GameType.tournament) SwitchTo(App.HasScreen("tournament") ? "tournament" : "first_page");
         else SwitchTo(App.HasScreen("prize_open") ? "prize_open" : "first_page");
     }
 

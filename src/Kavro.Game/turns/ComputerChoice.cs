@@ -1,4 +1,5 @@
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Turns.Ai;
 
 namespace Kavro.Game.Turns;
@@ -14,7 +15,7 @@ public sealed class ComputerChoice : ITokenChooser
 
     public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random)
     {
-        if (kind == "sbot") return (_expert.ChooseId(in state, die), 0);
+        if (kind == SeatKind.sbot) return (_expert.ChooseId(in state, die), 0);
         TokenPositions p = state.Positions;
         var (token, level) = BotChoice.Choose(p, state.Seat, die, new SystemRandom(random));
         return (token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token), level);

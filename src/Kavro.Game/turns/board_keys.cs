@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Board;
 
@@ -20,7 +21,7 @@ public sealed class board_keys : Component
         if (App.KeyPressed(Key.Space))
         {
             var die = parent_pot.dice;
-            if (die is { Interactable: true, Shown: true } && player_status.type[_turns.startnumber - 1] == "human") _dice.roll();
+            if (die is { Interactable: true, Shown: true } && player_status.type[_turns.startnumber - 1] == SeatKind.human) _dice.roll();
         }
         for (var k = 1; k <= 4; k++)
         {

@@ -1,7 +1,8 @@
+using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Shell;
 
 namespace Kavro.Game.Turns;
@@ -123,7 +124,7 @@ public sealed class dice : Component
         _tumbling = null;
         number = App.Random.Next(1, 7);
         Land(die, seat);
-        if (player_status.game_play_type == "pvt") App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.DieRolled, number.ToString());
+        if (player_status.game_play_type == GameType.pvt) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.DieRolled, number.ToString());
         parent_pot.nmber_of_step = number;
         pot_act();
     }
@@ -162,7 +163,7 @@ public sealed class dice : Component
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
-        number = player_status.game_play_type == "pvt" ? pvt_number : App.Random.Next(start_number, range);
+        number = player_status.game_play_type == GameType.pvt ? pvt_number : App.Random.Next(start_number, range);
         Land(die, seat);
         parent_pot.nmber_of_step = number;
         pot_act();
@@ -173,7 +174,7 @@ public sealed class dice : Component
         die.Image = Face(number);
         if (number != 6) return;
         if (_points != null) _points.pa10(die);
-        else if (player_status.type[seat - 1] == "human") _sound.bsix();
+        else if (player_status.type[seat - 1] == SeatKind.human) _sound.bsix();
         parent_pot.chance += 1;
         parent_pot.special_dice += LudoRules.PointsSix;
     }
@@ -193,7 +194,7 @@ public sealed class dice : Component
         parent_pot.potTime = true;
         var kind = player_status.type[k - 1];
         var first = LudoRules.FirstToken(k);
-        if (kind == "human")
+        if (kind == SeatKind.human)
         {
             pot_control.pot_number = 0;
             for (var t = first; t < first + 4; t++)
@@ -221,7 +222,7 @@ public sealed class dice : Component
                 pot_control.pot_list[pot_control.pot_number++] = LudoRules.TokenId(t);
                 reactive_dice = true;
             }
-            if (reactive_dice && !(k == 2 && player_status.game_play_type == "pvt"))
+            if (reactive_dice && !(k == 2 && player_status.game_play_type == GameType.pvt))
             {
                 switch (k)
                 {

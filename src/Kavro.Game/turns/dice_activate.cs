@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
@@ -32,7 +33,7 @@ public sealed class dice_activate : Component
         _dice = Find<dice>();
         _hands = Find<hand_animatio>();
         _time = Find<time>();
-        if (player_status.game_play_type == "pvt")
+        if (player_status.game_play_type == GameType.pvt)
         {
             if (pvt_master == 1) { startnumber = 4; sub_startnumber = 1; }
             else { startnumber = 2; sub_startnumber = 0; }
@@ -90,7 +91,7 @@ public sealed class dice_activate : Component
     public IEnumerator ait()
     {
         // The other phone's rolls arrive as room events.
-        if (player_status.game_play_type == "pvt")
+        if (player_status.game_play_type == GameType.pvt)
         {
             yield return Wait.Seconds(RemoteDelay);
             yield break;

@@ -1,3 +1,4 @@
+using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
@@ -123,7 +124,7 @@ public sealed class time : Component
         temp_pot = k;
         act_pot = 0;
         RingsOff();
-        if (player_status.game_play_type != "pvt")
+        if (player_status.game_play_type != GameType.pvt)
         {
             ShowOut($"{player_status.name1[k - 1]} missed four turns in a row.");
         }
@@ -134,7 +135,7 @@ public sealed class time : Component
             ShowOut("You missed four turns in a row.");
             StartSequence(Forfeit(), "time.forfeit");
         }
-        if (player_status.game_play_type == "tournament") chk2();
+        if (player_status.game_play_type == GameType.tournament) chk2();
     }
 
     private void ShowOut(string why)
@@ -156,11 +157,11 @@ public sealed class time : Component
     public void chk2() => chk2_upload?.Invoke(this);
 
     /// <summary>The exit of the game-over panel.</summary>
-    public void cross() => SwitchTo("first_page");
+    public void cross() => SwitchTo(ScreenNames.first_page);
 
     public void cross_pop()
     {
         pop.Hide();
-        if (player_status.game_play_type == "tournament") chk2();
+        if (player_status.game_play_type == GameType.tournament) chk2();
     }
 }

@@ -1,5 +1,5 @@
-using Kavro.Game.Board.Rules;
-using Kavro.Game.Tests.Rules;
+using Kavro.Protocol.Rules;
+using Kavro.Protocol.Tests.Rules;
 using Kavro.Game.Turns.Ai;
 
 namespace Kavro.Game.Tests.Ai;
@@ -26,7 +26,7 @@ public class BotChoiceTests
     [InlineData("b1=8 b2=13 b3=30", 4, 1, "b3", BotChoice.LeavesUnsafe)]       // b1, b2 stand on safe squares
     public void Choice_by_level_then_token_number(string layout, int seat, int die, string chosen, int level)
     {
-        var pos = MoveTests.Board(layout);
+        var pos = Layouts.Board(layout);
         var (token, got) = BotChoice.Choose(pos, seat, die, new Xoshiro256(1));
         Assert.Equal((chosen, level), (LudoRules.TokenId(token), got));
         Assert.Equal(chosen, BotChoice.ChooseId(pos, seat, die, new Xoshiro256(1)));
@@ -36,7 +36,7 @@ public class BotChoiceTests
     public void Level_seven_draws_among_the_movable_tokens_only()
     {
         // b1 and b2 both on safe squares with no better move; b3 in base cannot use a 2.
-        var pos = MoveTests.Board("b1=8 b2=13 b4=57");
+        var pos = Layouts.Board("b1=8 b2=13 b4=57");
         var rng = new Xoshiro256(7);
         var seen = new HashSet<string>();
         for (int i = 0; i < 200; i++)
@@ -51,7 +51,7 @@ public class BotChoiceTests
     [Fact]
     public void Nothing_movable_is_none()
     {
-        var pos = MoveTests.Board("b1=57 b2=56");
+        var pos = Layouts.Board("b1=57 b2=56");
         Assert.Equal((LudoRules.NoToken, 0), BotChoice.Choose(pos, 4, 3, new Xoshiro256(1)));
         Assert.Equal("none", BotChoice.ChooseId(pos, 4, 3, new Xoshiro256(1)));
     }

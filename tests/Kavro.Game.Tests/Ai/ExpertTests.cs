@@ -1,5 +1,5 @@
-using Kavro.Game.Board.Rules;
-using Kavro.Game.Tests.Rules;
+using Kavro.Protocol.Rules;
+using Kavro.Protocol.Tests.Rules;
 using Kavro.Game.Turns.Ai;
 
 namespace Kavro.Game.Tests.Ai;
@@ -15,7 +15,7 @@ public class ExpertTests
     [InlineData(4, 1, "r1=17 r2=25 b1=22 y1=57 y2=57 y3=57 y4=30", 5, "r2", "r1")] // hit the leader's last token
     public void Chooses_the_sound_move(int seats, int seat, string layout, int die, string expert, string bot)
     {
-        var s = MoveTests.State(seats, seat, layout);
+        var s = Layouts.State(seats, seat, layout);
         Assert.Equal(expert, ComputerPlayers.ChooseId("sbot", in s, die, new Xoshiro256(1)));
         Assert.Equal(bot, ComputerPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
     }
@@ -23,9 +23,9 @@ public class ExpertTests
     [Fact]
     public void Single_and_no_choices()
     {
-        var s = MoveTests.State(2, 4, "b1=20 b2=57 b3=57 b4=57");
+        var s = Layouts.State(2, 4, "b1=20 b2=57 b3=57 b4=57");
         Assert.Equal("b1", ComputerPlayers.Expert.ChooseId(in s, 3));
-        s = MoveTests.State(2, 4, "b1=56");
+        s = Layouts.State(2, 4, "b1=56");
         Assert.Equal("none", ComputerPlayers.Expert.ChooseId(in s, 3));
     }
 
@@ -33,13 +33,13 @@ public class ExpertTests
     public void Danger_counts_only_opponents_that_can_reach_the_square()
     {
         // Green on 19 reaches 20..24 with one roll.
-        var s = MoveTests.State(2, 4, "g1=19 b1=22");
+        var s = Layouts.State(2, 4, "g1=19 b1=22");
         Assert.Equal(1 / 6.0, ExpertPlayer.HitChance(in s, 4, 22), 9);
-        s = MoveTests.State(2, 4, "g1=21 b1=25");
+        s = Layouts.State(2, 4, "g1=21 b1=25");
         Assert.Equal(0, ExpertPlayer.HitChance(in s, 4, 25));   // green turns into its column after 24
-        s = MoveTests.State(2, 4, "g1=10 b1=20");
+        s = Layouts.State(2, 4, "g1=10 b1=20");
         Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 20), 9); // a six and a four
-        s = MoveTests.State(2, 4, "b1=28");
+        s = Layouts.State(2, 4, "b1=28");
         Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 28), 9); // out of the base on 26, then a two
     }
 
@@ -62,7 +62,7 @@ public class DiceAnalysisTests
     [InlineData("b1=20 g1=22 g2=22", 4, "", "")]                  // a pair protects
     public void What_each_value_would_do(string layout, int seat, string capture, string home)
     {
-        var pos = Kavro.Game.Tests.Rules.MoveTests.Board(layout);
+        var pos = Layouts.Board(layout);
         Assert.Equal(capture, string.Join(",", DiceAnalysis.Values(DiceAnalysis.CaptureNumbers(pos, seat))));
         Assert.Equal(home, string.Join(",", DiceAnalysis.Values(DiceAnalysis.HomeNumbers(pos, seat))));
     }

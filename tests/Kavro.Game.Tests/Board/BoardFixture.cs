@@ -1,6 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 using Kavro.Game.Turns;

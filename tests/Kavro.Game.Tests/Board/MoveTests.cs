@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kavro.Game.Board;
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Tests.Board;
 

@@ -31,7 +31,7 @@ public class RulesAgreementTests
     [InlineData("vspc2", 12)]
     public void The_animated_match_and_the_rules_agree_move_by_move(string button, int seed)
     {
-        Kavro.Game.Board.Rules.MatchState rules = default;
+        Kavro.Protocol.Rules.MatchState rules = default;
         var started = false;
         var moves = 0;
         var problems = new List<string>();
@@ -41,13 +41,13 @@ public class RulesAgreementTests
             if (f == null) return;
             if (!started)
             {
-                rules = Kavro.Game.Board.Rules.MatchState.New(player_status.num_of_player, f.SeatToMove);
+                rules = Kavro.Protocol.Rules.MatchState.New(player_status.num_of_player, f.SeatToMove);
                 started = true;
             }
             var parts = line.Split(' ');
             if (line.StartsWith("move "))
             {
-                var token = Kavro.Game.Board.Rules.LudoRules.TokenIndex(parts[1]);
+                var token = Kavro.Protocol.Rules.LudoRules.TokenIndex(parts[1]);
                 var die = int.Parse(parts[2]);
                 var o = rules.ApplyMove(token, die);
                 moves++;

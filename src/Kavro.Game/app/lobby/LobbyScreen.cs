@@ -7,7 +7,7 @@ namespace Kavro.Game.Shell.Lobby;
 /// <summary>The lobby "prize_open": header with name and balances, the game modes, the menu and settings.</summary>
 public static class LobbyScreen
 {
-    public const string Name = "prize_open";
+    public const string Name = ScreenNames.prize_open;
     public const float TopHeight = 320;
 
     [Screen(Name)]

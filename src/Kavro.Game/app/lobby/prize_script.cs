@@ -18,7 +18,7 @@ public sealed class prize_script : Component
         App.TryGet<IRoomLeave>()?.LeaveAll();
     }
 
-    public void player() => SwitchTo("user");
+    public void player() => SwitchTo(ScreenNames.user);
 }
 
 /// <summary>The game modes the lobby offers; the match-entry screens provide them.</summary>

@@ -10,7 +10,7 @@ public static class FirstPage
 {
     public const float ButtonGap = 170;
 
-    [Screen("first_page")]
+    [Screen(ScreenNames.first_page)]
     public static void Build(Screen s)
     {
         Kit.Background(s);
@@ -63,6 +63,6 @@ public static class FirstPage
 /// <summary>The entry page's ways into an account.</summary>
 public sealed class first_page : Component
 {
-    public void sign_in() => SwitchTo("login");
-    public void sign_up() => SwitchTo("resgister");
+    public void sign_in() => SwitchTo(ScreenNames.login);
+    public void sign_up() => SwitchTo(ScreenNames.resgister);
 }

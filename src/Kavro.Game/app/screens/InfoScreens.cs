@@ -6,7 +6,7 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>The in-app help page and the instructions.</summary>
 public static class InfoScreens
 {
-    [Screen("help")]
+    [Screen(ScreenNames.help)]
     public static void Help(Screen s)
     {
         Kit.Background(s);
@@ -30,7 +30,7 @@ public static class InfoScreens
         Kit.Primary(s.Root, "help_btn", "Send us a message", Kit.W / 2, 1730, nav.help_btn).Operation = "back.help_btn";
     }
 
-    [Screen("instruction")]
+    [Screen(ScreenNames.instruction)]
     public static void Instruction(Screen s)
     {
         Kit.Background(s);

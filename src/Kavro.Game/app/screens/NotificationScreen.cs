@@ -47,18 +47,18 @@ public sealed class n_his : ApiComponent
     /// <summary>Child 0 of a row: its text.</summary>
     private static Label Row(Node row) => (Label)row.Children[0];
 
-    public void back() => SwitchTo("prize_open");
+    public void back() => SwitchTo(ScreenNames.prize_open);
 
     public override void cross_pop()
     {
         pop.Hide();
-        SwitchTo("prize_open");
+        SwitchTo(ScreenNames.prize_open);
     }
 }
 
 public static class NotificationScreen
 {
-    [Screen("notification_history 1")]
+    [Screen(ScreenNames.notification_history_1)]
     public static void Build(Screen s)
     {
         Kit.Background(s);

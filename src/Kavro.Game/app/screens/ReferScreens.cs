@@ -11,8 +11,8 @@ public sealed class reffer : Component
 {
     public Label code = null!;
     public override void Start() => code.Text = player_data.reffer_id;
-    public void reffer_his() => SwitchTo("referhistory");
-    public void back() => SwitchTo("prize_open");
+    public void reffer_his() => SwitchTo(ScreenNames.referhistory);
+    public void back() => SwitchTo(ScreenNames.prize_open);
 }
 
 /// <summary>Shares the invitation; on the desktop the text goes to the clipboard and the player is told.</summary>
@@ -60,7 +60,7 @@ public sealed class share : Component
 
 public static class ReferScreens
 {
-    [Screen("refer&earn")]
+    [Screen(ScreenNames.refer_and_earn)]
     public static void ReferAndEarn(Screen s)
     {
         Kit.Background(s);

@@ -1,4 +1,4 @@
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns.Ai;
 

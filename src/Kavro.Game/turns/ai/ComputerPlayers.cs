@@ -1,11 +1,11 @@
-// Computer players over the pure rules (Kavro.Game.Board.Rules):
+// Computer players over the pure rules (Kavro.Protocol.Rules):
 //   ComputerPlayers.ChooseId(kind, state, die, random)  the token a "bot" or "sbot" seat moves
 //   BotChoice.Choose / LevelOf                            the normal player's seven levels
 //   ExpertPlayer                                          the expert's expectimax choice
 //   name_list, BotSchedule                                computer names and the ten-match schedule
 //   Simulator, Statistics, Xoshiro256                     whole matches without animation, figures, seeded draws
 // Build the state from the board's records with MatchState.From(positions, points, homes, seat, seats, chance).
-using Kavro.Game.Board.Rules;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns.Ai;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
-namespace Kavro.Game.Board.Rules;
+namespace Kavro.Protocol.Rules;
 
 [InlineArray(16)]
 public struct TokenPositions

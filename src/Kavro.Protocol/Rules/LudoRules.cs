@@ -12,7 +12,7 @@
 //   Evaluate                      a move's full outcome: squares, capture, safe, home, points, rolls
 //   NextSeat / RankAscending / TwoSeatWinner   turn rotation and the end of a match
 //   MatchState (MatchState.cs)    a compact mutable match for the simulator and the AIs.
-namespace Kavro.Game.Board.Rules;
+namespace Kavro.Protocol.Rules;
 
 /// <summary>What one move does, worked out before it is applied.</summary>
 public readonly record struct MoveOutcome(

@@ -1,31 +1,12 @@
-using Kavro.Game.Board.Rules;
-using static Kavro.Game.Board.Rules.LudoRules;
+using Kavro.Protocol.Rules;
+using static Kavro.Protocol.Rules.LudoRules;
+using static Kavro.Protocol.Tests.Rules.Layouts;
 
-namespace Kavro.Game.Tests.Rules;
+namespace Kavro.Protocol.Tests.Rules;
 
 public class MoveTests
 {
     /// <summary>Positions from "id=position" pairs, every other token in its base.</summary>
-    internal static int[] Board(string layout)
-    {
-        var pos = Enumerable.Repeat(Base, 16).ToArray();
-        foreach (var pair in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var kv = pair.Split('=');
-            pos[TokenIndex(kv[0])] = int.Parse(kv[1]);
-        }
-        return pos;
-    }
-
-    internal static MatchState State(int seats, int seat, string layout)
-    {
-        var s = MatchState.New(seats, seat);
-        Board(layout).CopyTo(s.Tokens);
-        for (int t = 0; t < 16; t++)
-            if (s.Tokens[t] == Home) s.Homes[SeatOf(t) - 1]++;
-        return s;
-    }
-
     [Theory]
     // layout, mover, die, captured id ("-" none)
     [InlineData("r1=27 g1=30", "r1", 3, "g1")]          // lone opponent on an ordinary square

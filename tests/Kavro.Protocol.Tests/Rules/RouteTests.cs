@@ -1,7 +1,7 @@
-using Kavro.Game.Board.Rules;
-using static Kavro.Game.Board.Rules.LudoRules;
+using Kavro.Protocol.Rules;
+using static Kavro.Protocol.Rules.LudoRules;
 
-namespace Kavro.Game.Tests.Rules;
+namespace Kavro.Protocol.Tests.Rules;
 
 public class RouteTests
 {
