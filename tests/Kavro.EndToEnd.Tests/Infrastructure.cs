@@ -89,6 +89,8 @@ public sealed class Phone : IDisposable
     }
 
     public string Folder { get; }
+    /// <summary>Puts a client between the app and the real one (to lose or refuse answers), from the next start on.</summary>
+    public Func<IWebClient, IWebClient>? WrapWeb { get; set; }
     public HeadlessHost Host { get; private set; } = null!;
     public App App => Host.App;
     public CountingWebClient Web { get; private set; } = null!;
@@ -99,7 +101,8 @@ public sealed class Phone : IDisposable
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
     public Phone Start(string? firstScreen = null, int seed = 7)
     {
-        Web = new CountingWebClient(new HttpWebClient(TimeSpan.FromSeconds(10)));
+        IWebClient http = new HttpWebClient(TimeSpan.FromSeconds(10));
+        Web = new CountingWebClient(WrapWeb?.Invoke(http) ?? http);
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
         Sound = new SilentSound();
