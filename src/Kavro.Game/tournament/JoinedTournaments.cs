@@ -79,7 +79,8 @@ public sealed class joinned_t : ApiComponent
     public static void ShowJoined(Picture card, int i)
     {
         card.Get<Label>("name").Text = tournament_details.name[i];
-        card.Get<Label>("type").Text = tournament_details.type[i] + " · " + tournament_details.Text(tournament_details.no_of_match[i]) + " matches";
+        card.Get<Label>("type").Text = tournament_details.type[i] + " · " + tournament_details.Text(tournament_details.no_of_match[i])
+            + (tournament_details.no_of_match[i] == 1 ? " match" : " matches");
         card.Get<Label>("start").Text = "Start date: " + tournament_details.start_date[i];
         var status = tournament_details.status[i];
         var play = card.Get<Button>("play_now");

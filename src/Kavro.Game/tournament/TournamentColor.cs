@@ -81,7 +81,9 @@ public sealed class tournament_color : ApiComponent
             var seat = seats[k];
             layout.Get<Label>("vs_seat" + k + "/vs_name").Text = player_status.name1[seat - 1];
             layout.Get<Label>("vs_seat" + k + "/vs_kind").Text = player_name.KindText(seat) ?? "";
+            layout.Get<Picture>("vs_seat" + k + "/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(seat, player_status.board_status));
         }
+        layout.Get<Picture>("vs_you/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(4, player_status.board_status));
         layout.Get<Label>("vs_you/vs_name").Text = player_data.player_name.Length > 0 ? player_data.player_name : "YOU";
     }
 
@@ -146,7 +148,7 @@ public sealed class tournament_color : ApiComponent
         Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1330, c.play).Operation = "tournament_color.play";
 
         // The versus panel: the opponents (always computer players) against the player.
-        var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep.WithAlpha(0.96f), BlocksInput = true, Order = 800 });
+        var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep, BlocksInput = true, Order = 800 });
         vs.Add(new Label("vs_text", "", Kit.W / 2, 330, 980, 80) { FontSize = Theme.HeadingSize, Bold = true });
         Versus(vs, "player_2", 1);
         Versus(vs, "player_4", 3);

@@ -27,8 +27,9 @@ public static class TournamentMenu
         Kit.Paragraph(s.Root, "explain", "Join a tournament once with its entry fee, then play its matches against computer players. Every point you score in a match adds to your tournament score.",
             Kit.W / 2, 840, 900, 180, Theme.BodySize - 4, Theme.TextMuted, Align.Center);
         var card = Kit.Card(s.Root, "entries", Kit.W / 2, 1230, 940, 420);
-        Kit.RowButton(card, "active_tournament", "Active tournaments", "See what is open and join", Pictures.Trophy, 470, 120, c.active_tournament, 860, 170)
-            .Operation = "tournament_page.active_tournament";
+        var active = Kit.RowButton(card, "active_tournament", "Active tournaments", "See what is open and join", Pictures.Trophy, 470, 120, c.active_tournament, 860, 170);
+        active.Operation = "tournament_page.active_tournament";
+        active.Get<Picture>("active_tournament_icon").Tint = Rgba.White;   // the trophy keeps its own colours
         Kit.RowButton(card, "joined_tournament", "Joined tournaments", "Play your matches and see the scores", Pictures.IconPeople, 470, 310, c.joined_tournament, 860, 170)
             .Operation = "tournament_page.joined_tournament";
     }

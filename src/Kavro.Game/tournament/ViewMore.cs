@@ -38,7 +38,7 @@ public sealed class view_more : Component
         Kit.Background(s);
         var c = s.Attach(new view_more());
         Kit.Header(s, "Tournament details", c.view_more_back, "view_more_back");
-        var card = Kit.Card(s.Root, "details_card", Kit.W / 2, 1040, 960, 1560);
+        var card = Kit.Card(s.Root, "details_card", Kit.W / 2, 1000, 960, 1480);
         const float w = 960;
         card.Add(new Picture("trophy", Pictures.Trophy, w / 2, 110, 150, 150));
         Kit.Text(card, "name", "", w / 2, 240, w - 80, 80, Theme.HeadingSize, Theme.CardText, bold: true);
@@ -58,6 +58,6 @@ public sealed class view_more : Component
             Kit.Text(card, rows[k].field, "", 660, y, 480, 60, Theme.BodySize - 2, Theme.CardText, Align.Right, bold: true);
         }
         Kit.Text(card, "details_caption", "About", w / 2, 1150, w - 120, 50, Theme.SmallSize, Theme.CardMuted, Align.Left, bold: true);
-        Kit.Paragraph(card, "details", "", w / 2, 1330, w - 120, 300, Theme.BodySize - 6, Theme.CardText);
+        Kit.Paragraph(card, "details", "", w / 2, 1310, w - 120, 260, Theme.BodySize - 6, Theme.CardText);
     }
 }
