@@ -148,6 +148,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("Total Prize : 5000 coins", phone.Text("list/content/card0/prize"));
         Assert.Equal("2 Players", phone.Text("list/content/card0/type_chip/type"));
         Assert.Equal(0f, phone.Host.Node<Picture>("list/content/card0/bar").Fill);
+        Assert.False(phone.Host.Exists("list/content/card1"));   // one record: the screen's own card only
+        Assert.Equal(btn_tournament.CardHeight + btn_tournament.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
         phone.Tap("list/content/card0/view_more_open");
         phone.Go(ScreenNames.view_more);
         Assert.Equal(("Winter Cup", "4", "100 coins"), (phone.Text("name"), phone.Text("no_of_match"), phone.Text("coin")));
