@@ -97,9 +97,10 @@ public sealed class Phone : IDisposable
     public SilentSound Sound { get; private set; } = null!;
 
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
-    public Phone Start(string? firstScreen = null, int seed = 7)
+    public Phone Start(string? firstScreen = null, int seed = 7, Func<IWebClient, IWebClient>? wrap = null)
     {
-        Web = new CountingWebClient(new HttpWebClient(TimeSpan.FromSeconds(10)));
+        IWebClient http = new HttpWebClient(TimeSpan.FromSeconds(10));
+        Web = new CountingWebClient(wrap?.Invoke(http) ?? http);
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
         Sound = new SilentSound();

@@ -58,7 +58,7 @@ public sealed class pkt_btn : ApiComponent
         Profile.LoadRecord(App, record, newSchedule: false);
         ShowBalances();
         loading.Show();
-        yield return Wait.For(StartSequence(game_setting_run(), "pkt_btn.game_setting"));
+        yield return Wait.For(StartSequence(game_setting_run(resend: true), "pkt_btn.game_setting"));
     }
 
     public void set_ads_status() => game_setting();
@@ -66,10 +66,11 @@ public sealed class pkt_btn : ApiComponent
     public void game_setting()
     {
         loading.Show();
-        StartSequence(game_setting_run(), "pkt_btn.game_setting");
+        StartSequence(game_setting_run(resend: false), "pkt_btn.game_setting");
     }
 
-    private IEnumerator game_setting_run()
+    /// <summary>The settings request; the one of an opening also sends rewards that did not reach the server before.</summary>
+    private IEnumerator game_setting_run(bool resend)
     {
         var request = Get(url1);
         yield return Wait.For(request);
@@ -87,7 +88,7 @@ public sealed class pkt_btn : ApiComponent
             Ads.Initialize();
             LoadInterstitial();
         }
-        if (Unsent().Count > 0) StartCredit();
+        if (resend && Unsent().Count > 0) StartCredit();
     }
 
     private IRewardedAds Ads

@@ -135,13 +135,13 @@ public static class BuyScreen
         Kit.Primary(card, "done", "Pay on the payment page", 460, 520, c.done, 780);
         Kit.Paragraph(s.Root, "safe_note", "The payment page opens in your browser. Nothing is charged until you pay there.", Kit.W / 2, 1400, 900, 120, Theme.SmallSize - 2, Theme.TextMuted, Align.Center);
 
-        var panel = Kit.Modal(s, "close", 900, 820, "Finish in your browser", order: 850);
+        var panel = Kit.Modal(s, "close", 900, 800, "Finish in your browser", order: 850);
         var pc = Kit.ModalCard(panel);
         pc.Add(new Picture("close_icon", Pictures.IconWallet, 450, -10, 130, 130) { Tint = Theme.Primary });
-        Kit.Paragraph(pc, "close_text", "The payment page is open in your browser. Pay there, then close this to see your new balance.", 450, 190, 780, 200, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Paragraph(pc, "close_text", "The payment page is open in your browser. Pay there, then close this to see your new balance.", 450, 270, 780, 170, Theme.BodySize, Theme.CardText, Align.Center);
         var finish = Kit.Primary(pc, "web_close", "Close when done", 450, 500, view.close, 740);
         finish.Operation = "webview.close";
-        Kit.CardSecondary(pc, "reopen", "Open the page again", 450, 680, view.reopen, 740, 130).Operation = "webview.reopen";
+        Kit.CardSecondary(pc, "reopen", "Open the page again", 450, 670, view.reopen, 740, 130).Operation = "webview.reopen";
 
         var popup = Kit.Popup(s, closeName: "cross_pop");
         popup.Close.OnTap = c.cross_pop;
