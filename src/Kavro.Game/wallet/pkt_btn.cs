@@ -39,6 +39,8 @@ public sealed class pkt_btn : ApiComponent
     /// <summary>Profile refresh, then the settings.</summary>
     private IEnumerator check()
     {
+        // The wallet shows for a moment before a signed-out player is sent to the sign-in.
+        yield return Wait.Seconds(0.1);
         if (Store.GetString("login") != "yes") { SwitchTo(ScreenNames.login); yield break; }
         var request = Post(url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
