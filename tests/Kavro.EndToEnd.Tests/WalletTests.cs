@@ -247,7 +247,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         friend.App.SwitchTo(ScreenNames.referhistory);
         friend.Go(ScreenNames.referhistory);
         Assert.False(friend.Visible("pop"));
-        Assert.Equal(("You joined with a friend's code", "Pending"), (friend.Text(Row("row_template", "title")), friend.Text(Row("row_template", "chip/status"))));
+        Assert.Equal(("You joined with a code", "Pending"), (friend.Text(Row("row_template", "title")), friend.Text(Row("row_template", "chip/status"))));
         Assert.False(friend.Host.Exists(Row("row1", "title")));
 
         using var again = new Phone(server.Url);
@@ -258,7 +258,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         again.Tap("reffer_his");
         again.Go(ScreenNames.referhistory);
         Assert.False(again.Visible("pop"));
-        Assert.Equal(("A friend joined with your code", "Pending"), (again.Text(Row("row_template", "title")), again.Text(Row("row_template", "chip/status"))));
+        Assert.Equal(("A friend joined", "Pending"), (again.Text(Row("row_template", "title")), again.Text(Row("row_template", "chip/status"))));
         Assert.Equal("Reward: 50 coins", again.Text(Row("row_template", "detail")));
         Assert.False(again.Host.Exists(Row("row1", "title")));
         again.Tap("back");

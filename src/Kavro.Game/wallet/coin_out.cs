@@ -80,8 +80,20 @@ public sealed class coin_out : ApiComponent
         && decimal.TryParse(lowest, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v)
         && a < v;
 
+    /// <summary>The chosen method's button stands out.</summary>
+    private void Chosen(int method)
+    {
+        for (var k = 1; k <= 2; k++)
+            if (Screen.Find("coin_out" + k) is Button b)
+            {
+                b.Tint = k == method ? Theme.Primary.WithAlpha(0.35f) : Rgba.White.WithAlpha(0.14f);
+                b.OutlineColor = k == method ? Theme.Primary : Rgba.White.WithAlpha(0.4f);
+            }
+    }
+
     public void coin_out1()
     {
+        Chosen(1);
         choose_txt.Hide();
         out1.Show();
         out2.Hide();
@@ -90,6 +102,7 @@ public sealed class coin_out : ApiComponent
 
     public void coin_out2()
     {
+        Chosen(2);
         choose_txt.Hide();
         out1.Hide();
         out2.Show();
@@ -159,9 +172,10 @@ public static class WithdrawScreen
         Kit.Background(s);
         var c = s.Attach(new coin_out());
         Kit.Header(s, "Withdraw", c.back);
-        s.Add(new Picture("win_icon", Pictures.Trophy, 170, 330, 130, 130));
-        Kit.Text(s.Root, "balance", "", 600, 310, 760, 60, Theme.BodySize, bold: true, align: Align.Left);
-        Kit.Text(s.Root, "minimum", "", 600, 370, 760, 50, Theme.SmallSize - 4, Theme.TextMuted, Align.Left);
+        var head = Kit.Card(s.Root, "win_card", Kit.W / 2, 320, 980, 190);
+        head.Add(new Picture("win_icon", Pictures.Trophy, 100, 95, 120, 120));
+        Kit.Text(head, "balance", "", 580, 70, 760, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        Kit.Text(head, "minimum", "", 580, 130, 760, 50, Theme.SmallSize - 4, Theme.CardMuted, Align.Left);
 
         Method(s, "coin_out1", "b1", "UPI", 285, c.coin_out1);
         Method(s, "coin_out2", "b2", "Bank Transfer", 795, c.coin_out2);
@@ -191,17 +205,17 @@ public static class WithdrawScreen
         }
         Kit.Primary(two, "done2", "Request withdrawal", 460, 730, c.done2, 780, 130);
 
-        var suc = Kit.Modal(s, "suc", 900, 760, "Request sent", order: 850);
+        var suc = Kit.Modal(s, "suc", 900, 580, "Request sent", order: 850);
         var sc = Kit.ModalCard(suc);
         sc.Add(new Picture("suc_icon", Pictures.Check, 450, -10, 140, 140) { Tint = Theme.Accent });
-        Kit.Paragraph(sc, "suc_text", "", 450, 200, 780, 300, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Primary(sc, "close", "Back to wallet", 450, 640, c.close, 740);
+        Kit.Paragraph(sc, "suc_text", "", 450, 270, 780, 200, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Primary(sc, "close", "Back to wallet", 450, 480, c.close, 740);
 
-        var old = Kit.Modal(s, "version_pop", 900, 700, "Update needed", order: 860);
+        var old = Kit.Modal(s, "version_pop", 900, 580, "Update needed", order: 860);
         var oc = Kit.ModalCard(old);
         oc.Add(new Picture("version_icon", Pictures.IconInfo, 450, -10, 140, 140) { Tint = Theme.Primary });
-        Kit.Paragraph(oc, "version_pop_txt", "", 450, 190, 780, 280, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Primary(oc, "cross_pop_v", "Back to wallet", 450, 580, c.cross_pop_v, 740);
+        Kit.Paragraph(oc, "version_pop_txt", "", 450, 270, 780, 200, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Primary(oc, "cross_pop_v", "Back to wallet", 450, 480, c.cross_pop_v, 740);
 
         Kit.Spinner(s);
         var popup = Kit.Popup(s, closeName: "cross_pop");
@@ -212,6 +226,6 @@ public static class WithdrawScreen
     {
         var b = s.Add(new Button(name, "", x, 530, 470, 170) { Tint = Rgba.White.WithAlpha(0.14f), Corner = Theme.Corner, Outline = 4, OutlineColor = Rgba.White.WithAlpha(0.4f), OnTap = tap, Operation = name });
         b.Add(new Picture(name + "_icon", Pictures.IconWallet, 80, 85, 70, 70) { Tint = Theme.Primary });
-        b.Add(new Label(caption, text, 270, 85, 320, 70) { FontSize = Theme.BodySize, Bold = true, Align = Align.Left });
+        b.Add(new Label(caption, text, 295, 85, 310, 70) { FontSize = Theme.BodySize, Bold = true, Align = Align.Left });
     }
 }

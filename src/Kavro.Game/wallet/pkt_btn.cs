@@ -84,7 +84,7 @@ public sealed class pkt_btn : ApiComponent
         if (split.Outcome == "0" || r.Length < 9) { ShowPop(Messages.NoInternet); yield break; }
         status = Profile.Number(r[7]);
         btn_coin.Text = r[8];
-        mode_hint.Text = status == 0 ? "Watch a short video to earn bonus coins" : "Buy coins on the secure payment page";
+        mode_hint.Text = status == 0 ? "Watch a video for bonus coins, paid with your next match" : "Buy coins on the secure payment page";
         if (status == 0)
         {
             Ads.Initialize();

@@ -78,7 +78,7 @@ public sealed class reffer_his : ApiComponent
 
     private static void Fill(Node row, bool own, string code)
     {
-        ((Label)row.Find("title")!).Text = own ? "You joined with a friend's code" : "A friend joined with your code";
+        ((Label)row.Find("title")!).Text = own ? "You joined with a code" : "A friend joined";
         // The server rewards the player who invited; the one invited is told so rather than shown an amount.
         ((Label)row.Find("detail")!).Text = own ? "Your friend is rewarded" : "Reward: " + FriendReward + " coins";
         if (StatusOf(code) is not { } status) return;
