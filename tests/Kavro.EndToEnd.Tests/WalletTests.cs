@@ -226,6 +226,42 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
     }
 
     [Fact]
+    public async Task Tournament_history_shows_each_joined_tournament_with_its_score_and_match_points()
+    {
+        const string mobile = "9100000009", password = "ishan-pass";
+        using var phone = NewPlayer(server.Url, "Ishan", mobile, password);
+        await server.GiveAsync(mobile, 0, 100, 0);
+        var now = DateTimeOffset.UtcNow;
+        var id = await server.InScopeAsync(async sp => (await sp.GetRequiredService<Kavro.Server.Tournaments.TournamentAdmin>().SaveAsync(null, new Kavro.Server.Tournaments.Tournament
+        {
+            Name = "Winter Cup", Matches = 5, TeamSize = 1, Fee = 100, PrizeText = "5000 coins", Details = "Play 5 matches", Type = "4 Players", SizeLimit = 10,
+            StartAt = now.AddHours(-1).ToUnixTimeMilliseconds(), LastJoinAt = now.AddHours(24).ToUnixTimeMilliseconds(), CloseAt = now.AddHours(48).ToUnixTimeMilliseconds(),
+        })).Saved!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var http = new HttpClient { BaseAddress = new Uri(server.Url + "/new_ludo_kavro/application/") };
+        async Task Post(string endpoint, params (string, string)[] fields)
+        {
+            var body = await (await http.PostAsync(endpoint + ".php", new FormUrlEncodedContent([.. fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2)), new("phone", mobile), new("password", password)]))).Content.ReadAsStringAsync();
+            Assert.Equal("1", body.Split(':')[1]);
+        }
+        await Post("joinned_insert1", ("user_id", "USER" + mobile), ("user_name", "Ishan"), ("tournament_id", id), ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "100"), ("preW_coin", "0"));
+        foreach (var (no, points, total) in new[] { ("1", "120", "120"), ("2", "80", "200") })
+        {
+            await Post("update_match", ("user_id", "USER" + mobile), ("tournament_id", id), ("match", "0"), ("match_no", no));
+            await Post("update_score", ("user_id", "USER" + mobile), ("tournament_id", id), ("score", total), ("L_score", points), ("match_no", no));
+        }
+
+        phone.Tap("bar_history");
+        phone.Go(ScreenNames.game_history);
+        phone.Tap("tournament_his");
+        phone.Go(ScreenNames.game_hist_tournament);
+        phone.Until(() => phone.Host.Screen.InFlight == 0 && phone.Host.Screen.SequenceCount == 0, "the scores");
+        Assert.Equal("Winter Cup", phone.Text(Row("row_template", "title")));
+        Assert.Equal("Score 200", phone.Text(Row("row_template", "chip/status")));
+        Assert.Equal("#1: 120 pts  ·  #2: 80 pts", phone.Text(Row("row_template", "detail")));
+        Assert.Equal("Matches against Computer players", phone.Text(Row("row_template", "badge/badge_text")));
+    }
+
+    [Fact]
     public void The_referral_history_shows_the_own_entry_and_every_friend_who_used_the_code()
     {
         using (var inviter = NewPlayer(server.Url, "Akash", "9100000006", "akash-pass")) { }
