@@ -286,18 +286,19 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Equal(("You joined with a code", "Pending"), (friend.Text(Row("row_template", "title")), friend.Text(Row("row_template", "chip/status"))));
         Assert.False(friend.Host.Exists(Row("row1", "title")));
 
+        // The inviter's own entry cannot be read this time; the friends still show.
         using var again = new Phone(server.Url);
-        again.Start();
+        again.Start(wrap: w => new LosingWebClient(w) { LoseAnswer = url => url.EndsWith(WalletPaths.ReferralOwn, StringComparison.Ordinal) });
         again.SignIn("9100000006", "akash-pass");
         again.App.SwitchTo(ScreenNames.refer_and_earn);
         again.Host.Frame();
         again.Tap("reffer_his");
         again.Go(ScreenNames.referhistory);
-        Assert.False(again.Visible("pop"));
+        Assert.Equal(Messages.NoInternet, again.Popup());
         Assert.Equal(("A friend joined", "Pending"), (again.Text(Row("row_template", "title")), again.Text(Row("row_template", "chip/status"))));
         Assert.Equal("Reward: 50 coins", again.Text(Row("row_template", "detail")));
         Assert.False(again.Host.Exists(Row("row1", "title")));
-        again.Tap("back");
+        again.Tap("cross_pop");
         Assert.Equal(ScreenNames.refer_and_earn, again.Screen);
     }
 }

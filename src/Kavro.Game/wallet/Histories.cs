@@ -59,9 +59,9 @@ public abstract class HistoryList : ApiComponent
         var row = Kit.ListRow(list, name, index, RowHeight, RowGap);
         var w = row.Width;
         row.Add(new Picture("icon", icon, 90, RowHeight / 2, 100, 100) { Tint = icon is Pictures.Coin or Pictures.Trophy or Pictures.Board ? Rgba.White : Theme.Sky });
-        row.Add(new Label("title", "", 185 + 280, 80, 560, 70) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
-        row.Add(new Label("detail", "", 185 + 280, 145, 560, 50) { FontSize = Theme.SmallSize - 2, Color = Theme.CardMuted, Align = Align.Left });
-        var badge = row.Add(new Node("badge", 185 + 280, 210, 560, 60));
+        row.Add(new Label("title", "", 185 + 280, 100, 560, 70) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
+        row.Add(new Label("detail", "", 185 + 280, 160, 560, 50) { FontSize = Theme.SmallSize - 2, Color = Theme.CardMuted, Align = Align.Left });
+        var badge = row.Add(new Node("badge", 185 + 280, 218, 560, 60));
         badge.Add(new Picture("badge_icon", Pictures.Robot, 30, 30, 56, 56) { Tint = Theme.Sky });
         badge.Add(new Label("badge_text", "", 320, 30, 500, 56) { FontSize = Theme.SmallSize - 4, Color = Theme.CardText, Bold = true, Align = Align.Left });
         badge.Hide();
