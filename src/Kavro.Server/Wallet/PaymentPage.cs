@@ -98,7 +98,7 @@ public sealed class PaymentPage : IApiModule
             // A server with its own signing key outside Development is a real one, perhaps behind a proxy on
             // this machine whose callers all look local: there the page stays off unless turned on.
             _ => (http.RequestServices.GetRequiredService<IWebHostEnvironment>().IsDevelopment()
-                  || http.RequestServices.GetRequiredService<IOptions<KavroOptions>>().Value.SigningKey == KavroOptions.DevelopmentSigningKey)
+                  || http.RequestServices.GetRequiredService<IOptions<KavroOptions>>().Value.SigningKey == SigningKey.Development)
                  && http.Connection.RemoteIpAddress is { } a && IPAddress.IsLoopback(a),
         };
     }
