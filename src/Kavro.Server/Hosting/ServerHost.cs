@@ -111,6 +111,8 @@ public static class ServerHost
         services.AddSingleton(sp => new RequestSignature(sp.GetRequiredService<IOptions<KavroOptions>>().Value.SigningKey));
         services.AddKavroRateLimits();
         services.AddRateLimiter(_ => { });
+        // The console and the pages are Razor components rendered from their endpoints.
+        services.AddRazorComponents();
         services.AddAntiforgery(a =>
         {
             a.Cookie.Name = "kavro-af";
