@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kavro.Game.Platform;
 
@@ -15,6 +16,7 @@ public sealed class AppSettings
 
     /// <summary>Scheme, host and port of the server, without a path (http://127.0.0.1:5080).</summary>
     public string ServerUrl { get; set; } = DefaultServerUrl;
+    [JsonPropertyName(Kavro.Protocol.Api.SigningKey.SettingName)]
     public string SigningKey { get; set; } = Kavro.Protocol.Api.SigningKey.Development;
     /// <summary>The product web site; the download link is this plus "download/kavro".</summary>
     public string? WebSite { get; set; }
@@ -42,7 +44,7 @@ public sealed class AppSettings
             if (read == null) return s;
             if (!string.IsNullOrWhiteSpace(read.ServerUrl)) s.ServerUrl = read.ServerUrl;
             if (Kavro.Protocol.Api.SigningKey.IsWellFormed(read.SigningKey)) s.SigningKey = read.SigningKey;
-            else if (!string.IsNullOrEmpty(read.SigningKey)) log?.Invoke($"config: SigningKey must be {Kavro.Protocol.Api.SigningKey.Length} characters; the default is used");
+            else if (!string.IsNullOrEmpty(read.SigningKey)) log?.Invoke($"config: {Kavro.Protocol.Api.SigningKey.SettingName} must be {Kavro.Protocol.Api.SigningKey.Length} characters; the default is used");
             s.WebSite = read.WebSite;
             s.DateSite = read.DateSite;
             if (!string.IsNullOrWhiteSpace(read.PushAppId)) s.PushAppId = read.PushAppId;

@@ -9,6 +9,7 @@ public sealed class KavroOptions
     public string? Database { get; set; }
 
     /// <summary>The 9-character key shared with the app for the request signature.</summary>
+    [ConfigurationKeyName(Kavro.Protocol.Api.SigningKey.SettingName)]
     public string SigningKey { get; set; } = Kavro.Protocol.Api.SigningKey.Development;
 
     /// <summary>Password of the operator console; empty disables the console.</summary>
