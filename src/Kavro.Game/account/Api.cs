@@ -3,7 +3,7 @@ namespace Kavro.Game.Account;
 /// <summary>The endpoints' relative paths under the API base.</summary>
 public static class Endpoints
 {
-    public static string Of(string name) => "application/" + name + ".php";
+    public static string Of(string name) => ApiPaths.Of(name);
     public const string Login = "application/login.php";
     public const string LoginWithEmail = "application/login_with_email.php";
     public const string UserInsert = "application/user_insert.php";

@@ -12,7 +12,7 @@ public sealed class AppSettings
 {
     public const string FileName = "config.json";
     public const string DefaultServerUrl = "http://127.0.0.1:5080";
-    public const string ApiPath = "new_ludo_kavro/";
+    public const string ApiPath = Kavro.Protocol.Api.ApiPaths.Base;
 
     /// <summary>Scheme, host and port of the server, without a path (http://127.0.0.1:5080).</summary>
     public string ServerUrl { get; set; } = DefaultServerUrl;
