@@ -148,7 +148,9 @@ public sealed class ConsoleModule : IApiModule
     {
         ctx.Response.Headers["X-Frame-Options"] = "DENY";
         ctx.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
-        ctx.Response.Headers.CacheControl = "no-store";
+        // What the anti-forgery tokens set anyway; set first, they override nothing and log nothing.
+        ctx.Response.Headers.CacheControl = "no-cache, no-store";
+        ctx.Response.Headers.Pragma = "no-cache";
         return new RazorComponentResult<TPage>(parameters ?? new { }) { StatusCode = status };
     }
 
