@@ -13,7 +13,6 @@ public sealed class register : ApiComponent
     public string user_id = "", reffer_id = "";
     public string ret = "", ret1 = "";
     public string tc_text = "";
-    public const int MobileMin = 10, MobileMax = 15;
 
     public override void Start()
     {
@@ -40,7 +39,7 @@ public sealed class register : ApiComponent
     public void registeradd()
     {
         if (nametxt.Text == "" || mobile.Text == "" || password.Text == "" || confirm_password.Text == "") { ShowPop(Messages.AllFields); return; }
-        if (mobile.Text.Length is < MobileMin or > MobileMax) { ShowPop(Messages.MobileForm); return; }
+        if (!MobileNumber.Fits(mobile.Text)) { ShowPop(Messages.MobileForm); return; }
         user_id = "USER" + mobile.Text;
         reffer_id = "RF" + mobile.Text;
         if (password.Text != confirm_password.Text) { ShowPop(Messages.PasswordNotMatch); return; }
