@@ -94,8 +94,8 @@ public sealed class register : ApiComponent
         SwitchTo(ScreenNames.reffer_entry);
     }
 
-    public void open_pp() => App.Get<IBrowser>().Open(Base + "policy.php");
-    public void open_tc() => App.Get<IBrowser>().Open(Base + "termsandconditions.php");
+    public void open_pp() => WebPages.Open(Screen, WebPages.Policy, ShowPop);
+    public void open_tc() => WebPages.Open(Screen, WebPages.Terms, ShowPop);
     public void login() => SwitchTo(ScreenNames.login);
     public void back() => SwitchTo(ScreenNames.first_page);
 }
@@ -134,6 +134,6 @@ public sealed class tc_script : Component
     }
 
     public void reject() => App.Quit();
-    public void open_pp() => App.Get<IBrowser>().Open(btn_script.base_url + "policy.php");
-    public void open_tc() => App.Get<IBrowser>().Open(btn_script.base_url + "termsandconditions.php");
+    public void open_pp() => WebPages.Open(Screen, WebPages.Policy);
+    public void open_tc() => WebPages.Open(Screen, WebPages.Terms);
 }
