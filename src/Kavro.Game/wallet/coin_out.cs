@@ -125,7 +125,7 @@ public sealed class coin_out : ApiComponent
     }
 
     /// <summary>The signature covers the player id, the win balance and the amount, written one after another.</summary>
-    public static string Token(string key, string playerId, int win, string amount) => RequestSignature.Token(key, playerId, win, amount);
+    public static string Token(string key, string playerId, int win, string amount) => RequestSignature.Sign(key, playerId, win, amount);
 
     private IEnumerator Send(long amount)
     {

@@ -18,7 +18,7 @@ public class WalletRulesTests
     [Fact]
     public void The_withdrawal_signature_is_taken_over_the_id_the_balance_and_the_amount()
     {
-        Assert.Equal(RequestSignature.Token("kVr0LuD09", "USER9876543210600500"), coin_out.Token("kVr0LuD09", "USER9876543210", 600, "500"));
+        Assert.Equal(Kavro.Protocol.Api.RequestSignature.Sign("kVr0LuD09", "USER9876543210600500"), coin_out.Token("kVr0LuD09", "USER9876543210", 600, "500"));
         Assert.NotEqual(coin_out.Token("kVr0LuD09", "USER9876543210", 600, "500"), coin_out.Token("kVr0LuD09", "USER9876543210", 600, "501"));
     }
 
