@@ -351,6 +351,18 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         Assert.Equal(1, await server.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(user)));
         Assert.Equal("", phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey));
 
+        // The day's rewards used up: the video plays, the server records nothing and the player is told.
+        await server.SettingsAsync(new() { ["ledger.ad_daily_cap"] = "1" });
+        phone.Until(Loaded, "another video");
+        phone.Tap("buy");
+        phone.Host.Advance(15.5);
+        phone.Tap("promo_close");
+        Assert.Equal(WalletMessages.NoReward, phone.Popup());
+        phone.Settle();
+        phone.Tap("cross_pop");
+        Assert.Equal("1", phone.Text("bouns_coin"));
+        Assert.Equal(1, await server.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(user)));
+
         // Purchase mode: the add-coins button opens the purchase screen and no video loads.
         await server.SettingsAsync(new() { ["wallet.mode"] = "1" });
         phone.Tap("back");
