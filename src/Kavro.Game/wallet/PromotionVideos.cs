@@ -26,10 +26,10 @@ public sealed class PromotionVideos : IRewardedAds
 
     public static readonly Promotion[] All =
     [
-        new("Join a tournament", "Play numbered matches, climb the score board and win prizes.", Pictures.Trophy, "See tournaments", ScreenNames.tournament),
-        new("Invite your friends", "Share your referral code. When a friend plays a coin match, you earn a reward.", Pictures.IconGift, "Refer a friend", ScreenNames.refer_and_earn),
+        new("Join a tournament", "Play a series of matches and climb the tournament score board.", Pictures.Trophy, "See tournaments", ScreenNames.tournament),
+        new("Invite your friends", "Share your referral code and bring your friends to the table.", Pictures.IconGift, "Refer a friend", ScreenNames.refer_and_earn),
         new("Every roll is fair", "Every die of every seat is a fair 1 to 6. Computer players always wear the computer badge.", Pictures.Robot, "Read the rules", ScreenNames.instruction),
-        new("Two free games a day", "Play the computer for free every day and win bonus coins.", Pictures.Board, "Play now", ScreenNames.prize_open),
+        new("Two free games a day", "Play the computer for free, twice every day.", Pictures.Board, "Play now", ScreenNames.prize_open),
     ];
 }
 
