@@ -296,7 +296,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         again.Go(ScreenNames.referhistory);
         Assert.Equal(Messages.NoInternet, again.Popup());
         Assert.Equal(("A friend joined", "Pending"), (again.Text(Row("row_template", "title")), again.Text(Row("row_template", "chip/status"))));
-        Assert.Equal("Reward: 50 coins", again.Text(Row("row_template", "detail")));
+        Assert.Equal("Rewarded after their first coin match", again.Text(Row("row_template", "detail")));
         Assert.False(again.Host.Exists(Row("row1", "title")));
         again.Tap("cross_pop");
         Assert.Equal(ScreenNames.refer_and_earn, again.Screen);

@@ -11,9 +11,6 @@ namespace Kavro.Game.Wallet;
 /// </summary>
 public sealed class reffer_his : ApiComponent
 {
-    /// <summary>What a friend who joined with the player's code earns the player, as the invitation promises.</summary>
-    public const string FriendReward = "50";
-
     public Picture row_template = null!;
     public ScrollArea mRect = null!;
     public string url1 = "", url2 = "";
@@ -79,8 +76,8 @@ public sealed class reffer_his : ApiComponent
     private static void Fill(Node row, bool own, string code)
     {
         ((Label)row.Find("title")!).Text = own ? "You joined with a code" : "A friend joined";
-        // The server rewards the player who invited; the one invited is told so rather than shown an amount.
-        ((Label)row.Find("detail")!).Text = own ? "Your friend is rewarded" : "Reward: " + FriendReward + " coins";
+        // The server rewards the player who invited, by a setting of its own: the rows say when, not an amount that may be out of date.
+        ((Label)row.Find("detail")!).Text = own ? "Your friend is rewarded" : code == "1" ? "Your reward is paid" : "Rewarded after their first coin match";
         if (StatusOf(code) is not { } status) return;
         var done = status == "Successful";
         var label = (Label)row.Find("chip/status")!;
