@@ -12,6 +12,7 @@ public sealed class AppCollection;
 /// <summary>The real server on a free loopback port over a fresh SQLite file, one per test class.</summary>
 public class ServerFixture : IAsyncLifetime
 {
+    public const string OperatorPassword = "e2e-operator-pass";
     public RunningServer Server { get; private set; } = null!;
     public string Folder { get; } = Temp.Folder("server");
     public string Url => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
@@ -31,6 +32,7 @@ public class ServerFixture : IAsyncLifetime
                 ["Kavro:RateLimits:CodeChecksPerWindow"] = "100000",
                 ["Kavro:RateLimits:FeedbackPerWindow"] = "100000",
                 ["Logging:LogLevel:Default"] = "Warning",
+                ["Kavro:OperatorPassword"] = OperatorPassword,
             },
         });
     }

@@ -140,6 +140,45 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.False(phone.Host.Exists(Row("row2", "title")));
     }
 
+    [ChromiumFact]
+    public async Task A_bank_withdrawal_paid_on_the_operator_console_shows_successful_in_the_app()
+    {
+        using var phone = NewPlayer(server.Url, "Kavya", "9100000010", "kavya-pass");
+        await server.GiveAsync("9100000010", 0, 0, 600);
+        OpenWallet(phone);
+        phone.Tap("snd");
+        phone.Go(ScreenNames.coin_out_choose);
+        phone.Tap("coin_out2");
+        phone.Type("coin", "500");
+        phone.Type("out_2_1", "123456789012");
+        phone.Type("out_2_2", "SBIN0001234");
+        phone.Type("out_2_3", "Kavya Rao");
+        phone.Type("out_2_4", "State Bank");
+        phone.Tap("done2");
+        phone.Until(() => phone.Visible("suc"), "the success panel");
+        var held = await server.InScopeAsync(sp => sp.GetRequiredService<Withdrawals>().ListAsync(WithdrawalStatus.Processing, 50));
+        var w = Assert.Single(held, x => x.WxNo == "123456789012");
+        Assert.Equal(("SBIN0001234", "Kavya Rao", "State Bank", ""), (w.WxIfscCode, w.WxName, w.WxBankName, w.WxTmNo));
+
+        var page = await chromium.NewPageAsync();
+        await page.GotoAsync(server.Url + "/ops/login");
+        await page.FillAsync("#password", ServerFixture.OperatorPassword);
+        await page.ClickAsync("#sign-in");
+        await page.WaitForSelectorAsync("#count-users");
+        await page.GotoAsync(server.Url + "/ops/withdrawals");
+        var row = page.Locator("#withdrawals tr", new() { HasText = "9100000010" });
+        Assert.Contains("500", await row.TextContentAsync());
+        await row.GetByText("Mark paid").ClickAsync();
+        await page.WaitForURLAsync("**/ops/withdrawals**");
+
+        phone.Tap("close");
+        phone.Go(ScreenNames.pkt);
+        Assert.Equal("100", phone.Text("winCoin"));
+        phone.Tap("coin_out_his");
+        phone.Go(ScreenNames.coin_out);
+        Assert.Equal(("500 win coins", "Successful"), (phone.Text(Row("row_template", "title")), phone.Text(Row("row_template", "chip/status"))));
+    }
+
     [Fact]
     public void An_app_older_than_the_lowest_withdrawing_version_is_sent_back_to_the_wallet()
     {
