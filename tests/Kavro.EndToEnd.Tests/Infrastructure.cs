@@ -12,6 +12,7 @@ public sealed class AppCollection;
 /// <summary>The real server on a free loopback port over a fresh SQLite file, one per test class.</summary>
 public class ServerFixture : IAsyncLifetime
 {
+    public const string OperatorPassword = "e2e-operator-pass";
     public RunningServer Server { get; private set; } = null!;
     public string Folder { get; } = Temp.Folder("server");
     public string Url => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
@@ -31,6 +32,7 @@ public class ServerFixture : IAsyncLifetime
                 ["Kavro:RateLimits:CodeChecksPerWindow"] = "100000",
                 ["Kavro:RateLimits:FeedbackPerWindow"] = "100000",
                 ["Logging:LogLevel:Default"] = "Warning",
+                ["Kavro:OperatorPassword"] = OperatorPassword,
             },
         });
     }
@@ -89,26 +91,26 @@ public sealed class Phone : IDisposable
     }
 
     public string Folder { get; }
-    /// <summary>Puts a client between the app and the real one (to lose or refuse answers), from the next start on.</summary>
-    public Func<IWebClient, IWebClient>? WrapWeb { get; set; }
     public HeadlessHost Host { get; private set; } = null!;
     public App App => Host.App;
     public CountingWebClient Web { get; private set; } = null!;
     public RecordingBrowser Browser { get; private set; } = null!;
     public MemoryClipboardShare Share { get; private set; } = null!;
+    public MemoryClipboard Clipboard { get; private set; } = null!;
     public SilentSound Sound { get; private set; } = null!;
 
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
-    public Phone Start(string? firstScreen = null, int seed = 7)
+    public Phone Start(string? firstScreen = null, int seed = 7, Func<IWebClient, IWebClient>? wrap = null)
     {
         IWebClient http = new HttpWebClient(TimeSpan.FromSeconds(10));
-        Web = new CountingWebClient(WrapWeb?.Invoke(http) ?? http);
+        Web = new CountingWebClient(wrap?.Invoke(http) ?? http);
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
+        Clipboard = new MemoryClipboard();
         Sound = new SilentSound();
         var app = GameApp.Create(new GameOptions
         {
-            ServerUrl = _server, DataFolder = Folder, Random = new Random(seed), Web = Web, Browser = Browser, Share = Share, Sound = Sound,
+            ServerUrl = _server, DataFolder = Folder, Random = new Random(seed), Web = Web, Browser = Browser, Share = Share, Clipboard = Clipboard, Sound = Sound,
             FirstScreen = firstScreen,
         });
         Host = new HeadlessHost(app);

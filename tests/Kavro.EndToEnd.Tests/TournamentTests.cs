@@ -130,11 +130,11 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         var id = await CreateAsync("Winter Cup", matches: 4, fee: 100);
         const string mobile = "9100000001", password = "asha-pass-1";
         var faulty = (FaultyWebClient?)null;
-        using var phone = new Phone(server.Url) { WrapWeb = inner => faulty = new FaultyWebClient(inner) };
+        using var phone = new Phone(server.Url);
         phone.Start();
         phone.Register("Asha", mobile, password);
         await GiveAsync(mobile, 30, 200);
-        phone.Start();   // the automatic sign-in brings the new balances
+        phone.Start(wrap: inner => faulty = new FaultyWebClient(inner));   // the automatic sign-in brings the new balances
         Assert.Equal(ScreenNames.prize_open, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
 

@@ -409,7 +409,7 @@ public sealed class Renderer
         }
     }
 
-    /// <summary>Splits text into lines at its line breaks and, with a width, between words that would overflow.</summary>
+    /// <summary>Splits text into lines at its line breaks and, with a width, between words that would overflow (and inside a word wider than the width).</summary>
     public static List<string> Layout(Font font, string text, float size, float width)
     {
         var lines = new List<string>();
@@ -417,8 +417,24 @@ public sealed class Renderer
         {
             if (width <= 0) { lines.Add(para); continue; }
             var line = "";
-            foreach (var word in para.Split(' '))
+            foreach (var whole in para.Split(' '))
             {
+                var word = whole;
+                // A word wider than the box (a web address) goes on lines of its own, broken after a '/' where it can be.
+                if (Fonts.Measure(font, word, size).X > width)
+                {
+                    if (line.Length > 0) lines.Add(line);
+                    line = "";
+                    while (word.Length > 1 && Fonts.Measure(font, word, size).X > width)
+                    {
+                        var fits = 1;
+                        while (fits < word.Length && Fonts.Measure(font, word[..(fits + 1)], size).X <= width) fits++;
+                        var slash = word.LastIndexOf('/', fits - 1);
+                        var cut = slash > 0 ? slash + 1 : fits;
+                        lines.Add(word[..cut]);
+                        word = word[cut..];
+                    }
+                }
                 var tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Fonts.Measure(font, tryLine, size).X > width)
                 {

@@ -3,6 +3,7 @@ using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
 using Kavro.Game.Tournament;
+using Kavro.Protocol.Api;
 
 namespace Kavro.Game.Tests.Tournament;
 
