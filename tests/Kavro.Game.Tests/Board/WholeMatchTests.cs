@@ -57,7 +57,7 @@ public class RulesAgreementTests
             else if (line.StartsWith("no move ")) rules.ApplyNoMove(int.Parse(parts[3]));
         }
         var host = new Kavro.Engine.HeadlessHost(Kavro.Game.Shell.GameApp.Create(new Kavro.Game.Shell.GameOptions { Random = new Random(seed), FirstScreen = "first_page" }));
-        host.App.Log = Check;
+        host.App.DebugLog = Check;
         host.Frame();
         host.Tap(button);
         host.Frame();
