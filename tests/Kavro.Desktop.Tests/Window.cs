@@ -77,7 +77,10 @@ public static class Game
         return exe;
     }
 
-    public static Run WithScript(Display display, string script, string workDir, params string[] args)
+    public static Run WithScript(Display display, string script, string workDir, params string[] args) =>
+        WithScript(display, script, workDir, [], args);
+
+    public static Run WithScript(Display display, string script, string workDir, (string Name, string Value)[] environment, params string[] args)
     {
         Directory.CreateDirectory(workDir);
         var file = Path.Combine(workDir, "script.txt");
@@ -89,6 +92,8 @@ public static class Game
         if (display.Name.Length > 0) psi.Environment["DISPLAY"] = display.Name;
         // The game keeps its settings in the user's data folder; a test keeps its own.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(workDir, "data");
+        psi.Environment.Remove("KAVRO_TRACE");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
