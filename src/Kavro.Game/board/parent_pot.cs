@@ -9,9 +9,9 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// The board state of the match (process-wide, read by the result screen after the match) and the
-/// board component's steps: the landing check, the end of every move and the end of the match.
-/// The token movers derive from it.
+/// The board state of the match, as views of the one match the process keeps (<see cref="MatchRecord"/>),
+/// and the board component's steps: showing a move's landing, the end of every move (another roll,
+/// or the next seat, as the match function said) and the end of the match. The token movers derive from it.
 /// </summary>
 public class parent_pot : Component
 {

@@ -8,9 +8,11 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// What the four colour movers share: the walk of one token square by square, its arrival home and
-/// the booking of the move. Every token carries a mover of its colour; the colour's first token's
-/// mover is also the one that walks the computer's (or the remote player's) chosen moves.
+/// What the four colour movers share: a tap or a computer's choice goes to the match function, and
+/// the mover shows what it returned: the walk square by square, the arrival home, and the booking
+/// (the squares re-laid out, the points shown). The movers decide nothing. Every token carries a
+/// mover of its colour; the colour's first token's mover also walks the computer's (or the remote
+/// player's) chosen moves.
 /// </summary>
 public abstract class pot_mover : parent_pot
 {
