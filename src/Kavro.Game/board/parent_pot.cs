@@ -151,9 +151,6 @@ public class parent_pot : Component
 
     public static int Homes(int seat) => seat is >= 1 and <= 4 ? Board.HomesOf(seat) : 0;
 
-    /// <summary>The board as the rules see it, for a computer player's judgement.</summary>
-    public static MatchState State(int seat) => Match.Board;
-
     public Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
     // ---- the landing of a move ----

@@ -61,6 +61,7 @@ public abstract class pot_mover : parent_pot
     {
         var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(Own.Name), auto));
         if (o.Accepted) Show(o, touch: true);
+        else App.Debug($"{Own.Name} not moved: {o.Reason}");
     }
 
     /// <summary>A chosen move: walks the token named by <see cref="pot_control.pot_final"/>.</summary>
@@ -72,6 +73,8 @@ public abstract class pot_mover : parent_pot
         if (token == null) return;
         var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
         if (o.Accepted) Show(o, touch: false);
+        // A computer's choice is always legal; a refusal here is the other phone's move that the match does not allow.
+        else App.Log($"{token.Name} not moved: {o.Reason}");
     }
 
     protected abstract Button? Chosen { get; }
