@@ -72,6 +72,7 @@ public sealed class game_play_mode : Component
 
     private void Forfeit()
     {
+        parent_pot.Leave();
         parent_pot.win_safe = 1;
         parent_pot.player_win = 0;
         SwitchTo(result.ScreenName);

@@ -3,6 +3,7 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns;
 
@@ -15,11 +16,17 @@ public sealed class time : Component
     public const float SeatLimit = 34f;
     public const float BlueLimit = 25f;
     /// <summary>Timeouts that put a seat out: the fourth.</summary>
-    public const int OutAt = 4;
+    public const int OutAt = LudoMatch.OutAt;
 
-    public static int[] skip_count = new int[4];
-
-    [ProcessStart] internal static void ProcessStart() => skip_count = new int[4];
+    /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
+    public static int[] skip_count
+    {
+        get
+        {
+            var m = parent_pot.Match;
+            return [m.SkipsOf(1), m.SkipsOf(2), m.SkipsOf(3), m.SkipsOf(4)];
+        }
+    }
 
     public Picture red_time = null!, green_time = null!, yellow_time = null!, bule_time = null!;
     public Node game_over = null!;
@@ -52,13 +59,11 @@ public sealed class time : Component
         _dice = Find<dice>();
         _turns = Find<dice_activate>();
         _hands = Find<hand_animatio>();
-        parent_pot.potTime = false;
         crossvv.Show();
         pop.Hide();
         loading.Hide();
         game_over.Hide();
         RingsOff();
-        skip_count = new int[4];
         act_pot = 0;
         timer = 0;
     }
@@ -69,11 +74,7 @@ public sealed class time : Component
     }
 
     /// <summary>Runs seat <paramref name="a"/>'s timer; the seat waits to roll.</summary>
-    public void pot_act_call(int a)
-    {
-        act_pot = a;
-        parent_pot.potTime = false;
-    }
+    public void pot_act_call(int a) => act_pot = a;
 
     /// <summary>Stops the timer.</summary>
     public void pot_dact_call()
@@ -101,10 +102,15 @@ public sealed class time : Component
     {
         var k = act_pot;
         if (k == 0) return;
-        skip_count[k - 1] += 1;
-        if (skip_count[k - 1] < OutAt)
+        var o = parent_pot.Play(MatchInput.Timeout(k));
+        if (!o.Accepted)
         {
-            if (k == 4)
+            pot_dact_call();
+            return;
+        }
+        if (o.Kind == OutcomeKind.Skipped)
+        {
+            if (o.RollFor)
             {
                 _dice.roll1();
                 return;
