@@ -29,7 +29,7 @@ public static class ComputerPlayers
     /// <summary>The words shown with a computer seat's name, beside the computer badge.</summary>
     public static string Label(string kind) => kind switch
     {
-        "sbot" => "Computer · Expert",
+        "sbot" => "Expert computer",
         "bot" => "Computer",
         _ => throw new ArgumentException($"Not a computer player kind: {kind}.", nameof(kind)),
     };
