@@ -47,7 +47,7 @@ public class ExpertTests
     public void Labels_always_say_computer()
     {
         Assert.Equal("Computer", ComputerPlayers.Label("bot"));
-        Assert.StartsWith("Computer", ComputerPlayers.Label("sbot"));
+        Assert.Equal("Expert computer", ComputerPlayers.Label("sbot"));
         Assert.Throws<ArgumentException>(() => ComputerPlayers.Label("human"));
     }
 }
