@@ -97,9 +97,11 @@ public sealed class Phone : IDisposable
     public SilentSound Sound { get; private set; } = null!;
 
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
-    public Phone Start(string? firstScreen = null, int seed = 7)
+    public Phone Start(string? firstScreen = null, int seed = 7, Func<IWebClient, IWebClient>? wrap = null)
     {
-        Web = new CountingWebClient(new HttpWebClient(TimeSpan.FromSeconds(10)));
+        IWebClient http = new HttpWebClient(TimeSpan.FromSeconds(10));
+        if (wrap != null) http = wrap(http);
+        Web = new CountingWebClient(http);
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
         Sound = new SilentSound();

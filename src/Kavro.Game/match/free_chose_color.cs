@@ -213,7 +213,7 @@ public sealed class free_chose_color : ApiComponent
             Entered();
             vs_text.Text = AgainstComputers;
         }
-        yield return Versus();
+        StartSequence(Versus(), "free_chose_color.versus");
     }
 
     /// <summary>The two-seat coin game without an online opponent: a computer player takes the seat, and the panel says so.</summary>
