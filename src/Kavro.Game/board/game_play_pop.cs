@@ -35,13 +35,13 @@ public sealed class game_play_pop : Component
 
     public void close_pop() => match_pop.Hide();
 
-    /// <summary>The info button in the board's header and the pop-up it opens.</summary>
-    public static void Build(Screen s, Node header)
+    /// <summary>The info button under the board, beside the keys' hint, and the pop-up it opens.</summary>
+    public static void Build(Screen s)
     {
         var c = s.Attach(new game_play_pop());
-        header.Add(new Button("on_pop", "", Kit.W - 235, Theme.HeaderHeight / 2 + 10, 120, 120)
+        s.Add(new Button("on_pop", "", Kit.W - 90, 1855, 110, 110)
         {
-            Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), Icon = Pictures.IconInfo, OnTap = c.on_pop, Operation = "game_play_pop.on_pop",
+            Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), Icon = Pictures.IconInfo, OnTap = c.on_pop, Operation = "game_play_pop.on_pop", Order = 60,
         });
         var pop = Kit.Modal(s, "match_pop", 860, 760, "This match", order: 890);
         var card = Kit.ModalCard(pop);

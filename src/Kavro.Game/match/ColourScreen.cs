@@ -12,7 +12,7 @@ namespace Kavro.Game.Match;
 /// </summary>
 public static class ColourScreen
 {
-    public const float ColoursY = 390, StakeY = 760, LineupY = 1230;
+    public const float ColoursY = 365, StakeY = 700, LineupTop = 895;
 
     [Screen(ScreenNames.free_color_1)]
     [Screen(ScreenNames.prize_color)]
@@ -33,7 +33,7 @@ public static class ColourScreen
         else Free(s);
         Lineup(s, "player_2", [2, 4], coinGame);
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
-        Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1655, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
+        Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
         Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1780, entry.play, 820).Operation = "free_chose_color.play";
         Versus(s);
 
@@ -47,8 +47,8 @@ public static class ColourScreen
 
     private static void Colours(Screen s, free_chose_color entry)
     {
-        var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 340);
-        Kit.Text(card, "colour_title", "Pick your colour", 490, 60, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
+        var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 300);
+        Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
         (string name, string marker, int colour, Action tap)[] colours =
         [
             ("red", "s_red", 1, entry.red), ("green", "s_green", 2, entry.green),
@@ -58,32 +58,32 @@ public static class ColourScreen
         {
             var (name, marker, colour, tap) = colours[i];
             var x = 140 + i * 233;
-            card.Add(new Picture(marker, Pictures.Ring, x, 205, 200, 200) { Tint = Theme.Primary });
-            var b = card.Add(new Button(name, "", x, 205, 160, 160) { Image = Pictures.Circle, Tint = Rgba.Hex("#f3f1fb"), OnTap = tap, Operation = "free_chose_color." + name });
-            b.Add(new Picture(name + "_token", Pictures.Token, 80, 76, 84, 110) { Tint = pot_color.Tint(colour) });
+            card.Add(new Picture(marker, Pictures.Ring, x, 185, 190, 190) { Tint = Theme.Primary });
+            var b = card.Add(new Button(name, "", x, 185, 150, 150) { Image = Pictures.Circle, Tint = Rgba.Hex("#f3f1fb"), OnTap = tap, Operation = "free_chose_color." + name });
+            b.Add(new Picture(name + "_token", Pictures.Token, 75, 72, 80, 104) { Tint = pot_color.Tint(colour) });
         }
     }
 
     private static void Stake(Screen s, coin_set steps)
     {
-        var card = Kit.Card(s.Root, "stake_card", Kit.W / 2, StakeY, 980, 330);
+        var card = Kit.Card(s.Root, "stake_card", Kit.W / 2, StakeY, 980, 340);
         Kit.Text(card, "stake_title", "Entry fee", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
-        var chip = card.Add(new Picture("coin_chip", Pictures.Panel, 490, 150, 360, 120) { Tint = Rgba.Hex("#f3f1fb"), Corner = 60 });
+        var chip = card.Add(new Picture("coin_chip", Pictures.Panel, 490, 145, 360, 120) { Tint = Rgba.Hex("#f3f1fb"), Corner = 60 });
         chip.Add(new Picture("coin_icon", Pictures.Coin, 70, 60, 80, 80));
         chip.Add(new Label("coin", "50", 215, 60, 220, 90) { FontSize = Theme.HeadingSize + 6, Bold = true, Color = Theme.CardText });
         var stepper = new (string, string, float, Action)[] { ("minus", "−", 175f, steps.minus), ("plus", "+", 805f, steps.plus) };
         foreach (var (name, text, x, tap) in stepper)
-            card.Add(new Button(name, text, x, 150, 130, 130)
+            card.Add(new Button(name, text, x, 145, 130, 130)
             {
                 Image = Pictures.Circle, Tint = Theme.Primary, TextColor = Theme.PrimaryText, FontSize = Theme.HeadingSize + 10, OnTap = tap, Operation = "coin_set." + name,
             });
-        card.Add(new Label("prize_line", "", 490, 245, 900, 50) { FontSize = Theme.SmallSize, Color = Theme.CardText, Bold = true });
-        card.Add(new Label("balance_line", "", 490, 295, 900, 44) { FontSize = Theme.SmallSize - 4, Color = Theme.CardMuted });
+        card.Add(new Label("prize_line", "", 490, 245, 920, 50) { FontSize = Theme.SmallSize, Color = Theme.CardText, Bold = true });
+        card.Add(new Label("balance_line", "", 490, 298, 920, 44) { FontSize = Theme.SmallSize - 4, Color = Theme.CardMuted });
     }
 
     private static void Free(Screen s)
     {
-        var card = Kit.Card(s.Root, "free_card", Kit.W / 2, StakeY, 980, 330);
+        var card = Kit.Card(s.Root, "free_card", Kit.W / 2, StakeY, 980, 340);
         card.Add(new Picture("free_icon", Pictures.Gem, 140, 165, 150, 150));
         Kit.Text(card, "free_title", "Free game", 590, 110, 700, 70, Theme.HeadingSize - 6, Theme.CardText, Align.Left, bold: true);
         Kit.Paragraph(card, "free_text", "No entry fee. Win and you get bonus coins.", 590, 215, 700, 120, Theme.BodySize - 4, Theme.CardMuted);
@@ -91,9 +91,9 @@ public static class ColourScreen
 
     private static void Lineup(Screen s, string name, int[] seats, bool coinGame)
     {
-        var rowH = seats.Length == 2 ? 190f : 150f;
+        var rowH = seats.Length == 2 ? 190f : 130f;
         var h = 110 + seats.Length * (rowH + 14);
-        var card = Kit.Card(s.Root, name, Kit.W / 2, LineupY, 980, h);
+        var card = Kit.Card(s.Root, name, Kit.W / 2, LineupTop + h / 2, 980, h);
         Kit.Text(card, name + "_title", "At the table", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
         for (var i = 0; i < seats.Length; i++)
         {

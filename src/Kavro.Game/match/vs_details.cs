@@ -108,7 +108,7 @@ public sealed class stake_line : Component
         var store = App.Get<Platform.ISettingsStore>();
         int N(string k) => Account.Profile.Number(store.GetString(k));
         var seats = player_status.num_of_player == 2 ? 2 : 4;
-        prize_line.Text = $"Pot {Protocol.Coins.FeeSplit.Pot(player_status.coin, seats)} · the winner gets {Protocol.Coins.FeeSplit.MaxPrize(player_status.coin, seats)}";
+        prize_line.Text = $"Pot {Protocol.Coins.FeeSplit.Pot(player_status.coin, seats)} · winner gets {Protocol.Coins.FeeSplit.MaxPrize(player_status.coin, seats)}";
         balance_line.Text = $"You hold {N("player_special_coin") + N("player_win_coin")} coins and {N("player_bonus_coin")} bonus";
     }
 }
