@@ -116,6 +116,41 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
+    public async Task A_won_match_whose_result_could_not_be_sent_is_reported_and_paid_at_the_next_start()
+    {
+        using var phone = new Phone(server.Url);
+        var mobile = NextMobile();
+        var flaky = new FlakyWebClient(false);
+        SignUpWith(phone, mobile, [0, 500, 0], web => flaky.Over(web));
+        phone.Tap("vsmp2");
+        phone.Go("prize_color");
+        phone.Tap("btn_play");
+        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        flaky.Down = true;   // the board itself sends nothing
+        WinNow(phone);
+        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        Assert.Equal(ResultUploads.RecordNoInternet, phone.Popup());
+        phone.Tap("close");
+        Assert.Equal(ResultUploads.RecordNoInternet, phone.Popup());
+        Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
+
+        // The player gives up and closes the game; the next start reports the match and is paid once.
+        flaky.Down = false;
+        var next = new FlakyWebClient(false);
+        phone.Start(wrap: web => next.Over(web));
+        phone.Go(ScreenNames.prize_open);
+        phone.Until(() => PendingResult.Load(phone.App) == null, "the pending result to go");
+        phone.Settle();
+        Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
+        Assert.Equal("540", phone.Text("coin"));
+        Assert.True((await LastRecordAsync(mobile)).Won);
+        phone.Start();
+        phone.Go(ScreenNames.prize_open);
+        Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
+        await AssertLedgerAsync();
+    }
+
+    [Fact]
     public async Task Two_free_games_a_day_and_the_third_is_refused()
     {
         using var phone = new Phone(server.Url);
@@ -256,6 +291,8 @@ public sealed class FlakyWebClient(bool reachServer)
 {
     public bool ReachServer => reachServer;
     public bool FailNextUpdate { get; set; }
+    /// <summary>Every request fails as if the server were down.</summary>
+    public bool Down { get; set; }
 
     public IWebClient Over(IWebClient inner) => new Client(this, inner);
 
@@ -263,6 +300,7 @@ public sealed class FlakyWebClient(bool reachServer)
     {
         public async Task<WebResponse> Post(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct)
         {
+            if (owner.Down) return WebResponse.Network("connection refused");
             if (!owner.FailNextUpdate || !url.EndsWith(CoinUpdate.Path, StringComparison.Ordinal)) return await inner.Post(url, fields, ct);
             owner.FailNextUpdate = false;
             if (owner.ReachServer) await inner.Post(url, fields, ct);

@@ -61,6 +61,8 @@ public sealed class ResultUploads : IResultUploads
         r.loading.Show();
         var web = r.App.Get<IWebClient>();
         var url = btn_script.base_url + r.url;
+        // Kept until the server confirms it, so nothing is lost while the server cannot be reached.
+        PendingResult.Of(r).Save(r.App);
         var fields = RecordFields(r).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
         r.App.Log($"POST {r.url} {string.Join("&", fields.Select(f => f.Key))}");
         var request = r.Screen.Request(ct => web.Post(url, fields, ct));
@@ -68,6 +70,7 @@ public sealed class ResultUploads : IResultUploads
         var answer = request.Result ?? WebResponse.Network("no answer");
         if (answer.Failed) { Stop(r, 2, RecordNoInternet); yield break; }
         if (ApiAnswer.Colon(answer.Body).Outcome != "1") { Stop(r, 2, RecordRefused); yield break; }
+        if (r.winx != 1) PendingResult.Clear(r.App);
         r.Update_c();
     }
 
@@ -82,6 +85,7 @@ public sealed class ResultUploads : IResultUploads
             player_data.player_win_coin += r.prize - free_chose_color.used_bonusCoin;
             player_data.player_bonus_coin += r.b_prize + free_chose_color.used_bonusCoin;
             CoinUpdate.Commit(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin);
+            (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited().Save(r.App);
         }
         var web = r.App.Get<IWebClient>();
         var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin)
@@ -92,6 +96,7 @@ public sealed class ResultUploads : IResultUploads
         var answer = request.Result ?? WebResponse.Network("no answer");
         if (answer.Failed) { Stop(r, 1, Messages.NoInternet); yield break; }
         if (!CoinUpdate.Accepted(answer.Body)) { Stop(r, 1, UpdateRefused); yield break; }
+        PendingResult.Clear(r.App);
         r.loading.Hide();
         r.pop.Hide();
         r.Done();

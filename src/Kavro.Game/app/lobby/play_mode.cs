@@ -34,6 +34,37 @@ public sealed class play_mode : ApiComponent, ILobbyModes
         pop.Hide();
         pop1?.Hide();
         StartSequence(ReadDate(), "play_mode.date");
+        if (Match.PendingResult.Load(App) != null) Flush(null);
+    }
+
+    /// <summary>A result the server has not confirmed goes first; a new match waits for it.</summary>
+    private bool _flushing;
+
+    private void Flush(Action? then)
+    {
+        if (_flushing) return;
+        _flushing = true;
+        loading.Show();
+        StartSequence(Match.PendingResult.Flush(this, message =>
+        {
+            _flushing = false;
+            loading.Hide();
+            ShowPop(message);
+        }, () =>
+        {
+            _flushing = false;
+            loading.Hide();
+            TryFind<prize_script>()?.Start();
+            then?.Invoke();
+        }), "play_mode.pending");
+    }
+
+    /// <summary>Runs a mode once nothing is left to report.</summary>
+    private bool Ready(Action mode)
+    {
+        if (Match.PendingResult.Load(App) == null) return true;
+        Flush(mode);
+        return false;
     }
 
     /// <summary>Reads the date, then renews the free-game counter on a new day.</summary>
@@ -113,6 +144,7 @@ public sealed class play_mode : ApiComponent, ILobbyModes
             loading.Show();
             return;
         }
+        if (!Ready(vspc2)) return;
         SetUp(2, [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human], GameType.vspc);
         if (free_match_avl > 0 && fresh != 0)
         {
@@ -126,18 +158,21 @@ public sealed class play_mode : ApiComponent, ILobbyModes
 
     public void vsmp()
     {
+        if (!Ready(vsmp)) return;
         SetUp(4, [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.bot], GameType.vsmp);
         SwitchTo(ScreenNames.prize_color);
     }
 
     public void vsmp2()
     {
+        if (!Ready(vsmp2)) return;
         SetUp(2, [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.bot], GameType.vsmp);
         SwitchTo(ScreenNames.prize_color);
     }
 
     public void pvt()
     {
+        if (!Ready(pvt)) return;
         SetUp(2, [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.bot], GameType.pvt);
         SwitchTo(ScreenNames.private_table_color_choose);
     }
