@@ -14,8 +14,14 @@ public static class CoinUpdate
     public const string Path = "application/update_coin2.php";
     public const string Failed = "Failed: Try again later";
 
-    /// <summary>The form fields in the order the server reads them.</summary>
-    public static (string, string)[] Fields(App app, long bonus, long special, long win)
+    /// <summary>A new match's key: what the entry, the record and the settlement of one match tell the server they belong to.</summary>
+    public static string NewKey() => Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(10)).ToLowerInvariant();
+
+    /// <summary>
+    /// The form fields in the order the server reads them; <paramref name="purpose"/> ("entry:KEY",
+    /// "settle:KEY") goes after the signature, which does not cover it.
+    /// </summary>
+    public static (string, string)[] Fields(App app, long bonus, long special, long win, string? purpose = null)
     {
         var store = app.Get<ISettingsStore>();
         var mobile = store.GetString("mobile");
@@ -27,8 +33,12 @@ public static class CoinUpdate
             ("bonus_coin", N(bonus)), ("special_coin", N(special)), ("win_coin", N(win)),
             ("phone", mobile), ("password", password),
             ("token", RequestSignature.Token(key, mobile, password, bonus, special, win)),
+            .. (string.IsNullOrEmpty(purpose) ? Array.Empty<(string, string)>() : [("purpose", purpose)]),
         ];
     }
+
+    public static string? Entry(string key) => key == "" ? null : "entry:" + key;
+    public static string? Settle(string key) => key == "" ? null : "settle:" + key;
 
     /// <summary>Success: the ':'-split answer's [0] is not "0" and its [1] is "1".</summary>
     public static bool Accepted(string body)

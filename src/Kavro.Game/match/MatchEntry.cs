@@ -22,6 +22,8 @@ public sealed class MatchEntry
     public string EnteredAs = "";
     /// <summary>The screen the match was entered from ("free_color 1", "prize_color", ...); empty for the offline set-ups.</summary>
     public string EnteredFrom = "";
+    /// <summary>This match's key, made when play is pressed: its entry, record and settlement name it.</summary>
+    public string Key = "";
 
     [ProcessStart]
     internal static void ProcessStart() => Current.Reset();
@@ -31,6 +33,6 @@ public sealed class MatchEntry
         SpecialComputer = true;
         P1id = P2id = P3id = Wid = "";
         UsedBonus = 0;
-        EnteredAs = EnteredFrom = "";
+        EnteredAs = EnteredFrom = Key = "";
     }
 }

@@ -12,25 +12,26 @@ namespace Kavro.Game.Match;
 /// record and no prize. Stage 2: the game record is still to go; stage 1: only the balance update.
 /// </summary>
 public sealed record PendingResult(int Stage, string Path, string[][] Fields, int Winx, int Prize, int BPrize, int UsedBonus,
-    int Bonus = 0, int Special = 0, int Win = 0)
+    int Bonus = 0, int Special = 0, int Win = 0, string Key = "", bool Free = false)
 {
-    public const string Key = "pending_result";
+    public const string StoreKey = "pending_result";
 
     public static PendingResult? Load(App app)
     {
-        var text = app.Get<ISettingsStore>().GetString(Key);
+        var text = app.Get<ISettingsStore>().GetString(StoreKey);
         if (text == "") return null;
         try { return JsonSerializer.Deserialize<PendingResult>(text); }
         catch (JsonException) { return null; }
     }
 
-    public void Save(App app) => app.Get<ISettingsStore>().SetString(Key, JsonSerializer.Serialize(this));
+    public void Save(App app) => app.Get<ISettingsStore>().SetString(StoreKey, JsonSerializer.Serialize(this));
 
-    public static void Clear(App app) => app.Get<ISettingsStore>().SetString(Key, "");
+    public static void Clear(App app) => app.Get<ISettingsStore>().SetString(StoreKey, "");
 
     /// <summary>The result screen's record, before it is sent.</summary>
     public static PendingResult Of(result r) =>
-        new(2, r.url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.winx, r.prize, r.b_prize, free_chose_color.used_bonusCoin);
+        new(2, r.url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.winx, r.prize, r.b_prize, free_chose_color.used_bonusCoin,
+            Key: r.temp_pc == 1 || MatchEntry.Current.EnteredAs != "" ? MatchEntry.Current.Key : "", Free: r.temp_pc == 1);
 
     /// <summary>The record is through; the credited balances still have to reach the server.</summary>
     public PendingResult Credited() => this with
@@ -59,7 +60,8 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
         if (pending == null) { done(); yield break; }
         if (pending.Stage == 2)
         {
-            var fields = pending.Fields.Select(f => (f[0], f[1])).Concat(CoinUpdate.Credentials(app)).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
+            var match = pending.Free && pending.Key != "" ? [("match", pending.Key)] : Array.Empty<(string, string)>();
+            var fields = pending.Fields.Select(f => (f[0], f[1])).Concat(CoinUpdate.Credentials(app)).Concat(match).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
             app.Log($"POST {pending.Path} {string.Join("&", fields.Select(f => f.Key))} (pending)");
             var record = host.Screen.Request(ct => web.Post(btn_script.base_url + pending.Path, fields, ct));
             yield return Wait.For(record);
@@ -79,7 +81,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
         }
         var (bonus, special, win) = pending.Wanted();
         var update = host.Screen.Request(ct => web.Post(btn_script.base_url + CoinUpdate.Path,
-            CoinUpdate.Fields(app, bonus, special, win).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList(), ct));
+            CoinUpdate.Fields(app, bonus, special, win, CoinUpdate.Settle(pending.Key)).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList(), ct));
         yield return Wait.For(update);
         var settled = update.Result ?? WebResponse.Network("no answer");
         if (settled.Failed) { failed(Messages.NoInternet); yield break; }

@@ -53,6 +53,8 @@ public sealed class ResultUploads : IResultUploads
         ("btype", r.btype),
         ("winner_prize", (r.temp_pc == 1 ? r.b_prize : r.prize).ToString(CultureInfo.InvariantCulture)),
         .. CoinUpdate.Credentials(r.App),
+        // A free game has no entry: its record names the match itself.
+        .. (r.temp_pc == 1 && MatchEntry.Current.Key != "" ? [("match", MatchEntry.Current.Key)] : Array.Empty<(string, string)>()),
     ];
 
     private static IEnumerator Record(result r)
@@ -88,7 +90,7 @@ public sealed class ResultUploads : IResultUploads
             (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited().Save(r.App);
         }
         var web = r.App.Get<IWebClient>();
-        var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin)
+        var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin, CoinUpdate.Settle(MatchEntry.Current.Key))
             .Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
         r.App.Log($"POST {CoinUpdate.Path} {string.Join("&", fields.Select(f => f.Key))}");
         var request = r.Screen.Request(ct => web.Post(r.url, fields, ct));

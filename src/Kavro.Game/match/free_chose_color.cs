@@ -113,9 +113,13 @@ public sealed class free_chose_color : ApiComponent
         _vs?.Tint();
     }
 
+    /// <summary>This entry's key: made at the first press of play, kept for a repeat after a failure so the fee is never taken twice.</summary>
+    public string entry_key = "";
+
     public void play()
     {
         btn_play.Interactable = false;
+        if (entry_key == "") entry_key = CoinUpdate.NewKey();
         switch (player_status.game_play_type)
         {
             case GameType.vsmp:
@@ -185,7 +189,7 @@ public sealed class free_chose_color : ApiComponent
         var type = player_status.game_play_type;
         if (type is GameType.vsmp or GameType.pvt)
         {
-            var request = Post(url, CoinUpdate.Fields(App, remain_bonus_coin, remain_special_coin, reamain_win_coin));
+            var request = Post(url, CoinUpdate.Fields(App, remain_bonus_coin, remain_special_coin, reamain_win_coin, CoinUpdate.Entry(entry_key)));
             yield return Wait.For(request);
             var answer = Answer(request);
             ret = answer.Body;
@@ -236,6 +240,7 @@ public sealed class free_chose_color : ApiComponent
     {
         MatchEntry.Current.EnteredAs = player_status.game_play_type;
         MatchEntry.Current.EnteredFrom = Screen.Name;
+        MatchEntry.Current.Key = entry_key;
     }
 
     private void CountDownSchedule()
