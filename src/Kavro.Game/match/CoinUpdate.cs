@@ -32,7 +32,7 @@ public static class CoinUpdate
         [
             ("bonus_coin", N(bonus)), ("special_coin", N(special)), ("win_coin", N(win)),
             ("phone", mobile), ("password", password),
-            ("token", RequestSignature.Token(key, mobile, password, bonus, special, win)),
+            ("token", Kavro.Protocol.Api.RequestSignature.Sign(key, mobile, password, bonus, special, win)),
             .. (string.IsNullOrEmpty(purpose) ? Array.Empty<(string, string)>() : [("purpose", purpose)]),
         ];
     }

@@ -5,6 +5,7 @@ using Kavro.Game.Board;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 using Kavro.Protocol.Coins;
+using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Match;
 
