@@ -67,13 +67,23 @@ public sealed class play_mode : ApiComponent, ILobbyModes
         return false;
     }
 
-    /// <summary>Reads the date, then renews the free-game counter on a new day.</summary>
+    /// <summary>The site's date as last read in this run, and the app's clock then: later openings count on from it.</summary>
+    private static (DateTimeOffset Date, DateTime At)? s_read;
+
+    [ProcessStart] internal static void ProcessStart() => s_read = null;
+
+    /// <summary>Reads the date (once a run; the app's clock carries it on), then renews the free-game counter on a new day.</summary>
     private IEnumerator ReadDate()
     {
-        var request = Get(App.Get<AppSettings>().DateUrl);
-        yield return Wait.For(request);
-        var answer = Answer(request);
-        date = answer is { NetworkError: false, Date: { } d } ? d.ToLocalTime().DateTime.Date : new DateTime(1, 1, 1);
+        if (s_read is not { } read)
+        {
+            var request = Get(App.Get<AppSettings>().DateUrl);
+            yield return Wait.For(request);
+            var answer = Answer(request);
+            if (answer is { NetworkError: false, Date: { } d }) s_read = read = (d, App.Now);
+            else read = (default, default);
+        }
+        date = read.At != default ? (read.Date + (App.Now - read.At)).ToLocalTime().DateTime.Date : new DateTime(1, 1, 1);
         Renew(Store, date, out fresh);
         free_match_avl = Store.GetInt("matchf", FreeGamesPerDay);
         date_read = true;
