@@ -87,7 +87,12 @@ public sealed class free_chose_color : ApiComponent
         // Who plays is settled here, before any fee: the expert's seat shows on the line-up.
         if (player_status.game_play_type == GameType.vsmp) DecideExpert();
         else s_bot_status = false;
-        if (player_status.game_play_type == GameType.vspc && player_data.player_name != "") player_status.name1[3] = player_data.player_name;
+        if (player_status.game_play_type == GameType.vspc)
+        {
+            // A free game has no fee: the board's match information says so.
+            player_status.coin = 0;
+            if (player_data.player_name != "") player_status.name1[3] = player_data.player_name;
+        }
         _vs.set();
     }
 
