@@ -172,7 +172,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Tap("btn_play");
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
         phone.Tap("on_pop");
-        Assert.Equal(("Free", "0"), (phone.Text("pop_mode"), phone.Text("pop_fee")));
+        Assert.Equal(("Free", "0", "10 bonus"), (phone.Text("pop_mode"), phone.Text("pop_fee"), phone.Text("pop_prize")));
         phone.Tap("close_pop");
         WinNow(phone);
         phone.Host.RunUntilScreen(ScreenNames.result, 600);

@@ -28,7 +28,10 @@ public sealed class game_play_pop : Component
     {
         pop_players.Text = player_status.num_of_player.ToString(CultureInfo.InvariantCulture);
         pop_fee.Text = player_status.coin.ToString(CultureInfo.InvariantCulture);
-        pop_prize.Text = Prize(player_status.coin, player_status.num_of_player);
+        // A free game pays its bonus coins, not a share of a pot.
+        pop_prize.Text = player_status.game_play_type == GameType.vspc && Account.player_data.free_bonus > 0
+            ? Account.player_data.free_bonus.ToString(CultureInfo.InvariantCulture) + " bonus"
+            : Prize(player_status.coin, player_status.num_of_player);
         pop_mode.Text = ModeLabel(player_status.game_play_type);
         match_pop.Show();
     }
