@@ -115,6 +115,30 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         await AssertLedgerAsync();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_entry_fee_repeated_after_a_lost_answer_is_taken_once(bool reachedServer)
+    {
+        using var phone = new Phone(server.Url);
+        var mobile = NextMobile();
+        var flaky = new FlakyWebClient(reachedServer);
+        SignUpWith(phone, mobile, [50, 500, 0], web => flaky.Over(web));
+        phone.Tap("vsmp");
+        phone.Go("prize_color");
+        phone.Tap("plus");
+        flaky.FailNextUpdate = true;
+        phone.Tap("btn_play");
+        Assert.Equal("Check Your Internet Connection", phone.Popup());
+        Assert.False(phone.Host.CanTap("plus"));   // the repeat asks for the same fee
+        phone.Tap("pop_cross");
+        phone.Tap("btn_play");
+        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
+        Assert.Equal((0, 450, 50), (Kavro.Game.Account.player_data.player_bonus_coin, Kavro.Game.Account.player_data.player_special_coin, free_chose_color.used_bonusCoin));
+        await AssertLedgerAsync();
+    }
+
     [Fact]
     public async Task A_won_match_whose_result_could_not_be_sent_is_reported_and_paid_at_the_next_start()
     {

@@ -199,7 +199,13 @@ public sealed class free_chose_color : ApiComponent
             yield return Wait.For(request);
             var answer = Answer(request);
             ret = answer.Body;
-            if (answer.Failed) { Fail(Messages.NoInternet); yield break; }
+            if (answer.Failed)
+            {
+                // The fee may have reached the server: a repeat must ask for the same one.
+                if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = false;
+                Fail(Messages.NoInternet);
+                yield break;
+            }
             if (!CoinUpdate.Accepted(ret)) { Fail(CoinUpdate.Failed); yield break; }
             CoinUpdate.Commit(App, remain_bonus_coin, remain_special_coin, reamain_win_coin);
             Entered();
