@@ -220,6 +220,24 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
+    public void A_tournament_match_the_server_does_not_start_says_so_and_can_be_tried_again()
+    {
+        using var phone = new Phone(server.Url);
+        SignUpWith(phone, NextMobile(), [0, 0, 0]);
+        player_status.game_play_type = GameType.tournament;
+        player_status.num_of_player = 2;
+        MatchEntry.Current.Tournament = new TournamentMatch("424242", 10, 1);
+        phone.App.SwitchTo(ScreenNames.free_color_1);
+        phone.Go(ScreenNames.free_color_1);
+        phone.Tap("btn_play");
+        Assert.Equal(free_chose_color.TournamentRefused, phone.Popup());
+        Assert.Contains(phone.Web.Urls, u => u.EndsWith("application/update_match.php", StringComparison.Ordinal));
+        phone.Tap("pop_cross");
+        Assert.True(phone.Host.CanTap("btn_play"));
+        Assert.Equal(ScreenNames.free_color_1, phone.Screen);
+    }
+
+    [Fact]
     public void An_offline_match_without_an_account_uploads_nothing_and_plays_again_as_itself()
     {
         using var phone = new Phone(server.Url);

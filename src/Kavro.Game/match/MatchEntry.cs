@@ -24,6 +24,8 @@ public sealed class MatchEntry
     public string EnteredFrom = "";
     /// <summary>This match's key, made when play is pressed: its entry, record and settlement name it.</summary>
     public string Key = "";
+    /// <summary>The tournament match the colour screen enters (the tournament screens fill it), or null.</summary>
+    public TournamentMatch? Tournament;
 
     [ProcessStart]
     internal static void ProcessStart() => Current.Reset();
@@ -34,5 +36,9 @@ public sealed class MatchEntry
         P1id = P2id = P3id = Wid = "";
         UsedBonus = 0;
         EnteredAs = EnteredFrom = Key = "";
+        Tournament = null;
     }
 }
+
+/// <summary>What a tournament match's entry tells the server: the tournament, the matches left and the match number.</summary>
+public sealed record TournamentMatch(string TournamentId, int Match, int MatchNo);

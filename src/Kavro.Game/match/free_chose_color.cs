@@ -20,6 +20,7 @@ public sealed class free_chose_color : ApiComponent
     public const double VersusSeconds = 4.15;
     public const string NotEnough = "You Don't Enough coin";
     public const string AgainstComputers = "Playing against computer players";
+    public const string TournamentRefused = "Failed Try Again Later";
     public const string ComputerTakesSeat = "No one else is waiting: a computer player takes the seat";
 
     // The match-entry record, over its one holder.
@@ -221,6 +222,24 @@ public sealed class free_chose_color : ApiComponent
                 bot_assign();
                 yield break;
             }
+            vs_text.Text = AgainstComputers;
+        }
+        else if (type == GameType.tournament && MatchEntry.Current.Tournament is { } t)
+        {
+            var request = Post(url2,
+            [
+                ("user_id", player_data.player_id), ("tournament_id", t.TournamentId),
+                ("match", (t.Match - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                ("match_no", t.MatchNo.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                .. CoinUpdate.Credentials(App),
+            ]);
+            yield return Wait.For(request);
+            var answer = Answer(request);
+            ret2 = answer.Body;
+            if (answer.Failed) { Fail(Messages.NoInternet); yield break; }
+            if (ApiAnswer.Colon(ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
+            s_bot_status = false;
+            Entered();
             vs_text.Text = AgainstComputers;
         }
         else
