@@ -87,6 +87,7 @@ public static class GameApp
         PushBanner.Install(app, push);
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
+        app.SetService<Match.IResultUploads>(new Match.ResultUploads());
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

@@ -45,6 +45,7 @@ public static class GamePlayScreen
         ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";
         ((Button)header.Find("crossvv")!).Icon = Pictures.IconExit;
 
+        game_play_pop.Build(s);
         var toggle = s.Attach(new game_playsound());
         foreach (var (name, icon, tap) in new (string, string, Action)[] { ("on", Pictures.IconSound, toggle.btn_on), ("off", Pictures.IconMute, toggle.btn_off) })
             header.Add(new Button(name, "", Kit.W - 95, Theme.HeaderHeight / 2 + 10, 120, 120)
@@ -94,6 +95,7 @@ public static class GamePlayScreen
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
         var leave = Modal(s, "leave", "Leave the match?", "leave_text");
+        leave.Add(new Label("pot_text", "", 430, 360, 760, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Primary });
         Kit.CardSecondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
         Kit.Primary(leave, "yes", "Leave", 630, 470, mode.yes, 340, 120).Operation = "game_play_mode.yes";
         var pop = Kit.Popup(s);

@@ -21,6 +21,8 @@ public sealed class game_play_mode : Component
     public Node pop = null!;
     public Node loading = null!;
     public Label leave_text = null!;
+    /// <summary>The match pot under the leave dialog's line, for coin and private matches.</summary>
+    [Optional] public Label? pot_text;
 
     public override void Start()
     {
@@ -29,6 +31,11 @@ public sealed class game_play_mode : Component
         loading.Hide();
         if (player_status.game_play_type is "vsmp" or "pvt")
             total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
+        if (pot_text != null)
+        {
+            pot_text.SetActive(player_status.game_play_type is "vsmp" or "pvt");
+            pot_text.Text = $"Match pot: {total_coin} coins";
+        }
         leave_text.Text = player_status.game_play_type switch
         {
             GameType.vsplayer => "Leave this game? The board is cleared.",

@@ -130,7 +130,14 @@ public sealed class time : Component
         temp_pot = k;
         act_pot = 0;
         RingsOff();
-        if (player_status.game_play_type != GameType.pvt)
+        if (k == 4 && LobbyMatch)
+        {
+            // A match entered from the lobby is lost, and its result is reported like any other.
+            crossvv.Hide();
+            ShowOut("You missed four turns in a row.");
+            StartSequence(Forfeit(), "time.forfeit");
+        }
+        else if (player_status.game_play_type != GameType.pvt)
         {
             ShowOut($"{player_status.name1[k - 1]} missed four turns in a row.");
         }
@@ -162,8 +169,22 @@ public sealed class time : Component
 
     public void chk2() => chk2_upload?.Invoke(this);
 
-    /// <summary>The exit of the game-over panel.</summary>
-    public void cross() => SwitchTo(player_status.game_play_type == GameType.tournament ? ScreenNames.tournament : ScreenNames.first_page);
+    /// <summary>A free or coin match entered from the lobby (its result goes to the server).</summary>
+    public bool LobbyMatch => Screen.Name == ScreenNames.new_game_play && player_status.game_play_type is GameType.vsmp or GameType.vspc;
+
+    /// <summary>The exit of the game-over panel: a tournament match goes back to its tournament, a lobby
+    /// match to its result, anything else to the entry page.</summary>
+    public void cross()
+    {
+        if (player_status.game_play_type == GameType.tournament) SwitchTo(ScreenNames.tournament);
+        else if (LobbyMatch)
+        {
+            parent_pot.win_safe = 1;
+            parent_pot.player_win = 0;
+            SwitchTo(result.ScreenName);
+        }
+        else SwitchTo(ScreenNames.first_page);
+    }
 
     public void cross_pop()
     {
