@@ -1,0 +1,82 @@
+using Kavro.Protocol.Rooms;
+using Kavro.Server.Accounts;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Wallet;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>
+/// The room service's hub. A connection first signs in with <see cref="Connect"/> (the account's
+/// number and password, checked like every spending request); every other call needs that.
+/// </summary>
+public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
+{
+    const string CallerKey = "kavro.caller";
+    public const string SignInFirst = "Sign in first.";
+
+    Caller? Me => Context.Items.TryGetValue(CallerKey, out var c) ? c as Caller : null;
+
+    public async Task<ConnectAnswer> Connect(string region, string phone, string password)
+    {
+        if (Me is { } already) return new ConnectAnswer { Ok = true, PlayerId = already.PlayerId, Name = already.Name };
+        if (region is not { Length: > 0 and <= 8 } || phone is not { Length: > 0 and <= AccountRules.MobileMax }
+            || password is not { Length: > 0 and <= AccountRules.PasswordMax })
+            return new ConnectAnswer { Error = "Sign in again." };
+        var address = Context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (!services.GetRequiredService<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, "rooms:" + address))
+            return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
+        var user = await services.GetRequiredService<PasswordChecks>()
+            .SignInAsync(services.GetRequiredService<AccountService>(), phone, password, Context.ConnectionAborted);
+        if (user is null) return new ConnectAnswer { Error = "Sign in again." };
+        var o = options.Value;
+        Context.Items[CallerKey] = new Caller
+        {
+            ConnectionId = Context.ConnectionId, UserId = user.Id, PlayerId = user.PlayerId, Name = user.Name,
+            Bucket = new EventBucket(o.EventsPerSecond, o.EventBurst),
+        };
+        return new ConnectAnswer { Ok = true, PlayerId = user.PlayerId, Name = user.Name };
+    }
+
+    public Task<RoomAnswer> JoinRandom(Dictionary<string, string>? expected, int maxPlayers) =>
+        Me is { } c ? rooms.JoinRandomAsync(c, expected ?? [], maxPlayers) : NotSignedIn();
+
+    public Task<RoomAnswer> JoinRandomOrCreate(Dictionary<string, string>? expected, int maxPlayers, string name, RoomOptions? create) =>
+        Me is { } c ? rooms.JoinRandomOrCreateAsync(c, expected ?? [], maxPlayers, name, create ?? new RoomOptions()) : NotSignedIn();
+
+    public Task<RoomAnswer> Create(string name, RoomOptions? create) =>
+        Me is { } c ? rooms.CreateAsync(c, name, create ?? new RoomOptions()) : NotSignedIn();
+
+    public Task<RoomAnswer> JoinByName(string name) => Me is { } c ? rooms.JoinByNameAsync(c, name) : NotSignedIn();
+
+    public Task<RoomAnswer> Resume(string name, int actor, long afterSeq) =>
+        Me is { } c ? rooms.ResumeAsync(c, name, actor, afterSeq) : NotSignedIn();
+
+    public async Task Leave()
+    {
+        if (Me is { } c) await rooms.LeaveAsync(c);
+    }
+
+    public Task<string> Raise(byte code, string[]? payload, RoomReceivers to) =>
+        Me is { } c ? rooms.RaiseAsync(c, code, payload, to) : Task.FromResult(SignInFirst);
+
+    public Task<string> Roll() => Me is { } c ? rooms.RollAsync(c) : Task.FromResult(SignInFirst);
+
+    public Task<string> Seed(string seed) => Me is { } c ? rooms.SeedAsync(c, seed) : Task.FromResult(SignInFirst);
+
+    public Task<RoomMessage[]> Missed(long afterSeq) => Me is { } c ? rooms.MissedAsync(c, afterSeq) : Task.FromResult<RoomMessage[]>([]);
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Me is { Room: not null } c)
+        {
+            // A clean close is a player who left; a dropped connection keeps its seat for the grace.
+            if (exception is null) await rooms.LeaveAsync(c);
+            else await rooms.DroppedAsync(c);
+        }
+        await base.OnDisconnectedAsync(exception);
+    }
+
+    static Task<RoomAnswer> NotSignedIn() => Task.FromResult(RoomAnswer.Fail(SignInFirst));
+}
