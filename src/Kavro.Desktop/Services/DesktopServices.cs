@@ -16,6 +16,7 @@ public static class DesktopServices
         options.Share ??= new ClipboardShare();
         options.Secrets ??= SecretToolStore.TryCreate(log) ?? (ISecretStore)new FileSecretStore(dataFolder, log);
         options.Log ??= log;
+        options.Rooms ??= app => new Kavro.RoomClient.SignalRRoomService(serverUrl, app.Post, log);
         return options;
     }
 }

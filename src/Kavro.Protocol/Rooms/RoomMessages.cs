@@ -25,6 +25,7 @@ public enum RoomMessageKind
 /// </summary>
 public sealed class RoomMessage
 {
+    public string Room { get; set; } = "";
     public long Seq { get; set; }
     public RoomMessageKind Kind { get; set; }
     public byte Code { get; set; }

@@ -22,8 +22,8 @@ public interface IRoomStore
     /// <summary>The kept messages numbered after <paramref name="afterSeq"/>, in order.</summary>
     Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq);
     Task SaveResultAsync(OnlineResult result);
-    /// <summary>The player's latest online match begun at or after <paramref name="since"/> (unix ms).</summary>
-    Task<OnlineResult?> LatestResultAsync(string playerId, long since);
+    /// <summary>The player's latest online match.</summary>
+    Task<OnlineResult?> LatestResultAsync(string playerId);
 }
 
 /// <summary>Rooms in this process's memory.</summary>
@@ -104,8 +104,7 @@ public sealed class MemoryRoomStore : IRoomStore
         return Task.CompletedTask;
     }
 
-    public Task<OnlineResult?> LatestResultAsync(string playerId, long since) =>
-        Task.FromResult(results.TryGetValue(playerId, out var r) && r.StartedAt >= since ? r : null);
+    public Task<OnlineResult?> LatestResultAsync(string playerId) => Task.FromResult(results.GetValueOrDefault(playerId));
 
     /// <summary>Rooms held now (for the benchmark's memory figure and tests).</summary>
     public int Count => rooms.Count;

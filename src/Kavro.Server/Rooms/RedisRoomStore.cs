@@ -95,12 +95,10 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
     public Task SaveResultAsync(OnlineResult result) =>
         db.StringSetAsync(Prefix + "result:" + result.PlayerId, JsonSerializer.Serialize(result, Json), ResultLife);
 
-    public async Task<OnlineResult?> LatestResultAsync(string playerId, long since)
+    public async Task<OnlineResult?> LatestResultAsync(string playerId)
     {
         var v = await db.StringGetAsync(Prefix + "result:" + playerId);
-        if (v.IsNullOrEmpty) return null;
-        var r = JsonSerializer.Deserialize<OnlineResult>(v.ToString(), Json);
-        return r is not null && r.StartedAt >= since ? r : null;
+        return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<OnlineResult>(v.ToString(), Json);
     }
 
     public void Dispose() => redis.Dispose();

@@ -77,4 +77,4 @@ public sealed class MatchData
 }
 
 /// <summary>The service's word on one player's online match.</summary>
-public sealed record OnlineResult(string PlayerId, string OpponentId, long StartedAt, bool Ended, bool Won);
+public sealed record OnlineResult(string PlayerId, string OpponentId, long StartedAt, long EndedAt, bool Won);

@@ -171,8 +171,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         match.Over = true;
         var result = OnlineMatch.Result(match, winnerActor, how);
         foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
-            await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, true, pid == result.WinnerId));
-        var m = new RoomMessage { Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
+            await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
+        var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
     }
@@ -253,7 +253,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         m.Payload = [room.Match.Commitment, creator.PlayerId, joiner.PlayerId];
         await SendAsync(room, m);
         foreach (var (pid, i) in room.Match.PlayerIds.Select((p, i) => (p, i)))
-            await store.SaveResultAsync(new OnlineResult(pid, room.Match.PlayerIds[1 - i], room.Match.StartedAt, false, false));
+            await store.SaveResultAsync(new OnlineResult(pid, room.Match.PlayerIds[1 - i], room.Match.StartedAt, 0, false));
     }
 
     public async Task<string> SeedAsync(Caller c, string seed)
@@ -357,7 +357,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
 
     RoomMessage Message(RoomData room, RoomMessageKind kind, MemberData about) => new()
     {
-        Seq = ++room.Seq, Kind = kind, SenderId = about.PlayerId, SenderName = about.Name, SenderActor = about.Actor,
+        Room = room.Name, Seq = ++room.Seq, Kind = kind, SenderId = about.PlayerId, SenderName = about.Name, SenderActor = about.Actor,
     };
 
     async Task SendAsync(RoomData room, RoomMessage m)

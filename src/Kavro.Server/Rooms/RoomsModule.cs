@@ -46,11 +46,11 @@ public sealed class RoomsModule : IApiModule
 /// <summary>What the game records consult: the room service's result of a player's online match.</summary>
 public interface IOnlineResults
 {
-    /// <summary>The player's latest online match begun at or after <paramref name="since"/> (unix ms), or null.</summary>
-    Task<OnlineResult?> LatestAsync(string playerId, long since);
+    /// <summary>The player's latest online match (<see cref="OnlineResult.EndedAt"/> 0 while it goes on), or null.</summary>
+    Task<OnlineResult?> LatestAsync(string playerId);
 }
 
 sealed class OnlineResults(IRoomStore store) : IOnlineResults
 {
-    public Task<OnlineResult?> LatestAsync(string playerId, long since) => store.LatestResultAsync(playerId, since);
+    public Task<OnlineResult?> LatestAsync(string playerId) => store.LatestResultAsync(playerId);
 }
