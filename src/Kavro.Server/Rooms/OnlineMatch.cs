@@ -73,7 +73,6 @@ public static class OnlineMatch
         state.ApplyMove(token, m.PendingDie);
         m.PendingDie = 0;
         m.State = MatchCodec.Write(state);
-        m.Over = state.IsOver;
         return null;
     }
 

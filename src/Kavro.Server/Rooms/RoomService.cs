@@ -220,6 +220,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
                 if (OnlineMatch.Pass(room.Match!, me.Actor) is { } notNow) return Refuse(notNow);
                 break;
             case RoomEvents.TokenMoved:
+                if (room.Match!.Over) return Refuse("The match is over.");
                 if (OnlineMatch.Move(room.Match!, me.Actor, RoomEvents.TokenNumber(text[0])) is { } illegal) return Refuse(illegal);
                 break;
         }
