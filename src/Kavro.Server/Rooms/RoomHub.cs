@@ -69,12 +69,9 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        if (Me is { Room: not null } c)
-        {
-            // A clean close is a player who left; a dropped connection keeps its seat for the grace.
-            if (exception is null) await rooms.LeaveAsync(c);
-            else await rooms.DroppedAsync(c);
-        }
+        // A phone that means to go leaves its room first; any other end of the connection (a lost
+        // network and a reset look the same as a close from here) keeps the seat for the grace.
+        if (Me is { Room: not null } c) await rooms.DroppedAsync(c);
         await base.OnDisconnectedAsync(exception);
     }
 
