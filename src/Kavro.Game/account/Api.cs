@@ -93,4 +93,18 @@ public static class Messages
     public const string EmailNone = "Email (None)";
     /// <summary>Said before sending a number the server cannot take, which it would refuse as a failure.</summary>
     public const string MobileForm = "Enter a mobile number of 10 to 15 digits";
+    public const string EmailForm = "Enter an e-mail address like name@example.com, or leave it empty";
+    public const string FirstVisit = "Welcome to Kavro Ludo! Sign in, or play offline.";
+    public const string FirstVisitEmail = "Welcome to Kavro Ludo! Sign in with your e-mail.";
+    public const string WelcomeBack = "Welcome back! Sign in with your mobile number.";
+    public const string WelcomeBackEmail = "Welcome back! Sign in with your e-mail.";
+}
+
+/// <summary>What the app takes as a mobile number before it asks the server.</summary>
+public static class MobileNumber
+{
+    public const int Min = 10, Max = 15;
+
+    /// <summary>10 to 15 digits and nothing else.</summary>
+    public static bool Fits(string s) => s.Length is >= Min and <= Max && s.All(char.IsAsciiDigit);
 }

@@ -23,6 +23,8 @@ public sealed class login : ApiComponent
         url = Base + Endpoints.Login;
         pop_msg = Messages.CheckMobile;
         if (mobile.Text == "" || password.Text == "") { ShowPop(Messages.AllFields); return; }
+        // A number the server cannot hold is named at once, not refused after a round trip.
+        if (!MobileNumber.Fits(mobile.Text)) { ShowPop(Messages.MobileForm); return; }
         StartSequence(SignIn(), "login.sign_in");
     }
 
