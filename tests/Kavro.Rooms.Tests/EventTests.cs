@@ -105,10 +105,9 @@ public sealed class EventTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         // Roll until a die leaves a move pending, then try a token the die cannot move.
         for (var i = 0; i < 200; i++)
         {
-            var mover = i % 2 == 0 ? creator : joiner;
             var room = await S.Get<IRoomStore>().LoadAsync(creator.Rooms.Room!.Name);
             var state = MatchCodec.Read(room!.Match!.State);
-            mover = state.Seat == 4 ? creator : joiner;
+            var mover = state.Seat == 4 ? creator : joiner;
             mover.Rooms.RequestRoll();
             var die = (await mover.EventAsync(RoomEvents.DieRolled)).Payload![0];
             room = await S.Get<IRoomStore>().LoadAsync(creator.Rooms.Room!.Name);
@@ -143,8 +142,8 @@ public sealed class EventTests(RoomServerFixture f) : IClassFixture<RoomServerFi
             room = await S.Get<IRoomStore>().LoadAsync(name);
             if (room!.Match!.PendingDie == 0) continue;
             var first = Kavro.Protocol.Rules.LudoRules.FirstToken(seat);
-            var stuck = Enumerable.Range(0, 4).FirstOrDefault(n => !Kavro.Protocol.Rules.LudoRules.CanMove(state.Positions[first + n], die), -1);
-            var free = Enumerable.Range(0, 4).First(n => Kavro.Protocol.Rules.LudoRules.CanMove(state.Positions[first + n], die));
+            var stuck = Enumerable.Range(0, 4).FirstOrDefault(n => !Kavro.Protocol.Rules.LudoRules.CanMove(state.Board.Positions[first + n], die), -1);
+            var free = Enumerable.Range(0, 4).First(n => Kavro.Protocol.Rules.LudoRules.CanMove(state.Board.Positions[first + n], die));
             if (stuck >= 0)
             {
                 mover.Rooms.Raise(RoomEvents.TokenMoved, ["g" + (stuck + 1)]);

@@ -4,8 +4,8 @@ namespace Kavro.Server.Rooms;
 
 /// <summary>
 /// Where rooms live: this process's memory, or Redis shared by several server processes. A room is
-/// read, changed and saved only while its lock is held; creating, joining and leaving also hold
-/// the lobby lock (always taken before a room's), so matchmaking is one step over all rooms.
+/// read, changed and saved only while its lock is held; matchmaking over the open rooms also holds
+/// the lobby lock (always taken before a room's), so it is one step over all rooms.
 /// </summary>
 public interface IRoomStore
 {

@@ -4,7 +4,7 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Server.Rooms;
 
 /// <summary>
-/// The service's own play of an online match through the shared rules: it draws every die, takes a
+/// The service's own play of an online match through the shared match function (<see cref="LudoMatch.Play"/>): it draws every die, takes a
 /// move only when the rules allow it for that die, and knows who won. Each phone sees itself on
 /// seat 4 and the other on seat 2; here the creator sits on seat 4 (and moves first) and the
 /// joiner on seat 2, so a token "gN" in a mover's event names the mover's own token N.
@@ -12,6 +12,7 @@ namespace Kavro.Server.Rooms;
 public static class OnlineMatch
 {
     public const int CreatorSeat = 4, JoinerSeat = 2;
+    const string NotYourTurn = "It is not your turn.";
 
     public static MatchData Start(MemberData creator, MemberData joiner, long now)
     {
@@ -20,7 +21,7 @@ public static class OnlineMatch
         {
             Actors = [creator.Actor, joiner.Actor],
             PlayerIds = [creator.PlayerId, joiner.PlayerId],
-            State = MatchCodec.Write(MatchState.New(2, CreatorSeat)),
+            State = MatchCodec.Write(LudoMatch.New(2, CreatorSeat)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
             Seeds = ["", ""],
@@ -44,19 +45,20 @@ public static class OnlineMatch
         return null;
     }
 
-    /// <summary>Draws the mover's die. A roll that moves nothing is played at once (the turn passes).</summary>
+    /// <summary>Draws the mover's die and plays it (a roll that moves nothing passes the turn at once).</summary>
     public static (string? Error, int Die) Roll(MatchData m, int actor)
     {
         if (m.Over) return ("The match is over.", 0);
-        var state = MatchCodec.Read(m.State);
-        if (SeatOf(m, actor) != state.Seat) return ("It is not your turn.", 0);
-        if (m.PendingDie != 0) return ("Move a token first.", 0);
+        var match = MatchCodec.Read(m.State);
+        var seat = SeatOf(m, actor);
+        if (seat != match.Seat) return (NotYourTurn, 0);
+        if (match.Phase != MatchPhase.ToRoll) return ("Move a token first.", 0);
         var die = OnlineDice.Roll(Convert.FromHexString(m.Secret), m.Seeds, m.Rolls.Count);
+        var step = LudoMatch.Play(match, MatchInput.Roll(seat, die));
+        if (!step.Outcome.Accepted) return (step.Outcome.Reason, 0);
         m.Rolls.Add(die);
-        Span<int> movable = stackalloc int[4];
-        if (state.Movable(die, movable) == 0) state.ApplyNoMove(die);
-        else m.PendingDie = die;
-        m.State = MatchCodec.Write(state);
+        m.PendingDie = step.State.Phase == MatchPhase.ToChoose ? die : 0;
+        m.State = MatchCodec.Write(step.State);
         return (null, die);
     }
 
@@ -64,15 +66,14 @@ public static class OnlineMatch
     public static string? Move(MatchData m, int actor, int tokenNumber)
     {
         if (m.Over) return "The match is over.";
-        var state = MatchCodec.Read(m.State);
+        var match = MatchCodec.Read(m.State);
         var seat = SeatOf(m, actor);
-        if (seat != state.Seat) return "It is not your turn.";
-        if (m.PendingDie == 0) return "Roll the die first.";
-        var token = LudoRules.FirstToken(seat) + tokenNumber - 1;
-        if (LudoRules.Evaluate(state.Positions, token, m.PendingDie) is null) return "That token cannot move with this die.";
-        state.ApplyMove(token, m.PendingDie);
+        if (seat != match.Seat) return NotYourTurn;
+        if (match.Phase == MatchPhase.ToRoll) return "Roll the die first.";
+        var step = LudoMatch.Play(match, MatchInput.Move(seat, LudoRules.FirstToken(seat) + tokenNumber - 1));
+        if (!step.Outcome.Accepted) return step.Outcome.Refusal == Refusal.CannotMove ? "That token cannot move with this die." : step.Outcome.Reason;
         m.PendingDie = 0;
-        m.State = MatchCodec.Write(state);
+        m.State = MatchCodec.Write(step.State);
         return null;
     }
 
@@ -80,12 +81,26 @@ public static class OnlineMatch
     public static string? Pass(MatchData m, int actor)
     {
         if (m.Over) return "The match is over.";
-        var state = MatchCodec.Read(m.State);
-        if (SeatOf(m, actor) != state.Seat) return "It is not your turn.";
-        state.ApplyNoMove(1);
+        var match = MatchCodec.Read(m.State);
+        if (SeatOf(m, actor) != match.Seat) return NotYourTurn;
+        match.Phase = MatchPhase.ToRoll;
+        match.Die = 0;
+        match.Board.PassTurn();
         m.PendingDie = 0;
-        m.State = MatchCodec.Write(state);
+        m.State = MatchCodec.Write(match);
         return null;
+    }
+
+    /// <summary>The rules ended the match (the last move brought a fourth token home).</summary>
+    public static bool Finished(MatchData m) => MatchCodec.Read(m.State).IsOver;
+
+    /// <summary>A player gives up or leaves: the match is over and the other takes it.</summary>
+    public static int Leave(MatchData m, int actor)
+    {
+        var seat = SeatOf(m, actor);
+        var step = LudoMatch.Play(MatchCodec.Read(m.State), MatchInput.Leave(seat));
+        m.State = MatchCodec.Write(step.State);
+        return ActorOnSeat(m, step.State.Winner);
     }
 
     /// <summary>
@@ -94,16 +109,16 @@ public static class OnlineMatch
     /// </summary>
     public static int WinnerActor(MatchData m)
     {
-        var state = MatchCodec.Read(m.State);
-        if (!state.IsOver) return 0;
-        var winner = state.IsTie ? state.Finisher : state.Winner;
+        var match = MatchCodec.Read(m.State);
+        if (!match.IsOver) return 0;
+        var winner = match.End == MatchEnd.Finished && match.Board.IsTie ? match.Board.Finisher : match.Winner;
         return ActorOnSeat(m, winner);
     }
 
     public static int PointsOf(MatchData m, int actor)
     {
         var seat = SeatOf(m, actor);
-        return seat == 0 ? 0 : MatchCodec.Read(m.State).PointsOf(seat);
+        return seat == 0 ? 0 : MatchCodec.Read(m.State).Board.PointsOf(seat);
     }
 
     public static MatchResult Result(MatchData m, int winnerActor, string how)
@@ -121,27 +136,31 @@ public static class OnlineMatch
     }
 }
 
-/// <summary>A <see cref="MatchState"/> as a flat array of numbers, for storing a room as JSON.</summary>
+/// <summary>A <see cref="LudoMatch"/> as a flat array of numbers, for storing a room as JSON.</summary>
 public static class MatchCodec
 {
-    const int Length = 16 + 4 + 4 + 5;
+    const int Length = 16 + 4 + 4 + 5 + 4 + 4;
 
-    public static int[] Write(in MatchState s)
+    public static int[] Write(in LudoMatch m)
     {
         var a = new int[Length];
+        ref readonly var s = ref m.Board;
         for (var i = 0; i < 16; i++) a[i] = s.Positions[i];
-        for (var i = 0; i < 4; i++) { a[16 + i] = s.Points[i]; a[20 + i] = s.Homes[i]; }
+        for (var i = 0; i < 4; i++) { a[16 + i] = s.Points[i]; a[20 + i] = s.Homes[i]; a[33 + i] = m.Skips[i]; }
         a[24] = s.Chance; a[25] = s.Seat; a[26] = s.SeatCount; a[27] = s.Finisher; a[28] = s.Turns;
+        a[29] = (int)m.Phase; a[30] = m.Die; a[31] = (int)m.End; a[32] = m.Out;
         return a;
     }
 
-    public static MatchState Read(int[] a)
+    public static LudoMatch Read(int[] a)
     {
-        if (a.Length != Length) throw new ArgumentException("not a stored match state", nameof(a));
-        var s = MatchState.New(a[26], a[25]);
+        if (a.Length != Length) throw new ArgumentException("not a stored match", nameof(a));
+        var m = LudoMatch.New(a[26], a[25]);
+        ref var s = ref m.Board;
         for (var i = 0; i < 16; i++) s.Positions[i] = a[i];
-        for (var i = 0; i < 4; i++) { s.Points[i] = a[16 + i]; s.Homes[i] = a[20 + i]; }
+        for (var i = 0; i < 4; i++) { s.Points[i] = a[16 + i]; s.Homes[i] = a[20 + i]; m.Skips[i] = a[33 + i]; }
         s.Chance = a[24]; s.Finisher = a[27]; s.Turns = a[28];
-        return s;
+        m.Phase = (MatchPhase)a[29]; m.Die = a[30]; m.End = (MatchEnd)a[31]; m.Out = a[32];
+        return m;
     }
 }

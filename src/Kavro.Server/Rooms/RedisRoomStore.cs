@@ -41,10 +41,10 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         while (!await db.StringSetAsync(k, token, LockLife, When.NotExists))
         {
             ct.ThrowIfCancellationRequested();
-            if (Environment.TickCount64 - started > LockLife.TotalMilliseconds * 2)
+            if (Environment.TickCount64 - started > LockLife.TotalMilliseconds * 3)
                 throw new TimeoutException("A room lock stayed taken.");
             await Task.Delay(wait, ct);
-            wait = Math.Min(wait * 2, 20);
+            wait = Math.Min(wait * 2, 4);
         }
         return new Held(this, k, token);
     }

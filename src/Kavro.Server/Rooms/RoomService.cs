@@ -29,7 +29,7 @@ public sealed class RoomStats
 
 /// <summary>
 /// The room service: rooms, members, numbered messages, the online match and the reconnect grace.
-/// Every change happens under the room's lock (and membership changes under the lobby lock first),
+/// Every change happens under the room's lock (matchmaking under the lobby lock first),
 /// and its messages are sent to the room while that lock is held, so they go out in number order.
 /// </summary>
 public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
@@ -44,7 +44,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     public const string Taken = "A table with that name is already open.";
     public const string NoFit = "No open room fits.";
 
-    public Task<RoomAnswer> CreateAsync(Caller c, string name, RoomOptions o) => MembershipAsync(c, async () =>
+    public Task<RoomAnswer> CreateAsync(Caller c, string name, RoomOptions o) => MembershipAsync(c, lobby: false, async () =>
     {
         if (!ValidName(name) || o.MaxPlayers is < 2 or > 4 || o.Properties.Count > 8
             || o.Properties.Any(p => p.Key.Length is 0 or > 16 || p.Value.Length > 32))
@@ -59,7 +59,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         return await EnterAsync(c, room);
     });
 
-    public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, async () =>
+    public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, lobby: false, async () =>
     {
         if (!ValidName(name)) return RoomAnswer.Fail(NoRoom);
         await using var held = await store.LockAsync(name);
@@ -71,11 +71,11 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
 
     /// <summary>Joins the oldest open room with these properties, or fails.</summary>
     public Task<RoomAnswer> JoinRandomAsync(Caller c, Dictionary<string, string> expected, int maxPlayers) =>
-        MembershipAsync(c, async () => await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
+        MembershipAsync(c, lobby: true, async () => await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
 
     /// <summary>Joins the oldest open room with these properties, or creates one, in one step.</summary>
     public Task<RoomAnswer> JoinRandomOrCreateAsync(Caller c, Dictionary<string, string> expected, int maxPlayers, string name, RoomOptions o) =>
-        MembershipAsync(c, async () =>
+        MembershipAsync(c, lobby: true, async () =>
         {
             if (await JoinFittingAsync(c, expected, maxPlayers) is { } joined) return joined;
             if (!ValidName(name)) return RoomAnswer.Fail("That room cannot be made.");
@@ -101,10 +101,14 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         return null;
     }
 
-    /// <summary>Leaves the current room first, then runs one membership step under the lobby lock.</summary>
-    async Task<RoomAnswer> MembershipAsync(Caller c, Func<Task<RoomAnswer>> step)
+    /// <summary>
+    /// Leaves the current room first, then runs one membership step. A step over one named room
+    /// needs only that room's lock; matchmaking over all open rooms holds the lobby lock, so two
+    /// searches never both create when one could join the other.
+    /// </summary>
+    async Task<RoomAnswer> MembershipAsync(Caller c, bool lobby, Func<Task<RoomAnswer>> step)
     {
-        await using var lobby = await store.LockAsync(IRoomStore.Lobby);
+        await using var held = lobby ? await store.LockAsync(IRoomStore.Lobby) : null;
         if (c.Room is not null) await LeaveHeldAsync(c, "left");
         return await step();
     }
@@ -127,11 +131,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         return new RoomAnswer { Ok = true, Room = info };
     }
 
-    public async Task LeaveAsync(Caller c)
-    {
-        await using var lobby = await store.LockAsync(IRoomStore.Lobby);
-        await LeaveHeldAsync(c, "left");
-    }
+    public Task LeaveAsync(Caller c) => LeaveHeldAsync(c, "left");
 
     async Task LeaveHeldAsync(Caller c, string how)
     {
@@ -152,10 +152,7 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         room.Members.Remove(member);
         await SendAsync(room, Message(room, RoomMessageKind.Left, member));
         if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
-        {
-            var winner = match.Actors[0] == member.Actor ? match.Actors[1] : match.Actors[0];
-            await EndMatchAsync(room, match, winner, how);
-        }
+            await EndMatchAsync(room, match, OnlineMatch.Leave(match, member.Actor), how);
         else if (room.Match is null && room.HadOpponent)
         {
             // The board never opened: a fee the ones who stayed paid for this room comes back.
@@ -228,8 +225,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         if (room.Match is { } match && !match.Over)
         {
             if (code == RoomEvents.PlayerOut && text[0] == "1" && OnlineMatch.SeatOf(match, me.Actor) != 0)
-                await EndMatchAsync(room, match, match.Actors[0] == me.Actor ? match.Actors[1] : match.Actors[0], "gave up");
-            else if (code == RoomEvents.TokenMoved && MatchCodec.Read(match.State).IsOver)
+                await EndMatchAsync(room, match, OnlineMatch.Leave(match, me.Actor), "gave up");
+            else if (code == RoomEvents.TokenMoved && OnlineMatch.Finished(match))
                 await EndMatchAsync(room, match, OnlineMatch.WinnerActor(match), "finished");
         }
         await store.SaveAsync(room);
@@ -313,7 +310,6 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         try
         {
             await Task.Delay(TimeSpan.FromSeconds(O.GraceSeconds), clock);
-            await using var lobby = await store.LockAsync(IRoomStore.Lobby);
             await using var held = await store.LockAsync(name);
             var room = await store.LoadAsync(name);
             var member = room?.Member(actor);
