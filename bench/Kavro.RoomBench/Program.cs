@@ -45,7 +45,7 @@ try
     var before = servers.Sum(s => Rss(s.Proc));
     var phones = new Phone[accounts.Length];
     sw.Restart();
-    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
+    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
     {
         // Creators on the first server, joiners on the last: with two servers every room spans both.
         var url = servers[i % 2 == 0 ? 0 : servers.Count - 1].Url;
@@ -182,7 +182,7 @@ sealed class Phone : IRoomListener
 
     public Phone(string url)
     {
-        Rooms = new SignalRRoomService(url, a => a());
+        Rooms = new SignalRRoomService(url, a => a(), line => Console.Error.WriteLine(line));
         Rooms.AddListener(this);
     }
 
