@@ -103,7 +103,7 @@ public sealed record Account(RoomServer Server, string Mobile, string Password, 
         var b = await BalancesAsync();
         var split = CoinRules.SplitEntryFee(b, fee, useBonus: false)!.Value;
         var after = b + split.Change;
-        var token = RequestSignature.Sign(KavroOptions.DevelopmentSigningKey, Mobile, Password, N(after.Bonus), N(after.Special), N(after.Win));
+        var token = Kavro.Protocol.Api.RequestSignature.Sign(Kavro.Protocol.Api.SigningKey.Development, Mobile, Password, N(after.Bonus), N(after.Special), N(after.Win));
         var body = await Server.PostAsync("update_coin2", ("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
             ("phone", Mobile), ("password", Password), ("token", token));
         return body.Split(':') is [_, "1", ..];
