@@ -55,13 +55,17 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<RoomData>(v.ToString(), Json);
     }
 
-    public async Task SaveAsync(RoomData room)
+    // Writes made under a lock go out without waiting for their answers: one connection keeps its
+    // commands in order, so Redis has applied them before the unlock that follows them, and the next
+    // holder of the lock reads them. That saves three round trips an event.
+    const CommandFlags Queued = CommandFlags.FireAndForget;
+
+    public Task SaveAsync(RoomData room)
     {
-        var batch = db.CreateBatch();
-        var set = batch.StringSetAsync(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife);
-        var index = room.Open ? batch.SortedSetAddAsync(OpenSet, room.Name, room.CreatedAt) : batch.SortedSetRemoveAsync(OpenSet, room.Name);
-        batch.Execute();
-        await Task.WhenAll(set, index);
+        db.StringSet(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife, flags: Queued);
+        if (room.Open) db.SortedSetAdd(OpenSet, room.Name, room.CreatedAt, Queued);
+        else db.SortedSetRemove(OpenSet, room.Name, Queued);
+        return Task.CompletedTask;
     }
 
     public async Task DeleteAsync(string name)
@@ -76,14 +80,13 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
     public async Task<IReadOnlyList<string>> OpenRoomsAsync() =>
         [.. (await db.SortedSetRangeByRankAsync(OpenSet, 0, 199)).Select(v => v.ToString())];
 
-    public async Task AppendAsync(RoomData room, RoomMessage message, int keep)
+    public Task AppendAsync(RoomData room, RoomMessage message, int keep)
     {
-        var batch = db.CreateBatch();
-        var push = batch.ListRightPushAsync(Messages(room.Name), JsonSerializer.Serialize(message, Json));
-        var trim = batch.ListTrimAsync(Messages(room.Name), -keep, -1);
-        var life = batch.KeyExpireAsync(Messages(room.Name), RoomLife);
-        batch.Execute();
-        await Task.WhenAll(push, trim, life);
+        var key = Messages(room.Name);
+        db.ListRightPush(key, JsonSerializer.Serialize(message, Json), flags: Queued);
+        db.ListTrim(key, -keep, -1, Queued);
+        db.KeyExpire(key, RoomLife, Queued);
+        return Task.CompletedTask;
     }
 
     public async Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq)
@@ -109,7 +112,7 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         public async ValueTask DisposeAsync()
         {
             if (Interlocked.Exchange(ref done, 1) != 0) return;
-            try { await store.db.ScriptEvaluateAsync(Unlock, new { key, token = (RedisValue)token }); }
+            try { await store.db.ScriptEvaluateAsync(Unlock, new { key, token = (RedisValue)token }, flags: Queued); }
             catch (RedisException e) { store.log.LogWarning("A room lock was not released ({Error}); it expires by itself", e.GetType().Name); }
         }
     }
