@@ -6,8 +6,9 @@ namespace Kavro.Server.Rooms;
 
 /// <summary>
 /// Gives back the entry fee of an online match whose board never opened (the opponent left before
-/// the start): the player's open coin match charged shortly before joining the room is closed as
-/// refunded and its coins go back, each kind as it was taken, once (the ledger key is per match).
+/// the start): the player's open coin match of the room's fee, charged shortly before joining the
+/// room or since, is closed as refunded and its coins go back, each kind as it was taken, once (the
+/// ledger key is per match). An older match or another fee is some other game's and stays.
 /// </summary>
 public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> log)
 {
@@ -17,14 +18,14 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
     /// <summary>Refunds being worked on now (tests wait for none).</summary>
     public int Running => Volatile.Read(ref running);
 
-    public void Queue(long userId, long chargedSince, string room)
+    public void Queue(long userId, long fee, long chargedSince, string room)
     {
         Interlocked.Increment(ref running);
         _ = Task.Run(async () =>
         {
             try
             {
-                if (await RefundAsync(userId, chargedSince))
+                if (await RefundAsync(userId, fee, chargedSince))
                     log.LogInformation("Refunded the entry fee of user {User}: the match of room {Room} never began", userId, room);
             }
             catch (Exception e)
@@ -35,14 +36,14 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
         });
     }
 
-    public async Task<bool> RefundAsync(long userId, long chargedSince, CancellationToken ct = default)
+    public async Task<bool> RefundAsync(long userId, long fee, long chargedSince, CancellationToken ct = default)
     {
         await using var scope = scopes.CreateAsyncScope();
         var ledger = scope.ServiceProvider.GetRequiredService<Ledger>();
         return await ledger.RunAsync(userId, async w =>
         {
             var open = await w.Db.Set<CoinMatch>().AsTracking()
-                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open && m.OpenedAt >= chargedSince)
+                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open && m.Fee == fee && m.OpenedAt >= chargedSince)
                 .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
             if (open is null) return false;
             open.Status = MatchStatus.Refunded;

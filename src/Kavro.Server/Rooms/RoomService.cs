@@ -156,8 +156,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         else if (room.Match is null && room.HadOpponent)
         {
             // The board never opened: a fee the ones who stayed paid for this room comes back.
-            foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
-                refunds.Queue(m.UserId, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
+            if (FeeOf(room) is { } fee)
+                foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
+                    refunds.Queue(m.UserId, fee, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
         }
         if (room.Members.Count == 0) await store.DeleteAsync(room.Name);
         else await store.SaveAsync(room);
@@ -346,11 +347,16 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     /// <summary>Messages after a number, for a member that saw a gap.</summary>
     public async Task<RoomMessage[]> MissedAsync(Caller c, long afterSeq)
     {
-        if (c.Room is not { } name) return [];
+        if (c.Room is not { } name || !c.Bucket.Take(clock.GetUtcNow())) return [];
         await using var held = await store.LockAsync(name);
         var room = await store.LoadAsync(name);
         return room?.Member(c.Actor) is null ? [] : await store.MessagesAsync(room, afterSeq);
     }
+
+    /// <summary>The entry fee a room was made for: "lvl" of a random match, "coin" of a private table.</summary>
+    static long? FeeOf(RoomData room) =>
+        (room.Properties.GetValueOrDefault(RoomEvents.LevelProperty) ?? room.Properties.GetValueOrDefault(RoomEvents.CoinProperty)) is { } text
+        && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fee) ? fee : null;
 
     RoomMessage Message(RoomData room, RoomMessageKind kind, MemberData about) => new()
     {

@@ -16,5 +16,5 @@ public sealed class RoomServiceOptions
     public int LogSize { get; set; } = 2000;
 
     /// <summary>A fee charged at most this long before its player joined a room counts as that room's fee.</summary>
-    public int FeeWindowSeconds { get; set; } = 120;
+    public int FeeWindowSeconds { get; set; } = 60;
 }
