@@ -131,4 +131,26 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
         p.Rooms.Create("nope" + Random.Shared.Next(1000, 9999), Play.Options());
         await p.NextAsync("create failed");
     }
+
+    [Fact]
+    public async Task Failed_sign_ins_from_one_address_are_limited_and_good_ones_are_not()
+    {
+        await using var server = await RoomServer.StartAsync(new Dictionary<string, string?>
+        {
+            ["Kavro:RateLimits:SignInPerWindow"] = "3",
+            ["Kavro:RateLimits:AddressMultiplier"] = "1",
+        });
+        var account = await server.RegisterAsync("Asha");
+        // A phone connects for every match: many good connects are fine.
+        for (var i = 0; i < 5; i++) await (await Phone.ConnectAsync(server, account)).DisposeAsync();
+        for (var i = 0; i < 3; i++)
+        {
+            await using var wrong = new Phone(server.Url, await server.RegisterAsync("Other" + i));
+            wrong.Rooms.Connect(RoomEvents.Region, wrong.Account.Mobile, "not-the-password");
+            Assert.Equal("Sign in again.", (await wrong.NextAsync("connect failed")).Why);
+        }
+        await using var late = new Phone(server.Url, account);
+        late.Rooms.Connect(RoomEvents.Region, account.Mobile, account.Password);
+        Assert.StartsWith("Too many attempts", (await late.NextAsync("connect failed")).Why);
+    }
 }

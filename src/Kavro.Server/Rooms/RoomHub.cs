@@ -1,6 +1,5 @@
 using Kavro.Protocol.Rooms;
 using Kavro.Server.Accounts;
-using Kavro.Server.Infrastructure;
 using Kavro.Server.Wallet;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
@@ -25,11 +24,15 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
             || password is not { Length: > 0 and <= AccountRules.PasswordMax })
             return new ConnectAnswer { Error = "Sign in again." };
         var address = Context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (!services.GetRequiredService<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, "rooms:" + address))
-            return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
+        var guard = services.GetRequiredService<ConnectGuard>();
+        if (!guard.MayTry(address)) return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
         var user = await services.GetRequiredService<PasswordChecks>()
             .SignInAsync(services.GetRequiredService<AccountService>(), phone, password, Context.ConnectionAborted);
-        if (user is null) return new ConnectAnswer { Error = "Sign in again." };
+        if (user is null)
+        {
+            guard.Failed(address);
+            return new ConnectAnswer { Error = "Sign in again." };
+        }
         var o = options.Value;
         Context.Items[CallerKey] = new Caller
         {
@@ -76,4 +79,28 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
     }
 
     static Task<RoomAnswer> NotSignedIn() => Task.FromResult(RoomAnswer.Fail(SignInFirst));
+}
+
+/// <summary>
+/// Failed sign-ins to the room service per client address (each number has its own limit in
+/// <see cref="PasswordChecks"/>). A phone connects for every match, so only failures count.
+/// </summary>
+public sealed class ConnectGuard(IOptions<Kavro.Server.Infrastructure.KavroOptions> options, TimeProvider clock)
+{
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Count, DateTimeOffset Since)> failures = new(StringComparer.Ordinal);
+
+    TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, options.Value.RateLimits.WindowSeconds));
+    int Limit => Math.Max(1, options.Value.RateLimits.SignInPerWindow) * Math.Max(1, options.Value.RateLimits.AddressMultiplier);
+
+    public bool MayTry(string address) =>
+        !failures.TryGetValue(address, out var f) || f.Count < Limit || clock.GetUtcNow() - f.Since >= Window;
+
+    public void Failed(string address)
+    {
+        var now = clock.GetUtcNow();
+        failures.AddOrUpdate(address, _ => (1, now), (_, f) => now - f.Since >= Window ? (1, now) : (f.Count + 1, f.Since));
+        if (failures.Count > 100_000)
+            foreach (var (k, v) in failures)
+                if (now - v.Since >= Window) failures.TryRemove(k, out _);
+    }
 }

@@ -18,6 +18,7 @@ public sealed class RoomsModule : IApiModule
     {
         services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
         services.AddSingleton<RoomStats>();
+        services.AddSingleton<ConnectGuard>();
         services.AddSingleton<FeeRefunds>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<IOnlineResults, OnlineResults>();
