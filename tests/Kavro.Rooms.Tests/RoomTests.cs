@@ -38,6 +38,11 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
         c.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = other }, 2);
         Assert.Equal(RoomService.NoFit, (await c.NextAsync("join random failed")).Why);
 
+        // The same account on another phone is no opponent for a search.
+        await using var again = await Phone.ConnectAsync(S, a.Account);
+        again.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = fee }, 2);
+        await again.NextAsync("join random failed");
+
         b.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = fee }, 2);
         var joined = await b.NextAsync("joined");
         Assert.Equal("r" + fee, joined.Room!.Name);

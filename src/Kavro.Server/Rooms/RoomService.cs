@@ -95,7 +95,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         {
             await using var held = await store.LockAsync(name);
             var room = await store.LoadAsync(name);
-            if (room is null || !room.Open || !room.Fits(expected, maxPlayers)) continue;
+            // A search looks for someone else: the account's own room on another phone is no match.
+            if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
             return await EnterAsync(c, room);
         }
         return null;
