@@ -52,6 +52,7 @@ public sealed class MatchTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         var c = (await creator.NextAsync("match started")).Why;
         Assert.Equal(c, (await joiner.NextAsync("match started")).Why);
         Assert.Matches("^[0-9a-f]{64}$", c);
+        await Play.SeedsInAsync(creator);
         return c;
     }
 

@@ -35,6 +35,19 @@ public static class Play
         await joiner.EventAsync(RoomEvents.MatchStart);
         await creator.NextAsync("match started");
         await joiner.NextAsync("match started");
+        await SeedsInAsync(creator);
+    }
+
+    /// <summary>Both phones' seeds have reached the service (a board opens seconds after the start; a test rolls at once).</summary>
+    public static async Task SeedsInAsync(Phone creator)
+    {
+        var store = creator.Account.Server.Get<Kavro.Server.Rooms.IRoomStore>();
+        for (var i = 0; i < 200; i++)
+        {
+            if (await store.LoadAsync(creator.Rooms.Room!.Name) is { Match.Seeds: var seeds } && seeds.All(s => s.Length > 0)) return;
+            await Task.Delay(10);
+        }
+        Assert.Fail("the phones' seeds never arrived");
     }
 
     /// <summary>
