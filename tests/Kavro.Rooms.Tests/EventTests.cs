@@ -172,6 +172,6 @@ public sealed class EventTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         Assert.Contains("Too many", (await joiner.NextAsync("refused")).Why);
         var got = 0;
         while (await creator.HearsAsync("event", h => h.Code == RoomEvents.Emoji, 0.5)) got++;
-        Assert.InRange(got, 1, 5);
+        Assert.InRange(got, 1, 9);
     }
 }

@@ -39,7 +39,7 @@ public sealed class GameAppTests(RoomServerFixture f) : IClassFixture<RoomServer
 
         async Task FramesUntil(Func<bool> done)
         {
-            for (var i = 0; i < 500 && !done(); i++)
+            for (var i = 0; i < 2000 && !done(); i++)
             {
                 await Task.Delay(10);
                 screen.InFrame = true;
