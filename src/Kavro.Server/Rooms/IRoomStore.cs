@@ -13,6 +13,13 @@ public interface IRoomStore
 
     Task<IAsyncDisposable> LockAsync(string key, CancellationToken ct = default);
     Task<RoomData?> LoadAsync(string name);
+
+    /// <summary>Takes a room's lock and reads the room (null when there is none).</summary>
+    async Task<(IAsyncDisposable Lock, RoomData? Room)> LockRoomAsync(string name, CancellationToken ct = default)
+    {
+        var held = await LockAsync(name, ct);
+        return (held, await LoadAsync(name));
+    }
     Task SaveAsync(RoomData room);
     Task DeleteAsync(string name);
     /// <summary>Rooms taking players, oldest first (read under the lobby lock).</summary>

@@ -14,6 +14,8 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
 {
     const string Prefix = "kavro:rooms:";
     static readonly TimeSpan LockLife = TimeSpan.FromSeconds(10), ResultLife = TimeSpan.FromDays(2), RoomLife = TimeSpan.FromDays(1);
+    static readonly LuaScript LockAndRead = LuaScript.Prepare(
+        "if redis.call('set', @key, @token, 'NX', 'PX', @life) then return {1, redis.call('get', @room)} end return {0}");
     static readonly LuaScript Unlock = LuaScript.Prepare("if redis.call('get', @key) == @token then return redis.call('del', @key) else return 0 end");
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
@@ -47,6 +49,22 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
             wait = Math.Min(wait * 2, 4);
         }
         return new Held(this, k, token);
+    }
+
+    /// <summary>The lock and the room in one round trip while the lock is free; waiting as <see cref="LockAsync"/> does.</summary>
+    public async Task<(IAsyncDisposable Lock, RoomData? Room)> LockRoomAsync(string name, CancellationToken ct = default)
+    {
+        RedisKey k = Prefix + "lock:" + name;
+        var token = Guid.NewGuid().ToString("N");
+        var answer = (RedisResult[])(await db.ScriptEvaluateAsync(LockAndRead,
+            new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds, room = Room(name) }))!;
+        if ((int)answer[0] == 1)
+        {
+            var v = (RedisValue)answer[1];
+            return (new Held(this, k, token), v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<RoomData>(v.ToString(), Json));
+        }
+        var held = await LockAsync(name, ct);
+        return (held, await LoadAsync(name));
     }
 
     public async Task<RoomData?> LoadAsync(string name)

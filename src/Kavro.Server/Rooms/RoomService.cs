@@ -49,8 +49,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         if (!ValidName(name) || o.MaxPlayers is < 2 or > 4 || o.Properties.Count > 8
             || o.Properties.Any(p => p.Key.Length is 0 or > 16 || p.Value.Length > 32))
             return RoomAnswer.Fail("That room cannot be made.");
-        await using var held = await store.LockAsync(name);
-        if (await store.LoadAsync(name) is not null) return RoomAnswer.Fail(Taken);
+        var (held, existing) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        if (existing is not null) return RoomAnswer.Fail(Taken);
         var room = new RoomData
         {
             Name = name, Visible = o.Visible, MaxPlayers = o.MaxPlayers,
@@ -62,8 +63,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, lobby: false, async () =>
     {
         if (!ValidName(name)) return RoomAnswer.Fail(NoRoom);
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         if (room is null) return RoomAnswer.Fail(NoRoom);
         if (room.Members.Count >= room.MaxPlayers || room.Match is not null) return RoomAnswer.Fail(Full);
         return await EnterAsync(c, room);
@@ -79,8 +80,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         {
             if (await JoinFittingAsync(c, expected, maxPlayers) is { } joined) return joined;
             if (!ValidName(name)) return RoomAnswer.Fail("That room cannot be made.");
-            await using var held = await store.LockAsync(name);
-            if (await store.LoadAsync(name) is not null) return RoomAnswer.Fail(Taken);
+            var (held, existing) = await store.LockRoomAsync(name);
+            await using var locked = held;
+            if (existing is not null) return RoomAnswer.Fail(Taken);
             var room = new RoomData
             {
                 Name = name, Visible = o.Visible, MaxPlayers = Math.Clamp(o.MaxPlayers, 2, 4),
@@ -93,8 +95,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     {
         foreach (var name in await store.OpenRoomsAsync())
         {
-            await using var held = await store.LockAsync(name);
-            var room = await store.LoadAsync(name);
+            var (held, room) = await store.LockRoomAsync(name);
+            await using var locked = held;
             // A search looks for someone else: the account's own room on another phone is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
             return await EnterAsync(c, room);
@@ -140,8 +142,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         c.Room = null;
         if (name is null) return;
         await hub.Groups.RemoveFromGroupAsync(c.ConnectionId, Group(name));
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         var member = room?.Member(c.Actor);
         if (room is null || member is null) return;
         await RemoveAsync(room, member, how);
@@ -182,8 +184,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         if (c.Room is not { } name) return Refuse("You are not in a room.");
         if (!c.Bucket.Take(clock.GetUtcNow())) return Refuse("Too many events.");
         if (!RoomEvents.IsValid(code, payload)) return Refuse("That event is not valid.");
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         var me = room?.Member(c.Actor);
         if (room is null || me is null) return Refuse("You are not in a room.");
         var creator = room.Members[0].Actor == me.Actor;
@@ -259,8 +261,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     public async Task<string> SeedAsync(Caller c, string seed)
     {
         if (c.Room is not { } name) return Refuse("You are not in a room.");
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         if (room?.Match is not { } match) return Refuse("No match is under way.");
         if (OnlineMatch.AddSeed(match, c.Actor, seed) is { } why) return Refuse(why);
         await store.SaveAsync(room);
@@ -272,8 +274,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     {
         if (c.Room is not { } name) return Refuse("You are not in a room.");
         if (!c.Bucket.Take(clock.GetUtcNow())) return Refuse("Too many events.");
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         var me = room?.Member(c.Actor);
         if (room?.Match is not { } match || me is null) return Refuse("No match is under way.");
         var (why, die) = OnlineMatch.Roll(match, me.Actor);
@@ -293,9 +295,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     {
         if (c.Room is not { } name) return;
         long stamp;
-        await using (await store.LockAsync(name))
+        var (held, room) = await store.LockRoomAsync(name);
+        await using (held)
         {
-            var room = await store.LoadAsync(name);
             var member = room?.Member(c.Actor);
             if (room is null || member is null || member.ConnectionId != c.ConnectionId) return;
             member.DroppedAt = stamp = Now;
@@ -312,8 +314,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         try
         {
             await Task.Delay(TimeSpan.FromSeconds(O.GraceSeconds), clock);
-            await using var held = await store.LockAsync(name);
-            var room = await store.LoadAsync(name);
+            var (held, room) = await store.LockRoomAsync(name);
+            await using var locked = held;
             var member = room?.Member(actor);
             if (room is null || member is null || member.DroppedAt != stamp) return;
             await RemoveAsync(room, member, "left");
@@ -327,8 +329,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     /// <summary>A player back inside the grace takes its seat again and gets what it missed.</summary>
     public async Task<RoomAnswer> ResumeAsync(Caller c, string name, int actor, long afterSeq)
     {
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         var member = room?.Member(actor);
         if (room is null || member is null || member.PlayerId != c.PlayerId) return RoomAnswer.Fail("That seat is gone.");
         var missed = await store.MessagesAsync(room, afterSeq);
@@ -349,8 +351,8 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     public async Task<RoomMessage[]> MissedAsync(Caller c, long afterSeq)
     {
         if (c.Room is not { } name || !c.Bucket.Take(clock.GetUtcNow())) return [];
-        await using var held = await store.LockAsync(name);
-        var room = await store.LoadAsync(name);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
         return room?.Member(c.Actor) is null ? [] : await store.MessagesAsync(room, afterSeq);
     }
 
