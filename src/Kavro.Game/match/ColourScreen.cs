@@ -43,9 +43,14 @@ public static class ColourScreen
         Kit.Spinner(s);
 
         s.Attach(entry);
+        if (coinGame)
+        {
+            s.Attach(new Online.Matchmaking.mp_room());
+            s.Attach(new Online.Matchmaking.game_con_mp());
+        }
     }
 
-    private static void Colours(Screen s, free_chose_color entry)
+    internal static void Colours(Screen s, free_chose_color entry)
     {
         var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 300);
         Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
@@ -64,7 +69,7 @@ public static class ColourScreen
         }
     }
 
-    private static void Stake(Screen s, coin_set steps)
+    internal static void Stake(Screen s, coin_set steps)
     {
         var card = Kit.Card(s.Root, "stake_card", Kit.W / 2, StakeY, 980, 340);
         Kit.Text(card, "stake_title", "Entry fee", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
@@ -89,7 +94,7 @@ public static class ColourScreen
         Kit.Paragraph(card, "free_text", "No entry fee. Win and you get bonus coins.", 590, 215, 700, 120, Theme.BodySize - 4, Theme.CardMuted);
     }
 
-    private static void Lineup(Screen s, string name, int[] seats, bool coinGame)
+    internal static void Lineup(Screen s, string name, int[] seats, bool coinGame)
     {
         var rowH = seats.Length == 2 ? 190f : 130f;
         var h = 110 + seats.Length * (rowH + 14);
@@ -107,7 +112,7 @@ public static class ColourScreen
         }
     }
 
-    private static void Versus(Screen s)
+    internal static void Versus(Screen s)
     {
         var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep.WithAlpha(0.94f), BlocksInput = true, Order = 850 });
         vs.Add(new Label("vs_text", "", Kit.W / 2, 330, 980, 140) { FontSize = Theme.HeadingSize, Bold = true, Wrap = true });

@@ -218,7 +218,12 @@ public sealed class free_chose_color : ApiComponent
             CountDownSchedule();
             if (player_status.num_of_player == 2)
             {
-                // Until a person can be found online, the computer takes the seat at once.
+                // A person with the same fee is looked for first; without a room service the computer takes the seat.
+                if (TryFind<Online.Matchmaking.mp_room>() is { Available: true })
+                {
+                    Online.Matchmaking.mp_room.callfrom = true;
+                    yield break;
+                }
                 bot_assign();
                 yield break;
             }
@@ -258,13 +263,32 @@ public sealed class free_chose_color : ApiComponent
         StartSequence(Versus(), "free_chose_color.bot_assign");
     }
 
-    private IEnumerator Versus()
+    /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>
+    public void ShowSearch(string text)
+    {
+        loading.Hide();
+        vs.Show();
+        vs_text.Text = text;
+        if (vs.Find("p2") is { } seat2) seat2.Hide();
+    }
+
+    /// <summary>A person was found: seat 2 is theirs (played by the room's events), and the online board opens.</summary>
+    public void real_c_ass()
+    {
+        s_bot_status = false;
+        player_status.game_play_type = GameType.pvt;
+        player_status.type[1] = SeatKind.bot;
+        vs_text.Text = "You play " + player_status.name1[1];
+        StartSequence(Versus(ScreenNames.pvt_game_play), "free_chose_color.real_c_ass");
+    }
+
+    private IEnumerator Versus(string board = ScreenNames.new_game_play)
     {
         _vs.set();
         loading.Hide();
         vs.Show();
         yield return Wait.Seconds(VersusSeconds);
-        SwitchTo(ScreenNames.new_game_play);
+        SwitchTo(board);
     }
 
     private void Entered()

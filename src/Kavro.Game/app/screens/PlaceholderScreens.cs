@@ -16,7 +16,6 @@ public static class PlaceholderScreens
     [
         new("free_color 1", "Free game", "prize_open", Pictures.Robot, "Pick your colour and play the computer."),
         new("prize_color", "Coin game", "prize_open", Pictures.Coin, "Pick your colour and your entry fee."),
-        new("private table color choose", "Private table", "prize_open", Pictures.IconLock, "Meet a friend at a table by its code."),
         new("new game play", "Match", "prize_open", Pictures.Board, "The board opens here."),
         new("pvt game play", "Online match", "prize_open", Pictures.Board, "The board opens here."),
         new("result", "Result", "prize_open", Pictures.Trophy, "The match result shows here."),

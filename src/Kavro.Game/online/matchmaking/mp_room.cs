@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Online.Table;
+using Kavro.Game.Turns;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Matchmaking;
+
+/// <summary>
+/// The search for a person on the two-seat coin game's colour screen: a room of the same fee is
+/// joined, or this phone opens one and waits 20.15 s, counting down on the versus panel; when
+/// nobody comes a computer player takes the seat and the panel says so.
+/// </summary>
+public sealed class mp_room : RoomReceiver
+{
+    public const double WaitSeconds = 20.15;
+    public const double StartSeconds = 4.15;
+    public const string Searching = "Looking for a player with the same fee";
+
+    /// <summary>A request to start matchmaking, made by the colour screen once the fee is paid.</summary>
+    public static bool callfrom;
+
+    [ProcessStart] internal static void ProcessStart() => callfrom = false;
+
+    public bool join_status;
+    public bool master_connection_status = true;
+    public free_chose_color free_Chose_Color = null!;
+    /// <summary>The search is under way (from the join request until a match or the fall-back).</summary>
+    public bool searching;
+    /// <summary>Seconds the creator's wait has left, or -1 outside it.</summary>
+    public double wait_left = -1;
+    private Sequence? _fallback, _start;
+    // Seat 2 as the colour screen set it (a computer or the expert), for the fall-back.
+    private string _seat2 = SeatKind.bot;
+    private bool _fellBack;
+
+    /// <summary>This screen can look for a person: a two-seat coin game with a room service at hand.</summary>
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp && player_status.num_of_player == 2;
+
+    public override void Start()
+    {
+        base.Start();
+        free_Chose_Color = Find<free_chose_color>();
+        callfrom = false;
+        master_connection_status = true;
+        if (!Available) return;
+        if (Rooms!.IsConnected) master_connection_status = false;
+        else Connect();
+    }
+
+    public override void OnConnected() => master_connection_status = false;
+
+    public override void OnConnectFailed(string why)
+    {
+        App.Log($"rooms: sign-in refused ({why})");
+        if (searching) FallBack();
+    }
+
+    public override void Update(float dt)
+    {
+        if (callfrom) join_room();
+        if (wait_left >= 0)
+        {
+            wait_left = Math.Max(0, wait_left - dt);
+            free_Chose_Color.vs_text.Text = $"{Searching}… {Math.Ceiling(wait_left).ToString(CultureInfo.InvariantCulture)} s";
+        }
+    }
+
+    /// <summary>Starts (or retries) the search; waits for the sign-in first.</summary>
+    public void join_room()
+    {
+        searching = true;
+        free_Chose_Color.ShowSearch($"{Searching}…");
+        if (master_connection_status) return;
+        callfrom = false;
+        join_status = true;
+        _seat2 = player_status.type[1];
+        var fee = player_status.coin.ToString(CultureInfo.InvariantCulture);
+        var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
+        var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
+        // One step at the service: two phones searching at once meet instead of both waiting.
+        Rooms!.JoinRandomOrCreate(new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee }, 2, name, options);
+    }
+
+    public override void OnJoined(RoomInfo room)
+    {
+        if (!searching) return;
+        join_status = !room.Created;
+        if (join_status)
+        {
+            game_controller.master = 0;
+            Rooms!.Raise(RoomEvents.JoinerHello, [player_data.player_name]);
+            return;
+        }
+        game_controller.master = 1;
+        wait_left = WaitSeconds;
+        _fallback = StartSequence(Fallback(), "mp_room.fallback");
+    }
+
+    private IEnumerator Fallback()
+    {
+        yield return Wait.Seconds(WaitSeconds);
+        Rooms!.Disconnect();
+        FallBack();
+    }
+
+    public override void OnJoinRandomFailed(string why) => OnCreateFailed(why);
+
+    public override void OnCreateFailed(string why)
+    {
+        App.Log($"rooms: no room for the search ({why})");
+        if (searching) FallBack();
+    }
+
+    /// <summary>Nobody came (or the service could not help): a labelled computer player takes the seat.</summary>
+    private void FallBack()
+    {
+        if (_fellBack) return;
+        _fellBack = true;
+        searching = false;
+        wait_left = -1;
+        player_status.game_play_type = GameType.vsmp;
+        player_status.type[1] = _seat2;
+        free_Chose_Color.bot_assign();
+    }
+
+    public override void OnPlayerEntered(RoomPlayer player)
+    {
+        if (searching && !join_status) Rooms!.Raise(RoomEvents.CreatorHello, [player_data.player_name]);
+    }
+
+    /// <summary>The creator heard the joiner: the wait ends and the match starts 4.15 s later for both.</summary>
+    public void Matched(string name)
+    {
+        _fallback?.Stop();
+        _fallback = null;
+        wait_left = -1;
+        free_Chose_Color.vs_text.Text = "A player is here!";
+        _start ??= StartSequence(wait(), "mp_room.wait");
+    }
+
+    public IEnumerator wait()
+    {
+        yield return Wait.Seconds(StartSeconds);
+        Rooms!.Raise(RoomEvents.MatchStart, ["1"], RoomReceivers.All);
+    }
+
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (_fellBack) return;
+        searching = false;
+        SwitchTo(ScreenNames.prize_open);
+    }
+
+    public override void OnDisconnected()
+    {
+        if (searching && !_fellBack && player_status.game_play_type == GameType.pvt) SwitchTo(ScreenNames.prize_open);
+        else if (searching) FallBack();
+    }
+
+    public override void OnMatchStarted(string commitment) => OnlineMatchInfo.Commitment = commitment;
+
+    /// <summary>The match has begun: the search is over.</summary>
+    public void Started()
+    {
+        searching = false;
+        wait_left = -1;
+    }
+}
+
+/// <summary>The colour screen's receiver of room events 2, 3 and 6 during a random match.</summary>
+public sealed class game_con_mp : RoomReceiver
+{
+    public free_chose_color free_Chose_Color = null!;
+    private mp_room _mp = null!;
+
+    public override void Start()
+    {
+        base.Start();
+        free_Chose_Color = Find<free_chose_color>();
+        _mp = Find<mp_room>();
+    }
+
+    public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
+    {
+        if (!_mp.searching) return;
+        switch (code)
+        {
+            case RoomEvents.CreatorHello:
+                Opponent(payload[0], sender.Id);
+                break;
+            case RoomEvents.JoinerHello:
+                Opponent(payload[0], sender.Id);
+                _mp.Matched(payload[0]);
+                break;
+            case RoomEvents.MatchStart when payload[0] == "1":
+                _mp.Started();
+                free_Chose_Color.real_c_ass();
+                break;
+        }
+    }
+
+    /// <summary>The service fills in who sent a greeting, so the opponent's id is the service's word.</summary>
+    private static void Opponent(string name, string id)
+    {
+        player_status.game_play_type = GameType.pvt;
+        player_status.name1[1] = name;
+        free_chose_color.p1id = free_chose_color.p2id = free_chose_color.p3id = id;
+    }
+}
