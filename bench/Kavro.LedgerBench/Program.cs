@@ -73,7 +73,7 @@ try
     var elapsed = stop.Elapsed.TotalSeconds;
     var all = latencies.SelectMany(l => l).Order().ToArray();
     Console.WriteLine($"round trips {all.Length} in {elapsed:F1} s: {all.Length / elapsed:F1} per second");
-    Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms");
+    Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms, p99 {all[(int)(all.Length * 0.99)]:F1} ms");
 
     await using var scope = server.Services.CreateAsyncScope();
     var audit = await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync();

@@ -6,7 +6,11 @@ using Microsoft.EntityFrameworkCore;
 namespace Kavro.Server.Matches;
 
 /// <summary>The fields of a game record as the result screen sends them.</summary>
-public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize);
+public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize)
+{
+    /// <summary>The app's name for the match, when it sent one with the record.</summary>
+    public string? MatchKey { get; init; }
+}
 
 public enum RecordOutcome { Refused, Recorded, Repeated }
 
@@ -34,6 +38,10 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             if (last is not null && SameAs(last, seats, input) && w.Now - last.CreatedAt <= RepeatWindow.TotalMilliseconds
                 && (open is null || open.OpenedAt < last.CreatedAt))
                 return RecordOutcome.Repeated;
+            var key = open?.MatchKey ?? input.MatchKey;
+            if (key is not null && (open is null || open.MatchKey is null)
+                && await db.Set<GameRecord>().AnyAsync(r => r.UserId == userId && r.MatchKey == key, ct))
+                return RecordOutcome.Repeated; // this match has its record already
 
             var record = new GameRecord
             {
@@ -48,6 +56,10 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
                 ClaimedPrize = input.WinnerPrize,
                 Day = w.Today,
                 CreatedAt = w.Now,
+                MatchKey = key,
+                BonusAtRecord = w.Balance.Bonus,
+                SpecialAtRecord = w.Balance.Special,
+                WinAtRecord = w.Balance.Win,
             };
 
             if (open is not null)

@@ -27,11 +27,16 @@ public sealed class MatchEndpoints : IApiModule
                 var prize = WalletEndpoints.Whole(req.Field("winner_prize", 19));
                 var btype = req.Field("btype", 16);
                 var ids = new[] { "p1id", "p2id", "p3id", "wid" }.Select(f => req.OptionalField(f, IdMax)).ToArray();
-                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null))
+                var key = req.OptionalField("match", UpdatePurpose.KeyMax);
+                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null)
+                    || key is null || (key.Length > 0 && !UpdatePurpose.IsKey(key)))
                     return NotRecorded;
                 var user = await WalletEndpoints.SignedInPlayerAsync(req, "player_1_id");
                 if (user is null) return NotRecorded;
-                var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value);
+                var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value)
+                {
+                    MatchKey = key.Length > 0 ? key : null,
+                };
                 var outcome = await req.Get<GameRecords>().RecordAsync(user.Id, seats, input, req.Aborted);
                 return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;
             });

@@ -1,3 +1,4 @@
+using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
@@ -18,6 +19,8 @@ public sealed class CoinMatch
     public long? RecordId { get; set; }
     public long OpenedAt { get; set; }
     public long? ClosedAt { get; set; }
+    /// <summary>The app's name for the match, sent with its entry fee (null when it sent none).</summary>
+    public string? MatchKey { get; set; }
 }
 
 /// <summary>
@@ -47,6 +50,14 @@ public sealed class GameRecord
     public bool Settled { get; set; }
     public long? SettledAt { get; set; }
     public long CreatedAt { get; set; }
+    /// <summary>The app's name for the match (its coin match's, or the record's own); null when none was sent.</summary>
+    public string? MatchKey { get; set; }
+    public long? BonusAtRecord { get; set; }
+    public long? SpecialAtRecord { get; set; }
+    public long? WinAtRecord { get; set; }
+
+    /// <summary>The player's balances when the record was written (null for records older than that).</summary>
+    public Coins? AtRecord => BonusAtRecord is { } b && SpecialAtRecord is { } s && WinAtRecord is { } w ? new Coins(b, s, w) : null;
 
     /// <summary>A won record that still owes its prize.</summary>
     public bool Owed => Won && !Settled && Prize > 0;
@@ -68,6 +79,7 @@ sealed class CoinMatchMap : IEntityTypeConfiguration<CoinMatch>
         e.Property(x => x.RecordId).HasColumnName("record_id");
         e.Property(x => x.OpenedAt).HasColumnName("opened_at");
         e.Property(x => x.ClosedAt).HasColumnName("closed_at");
+        e.Property(x => x.MatchKey).HasColumnName("match_key");
     }
 }
 
@@ -96,6 +108,11 @@ sealed class GameRecordMap : IEntityTypeConfiguration<GameRecord>
         e.Property(x => x.Settled).HasColumnName("settled");
         e.Property(x => x.SettledAt).HasColumnName("settled_at");
         e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.MatchKey).HasColumnName("match_key");
+        e.Property(x => x.BonusAtRecord).HasColumnName("bonus_at_record");
+        e.Property(x => x.SpecialAtRecord).HasColumnName("special_at_record");
+        e.Property(x => x.WinAtRecord).HasColumnName("win_at_record");
         e.Ignore(x => x.Owed);
+        e.Ignore(x => x.AtRecord);
     }
 }

@@ -38,14 +38,21 @@ public sealed class WalletEndpoints : IApiModule
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);
             var token = req.Field("token", 64);
+            var purposeText = req.OptionalField("purpose", UpdatePurpose.MaxLength);
             if (Whole(bonusText) is not { } bonus || Whole(specialText) is not { } special || Whole(winText) is not { } win
-                || phone is null || password is null)
+                || phone is null || password is null || purposeText is null)
                 return NotAccepted;
+            UpdatePurpose? purpose = null;
+            if (purposeText.Length > 0)
+            {
+                if (UpdatePurpose.Parse(purposeText) is not { } p) return NotAccepted;
+                purpose = p;
+            }
             if (!req.Get<RequestSignature>().Verify(req, token, phone, password, bonusText!, specialText!, winText!))
                 return NotAccepted;
             var user = await SignInAsync(req, phone, password);
             if (user is null) return NotAccepted;
-            var outcome = await req.Get<BalanceUpdates>().ApplyAsync(user.Id, new Coins(bonus, special, win), req.Aborted);
+            var outcome = await req.Get<BalanceUpdates>().ApplyAsync(user.Id, new Coins(bonus, special, win), purpose, req.Aborted);
             return outcome == UpdateOutcome.Refused ? NotAccepted : Accepted;
         });
 
