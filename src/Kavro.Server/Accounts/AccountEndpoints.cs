@@ -13,6 +13,8 @@ public sealed class AccountEndpoints : IApiModule
     public void AddServices(IServiceCollection services, IConfiguration configuration)
     {
         services.AddScoped<AccountService>();
+        services.AddSingleton<PasswordProofs>();
+        services.AddSingleton<SignInGuard>();
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -22,20 +24,20 @@ public sealed class AccountEndpoints : IApiModule
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (phone is null || password is null) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return Answer.Refused.TooMany();
-            var user = await req.Get<AccountService>().SignInAsync(phone, password, req.Aborted);
-            return user is null ? Answer.Refused : UserRecord.Of(user, password);
-        }).RequireRateLimiting(RateLimits.SignIn);
+            var (outcome, user) = await req.Get<SignInGuard>().AttemptAsync(phone, req,
+                () => req.Get<AccountService>().SignInAsync(phone, password, req.Aborted));
+            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+        });
 
         app.MapApi("login_with_email", Answer.Refused, async req =>
         {
             var email = req.Field("phone", EmailMax);
             var password = req.Field("password", PasswordMax);
             if (email is null || password is null || !IsEmailAddress(email)) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, email)) return Answer.Refused.TooMany();
-            var user = await req.Get<AccountService>().SignInByEmailAsync(email, password, req.Aborted);
-            return user is null ? Answer.Refused : UserRecord.Of(user, password);
-        }).RequireRateLimiting(RateLimits.SignIn);
+            var (outcome, user) = await req.Get<SignInGuard>().AttemptAsync(email, req,
+                () => req.Get<AccountService>().SignInByEmailAsync(email, password, req.Aborted));
+            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+        });
 
         app.MapApi("user_insert", RegisterFailed, async req =>
         {
@@ -66,11 +68,11 @@ public sealed class AccountEndpoints : IApiModule
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (!IsName(name) || email is null || !NoSeparators(email) || phone is null || password is null) return NotSaved;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return NotSaved.TooMany();
             var accounts = req.Get<AccountService>();
-            var user = await accounts.SignInAsync(phone, password, req.Aborted);
+            var (outcome, user) = await req.Get<SignInGuard>().AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted));
+            if (outcome == SignInOutcome.Locked) return NotSaved.TooMany();
             if (user is null) return NotSaved;
             return await accounts.UpdateProfileAsync(user, name!.Trim(), email.Trim(), req.Aborted) ? Saved : NotSaved;
-        }).RequireRateLimiting(RateLimits.SignIn);
+        });
     }
 }

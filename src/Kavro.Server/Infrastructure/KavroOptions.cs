@@ -49,7 +49,7 @@ public sealed class SmsOptions
 
 public sealed class RateLimitOptions
 {
-    /// <summary>Sign-in attempts per number (or address) and per client address in each window.</summary>
+    /// <summary>Wrong passwords per number (or e-mail address) in each window; a client address gets <see cref="AddressMultiplier"/> times as many. Right ones never count.</summary>
     public int SignInPerWindow { get; set; } = 10;
     /// <summary>Registrations per client address in each window.</summary>
     public int RegisterPerWindow { get; set; } = 5;

@@ -44,7 +44,7 @@ public sealed class MatchEndpoints : IApiModule
         foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
             app.MapApi(name, Answer.Refused, async req =>
             {
-                var user = await WalletEndpoints.PlayerAsync(req);
+                var user = await WalletEndpoints.SignedInPlayerAsync(req);
                 if (user is null) return Answer.Refused;
                 var clock = req.Get<TimeProvider>();
                 var rows = await req.Get<GameRecords>().HistoryAsync(user.Id, seats, 100, req.Aborted);

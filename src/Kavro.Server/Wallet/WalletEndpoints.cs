@@ -25,7 +25,6 @@ public sealed class WalletEndpoints : IApiModule
         services.AddScoped<Withdrawals>();
         services.AddScoped<AdRewards>();
         services.AddScoped<WalletSettings>();
-        services.AddSingleton<PasswordChecks>();
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -77,9 +76,10 @@ public sealed class WalletEndpoints : IApiModule
             return outcome == WithdrawOutcome.Refused ? WithdrawRefused : Held;
         });
 
+        // The histories list what a player bought, withdrew and played: only to that player signed in.
         app.MapApi("coin_out_his", Answer.Refused, async req =>
         {
-            var user = await PlayerAsync(req);
+            var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
             var rows = await req.Get<Withdrawals>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
             var clock = req.Get<TimeProvider>();
@@ -92,7 +92,8 @@ public sealed class WalletEndpoints : IApiModule
         app.MapApi("buy_coin_his", Answer.Refused, async req =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
-            var user = phone is null ? null : await req.Get<AccountService>().FindByMobileAsync(phone, req.Aborted);
+            var password = req.Field("password", AccountRules.PasswordMax);
+            var user = phone is null || password is null ? null : await SignInAsync(req, phone, password);
             if (user is null) return Answer.Refused;
             var rows = await req.Get<Purchases>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
             var clock = req.Get<TimeProvider>();
@@ -137,9 +138,9 @@ public sealed class WalletEndpoints : IApiModule
         return user is not null && user.PlayerId == id ? user : null;
     }
 
-    /// <summary>Checks the number and password, refusing a number after too many wrong passwords.</summary>
-    internal static Task<User?> SignInAsync(ApiRequest req, string phone, string password) =>
-        req.Get<PasswordChecks>().SignInAsync(req.Get<AccountService>(), phone, password, req.Aborted);
+    /// <summary>Checks the number and password, refusing a number or an address after too many wrong passwords.</summary>
+    internal static async Task<User?> SignInAsync(ApiRequest req, string phone, string password) =>
+        (await req.Get<SignInGuard>().AttemptAsync(phone, req, () => req.Get<AccountService>().SignInAsync(phone, password, req.Aborted))).User;
 
     /// <summary>A whole number of coins written in plain decimal digits, or null.</summary>
     internal static long? Whole(string? text)
