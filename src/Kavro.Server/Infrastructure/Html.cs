@@ -42,10 +42,10 @@ public static class Html
         .msg { white-space:pre-wrap }
         """;
 
-    public static string Document(string title, string body, string? header = null) => $"""
+    public static string Document(string title, string body, string? header = null, string extraCss = "") => $"""
         <!DOCTYPE html>
         <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{E(title)}</title><style>{Css}</style></head>
+        <title>{E(title)}</title><style>{Css}{extraCss}</style></head>
         <body>{header ?? $"<header><strong>Kavro Ludo</strong></header>"}<main>{body}</main></body></html>
         """;
 

@@ -23,6 +23,9 @@ public sealed class KavroOptions
     /// <summary>Answer plain HTTP from other machines too (a trusted LAN); otherwise only loopback may skip HTTPS.</summary>
     public bool AllowPlainHttp { get; set; }
 
+    /// <summary>Where the download page says the game's source can be cloned from (a git address); empty: the page names no address.</summary>
+    public string? DownloadSource { get; set; }
+
     public SmsOptions Sms { get; set; } = new();
 
     public RateLimitOptions RateLimits { get; set; } = new();
