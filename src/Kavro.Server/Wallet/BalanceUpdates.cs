@@ -209,25 +209,19 @@ public sealed class BalanceUpdates(Ledger ledger)
 
     static async Task OpenMatchAsync(WalletScope w, FeeSplit split, string? key)
     {
-        var db = w.Db;
         var now = w.Now;
         // A new entry while a match is still open: the old one is over, lost.
-        await db.Set<CoinMatch>().Where(m => m.UserId == w.UserId && m.Status == MatchStatus.Open)
-            .ExecuteUpdateAsync(s => s.SetProperty(m => m.Status, MatchStatus.Lost).SetProperty(m => m.ClosedAt, now));
-        var match = new CoinMatch
-        {
-            UserId = w.UserId,
-            Fee = split.Fee,
-            BonusUsed = split.BonusUsed,
-            SpecialUsed = split.SpecialUsed,
-            WinUsed = split.WinUsed,
-            Status = MatchStatus.Open,
-            OpenedAt = now,
-            MatchKey = key,
-        };
-        db.Add(match);
-        await w.SaveAsync();
-        await w.PostAsync(LedgerReason.EntryFee, $"entry:{match.Id}", split.Change, $"match:{match.Id}");
+        await using (var close = w.Command("UPDATE coin_matches SET status = @lost, closed_at = @now WHERE user_id = @u AND status = @open",
+            ("lost", (int)MatchStatus.Lost), ("now", now), ("u", w.UserId), ("open", (int)MatchStatus.Open)))
+            await close.ExecuteNonQueryAsync();
+        long id;
+        await using (var insert = w.Command("""
+            INSERT INTO coin_matches (user_id, fee, bonus_used, special_used, win_used, status, opened_at, match_key)
+            VALUES (@u, @fee, @b, @s, @w, @open, @now, @key) RETURNING id
+            """, ("u", w.UserId), ("fee", split.Fee), ("b", split.BonusUsed), ("s", split.SpecialUsed), ("w", split.WinUsed),
+            ("open", (int)MatchStatus.Open), ("now", now), ("key", key)))
+            id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        await w.PostAsync(LedgerReason.EntryFee, $"entry:{id}", split.Change, $"match:{id}");
     }
 
     static async Task SettleAsync(WalletScope w, GameRecord record, Coins settlement, List<AdCredit> ads)

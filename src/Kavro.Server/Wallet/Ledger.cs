@@ -2,6 +2,7 @@ using System.Data.Common;
 using Kavro.Server.Infrastructure;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
 using Npgsql;
 
 namespace Kavro.Server.Wallet;
@@ -79,11 +80,29 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     internal async Task<Coins?> LockAsync(long userId, CancellationToken ct)
     {
         // SQLite: the transaction is BEGIN IMMEDIATE, which already holds the database's write lock.
-        var rows = db.Database.IsNpgsql()
-            ? db.Database.SqlQuery<BalanceRow>($"SELECT bonus_coin AS \"Bonus\", special_coin AS \"Special\", win_coin AS \"Win\" FROM users WHERE id = {userId} FOR UPDATE")
-            : db.Database.SqlQuery<BalanceRow>($"SELECT bonus_coin AS \"Bonus\", special_coin AS \"Special\", win_coin AS \"Win\" FROM users WHERE id = {userId}");
-        var row = await rows.ToListAsync(ct);
-        return row.Count == 0 ? null : new Coins(row[0].Bonus, row[0].Special, row[0].Win);
+        // Plain commands on the context's connection: this runs for every wallet operation, inside the lock.
+        await using var cmd = Command(db.Database.IsNpgsql()
+            ? "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id FOR UPDATE"
+            : "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id", ("id", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new Coins(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+    }
+
+    /// <summary>A command in the running transaction, with its parameters (names without the '@').</summary>
+    internal DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = db.Database.GetDbConnection().CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = db.Database.CurrentTransaction?.GetDbTransaction();
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = "@" + name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
     }
 
     /// <summary>A unique key met twice, a deadlock, a serialization failure or a busy database: worth another try.</summary>
@@ -229,12 +248,8 @@ public sealed class WalletScope
     {
         var after = Balance + change;
         if (after.AnyNegative) throw new NotEnoughCoinsException();
-        var u = UserId;
-        var n = await Db.Database.ExecuteSqlInterpolatedAsync($"""
-            UPDATE users SET bonus_coin = bonus_coin + {change.Bonus}, special_coin = special_coin + {change.Special}, win_coin = win_coin + {change.Win}
-            WHERE id = {u} AND bonus_coin + {change.Bonus} >= 0 AND special_coin + {change.Special} >= 0 AND win_coin + {change.Win} >= 0
-            """);
-        if (n != 1) throw new NotEnoughCoinsException();
+        // Rows the operation has added or changed go first, as they always went with the ledger row.
+        if (Db.ChangeTracker.HasChanges()) await Db.SaveChangesAsync();
         var entry = new LedgerEntry
         {
             UserId = UserId,
@@ -249,9 +264,22 @@ public sealed class WalletScope
             Reference = reference,
             CreatedAt = Now,
         };
-        Db.Add(entry);
-        await Db.SaveChangesAsync();
-        Db.Entry(entry).State = EntityState.Detached;
+        await using (var update = ledger.Command("""
+            UPDATE users SET bonus_coin = bonus_coin + @b, special_coin = special_coin + @s, win_coin = win_coin + @w
+            WHERE id = @u AND bonus_coin + @b >= 0 AND special_coin + @s >= 0 AND win_coin + @w >= 0
+            """, ("b", change.Bonus), ("s", change.Special), ("w", change.Win), ("u", UserId)))
+        {
+            if (await update.ExecuteNonQueryAsync() != 1) throw new NotEnoughCoinsException();
+        }
+        await using (var insert = ledger.Command("""
+            INSERT INTO ledger_entries (user_id, reason, op_key, bonus_change, special_change, win_change,
+                bonus_after, special_after, win_after, reference, created_at)
+            VALUES (@u, @reason, @key, @bc, @sc, @wc, @ba, @sa, @wa, @ref, @at) RETURNING id
+            """, ("u", UserId), ("reason", reason), ("key", opKey), ("bc", change.Bonus), ("sc", change.Special), ("wc", change.Win),
+            ("ba", after.Bonus), ("sa", after.Special), ("wa", after.Win), ("ref", reference), ("at", entry.CreatedAt)))
+        {
+            entry.Id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         Balance = after;
         return entry;
     }
@@ -259,6 +287,9 @@ public sealed class WalletScope
     /// <summary><see cref="PostAsync"/> unless a row with this key exists; then that row.</summary>
     public async Task<LedgerEntry> PostOnceAsync(string reason, string opKey, Coins change, string? reference) =>
         await FindAsync(opKey) ?? await PostAsync(reason, opKey, change, reference);
+
+    /// <summary>A plain command in the operation's transaction (parameters named without the '@').</summary>
+    internal System.Data.Common.DbCommand Command(string sql, params (string Name, object? Value)[] parameters) => ledger.Command(sql, parameters);
 
     /// <summary>Saves tracked changes of the operation's own rows (matches, records, orders).</summary>
     public Task SaveAsync() => Db.SaveChangesAsync();
