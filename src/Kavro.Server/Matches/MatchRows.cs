@@ -69,17 +69,8 @@ sealed class CoinMatchMap : IEntityTypeConfiguration<CoinMatch>
     {
         e.ToTable("coin_matches");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Fee).HasColumnName("fee");
-        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
-        e.Property(x => x.SpecialUsed).HasColumnName("special_used");
-        e.Property(x => x.WinUsed).HasColumnName("win_used");
-        e.Property(x => x.Status).HasColumnName("status").HasConversion<int>();
-        e.Property(x => x.RecordId).HasColumnName("record_id");
-        e.Property(x => x.OpenedAt).HasColumnName("opened_at");
-        e.Property(x => x.ClosedAt).HasColumnName("closed_at");
-        e.Property(x => x.MatchKey).HasColumnName("match_key");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
+        e.Property(x => x.Status).HasConversion<int>();
     }
 }
 
@@ -89,29 +80,7 @@ sealed class GameRecordMap : IEntityTypeConfiguration<GameRecord>
     {
         e.ToTable("game_records");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Seats).HasColumnName("seats");
-        e.Property(x => x.Won).HasColumnName("won");
-        e.Property(x => x.P1id).HasColumnName("p1id");
-        e.Property(x => x.P2id).HasColumnName("p2id");
-        e.Property(x => x.P3id).HasColumnName("p3id");
-        e.Property(x => x.Wid).HasColumnName("wid");
-        e.Property(x => x.Btype).HasColumnName("btype");
-        e.Property(x => x.ClaimedPrize).HasColumnName("claimed_prize");
-        e.Property(x => x.Prize).HasColumnName("prize");
-        e.Property(x => x.MatchId).HasColumnName("match_id");
-        e.Property(x => x.Fee).HasColumnName("fee");
-        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
-        e.Property(x => x.FreeGame).HasColumnName("free_game");
-        e.Property(x => x.Day).HasColumnName("day");
-        e.Property(x => x.Settled).HasColumnName("settled");
-        e.Property(x => x.SettledAt).HasColumnName("settled_at");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.MatchKey).HasColumnName("match_key");
-        e.Property(x => x.BonusAtRecord).HasColumnName("bonus_at_record");
-        e.Property(x => x.SpecialAtRecord).HasColumnName("special_at_record");
-        e.Property(x => x.WinAtRecord).HasColumnName("win_at_record");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
         e.Ignore(x => x.Owed);
         e.Ignore(x => x.AtRecord);
     }

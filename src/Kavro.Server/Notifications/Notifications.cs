@@ -22,9 +22,7 @@ sealed class NotificationMap : IEntityTypeConfiguration<Notification>
     {
         e.ToTable("notifications");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.Text).HasColumnName("text");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
     }
 }
 
