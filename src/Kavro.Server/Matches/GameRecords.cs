@@ -30,8 +30,8 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         return await ledger.RunAsync(userId, async w =>
         {
             var db = w.Db;
-            var last = await db.Set<GameRecord>().Where(r => r.UserId == userId).OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
-            var open = await db.Set<CoinMatch>().AsTracking()
+            var last = await db.Set<GameRecord>().AsNoTracking().Where(r => r.UserId == userId).OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
+            var open = await db.Set<CoinMatch>().AsNoTracking()
                 .Where(m => m.UserId == userId && m.Status == MatchStatus.Open)
                 .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
 
@@ -70,12 +70,10 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
                 record.Fee = open.Fee;
                 record.BonusUsed = open.BonusUsed;
                 record.Prize = input.Won ? input.WinnerPrize : 0;
-                db.Add(record);
-                await w.SaveAsync();
-                open.Status = input.Won ? MatchStatus.Won : MatchStatus.Lost;
-                open.ClosedAt = w.Now;
-                open.RecordId = record.Id;
-                await w.SaveAsync();
+                await InsertAsync(w, record);
+                await using (var close = w.Command("UPDATE coin_matches SET status = @status, closed_at = @now, record_id = @record WHERE id = @id",
+                    ("status", (int)(input.Won ? MatchStatus.Won : MatchStatus.Lost)), ("now", w.Now), ("record", record.Id), ("id", open.Id)))
+                    await close.ExecuteNonQueryAsync(ct);
                 await referrals.CoinMatchFinishedAsync(w, ct);
                 return RecordOutcome.Recorded;
             }
@@ -85,10 +83,23 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             var freeToday = await db.Set<GameRecord>().CountAsync(r => r.UserId == userId && r.FreeGame && r.Day == today, ct);
             record.FreeGame = true;
             record.Prize = input.Won && freeToday < money.FreeGamesPerDay ? input.WinnerPrize : 0;
-            db.Add(record);
-            await w.SaveAsync();
+            await InsertAsync(w, record);
             return RecordOutcome.Recorded;
         }, RecordOutcome.Refused, ct);
+    }
+
+    static async Task InsertAsync(WalletScope w, GameRecord r)
+    {
+        await using var insert = w.Command("""
+            INSERT INTO game_records (user_id, seats, won, p1id, p2id, p3id, wid, btype, claimed_prize, prize, match_id, fee, bonus_used,
+                free_game, day, settled, settled_at, created_at, match_key, bonus_at_record, special_at_record, win_at_record)
+            VALUES (@user, @seats, @won, @p1, @p2, @p3, @wid, @btype, @claimed, @prize, @match, @fee, @bonus, @free, @day, @settled, NULL,
+                @at, @key, @ab, @as, @aw) RETURNING id
+            """, ("user", r.UserId), ("seats", r.Seats), ("won", r.Won), ("p1", r.P1id), ("p2", r.P2id), ("p3", r.P3id), ("wid", r.Wid),
+            ("btype", r.Btype), ("claimed", r.ClaimedPrize), ("prize", r.Prize), ("match", r.MatchId), ("fee", r.Fee), ("bonus", r.BonusUsed),
+            ("free", r.FreeGame), ("day", r.Day), ("settled", r.Settled), ("at", r.CreatedAt), ("key", r.MatchKey),
+            ("ab", r.BonusAtRecord), ("as", r.SpecialAtRecord), ("aw", r.WinAtRecord));
+        r.Id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public const string PrivateTable = "private";

@@ -37,8 +37,8 @@ public sealed class ReferralRewards(Ledger ledger, WalletSettings settings)
     public async Task CoinMatchFinishedAsync(WalletScope invited, CancellationToken ct)
     {
         var db = invited.Db;
-        var link = await db.Set<ReferralLink>().AsTracking()
-            .FirstOrDefaultAsync(r => r.InvitedUserId == invited.UserId && !r.Successful, ct);
+        var user = invited.UserId;
+        var link = await db.Set<ReferralLink>().AsTracking().FirstOrDefaultAsync(r => r.InvitedUserId == user && !r.Successful, ct);
         if (link is null) return;
         link.Successful = true;
         link.SucceededAt = invited.Now;

@@ -159,10 +159,12 @@ public sealed class BalanceUpdates(Ledger ledger)
         return settled.Any(r => r.AtRecord + CoinRules.Settlement(r.Prize, r.BonusUsed, r.FreeGame) == wanted);
     }
 
-    static Task<List<GameRecord>> OwedAsync(WalletScope w, CancellationToken ct) =>
-        w.Db.Set<GameRecord>().AsTracking()
-            .Where(r => r.UserId == w.UserId && r.Won && !r.Settled && r.Prize > 0)
+    static Task<List<GameRecord>> OwedAsync(WalletScope w, CancellationToken ct)
+    {
+        var user = w.UserId;
+        return w.Db.Set<GameRecord>().AsTracking().Where(r => r.UserId == user && r.Won && !r.Settled && r.Prize > 0)
             .OrderByDescending(r => r.Id).Take(OwedSearched).ToListAsync(ct);
+    }
 
     static Task<List<AdCredit>> UnpaidAdsAsync(WalletScope w, CancellationToken ct) =>
         w.Db.Set<AdCredit>().AsTracking()

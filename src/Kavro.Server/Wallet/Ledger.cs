@@ -29,10 +29,12 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// would take a balance below zero. A clash with a concurrent request runs the operation again, which
     /// then sees the other request's result.
     /// </summary>
-    public async Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default)
-    {
+    public Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default) =>
         // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database.
-        using var turn = db.Database.IsSqlite() ? await gate.EnterAsync(ct) : null;
+        db.Database.IsSqlite() ? gate.RunAsync(() => RunNowAsync(userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct);
+
+    async Task<T> RunNowAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct)
+    {
         for (var attempt = 1; ; attempt++)
         {
             db.ChangeTracker.Clear();
@@ -149,25 +151,60 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         }, false, ct);
 }
 
-/// <summary>The process's queue of SQLite wallet transactions.</summary>
-public sealed class WriteGate
+/// <summary>
+/// The process's queue of SQLite wallet transactions, run one after another by one thread of its own.
+/// SQLite's async calls complete at once, so an operation runs start to end on that thread: the next one
+/// starts the moment the last commits, without waiting for a pool thread to pick it up (under load
+/// that wait, not the database, was most of each turn).
+/// </summary>
+public sealed class WriteGate : IDisposable
 {
-    readonly SemaphoreSlim one = new(1, 1);
+    readonly System.Threading.Channels.Channel<Action> queue =
+        System.Threading.Channels.Channel.CreateUnbounded<Action>(new() { SingleReader = true });
+    readonly Thread writer;
 
-    public async Task<IDisposable> EnterAsync(CancellationToken ct)
+    public WriteGate()
     {
-        await one.WaitAsync(ct);
-        return new Turn(one);
+        writer = new Thread(Loop) { IsBackground = true, Name = "Kavro wallet writer" };
+        writer.Start();
     }
 
-    sealed class Turn(SemaphoreSlim one) : IDisposable
+    /// <summary>Runs <paramref name="work"/> on the writer once every operation queued before it has finished.</summary>
+    public Task<T> RunAsync<T>(Func<Task<T>> work, CancellationToken ct)
     {
-        int done;
-        public void Dispose()
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var context = ExecutionContext.Capture();
+        void Run()
         {
-            if (Interlocked.Exchange(ref done, 1) == 0) one.Release();
+            if (ct.IsCancellationRequested) { done.TrySetCanceled(ct); return; }
+            try
+            {
+                var task = context is null ? work() : RunIn(context, work);
+                // Blocks only when an operation awaits something truly asynchronous (a retry's pause).
+                done.TrySetResult(task.GetAwaiter().GetResult());
+            }
+            catch (OperationCanceledException e) { done.TrySetCanceled(e.CancellationToken); }
+            catch (Exception e) { done.TrySetException(e); }
         }
+        if (!queue.Writer.TryWrite(Run)) done.TrySetException(new ObjectDisposedException(nameof(WriteGate)));
+        return done.Task;
     }
+
+    static Task<T> RunIn<T>(ExecutionContext context, Func<Task<T>> work)
+    {
+        Task<T>? task = null;
+        ExecutionContext.Run(context, _ => task = work(), null);
+        return task!;
+    }
+
+    void Loop()
+    {
+        var reader = queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (reader.TryRead(out var run)) run();
+    }
+
+    public void Dispose() => queue.Writer.TryComplete();
 }
 
 public sealed class BalanceRow
