@@ -7,6 +7,7 @@
 // scratch database may be created and dropped.
 using System.Diagnostics;
 using System.Globalization;
+using Kavro.Protocol.Api;
 using Kavro.Server;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Wallet;
@@ -134,7 +135,7 @@ sealed class BenchPlayer(HttpClient http, string mobile)
 
     async Task UpdateAsync(long b, long s, long w)
     {
-        var token = RequestSignature.Sign(KavroOptions.DevelopmentSigningKey, mobile, Password, N(b), N(s), N(w));
+        var token = RequestSignature.Sign(SigningKey.Development, mobile, Password, N(b), N(s), N(w));
         var body = await PostAsync("update_coin2", ("bonus_coin", N(b)), ("special_coin", N(s)), ("win_coin", N(w)), ("phone", mobile), ("password", Password), ("token", token));
         if (!body.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException($"update refused: {body}");
         (bonus, special, win) = (b, s, w);

@@ -5,7 +5,7 @@
 // replays exactly whatever the number of threads.
 using System.Diagnostics;
 using System.Globalization;
-using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
 var inv = CultureInfo.InvariantCulture;
 string? seatsArg = null;

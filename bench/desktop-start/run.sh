@@ -16,7 +16,7 @@ if [ -z "${DISPLAY:-}" ]; then
   sleep 1
 fi
 work=$(mktemp -d)
-printf 'quit\n' > "$work/quit.txt"
+printf 'expect first_page 5\nquit\n' > "$work/quit.txt"
 times=()
 for i in $(seq "$runs"); do
   ms=$(XDG_DATA_HOME="$work/data" "$exe" --size "$size" --screen first_page --server http://127.0.0.1:9 --script "$work/quit.txt" 2>/dev/null \

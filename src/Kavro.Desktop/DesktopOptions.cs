@@ -35,9 +35,14 @@ public sealed class DesktopOptions
                                                  backspace, delete, left, right, up, down, home,
                                                  end, 0-9, f1-f4
                               wait SECONDS       let the game run for a while
+                              expect SCREEN [S]  fail unless screen SCREEN is open within S seconds
+                                                 (default 10); a name may hold blanks, or be quoted:
+                                                 expect "notification_history 1" 5
+                              print PATH         write the node's text to standard output
                               screenshot FILE    save the window as a PNG
                               quit               close the window
-                            blank lines and lines starting with # are skipped
+                            blank lines and lines starting with # are skipped; a line that
+                            fails stops the game with exit code 2 and says why
           --screen NAME     open this screen first
           --gallery         show every painted picture
           --help            show this help

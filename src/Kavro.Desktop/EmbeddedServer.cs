@@ -7,28 +7,48 @@ namespace Kavro.Desktop;
 
 /// <summary>
 /// Which server the game talks to. In order: --server URL; a ServerUrl in the data folder's
-/// config.json; a Kavro server already answering on loopback port 5080 or --port (a second window
-/// plays against the first); else Kavro.Server started in this process on that port (a free port
-/// when it is taken by something else), with its SQLite database in the user's data folder.
+/// config.json; else the game's own server for the data folder. One process at a time hosts that
+/// one: it holds an exclusive lock on <see cref="LockFileName"/> in the data folder and writes its
+/// address to <see cref="AddressFileName"/>, and every other window on the folder uses it. When it
+/// stops answering (its window closed), a window that is left takes the lock and starts its own on
+/// the same database and port, so two servers never share one database. A Kavro server already
+/// answering on the port that nobody holds the lock for (one run by hand) is joined as it is.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     public const int DefaultPort = 5080;
     public const string OperatorPasswordFile = "operator-password";
-    private readonly RunningServer? _running;
+    public const string LockFileName = "server.lock";
+    public const string AddressFileName = "server-address";
+    /// <summary>How long a window waits for the window that holds the lock to answer.</summary>
+    public static readonly TimeSpan HostWait = TimeSpan.FromSeconds(20);
 
-    private EmbeddedServer(string url, RunningServer? running, string how)
+    private readonly string? _folder;
+    private readonly int _port;
+    private readonly Action<string> _log;
+    private readonly SemaphoreSlim _finding = new(1, 1);
+    private RunningServer? _running;
+    private FileStream? _lock;
+    private bool _disposed;
+
+    private EmbeddedServer(string url, string how, string? folder, int port, Action<string> log)
     {
         Url = url;
-        _running = running;
         How = how;
+        _folder = folder;
+        _port = port;
+        _log = log;
     }
 
-    /// <summary>The server's address, like http://127.0.0.1:5080.</summary>
-    public string Url { get; }
+    /// <summary>The server's address, like http://127.0.0.1:5080; it changes when this window takes over.</summary>
+    public string Url { get; private set; }
     /// <summary>True when this process runs the server.</summary>
     public bool InProcess => _running != null;
-    public string How { get; }
+    /// <summary>True when this is the game's own server for the data folder, which a window can take over.</summary>
+    public bool Local => _folder != null;
+    public string How { get; private set; }
+    /// <summary>Raised with the new address after this window moved to another server.</summary>
+    public event Action<string>? Moved;
 
     public static async Task<EmbeddedServer> StartAsync(string? commandLineUrl, string dataFolder, Action<string> log, int port = DefaultPort)
     {
@@ -37,25 +57,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (AppSettings.NamesServer(dataFolder))
             return Use(AppSettings.Load(dataFolder, log).ServerUrl, "from " + Path.Combine(dataFolder, AppSettings.FileName), log);
 
-        var local = $"http://127.0.0.1:{port}";
-        if (await AnswersAsKavro(local)) return Use(local, "already running on this machine", log);
-
-        var url = PortFree(port) ? local : "http://127.0.0.1:0";
-        var running = await ServerHost.StartAsync(new ServerStartOptions
-        {
-            Url = url,
-            DataFolder = dataFolder,
-            Configuration = new Dictionary<string, string?>
-            {
-                ["Kavro:OperatorPassword"] = OperatorPassword(dataFolder),
-                ["Logging:LogLevel:Default"] = "Warning",
-                ["Logging:LogLevel:Kavro"] = "Information",
-            },
-        });
-        var bound = running.BaseAddress.GetLeftPart(UriPartial.Authority);
-        log($"server: started in this window at {bound} with its database in {dataFolder}");
-        log($"server: operator console {bound}/ops/ (password in {Path.Combine(dataFolder, OperatorPasswordFile)}); reset codes show under SMS sink");
-        return new EmbeddedServer(bound, running, "in this process");
+        Directory.CreateDirectory(dataFolder);
+        var server = new EmbeddedServer($"http://127.0.0.1:{port}", "", dataFolder, port, log);
+        if (!await server.FindOrStart(port, HostWait))
+            throw new TimeoutException($"the window that holds {Path.Combine(dataFolder, LockFileName)} runs no server that answers");
+        return server;
     }
 
     private static EmbeddedServer Use(string url, string how, Action<string> log)
@@ -63,7 +69,130 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var u = new Uri(url.Trim(), UriKind.Absolute);
         var clean = u.GetLeftPart(UriPartial.Authority);
         log($"server: {clean} ({how})");
-        return new EmbeddedServer(clean, null, how);
+        return new EmbeddedServer(clean, how, null, 0, log);
+    }
+
+    /// <summary>
+    /// Called when a request to <paramref name="failedUrl"/> found no server. Returns the address
+    /// to retry at: the same one when it answers again, another window's, or this window's own
+    /// server started on the same database and port. Null when there is none to be had.
+    /// </summary>
+    public async Task<string?> RecoverAsync(string failedUrl, CancellationToken ct = default)
+    {
+        if (!Local || _disposed) return null;
+        await _finding.WaitAsync(ct).ConfigureAwait(false);
+        try
+        {
+            if (_disposed) return null;
+            // Another request already found the new server.
+            if (Url != failedUrl) return Url;
+            if (await AnswersAsKavro(Url).ConfigureAwait(false)) return Url;
+            // This window's own server cannot be taken over from itself.
+            if (InProcess) return null;
+            _log($"server: {Url} stopped answering; looking for the server of {_folder}");
+            var before = Url;
+            if (!await FindOrStart(new Uri(Url).Port, HostWait).ConfigureAwait(false)) return null;
+            if (Url != before) Moved?.Invoke(Url);
+            return Url;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SocketException)
+        {
+            _log($"server: could not start one here ({e.GetBaseException().Message})");
+            return null;
+        }
+        finally { _finding.Release(); }
+    }
+
+    /// <summary>Hosts the server when the lock is free, else waits for the holder's server to answer.</summary>
+    private async Task<bool> FindOrStart(int port, TimeSpan wait)
+    {
+        var deadline = DateTime.UtcNow + wait;
+        while (true)
+        {
+            if (TryLock())
+            {
+                var onPort = $"http://127.0.0.1:{port}";
+                if (await AnswersAsKavro(onPort).ConfigureAwait(false))
+                {
+                    // Nobody's window holds it: a server run by hand. Use it, and let the lock go.
+                    ReleaseLock();
+                    Url = onPort;
+                    How = "already running on this machine";
+                    _log($"server: {Url} ({How})");
+                    return true;
+                }
+                await Host(port).ConfigureAwait(false);
+                return true;
+            }
+            var address = ReadAddress();
+            if (address != null && await AnswersAsKavro(address).ConfigureAwait(false))
+            {
+                Url = address;
+                How = "in another window on this machine";
+                _log($"server: {Url} ({How})");
+                return true;
+            }
+            if (DateTime.UtcNow >= deadline) return false;
+            await Task.Delay(150).ConfigureAwait(false);
+        }
+    }
+
+    private async Task Host(int port)
+    {
+        var folder = _folder!;
+        try
+        {
+            var url = PortFree(port) ? $"http://127.0.0.1:{port}" : "http://127.0.0.1:0";
+            _running = await ServerHost.StartAsync(new ServerStartOptions
+            {
+                Url = url,
+                DataFolder = folder,
+                Configuration = new Dictionary<string, string?>
+                {
+                    ["Kavro:OperatorPassword"] = OperatorPassword(folder),
+                    ["Logging:LogLevel:Default"] = "Warning",
+                    ["Logging:LogLevel:Kavro"] = "Information",
+                },
+            }).ConfigureAwait(false);
+        }
+        catch
+        {
+            ReleaseLock();
+            throw;
+        }
+        Url = _running.BaseAddress.GetLeftPart(UriPartial.Authority);
+        How = "in this process";
+        AtomicFile.Write(Path.Combine(folder, AddressFileName), Url + "\n", ownerOnly: false);
+        _log($"server: started in this window at {Url} with its database in {folder}");
+        _log($"server: operator console {Url}/ops/ (password in {Path.Combine(folder, OperatorPasswordFile)}); reset codes show under SMS sink");
+    }
+
+    /// <summary>Takes the data folder's server lock when no other process holds it.</summary>
+    private bool TryLock()
+    {
+        if (_lock != null) return true;
+        try
+        {
+            _lock = new FileStream(Path.Combine(_folder!, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException) { return false; }
+    }
+
+    private void ReleaseLock()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private string? ReadAddress()
+    {
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(_folder!, AddressFileName)).Trim();
+            return Uri.TryCreate(text, UriKind.Absolute, out var u) && u.IsLoopback && u.Scheme == Uri.UriSchemeHttp ? u.GetLeftPart(UriPartial.Authority) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Whether a Kavro server answers its API base at the address.</summary>
@@ -72,7 +201,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         try
         {
-            var body = await http.GetStringAsync(url.TrimEnd('/') + "/" + AppSettings.ApiPath);
+            var body = await http.GetStringAsync(url.TrimEnd('/') + "/" + AppSettings.ApiPath).ConfigureAwait(false);
             return body.StartsWith("Kavro Ludo", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
@@ -106,6 +235,20 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_running != null) await _running.DisposeAsync();
+        await _finding.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            _disposed = true;
+            if (_running != null)
+            {
+                await _running.DisposeAsync().ConfigureAwait(false);
+                _running = null;
+                // The address goes while the lock is still held, so it never names a successor's server.
+                try { File.Delete(Path.Combine(_folder!, AddressFileName)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            ReleaseLock();
+        }
+        finally { _finding.Release(); }
     }
 }

@@ -40,7 +40,7 @@ internal static class Entry
         }
 
         // The server starts beside the window, so the window is up at once.
-        var dataFolder = AppSettings.DefaultDataFolder();
+        var dataFolder = Kavro.Protocol.DataFolder.Default();
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
         using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
@@ -52,7 +52,12 @@ internal static class Entry
             app = options.Gallery
                 ? Gallery.CreateApp(options.Screen)
                 : GameApp.Create(DesktopServices.Apply(
-                    new GameOptions { Sound = host.Sound, FirstScreen = options.Screen },
+                    new GameOptions
+                    {
+                        Sound = host.Sound, FirstScreen = options.Screen,
+                        // The game's own server moves to another window's (or this one) when its window closes.
+                        Web = server.Result is { Local: true } own ? new FailoverWebClient(new HttpWebClient(), own) : null,
+                    },
                     dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log));
         }
         catch (ArgumentException e)

@@ -42,6 +42,15 @@ public sealed class Script
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
          "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
 
+    public const string Commands = "tap, type, key, wait, expect, print, screenshot, quit";
+    public const double ExpectTimeout = 10;
+    private const double MaxSeconds = 3600;
+
+    /// <summary>Where <c>print</c> writes; standard output unless a test says otherwise.</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    private readonly Dictionary<ScriptLine, (string Screen, double Seconds)> _expected = new();
+
     public static List<ScriptLine> Parse(string text)
     {
         var lines = new List<ScriptLine>();
@@ -73,8 +82,10 @@ public sealed class Script
                         throw new ScriptError(n, $"'wait' needs seconds from 0 to 3600, not '{args[0]}'");
                     break;
                 case "screenshot": Need(1, "a file name"); break;
+                case "expect": Need(1, "a screen name"); ExpectForm(n, rest); break;
+                case "print": Need(1, "a node path"); break;
                 case "quit": break;
-                default: throw new ScriptError(n, $"unknown command '{cmd}' (commands: tap, type, key, wait, screenshot, quit)");
+                default: throw new ScriptError(n, $"unknown command '{cmd}' (commands: {Commands})");
             }
             lines.Add(new ScriptLine(n, cmd, args, rest));
         }
@@ -92,6 +103,9 @@ public sealed class Script
 
     private IEnumerable<object?> Run()
     {
+        // Screen names are known once the app is: a misspelt one fails before anything runs.
+        foreach (var line in _lines)
+            if (line.Command == "expect") _expected[line] = ResolveExpect(line, _app);
         // Let the first screen open and draw.
         yield return null;
         yield return null;
@@ -99,6 +113,12 @@ public sealed class Script
         {
             switch (line.Command)
             {
+                case "expect":
+                    foreach (var x in Expect(line)) yield return x;
+                    break;
+                case "print":
+                    foreach (var x in Print(line)) yield return x;
+                    break;
                 case "tap":
                     foreach (var x in Tap(line)) yield return x;
                     break;
@@ -130,6 +150,105 @@ public sealed class Script
             }
         }
         Done = true;
+    }
+
+    /// <summary>
+    /// Checks the form of an expect line that can be checked without the app: a quoted name may be
+    /// followed by seconds only. An unquoted name may hold blanks ("notification_history 1"), so
+    /// whether its last word is a time is settled against the app's screens.
+    /// </summary>
+    private static void ExpectForm(int n, string rest)
+    {
+        if (!rest.StartsWith('"')) return;
+        var close = rest.IndexOf('"', 1);
+        if (close < 0) throw new ScriptError(n, "'expect' has a screen name without its closing quote");
+        var after = rest[(close + 1)..].Trim();
+        if (after.Length > 0 && !IsSeconds(after, out _)) throw new ScriptError(n, $"'expect' needs seconds from 0 to {MaxSeconds} after the screen name, not '{after}'");
+    }
+
+    private static bool IsSeconds(string s, out double seconds) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds is >= 0 and <= MaxSeconds;
+
+    /// <summary>The screen and the time of an expect line: the whole text when it names a screen, else the text before a last word that is a time.</summary>
+    public static (string Screen, double Seconds) ResolveExpect(ScriptLine line, App app)
+    {
+        var rest = line.Rest;
+        string name;
+        var seconds = ExpectTimeout;
+        if (rest.StartsWith('"'))
+        {
+            var close = rest.IndexOf('"', 1);
+            name = rest[1..close];
+            var after = rest[(close + 1)..].Trim();
+            if (after.Length > 0) IsSeconds(after, out seconds);
+        }
+        else
+        {
+            name = rest;
+            var space = rest.LastIndexOfAny([' ', '\t']);
+            if (!app.HasScreen(rest) && space > 0 && IsSeconds(rest[(space + 1)..], out var s))
+            {
+                name = rest[..space].TrimEnd();
+                seconds = s;
+            }
+        }
+        if (!app.HasScreen(name))
+            throw new ScriptError(line.Number, $"no screen named '{name}' (screens: {string.Join(", ", app.ScreenNames.Order(StringComparer.Ordinal).Select(x => x.Contains(' ') ? $"\"{x}\"" : x))})");
+        return (name, seconds);
+    }
+
+    /// <summary>Waits until the screen is open; past the time the script fails naming both screens.</summary>
+    private IEnumerable<object?> Expect(ScriptLine line)
+    {
+        var (screen, seconds) = _expected[line];
+        var deadline = _now + seconds;
+        while (_app.CurrentName != screen)
+        {
+            if (_now >= deadline)
+            {
+                var open = _app.Current == null ? "no screen is open" : $"screen '{_app.CurrentName}' is open";
+                var pop = _app.Current?.Find("pop") is { Shown: true } p && p.Find("pop_card/pop_text") is Label t ? $", its pop-up says \"{t.Text}\"" : "";
+                throw new ScriptError(line.Number, $"expected screen '{screen}' within {seconds:0.##} s, but {open}{pop}");
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Writes the node's text (a field's as shown, so a password stays masked) on a line of its own.</summary>
+    private IEnumerable<object?> Print(ScriptLine line)
+    {
+        var path = line.Rest;
+        var deadline = _now + FindTimeout;
+        while (true)
+        {
+            string? problem = "no screen is open";
+            var node = _app.Current?.Resolve(path, out problem);
+            if (problem == null)
+            {
+                Output.WriteLine(TextOf(node!));
+                Output.Flush();
+                yield break;
+            }
+            if (_now >= deadline) throw new ScriptError(line.Number, problem);
+            yield return null;
+        }
+    }
+
+    /// <summary>A label's, button's or field's own text; for any other node the shown texts inside it, in order.</summary>
+    public static string TextOf(Node node)
+    {
+        var own = Own(node);
+        if (!string.IsNullOrEmpty(own)) return own;
+        var inside = node.Descendants().Where(n => n != node && n.Shown).Select(Own).Where(t => !string.IsNullOrEmpty(t));
+        return string.Join(" ", inside);
+
+        static string? Own(Node n) => n switch
+        {
+            InputField f => f.Display,
+            Label l => l.Text,
+            Button b => b.Text,
+            _ => null,
+        };
     }
 
     /// <summary>Waits until the node is there and tappable, or fails with the last reason.</summary>

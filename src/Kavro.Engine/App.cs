@@ -125,6 +125,7 @@ public sealed class App
                 if (t.Node.Screen == screen) Activate(screen, t.Node);
                 break;
             case InputEvent.PointerDown d:
+                screen.ClearKeyFocus();
                 _downAt = _lastPointer = d.At;
                 _dragging = false;
                 _pressed = screen.HitTest(d.At);
@@ -186,7 +187,12 @@ public sealed class App
         var f = screen.Focused;
         if (f == null)
         {
-            if (k.Key == Key.Tab) { var first = screen.Fields().FirstOrDefault(); screen.Focus(first); return; }
+            if (k.Key == Key.Tab) { screen.MoveKeyFocus(k.Shift); return; }
+            if (k.Key == Key.Enter && screen.KeyFocus is Button b && screen.CanTakeKeyFocus(b))
+            {
+                b.Tap();
+                return;
+            }
             _keys.Add(k.Key);
             return;
         }
@@ -199,12 +205,7 @@ public sealed class App
             case Key.Home: f.Caret = 0; break;
             case Key.End: f.Caret = f.Text.Length; break;
             case Key.Tab:
-                var fields = screen.Fields();
-                if (fields.Count > 0)
-                {
-                    var i = fields.IndexOf(f);
-                    screen.Focus(fields[((i + (k.Shift ? -1 : 1)) % fields.Count + fields.Count) % fields.Count]);
-                }
+                screen.MoveKeyFocus(k.Shift);
                 break;
             case Key.Enter:
                 f.OnSubmit?.Invoke();

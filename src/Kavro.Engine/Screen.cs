@@ -118,6 +118,114 @@ public sealed class Screen
     {
         Focused = field is { ReadOnly: false } ? field : null;
         if (Focused != null) Focused.Caret = Focused.Text.Length;
+        KeyFocus = Focused;
+    }
+
+    /// <summary>The control the keyboard has reached with Tab: a usable button or an editable field.
+    /// Enter presses it. Null until Tab is pressed, and again after a pointer press.</summary>
+    public Node? KeyFocus { get; private set; }
+
+    internal void ClearKeyFocus() => KeyFocus = Focused;
+
+    /// <summary>Moves the keyboard focus to the next (or previous) control in reading order, from the
+    /// first (or last) when nothing has it.</summary>
+    public void MoveKeyFocus(bool backwards)
+    {
+        var stops = KeyStops();
+        if (stops.Count == 0) return;
+        var i = KeyFocus == null ? -1 : stops.IndexOf(KeyFocus);
+        var next = i < 0
+            ? (backwards ? stops[^1] : stops[0])
+            : stops[((i + (backwards ? -1 : 1)) % stops.Count + stops.Count) % stops.Count];
+        if (next is InputField f) Focus(f);
+        else
+        {
+            Focus(null);
+            KeyFocus = next;
+        }
+        ScrollIntoView(next);
+    }
+
+    /// <summary>Whether a node can take the keyboard focus now: shown, usable, and not covered.</summary>
+    public bool CanTakeKeyFocus(Node n) =>
+        n.Shown && n is Button { Interactable: true } or InputField { ReadOnly: false } && Reachable(n);
+
+    /// <summary>Every control Tab stops at, in reading order: rows from the top, each row from the left.
+    /// A scrolling list reads as one block where it stands, its rows in their own order.</summary>
+    public List<Node> KeyStops()
+    {
+        var blocks = new Dictionary<ScrollArea, List<Node>>();
+        var items = new List<(Node Node, Vector2 At)>();
+        foreach (var n in Root.Descendants().Where(CanTakeKeyFocus))
+        {
+            var area = Outermost(n);
+            if (area == null) { items.Add((n, n.WorldCenter)); continue; }
+            if (!blocks.TryGetValue(area, out var rows))
+            {
+                blocks[area] = rows = [];
+                items.Add((area, area.WorldCenter - area.Size / 2));
+            }
+            rows.Add(n);
+        }
+        var ordered = new List<Node>();
+        foreach (var n in ReadingOrder(items))
+            if (n is ScrollArea area && blocks.TryGetValue(area, out var rows))
+                ordered.AddRange(ReadingOrder(rows.Select(r => (r, area.ToLocal(r.WorldCenter))).ToList()));
+            else ordered.Add(n);
+        return ordered;
+    }
+
+    private static IEnumerable<Node> ReadingOrder(List<(Node Node, Vector2 At)> items)
+    {
+        items.Sort((a, b) => a.At.Y.CompareTo(b.At.Y));
+        for (var i = 0; i < items.Count;)
+        {
+            // Controls whose centres lie within a short band read as one row.
+            var j = i;
+            while (j < items.Count && items[j].At.Y - items[i].At.Y < RowBand) j++;
+            foreach (var s in items.GetRange(i, j - i).OrderBy(s => s.At.X)) yield return s.Node;
+            i = j;
+        }
+    }
+
+    private static ScrollArea? Outermost(Node n)
+    {
+        ScrollArea? found = null;
+        for (var p = n.Parent; p != null; p = p.Parent) if (p is ScrollArea s) found = s;
+        return found;
+    }
+
+    private const float RowBand = 40;
+
+    private bool Reachable(Node n)
+    {
+        var at = n.WorldCenter;
+        var area = Enclosing(n);
+        // A row scrolled out of its list is still reachable: focusing it scrolls it into view.
+        if (area != null && !area.Contains(at)) return Owns(n, HitTest(area.WorldCenter)) || Owns(area, HitTest(area.WorldCenter));
+        return HitTest(at) == n;
+    }
+
+    private static bool Owns(Node n, Node? hit)
+    {
+        for (; hit != null; hit = hit.Parent) if (hit == n) return true;
+        return false;
+    }
+
+    private static ScrollArea? Enclosing(Node n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (p is ScrollArea s) return s;
+        return null;
+    }
+
+    private static void ScrollIntoView(Node n)
+    {
+        var area = Enclosing(n);
+        if (area == null) return;
+        var local = area.ToLocal(n.WorldCenter);
+        var margin = Math.Min(n.Height, area.Height / 2);
+        if (local.Y < margin) area.ScrollBy(local.Y - margin);
+        else if (local.Y > area.Height - margin) area.ScrollBy(local.Y - (area.Height - margin));
     }
 
     internal void Open()
@@ -213,6 +321,4 @@ public sealed class Screen
         return n.TakesPointer && n.Contains(p) ? n : null;
     }
 
-    /// <summary>Input fields that Tab walks through, in tree order.</summary>
-    internal List<InputField> Fields() => Root.Descendants().OfType<InputField>().Where(f => f.Shown && !f.ReadOnly).ToList();
 }

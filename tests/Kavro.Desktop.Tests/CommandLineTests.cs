@@ -1,3 +1,7 @@
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell;
+
 namespace Kavro.Desktop.Tests;
 
 /// <summary>The command line and the script language, read before any window opens.</summary>
@@ -48,11 +52,78 @@ public sealed class CommandLineTests
     [InlineData("tap a b", 1, "'tap' takes one node path")]
     [InlineData("# ok\nclick vspc", 2, "unknown command 'click'")]
     [InlineData("screenshot", 1, "'screenshot' needs a file name")]
+    [InlineData("expect", 1, "'expect' needs a screen name")]
+    [InlineData("expect \"login", 1, "without its closing quote")]
+    [InlineData("expect \"login\" soon", 1, "'expect' needs seconds")]
+    [InlineData("print", 1, "'print' needs a node path")]
     public void A_bad_script_line_is_reported_with_its_number(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptError>(() => Script.Parse(script));
         Assert.Equal(line, e.Line);
         Assert.Contains(message, e.Message);
         Assert.StartsWith($"script line {line}:", e.Message);
+    }
+
+    private static App Game(string screen)
+    {
+        var app = GameApp.Create(new GameOptions { FirstScreen = screen, ServerUrl = "http://127.0.0.1:9" });
+        app.Frame(1 / 60.0);
+        return app;
+    }
+
+    /// <summary>Runs a script against an app without a window, frame by frame in virtual time; what it printed.</summary>
+    private static string RunScript(App app, string text, double seconds = 30)
+    {
+        var script = new Script(Script.Parse(text)) { Output = new StringWriter() };
+        for (double t = 0; !script.Done && t < seconds; t += 1 / 60.0)
+        {
+            script.Step(app, t);
+            app.Frame(1 / 60.0);
+        }
+        Assert.True(script.Done, "the script did not finish");
+        return script.Output.ToString()!;
+    }
+
+    [Theory]
+    [InlineData("prize_open", "prize_open", 10)]
+    [InlineData("prize_open 2.5", "prize_open", 2.5)]
+    [InlineData("notification_history 1", "notification_history 1", 10)]
+    [InlineData("notification_history 1 4", "notification_history 1", 4)]
+    [InlineData("\"notification_history 1\" 3", "notification_history 1", 3)]
+    [InlineData("\"tournament color\"", "tournament color", 10)]
+    public void Expect_reads_screen_names_with_blanks_and_an_optional_time(string rest, string screen, double seconds)
+    {
+        var line = Script.Parse("expect " + rest)[0];
+        Assert.Equal((screen, seconds), Script.ResolveExpect(line, Game("first_page")));
+    }
+
+    [Theory]
+    [InlineData("expect prize_opn", "no screen named 'prize_opn'")]
+    [InlineData("expect prize_opn 5", "no screen named 'prize_opn'")]
+    public void Expect_of_a_screen_the_game_does_not_have_fails_before_anything_runs(string text, string message)
+    {
+        var app = Game("first_page");
+        var e = Assert.Throws<ScriptError>(() => RunScript(app, "tap sign_in\n" + text));
+        Assert.Contains(message, e.Message);
+        Assert.Equal("first_page", app.CurrentName);
+    }
+
+    [Fact]
+    public void Expect_waits_for_the_screen_and_print_writes_what_a_node_says()
+    {
+        var app = Game("first_page");
+        var printed = RunScript(app, "tap sign_in\nexpect login 2\nprint subtitle\ntype password hunter22\nprint password\nprint form/loginadd\nprint play_offline\n");
+        Assert.Equal(string.Join(Environment.NewLine, Messages.FirstVisit, "••••••••", "Sign in", "Play offline", ""), printed);
+    }
+
+    [Fact]
+    public void Expect_past_its_time_fails_naming_the_screen_it_wanted_and_the_one_open()
+    {
+        var app = Game("login");
+        // A sign-in with nothing filled in stays on its screen with the pop-up up.
+        var e = Assert.Throws<ScriptError>(() => RunScript(app, "tap loginadd\n\nexpect prize_open 3\n"));
+        Assert.Equal(3, e.Line);
+        Assert.Contains("expected screen 'prize_open' within 3 s, but screen 'login' is open", e.Message);
+        Assert.Contains($"its pop-up says \"{Messages.AllFields}\"", e.Message);
     }
 }

@@ -77,10 +77,34 @@ public static class Game
         return exe;
     }
 
-    public static Run WithScript(Display display, string script, string workDir, params string[] args)
+    public static Run WithScript(Display display, string script, string workDir, params string[] args) =>
+        Start(display, script, workDir, Path.Combine(workDir, "data"), args).Finish();
+
+    /// <summary>A game running its script; <see cref="Finish"/> waits for it.</summary>
+    public sealed class Running(Process p, Task<string> output, Task<string> errors) : IDisposable
+    {
+        public Run Finish()
+        {
+            if (!p.WaitForExit(90_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not finish its script in 90 s; it printed:\n{output.Result}");
+            }
+            return new Run(p.ExitCode, output.Result, errors.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.Dispose();
+        }
+    }
+
+    /// <summary>Starts the game on a script with its data folder under <paramref name="dataHome"/> (two windows may share one).</summary>
+    public static Running Start(Display display, string script, string workDir, string dataHome, params string[] args)
     {
         Directory.CreateDirectory(workDir);
-        var file = Path.Combine(workDir, "script.txt");
+        var file = Path.Combine(workDir, "script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
         File.WriteAllText(file, script);
         var psi = new ProcessStartInfo(Executable(), ["--script", file, .. args])
         {
@@ -88,15 +112,8 @@ public static class Game
         };
         if (display.Name.Length > 0) psi.Environment["DISPLAY"] = display.Name;
         // The game keeps its settings in the user's data folder; a test keeps its own.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(workDir, "data");
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish its script in 90 s; it printed:\n{output.Result}");
-        }
-        return new Run(p.ExitCode, output.Result, errors.Result);
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        var p = Process.Start(psi)!;
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }
 }

@@ -112,4 +112,54 @@ public sealed class WindowTests(Display display) : IDisposable
         Assert.Contains("script line 4:", run.Errors);
         Assert.Contains("no node 'no_such_button' on screen 'first_page'", run.Errors);
     }
+
+    private static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [WindowFact]
+    public void A_second_window_on_the_same_data_folder_carries_on_when_the_first_closes()
+    {
+        var dir = WorkDir("two");
+        var data = Path.Combine(dir, "data");
+        var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The first window hosts the server and closes while the second is filling in its form.
+        using var first = Game.Start(display, "expect login 30\nwait 4\nquit\n", dir, data, "--port", port);
+        var address = Path.Combine(data, "kavro-ludo", EmbeddedServer.AddressFileName);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(address) && clock.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+        using var second = Game.Start(display, """
+            expect login 30
+            tap sign_up
+            expect resgister
+            wait 6
+            type nametxt Asha
+            type mobile 9876543210
+            type password secret77
+            type confirm_password secret77
+            tap registeradd
+            tap accept
+            expect reffer_entry 30
+            tap skip
+            expect prize_open
+            print name
+            quit
+            """, dir, data, "--port", port);
+        var one = first.Finish();
+        var two = second.Finish();
+        Assert.True(one.ExitCode == 0, $"the first window exited with {one.ExitCode}:\n{one.Output}\n{one.Errors}");
+        Assert.True(two.ExitCode == 0, $"the second window exited with {two.ExitCode}:\n{two.Output}\n{two.Errors}");
+        Assert.Contains($"started in this window at http://127.0.0.1:{port}", one.Output);
+        Assert.Contains("(in another window on this machine)", two.Output);
+        // The registration went through on the second window's own server, on the same database.
+        var took = two.Output.IndexOf($"server: started in this window at http://127.0.0.1:{port} with its database in {Path.Combine(data, "kavro-ludo")}", StringComparison.Ordinal);
+        Assert.True(took > 0, two.Output);
+        Assert.True(two.Output.IndexOf("POST application/user_insert.php", StringComparison.Ordinal) < took, two.Output);
+        Assert.Contains("\nAsha\n", two.Output.Replace("\r", ""));
+    }
 }

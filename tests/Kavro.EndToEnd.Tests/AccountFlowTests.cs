@@ -23,6 +23,8 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.Start();
         Assert.Equal("login", phone.Screen);
         Assert.Equal(0, phone.Web.Count);
+        // Nobody has signed in here yet: no "Welcome back!" for a stranger.
+        Assert.Equal(Messages.FirstVisit, phone.Text("subtitle"));
 
         phone.Tap("sign_up");
         phone.Until(() => !phone.Visible("loading"), "the terms flag");
@@ -91,6 +93,15 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
 
         phone.Start();
         Assert.Equal("login", phone.Screen);
+        Assert.Equal(0, phone.Web.Count);
+        // Signed out, but someone has signed in on this machine before.
+        Assert.Equal(Messages.WelcomeBack, phone.Text("subtitle"));
+        // A number the server cannot hold is named at once, without a request.
+        phone.Type("mobile", "987654321");
+        phone.Type("password", "secret77");
+        phone.Tap("loginadd");
+        Assert.Equal(Messages.MobileForm, phone.Popup());
+        phone.Tap("cross_pop");
         Assert.Equal(0, phone.Web.Count);
         phone.Type("mobile", "9876543210");
         phone.Type("password", "wrong-one");
@@ -221,6 +232,14 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.SignIn("9000000002", "new-pass-2");
     }
 
+    /// <summary>The name and e-mail columns of a player's row in the server's database.</summary>
+    private (string Name, string Email) UserRow(string mobile)
+    {
+        using var scope = server.Server.Services.CreateScope();
+        var user = scope.ServiceProvider.GetRequiredService<KavroDb>().Users.AsNoTracking().Single(u => u.Mobile == mobile);
+        return (user.Name, user.Email);
+    }
+
     [Fact]
     public void The_profile_edit_is_saved_and_the_new_e_mail_signs_in()
     {
@@ -232,7 +251,7 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal("USER9000000003", phone.Text("id"));
         Assert.Equal("9000000003", phone.Text("number"));
         Assert.Equal("RF9000000003", phone.Text("code"));
-        Assert.Equal(Messages.EmailNone, phone.Text("email"));
+        Assert.Equal("", phone.Text("email"));
         Assert.Throws<Kavro.Engine.HostException>(() => phone.Type("nameim", "x"));
 
         phone.Tap("edit");
@@ -241,11 +260,22 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal(Messages.AllFields, phone.Popup());
         phone.Tap("cross_pop");
         phone.Type("nameim", "Kiran K");
+        phone.Type("email", "kiran at example");
+        phone.Tap("save");
+        Assert.Equal(Messages.EmailForm, phone.Popup());
+        phone.Tap("cross_pop");
+        phone.Type("email", "");
         phone.Tap("save");
         phone.Go("prize_open");
         Assert.Equal("Kiran K", phone.Text("name"));
-        // Saved without touching the e-mail: the field's own text goes as the address.
-        Assert.Equal(Messages.EmailNone, phone.App.Get<ISettingsStore>().GetString("email"));
+        // Saved without an address: the field's "Email (None)" is what it shows, never a value.
+        Assert.Equal("", phone.App.Get<ISettingsStore>().GetString("email"));
+        Assert.Equal(("Kiran K", ""), UserRow("9000000003"));
+        phone.Tap("player");
+        Assert.Equal("", phone.Text("email"));
+        Assert.Equal(Messages.EmailNone, phone.Host.Node<Kavro.Engine.InputField>("email").Placeholder);
+        phone.Tap("back");
+        phone.Go("prize_open");
 
         phone.Tap("player");
         phone.Type("email", "kiran@example.com");

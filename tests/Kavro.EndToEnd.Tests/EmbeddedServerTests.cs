@@ -1,4 +1,6 @@
 using Kavro.Desktop;
+using Kavro.Desktop.Services;
+using Kavro.Game.Platform;
 
 namespace Kavro.EndToEnd.Tests;
 
@@ -36,7 +38,7 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("kavro*1", await (await http.PostAsync("new_ludo_kavro/application/mobile_number.php", form(("phone", "9000000050")))).Content.ReadAsStringAsync());
 
         var login = await http.GetStringAsync("ops/login");
-        var token = System.Text.RegularExpressions.Regex.Match(login, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]+)\">");
+        var token = System.Text.RegularExpressions.Regex.Match(login, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]+)\"\\s*/?>");
         Assert.True(token.Success, login);
         var signedIn = await http.PostAsync("ops/login", form(
             (System.Net.WebUtility.HtmlDecode(token.Groups[1].Value), System.Net.WebUtility.HtmlDecode(token.Groups[2].Value)), ("password", password)));
@@ -84,5 +86,46 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
             Temp.Delete(a);
             Temp.Delete(b);
         }
+    }
+
+    private static KeyValuePair<string, string>[] Form(params (string Key, string Value)[] f) => f.Select(x => KeyValuePair.Create(x.Key, x.Value)).ToArray();
+
+    [Fact]
+    public async Task Windows_on_one_data_folder_share_one_server_and_the_one_left_takes_over_when_it_goes()
+    {
+        var folder = Temp.Folder("embedded-shared");
+        try
+        {
+            var port = FreePort();
+            var first = await EmbeddedServer.StartAsync(null, folder, _ => { }, port);
+            // The second window was given another port: the folder's server is still the one it uses.
+            await using var second = await EmbeddedServer.StartAsync(null, folder, _ => { }, FreePort());
+            Assert.True(first.InProcess);
+            Assert.False(second.InProcess);
+            Assert.Equal(first.Url, second.Url);
+            Assert.Equal(first.Url, File.ReadAllText(Path.Combine(folder, EmbeddedServer.AddressFileName)).Trim());
+
+            using var http = new HttpWebClient(TimeSpan.FromSeconds(10));
+            var web = new FailoverWebClient(http, second);
+            var api = first.Url + "/new_ludo_kavro/application/";
+            var registered = await web.Post(api + "user_insert.php", Form(("user_id", "USER9000000060"), ("username", "Meera"), ("phone", "9000000060"), ("password", "meera-pass"), ("referral_id", "RF9000000060")), default);
+            Assert.Equal("kavro:2", registered.Body);
+
+            await first.DisposeAsync();
+            Assert.False(File.Exists(Path.Combine(folder, EmbeddedServer.AddressFileName)));
+            // The next request finds nobody there: the second window starts the server on the same
+            // database and port, and the request is sent again and answered.
+            var signIn = await web.Post(api + "login.php", Form(("phone", "9000000060"), ("password", "meera-pass")), default);
+            Assert.False(signIn.Failed, signIn.Body);
+            Assert.Contains("|Meera|9000000060|", signIn.Body);
+            Assert.True(second.InProcess);
+            Assert.Equal(first.Url, second.Url);
+
+            // A third window joins the second's server; it never starts another on the database.
+            await using var third = await EmbeddedServer.StartAsync(null, folder, _ => { }, port);
+            Assert.False(third.InProcess);
+            Assert.Equal(second.Url, third.Url);
+        }
+        finally { Temp.Delete(folder); }
     }
 }

@@ -94,6 +94,7 @@ public sealed class Phone : IDisposable
     public CountingWebClient Web { get; private set; } = null!;
     public RecordingBrowser Browser { get; private set; } = null!;
     public MemoryClipboardShare Share { get; private set; } = null!;
+    public MemoryClipboard Clipboard { get; private set; } = null!;
     public SilentSound Sound { get; private set; } = null!;
 
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
@@ -102,10 +103,11 @@ public sealed class Phone : IDisposable
         Web = new CountingWebClient(new HttpWebClient(TimeSpan.FromSeconds(10)));
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
+        Clipboard = new MemoryClipboard();
         Sound = new SilentSound();
         var app = GameApp.Create(new GameOptions
         {
-            ServerUrl = _server, DataFolder = Folder, Random = new Random(seed), Web = Web, Browser = Browser, Share = Share, Sound = Sound,
+            ServerUrl = _server, DataFolder = Folder, Random = new Random(seed), Web = Web, Browser = Browser, Share = Share, Clipboard = Clipboard, Sound = Sound,
             FirstScreen = firstScreen,
         });
         Host = new HeadlessHost(app);

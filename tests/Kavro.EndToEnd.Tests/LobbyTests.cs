@@ -4,7 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Kavro.EndToEnd.Tests;
 
-/// <summary>The lobby's settings fetch and its notice, the referral screen, and the request signature.</summary>
+/// <summary>The lobby's settings fetch and its notice, and the referral screen.</summary>
 [Collection("app")]
 public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
@@ -124,12 +124,11 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("menu_btn");
         phone.Tap("btntc");
         phone.Tap("btnpp");
-        Assert.Equal(
-            [
-                server.Url + "/new_ludo_kavro/termsandconditions.php", server.Url + "/new_ludo_kavro/policy.php",
-                server.Url + "/termsandconditions.php", server.Url + "/policy.php",
-            ],
-            phone.Browser.Opened);
+        // One address per page, whichever screen links to it.
+        var terms = server.Url + "/new_ludo_kavro/termsandconditions.php";
+        var policy = server.Url + "/new_ludo_kavro/policy.php";
+        Assert.Equal([terms, policy, terms, policy], phone.Browser.Opened);
+        Assert.False(phone.Visible("pop"));
         using var http = new HttpClient();
         foreach (var url in phone.Browser.Opened)
         {
@@ -137,6 +136,38 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
             Assert.True(page.IsSuccessStatusCode, url);
             Assert.Contains("text/html", page.Content.Headers.ContentType?.MediaType);
         }
+    }
+
+    [Fact]
+    public void Without_a_browser_a_link_puts_the_address_on_the_clipboard_and_says_so()
+    {
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Browser.Works = false;
+        phone.Tap("sign_up");
+        phone.Settle();
+        phone.Tap("open_tc");
+        var terms = server.Url + "/new_ludo_kavro/termsandconditions.php";
+        Assert.Equal(WebPages.NoBrowser(terms), phone.Popup());
+        Assert.Contains(terms, phone.Text("pop_text"));
+        Assert.Equal(terms, phone.Clipboard.Text);
+        phone.Tap("cross_pop");
+        Assert.Equal("resgister", phone.Screen);
+
+        phone.Register("Chandra", "9000000026", "chandra-pass");
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        phone.Tap("menu_btn");
+        phone.Tap("btnpp");
+        var policy = server.Url + "/new_ludo_kavro/policy.php";
+        phone.Until(() => phone.Host.Exists(WebPages.PopName) && phone.Visible(WebPages.PopName), "the link pop-up");
+        Assert.Equal(WebPages.NoBrowser(policy), phone.Text(WebPages.PopName + "_text"));
+        Assert.Equal(policy, phone.Clipboard.Text);
+        phone.Tap(WebPages.PopName + "_close");
+        Assert.False(phone.Visible(WebPages.PopName));
+        // A second tap reuses the same pop-up.
+        phone.Tap("btntc");
+        Assert.Equal(WebPages.NoBrowser(terms), phone.Popup(WebPages.PopName, WebPages.PopName + "_text"));
+        Assert.Single(phone.App.Current!.FindAllNamed(WebPages.PopName));
     }
 
     [Fact]
@@ -162,10 +193,4 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("done");
         phone.Go("prize_open");
     }
-
-    [Theory]
-    [InlineData("kVr0LuD09", new object[] { "USER9876543210", 120, 35, 0 })]
-    [InlineData("abcdefghi", new object[] { "ünïcode", -5, "x" })]
-    public void The_request_signature_is_the_one_the_server_checks(string key, object[] parts) =>
-        Assert.Equal(Kavro.Server.Infrastructure.RequestSignature.Sign(key, parts), RequestSignature.Token(key, parts));
 }

@@ -85,6 +85,53 @@ public class InputTests
     }
 
     [Fact]
+    public void Tab_walks_usable_uncovered_controls_in_reading_order_and_enter_presses()
+    {
+        var (app, host, taps) = Make();
+        var screen = app.Current!;
+        // "off" is unusable, "hidden" hidden and "under" covered by the modal: Tab never stops there.
+        Assert.Equal(["ok", "phone", "password"], screen.KeyStops().Select(n => n.Name));
+        host.Key(Key.Tab);
+        Assert.Same(host.Node("ok"), screen.KeyFocus);
+        host.Key(Key.Enter);
+        Assert.Equal(["ok"], taps);
+        host.Key(Key.Tab);
+        Assert.Same(host.Node("phone"), screen.Focused);
+        host.Key(Key.Tab);
+        host.Key(Key.Tab);
+        Assert.Same(host.Node("ok"), screen.KeyFocus);
+        Assert.Null(screen.Focused);
+        app.Enqueue(new InputEvent.KeyDown(Key.Tab, Shift: true));
+        host.Frame();
+        Assert.Same(host.Node("password"), screen.Focused);
+        // A pointer press hands control back to the pointer.
+        app.Enqueue(new InputEvent.PointerDown(new Vector2(5, 5)));
+        app.Enqueue(new InputEvent.PointerUp(new Vector2(5, 5)));
+        host.Frame();
+        Assert.Null(screen.KeyFocus);
+    }
+
+    [Fact]
+    public void Tab_reaches_rows_scrolled_out_of_a_list_and_scrolls_them_in()
+    {
+        var app = new App();
+        app.Register("list", s =>
+        {
+            var list = s.Add(new ScrollArea("list", 540, 500, 800, 400));
+            for (var i = 0; i < 6; i++) list.Content.Add(new Button("row" + i, "Row " + i, 400, 100 + i * 200, 700, 150));
+            list.SetContentHeight(1300);
+            s.Add(new Button("after", "After", 540, 1000, 400, 120));
+        });
+        var host = new HeadlessHost(app).Start("list");
+        var screen = app.Current!;
+        Assert.Equal(["row0", "row1", "row2", "row3", "row4", "row5", "after"], screen.KeyStops().Select(n => n.Name));
+        for (var i = 0; i < 6; i++) host.Key(Key.Tab);
+        var row5 = host.Node("list/content/row5");
+        Assert.Same(row5, screen.KeyFocus);
+        Assert.True(host.Node<ScrollArea>("list").Contains(row5.WorldCenter));
+    }
+
+    [Fact]
     public void Back_key_is_seen_for_exactly_one_frame()
     {
         var (app, host, _) = Make();

@@ -119,6 +119,12 @@ public class AccountTests(ServerPool pool) : IClassFixture<ServerPool>
         // Another account cannot take the same address.
         var other = await s.RegisterAsync(NewMobile(), "pw-3");
         Assert.Equal("0", Element1(await s.PostAsync("update_user", ("username", "B"), ("email", email), ("phone", other), ("password", "pw-3")), ':'));
+
+        // An empty address clears it, and frees it for the other account.
+        Assert.Equal("1", Element1(await s.PostAsync("update_user", ("username", "Asha K"), ("email", ""), ("phone", mobile), ("password", "pw-1")), ':'));
+        Assert.Equal("", Record(await s.PostAsync("login", ("phone", mobile), ("password", "pw-1")))[3]);
+        Assert.Equal("0", Element1(await s.PostAsync("login_with_email", ("phone", email), ("password", "pw-1"))));
+        Assert.Equal("1", Element1(await s.PostAsync("update_user", ("username", "B"), ("email", email), ("phone", other), ("password", "pw-3")), ':'));
     }
 
     [Theory, Backends]

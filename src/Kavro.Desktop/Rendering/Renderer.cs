@@ -26,6 +26,7 @@ public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY
 public sealed class Renderer
 {
     private static readonly Rgba FocusOutline = Rgba.Hex("#6c63ff");
+    private static readonly Rgba FocusRing = Rgba.Hex("#ffe066"), FocusShade = Rgba.Hex("#1b1464");
     private static readonly Rgba PlaceholderColor = Rgba.Hex("#9a9cb5");
     private const string ButtonFace = "$button";
 
@@ -90,6 +91,22 @@ public sealed class Renderer
         _clips.Clear();
         _fonts.BeginFrame();
         DrawNode(screen.Root, view.CanvasToWindow, 1f, new Look(1, false), new Vector2(view.Scale * view.Dpi));
+        if (screen.KeyFocus is Button b && screen.CanTakeKeyFocus(b)) DrawKeyFocus(b, view);
+    }
+
+    /// <summary>The keyboard focus: a ring just outside the button, drawn over everything.</summary>
+    private static void DrawKeyFocus(Button b, Viewport view)
+    {
+        var m = b.WorldMatrix * view.CanvasToWindow;
+        if (Degenerate(m)) return;
+        Begin(m);
+        var pad = 12f;
+        var rect = new Rectangle(-pad, -pad, b.Width + 2 * pad, b.Height + 2 * pad);
+        var radius = MathF.Min(b.Corner + pad, MathF.Min(rect.Width, rect.Height) / 2);
+        var roundness = MathF.Min(1, 2 * radius / MathF.Min(rect.Width, rect.Height));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, 16, ToColor(FocusShade, 1, new Look(1, false)));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, 9, ToColor(FocusRing, 1, new Look(1, false)));
+        End();
     }
 
     /// <param name="parentPx">Pixels per unit of the parent's frame, without animation scales, so
@@ -392,7 +409,7 @@ public sealed class Renderer
         }
     }
 
-    /// <summary>Splits text into lines at its line breaks and, with a width, between words that would overflow.</summary>
+    /// <summary>Splits text into lines at its line breaks and, with a width, between words that would overflow (and inside a word wider than the width).</summary>
     public static List<string> Layout(Font font, string text, float size, float width)
     {
         var lines = new List<string>();
@@ -400,8 +417,24 @@ public sealed class Renderer
         {
             if (width <= 0) { lines.Add(para); continue; }
             var line = "";
-            foreach (var word in para.Split(' '))
+            foreach (var whole in para.Split(' '))
             {
+                var word = whole;
+                // A word wider than the box (a web address) goes on lines of its own, broken after a '/' where it can be.
+                if (Fonts.Measure(font, word, size).X > width)
+                {
+                    if (line.Length > 0) lines.Add(line);
+                    line = "";
+                    while (word.Length > 1 && Fonts.Measure(font, word, size).X > width)
+                    {
+                        var fits = 1;
+                        while (fits < word.Length && Fonts.Measure(font, word[..(fits + 1)], size).X <= width) fits++;
+                        var slash = word.LastIndexOf('/', fits - 1);
+                        var cut = slash > 0 ? slash + 1 : fits;
+                        lines.Add(word[..cut]);
+                        word = word[cut..];
+                    }
+                }
                 var tryLine = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Fonts.Measure(font, tryLine, size).X > width)
                 {

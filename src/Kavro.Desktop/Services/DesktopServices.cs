@@ -14,6 +14,7 @@ public static class DesktopServices
         options.ServerUrl = serverUrl;
         options.Browser ??= new SystemBrowser(log);
         options.Share ??= new ClipboardShare();
+        options.Clipboard ??= new SystemClipboard();
         options.Secrets ??= SecretToolStore.TryCreate(log) ?? (ISecretStore)new FileSecretStore(dataFolder, log);
         options.Log ??= log;
         return options;
@@ -23,27 +24,55 @@ public static class DesktopServices
 /// <summary>Opens http and https pages with the desktop's own opener; nothing else is handed over.</summary>
 public sealed class SystemBrowser(Action<string> log) : IBrowser
 {
-    public void Open(string url)
+    /// <summary>An opener still running after this long has handed the page to a browser that stays open.</summary>
+    public static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
+
+    /// <summary>The opener program; tests point it elsewhere.</summary>
+    public string Opener { get; init; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    public void Open(string url) => _ = TryOpen(url);
+
+    public async Task<bool> TryOpen(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
         {
             log($"browser: refused to open '{url}'");
-            return;
+            return false;
         }
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(u.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(u.AbsoluteUri);
-            psi.RedirectStandardOutput = psi.RedirectStandardError = !OperatingSystem.IsWindows();
-            using var p = Process.Start(psi);
-            log($"browser: {u.AbsoluteUri}");
+            if (OperatingSystem.IsWindows())
+            {
+                using var shell = Process.Start(new ProcessStartInfo(u.AbsoluteUri) { UseShellExecute = true });
+                log($"browser: {u.AbsoluteUri}");
+                return true;
+            }
+            // The address is one argument, never a command line; the opener's chatter stays out of ours.
+            var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(u.AbsoluteUri);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            // xdg-open answers at once when it finds no browser (exit 3 or 4).
+            using var wait = new CancellationTokenSource(Settle);
+            try { await p.WaitForExitAsync(wait.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+            var opened = !p.HasExited || p.ExitCode == 0;
+            log(opened ? $"browser: {u.AbsoluteUri}" : $"browser: no browser opened {u.AbsoluteUri} ({Opener} exited with {p.ExitCode})");
+            return opened;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log($"browser: no system browser to open {u.AbsoluteUri} ({e.GetType().Name})");
+            return false;
         }
     }
+}
+
+/// <summary>The desktop's clipboard, through the window.</summary>
+public sealed class SystemClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 }
 
 /// <summary>On the desktop sharing puts the text on the clipboard and tells the player so.</summary>

@@ -52,12 +52,14 @@ public static class AccountScreens
     {
         var c = new login();
         Frame(s, byEmail ? "Sign in with e-mail" : "Sign in", c, c.back);
-        Brand(s.Root, 380, byEmail ? "Welcome back! Sign in with your e-mail." : "Welcome back! Sign in with your mobile number.");
-        var card = Kit.Card(s.Root, "form", Kit.W / 2, 1040, 920, 640);
+        // A stranger is greeted as one: "Welcome back!" only once someone has signed in here.
+        var first = SignInHistory.IsFirstVisit(s.App);
+        Brand(s.Root, 340, first ? (byEmail ? Messages.FirstVisitEmail : Messages.FirstVisit) : (byEmail ? Messages.WelcomeBackEmail : Messages.WelcomeBack));
+        var card = Kit.Card(s.Root, "form", Kit.W / 2, 1000, 920, 800);
         var field = byEmail
             ? Kit.LabeledField(card, "mobile", "E-mail address", "name@example.com", 150)
             : Kit.LabeledField(card, "mobile", "Mobile number", "10-digit mobile number", 150);
-        if (!byEmail) { field.DigitsOnly = true; field.MaxLength = 15; }
+        if (!byEmail) { field.DigitsOnly = true; field.MaxLength = MobileNumber.Max; }
         else field.MaxLength = 120;
         var pass = Kit.LabeledField(card, "password", "Password", "Your password", 340);
         pass.Password = true;
@@ -65,21 +67,16 @@ public static class AccountScreens
         var go = byEmail ? Kit.Primary(card, "loginemail", "Sign in", 460, 520, c.loginemail, 780) : Kit.Primary(card, "loginadd", "Sign in", 460, 520, c.loginadd, 780);
         field.OnSubmit = () => s.Focus(pass);
         pass.OnSubmit = () => go.OnTap?.Invoke();
-        Kit.Link(s.Root, "otp", "Forgot password?", Kit.W / 2, 1410, c.otp);
-        if (byEmail) Kit.Link(s.Root, "login_with_mobile", "Sign in with mobile number instead", Kit.W / 2, 1500, c.login_with_mobile, 800);
-        else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1500, c.login_with_email, 800);
-        Kit.Secondary(s.Root, "sign_up", "Create a new account", Kit.W / 2, 1650, c.sign_up);
-        Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1800, c.login_help, 700).TextColor = Theme.TextMuted;
-        if (!byEmail)
-        {
-            // A first start lands here; the way to play without an account stays in sight.
-            var offline = s.Find("header")!.Add(new Button("play_offline", "Play offline", 900, Theme.HeaderHeight / 2 + 10, 300, 96)
-            {
-                Tint = Rgba.White.WithAlpha(0.14f), Corner = 48, FontSize = Theme.SmallSize, OnTap = c.back, Operation = "login.back",
-            });
-            offline.Icon = Pictures.IconPeople;
-            ExitDialog(s);
-        }
+        // Playing without an account is as close at hand as signing in: the entry page's offline games.
+        var offline = Kit.CardSecondary(card, "play_offline", "Play offline", 460, 690, c.back, 780);
+        offline.Operation = "login.back";
+        offline.Icon = Pictures.IconPeople;
+        Kit.Link(s.Root, "otp", "Forgot password?", Kit.W / 2, 1460, c.otp);
+        if (byEmail) Kit.Link(s.Root, "login_with_mobile", "Sign in with mobile number instead", Kit.W / 2, 1550, c.login_with_mobile, 800);
+        else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1550, c.login_with_email, 800);
+        Kit.Secondary(s.Root, "sign_up", first ? "Create an account" : "Create a new account", Kit.W / 2, 1690, c.sign_up);
+        Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1830, c.login_help, 700).TextColor = Theme.TextMuted;
+        if (!byEmail) ExitDialog(s);
     }
 
     [Screen(ScreenNames.resgister)]

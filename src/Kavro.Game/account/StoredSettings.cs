@@ -2,6 +2,7 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Account;
 
@@ -79,6 +80,7 @@ public static class Profile
         store.SetString("player_win_coin", r[8]);
         store.SetString("email", r[3]);
         store.SetString("login", "yes");
+        app.TryGet<SignInHistory>()?.Remember();
     }
 
     /// <summary>A record the app can load: nine fields with the three balances as whole numbers.</summary>
@@ -112,6 +114,7 @@ public static class Profile
         store.SetString("music", "1");
         player_data.sound = "1";
         player_data.music = "1";
+        app.TryGet<SignInHistory>()?.Remember();
     }
 
     /// <summary>Forgets every stored setting and the stored password; the profile in memory stays.</summary>

@@ -23,6 +23,8 @@ public sealed class login : ApiComponent
         url = Base + Endpoints.Login;
         pop_msg = Messages.CheckMobile;
         if (mobile.Text == "" || password.Text == "") { ShowPop(Messages.AllFields); return; }
+        // A number the server cannot hold is named at once, not refused after a round trip.
+        if (!MobileNumber.Fits(mobile.Text)) { ShowPop(Messages.MobileForm); return; }
         StartSequence(SignIn(), "login.sign_in");
     }
 
@@ -44,7 +46,7 @@ public sealed class login : ApiComponent
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0") { loading.Hide(); ShowPop(refusal); yield break; }
+        if (split.IsRefused) { loading.Hide(); ShowPop(refusal); yield break; }
         var record = split.Record();
         if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
         Profile.LoadRecord(App, record, newSchedule: true);

@@ -13,7 +13,6 @@ public sealed class register : ApiComponent
     public string user_id = "", reffer_id = "";
     public string ret = "", ret1 = "";
     public string tc_text = "";
-    public const int MobileMin = 10, MobileMax = 15;
 
     public override void Start()
     {
@@ -40,7 +39,7 @@ public sealed class register : ApiComponent
     public void registeradd()
     {
         if (nametxt.Text == "" || mobile.Text == "" || password.Text == "" || confirm_password.Text == "") { ShowPop(Messages.AllFields); return; }
-        if (mobile.Text.Length is < MobileMin or > MobileMax) { ShowPop(Messages.MobileForm); return; }
+        if (!MobileNumber.Fits(mobile.Text)) { ShowPop(Messages.MobileForm); return; }
         user_id = "USER" + mobile.Text;
         reffer_id = "RF" + mobile.Text;
         if (password.Text != confirm_password.Text) { ShowPop(Messages.PasswordNotMatch); return; }
@@ -95,8 +94,8 @@ public sealed class register : ApiComponent
         SwitchTo(ScreenNames.reffer_entry);
     }
 
-    public void open_pp() => App.Get<IBrowser>().Open(Base + "policy.php");
-    public void open_tc() => App.Get<IBrowser>().Open(Base + "termsandconditions.php");
+    public void open_pp() => WebPages.Open(Screen, WebPages.Policy, ShowPop);
+    public void open_tc() => WebPages.Open(Screen, WebPages.Terms, ShowPop);
     public void login() => SwitchTo(ScreenNames.login);
     public void back() => SwitchTo(ScreenNames.first_page);
 }
@@ -135,6 +134,6 @@ public sealed class tc_script : Component
     }
 
     public void reject() => App.Quit();
-    public void open_pp() => App.Get<IBrowser>().Open(btn_script.base_url + "policy.php");
-    public void open_tc() => App.Get<IBrowser>().Open(btn_script.base_url + "termsandconditions.php");
+    public void open_pp() => WebPages.Open(Screen, WebPages.Policy);
+    public void open_tc() => WebPages.Open(Screen, WebPages.Terms);
 }

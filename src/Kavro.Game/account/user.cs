@@ -16,8 +16,11 @@ public sealed class user : ApiComponent
     {
         url = Base + Endpoints.UpdateUser;
         nameim.Text = Store.GetString("player_name");
+        // "Email (None)" is what the field shows while it is empty, never its value; a copy of it
+        // stored by an older save counts as no address.
         var stored = Store.GetString("email");
-        email.Text = stored == "" ? Messages.EmailNone : stored;
+        email.Text = stored == Messages.EmailNone ? "" : stored;
+        email.Placeholder = Messages.EmailNone;
         id.Text = Store.GetString("player_id");
         number.Text = Store.GetString("mobile");
         code.Text = Store.GetString("reffer_id");
@@ -34,8 +37,11 @@ public sealed class user : ApiComponent
 
     public void save()
     {
-        if (nameim.Text == "" || email.Text == "") { ShowPop(Messages.AllFields); return; }
-        StartSequence(Save(nameim.Text, email.Text), "user.save");
+        // The e-mail address is optional: an empty field saves as no address.
+        if (nameim.Text.Trim() == "") { ShowPop(Messages.AllFields); return; }
+        var mail = email.Text.Trim();
+        if (mail != "" && !LooksLikeEmail(mail)) { ShowPop(Messages.EmailForm); return; }
+        StartSequence(Save(nameim.Text, mail), "user.save");
     }
 
     private IEnumerator Save(string name, string mail)
@@ -55,4 +61,11 @@ public sealed class user : ApiComponent
     }
 
     public void back() => SwitchTo(ScreenNames.prize_open);
+
+    /// <summary>Something before and after one '@', no blanks: enough to catch a slip, the server decides the rest.</summary>
+    public static bool LooksLikeEmail(string s)
+    {
+        var at = s.IndexOf('@');
+        return at > 0 && at == s.LastIndexOf('@') && at < s.Length - 1 && !s.Any(char.IsWhiteSpace);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class GameOptions
     public IWebClient? Web { get; set; }
     public IBrowser? Browser { get; set; }
     public IShare? Share { get; set; }
+    public IClipboard? Clipboard { get; set; }
     public IPush? Push { get; set; }
     public DisplaySettings? Display { get; set; }
     public Action<string>? Log { get; set; }
@@ -75,9 +76,12 @@ public static class GameApp
         var stored = new Account.StoredSettings(plain, secrets);
         app.SetService<ISettingsStore>(stored);
         app.SetService<IKeyValueStore>(stored);
+        app.SetService(new Account.SignInHistory(o.DataFolder != null && o.Store == null
+            ? new FileSettingsStore(o.DataFolder, app.Log, Account.SignInHistory.FileName) : new MemorySettingsStore()));
         app.SetService(o.Web ?? new HttpWebClient());
         app.SetService(o.Browser ?? new RecordingBrowser());
         app.SetService(o.Share ?? new MemoryClipboardShare());
+        app.SetService(o.Clipboard ?? new MemoryClipboard());
         var push = o.Push ?? new LocalPush();
         app.SetService(push);
         PushBanner.Install(app, push);

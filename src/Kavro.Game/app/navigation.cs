@@ -26,8 +26,9 @@ public sealed class menu_script1 : Component
         SwitchTo(ScreenNames.first_page);
     }
 
-    public void btntc() => App.Get<IBrowser>().Open(App.Get<AppSettings>().SiteRoot + "termsandconditions.php");
-    public void btnpp() => App.Get<IBrowser>().Open(App.Get<AppSettings>().SiteRoot + "policy.php");
+    // The same addresses as registration's and the terms check's links.
+    public void btntc() => WebPages.Open(Screen, WebPages.Terms);
+    public void btnpp() => WebPages.Open(Screen, WebPages.Policy);
 }
 
 /// <summary>Generic navigation buttons placed on several screens.</summary>

@@ -16,11 +16,11 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Dictionary<string, int> _ints = new();
     private readonly Action<string> _log;
 
-    public FileSettingsStore(string folder, Action<string>? log = null)
+    public FileSettingsStore(string folder, Action<string>? log = null, string fileName = FileName)
     {
         _log = log ?? (_ => { });
         Directory.CreateDirectory(folder);
-        _path = Path.Combine(folder, FileName);
+        _path = Path.Combine(folder, fileName);
         Load();
     }
 

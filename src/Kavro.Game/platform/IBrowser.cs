@@ -4,6 +4,13 @@ namespace Kavro.Game.Platform;
 public interface IBrowser
 {
     void Open(string url);
+
+    /// <summary>Opens the page and says whether a browser took it; false when none could be opened.</summary>
+    Task<bool> TryOpen(string url)
+    {
+        Open(url);
+        return Task.FromResult(true);
+    }
 }
 
 /// <summary>Hands text to another app. On the desktop the text goes to the clipboard and the player is told.</summary>
@@ -17,7 +24,15 @@ public interface IShare
 public sealed class RecordingBrowser : IBrowser
 {
     public readonly List<string> Opened = new();
+    /// <summary>False stands for a machine where no browser opens.</summary>
+    public bool Works { get; set; } = true;
     public void Open(string url) => Opened.Add(url);
+
+    public Task<bool> TryOpen(string url)
+    {
+        Open(url);
+        return Task.FromResult(Works);
+    }
 }
 
 public sealed class MemoryClipboardShare : IShare

@@ -1,6 +1,7 @@
 using Kavro.Protocol;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Turns;
 

@@ -28,7 +28,7 @@ public readonly record struct Move(int Token, int Die)
 /// extra rolls owed (<see cref="Chance"/>) and whose turn it is. A value type, so a search copies
 /// it freely. The die is never drawn here: callers roll and pass the value in.
 /// </summary>
-public struct MatchState
+public struct MatchState : IEquatable<MatchState>
 {
     public TokenPositions Positions;
     public BySeat Points;
@@ -117,7 +117,8 @@ public struct MatchState
         return null;
     }
 
-    private void PassTurn()
+    /// <summary>The turn goes to the next seat; an extra roll still owed is lost with it.</summary>
+    public void PassTurn()
     {
         Chance = 0;
         Seat = LudoRules.NextSeat(Seat, SeatCount);
@@ -142,4 +143,28 @@ public struct MatchState
         BySeat p = Points;
         return LudoRules.RankAscending(p);
     }
+
+    public readonly bool Equals(MatchState other)
+    {
+        TokenPositions a = Positions, b = other.Positions;
+        BySeat pa = Points, pb = other.Points, ha = Homes, hb = other.Homes;
+        return ((ReadOnlySpan<int>)a).SequenceEqual(b) && ((ReadOnlySpan<int>)pa).SequenceEqual(pb)
+               && ((ReadOnlySpan<int>)ha).SequenceEqual(hb) && Chance == other.Chance && Seat == other.Seat
+               && SeatCount == other.SeatCount && Finisher == other.Finisher && Turns == other.Turns;
+    }
+
+    public override readonly bool Equals(object? obj) => obj is MatchState m && Equals(m);
+
+    public override readonly int GetHashCode()
+    {
+        var h = new HashCode();
+        TokenPositions p = Positions;
+        foreach (var v in (ReadOnlySpan<int>)p) h.Add(v);
+        for (var i = 0; i < 4; i++) { h.Add(Points[i]); h.Add(Homes[i]); }
+        h.Add(Chance); h.Add(Seat); h.Add(SeatCount); h.Add(Finisher); h.Add(Turns);
+        return h.ToHashCode();
+    }
+
+    public static bool operator ==(MatchState a, MatchState b) => a.Equals(b);
+    public static bool operator !=(MatchState a, MatchState b) => !a.Equals(b);
 }

@@ -64,7 +64,8 @@ public sealed class AccountEndpoints : IApiModule
         app.MapApi("update_user", NotSaved, async req =>
         {
             var name = req.Field("username", NameMax);
-            var email = req.Field("email", EmailMax);
+            // No address is a valid profile: an empty field clears it.
+            var email = req.OptionalField("email", EmailMax);
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (!IsName(name) || email is null || !NoSeparators(email) || phone is null || password is null) return NotSaved;

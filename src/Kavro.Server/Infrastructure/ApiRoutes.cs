@@ -8,10 +8,10 @@ public sealed record Refusal(Answer Answer);
 public static class ApiRoutes
 {
     /// <summary>The API base path, with its trailing slash.</summary>
-    public const string Base = "/new_ludo_kavro/";
+    public const string Base = "/" + ApiPaths.Base;
 
     /// <summary>The path of an endpoint: <c>/new_ludo_kavro/application/{name}.php</c>.</summary>
-    public static string PathOf(string name) => $"{Base}application/{name}.php";
+    public static string PathOf(string name) => "/" + ApiPaths.Base + ApiPaths.Of(name);
 
     /// <summary>The largest request body any API call may have.</summary>
     public const long MaxBody = 32 * 1024;

@@ -5,14 +5,12 @@ public sealed class KavroOptions
 {
     public const string Section = "Kavro";
 
-    /// <summary>The development signing key; it only works while the server listens on loopback.</summary>
-    public const string DevelopmentSigningKey = "kVr0LuD09";
-
     /// <summary>"sqlite" or "postgres"; empty means told apart from the connection string.</summary>
     public string? Database { get; set; }
 
     /// <summary>The 9-character key shared with the app for the request signature.</summary>
-    public string SigningKey { get; set; } = DevelopmentSigningKey;
+    [ConfigurationKeyName(Kavro.Protocol.Api.SigningKey.SettingName)]
+    public string SigningKey { get; set; } = Kavro.Protocol.Api.SigningKey.Development;
 
     /// <summary>Password of the operator console; empty disables the console.</summary>
     public string? OperatorPassword { get; set; }

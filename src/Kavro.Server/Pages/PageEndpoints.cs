@@ -1,4 +1,5 @@
 using Kavro.Server.Infrastructure;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Kavro.Server.Settings;
 
 namespace Kavro.Server.Pages;
@@ -13,13 +14,12 @@ public sealed class PageEndpoints : IApiModule
             app.MapGet(prefix + "policy.php", (SettingsStore s, CancellationToken ct) => Page(s, CoreSettings.PolicyText, ct));
             app.MapGet(prefix + "termsandconditions.php", (SettingsStore s, CancellationToken ct) => Page(s, CoreSettings.TermsText, ct));
         }
-        app.MapGet(DownloadPage.Path, DownloadPage.Render);
+        app.MapGet(DownloadPageEndpoint.Path, DownloadPageEndpoint.Render);
     }
 
     static async Task<IResult> Page(SettingsStore store, SettingDef text, CancellationToken ct)
     {
         var settings = await store.GetAsync(ct);
-        var body = $"<article class=\"card\"><h1>{Html.E(text.Label)}</h1>{Html.Paragraphs(settings[text.Key])}</article>";
-        return Html.Result(Html.Document("Kavro Ludo - " + text.Label, body));
+        return new RazorComponentResult<TextPage>(new { text.Label, Text = settings[text.Key] });
     }
 }

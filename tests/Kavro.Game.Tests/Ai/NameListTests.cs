@@ -1,4 +1,5 @@
 using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Tests.Ai;
 
@@ -36,5 +37,13 @@ public class NameListTests
             seen.Add(a); seen.Add(b); seen.Add(c);
         }
         Assert.Equal(Enumerable.Range(0, 101), seen.Order());
+    }
+
+    [Fact]
+    public void Labels_always_say_computer()
+    {
+        Assert.Equal("Computer", ComputerPlayers.Label("bot"));
+        Assert.Equal("Expert computer", ComputerPlayers.Label("sbot"));
+        Assert.Throws<ArgumentException>(() => ComputerPlayers.Label("human"));
     }
 }

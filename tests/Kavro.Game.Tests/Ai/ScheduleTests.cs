@@ -1,5 +1,6 @@
 using Kavro.Game.Platform;
 using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Tests.Ai;
 

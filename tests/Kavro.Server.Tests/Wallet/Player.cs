@@ -6,7 +6,7 @@ namespace Kavro.Server.Tests.Wallet;
 /// <summary>A registered player driving the money endpoints the way the app does.</summary>
 public sealed class Player(KavroTestServer server, string mobile, string password)
 {
-    public const string Key = KavroOptions.DevelopmentSigningKey;
+    public const string Key = SigningKey.Development;
 
     public KavroTestServer Server { get; } = server;
     public string Mobile { get; } = mobile;

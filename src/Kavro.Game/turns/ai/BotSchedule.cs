@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kavro.Game.Platform;
 
+using Kavro.Protocol.Players;
+
 namespace Kavro.Game.Turns.Ai;
 
 /// <summary>Where the ten-match block stands: the match numbers without the expert and the

@@ -1,3 +1,5 @@
+using Kavro.Protocol.Players;
+
 namespace Kavro.Game.Turns.Ai;
 
 /// <summary>Display names for computer seats (always shown with the computer badge) and their ids.</summary>

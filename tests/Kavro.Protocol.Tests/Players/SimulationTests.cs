@@ -1,6 +1,6 @@
-using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
-namespace Kavro.Game.Tests.Ai;
+namespace Kavro.Protocol.Tests.Players;
 
 public class SimulationTests
 {

@@ -1,6 +1,6 @@
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>The normal computer player's token choice ("bot" seats): seven levels of preference,
 /// tried in order; within a level the lowest-numbered movable token that passes wins.</summary>

@@ -1,8 +1,8 @@
 using Kavro.Protocol.Rules;
 using Kavro.Protocol.Tests.Rules;
-using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
-namespace Kavro.Game.Tests.Ai;
+namespace Kavro.Protocol.Tests.Players;
 
 public class ExpertTests
 {
@@ -16,17 +16,17 @@ public class ExpertTests
     public void Chooses_the_sound_move(int seats, int seat, string layout, int die, string expert, string bot)
     {
         var s = Layouts.State(seats, seat, layout);
-        Assert.Equal(expert, ComputerPlayers.ChooseId("sbot", in s, die, new Xoshiro256(1)));
-        Assert.Equal(bot, ComputerPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
+        Assert.Equal(expert, SeatPlayers.ChooseId("sbot", in s, die, new Xoshiro256(1)));
+        Assert.Equal(bot, SeatPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
     }
 
     [Fact]
     public void Single_and_no_choices()
     {
         var s = Layouts.State(2, 4, "b1=20 b2=57 b3=57 b4=57");
-        Assert.Equal("b1", ComputerPlayers.Expert.ChooseId(in s, 3));
+        Assert.Equal("b1", SeatPlayers.Expert.ChooseId(in s, 3));
         s = Layouts.State(2, 4, "b1=56");
-        Assert.Equal("none", ComputerPlayers.Expert.ChooseId(in s, 3));
+        Assert.Equal("none", SeatPlayers.Expert.ChooseId(in s, 3));
     }
 
     [Fact]
@@ -41,14 +41,6 @@ public class ExpertTests
         Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 20), 9); // a six and a four
         s = Layouts.State(2, 4, "b1=28");
         Assert.Equal(1 / 36.0, ExpertPlayer.HitChance(in s, 4, 28), 9); // out of the base on 26, then a two
-    }
-
-    [Fact]
-    public void Labels_always_say_computer()
-    {
-        Assert.Equal("Computer", ComputerPlayers.Label("bot"));
-        Assert.StartsWith("Computer", ComputerPlayers.Label("sbot"));
-        Assert.Throws<ArgumentException>(() => ComputerPlayers.Label("human"));
     }
 }
 

@@ -1,8 +1,8 @@
 using Kavro.Protocol.Rules;
 using Kavro.Protocol.Tests.Rules;
-using Kavro.Game.Turns.Ai;
+using Kavro.Protocol.Players;
 
-namespace Kavro.Game.Tests.Ai;
+namespace Kavro.Protocol.Tests.Players;
 
 public class BotChoiceTests
 {

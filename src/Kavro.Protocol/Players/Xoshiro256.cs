@@ -1,4 +1,4 @@
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>Uniform random integers for the computer players' own choices (never for a die's
 /// number beyond a fair draw).</summary>

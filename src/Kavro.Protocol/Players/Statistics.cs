@@ -1,4 +1,4 @@
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>The figures the simulator reports: win shares with their intervals, and whether dice
 /// look uniform.</summary>

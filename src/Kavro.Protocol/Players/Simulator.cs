@@ -1,6 +1,6 @@
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>Totals of one seat kind over a run.</summary>
 public sealed class KindTotals(string kind)
@@ -101,25 +101,25 @@ public sealed class Simulator
 
         var dice = Xoshiro256.ForMatch(seed, index);
         var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
-        var state = MatchState.New(seatCount, seats[dice.Next(seatCount)]);
+        var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)]);
         Span<int> movable = stackalloc int[4];
         Span<long> faces = stackalloc long[5 * 6];
         int moves = 0;
-        while (!state.IsOver)
+        while (!match.IsOver)
         {
             if (++moves > MaxMoves) throw new InvalidOperationException($"Match {index} did not end.");
             int die = dice.RollDie();
-            int seat = state.Seat;
+            int seat = match.Seat;
             faces[seat * 6 + die - 1]++;
-            int n = state.Movable(die, movable);
-            if (n == 0)
-            {
-                state.ApplyNoMove(die);
-                continue;
-            }
-            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in state, die, movable[..n], choices);
-            state.ApplyMove(token, die);
+            var rolled = match.Apply(MatchInput.Roll(seat, die));
+            if (rolled.Kind != OutcomeKind.Rolled) continue;
+            int n = 0, first = LudoRules.FirstToken(seat);
+            for (int k = 0; k < 4; k++)
+                if ((rolled.Movable & (1 << k)) != 0) movable[n++] = first + k;
+            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in match.Board, die, movable[..n], choices);
+            match.Apply(MatchInput.Move(seat, token));
         }
+        var state = match.Board;
 
         Span<bool> present = stackalloc bool[totals.Length];
         int winner = state.IsTie ? 0 : state.Winner;

@@ -1,6 +1,6 @@
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>
 /// What each die value would do for a seat, as analysis for a computer player judging its own

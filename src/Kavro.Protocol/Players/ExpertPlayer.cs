@@ -1,6 +1,6 @@
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Protocol.Players;
 
 /// <summary>Weights of the expert's judgement, in squares of the race.</summary>
 public sealed record ExpertSettings

@@ -1,0 +1,46 @@
+using Kavro.Engine;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Account;
+
+/// <summary>
+/// The terms and policy pages, one address each (the API base followed by the page), opened in the
+/// system browser. Where no browser opens, the address goes to the clipboard and the player is told.
+/// </summary>
+public static class WebPages
+{
+    public const string Terms = "termsandconditions.php";
+    public const string Policy = "policy.php";
+    public const string PopName = "link_pop";
+
+    public static string Url(string page) => btn_script.base_url + page;
+
+    public static string NoBrowser(string url) =>
+        "No web browser opened here, so the address is copied to your clipboard:\n" + url;
+
+    /// <summary>
+    /// Opens the page for a screen. When no browser takes it, <paramref name="tell"/> shows the
+    /// message (the screen's own pop-up); without one a message pop-up of the kit is added for it.
+    /// </summary>
+    public static void Open(Screen screen, string page, Action<string>? tell = null)
+    {
+        var app = screen.App;
+        var url = Url(page);
+        screen.Request(_ => app.Get<IBrowser>().TryOpen(url), (opened, error) =>
+        {
+            if (opened && error == null) return;
+            app.TryGet<IClipboard>()?.SetText(url);
+            var message = NoBrowser(url);
+            if (tell != null) tell(message);
+            else PopUp(screen).Show(message);
+        });
+    }
+
+    private static Popup PopUp(Screen screen)
+    {
+        if (screen.Find(PopName) is { } root)
+            return new Popup(root, (Label)root.Find(PopName + "_card/" + PopName + "_text")!, (Button)root.Find(PopName + "_card/" + PopName + "_close")!);
+        return Kit.Popup(screen, PopName, PopName + "_text", PopName + "_close");
+    }
+}

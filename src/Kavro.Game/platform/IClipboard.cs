@@ -1,0 +1,14 @@
+namespace Kavro.Game.Platform;
+
+/// <summary>The system clipboard: text the player can paste elsewhere.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>A clipboard in memory (tests, hosts without one).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+    public void SetText(string text) => Text = text;
+}

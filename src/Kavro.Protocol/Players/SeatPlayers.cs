@@ -1,0 +1,33 @@
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Protocol.Players;
+
+/// <summary>
+/// The token choice of a computer seat by its kind: "bot" (the normal computer player's levels) or
+/// "sbot" (the expert's lookahead). Both roll the same fair die; only the choice differs.
+/// </summary>
+public static class SeatPlayers
+{
+    /// <summary>The expert: immutable, safe to share.</summary>
+    public static readonly ExpertPlayer Expert = new();
+
+    /// <summary>The token index to move and the level that chose it (0 for the expert, whose search
+    /// has no levels), or (-1, 0) when nothing can move.</summary>
+    public static (int Token, int Level) Choose(string kind, in MatchState state, int die, IRandomSource random) => kind switch
+    {
+        SeatKind.sbot => (Expert.Choose(in state, die), 0),
+        SeatKind.bot => BotChoice.Choose(state.Positions, state.Seat, die, random),
+        _ => throw new ArgumentException($"Not a computer player kind: {kind}.", nameof(kind)),
+    };
+
+    /// <summary>The token id to move ("r1".."b4"), or "none" when nothing can move.</summary>
+    public static string ChooseId(string kind, in MatchState state, int die, IRandomSource random)
+    {
+        var token = Choose(kind, in state, die, random).Token;
+        return token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token);
+    }
+
+    /// <summary>The choice for the seat to move of a match waiting for one.</summary>
+    public static (int Token, int Level) Choose(string kind, in LudoMatch match, IRandomSource random) =>
+        Choose(kind, in match.Board, match.Die, random);
+}

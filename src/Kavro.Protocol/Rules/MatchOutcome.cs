@@ -1,0 +1,142 @@
+namespace Kavro.Protocol.Rules;
+
+public enum OutcomeKind : byte
+{
+    /// <summary>The input was not legal in the state; nothing changed (see <see cref="MatchOutcome.Refusal"/>).</summary>
+    Refused,
+    /// <summary>A roll with tokens to choose from (<see cref="MatchOutcome.Movable"/>); a choice is due.</summary>
+    Rolled,
+    /// <summary>A roll that moves nothing: a six still scores, and the turn passes.</summary>
+    NoMove,
+    /// <summary>A token moved (<see cref="MatchOutcome.Move"/>), by a choice or by the blue seat's timer.</summary>
+    Moved,
+    /// <summary>A counted timeout that did not put the seat out: its turn passed, or (blue, waiting to
+    /// roll) the die is to be rolled for it (<see cref="MatchOutcome.RollFor"/>).</summary>
+    Skipped,
+    /// <summary>The seat's fourth counted timeout: it is out and the match is over.</summary>
+    Out,
+    /// <summary>The seat left: the match is over.</summary>
+    Left,
+}
+
+public enum Refusal : byte
+{
+    None,
+    MatchOver,
+    NotYourTurn,
+    RollDue,
+    ChoiceDue,
+    DieOutOfRange,
+    NotYourToken,
+    CannotMove,
+    NotASeat,
+    UnknownInput,
+}
+
+/// <summary>What one input did to a match, for the board to animate and the room service to check.</summary>
+public readonly record struct MatchOutcome
+{
+    public OutcomeKind Kind { get; init; }
+    public Refusal Refusal { get; init; }
+    /// <summary>The seat the input was for.</summary>
+    public int Seat { get; init; }
+    /// <summary>The die value the roll showed or the move used.</summary>
+    public int Die { get; init; }
+    /// <summary>Bit k - 1 for token number k of the seat (1..4) that can use the die, after a roll.</summary>
+    public int Movable { get; init; }
+    /// <summary>The move, when <see cref="Kind"/> is <see cref="OutcomeKind.Moved"/>.</summary>
+    public MoveOutcome Move { get; init; }
+    /// <summary>Points the seat gained: the move's points (squares and bonuses), a no-move six's 10,
+    /// and the finishing bonus when this move finished.</summary>
+    public int Points { get; init; }
+    /// <summary>The finishing bonus of this input (500 when the seat brought its fourth token home).</summary>
+    public int FinishBonus { get; init; }
+    /// <summary>The same seat rolls again.</summary>
+    public bool ExtraRoll { get; init; }
+    /// <summary>The seat to move after this input (0 when the match is over).</summary>
+    public int NextSeat { get; init; }
+    /// <summary>The seat's count of missed turns after this input.</summary>
+    public int Skips { get; init; }
+    /// <summary>A timeout of the blue seat while a choice was due: its furthest-along movable token moved, not counted.</summary>
+    public bool AutoMoved { get; init; }
+    /// <summary>A counted timeout of the blue seat while it had to roll: the die is rolled for it next.</summary>
+    public bool RollFor { get; init; }
+    public bool GameOver { get; init; }
+
+    public bool Accepted => Kind != OutcomeKind.Refused;
+
+    public int MovableCount => System.Numerics.BitOperations.PopCount((uint)Movable);
+
+    /// <summary>Whether token number <paramref name="k"/> (1..4) of the seat may be chosen.</summary>
+    public bool CanChoose(int k) => (Movable & (1 << (k - 1))) != 0;
+
+    /// <summary>The squares the moving token enters, one by one, ending on <see cref="MoveOutcome.To"/>.</summary>
+    public TokenWalk Walk => Kind == OutcomeKind.Moved ? TokenWalk.Forward(Move.Seat, Move.From, Move.Steps) : default;
+
+    /// <summary>The squares a captured token walks back through (from the capture square to its start
+    /// square); it then stands in its base.</summary>
+    public TokenWalk WalkBack => Kind == OutcomeKind.Moved && Move.Captured != LudoRules.NoToken
+        ? TokenWalk.Back(LudoRules.SeatOf(Move.Captured), Move.To)
+        : default;
+
+    /// <summary>Why the input was refused, in words.</summary>
+    public string Reason => Describe(Refusal);
+
+    public static string Describe(Refusal refusal) => refusal switch
+    {
+        Refusal.None => "",
+        Refusal.MatchOver => "The match is over.",
+        Refusal.NotYourTurn => "It is not this seat's turn.",
+        Refusal.RollDue => "The die has to be rolled first.",
+        Refusal.ChoiceDue => "A token has to be chosen first.",
+        Refusal.DieOutOfRange => "A die shows 1 to 6.",
+        Refusal.NotYourToken => "That token is not this seat's.",
+        Refusal.CannotMove => "That token cannot use this number.",
+        Refusal.NotASeat => "That seat is not in this match.",
+        _ => "That is not something a match can do.",
+    };
+
+    internal static MatchOutcome Refuse(Refusal why, int seat) => new() { Kind = OutcomeKind.Refused, Refusal = why, Seat = seat };
+}
+
+/// <summary>Squares walked by one token, position by position, computed as they are read.</summary>
+public readonly struct TokenWalk
+{
+    private readonly int _seat, _first, _count, _direction;
+
+    private TokenWalk(int seat, int first, int count, int direction)
+    {
+        _seat = seat;
+        _first = first;
+        _count = count;
+        _direction = direction;
+    }
+
+    /// <summary>A move from <paramref name="from"/>: out of the base onto the start square, else the next squares of the route.</summary>
+    public static TokenWalk Forward(int seat, int from, int steps) =>
+        new(seat, from == LudoRules.Base ? 0 : LudoRules.TravelOf(seat, from) + 1, steps, 1);
+
+    /// <summary>A capture's way back: from the capture square down to the start square.</summary>
+    public static TokenWalk Back(int seat, int square)
+    {
+        var t = LudoRules.TravelOf(seat, square);
+        return new(seat, t, t + 1, -1);
+    }
+
+    public int Count => _count;
+
+    /// <summary>Position of the square entered at step <paramref name="i"/> (0-based).</summary>
+    public int this[int i] => (uint)i < (uint)_count
+        ? LudoRules.PositionOf(_seat, _first + _direction * i)
+        : throw new ArgumentOutOfRangeException(nameof(i));
+
+    /// <summary>Travel index of step <paramref name="i"/> along the seat's route.</summary>
+    public int TravelAt(int i) => _first + _direction * i;
+
+    public int[] ToArray()
+    {
+        var a = new int[_count];
+        for (var i = 0; i < _count; i++) a[i] = this[i];
+        return a;
+    }
+}
