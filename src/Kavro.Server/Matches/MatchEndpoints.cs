@@ -20,8 +20,9 @@ public sealed class MatchEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
+        var api = app.MapApiGroup("Matches");
         foreach (var (name, seats) in new[] { ("two_players_insert1", 2), ("four_players_insert1", 4) })
-            app.MapApi(name, NotRecorded, async req =>
+            api.MapApi(name, NotRecorded, async (ApiRequest req, GameRecords records) =>
             {
                 var st = req.Field("player_st", 1);
                 var prize = WalletEndpoints.Whole(req.Field("winner_prize", 19));
@@ -37,17 +38,16 @@ public sealed class MatchEndpoints : IApiModule
                 {
                     MatchKey = key.Length > 0 ? key : null,
                 };
-                var outcome = await req.Get<GameRecords>().RecordAsync(user.Id, seats, input, req.Aborted);
+                var outcome = await records.RecordAsync(user.Id, seats, input, req.Aborted);
                 return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;
             });
 
         foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
-            app.MapApi(name, Answer.Refused, async req =>
+            api.MapApi(name, Answer.Refused, async (ApiRequest req, GameRecords records, TimeProvider clock) =>
             {
                 var user = await WalletEndpoints.SignedInPlayerAsync(req);
                 if (user is null) return Answer.Refused;
-                var clock = req.Get<TimeProvider>();
-                var rows = await req.Get<GameRecords>().HistoryAsync(user.Id, seats, 100, req.Aborted);
+                var rows = await records.HistoryAsync(user.Id, seats, 100, req.Aborted);
                 return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r) }));
             });
     }

@@ -29,7 +29,8 @@ public sealed class WalletEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("update_coin2", NotAccepted, async req =>
+        var api = app.MapApiGroup("Wallet");
+        api.MapApi("update_coin2", NotAccepted, async (ApiRequest req, RequestSignature signature, BalanceUpdates updates) =>
         {
             var bonusText = req.Field("bonus_coin", 19);
             var specialText = req.Field("special_coin", 19);
@@ -47,15 +48,15 @@ public sealed class WalletEndpoints : IApiModule
                 if (UpdatePurpose.Parse(purposeText) is not { } p) return NotAccepted;
                 purpose = p;
             }
-            if (!req.Get<RequestSignature>().Verify(req, token, phone, password, bonusText!, specialText!, winText!))
+            if (!signature.Verify(req, token, phone, password, bonusText!, specialText!, winText!))
                 return NotAccepted;
             var user = await SignInAsync(req, phone, password);
             if (user is null) return NotAccepted;
-            var outcome = await req.Get<BalanceUpdates>().ApplyAsync(user.Id, new Coins(bonus, special, win), purpose, req.Aborted);
+            var outcome = await updates.ApplyAsync(user.Id, new Coins(bonus, special, win), purpose, req.Aborted);
             return outcome == UpdateOutcome.Refused ? NotAccepted : Accepted;
         });
 
-        app.MapApi("with2", WithdrawRefused, async req =>
+        api.MapApi("with2", WithdrawRefused, async (ApiRequest req, RequestSignature signature, WalletSettings wallet, Withdrawals withdrawals) =>
         {
             var userId = req.Field("user_id", 40);
             var previousText = req.Field("previous_wx_value", 19);
@@ -68,35 +69,33 @@ public sealed class WalletEndpoints : IApiModule
                 IfscCode: req.OptionalField("wx_ic_code", DetailMax)?.Trim() ?? "",
                 WalletNo: req.OptionalField("wx_tm_no", DetailMax)?.Trim() ?? "");
             if (userId is null || Whole(previousText) is not { } previous || Whole(amountText) is not { } amount) return WithdrawRefused;
-            if (!req.Get<RequestSignature>().Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
+            if (!signature.Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
             var user = await SignedInPlayerAsync(req);
             if (user is null) return WithdrawRefused;
-            var settings = await req.Get<WalletSettings>().GetAsync(req.Aborted);
-            var outcome = await req.Get<Withdrawals>().RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
+            var settings = await wallet.GetAsync(req.Aborted);
+            var outcome = await withdrawals.RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
             return outcome == WithdrawOutcome.Refused ? WithdrawRefused : Held;
         });
 
         // The histories list what a player bought, withdrew and played: only to that player signed in.
-        app.MapApi("coin_out_his", Answer.Refused, async req =>
+        api.MapApi("coin_out_his", Answer.Refused, async (ApiRequest req, Withdrawals withdrawals, TimeProvider clock) =>
         {
             var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
-            var rows = await req.Get<Withdrawals>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
-            var clock = req.Get<TimeProvider>();
+            var rows = await withdrawals.HistoryAsync(user.Id, HistoryRows, req.Aborted);
             return Answer.Rows(rows.Select(w => new[]
             {
                 When(clock, w.CreatedAt), ((int)w.Status).ToString(CultureInfo.InvariantCulture), w.Amount.ToString(CultureInfo.InvariantCulture),
             }));
         });
 
-        app.MapApi("buy_coin_his", Answer.Refused, async req =>
+        api.MapApi("buy_coin_his", Answer.Refused, async (ApiRequest req, Purchases purchases, TimeProvider clock) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);
             var user = phone is null || password is null ? null : await SignInAsync(req, phone, password);
             if (user is null) return Answer.Refused;
-            var rows = await req.Get<Purchases>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
-            var clock = req.Get<TimeProvider>();
+            var rows = await purchases.HistoryAsync(user.Id, HistoryRows, req.Aborted);
             return Answer.Rows(rows.Select(o => new[]
             {
                 When(clock, o.CreatedAt), o.Amount.ToString(CultureInfo.InvariantCulture),
@@ -104,14 +103,14 @@ public sealed class WalletEndpoints : IApiModule
             }));
         });
 
-        app.MapApi("ad_reward", Answer.Refused, async req =>
+        api.MapApi("ad_reward", Answer.Refused, async (ApiRequest req, AdRewards ads) =>
         {
             var adEvent = req.Field("event", 16);
             var adId = req.Field("ad_id", 100);
             if (adEvent is null || adId is null) return Answer.Refused;
             var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
-            var outcome = await req.Get<AdRewards>().RecordAsync(user.Id, adId, adEvent, req.Aborted);
+            var outcome = await ads.RecordAsync(user.Id, adId, adEvent, req.Aborted);
             return outcome is AdOutcome.Recorded or AdOutcome.Repeated ? Answer.Star("1") : Answer.Refused;
         });
     }
