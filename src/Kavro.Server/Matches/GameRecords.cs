@@ -30,10 +30,8 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         return await ledger.RunAsync(userId, async w =>
         {
             var db = w.Db;
-            var last = await db.Set<GameRecord>().AsNoTracking().Where(r => r.UserId == userId).OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
-            var open = await db.Set<CoinMatch>().AsNoTracking()
-                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open)
-                .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
+            var last = await LastRecordAsync(w, ct);
+            var open = await OpenMatchAsync(w, ct);
 
             if (last is not null && SameAs(last, seats, input) && w.Now - last.CreatedAt <= RepeatWindow.TotalMilliseconds
                 && (open is null || open.OpenedAt < last.CreatedAt))
@@ -86,6 +84,40 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             await InsertAsync(w, record);
             return RecordOutcome.Recorded;
         }, RecordOutcome.Refused, ct);
+    }
+
+    // Plain commands for what every record reads and writes inside the wallet's lock.
+
+    /// <summary>The player's last record, with what a repeat is told by.</summary>
+    static async Task<GameRecord?> LastRecordAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command("""
+            SELECT seats, won, p1id, p2id, p3id, wid, btype, claimed_prize, created_at
+            FROM game_records WHERE user_id = @u ORDER BY id DESC LIMIT 1
+            """, ("u", w.UserId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new GameRecord
+        {
+            UserId = w.UserId, Seats = r.GetInt32(0), Won = r.GetBoolean(1), P1id = r.GetString(2), P2id = r.GetString(3),
+            P3id = r.GetString(4), Wid = r.GetString(5), Btype = r.GetString(6), ClaimedPrize = r.GetInt64(7), CreatedAt = r.GetInt64(8),
+        };
+    }
+
+    /// <summary>The player's open coin match, the newest when there were several.</summary>
+    static async Task<CoinMatch?> OpenMatchAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command("""
+            SELECT id, fee, bonus_used, special_used, win_used, opened_at, match_key
+            FROM coin_matches WHERE user_id = @u AND status = @open ORDER BY id DESC LIMIT 1
+            """, ("u", w.UserId), ("open", (int)MatchStatus.Open));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new CoinMatch
+        {
+            Id = r.GetInt64(0), UserId = w.UserId, Fee = r.GetInt64(1), BonusUsed = r.GetInt64(2), SpecialUsed = r.GetInt64(3),
+            WinUsed = r.GetInt64(4), OpenedAt = r.GetInt64(5), MatchKey = r.IsDBNull(6) ? null : r.GetString(6), Status = MatchStatus.Open,
+        };
     }
 
     static async Task InsertAsync(WalletScope w, GameRecord r)

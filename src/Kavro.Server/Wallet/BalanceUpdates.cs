@@ -159,17 +159,38 @@ public sealed class BalanceUpdates(Ledger ledger)
         return settled.Any(r => r.AtRecord + CoinRules.Settlement(r.Prize, r.BonusUsed, r.FreeGame) == wanted);
     }
 
-    static Task<List<GameRecord>> OwedAsync(WalletScope w, CancellationToken ct)
+    /// <summary>The player's newest won records still owing their prize (what a settlement needs of them).</summary>
+    static async Task<List<GameRecord>> OwedAsync(WalletScope w, CancellationToken ct)
     {
-        var user = w.UserId;
-        return w.Db.Set<GameRecord>().AsTracking().Where(r => r.UserId == user && r.Won && !r.Settled && r.Prize > 0)
-            .OrderByDescending(r => r.Id).Take(OwedSearched).ToListAsync(ct);
+        // Plain commands: this and the rest of a settlement run for every won match, inside the wallet's lock.
+        await using var cmd = w.Command("""
+            SELECT id, prize, bonus_used, free_game, match_id, bonus_at_record, special_at_record, win_at_record
+            FROM game_records WHERE user_id = @u AND won = @yes AND settled = @no AND prize > 0 ORDER BY id DESC LIMIT @n
+            """, ("u", w.UserId), ("yes", true), ("no", false), ("n", OwedSearched));
+        var list = new List<GameRecord>();
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            list.Add(new GameRecord
+            {
+                Id = r.GetInt64(0), UserId = w.UserId, Won = true, Prize = r.GetInt64(1), BonusUsed = r.GetInt64(2),
+                FreeGame = r.GetBoolean(3), MatchId = r.IsDBNull(4) ? null : r.GetInt64(4),
+                BonusAtRecord = r.IsDBNull(5) ? null : r.GetInt64(5), SpecialAtRecord = r.IsDBNull(6) ? null : r.GetInt64(6),
+                WinAtRecord = r.IsDBNull(7) ? null : r.GetInt64(7),
+            });
+        return list;
     }
 
-    static Task<List<AdCredit>> UnpaidAdsAsync(WalletScope w, CancellationToken ct) =>
-        w.Db.Set<AdCredit>().AsTracking()
-            .Where(a => a.UserId == w.UserId && a.PaidEntryId == null)
-            .OrderBy(a => a.Id).Take(AdsPaidAtOnce).ToListAsync(ct);
+    /// <summary>The ids of the player's recorded ad credits not yet paid, oldest first.</summary>
+    static async Task<List<long>> UnpaidAdsAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command(
+            "SELECT id FROM ad_credits WHERE user_id = @u AND paid_entry_id IS NULL ORDER BY id LIMIT @n",
+            ("u", w.UserId), ("n", AdsPaidAtOnce));
+        var ids = new List<long>();
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) ids.Add(r.GetInt64(0));
+        return ids;
+    }
 
     /// <summary>
     /// Pays a won record the app never settled (its player refreshed the balances before the settlement
@@ -226,17 +247,23 @@ public sealed class BalanceUpdates(Ledger ledger)
         await w.PostAsync(LedgerReason.EntryFee, $"entry:{id}", split.Change, $"match:{id}");
     }
 
-    static async Task SettleAsync(WalletScope w, GameRecord record, Coins settlement, List<AdCredit> ads)
+    static async Task SettleAsync(WalletScope w, GameRecord record, Coins settlement, List<long> ads)
     {
+        var now = w.Now;
+        await using (var mark = w.Command("UPDATE game_records SET settled = @yes, settled_at = @now WHERE id = @id",
+            ("yes", true), ("now", now), ("id", record.Id)))
+            await mark.ExecuteNonQueryAsync();
         record.Settled = true;
-        record.SettledAt = w.Now;
-        await w.SaveAsync();
+        record.SettledAt = now;
+        var tracked = w.Db.Entry(record);
+        if (tracked.State != EntityState.Detached) tracked.State = EntityState.Unchanged;
         await w.PostAsync(record.FreeGame ? LedgerReason.FreeGameBonus : LedgerReason.Prize,
             $"settle:{record.Id}", settlement, record.MatchId is { } m ? $"match:{m}" : $"record:{record.Id}");
         if (ads.Count == 0) return;
-        var paid = await w.PostAsync(LedgerReason.AdReward, $"adpay:{ads[0].Id}", new Coins(ads.Count, 0, 0),
-            $"ads:{ads[0].Id}-{ads[^1].Id}");
-        foreach (var a in ads) a.PaidEntryId = paid.Id;
-        await w.SaveAsync();
+        var paid = await w.PostAsync(LedgerReason.AdReward, $"adpay:{ads[0]}", new Coins(ads.Count, 0, 0), $"ads:{ads[0]}-{ads[^1]}");
+        // The first ads.Count unpaid credits by id: every unpaid one up to the last of them.
+        await using var pay = w.Command("UPDATE ad_credits SET paid_entry_id = @entry WHERE user_id = @u AND paid_entry_id IS NULL AND id <= @last",
+            ("entry", paid.Id), ("u", w.UserId), ("last", ads[^1]));
+        await pay.ExecuteNonQueryAsync();
     }
 }
