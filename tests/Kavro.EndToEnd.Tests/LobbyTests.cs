@@ -63,7 +63,8 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("cross_pop");
         phone.Tap("reffer_his");
         Assert.Equal("referhistory", phone.Screen);
-        phone.Tap("back");
+        Assert.Equal("NO Referral History", phone.Popup());
+        phone.Tap("cross_pop");
         Assert.Equal("refer&earn", phone.Screen);
     }
 

@@ -8,7 +8,7 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>The notifications list, filled from the server when the screen opens.</summary>
 public sealed class n_his : ApiComponent
 {
-    public const float RowHeight = 190;
+    public const float RowHeight = 276;
     public Picture row_template = null!;
     public ScrollArea mRect = null!;
     public string url = "";
