@@ -29,9 +29,12 @@ public sealed class game_play_mode : Component
         loading.Hide();
         if (player_status.game_play_type is "vsmp" or "pvt")
             total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
-        leave_text.Text = player_status.game_play_type == GameType.vsplayer
-            ? "Leave this game? The board is cleared."
-            : "Leave this match? It counts as a loss.";
+        leave_text.Text = player_status.game_play_type switch
+        {
+            GameType.vsplayer => "Leave this game? The board is cleared.",
+            GameType.tournament => "Leave this match? Your points so far count for the tournament.",
+            _ => "Leave this match? It counts as a loss.",
+        };
     }
 
     public void beck() => leave.Show();

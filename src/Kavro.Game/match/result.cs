@@ -170,7 +170,8 @@ public sealed class result : Component
     public void chk2()
     {
         i = 0;
-        if (Uploads is { } u) { loading.Show(); u.chk2(this); }
+        if (player_status.game_play_type == GameType.tournament) Tournament.tournament_score.FromResult(this);
+        else if (Uploads is { } u) { loading.Show(); u.chk2(this); }
         else loading.Hide();
     }
 

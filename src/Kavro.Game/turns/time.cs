@@ -157,7 +157,7 @@ public sealed class time : Component
     public void chk2() => chk2_upload?.Invoke(this);
 
     /// <summary>The exit of the game-over panel.</summary>
-    public void cross() => SwitchTo(ScreenNames.first_page);
+    public void cross() => SwitchTo(player_status.game_play_type == GameType.tournament ? ScreenNames.tournament : ScreenNames.first_page);
 
     public void cross_pop()
     {
