@@ -66,6 +66,8 @@ internal static class Entry
             return 2;
         }
         app.Log = Log;
+        // Every move, choice and capture of a match is a debug line: off unless asked for.
+        if (DesktopOptions.Tracing) app.DebugLog = line => Log("debug " + line);
         try
         {
             return host.Run(app, script);

@@ -89,6 +89,7 @@ public static class GameApp
         PushBanner.Install(app, push);
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
+        app.SetService<Match.IResultUploads>(new Match.ResultUploads());
         if (o.Rooms != null) app.SetService(o.Rooms(app));
     }
 
