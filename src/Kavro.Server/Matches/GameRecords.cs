@@ -19,7 +19,7 @@ public enum RecordOutcome { Refused, Recorded, Repeated }
 /// nine tenths of the pot); a record with no open coin match is a free game, whose prize is at most the
 /// free-game bonus for the first free games of the server's day and nothing after.
 /// </summary>
-public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals)
+public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals, Rooms.IOnlineResults online)
 {
     /// <summary>A record equal to the player's last one, sent within this time with no match in between, is the app repeating it.</summary>
     static readonly TimeSpan RepeatWindow = TimeSpan.FromMinutes(15);
@@ -63,6 +63,7 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             if (open is not null)
             {
                 if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
+                if (!await AgreesWithRoomServiceAsync(w, open, input, ct)) return RecordOutcome.Refused;
                 if (input.Won && input.Btype == PrivateTable && await OpponentClaimedWinAsync(w, input.P1id, open, ct)) return RecordOutcome.Refused;
                 record.MatchId = open.Id;
                 record.Fee = open.Fee;
@@ -150,6 +151,22 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         var me = await db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
         return await db.Set<GameRecord>().AnyAsync(r => r.UserId == opponent.Id && r.Btype == PrivateTable && r.Won
             && r.P1id == me && r.CreatedAt >= open.OpenedAt, ct);
+    }
+
+    /// <summary>
+    /// A coin match played online is recorded only as the room service saw it end: a record while
+    /// the match goes on, or with the other result, is refused.
+    /// </summary>
+    /// <summary>A private table charges its fee just after its match began.</summary>
+    const long OnlineFeeLead = 60_000;
+
+    async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, RecordInput input, CancellationToken ct)
+    {
+        var me = await w.Db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
+        var r = await online.LatestAsync(me);
+        // Another match: begun well before this fee, or over before it was charged.
+        if (r is null || r.StartedAt < open.OpenedAt - OnlineFeeLead || (r.EndedAt != 0 && r.EndedAt < open.OpenedAt)) return true;
+        return r.EndedAt != 0 && r.Won == input.Won;
     }
 
     static bool SameAs(GameRecord r, int seats, RecordInput i) =>

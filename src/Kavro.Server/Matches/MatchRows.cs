@@ -4,7 +4,7 @@ using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Matches;
 
-public enum MatchStatus { Open = 0, Won = 1, Lost = 2 }
+public enum MatchStatus { Open = 0, Won = 1, Lost = 2, Refunded = 3 }
 
 /// <summary>A coin match opened by an accepted entry fee; closed by its game record or by the next entry.</summary>
 public sealed class CoinMatch
