@@ -25,12 +25,14 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
             return new ConnectAnswer { Error = "Sign in again." };
         var address = Context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         var guard = services.GetRequiredService<ConnectGuard>();
-        if (!guard.MayTry(address)) return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
-        var user = await services.GetRequiredService<PasswordChecks>()
-            .SignInAsync(services.GetRequiredService<AccountService>(), phone, password, Context.ConnectionAborted);
+        var number = "n:" + phone;
+        if (!guard.MayTry(address) || !guard.MayTry(number, perNumber: true))
+            return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
+        var user = await services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted);
         if (user is null)
         {
             guard.Failed(address);
+            guard.Failed(number);
             return new ConnectAnswer { Error = "Sign in again." };
         }
         var o = options.Value;
@@ -82,8 +84,8 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
 }
 
 /// <summary>
-/// Failed sign-ins to the room service per client address (each number has its own limit in
-/// <see cref="PasswordChecks"/>). A phone connects for every match, so only failures count.
+/// Failed sign-ins to the room service per client address and per number. A phone connects for
+/// every match, so only failures count.
 /// </summary>
 public sealed class ConnectGuard(IOptions<Kavro.Server.Infrastructure.KavroOptions> options, TimeProvider clock)
 {
@@ -92,8 +94,10 @@ public sealed class ConnectGuard(IOptions<Kavro.Server.Infrastructure.KavroOptio
     TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, options.Value.RateLimits.WindowSeconds));
     int Limit => Math.Max(1, options.Value.RateLimits.SignInPerWindow) * Math.Max(1, options.Value.RateLimits.AddressMultiplier);
 
-    public bool MayTry(string address) =>
-        !failures.TryGetValue(address, out var f) || f.Count < Limit || clock.GetUtcNow() - f.Since >= Window;
+    int NumberLimit => Math.Max(1, options.Value.RateLimits.SignInPerWindow);
+
+    public bool MayTry(string key, bool perNumber = false) =>
+        !failures.TryGetValue(key, out var f) || f.Count < (perNumber ? NumberLimit : Limit) || clock.GetUtcNow() - f.Since >= Window;
 
     public void Failed(string address)
     {
