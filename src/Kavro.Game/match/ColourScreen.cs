@@ -34,6 +34,17 @@ public static class ColourScreen
         Lineup(s, "player_2", [2, 4], coinGame);
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
+        Online.Matchmaking.mp_room? search = coinGame ? new Online.Matchmaking.mp_room() : null;
+        if (search != null && player_status.num_of_player == 2)
+        {
+            var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1500, 980, 170);
+            Kit.Text(real, "real_title", "Real players only", 370, 48, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+            Kit.Paragraph(real, "real_state", "", 370, 80, 680, 90, Theme.SmallSize - 8, Theme.CardMuted);
+            real.Add(new Button("real_switch", "Off", 860, 85, 170, 96)
+            {
+                Image = Pictures.Panel, Corner = 48, Tint = Theme.Disabled, TextColor = Theme.PrimaryText, OnTap = search.real_btn, Operation = "mp_room.real_btn",
+            });
+        }
         Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1780, entry.play, 820).Operation = "free_chose_color.play";
         Versus(s);
 
@@ -45,7 +56,7 @@ public static class ColourScreen
         s.Attach(entry);
         if (coinGame)
         {
-            s.Attach(new Online.Matchmaking.mp_room());
+            s.Attach(search!);
             s.Attach(new Online.Matchmaking.game_con_mp());
         }
     }

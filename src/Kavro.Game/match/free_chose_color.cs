@@ -42,6 +42,8 @@ public sealed class free_chose_color : ApiComponent
 
     public string[] name_list1 = ["", "", ""];
     public int remain_bonus_coin, remain_special_coin, reamain_win_coin;
+    /// <summary>The balances before this entry's fee (a search given up returns to them).</summary>
+    public int before_bonus, before_special, before_win;
     public string url = "", url2 = "", ret = "", ret2 = "";
 
     private vs_details _vs = null!;
@@ -131,6 +133,13 @@ public sealed class free_chose_color : ApiComponent
         {
             case GameType.vsmp:
             {
+                // A search for people only needs the room service before any fee is taken.
+                if (player_status.num_of_player == 2 && Online.Matchmaking.mp_room.RealOnly(App)
+                    && TryFind<Online.Matchmaking.mp_room>() is not { Available: true, master_connection_status: false })
+                {
+                    ShowPop(Messages.NoInternet);
+                    return;
+                }
                 LoadBalances();
                 var fee = player_status.coin;
                 if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee) is not { } split)
@@ -182,6 +191,7 @@ public sealed class free_chose_color : ApiComponent
 
     private void Take(FeeSplit split)
     {
+        (before_bonus, before_special, before_win) = (remain_bonus_coin, remain_special_coin, reamain_win_coin);
         used_bonusCoin = (int)split.BonusUsed;
         var (bonus, special, win) = split.After(remain_bonus_coin, remain_special_coin, reamain_win_coin);
         remain_bonus_coin = (int)bonus;
@@ -261,6 +271,20 @@ public sealed class free_chose_color : ApiComponent
     {
         vs_text.Text = ComputerTakesSeat;
         StartSequence(Versus(), "free_chose_color.bot_assign");
+    }
+
+    /// <summary>
+    /// A search for real players only found nobody: the server has returned the fee, the balances
+    /// go back to what they were, and the player may press play again (a new entry).
+    /// </summary>
+    public void Returned(string message)
+    {
+        CoinUpdate.Commit(App, before_bonus, before_special, before_win);
+        entry_key = "";
+        vs.Hide();
+        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = true;
+        Fail(message);
+        TryFind<stake_line>()?.Show();
     }
 
     /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>

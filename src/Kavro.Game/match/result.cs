@@ -268,6 +268,7 @@ public sealed class result : Component
         var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.play_again);
         again.Operation = "result.play_again";
         r.again = again;
+        Online.Rooms.dice_verify.Build(s);
         var pop = Kit.Popup(s);
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";

@@ -15,4 +15,6 @@ public interface IRoomEvents
 {
     public const byte DieRolled = 7, TokenMoved = 9, PlayerOut = 10;
     void Raise(byte code, params string[] payload);
+    /// <summary>Asks the room service for this phone's die (online it draws every die).</summary>
+    void RequestRoll();
 }

@@ -22,6 +22,13 @@ public sealed class mp_room : RoomReceiver
     public const double WaitSeconds = 20.15;
     public const double StartSeconds = 4.15;
     public const string Searching = "Looking for a player with the same fee";
+    public const string SearchingReal = "Looking for a real player with the same fee";
+    /// <summary>The stored switch of the two-seat coin game: only a person takes the other seat.</summary>
+    public const string RealOnlyKey = "real_only";
+
+    /// <summary>What a search for real players only says when nobody came: the server has returned the fee.</summary>
+    public static string NobodyCame(int fee) =>
+        $"Nobody with the same fee came, so no match was played. Your entry fee of {fee.ToString(CultureInfo.InvariantCulture)} coins is returned.";
 
     /// <summary>A request to start matchmaking, made by the colour screen once the fee is paid.</summary>
     public static bool callfrom;
@@ -39,6 +46,9 @@ public sealed class mp_room : RoomReceiver
     // Seat 2 as the colour screen set it (a computer or the expert), for the fall-back.
     private string _seat2 = SeatKind.bot;
     private bool _fellBack;
+    /// <summary>This search takes a person only: no computer ever takes the seat.</summary>
+    public bool real_only;
+    private int _createTries;
 
     /// <summary>This screen can look for a person: a two-seat coin game with a room service at hand.</summary>
     public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp && player_status.num_of_player == 2;
@@ -49,12 +59,46 @@ public sealed class mp_room : RoomReceiver
         free_Chose_Color = Find<free_chose_color>();
         callfrom = false;
         master_connection_status = true;
+        ShowSwitch();
         if (!Available) return;
         if (Rooms!.IsConnected) master_connection_status = false;
         else Connect();
     }
 
-    public override void OnConnected() => master_connection_status = false;
+    public override void OnConnected()
+    {
+        master_connection_status = false;
+        _reconnecting = false;
+    }
+
+    private bool _reconnecting = true;
+
+    // ---- the switch: real players only ----
+
+    [Optional] public Node? real_card;
+    [Optional] public Button? real_switch;
+    [Optional] public Label? real_state;
+
+    /// <summary>Turns real players only on or off; it is kept for the next matches.</summary>
+    public void real_btn()
+    {
+        var store = App.Get<Platform.ISettingsStore>();
+        store.SetString(RealOnlyKey, RealOnly(App) ? "0" : "1");
+        ShowSwitch();
+    }
+
+    private void ShowSwitch()
+    {
+        if (real_card == null || real_switch == null || real_state == null) return;
+        real_card.SetActive(Available);
+        var on = RealOnly(App);
+        real_switch.Text = on ? "On" : "Off";
+        real_switch.Tint = on ? Shell.Ui.Theme.Accent : Shell.Ui.Theme.Disabled;
+        var wait = App.Get<Platform.AppSettings>().RealPlayersWaitSeconds.ToString("0", CultureInfo.InvariantCulture);
+        real_state.Text = on
+            ? $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
+            : "Nobody in 20 s: a computer player takes the seat, shown as one.";
+    }
 
     public override void OnConnectFailed(string why)
     {
@@ -68,22 +112,33 @@ public sealed class mp_room : RoomReceiver
         if (wait_left >= 0)
         {
             wait_left = Math.Max(0, wait_left - dt);
-            free_Chose_Color.vs_text.Text = $"{Searching}… {Math.Ceiling(wait_left).ToString(CultureInfo.InvariantCulture)} s";
+            free_Chose_Color.vs_text.Text = $"{(real_only ? SearchingReal : Searching)}… {Math.Ceiling(wait_left).ToString(CultureInfo.InvariantCulture)} s";
         }
     }
 
     /// <summary>Starts (or retries) the search; waits for the sign-in first.</summary>
     public void join_room()
     {
-        searching = true;
-        free_Chose_Color.ShowSearch($"{Searching}…");
-        if (master_connection_status) return;
+        if (!searching)
+        {
+            searching = true;
+            _fellBack = false;
+            real_only = RealOnly(App);
+        }
+        free_Chose_Color.ShowSearch($"{(real_only ? SearchingReal : Searching)}…");
+        if (master_connection_status)
+        {
+            // The last search ended the connection: sign in again, and the search goes on after it.
+            if (!Rooms!.IsConnected && !_reconnecting) { _reconnecting = true; Connect(); }
+            return;
+        }
         callfrom = false;
         join_status = true;
         _seat2 = player_status.type[1];
         var fee = player_status.coin.ToString(CultureInfo.InvariantCulture);
         var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
         var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
+        if (real_only) options.Properties[RoomEvents.RealOnlyProperty] = "1";
         // One step at the service: two phones searching at once meet instead of both waiting.
         Rooms!.JoinRandomOrCreate(new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee }, 2, name, options);
     }
@@ -99,13 +154,17 @@ public sealed class mp_room : RoomReceiver
             return;
         }
         game_controller.master = 1;
-        wait_left = WaitSeconds;
-        _fallback = StartSequence(Fallback(), "mp_room.fallback");
+        var wait = real_only ? App.Get<Platform.AppSettings>().RealPlayersWaitSeconds : WaitSeconds;
+        wait_left = wait;
+        _fallback = StartSequence(Fallback(wait), "mp_room.fallback");
     }
 
-    private IEnumerator Fallback()
+    /// <summary>Whether the player switched the two-seat coin game to real players only.</summary>
+    public static bool RealOnly(App app) => app.Get<Platform.ISettingsStore>().GetString(RealOnlyKey) == "1";
+
+    private IEnumerator Fallback(double seconds)
     {
-        yield return Wait.Seconds(WaitSeconds);
+        yield return Wait.Seconds(seconds);
         Rooms!.Disconnect();
         FallBack();
     }
@@ -115,7 +174,10 @@ public sealed class mp_room : RoomReceiver
     public override void OnCreateFailed(string why)
     {
         App.Log($"rooms: no room for the search ({why})");
-        if (searching) FallBack();
+        if (!searching) return;
+        // Another room had the drawn name: a person-only search tries again rather than lose its fee.
+        if (real_only && Rooms!.IsConnected && ++_createTries < 3) { join_room(); return; }
+        FallBack();
     }
 
     /// <summary>Nobody came (or the service could not help): a labelled computer player takes the seat.</summary>
@@ -125,6 +187,13 @@ public sealed class mp_room : RoomReceiver
         _fellBack = true;
         searching = false;
         wait_left = -1;
+        if (real_only)
+        {
+            // No computer takes the seat: the room is left, and leaving it returns the fee.
+            Rooms?.Disconnect();
+            free_Chose_Color.Returned(NobodyCame(player_status.coin));
+            return;
+        }
         player_status.game_play_type = GameType.vsmp;
         player_status.type[1] = _seat2;
         free_Chose_Color.bot_assign();
@@ -160,6 +229,7 @@ public sealed class mp_room : RoomReceiver
 
     public override void OnDisconnected()
     {
+        master_connection_status = true;
         if (searching && !_fellBack && player_status.game_play_type == GameType.pvt) SwitchTo(ScreenNames.prize_open);
         else if (searching) FallBack();
     }

@@ -49,11 +49,37 @@ public sealed class RoomLink(App app) : IRoomEvents, IRoomLeave
 {
     public void Raise(byte code, params string[] payload) => app.TryGet<IRoomService>()?.Raise(code, payload);
 
+    public void RequestRoll() => app.TryGet<IRoomService>()?.RequestRoll();
+
     /// <summary>The lobby opens: the room and the connection end.</summary>
     public void LeaveAll()
     {
         if (app.TryGet<IRoomService>() is { } rooms && (rooms.IsConnected || rooms.Room != null)) rooms.Disconnect();
     }
+}
+
+/// <summary>
+/// Hears the service's start and end of every online match whatever screen is open, so the result
+/// screen has the service's word even when it arrives after the board closed.
+/// </summary>
+public sealed class OnlineMatchWatch : IRoomListener
+{
+    public void OnMatchStarted(string commitment)
+    {
+        OnlineMatchInfo.Commitment = commitment;
+        OnlineMatchInfo.Result = null;
+        OnlineMatchInfo.Seen.Clear();
+    }
+
+    /// <summary>Every die this phone was sent, to hold against the rolls the service reveals.</summary>
+    public void OnEvent(byte code, string[] payload, Protocol.Rooms.RoomPlayer sender)
+    {
+        if (code == Protocol.Rooms.RoomEvents.DieRolled && OnlineMatchInfo.Commitment != "" && OnlineMatchInfo.Result == null
+            && payload is [{ Length: 1 } d] && d[0] is >= '1' and <= '6')
+            OnlineMatchInfo.Seen.Add(d[0] - '0');
+    }
+
+    public void OnMatchEnded(Protocol.Rooms.MatchResult result) => OnlineMatchInfo.Result = result;
 }
 
 /// <summary>What the phones remember of the online match between its screens.</summary>
@@ -63,14 +89,20 @@ public static class OnlineMatchInfo
     public static string Commitment = "";
     /// <summary>The service's result of the last online match, when it has arrived.</summary>
     public static Protocol.Rooms.MatchResult? Result;
+    /// <summary>The dice this phone was sent during the match, in order.</summary>
+    public static readonly List<int> Seen = [];
 
     [ProcessStart]
     internal static void ProcessStart()
     {
         Commitment = "";
         Result = null;
+        Seen.Clear();
     }
 
     /// <summary>The result belongs to the match just played.</summary>
     public static bool HasResult => Result is { } r && Commitment != "" && r.Dice.Commitment == Commitment;
+
+    /// <summary>The service's word on whether this phone's player won the match just played, or null before it has spoken.</summary>
+    public static bool? Won(string playerId) => HasResult ? Result!.WinnerId == playerId : null;
 }
