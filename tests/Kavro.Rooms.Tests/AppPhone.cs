@@ -31,10 +31,17 @@ public sealed class AppPhone : IDisposable
         var app = GameApp.Create(new GameOptions
         {
             ServerUrl = server.Url, DataFolder = folder, Random = new Random(seed), Share = Share,
-            Rooms = a => new SignalRRoomService(server.Url, a.Post),
+            Rooms = a => new SignalRRoomService(server.Url, a.Post, Note),
+            Log = Note,
         });
+        app.DebugLog = Note;
         Host = new HeadlessHost(app);
     }
+
+    readonly List<string> log = [];
+    void Note(string line) { lock (log) log.Add(line); }
+    /// <summary>The app's last log lines, for a failure's message.</summary>
+    public string LastLog { get { lock (log) return string.Join(" | ", log.TakeLast(12)); } }
 
     public Account Account { get; }
     public HeadlessHost Host { get; }
@@ -43,9 +50,9 @@ public sealed class AppPhone : IDisposable
     public string Screen => Host.ScreenName;
 
     /// <summary>Starts the game and signs in through its screens; it lands in the lobby.</summary>
-    public static AppPhone SignIn(RoomServer server, Account account, int seed = 7)
+    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null)
     {
-        var p = new AppPhone(server, account, seed);
+        var p = new AppPhone(server, account, seed ?? Random.Shared.Next());
         p.Host.Frame();
         p.Until(() => p.Screen != "start", "the start screen to finish");
         if (p.Screen != "login") { p.App.SwitchTo("login"); p.Host.Frame(); }
@@ -66,10 +73,11 @@ public sealed class AppPhone : IDisposable
         while (!condition())
         {
             if (App.Time >= end || DateTime.UtcNow > real)
-                throw new HostException($"waited {seconds:0.##} s for {what}; screen '{Screen}'" + (Host.Exists("pop") && Host.Visible("pop") ? $", pop-up '{Host.Text("pop_text")}'" : ""));
+                throw new HostException($"waited {seconds:0.##} s for {what}; screen '{Screen}'" + (Host.Exists("pop") && Host.Visible("pop") ? $", pop-up '{Host.Text("pop_text")}'" : "") + "; log: " + LastLog);
             eachFrame?.Invoke();
             Host.Frame();
-            Thread.Sleep(1);
+            // Meeting screens wait on the service in virtual time: closer to real time there.
+            Thread.Sleep(Screen is ScreenNames.prize_color or ScreenNames.private_table_color_choose or ScreenNames.prize_open ? 8 : 1);
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class mp_room : RoomReceiver
     public const double WaitSeconds = 20.15;
     public const double StartSeconds = 4.15;
     public const string Searching = "Looking for a player with the same fee";
+    public const string Found = "A player is here!";
     public const string SearchingReal = "Looking for a real player with the same fee";
     /// <summary>The stored switch of the two-seat coin game: only a person takes the other seat.</summary>
     public const string RealOnlyKey = "real_only";
@@ -145,6 +146,7 @@ public sealed class mp_room : RoomReceiver
 
     public override void OnJoined(RoomInfo room)
     {
+        App.Debug($"rooms: in room {room.Name} ({(room.Created ? "made it" : "joined")})");
         if (!searching) return;
         join_status = !room.Created;
         if (join_status)
@@ -210,7 +212,7 @@ public sealed class mp_room : RoomReceiver
         _fallback?.Stop();
         _fallback = null;
         wait_left = -1;
-        free_Chose_Color.vs_text.Text = "A player is here!";
+        free_Chose_Color.vs_text.Text = Found;
         _start ??= StartSequence(wait(), "mp_room.wait");
     }
 
@@ -223,9 +225,17 @@ public sealed class mp_room : RoomReceiver
     public override void OnPlayerLeft(RoomPlayer player)
     {
         if (_fellBack) return;
+        if (_started)
+        {
+            // The service's match has begun, so it is the one who stayed's: the board opens and ends at once.
+            OnlineMatchInfo.OpponentLeft = true;
+            return;
+        }
         searching = false;
         SwitchTo(ScreenNames.prize_open);
     }
+
+    private bool _started;
 
     public override void OnDisconnected()
     {
@@ -239,6 +249,7 @@ public sealed class mp_room : RoomReceiver
     /// <summary>The match has begun: the search is over.</summary>
     public void Started()
     {
+        _started = true;
         searching = false;
         wait_left = -1;
     }

@@ -53,6 +53,7 @@ public sealed class gameplay_net : RoomReceiver
         _chat = TryFind<chat_p_brd>();
         reconnect.Hide();
         _over = false;
+        if (OnlineMatchInfo.OpponentLeft) Won();
     }
 
     public override void OnEvent(byte code, string[] payload, RoomPlayer sender)

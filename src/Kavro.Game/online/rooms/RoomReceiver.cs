@@ -69,6 +69,7 @@ public sealed class OnlineMatchWatch : IRoomListener
         OnlineMatchInfo.Commitment = commitment;
         OnlineMatchInfo.Result = null;
         OnlineMatchInfo.Seen.Clear();
+        OnlineMatchInfo.OpponentLeft = false;
     }
 
     /// <summary>Every die this phone was sent, to hold against the rolls the service reveals.</summary>
@@ -91,6 +92,8 @@ public static class OnlineMatchInfo
     public static Protocol.Rooms.MatchResult? Result;
     /// <summary>The dice this phone was sent during the match, in order.</summary>
     public static readonly List<int> Seen = [];
+    /// <summary>The other side left after the match began and before its board opened.</summary>
+    public static bool OpponentLeft;
 
     [ProcessStart]
     internal static void ProcessStart()
@@ -98,6 +101,7 @@ public static class OnlineMatchInfo
         Commitment = "";
         Result = null;
         Seen.Clear();
+        OpponentLeft = false;
     }
 
     /// <summary>The result belongs to the match just played.</summary>

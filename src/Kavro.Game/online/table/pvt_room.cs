@@ -45,6 +45,10 @@ public sealed class pvt_room : RoomReceiver
     {
         base.Start();
         Free_Chose_Color = Find<free_chose_color>();
+        // The versus panel has labels of the same names: the table's own are those on its panels.
+        player1 = (Label)create_pop_up.Find("create_pop_up_card/player1")!;
+        player2 = (Label)create_pop_up.Find("create_pop_up_card/player2")!;
+        jplayer1 = (Label)join_final_pop_up.Find("join_final_pop_up_card/jplayer1")!;
         join_status = true;
         create_pop_up.Hide();
         join_pop_up.Hide();
