@@ -39,6 +39,7 @@ public sealed class DesktopOptions
                                                  (default 10); a name may hold blanks, or be quoted:
                                                  expect "notification_history 1" 5
                               print PATH         write the node's text to standard output
+                              play SECONDS       play the own seat of the open board (roll, first token) until it closes
                               screenshot FILE    save the window as a PNG
                               quit               close the window
                             blank lines and lines starting with # are skipped; a line that

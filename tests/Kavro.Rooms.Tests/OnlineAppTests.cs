@@ -392,6 +392,46 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 }
 
+/// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
+[Collection("app")]
+public sealed class OnlineReconnectTests
+{
+    [Fact]
+    public async Task A_dropped_opponent_is_counted_down_and_then_loses()
+    {
+        await using var server = await RoomServer.StartAsync(new Dictionary<string, string?> { ["Kavro:Rooms:GraceSeconds"] = "6" });
+        await using var link = new CuttableLink(server.Server.BaseAddress);
+        var a = await server.RegisterAsync("Asha");
+        var b = await server.RegisterAsync("Bilal");
+        await a.GiveAsync(0, 500, 0);
+        await b.GiveAsync(0, 500, 0);
+        using var app = AppPhone.SignIn(server, a);
+        app.ToCoinColourScreen(100);
+        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Tap("btn_play");
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        Assert.True(await b.PayFeeAsync(100));
+        await using var peer = new Phone(link.Url, b);
+        peer.Rooms.Connect(RoomEvents.Region, b.Mobile, b.Password);
+        await peer.NextAsync("connected");
+        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
+        peer.Rooms.JoinRandomOrCreate(level, 2, "9998", Play.Options(level));
+        Assert.False((await peer.NextAsync("joined")).Room!.Created);
+        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
+        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+
+        link.Cut(refuse: true);
+        app.Until(() => app.Visible("reconnect"), "the countdown", 20);
+        Assert.Matches(@"^Opponent reconnecting… [1-6] s$", app.Text("reconnect_text"));
+        // The app plays its own turns while the seat is held; then the service gives it the match.
+        app.Until(() => app.Screen == ScreenNames.result, "the held seat to be given up", 3000, app.PlayTurn);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(a.Id, OnlineMatchInfo.Result!.WinnerId);
+        Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
+    }
+}
+
 /// <summary>
 /// The server for the app's tests: a dropped seat is given up after a second, so a room a finished
 /// test left behind never meets the next test's search.

@@ -77,7 +77,6 @@ public sealed class chat_p_brd : chat_n_brd
     public Label msg_txt = null!;
     public Picture rcv_emoji_msg = null!, rcv_emoji = null!;
     public Button mute = null!;
-    [Optional] public Label? mute_caption;
     public sound Sound = null!;
     /// <summary>The other side's messages and emoji are not shown (the player muted them).</summary>
     public bool muted;
@@ -141,8 +140,9 @@ public sealed class chat_p_brd : chat_n_brd
 
     private void ShowMute()
     {
-        mute.Icon = muted ? Pictures.IconMute : Pictures.IconSound;
-        if (mute_caption != null) mute_caption.Text = muted ? "Their chat is muted" : "Mute their chat";
+        // Their messages and emoji only; the game's sound has its own switch in the header.
+        mute.Text = muted ? "Chat muted" : "Mute chat";
+        mute.Tint = muted ? Shell.Ui.Theme.Danger.WithAlpha(0.55f) : Rgba.White.WithAlpha(0.14f);
     }
 
     private static IEnumerator ShowNode(Node node, double seconds)

@@ -22,9 +22,10 @@ public static class OnlineBoard
         if (online)
         {
             Kit.IconButton(s.Root, "chat_btn", Pictures.IconChat, Kit.W / 2 - 130, BarY, chat.chat_btn, 104).Operation = "chat_p_brd.chat_btn";
-            var mute = Kit.IconButton(s.Root, "mute", Pictures.IconChat, Kit.W / 2 + 130, BarY, p!.mute_btn, 104);
-            mute.Operation = "chat_p_brd.mute_btn";
-            Kit.Text(s.Root, "mute_caption", "", Kit.W / 2 + 130, BarY + 62, 300, 36, Theme.SmallSize - 10, Theme.TextMuted);
+            s.Root.Add(new Button("mute", "Mute chat", Kit.W / 2 + 245, BarY, 250, 96)
+            {
+                Image = Pictures.Panel, Corner = 48, Tint = Rgba.White.WithAlpha(0.14f), FontSize = Theme.SmallSize - 4, OnTap = p!.mute_btn, Operation = "chat_p_brd.mute_btn",
+            });
         }
         var e = s.Root.Add(new Button("emoji_btn", "", Kit.W / 2, BarY, 104, 104)
         {
@@ -38,7 +39,7 @@ public static class OnlineBoard
         {
             var bubble = s.Add(new Picture("msg_holder", Pictures.Panel, 700, 490, 640, 120) { Tint = Rgba.White, Corner = 40, Order = 860 });
             bubble.Add(new Label("msg_txt", "", 320, 60, 600, 100) { FontSize = Theme.SmallSize, Color = Theme.CardText, Wrap = true, Bold = true });
-            s.Add(new Picture("rcv_emoji_msg", Pictures.Emoji(1), 810, 500, 170, 170) { Order = 861 });
+            s.Add(new Picture("rcv_emoji_msg", Pictures.Emoji(1), 450, 312, 170, 170) { Order = 861 });
             s.Add(new Picture("rcv_emoji", Pictures.Emoji(19), Kit.W / 2, 760, 300, 300) { Order = 861 });
         }
 
