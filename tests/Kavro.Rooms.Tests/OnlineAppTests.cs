@@ -124,6 +124,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
         if (realOnly) app.Tap("real_switch");
         Assert.Equal(realOnly ? "On" : "Off", app.Text("real_switch"));
+        // A search for people only names no computer in the line-up.
+        Assert.Equal(!realOnly, app.Visible("player_2/row2/robot"));
+        Assert.Equal(realOnly ? "Real players only" : "Computer", app.Text("player_2/row2/kind") is "Expert computer" ? "Computer" : app.Text("player_2/row2/kind"));
         app.Tap("btn_play");
         app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
         Assert.StartsWith(realOnly ? mp_room.SearchingReal : mp_room.Searching, app.Text("vs_text"));

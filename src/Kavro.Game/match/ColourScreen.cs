@@ -37,9 +37,9 @@ public static class ColourScreen
         Online.Matchmaking.mp_room? search = coinGame ? new Online.Matchmaking.mp_room() : null;
         if (search != null && player_status.num_of_player == 2)
         {
-            var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1500, 980, 170);
-            Kit.Text(real, "real_title", "Real players only", 370, 48, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
-            Kit.Paragraph(real, "real_state", "", 370, 80, 680, 90, Theme.SmallSize - 8, Theme.CardMuted);
+            var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
+            Kit.Text(real, "real_title", "Real players only", 370, 45, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+            Kit.Paragraph(real, "real_state", "", 370, 118, 680, 80, Theme.SmallSize - 8, Theme.CardMuted);
             real.Add(new Button("real_switch", "Off", 860, 85, 170, 96)
             {
                 Image = Pictures.Panel, Corner = 48, Tint = Theme.Disabled, TextColor = Theme.PrimaryText, OnTap = search.real_btn, Operation = "mp_room.real_btn",
