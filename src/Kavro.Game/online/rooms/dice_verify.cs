@@ -62,8 +62,8 @@ public sealed class dice_verify : Component
         Kit.Secondary(s.Root, "verify", "Verify dice", Kit.W / 2, 1740, c.open).Operation = "dice_verify.open";
         var panel = Kit.Modal(s, "verify_panel", 920, 700, "Verify dice", order: 880);
         var card = Kit.ModalCard(panel);
-        Kit.Paragraph(card, "verify_text", "", 460, 180, 820, 220, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Paragraph(card, "verify_detail", "", 460, 400, 820, 120, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
+        Kit.Paragraph(card, "verify_text", "", 460, 280, 820, 170, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Paragraph(card, "verify_detail", "", 460, 450, 820, 90, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
         Kit.Primary(card, "verify_close", "Close", 460, 600, c.close, 600, 110).Operation = "dice_verify.close";
         s.Attach(c);
     }
