@@ -122,7 +122,7 @@ public sealed class Renderer
         {
             // Unusable controls grey out; a token is a playing piece, unusable whenever it is not
             // its turn, and keeps its colour (the board marks the tokens that can move).
-            if (!b.Interactable && b.Image != Pictures.Token) look = look with { Grey = true };
+            if (!b.Interactable && !Pictures.IsToken(b.Image)) look = look with { Grey = true };
             else if (b == Hovered && !b.Pressed) look = look with { Dark = look.Dark * 1.07f };
             else if (b.Pressed)
             {
@@ -225,7 +225,7 @@ public sealed class Renderer
         if (_collect != null) { _collect.Add(key); return; }
         var tex = _pictures.Get(key);
         var color = ToColor(baked ? Rgba.White.WithAlpha(1) : tint, baked ? alpha : alpha, look);
-        if (baked && tint.A < 1 && image == Pictures.Token) color.A = B(tint.A * alpha);
+        if (baked && tint.A < 1 && Pictures.IsToken(image)) color.A = B(tint.A * alpha);
         var dest = new Vector2(size.X, size.Y + extra);
         switch (p.FillMode)
         {
