@@ -40,6 +40,8 @@ public sealed class DesktopOptions
                                                  expect "notification_history 1" 5
                               print PATH         write the node's text to standard output
                               screenshot FILE    save the window as a PNG
+                              while SCREEN       repeat the lines up to its 'end' while
+                              end                  screen SCREEN is open
                               quit               close the window
                             blank lines and lines starting with # are skipped; a line that
                             fails stops the game with exit code 2 and says why
