@@ -31,6 +31,7 @@ public sealed class DesktopOptions
           --script FILE     drive the window from a script, one command a line:
                               tap PATH           tap a node (a path like pop/close, or a unique name)
                               type PATH TEXT     type TEXT into a field
+                              text TEXT          type TEXT into the field the keyboard has reached
                               key NAME           press a key: back, enter, tab, shift+tab, space,
                                                  backspace, delete, left, right, up, down, home,
                                                  end, 0-9, f1-f4

@@ -53,7 +53,7 @@ public sealed class Script
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
          "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
 
-    public const string Commands = "tap, type, key, wait, expect, print, screenshot, while, end, quit";
+    public const string Commands = "tap, type, text, key, wait, expect, print, screenshot, while, end, quit";
     public const double ExpectTimeout = 10;
     private const double MaxSeconds = 3600;
 
@@ -85,6 +85,7 @@ public sealed class Script
             {
                 case "tap": Need(1, "a node path"); if (args.Length > 1) throw new ScriptError(n, "'tap' takes one node path"); break;
                 case "type": Need(1, "a field path and the text"); break;
+                case "text": Need(1, "the text to type"); break;
                 case "key":
                     Need(1, "a key name");
                     if (!KeyNames.Contains(args[0].ToLowerInvariant())) throw new ScriptError(n, $"no key named '{args[0]}' (keys: {string.Join(", ", KeyNames)})");
@@ -152,6 +153,13 @@ public sealed class Script
                     break;
                 case "type":
                     foreach (var x in TypeInto(line)) yield return x;
+                    break;
+                case "text":
+                    // Keystrokes into whatever has the keyboard's focus, with no tap to put it there.
+                    if (_app.Current?.Focused == null) throw new ScriptError(line.Number, $"no field on screen '{_app.CurrentName}' has the focus for '{line.Rest}'");
+                    _app.Enqueue(new InputEvent.Text(line.Rest));
+                    yield return null;
+                    yield return null;
                     break;
                 case "key":
                     Key(line.Args[0].ToLowerInvariant());

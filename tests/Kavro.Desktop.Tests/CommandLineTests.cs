@@ -85,6 +85,16 @@ public sealed class CommandLineTests
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Fact]
+    public void Text_goes_to_the_field_the_keyboard_reached_and_fails_when_none_has()
+    {
+        var app = Game("login");
+        RunScript(app, "key tab\nkey tab\ntext 9000000001\n");
+        Assert.Equal("9000000001", ((InputField)app.Current!.Resolve("mobile", out _)).Text);
+        var e = Assert.Throws<ScriptError>(() => RunScript(Game("first_page"), "wait 0.1\ntext hello\n"));
+        Assert.Equal(2, e.Line);
+    }
+
     /// <summary>Runs a script against an app without a window, frame by frame in virtual time; what it printed.</summary>
     private static string RunScript(App app, string text, double seconds = 30)
     {

@@ -90,8 +90,9 @@ public static class GamePlayScreen
             m.Add(new Label(name + "_text", text, 75, 80, 150, 60) { FontSize = 40, Bold = true, Color = Theme.PrimaryText });
         }
         s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });
-        Kit.Text(s.Root, "turn_line", "", Kit.W / 2, 1785, 1000, 70, Theme.BodySize, bold: true).Shadow = true;
-        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token · Tab reaches every control", Kit.W / 2, 1865, 1000, 50, Theme.SmallSize, Theme.TextMuted);
+        // The line in words and the keys' hint keep clear of the info button at the bottom right.
+        Kit.Text(s.Root, "turn_line", "", Kit.W / 2, 1768, 1000, 64, Theme.BodySize, bold: true).Shadow = true;
+        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token · Tab, Enter", (Kit.W - 150) / 2, 1862, Kit.W - 230, 50, Theme.SmallSize, Theme.TextMuted);
 
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
