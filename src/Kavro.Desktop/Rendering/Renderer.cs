@@ -26,7 +26,7 @@ public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY
 public sealed class Renderer
 {
     private static readonly Rgba FocusOutline = Rgba.Hex("#6c63ff");
-    private static readonly Rgba FocusRing = Rgba.Hex("#ffe066"), FocusShade = Rgba.Hex("#1b1464");
+    public static readonly Rgba FocusRing = Rgba.Hex("#ffe066"), FocusShade = Rgba.Hex("#1b1464");
     private static readonly Rgba PlaceholderColor = Rgba.Hex("#9a9cb5");
     private const string ButtonFace = "$button";
 
