@@ -1,6 +1,4 @@
-using Kavro.Protocol;
 using Kavro.Engine;
-using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns;
 

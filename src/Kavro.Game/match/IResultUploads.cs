@@ -1,4 +1,3 @@
-using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
