@@ -97,4 +97,26 @@ public sealed class AccessSettingsTests : IDisposable
         Assert.Equal(Pictures.Board, board.Node<Picture>("board").Image);
         Assert.All(TokenPictures(board), p => Assert.Equal(Pictures.Token, p));
     }
+
+    [Theory]
+    [InlineData("free_color 1", "colour_title")]
+    [InlineData("prize_color", "colour_title")]
+    [InlineData("tournament color", "pick")]
+    public void A_colour_screen_names_the_chosen_colour_and_with_marks_shows_each_colours_shape(string screen, string title)
+    {
+        var plain = Open(screen);
+        plain.Tap("green");
+        Assert.Equal("Pick your colour: Green", plain.Text(title));
+        plain.Tap("yellow");
+        Assert.Equal("Pick your colour: Yellow", plain.Text(title));
+        Assert.False(plain.Exists("green_mark"));
+
+        var lobby = Open("prize_open");
+        lobby.Tap("show");
+        lobby.Tap("off_marks");
+        var marked = Open(screen);
+        Assert.Equal([Pictures.Shape(1), Pictures.Shape(2), Pictures.Shape(3), Pictures.Shape(4)],
+            new[] { "red", "green", "yellow", "blue" }.Select(c => marked.Node<Picture>(c + "_mark").Image));
+        Assert.All(new[] { "red", "green", "yellow", "blue" }, c => Assert.True(marked.CanTap(c)));
+    }
 }
