@@ -151,6 +151,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(mp_room.NobodyCame(fee), app.Text("pop_text"));
         Assert.Equal(ScreenNames.prize_color, app.Screen);
         Assert.False(app.Visible("vs"));
+        Assert.Equal("Real players only", app.Text("player_2/row2/kind"));
         await RefundsDoneAsync();
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
         Assert.Equal("500", Kavro.Game.Account.player_data.player_special_coin.ToString(CultureInfo.InvariantCulture));

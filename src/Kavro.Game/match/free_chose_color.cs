@@ -285,6 +285,7 @@ public sealed class free_chose_color : ApiComponent
         if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = true;
         Fail(message);
         TryFind<stake_line>()?.Show();
+        TryFind<Online.Matchmaking.mp_room>()?.ShowSwitch();
     }
 
     /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>

@@ -88,7 +88,8 @@ public sealed class mp_room : RoomReceiver
         ShowSwitch();
     }
 
-    private void ShowSwitch()
+    /// <summary>Shows the switch and, with it on, a line-up that names no computer.</summary>
+    public void ShowSwitch()
     {
         if (real_card == null || real_switch == null || real_state == null) return;
         real_card.SetActive(Available);
