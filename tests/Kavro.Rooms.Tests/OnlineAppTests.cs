@@ -372,6 +372,38 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         return app.Text("pop_text");
     }
 
+    [Theory]
+    [InlineData(true)]    // a bonus balance never pays a table: nothing is created
+    [InlineData(false)]   // the joiner cannot cover the creator's fee: the creator never gets the start
+    public async Task A_table_the_coins_do_not_cover_is_refused(bool creating)
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        await a.GiveAsync(creating ? 1000 : 0, 0, creating ? 0 : 100);
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        if (creating)
+        {
+            app.Tap("create_room");
+            Assert.Equal(free_chose_color.NotEnough, PopText(app));
+            Assert.False(app.Visible("create_pop_up"));
+            return;
+        }
+        await using var peer = await Phone.ConnectAsync(f.Server, b);
+        var code = "5" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+        peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "200" }));
+        await peer.NextAsync("joined");
+        app.Tap("join_room");
+        app.Host.Type("enter_room_code", code);
+        app.Tap("join_submit");
+        app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
+        peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
+        Assert.Equal(free_chose_color.NotEnough, PopText(app));
+        Assert.False(await peer.HearsAsync("event", h => h.Code == RoomEvents.FeeCovered, 1));
+        Assert.Equal(new Coins(0, 0, 100), await a.BalancesAsync());
+    }
+
     [Fact]
     public async Task The_same_account_on_both_sides_of_a_table_is_told_and_no_fee_is_asked()
     {
