@@ -62,11 +62,15 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         using var app = AppPhone.SignIn(f.Server, a);
         SearchAsCreator(app, 100);
         await using var peer = await JoinSearchAsync(f.Server, b, 100);
+        app.Until(() => app.Text("vs_text") == mp_room.Found, "the joiner's greeting", 20);
+        var heard = app.App.Time;
         app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
         Assert.Equal(1, Kavro.Game.Online.Table.game_controller.master);
         await peer.EventAsync(RoomEvents.CreatorHello);
         await peer.EventAsync(RoomEvents.MatchStart, 20);
         app.UntilScreen(ScreenNames.pvt_game_play, 20);
+        // 4.15 s to the start, then 4.15 s of the versus panel (and the start's trip through the service).
+        Assert.InRange(app.App.Time - heard, mp_room.StartSeconds + free_chose_color.VersusSeconds - 0.05, 10);
         Assert.Equal("Online player", app.Text("p2/kind2"));
         Assert.False(app.Visible("p2/robot2"));
         Assert.Equal("Online match", app.Text("header/title"));
