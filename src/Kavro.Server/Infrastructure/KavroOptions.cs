@@ -21,6 +21,9 @@ public sealed class KavroOptions
     /// <summary>Answer plain HTTP from other machines too (a trusted LAN); otherwise only loopback may skip HTTPS.</summary>
     public bool AllowPlainHttp { get; set; }
 
+    /// <summary>Where the download page says the game's source can be cloned from (a git address); empty: the page names no address.</summary>
+    public string? DownloadSource { get; set; }
+
     public SmsOptions Sms { get; set; } = new();
 
     public RateLimitOptions RateLimits { get; set; } = new();
@@ -47,7 +50,7 @@ public sealed class SmsOptions
 
 public sealed class RateLimitOptions
 {
-    /// <summary>Sign-in attempts per number (or address) and per client address in each window.</summary>
+    /// <summary>Wrong passwords per number (or e-mail address) in each window; a client address gets <see cref="AddressMultiplier"/> times as many. Right ones never count.</summary>
     public int SignInPerWindow { get; set; } = 10;
     /// <summary>Registrations per client address in each window.</summary>
     public int RegisterPerWindow { get; set; } = 5;

@@ -64,7 +64,7 @@ public class WalletPagesTests(ServerPool pool, Browser browser) : IClassFixture<
         await page.GotoAsync("ops/withdrawals?status=1");
         Assert.Equal("Cancel", await page.Locator("#withdrawals tr", new() { HasText = p.Mobile }).Locator(".status").TextContentAsync());
         Assert.Equal((0L, 0L, 800L), await p.BalancesAsync());
-        Assert.Equal("1", Record(await s.PostAsync("coin_out_his", ("user_id", p.Id)))[1]);
+        Assert.Equal("1", Record(await p.PostAsync("coin_out_his", ("user_id", p.Id)))[1]);
 
         await page.GotoAsync("ops/ledger?mobile=" + p.Mobile);
         Assert.NotNull(await page.QuerySelectorAsync("#audit-ok"));
