@@ -33,7 +33,7 @@ public sealed class RoomStats
 /// and its messages are sent to the room while that lock is held, so they go out in number order.
 /// </summary>
 public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
-    TimeProvider clock, RoomStats stats, FeeRefunds refunds, ILogger<RoomService> log)
+    TimeProvider clock, RoomStats stats, FeeRefunds refunds, Replays.DiceTallies tallies, ILogger<RoomService> log)
 {
     public static string Group(string room) => "room:" + room;
     RoomServiceOptions O => options.Value;
@@ -173,6 +173,12 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         var result = OnlineMatch.Result(match, winnerActor, how);
         foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
             await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
+        // The public fair-dice page counts every roll of every finished online match.
+        try { await tallies.AddAsync(Replays.DiceTallies.Online, match.Rolls); }
+        catch (Exception e) when (e is System.Data.Common.DbException or Microsoft.EntityFrameworkCore.DbUpdateException)
+        {
+            log.LogWarning("Online dice tally not written for room {Room}: {Error}", room.Name, e.GetType().Name);
+        }
         var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
