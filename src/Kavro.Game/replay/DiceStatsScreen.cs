@@ -48,7 +48,19 @@ public sealed class dice_stats : Component
         expected_text.Text = c.Total > 0 ? "Fair die: " + c.Expected.ToString("0.#", CultureInfo.InvariantCulture) + " each" : "";
     }
 
-    public void back() => SwitchTo(ScreenNames.prize_open);
+    /// <summary>The screen the statistics were opened from (the lobby's menu by default).</summary>
+    public static string ReturnTo = ScreenNames.prize_open;
+
+    [ProcessStart]
+    internal static void ProcessStart() => ReturnTo = ScreenNames.prize_open;
+
+    public static void Open(Component from, string returnTo)
+    {
+        ReturnTo = returnTo;
+        from.SwitchTo(ScreenNames.dice_stats);
+    }
+
+    public void back() => SwitchTo(ReturnTo);
 
     /// <summary>The server's public page of every online roll, in the browser (its address copied where none opens).</summary>
     public void open_fair_dice()

@@ -13,6 +13,17 @@ public sealed record ArchivedMatch(long Id, long At, string Mode, int Seats, str
 {
     /// <summary>The server holds this match's log (a coin or tournament match whose upload went through).</summary>
     public bool Uploaded { get; init; }
+
+    /// <summary>The names then the words under them, split by ';', as the server keeps them beside the log.</summary>
+    public string PlayersText() => string.Join(';', Names.Concat(Labels).Select(t => t.Replace(';', ' ')));
+
+    /// <summary>A match the server sent back: its names and words from <see cref="PlayersText"/> (blanks where they are missing).</summary>
+    public static ArchivedMatch FromServer(long id, long at, string mode, int seats, string players, string log, string result)
+    {
+        var p = players.Split(';');
+        string At(int i) => i < p.Length && p.Length == 8 ? p[i] : "";
+        return new ArchivedMatch(id, at, mode, seats, [At(0), At(1), At(2), At(3)], [At(4), At(5), At(6), At(7)], log, result) { Uploaded = true };
+    }
 }
 
 /// <summary>

@@ -5,6 +5,7 @@ using Kavro.Game.Board;
 using Kavro.Game.Match;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
+using Kavro.Protocol.Api;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Replays;
@@ -16,7 +17,7 @@ namespace Kavro.Game.Replays;
 /// </summary>
 public sealed class match_keeper : Component
 {
-    public const string UploadPath = "application/match_log_insert.php";
+    public static readonly string UploadPath = ApiPaths.Of(MatchLogWire.Insert);
 
     /// <summary>The log kept last: a result screen that opens again for the same match keeps it once.</summary>
     private static MatchLog? _keptLog;
@@ -37,12 +38,16 @@ public sealed class match_keeper : Component
     public override void Start()
     {
         var log = MatchRecord.Current.Log;
-        if (!ReferenceEquals(log, _keptLog)) _kept = Keep(App, log, Find<result>().played_type);
+        var r = Find<result>();
+        if (!ReferenceEquals(log, _keptLog)) _kept = Keep(App, log, r.played_type);
         _keptLog = log;
         replay.SetActive(_kept != null);
-        if (_kept != null && !_kept.Uploaded && _kept.Mode is GameType.vsmp or GameType.tournament && Find<result>().SignedIn)
+        if (_kept != null && !_kept.Uploaded && Uploads(_kept.Mode) && !r.Offline && r.SignedIn)
             StartSequence(Upload(), "match_keeper.upload");
     }
+
+    /// <summary>The matches whose logs the server keeps beside their game record: every match of a signed-in account but pass and play.</summary>
+    public static bool Uploads(string mode) => mode is GameType.vsmp or GameType.pvt or GameType.vspc or GameType.tournament;
 
     /// <summary>Keeps a finished match; null for a match that did not reach its end or has no text form.</summary>
     public static ArchivedMatch? Keep(App app, MatchLog log, string mode)
@@ -57,7 +62,8 @@ public sealed class match_keeper : Component
         for (var seat = 1; seat <= 4; seat++)
         {
             names[seat - 1] = player_status.name1[seat - 1] ?? "";
-            labels[seat - 1] = player_name.KindText(seat) ?? "";
+            // The result screen has already folded a private table into "vsmp": the seat across is still a person.
+            labels[seat - 1] = mode == GameType.pvt && seat == 2 ? "Online player" : player_name.KindText(seat) ?? "";
         }
         var entry = new ArchivedMatch(0, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), mode, seats, names, labels, text,
             MatchSummary.Of(log.Current).ToString());
@@ -75,12 +81,15 @@ public sealed class match_keeper : Component
         var r = Find<result>();
         yield return Wait.Until(() => r.uploaded);
         var kept = _kept!;
+        if (MatchLogWire.Parts(kept.Log) is not { } parts) yield break;   // longer than any match the board plays
         var fields = new List<KeyValuePair<string, string>>
         {
+            new("user_id", player_data.player_id),
             new("game_type", kept.Mode),
-            new("seats", kept.Seats.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            new("log", kept.Log),
+            new("result", kept.Result),
+            new("players", kept.PlayersText()),
         };
+        fields.AddRange(parts.Select((part, i) => KeyValuePair.Create(MatchLogWire.PartName(i), part)));
         fields.AddRange(CoinUpdate.Credentials(App).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
         App.Log($"POST {UploadPath} {string.Join("&", fields.Select(f => f.Key))}");
         var web = App.Get<IWebClient>();

@@ -13,6 +13,8 @@ public sealed class MatchLogRow
     public int Seats { get; set; }
     /// <summary>How the match ended (<see cref="Protocol.Rules.MatchSummary"/>'s text).</summary>
     public string Result { get; set; } = "";
+    /// <summary>The seats' names then the words under them ("Computer", "Online player"), split by ';', as the app showed them.</summary>
+    public string Players { get; set; } = "";
     /// <summary>The log in its wire form.</summary>
     public string Log { get; set; } = "";
     /// <summary>SHA-256 of the log: the same log sent again is the app retrying.</summary>

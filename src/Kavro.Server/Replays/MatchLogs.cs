@@ -24,7 +24,7 @@ public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider cloc
     public static readonly HashSet<string> Types = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.vspc, GameType.tournament };
     static readonly HashSet<string> CoinOrOnline = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.tournament };
 
-    public async Task<(LogOutcome Outcome, long Id)> StoreAsync(long userId, string gameType, string wire, string result, CancellationToken ct = default)
+    public async Task<(LogOutcome Outcome, long Id)> StoreAsync(long userId, string gameType, string wire, string result, string players, CancellationToken ct = default)
     {
         if (!Types.Contains(gameType) || wire.Length > MatchLogWire.MaxChars) return (LogOutcome.Refused, 0);
         var summary = MatchSummary.Parse(result);
@@ -46,7 +46,7 @@ public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider cloc
         }
         var row = new MatchLogRow
         {
-            UserId = userId, RecordId = record, GameType = gameType, Seats = seats, Result = summary!.Value.ToString(),
+            UserId = userId, RecordId = record, GameType = gameType, Seats = seats, Result = summary!.Value.ToString(), Players = players,
             Log = wire, LogKey = key, CreatedAt = now,
         };
         db.MatchLogs.Add(row);

@@ -13,6 +13,7 @@ namespace Kavro.Server.Replays;
 public sealed class ReplaysModule : IApiModule
 {
     public const string FairDicePath = "/fair-dice";
+    public const int PlayersMax = 400;
     static readonly Answer Stored = Answer.Colon("1"), NotStored = Answer.Colon("0");
 
     public int Order => 120;
@@ -30,12 +31,13 @@ public sealed class ReplaysModule : IApiModule
         {
             var type = req.Field("game_type", 16);
             var result = req.Field("result", 64);
+            var players = req.OptionalField("players", PlayersMax);
             var parts = new string?[MatchLogWire.MaxParts];
             for (var i = 0; i < parts.Length; i++) parts[i] = req.OptionalField(MatchLogWire.PartName(i), MatchLogWire.PartChars);
-            if (type is null || result is null || parts.Any(p => p is null) || parts[0]!.Length == 0) return NotStored;
+            if (type is null || result is null || players is null || parts.Any(p => p is null) || parts[0]!.Length == 0) return NotStored;
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return NotStored;
-            var (outcome, _) = await logs.StoreAsync(user.Id, type, string.Concat(parts), result, req.Aborted);
+            var (outcome, _) = await logs.StoreAsync(user.Id, type, string.Concat(parts), result, players, req.Aborted);
             return outcome == LogOutcome.Refused ? NotStored : Stored;
         });
 
@@ -48,7 +50,7 @@ public sealed class ReplaysModule : IApiModule
             var row = await logs.GetAsync(user.Id, id.Value, req.Aborted);
             if (row is null) return Answer.Refused;
             string N(long v) => v.ToString(CultureInfo.InvariantCulture);
-            return Answer.Star(N(row.Id), row.GameType, N(row.Seats), N(row.CreatedAt), row.Result, row.Log);
+            return Answer.Star(N(row.Id), row.GameType, N(row.Seats), N(row.CreatedAt), row.Result, row.Players, row.Log);
         });
 
         app.MapGet(FairDicePath, async (DiceTallies tallies, TimeProvider clock, CancellationToken ct) =>

@@ -24,6 +24,7 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
     static (string, string)[] Upload(Player p, string type, MatchLog log, string? result = null) =>
     [
         ("user_id", p.Id), ("game_type", type), ("result", result ?? MatchSummary.Of(log.Current).ToString()),
+        ("players", "Red;Green;Yellow;Asha;Computer;Computer;Computer;"),
         .. MatchLogWire.Parts(log.Write())!.Select((part, i) => (MatchLogWire.PartName(i), part)),
     ];
 
@@ -48,7 +49,8 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         var back = KavroTestServer.Record(await p.PostAsync(MatchLogWire.Fetch, ("user_id", p.Id), ("id", id)));
         Assert.Equal([id, "vspc", "4"], back[..3]);
         Assert.Equal(MatchSummary.Of(log.Current).ToString(), back[4]);
-        var replay = MatchReplay.Load(MatchLogWire.Decode(back[5]), MatchSummary.Parse(back[4]));
+        Assert.Equal("Red;Green;Yellow;Asha;Computer;Computer;Computer;", back[5]);
+        var replay = MatchReplay.Load(MatchLogWire.Decode(back[6]), MatchSummary.Parse(back[4]));
         Assert.NotNull(replay);
         Assert.Equal(log.Current, replay.Final);
 

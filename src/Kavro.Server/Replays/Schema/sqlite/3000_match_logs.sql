@@ -6,6 +6,7 @@ CREATE TABLE match_logs (
     game_type  VARCHAR(16)  NOT NULL,
     seats      INTEGER      NOT NULL,
     result     VARCHAR(64)  NOT NULL,
+    players    VARCHAR(400) NOT NULL DEFAULT '',
     log        TEXT         NOT NULL,
     log_key    VARCHAR(64)  NOT NULL,
     created_at BIGINT       NOT NULL
