@@ -62,7 +62,7 @@ public sealed class FairDiceTests : IAsyncLifetime
             var now = Read(page);
             Assert.Equal(all.Total, now.Rolls);
             Assert.Equal(all.Faces.ToArray(), now.Faces);
-            Assert.Equal(all.Verdict("All online"), now.Verdict);
+            Assert.Equal(all.Verdict("All", "online"), now.Verdict);
             Assert.Contains(DiceCounts.Number(all.LongestWithoutSix), Regex.Match(page, "<strong id=\"longest\">([^<]+)</strong>").Groups[1].Value);
         }
         // The page tells how anyone checks a roll.

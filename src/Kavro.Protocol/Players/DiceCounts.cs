@@ -53,16 +53,17 @@ public sealed class DiceCounts
 
     public bool LooksFair => !EnoughForVerdict || P >= Alpha;
 
-    /// <summary>The verdict in plain words, for <paramref name="whose"/> rolls ("Your", "All").</summary>
-    public string Verdict(string whose = "Your")
+    /// <summary>The verdict in plain words, for <paramref name="whose"/> rolls ("Your", "All") of a <paramref name="kind"/> ("online").</summary>
+    public string Verdict(string whose = "Your", string? kind = null)
     {
         var n = Number(Total);
-        if (Total == 0) return $"{whose} rolls: none counted yet.";
+        var what = kind is { Length: > 0 } ? kind + " " : "";
+        if (Total == 0) return $"{whose} {what}rolls: none counted yet.";
         if (!EnoughForVerdict)
-            return $"{whose} {n} {(Total == 1 ? "roll is" : "rolls are")} too few to judge: a fair test needs {Number(MinRolls)} or more.";
+            return $"{whose} {n} {what}{(Total == 1 ? "roll is" : "rolls are")} too few to judge: a fair test needs {Number(MinRolls)} or more.";
         return P >= Alpha
-            ? $"{whose} {n} rolls look like a fair die: p = {PText(P)}"
-            : $"{whose} {n} rolls are more uneven than a fair die usually gives: p = {PText(P)}";
+            ? $"{whose} {n} {what}rolls look like a fair die: p = {PText(P)}"
+            : $"{whose} {n} {what}rolls are more uneven than a fair die usually gives: p = {PText(P)}";
     }
 
     public static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);

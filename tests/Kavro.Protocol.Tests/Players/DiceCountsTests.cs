@@ -50,6 +50,7 @@ public class DiceCountsTests
         Assert.Equal(400, c.Count(6));
         Assert.False(c.LooksFair);
         Assert.Equal("All 1,400 rolls are more uneven than a fair die usually gives: p = < 0.001", c.Verdict("All"));
+        Assert.Equal("All 1,400 online rolls are more uneven than a fair die usually gives: p = < 0.001", c.Verdict("All", "online"));
     }
 
     [Theory]
