@@ -45,7 +45,8 @@ public sealed class dice_stats : Component
         var line = (float)(ChartHeight - ChartHeight * c.Expected / top);
         expected.Position = new System.Numerics.Vector2(expected.Position.X, line);
         expected.Active = c.Total > 0;
-        expected_text.Text = c.Total > 0 ? "Fair die: " + c.Expected.ToString("0.#", CultureInfo.InvariantCulture) + " each" : "";
+        Screen.Root.Find("chart/expected_key")!.Active = c.Total > 0;
+        expected_text.Text = c.Total > 0 ? "A fair die: " + c.Expected.ToString("0.#", CultureInfo.InvariantCulture) + " of each face" : "";
     }
 
     /// <summary>The screen the statistics were opened from (the lobby's menu by default).</summary>
@@ -96,7 +97,7 @@ public sealed class dice_stats : Component
 
         // The histogram: one bar per face over its die, and the fair expectation as a line across.
         var chart = s.Add(new Node("chart", Kit.W / 2, ChartTop + ChartHeight / 2, 1000, ChartHeight));
-        var back = Kit.Card(s.Root, "chart_card", Kit.W / 2, ChartTop + ChartHeight / 2 + 60, 1000, ChartHeight + 260);
+        var back = Kit.Card(s.Root, "chart_card", Kit.W / 2, ChartTop + ChartHeight / 2 + 90, 1000, ChartHeight + 320);
         back.Order = -1;
         for (var face = 1; face <= 6; face++)
         {
@@ -105,11 +106,13 @@ public sealed class dice_stats : Component
             chart.Add(new Label("count" + face, "0", x, ChartHeight - 30, 150, 44) { FontSize = 30, Bold = true, Color = Theme.CardText });
             chart.Add(new Picture("face" + face, Pictures.DieFace(face), x, ChartHeight + 70, 90, 90));
         }
-        var fair = chart.Add(new Picture("expected", Pictures.Panel, 500, ChartHeight / 2, 980, 6) { Tint = Theme.Accent, Order = 5 });
-        fair.Add(new Label("expected_text", "", 860, -26, 300, 40) { FontSize = 26, Bold = true, Color = Rgba.Hex("#137a4d"), Align = Align.Right });
+        chart.Add(new Picture("expected", Pictures.Panel, 500, ChartHeight / 2, 980, 6) { Tint = Theme.Accent, Order = 5 });
+        // The line's key sits under the dice, clear of every bar.
+        chart.Add(new Picture("expected_key", Pictures.Panel, 300, ChartHeight + 160, 60, 6) { Tint = Theme.Accent });
+        chart.Add(new Label("expected_text", "", 560, ChartHeight + 160, 440, 44) { FontSize = 28, Bold = true, Color = Rgba.Hex("#137a4d"), Align = Align.Left });
 
         Kit.Paragraph(s.Root, "about", "Every roll of your own seat on this machine counts, in every mode. Each die is a fair draw from 1 to 6; the χ² test asks whether the counts are as even as a fair die's usually are.",
-            Kit.W / 2, 1560, 980, 160, Theme.SmallSize - 4, Theme.TextMuted, Align.Center);
+            Kit.W / 2, 1625, 980, 150, Theme.SmallSize - 4, Theme.TextMuted, Align.Center);
         Kit.Secondary(s.Root, "open_fair_dice", "All online rolls", Kit.W / 2, 1760, c.open_fair_dice, 640, 130).Operation = "dice_stats.open_fair_dice";
         var pop = Kit.Popup(s);
         pop.Close.OnTap = () => pop.Hide();

@@ -70,7 +70,8 @@ public sealed class match_replays : Component
     /// <summary>The computer players at the table, said as such.</summary>
     public static string? Computers(ArchivedMatch m)
     {
-        var n = m.Labels.Count(l => l.Contains("omputer", StringComparison.Ordinal));
+        var inPlay = LudoRules.SeatsInPlay(m.Seats == 2 ? 2 : 4).ToArray();
+        var n = inPlay.Count(seat => m.Labels[seat - 1].Contains("omputer", StringComparison.Ordinal));
         return n switch { 0 => null, 1 => "Against a Computer player", _ => $"Against {n} Computer players" };
     }
 

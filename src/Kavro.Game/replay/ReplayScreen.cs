@@ -70,6 +70,9 @@ public sealed class replay_view : Component
         }
         subtitle.Text = Title(m);
         for (var seat = 1; seat <= 4; seat++) Seat(seat, m);
+        // A two-seat match has no tokens on the other two bases, as on its board.
+        var inPlay = LudoRules.SeatsInPlay(Replay.Start.SeatCount).ToArray();
+        for (var t = 0; t < 16; t++) _tokens[t].Active = inPlay.Contains(LudoRules.SeatOf(t));
         Position = 0;
         Playing = true;
         Show();
@@ -95,6 +98,8 @@ public sealed class replay_view : Component
         var chip = Screen.Root.Find("seat" + seat)!;
         var inPlay = m.Seats == 4 || seat is 2 or 4;
         chip.Active = inPlay;
+        // Two seats stand in the middle of the row, not in the second and fourth of four places.
+        if (m.Seats == 2) chip.Position = new Vector2(seat == 2 ? Kit.W / 2 - 160 : Kit.W / 2 + 160, chip.Position.Y);
         ((Label)chip.Find("seat_name")!).Text = m.Names[seat - 1] is { Length: > 0 } n ? n : MatchReplay.SeatName(seat);
         var label = m.Labels[seat - 1];
         ((Label)chip.Find("seat_kind")!).Text = label;

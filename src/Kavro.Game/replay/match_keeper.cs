@@ -59,8 +59,11 @@ public sealed class match_keeper : Component
         var seats = log.Current.SeatCount;
         var names = new string[4];
         var labels = new string[4];
+        var inPlay = LudoRules.SeatsInPlay(seats).ToArray();
         for (var seat = 1; seat <= 4; seat++)
         {
+            names[seat - 1] = labels[seat - 1] = "";
+            if (!inPlay.Contains(seat)) continue;
             names[seat - 1] = player_status.name1[seat - 1] ?? "";
             // The result screen has already folded a private table into "vsmp": the seat across is still a person.
             labels[seat - 1] = mode == GameType.pvt && seat == 2 ? "Online player" : player_name.KindText(seat) ?? "";
