@@ -38,6 +38,16 @@ public class ReplayScreenTests
         Assert.NotNull(view.Replay);
         Assert.Equal(played.Current, view.Replay.Final);
         Assert.Equal(played.Inputs.Count, view.Replay.Steps.Count);
+        // Only the seats in play have tokens and a place in the seat row, and only their computer players are named.
+        var inPlay = LudoRules.SeatsInPlay(played.Current.SeatCount).ToArray();
+        for (var t = 0; t < 16; t++)
+            Assert.Equal(inPlay.Contains(LudoRules.SeatOf(t)), f.Host.Node("replay_board/" + GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t)).Active);
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            Assert.Equal(inPlay.Contains(seat), f.Host.Node("seat" + seat).Active);
+            if (!inPlay.Contains(seat)) Assert.Equal("", kept.Labels[seat - 1]);
+        }
+        Assert.Equal(button == "vsplayer" ? null : played.Current.SeatCount == 2 ? "Against a Computer player" : "Against 3 Computer players", match_replays.Computers(kept));
 
         // Playing at ×4 walks the board through the match in virtual time and stops at its end.
         f.Host.Tap("speed");
