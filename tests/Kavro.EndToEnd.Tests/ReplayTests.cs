@@ -52,6 +52,13 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
         Assert.False(phone.Visible("pop"));
         phone.Tap("back");
         phone.Go(ScreenNames.game_hist_2player);
+
+        // The statistics count the player's rolls here; the server counts only coin and online matches, and this was a free game.
+        dice_stats.Open(phone.Host.Screen.Get<Kavro.Game.Wallet.gs_two>(), ScreenNames.game_hist_2player);
+        phone.Go(ScreenNames.dice_stats);
+        phone.Host.RunUntil(() => phone.Text("server_verdict") != "", 10, "the server's count");
+        Assert.Equal("On the server: your coin and online match rolls: none counted yet.", phone.Text("server_verdict"));
+        Assert.Equal(Kavro.Protocol.Players.DiceCounts.Number(MatchReplay.RollsOf(MatchRecord.Current.Log, 4).Count()), phone.Text("rolls_card/rolls"));
     }
 
     /// <summary>The player's turns by taps (the die, then the first token offered) until the board is left.</summary>

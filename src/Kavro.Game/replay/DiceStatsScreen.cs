@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
@@ -16,7 +17,7 @@ public sealed class dice_stats : Component
     public const string PagePath = "fair-dice";
     public const float ChartTop = 760, ChartHeight = 520;
 
-    public Label verdict = null!, rolls = null!, sixes = null!, longest = null!, expected_text = null!, pop_text = null!;
+    public Label verdict = null!, rolls = null!, sixes = null!, longest = null!, expected_text = null!, pop_text = null!, server_verdict = null!;
     public Node pop = null!, expected = null!;
 
     public DiceCounts Counts { get; private set; } = new();
@@ -24,6 +25,9 @@ public sealed class dice_stats : Component
     public override void Start()
     {
         pop.Hide();
+        server_verdict.Text = "";
+        if (App.Get<ISettingsStore>().GetString("login") == "yes" && Account.player_data.player_id != "")
+            StartSequence(ServerCounts(), "dice_stats.server");
         Counts = MatchArchive.Of(App).Dice;
         var c = Counts;
         verdict.Text = c.Verdict();
@@ -47,6 +51,22 @@ public sealed class dice_stats : Component
         expected.Active = c.Total > 0;
         Screen.Root.Find("chart/expected_key")!.Active = c.Total > 0;
         expected_text.Text = c.Total > 0 ? "A fair die: " + c.Expected.ToString("0.#", CultureInfo.InvariantCulture) + " of each face" : "";
+    }
+
+    /// <summary>The server's count of the player's coin and online rolls, under this machine's (a lost connection leaves the line empty).</summary>
+    private IEnumerator ServerCounts()
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("user_id", Account.player_data.player_id) };
+        fields.AddRange(Match.CoinUpdate.Credentials(App).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
+        var path = Protocol.Api.ApiPaths.Of(DiceCounts.Endpoint);
+        App.Log($"POST {path} {string.Join("&", fields.Select(f => f.Key))}");
+        var web = App.Get<IWebClient>();
+        var request = Screen.Request(ct => web.Post(Account.btn_script.base_url + path, fields, ct));
+        yield return Wait.For(request);
+        if (request.Result is not { Failed: false } answer) yield break;
+        var split = Protocol.Api.ApiAnswer.Star(answer.Body);
+        if (!split.IsRecord) yield break;
+        server_verdict.Text = "On the server: " + DiceCounts.Read(split.Outcome).Verdict("your", "coin and online match");
     }
 
     /// <summary>The screen the statistics were opened from (the lobby's menu by default).</summary>
@@ -113,7 +133,8 @@ public sealed class dice_stats : Component
 
         Kit.Paragraph(s.Root, "about", "Every roll of your own seat on this machine counts, in every mode. Each die is a fair draw from 1 to 6; the χ² test asks whether the counts are as even as a fair die's usually are.",
             Kit.W / 2, 1625, 980, 150, Theme.SmallSize - 4, Theme.TextMuted, Align.Center);
-        Kit.Secondary(s.Root, "open_fair_dice", "All online rolls", Kit.W / 2, 1760, c.open_fair_dice, 640, 130).Operation = "dice_stats.open_fair_dice";
+        Kit.Text(s.Root, "server_verdict", "", Kit.W / 2, 1725, 1000, 50, Theme.SmallSize - 4, Theme.Text, bold: true);
+        Kit.Secondary(s.Root, "open_fair_dice", "All online rolls", Kit.W / 2, 1825, c.open_fair_dice, 640, 120).Operation = "dice_stats.open_fair_dice";
         var pop = Kit.Popup(s);
         pop.Close.OnTap = () => pop.Hide();
         s.Attach(c);

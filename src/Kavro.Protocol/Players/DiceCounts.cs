@@ -14,6 +14,9 @@ public sealed class DiceCounts
     /// <summary>A p-value below this is called out as uneven.</summary>
     public const double Alpha = 0.01;
 
+    /// <summary>The API endpoint that answers the signed-in player's tally kept by the server (<see cref="Write"/>'s line).</summary>
+    public const string Endpoint = "dice_counts";
+
     private readonly long[] _faces = new long[6];
 
     public long Total { get; private set; }

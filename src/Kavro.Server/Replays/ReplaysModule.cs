@@ -14,6 +14,8 @@ public sealed class ReplaysModule : IApiModule
 {
     public const string FairDicePath = "/fair-dice";
     public const int PlayersMax = 400;
+    /// <summary>The signed-in player's own rolls of coin and online matches, as the server counted them.</summary>
+    public const string DiceCountsName = Protocol.Players.DiceCounts.Endpoint;
     static readonly Answer Stored = Answer.Colon("1"), NotStored = Answer.Colon("0");
 
     public int Order => 120;
@@ -51,6 +53,14 @@ public sealed class ReplaysModule : IApiModule
             if (row is null) return Answer.Refused;
             string N(long v) => v.ToString(CultureInfo.InvariantCulture);
             return Answer.Star(N(row.Id), row.GameType, N(row.Seats), N(row.CreatedAt), row.Result, row.Players, row.Log);
+        });
+
+        api.MapApi(DiceCountsName, Answer.Refused, async (ApiRequest req, DiceTallies tallies) =>
+        {
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
+            if (user is null) return Answer.Refused;
+            var (counts, _) = await tallies.GetAsync(DiceTallies.OfPlayer(user.Id), req.Aborted);
+            return Answer.Star(counts.Write());
         });
 
         app.MapGet(FairDicePath, async (DiceTallies tallies, TimeProvider clock, CancellationToken ct) =>

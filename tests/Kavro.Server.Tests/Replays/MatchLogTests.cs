@@ -103,12 +103,20 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(await p.RecordAsync(2, won: true, prize: 0));
         Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "vsmp", log)));
         Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "vsmp", log)));
-        var user = await s.WithAsync<Kavro.Server.Accounts.AccountService, Kavro.Server.Accounts.User?>(a => a.FindByPlayerIdAsync(p.Id));
-        var (counts, _) = await s.WithAsync<Kavro.Server.Replays.DiceTallies, (DiceCounts, long)>(t => t.GetAsync(Kavro.Server.Replays.DiceTallies.OfPlayer(user!.Id)));
+        var counts = DiceCounts.Read(KavroTestServer.Element1(await p.PostAsync(DiceCounts.Endpoint, ("user_id", p.Id))));
         var mine = new DiceCounts();
         mine.AddAll(MatchReplay.RollsOf(log, 4));
         Assert.True(mine.Total > 0);
         Assert.Equal(mine.Faces.ToArray(), counts.Faces.ToArray());
         Assert.Equal(mine.LongestWithoutSix, counts.LongestWithoutSix);
+        // A free game against the computer is no coin or online match: its rolls stay on the machine.
+        var free = Match(2, 29);
+        Assert.True(await p.RecordAsync(2, won: false, prize: 0));
+        Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "vspc", free)));
+        Assert.Equal(mine.Total, DiceCounts.Read(KavroTestServer.Element1(await p.PostAsync(DiceCounts.Endpoint, ("user_id", p.Id)))).Total);
+        // Only to the player signed in.
+        Assert.Equal("kavro*0", await s.PostAsync(DiceCounts.Endpoint, ("user_id", p.Id), ("phone", p.Mobile), ("password", p.Password + "x")));
+        var other = await Player.NewAsync(s);
+        Assert.Equal(0, DiceCounts.Read(KavroTestServer.Element1(await other.PostAsync(DiceCounts.Endpoint, ("user_id", other.Id)))).Total);
     }
 }
