@@ -128,6 +128,19 @@ public sealed class ComputerMatchTests(ComputerServerFixture f) : IClassFixture<
         Assert.Equal(RoomService.FeePlayed, (await phone.NextAsync("create failed")).Why);
     }
 
+    [Fact]
+    public async Task Two_phones_of_one_account_starting_on_one_fee_get_one_match()
+    {
+        var (a, one) = await PaidAsync(100);
+        await using var _1 = one;
+        await using var two = await Phone.ConnectAsync(S, a);
+        one.Rooms.StartComputerMatch(ComputerPlay.Options(2, 100));
+        two.Rooms.StartComputerMatch(ComputerPlay.Options(2, 100));
+        var answers = new[] { await one.FirstOfAsync("joined", "create failed"), await two.FirstOfAsync("joined", "create failed") };
+        Assert.Single(answers, h => h.What == "joined");
+        Assert.Equal(RoomService.FeePlayed, Assert.Single(answers, h => h.What == "create failed").Why);
+    }
+
     public static TheoryData<string, Action<ComputerMatchOptions>> BadSetUps => new()
     {
         { "three seats", o => o.Seats = 3 },

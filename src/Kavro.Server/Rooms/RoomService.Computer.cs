@@ -18,6 +18,7 @@ public sealed partial class RoomService
     public const string FeeFirst = "Pay the entry fee first.";
     public const string FeePlayed = "That entry fee has been played already.";
     public const string Computer = "computer";
+    const string PlayerLock = "\u0001player:";
 
     /// <summary>The board's pace: a token walks one square in this time.</summary>
     const double SecondsPerSquare = 0.08;
@@ -25,9 +26,12 @@ public sealed partial class RoomService
     public async Task<RoomAnswer> StartComputerMatchAsync(Caller c, ComputerMatchOptions? o)
     {
         if ((o is null ? "That match cannot be set up." : o.Problem()) is { } why) return RoomAnswer.Fail(why);
+        // One start at a time per account, and the fee judged before any room is left: two phones
+        // of one account never both play the same fee.
+        await using var mine = await store.LockAsync(PlayerLock + c.PlayerId);
+        if (await FeeProblemAsync(c, o!.Fee) is { } unpaid) return RoomAnswer.Fail(unpaid);
         return await MembershipAsync(c, lobby: false, async () =>
         {
-            if (await FeeProblemAsync(c, o!.Fee) is { } unpaid) return RoomAnswer.Fail(unpaid);
             var name = "cpu-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
             var first = ComputerMatch.DrawFirstSeat(o.Seats);
             var (held, existing) = await store.LockRoomAsync(name);
