@@ -53,8 +53,8 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         }, StandingAsync, "kavro:0", "kavro:1"),
 
         ["ad_reward"] = new(p => Task.FromResult<(string, string)[]>([("user_id", p.Id), ("event", "completed"), ("ad_id", "ad-1")]),
-            (p, _) => p.Server.InScopeAsync(async sp => $"{await sp.GetRequiredService<AdRewards>().PendingAsync(await UserIdAsync(sp, p))}"),
-            "kavro*0", "kavro*1"),
+            (p, _) => p.Server.InScopeAsync(async sp => $"{(await sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.FindAsync(await UserIdAsync(sp, p)))!.BonusCoin}"),
+            "kavro*0", "kavro*1*1"),
 
         ["referral_insert"] = new(async p =>
         {

@@ -2,7 +2,6 @@ using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
-using Kavro.Protocol;
 
 namespace Kavro.Game.Match;
 
