@@ -219,4 +219,21 @@ public sealed class ComputerTurnTests
         Assert.False(await ComputerPlay.RecordAsync(a, 2, true, 180, a.Id));
         Assert.True(await ComputerPlay.RecordAsync(a, 2, false, 100, "USER10001"));
     }
+
+    [Fact]
+    public async Task A_person_whose_phone_stops_playing_loses_after_the_idle_time()
+    {
+        await using var server = await RoomServer.StartAsync(new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Rooms:PersonIdleSeconds"] = "2" });
+        var a = await server.RegisterAsync("Asha");
+        await a.GiveAsync(0, 1000, 0);
+        Assert.True(await a.PayFeeAsync(100));
+        await using var phone = await Phone.ConnectAsync(server, a);
+        var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100));
+        // The computers play up to the person's turn, and the phone goes quiet there.
+        await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0, stopWhen: m => m.Seat == 4);
+        var ended = (await phone.NextAsync("match ended", seconds: 30)).Result!;
+        Assert.Equal("timed out", ended.How);
+        Assert.Equal(4, ended.Ranking[^1].Seat);
+        Assert.False(await ComputerPlay.RecordAsync(a, 4, true, 360, a.Id));
+    }
 }

@@ -59,6 +59,7 @@ public sealed partial class RoomService
             await store.SaveResultAsync(new OnlineResult(human.PlayerId, "", match.StartedAt, 0, false, o.Seats, o.Fee));
             await store.SaveAsync(room);
             if (first != ComputerMatch.HumanSeat) _ = SeedWaitAsync(name);
+            if (O.PersonIdleSeconds > 0) _ = WatchPersonAsync(name);
             log.LogInformation("Match against computer players in room {Room}: {Seats} seats, fee {Fee}", name, o.Seats, o.Fee);
             return answer;
         });
@@ -121,6 +122,39 @@ public sealed partial class RoomService
         catch (Exception e)
         {
             log.LogWarning("Room {Room}: the computer players did not start ({Error})", name, e.GetType().Name);
+        }
+    }
+
+    /// <summary>Ends the match as lost when the person's turn stands still too long with the phone still connected.</summary>
+    async Task WatchPersonAsync(string name)
+    {
+        try
+        {
+            var idle = TimeSpan.FromSeconds(O.PersonIdleSeconds);
+            int[] seen = [];
+            var rolls = -1;
+            var since = clock.GetUtcNow();
+            while (true)
+            {
+                await Task.Delay(idle / 4, clock);
+                var (held, room) = await store.LockRoomAsync(name);
+                await using var locked = held;
+                if (room?.Match is not { Computers: not null, Over: false } match) return;
+                // Any input changes the state or the count of rolls; a computer's turn is never the person's idleness.
+                if (ComputerMatch.ComputerToMove(match) != 0 || rolls != match.Rolls.Count || !seen.AsSpan().SequenceEqual(match.State))
+                {
+                    (seen, rolls, since) = ([.. match.State], match.Rolls.Count, clock.GetUtcNow());
+                    continue;
+                }
+                if (clock.GetUtcNow() - since < idle) continue;
+                await EndComputerMatchAsync(room, match, "timed out", leaving: true);
+                await store.SaveAsync(room);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("Room {Room}: watching the person's turn failed ({Error})", name, e.GetType().Name);
         }
     }
 

@@ -23,4 +23,8 @@ public sealed class RoomServiceOptions
 
     /// <summary>How long a computer that opens a match waits for the phone's seed before its first roll.</summary>
     public double ComputerSeedWaitSeconds { get; set; } = 3;
+
+    /// <summary>In a match against computer players, a person whose turn goes this long with no input at
+    /// all has left it (the board's own timer acts every 25 s, so only a phone that stopped gets here; 0: never).</summary>
+    public int PersonIdleSeconds { get; set; } = 150;
 }
