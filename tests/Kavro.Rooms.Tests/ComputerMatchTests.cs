@@ -16,13 +16,7 @@ public sealed class ComputerMatchTests(ComputerServerFixture f) : IClassFixture<
 {
     RoomServer S => f.Server;
 
-    async Task<(Account, Phone)> PaidAsync(long fee)
-    {
-        var a = await S.RegisterAsync("Asha");
-        await a.GiveAsync(0, 1000, 0);
-        Assert.True(await a.PayFeeAsync(fee));
-        return (a, await Phone.ConnectAsync(S, a));
-    }
+    Task<(Account, Phone)> PaidAsync(long fee) => ComputerPlay.PaidAsync(S, fee);
 
     [Theory]
     [InlineData(2, 0)]
@@ -179,21 +173,19 @@ public sealed class ComputerTurnTests
     {
         var settings = new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Rooms:ComputerThinkSeconds"] = "1.5" };
         await using var server = await RoomServer.StartAsync(settings);
-        var a = await server.RegisterAsync("Asha");
-        await a.GiveAsync(0, 1000, 0);
-        Assert.True(await a.PayFeeAsync(100));
-        await using var phone = await Phone.ConnectAsync(server, a);
+        var (_, phone) = await ComputerPlay.PaidAsync(server, 100);
+        await using var _p = phone;
         var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100));
         // The person plays its turn, sixes and all, until a computer seat is to roll.
         var (match, _, _) = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0,
             stopWhen: m => m.Seat != 4 && m.Phase == MatchPhase.ToRoll);
         Assert.NotEqual(4, match.Seat);
-        phone.Rooms.RequestRoll();
-        Assert.Contains("not your turn", (await phone.NextAsync("refused")).Why);
-        phone.Rooms.Raise(RoomEvents.TokenMoved, ["g1"]);
-        Assert.Contains("not your turn", (await phone.NextAsync("refused")).Why);
-        phone.Rooms.Raise(RoomEvents.PassTurn, ["1"]);
-        Assert.Contains("not your turn", (await phone.NextAsync("refused")).Why);
+        Action[] outOfTurn = [phone.Rooms.RequestRoll, () => phone.Rooms.Raise(RoomEvents.TokenMoved, ["g1"]), () => phone.Rooms.Raise(RoomEvents.PassTurn, ["1"])];
+        foreach (var act in outOfTurn)
+        {
+            act();
+            Assert.Contains("not your turn", (await phone.NextAsync("refused")).Why);
+        }
         // The computer to move rolls after its think, not before.
         var rolled = await phone.EventAsync(RoomEvents.DieRolled, seconds: 20);
         Assert.Equal(match.Seat, rolled.Who!.Seat);
@@ -204,12 +196,8 @@ public sealed class ComputerTurnTests
     {
         await using var server = await RoomServer.StartAsync(new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Rooms:GraceSeconds"] = "1" });
         await using var link = new CuttableLink(server.Server.BaseAddress);
-        var a = await server.RegisterAsync("Asha");
-        await a.GiveAsync(0, 1000, 0);
-        Assert.True(await a.PayFeeAsync(100));
-        await using var phone = new Phone(link.Url, a);
-        phone.Rooms.Connect(RoomEvents.Region, a.Mobile, a.Password);
-        await phone.NextAsync("connected");
+        var (a, phone) = await ComputerPlay.PaidAsync(server, 100, link.Url);
+        await using var _p = phone;
         await ComputerPlay.StartAsync(phone, ComputerPlay.Options(2, 100));
         link.Cut(refuse: true);
         var store = server.Get<IRoomStore>();
@@ -224,10 +212,8 @@ public sealed class ComputerTurnTests
     public async Task A_person_whose_phone_stops_playing_loses_after_the_idle_time()
     {
         await using var server = await RoomServer.StartAsync(new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Rooms:PersonIdleSeconds"] = "2" });
-        var a = await server.RegisterAsync("Asha");
-        await a.GiveAsync(0, 1000, 0);
-        Assert.True(await a.PayFeeAsync(100));
-        await using var phone = await Phone.ConnectAsync(server, a);
+        var (a, phone) = await ComputerPlay.PaidAsync(server, 100);
+        await using var _p = phone;
         var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100));
         // The computers play up to the person's turn, and the phone goes quiet there.
         await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0, stopWhen: m => m.Seat == 4);

@@ -17,6 +17,18 @@ public static class ComputerPlay
         ["Kavro:Rooms:ComputerThinkSeconds"] = "0",
     };
 
+    /// <summary>An account with coins that has paid the entry fee, and its phone signed in (through <paramref name="url"/> when given).</summary>
+    public static async Task<(Account, Phone)> PaidAsync(RoomServer server, long fee, string? url = null)
+    {
+        var a = await server.RegisterAsync("Asha");
+        await a.GiveAsync(0, 1000, 0);
+        Assert.True(await a.PayFeeAsync(fee));
+        var phone = new Phone(url ?? server.Url, a);
+        phone.Rooms.Connect(RoomEvents.Region, a.Mobile, a.Password);
+        await phone.NextAsync("connected");
+        return (a, phone);
+    }
+
     /// <summary>The colour screen's set-up: names and ids of the computer seats, the expert where it sits.</summary>
     public static ComputerMatchOptions Options(int seats, long fee = 100, int expertSeat = 0)
     {

@@ -60,10 +60,8 @@ public sealed class RedisTests
     {
         var settings = new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Redis"] = RedisFactAttribute.Redis };
         await using var server = await RoomServer.StartAsync(settings);
-        var a = await server.RegisterAsync("Asha");
-        await a.GiveAsync(0, 500, 0);
-        Assert.True(await a.PayFeeAsync(100));
-        await using var phone = await Phone.ConnectAsync(server, a);
+        var (_, phone) = await ComputerPlay.PaidAsync(server, 100);
+        await using var _p = phone;
         var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100, expertSeat: 2));
         var (match, result, rolls) = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0);
         Assert.Equal(match.Winner, result!.Ranking[0].Seat);
