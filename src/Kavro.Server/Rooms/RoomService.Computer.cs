@@ -26,6 +26,8 @@ public sealed partial class RoomService
     public async Task<RoomAnswer> StartComputerMatchAsync(Caller c, ComputerMatchOptions? o)
     {
         if ((o is null ? "That match cannot be set up." : o.Problem()) is { } why) return RoomAnswer.Fail(why);
+        // Each start reads the ledger: it counts against the connection's allowance like an event.
+        if (!c.Bucket.Take(clock.GetUtcNow())) return RoomAnswer.Fail("Too many events.");
         // One start at a time per account, and the fee judged before any room is left: two phones
         // of one account never both play the same fee.
         await using var mine = await store.LockAsync(PlayerLock + c.PlayerId);
