@@ -144,6 +144,7 @@ public sealed class ComputerMatchTests(ComputerServerFixture f) : IClassFixture<
         { "the expert on another seat than shown", o => o.ExpertSeat = 2 },
         { "two experts", o => { o.Kinds[0] = "sbot"; o.Kinds[1] = "sbot"; o.ExpertSeat = 1; } },
         { "a real player's id", o => o.Ids[1] = "USER9876543210" },
+        { "a name index past the list", o => o.Ids[1] = "USER1000101" },
         { "a name with a line break", o => o.Names[2] = "Tia\nadmin" },
         { "missing seats", o => o.Kinds = ["bot", "human"] },
     };
