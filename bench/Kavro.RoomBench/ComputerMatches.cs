@@ -87,8 +87,9 @@ static class ComputerMatches
                 await w.PostAsync("bench_grant", "bench-grant:" + mobile, new Coins(0, 1000, 0), null);
                 return true;
             }, false);
-            var b = (await ledger.Db.Set<User>().AsNoTracking().FirstAsync(u => u.Id == user.Id));
-            var after = new Coins(b.BonusCoin, b.SpecialCoin, b.WinCoin) + CoinRules.SplitEntryFee(new Coins(b.BonusCoin, b.SpecialCoin, b.WinCoin), 100, useBonus: false)!.Value.Change;
+            var b = await ledger.Db.Set<User>().AsNoTracking().FirstAsync(u => u.Id == user.Id);
+            var before = new Coins(b.BonusCoin, b.SpecialCoin, b.WinCoin);
+            var after = before + CoinRules.SplitEntryFee(before, 100, useBonus: false)!.Value.Change;
             string N(long v) => v.ToString(CultureInfo.InvariantCulture);
             var token = RequestSignature.Sign(SigningKey.Development, mobile, password, N(after.Bonus), N(after.Special), N(after.Win));
             var paid = await PostAsync("update_coin2", ("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
