@@ -27,6 +27,8 @@ public sealed class AccessSettingsTests : IDisposable
         return host;
     }
 
+    private static readonly string[] Shapes = [Pictures.Shape(1), Pictures.Shape(2), Pictures.Shape(3), Pictures.Shape(4)];
+
     private static string[] TokenPictures(HeadlessHost host) =>
         [.. from seat in "rgyb" from k in "1234" select host.Node<Picture>($"{GamePlayScreen.BoardFrame}/{seat}{k}").Image];
 
@@ -118,5 +120,15 @@ public sealed class AccessSettingsTests : IDisposable
         Assert.Equal([Pictures.Shape(1), Pictures.Shape(2), Pictures.Shape(3), Pictures.Shape(4)],
             new[] { "red", "green", "yellow", "blue" }.Select(c => marked.Node<Picture>(c + "_mark").Image));
         Assert.All(new[] { "red", "green", "yellow", "blue" }, c => Assert.True(marked.CanTap(c)));
+        // The seats' avatars carry the shape of the colour they will play, and follow the pick.
+        var marks = marked.Screen.Root.Descendants().OfType<Picture>().Where(n => n.Name == "avatar_mark").ToList();
+        if (screen == "tournament color") return;
+        Assert.NotEmpty(marks);
+        marked.Tap("green");
+        marked.Frame();
+        Assert.All(marks, m => Assert.Equal(m.Tint, pot_color.Tint(Array.IndexOf(Shapes, m.Image) + 1)));
+        var you = marks.Where(m => m.Parent!.Name is "row4" or "p4").ToList();
+        Assert.NotEmpty(you);
+        Assert.All(you, m => Assert.Equal(Pictures.Shape(2), m.Image));
     }
 }
