@@ -146,7 +146,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         {
             app.Until(() => app.Text("vs_text") == free_chose_color.ComputerTakesSeat, "the computer fall-back", 25);
             Assert.InRange(app.App.Time, mp_room.WaitSeconds, 200);
-            app.UntilScreen(ScreenNames.new_game_play, 10);
+            // The room service plays the computer seat; the board shows it as one.
+            app.UntilScreen(ScreenNames.pvt_game_play, 10);
+            Assert.True(player_status.by_service);
             Assert.Contains(app.Text("p2/kind2"), new[] { "Computer", "Expert computer" });
             Assert.True(app.Visible("p2/robot2"));
             return;

@@ -30,6 +30,10 @@ public sealed class MatchRecord
         public int[] position_of_player = new int[4];
         public int[] private_of_player = new int[4];
         public int board_status;
+        /// <summary>The room service plays the computer seats of this coin match; the board shows what it sends.</summary>
+        public bool by_service;
+        /// <summary>The seat the service drew to roll first in such a match.</summary>
+        public int first_seat;
     }
 
     /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>

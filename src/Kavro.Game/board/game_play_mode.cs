@@ -49,6 +49,14 @@ public sealed class game_play_mode : Component
 
     public void yes()
     {
+        if (player_status.by_service)
+        {
+            // The service plays the match: it hears the player give up, and its result is the one recorded.
+            leave.Hide();
+            App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.PlayerOut, "1");
+            StartSequence(LeavePvt(), "game_play_mode.yes");
+            return;
+        }
         switch (player_status.game_play_type)
         {
             case "vsplayer":

@@ -196,21 +196,21 @@ public class parent_pot : Component
             dice_c.ShowBlank(dice);
             if (dice != null) dice.Interactable = true;
         }
+        else if (player_status.Remote(k))
+        {
+            // The other side's extra roll comes as a room event.
+            if (dice != null) dice.Interactable = false;
+            dice_activate.remote_turn = true;
+        }
         else if (kind == SeatKind.sbot)
         {
             StartSequence(ait22(), "parent_pot.ait22");
             if (dice != null) dice.Interactable = false;
         }
-        else if (kind == SeatKind.bot && player_status.game_play_type != GameType.pvt)
+        else if (kind == SeatKind.bot)
         {
             StartSequence(ait(), "parent_pot.ait");
             if (dice != null) dice.Interactable = false;
-        }
-        else if (kind == SeatKind.bot)
-        {
-            // The other phone's extra roll comes as a room event.
-            if (dice != null) dice.Interactable = false;
-            dice_activate.remote_turn = true;
         }
     }
 
@@ -242,7 +242,7 @@ public class parent_pot : Component
         sound.bwin();
         Results();
         yield return Wait.Seconds(4);
-        if (player_status.game_play_type == GameType.pvt)
+        if (player_status.RoomPlayed)
         {
             // Online the service's match decides (an equal score goes to the side that finished).
             var until = App.Time + Online.Net.gameplay_net.ResultWait;

@@ -20,6 +20,16 @@ public sealed class player_status : Component
     public static int[] position_of_player { get => Seats.position_of_player; set => Seats.position_of_player = value; }
     public static int[] private_of_player { get => Seats.private_of_player; set => Seats.private_of_player = value; }
     public static int board_status { get => Seats.board_status; set => Seats.board_status = value; }
+    public static bool by_service { get => Seats.by_service; set => Seats.by_service = value; }
+    public static int first_seat { get => Seats.first_seat; set => Seats.first_seat = value; }
+
+    /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
+    public static bool RoomPlayed => game_play_type == Protocol.GameType.pvt || by_service;
+
+    /// <summary>A seat this phone does not play: the other phone's in an online match, a service computer seat otherwise.</summary>
+    public static bool Remote(int seat) => game_play_type == Protocol.GameType.pvt
+        ? seat == 2
+        : by_service && seat is >= 1 and <= 3 && type[seat - 1] is Protocol.SeatKind.bot or Protocol.SeatKind.sbot;
 
     public override void Start()
     {
@@ -51,6 +61,7 @@ public sealed class button : Component
         }
         player_status.num_of_player = seats;
         player_status.game_play_type = gameType;
+        player_status.by_service = false;
         player_status.position_of_player[0] = 2;
         player_status.position_of_player[1] = 4;
         SwitchTo(GameScreen);

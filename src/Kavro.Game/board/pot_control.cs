@@ -39,11 +39,13 @@ public sealed class pot_control : Component
     public IEnumerator move_yellow() { yield return Wait.Seconds(ChoiceDelay); yellow_Pot.move_bot(); }
     public IEnumerator move_blue() { yield return Wait.Seconds(ChoiceDelay); blue_Pot.move_bot(); }
 
-    /// <summary>The other phone's player moved its token <paramref name="pot"/> (always the green seat here).</summary>
+    /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from another phone, any seat's id from a service computer).</summary>
     public void pvt_move(string pot)
     {
         pot_final = pot;
-        StartSequence(move_green(), "pot_control.move_green");
+        var seat = pot[0] switch { 'r' => 1, 'y' => 3, _ => 2 };
+        var walk = seat switch { 1 => move_red(), 3 => move_yellow(), _ => move_green() };
+        StartSequence(walk, "pot_control.move_" + pathParent_controller.Colour(seat));
     }
 
     public void pot_choose1() => Choose(1);

@@ -295,6 +295,6 @@ public sealed class Blue_pot : pot_mover
     protected override void WalkStarting(Button token)
     {
         remote_pot = "g" + token.Name[1];
-        if (player_status.game_play_type == GameType.pvt) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, remote_pot);
+        if (player_status.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, remote_pot);
     }
 }

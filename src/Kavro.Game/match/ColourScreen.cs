@@ -57,6 +57,7 @@ public static class ColourScreen
         {
             s.Attach(search!);
             s.Attach(new Online.Matchmaking.game_con_mp());
+            s.Attach(new Online.Matchmaking.computer_room());
         }
     }
 

@@ -61,9 +61,9 @@ public sealed class ResultUploads : IResultUploads
     {
         r.i = 0;
         r.loading.Show();
-        if (r.played_type == Protocol.GameType.pvt && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
+        if ((r.played_type == Protocol.GameType.pvt || player_status.by_service) && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
         {
-            // The server takes an online match's record only once the room service has ended it.
+            // The server takes the record of a match the room service played only once the service has ended it.
             var until = r.App.Time + Online.Net.gameplay_net.ResultWait;
             yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || r.App.Time >= until);
         }

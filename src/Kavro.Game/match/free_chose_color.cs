@@ -64,6 +64,8 @@ public sealed class free_chose_color : ApiComponent
         p2id = name_list.Id(j);
         p3id = name_list.Id(l);
         used_bonusCoin = 0;
+        paid_unplayed = false;
+        player_status.by_service = false;
 
         var two = player_status.num_of_player == 2;
         if (player_status.game_play_type != GameType.tournament)
@@ -125,12 +127,19 @@ public sealed class free_chose_color : ApiComponent
     /// <summary>This entry's key: made at the first press of play, kept for a repeat after a failure so the fee is never taken twice.</summary>
     public string entry_key = "";
 
+    /// <summary>The fee is paid but the room service did not start its match: play starts it again on the same fee.</summary>
+    public bool paid_unplayed;
+
     public void play()
     {
         btn_play.Interactable = false;
         if (entry_key == "") entry_key = CoinUpdate.NewKey();
         switch (player_status.game_play_type)
         {
+            case GameType.vsmp when paid_unplayed && TryFind<Online.Matchmaking.computer_room>() is { Available: true } service:
+                paid_unplayed = false;
+                service.Begin(ComputerTakesSeat);
+                break;
             case GameType.vsmp:
             {
                 // A search for people only needs the room service before any fee is taken.
@@ -237,6 +246,11 @@ public sealed class free_chose_color : ApiComponent
                 bot_assign();
                 yield break;
             }
+            if (TryFind<Online.Matchmaking.computer_room>() is { Available: true } service)
+            {
+                service.Begin(AgainstComputers);
+                yield break;
+            }
             vs_text.Text = AgainstComputers;
         }
         else if (type == GameType.tournament && MatchEntry.Current.Tournament is { } t)
@@ -269,8 +283,36 @@ public sealed class free_chose_color : ApiComponent
     /// <summary>The two-seat coin game without an online opponent: a computer player takes the seat, and the panel says so.</summary>
     public void bot_assign()
     {
+        // With a room service at hand, its computer player takes the seat and the service plays the match.
+        if (TryFind<Online.Matchmaking.computer_room>() is { Available: true } service)
+        {
+            service.Begin(ComputerTakesSeat);
+            return;
+        }
         vs_text.Text = ComputerTakesSeat;
         StartSequence(Versus(), "free_chose_color.bot_assign");
+    }
+
+    /// <summary>The versus panel of a match the room service is starting, every seat shown.</summary>
+    public void ShowVersus(string text)
+    {
+        _vs.set();
+        loading.Hide();
+        vs_text.Text = text;
+        if (vs.Find("p2") is { } seat2) seat2.Show();
+        vs.Show();
+    }
+
+    /// <summary>
+    /// The room service did not start the match: it says why, the fee stays paid and unplayed, and
+    /// play asks the service again (the fee cannot change meanwhile).
+    /// </summary>
+    public void ComputerMatchRefused(string why)
+    {
+        vs.Hide();
+        paid_unplayed = true;
+        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = false;
+        Fail(why);
     }
 
     /// <summary>

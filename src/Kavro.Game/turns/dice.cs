@@ -100,7 +100,7 @@ public sealed class dice : Component
         var die = parent_pot.dice;
         if (die == null) return;
         var seat = _turns.startnumber;
-        if (player_status.game_play_type == GameType.pvt)
+        if (player_status.RoomPlayed)
         {
             // Online the service draws the die; it comes back as event 7 to both phones.
             if (own_roll_asked) return;
@@ -189,7 +189,7 @@ public sealed class dice : Component
     private void ComputerRoll()
     {
         var seat = _turns.startnumber;
-        var n = player_status.game_play_type == GameType.pvt ? pvt_number : App.Random.Next(start_number, range);
+        var n = player_status.Remote(seat) ? pvt_number : App.Random.Next(start_number, range);
         if (!Draw(seat, n, auto: false)) return;
         _sound.brool();
         var die = dp(seat);
@@ -258,7 +258,7 @@ public sealed class dice : Component
                     Screen.All<Blue_pot>().First(m => m.Node == only).MoveOwn(auto: true);
                 }
             }
-            else if (k == 2 && player_status.game_play_type == GameType.pvt) remote_choice = true;
+            else if (player_status.Remote(k)) remote_choice = true;
             else
             {
                 switch (k)

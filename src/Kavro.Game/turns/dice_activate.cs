@@ -35,6 +35,12 @@ public sealed class dice_activate : Component
             if (pvt_master == 1) { startnumber = 4; sub_startnumber = 1; }
             else { startnumber = 2; sub_startnumber = 0; }
         }
+        else if (player_status.by_service)
+        {
+            // The service drew who opens.
+            startnumber = player_status.first_seat;
+            sub_startnumber = startnumber == player_status.position_of_player[0] ? 0 : 1;
+        }
         else if (player_status.num_of_player == 2)
         {
             sub_startnumber = App.Random.Next(0, 2);
@@ -65,6 +71,13 @@ public sealed class dice_activate : Component
         var die = Die(k);
         die.Image = null1;
         parent_pot.dice = die;
+        if (player_status.Remote(k))
+        {
+            // The service's rolls for this seat arrive as room events.
+            die.Interactable = false;
+            remote_turn = true;
+            return;
+        }
         switch (player_status.type[k - 1])
         {
             case "human":

@@ -93,8 +93,8 @@ public sealed class time : Component
         var limit = Limit(act_pot);
         ring.Fill = Math.Max(0, 1 - timer / limit);
         if (timer < limit) return;
-        // The other phone's player is timed by their own phone, which rolls or moves for them.
-        if (act_pot == 2 && player_status.game_play_type == GameType.pvt) return;
+        // The other phone's player, or the service's computer, is timed where it is played.
+        if (player_status.Remote(act_pot)) return;
         if (act_pot == 4 && parent_pot.potTime) _dice.AutoMove();
         else pot_chng();
     }
@@ -139,7 +139,7 @@ public sealed class time : Component
             ShowOut("You missed four turns in a row.");
             StartSequence(Forfeit(), "time.forfeit");
         }
-        else if (player_status.game_play_type != GameType.pvt)
+        else if (!player_status.RoomPlayed)
         {
             ShowOut($"{player_status.name1[k - 1]} missed four turns in a row.");
         }

@@ -140,6 +140,7 @@ public sealed class play_mode : ApiComponent, ILobbyModes
         player_status.type = kinds;
         player_status.num_of_player = seats;
         player_status.game_play_type = type;
+        player_status.by_service = false;
         player_status.position_of_player[0] = 2;
         player_status.position_of_player[1] = 4;
     }

@@ -17,8 +17,8 @@ namespace Kavro.Game.Online.Net;
 /// The online board's hearer of the room: the dice the service draws (event 7 to both phones), the
 /// other side's moves (9) and passes (8), giving up (10), chat (15, 16), a dropped connection and its
 /// return, and the other side leaving. Board events wait in order until the board has shown what
-/// came before them, so a die never lands on a token still walking. Nothing here cares who plays the
-/// other seat: a person on another phone or the service's own computer player look the same.
+/// came before them, so a die never lands on a token still walking. The other seats are the other
+/// phone's (seat 2) or, in a coin match the service plays, its computer players' (any of seats 1 to 3).
 /// </summary>
 public sealed class gameplay_net : RoomReceiver
 {
@@ -53,6 +53,9 @@ public sealed class gameplay_net : RoomReceiver
         _chat = TryFind<chat_p_brd>();
         reconnect.Hide();
         _over = false;
+        // Computer players read no messages: only the emoji, shown here, stays.
+        if (player_status.by_service)
+            foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
         if (OnlineMatchInfo.OpponentLeft) Won();
     }
 
@@ -66,7 +69,7 @@ public sealed class gameplay_net : RoomReceiver
                 // Both phones get every die: the sender is the side that asked for it.
                 _waiting.Enqueue((code, value, sender.Id == player_data.player_id));
                 break;
-            case RoomEvents.TokenMoved when RoomEvents.TokenNumber(value) != 0:
+            case RoomEvents.TokenMoved when RemoteToken(value):
             case RoomEvents.PassTurn when value == "1":
                 _waiting.Enqueue((code, value, false));
                 break;
@@ -85,6 +88,11 @@ public sealed class gameplay_net : RoomReceiver
 
     public override void Update(float dt) => Drain();
 
+    /// <summary>A token the other side may move: "g1".."g4" from another phone, a computer seat's own id from the service.</summary>
+    private static bool RemoteToken(string value) => player_status.by_service
+        ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && player_status.Remote(LudoRules.SeatOf(t))
+        : RoomEvents.TokenNumber(value) != 0;
+
     /// <summary>Shows every waiting event the board is ready for, in the order they came.</summary>
     private void Drain()
     {
@@ -102,9 +110,10 @@ public sealed class gameplay_net : RoomReceiver
         return e.Code switch
         {
             RoomEvents.DieRolled when e.Own => m.Seat == 4 && m.Phase == MatchPhase.ToRoll && _dice.own_roll_asked,
-            RoomEvents.DieRolled => m.Seat == 2 && m.Phase == MatchPhase.ToRoll && _turns.remote_turn && _turns.startnumber == 2,
-            RoomEvents.TokenMoved => m.Seat == 2 && m.Phase == MatchPhase.ToChoose && _dice.remote_choice,
-            RoomEvents.PassTurn => m.Seat == 2 && (_turns.remote_turn || _dice.remote_choice),
+            RoomEvents.DieRolled => player_status.Remote(m.Seat) && m.Phase == MatchPhase.ToRoll && _turns.remote_turn && _turns.startnumber == m.Seat,
+            RoomEvents.TokenMoved => player_status.Remote(m.Seat) && m.Phase == MatchPhase.ToChoose && _dice.remote_choice
+                && (player_status.by_service ? LudoRules.SeatOf(LudoRules.TokenIndex(e.Value)) == m.Seat : true),
+            RoomEvents.PassTurn => player_status.Remote(m.Seat) && (_turns.remote_turn || _dice.remote_choice),
             _ => true,
         };
     }
@@ -195,11 +204,39 @@ public sealed class gameplay_net : RoomReceiver
     public static void TakeServiceResult()
     {
         if (OnlineMatchInfo.Won(player_data.player_id) is not { } won) return;
+        if (OnlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && player_status.by_service)
+        {
+            TakeRanking(ranking);
+            return;
+        }
         int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
         var winner = won ? own : opp;
         var loser = won ? opp : own;
         parent_pot.player_win = won ? 1 : 0;
         parent_pot.rt1 = parent_pot.Points(winner); parent_pot.t1 = player_status.name1[winner - 1]; parent_pot.seat_t1 = winner;
         parent_pot.rt2 = parent_pot.Points(loser); parent_pot.t2 = player_status.name1[loser - 1]; parent_pot.seat_t2 = loser;
+    }
+
+    /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
+    private static void TakeRanking(RankedSeat[] ranking)
+    {
+        var first = ranking[0];
+        parent_pot.player_win = first.Seat == ComputerMatchOptions.HumanSeat ? 1 : 0;
+        parent_pot.finisher = first.Seat;
+        if (player_status.num_of_player == 2 && ranking.Length >= 2)
+        {
+            var second = ranking[1];
+            parent_pot.rt1 = first.Points; parent_pot.t1 = player_status.name1[first.Seat - 1]; parent_pot.seat_t1 = first.Seat;
+            parent_pot.rt2 = second.Points; parent_pot.t2 = player_status.name1[second.Seat - 1]; parent_pot.seat_t2 = second.Seat;
+            return;
+        }
+        // The result rows read the last place first.
+        for (var i = 0; i < ranking.Length && i < 4; i++)
+        {
+            var r = ranking[i];
+            parent_pot.rank[3 - i] = player_status.name1[r.Seat - 1];
+            parent_pot.score[3 - i] = r.Points;
+            parent_pot.rank_seat[3 - i] = r.Seat;
+        }
     }
 }

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Rooms;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Matchmaking;
+
+/// <summary>
+/// A paid coin match against computer players, played by the room service: the colour screen's
+/// line-up (names, ids, the expert's seat) is handed to the service, the versus panel runs its
+/// usual time, and the online board opens on the service's match, every computer seat labelled.
+/// A refusal or a lost connection is said in the game's words; the fee stays for another start.
+/// </summary>
+public sealed class computer_room : RoomReceiver
+{
+    /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
+    public const double AnswerSeconds = 20;
+
+    private free_chose_color _entry = null!;
+    private bool _asked, _sent, _joined, _started, _failed;
+
+    /// <summary>The room service can play this coin match: one is at hand.</summary>
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp
+        && player_status.num_of_player is 2 or 4 && MatchEntry.Current.Tournament == null;
+
+    public override void Start()
+    {
+        base.Start();
+        _entry = Find<free_chose_color>();
+        _asked = _sent = _joined = _started = _failed = false;
+    }
+
+    /// <summary>The fee is paid and unplayed: the service is asked to start the match, the versus panel shows meanwhile.</summary>
+    public void Begin(string panelText)
+    {
+        _asked = true;
+        _sent = _joined = _started = _failed = false;
+        _entry.ShowVersus(panelText);
+        if (Rooms!.IsConnected) Ask();
+        else Connect();
+        StartSequence(Open(), "computer_room.open");
+    }
+
+    public override void OnConnected()
+    {
+        if (_asked && !_sent) Ask();
+    }
+
+    public override void OnConnectFailed(string why)
+    {
+        if (_asked && !_joined) Refused(Messages.NoInternet);
+    }
+
+    private void Ask()
+    {
+        _sent = true;
+        Rooms!.StartComputerMatch(Options());
+    }
+
+    /// <summary>The match as the colour screen showed it: seat kinds, names and ids, the expert's seat.</summary>
+    public static ComputerMatchOptions Options() => new()
+    {
+        Fee = player_status.coin,
+        Seats = player_status.num_of_player,
+        Colour = player_status.board_status is >= 1 and <= 4 ? player_status.board_status : 4,
+        ExpertSeat = free_chose_color.s_bot_status ? player_status.position_of_sbot : 0,
+        Kinds = [.. player_status.type],
+        Names = [.. player_status.name1],
+        Ids = [free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id, ""],
+    };
+
+    public override void OnJoined(RoomInfo room)
+    {
+        if (!_sent || _joined || _failed) return;
+        if (!room.Properties.TryGetValue("first", out var first) || !int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out var seat)
+            || !ComputerMatchOptions.SeatsInPlay(player_status.num_of_player).Contains(seat))
+        {
+            Refused(Messages.NoInternet);
+            return;
+        }
+        _joined = true;
+        player_status.first_seat = seat;
+    }
+
+    public override void OnMatchStarted(string commitment)
+    {
+        if (_joined && !_failed) _started = true;
+    }
+
+    public override void OnCreateFailed(string why)
+    {
+        if (_sent && !_joined) Refused(why);
+    }
+
+    public override void OnDisconnected()
+    {
+        if (_sent && !_failed) Refused(Messages.NoInternet);
+    }
+
+    private IEnumerator Open()
+    {
+        yield return Wait.Seconds(free_chose_color.VersusSeconds);
+        var until = App.Time + AnswerSeconds;
+        yield return Wait.Until(() => _started || _failed || App.Time >= until);
+        if (_failed) yield break;
+        if (!_started)
+        {
+            // No word from the service: the room is left, so no match goes on without the player.
+            Rooms!.Disconnect();
+            Refused(Messages.NoInternet);
+            yield break;
+        }
+        _asked = false;
+        player_status.by_service = true;
+        SwitchTo(ScreenNames.pvt_game_play);
+    }
+
+    private void Refused(string why)
+    {
+        if (_failed || _started) return;
+        _failed = true;
+        _asked = false;
+        App.Log($"rooms: the computer match did not start ({why})");
+        _entry.ComputerMatchRefused(why);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Matchmaking;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game;
+using Kavro.Protocol.Rooms;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Rooms.Tests;
+
+/// <summary>
+/// The game app's coin matches against computer players, played by the room service: from the colour
+/// screen through the online board to the result and the settled balances, the phone's result the service's.
+/// </summary>
+[Collection("app")]
+public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
+{
+    async Task<AppPhone> SignedInAsync()
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        await a.GiveAsync(0, 500, 0);
+        return AppPhone.SignIn(f.Server, a);
+    }
+
+    /// <summary>Opens the coin game of this size at a fee of 100 and presses play.</summary>
+    static void Play(AppPhone app, int seats)
+    {
+        app.Tap(seats == 2 ? "vsmp2" : "vsmp");
+        app.UntilScreen(ScreenNames.prize_color);
+        app.Tap("plus");
+        Assert.Equal("100", app.Text("coin"));
+        if (seats == 2) app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Tap("btn_play");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public async Task A_coin_match_against_the_computer_is_played_by_the_service_and_settles_as_it_ended(int seats)
+    {
+        using var app = await SignedInAsync();
+        var a = app.Account;
+        Play(app, seats);
+        var text = seats == 2 ? free_chose_color.ComputerTakesSeat : free_chose_color.AgainstComputers;
+        // Two seats look for a person first; nobody comes and the service's computer takes the seat.
+        app.Until(() => app.Visible("vs") && app.Text("vs_text") == text, "the versus panel", seats == 2 ? 40 : 10);
+        var shown = app.App.Time;
+        Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
+        app.UntilScreen(ScreenNames.pvt_game_play, 30);
+        Assert.InRange(app.App.Time - shown, free_chose_color.VersusSeconds - 0.05, free_chose_color.VersusSeconds + 5);
+        Assert.True(player_status.by_service);
+
+        // Every computer seat is labelled one, by the kind the colour screen showed; no chat to a computer.
+        var inPlay = ComputerMatchOptions.SeatsInPlay(seats).Where(s => s != 4).ToArray();
+        foreach (var seat in inPlay)
+        {
+            var kind = player_status.type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
+            Assert.Equal(kind, app.Text($"p{seat}/kind{seat}"));
+            Assert.True(app.Visible($"p{seat}/robot{seat}"));
+        }
+        Assert.False(app.Visible("chat_btn"));
+
+        app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads", 60);
+        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
+
+        var service = OnlineMatchInfo.Result!;
+        Assert.True(OnlineMatchInfo.HasResult);
+        Assert.Equal("finished", service.How);
+        Assert.Equal(seats, service.Ranking.Length);
+        var won = service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat;
+        Assert.Equal(won ? 1 : 0, parent_pot.player_win);
+        // The board played the service's dice, each one as sent.
+        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
+        // The service played the seats the colour screen showed: the expert where it sat.
+        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(player_status.type[r.Seat - 1], r.Kind);
+        Assert.Equal(free_chose_color.s_bot_status, service.Ranking.Any(r => r.Kind == "sbot"));
+        // The result rows are the service's places and points.
+        for (var i = 0; i < seats; i++)
+        {
+            var r = service.Ranking[i];
+            Assert.Equal(r.Seat == 4 ? player_status.name1[3] : r.Name, app.Text($"p{i + 1}"));
+            Assert.Equal(r.Points.ToString(CultureInfo.InvariantCulture), app.Text($"s{i + 1}"));
+        }
+        var prize = 100 * seats * 9 / 10;
+        Assert.Equal(won ? new Coins(0, 400, prize) : new Coins(0, 400, 0), await a.BalancesAsync());
+        Assert.Equal((won ? 400 + prize : 400).ToString(CultureInfo.InvariantCulture),
+            (Kavro.Game.Account.player_data.player_special_coin + Kavro.Game.Account.player_data.player_win_coin).ToString(CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public async Task A_start_the_service_refuses_is_said_and_takes_no_second_fee()
+    {
+        using var app = await SignedInAsync();
+        var a = app.Account;
+        Play(app, 2);
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search for a person");
+        // The account pays another fee meanwhile (a second phone): the service will not play the first one.
+        Assert.True(await a.PayFeeAsync(50));
+        app.Until(() => app.Visible("pop"), "the refusal", 30);
+        Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
+        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.False(app.Visible("vs"));
+        Assert.False(app.Host.CanTap("stake_card/plus"));
+
+        // Play again asks the service again; no fee is taken a second time.
+        app.Tap("pop_cross");
+        app.Tap("btn_play");
+        app.Until(() => app.Visible("pop"), "the second refusal", 30);
+        Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
+        Assert.Equal(new Coins(0, 350, 0), await a.BalancesAsync());
+        Assert.Equal(ScreenNames.prize_color, app.Screen);
+    }
+}
