@@ -41,7 +41,7 @@ public sealed class gameplay_net : RoomReceiver
     private dice_activate _turns = null!;
     private chat_p_brd? _chat;
     private readonly Queue<(byte Code, string Value, bool Own)> _waiting = new();
-    private bool _over;
+    private bool _over, _replaying;
 
     public override void Start()
     {
@@ -55,7 +55,14 @@ public sealed class gameplay_net : RoomReceiver
         _over = false;
         // Computer players read no messages: only the emoji, shown here, stays.
         if (player_status.by_service)
+        {
             foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
+            // The service's computers play from the match's start: what they did while the versus panel showed is shown first.
+            // They wait for the board's first frame, when its turn has been set up.
+            _replaying = true;
+            foreach (var (code, payload, sender) in OnlineMatchInfo.Heard.ToArray()) OnEvent(code, payload, sender);
+            _replaying = false;
+        }
         if (OnlineMatchInfo.OpponentLeft) Won();
     }
 
@@ -83,7 +90,7 @@ public sealed class gameplay_net : RoomReceiver
                 _chat?.emoji_rcv(value);
                 break;
         }
-        Drain();
+        if (!_replaying) Drain();
     }
 
     public override void Update(float dt) => Drain();

@@ -69,12 +69,16 @@ public sealed class OnlineMatchWatch : IRoomListener
         OnlineMatchInfo.Commitment = commitment;
         OnlineMatchInfo.Result = null;
         OnlineMatchInfo.Seen.Clear();
+        OnlineMatchInfo.Heard.Clear();
         OnlineMatchInfo.OpponentLeft = false;
     }
 
     /// <summary>Every die this phone was sent, to hold against the rolls the service reveals.</summary>
     public void OnEvent(byte code, string[] payload, Protocol.Rooms.RoomPlayer sender)
     {
+        if (code is Protocol.Rooms.RoomEvents.DieRolled or Protocol.Rooms.RoomEvents.TokenMoved or Protocol.Rooms.RoomEvents.PassTurn
+            && OnlineMatchInfo.Commitment != "" && OnlineMatchInfo.Result == null)
+            OnlineMatchInfo.Heard.Add((code, payload, sender));
         if (code == Protocol.Rooms.RoomEvents.DieRolled && OnlineMatchInfo.Commitment != "" && OnlineMatchInfo.Result == null
             && payload is [{ Length: 1 } d] && d[0] is >= '1' and <= '6')
             OnlineMatchInfo.Seen.Add(d[0] - '0');
@@ -92,6 +96,8 @@ public static class OnlineMatchInfo
     public static Protocol.Rooms.MatchResult? Result;
     /// <summary>The dice this phone was sent during the match, in order.</summary>
     public static readonly List<int> Seen = [];
+    /// <summary>The match's board events in order, from its start (a computer may move before the board opens).</summary>
+    public static readonly List<(byte Code, string[] Payload, Protocol.Rooms.RoomPlayer Sender)> Heard = [];
     /// <summary>The other side left after the match began and before its board opened.</summary>
     public static bool OpponentLeft;
 
@@ -101,6 +107,7 @@ public static class OnlineMatchInfo
         Commitment = "";
         Result = null;
         Seen.Clear();
+        Heard.Clear();
         OpponentLeft = false;
     }
 
