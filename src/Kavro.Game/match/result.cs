@@ -258,6 +258,8 @@ public sealed class result : Component
         again.Operation = "result.play_again";
         r.again = again;
         Online.Rooms.dice_verify.Build(s);
+        var keeper = s.Attach(new Replays.match_keeper());
+        Kit.Link(s.Root, "replay", "Replay this match", Kit.W / 2, 1868, keeper.open_replay, 600, 90).Operation = "match_keeper.open_replay";
         var pop = Kit.Popup(s);
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";
