@@ -22,6 +22,8 @@ public sealed record ExpertSettings
     public double Tempo { get; init; } = 1.5;
     /// <summary>Cost of each token in the column still short of home (it needs an exact number).</summary>
     public double ColumnPenalty { get; init; } = 1;
+    /// <summary>Cost of having tokens in the base and none on the track: every roll but a six is lost.</summary>
+    public double IdlePenalty { get; init; } = 0;
 }
 
 /// <summary>
@@ -43,29 +45,54 @@ public sealed class ExpertPlayer
     /// <summary>The token index to move for the seat to play, or -1 when nothing can move.</summary>
     public int Choose(in MatchState state, int die) => ChooseCounted(in state, die).Token;
 
-    /// <summary>The choice with the number of positions judged for it. The search first looks one
-    /// roll less far; when that already took many positions, the deeper search would outrun the
-    /// time a move may take, and the shallower choice stands. Counting positions instead of timing
-    /// them keeps every choice reproducible.</summary>
+    /// <summary>The choice with the number of positions judged for it. The search looks one roll
+    /// further at a time while the positions judged stay within <see cref="ExpertSettings.MaxEvaluations"/>;
+    /// a search that would pass it is dropped and the last finished one stands. Counting positions
+    /// instead of timing them keeps every choice reproducible and bounds the time a move takes.</summary>
     public (int Token, int Evaluations) ChooseCounted(in MatchState state, int die)
     {
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
         if (n == 0) return (LudoRules.NoToken, 0);
         if (n == 1 || AllOnOneSquare(in state, movable[..n])) return (movable[0], 0);
-        int evals = 0;
-        if (_s.Depth > 0)
+        int best = movable[0], total = 0, last = 0;
+        for (int depth = 0; depth <= _s.Depth; depth++)
         {
-            int shallow = Search(in state, die, movable[..n], _s.Depth - 1, ref evals);
-            if (evals * DeeperFactor > _s.MaxEvaluations) return (shallow, evals);
+            // One more roll multiplies the positions by at least this much: no point starting a
+            // search that cannot finish.
+            if (depth > 0 && total + (long)last * MinGrowth > _s.MaxEvaluations) break;
+            var budget = new Budget { Limit = _s.MaxEvaluations - total };
+            int choice = Search(in state, die, movable[..n], depth, ref budget);
+            total += budget.Evals;
+            last = budget.Evals;
+            if (budget.Cut) break;
+            best = choice;
         }
-        return (Search(in state, die, movable[..n], _s.Depth, ref evals), evals);
+        return (best, total);
     }
 
-    // How many times more positions one more roll of lookahead takes, about.
-    private const int DeeperFactor = 16;
+    private const int MinGrowth = 4;
 
-    private int Search(in MatchState state, int die, ReadOnlySpan<int> movable, int depth, ref int evals)
+    /// <summary>Positions judged by one search and its limit; past the limit the search unwinds.</summary>
+    private struct Budget
+    {
+        public int Evals;
+        public int Limit;
+        public bool Cut;
+
+        public bool Spend()
+        {
+            if (Evals >= Limit)
+            {
+                Cut = true;
+                return false;
+            }
+            Evals++;
+            return true;
+        }
+    }
+
+    private int Search(in MatchState state, int die, ReadOnlySpan<int> movable, int depth, ref Budget evals)
     {
         int me = state.Seat;
         int best = movable[0];
@@ -107,17 +134,26 @@ public sealed class ExpertPlayer
         return false;
     }
 
-    private double ChanceValue(in MatchState state, int me, int depth, ref int evals)
+    private double ChanceValue(in MatchState state, int me, int depth, ref Budget evals)
     {
         if (state.IsOver) return Terminal(in state, me);
-        evals++;
+        if (!evals.Spend()) return 0;
         if (depth <= 0) return WinChance(in state, me);
-        double sum = 0;
-        for (int die = 1; die <= 6; die++) sum += RollValue(in state, me, die, depth - 1, ref evals);
+        double sum = 0, pass = double.NaN;
+        for (int die = 1; die <= 6 && !evals.Cut; die++)
+        {
+            // Every value but a six that moves nothing leaves the same position: judge it once.
+            if (die < 6 && !state.CanMoveAny(die))
+            {
+                if (double.IsNaN(pass)) pass = RollValue(in state, me, die, depth - 1, ref evals);
+                sum += pass;
+            }
+            else sum += RollValue(in state, me, die, depth - 1, ref evals);
+        }
         return sum / 6;
     }
 
-    private double RollValue(in MatchState state, int me, int die, int depth, ref int evals)
+    private double RollValue(in MatchState state, int me, int die, int depth, ref Budget evals)
     {
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
@@ -141,23 +177,26 @@ public sealed class ExpertPlayer
             }
             return best;
         }
-        // An opponent: its greedy choice by the same judgement from its own seat.
+        // An opponent: its greedy choice by the same judgement from its own seat. At the last roll
+        // the same judgement gives the leaf's value too.
         MatchState chosen = default;
-        double bestOwn = double.NegativeInfinity;
+        double bestOwn = double.NegativeInfinity, mine = 0;
+        Span<double> chances = stackalloc double[4];
         for (int i = 0; i < n; i++)
         {
             if (IsDuplicate(in state, movable, i)) continue;
             var next = state;
             next.ApplyMove(movable[i], die);
-            evals++;
-            double v = next.IsOver ? Terminal(in next, seat) : WinChance(in next, seat);
-            if (v > bestOwn)
+            if (!evals.Spend()) return 0;
+            WinChances(in next, chances);
+            if (chances[seat - 1] > bestOwn)
             {
-                bestOwn = v;
+                bestOwn = chances[seat - 1];
+                mine = chances[me - 1];
                 chosen = next;
             }
         }
-        return ChanceValue(in chosen, me, depth, ref evals);
+        return depth <= 0 ? mine : ChanceValue(in chosen, me, depth, ref evals);
     }
 
     private static double Terminal(in MatchState state, int me)
@@ -170,25 +209,38 @@ public sealed class ExpertPlayer
     /// <summary>The chance that <paramref name="me"/> wins, judged from the race.</summary>
     public double WinChance(in MatchState state, int me)
     {
-        if (state.IsOver) return Terminal(in state, me);
+        Span<double> chances = stackalloc double[4];
+        WinChances(in state, chances);
+        return chances[me - 1];
+    }
+
+    /// <summary>Every seat's chance to win (by seat - 1; 0 for seats not in play).</summary>
+    public void WinChances(in MatchState state, Span<double> chances)
+    {
+        chances.Clear();
         ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(state.SeatCount);
+        if (state.IsOver)
+        {
+            foreach (int s in seats) chances[s - 1] = Terminal(in state, s);
+            return;
+        }
         Span<double> cost = stackalloc double[4];
-        double mean = 0;
+        double mean = 0, least = double.PositiveInfinity;
         foreach (int s in seats)
         {
             cost[s - 1] = Cost(in state, s);
             mean += cost[s - 1];
+            least = Math.Min(least, cost[s - 1]);
         }
         mean /= seats.Length;
         double scale = _s.Spread * Math.Sqrt(Math.Max(mean, 1)) + 1;
-        double mine = 0, all = 0;
+        double all = 0;
         foreach (int s in seats)
         {
-            double w = Math.Exp(-(cost[s - 1] - cost[me - 1]) / scale);
-            all += w;
-            if (s == me) mine = w;
+            chances[s - 1] = Math.Exp(-(cost[s - 1] - least) / scale);
+            all += chances[s - 1];
         }
-        return mine / all;
+        foreach (int s in seats) chances[s - 1] /= all;
     }
 
     /// <summary>Squares a seat still has to walk, with the base, the column's exact numbers and the
@@ -198,6 +250,7 @@ public sealed class ExpertPlayer
         double cost = seat == state.Seat ? -_s.Tempo : 0;
         int first = LudoRules.FirstToken(seat);
         double riskShare = seat == state.Seat ? _s.MoverRiskShare : 1;
+        bool inBase = false, onTrack = false;
         for (int t = first; t < first + 4; t++)
         {
             int p = state.Positions[t];
@@ -205,8 +258,10 @@ public sealed class ExpertPlayer
             if (p == LudoRules.Base)
             {
                 cost += LudoRules.HomeTravel + 1 + _s.BasePenalty;
+                inBase = true;
                 continue;
             }
+            if (p < LudoRules.ColumnFirst) onTrack = true;
             int travel = LudoRules.TravelOf(seat, p);
             cost += LudoRules.HomeTravel - travel;
             if (p >= LudoRules.ColumnFirst)
@@ -218,6 +273,7 @@ public sealed class ExpertPlayer
             double hit = HitChance(in state, seat, p);
             if (hit > 0) cost += _s.RiskWeight * riskShare * hit * (travel + 1 + _s.BasePenalty);
         }
+        if (inBase && !onTrack) cost += _s.IdlePenalty;
         return cost;
     }
 

@@ -29,6 +29,33 @@ public class ExpertTests
         Assert.Equal("none", SeatPlayers.Expert.ChooseId(in s, 3));
     }
 
+    [Theory]
+    [InlineData(2, 500)]
+    [InlineData(4, 3_000)]
+    public void A_choice_stays_within_its_budget(int seats, int budget)
+    {
+        // A whole match of busy boards: each choice judges at most the budget and is a legal move,
+        // also when the deeper search had to be dropped half way.
+        var tight = new ExpertPlayer(new ExpertSettings { Depth = 5, MaxEvaluations = budget });
+        var dice = new Xoshiro256(7);
+        var match = LudoMatch.New(seats, 4);
+        int choices = 0, deepest = 0;
+        while (!match.IsOver)
+        {
+            int seat = match.Seat, die = dice.RollDie();
+            var rolled = match.Apply(MatchInput.Roll(seat, die));
+            if (rolled.Kind != OutcomeKind.Rolled) continue;
+            var (token, evals) = tight.ChooseCounted(in match.Board, die);
+            Assert.InRange(evals, 0, budget);
+            Assert.True((rolled.Movable & (1 << (token - LudoRules.FirstToken(seat)))) != 0, $"{token} cannot move");
+            deepest = Math.Max(deepest, evals);
+            choices++;
+            Assert.Equal(OutcomeKind.Moved, match.Apply(MatchInput.Move(seat, token)).Kind);
+        }
+        Assert.True(choices > 50);
+        Assert.True(deepest > budget / 2, "the budget never came into play");
+    }
+
     [Fact]
     public void Danger_counts_only_opponents_that_can_reach_the_square()
     {
