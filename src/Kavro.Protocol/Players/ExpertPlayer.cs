@@ -24,6 +24,9 @@ public sealed record ExpertSettings
     public double ColumnPenalty { get; init; } = 1;
     /// <summary>Cost of having tokens in the base and none on the track: every roll but a six is lost.</summary>
     public double IdlePenalty { get; init; } = 0;
+    /// <summary>How the search expects an opponent to choose: 0 by this judgement from its own seat,
+    /// 1 by the normal computer player's preferences (its random last resort averaged).</summary>
+    public int OpponentModel { get; init; } = 0;
 }
 
 /// <summary>
@@ -177,6 +180,7 @@ public sealed class ExpertPlayer
             }
             return best;
         }
+        if (_s.OpponentModel == 1) return BotReply(in state, me, die, movable[..n], depth, ref evals);
         // An opponent: its greedy choice by the same judgement from its own seat. At the last roll
         // the same judgement gives the leaf's value too.
         MatchState chosen = default;
@@ -197,6 +201,33 @@ public sealed class ExpertPlayer
             }
         }
         return depth <= 0 ? mine : ChanceValue(in chosen, me, depth, ref evals);
+    }
+
+    // An opponent playing the normal computer player's preferences: its one choice, or the
+    // average over the tokens its random last resort may take.
+    private double BotReply(in MatchState state, int me, int die, ReadOnlySpan<int> movable, int depth, ref Budget evals)
+    {
+        TokenPositions p = state.Positions;
+        int bestLevel = BotChoice.Random, pick = -1;
+        for (int i = 0; i < movable.Length; i++)
+        {
+            int level = BotChoice.LevelOf(p, movable[i], die);
+            if (level < bestLevel) { bestLevel = level; pick = movable[i]; }
+        }
+        if (pick >= 0)
+        {
+            var next = state;
+            next.ApplyMove(pick, die);
+            return ChanceValue(in next, me, depth, ref evals);
+        }
+        double sum = 0;
+        for (int i = 0; i < movable.Length; i++)
+        {
+            var next = state;
+            next.ApplyMove(movable[i], die);
+            sum += ChanceValue(in next, me, depth, ref evals);
+        }
+        return sum / movable.Length;
     }
 
     private static double Terminal(in MatchState state, int me)
@@ -224,11 +255,13 @@ public sealed class ExpertPlayer
             foreach (int s in seats) chances[s - 1] = Terminal(in state, s);
             return;
         }
+        Span<int> travels = stackalloc int[16];
+        Travels(in state, travels);
         Span<double> cost = stackalloc double[4];
         double mean = 0, least = double.PositiveInfinity;
         foreach (int s in seats)
         {
-            cost[s - 1] = Cost(in state, s);
+            cost[s - 1] = Cost(in state, s, travels);
             mean += cost[s - 1];
             least = Math.Min(least, cost[s - 1]);
         }
@@ -247,6 +280,24 @@ public sealed class ExpertPlayer
     /// expected loss to captures priced in.</summary>
     public double Cost(in MatchState state, int seat)
     {
+        Span<int> travels = stackalloc int[16];
+        Travels(in state, travels);
+        return Cost(in state, seat, travels);
+    }
+
+    // Travel index of every token on its own route (-1 in the base); the search judges millions of
+    // positions, and every danger check needs them.
+    private static void Travels(in MatchState state, Span<int> travels)
+    {
+        for (int t = 0; t < 16; t++)
+        {
+            int p = state.Positions[t];
+            travels[t] = p == LudoRules.Base ? LudoRules.Base : LudoRules.TravelOf(LudoRules.SeatOf(t), p);
+        }
+    }
+
+    private double Cost(in MatchState state, int seat, ReadOnlySpan<int> travels)
+    {
         double cost = seat == state.Seat ? -_s.Tempo : 0;
         int first = LudoRules.FirstToken(seat);
         double riskShare = seat == state.Seat ? _s.MoverRiskShare : 1;
@@ -261,16 +312,16 @@ public sealed class ExpertPlayer
                 inBase = true;
                 continue;
             }
-            if (p < LudoRules.ColumnFirst) onTrack = true;
-            int travel = LudoRules.TravelOf(seat, p);
+            int travel = travels[t];
             cost += LudoRules.HomeTravel - travel;
             if (p >= LudoRules.ColumnFirst)
             {
                 cost += _s.ColumnPenalty;
                 continue;
             }
+            onTrack = true;
             if (LudoRules.IsSafe(p) || LudoRules.CountAt(state.Positions, p) > 1) continue;
-            double hit = HitChance(in state, seat, p);
+            double hit = HitChance(in state, seat, p, travels);
             if (hit > 0) cost += _s.RiskWeight * riskShare * hit * (travel + 1 + _s.BasePenalty);
         }
         if (inBase && !onTrack) cost += _s.IdlePenalty;
@@ -280,6 +331,13 @@ public sealed class ExpertPlayer
     /// <summary>Chance that some other seat captures a lone token on square <paramref name="square"/>
     /// before its own seat moves again: one roll of the distance, or a six and the rest.</summary>
     public static double HitChance(in MatchState state, int seat, int square)
+    {
+        Span<int> travels = stackalloc int[16];
+        Travels(in state, travels);
+        return HitChance(in state, seat, square, travels);
+    }
+
+    private static double HitChance(in MatchState state, int seat, int square, ReadOnlySpan<int> travels)
     {
         ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(state.SeatCount);
         double safe = 1;
@@ -292,10 +350,10 @@ public sealed class ExpertPlayer
             int first = LudoRules.FirstToken(e);
             for (int t = first; t < first + 4; t++)
             {
-                int p = state.Positions[t];
+                int u = travels[t];
                 int d;
-                if (p == LudoRules.Base) d = target + 6;
-                else if (LudoRules.IsOnTrack(p)) d = target - LudoRules.TravelOf(e, p);
+                if (u == LudoRules.Base) d = target + 6;
+                else if (u <= LudoRules.LastTrackTravel) d = target - u;
                 else continue;
                 if (d is >= 1 and <= 12) reach |= 1 << d;
             }
