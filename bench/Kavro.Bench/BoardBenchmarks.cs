@@ -57,20 +57,17 @@ public class BoardBenchmarks
         Walk();
     }
 
-    /// <summary>Every token back on the track, spread out so no move captures, and off on a walk of six squares.</summary>
+    /// <summary>Every token back on the track, spread out, and off on a walk of six squares (the walks
+    /// alone: no move is booked, so they can all walk at once).</summary>
     private void Walk()
     {
         foreach (var m in _movers)
         {
             var t = LudoRules.TokenIndex(m.Node.Name);
-            var square = (LudoRules.StartSquare(LudoRules.SeatOf(t)) + (t % 4) * 2 + 1) % 52;
-            parent_pot.SetPosition(t, square);
+            var seat = LudoRules.SeatOf(t);
+            var square = (LudoRules.StartSquare(seat) + (t % 4) * 2 + 1) % 52;
             m.Node.Position = _path.common_path[square].BoardPosition;
-        }
-        foreach (var m in _movers)
-        {
-            parent_pot.nmber_of_step = 6;
-            m.move_step();
+            m.Animate((Button)m.Node, TokenWalk.Forward(seat, square, 6));
         }
     }
 

@@ -7,6 +7,7 @@
 // scratch database may be created and dropped.
 using System.Diagnostics;
 using System.Globalization;
+using Kavro.Protocol.Api;
 using Kavro.Server;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Wallet;
@@ -55,6 +56,7 @@ try
         return c;
     }));
 
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var stop = Stopwatch.StartNew();
     var until = TimeSpan.FromSeconds(seconds);
     var latencies = new List<double>[players];
@@ -71,9 +73,12 @@ try
         }
     })));
     var elapsed = stop.Elapsed.TotalSeconds;
+    var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
     var all = latencies.SelectMany(l => l).Order().ToArray();
     Console.WriteLine($"round trips {all.Length} in {elapsed:F1} s: {all.Length / elapsed:F1} per second");
-    Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms");
+    // CPU per round trip (server and these clients together) holds steadier than the rate on a busy machine.
+    Console.WriteLine($"cpu {cpu / Math.Max(1, all.Length):F2} ms per round trip; machine load {LoadAverage()}");
+    Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms, p99 {all[(int)(all.Length * 0.99)]:F1} ms");
 
     await using var scope = server.Services.CreateAsyncScope();
     var audit = await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync();
@@ -92,6 +97,9 @@ finally
     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     try { Directory.Delete(folder, true); } catch (IOException) { }
 }
+
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
 static string Arg(string name, string fallback)
 {
@@ -127,7 +135,7 @@ sealed class BenchPlayer(HttpClient http, string mobile)
 
     async Task UpdateAsync(long b, long s, long w)
     {
-        var token = RequestSignature.Sign(KavroOptions.DevelopmentSigningKey, mobile, Password, N(b), N(s), N(w));
+        var token = RequestSignature.Sign(SigningKey.Development, mobile, Password, N(b), N(s), N(w));
         var body = await PostAsync("update_coin2", ("bonus_coin", N(b)), ("special_coin", N(s)), ("win_coin", N(w)), ("phone", mobile), ("password", Password), ("token", token));
         if (!body.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException($"update refused: {body}");
         (bonus, special, win) = (b, s, w);

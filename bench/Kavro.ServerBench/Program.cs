@@ -1,4 +1,4 @@
-// Requests per second on loopback: the bare endpoint, the wallet settings and sign-in, side by side
+// Requests per second on loopback: the bare endpoint, the wallet settings, a rendered page and sign-in, side by side
 // in one run against one server (SQLite or PostgreSQL).
 //
 //   dotnet run -c Release --project bench/Kavro.ServerBench -- [--backend sqlite|postgres] [--seconds 2] [--rounds 7] [--concurrency 64]
@@ -64,6 +64,7 @@ try
     {
         ("bare /new_ludo_kavro/", () => http.GetStringAsync(""), "Kavro Ludo"),
         ("game_setting.php", () => http.GetStringAsync("application/game_setting.php"), "kavro*UPI"),
+        ("termsandconditions.php", () => http.GetStringAsync("termsandconditions.php"), "<!DOCTYPE html>"),
         ("login.php", async () =>
         {
             using var r = await http.PostAsync("application/login.php", new StringContent(loginBody, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
@@ -72,21 +73,21 @@ try
     };
 
     Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Rounds} rounds of {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
-    Console.WriteLine($"{"endpoint",-24}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
+    Console.WriteLine($"{"endpoint",-26}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
     foreach (var (_, call, expect) in targets) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
-    // The bare endpoint and game_setting take turns over three rounds (the machine's load drifts);
+    // The bare endpoint, game_setting and the terms page take turns over the rounds (the machine's load drifts);
     // each line shows the median round. Sign-in is slow by design (a slow password hash) and runs once.
     var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
     for (var round = 0; round < opts.Rounds; round++)
-        for (var t = 0; t < 2; t++)
+        for (var t = 0; t < 3; t++)
             results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
-    results[2].Add(await Run(targets[2].Call, targets[2].Expect, opts.Seconds, opts.Concurrency));
+    results[3].Add(await Run(targets[3].Call, targets[3].Expect, opts.Seconds, opts.Concurrency));
     var rates = new List<double>();
     for (var t = 0; t < targets.Length; t++)
     {
         var (count, rate, mean, p99) = results[t].OrderBy(r => r.Rate).ElementAt(results[t].Count / 2);
         rates.Add(rate);
-        Console.WriteLine($"{targets[t].Name,-24}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
+        Console.WriteLine($"{targets[t].Name,-26}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
     }
     Console.WriteLine($"game_setting / bare = {rates[1] / rates[0]:P0} (goal: at least 50%)");
 }

@@ -46,7 +46,12 @@ public sealed class DesktopOptions
           --screen NAME     open this screen first
           --gallery         show every painted picture
           --help            show this help
+
+        Set KAVRO_TRACE=1 to print start-up timings and every move of a match.
         """;
+
+    /// <summary>KAVRO_TRACE asks for start-up timings and the debug lines of a match.</summary>
+    public static bool Tracing => Environment.GetEnvironmentVariable("KAVRO_TRACE") is { Length: > 0 } v && v != "0";
 
     /// <summary>Reads the arguments; a bad one is an <see cref="ArgumentException"/> saying why.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

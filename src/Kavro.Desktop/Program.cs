@@ -40,7 +40,7 @@ internal static class Entry
         }
 
         // The server starts beside the window, so the window is up at once.
-        var dataFolder = AppSettings.DefaultDataFolder();
+        var dataFolder = Kavro.Protocol.DataFolder.Default();
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
         using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
@@ -66,6 +66,8 @@ internal static class Entry
             return 2;
         }
         app.Log = Log;
+        // Every move, choice and capture of a match is a debug line: off unless asked for.
+        if (DesktopOptions.Tracing) app.DebugLog = line => Log("debug " + line);
         try
         {
             return host.Run(app, script);

@@ -44,6 +44,13 @@ public sealed class App
     /// <summary>The back key went down during this frame.</summary>
     public bool BackPressed { get; private set; }
     public Action<string> Log { get; set; } = line => System.Diagnostics.Debug.WriteLine(line);
+    /// <summary>Where debug lines go (every move, choice and capture of a match); nowhere unless a host
+    /// or a test asks for them.</summary>
+    public Action<string>? DebugLog { get; set; }
+    public bool Tracing => DebugLog != null;
+
+    /// <summary>A debug line: dropped unless <see cref="DebugLog"/> is set.</summary>
+    public void Debug(string line) => DebugLog?.Invoke(line);
     /// <summary>Called after a new screen has opened (hosts reset their per-screen state).</summary>
     public event Action<Screen>? ScreenOpened;
 

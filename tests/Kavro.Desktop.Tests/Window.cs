@@ -80,6 +80,9 @@ public static class Game
     public static Run WithScript(Display display, string script, string workDir, params string[] args) =>
         Start(display, script, workDir, Path.Combine(workDir, "data"), args).Finish();
 
+    public static Run WithScript(Display display, string script, string workDir, (string Name, string Value)[] environment, params string[] args) =>
+        Start(display, script, workDir, Path.Combine(workDir, "data"), environment, args).Finish();
+
     /// <summary>A game running its script; <see cref="Finish"/> waits for it.</summary>
     public sealed class Running(Process p, Task<string> output, Task<string> errors) : IDisposable
     {
@@ -101,7 +104,11 @@ public static class Game
     }
 
     /// <summary>Starts the game on a script with its data folder under <paramref name="dataHome"/> (two windows may share one).</summary>
-    public static Running Start(Display display, string script, string workDir, string dataHome, params string[] args)
+    public static Running Start(Display display, string script, string workDir, string dataHome, params string[] args) =>
+        Start(display, script, workDir, dataHome, [], args);
+
+    /// <summary>The same with environment variables for the game (KAVRO_TRACE is unset unless given).</summary>
+    public static Running Start(Display display, string script, string workDir, string dataHome, (string Name, string Value)[] environment, params string[] args)
     {
         Directory.CreateDirectory(workDir);
         var file = Path.Combine(workDir, "script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
@@ -113,6 +120,8 @@ public static class Game
         if (display.Name.Length > 0) psi.Environment["DISPLAY"] = display.Name;
         // The game keeps its settings in the user's data folder; a test keeps its own.
         psi.Environment["XDG_DATA_HOME"] = dataHome;
+        psi.Environment.Remove("KAVRO_TRACE");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var p = Process.Start(psi)!;
         return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
     }

@@ -104,6 +104,22 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void The_moves_of_a_match_are_debug_lines_printed_only_when_tracing()
+    {
+        // Whoever starts, within seconds someone rolls: a computer by itself, the player by the keys.
+        const string script = "wait 0.5\ntap vspc\nwait 1\nkey space\nwait 1.5\nkey 1\nwait 6\nquit\n";
+        var quiet = Game.WithScript(display, script, WorkDir("quiet"), "--screen", "first_page");
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.Contains("screen game_play", quiet.Output);
+        Assert.DoesNotContain("debug ", quiet.Output);
+        Assert.DoesNotMatch(@"(?m)^\[kavro\] (no move|move [rgyb]\d|\d::)", quiet.Output);
+
+        var traced = Game.WithScript(display, script, WorkDir("traced"), [("KAVRO_TRACE", "1")], "--screen", "first_page");
+        Assert.Equal(0, traced.ExitCode);
+        Assert.Matches(@"\[kavro\] debug (no move \d \d|move [rgyb]\d \d -?\d+>\d+)", traced.Output);
+    }
+
+    [WindowFact]
     public void A_script_line_that_cannot_run_stops_the_game_with_its_line_number()
     {
         var dir = WorkDir("fail");

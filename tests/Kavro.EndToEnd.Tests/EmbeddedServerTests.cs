@@ -38,7 +38,7 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("kavro*1", await (await http.PostAsync("new_ludo_kavro/application/mobile_number.php", form(("phone", "9000000050")))).Content.ReadAsStringAsync());
 
         var login = await http.GetStringAsync("ops/login");
-        var token = System.Text.RegularExpressions.Regex.Match(login, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]+)\">");
+        var token = System.Text.RegularExpressions.Regex.Match(login, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]+)\"\\s*/?>");
         Assert.True(token.Success, login);
         var signedIn = await http.PostAsync("ops/login", form(
             (System.Net.WebUtility.HtmlDecode(token.Groups[1].Value), System.Net.WebUtility.HtmlDecode(token.Groups[2].Value)), ("password", password)));

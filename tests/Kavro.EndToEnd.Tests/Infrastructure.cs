@@ -12,6 +12,7 @@ public sealed class AppCollection;
 /// <summary>The real server on a free loopback port over a fresh SQLite file, one per test class.</summary>
 public class ServerFixture : IAsyncLifetime
 {
+    public const string OperatorPassword = "e2e-operator-pass";
     public RunningServer Server { get; private set; } = null!;
     public string Folder { get; } = Temp.Folder("server");
     public string Url => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
@@ -31,6 +32,7 @@ public class ServerFixture : IAsyncLifetime
                 ["Kavro:RateLimits:CodeChecksPerWindow"] = "100000",
                 ["Kavro:RateLimits:FeedbackPerWindow"] = "100000",
                 ["Logging:LogLevel:Default"] = "Warning",
+                ["Kavro:OperatorPassword"] = OperatorPassword,
             },
         });
     }
@@ -98,9 +100,10 @@ public sealed class Phone : IDisposable
     public SilentSound Sound { get; private set; } = null!;
 
     /// <summary>Starts the app as a fresh process would and runs until it leaves the start screen.</summary>
-    public Phone Start(string? firstScreen = null, int seed = 7)
+    public Phone Start(string? firstScreen = null, int seed = 7, Func<IWebClient, IWebClient>? wrap = null)
     {
-        Web = new CountingWebClient(new HttpWebClient(TimeSpan.FromSeconds(10)));
+        IWebClient http = new HttpWebClient(TimeSpan.FromSeconds(10));
+        Web = new CountingWebClient(wrap?.Invoke(http) ?? http);
         Browser = new RecordingBrowser();
         Share = new MemoryClipboardShare();
         Clipboard = new MemoryClipboard();

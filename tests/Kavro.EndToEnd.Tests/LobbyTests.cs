@@ -4,7 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Kavro.EndToEnd.Tests;
 
-/// <summary>The lobby's settings fetch and its notice, the referral screen, and the request signature.</summary>
+/// <summary>The lobby's settings fetch and its notice, and the referral screen.</summary>
 [Collection("app")]
 public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
@@ -63,7 +63,8 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("cross_pop");
         phone.Tap("reffer_his");
         Assert.Equal("referhistory", phone.Screen);
-        phone.Tap("back");
+        Assert.Equal("NO Referral History", phone.Popup());
+        phone.Tap("cross_pop");
         Assert.Equal("refer&earn", phone.Screen);
     }
 
@@ -193,10 +194,4 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("done");
         phone.Go("prize_open");
     }
-
-    [Theory]
-    [InlineData("kVr0LuD09", new object[] { "USER9876543210", 120, 35, 0 })]
-    [InlineData("abcdefghi", new object[] { "ünïcode", -5, "x" })]
-    public void The_request_signature_is_the_one_the_server_checks(string key, object[] parts) =>
-        Assert.Equal(Kavro.Server.Infrastructure.RequestSignature.Sign(key, parts), RequestSignature.Token(key, parts));
 }

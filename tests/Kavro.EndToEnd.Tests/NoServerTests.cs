@@ -47,6 +47,13 @@ public sealed class NoServerTests
         { "reffer_entry", ["type code RF9000000012", "tap done"] },
         { "user", ["tap edit", "type nameim Asha", "tap save"] },
         { "notification_history 1", [] },
+        { "coin_out_choose", [] },
+        { "m_history", [] },
+        { "coin_out", [] },
+        { "game_hist_2player", [] },
+        { "game_hist_4players", [] },
+        { "game_hist_tournament", [] },
+        { "referhistory", [] },
     };
 
     [Theory]
@@ -67,6 +74,24 @@ public sealed class NoServerTests
         Assert.Equal(Messages.NoInternet, phone.Popup());
         Assert.Equal(screen, phone.Screen);
         Assert.NotEqual("yes", phone.App.Get<ISettingsStore>().GetString("login"));
+    }
+
+    [Fact]
+    public void The_wallet_says_the_server_is_unreachable_and_keeps_the_sign_in_and_the_unsent_video_rewards()
+    {
+        using var phone = new Phone(DeadServer());
+        var stored = new StoredSettings(new FileSettingsStore(phone.Folder), new FileSecretStore(phone.Folder));
+        stored.SetString("login", "yes");
+        stored.SetString("mobile", "9000000013");
+        stored.SetString("password", "kept-pass");
+        stored.SetString(Kavro.Game.Wallet.pkt_btn.UnsentKey, "USER9000000013:promo-1");
+        phone.Start("pkt");
+        Assert.Equal(Messages.NoInternet, phone.Popup());
+        Assert.Equal("pkt", phone.Screen);
+        phone.Tap("cross_pop");
+        var after = new StoredSettings(new FileSettingsStore(phone.Folder), new FileSecretStore(phone.Folder));
+        Assert.Equal(("yes", "kept-pass", "USER9000000013:promo-1"),
+            (after.GetString("login"), after.GetString("password"), after.GetString(Kavro.Game.Wallet.pkt_btn.UnsentKey)));
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public class BadInputTests(ServerPool pool) : IClassFixture<ServerPool>
     static IEnumerable<(string Endpoint, string Body, string Refusal)> CredentialCases()
     {
         const string Id = "user_id=USER9876543210";
-        var token = Uri.EscapeDataString(Kavro.Server.Infrastructure.RequestSignature.Sign(Wallet.Player.Key, "USER9876543210", "600", "500"));
+        var token = Uri.EscapeDataString(RequestSignature.Sign(Wallet.Player.Key, "USER9876543210", "600", "500"));
         const string Record = "player_1_id=USER9876543210&player_st=1&p1id=USER10005&p2id=&p3id=&wid=USER9876543210&btype=N&winner_prize=10";
         var requests = new (string Endpoint, string Body, string Refusal)[]
         {

@@ -103,4 +103,41 @@ public class ConsoleTests(ServerPool pool, Browser browser) : IClassFixture<Serv
         Assert.Equal(sent, await row.Locator("td").Nth(2).TextContentAsync());
         Assert.Matches(@"is-\d{6} ", sent);
     }
+
+    [ChromiumFact]
+    public async Task Every_console_page_stays_out_of_frames_and_caches_and_marks_itself_in_the_header()
+    {
+        var (_, page) = await SignedInAsync();
+        foreach (var (path, current) in new[]
+                 {
+                     ("ops/", "Overview"), ("ops/settings/app", "App settings"), ("ops/help?all=true", "Help messages"),
+                     ("ops/accounts", "Accounts"), ("ops/sms", "SMS sink"), ("ops/withdrawals", "Withdrawals"), ("ops/ledger", "Ledger"),
+                     ("ops/tournaments/new", "Tournaments"), ("ops/notifications", "Notifications"), ("ops/settings/none", "Overview"),
+                 })
+        {
+            var response = await page.GotoAsync(path);
+            var headers = await response!.AllHeadersAsync();
+            Assert.Equal(path == "ops/settings/none" ? 404 : 200, response.Status);
+            Assert.Equal("DENY", headers["x-frame-options"]);
+            Assert.Contains("frame-ancestors 'none'", headers["content-security-policy"]);
+            Assert.Contains("no-store", headers["cache-control"]);
+            Assert.StartsWith("text/html", headers["content-type"]);
+            // Evaluated in the page: the tournament form's "matches" field hides form.matches from Playwright's own selectors.
+            var marked = await page.EvaluateAsync<string[]>("[...document.querySelectorAll('header a.current')].map(a => a.textContent)");
+            Assert.Equal(path == "ops/settings/none" ? [] : [current], marked);
+            Assert.Equal(1, await page.EvaluateAsync<int>("document.querySelectorAll(\"header form[action='/ops/logout'] input[type=hidden]\").length"));
+        }
+    }
+
+    [ChromiumFact]
+    public async Task A_console_form_posted_without_its_token_changes_nothing()
+    {
+        var (s, page) = await SignedInAsync();
+        var mobile = await s.RegisterAsync(NewMobile(), "pw");
+        await page.GotoAsync("ops/accounts?mobile=" + mobile);
+        await page.EvaluateAsync("document.querySelector('#account form input[name=__RequestVerificationToken]').remove()");
+        await page.ClickAsync("#toggle-block");
+        Assert.Equal("This form has expired", await page.TextContentAsync("h1"));
+        Assert.Equal("pw", Record(await s.PostAsync("login", ("phone", mobile), ("password", "pw")))[7]);
+    }
 }

@@ -37,10 +37,10 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         }, BalancesAsync, "kavro*2", "kavro*1"),
 
         ["two_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
-            (p, _) => p.Server.PostAsync("gs_2", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+            (p, _) => p.PostAsync("gs_2", ("user_id", p.Id)), "kavro:0", "kavro:1"),
 
         ["four_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
-            (p, _) => p.Server.PostAsync("gs_4", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+            (p, _) => p.PostAsync("gs_4", ("user_id", p.Id)), "kavro:0", "kavro:1"),
 
         ["update_match"] = new(async p => [("user_id", p.Id), ("tournament_id", $"{await JoinFreeAsync(p)}"), ("match", "9"), ("match_no", "1")],
             StandingAsync, "kavro:0", "kavro:1"),
@@ -91,6 +91,64 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal(c.Accepted, await p.PostAsync(endpoint, fields));
         Assert.NotEqual(before, await c.Probe(p, fields));
         await s.AssertLedgerBalancesAsync();
+    }
+
+    /// <summary>The histories and the fields before the credentials; buy_coin_his names the player by its phone field already.</summary>
+    static readonly Dictionary<string, Func<Player, (string, string)[]>> Histories = new()
+    {
+        ["buy_coin_his"] = _ => [],
+        ["coin_out_his"] = p => [("user_id", p.Id)],
+        ["gs_2"] = p => [("user_id", p.Id)],
+        ["gs_4"] = p => [("user_id", p.Id)],
+    };
+
+    public static IEnumerable<object[]> HistoryRows() => from e in Histories.Keys from f in Faults select new object[] { e, f };
+
+    [Theory, Backends(nameof(HistoryRows))]
+    public async Task A_history_answers_only_its_player_signed_in(string backend, string endpoint, string fault)
+    {
+        var s = await pool.Get(backend);
+        var p = await Player.NewAsync(s);
+        await p.BuyAsync(1000);
+        await p.GiveAsync(0, 0, 600);
+        Assert.Equal("kavro*1", await p.PostAsync("with2", [("wx_name", ""), ("user_id", p.Id), ("previous_wx_value", "600"), ("wx_value", "500"),
+            ("wx_no", ""), ("wx_b_name", ""), ("wx_ic_code", ""), ("wx_tm_no", "asha@upi"), ("token", RequestSignature.Sign(Player.Key, p.Id, "600", "500"))]));
+        Assert.True(await p.RecordAsync(2, won: false, prize: 0));
+        Assert.True(await p.RecordAsync(4, won: false, prize: 0));
+
+        var fields = Histories[endpoint](p);
+        (string, string)[] credentials = fault switch
+        {
+            "none" => endpoint == "buy_coin_his" ? [("phone", p.Mobile)] : [],
+            "wrong password" => [("phone", p.Mobile), ("password", p.Password + "x")],
+            "another account" => endpoint == "buy_coin_his" ? [("phone", p.Mobile), ("password", "pass-1234x")] : (await Player.NewAsync(s)).Credentials,
+            _ => p.Credentials,
+        };
+        if (fault == "blocked") await SetBlockedAsync(p, true);
+        Assert.Equal("kavro*0", await s.PostAsync(endpoint, [.. fields, .. credentials]));
+
+        if (fault == "blocked") await SetBlockedAsync(p, false);
+        var rows = (await p.PostAsync(endpoint, fields)).Split('*')[1..];
+        Assert.Single(rows);
+        Assert.Equal(3, rows[0].Split('|').Length);
+    }
+
+    [Theory, Backends]
+    public async Task A_password_change_or_a_block_ends_a_remembered_password_at_once(string backend)
+    {
+        var s = await pool.Get(backend);
+        var p = await Player.NewAsync(s);
+        Assert.Equal(p.Password, KavroTestServer.Record(await s.PostAsync("login", ("phone", p.Mobile), ("password", p.Password)))[7]);
+
+        await SetBlockedAsync(p, true);
+        Assert.Equal("kavro*0", await s.PostAsync("login", ("phone", p.Mobile), ("password", p.Password)));
+        await SetBlockedAsync(p, false);
+        Assert.Equal(p.Password, KavroTestServer.Record(await s.PostAsync("login", ("phone", p.Mobile), ("password", p.Password)))[7]);
+
+        Assert.True(await s.WithAsync<AccountService, bool>(a => a.SetPasswordAsync(p.Mobile, "new-pass-99")));
+        Assert.Equal("kavro*0", await s.PostAsync("login", ("phone", p.Mobile), ("password", p.Password)));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("gs_2", ("user_id", p.Id))));
+        Assert.Equal("new-pass-99", KavroTestServer.Record(await s.PostAsync("login", ("phone", p.Mobile), ("password", "new-pass-99")))[7]);
     }
 
     /// <summary>Read on the server: a blocked account cannot sign in to read its own.</summary>

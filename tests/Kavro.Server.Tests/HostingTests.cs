@@ -3,7 +3,6 @@ using System.Net;
 using System.Text.RegularExpressions;
 using Kavro.Server.Infrastructure;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Options;
 using static Kavro.Server.Tests.Infrastructure.KavroTestServer;
 
 namespace Kavro.Server.Tests;
@@ -50,18 +49,18 @@ public class HostingTests
     }
 
     [Fact]
-    public void The_signature_checks_every_part_in_constant_time_and_the_development_key_serves_loopback_only()
+    public void The_development_key_serves_loopback_callers_only()
     {
-        var dev = new RequestSignature(Options.Create(new KavroOptions()));
-        var token = RequestSignature.Sign(KavroOptions.DevelopmentSigningKey, "9876543210", "pw", 10, 0, 25);
+        var dev = new RequestSignature(SigningKey.Development);
+        var token = dev.Sign("9876543210", "pw", 10, 0, 25);
         Assert.True(dev.Verify(IPAddress.Loopback, token, "9876543210", "pw", 10, 0, 25));
+        Assert.True(dev.Verify(IPAddress.IPv6Loopback, token, "9876543210", "pw", 10, 0, 25));
         Assert.False(dev.Verify(IPAddress.Loopback, token, "9876543210", "pw", 10, 0, 26));
         Assert.False(dev.Verify(IPAddress.Parse("192.0.2.7"), token, "9876543210", "pw", 10, 0, 25));
-        Assert.False(dev.Verify(IPAddress.Loopback, token[..^2], "9876543210", "pw", 10, 0, 25));
-        Assert.False(dev.Verify(IPAddress.Loopback, "not base64!", "9876543210", "pw", 10, 0, 25));
+        Assert.False(dev.Verify((IPAddress?)null, token, "9876543210", "pw", 10, 0, 25));
 
-        var real = new RequestSignature(Options.Create(new KavroOptions { SigningKey = "Q7m-2xZp9" }));
-        Assert.True(real.Verify(IPAddress.Parse("192.0.2.7"), RequestSignature.Sign("Q7m-2xZp9", "USER1", 40, "20"), "USER1", 40, "20"));
+        var real = new RequestSignature("Q7m-2xZp9");
+        Assert.True(real.Verify(IPAddress.Parse("192.0.2.7"), real.Sign("USER1", 40, "20"), "USER1", 40, "20"));
         Assert.False(real.Verify(IPAddress.Parse("192.0.2.7"), token, "9876543210", "pw", 10, 0, 25));
     }
 

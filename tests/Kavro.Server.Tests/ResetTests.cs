@@ -134,7 +134,7 @@ public class ResetTests(ResetTests.Pool pool) : IClassFixture<ResetTests.Pool>
     }
 
     [Fact]
-    public async Task Sign_in_is_rate_limited_per_number_and_per_address()
+    public async Task Only_wrong_passwords_count_toward_the_sign_in_limits_per_number_and_per_address()
     {
         await using var s = await StartAsync(Backends.Sqlite, new Dictionary<string, string?>
         {
@@ -142,15 +142,18 @@ public class ResetTests(ResetTests.Pool pool) : IClassFixture<ResetTests.Pool>
             ["Kavro:RateLimits:AddressMultiplier"] = "2",
         });
         var mobile = await s.RegisterAsync(NewMobile(), "pw");
+        // An app that signs in whenever the wallet opens is never locked out.
+        for (var i = 0; i < 12; i++) Assert.Equal("pw", Record(await s.PostAsync("login", ("phone", mobile), ("password", "pw")))[7]);
+
         for (var i = 0; i < 3; i++) await s.PostAsync("login", ("phone", mobile), ("password", "guess" + i));
-        // Even the right password waits for the window now.
+        // Three wrong ones: even the right password waits for the window now, and so do spending requests.
         var (status, body) = await s.PostRawAsync("login", ("phone", mobile), ("password", "pw"));
         Assert.Equal((HttpStatusCode.TooManyRequests, "0"), (status, Element1(body)));
 
-        // Other numbers from the same address: two more, then the address is spent too.
+        // Other numbers from the same address: their right passwords pass; three more wrong ones spend the address.
         var other = await s.RegisterAsync(NewMobile(), "pw2");
-        Assert.Equal("pw2", Record(await s.PostAsync("login", ("phone", other), ("password", "pw2")))[7]);
-        await s.PostAsync("login", ("phone", NewMobile()), ("password", "x"));
+        for (var i = 0; i < 5; i++) Assert.Equal("pw2", Record(await s.PostAsync("login", ("phone", other), ("password", "pw2")))[7]);
+        for (var i = 0; i < 3; i++) await s.PostAsync("login", ("phone", NewMobile()), ("password", "x"));
         var (third, _) = await s.PostRawAsync("login", ("phone", other), ("password", "pw2"));
         Assert.Equal(HttpStatusCode.TooManyRequests, third);
     }

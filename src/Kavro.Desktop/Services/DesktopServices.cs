@@ -17,6 +17,7 @@ public static class DesktopServices
         options.Clipboard ??= new SystemClipboard();
         options.Secrets ??= SecretToolStore.TryCreate(log) ?? (ISecretStore)new FileSecretStore(dataFolder, log);
         options.Log ??= log;
+        options.Rooms ??= app => new Kavro.RoomClient.SignalRRoomService(serverUrl, app.Post, log);
         return options;
     }
 }

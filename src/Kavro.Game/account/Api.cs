@@ -1,13 +1,9 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Kavro.Game.Account;
 
 /// <summary>The endpoints' relative paths under the API base.</summary>
 public static class Endpoints
 {
-    public static string Of(string name) => "application/" + name + ".php";
+    public static string Of(string name) => ApiPaths.Of(name);
     public const string Login = "application/login.php";
     public const string LoginWithEmail = "application/login_with_email.php";
     public const string UserInsert = "application/user_insert.php";
@@ -20,50 +16,6 @@ public static class Endpoints
     public const string BotDf = "application/bot_df2.php";
     public const string ReferralInsert = "application/referral_insert.php";
     public const string NotificationHistory = "application/n_his.php";
-}
-
-/// <summary>
-/// An answer body split as the API writes it: on '*' (or ':'), element [0] ignored, element [1]
-/// the outcome or a record whose fields are split on '|'.
-/// </summary>
-public sealed class ApiAnswer
-{
-    private readonly string[] _parts;
-
-    private ApiAnswer(string body, char separator)
-    {
-        Body = body;
-        _parts = body.Split(separator);
-    }
-
-    public static ApiAnswer Star(string body) => new(body, '*');
-    public static ApiAnswer Colon(string body) => new(body, ':');
-
-    public string Body { get; }
-    /// <summary>Elements of the split, [0] included.</summary>
-    public int Count => _parts.Length;
-    /// <summary>Whether the body carries an element [1] at all.</summary>
-    public bool HasOutcome => _parts.Length > 1;
-    /// <summary>Element [1] (empty when the body has no separator).</summary>
-    public string Outcome => Element(1);
-    public string Element(int i) => i < _parts.Length ? _parts[i] : "";
-    /// <summary>Element i split on '|'.</summary>
-    public string[] Record(int i = 1) => Element(i).Split('|');
-    /// <summary>Element [1] is there and is not "0".</summary>
-    public bool IsRecord => HasOutcome && Outcome != "0";
-}
-
-/// <summary>The `token` field of balance-changing requests.</summary>
-public static class RequestSignature
-{
-    /// <summary>Base64 of HMAC-SHA256 over the parts written one after another (numbers in decimal).</summary>
-    public static string Token(string key, params object[] parts)
-    {
-        var sb = new StringBuilder();
-        foreach (var p in parts) sb.Append(p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p?.ToString());
-        using var hmac = new HMACSHA256(Encoding.UTF8.GetBytes(key));
-        return Convert.ToBase64String(hmac.ComputeHash(Encoding.UTF8.GetBytes(sb.ToString())));
-    }
 }
 
 /// <summary>The game's messages, as the player reads them.</summary>

@@ -64,7 +64,7 @@ public sealed class btn_script : ApiComponent
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0")
+        if (split.IsRefused)
         {
             loading.Hide();
             ShowPop(Messages.LoginFailed);

@@ -46,7 +46,7 @@ public sealed class login : ApiComponent
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0") { loading.Hide(); ShowPop(refusal); yield break; }
+        if (split.IsRefused) { loading.Hide(); ShowPop(refusal); yield break; }
         var record = split.Record();
         if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
         Profile.LoadRecord(App, record, newSchedule: true);

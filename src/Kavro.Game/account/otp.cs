@@ -64,7 +64,7 @@ public sealed class otp : ApiComponent
         var split = ApiAnswer.Star(ret);
         // 503: the account is there but the SMS could not go out.
         if (Unreachable(answer, split, answer.Status == 503 ? Messages.NoInternet1 : Messages.NoInternet)) yield break;
-        if (split.Outcome == "0") { ShowPop(Messages.MobileNotFound); yield break; }
+        if (split.IsRefused) { ShowPop(Messages.MobileNotFound); yield break; }
         sent_to = number;
         // The code went to this number; the rest of the reset is for it alone.
         mobile.ReadOnly = true;
@@ -90,7 +90,7 @@ public sealed class otp : ApiComponent
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0") { invalid_otp.Show(); yield break; }
+        if (split.IsRefused) { invalid_otp.Show(); yield break; }
         checked_code = code;
         mobile_g.Hide();
         otp_in.Hide();
@@ -117,7 +117,7 @@ public sealed class otp : ApiComponent
         ret1 = answer.Body;
         var split = ApiAnswer.Star(ret1);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0") { ShowPop(Messages.TryAgain); yield break; }
+        if (split.IsRefused) { ShowPop(Messages.TryAgain); yield break; }
         confirm.Show();
     }
 

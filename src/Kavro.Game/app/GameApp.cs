@@ -37,6 +37,8 @@ public sealed class GameOptions
     public IClipboard? Clipboard { get; set; }
     public IPush? Push { get; set; }
     public DisplaySettings? Display { get; set; }
+    /// <summary>Makes the room service for the app (given the app, to post its callbacks); none when null.</summary>
+    public Func<App, IRoomService>? Rooms { get; set; }
     public Action<string>? Log { get; set; }
 }
 
@@ -87,6 +89,8 @@ public static class GameApp
         PushBanner.Install(app, push);
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
+        app.SetService<Match.IResultUploads>(new Match.ResultUploads());
+        if (o.Rooms != null) app.SetService(o.Rooms(app));
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

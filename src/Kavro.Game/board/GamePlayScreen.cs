@@ -45,6 +45,7 @@ public static class GamePlayScreen
         ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";
         ((Button)header.Find("crossvv")!).Icon = Pictures.IconExit;
 
+        game_play_pop.Build(s);
         var toggle = s.Attach(new game_playsound());
         foreach (var (name, icon, tap) in new (string, string, Action)[] { ("on", Pictures.IconSound, toggle.btn_on), ("off", Pictures.IconMute, toggle.btn_off) })
             header.Add(new Button(name, "", Kit.W - 95, Theme.HeaderHeight / 2 + 10, 120, 120)
@@ -94,6 +95,7 @@ public static class GamePlayScreen
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
         var leave = Modal(s, "leave", "Leave the match?", "leave_text");
+        leave.Add(new Label("pot_text", "", 430, 360, 760, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Primary });
         Kit.CardSecondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
         Kit.Primary(leave, "yes", "Leave", 630, 470, mode.yes, 340, 120).Operation = "game_play_mode.yes";
         var pop = Kit.Popup(s);
@@ -148,28 +150,38 @@ public static class GamePlayScreen
         {
             Tint = Rgba.White.WithAlpha(0.12f), Corner = 40, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.22f), Order = 5,
         });
-        float avatarX = left ? 105 : CornerW - 105, dieX = left ? CornerW - 62 : 62, textX = left ? 290 : CornerW - 290;
-        var ring = p.Add(new Picture(seat == 4 ? "bule_time" : colour + "_time", Pictures.Ring, avatarX, CornerH / 2, 176, 176)
+        // Three columns from the outer edge in: the avatar in its timer ring, the name with the points
+        // and the kind, and the die, with room for the die to tumble (it turns and grows as it rolls)
+        // without touching the text.
+        float Col(float fromOuter) => left ? fromOuter : CornerW - fromOuter;
+        float avatarX = Col(AvatarX), dieX = Col(CornerW - DieInset);
+        float textX = Col(TextLeft + TextWidth / 2), textEdge = Col(TextLeft);
+        var ring = p.Add(new Picture(seat == 4 ? "bule_time" : colour + "_time", Pictures.Ring, avatarX, CornerH / 2, RingSize, RingSize)
         {
             FillMode = FillMode.Radial, Tint = pot_color.Tint(seat), Active = false,
         });
         s.Attach(ColorFor(seat), ring);
-        var ad = p.Add(new Picture("ad" + seat, Pictures.Avatar, avatarX, CornerH / 2, 140, 140) { Tint = pot_color.Tint(seat) });
+        var ad = p.Add(new Picture("ad" + seat, Pictures.Avatar, avatarX, CornerH / 2, RingSize - 30, RingSize - 30) { Tint = pot_color.Tint(seat) });
         s.Attach(ColorFor(seat), ad);
-        p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 48, CornerH / 2 + 46, 60, 60) { Tint = Rgba.White });
+        p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 40, CornerH / 2 + 40, 52, 52) { Tint = Rgba.White });
         var align = left ? Align.Left : Align.Right;
-        p.Add(new Label("pt" + seat, "", textX, 62, 180, 56) { FontSize = 34, Bold = true, Align = align, Color = Theme.Text, Shadow = true });
+        p.Add(new Label("pt" + seat, "", textX, 62, TextWidth, 56) { FontSize = 34, Bold = true, Align = align, Color = Theme.Text, Shadow = true });
         var scoreName = seat switch { 1 => "Rscore", 2 => "Gscore", 3 => "Yscore", _ => "Bscore" };
-        p.Add(new Picture(scoreName + "_icon", Pictures.Star, left ? textX - 80 : textX + 80, 120, 36, 36) { Tint = Theme.Primary });
-        p.Add(new Label(scoreName, "0", left ? textX + 22 : textX - 22, 120, 146, 50) { FontSize = 38, Align = align, Color = Theme.Primary, Bold = true });
-        p.Add(new Label("kind" + seat, "", textX, 178, 190, 40) { FontSize = 30, Align = align, Color = Theme.TextMuted });
+        p.Add(new Picture(scoreName + "_icon", Pictures.Star, left ? textEdge + 18 : textEdge - 18, 120, 36, 36) { Tint = Theme.Primary });
+        p.Add(new Label(scoreName, "0", left ? textX + 24 : textX - 24, 120, TextWidth - 48, 50) { FontSize = 38, Align = align, Color = Theme.Primary, Bold = true });
+        p.Add(new Label("kind" + seat, "", textX, 178, TextWidth, 40) { FontSize = 30, Align = align, Color = Theme.TextMuted });
 
-        var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, 100, 100) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
+        var die = p.Add(new Button("d" + seat, "", dieX, CornerH / 2, DieSize, DieSize) { Image = Pictures.Die, Interactable = false, Operation = "dice.roll" });
         die.Add(new Animator("rolling" + seat, 0, 0, 0, 0) { Target = die });
         // The hand taps at the die from below, bouncing, inside the corner.
-        var hand = p.Add(new Animator("hand_" + colour, dieX + 18, CornerH / 2 + 62, 92, 92) { Active = false, Order = 20 });
-        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 46, 46, 92, 92));
+        var hand = p.Add(new Animator("hand_" + colour, left ? dieX + 16 : dieX - 16, CornerH / 2 + 60, 84, 84) { Active = false, Order = 20 });
+        hand.Add(new Picture("hand_" + colour + "_pic", Pictures.Hand, 42, 42, 84, 84));
     }
+
+    // A corner's columns, from its outer edge: the ring's centre, where the text starts and how wide
+    // it is, the die's size and its centre's distance from the inner edge. A rolling die turns a full
+    // circle and grows by a fifth, so it sweeps a circle of about 0.85 times its size around its centre.
+    public const float RingSize = 150, AvatarX = 92, TextLeft = 176, TextWidth = 170, DieSize = 84, DieInset = 78;
 
     /// <summary>A dimmed full-screen panel with a card, a title and a text, hidden until shown.</summary>
     private static Picture Modal(Screen s, string name, string title, string textName)

@@ -158,11 +158,13 @@ public sealed class point_animation : Component
     public void pa50(Node? at = null) => Show(3, at);
 
     /// <summary>All four tokens of <paramref name="seat"/> are home.</summary>
-    public void pa500(int seat = 0) => Show(4, null);
+    public void pa500(int seat = 0) => Show(4, null, seat);
 
-    private void Show(int i, Node? at)
+    // Only the person's own markers sound: the computer's bonuses are shown quietly.
+    private void Show(int i, Node? at, int seat = 0)
     {
-        _sound.bsix();
+        if (seat == 0) seat = parent_pot.dice_number + 1;
+        if (seat is >= 1 and <= 4 && player_status.type[seat - 1] == SeatKind.human) _sound.bsix();
         var m = Marker(i);
         m.Position = at != null ? at.WorldCenter + new System.Numerics.Vector2(0, -95) : new System.Numerics.Vector2(Kit.W / 2, Kit.H / 2);
         m.AnimOffset = System.Numerics.Vector2.Zero;

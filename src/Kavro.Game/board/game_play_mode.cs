@@ -21,6 +21,8 @@ public sealed class game_play_mode : Component
     public Node pop = null!;
     public Node loading = null!;
     public Label leave_text = null!;
+    /// <summary>The match pot under the leave dialog's line, for coin and private matches.</summary>
+    [Optional] public Label? pot_text;
 
     public override void Start()
     {
@@ -29,9 +31,17 @@ public sealed class game_play_mode : Component
         loading.Hide();
         if (player_status.game_play_type is "vsmp" or "pvt")
             total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
-        leave_text.Text = player_status.game_play_type == GameType.vsplayer
-            ? "Leave this game? The board is cleared."
-            : "Leave this match? It counts as a loss.";
+        if (pot_text != null)
+        {
+            pot_text.SetActive(player_status.game_play_type is "vsmp" or "pvt");
+            pot_text.Text = $"Match pot: {total_coin} coins";
+        }
+        leave_text.Text = player_status.game_play_type switch
+        {
+            GameType.vsplayer => "Leave this game? The board is cleared.",
+            GameType.tournament => "Leave this match? Your points so far count for the tournament.",
+            _ => "Leave this match? It counts as a loss.",
+        };
     }
 
     public void beck() => leave.Show();
@@ -69,6 +79,7 @@ public sealed class game_play_mode : Component
 
     private void Forfeit()
     {
+        parent_pot.Leave();
         parent_pot.win_safe = 1;
         parent_pot.player_win = 0;
         SwitchTo(result.ScreenName);

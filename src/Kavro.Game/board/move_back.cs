@@ -9,9 +9,7 @@ namespace Kavro.Game.Board;
 public sealed class move_back : Component
 {
     /// <summary>1 from a capture until the capturing move is booked.</summary>
-    public static int cut;
-
-    [ProcessStart] internal static void ProcessStart() => cut = 0;
+    public static int cut { get => MatchRecord.Current.Cut; set => MatchRecord.Current.Cut = value; }
 
     public const double SquarePause = 0.01;
     public const double BasePause = 0.05;
@@ -19,9 +17,6 @@ public sealed class move_back : Component
     /// <summary>The travel index the walk started from.</summary>
     public int ct_pos;
 
-    /// <summary>Tokens walking back to their base. Their stored square is the capture square until
-    /// they arrive, but they are no longer there to be captured again.</summary>
-    public readonly HashSet<int> walking = new();
     private pathParent_controller _path = null!;
     private sound _sound = null!;
     private point_animation? _points;
@@ -34,6 +29,7 @@ public sealed class move_back : Component
     public override void Start()
     {
         cut = 0;
+        MatchRecord.Current.Returning.Clear();
         _path = Find<pathParent_controller>();
         _sound = Find<sound>();
         _points = TryFind<point_animation>();
@@ -41,28 +37,30 @@ public sealed class move_back : Component
 
     private Button Token(string id) => (Button)Screen.Root.Find(GamePlayScreen.BoardFrame + "/" + id)!;
 
-    /// <summary>Captures a token: the capturing seat gets an extra roll and the token walks home.</summary>
-    public void move_back2(string id)
+    /// <summary>Shows a capture: the token walks back along <paramref name="back"/> (its route from the
+    /// capture square down to its start square), then jumps to its base slot. The match has already
+    /// put it in its base; the board shows it on its square until it gets there.</summary>
+    public void move_back2(string id, TokenWalk back)
     {
-        App.Log($"capture {id} at {parent_pot.Position(id)}");
+        var index = LudoRules.TokenIndex(id);
+        App.Debug($"capture {id} at {back[0]}");
         _sound.bcut();
         cut = 1;
-        parent_pot.chance += 1;
         _points?.pa25(Token(id));
-        StartSequence(move_back1(id), "move_back.move_back1");
+        MatchRecord.Current.Returning[index] = back[0];
+        StartSequence(move_back1(id, back), "move_back.move_back1");
     }
 
-    public IEnumerator move_back1(string id)
+    public IEnumerator move_back1(string id, TokenWalk back)
     {
         var index = LudoRules.TokenIndex(id);
         var seat = LudoRules.SeatOf(index);
         var k = id[1] - '1';
         var token = Token(id);
-        walking.Add(index);
-        ct_pos = LudoRules.TravelOf(seat, parent_pot.Position(index));
-        for (var t = ct_pos; t >= 0; t--)
+        ct_pos = back.TravelAt(0);
+        for (var i = 0; i < back.Count; i++)
         {
-            var marker = _path.common_path[LudoRules.PositionOf(seat, t)];
+            var marker = _path.common_path[back[i]];
             token.Position = marker.BoardPosition;
             token.Order = marker.Order;
             yield return Wait.Seconds(SquarePause);
@@ -70,9 +68,8 @@ public sealed class move_back : Component
         var slot = _path.StartSlots(seat)[k];
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
-        parent_pot.SetPosition(index, LudoRules.Base);
-        walking.Remove(index);
-        App.Log($"{id} back in base");
+        MatchRecord.Current.Returning.Remove(index);
+        App.Debug($"{id} back in base");
         yield return Wait.Seconds(BasePause);
     }
 }

@@ -9,56 +9,73 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// The board state of the match (process-wide, read by the result screen after the match) and the
-/// board component's steps: the landing check, the end of every move and the end of the match.
-/// The token movers derive from it.
+/// The board state of the match, as views of the one match the process keeps (<see cref="MatchRecord"/>),
+/// and the board component's steps: showing a move's landing, the end of every move (another roll,
+/// or the next seat, as the match function said) and the end of the match. The token movers derive from it.
 /// </summary>
 public class parent_pot : Component
 {
-    // Token positions: -1 base, 0..51 common track, 52..56 own home column, 57 home.
-    public static int r1, r2, r3, r4, g1, g2, g3, g4, y1, y2, y3, y4, b1, b2, b3, b4;
-    public static int nmber_of_step;
-    public static int chance;
-    public static int hr, hg, hy, hb;
-    public static int special_dice;
-    /// <summary>The die of the seat whose turn it is.</summary>
-    public static Button? dice;
-    public static int dice_number;
-    public static int pr, pg, py, pb;
-    public static int rt1, rt2;
-    public static string t1 = "", t2 = "";
-    public static int player_win;
-    public static int win_safe;
-    public static int safe;
-    public static string[] rank = ["", "", "", ""];
-    public static int[] score = new int[4];
-    public static bool potTime;
+    private static MatchRecord Record => MatchRecord.Current;
+    private static MatchState Board => Record.Shown.Board;
+    private static MatchRecord.Outcome End => Record.End;
 
+    // Token positions as the board shows them: -1 base, 0..51 common track, 52..56 own home column, 57 home.
+    public static int r1 => Position(0);
+    public static int r2 => Position(1);
+    public static int r3 => Position(2);
+    public static int r4 => Position(3);
+    public static int g1 => Position(4);
+    public static int g2 => Position(5);
+    public static int g3 => Position(6);
+    public static int g4 => Position(7);
+    public static int y1 => Position(8);
+    public static int y2 => Position(9);
+    public static int y3 => Position(10);
+    public static int y4 => Position(11);
+    public static int b1 => Position(12);
+    public static int b2 => Position(13);
+    public static int b3 => Position(14);
+    public static int b4 => Position(15);
+    /// <summary>Squares of the move in progress: the die while it waits for a choice, 1 for a move out
+    /// of the base, 0 between moves.</summary>
+    public static int nmber_of_step => Record.Steps != 0 ? Record.Steps : Record.Shown.Die;
+    /// <summary>Extra rolls the seat to move is owed (a six waiting for its move counts once it is played).</summary>
+    public static int chance => Board.Chance;
+    public static int hr => Board.HomesOf(1);
+    public static int hg => Board.HomesOf(2);
+    public static int hy => Board.HomesOf(3);
+    public static int hb => Board.HomesOf(4);
+    /// <summary>Bonus points the move in progress has gathered so far: a six's 10 while it waits for its move.</summary>
+    public static int special_dice => Record.Shown.Phase == MatchPhase.ToChoose && Record.Shown.Die == 6 ? LudoRules.PointsSix : 0;
+    /// <summary>The die of the seat whose turn it is.</summary>
+    public static Button? dice { get => Record.Die; set => Record.Die = value; }
+    public static int dice_number => Board.Seat - 1;
+    public static int pr => Board.PointsOf(1);
+    public static int pg => Board.PointsOf(2);
+    public static int py => Board.PointsOf(3);
+    public static int pb => Board.PointsOf(4);
+    /// <summary>The seat to move has rolled and has a token to choose.</summary>
+    public static bool potTime => Record.Shown.Phase == MatchPhase.ToChoose;
+
+    // The hand-over to the result screen, kept until the next match ends.
+    public static int rt1 { get => End.rt1; set => End.rt1 = value; }
+    public static int rt2 { get => End.rt2; set => End.rt2 = value; }
+    public static string t1 { get => End.t1; set => End.t1 = value; }
+    public static string t2 { get => End.t2; set => End.t2 = value; }
+    public static int player_win { get => End.player_win; set => End.player_win = value; }
+    public static int win_safe { get => End.win_safe; set => End.win_safe = value; }
+    public static string[] rank { get => End.rank; set => End.rank = value; }
+    public static int[] score { get => End.score; set => End.score = value; }
     // Beside the names: the seats behind the result rows, so the result screen can badge computer seats.
-    public static int[] rank_seat = new int[4];
-    public static int seat_t1, seat_t2;
+    public static int[] rank_seat { get => End.rank_seat; set => End.rank_seat = value; }
+    public static int seat_t1 { get => End.seat_t1; set => End.seat_t1 = value; }
+    public static int seat_t2 { get => End.seat_t2; set => End.seat_t2 = value; }
     /// <summary>The seat that brought its fourth token home (0 while none has): match entry sets the
     /// winner's player id from it.</summary>
-    public static int finisher;
+    public static int finisher { get => End.finisher; set => End.finisher = value; }
 
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        SetAllPositions(LudoRules.Base);
-        nmber_of_step = chance = hr = hg = hy = hb = special_dice = 0;
-        dice = null;
-        dice_number = 0;
-        pr = pg = py = pb = 0;
-        rt1 = rt2 = 0;
-        t1 = t2 = "";
-        player_win = win_safe = safe = 0;
-        rank = ["", "", "", ""];
-        score = new int[4];
-        potTime = false;
-        rank_seat = new int[4];
-        seat_t1 = seat_t2 = 0;
-        finisher = 0;
-    }
+    /// <summary>The match as played so far (its inputs, and the state they lead to).</summary>
+    public static MatchLog match => Record.Log;
 
     // Looked up when the screen opens.
     protected pathParent_controller path = null!;
@@ -79,7 +96,6 @@ public class parent_pot : Component
     {
         rank = ["", "", "", ""];
         score = new int[4];
-        safe = 0;
         path = Find<pathParent_controller>();
         sound = Find<sound>();
         time = Find<time>();
@@ -95,47 +111,35 @@ public class parent_pot : Component
 
     private void ResetBoard()
     {
-        SetAllPositions(LudoRules.Base);
-        pr = pg = py = pb = 0;
-        nmber_of_step = chance = 0;
-        hr = hg = hy = hb = 0;
-        special_dice = 0;
         finisher = 0;
         final.Stop();
         foreach (var l in new[] { Rscore, Gscore, Yscore, Bscore }) l.Text = "0";
     }
 
+    /// <summary>The match begins: a new board, seat <paramref name="firstSeat"/> to roll.</summary>
+    public static void Begin(int firstSeat) => Record.Begin(player_status.num_of_player == 2 ? 2 : 4, firstSeat);
+
+    /// <summary>Hands an input to the match and returns what it did; a roll is shown once the die has
+    /// landed (<see cref="ShowAll"/>), a move once its walk is booked.</summary>
+    public static MatchOutcome Play(MatchInput input) => Record.Play(input);
+
+    /// <summary>The board has shown everything the match did.</summary>
+    public static void ShowAll() => Record.ShowAll();
+
+    /// <summary>The match goes on from a board set up by hand (tests and tools).</summary>
+    public static void Arrange(LudoMatch state) => Record.Arrange(state);
+
+    /// <summary>The match as it stands (what the board shows catches up when a walk is booked).</summary>
+    public static LudoMatch Match => Record.Log.Current;
+
     // ---- positions by token index (0..15 = r1..r4, g1..g4, y1..y4, b1..b4) ----
 
-    public static int Position(int token) => token switch
-    {
-        0 => r1, 1 => r2, 2 => r3, 3 => r4, 4 => g1, 5 => g2, 6 => g3, 7 => g4,
-        8 => y1, 9 => y2, 10 => y3, 11 => y4, 12 => b1, 13 => b2, 14 => b3, 15 => b4,
-        _ => throw new ArgumentOutOfRangeException(nameof(token)),
-    };
+    public static int Position(int token) =>
+        (uint)token < 16 ? Record.Position(token) : throw new ArgumentOutOfRangeException(nameof(token));
 
     public static int Position(string id) => Position(LudoRules.TokenIndex(id));
 
-    public static void SetPosition(int token, int value)
-    {
-        switch (token)
-        {
-            case 0: r1 = value; break; case 1: r2 = value; break; case 2: r3 = value; break; case 3: r4 = value; break;
-            case 4: g1 = value; break; case 5: g2 = value; break; case 6: g3 = value; break; case 7: g4 = value; break;
-            case 8: y1 = value; break; case 9: y2 = value; break; case 10: y3 = value; break; case 11: y4 = value; break;
-            case 12: b1 = value; break; case 13: b2 = value; break; case 14: b3 = value; break; case 15: b4 = value; break;
-            default: throw new ArgumentOutOfRangeException(nameof(token));
-        }
-    }
-
-    public static void SetPosition(string id, int value) => SetPosition(LudoRules.TokenIndex(id), value);
-
-    private static void SetAllPositions(int value)
-    {
-        for (var t = 0; t < 16; t++) SetPosition(t, value);
-    }
-
-    /// <summary>The sixteen stored positions, in token index order.</summary>
+    /// <summary>The sixteen positions the board shows, in token index order.</summary>
     public static TokenPositions Positions()
     {
         var p = new TokenPositions();
@@ -143,81 +147,49 @@ public class parent_pot : Component
         return p;
     }
 
-    public static int Points(int seat) => seat switch { 1 => pr, 2 => pg, 3 => py, 4 => pb, _ => 0 };
+    public static int Points(int seat) => seat is >= 1 and <= 4 ? Board.PointsOf(seat) : 0;
 
-    public static void AddPoints(int seat, int points)
-    {
-        switch (seat) { case 1: pr += points; break; case 2: pg += points; break; case 3: py += points; break; case 4: pb += points; break; }
-    }
-
-    public static int Homes(int seat) => seat switch { 1 => hr, 2 => hg, 3 => hy, 4 => hb, _ => 0 };
-
-    public static void AddHome(int seat)
-    {
-        switch (seat) { case 1: hr++; break; case 2: hg++; break; case 3: hy++; break; case 4: hb++; break; }
-    }
-
-    /// <summary>The board as the rules see it, for a computer player's judgement.</summary>
-    public static MatchState State(int seat)
-    {
-        var s = MatchState.New(player_status.num_of_player == 2 ? 2 : 4, seat);
-        s.Positions = Positions();
-        for (var k = 1; k <= 4; k++)
-        {
-            s.Points[k - 1] = Points(k);
-            s.Homes[k - 1] = Homes(k);
-        }
-        s.Chance = chance;
-        return s;
-    }
+    public static int Homes(int seat) => seat is >= 1 and <= 4 ? Board.HomesOf(seat) : 0;
 
     public Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
-    // ---- the landing check ----
+    // ---- the landing of a move ----
 
-    /// <summary>Landing check for a move of seat <paramref name="b"/> ending on <paramref name="a"/>, run
-    /// before the new position is stored: marks a safe landing and captures a lone opponent.</summary>
-    public void pot_bit(int a, int b)
+    /// <summary>Shows where a move landed: a safe square chimes, a captured token starts its walk back.</summary>
+    public void pot_bit(in MatchOutcome o)
     {
-        if (LudoRules.IsSafe(a)) safe = 1;
-        var positions = Positions();
-        foreach (var t in move_back.walking) positions[t] = LudoRules.Base;
-        var victim = LudoRules.CaptureTarget(positions, b, a);
-        if (victim != LudoRules.NoToken) move_back.move_back2(LudoRules.TokenId(victim));
+        var m = o.Move;
+        if (m.Captured != LudoRules.NoToken) move_back.move_back2(LudoRules.TokenId(m.Captured), o.WalkBack);
+        if (!m.SafeLanding) return;
+        if (point_animation != null) point_animation.pa5(dice_c.Token(m.Token));
+        else sound.bsix();
     }
 
     // ---- the end of a move ----
 
-    public void clear_steps()
+    /// <summary>The end of every move the board has shown: the match ends, the same seat rolls again,
+    /// or the turn passes, as the match said.</summary>
+    public void clear_steps(in MatchOutcome o)
     {
-        if (hr == 4 || hb == 4 || hy == 4 || hg == 4)
+        Record.Steps = 0;
+        if (o.GameOver)
         {
-            // Tested red, blue, yellow, green: the seat that finished gets the finishing bonus.
-            foreach (var seat in (ReadOnlySpan<int>)[1, 4, 3, 2])
-            {
-                if (Homes(seat) != 4) continue;
-                AddPoints(seat, LudoRules.PointsFinish);
-                player_win = seat == 4 ? 1 : 0;
-                finisher = seat;
-                ScoreLabel(seat).Text = Points(seat).ToString();
-            }
+            finisher = Board.Finisher;
+            player_win = finisher == 4 ? 1 : 0;
+            ScoreLabel(finisher).Text = Points(finisher).ToString();
             point_animation?.pa500(finisher);
             StartSequence(Animation(), "parent_pot.Animation");
             return;
         }
         score = [pr, pg, py, pb];
-        if (chance <= 0)
+        if (!o.ExtraRoll)
         {
-            special_dice = 0;
-            nmber_of_step = 0;
             dice_activate.dice_act1();
             return;
         }
         var k = dice_activate.startnumber;
         time.pot_act_call(k);
-        nmber_of_step = 0;
-        special_dice = 0;
-        var kind = player_status.type[dice_number];
+        var kind = player_status.type[k - 1];
         if (kind == SeatKind.human)
         {
             hand_animatio.animation_on(k);
@@ -234,7 +206,6 @@ public class parent_pot : Component
             StartSequence(ait(), "parent_pot.ait");
             if (dice != null) dice.Interactable = false;
         }
-        chance -= 1;
     }
 
     /// <summary>A computer seat's extra roll, after a short breath.</summary>
@@ -263,6 +234,14 @@ public class parent_pot : Component
         dice_activate.dice_clear();
         final.Play();
         sound.bwin();
+        Results();
+        yield return Wait.Seconds(4);
+        SwitchTo(result.ScreenName);
+    }
+
+    /// <summary>The result screen's rows: four seats by points, two seats winner first.</summary>
+    private static void Results()
+    {
         score = [pr, pg, py, pb];
         if (player_status.num_of_player == 4)
         {
@@ -273,29 +252,34 @@ public class parent_pot : Component
                 rank_seat[i] = bySeat[i];
                 rank[i] = player_status.name1[bySeat[i] - 1];
             }
+            return;
         }
-        else
-        {
-            int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
-            var winner = LudoRules.TwoSeatWinner(Points(own), Points(opp)) == 4 ? own : opp;
-            var loser = winner == own ? opp : own;
-            player_win = winner == own ? 1 : 0;
-            rt1 = Points(winner); t1 = player_status.name1[winner - 1]; seat_t1 = winner;
-            rt2 = Points(loser); t2 = player_status.name1[loser - 1]; seat_t2 = loser;
-        }
-        yield return Wait.Seconds(4);
-        SwitchTo(result.ScreenName);
+        int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
+        var winner = LudoRules.TwoSeatWinner(Points(own), Points(opp)) == 4 ? own : opp;
+        var loser = winner == own ? opp : own;
+        player_win = winner == own ? 1 : 0;
+        rt1 = Points(winner); t1 = player_status.name1[winner - 1]; seat_t1 = winner;
+        rt2 = Points(loser); t2 = player_status.name1[loser - 1]; seat_t2 = loser;
     }
 
     /// <summary>The opponent left or gave up: this device's player wins at once, on the last booked points.</summary>
     public void gameover_win()
     {
         int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
-        rt1 = score[own - 1]; t1 = player_status.name1[own - 1]; seat_t1 = own;
-        rt2 = score[opp - 1]; t2 = player_status.name1[opp - 1]; seat_t2 = opp;
+        Record.Play(MatchInput.Leave(opp));
+        rt1 = Points(own); t1 = player_status.name1[own - 1]; seat_t1 = own;
+        rt2 = Points(opp); t2 = player_status.name1[opp - 1]; seat_t2 = opp;
         finisher = own;
         win_safe = 0;
         player_win = 1;
         SwitchTo(result.ScreenName);
+    }
+
+    /// <summary>This device's player left the match or was away too long: the match ends as theirs lost.</summary>
+    public static void Leave()
+    {
+        Record.Play(MatchInput.Leave(4));
+        win_safe = 1;
+        player_win = 0;
     }
 }

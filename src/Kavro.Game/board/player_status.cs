@@ -8,32 +8,18 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class player_status : Component
 {
-    public static string[] name1 = new string[4];
-    public static string[] type = new string[4];
-    public static string game_play_type = "";
-    public static int num_of_player;
-    public static int position_of_sbot;
-    public static int coin;
-    public static int pvt_st;
-    public static int[] position_of_player = new int[4];
-    public static int[] private_of_player = new int[4];
-    public static int board_status;
+    private static MatchRecord.SetUp Seats => MatchRecord.Current.Seats;
 
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        // Made at process start as well, so nothing can read a missing array before the set-up screen opens.
-        name1 = Empty();
-        type = Empty();
-        game_play_type = "";
-        num_of_player = 0;
-        position_of_sbot = 0;
-        coin = 0;
-        pvt_st = 0;
-        position_of_player = new int[4];
-        private_of_player = new int[4];
-        board_status = 0;
-    }
+    public static string[] name1 { get => Seats.name1; set => Seats.name1 = value; }
+    public static string[] type { get => Seats.type; set => Seats.type = value; }
+    public static string game_play_type { get => Seats.game_play_type; set => Seats.game_play_type = value; }
+    public static int num_of_player { get => Seats.num_of_player; set => Seats.num_of_player = value; }
+    public static int position_of_sbot { get => Seats.position_of_sbot; set => Seats.position_of_sbot = value; }
+    public static int coin { get => Seats.coin; set => Seats.coin = value; }
+    public static int pvt_st { get => Seats.pvt_st; set => Seats.pvt_st = value; }
+    public static int[] position_of_player { get => Seats.position_of_player; set => Seats.position_of_player = value; }
+    public static int[] private_of_player { get => Seats.private_of_player; set => Seats.private_of_player = value; }
+    public static int board_status { get => Seats.board_status; set => Seats.board_status = value; }
 
     public override void Start()
     {

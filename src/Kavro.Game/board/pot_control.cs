@@ -11,17 +11,9 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class pot_control : Component
 {
-    public static string pot_final = "none";
-    public static string[] pot_list = new string[4];
-    public static int pot_number;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        pot_final = "none";
-        pot_list = new string[4];
-        pot_number = 0;
-    }
+    public static string pot_final { get => MatchRecord.Current.PotFinal; set => MatchRecord.Current.PotFinal = value; }
+    public static string[] pot_list { get => MatchRecord.Current.PotList; set => MatchRecord.Current.PotList = value; }
+    public static int pot_number { get => MatchRecord.Current.PotNumber; set => MatchRecord.Current.PotNumber = value; }
 
     public const double ChoiceDelay = 1.0;
 
@@ -63,11 +55,11 @@ public sealed class pot_control : Component
     {
         pot_final = "none";
         var kind = player_status.type[seat - 1];
-        var state = parent_pot.State(seat);
-        var (id, level) = Chooser.Choose(kind, state, parent_pot.nmber_of_step, App.Random);
+        var match = parent_pot.Match;
+        var (id, level) = Chooser.Choose(kind, match.Board, match.Die, App.Random);
         if (id == "none") return;
         pot_final = id;
-        if (seat is 1 or 4) App.Log($"{level}::{id}");
+        if (seat is 1 or 4) App.Debug($"{level}::{id}");
         var walk = seat switch { 1 => move_red(), 2 => move_green(), 3 => move_yellow(), _ => move_blue() };
         StartSequence(walk, "pot_control.move_" + pathParent_controller.Colour(seat));
     }

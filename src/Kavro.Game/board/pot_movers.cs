@@ -8,9 +8,11 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// What the four colour movers share: the walk of one token square by square, its arrival home and
-/// the booking of the move. Every token carries a mover of its colour; the colour's first token's
-/// mover is also the one that walks the computer's (or the remote player's) chosen moves.
+/// What the four colour movers share: a tap or a computer's choice goes to the match function, and
+/// the mover shows what it returned: the walk square by square, the arrival home, and the booking
+/// (the squares re-laid out, the points shown). The movers decide nothing. Every token carries a
+/// mover of its colour; the colour's first token's mover also walks the computer's (or the remote
+/// player's) chosen moves.
 /// </summary>
 public abstract class pot_mover : parent_pot
 {
@@ -51,28 +53,28 @@ public abstract class pot_mover : parent_pot
     /// <summary>This mover walks the colour's chosen moves.</summary>
     public bool IsController => Node.Name == Letter + "1";
 
-    /// <summary>A touch move of this mover's own token.</summary>
-    public void move_step()
+    /// <summary>A touch move of this mover's own token (a tap on it, or a key).</summary>
+    public void move_step() => MoveOwn(auto: false);
+
+    /// <summary>The own token moves for the player: the only choice, or the one the timer picked.</summary>
+    public void MoveOwn(bool auto)
     {
-        if (Seat != 4) time.skip_count[Seat - 1] = 0;
-        time.pot_dact_call();
-        if (nmber_of_step <= 0) return;
-        dice_c.clear_pot();
-        StartSequence(Walk(Own, touch: true), Name + ".move_step");
+        var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(Own.Name), auto));
+        if (o.Accepted) Show(o, touch: true);
+        else App.Debug($"{Own.Name} not moved: {o.Reason}");
     }
 
     /// <summary>A chosen move: walks the token named by <see cref="pot_control.pot_final"/>.</summary>
     public void move_bot()
     {
-        time.skip_count[Seat - 1] = 0;
-        time.pot_dact_call();
-        if (nmber_of_step <= 0) return;
-        dice_c.clear_pot();
         var id = pot_control.pot_final;
         if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') SetChosen(Token(id[1] - '0'));
         var token = Chosen;
         if (token == null) return;
-        StartSequence(Walk(token, touch: false), Name + ".move_bot");
+        var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
+        if (o.Accepted) Show(o, touch: false);
+        // A computer's choice is always legal; a refusal here is the other phone's move that the match does not allow.
+        else App.Log($"{token.Name} not moved: {o.Reason}");
     }
 
     protected abstract Button? Chosen { get; }
@@ -81,57 +83,77 @@ public abstract class pot_mover : parent_pot
     /// <summary>Sent before the first step of a touch walk (the blue seat tells the other phone).</summary>
     protected virtual void WalkStarting(Button token) { }
 
-    private IEnumerator Walk(Button token, bool touch)
+    /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch
+    /// move is the token's own mover's; a chosen move is walked by the colour's first mover.</summary>
+    public void Show(in MatchOutcome o, bool touch)
+    {
+        time.pot_dact_call();
+        dice_c.clear_pot();
+        var token = dice_c.Token(o.Move.Token);
+        StartSequence(Walk(token, o, touch), Name + (touch ? ".move_step" : ".move_bot"));
+    }
+
+    private IEnumerator Walk(Button token, MatchOutcome o, bool touch)
+    {
+        var m = o.Move;
+        var k = token.Name[1] - '0';
+        MatchRecord.Current.Steps = m.Steps;
+        var counter = m.From == LudoRules.Base ? 0 : LudoRules.TravelOf(Seat, m.From) + 1;
+        p_pos = m.From;
+        if (touch)
+        {
+            t_pos = counter;
+            WalkStarting(token);
+        }
+        else t_pos_bot[k - 1] = counter;
+        foreach (var w in Walk(token, o.Walk)) yield return w;
+        if (touch) t_pos += m.Steps;
+        else t_pos_bot[k - 1] = counter + m.Steps;
+        Book(token, o);
+    }
+
+    /// <summary>Walks a token along squares of its route, a hop and a step sound each; the last square
+    /// of a walk home puts it on its home slot.</summary>
+    public IEnumerable<Wait?> Walk(Button token, TokenWalk walk)
     {
         var k = token.Name[1] - '0';
-        var index = LudoRules.TokenIndex(token.Name);
         token.Scale = Vector2.One;
-        var from = Position(index);
-        int counter;
-        if (from == LudoRules.Base)
+        for (var i = 0; i < walk.Count; i++)
         {
-            nmber_of_step = 1;
-            counter = 0;
-        }
-        else counter = LudoRules.TravelOf(Seat, from) + 1;
-        t_pos = counter;
-        if (!touch) t_pos_bot[k - 1] = counter;
-        if (touch) WalkStarting(token);
-
-        var steps = nmber_of_step;
-        for (var i = t_pos; i < t_pos + steps; i++)
-        {
+            var to = walk[i];
             sound.bmove();
             AnimatorOf(k).Trigger("hop", HopSeconds);   // the token's "<id>_move" hop
-            if (i <= LudoRules.LastTrackTravel)
+            if (to < LudoRules.ColumnFirst)
             {
-                var c = LudoRules.PositionOf(Seat, i);
-                var marker = path.common_path[c];
+                var marker = path.common_path[to];
                 foreach (var w in Approach(token, marker)) yield return w;
                 yield return Wait.Seconds(StepPause);
-                ct_pos = c;
+                ct_pos = to;
                 token.Order = marker.Order;
             }
-            else if (i < LudoRules.HomeTravel)
+            else if (to < LudoRules.Home)
             {
-                var marker = path.HomePath(Seat)[i - 51];
+                var marker = path.HomePath(Seat)[to - LudoRules.ColumnFirst];
                 foreach (var w in Approach(token, marker)) yield return w;
                 token.Order = marker.Order;
                 yield return Wait.Seconds(StepPause);
-                ct_pos = i + 1;
+                ct_pos = to;
             }
             else
             {
                 ReachHome(token, k);
                 yield return Wait.Seconds(StepPause);
-                ct_pos = i + 1;
+                ct_pos = to;
             }
         }
-        if (ct_pos < 52) token.Order = path.common_path[ct_pos].Order;
-        else if (ct_pos <= 56) token.Order = path.HomePath(Seat)[ct_pos - 52].Order;
-        if (touch) t_pos += steps;
-        else t_pos_bot[k - 1] = t_pos + steps;
-        Book(token, index);
+    }
+
+    /// <summary>Starts a walk with no move behind it (a benchmark of the board's frames).</summary>
+    public void Animate(Button token, TokenWalk walk) => StartSequence(WalkOnly(token, walk), Name + ".walk");
+
+    private IEnumerator WalkOnly(Button token, TokenWalk walk)
+    {
+        foreach (var w in Walk(token, walk)) yield return w;
     }
 
     /// <summary>Moves the token toward the marker every frame until it stands on it. Arrival is by
@@ -164,15 +186,12 @@ public abstract class pot_mover : parent_pot
     private void ReachHome(Button token, int k)
     {
         sound.bhome();
-        special_dice += LudoRules.PointsHome;
         token.Size = HomeSize;
         var slot = path.HomeSlots(Seat)[k - 1];
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
-        AddHome(Seat);
         home.Play();
         StartSequence(OneBurst(home), Name + ".home");
-        chance += 1;
         point_animation?.pa50(token);
     }
 
@@ -185,41 +204,36 @@ public abstract class pot_mover : parent_pot
         effect.Stop();
     }
 
-    private void Book(Button token, int index)
+    /// <summary>The walk is over: the board shows the move's new state, lays out the squares left and
+    /// reached, shows the points, and goes on as the match said.</summary>
+    private void Book(Button token, MatchOutcome o)
     {
-        p_pos = Position(index);
-        App.Log($"move {token.Name} {dice_c.number} {p_pos}>{ct_pos}");
-        pot_bit(ct_pos, Seat);
-        SetPosition(index, ct_pos);
-        if (safe == 1)
+        var m = o.Move;
+        if (m.To < 52) token.Order = path.common_path[m.To].Order;
+        else if (m.To <= 56) token.Order = path.HomePath(Seat)[m.To - 52].Order;
+        App.Debug($"move {token.Name} {m.Die} {m.From}>{m.To}");
+        pot_bit(o);
+        MatchRecord.Current.ShowAll();
+        if (m.Captured != LudoRules.NoToken)
         {
-            if (point_animation != null) point_animation.pa5(token);
-            else sound.bsix();
-            special_dice += LudoRules.PointsSafe;
-            safe = 0;
-        }
-        if (move_back.cut == 1)
-        {
-            if (p_pos <= 51) same_postition_size.position_update(p_pos);
-            AddPoints(Seat, special_dice + nmber_of_step + LudoRules.PointsCapture);
+            if (m.From <= 51) same_postition_size.position_update(m.From);
         }
         else
         {
-            if (ct_pos <= 51) same_postition_size.position_update(ct_pos);
-            if (p_pos <= 51) same_postition_size.position_update(p_pos);
-            if (ct_pos is >= 52 and <= 56) same_postition_size.own_position_update(ct_pos, Seat);
-            if (p_pos is >= 52 and <= 56) same_postition_size.own_position_update(p_pos, Seat);
-            AddPoints(Seat, special_dice + nmber_of_step);
+            if (m.To <= 51) same_postition_size.position_update(m.To);
+            if (m.From <= 51) same_postition_size.position_update(m.From);
+            if (m.To is >= 52 and <= 56) same_postition_size.own_position_update(m.To, Seat);
+            if (m.From is >= 52 and <= 56) same_postition_size.own_position_update(m.From, Seat);
         }
         score.Text = Points(Seat).ToString();
-        move_back.cut = 0;
-        clear_steps();
+        MatchRecord.Current.Cut = 0;
+        clear_steps(o);
     }
 }
 
 public sealed class red_pot : pot_mover
 {
-    public static Button? pot;
+    public static Button? pot { get => MatchRecord.Current.Chosen[0]; set => MatchRecord.Current.Chosen[0] = value; }
     public Animator Ar1 = null!, Ar2 = null!, Ar3 = null!, Ar4 = null!;
     public Button r10 => Token(1);
     public Button r20 => Token(2);
@@ -230,12 +244,11 @@ public sealed class red_pot : pot_mover
     protected override Animator AnimatorOf(int k) => k switch { 1 => Ar1, 2 => Ar2, 3 => Ar3, _ => Ar4 };
     protected override Button? Chosen => pot;
     protected override void SetChosen(Button token) => pot = token;
-    [ProcessStart] internal static void ResetPot() => pot = null;
 }
 
 public sealed class green_pot : pot_mover
 {
-    public static Button? pot;
+    public static Button? pot { get => MatchRecord.Current.Chosen[1]; set => MatchRecord.Current.Chosen[1] = value; }
     public Animator Ag1 = null!, Ag2 = null!, Ag3 = null!, Ag4 = null!;
     public Button g10 => Token(1);
     public Button g20 => Token(2);
@@ -246,12 +259,11 @@ public sealed class green_pot : pot_mover
     protected override Animator AnimatorOf(int k) => k switch { 1 => Ag1, 2 => Ag2, 3 => Ag3, _ => Ag4 };
     protected override Button? Chosen => pot;
     protected override void SetChosen(Button token) => pot = token;
-    [ProcessStart] internal static void ResetPot() => pot = null;
 }
 
 public sealed class yellow_pot : pot_mover
 {
-    public static Button? pot;
+    public static Button? pot { get => MatchRecord.Current.Chosen[2]; set => MatchRecord.Current.Chosen[2] = value; }
     public Animator Ay1 = null!, Ay2 = null!, Ay3 = null!, Ay4 = null!;
     public Button y10 => Token(1);
     public Button y20 => Token(2);
@@ -262,12 +274,11 @@ public sealed class yellow_pot : pot_mover
     protected override Animator AnimatorOf(int k) => k switch { 1 => Ay1, 2 => Ay2, 3 => Ay3, _ => Ay4 };
     protected override Button? Chosen => pot;
     protected override void SetChosen(Button token) => pot = token;
-    [ProcessStart] internal static void ResetPot() => pot = null;
 }
 
 public sealed class Blue_pot : pot_mover
 {
-    public static Button? pot;
+    public static Button? pot { get => MatchRecord.Current.Chosen[3]; set => MatchRecord.Current.Chosen[3] = value; }
     public Animator Ab1 = null!, Ab2 = null!, Ab3 = null!, Ab4 = null!;
     /// <summary>The green id with this token's number: the other phone plays this seat as its green.</summary>
     public string remote_pot = "";
@@ -280,7 +291,6 @@ public sealed class Blue_pot : pot_mover
     protected override Animator AnimatorOf(int k) => k switch { 1 => Ab1, 2 => Ab2, 3 => Ab3, _ => Ab4 };
     protected override Button? Chosen => pot;
     protected override void SetChosen(Button token) => pot = token;
-    [ProcessStart] internal static void ResetPot() => pot = null;
 
     protected override void WalkStarting(Button token)
     {

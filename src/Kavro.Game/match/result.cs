@@ -29,14 +29,10 @@ public sealed class result : Component
     public static string opened_from = "";
 
     /// <summary>An expert computer player sat at the table (match entry sets it): the record's kind "S".</summary>
-    public static bool special_computer;
+    public static bool special_computer { get => free_chose_color.s_bot_status; set => free_chose_color.s_bot_status = value; }
 
     [ProcessStart]
-    internal static void ProcessStart()
-    {
-        opened_from = "";
-        special_computer = false;
-    }
+    internal static void ProcessStart() => opened_from = "";
 
     public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
     public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
@@ -46,18 +42,29 @@ public sealed class result : Component
 
     public int prize, b_prize, temp, winx, i, temp_pc;
     public string btype = "", url = "";
+    /// <summary>The won match's credit has been applied on this screen (a repeated update sends it again, never adds it again).</summary>
+    public bool credited;
+    /// <summary>The game type the match was played as, before this screen folded it into "vsmp".</summary>
+    public string played_type = "";
+    /// <summary>Every upload of this result has gone through.</summary>
+    public bool uploaded;
 
     private Picture[] Rows => [i1, i2, i3, i4];
 
-    public bool Offline => opened_from == "game_play";
-    private IResultUploads? Uploads => Offline ? null : App.TryGet<IResultUploads>();
+    public bool Offline => opened_from == ScreenNames.game_play;
+    /// <summary>Whether the app holds a signed-in account (the entry page's offline matches need none).</summary>
+    public bool SignedIn => App.Get<Platform.ISettingsStore>().GetString("login") == "yes" && player_data.player_id != "";
+    private IResultUploads? Uploads => Offline || !SignedIn ? null : App.TryGet<IResultUploads>();
 
     public override void Start()
     {
         win_score.Hide();
         i = temp_pc = winx = 0;
+        credited = uploaded = false;
         btype = special_computer ? "S" : "N";
         var type = player_status.game_play_type;
+        played_type = type;
+        free_chose_color.wid = parent_pot.win_safe == 1 ? free_chose_color.p1id : free_chose_color.IdOf(parent_pot.finisher);
         if (type == "tournament") url = "application/update_score.php";
         else
         {
@@ -94,17 +101,24 @@ public sealed class result : Component
         else
         {
             FillRows();
-            if (coinGame && !Offline && game_play_mode.total_coin > 0)
+            temp = temp_pc == 1 ? player_data.free_bonus : game_play_mode.total_coin * 9 / 10;
+            if (coinGame && !Offline && temp > 0)
             {
-                temp = game_play_mode.total_coin * 9 / 10;
                 name_s.Text = p1.Text + " WIN " + temp + " COIN";
                 win_score.Show();
             }
             if (coinGame) uploading();
         }
         if (player_status.game_play_type == GameType.tournament) chk2();
+        if (!coinGame || Uploads == null) uploaded = true;
         Banner();
+        again.SetActive(CanPlayAgain);
     }
+
+    public Button again = null!;
+
+    /// <summary>The chain of uploads has finished.</summary>
+    public void Done() => uploaded = true;
 
     private void FillRows()
     {
@@ -170,7 +184,8 @@ public sealed class result : Component
     public void chk2()
     {
         i = 0;
-        if (Uploads is { } u) { loading.Show(); u.chk2(this); }
+        if (player_status.game_play_type == GameType.tournament) Tournament.tournament_score.FromResult(this);
+        else if (Uploads is { } u) { loading.Show(); u.chk2(this); }
         else loading.Hide();
     }
 
@@ -196,8 +211,22 @@ public sealed class result : Component
         else SwitchTo(App.HasScreen("prize_open") ? "prize_open" : "first_page");
     }
 
-    /// <summary>Another match with the same seats (offline matches).</summary>
-    public void play_again() => SwitchTo(opened_from);
+    /// <summary>Offline matches, and coin matches from the lobby (the fee is asked again), can be played again.</summary>
+    public bool CanPlayAgain => Offline || MatchEntry.Current.EnteredFrom == ScreenNames.prize_color && played_type == GameType.vsmp;
+
+    /// <summary>Another match of the same kind: the same seats offline, the same coin game's colour and fee screen from the lobby.</summary>
+    public void play_again()
+    {
+        if (!CanPlayAgain) return;
+        player_status.game_play_type = played_type;
+        if (Offline)
+        {
+            SwitchTo(opened_from);
+            return;
+        }
+        player_status.type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.bot];
+        SwitchTo(ScreenNames.prize_color);
+    }
 
     [Screen(ScreenName)]
     public static void Build(Screen s)
@@ -238,7 +267,7 @@ public sealed class result : Component
         Kit.Primary(s.Root, "back", "Continue", Kit.W / 2, 1560, r.back).Operation = "result.back";
         var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.play_again);
         again.Operation = "result.play_again";
-        again.Active = opened_from == "game_play";
+        r.again = again;
         var pop = Kit.Popup(s);
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";

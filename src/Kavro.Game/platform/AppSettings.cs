@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Kavro.Game.Platform;
 
@@ -11,13 +12,12 @@ public sealed class AppSettings
 {
     public const string FileName = "config.json";
     public const string DefaultServerUrl = "http://127.0.0.1:5080";
-    /// <summary>The key the server's development configuration shares (9 characters).</summary>
-    public const string DefaultSigningKey = "kVr0LuD09";
-    public const string ApiPath = "new_ludo_kavro/";
+    public const string ApiPath = Kavro.Protocol.Api.ApiPaths.Base;
 
     /// <summary>Scheme, host and port of the server, without a path (http://127.0.0.1:5080).</summary>
     public string ServerUrl { get; set; } = DefaultServerUrl;
-    public string SigningKey { get; set; } = DefaultSigningKey;
+    [JsonPropertyName(Kavro.Protocol.Api.SigningKey.SettingName)]
+    public string SigningKey { get; set; } = Kavro.Protocol.Api.SigningKey.Development;
     /// <summary>The product web site; the download link is this plus "download/kavro".</summary>
     public string? WebSite { get; set; }
     /// <summary>The site asked for its "date" header; the server itself when not set.</summary>
@@ -43,8 +43,8 @@ public sealed class AppSettings
             var read = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
             if (read == null) return s;
             if (!string.IsNullOrWhiteSpace(read.ServerUrl)) s.ServerUrl = read.ServerUrl;
-            if (read.SigningKey is { Length: 9 }) s.SigningKey = read.SigningKey;
-            else if (!string.IsNullOrEmpty(read.SigningKey)) log?.Invoke("config: SigningKey must be 9 characters; the default is used");
+            if (Kavro.Protocol.Api.SigningKey.IsWellFormed(read.SigningKey)) s.SigningKey = read.SigningKey;
+            else if (!string.IsNullOrEmpty(read.SigningKey)) log?.Invoke($"config: {Kavro.Protocol.Api.SigningKey.SettingName} must be {Kavro.Protocol.Api.SigningKey.Length} characters; the default is used");
             s.WebSite = read.WebSite;
             s.DateSite = read.DateSite;
             if (!string.IsNullOrWhiteSpace(read.PushAppId)) s.PushAppId = read.PushAppId;
@@ -71,17 +71,5 @@ public sealed class AppSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { }
         return false;
-    }
-
-    /// <summary>The user's data folder: $XDG_DATA_HOME/kavro-ludo, else ~/.local/share/kavro-ludo on Linux; the application-data folder elsewhere.</summary>
-    public static string DefaultDataFolder()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "kavro-ludo");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "kavro-ludo");
     }
 }

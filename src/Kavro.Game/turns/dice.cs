@@ -28,16 +28,11 @@ public sealed class dice : Component
     /// <summary>The computer die showing the current computer roll.</summary>
     [Optional] public Button? c_dice;
     /// <summary>Always false: no roll is ever forced.</summary>
-    public static bool special_bot_dice;
+    public static bool special_bot_dice => false;
     /// <summary>The number the other phone's player rolled, put here before its roll is replayed.</summary>
-    public static int pvt_number;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        special_bot_dice = false;
-        pvt_number = 0;
-    }
+    public static int pvt_number { get => MatchRecord.Current.RemoteNumber; set => MatchRecord.Current.RemoteNumber = value; }
+    /// <summary>What the last roll did: the tokens it offers, or that nothing could move.</summary>
+    public MatchOutcome rolled;
 
     public Animator rolling1 = null!, rolling2 = null!, rolling3 = null!, rolling4 = null!;
     public Button r1 = null!, r2 = null!, r3 = null!, r4 = null!, g1 = null!, g2 = null!, g3 = null!, g4 = null!,
@@ -95,37 +90,44 @@ public sealed class dice : Component
 
     /// <summary>A tap on the die of the seat to move: a person who taps is there, so that seat's
     /// count of missed turns starts again (the blue seat's, in every match but pass-and-play).</summary>
-    public void roll()
-    {
-        time.skip_count[_turns.startnumber - 1] = 0;
-        roll1();
-    }
+    public void roll() => Roll(auto: false);
 
     /// <summary>A person's roll without touching the skip count (the timer rolls for a blue player who waits too long).</summary>
-    public void roll1()
+    public void roll1() => Roll(auto: true);
+
+    private void Roll(bool auto)
     {
         var die = parent_pot.dice;
         if (die == null) return;
+        var seat = _turns.startnumber;
+        if (!Draw(seat, App.Random.Next(1, 7), auto)) return;
         _sound.brool();
         reactive_dice = false;
         die.Image = d_null;
         die.Interactable = false;
         _time.pot_dact_call();
-        StartSequence(HumanRoll(die), "dice.roll");
+        StartSequence(HumanRoll(die, seat), "dice.roll");
     }
 
-    private IEnumerator HumanRoll(Button die)
+    /// <summary>The number goes to the match as the die starts to roll; it shows when the die lands.</summary>
+    private bool Draw(int seat, int n, bool auto)
     {
-        var seat = _turns.startnumber;
+        number = n;
+        rolled = parent_pot.Play(MatchInput.Roll(seat, n, auto));
+        if (rolled.Accepted) return true;
+        App.Log($"roll refused: {rolled.Reason}");
+        return false;
+    }
+
+    private IEnumerator HumanRoll(Button die, int seat)
+    {
         _hands.animation_off(seat);
         Rolling(seat).Trigger("roll");
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
-        number = App.Random.Next(1, 7);
         Land(die, seat);
         if (player_status.game_play_type == GameType.pvt) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.DieRolled, number.ToString());
-        parent_pot.nmber_of_step = number;
         pot_act();
     }
 
@@ -138,16 +140,14 @@ public sealed class dice : Component
     }
 
     /// <summary>The expert computer player rolls the same fair die; it is stronger only in its choices.</summary>
-    public void roll_special_bot()
-    {
-        special_bot_dice = false;
-        roll_normal_bot();
-    }
+    public void roll_special_bot() => roll_normal_bot();
 
     private void ComputerRoll()
     {
-        _sound.brool();
         var seat = _turns.startnumber;
+        var n = player_status.game_play_type == GameType.pvt ? pvt_number : App.Random.Next(start_number, range);
+        if (!Draw(seat, n, auto: false)) return;
+        _sound.brool();
         var die = dp(seat);
         reactive_dice = false;
         die.Image = d_null;
@@ -163,20 +163,17 @@ public sealed class dice : Component
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
-        number = player_status.game_play_type == GameType.pvt ? pvt_number : App.Random.Next(start_number, range);
         Land(die, seat);
-        parent_pot.nmber_of_step = number;
         pot_act();
     }
 
     private void Land(Button die, int seat)
     {
+        parent_pot.ShowAll();
         die.Image = Face(number);
         if (number != 6) return;
         if (_points != null) _points.pa10(die);
         else if (player_status.type[seat - 1] == SeatKind.human) _sound.bsix();
-        parent_pot.chance += 1;
-        parent_pot.special_dice += LudoRules.PointsSix;
     }
 
     // ---- movable tokens ----
@@ -190,39 +187,34 @@ public sealed class dice : Component
     public void pot_act()
     {
         var k = _turns.startnumber;
+        var o = rolled;
         _time.pot_act_call(k);
-        parent_pot.potTime = true;
         var kind = player_status.type[k - 1];
         var first = LudoRules.FirstToken(k);
-        if (kind == SeatKind.human)
+        reactive_dice = o.Kind == OutcomeKind.Rolled;
+        pot_control.pot_number = 0;
+        for (var n = 1; n <= 4; n++)
         {
-            pot_control.pot_number = 0;
-            for (var t = first; t < first + 4; t++)
-            {
-                if (!Movable(parent_pot.Position(t))) continue;
-                Offer(_tokens[t], true);
-                reactive_dice = true;
-                if (k == 4) pot_control.pot_list[pot_control.pot_number++] = LudoRules.TokenId(t);
-            }
-            // The blue player's only choice moves by itself.
-            if (k == 4 && pot_control.pot_number == 1)
-            {
-                var only = _tokens[LudoRules.TokenIndex(pot_control.pot_list[0])];
-                for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
-                Screen.All<Blue_pot>().First(m => m.Node == only).move_step();
-            }
+            if (!o.CanChoose(n)) continue;
+            var t = first + n - 1;
+            // A computer's tokens are never offered to a tap.
+            if (kind == SeatKind.human) Offer(_tokens[t], true);
+            else _tokens[t].Interactable = false;
+            if (kind != SeatKind.human || k == 4) pot_control.pot_list[pot_control.pot_number++] = LudoRules.TokenId(t);
         }
-        else
+        if (reactive_dice)
         {
-            pot_control.pot_number = 0;
-            for (var t = first; t < first + 4; t++)
+            if (kind == SeatKind.human)
             {
-                if (!Movable(parent_pot.Position(t))) continue;
-                _tokens[t].Interactable = false;
-                pot_control.pot_list[pot_control.pot_number++] = LudoRules.TokenId(t);
-                reactive_dice = true;
+                // The blue player's only choice moves by itself.
+                if (k == 4 && pot_control.pot_number == 1)
+                {
+                    var only = _tokens[LudoRules.TokenIndex(pot_control.pot_list[0])];
+                    for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
+                    Screen.All<Blue_pot>().First(m => m.Node == only).MoveOwn(auto: true);
+                }
             }
-            if (reactive_dice && !(k == 2 && player_status.game_play_type == GameType.pvt))
+            else if (!(k == 2 && player_status.game_play_type == GameType.pvt))
             {
                 switch (k)
                 {
@@ -232,14 +224,10 @@ public sealed class dice : Component
                     default: _control.pot_choose4(); break;
                 }
             }
+            return;
         }
-        if (reactive_dice) return;
-        App.Log($"no move {k} {number}");
-        if (number == 6)
-        {
-            parent_pot.AddPoints(k, LudoRules.NoMovePoints(6));
-            ScoreLabel(k).Text = parent_pot.Points(k).ToString();
-        }
+        App.Debug($"no move {k} {number}");
+        if (o.Points != 0) ScoreLabel(k).Text = parent_pot.Points(k).ToString();
         _time.pot_dact_call();
         StartSequence(wait(), "dice.wait");
     }
@@ -256,7 +244,6 @@ public sealed class dice : Component
     /// <summary>Nothing could move: the turn passes after a short pause.</summary>
     public IEnumerator wait()
     {
-        parent_pot.special_dice = 0;
         yield return Wait.Seconds(NoMovePause);
         _turns.dice_act1();
     }
@@ -268,25 +255,14 @@ public sealed class dice : Component
         foreach (var t in _tokens) Offer(t, false);
     }
 
-    /// <summary>The blue player let the time run out with a choice pending: the furthest-along movable token moves.</summary>
+    /// <summary>The blue player let the time run out with a choice pending: the match moves the
+    /// furthest-along movable token for them, and that is not a missed turn.</summary>
     public void AutoMove()
     {
-        Span<int> sorted = [parent_pot.b1, parent_pot.b2, parent_pot.b3, parent_pot.b4];
-        sorted.Sort();
-        for (var i = 3; i >= 0; i--)
-        {
-            for (var k = 0; k < 4; k++)
-            {
-                if (parent_pot.Position(12 + k) != sorted[i]) continue;
-                App.Log($"b{k + 1} {sorted[i]}");
-                var token = _tokens[12 + k];
-                if (token.Interactable)
-                {
-                    Screen.All<Blue_pot>().First(m => m.Node == token).move_step();
-                    return;
-                }
-                break;
-            }
-        }
+        var o = parent_pot.Play(MatchInput.Timeout(4));
+        if (!o.Accepted) return;
+        var token = _tokens[o.Move.Token];
+        App.Debug($"{token.Name} {o.Move.From}");
+        Screen.All<Blue_pot>().First(m => m.Node == token).Show(o, touch: true);
     }
 }

@@ -12,9 +12,7 @@ public sealed class dice_activate : Component
     public const double RemoteDelay = 0.1;
 
     /// <summary>In a "pvt" match, 1 on the phone that created the room (it moves first).</summary>
-    public static int pvt_master = 1;
-
-    [ProcessStart] internal static void ProcessStart() => pvt_master = 1;
+    public static int pvt_master { get => MatchRecord.Current.RemoteMaster; set => MatchRecord.Current.RemoteMaster = value; }
 
     public int startnumber;
     public int sub_startnumber;
@@ -44,20 +42,18 @@ public sealed class dice_activate : Component
             startnumber = player_status.position_of_player[sub_startnumber];
         }
         else startnumber = App.Random.Next(1, 5);
+        parent_pot.Begin(startnumber);
         _time.pot_act_call(startnumber);
         dice_act();
     }
 
-    /// <summary>Passes the turn to the next seat and wakes it.</summary>
+    /// <summary>The turn has passed: wakes the seat the match says is to move.</summary>
     public void dice_act1()
     {
-        parent_pot.chance = 0;
-        if (player_status.num_of_player == 2)
-        {
-            sub_startnumber = sub_startnumber == 1 ? 0 : 1;
-            startnumber = player_status.position_of_player[sub_startnumber];
-        }
-        else startnumber = startnumber >= 4 ? 1 : startnumber + 1;
+        var next = parent_pot.Match.Seat;
+        if (next == 0) return;
+        startnumber = next;
+        if (player_status.num_of_player == 2) sub_startnumber = Array.IndexOf(player_status.position_of_player, next, 0, 2) is var i and >= 0 ? i : sub_startnumber;
         _time.pot_act_call(startnumber);
         dice_act();
     }
@@ -70,7 +66,6 @@ public sealed class dice_activate : Component
         var die = Die(k);
         die.Image = null1;
         parent_pot.dice = die;
-        parent_pot.dice_number = k - 1;
         switch (player_status.type[k - 1])
         {
             case "human":

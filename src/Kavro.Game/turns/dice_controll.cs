@@ -1,4 +1,4 @@
-using Kavro.Engine;
+using System.Runtime.CompilerServices;
 using Kavro.Game.Board;
 using Kavro.Protocol.Rules;
 
@@ -10,22 +10,23 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public static class dice_controll
 {
-    public static int[] path = new int[12];
-    public static int[] own_path = new int[4];
-    public static int[] home = new int[4];
-    public static int final_number;
-    public static int[] not_number = new int[4];
-    public static int home_number;
-
-    [ProcessStart]
-    internal static void ProcessStart()
+    /// <summary>What the last analysis found.</summary>
+    private sealed class Findings
     {
-        path = new int[12];
-        own_path = new int[4];
-        home = new int[4];
-        not_number = new int[4];
-        final_number = home_number = 0;
+        public int[] path = new int[12], own_path = new int[4], home = new int[4], not_number = new int[4];
+        public int final_number, home_number;
     }
+
+    // One record for the process, kept with the match's.
+    private static readonly ConditionalWeakTable<MatchRecord, Findings> Of = new();
+    private static Findings F => Of.GetValue(MatchRecord.Current, _ => new Findings());
+
+    public static int[] path { get => F.path; set => F.path = value; }
+    public static int[] own_path { get => F.own_path; set => F.own_path = value; }
+    public static int[] home { get => F.home; set => F.home = value; }
+    public static int final_number { get => F.final_number; set => F.final_number = value; }
+    public static int[] not_number { get => F.not_number; set => F.not_number = value; }
+    public static int home_number { get => F.home_number; set => F.home_number = value; }
 
     /// <summary>Own tokens of seat <paramref name="a"/> and the other colours' twelve.</summary>
     public static void path_update(int a)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavro.Engine;
+using Kavro.Game.Board;
 using Kavro.Game.Platform;
 
 namespace Kavro.Game.Turns;
@@ -33,7 +34,7 @@ public sealed class min_time_loose_all : Component
         var away = (App.Now - left).TotalSeconds;
         if (away <= Limit)
         {
-            App.Log("that's ok");
+            App.Debug("that's ok");
             return;
         }
         if (_time.game_over.Active) return;
@@ -41,6 +42,7 @@ public sealed class min_time_loose_all : Component
         _time.game_over_text.Text = "You were away from the match for too long.";
         _time.game_over.Show();
         _time.pot_dact_call();
+        parent_pot.Leave();
         StartSequence(_time.Forfeit(), "min_time_loose_all");
     }
 }

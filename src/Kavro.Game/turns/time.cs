@@ -3,6 +3,7 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns;
 
@@ -15,11 +16,17 @@ public sealed class time : Component
     public const float SeatLimit = 34f;
     public const float BlueLimit = 25f;
     /// <summary>Timeouts that put a seat out: the fourth.</summary>
-    public const int OutAt = 4;
+    public const int OutAt = LudoMatch.OutAt;
 
-    public static int[] skip_count = new int[4];
-
-    [ProcessStart] internal static void ProcessStart() => skip_count = new int[4];
+    /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
+    public static int[] skip_count
+    {
+        get
+        {
+            var m = parent_pot.Match;
+            return [m.SkipsOf(1), m.SkipsOf(2), m.SkipsOf(3), m.SkipsOf(4)];
+        }
+    }
 
     public Picture red_time = null!, green_time = null!, yellow_time = null!, bule_time = null!;
     public Node game_over = null!;
@@ -52,13 +59,11 @@ public sealed class time : Component
         _dice = Find<dice>();
         _turns = Find<dice_activate>();
         _hands = Find<hand_animatio>();
-        parent_pot.potTime = false;
         crossvv.Show();
         pop.Hide();
         loading.Hide();
         game_over.Hide();
         RingsOff();
-        skip_count = new int[4];
         act_pot = 0;
         timer = 0;
     }
@@ -69,11 +74,7 @@ public sealed class time : Component
     }
 
     /// <summary>Runs seat <paramref name="a"/>'s timer; the seat waits to roll.</summary>
-    public void pot_act_call(int a)
-    {
-        act_pot = a;
-        parent_pot.potTime = false;
-    }
+    public void pot_act_call(int a) => act_pot = a;
 
     /// <summary>Stops the timer.</summary>
     public void pot_dact_call()
@@ -101,10 +102,15 @@ public sealed class time : Component
     {
         var k = act_pot;
         if (k == 0) return;
-        skip_count[k - 1] += 1;
-        if (skip_count[k - 1] < OutAt)
+        var o = parent_pot.Play(MatchInput.Timeout(k));
+        if (!o.Accepted)
         {
-            if (k == 4)
+            pot_dact_call();
+            return;
+        }
+        if (o.Kind == OutcomeKind.Skipped)
+        {
+            if (o.RollFor)
             {
                 _dice.roll1();
                 return;
@@ -124,7 +130,14 @@ public sealed class time : Component
         temp_pot = k;
         act_pot = 0;
         RingsOff();
-        if (player_status.game_play_type != GameType.pvt)
+        if (k == 4 && LobbyMatch)
+        {
+            // A match entered from the lobby is lost, and its result is reported like any other.
+            crossvv.Hide();
+            ShowOut("You missed four turns in a row.");
+            StartSequence(Forfeit(), "time.forfeit");
+        }
+        else if (player_status.game_play_type != GameType.pvt)
         {
             ShowOut($"{player_status.name1[k - 1]} missed four turns in a row.");
         }
@@ -156,8 +169,22 @@ public sealed class time : Component
 
     public void chk2() => chk2_upload?.Invoke(this);
 
-    /// <summary>The exit of the game-over panel.</summary>
-    public void cross() => SwitchTo(ScreenNames.first_page);
+    /// <summary>A free or coin match entered from the lobby (its result goes to the server).</summary>
+    public bool LobbyMatch => Screen.Name == ScreenNames.new_game_play && player_status.game_play_type is GameType.vsmp or GameType.vspc;
+
+    /// <summary>The exit of the game-over panel: a tournament match goes back to its tournament, a lobby
+    /// match to its result, anything else to the entry page.</summary>
+    public void cross()
+    {
+        if (player_status.game_play_type == GameType.tournament) SwitchTo(ScreenNames.tournament);
+        else if (LobbyMatch)
+        {
+            parent_pot.win_safe = 1;
+            parent_pot.player_win = 0;
+            SwitchTo(result.ScreenName);
+        }
+        else SwitchTo(ScreenNames.first_page);
+    }
 
     public void cross_pop()
     {

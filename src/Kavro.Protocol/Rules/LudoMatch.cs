@@ -1,4 +1,6 @@
 
+using System.Runtime.CompilerServices;
+
 namespace Kavro.Protocol.Rules;
 
 public enum MatchPhase : byte
@@ -88,6 +90,7 @@ public struct LudoMatch : IEquatable<LudoMatch>
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private MatchOutcome Roll(int seat, int die, bool auto)
     {
         if (Phase == MatchPhase.ToChoose) return MatchOutcome.Refuse(Refusal.ChoiceDue, seat);
@@ -98,19 +101,14 @@ public struct LudoMatch : IEquatable<LudoMatch>
         {
             var points = LudoRules.NoMovePoints(die);
             Board.ApplyNoMove(die);
-            return new MatchOutcome
-            {
-                Kind = OutcomeKind.NoMove, Seat = seat, Die = die, Points = points, NextSeat = Board.Seat, Skips = Skips[seat - 1],
-            };
+            return new MatchOutcome(OutcomeKind.NoMove, seat, die, points: points, nextSeat: Board.Seat, skips: Skips[seat - 1]);
         }
         Phase = MatchPhase.ToChoose;
         Die = die;
-        return new MatchOutcome
-        {
-            Kind = OutcomeKind.Rolled, Seat = seat, Die = die, Movable = movable, NextSeat = seat, Skips = Skips[seat - 1],
-        };
+        return new MatchOutcome(OutcomeKind.Rolled, seat, die, movable, nextSeat: seat, skips: Skips[seat - 1]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private MatchOutcome Choose(int seat, int token, bool auto)
     {
         if (Phase == MatchPhase.ToRoll) return MatchOutcome.Refuse(Refusal.RollDue, seat);
@@ -129,12 +127,8 @@ public struct LudoMatch : IEquatable<LudoMatch>
         var over = Board.IsOver;
         Phase = over ? MatchPhase.Over : MatchPhase.ToRoll;
         if (over) End = MatchEnd.Finished;
-        return new MatchOutcome
-        {
-            Kind = OutcomeKind.Moved, Seat = seat, Die = die, Move = move, Points = Board.PointsOf(seat) - before,
-            FinishBonus = over ? LudoRules.PointsFinish : 0, ExtraRoll = !over && Board.Seat == seat,
-            NextSeat = over ? 0 : Board.Seat, Skips = Skips[seat - 1], AutoMoved = autoMoved, GameOver = over,
-        };
+        return new MatchOutcome(OutcomeKind.Moved, seat, die, move: move, points: Board.PointsOf(seat) - before,
+            extraRoll: !over && Board.Seat == seat, nextSeat: over ? 0 : Board.Seat, skips: Skips[seat - 1], autoMoved: autoMoved, gameOver: over);
     }
 
     private MatchOutcome Timeout(int seat)
@@ -144,12 +138,12 @@ public struct LudoMatch : IEquatable<LudoMatch>
         Skips[seat - 1]++;
         if (Skips[seat - 1] >= OutAt) return Finish(MatchEnd.TimedOut, seat, OutcomeKind.Out);
         if (seat == TimerSeat)
-            return new MatchOutcome { Kind = OutcomeKind.Skipped, Seat = seat, RollFor = true, NextSeat = seat, Skips = Skips[seat - 1] };
+            return new MatchOutcome(OutcomeKind.Skipped, seat, nextSeat: seat, skips: Skips[seat - 1], rollFor: true);
         // A number rolled and not played is lost, and so is any extra roll still owed.
         Phase = MatchPhase.ToRoll;
         Die = 0;
         Board.PassTurn();
-        return new MatchOutcome { Kind = OutcomeKind.Skipped, Seat = seat, NextSeat = Board.Seat, Skips = Skips[seat - 1] };
+        return new MatchOutcome(OutcomeKind.Skipped, seat, nextSeat: Board.Seat, skips: Skips[seat - 1]);
     }
 
     private MatchOutcome Finish(MatchEnd end, int seat, OutcomeKind kind)
@@ -158,10 +152,11 @@ public struct LudoMatch : IEquatable<LudoMatch>
         End = end;
         Out = seat;
         Die = 0;
-        return new MatchOutcome { Kind = kind, Seat = seat, Skips = Skips[seat - 1], GameOver = true };
+        return new MatchOutcome(kind, seat, skips: Skips[seat - 1], gameOver: true);
     }
 
     /// <summary>The movable tokens of a seat for a die, bit k - 1 for token number k.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly int MovableMask(int seat, int die)
     {
         int mask = 0, first = LudoRules.FirstToken(seat);

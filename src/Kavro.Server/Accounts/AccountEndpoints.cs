@@ -13,31 +13,32 @@ public sealed class AccountEndpoints : IApiModule
     public void AddServices(IServiceCollection services, IConfiguration configuration)
     {
         services.AddScoped<AccountService>();
+        services.AddSingleton<PasswordProofs>();
+        services.AddSingleton<SignInGuard>();
     }
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("login", Answer.Refused, async req =>
+        var api = app.MapApiGroup("Accounts");
+        api.MapApi("login", Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (phone is null || password is null) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return Answer.Refused.TooMany();
-            var user = await req.Get<AccountService>().SignInAsync(phone, password, req.Aborted);
-            return user is null ? Answer.Refused : UserRecord.Of(user, password);
-        }).RequireRateLimiting(RateLimits.SignIn);
+            var (outcome, user) = await guard.AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted));
+            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+        });
 
-        app.MapApi("login_with_email", Answer.Refused, async req =>
+        api.MapApi("login_with_email", Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var email = req.Field("phone", EmailMax);
             var password = req.Field("password", PasswordMax);
             if (email is null || password is null || !IsEmailAddress(email)) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, email)) return Answer.Refused.TooMany();
-            var user = await req.Get<AccountService>().SignInByEmailAsync(email, password, req.Aborted);
-            return user is null ? Answer.Refused : UserRecord.Of(user, password);
-        }).RequireRateLimiting(RateLimits.SignIn);
+            var (outcome, user) = await guard.AttemptAsync(email, req, () => accounts.SignInByEmailAsync(email, password, req.Aborted));
+            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+        });
 
-        app.MapApi("user_insert", RegisterFailed, async req =>
+        api.MapApi("user_insert", RegisterFailed, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts) =>
         {
             var userId = req.Field("user_id", PlayerIdPrefix.Length + MobileMax);
             var name = req.Field("username", NameMax);
@@ -48,8 +49,8 @@ public sealed class AccountEndpoints : IApiModule
             if (!IsMobile(phone) || !IsName(name) || !IsPassword(password)
                 || userId != PlayerIdFor(phone!) || referral != ReferralFor(phone!))
                 return RegisterFailed;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
-            var result = await req.Get<AccountService>().RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
+            if (!limits.TryAcquire(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
+            var result = await accounts.RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
             if (result == RegisterResult.Registered) await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
             return result switch
             {
@@ -59,7 +60,7 @@ public sealed class AccountEndpoints : IApiModule
             };
         }).RequireRateLimiting(RateLimits.Register);
 
-        app.MapApi("update_user", NotSaved, async req =>
+        api.MapApi("update_user", NotSaved, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var name = req.Field("username", NameMax);
             // No address is a valid profile: an empty field clears it.
@@ -67,11 +68,10 @@ public sealed class AccountEndpoints : IApiModule
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (!IsName(name) || email is null || !NoSeparators(email) || phone is null || password is null) return NotSaved;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.SignIn, phone)) return NotSaved.TooMany();
-            var accounts = req.Get<AccountService>();
-            var user = await accounts.SignInAsync(phone, password, req.Aborted);
+            var (outcome, user) = await guard.AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted));
+            if (outcome == SignInOutcome.Locked) return NotSaved.TooMany();
             if (user is null) return NotSaved;
             return await accounts.UpdateProfileAsync(user, name!.Trim(), email.Trim(), req.Aborted) ? Saved : NotSaved;
-        }).RequireRateLimiting(RateLimits.SignIn);
+        });
     }
 }

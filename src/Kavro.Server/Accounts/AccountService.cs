@@ -6,8 +6,11 @@ namespace Kavro.Server.Accounts;
 
 public enum RegisterResult { Registered, MobileTaken, Refused }
 
-/// <summary>Looks up accounts and checks passwords. Scoped: one per request, over the request's context.</summary>
-public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, TimeProvider clock)
+/// <summary>
+/// Looks up accounts and checks passwords. Scoped: one per request, over the request's context. A
+/// password verified a moment ago passes by its proof (<see cref="PasswordProofs"/>) instead of the slow hash.
+/// </summary>
+public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, TimeProvider clock, PasswordProofs proofs)
 {
     /// <summary>Hash checked when no account matches, so a wrong number costs as long as a wrong password.</summary>
     static readonly Lazy<string> DecoyHash = new(() => new PasswordHasher<User>().HashPassword(new User(), "decoy-password"));
@@ -44,6 +47,7 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
             hasher.VerifyHashedPassword(new User(), DecoyHash.Value, password.Length > AccountRules.PasswordMax ? "" : password);
             return null;
         }
+        if (proofs.Knows(user.Mobile, password, user.PasswordHash)) return user.Blocked ? null : user;
         var result = hasher.VerifyHashedPassword(user, user.PasswordHash, password);
         if (result == PasswordVerificationResult.Failed || user.Blocked) return null;
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
@@ -52,6 +56,7 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
             await db.Users.Where(u => u.Id == user.Id).ExecuteUpdateAsync(s => s.SetProperty(u => u.PasswordHash, hash), ct);
             user.PasswordHash = hash;
         }
+        proofs.Remember(user.Mobile, password, user.PasswordHash);
         return user;
     }
 
@@ -101,12 +106,16 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
 
     public async Task<bool> SetPasswordAsync(string mobile, string password, CancellationToken ct = default)
     {
+        proofs.Forget(mobile);
         var hash = hasher.HashPassword(new User(), password);
         return await db.Users.Where(u => u.Mobile == mobile)
             .ExecuteUpdateAsync(s => s.SetProperty(u => u.PasswordHash, hash), ct) == 1;
     }
 
-    public async Task<bool> SetBlockedAsync(string mobile, bool blocked, CancellationToken ct = default) =>
-        await db.Users.Where(u => u.Mobile == mobile)
+    public async Task<bool> SetBlockedAsync(string mobile, bool blocked, CancellationToken ct = default)
+    {
+        proofs.Forget(mobile);
+        return await db.Users.Where(u => u.Mobile == mobile)
             .ExecuteUpdateAsync(s => s.SetProperty(u => u.Blocked, blocked), ct) == 1;
+    }
 }

@@ -33,18 +33,6 @@ sealed class UserMap : IEntityTypeConfiguration<User>
     {
         e.ToTable("users");
         e.HasKey(u => u.Id);
-        e.Property(u => u.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(u => u.PlayerId).HasColumnName("player_id");
-        e.Property(u => u.Name).HasColumnName("name");
-        e.Property(u => u.Mobile).HasColumnName("mobile");
-        e.Property(u => u.Email).HasColumnName("email");
-        e.Property(u => u.EmailKey).HasColumnName("email_key");
-        e.Property(u => u.ReferralId).HasColumnName("referral_id");
-        e.Property(u => u.BonusCoin).HasColumnName("bonus_coin");
-        e.Property(u => u.SpecialCoin).HasColumnName("special_coin");
-        e.Property(u => u.WinCoin).HasColumnName("win_coin");
-        e.Property(u => u.PasswordHash).HasColumnName("password_hash");
-        e.Property(u => u.Blocked).HasColumnName("blocked");
-        e.Property(u => u.CreatedAt).HasColumnName("created_at");
+        e.Property(u => u.Id).ValueGeneratedOnAdd();
     }
 }

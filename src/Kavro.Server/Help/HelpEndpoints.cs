@@ -11,7 +11,7 @@ public sealed class HelpEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("msg_feedback", Answer.Refused, async req =>
+        app.MapApiGroup("Help").MapApi("msg_feedback", Answer.Refused, async (ApiRequest req, KavroDb db, TimeProvider clock) =>
         {
             var phone = req.OptionalField("phone", PhoneMax);
             var email = req.OptionalField("email", AccountRules.EmailMax);
@@ -19,14 +19,13 @@ public sealed class HelpEndpoints : IApiModule
             var from = req.Field("from", 10);
             if (phone is null || email is null || string.IsNullOrWhiteSpace(msg) || from is not ("login" or "help")) return Answer.Refused;
             if (phone.Trim().Length == 0 && email.Trim().Length == 0) return Answer.Refused;
-            var db = req.Get<KavroDb>();
             db.HelpMessages.Add(new HelpMessage
             {
                 Phone = phone.Trim(),
                 Email = email.Trim(),
                 Message = msg.Trim(),
                 Origin = from,
-                CreatedAt = req.Get<TimeProvider>().GetUtcNow().ToUnixTimeMilliseconds(),
+                CreatedAt = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             });
             await db.SaveChangesAsync(req.Aborted);
             return Received;

@@ -23,12 +23,6 @@ sealed class HelpMessageMap : IEntityTypeConfiguration<HelpMessage>
     {
         e.ToTable("help_messages");
         e.HasKey(m => m.Id);
-        e.Property(m => m.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(m => m.Phone).HasColumnName("phone");
-        e.Property(m => m.Email).HasColumnName("email");
-        e.Property(m => m.Message).HasColumnName("message");
-        e.Property(m => m.Origin).HasColumnName("origin");
-        e.Property(m => m.Handled).HasColumnName("handled");
-        e.Property(m => m.CreatedAt).HasColumnName("created_at");
+        e.Property(m => m.Id).ValueGeneratedOnAdd();
     }
 }

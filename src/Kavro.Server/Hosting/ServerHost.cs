@@ -1,3 +1,5 @@
+using Kavro.Protocol;
+using Kavro.Protocol.Api;
 using Kavro.Server.Accounts;
 using Kavro.Server.Infrastructure;
 using Microsoft.AspNetCore.Identity;
@@ -99,16 +101,18 @@ public static class ServerHost
         var config = builder.Configuration;
         services.Configure<KavroOptions>(config.GetSection(KavroOptions.Section));
         var kavro = config.GetSection(KavroOptions.Section).Get<KavroOptions>() ?? new KavroOptions();
-        var dataFolder = string.IsNullOrWhiteSpace(kavro.DataFolder) ? DefaultDataFolder() : kavro.DataFolder;
+        var dataFolder = string.IsNullOrWhiteSpace(kavro.DataFolder) ? DataFolder.Default() : kavro.DataFolder;
         var setup = DatabaseSetup.From(config.GetConnectionString("Kavro"), kavro.Database, dataFolder);
         services.AddSingleton(setup);
         services.AddDbContextPool<KavroDb>(setup.Configure);
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<PasswordHasher<User>>();
-        services.AddSingleton<RequestSignature>();
+        services.AddSingleton(sp => new RequestSignature(sp.GetRequiredService<IOptions<KavroOptions>>().Value.SigningKey));
         services.AddKavroRateLimits();
         services.AddRateLimiter(_ => { });
+        // The console and the pages are Razor components rendered from their endpoints.
+        services.AddRazorComponents();
         services.AddAntiforgery(a =>
         {
             a.Cookie.Name = "kavro-af";
@@ -132,24 +136,14 @@ public static class ServerHost
         foreach (var m in modules) m.AddServices(services, config);
     }
 
-    /// <summary>$XDG_DATA_HOME/kavro-ludo (else ~/.local/share/kavro-ludo), the platform's data folder elsewhere.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(root, "kavro-ludo");
-    }
-
     static void CheckConfiguration(WebApplication app)
     {
         var o = app.Services.GetRequiredService<IOptions<KavroOptions>>().Value;
-        if (o.SigningKey is not { Length: 9 })
-            throw new InvalidOperationException("Kavro:SigningKey must be exactly 9 characters.");
-        if (app.Environment.IsProduction() && o.SigningKey == KavroOptions.DevelopmentSigningKey)
+        if (!SigningKey.IsWellFormed(o.SigningKey))
+            throw new InvalidOperationException($"{KavroOptions.Section}:{SigningKey.SettingName} must be exactly {SigningKey.Length} characters.");
+        if (app.Environment.IsProduction() && o.SigningKey == SigningKey.Development)
             throw new InvalidOperationException(
-                "Kavro:SigningKey holds the development key, which the Production environment does not accept; set the real key.");
+                $"{KavroOptions.Section}:{SigningKey.SettingName} holds the development key, which the Production environment does not accept; set the real key.");
     }
 
     static void Configure(WebApplication app, List<IApiModule> modules)

@@ -8,10 +8,10 @@ public sealed record Refusal(Answer Answer);
 public static class ApiRoutes
 {
     /// <summary>The API base path, with its trailing slash.</summary>
-    public const string Base = "/new_ludo_kavro/";
+    public const string Base = "/" + ApiPaths.Base;
 
     /// <summary>The path of an endpoint: <c>/new_ludo_kavro/application/{name}.php</c>.</summary>
-    public static string PathOf(string name) => $"{Base}application/{name}.php";
+    public static string PathOf(string name) => "/" + ApiPaths.Base + ApiPaths.Of(name);
 
     /// <summary>The largest request body any API call may have.</summary>
     public const long MaxBody = 32 * 1024;
@@ -22,9 +22,39 @@ public static class ApiRoutes
     /// answers <paramref name="refusal"/> (never a 500, never a stack trace).
     /// </summary>
     public static IEndpointConventionBuilder MapApi(this IEndpointRouteBuilder app, string name, Answer refusal,
+        Func<ApiRequest, Task<Answer>> handler) => Map(app, PathOf(name), name, refusal, handler);
+
+    /// <summary>
+    /// One feature's endpoints: a route group under the API base, tagged with the feature's name. Its
+    /// <c>MapApi</c> handlers take the services they use as parameters after the request.
+    /// </summary>
+    public static RouteGroupBuilder MapApiGroup(this IEndpointRouteBuilder app, string feature) =>
+        app.MapGroup(Base.TrimEnd('/')).WithTags(feature);
+
+    /// <summary><see cref="MapApi(IEndpointRouteBuilder, string, Answer, Func{ApiRequest, Task{Answer}})"/> in a feature's group.</summary>
+    public static IEndpointConventionBuilder MapApi(this RouteGroupBuilder group, string name, Answer refusal,
+        Func<ApiRequest, Task<Answer>> handler) => Map(group, "/" + ApiPaths.Of(name), name, refusal, handler);
+
+    public static IEndpointConventionBuilder MapApi<T1>(this RouteGroupBuilder group, string name, Answer refusal,
+        Func<ApiRequest, T1, Task<Answer>> handler) where T1 : notnull =>
+        group.MapApi(name, refusal, req => handler(req, req.Get<T1>()));
+
+    public static IEndpointConventionBuilder MapApi<T1, T2>(this RouteGroupBuilder group, string name, Answer refusal,
+        Func<ApiRequest, T1, T2, Task<Answer>> handler) where T1 : notnull where T2 : notnull =>
+        group.MapApi(name, refusal, req => handler(req, req.Get<T1>(), req.Get<T2>()));
+
+    public static IEndpointConventionBuilder MapApi<T1, T2, T3>(this RouteGroupBuilder group, string name, Answer refusal,
+        Func<ApiRequest, T1, T2, T3, Task<Answer>> handler) where T1 : notnull where T2 : notnull where T3 : notnull =>
+        group.MapApi(name, refusal, req => handler(req, req.Get<T1>(), req.Get<T2>(), req.Get<T3>()));
+
+    public static IEndpointConventionBuilder MapApi<T1, T2, T3, T4>(this RouteGroupBuilder group, string name, Answer refusal,
+        Func<ApiRequest, T1, T2, T3, T4, Task<Answer>> handler) where T1 : notnull where T2 : notnull where T3 : notnull where T4 : notnull =>
+        group.MapApi(name, refusal, req => handler(req, req.Get<T1>(), req.Get<T2>(), req.Get<T3>(), req.Get<T4>()));
+
+    static IEndpointConventionBuilder Map(IEndpointRouteBuilder app, string pattern, string name, Answer refusal,
         Func<ApiRequest, Task<Answer>> handler)
     {
-        return app.MapMethods(PathOf(name), [HttpMethods.Get, HttpMethods.Post], async (HttpContext context) =>
+        return app.MapMethods(pattern, [HttpMethods.Get, HttpMethods.Post], async (HttpContext context) =>
             {
                 var answer = refusal;
                 try

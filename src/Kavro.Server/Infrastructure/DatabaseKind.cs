@@ -53,7 +53,7 @@ public sealed record DatabaseSetup(DatabaseKind Kind, string ConnectionString)
 
     public void Configure(DbContextOptionsBuilder options)
     {
-        if (Kind == DatabaseKind.Sqlite) options.UseSqlite(ConnectionString);
+        if (Kind == DatabaseKind.Sqlite) options.UseSqlite(ConnectionString).AddInterceptors(SqlitePragmas.Instance);
         else options.UseNpgsql(ConnectionString);
     }
 }

@@ -5,14 +5,12 @@ public sealed class KavroOptions
 {
     public const string Section = "Kavro";
 
-    /// <summary>The development signing key; it only works while the server listens on loopback.</summary>
-    public const string DevelopmentSigningKey = "kVr0LuD09";
-
     /// <summary>"sqlite" or "postgres"; empty means told apart from the connection string.</summary>
     public string? Database { get; set; }
 
     /// <summary>The 9-character key shared with the app for the request signature.</summary>
-    public string SigningKey { get; set; } = DevelopmentSigningKey;
+    [ConfigurationKeyName(Kavro.Protocol.Api.SigningKey.SettingName)]
+    public string SigningKey { get; set; } = Kavro.Protocol.Api.SigningKey.Development;
 
     /// <summary>Password of the operator console; empty disables the console.</summary>
     public string? OperatorPassword { get; set; }
@@ -22,6 +20,9 @@ public sealed class KavroOptions
 
     /// <summary>Answer plain HTTP from other machines too (a trusted LAN); otherwise only loopback may skip HTTPS.</summary>
     public bool AllowPlainHttp { get; set; }
+
+    /// <summary>Where the download page says the game's source can be cloned from (a git address); empty: the page names no address.</summary>
+    public string? DownloadSource { get; set; }
 
     public SmsOptions Sms { get; set; } = new();
 
@@ -49,7 +50,7 @@ public sealed class SmsOptions
 
 public sealed class RateLimitOptions
 {
-    /// <summary>Sign-in attempts per number (or address) and per client address in each window.</summary>
+    /// <summary>Wrong passwords per number (or e-mail address) in each window; a client address gets <see cref="AddressMultiplier"/> times as many. Right ones never count.</summary>
     public int SignInPerWindow { get; set; } = 10;
     /// <summary>Registrations per client address in each window.</summary>
     public int RegisterPerWindow { get; set; } = 5;

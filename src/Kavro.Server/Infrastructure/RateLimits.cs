@@ -59,7 +59,7 @@ public static class RateLimits
 
     /// <summary>
     /// Per-number (or per-address) limits, checked by a handler once it has read the field:
-    /// <c>if (!req.Get&lt;KeyLimits&gt;().TryAcquire(RateLimits.SignIn, mobile)) return refusal.TooMany();</c>
+    /// <c>if (!req.Get&lt;KeyLimits&gt;().TryAcquire(RateLimits.Codes, mobile)) return refusal.TooMany();</c>
     /// </summary>
     public sealed class KeyLimits : IDisposable
     {

@@ -6,7 +6,11 @@ using Microsoft.EntityFrameworkCore;
 namespace Kavro.Server.Matches;
 
 /// <summary>The fields of a game record as the result screen sends them.</summary>
-public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize);
+public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize)
+{
+    /// <summary>The app's name for the match, when it sent one with the record.</summary>
+    public string? MatchKey { get; init; }
+}
 
 public enum RecordOutcome { Refused, Recorded, Repeated }
 
@@ -15,7 +19,7 @@ public enum RecordOutcome { Refused, Recorded, Repeated }
 /// nine tenths of the pot); a record with no open coin match is a free game, whose prize is at most the
 /// free-game bonus for the first free games of the server's day and nothing after.
 /// </summary>
-public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals)
+public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals, Rooms.IOnlineResults online)
 {
     /// <summary>A record equal to the player's last one, sent within this time with no match in between, is the app repeating it.</summary>
     static readonly TimeSpan RepeatWindow = TimeSpan.FromMinutes(15);
@@ -26,14 +30,16 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         return await ledger.RunAsync(userId, async w =>
         {
             var db = w.Db;
-            var last = await db.Set<GameRecord>().Where(r => r.UserId == userId).OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
-            var open = await db.Set<CoinMatch>().AsTracking()
-                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open)
-                .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
+            var last = await LastRecordAsync(w, ct);
+            var open = await OpenMatchAsync(w, ct);
 
             if (last is not null && SameAs(last, seats, input) && w.Now - last.CreatedAt <= RepeatWindow.TotalMilliseconds
                 && (open is null || open.OpenedAt < last.CreatedAt))
                 return RecordOutcome.Repeated;
+            var key = open?.MatchKey ?? input.MatchKey;
+            if (key is not null && (open is null || open.MatchKey is null)
+                && await db.Set<GameRecord>().AnyAsync(r => r.UserId == userId && r.MatchKey == key, ct))
+                return RecordOutcome.Repeated; // this match has its record already
 
             var record = new GameRecord
             {
@@ -48,22 +54,25 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
                 ClaimedPrize = input.WinnerPrize,
                 Day = w.Today,
                 CreatedAt = w.Now,
+                MatchKey = key,
+                BonusAtRecord = w.Balance.Bonus,
+                SpecialAtRecord = w.Balance.Special,
+                WinAtRecord = w.Balance.Win,
             };
 
             if (open is not null)
             {
                 if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
+                if (!await AgreesWithRoomServiceAsync(w, open, input, ct)) return RecordOutcome.Refused;
                 if (input.Won && input.Btype == PrivateTable && await OpponentClaimedWinAsync(w, input.P1id, open, ct)) return RecordOutcome.Refused;
                 record.MatchId = open.Id;
                 record.Fee = open.Fee;
                 record.BonusUsed = open.BonusUsed;
                 record.Prize = input.Won ? input.WinnerPrize : 0;
-                db.Add(record);
-                await w.SaveAsync();
-                open.Status = input.Won ? MatchStatus.Won : MatchStatus.Lost;
-                open.ClosedAt = w.Now;
-                open.RecordId = record.Id;
-                await w.SaveAsync();
+                await InsertAsync(w, record);
+                await using (var close = w.Command("UPDATE coin_matches SET status = @status, closed_at = @now, record_id = @record WHERE id = @id",
+                    ("status", (int)(input.Won ? MatchStatus.Won : MatchStatus.Lost)), ("now", w.Now), ("record", record.Id), ("id", open.Id)))
+                    await close.ExecuteNonQueryAsync(ct);
                 await referrals.CoinMatchFinishedAsync(w, ct);
                 return RecordOutcome.Recorded;
             }
@@ -73,10 +82,57 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             var freeToday = await db.Set<GameRecord>().CountAsync(r => r.UserId == userId && r.FreeGame && r.Day == today, ct);
             record.FreeGame = true;
             record.Prize = input.Won && freeToday < money.FreeGamesPerDay ? input.WinnerPrize : 0;
-            db.Add(record);
-            await w.SaveAsync();
+            await InsertAsync(w, record);
             return RecordOutcome.Recorded;
         }, RecordOutcome.Refused, ct);
+    }
+
+    // Plain commands for what every record reads and writes inside the wallet's lock.
+
+    /// <summary>The player's last record, with what a repeat is told by.</summary>
+    static async Task<GameRecord?> LastRecordAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command("""
+            SELECT seats, won, p1id, p2id, p3id, wid, btype, claimed_prize, created_at
+            FROM game_records WHERE user_id = @u ORDER BY id DESC LIMIT 1
+            """, ("u", w.UserId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new GameRecord
+        {
+            UserId = w.UserId, Seats = r.GetInt32(0), Won = r.GetBoolean(1), P1id = r.GetString(2), P2id = r.GetString(3),
+            P3id = r.GetString(4), Wid = r.GetString(5), Btype = r.GetString(6), ClaimedPrize = r.GetInt64(7), CreatedAt = r.GetInt64(8),
+        };
+    }
+
+    /// <summary>The player's open coin match, the newest when there were several.</summary>
+    static async Task<CoinMatch?> OpenMatchAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command("""
+            SELECT id, fee, bonus_used, special_used, win_used, opened_at, match_key
+            FROM coin_matches WHERE user_id = @u AND status = @open ORDER BY id DESC LIMIT 1
+            """, ("u", w.UserId), ("open", (int)MatchStatus.Open));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new CoinMatch
+        {
+            Id = r.GetInt64(0), UserId = w.UserId, Fee = r.GetInt64(1), BonusUsed = r.GetInt64(2), SpecialUsed = r.GetInt64(3),
+            WinUsed = r.GetInt64(4), OpenedAt = r.GetInt64(5), MatchKey = r.IsDBNull(6) ? null : r.GetString(6), Status = MatchStatus.Open,
+        };
+    }
+
+    static async Task InsertAsync(WalletScope w, GameRecord r)
+    {
+        await using var insert = w.Command("""
+            INSERT INTO game_records (user_id, seats, won, p1id, p2id, p3id, wid, btype, claimed_prize, prize, match_id, fee, bonus_used,
+                free_game, day, settled, settled_at, created_at, match_key, bonus_at_record, special_at_record, win_at_record)
+            VALUES (@user, @seats, @won, @p1, @p2, @p3, @wid, @btype, @claimed, @prize, @match, @fee, @bonus, @free, @day, @settled, NULL,
+                @at, @key, @ab, @as, @aw) RETURNING id
+            """, ("user", r.UserId), ("seats", r.Seats), ("won", r.Won), ("p1", r.P1id), ("p2", r.P2id), ("p3", r.P3id), ("wid", r.Wid),
+            ("btype", r.Btype), ("claimed", r.ClaimedPrize), ("prize", r.Prize), ("match", r.MatchId), ("fee", r.Fee), ("bonus", r.BonusUsed),
+            ("free", r.FreeGame), ("day", r.Day), ("settled", r.Settled), ("at", r.CreatedAt), ("key", r.MatchKey),
+            ("ab", r.BonusAtRecord), ("as", r.SpecialAtRecord), ("aw", r.WinAtRecord));
+        r.Id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public const string PrivateTable = "private";
@@ -95,6 +151,22 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         var me = await db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
         return await db.Set<GameRecord>().AnyAsync(r => r.UserId == opponent.Id && r.Btype == PrivateTable && r.Won
             && r.P1id == me && r.CreatedAt >= open.OpenedAt, ct);
+    }
+
+    /// <summary>
+    /// A coin match played online is recorded only as the room service saw it end: a record while
+    /// the match goes on, or with the other result, is refused.
+    /// </summary>
+    /// <summary>A private table charges its fee just after its match began.</summary>
+    const long OnlineFeeLead = 60_000;
+
+    async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, RecordInput input, CancellationToken ct)
+    {
+        var me = await w.Db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
+        var r = await online.LatestAsync(me);
+        // Another match: begun well before this fee, or over before it was charged.
+        if (r is null || r.StartedAt < open.OpenedAt - OnlineFeeLead || (r.EndedAt != 0 && r.EndedAt < open.OpenedAt)) return true;
+        return r.EndedAt != 0 && r.Won == input.Won;
     }
 
     static bool SameAs(GameRecord r, int seats, RecordInput i) =>

@@ -20,29 +20,34 @@ public sealed class MatchEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
+        var api = app.MapApiGroup("Matches");
         foreach (var (name, seats) in new[] { ("two_players_insert1", 2), ("four_players_insert1", 4) })
-            app.MapApi(name, NotRecorded, async req =>
+            api.MapApi(name, NotRecorded, async (ApiRequest req, GameRecords records) =>
             {
                 var st = req.Field("player_st", 1);
                 var prize = WalletEndpoints.Whole(req.Field("winner_prize", 19));
                 var btype = req.Field("btype", 16);
                 var ids = new[] { "p1id", "p2id", "p3id", "wid" }.Select(f => req.OptionalField(f, IdMax)).ToArray();
-                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null))
+                var key = req.OptionalField("match", UpdatePurpose.KeyMax);
+                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null)
+                    || key is null || (key.Length > 0 && !UpdatePurpose.IsKey(key)))
                     return NotRecorded;
                 var user = await WalletEndpoints.SignedInPlayerAsync(req, "player_1_id");
                 if (user is null) return NotRecorded;
-                var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value);
-                var outcome = await req.Get<GameRecords>().RecordAsync(user.Id, seats, input, req.Aborted);
+                var input = new RecordInput(st == "1", ids[0]!, ids[1]!, ids[2]!, ids[3]!, btype, prize.Value)
+                {
+                    MatchKey = key.Length > 0 ? key : null,
+                };
+                var outcome = await records.RecordAsync(user.Id, seats, input, req.Aborted);
                 return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;
             });
 
         foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
-            app.MapApi(name, Answer.Refused, async req =>
+            api.MapApi(name, Answer.Refused, async (ApiRequest req, GameRecords records, TimeProvider clock) =>
             {
-                var user = await WalletEndpoints.PlayerAsync(req);
+                var user = await WalletEndpoints.SignedInPlayerAsync(req);
                 if (user is null) return Answer.Refused;
-                var clock = req.Get<TimeProvider>();
-                var rows = await req.Get<GameRecords>().HistoryAsync(user.Id, seats, 100, req.Aborted);
+                var rows = await records.HistoryAsync(user.Id, seats, 100, req.Aborted);
                 return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r) }));
             });
     }

@@ -1,9 +1,10 @@
+using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Matches;
 
-public enum MatchStatus { Open = 0, Won = 1, Lost = 2 }
+public enum MatchStatus { Open = 0, Won = 1, Lost = 2, Refunded = 3 }
 
 /// <summary>A coin match opened by an accepted entry fee; closed by its game record or by the next entry.</summary>
 public sealed class CoinMatch
@@ -18,6 +19,8 @@ public sealed class CoinMatch
     public long? RecordId { get; set; }
     public long OpenedAt { get; set; }
     public long? ClosedAt { get; set; }
+    /// <summary>The app's name for the match, sent with its entry fee (null when it sent none).</summary>
+    public string? MatchKey { get; set; }
 }
 
 /// <summary>
@@ -47,6 +50,14 @@ public sealed class GameRecord
     public bool Settled { get; set; }
     public long? SettledAt { get; set; }
     public long CreatedAt { get; set; }
+    /// <summary>The app's name for the match (its coin match's, or the record's own); null when none was sent.</summary>
+    public string? MatchKey { get; set; }
+    public long? BonusAtRecord { get; set; }
+    public long? SpecialAtRecord { get; set; }
+    public long? WinAtRecord { get; set; }
+
+    /// <summary>The player's balances when the record was written (null for records older than that).</summary>
+    public Coins? AtRecord => BonusAtRecord is { } b && SpecialAtRecord is { } s && WinAtRecord is { } w ? new Coins(b, s, w) : null;
 
     /// <summary>A won record that still owes its prize.</summary>
     public bool Owed => Won && !Settled && Prize > 0;
@@ -58,16 +69,8 @@ sealed class CoinMatchMap : IEntityTypeConfiguration<CoinMatch>
     {
         e.ToTable("coin_matches");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Fee).HasColumnName("fee");
-        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
-        e.Property(x => x.SpecialUsed).HasColumnName("special_used");
-        e.Property(x => x.WinUsed).HasColumnName("win_used");
-        e.Property(x => x.Status).HasColumnName("status").HasConversion<int>();
-        e.Property(x => x.RecordId).HasColumnName("record_id");
-        e.Property(x => x.OpenedAt).HasColumnName("opened_at");
-        e.Property(x => x.ClosedAt).HasColumnName("closed_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
+        e.Property(x => x.Status).HasConversion<int>();
     }
 }
 
@@ -77,25 +80,8 @@ sealed class GameRecordMap : IEntityTypeConfiguration<GameRecord>
     {
         e.ToTable("game_records");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Seats).HasColumnName("seats");
-        e.Property(x => x.Won).HasColumnName("won");
-        e.Property(x => x.P1id).HasColumnName("p1id");
-        e.Property(x => x.P2id).HasColumnName("p2id");
-        e.Property(x => x.P3id).HasColumnName("p3id");
-        e.Property(x => x.Wid).HasColumnName("wid");
-        e.Property(x => x.Btype).HasColumnName("btype");
-        e.Property(x => x.ClaimedPrize).HasColumnName("claimed_prize");
-        e.Property(x => x.Prize).HasColumnName("prize");
-        e.Property(x => x.MatchId).HasColumnName("match_id");
-        e.Property(x => x.Fee).HasColumnName("fee");
-        e.Property(x => x.BonusUsed).HasColumnName("bonus_used");
-        e.Property(x => x.FreeGame).HasColumnName("free_game");
-        e.Property(x => x.Day).HasColumnName("day");
-        e.Property(x => x.Settled).HasColumnName("settled");
-        e.Property(x => x.SettledAt).HasColumnName("settled_at");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
         e.Ignore(x => x.Owed);
+        e.Ignore(x => x.AtRecord);
     }
 }

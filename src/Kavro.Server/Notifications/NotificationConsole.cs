@@ -1,7 +1,5 @@
-using System.Text;
 using Kavro.Server.Console;
 using Kavro.Server.Infrastructure;
-using static Kavro.Server.Infrastructure.Html;
 
 namespace Kavro.Server.Notifications;
 
@@ -17,7 +15,7 @@ public sealed class NotificationConsole : IApiModule
         var ops = app.MapGroup(P).RequireAuthorization(OperatorAuth.Policy);
 
         ops.MapGet("notifications", async (HttpContext ctx, NotificationService service, TimeProvider clock) =>
-            ConsoleModule.View(ctx, "Notifications", await PageAsync(ctx, service, clock, null)));
+            await PageAsync(ctx, service, clock, null));
 
         ops.MapPost("notifications", async (HttpContext ctx, NotificationService service, TimeProvider clock) =>
         {
@@ -25,7 +23,7 @@ public sealed class NotificationConsole : IApiModule
             var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
             var posted = await service.PostAsync(form["text"].ToString(), ctx.RequestAborted);
             if (posted is null)
-                return ConsoleModule.View(ctx, "Notifications", await PageAsync(ctx, service, clock, $"Write 1 to {Notification.MaxLength} characters."), status: 400);
+                return await PageAsync(ctx, service, clock, $"Write 1 to {Notification.MaxLength} characters.", status: 400);
             return Results.Redirect(P + "notifications");
         });
 
@@ -37,22 +35,9 @@ public sealed class NotificationConsole : IApiModule
         });
     }
 
-    static async Task<string> PageAsync(HttpContext ctx, NotificationService service, TimeProvider clock, string? error)
+    static async Task<IResult> PageAsync(HttpContext ctx, NotificationService service, TimeProvider clock, string? error, int status = StatusCodes.Status200OK)
     {
-        var sb = new StringBuilder("<div class=\"card\"><h1>Post a notification</h1>");
-        if (error is not null) sb.Append($"<p class=\"error\">{E(error)}</p>");
-        sb.Append($"<form method=\"post\" action=\"{P}notifications\">{ConsoleModule.Token(ctx)}<label for=\"text\">Text (every player sees it in the notification list)</label>");
-        sb.Append($"<textarea id=\"text\" name=\"text\" maxlength=\"{Notification.MaxLength}\" style=\"min-height:80px\"></textarea><button type=\"submit\" id=\"post\">Post</button></form></div>");
         var list = await service.NewestAsync(100, ctx.RequestAborted);
-        sb.Append("<div class=\"card\"><h2>Posted</h2>");
-        if (list.Count == 0) sb.Append("<p class=\"muted\" id=\"no-notifications\">None yet.</p>");
-        else
-        {
-            sb.Append("<table id=\"notifications\"><tr><th>Posted</th><th>Text</th><th></th></tr>");
-            foreach (var n in list)
-                sb.Append($"<tr><td>{E(ConsoleLinks.When(clock, n.CreatedAt))}</td><td class=\"msg\">{E(n.Text)}</td><td><form method=\"post\" action=\"{P}notifications/{n.Id}/delete\">{ConsoleModule.Token(ctx)}<button class=\"secondary\" style=\"margin:0\">Delete</button></form></td></tr>");
-            sb.Append("</table>");
-        }
-        return sb.Append("</div>").ToString();
+        return ConsoleModule.View<NotificationsPage>(ctx, new { List = list, Clock = clock, Error = error }, status);
     }
 }

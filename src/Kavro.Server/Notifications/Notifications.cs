@@ -22,9 +22,7 @@ sealed class NotificationMap : IEntityTypeConfiguration<Notification>
     {
         e.ToTable("notifications");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.Text).HasColumnName("text");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
     }
 }
 
@@ -95,9 +93,9 @@ public sealed class NotificationEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("n_his", Answer.Refused, async req =>
+        app.MapApiGroup("Notifications").MapApi("n_his", Answer.Refused, async (ApiRequest req, NotificationService notifications) =>
         {
-            var list = await req.Get<NotificationService>().NewestAsync(100, req.Aborted);
+            var list = await notifications.NewestAsync(100, req.Aborted);
             return Answer.Rows(list.Select(n => new[] { n.Text }));
         });
 

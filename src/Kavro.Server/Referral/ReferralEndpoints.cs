@@ -19,13 +19,14 @@ public sealed class ReferralEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("referral_insert", NotLinked, async req =>
+        var api = app.MapApiGroup("Referral");
+        api.MapApi("referral_insert", NotLinked, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var code = req.Field("referral_code", 40)?.Trim();
             if (string.IsNullOrEmpty(code)) return NotLinked;
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return NotLinked;
-            return await req.Get<ReferralRewards>().LinkAsync(user, code.ToUpperInvariant(), req.Aborted) switch
+            return await referrals.LinkAsync(user, code.ToUpperInvariant(), req.Aborted) switch
             {
                 ReferralOutcome.Recorded => Linked,
                 ReferralOutcome.UnknownCode => UnknownCode,
@@ -33,19 +34,19 @@ public sealed class ReferralEndpoints : IApiModule
             };
         });
 
-        app.MapApi("rf_his_own", Nothing, async req =>
+        api.MapApi("rf_his_own", Nothing, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var user = await WalletEndpoints.PlayerAsync(req);
             if (user is null) return Nothing;
-            var own = await req.Get<ReferralRewards>().OwnAsync(user.Id, req.Aborted);
+            var own = await referrals.OwnAsync(user.Id, req.Aborted);
             return own is null ? Nothing : Answer.Star(own.Successful ? "1" : "0");
         });
 
-        app.MapApi("rf_his_other", Nothing, async req =>
+        api.MapApi("rf_his_other", Nothing, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var code = req.Field("referral_code", 40);
             if (code is null) return Nothing;
-            var invited = await req.Get<ReferralRewards>().InvitedByAsync(code, req.Aborted);
+            var invited = await referrals.InvitedByAsync(code, req.Aborted);
             return invited.Count == 0 ? Nothing : Answer.Rows(invited.Select(r => new[] { r.Successful ? "1" : "0" }));
         });
     }

@@ -21,11 +21,6 @@ sealed class ReferralLinkMap : IEntityTypeConfiguration<ReferralLink>
     {
         e.ToTable("referrals");
         e.HasKey(x => x.InvitedUserId);
-        e.Property(x => x.InvitedUserId).HasColumnName("invited_user_id").ValueGeneratedNever();
-        e.Property(x => x.ReferrerUserId).HasColumnName("referrer_user_id");
-        e.Property(x => x.Code).HasColumnName("code");
-        e.Property(x => x.Successful).HasColumnName("successful");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.SucceededAt).HasColumnName("succeeded_at");
+        e.Property(x => x.InvitedUserId).ValueGeneratedNever();
     }
 }

@@ -37,8 +37,12 @@ public sealed class ReferralRewards(Ledger ledger, WalletSettings settings)
     public async Task CoinMatchFinishedAsync(WalletScope invited, CancellationToken ct)
     {
         var db = invited.Db;
-        var link = await db.Set<ReferralLink>().AsTracking()
-            .FirstOrDefaultAsync(r => r.InvitedUserId == invited.UserId && !r.Successful, ct);
+        var user = invited.UserId;
+        // Runs for every coin match inside the wallet's lock; most players have no pending link.
+        await using (var pending = invited.Command("SELECT COUNT(*) FROM referrals WHERE invited_user_id = @u AND successful = @no",
+            ("u", user), ("no", false)))
+            if (Convert.ToInt64(await pending.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) == 0) return;
+        var link = await db.Set<ReferralLink>().AsTracking().FirstOrDefaultAsync(r => r.InvitedUserId == user && !r.Successful, ct);
         if (link is null) return;
         link.Successful = true;
         link.SucceededAt = invited.Now;

@@ -21,11 +21,5 @@ sealed class ResetCodeMap : IEntityTypeConfiguration<ResetCode>
     {
         e.ToTable("reset_codes");
         e.HasKey(c => c.Mobile);
-        e.Property(c => c.Mobile).HasColumnName("mobile");
-        e.Property(c => c.CodeHash).HasColumnName("code_hash");
-        e.Property(c => c.ExpiresAt).HasColumnName("expires_at");
-        e.Property(c => c.TriesLeft).HasColumnName("tries_left");
-        e.Property(c => c.Spent).HasColumnName("spent");
-        e.Property(c => c.CreatedAt).HasColumnName("created_at");
     }
 }

@@ -24,38 +24,38 @@ public sealed class ResetEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("mobile_number", Answer.Refused, async req =>
+        var api = app.MapApiGroup("Reset");
+        api.MapApi("mobile_number", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes, ISmsSender sms) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             if (!AccountRules.IsMobile(phone)) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.Codes, phone!)) return Answer.Refused.TooMany();
-            var user = await req.Get<AccountService>().FindByMobileAsync(phone!, req.Aborted);
+            if (!limits.TryAcquire(RateLimits.Codes, phone!)) return Answer.Refused.TooMany();
+            var user = await accounts.FindByMobileAsync(phone!, req.Aborted);
             if (user is null || user.Blocked) return Answer.Refused;
-            var code = await req.Get<ResetCodes>().IssueAsync(phone!, req.Aborted);
+            var code = await codes.IssueAsync(phone!, req.Aborted);
             // A code that cannot be delivered is a fault on our side, not a missing account.
-            return await req.Get<ISmsSender>().SendCodeAsync(phone!, code, req.Aborted)
+            return await sms.SendCodeAsync(phone!, code, req.Aborted)
                 ? Done
                 : Answer.Refused with { StatusCode = StatusCodes.Status503ServiceUnavailable };
         }).RequireRateLimiting(RateLimits.Codes);
 
-        app.MapApi("otp_check", Answer.Refused, async req =>
+        api.MapApi("otp_check", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, ResetCodes codes) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || otp is null) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
-            return await req.Get<ResetCodes>().CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
+            if (!limits.TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
+            return await codes.CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
         }).RequireRateLimiting(RateLimits.CodeChecks);
 
-        app.MapApi("mobile_number_update", Answer.Refused, async req =>
+        api.MapApi("mobile_number_update", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || !AccountRules.IsPassword(password) || otp is null) return Answer.Refused;
-            if (!req.Get<RateLimits.KeyLimits>().TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
-            var accounts = req.Get<AccountService>();
-            var changed = await req.Get<ResetCodes>().SpendAsync(phone!, otp,
+            if (!limits.TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
+            var changed = await codes.SpendAsync(phone!, otp,
                 () => accounts.SetPasswordAsync(phone!, password!, req.Aborted), req.Aborted);
             return changed ? Done : Answer.Refused;
         }).RequireRateLimiting(RateLimits.CodeChecks);

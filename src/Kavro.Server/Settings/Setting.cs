@@ -18,8 +18,5 @@ sealed class SettingMap : IEntityTypeConfiguration<Setting>
     {
         e.ToTable("settings");
         e.HasKey(s => s.Key);
-        e.Property(s => s.Key).HasColumnName("key");
-        e.Property(s => s.Value).HasColumnName("value");
-        e.Property(s => s.UpdatedAt).HasColumnName("updated_at");
     }
 }

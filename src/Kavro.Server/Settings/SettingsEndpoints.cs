@@ -12,8 +12,9 @@ public sealed class SettingsEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("bot_df2", Answer.Refused, async req => (await req.Get<SettingsStore>().GetAsync(req.Aborted)).AppRecord);
-        app.MapApi("game_setting", Answer.Refused, async req => (await req.Get<SettingsStore>().GetAsync(req.Aborted)).WalletRecord);
-        app.MapApi("tc", Answer.Refused, async req => (await req.Get<SettingsStore>().GetAsync(req.Aborted)).TermsAnswer);
+        var api = app.MapApiGroup("Settings");
+        api.MapApi("bot_df2", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).AppRecord);
+        api.MapApi("game_setting", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).WalletRecord);
+        api.MapApi("tc", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).TermsAnswer);
     }
 }

@@ -49,13 +49,15 @@ public sealed class TournamentEndpoints : IApiModule
             return Answer.Rows(list.Select(x => (string[])[.. Fields(clock, x.View), N((int)x.Phase)]));
         });
 
-        // "0" means already joined; anything else lets the app show its join dialog.
-        app.MapApi("join_chk", Answer.Star("2"), async req =>
+        // "0" refuses (already joined, or no such player or tournament); "1" lets the app show its join dialog.
+        app.MapApi("join_chk", Answer.Refused, async req =>
         {
             var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);
-            if (user is null || id is null) return Answer.Star("2");
-            return await req.Get<TournamentService>().HasJoinedAsync(user.Id, id.Value, req.Aborted) ? Answer.Star("0") : Answer.Star("1");
+            if (user is null || id is null) return Answer.Refused;
+            var service = req.Get<TournamentService>();
+            if (!await service.ExistsAsync(id.Value, req.Aborted)) return Answer.Refused;
+            return await service.HasJoinedAsync(user.Id, id.Value, req.Aborted) ? Answer.Refused : Answer.Star("1");
         });
 
         app.MapApi("joinned_insert1", No, async req =>
@@ -123,9 +125,10 @@ public sealed class TournamentEndpoints : IApiModule
             if (user is null || id is null) return NotFound;
             var board = await req.Get<TournamentService>().BoardAsync(id.Value, req.Aborted);
             if (board.Count == 0) return NotFound;
+            // The asking player's row leads; everyone else follows by rank, each once.
             var rows = new List<string[]>();
             if (board.FirstOrDefault(r => r.UserId == user.Id) is { } own) rows.Add(Row(own));
-            rows.AddRange(board.Take(100).Select(Row));
+            rows.AddRange(board.Where(r => r.UserId != user.Id).Take(100).Select(Row));
             return Answer.Rows(rows);
         });
     }

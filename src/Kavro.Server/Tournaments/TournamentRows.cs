@@ -53,20 +53,7 @@ sealed class TournamentMap : IEntityTypeConfiguration<Tournament>
     {
         e.ToTable("tournaments");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.Name).HasColumnName("name");
-        e.Property(x => x.Matches).HasColumnName("matches");
-        e.Property(x => x.TeamSize).HasColumnName("team_size");
-        e.Property(x => x.Fee).HasColumnName("fee");
-        e.Property(x => x.LastJoinAt).HasColumnName("last_join_at");
-        e.Property(x => x.PrizeText).HasColumnName("prize_text");
-        e.Property(x => x.StartAt).HasColumnName("start_at");
-        e.Property(x => x.CloseAt).HasColumnName("close_at");
-        e.Property(x => x.Details).HasColumnName("details");
-        e.Property(x => x.Type).HasColumnName("type");
-        e.Property(x => x.SizeLimit).HasColumnName("size_limit");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.UpdatedAt).HasColumnName("updated_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
     }
 }
 
@@ -76,12 +63,6 @@ sealed class TournamentEntryMap : IEntityTypeConfiguration<TournamentEntry>
     {
         e.ToTable("tournament_entries");
         e.HasKey(x => new { x.TournamentId, x.UserId });
-        e.Property(x => x.TournamentId).HasColumnName("tournament_id");
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.UserName).HasColumnName("user_name");
-        e.Property(x => x.Score).HasColumnName("score");
-        e.Property(x => x.Started).HasColumnName("started");
-        e.Property(x => x.JoinedAt).HasColumnName("joined_at");
     }
 }
 
@@ -91,11 +72,5 @@ sealed class TournamentMatchMap : IEntityTypeConfiguration<TournamentMatch>
     {
         e.ToTable("tournament_matches");
         e.HasKey(x => new { x.TournamentId, x.UserId, x.MatchNo });
-        e.Property(x => x.TournamentId).HasColumnName("tournament_id");
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.MatchNo).HasColumnName("match_no");
-        e.Property(x => x.StartedAt).HasColumnName("started_at");
-        e.Property(x => x.Points).HasColumnName("points");
-        e.Property(x => x.ScoredAt).HasColumnName("scored_at");
     }
 }

@@ -58,6 +58,9 @@ public sealed class TournamentService(Ledger ledger, WalletSettings settings)
         return list.Select(t => new TournamentView(t, counts.GetValueOrDefault(t.Id))).ToList();
     }
 
+    public Task<bool> ExistsAsync(long tournamentId, CancellationToken ct = default) =>
+        Db.Set<Tournament>().AnyAsync(t => t.Id == tournamentId, ct);
+
     public Task<bool> HasJoinedAsync(long userId, long tournamentId, CancellationToken ct = default) =>
         Db.Set<TournamentEntry>().AnyAsync(e => e.UserId == userId && e.TournamentId == tournamentId, ct);
 

@@ -25,12 +25,6 @@ sealed class AdCreditMap : IEntityTypeConfiguration<AdCredit>
     {
         e.ToTable("ad_credits");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.AdId).HasColumnName("ad_id");
-        e.Property(x => x.Event).HasColumnName("event");
-        e.Property(x => x.Day).HasColumnName("day");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.PaidEntryId).HasColumnName("paid_entry_id");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
     }
 }

@@ -5,63 +5,192 @@ namespace Kavro.Server.Wallet;
 
 public enum UpdateOutcome { Refused, Unchanged, Entry, Settlement, SettlementAndEntry }
 
+/// <summary>What the app says a balance update is for: the entry fee of a match, or its settlement.</summary>
+public readonly record struct UpdatePurpose(bool Entry, string MatchKey)
+{
+    public const int MaxLength = 60;
+    public const int KeyMax = 40;
+
+    /// <summary>"entry:KEY" or "settle:KEY" (KEY: 1..40 letters, digits, '-' or '_'), else null.</summary>
+    public static UpdatePurpose? Parse(string text)
+    {
+        var colon = text.IndexOf(':');
+        if (colon < 0) return null;
+        var kind = text[..colon];
+        var key = text[(colon + 1)..];
+        if (kind is not ("entry" or "settle") || !IsKey(key)) return null;
+        return new UpdatePurpose(kind == "entry", key);
+    }
+
+    public static bool IsKey(string key)
+    {
+        if (key.Length is 0 or > KeyMax) return false;
+        foreach (var c in key)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
+    }
+}
+
 /// <summary>
-/// "update_coin2": the app sends the balances it wants; the server accepts them only when the change is
-/// one it can account for, and books it through the ledger:
-/// an entry fee of an allowed amount split as the app splits it (which opens a match), the settlement
-/// of a won game record not yet settled (plus ad credits it recorded and has not paid), or both in that
-/// order (a settlement the app could not deliver, followed by the next entry). Balances equal to the
-/// server's change nothing and succeed, so a repeated request never applies twice.
+/// "update_coin2": the app sends the balances it wants; the server books only a change it can account
+/// for, through the ledger, and never one the player did not make.
+///
+/// With a purpose ("entry:KEY", "settle:KEY") the server books that and nothing else: the entry fee of
+/// match KEY (once per key) split as the app splits it, or the prize of match KEY's won record (once),
+/// whatever else moved the balance since the record.
+///
+/// Without one, the sums decide, and only where they are unambiguous: an entry fee split as the app
+/// splits it (which opens a match); the settlement of a won record not yet settled (plus ad credits it
+/// recorded), sent either from the server's balances or from the balances the player had when the
+/// record was written (a purchase or a refund arrived in between); or that settlement followed by the
+/// next entry when nothing else moved the balance since the record (a settlement the app could not
+/// deliver). Balances equal to the server's change nothing and succeed, so a repeated request never
+/// applies twice.
 /// </summary>
 public sealed class BalanceUpdates(Ledger ledger)
 {
     /// <summary>Settlements older than the last few are not searched: the app only carries its latest.</summary>
     const int OwedSearched = 5;
+    const int AdsPaidAtOnce = 1000;
 
     public Task<UpdateOutcome> ApplyAsync(long userId, Coins wanted, CancellationToken ct = default) =>
-        ledger.RunAsync(userId, async w =>
+        ApplyAsync(userId, wanted, null, ct);
+
+    public Task<UpdateOutcome> ApplyAsync(long userId, Coins wanted, UpdatePurpose? purpose, CancellationToken ct = default) =>
+        ledger.RunAsync(userId, w => purpose switch
         {
-            var now = w.Balance;
-            if (wanted == now) return UpdateOutcome.Unchanged;
-            if (wanted.AnyNegative) return UpdateOutcome.Refused;
+            { Entry: true } p => EntryAsync(w, wanted, p.MatchKey, ct),
+            { Entry: false } p => SettleMatchAsync(w, p.MatchKey, ct),
+            null => InferAsync(w, wanted, ct),
+        }, UpdateOutcome.Refused, ct);
 
-            if (EntryBetween(now, wanted) is { } alone)
+    async Task<UpdateOutcome> EntryAsync(WalletScope w, Coins wanted, string key, CancellationToken ct)
+    {
+        if (await w.Db.Set<CoinMatch>().AnyAsync(m => m.UserId == w.UserId && m.MatchKey == key, ct))
+            return UpdateOutcome.Unchanged; // the same entry sent again
+        if (wanted.AnyNegative) return UpdateOutcome.Refused;
+        var now = w.Balance;
+        if (EntryBetween(now, wanted) is { } alone)
+        {
+            await OpenMatchAsync(w, alone, key);
+            return UpdateOutcome.Entry;
+        }
+        // The balances may carry the prize of a match whose settlement never got through: only when
+        // nothing else moved the balance since that record do the sums say so for certain.
+        foreach (var record in await OwedAsync(w, ct))
+        {
+            if (record.AtRecord != now) continue;
+            var settlement = CoinRules.Settlement(record.Prize, record.BonusUsed, record.FreeGame);
+            if (EntryBetween(now + settlement, wanted) is { } entry)
             {
-                await OpenMatchAsync(w, alone);
-                return UpdateOutcome.Entry;
+                await SettleAsync(w, record, settlement, []);
+                await OpenMatchAsync(w, entry, key);
+                return UpdateOutcome.SettlementAndEntry;
             }
+        }
+        return UpdateOutcome.Refused;
+    }
 
-            var db = w.Db;
-            var owed = await db.Set<GameRecord>().AsTracking()
-                .Where(r => r.UserId == userId && r.Won && !r.Settled && r.Prize > 0)
-                .OrderByDescending(r => r.Id).Take(OwedSearched).ToListAsync(ct);
-            if (owed.Count == 0) return UpdateOutcome.Refused;
-            var ads = await db.Set<AdCredit>().AsTracking()
-                .Where(a => a.UserId == userId && a.PaidEntryId == null)
-                .OrderBy(a => a.Id).Take(1000).ToListAsync(ct);
+    async Task<UpdateOutcome> SettleMatchAsync(WalletScope w, string key, CancellationToken ct)
+    {
+        var record = await w.Db.Set<GameRecord>().AsTracking()
+            .Where(r => r.UserId == w.UserId && r.MatchKey == key)
+            .OrderByDescending(r => r.Id).FirstOrDefaultAsync(ct);
+        if (record is null || !record.Won || record.Prize <= 0) return UpdateOutcome.Refused;
+        if (record.Settled) return UpdateOutcome.Unchanged; // paid already: the app repeating its settlement
+        var ads = await UnpaidAdsAsync(w, ct);
+        await SettleAsync(w, record, CoinRules.Settlement(record.Prize, record.BonusUsed, record.FreeGame), ads);
+        return UpdateOutcome.Settlement;
+    }
 
-            foreach (var record in owed)
+    async Task<UpdateOutcome> InferAsync(WalletScope w, Coins wanted, CancellationToken ct)
+    {
+        var now = w.Balance;
+        if (wanted == now) return UpdateOutcome.Unchanged;
+        if (wanted.AnyNegative) return UpdateOutcome.Refused;
+
+        if (EntryBetween(now, wanted) is { } alone)
+        {
+            await OpenMatchAsync(w, alone, null);
+            return UpdateOutcome.Entry;
+        }
+
+        var owed = await OwedAsync(w, ct);
+        if (owed.Count == 0) return await SettledAlreadyAsync(w, wanted, ct) ? UpdateOutcome.Unchanged : UpdateOutcome.Refused;
+        var ads = await UnpaidAdsAsync(w, ct);
+
+        foreach (var record in owed)
+        {
+            var settlement = CoinRules.Settlement(record.Prize, record.BonusUsed, record.FreeGame);
+            var atRecord = record.AtRecord;
+            for (var k = 0; k <= ads.Count; k++)
             {
-                var settlement = CoinRules.Settlement(record.Prize, record.BonusUsed, record.FreeGame);
-                for (var k = 0; k <= ads.Count; k++)
+                var credit = settlement + new Coins(k, 0, 0);
+                var settled = now + credit;
+                if (settled == wanted)
                 {
-                    var settled = now + settlement + new Coins(k, 0, 0);
-                    if (settled.AnyNegative) break;
-                    if (settled == wanted)
-                    {
-                        await SettleAsync(w, record, settlement, ads.Take(k).ToList());
-                        return UpdateOutcome.Settlement;
-                    }
-                    if (EntryBetween(settled, wanted) is { } entry)
-                    {
-                        await SettleAsync(w, record, settlement, ads.Take(k).ToList());
-                        await OpenMatchAsync(w, entry);
-                        return UpdateOutcome.SettlementAndEntry;
-                    }
+                    await SettleAsync(w, record, settlement, ads.Take(k).ToList());
+                    return UpdateOutcome.Settlement;
+                }
+                // Coins arrived or left since the record: the app settles from the balances it knew then.
+                if (atRecord is { } then && then != now && then + credit == wanted)
+                {
+                    await SettleAsync(w, record, settlement, ads.Take(k).ToList());
+                    return UpdateOutcome.Settlement;
+                }
+                // A settlement carried by the next entry: certain only when nothing else moved since the record.
+                if (atRecord == now && !settled.AnyNegative && EntryBetween(settled, wanted) is { } entry)
+                {
+                    await SettleAsync(w, record, settlement, ads.Take(k).ToList());
+                    await OpenMatchAsync(w, entry, null);
+                    return UpdateOutcome.SettlementAndEntry;
                 }
             }
-            return UpdateOutcome.Refused;
-        }, UpdateOutcome.Refused, ct);
+        }
+        return await SettledAlreadyAsync(w, wanted, ct) ? UpdateOutcome.Unchanged : UpdateOutcome.Refused;
+    }
+
+    /// <summary>A settlement sent again from the balances of a record it has paid already (its answer was lost).</summary>
+    static async Task<bool> SettledAlreadyAsync(WalletScope w, Coins wanted, CancellationToken ct)
+    {
+        var settled = await w.Db.Set<GameRecord>()
+            .Where(r => r.UserId == w.UserId && r.Won && r.Settled && r.Prize > 0)
+            .OrderByDescending(r => r.Id).Take(OwedSearched).ToListAsync(ct);
+        return settled.Any(r => r.AtRecord + CoinRules.Settlement(r.Prize, r.BonusUsed, r.FreeGame) == wanted);
+    }
+
+    /// <summary>The player's newest won records still owing their prize (what a settlement needs of them).</summary>
+    static async Task<List<GameRecord>> OwedAsync(WalletScope w, CancellationToken ct)
+    {
+        // Plain commands: this and the rest of a settlement run for every won match, inside the wallet's lock.
+        await using var cmd = w.Command("""
+            SELECT id, prize, bonus_used, free_game, match_id, bonus_at_record, special_at_record, win_at_record
+            FROM game_records WHERE user_id = @u AND won = @yes AND settled = @no AND prize > 0 ORDER BY id DESC LIMIT @n
+            """, ("u", w.UserId), ("yes", true), ("no", false), ("n", OwedSearched));
+        var list = new List<GameRecord>();
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            list.Add(new GameRecord
+            {
+                Id = r.GetInt64(0), UserId = w.UserId, Won = true, Prize = r.GetInt64(1), BonusUsed = r.GetInt64(2),
+                FreeGame = r.GetBoolean(3), MatchId = r.IsDBNull(4) ? null : r.GetInt64(4),
+                BonusAtRecord = r.IsDBNull(5) ? null : r.GetInt64(5), SpecialAtRecord = r.IsDBNull(6) ? null : r.GetInt64(6),
+                WinAtRecord = r.IsDBNull(7) ? null : r.GetInt64(7),
+            });
+        return list;
+    }
+
+    /// <summary>The ids of the player's recorded ad credits not yet paid, oldest first.</summary>
+    static async Task<List<long>> UnpaidAdsAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command(
+            "SELECT id FROM ad_credits WHERE user_id = @u AND paid_entry_id IS NULL ORDER BY id LIMIT @n",
+            ("u", w.UserId), ("n", AdsPaidAtOnce));
+        var ids = new List<long>();
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) ids.Add(r.GetInt64(0));
+        return ids;
+    }
 
     /// <summary>
     /// Pays a won record the app never settled (its player refreshed the balances before the settlement
@@ -101,39 +230,40 @@ public sealed class BalanceUpdates(Ledger ledger)
         return null;
     }
 
-    static async Task OpenMatchAsync(WalletScope w, FeeSplit split)
+    static async Task OpenMatchAsync(WalletScope w, FeeSplit split, string? key)
     {
-        var db = w.Db;
         var now = w.Now;
         // A new entry while a match is still open: the old one is over, lost.
-        await db.Set<CoinMatch>().Where(m => m.UserId == w.UserId && m.Status == MatchStatus.Open)
-            .ExecuteUpdateAsync(s => s.SetProperty(m => m.Status, MatchStatus.Lost).SetProperty(m => m.ClosedAt, now));
-        var match = new CoinMatch
-        {
-            UserId = w.UserId,
-            Fee = split.Fee,
-            BonusUsed = split.BonusUsed,
-            SpecialUsed = split.SpecialUsed,
-            WinUsed = split.WinUsed,
-            Status = MatchStatus.Open,
-            OpenedAt = now,
-        };
-        db.Add(match);
-        await w.SaveAsync();
-        await w.PostAsync(LedgerReason.EntryFee, $"entry:{match.Id}", split.Change, $"match:{match.Id}");
+        await using (var close = w.Command("UPDATE coin_matches SET status = @lost, closed_at = @now WHERE user_id = @u AND status = @open",
+            ("lost", (int)MatchStatus.Lost), ("now", now), ("u", w.UserId), ("open", (int)MatchStatus.Open)))
+            await close.ExecuteNonQueryAsync();
+        long id;
+        await using (var insert = w.Command("""
+            INSERT INTO coin_matches (user_id, fee, bonus_used, special_used, win_used, status, opened_at, match_key)
+            VALUES (@u, @fee, @b, @s, @w, @open, @now, @key) RETURNING id
+            """, ("u", w.UserId), ("fee", split.Fee), ("b", split.BonusUsed), ("s", split.SpecialUsed), ("w", split.WinUsed),
+            ("open", (int)MatchStatus.Open), ("now", now), ("key", key)))
+            id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        await w.PostAsync(LedgerReason.EntryFee, $"entry:{id}", split.Change, $"match:{id}");
     }
 
-    static async Task SettleAsync(WalletScope w, GameRecord record, Coins settlement, List<AdCredit> ads)
+    static async Task SettleAsync(WalletScope w, GameRecord record, Coins settlement, List<long> ads)
     {
+        var now = w.Now;
+        await using (var mark = w.Command("UPDATE game_records SET settled = @yes, settled_at = @now WHERE id = @id",
+            ("yes", true), ("now", now), ("id", record.Id)))
+            await mark.ExecuteNonQueryAsync();
         record.Settled = true;
-        record.SettledAt = w.Now;
-        await w.SaveAsync();
+        record.SettledAt = now;
+        var tracked = w.Db.Entry(record);
+        if (tracked.State != EntityState.Detached) tracked.State = EntityState.Unchanged;
         await w.PostAsync(record.FreeGame ? LedgerReason.FreeGameBonus : LedgerReason.Prize,
             $"settle:{record.Id}", settlement, record.MatchId is { } m ? $"match:{m}" : $"record:{record.Id}");
         if (ads.Count == 0) return;
-        var paid = await w.PostAsync(LedgerReason.AdReward, $"adpay:{ads[0].Id}", new Coins(ads.Count, 0, 0),
-            $"ads:{ads[0].Id}-{ads[^1].Id}");
-        foreach (var a in ads) a.PaidEntryId = paid.Id;
-        await w.SaveAsync();
+        var paid = await w.PostAsync(LedgerReason.AdReward, $"adpay:{ads[0]}", new Coins(ads.Count, 0, 0), $"ads:{ads[0]}-{ads[^1]}");
+        // The first ads.Count unpaid credits by id: every unpaid one up to the last of them.
+        await using var pay = w.Command("UPDATE ad_credits SET paid_entry_id = @entry WHERE user_id = @u AND paid_entry_id IS NULL AND id <= @last",
+            ("entry", paid.Id), ("u", w.UserId), ("last", ads[^1]));
+        await pay.ExecuteNonQueryAsync();
     }
 }

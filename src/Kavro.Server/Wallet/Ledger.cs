@@ -2,6 +2,7 @@ using System.Data.Common;
 using Kavro.Server.Infrastructure;
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
 using Npgsql;
 
 namespace Kavro.Server.Wallet;
@@ -28,10 +29,12 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// would take a balance below zero. A clash with a concurrent request runs the operation again, which
     /// then sees the other request's result.
     /// </summary>
-    public async Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default)
-    {
+    public Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default) =>
         // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database.
-        using var turn = db.Database.IsSqlite() ? await gate.EnterAsync(ct) : null;
+        db.Database.IsSqlite() ? gate.RunAsync(() => RunNowAsync(userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct);
+
+    async Task<T> RunNowAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct)
+    {
         for (var attempt = 1; ; attempt++)
         {
             db.ChangeTracker.Clear();
@@ -79,11 +82,29 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     internal async Task<Coins?> LockAsync(long userId, CancellationToken ct)
     {
         // SQLite: the transaction is BEGIN IMMEDIATE, which already holds the database's write lock.
-        var rows = db.Database.IsNpgsql()
-            ? db.Database.SqlQuery<BalanceRow>($"SELECT bonus_coin AS \"Bonus\", special_coin AS \"Special\", win_coin AS \"Win\" FROM users WHERE id = {userId} FOR UPDATE")
-            : db.Database.SqlQuery<BalanceRow>($"SELECT bonus_coin AS \"Bonus\", special_coin AS \"Special\", win_coin AS \"Win\" FROM users WHERE id = {userId}");
-        var row = await rows.ToListAsync(ct);
-        return row.Count == 0 ? null : new Coins(row[0].Bonus, row[0].Special, row[0].Win);
+        // Plain commands on the context's connection: this runs for every wallet operation, inside the lock.
+        await using var cmd = Command(db.Database.IsNpgsql()
+            ? "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id FOR UPDATE"
+            : "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id", ("id", userId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new Coins(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+    }
+
+    /// <summary>A command in the running transaction, with its parameters (names without the '@').</summary>
+    internal DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = db.Database.GetDbConnection().CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = db.Database.CurrentTransaction?.GetDbTransaction();
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = "@" + name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
     }
 
     /// <summary>A unique key met twice, a deadlock, a serialization failure or a busy database: worth another try.</summary>
@@ -130,25 +151,60 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         }, false, ct);
 }
 
-/// <summary>The process's queue of SQLite wallet transactions.</summary>
-public sealed class WriteGate
+/// <summary>
+/// The process's queue of SQLite wallet transactions, run one after another by one thread of its own.
+/// SQLite's async calls complete at once, so an operation runs start to end on that thread: the next one
+/// starts the moment the last commits, without waiting for a pool thread to pick it up (under load
+/// that wait, not the database, was most of each turn).
+/// </summary>
+public sealed class WriteGate : IDisposable
 {
-    readonly SemaphoreSlim one = new(1, 1);
+    readonly System.Threading.Channels.Channel<Action> queue =
+        System.Threading.Channels.Channel.CreateUnbounded<Action>(new() { SingleReader = true });
+    readonly Thread writer;
 
-    public async Task<IDisposable> EnterAsync(CancellationToken ct)
+    public WriteGate()
     {
-        await one.WaitAsync(ct);
-        return new Turn(one);
+        writer = new Thread(Loop) { IsBackground = true, Name = "Kavro wallet writer" };
+        writer.Start();
     }
 
-    sealed class Turn(SemaphoreSlim one) : IDisposable
+    /// <summary>Runs <paramref name="work"/> on the writer once every operation queued before it has finished.</summary>
+    public Task<T> RunAsync<T>(Func<Task<T>> work, CancellationToken ct)
     {
-        int done;
-        public void Dispose()
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var context = ExecutionContext.Capture();
+        void Run()
         {
-            if (Interlocked.Exchange(ref done, 1) == 0) one.Release();
+            if (ct.IsCancellationRequested) { done.TrySetCanceled(ct); return; }
+            try
+            {
+                var task = context is null ? work() : RunIn(context, work);
+                // Blocks only when an operation awaits something truly asynchronous (a retry's pause).
+                done.TrySetResult(task.GetAwaiter().GetResult());
+            }
+            catch (OperationCanceledException e) { done.TrySetCanceled(e.CancellationToken); }
+            catch (Exception e) { done.TrySetException(e); }
         }
+        if (!queue.Writer.TryWrite(Run)) done.TrySetException(new ObjectDisposedException(nameof(WriteGate)));
+        return done.Task;
     }
+
+    static Task<T> RunIn<T>(ExecutionContext context, Func<Task<T>> work)
+    {
+        Task<T>? task = null;
+        ExecutionContext.Run(context, _ => task = work(), null);
+        return task!;
+    }
+
+    void Loop()
+    {
+        var reader = queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (reader.TryRead(out var run)) run();
+    }
+
+    public void Dispose() => queue.Writer.TryComplete();
 }
 
 public sealed class BalanceRow
@@ -229,12 +285,8 @@ public sealed class WalletScope
     {
         var after = Balance + change;
         if (after.AnyNegative) throw new NotEnoughCoinsException();
-        var u = UserId;
-        var n = await Db.Database.ExecuteSqlInterpolatedAsync($"""
-            UPDATE users SET bonus_coin = bonus_coin + {change.Bonus}, special_coin = special_coin + {change.Special}, win_coin = win_coin + {change.Win}
-            WHERE id = {u} AND bonus_coin + {change.Bonus} >= 0 AND special_coin + {change.Special} >= 0 AND win_coin + {change.Win} >= 0
-            """);
-        if (n != 1) throw new NotEnoughCoinsException();
+        // Rows the operation has added or changed go first, as they always went with the ledger row.
+        if (Db.ChangeTracker.HasChanges()) await Db.SaveChangesAsync();
         var entry = new LedgerEntry
         {
             UserId = UserId,
@@ -249,9 +301,22 @@ public sealed class WalletScope
             Reference = reference,
             CreatedAt = Now,
         };
-        Db.Add(entry);
-        await Db.SaveChangesAsync();
-        Db.Entry(entry).State = EntityState.Detached;
+        await using (var update = ledger.Command("""
+            UPDATE users SET bonus_coin = bonus_coin + @b, special_coin = special_coin + @s, win_coin = win_coin + @w
+            WHERE id = @u AND bonus_coin + @b >= 0 AND special_coin + @s >= 0 AND win_coin + @w >= 0
+            """, ("b", change.Bonus), ("s", change.Special), ("w", change.Win), ("u", UserId)))
+        {
+            if (await update.ExecuteNonQueryAsync() != 1) throw new NotEnoughCoinsException();
+        }
+        await using (var insert = ledger.Command("""
+            INSERT INTO ledger_entries (user_id, reason, op_key, bonus_change, special_change, win_change,
+                bonus_after, special_after, win_after, reference, created_at)
+            VALUES (@u, @reason, @key, @bc, @sc, @wc, @ba, @sa, @wa, @ref, @at) RETURNING id
+            """, ("u", UserId), ("reason", reason), ("key", opKey), ("bc", change.Bonus), ("sc", change.Special), ("wc", change.Win),
+            ("ba", after.Bonus), ("sa", after.Special), ("wa", after.Win), ("ref", reference), ("at", entry.CreatedAt)))
+        {
+            entry.Id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         Balance = after;
         return entry;
     }
@@ -259,6 +324,9 @@ public sealed class WalletScope
     /// <summary><see cref="PostAsync"/> unless a row with this key exists; then that row.</summary>
     public async Task<LedgerEntry> PostOnceAsync(string reason, string opKey, Coins change, string? reference) =>
         await FindAsync(opKey) ?? await PostAsync(reason, opKey, change, reference);
+
+    /// <summary>A plain command in the operation's transaction (parameters named without the '@').</summary>
+    internal System.Data.Common.DbCommand Command(string sql, params (string Name, object? Value)[] parameters) => ledger.Command(sql, parameters);
 
     /// <summary>Saves tracked changes of the operation's own rows (matches, records, orders).</summary>
     public Task SaveAsync() => Db.SaveChangesAsync();

@@ -50,18 +50,7 @@ sealed class LedgerEntryMap : IEntityTypeConfiguration<LedgerEntry>
     {
         e.ToTable("ledger_entries");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Reason).HasColumnName("reason");
-        e.Property(x => x.OpKey).HasColumnName("op_key");
-        e.Property(x => x.BonusChange).HasColumnName("bonus_change");
-        e.Property(x => x.SpecialChange).HasColumnName("special_change");
-        e.Property(x => x.WinChange).HasColumnName("win_change");
-        e.Property(x => x.BonusAfter).HasColumnName("bonus_after");
-        e.Property(x => x.SpecialAfter).HasColumnName("special_after");
-        e.Property(x => x.WinAfter).HasColumnName("win_after");
-        e.Property(x => x.Reference).HasColumnName("reference");
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
         e.Ignore(x => x.Change);
         e.Ignore(x => x.After);
     }

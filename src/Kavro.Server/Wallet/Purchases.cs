@@ -24,12 +24,8 @@ sealed class PurchaseOrderMap : IEntityTypeConfiguration<PurchaseOrder>
     {
         e.ToTable("purchase_orders");
         e.HasKey(x => x.OrderId);
-        e.Property(x => x.OrderId).HasColumnName("order_id").ValueGeneratedNever();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Amount).HasColumnName("amount");
-        e.Property(x => x.Status).HasColumnName("status").HasConversion<int>();
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.EntryId).HasColumnName("entry_id");
+        e.Property(x => x.OrderId).ValueGeneratedNever();
+        e.Property(x => x.Status).HasConversion<int>();
     }
 }
 

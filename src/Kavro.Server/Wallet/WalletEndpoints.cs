@@ -25,12 +25,12 @@ public sealed class WalletEndpoints : IApiModule
         services.AddScoped<Withdrawals>();
         services.AddScoped<AdRewards>();
         services.AddScoped<WalletSettings>();
-        services.AddSingleton<PasswordChecks>();
     }
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("update_coin2", NotAccepted, async req =>
+        var api = app.MapApiGroup("Wallet");
+        api.MapApi("update_coin2", NotAccepted, async (ApiRequest req, RequestSignature signature, BalanceUpdates updates) =>
         {
             var bonusText = req.Field("bonus_coin", 19);
             var specialText = req.Field("special_coin", 19);
@@ -38,18 +38,25 @@ public sealed class WalletEndpoints : IApiModule
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);
             var token = req.Field("token", 64);
+            var purposeText = req.OptionalField("purpose", UpdatePurpose.MaxLength);
             if (Whole(bonusText) is not { } bonus || Whole(specialText) is not { } special || Whole(winText) is not { } win
-                || phone is null || password is null)
+                || phone is null || password is null || purposeText is null)
                 return NotAccepted;
-            if (!req.Get<RequestSignature>().Verify(req, token, phone, password, bonusText!, specialText!, winText!))
+            UpdatePurpose? purpose = null;
+            if (purposeText.Length > 0)
+            {
+                if (UpdatePurpose.Parse(purposeText) is not { } p) return NotAccepted;
+                purpose = p;
+            }
+            if (!signature.Verify(req, token, phone, password, bonusText!, specialText!, winText!))
                 return NotAccepted;
             var user = await SignInAsync(req, phone, password);
             if (user is null) return NotAccepted;
-            var outcome = await req.Get<BalanceUpdates>().ApplyAsync(user.Id, new Coins(bonus, special, win), req.Aborted);
+            var outcome = await updates.ApplyAsync(user.Id, new Coins(bonus, special, win), purpose, req.Aborted);
             return outcome == UpdateOutcome.Refused ? NotAccepted : Accepted;
         });
 
-        app.MapApi("with2", WithdrawRefused, async req =>
+        api.MapApi("with2", WithdrawRefused, async (ApiRequest req, RequestSignature signature, WalletSettings wallet, Withdrawals withdrawals) =>
         {
             var userId = req.Field("user_id", 40);
             var previousText = req.Field("previous_wx_value", 19);
@@ -62,33 +69,33 @@ public sealed class WalletEndpoints : IApiModule
                 IfscCode: req.OptionalField("wx_ic_code", DetailMax)?.Trim() ?? "",
                 WalletNo: req.OptionalField("wx_tm_no", DetailMax)?.Trim() ?? "");
             if (userId is null || Whole(previousText) is not { } previous || Whole(amountText) is not { } amount) return WithdrawRefused;
-            if (!req.Get<RequestSignature>().Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
+            if (!signature.Verify(req, token, userId, previousText!, amountText!)) return WithdrawRefused;
             var user = await SignedInPlayerAsync(req);
             if (user is null) return WithdrawRefused;
-            var settings = await req.Get<WalletSettings>().GetAsync(req.Aborted);
-            var outcome = await req.Get<Withdrawals>().RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
+            var settings = await wallet.GetAsync(req.Aborted);
+            var outcome = await withdrawals.RequestAsync(user.Id, previous, amount, settings.MinWithdrawal, details, req.Aborted);
             return outcome == WithdrawOutcome.Refused ? WithdrawRefused : Held;
         });
 
-        app.MapApi("coin_out_his", Answer.Refused, async req =>
+        // The histories list what a player bought, withdrew and played: only to that player signed in.
+        api.MapApi("coin_out_his", Answer.Refused, async (ApiRequest req, Withdrawals withdrawals, TimeProvider clock) =>
         {
-            var user = await PlayerAsync(req);
+            var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
-            var rows = await req.Get<Withdrawals>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
-            var clock = req.Get<TimeProvider>();
+            var rows = await withdrawals.HistoryAsync(user.Id, HistoryRows, req.Aborted);
             return Answer.Rows(rows.Select(w => new[]
             {
                 When(clock, w.CreatedAt), ((int)w.Status).ToString(CultureInfo.InvariantCulture), w.Amount.ToString(CultureInfo.InvariantCulture),
             }));
         });
 
-        app.MapApi("buy_coin_his", Answer.Refused, async req =>
+        api.MapApi("buy_coin_his", Answer.Refused, async (ApiRequest req, Purchases purchases, TimeProvider clock) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
-            var user = phone is null ? null : await req.Get<AccountService>().FindByMobileAsync(phone, req.Aborted);
+            var password = req.Field("password", AccountRules.PasswordMax);
+            var user = phone is null || password is null ? null : await SignInAsync(req, phone, password);
             if (user is null) return Answer.Refused;
-            var rows = await req.Get<Purchases>().HistoryAsync(user.Id, HistoryRows, req.Aborted);
-            var clock = req.Get<TimeProvider>();
+            var rows = await purchases.HistoryAsync(user.Id, HistoryRows, req.Aborted);
             return Answer.Rows(rows.Select(o => new[]
             {
                 When(clock, o.CreatedAt), o.Amount.ToString(CultureInfo.InvariantCulture),
@@ -96,14 +103,14 @@ public sealed class WalletEndpoints : IApiModule
             }));
         });
 
-        app.MapApi("ad_reward", Answer.Refused, async req =>
+        api.MapApi("ad_reward", Answer.Refused, async (ApiRequest req, AdRewards ads) =>
         {
             var adEvent = req.Field("event", 16);
             var adId = req.Field("ad_id", 100);
             if (adEvent is null || adId is null) return Answer.Refused;
             var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
-            var outcome = await req.Get<AdRewards>().RecordAsync(user.Id, adId, adEvent, req.Aborted);
+            var outcome = await ads.RecordAsync(user.Id, adId, adEvent, req.Aborted);
             return outcome is AdOutcome.Recorded or AdOutcome.Repeated ? Answer.Star("1") : Answer.Refused;
         });
     }
@@ -130,9 +137,9 @@ public sealed class WalletEndpoints : IApiModule
         return user is not null && user.PlayerId == id ? user : null;
     }
 
-    /// <summary>Checks the number and password, refusing a number after too many wrong passwords.</summary>
-    internal static Task<User?> SignInAsync(ApiRequest req, string phone, string password) =>
-        req.Get<PasswordChecks>().SignInAsync(req.Get<AccountService>(), phone, password, req.Aborted);
+    /// <summary>Checks the number and password, refusing a number or an address after too many wrong passwords.</summary>
+    internal static async Task<User?> SignInAsync(ApiRequest req, string phone, string password) =>
+        (await req.Get<SignInGuard>().AttemptAsync(phone, req, () => req.Get<AccountService>().SignInAsync(phone, password, req.Aborted))).User;
 
     /// <summary>A whole number of coins written in plain decimal digits, or null.</summary>
     internal static long? Whole(string? text)

@@ -39,20 +39,10 @@ sealed class WithdrawalMap : IEntityTypeConfiguration<Withdrawal>
     {
         e.ToTable("withdrawals");
         e.HasKey(x => x.Id);
-        e.Property(x => x.Id).HasColumnName("id").ValueGeneratedOnAdd();
-        e.Property(x => x.UserId).HasColumnName("user_id");
-        e.Property(x => x.Amount).HasColumnName("amount");
-        e.Property(x => x.PreviousWin).HasColumnName("previous_win");
-        e.Property(x => x.WxName).HasColumnName("wx_name");
-        e.Property(x => x.WxNo).HasColumnName("wx_no");
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
         e.Property(x => x.WxBankName).HasColumnName("wx_b_name");
         e.Property(x => x.WxIfscCode).HasColumnName("wx_ic_code");
-        e.Property(x => x.WxTmNo).HasColumnName("wx_tm_no");
-        e.Property(x => x.Status).HasColumnName("status").HasConversion<int>();
-        e.Property(x => x.CreatedAt).HasColumnName("created_at");
-        e.Property(x => x.UpdatedAt).HasColumnName("updated_at");
-        e.Property(x => x.HoldEntryId).HasColumnName("hold_entry_id");
-        e.Property(x => x.RefundEntryId).HasColumnName("refund_entry_id");
+        e.Property(x => x.Status).HasConversion<int>();
         e.Ignore(x => x.Details);
     }
 }

@@ -62,21 +62,6 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("kavro*4|Asha|9876543210||RF9876543210|25|100|pw|40", true, "4", "Asha")]
-    [InlineData("anything at all*0", false, "", "")]
-    [InlineData("no separator", false, "", "")]
-    [InlineData("x*y*z", true, "y", "")]
-    public void Answers_split_on_the_separator_and_element_0_never_counts(string body, bool record, string first, string second)
-    {
-        var a = ApiAnswer.Star(body);
-        Assert.Equal(record, a.IsRecord);
-        if (!record) return;
-        var r = a.Record();
-        Assert.Equal(first, r[0]);
-        if (second != "") Assert.Equal(second, r[1]);
-    }
-
-    [Theory]
     [InlineData("4|Asha|9876543210||RF9876543210|25|100|pw|40", true)]
     [InlineData("4|Asha|9876543210||RF9876543210|25|100|pw", false)]
     [InlineData("4|Asha|9876543210||RF9876543210|many|100|pw|40", false)]

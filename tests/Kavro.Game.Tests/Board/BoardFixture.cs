@@ -71,7 +71,6 @@ internal sealed class BoardFixture
         }
     }
 
-    /// <summary>Puts tokens where a case needs them ("b1=20 g1=22"), laid out as a booked move would leave them.</summary>
     /// <summary>The seat to move rolls (by a tap on its die) and the roll lands.</summary>
     public void Roll()
     {
@@ -87,20 +86,45 @@ internal sealed class BoardFixture
         RunToHumanOrEnd(30);
     }
 
+    /// <summary>The match goes on from a state a case sets up.</summary>
+    public void Arrange(Func<LudoMatch, LudoMatch> edit) => parent_pot.Arrange(edit(parent_pot.Match));
+
+    public void SetPoints(int seat, int points) => Arrange(m => { m.Board.Points[seat - 1] = points; return m; });
+
+    /// <summary>The seat to move gives up its turn (a case skips seats it does not need).</summary>
+    public void PassTurn()
+    {
+        Arrange(m => { m.Board.PassTurn(); m.Phase = MatchPhase.ToRoll; m.Die = 0; return m; });
+        Turns.dice_act1();
+    }
+
+    /// <summary>Puts tokens where a case needs them ("b1=20 g1=22"), laid out as a booked move would leave them.</summary>
     public void Place(string layout)
     {
+        var placed = new List<(string Id, int Position)>();
         foreach (var pair in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=');
-            var id = kv[0];
-            var pos = int.Parse(kv[1]);
-            parent_pot.SetPosition(id, pos);
+            placed.Add((kv[0], int.Parse(kv[1])));
+        }
+        Arrange(m =>
+        {
+            foreach (var (id, pos) in placed) m.Board.Positions[LudoRules.TokenIndex(id)] = pos;
+            for (var seat = 1; seat <= 4; seat++)
+            {
+                var first = LudoRules.FirstToken(seat);
+                m.Board.Homes[seat - 1] = 0;
+                for (var t = first; t < first + 4; t++) if (m.Board.Positions[t] == LudoRules.Home) m.Board.Homes[seat - 1]++;
+            }
+            return m;
+        });
+        foreach (var (id, pos) in placed)
+        {
             var seat = LudoRules.SeatOf(LudoRules.TokenIndex(id));
             var marker = Path.At(seat, pos, id[1] - '1');
             var token = Token(id);
             token.Position = marker.BoardPosition;
             token.Order = marker.Order;
-            if (pos == LudoRules.Home) parent_pot.AddHome(seat);
         }
         var stack = Get<same_postition_size>();
         for (var sq = 0; sq < 52; sq++) stack.position_update(sq);

@@ -24,7 +24,7 @@ public class BoardSetUpTests
         for (var i = 0; i < 6; i++)
         {
             Assert.Contains(f.SeatToMove, new[] { 2, 4 });
-            f.Get<Kavro.Game.Turns.dice_activate>().dice_act1();
+            f.PassTurn();
         }
         Assert.All(new[] { 1, 3 }, s => Assert.False(f.Die(s).Shown));
     }

@@ -105,7 +105,7 @@ public class MoveTests
         // At 20 frames a second the walk back from green's square 20 takes over two seconds.
         var f = new BoardFixture("vsplayer", random: new ScriptedDie(1, 6, 1, 1), step: 1 / 20.0);
         var captures = 0;
-        f.App.Log = line => { if (line.StartsWith("capture ")) captures++; };
+        f.App.DebugLog = line => { if (line.StartsWith("capture ")) captures++; };
         f.Place("r1=14 r2=19 g1=20");
         f.Roll();
         f.Move("r1");                    // six and capture: two more rolls
@@ -152,7 +152,7 @@ public class MoveTests
         while (f.SeatToMove != 4)
         {
             if (f.SeatToMove == 2) { f.Roll(); f.Move("g1"); continue; }
-            f.Host.Screen.Get<Kavro.Game.Turns.dice_activate>().dice_act1();
+            f.PassTurn();
             f.RunToHumanOrEnd();
         }
         Assert.Equal(53, parent_pot.g1);   // green is near the end of its route there
@@ -174,11 +174,8 @@ public class MoveTests
         Assert.Equal(3 * (6 + 10) + 5, parent_pot.pb);   // the first six ends on safe square 8
 
         var g = PassAndPlay(2, "", 6);
-        g.Host.Screen.Get<Kavro.Game.Turns.dice_activate>().startnumber = 2;
-        parent_pot.SetPosition("g1", LudoRules.Home);
-        parent_pot.SetPosition("g2", LudoRules.Home);
-        parent_pot.SetPosition("g3", LudoRules.Home);
-        parent_pot.SetPosition("g4", 55);
+        Assert.Equal(2, g.SeatToMove);
+        g.Place("g1=57 g2=57 g3=57 g4=55");
         g.Roll();
         g.Host.Advance(Kavro.Game.Turns.dice.NoMovePause + 0.05);
         Assert.Equal(10, parent_pot.pg);

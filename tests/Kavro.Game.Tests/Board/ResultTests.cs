@@ -11,7 +11,7 @@ public class ResultTests
     {
         var f = new BoardFixture("vsplayer", random: new ScriptedDie(1, 1));
         f.Place("r1=57 r2=57 r3=57 r4=56");
-        parent_pot.pg = parent_pot.py = parent_pot.pb = 100;
+        for (var seat = 2; seat <= 4; seat++) f.SetPoints(seat, 100);
         f.Roll();
         f.Host.Tap(GamePlayScreen.BoardFrame + "/r4");
         f.Host.RunUntil(() => f.Get<parent_pot>().final.Playing, 5, "the celebration");
@@ -38,7 +38,7 @@ public class ResultTests
     {
         var f = new BoardFixture("vspc2", random: new ScriptedDie(0, 1));
         f.Place("g1=57 g2=57 g3=57 g4=56");
-        parent_pot.pb = 551;
+        f.SetPoints(4, 551);
         f.Host.RunUntilScreen(result.ScreenName, 15);
         Assert.Equal(2, parent_pot.finisher);
         Assert.Equal(1, parent_pot.player_win);

@@ -1,5 +1,11 @@
+using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Game.Shell;
+using Kavro.Game.Turns;
+using Kavro.Protocol;
+using Kavro.Protocol.Players;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Tests.Board;
 
@@ -21,52 +27,126 @@ public class WholeMatchTests
     }
 }
 
+/// <summary>
+/// The board and the match function play the same matches. Each case opens a real board in virtual
+/// time with a seeded die and plays it to the end (computer seats by themselves, a person by the
+/// keys or by letting the timer play for them); a model beside it plays the same seed through
+/// <see cref="LudoMatch.Play"/> alone, drawing from the die in the board's order. Both must make the
+/// same moves and end in the same state with the same ranking.
+/// </summary>
 [Collection("process state")]
-public class RulesAgreementTests
+public class BoardAndMatchFunctionTests
 {
-    /// <summary>Replays every booked move and every roll that moved nothing on the rules module's match,
-    /// and checks the board agrees at each step: the mover's square, its points, and whose turn follows.</summary>
+    // Seat kinds by seat (red, green, yellow, blue; "-" for a seat not in play). A person plays by
+    // "keys" (Space, then the lowest token offered) or by "timer" (never touches anything).
     [Theory]
-    [InlineData("vspc", 11)]
-    [InlineData("vspc2", 12)]
-    public void The_animated_match_and_the_rules_agree_move_by_move(string button, int seed)
+    [InlineData("bot,bot,bot,keys", 60)]
+    [InlineData("sbot,bot,bot,keys", 12)]
+    [InlineData("bot,sbot,bot,timer", 20)]
+    [InlineData("keys,keys,keys,keys", 40)]
+    [InlineData("bot,sbot,bot,bot", 8)]
+    [InlineData("-,bot,-,keys", 60)]
+    [InlineData("-,sbot,-,keys", 12)]
+    [InlineData("-,bot,-,timer", 30)]
+    [InlineData("-,sbot,-,bot", 8)]
+    public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches)
     {
-        Kavro.Protocol.Rules.MatchState rules = default;
-        var started = false;
-        var moves = 0;
-        var problems = new List<string>();
-        BoardFixture? f = null;
-        void Check(string line)
+        var kinds = seatKinds.Split(',');
+        var seats = kinds.Count(k => k != "-");
+        for (var seed = 1; seed <= matches; seed++)
         {
-            if (f == null) return;
-            if (!started)
-            {
-                rules = Kavro.Protocol.Rules.MatchState.New(player_status.num_of_player, f.SeatToMove);
-                started = true;
-            }
-            var parts = line.Split(' ');
-            if (line.StartsWith("move "))
-            {
-                var token = Kavro.Protocol.Rules.LudoRules.TokenIndex(parts[1]);
-                var die = int.Parse(parts[2]);
-                var o = rules.ApplyMove(token, die);
-                moves++;
-                var arrow = parts[3].Split('>');
-                if (int.Parse(arrow[0]) != o.From || int.Parse(arrow[1]) != o.To) problems.Add($"{line}: rules say {o.From}>{o.To}");
-            }
-            else if (line.StartsWith("no move ")) rules.ApplyNoMove(int.Parse(parts[3]));
+            var model = Model(seats, kinds, seed);
+            var (board, ranking) = Board(seats, kinds, seed);
+            var because = $"{seatKinds} seed {seed}";
+            Assert.True(model.Current.IsOver, because);
+            Assert.Equal(model.Start, board.Start);
+            var first = Enumerable.Range(0, Math.Min(model.Inputs.Count, board.Inputs.Count)).FirstOrDefault(i => model.Inputs[i] != board.Inputs[i], -1);
+            Assert.True(first < 0 && model.Inputs.Count == board.Inputs.Count,
+                $"{because}: input {first} differs: model {(first < 0 ? "" : model.Inputs[first])}, board {(first < 0 ? "" : board.Inputs[first])} ({model.Inputs.Count} and {board.Inputs.Count} inputs)");
+            Assert.Equal(model.Current, board.Current);
+            Assert.Equal(model.Current, board.Replay());
+            if (ranking != null) Assert.Equal(model.Current.Ranking(), ranking);
         }
-        var host = new Kavro.Engine.HeadlessHost(Kavro.Game.Shell.GameApp.Create(new Kavro.Game.Shell.GameOptions { Random = new Random(seed), FirstScreen = "first_page" }));
-        host.App.Log = Check;
+    }
+
+    // The expert looks one roll ahead here: what is compared is the board and the function, and a
+    // shallow expert keeps the cases quick (the game's own is measured by the simulator).
+    private static readonly ExpertPlayer Expert = new(new ExpertSettings { Depth = 1 });
+
+    private sealed class Chooser : ITokenChooser
+    {
+        public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random) =>
+            kind == SeatKind.sbot ? (Expert.ChooseId(in state, die), 0) : ComputerChoice.Instance.Choose(kind, in state, die, random);
+    }
+
+    private static int Choose(string kind, in LudoMatch match, IRandomSource random) =>
+        kind == SeatKind.sbot ? Expert.Choose(in match.Board, match.Die) : SeatPlayers.Choose(kind, in match, random).Token;
+
+    private static string Kind(string k) => k is "keys" or "timer" ? SeatKind.human : k == "-" ? "" : k;
+
+    /// <summary>The match function alone, with the board's policy for each kind of seat.</summary>
+    private static MatchLog Model(int seats, string[] kinds, int seed)
+    {
+        var die = new Random(seed);
+        var first = seats == 4 ? die.Next(1, 5) : new[] { 2, 4 }[die.Next(0, 2)];
+        var log = MatchLog.New(seats, first, kinds.Select(Kind).ToArray());
+        var choices = new ComputerChoice.SystemRandom(die);
+        while (!log.Current.IsOver)
+        {
+            var seat = log.Current.Seat;
+            var kind = kinds[seat - 1];
+            var timer = kind == "timer";
+            if (timer && log.Play(MatchInput.Timeout(seat)).Kind == OutcomeKind.Out) break;
+            var rolled = log.Play(MatchInput.Roll(seat, die.Next(1, 7), auto: timer));
+            Assert.True(rolled.Accepted, rolled.Reason);
+            if (rolled.Kind != OutcomeKind.Rolled) continue;
+            var lowest = LudoRules.FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(rolled.Movable);
+            if (kind is "keys" or "timer")
+            {
+                if (seat == 4 && rolled.MovableCount == 1) log.Play(MatchInput.Move(seat, lowest, auto: true));
+                else if (timer) log.Play(MatchInput.Timeout(seat));
+                else log.Play(MatchInput.Move(seat, lowest));
+            }
+            else log.Play(MatchInput.Move(seat, Choose(kind, log.Current, choices)));
+            Assert.True(log.Inputs.Count < 100_000, "the model's match did not end");
+        }
+        return log;
+    }
+
+    /// <summary>The real board in virtual time; the ranking is the result screen's, when the match ends on the board.</summary>
+    private static (MatchLog Log, int[]? Ranking) Board(int seats, string[] kinds, int seed)
+    {
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = ScreenNames.first_page }), 1 / 15.0);
+        host.App.SetService<ITokenChooser>(new Chooser());
         host.Frame();
-        host.Tap(button);
+        for (var i = 0; i < 4; i++)
+        {
+            player_status.name1[i] = "Seat " + (i + 1);
+            player_status.type[i] = Kind(kinds[i]);
+        }
+        player_status.num_of_player = seats;
+        player_status.game_play_type = GameType.vspc;
+        player_status.position_of_player[0] = 2;
+        player_status.position_of_player[1] = 4;
+        player_status.board_status = 0;
+        host.App.SwitchTo(ScreenNames.game_play);
         host.Frame();
-        f = new BoardFixture(host);
-        f.PlayToResult();
-        Assert.Empty(problems);
-        Assert.True(moves > 40, $"only {moves} moves");
-        Assert.True(rules.IsOver);
-        for (var seat = 1; seat <= 4; seat++) Assert.Equal(rules.PointsOf(seat), parent_pot.Points(seat));
-        Assert.Equal(rules.Finisher, parent_pot.finisher);
+        var f = new BoardFixture(host);
+        var end = host.App.Time + 50_000;
+        while (!parent_pot.Match.IsOver)
+        {
+            Assert.True(host.App.Time < end, "the board's match did not end");
+            var seat = f.SeatToMove;
+            if (kinds[seat - 1] == "keys")
+            {
+                if (host.CanTap($"p{seat}/d{seat}")) host.Key(Key.Space);
+                else if (f.TappableToken(seat) is { } id) host.Key(Key.D0 + (id[1] - '0'));
+            }
+            host.Frame();
+        }
+        if (parent_pot.Match.End != MatchEnd.Finished) return (parent_pot.match, null);
+        host.RunUntilScreen(result.ScreenName, 10);
+        int[] ranking = seats == 4 ? [.. parent_pot.rank_seat.Reverse()] : [parent_pot.seat_t1, parent_pot.seat_t2];
+        return (parent_pot.match, ranking);
     }
 }

@@ -76,7 +76,7 @@ public class TimerTests
         Assert.Equal((10, 20), (parent_pot.r1, parent_pot.r2));
         Assert.False(f.Token("r1").Interactable);
         // Back at red, a tap on its die shows the player is there: red's count starts again.
-        for (var i = 0; i < 3; i++) f.Get<dice_activate>().dice_act1();
+        for (var i = 0; i < 3; i++) f.PassTurn();
         f.Host.Tap("p1/d1");
         Assert.Equal(0, time.skip_count[0]);
     }

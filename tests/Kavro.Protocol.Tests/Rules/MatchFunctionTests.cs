@@ -205,6 +205,9 @@ public class MatchFunctionTests
         Assert.Null(MatchLog.Read("match 4 1 -,-,-,- 0\nroll 2 3\n"));   // not seat 2's turn: not a log
     }
 
+    // What is replayed matters here, not the expert's strength: one roll of lookahead keeps it quick.
+    private static readonly ExpertPlayer Shallow = new(new ExpertSettings { Depth = 1 });
+
     /// <summary>A seeded match with every kind of input: the "human" seat 4 rolls by itself now and
     /// then, lets the time run out now and then, and leaves once in a while.</summary>
     private static MatchLog Play(string[] kinds, ulong seed, int index)
@@ -229,6 +232,7 @@ public class MatchFunctionTests
                 if (dice.Next(4) == 0) log.Play(MatchInput.Timeout(seat));
                 else log.Play(MatchInput.Move(seat, FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(o.Movable)));
             }
+            else if (kind == SeatKind.sbot) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
             else log.Play(MatchInput.Move(seat, SeatPlayers.Choose(kind, log.Current, dice).Token));
         }
         return log;

@@ -122,8 +122,25 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
             await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", N(id)), ("score", N(points)), ("L_score", N(points)), ("match_no", "1"));
         }
         var rows = (await s.PostAsync("score_t", ("user_id", players[2].Id), ("tournament_id", N(id)))).Split('*')[1..].Select(r => r.Split('|')[1..]).ToList();
-        Assert.Equal([["2", "50"], ["1", "300"], ["2", "50"], ["2", "50"]], rows);
+        Assert.Equal([["2", "50"], ["1", "300"], ["2", "50"]], rows);          // each player once, the asking one first
+        var outsider = await Player.NewAsync(s);
+        var seen = (await s.PostAsync("score_t", ("user_id", outsider.Id), ("tournament_id", N(id)))).Split('*')[1..].Select(r => r.Split('|')[1..]).ToList();
+        Assert.Equal([["1", "300"], ["2", "50"], ["2", "50"]], seen);         // a player not in it sees the board alone
         Assert.Equal("x", KavroTestServer.Element1(await s.PostAsync("score_t", ("user_id", players[0].Id), ("tournament_id", "999999"))));
         Assert.Equal("2", KavroTestServer.Record(await s.PostAsync("joined_tounament", ("user_id", players[0].Id)))[12]); // all matches scored
+    }
+
+    [Theory, Backends]
+    public async Task The_join_check_refuses_an_unknown_player_or_tournament(string backend)
+    {
+        var s = await pool.Get(backend);
+        var id = await CreateAsync(s);
+        var p = await Player.NewAsync(s);
+        async Task<string> Check(string user, string tournament) =>
+            KavroTestServer.Element1(await s.PostAsync("join_chk", ("user_id", user), ("tournament_id", tournament)));
+        Assert.Equal("1", await Check(p.Id, N(id)));
+        Assert.Equal("0", await Check("USER" + KavroTestServer.NewMobile(), N(id)));   // nobody registered it
+        Assert.Equal("0", await Check(p.Id, N(id + 1000)));                            // no such tournament
+        Assert.Equal("0", await Check(p.Id, "first"));
     }
 }

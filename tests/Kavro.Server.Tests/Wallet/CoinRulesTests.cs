@@ -1,4 +1,5 @@
 using Kavro.Server.Wallet;
+using Kavro.Protocol.Coins;
 
 namespace Kavro.Server.Tests.Wallet;
 

@@ -20,11 +20,11 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.False(await p.UpdateAsync(FreeBonus * 3, 0, 0));
         Assert.Equal((20L, 0L, 0L), await p.BalancesAsync());
 
-        var rows = (await s.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..];
+        var rows = (await p.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..];
         Assert.Equal(3, rows.Length);
         Assert.All(rows, r => Assert.Equal("1", r.Split('|')[0]));
         Assert.Equal("Free game: no prize today", rows[0].Split('|')[2]);
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("gs_4", ("user_id", p.Id))));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("gs_4", ("user_id", p.Id))));
     }
 
     [Theory, Backends]
@@ -34,7 +34,7 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         var p = await Player.NewAsync(s);
         Assert.False(await p.RecordAsync(2, won: true, prize: FreeBonus + 1));
         Assert.False(await p.UpdateAsync(FreeBonus + 1, 0, 0));
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("gs_2", ("user_id", p.Id))));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("gs_2", ("user_id", p.Id))));
     }
 
     [Theory, Backends]
@@ -46,7 +46,7 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(await p.UpdateAsync(Player.AfterFee((0, 50, 0), 50)));
         Assert.True(await p.RecordAsync(2, won: true, prize: 90));
         Assert.True(await p.RecordAsync(2, won: true, prize: 90));          // the app's Refresh after a lost answer
-        Assert.Single((await s.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..]);
+        Assert.Single((await p.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..]);
         Assert.True(await p.UpdateAsync(0, 0, 90));
         Assert.False(await p.UpdateAsync(0, 0, 100));                        // the repeat did not become a free game
     }

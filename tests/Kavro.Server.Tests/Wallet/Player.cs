@@ -6,7 +6,7 @@ namespace Kavro.Server.Tests.Wallet;
 /// <summary>A registered player driving the money endpoints the way the app does.</summary>
 public sealed class Player(KavroTestServer server, string mobile, string password)
 {
-    public const string Key = KavroOptions.DevelopmentSigningKey;
+    public const string Key = SigningKey.Development;
 
     public KavroTestServer Server { get; } = server;
     public string Mobile { get; } = mobile;
@@ -34,17 +34,20 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
         return (long.Parse(r[5], CultureInfo.InvariantCulture), long.Parse(r[6], CultureInfo.InvariantCulture), long.Parse(r[8], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>"update_coin2" with these balances, signed; true when element [1] is "1".</summary>
-    public async Task<bool> UpdateAsync(long bonus, long special, long win, string? token = null)
+    /// <summary>"update_coin2" with these balances, signed (and what it is for, when given); true when element [1] is "1".</summary>
+    public async Task<bool> UpdateAsync(long bonus, long special, long win, string? token = null, string? purpose = null)
     {
         token ??= RequestSignature.Sign(Key, Mobile, Password, N(bonus), N(special), N(win));
-        var body = await Server.PostAsync("update_coin2", ("bonus_coin", N(bonus)), ("special_coin", N(special)), ("win_coin", N(win)),
-            ("phone", Mobile), ("password", Password), ("token", token));
+        (string, string)[] fields = [("bonus_coin", N(bonus)), ("special_coin", N(special)), ("win_coin", N(win)),
+            ("phone", Mobile), ("password", Password), ("token", token)];
+        if (purpose is not null) fields = [.. fields, ("purpose", purpose)];
+        var body = await Server.PostAsync("update_coin2", fields);
         var parts = body.Split(':');
         return parts.Length >= 2 && parts[0] != "0" && parts[1] == "1";
     }
 
-    public Task<bool> UpdateAsync((long Bonus, long Special, long Win) b) => UpdateAsync(b.Bonus, b.Special, b.Win);
+    public Task<bool> UpdateAsync((long Bonus, long Special, long Win) b, string? purpose = null) =>
+        UpdateAsync(b.Bonus, b.Special, b.Win, purpose: purpose);
 
     /// <summary>Buys coins through the test payment page's Pay button; returns the page.</summary>
     public async Task<string> BuyAsync(long amount, string? orderId = null)
@@ -61,9 +64,9 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
         when.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + Mobile + "|" + N(special);
 
     /// <summary>The game record of the result screen; true when element [1] is "1".</summary>
-    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005") =>
-        KavroTestServer.Element1(await PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
-            RecordFields(won, prize, btype, opponent)), ':') == "1";
+    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005", string? match = null) =>
+        KavroTestServer.Element1(await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
+            [.. RecordFields(won, prize, btype, opponent), .. Credentials, .. (match is null ? [] : new[] { ("match", match) })]), ':') == "1";
 
     /// <summary>The game record's fields, before the credentials.</summary>
     public (string, string)[] RecordFields(bool won, long prize, string btype = "N", string opponent = "USER10005") =>

@@ -13,7 +13,7 @@ public class PurchaseTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Contains("already paid", await p.BuyAsync(500, order));
         Assert.Equal((0L, 200L, 0L), await p.BalancesAsync());
 
-        var rows = (await s.PostAsync("buy_coin_his", ("phone", p.Mobile))).Split('*')[1..];
+        var rows = (await s.PostAsync("buy_coin_his", ("phone", p.Mobile), ("password", p.Password))).Split('*')[1..];
         Assert.Equal("200", Assert.Single(rows).Split('|')[1]);
         await s.AssertLedgerBalancesAsync();
     }
@@ -63,7 +63,7 @@ public class PurchaseTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Contains("cancelled", await (await s.Http.PostAsync("application/request_coin_test.php", cancel)).Content.ReadAsStringAsync());
         Assert.Contains("cancelled", await p.BuyAsync(200, order));
         Assert.Equal((0L, 0L, 0L), await p.BalancesAsync());
-        Assert.Equal("Cancelled", (await s.PostAsync("buy_coin_his", ("phone", p.Mobile))).Split('*')[1].Split('|')[2]);
+        Assert.Equal("Cancelled", (await s.PostAsync("buy_coin_his", ("phone", p.Mobile), ("password", p.Password))).Split('*')[1].Split('|')[2]);
     }
 }
 

@@ -52,7 +52,7 @@ public class WalletPagesTests(ServerPool pool, Browser browser) : IClassFixture<
         var (s, page) = await SignedInAsync();
         var p = await Player.NewAsync(s);
         await p.GiveAsync(0, 0, 800);
-        var token = Kavro.Server.Infrastructure.RequestSignature.Sign(Player.Key, p.Id, "800", "600");
+        var token = RequestSignature.Sign(Player.Key, p.Id, "800", "600");
         Assert.Equal("1", Element1(await p.PostAsync("with2", ("wx_name", ""), ("user_id", p.Id), ("previous_wx_value", "800"),
             ("wx_value", "600"), ("wx_no", ""), ("wx_b_name", ""), ("wx_ic_code", ""), ("wx_tm_no", "asha@upi"), ("token", token))));
         Assert.Equal((0L, 0L, 200L), await p.BalancesAsync());
@@ -64,7 +64,7 @@ public class WalletPagesTests(ServerPool pool, Browser browser) : IClassFixture<
         await page.GotoAsync("ops/withdrawals?status=1");
         Assert.Equal("Cancel", await page.Locator("#withdrawals tr", new() { HasText = p.Mobile }).Locator(".status").TextContentAsync());
         Assert.Equal((0L, 0L, 800L), await p.BalancesAsync());
-        Assert.Equal("1", Record(await s.PostAsync("coin_out_his", ("user_id", p.Id)))[1]);
+        Assert.Equal("1", Record(await p.PostAsync("coin_out_his", ("user_id", p.Id)))[1]);
 
         await page.GotoAsync("ops/ledger?mobile=" + p.Mobile);
         Assert.NotNull(await page.QuerySelectorAsync("#audit-ok"));

@@ -33,7 +33,7 @@ public class WithdrawalTests(ServerPool pool) : IClassFixture<ServerPool>
         await p.GiveAsync(0, 0, 600);
         Assert.Equal("2", await WithdrawAsync(p, previous, amount, token, upi));
         Assert.Equal((0L, 0L, 600L), await p.BalancesAsync());
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("coin_out_his", ("user_id", p.Id))));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("coin_out_his", ("user_id", p.Id))));
     }
 
     [Theory, Backends]
@@ -56,7 +56,7 @@ public class WithdrawalTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.False(await s.InScopeAsync(sp => withdrawals(sp).SetStatusAsync(ids[^1], WithdrawalStatus.Cancelled))); // decided once
         Assert.Equal((0L, 0L, 700L), await p.BalancesAsync());
 
-        var rows = (await s.PostAsync("coin_out_his", ("user_id", p.Id))).Split('*')[1..].Select(r => r.Split('|')).ToList();
+        var rows = (await p.PostAsync("coin_out_his", ("user_id", p.Id))).Split('*')[1..].Select(r => r.Split('|')).ToList();
         Assert.Equal([["2", "600"], ["3", "500"]], rows.Select(r => new[] { r[1], r[2] }));
         await s.AssertLedgerBalancesAsync();
     }

@@ -22,6 +22,7 @@ public static class LobbyScreen
         var terms = s.Attach(new tc_script());
         var notice = s.Attach(new get_bot_df());
         s.Attach(new back());
+        play_mode.Build(s, s.Attach(new play_mode()));
 
         Top(s, header, menu, settings);
         Modes(s);

@@ -8,7 +8,7 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>The notifications list, filled from the server when the screen opens.</summary>
 public sealed class n_his : ApiComponent
 {
-    public const float RowHeight = 190;
+    public const float RowHeight = 276;
     public Picture row_template = null!;
     public ScrollArea mRect = null!;
     public string url = "";
@@ -32,7 +32,7 @@ public sealed class n_his : ApiComponent
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
-        if (split.Outcome == "0") { ShowPop(Messages.NoNotification); yield break; }
+        if (split.IsRefused) { ShowPop(Messages.NoNotification); yield break; }
         row_template.Show();
         Row(row_template).Text = split.Element(1);
         for (var i = 2; i < split.Count; i++)

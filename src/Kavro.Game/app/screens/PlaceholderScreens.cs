@@ -20,17 +20,12 @@ public static class PlaceholderScreens
         new("new game play", "Match", "prize_open", Pictures.Board, "The board opens here."),
         new("pvt game play", "Online match", "prize_open", Pictures.Board, "The board opens here."),
         new("result", "Result", "prize_open", Pictures.Trophy, "The match result shows here."),
-        new("game_history", "Game history", "prize_open", Pictures.IconHistory, "Your two-player, four-player and tournament games."),
-        new("game_hist_2player", "2 player games", "game_history", Pictures.IconHistory, "Your two-player games."),
-        new("game_hist_4players", "4 player games", "game_history", Pictures.IconHistory, "Your four-player games."),
-        new("game_hist_tournament", "Tournament games", "game_history", Pictures.Trophy, "Your tournament games."),
-        new("referhistory", "Referral history", "refer&earn", Pictures.IconGift, "Who used your code, and your own referral."),
     ];
 
     /// <summary>Registers every placeholder whose screen has no builder of its own yet.</summary>
     public static void RegisterMissing(App app)
     {
-        foreach (var p in Match.Concat(Wallet.WalletPlaceholders.All).Concat(Tournament.TournamentPlaceholders.All))
+        foreach (var p in Match.Concat(Tournament.TournamentPlaceholders.All))
             if (!app.HasScreen(p.Name)) app.Register(p.Name, s => Build(s, p));
     }
 

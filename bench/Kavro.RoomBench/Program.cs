@@ -1,0 +1,233 @@
+// The room service under the load of many real matches on loopback: rooms of two phones (real
+// SignalR clients through the game's room client) play the events of real matches, with the
+// service's dice and the rules deciding every move.
+//
+//   dotnet run -c Release --project bench/Kavro.RoomBench -- [--rooms 1000] [--rolls 60] [--think 300]   one server process
+//   dotnet run -c Release --project bench/Kavro.RoomBench -- --redis 127.0.0.1:6390 [--servers 2] ...     two server processes sharing Redis
+//
+// Prints the round trip of a roll (the mover asks, the die comes back), the delivery time of a move
+// to the other phone (p50, p99), and the server processes' memory per room.
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Kavro.Game.Platform;
+using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
+using Kavro.RoomClient;
+using Kavro.Server;
+
+var o = Options.Parse(args);
+if (o.Serve) return await ServeAsync(o);
+
+var folder = Path.Combine(Path.GetTempPath(), "kavro-roombench-" + Guid.NewGuid().ToString("N")[..8]);
+Directory.CreateDirectory(folder);
+var servers = new List<(Process Proc, string Url)>();
+try
+{
+    for (var i = 0; i < o.Servers; i++) servers.Add(await SpawnAsync(folder, o.Redis));
+    Console.WriteLine($"servers: {string.Join(", ", servers.Select(s => s.Url))}{(o.Redis is null ? "" : " sharing redis " + o.Redis)}");
+
+    using var http = new HttpClient { BaseAddress = new Uri(servers[0].Url + "/new_ludo_kavro/") };
+    var accounts = new string[o.Rooms * 2];
+    var sw = Stopwatch.StartNew();
+    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
+    {
+        var mobile = (7_000_000_000L + Random.Shared.NextInt64(0, 999_999_999L)).ToString(CultureInfo.InvariantCulture);
+        using var form = new FormUrlEncodedContent([new("user_id", "USER" + mobile), new("username", "P" + i), new("phone", mobile),
+            new("password", "bench-pass"), new("referral_id", "RF" + mobile)]);
+        var body = await (await http.PostAsync("application/user_insert.php", form, ct)).Content.ReadAsStringAsync(ct);
+        if (!body.EndsWith(":2", StringComparison.Ordinal)) throw new InvalidOperationException("registration refused: " + body);
+        accounts[i] = mobile;
+    });
+    Console.WriteLine($"{accounts.Length} accounts in {sw.Elapsed.TotalSeconds:F1} s");
+
+    await Task.Delay(1000);
+    var before = servers.Sum(s => Rss(s.Proc));
+    var phones = new Phone[accounts.Length];
+    sw.Restart();
+    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+    {
+        // Creators on the first server, joiners on the last: with two servers every room spans both.
+        var url = servers[i % 2 == 0 ? 0 : servers.Count - 1].Url;
+        phones[i] = new Phone(url);
+        phones[i].Rooms.Connect(RoomEvents.Region, accounts[i], "bench-pass");
+        await phones[i].Wait("connected");
+    });
+    Console.WriteLine($"{accounts.Length} connections signed in in {sw.Elapsed.TotalSeconds:F1} s");
+
+    sw.Restart();
+    await Parallel.ForEachAsync(Enumerable.Range(0, o.Rooms), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (r, _) =>
+    {
+        var (a, b) = (phones[2 * r], phones[2 * r + 1]);
+        var name = "bench" + r.ToString(CultureInfo.InvariantCulture) + "x" + Environment.ProcessId;
+        a.Rooms.Create(name, new RoomOptions { MaxPlayers = 2, Properties = new() { ["coin"] = "100" } });
+        await a.Wait("joined");
+        b.Rooms.JoinByName(name);
+        await b.Wait("joined");
+        b.Rooms.Raise(RoomEvents.JoinerHello, ["P", "USER"]);
+        await a.WaitEvent(RoomEvents.JoinerHello);
+        a.Rooms.Raise(RoomEvents.MatchStart, ["1"]);
+        await a.Wait("match started");
+        await b.Wait("match started");
+    });
+    Console.WriteLine($"{o.Rooms} rooms formed and matches begun in {sw.Elapsed.TotalSeconds:F1} s");
+    await Task.Delay(2000);
+    var after = servers.Sum(s => Rss(s.Proc));
+
+    var rolls = new ConcurrentBag<double>();
+    var moves = new ConcurrentBag<double>();
+    sw.Restart();
+    await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(phones[2 * r], phones[2 * r + 1], o.Rolls, o.Think, rolls, moves))));
+    var seconds = sw.Elapsed.TotalSeconds;
+    var events = rolls.Count * 2 + moves.Count;
+    Console.WriteLine($"played {rolls.Count} rolls and {moves.Count} moves in {seconds:F1} s ({events / seconds:F0} deliveries/s)");
+    Report("roll round trip (ask -> die back)", rolls);
+    Report("move delivery (event 9 -> other phone)", moves);
+    Console.WriteLine($"server memory: {before / 1048576.0:F0} MiB before rooms, {after / 1048576.0:F0} MiB with {o.Rooms} rooms and {accounts.Length} connections: {(after - before) / 1024.0 / o.Rooms:F1} KiB per room");
+    foreach (var p in phones) await p.Rooms.DisposeAsync();
+    return 0;
+}
+finally
+{
+    foreach (var (p, _) in servers) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+    try { Directory.Delete(folder, true); } catch (IOException) { }
+}
+
+static void Report(string what, ConcurrentBag<double> ms)
+{
+    var s = ms.ToArray();
+    Array.Sort(s);
+    double P(double q) => s.Length == 0 ? double.NaN : s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+    Console.WriteLine($"{what}: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms over {s.Length}");
+}
+
+// One room's match: the mover asks for its die, both phones get it, the mover moves its first movable token.
+// A phone thinks (animates, picks) for about the think time between its actions, as players do;
+// the first few rolls of each room warm the code up and are not counted.
+static async Task PlayAsync(Phone a, Phone b, int maxRolls, int think, ConcurrentBag<double> rolls, ConcurrentBag<double> moves)
+{
+    var state = MatchState.New(2, 4);
+    var movable = new int[4];
+    const int warmUp = 5;
+    await Task.Delay(Random.Shared.Next(think + 1));
+    for (var n = 0; n < maxRolls + warmUp && !state.IsOver; n++)
+    {
+        if (think > 0) await Task.Delay(Random.Shared.Next(think / 2, think * 3 / 2 + 1));
+        var (mover, other) = state.Seat == 4 ? (a, b) : (b, a);
+        var t0 = Stopwatch.GetTimestamp();
+        var theirs = other.WaitEvent(RoomEvents.DieRolled);
+        mover.Rooms.RequestRoll();
+        var mine = await mover.WaitEvent(RoomEvents.DieRolled);
+        if (n >= warmUp) rolls.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        await theirs;
+        var die = int.Parse(mine[0], CultureInfo.InvariantCulture);
+        if (state.Movable(die, movable) == 0) { state.ApplyNoMove(die); continue; }
+        var token = movable[0];
+        var id = "g" + (token - LudoRules.FirstToken(state.Seat) + 1).ToString(CultureInfo.InvariantCulture);
+        var got = other.WaitEvent(RoomEvents.TokenMoved);
+        t0 = Stopwatch.GetTimestamp();
+        mover.Rooms.Raise(RoomEvents.TokenMoved, [id]);
+        await got;
+        if (n >= warmUp) moves.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        state.ApplyMove(token, die);
+    }
+}
+
+static long Rss(Process p)
+{
+    foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    return 0;
+}
+
+static async Task<(Process, string)> SpawnAsync(string folder, string? redis)
+{
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    foreach (var a in Environment.GetCommandLineArgs().Take(1)) if (a.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add(a);
+    psi.ArgumentList.Add("--serve");
+    psi.ArgumentList.Add("--folder");
+    psi.ArgumentList.Add(folder);
+    if (redis is not null) { psi.ArgumentList.Add("--redis"); psi.ArgumentList.Add(redis); }
+    var p = Process.Start(psi)!;
+    while (await p.StandardOutput.ReadLineAsync() is { } line)
+        if (line.StartsWith("listening ", StringComparison.Ordinal)) return (p, line["listening ".Length..].TrimEnd('/'));
+    throw new InvalidOperationException("the server process did not start");
+}
+
+static async Task<int> ServeAsync(Options o)
+{
+    var config = new Dictionary<string, string?>
+    {
+        ["Logging:LogLevel:Default"] = "Warning",
+        ["Kavro:RateLimits:SignInPerWindow"] = "100000000",
+        ["Kavro:RateLimits:RegisterPerWindow"] = "100000000",
+        ["Kavro:Rooms:EventsPerSecond"] = "100000",
+        ["Kavro:Rooms:EventBurst"] = "100000",
+        ["Kavro:Redis"] = o.Redis,
+    };
+    await using var server = await ServerHost.StartAsync(new ServerStartOptions
+    {
+        Url = "http://127.0.0.1:0", DataFolder = o.Folder, EnvironmentName = "Development", Configuration = config,
+    });
+    Console.WriteLine("listening " + server.BaseAddress);
+    await Task.Delay(Timeout.Infinite);
+    return 0;
+}
+
+/// <summary>One phone: the game's room client with its calls answered as they arrive.</summary>
+sealed class Phone : IRoomListener
+{
+    readonly ConcurrentDictionary<string, TaskCompletionSource<string[]>> waits = new();
+
+    public Phone(string url)
+    {
+        Rooms = new SignalRRoomService(url, a => a(), line => Console.Error.WriteLine(line));
+        Rooms.AddListener(this);
+    }
+
+    public SignalRRoomService Rooms { get; }
+
+    TaskCompletionSource<string[]> Slot(string key) => waits.GetOrAdd(key, _ => new(TaskCreationOptions.RunContinuationsAsynchronously));
+
+    public Task Wait(string what) => Take(what);
+
+    /// <summary>The next event of that code (one waiter per code at a time, as the match loop needs).</summary>
+    public Task<string[]> WaitEvent(byte code) => Take("e" + code);
+
+    Task<string[]> Take(string key)
+    {
+        var t = Slot(key);
+        // Already come: it is this waiter's, and the next waiter gets a fresh slot.
+        if (t.Task.IsCompleted) waits.TryRemove(new KeyValuePair<string, TaskCompletionSource<string[]>>(key, t));
+        return t.Task.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
+    void Done(string key, string[] payload)
+    {
+        if (waits.TryRemove(key, out var t)) t.TrySetResult(payload);
+        else Slot(key).TrySetResult(payload);
+    }
+
+    void IRoomListener.OnConnected() => Done("connected", []);
+    void IRoomListener.OnConnectFailed(string why) => Slot("connected").TrySetException(new InvalidOperationException(why));
+    void IRoomListener.OnJoined(RoomInfo room) => Done("joined", []);
+    void IRoomListener.OnJoinFailed(string why) => Slot("joined").TrySetException(new InvalidOperationException(why));
+    void IRoomListener.OnCreateFailed(string why) => Slot("joined").TrySetException(new InvalidOperationException(why));
+    void IRoomListener.OnMatchStarted(string commitment) => Done("match started", []);
+    void IRoomListener.OnEvent(byte code, string[] payload, RoomPlayer sender) => Done("e" + code, payload);
+    void IRoomListener.OnRefused(string what, string why) => Console.Error.WriteLine($"refused {what}: {why}");
+}
+
+sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redis, bool Serve, string Folder)
+{
+    public static Options Parse(string[] args)
+    {
+        string? Get(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var redis = Get("--redis");
+        return new Options(int.Parse(Get("--rooms") ?? "1000", CultureInfo.InvariantCulture), int.Parse(Get("--rolls") ?? "60", CultureInfo.InvariantCulture),
+            int.Parse(Get("--think") ?? "300", CultureInfo.InvariantCulture),
+            int.Parse(Get("--servers") ?? (redis is null ? "1" : "2"), CultureInfo.InvariantCulture), redis, args.Contains("--serve"),
+            Get("--folder") ?? Path.GetTempPath());
+    }
+}

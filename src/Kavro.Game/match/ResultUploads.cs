@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Match;
+
+/// <summary>
+/// The uploads after a match from the lobby: the game record, then for a won match the balance
+/// update that pays it. A failed step stops the chain with its message; closing the message repeats
+/// that step only, and the credit of a won match is applied once per result screen.
+/// </summary>
+public sealed class ResultUploads : IResultUploads
+{
+    public const string RecordNoInternet = "Check Your Internet Connection : Refresh";
+    public const string RecordRefused = "Refresh";
+    public const string UpdateRefused = "Failed: Try again ";
+    public const string ScoreRefused = "Failed Try Again ";
+
+    /// <summary>The tournament score of a result (the tournament screens provide it).</summary>
+    public Action<result>? TournamentScore { get; set; }
+
+    public void uploading(result r) => r.StartSequence(Record(r), "result.uploading");
+
+    public void Update_c(result r)
+    {
+        if (r.winx != 1)
+        {
+            r.loading.Hide();
+            r.pop.Hide();
+            r.Done();
+            return;
+        }
+        r.url = btn_script.base_url + CoinUpdate.Path;
+        r.StartSequence(Settle(r), "result.Update_c");
+    }
+
+    public void chk2(result r)
+    {
+        if (TournamentScore is { } score) score(r);
+        else r.loading.Hide();
+    }
+
+    /// <summary>The game record's fields, in the order the server reads them, and the credentials after them.</summary>
+    public static (string, string)[] RecordFields(result r) =>
+    [
+        ("player_1_id", player_data.player_id),
+        ("player_st", parent_pot.player_win.ToString(CultureInfo.InvariantCulture)),
+        ("p1id", free_chose_color.p1id), ("p2id", free_chose_color.p2id), ("p3id", free_chose_color.p3id),
+        ("wid", free_chose_color.wid),
+        ("btype", r.btype),
+        ("winner_prize", (r.temp_pc == 1 ? r.b_prize : r.prize).ToString(CultureInfo.InvariantCulture)),
+        .. CoinUpdate.Credentials(r.App),
+        // A free game has no entry: its record names the match itself.
+        .. (r.temp_pc == 1 && MatchEntry.Current.Key != "" ? [("match", MatchEntry.Current.Key)] : Array.Empty<(string, string)>()),
+    ];
+
+    private static IEnumerator Record(result r)
+    {
+        r.i = 0;
+        r.loading.Show();
+        var web = r.App.Get<IWebClient>();
+        var url = btn_script.base_url + r.url;
+        // Kept until the server confirms it, so nothing is lost while the server cannot be reached.
+        PendingResult.Of(r).Save(r.App);
+        var fields = RecordFields(r).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
+        r.App.Log($"POST {r.url} {string.Join("&", fields.Select(f => f.Key))}");
+        var request = r.Screen.Request(ct => web.Post(url, fields, ct));
+        yield return Wait.For(request);
+        var answer = request.Result ?? WebResponse.Network("no answer");
+        if (answer.Failed) { Stop(r, 2, RecordNoInternet); yield break; }
+        if (ApiAnswer.Colon(answer.Body).Outcome != "1") { Stop(r, 2, RecordRefused); yield break; }
+        if (r.winx != 1) PendingResult.Clear(r.App);
+        r.Update_c();
+    }
+
+    private static IEnumerator Settle(result r)
+    {
+        r.i = 0;
+        r.loading.Show();
+        if (!r.credited)
+        {
+            // Once per result screen: the fee's bonus coins go back to the bonus balance, out of the prize.
+            r.credited = true;
+            player_data.player_win_coin += r.prize - free_chose_color.used_bonusCoin;
+            player_data.player_bonus_coin += r.b_prize + free_chose_color.used_bonusCoin;
+            CoinUpdate.Commit(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin);
+            (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited().Save(r.App);
+        }
+        var web = r.App.Get<IWebClient>();
+        var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin, CoinUpdate.Settle(MatchEntry.Current.Key))
+            .Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
+        r.App.Log($"POST {CoinUpdate.Path} {string.Join("&", fields.Select(f => f.Key))}");
+        var request = r.Screen.Request(ct => web.Post(r.url, fields, ct));
+        yield return Wait.For(request);
+        var answer = request.Result ?? WebResponse.Network("no answer");
+        if (answer.Failed) { Stop(r, 1, Messages.NoInternet); yield break; }
+        if (!CoinUpdate.Accepted(answer.Body)) { Stop(r, 1, UpdateRefused); yield break; }
+        PendingResult.Clear(r.App);
+        r.loading.Hide();
+        r.pop.Hide();
+        r.Done();
+    }
+
+    private static void Stop(result r, int retry, string message)
+    {
+        r.i = retry;
+        r.loading.Hide();
+        r.pop_text.Text = message;
+        r.pop.Show();
+    }
+}

@@ -1,0 +1,305 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Turns.Ai;
+using Kavro.Protocol;
+using Kavro.Protocol.Coins;
+using Kavro.Protocol.Players;
+
+namespace Kavro.Game.Match;
+
+/// <summary>
+/// The colour screen before a match from the lobby: the colour the board is drawn in, the line-up
+/// (every computer seat badged, the expert named before any fee is taken), the entry fee taken
+/// across the three kinds of coins and reported to the server, then the versus panel and the board.
+/// </summary>
+public sealed class free_chose_color : ApiComponent
+{
+    /// <summary>The versus panel's time on screen before the board opens.</summary>
+    public const double VersusSeconds = 4.15;
+    public const string NotEnough = "You Don't Enough coin";
+    public const string AgainstComputers = "Playing against computer players";
+    public const string TournamentRefused = "Failed Try Again Later";
+    public const string ComputerTakesSeat = "No one else is waiting: a computer player takes the seat";
+
+    // The match-entry record, over its one holder.
+    public static bool s_bot_status { get => MatchEntry.Current.SpecialComputer; set => MatchEntry.Current.SpecialComputer = value; }
+    public static string p1id { get => MatchEntry.Current.P1id; set => MatchEntry.Current.P1id = value; }
+    public static string p2id { get => MatchEntry.Current.P2id; set => MatchEntry.Current.P2id = value; }
+    public static string p3id { get => MatchEntry.Current.P3id; set => MatchEntry.Current.P3id = value; }
+    public static string wid { get => MatchEntry.Current.Wid; set => MatchEntry.Current.Wid = value; }
+    public static int used_bonusCoin { get => MatchEntry.Current.UsedBonus; set => MatchEntry.Current.UsedBonus = value; }
+
+    /// <summary>The id of a seat's player: the made-up ids of seats 1..3, the signed-in player's on seat 4.</summary>
+    public static string IdOf(int seat) => seat switch { 1 => p1id, 2 => p2id, 3 => p3id, 4 => player_data.player_id, _ => "" };
+
+    public Node player_2 = null!, player_4 = null!;
+    public Picture s_red = null!, s_green = null!, s_yellow = null!, s_blue = null!;
+    public Node vs = null!;
+    public Label vs_text = null!;
+    public Button btn_play = null!;
+
+    public string[] name_list1 = ["", "", ""];
+    public int remain_bonus_coin, remain_special_coin, reamain_win_coin;
+    public string url = "", url2 = "", ret = "", ret2 = "";
+
+    private vs_details _vs = null!;
+
+    public override void Start()
+    {
+        url = Base + CoinUpdate.Path;
+        url2 = Base + "application/update_match.php";
+        _vs = Find<vs_details>();
+        btn_play.Interactable = true;
+        vs.Hide();
+        pop.Hide();
+        loading.Hide();
+
+        var (i, j, l) = name_list.Draw(new EntryRandom(App));
+        name_list1 = [name_list.Name(i), name_list.Name(j), name_list.Name(l)];
+        p1id = name_list.Id(i);
+        p2id = name_list.Id(j);
+        p3id = name_list.Id(l);
+        used_bonusCoin = 0;
+
+        var two = player_status.num_of_player == 2;
+        if (player_status.game_play_type != GameType.tournament)
+        {
+            player_2.SetActive(two);
+            player_4.SetActive(!two);
+        }
+        Pick(4);
+        if (two)
+        {
+            player_status.position_of_sbot = 2;
+            vs_text.Text = "Searching your opponent";
+        }
+        else
+        {
+            player_status.position_of_sbot = App.Random.Next(1, 4);
+            vs_text.Text = "Searching your opponents";
+        }
+        player_status.type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human];
+        player_status.name1 = [name_list1[0], name_list1[1], name_list1[2], "YOU"];
+        player_status.position_of_player[0] = 2;
+        player_status.position_of_player[1] = 4;
+
+        // Who plays is settled here, before any fee: the expert's seat shows on the line-up.
+        if (player_status.game_play_type == GameType.vsmp) DecideExpert();
+        else s_bot_status = false;
+        if (player_status.game_play_type == GameType.vspc)
+        {
+            // A free game has no fee: the board's match information says so.
+            player_status.coin = 0;
+            if (player_data.player_name != "") player_status.name1[3] = player_data.player_name;
+        }
+        _vs.set();
+    }
+
+    /// <summary>The ten-match schedule says whether this match seats the expert computer player.</summary>
+    private void DecideExpert()
+    {
+        var state = new BotScheduleState(player_data.Wins, player_data.match);
+        s_bot_status = player_data.match is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(player_data.df_bot, state);
+        if (s_bot_status) player_status.type[player_status.position_of_sbot - 1] = SeatKind.sbot;
+    }
+
+    public void red() => Pick(1);
+    public void green() => Pick(2);
+    public void yellow() => Pick(3);
+    public void blue() => Pick(4);
+
+    private void Pick(int colour)
+    {
+        player_status.board_status = colour;
+        s_red.SetActive(colour == 1);
+        s_green.SetActive(colour == 2);
+        s_yellow.SetActive(colour == 3);
+        s_blue.SetActive(colour == 4);
+        _vs?.Tint();
+    }
+
+    /// <summary>This entry's key: made at the first press of play, kept for a repeat after a failure so the fee is never taken twice.</summary>
+    public string entry_key = "";
+
+    public void play()
+    {
+        btn_play.Interactable = false;
+        if (entry_key == "") entry_key = CoinUpdate.NewKey();
+        switch (player_status.game_play_type)
+        {
+            case GameType.vsmp:
+            {
+                LoadBalances();
+                var fee = player_status.coin;
+                if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee) is not { } split)
+                {
+                    ShowPop(NotEnough);
+                    return;
+                }
+                Take(split);
+                _vs.set();
+                StartSequence(searching(), "free_chose_color.searching");
+                break;
+            }
+            case GameType.pvt:
+            {
+                LoadBalances();
+                s_bot_status = false;
+                var fee = player_status.coin;
+                if (fee > 0)
+                {
+                    // The private table has compared the balance with the fee before.
+                    if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee, useBonus: false) is not { } split)
+                    {
+                        ShowPop(NotEnough);
+                        return;
+                    }
+                    Take(split);
+                }
+                StartSequence(searching(), "free_chose_color.searching");
+                break;
+            }
+            case GameType.vspc:
+                if (player_data.player_name != "") player_status.name1[player_status.position_of_player[1] - 1] = player_data.player_name;
+                _vs.set();
+                StartSequence(searching(), "free_chose_color.searching");
+                break;
+            default:
+                _vs.set();
+                StartSequence(searching(), "free_chose_color.searching");
+                break;
+        }
+    }
+
+    private void LoadBalances()
+    {
+        remain_special_coin = Profile.Number(Store.GetString("player_special_coin"));
+        remain_bonus_coin = Profile.Number(Store.GetString("player_bonus_coin"));
+        reamain_win_coin = Profile.Number(Store.GetString("player_win_coin"));
+    }
+
+    private void Take(FeeSplit split)
+    {
+        used_bonusCoin = (int)split.BonusUsed;
+        var (bonus, special, win) = split.After(remain_bonus_coin, remain_special_coin, reamain_win_coin);
+        remain_bonus_coin = (int)bonus;
+        remain_special_coin = (int)special;
+        reamain_win_coin = (int)win;
+    }
+
+    /// <summary>The entry: the fee reported to the server, then the versus panel and the board.</summary>
+    public IEnumerator searching()
+    {
+        loading.Show();
+        var type = player_status.game_play_type;
+        if (type is GameType.vsmp or GameType.pvt)
+        {
+            var request = Post(url, CoinUpdate.Fields(App, remain_bonus_coin, remain_special_coin, reamain_win_coin, CoinUpdate.Entry(entry_key)));
+            yield return Wait.For(request);
+            var answer = Answer(request);
+            ret = answer.Body;
+            if (answer.Failed)
+            {
+                // The fee may have reached the server: a repeat must ask for the same one.
+                if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = false;
+                Fail(Messages.NoInternet);
+                yield break;
+            }
+            if (!CoinUpdate.Accepted(ret)) { Fail(CoinUpdate.Failed); yield break; }
+            CoinUpdate.Commit(App, remain_bonus_coin, remain_special_coin, reamain_win_coin);
+            Entered();
+            if (type == GameType.pvt)
+            {
+                SwitchTo(ScreenNames.pvt_game_play);
+                yield break;
+            }
+            CountDownSchedule();
+            if (player_status.num_of_player == 2)
+            {
+                // Until a person can be found online, the computer takes the seat at once.
+                bot_assign();
+                yield break;
+            }
+            vs_text.Text = AgainstComputers;
+        }
+        else if (type == GameType.tournament && MatchEntry.Current.Tournament is { } t)
+        {
+            var request = Post(url2,
+            [
+                ("user_id", player_data.player_id), ("tournament_id", t.TournamentId),
+                ("match", (t.Match - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                ("match_no", t.MatchNo.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                .. CoinUpdate.Credentials(App),
+            ]);
+            yield return Wait.For(request);
+            var answer = Answer(request);
+            ret2 = answer.Body;
+            if (answer.Failed) { Fail(Messages.NoInternet); yield break; }
+            if (ApiAnswer.Colon(ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
+            s_bot_status = false;
+            Entered();
+            vs_text.Text = AgainstComputers;
+        }
+        else
+        {
+            s_bot_status = false;
+            Entered();
+            vs_text.Text = AgainstComputers;
+        }
+        StartSequence(Versus(), "free_chose_color.versus");
+    }
+
+    /// <summary>The two-seat coin game without an online opponent: a computer player takes the seat, and the panel says so.</summary>
+    public void bot_assign()
+    {
+        vs_text.Text = ComputerTakesSeat;
+        StartSequence(Versus(), "free_chose_color.bot_assign");
+    }
+
+    private IEnumerator Versus()
+    {
+        _vs.set();
+        loading.Hide();
+        vs.Show();
+        yield return Wait.Seconds(VersusSeconds);
+        SwitchTo(ScreenNames.new_game_play);
+    }
+
+    private void Entered()
+    {
+        MatchEntry.Current.EnteredAs = player_status.game_play_type;
+        MatchEntry.Current.EnteredFrom = Screen.Name;
+        MatchEntry.Current.Key = entry_key;
+    }
+
+    private void CountDownSchedule()
+    {
+        var next = BotSchedule.AfterMatchEntered(Store, new BotScheduleState(player_data.Wins, player_data.match), new EntryRandom(App));
+        player_data.SetWins(next.Wins);
+        player_data.match = next.Match;
+    }
+
+    private void Fail(string message)
+    {
+        loading.Hide();
+        ShowPop(message);
+    }
+
+    /// <summary>Closes the message; the play button is usable again.</summary>
+    public void pop_cross()
+    {
+        pop.Hide();
+        btn_play.Interactable = true;
+    }
+
+    public override void cross_pop() => pop_cross();
+
+    public void back() => SwitchTo(ScreenNames.prize_open);
+
+    private sealed class EntryRandom(App app) : IRandomSource
+    {
+        public int Next(int maxExclusive) => app.Random.Next(maxExclusive);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Platform;
+using Kavro.Game.Turns;
+
+namespace Kavro.Game.Tournament;
+
+/// <summary>Who sends a match's score: the result screen, the leave dialog or the turn timer.</summary>
+public enum ScoreSender { Result, Leave, Timer }
+
+/// <summary>
+/// The one request that changes a tournament score: the points of the match being played (the blue
+/// seat's, where the player sits) and the running total they make. The three senders differ only in
+/// the order of two fields, the refusal text and what follows; a failure keeps every value, so the
+/// repeat that closing the pop-up sends is the same request and the server counts the match once.
+/// </summary>
+public static class tournament_score
+{
+    public const string Path = "application/update_score.php";
+    public const string RefusedAtResult = "Failed Try Again ";
+    public const string Refused = "Failed Try Again Later";
+
+    /// <summary>The board wires its leave dialog and its timer here; the result screen calls <see cref="FromResult"/>.</summary>
+    [ProcessStart]
+    internal static void ProcessStart()
+    {
+        game_play_mode.chk2_upload = FromLeave;
+        time.chk2_upload = FromTimer;
+    }
+
+    /// <summary>L: the local player's points in the current match.</summary>
+    public static int MatchPoints => parent_pot.pb;
+
+    /// <summary>The form, in the sender's order, with the account's credentials after it.</summary>
+    public static (string Key, string Value)[] Fields(ScoreSender sender, int points, string phone, string password)
+    {
+        var total = tournament_details.Text(tournament_details.score + points);
+        var l = tournament_details.Text(points);
+        var no = tournament_details.Text(tournament_details.match_no);
+        (string, string)[] head = [("user_id", player_data.player_id), ("tournament_id", tournament_details.p_id), ("score", total)];
+        (string, string)[] tail = sender == ScoreSender.Result ? [("L_score", l), ("match_no", no)] : [("match_no", no), ("L_score", l)];
+        return [.. head, .. tail, ("phone", phone), ("password", password)];
+    }
+
+    public static string RefusalText(ScoreSender sender) => sender == ScoreSender.Result ? RefusedAtResult : Refused;
+
+    /// <summary>The result screen after a tournament match that ended on the board: on success the screen stays.</summary>
+    public static void FromResult(result r)
+    {
+        r.i = 0;
+        Send(r, ScoreSender.Result, r.loading, r.pop, r.pop_text, ok =>
+        {
+            if (ok) r.pop.Hide();
+            else r.i = 3; // result.cross_pop repeats step 3, this upload
+        });
+    }
+
+    /// <summary>The player confirmed leaving: the points so far count, then the tournament menu.</summary>
+    public static void FromLeave(game_play_mode m) =>
+        Send(m, ScoreSender.Leave, m.loading, m.pop, PopText(m), ok =>
+        {
+            if (ok) m.SwitchTo(ScreenNames.tournament);
+            else RetryWith(m.pop, m.cross_pop);
+        });
+
+    /// <summary>The player is out by timeouts: the points so far count; the game-over panel stays.</summary>
+    public static void FromTimer(time t) =>
+        Send(t, ScoreSender.Timer, t.loading, t.pop, t.pop_text, ok =>
+        {
+            if (!ok) RetryWith(t.pop, t.cross_pop);
+        });
+
+    private static Label PopText(Component c) => (Label)(c.Screen.Root.Find("pop")?.Descendants().FirstOrDefault(n => n.Name == "pop_text")
+        ?? throw new InvalidOperationException("the board has no pop_text"));
+
+    // The board has one message pop-up for the leave dialog and the timer: its close repeats the sender that failed.
+    private static void RetryWith(Node pop, Action cross_pop)
+    {
+        if (pop.Descendants().OfType<Button>().FirstOrDefault() is { } close) close.OnTap = cross_pop;
+    }
+
+    private static void Send(Component owner, ScoreSender sender, Node loading, Node pop, Label popText, Action<bool> then)
+    {
+        loading.Show();
+        owner.StartSequence(Run(owner, sender, loading, pop, popText, then), "tournament_score." + sender);
+    }
+
+    private static IEnumerator Run(Component owner, ScoreSender sender, Node loading, Node pop, Label popText, Action<bool> then)
+    {
+        var store = owner.App.Get<ISettingsStore>();
+        var fields = Fields(sender, MatchPoints, store.GetString("mobile"), store.GetString("password"))
+            .Select(f => KeyValuePair.Create(f.Key, f.Value ?? "")).ToList();
+        var url = btn_script.base_url + Path;
+        owner.App.Log($"POST {Path} {string.Join("&", fields.Select(f => f.Key))}");
+        var request = owner.Screen.Request(ct => owner.App.Get<IWebClient>().Post(url, fields, ct));
+        yield return Wait.For(request);
+        var answer = request.Result ?? WebResponse.Network(request.Error?.GetType().Name ?? "no answer");
+        loading.Hide();
+        var split = ApiAnswer.Colon(answer.Body);
+        string? failure = answer.Failed ? Messages.NoInternet
+            : !split.HasOutcome || split.Outcome == "0" ? RefusalText(sender)
+            : null;
+        if (failure != null)
+        {
+            popText.Text = failure;
+            pop.Show();
+        }
+        then(failure == null);
+    }
+}

@@ -1,0 +1,66 @@
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Wallet;
+
+/// <summary>The purchase, withdrawal, game and referral histories, and the game-history menu.</summary>
+public static class HistoryScreens
+{
+    [Screen(ScreenNames.m_history)]
+    public static void Purchases(Screen s) => List(s, new history_pkt(), "Purchase history", "Every coin purchase and whether it was paid.", Pictures.Coin);
+
+    [Screen(ScreenNames.coin_out)]
+    public static void Withdrawals(Screen s) => List(s, new coin_out_his(), "Withdrawal history", "Your payout requests, newest first.", Pictures.IconWallet);
+
+    [Screen(ScreenNames.game_hist_2player)]
+    public static void TwoPlayers(Screen s) => List(s, new gs_two(), "2 player games", "Your two-player games, newest first.", Pictures.Board);
+
+    [Screen(ScreenNames.game_hist_4players)]
+    public static void FourPlayers(Screen s) => List(s, new gs_four(), "4 player games", "Your four-player games, newest first.", Pictures.Board);
+
+    [Screen(ScreenNames.game_hist_tournament)]
+    public static void Tournaments(Screen s) => List(s, new gs_tournament(), "Tournament games", "Your tournaments, their scores and matches.", Pictures.Trophy);
+
+    private static void List(Screen s, HistoryList c, string title, string line, string icon)
+    {
+        Kit.Background(s);
+        s.Attach(c);
+        Kit.Header(s, title, c.back);
+        Kit.Text(s.Root, "subtitle", line, Kit.W / 2, 250, 980, 60, Theme.SmallSize, Theme.TextMuted);
+        var list = Kit.List(s.Root, "mRect", Kit.W / 2, 1100, 980, 1620);
+        HistoryList.Row(list, "row_template", 0, icon);
+        Kit.Spinner(s);
+        var popup = Kit.Popup(s, closeName: "cross_pop");
+        popup.Close.OnTap = c.cross_pop;
+    }
+
+    [Screen(ScreenNames.game_history)]
+    public static void Menu(Screen s)
+    {
+        Kit.Background(s);
+        var c = s.Attach(new game_history_sc());
+        Kit.Header(s, "Game history", c.back);
+        s.Add(new Picture("history_art", Pictures.IconHistory, Kit.W / 2, 420, 220, 220) { Tint = Theme.Primary });
+        Kit.Text(s.Root, "subtitle", "Every game you played, kept by the server.", Kit.W / 2, 620, 980, 60, Theme.BodySize - 4, Theme.TextMuted);
+        var card = Kit.Card(s.Root, "menu", Kit.W / 2, 1000, 940, 600);
+        Kit.RowButton(card, "two_player_his", "2 player games", "Coin and free games for two seats", Pictures.IconPeople, 470, 120, c.two_player_his, 860, 160);
+        Kit.RowButton(card, "four_player_his", "4 player games", "Coin and free games for four seats", Pictures.IconPeople, 470, 300, c.four_player_his, 860, 160);
+        Kit.RowButton(card, "tournament_his", "Tournament games", "Your tournaments and their scores", Pictures.Trophy, 470, 480, c.tournament_his, 860, 160);
+    }
+
+    [Screen(ScreenNames.referhistory)]
+    public static void Referrals(Screen s)
+    {
+        Kit.Background(s);
+        var c = s.Attach(new reffer_his());
+        Kit.Header(s, "Referral history", c.back);
+        Kit.Paragraph(s.Root, "subtitle", "Your own referral, and every friend who joined with your code " + player_data.reffer_id + ".", Kit.W / 2, 260, 960, 100, Theme.SmallSize, Theme.TextMuted, Align.Center);
+        var list = Kit.List(s.Root, "mRect", Kit.W / 2, 1110, 980, 1600);
+        HistoryList.Row(list, "row_template", 0, Pictures.IconGift);
+        Kit.Spinner(s);
+        var popup = Kit.Popup(s, closeName: "cross_pop");
+        popup.Close.OnTap = c.cross_pop;
+    }
+}

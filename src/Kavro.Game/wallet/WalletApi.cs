@@ -1,0 +1,57 @@
+using System.Globalization;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Wallet;
+
+/// <summary>The wallet's endpoints under the API base.</summary>
+public static class WalletPaths
+{
+    public const string GameSetting = "application/game_setting.php";
+    public const string PaymentPage = "application/request_coin_test.php";
+    public const string Withdraw = "application/with2.php";
+    public const string AdReward = "application/ad_reward.php";
+    public const string BuyHistory = "application/buy_coin_his.php";
+    public const string WithdrawHistory = "application/coin_out_his.php";
+    public const string TwoPlayerGames = "application/gs_2.php";
+    public const string FourPlayerGames = "application/gs_4.php";
+    public const string ReferralOwn = "application/rf_his_own.php";
+    public const string ReferralOther = "application/rf_his_other.php";
+    public const string JoinedTournaments = "application/joined_tounament.php";
+    public const string TournamentEntry = "application/t_player_d.php";
+    public const string TournamentMatches = "application/player_match_d.php";
+}
+
+/// <summary>The wallet's messages, as the player reads them.</summary>
+public static class WalletMessages
+{
+    public const string NoAds = "No Ads";
+    public const string MinimumBuy = "Minimum Buy Coin Amount is ";
+    public const string MinimumBuyHint = "Minimum buy Coin amount is ";
+    public const string FillAll = "Please Fill all Details";
+    public const string NotEnoughWin = "You don't have Enough WinCoin";
+    public const string MinimumOut = "Minimum Coin Out is ";
+    public const string WithdrawFailed = "Failed: Try again later";
+    public const string NoPurchases = "NO History Found";
+    public const string NoWithdrawals = "NO Buy Coin History";
+    public const string NoGames = "NO Game History";
+    public const string NoReferrals = "NO Referral History";
+    /// <summary>Said when the server records no reward for a watched video (the day's rewards are used up).</summary>
+    public const string NoReward = "No bonus for this video: today's video rewards are used up.";
+    /// <summary>Said when a withdrawal is accepted and the settings gave no message of their own.</summary>
+    public const string WithdrawReceived = "Your withdrawal request has been received.";
+}
+
+/// <summary>What the wallet's requests share: the signed-in player's credentials and decimal text.</summary>
+internal static class WalletRequests
+{
+    /// <summary>The number and password the player signed in with, sent after a request's own fields.</summary>
+    public static (string, string)[] Credentials(ISettingsStore store) =>
+        [("phone", store.GetString("mobile")), ("password", store.GetString("password"))];
+
+    public static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A whole number of coins typed in a digits-only field; null when empty or too long to be one.</summary>
+    public static long? Whole(string text) =>
+        text.Length is > 0 and <= 18 && text.All(char.IsAsciiDigit) ? long.Parse(text, CultureInfo.InvariantCulture) : null;
+}

@@ -1,0 +1,131 @@
+namespace Kavro.Protocol.Rooms;
+
+/// <summary>What a numbered room message reports.</summary>
+public enum RoomMessageKind
+{
+    /// <summary>A room event (<see cref="RoomMessage.Code"/>, <see cref="RoomMessage.Payload"/>).</summary>
+    Event = 0,
+    /// <summary>A player entered the room.</summary>
+    Entered = 1,
+    /// <summary>A player left the room (or stayed away past the grace).</summary>
+    Left = 2,
+    /// <summary>A player's connection dropped; its seat is kept for <see cref="RoomMessage.Seconds"/> more seconds.</summary>
+    Reconnecting = 3,
+    /// <summary>A dropped player is back.</summary>
+    Back = 4,
+    /// <summary>The match began: <see cref="RoomMessage.Payload"/> [0] is the dice commitment, [1..] the players in seat order.</summary>
+    MatchStarted = 5,
+    /// <summary>The match ended: the service's result and the revealed dice secret (<see cref="RoomMessage.Result"/>).</summary>
+    MatchEnded = 6,
+}
+
+/// <summary>
+/// One message of a room, numbered in the room's order. Every member receives every message;
+/// <see cref="ToAll"/> false means it is meant for the others, so the sender's own client skips it.
+/// </summary>
+public sealed class RoomMessage
+{
+    public string Room { get; set; } = "";
+    public long Seq { get; set; }
+    public RoomMessageKind Kind { get; set; }
+    public byte Code { get; set; }
+    public string[] Payload { get; set; } = [];
+    /// <summary>The player it is about or from, filled in by the service.</summary>
+    public string SenderId { get; set; } = "";
+    public string SenderName { get; set; } = "";
+    /// <summary>The sender's place in the room (one account may hold two).</summary>
+    public int SenderActor { get; set; }
+    public bool ToAll { get; set; }
+    public int Seconds { get; set; }
+    public MatchResult? Result { get; set; }
+}
+
+/// <summary>The service's result of an online match and everything needed to check its dice.</summary>
+public sealed class MatchResult
+{
+    public string WinnerId { get; set; } = "";
+    public string LoserId { get; set; } = "";
+    /// <summary>"finished", "gave up" or "left".</summary>
+    public string How { get; set; } = "";
+    public int WinnerPoints { get; set; }
+    public int LoserPoints { get; set; }
+    public DiceRecord Dice { get; set; } = new();
+}
+
+/// <summary>A match's dice as published: the commitment, then after the match the secret and every roll.</summary>
+public sealed class DiceRecord
+{
+    /// <summary>SHA-256 of the secret, hex, published when the match began.</summary>
+    public string Commitment { get; set; } = "";
+    /// <summary>The service's secret, hex; empty until the match is over.</summary>
+    public string Secret { get; set; } = "";
+    /// <summary>The phones' seeds in seat order (the creator first).</summary>
+    public string[] Seeds { get; set; } = [];
+    /// <summary>Every roll, in order.</summary>
+    public int[] Rolls { get; set; } = [];
+}
+
+/// <summary>Who may raise events to whom.</summary>
+public enum RoomReceivers { Others = 0, All = 1 }
+
+/// <summary>A room as a member sees it after joining.</summary>
+public sealed class RoomInfo
+{
+    public string Name { get; set; } = "";
+    public int MaxPlayers { get; set; }
+    public bool Visible { get; set; }
+    public Dictionary<string, string> Properties { get; set; } = [];
+    /// <summary>The players in the room, the creator first.</summary>
+    public RoomPlayer[] Players { get; set; } = [];
+    /// <summary>This member's place in the room, kept to come back after a dropped connection.</summary>
+    public int Actor { get; set; }
+    /// <summary>True when this member created the room.</summary>
+    public bool Created { get; set; }
+    /// <summary>The number of the room's last message so far; the next one is this plus one.</summary>
+    public long Seq { get; set; }
+}
+
+public sealed class RoomPlayer
+{
+    public string Id { get; set; } = "";
+    public string Name { get; set; } = "";
+}
+
+/// <summary>The answer of a room operation.</summary>
+public sealed class RoomAnswer
+{
+    public bool Ok { get; set; }
+    /// <summary>Why not, in the game's words.</summary>
+    public string Error { get; set; } = "";
+    public RoomInfo? Room { get; set; }
+    /// <summary>Messages the member missed (a resume after a dropped connection).</summary>
+    public RoomMessage[] Missed { get; set; } = [];
+
+    public static RoomAnswer Fail(string why) => new() { Ok = false, Error = why };
+}
+
+/// <summary>The answer of connecting: the signed-in player as the service knows them.</summary>
+public sealed class ConnectAnswer
+{
+    public bool Ok { get; set; }
+    public string Error { get; set; } = "";
+    public string PlayerId { get; set; } = "";
+    public string Name { get; set; } = "";
+}
+
+/// <summary>How a room is created.</summary>
+public sealed class RoomOptions
+{
+    public bool Visible { get; set; } = true;
+    public int MaxPlayers { get; set; } = 2;
+    public Dictionary<string, string> Properties { get; set; } = [];
+}
+
+/// <summary>The names of the hub's methods and of its calls to the phones.</summary>
+public static class RoomHubNames
+{
+    /// <summary>Where the room service listens, beside the API.</summary>
+    public const string Path = "/new_ludo_kavro/rooms";
+    /// <summary>The service's call to a member: one <see cref="RoomMessage"/>.</summary>
+    public const string Message = "Message";
+}

@@ -1,0 +1,166 @@
+using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>
+/// The service's own play of an online match through the shared match function (<see cref="LudoMatch.Play"/>): it draws every die, takes a
+/// move only when the rules allow it for that die, and knows who won. Each phone sees itself on
+/// seat 4 and the other on seat 2; here the creator sits on seat 4 (and moves first) and the
+/// joiner on seat 2, so a token "gN" in a mover's event names the mover's own token N.
+/// </summary>
+public static class OnlineMatch
+{
+    public const int CreatorSeat = 4, JoinerSeat = 2;
+    const string NotYourTurn = "It is not your turn.";
+
+    public static MatchData Start(MemberData creator, MemberData joiner, long now)
+    {
+        var secret = OnlineDice.NewSecret();
+        return new MatchData
+        {
+            Actors = [creator.Actor, joiner.Actor],
+            PlayerIds = [creator.PlayerId, joiner.PlayerId],
+            State = MatchCodec.Write(LudoMatch.New(2, CreatorSeat)),
+            Secret = Convert.ToHexStringLower(secret),
+            Commitment = OnlineDice.Commitment(secret),
+            Seeds = ["", ""],
+            StartedAt = now,
+        };
+    }
+
+    public static int SeatOf(MatchData m, int actor) =>
+        m.Actors.Length == 2 && m.Actors[0] == actor ? CreatorSeat : m.Actors.Length == 2 && m.Actors[1] == actor ? JoinerSeat : 0;
+
+    public static int ActorOnSeat(MatchData m, int seat) => seat == CreatorSeat ? m.Actors[0] : m.Actors[1];
+
+    /// <summary>A phone's seed counts until the first roll.</summary>
+    public static string? AddSeed(MatchData m, int actor, string seed)
+    {
+        if (m.Rolls.Count > 0) return "The dice are already rolling.";
+        if (!OnlineDice.IsSeed(seed)) return "That seed is not valid.";
+        var seat = SeatOf(m, actor);
+        if (seat == 0) return "You are not playing this match.";
+        m.Seeds[seat == CreatorSeat ? 0 : 1] = seed;
+        return null;
+    }
+
+    /// <summary>Draws the mover's die and plays it (a roll that moves nothing passes the turn at once).</summary>
+    public static (string? Error, int Die) Roll(MatchData m, int actor)
+    {
+        if (m.Over) return ("The match is over.", 0);
+        var match = MatchCodec.Read(m.State);
+        var seat = SeatOf(m, actor);
+        if (seat != match.Seat) return (NotYourTurn, 0);
+        if (match.Phase != MatchPhase.ToRoll) return ("Move a token first.", 0);
+        var die = OnlineDice.Roll(Convert.FromHexString(m.Secret), m.Seeds, m.Rolls.Count);
+        var step = LudoMatch.Play(match, MatchInput.Roll(seat, die));
+        if (!step.Outcome.Accepted) return (step.Outcome.Reason, 0);
+        m.Rolls.Add(die);
+        m.PendingDie = step.State.Phase == MatchPhase.ToChoose ? die : 0;
+        m.State = MatchCodec.Write(step.State);
+        return (null, die);
+    }
+
+    /// <summary>Plays the mover's token number 1..4 with the pending die, when the rules allow it.</summary>
+    public static string? Move(MatchData m, int actor, int tokenNumber)
+    {
+        if (m.Over) return "The match is over.";
+        var match = MatchCodec.Read(m.State);
+        var seat = SeatOf(m, actor);
+        if (seat != match.Seat) return NotYourTurn;
+        if (match.Phase == MatchPhase.ToRoll) return "Roll the die first.";
+        var step = LudoMatch.Play(match, MatchInput.Move(seat, LudoRules.FirstToken(seat) + tokenNumber - 1));
+        if (!step.Outcome.Accepted) return step.Outcome.Refusal == Refusal.CannotMove ? "That token cannot move with this die." : step.Outcome.Reason;
+        m.PendingDie = 0;
+        m.State = MatchCodec.Write(step.State);
+        return null;
+    }
+
+    /// <summary>The mover gives up the rest of its turn (a rolled die unplayed is lost).</summary>
+    public static string? Pass(MatchData m, int actor)
+    {
+        if (m.Over) return "The match is over.";
+        var match = MatchCodec.Read(m.State);
+        if (SeatOf(m, actor) != match.Seat) return NotYourTurn;
+        match.Phase = MatchPhase.ToRoll;
+        match.Die = 0;
+        match.Board.PassTurn();
+        m.PendingDie = 0;
+        m.State = MatchCodec.Write(match);
+        return null;
+    }
+
+    /// <summary>The rules ended the match (the last move brought a fourth token home).</summary>
+    public static bool Finished(MatchData m) => MatchCodec.Read(m.State).IsOver;
+
+    /// <summary>A player gives up or leaves: the match is over and the other takes it.</summary>
+    public static int Leave(MatchData m, int actor)
+    {
+        var seat = SeatOf(m, actor);
+        var step = LudoMatch.Play(MatchCodec.Read(m.State), MatchInput.Leave(seat));
+        m.State = MatchCodec.Write(step.State);
+        return ActorOnSeat(m, step.State.Winner);
+    }
+
+    /// <summary>
+    /// The winner's actor once the rules ended the match. On equal points each phone would count
+    /// its own seat the winner, so here the seat that brought all four tokens home takes it.
+    /// </summary>
+    public static int WinnerActor(MatchData m)
+    {
+        var match = MatchCodec.Read(m.State);
+        if (!match.IsOver) return 0;
+        var winner = match.End == MatchEnd.Finished && match.Board.IsTie ? match.Board.Finisher : match.Winner;
+        return ActorOnSeat(m, winner);
+    }
+
+    public static int PointsOf(MatchData m, int actor)
+    {
+        var seat = SeatOf(m, actor);
+        return seat == 0 ? 0 : MatchCodec.Read(m.State).Board.PointsOf(seat);
+    }
+
+    public static MatchResult Result(MatchData m, int winnerActor, string how)
+    {
+        var loserActor = m.Actors[0] == winnerActor ? m.Actors[1] : m.Actors[0];
+        return new MatchResult
+        {
+            WinnerId = m.PlayerIds[m.Actors[0] == winnerActor ? 0 : 1],
+            LoserId = m.PlayerIds[m.Actors[0] == winnerActor ? 1 : 0],
+            How = how,
+            WinnerPoints = PointsOf(m, winnerActor),
+            LoserPoints = PointsOf(m, loserActor),
+            Dice = new DiceRecord { Commitment = m.Commitment, Secret = m.Secret, Seeds = [.. m.Seeds], Rolls = [.. m.Rolls] },
+        };
+    }
+}
+
+/// <summary>A <see cref="LudoMatch"/> as a flat array of numbers, for storing a room as JSON.</summary>
+public static class MatchCodec
+{
+    const int Length = 16 + 4 + 4 + 5 + 4 + 4;
+
+    public static int[] Write(in LudoMatch m)
+    {
+        var a = new int[Length];
+        ref readonly var s = ref m.Board;
+        for (var i = 0; i < 16; i++) a[i] = s.Positions[i];
+        for (var i = 0; i < 4; i++) { a[16 + i] = s.Points[i]; a[20 + i] = s.Homes[i]; a[33 + i] = m.Skips[i]; }
+        a[24] = s.Chance; a[25] = s.Seat; a[26] = s.SeatCount; a[27] = s.Finisher; a[28] = s.Turns;
+        a[29] = (int)m.Phase; a[30] = m.Die; a[31] = (int)m.End; a[32] = m.Out;
+        return a;
+    }
+
+    public static LudoMatch Read(int[] a)
+    {
+        if (a.Length != Length) throw new ArgumentException("not a stored match", nameof(a));
+        var m = LudoMatch.New(a[26], a[25]);
+        ref var s = ref m.Board;
+        for (var i = 0; i < 16; i++) s.Positions[i] = a[i];
+        for (var i = 0; i < 4; i++) { s.Points[i] = a[16 + i]; s.Homes[i] = a[20 + i]; m.Skips[i] = a[33 + i]; }
+        s.Chance = a[24]; s.Finisher = a[27]; s.Turns = a[28];
+        m.Phase = (MatchPhase)a[29]; m.Die = a[30]; m.End = (MatchEnd)a[31]; m.Out = a[32];
+        return m;
+    }
+}

@@ -1,0 +1,110 @@
+using Kavro.Protocol.Rooms;
+using Kavro.Server.Accounts;
+using Kavro.Server.Wallet;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>
+/// The room service's hub. A connection first signs in with <see cref="Connect"/> (the account's
+/// number and password, checked like every spending request); every other call needs that.
+/// </summary>
+public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
+{
+    const string CallerKey = "kavro.caller";
+    public const string SignInFirst = "Sign in first.";
+
+    Caller? Me => Context.Items.TryGetValue(CallerKey, out var c) ? c as Caller : null;
+
+    public async Task<ConnectAnswer> Connect(string region, string phone, string password)
+    {
+        if (Me is { } already) return new ConnectAnswer { Ok = true, PlayerId = already.PlayerId, Name = already.Name };
+        if (region is not { Length: > 0 and <= 8 } || phone is not { Length: > 0 and <= AccountRules.MobileMax }
+            || password is not { Length: > 0 and <= AccountRules.PasswordMax })
+            return new ConnectAnswer { Error = "Sign in again." };
+        var address = Context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var guard = services.GetRequiredService<ConnectGuard>();
+        var number = "n:" + phone;
+        if (!guard.MayTry(address) || !guard.MayTry(number, perNumber: true))
+            return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
+        var user = await services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted);
+        if (user is null)
+        {
+            guard.Failed(address);
+            guard.Failed(number);
+            return new ConnectAnswer { Error = "Sign in again." };
+        }
+        var o = options.Value;
+        Context.Items[CallerKey] = new Caller
+        {
+            ConnectionId = Context.ConnectionId, UserId = user.Id, PlayerId = user.PlayerId, Name = user.Name,
+            Bucket = new EventBucket(o.EventsPerSecond, o.EventBurst),
+        };
+        return new ConnectAnswer { Ok = true, PlayerId = user.PlayerId, Name = user.Name };
+    }
+
+    public Task<RoomAnswer> JoinRandom(Dictionary<string, string>? expected, int maxPlayers) =>
+        Me is { } c ? rooms.JoinRandomAsync(c, expected ?? [], maxPlayers) : NotSignedIn();
+
+    public Task<RoomAnswer> JoinRandomOrCreate(Dictionary<string, string>? expected, int maxPlayers, string name, RoomOptions? create) =>
+        Me is { } c ? rooms.JoinRandomOrCreateAsync(c, expected ?? [], maxPlayers, name, create ?? new RoomOptions()) : NotSignedIn();
+
+    public Task<RoomAnswer> Create(string name, RoomOptions? create) =>
+        Me is { } c ? rooms.CreateAsync(c, name, create ?? new RoomOptions()) : NotSignedIn();
+
+    public Task<RoomAnswer> JoinByName(string name) => Me is { } c ? rooms.JoinByNameAsync(c, name) : NotSignedIn();
+
+    public Task<RoomAnswer> Resume(string name, int actor, long afterSeq) =>
+        Me is { } c ? rooms.ResumeAsync(c, name, actor, afterSeq) : NotSignedIn();
+
+    public async Task Leave()
+    {
+        if (Me is { } c) await rooms.LeaveAsync(c);
+    }
+
+    public Task<string> Raise(byte code, string[]? payload, RoomReceivers to) =>
+        Me is { } c ? rooms.RaiseAsync(c, code, payload, to) : Task.FromResult(SignInFirst);
+
+    public Task<string> Roll() => Me is { } c ? rooms.RollAsync(c) : Task.FromResult(SignInFirst);
+
+    public Task<string> Seed(string seed) => Me is { } c ? rooms.SeedAsync(c, seed) : Task.FromResult(SignInFirst);
+
+    public Task<RoomMessage[]> Missed(long afterSeq) => Me is { } c ? rooms.MissedAsync(c, afterSeq) : Task.FromResult<RoomMessage[]>([]);
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        // A phone that means to go leaves its room first; any other end of the connection (a lost
+        // network and a reset look the same as a close from here) keeps the seat for the grace.
+        if (Me is { Room: not null } c) await rooms.DroppedAsync(c);
+        await base.OnDisconnectedAsync(exception);
+    }
+
+    static Task<RoomAnswer> NotSignedIn() => Task.FromResult(RoomAnswer.Fail(SignInFirst));
+}
+
+/// <summary>
+/// Failed sign-ins to the room service per client address and per number. A phone connects for
+/// every match, so only failures count.
+/// </summary>
+public sealed class ConnectGuard(IOptions<Kavro.Server.Infrastructure.KavroOptions> options, TimeProvider clock)
+{
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Count, DateTimeOffset Since)> failures = new(StringComparer.Ordinal);
+
+    TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, options.Value.RateLimits.WindowSeconds));
+    int Limit => Math.Max(1, options.Value.RateLimits.SignInPerWindow) * Math.Max(1, options.Value.RateLimits.AddressMultiplier);
+
+    int NumberLimit => Math.Max(1, options.Value.RateLimits.SignInPerWindow);
+
+    public bool MayTry(string key, bool perNumber = false) =>
+        !failures.TryGetValue(key, out var f) || f.Count < (perNumber ? NumberLimit : Limit) || clock.GetUtcNow() - f.Since >= Window;
+
+    public void Failed(string address)
+    {
+        var now = clock.GetUtcNow();
+        failures.AddOrUpdate(address, _ => (1, now), (_, f) => now - f.Since >= Window ? (1, now) : (f.Count + 1, f.Since));
+        if (failures.Count > 100_000)
+            foreach (var (k, v) in failures)
+                if (now - v.Since >= Window) failures.TryRemove(k, out _);
+    }
+}

@@ -1,0 +1,403 @@
+using System.Globalization;
+using Kavro.Protocol.Rooms;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>A signed-in connection and the room it is in.</summary>
+public sealed class Caller
+{
+    public required string ConnectionId { get; init; }
+    public required long UserId { get; init; }
+    public required string PlayerId { get; init; }
+    public required string Name { get; init; }
+    public string? Room { get; set; }
+    public int Actor { get; set; }
+    public EventBucket Bucket { get; init; } = new(10, 40);
+}
+
+/// <summary>Counts of what the service refused, for the operator and the tests.</summary>
+public sealed class RoomStats
+{
+    long dropped, passed;
+    public long Dropped => Interlocked.Read(ref dropped);
+    public long Passed => Interlocked.Read(ref passed);
+    internal void Drop() => Interlocked.Increment(ref dropped);
+    internal void Pass() => Interlocked.Increment(ref passed);
+}
+
+/// <summary>
+/// The room service: rooms, members, numbered messages, the online match and the reconnect grace.
+/// Every change happens under the room's lock (matchmaking under the lobby lock first),
+/// and its messages are sent to the room while that lock is held, so they go out in number order.
+/// </summary>
+public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
+    TimeProvider clock, RoomStats stats, FeeRefunds refunds, ILogger<RoomService> log)
+{
+    public static string Group(string room) => "room:" + room;
+    RoomServiceOptions O => options.Value;
+    long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public const string NoRoom = "No table with that code is open.";
+    public const string Full = "That table is full.";
+    public const string Taken = "A table with that name is already open.";
+    public const string NoFit = "No open room fits.";
+
+    public Task<RoomAnswer> CreateAsync(Caller c, string name, RoomOptions o) => MembershipAsync(c, lobby: false, async () =>
+    {
+        if (!ValidName(name) || o.MaxPlayers is < 2 or > 4 || o.Properties.Count > 8
+            || o.Properties.Any(p => p.Key.Length is 0 or > 16 || p.Value.Length > 32))
+            return RoomAnswer.Fail("That room cannot be made.");
+        var (held, existing) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        if (existing is not null) return RoomAnswer.Fail(Taken);
+        var room = new RoomData
+        {
+            Name = name, Visible = o.Visible, MaxPlayers = o.MaxPlayers,
+            Properties = new Dictionary<string, string>(o.Properties, StringComparer.Ordinal), CreatedAt = Now,
+        };
+        return await EnterAsync(c, room);
+    });
+
+    public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, lobby: false, async () =>
+    {
+        if (!ValidName(name)) return RoomAnswer.Fail(NoRoom);
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        if (room is null) return RoomAnswer.Fail(NoRoom);
+        if (room.Members.Count >= room.MaxPlayers || room.Match is not null) return RoomAnswer.Fail(Full);
+        return await EnterAsync(c, room);
+    });
+
+    /// <summary>Joins the oldest open room with these properties, or fails.</summary>
+    public Task<RoomAnswer> JoinRandomAsync(Caller c, Dictionary<string, string> expected, int maxPlayers) =>
+        MembershipAsync(c, lobby: true, async () => await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
+
+    /// <summary>Joins the oldest open room with these properties, or creates one, in one step.</summary>
+    public Task<RoomAnswer> JoinRandomOrCreateAsync(Caller c, Dictionary<string, string> expected, int maxPlayers, string name, RoomOptions o) =>
+        MembershipAsync(c, lobby: true, async () =>
+        {
+            if (await JoinFittingAsync(c, expected, maxPlayers) is { } joined) return joined;
+            if (!ValidName(name)) return RoomAnswer.Fail("That room cannot be made.");
+            var (held, existing) = await store.LockRoomAsync(name);
+            await using var locked = held;
+            if (existing is not null) return RoomAnswer.Fail(Taken);
+            var room = new RoomData
+            {
+                Name = name, Visible = o.Visible, MaxPlayers = Math.Clamp(o.MaxPlayers, 2, 4),
+                Properties = new Dictionary<string, string>(o.Properties, StringComparer.Ordinal), CreatedAt = Now,
+            };
+            return await EnterAsync(c, room);
+        });
+
+    async Task<RoomAnswer?> JoinFittingAsync(Caller c, Dictionary<string, string> expected, int maxPlayers)
+    {
+        foreach (var name in await store.OpenRoomsAsync())
+        {
+            var (held, room) = await store.LockRoomAsync(name);
+            await using var locked = held;
+            // A search looks for someone else: the account's own room on another phone is no match.
+            if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
+            return await EnterAsync(c, room);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Leaves the current room first, then runs one membership step. A step over one named room
+    /// needs only that room's lock; matchmaking over all open rooms holds the lobby lock, so two
+    /// searches never both create when one could join the other.
+    /// </summary>
+    async Task<RoomAnswer> MembershipAsync(Caller c, bool lobby, Func<Task<RoomAnswer>> step)
+    {
+        await using var held = lobby ? await store.LockAsync(IRoomStore.Lobby) : null;
+        if (c.Room is not null) await LeaveHeldAsync(c, "left");
+        return await step();
+    }
+
+    async Task<RoomAnswer> EnterAsync(Caller c, RoomData room)
+    {
+        var member = new MemberData
+        {
+            Actor = room.NextActor++, UserId = c.UserId, PlayerId = c.PlayerId, Name = c.Name,
+            ConnectionId = c.ConnectionId, JoinedAt = Now,
+        };
+        room.Members.Add(member);
+        if (room.Members.Select(m => m.PlayerId).Distinct(StringComparer.Ordinal).Count() > 1) room.HadOpponent = true;
+        await hub.Groups.AddToGroupAsync(c.ConnectionId, Group(room.Name));
+        c.Room = room.Name;
+        c.Actor = member.Actor;
+        var info = room.Info(member.Actor);
+        if (room.Members.Count > 1) await SendAsync(room, Message(room, RoomMessageKind.Entered, member));
+        await store.SaveAsync(room);
+        return new RoomAnswer { Ok = true, Room = info };
+    }
+
+    public Task LeaveAsync(Caller c) => LeaveHeldAsync(c, "left");
+
+    async Task LeaveHeldAsync(Caller c, string how)
+    {
+        var name = c.Room;
+        c.Room = null;
+        if (name is null) return;
+        await hub.Groups.RemoveFromGroupAsync(c.ConnectionId, Group(name));
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        var member = room?.Member(c.Actor);
+        if (room is null || member is null) return;
+        await RemoveAsync(room, member, how);
+    }
+
+    /// <summary>Takes a member out: the others hear it left; a match under way is won by the one who stayed.</summary>
+    async Task RemoveAsync(RoomData room, MemberData member, string how)
+    {
+        room.Members.Remove(member);
+        await SendAsync(room, Message(room, RoomMessageKind.Left, member));
+        if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
+            await EndMatchAsync(room, match, OnlineMatch.Leave(match, member.Actor), how);
+        else if (room.Match is null && room.HadOpponent)
+        {
+            // The board never opened: a fee the ones who stayed paid for this room comes back.
+            if (FeeOf(room) is { } fee)
+                foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
+                    refunds.Queue(m.UserId, fee, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
+        }
+        if (room.Members.Count == 0) await store.DeleteAsync(room.Name);
+        else await store.SaveAsync(room);
+    }
+
+    async Task EndMatchAsync(RoomData room, MatchData match, int winnerActor, string how)
+    {
+        match.Over = true;
+        var result = OnlineMatch.Result(match, winnerActor, how);
+        foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
+            await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
+        var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
+        await SendAsync(room, m);
+        log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
+    }
+
+    /// <summary>Raises an event: checked against the event table and the match, then passed on with the sender filled in.</summary>
+    public async Task<string> RaiseAsync(Caller c, byte code, string[]? payload, RoomReceivers to)
+    {
+        if (c.Room is not { } name) return Refuse("You are not in a room.");
+        if (!c.Bucket.Take(clock.GetUtcNow())) return Refuse("Too many events.");
+        if (!RoomEvents.IsValid(code, payload)) return Refuse("That event is not valid.");
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        var me = room?.Member(c.Actor);
+        if (room is null || me is null) return Refuse("You are not in a room.");
+        var creator = room.Members[0].Actor == me.Actor;
+        var text = payload!;
+        switch (code)
+        {
+            case RoomEvents.CreatorHello or RoomEvents.JoinerHello:
+                if (creator != (code == RoomEvents.CreatorHello)) return Refuse("That greeting is not yours to send.");
+                // The service says who is who: the real name, and the real id where one is sent.
+                text = text.Length == 2 ? [me.Name, me.PlayerId] : [me.Name];
+                break;
+            case RoomEvents.EntryFee when !creator || room.Match is not null:
+            case RoomEvents.FeeCovered when creator || room.Match is not null:
+                return Refuse("That event is not yours to send now.");
+            case RoomEvents.MatchStart:
+                if (!creator || room.Match is not null) return Refuse("Only the room's creator starts its match, once.");
+                if (text[0] == "1")
+                {
+                    var joiner = room.Members.Skip(1).FirstOrDefault(m => m.PlayerId != me.PlayerId);
+                    if (joiner is null) return Refuse("A match needs two different players.");
+                    await PassOnAsync(room, me, code, text, to);
+                    await StartMatchAsync(room, me, joiner);
+                    await store.SaveAsync(room);
+                    return "";
+                }
+                break;
+            case RoomEvents.DieRolled:
+                return Refuse("The service rolls the dice.");
+            case RoomEvents.PassTurn or RoomEvents.TokenMoved when room.Match is null:
+                return Refuse("No match is under way.");
+            case RoomEvents.PassTurn:
+                if (text[0] != "1") break;
+                if (OnlineMatch.Pass(room.Match!, me.Actor) is { } notNow) return Refuse(notNow);
+                break;
+            case RoomEvents.TokenMoved:
+                if (room.Match!.Over) return Refuse("The match is over.");
+                if (OnlineMatch.Move(room.Match!, me.Actor, RoomEvents.TokenNumber(text[0])) is { } illegal) return Refuse(illegal);
+                break;
+        }
+        await PassOnAsync(room, me, code, text, to);
+        if (room.Match is { } match && !match.Over)
+        {
+            if (code == RoomEvents.PlayerOut && text[0] == "1" && OnlineMatch.SeatOf(match, me.Actor) != 0)
+                await EndMatchAsync(room, match, OnlineMatch.Leave(match, me.Actor), "gave up");
+            else if (code == RoomEvents.TokenMoved && OnlineMatch.Finished(match))
+                await EndMatchAsync(room, match, OnlineMatch.WinnerActor(match), "finished");
+        }
+        await store.SaveAsync(room);
+        return "";
+    }
+
+    async Task PassOnAsync(RoomData room, MemberData me, byte code, string[] payload, RoomReceivers to)
+    {
+        stats.Pass();
+        var m = Message(room, RoomMessageKind.Event, me);
+        m.Code = code;
+        m.Payload = payload;
+        m.ToAll = to == RoomReceivers.All;
+        await SendAsync(room, m);
+    }
+
+    async Task StartMatchAsync(RoomData room, MemberData creator, MemberData joiner)
+    {
+        room.Match = OnlineMatch.Start(creator, joiner, Now);
+        var m = Message(room, RoomMessageKind.MatchStarted, creator);
+        m.ToAll = true;
+        m.Payload = [room.Match.Commitment, creator.PlayerId, joiner.PlayerId];
+        await SendAsync(room, m);
+        foreach (var (pid, i) in room.Match.PlayerIds.Select((p, i) => (p, i)))
+            await store.SaveResultAsync(new OnlineResult(pid, room.Match.PlayerIds[1 - i], room.Match.StartedAt, 0, false));
+    }
+
+    public async Task<string> SeedAsync(Caller c, string seed)
+    {
+        if (c.Room is not { } name) return Refuse("You are not in a room.");
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        if (room?.Match is not { } match) return Refuse("No match is under way.");
+        if (OnlineMatch.AddSeed(match, c.Actor, seed) is { } why) return Refuse(why);
+        await store.SaveAsync(room);
+        return "";
+    }
+
+    /// <summary>The mover asks for its die: the service draws it and sends event 7 to both phones.</summary>
+    public async Task<string> RollAsync(Caller c)
+    {
+        if (c.Room is not { } name) return Refuse("You are not in a room.");
+        if (!c.Bucket.Take(clock.GetUtcNow())) return Refuse("Too many events.");
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        var me = room?.Member(c.Actor);
+        if (room?.Match is not { } match || me is null) return Refuse("No match is under way.");
+        var (why, die) = OnlineMatch.Roll(match, me.Actor);
+        if (why is not null) return Refuse(why);
+        var m = Message(room, RoomMessageKind.Event, me);
+        m.Code = RoomEvents.DieRolled;
+        m.Payload = [die.ToString(CultureInfo.InvariantCulture)];
+        m.ToAll = true;
+        stats.Pass();
+        await SendAsync(room, m);
+        await store.SaveAsync(room);
+        return "";
+    }
+
+    /// <summary>The connection dropped: the seat is kept for the grace, then the player has left.</summary>
+    public async Task DroppedAsync(Caller c)
+    {
+        if (c.Room is not { } name) return;
+        long stamp;
+        var (held, room) = await store.LockRoomAsync(name);
+        await using (held)
+        {
+            var member = room?.Member(c.Actor);
+            if (room is null || member is null || member.ConnectionId != c.ConnectionId) return;
+            member.DroppedAt = stamp = Now;
+            var m = Message(room, RoomMessageKind.Reconnecting, member);
+            m.Seconds = O.GraceSeconds;
+            await SendAsync(room, m);
+            await store.SaveAsync(room);
+        }
+        _ = GraceAsync(name, c.Actor, stamp);
+    }
+
+    async Task GraceAsync(string name, int actor, long stamp)
+    {
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(O.GraceSeconds), clock);
+            var (held, room) = await store.LockRoomAsync(name);
+            await using var locked = held;
+            var member = room?.Member(actor);
+            if (room is null || member is null || member.DroppedAt != stamp) return;
+            await RemoveAsync(room, member, "left");
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("Room {Room}: the end of a reconnect grace failed ({Error})", name, e.GetType().Name);
+        }
+    }
+
+    /// <summary>A player back inside the grace takes its seat again and gets what it missed.</summary>
+    public async Task<RoomAnswer> ResumeAsync(Caller c, string name, int actor, long afterSeq)
+    {
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        var member = room?.Member(actor);
+        if (room is null || member is null || member.PlayerId != c.PlayerId) return RoomAnswer.Fail("That seat is gone.");
+        var missed = await store.MessagesAsync(room, afterSeq);
+        if (afterSeq < room.Seq && (missed.Length == 0 || missed[0].Seq > afterSeq + 1)) return RoomAnswer.Fail("Too much was missed.");
+        var wasDropped = member.DroppedAt != 0;
+        member.DroppedAt = 0;
+        member.ConnectionId = c.ConnectionId;
+        c.Room = name;
+        c.Actor = actor;
+        await hub.Groups.AddToGroupAsync(c.ConnectionId, Group(name));
+        if (wasDropped) await SendAsync(room, Message(room, RoomMessageKind.Back, member));
+        await store.SaveAsync(room);
+        var info = room.Info(actor);
+        return new RoomAnswer { Ok = true, Room = info, Missed = missed };
+    }
+
+    /// <summary>Messages after a number, for a member that saw a gap.</summary>
+    public async Task<RoomMessage[]> MissedAsync(Caller c, long afterSeq)
+    {
+        if (c.Room is not { } name || !c.Bucket.Take(clock.GetUtcNow())) return [];
+        var (held, room) = await store.LockRoomAsync(name);
+        await using var locked = held;
+        return room?.Member(c.Actor) is null ? [] : await store.MessagesAsync(room, afterSeq);
+    }
+
+    /// <summary>The entry fee a room was made for: "lvl" of a random match, "coin" of a private table.</summary>
+    static long? FeeOf(RoomData room) =>
+        (room.Properties.GetValueOrDefault(RoomEvents.LevelProperty) ?? room.Properties.GetValueOrDefault(RoomEvents.CoinProperty)) is { } text
+        && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fee) ? fee : null;
+
+    RoomMessage Message(RoomData room, RoomMessageKind kind, MemberData about) => new()
+    {
+        Room = room.Name, Seq = ++room.Seq, Kind = kind, SenderId = about.PlayerId, SenderName = about.Name, SenderActor = about.Actor,
+    };
+
+    async Task SendAsync(RoomData room, RoomMessage m)
+    {
+        await store.AppendAsync(room, m, O.LogSize);
+        await hub.Clients.Group(Group(room.Name)).SendAsync(RoomHubNames.Message, m);
+    }
+
+    string Refuse(string why)
+    {
+        stats.Drop();
+        return why;
+    }
+
+    static bool ValidName(string? name) => name is { Length: > 0 and <= 32 } && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
+}
+
+/// <summary>A connection's allowance of events: a token bucket.</summary>
+public sealed class EventBucket(double perSecond, double burst)
+{
+    readonly double capacity = burst;
+    double tokens = burst;
+    DateTimeOffset last = DateTimeOffset.MinValue;
+    readonly Lock gate = new();
+
+    public bool Take(DateTimeOffset now)
+    {
+        lock (gate)
+        {
+            if (last != DateTimeOffset.MinValue) tokens = Math.Min(capacity, tokens + (now - last).TotalSeconds * perSecond);
+            last = now;
+            if (tokens < 1) return false;
+            tokens -= 1;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Kavro.Server.Rooms;
+
+/// <summary>The "Kavro:Rooms" settings of the room service.</summary>
+public sealed class RoomServiceOptions
+{
+    public const string Section = "Kavro:Rooms";
+
+    /// <summary>How long a dropped connection keeps its seat.</summary>
+    public int GraceSeconds { get; set; } = 15;
+
+    /// <summary>Events a connection may raise per second on average, and in one burst.</summary>
+    public int EventsPerSecond { get; set; } = 10;
+    public int EventBurst { get; set; } = 40;
+
+    /// <summary>Messages a room keeps for members that come back after a dropped connection.</summary>
+    public int LogSize { get; set; } = 2000;
+
+    /// <summary>A fee charged at most this long before its player joined a room counts as that room's fee.</summary>
+    public int FeeWindowSeconds { get; set; } = 60;
+}
