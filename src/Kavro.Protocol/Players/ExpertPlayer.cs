@@ -24,15 +24,13 @@ public sealed record ExpertSettings
     public double ColumnPenalty { get; init; } = 1;
     /// <summary>Cost of having tokens in the base and none on the track: every roll but a six is lost.</summary>
     public double IdlePenalty { get; init; } = 0;
-    /// <summary>How the search expects an opponent to choose: 0 by this judgement from its own seat,
-    /// 1 by the normal computer player's preferences (its random last resort averaged).</summary>
-    public int OpponentModel { get; init; } = 0;
 }
 
 /// <summary>
 /// The expert computer player ("sbot"): the same fair die as everyone, and a token chosen by
-/// expectimax over the real odds of the next rolls. Opponents are expected to play greedily by the
-/// same judgement from their own seat. Leaves are judged as a race: each seat's remaining squares,
+/// expectimax over the real odds of the next rolls. A seat it knows to be the normal computer player
+/// is expected to follow that player's preferences; any other opponent to play greedily by the same
+/// judgement from its own seat. Leaves are judged as a race: each seat's remaining squares,
 /// the base's price, and the chance that a lone token on an open square is captured before its
 /// seat moves again, turned into a chance of winning the match (two seats: more points, which the
 /// finishing bonus decides in practice; four seats: the first colour home).
@@ -45,14 +43,17 @@ public sealed class ExpertPlayer
 
     public ExpertSettings Settings => _s;
 
-    /// <summary>The token index to move for the seat to play, or -1 when nothing can move.</summary>
-    public int Choose(in MatchState state, int die) => ChooseCounted(in state, die).Token;
+    /// <summary>The token index to move for the seat to play, or -1 when nothing can move.
+    /// <paramref name="botSeats"/> has bit s set for each seat s played by the normal computer player:
+    /// the search expects those to follow its preferences, and every other seat to choose greedily by
+    /// this judgement from its own seat.</summary>
+    public int Choose(in MatchState state, int die, int botSeats = 0) => ChooseCounted(in state, die, botSeats).Token;
 
     /// <summary>The choice with the number of positions judged for it. The search looks one roll
     /// further at a time while the positions judged stay within <see cref="ExpertSettings.MaxEvaluations"/>;
     /// a search that would pass it is dropped and the last finished one stands. Counting positions
     /// instead of timing them keeps every choice reproducible and bounds the time a move takes.</summary>
-    public (int Token, int Evaluations) ChooseCounted(in MatchState state, int die)
+    public (int Token, int Evaluations) ChooseCounted(in MatchState state, int die, int botSeats = 0)
     {
         Span<int> movable = stackalloc int[4];
         int n = state.Movable(die, movable);
@@ -64,7 +65,7 @@ public sealed class ExpertPlayer
             // One more roll multiplies the positions by at least this much: no point starting a
             // search that cannot finish.
             if (depth > 0 && total + (long)last * MinGrowth > _s.MaxEvaluations) break;
-            var budget = new Budget { Limit = _s.MaxEvaluations - total };
+            var budget = new Budget { Limit = _s.MaxEvaluations - total, Bots = botSeats };
             int choice = Search(in state, die, movable[..n], depth, ref budget);
             total += budget.Evals;
             last = budget.Evals;
@@ -82,6 +83,8 @@ public sealed class ExpertPlayer
         public int Evals;
         public int Limit;
         public bool Cut;
+        /// <summary>Seats known to play the normal computer player's preferences, bit s for seat s.</summary>
+        public int Bots;
 
         public bool Spend()
         {
@@ -117,9 +120,9 @@ public sealed class ExpertPlayer
     }
 
     /// <summary>Choice by token id, for the board: "none" when nothing can move.</summary>
-    public string ChooseId(in MatchState state, int die)
+    public string ChooseId(in MatchState state, int die, int botSeats = 0)
     {
-        int token = Choose(in state, die);
+        int token = Choose(in state, die, botSeats);
         return token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token);
     }
 
@@ -180,7 +183,7 @@ public sealed class ExpertPlayer
             }
             return best;
         }
-        if (_s.OpponentModel == 1) return BotReply(in state, me, die, movable[..n], depth, ref evals);
+        if ((evals.Bots & (1 << seat)) != 0) return BotReply(in state, me, die, movable[..n], depth, ref evals);
         // An opponent: its greedy choice by the same judgement from its own seat. At the last roll
         // the same judgement gives the leaf's value too.
         MatchState chosen = default;

@@ -12,18 +12,19 @@ public static class SeatPlayers
     public static readonly ExpertPlayer Expert = new();
 
     /// <summary>The token index to move and the level that chose it (0 for the expert, whose search
-    /// has no levels), or (-1, 0) when nothing can move.</summary>
-    public static (int Token, int Level) Choose(string kind, in MatchState state, int die, IRandomSource random) => kind switch
+    /// has no levels), or (-1, 0) when nothing can move. <paramref name="botSeats"/>: bit s for each
+    /// seat s that the normal computer player plays, which the expert expects to follow its preferences.</summary>
+    public static (int Token, int Level) Choose(string kind, in MatchState state, int die, IRandomSource random, int botSeats = 0) => kind switch
     {
-        SeatKind.sbot => (Expert.Choose(in state, die), 0),
+        SeatKind.sbot => (Expert.Choose(in state, die, botSeats), 0),
         SeatKind.bot => BotChoice.Choose(state.Positions, state.Seat, die, random),
         _ => throw new ArgumentException($"Not a computer player kind: {kind}.", nameof(kind)),
     };
 
     /// <summary>The token id to move ("r1".."b4"), or "none" when nothing can move.</summary>
-    public static string ChooseId(string kind, in MatchState state, int die, IRandomSource random)
+    public static string ChooseId(string kind, in MatchState state, int die, IRandomSource random, int botSeats = 0)
     {
-        var token = Choose(kind, in state, die, random).Token;
+        var token = Choose(kind, in state, die, random, botSeats).Token;
         return token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token);
     }
 

@@ -30,12 +30,16 @@ public class ExpertTests
     }
 
     [Theory]
-    [InlineData(2, 500)]
-    [InlineData(4, 3_000)]
-    public void A_choice_stays_within_its_budget(int seats, int budget)
+    // seats, budget, seats played by the normal computer player (bit s for seat s)
+    [InlineData(2, 500, 0)]
+    [InlineData(4, 3_000, 0)]
+    [InlineData(2, 500, 1 << 2)]
+    [InlineData(4, 3_000, 1 << 1 | 1 << 3)]
+    public void A_choice_stays_within_its_budget(int seats, int budget, int botSeats)
     {
         // A whole match of busy boards: each choice judges at most the budget and is a legal move,
-        // also when the deeper search had to be dropped half way.
+        // also when the deeper search had to be dropped half way, whichever way it expects the
+        // other seats to choose.
         var tight = new ExpertPlayer(new ExpertSettings { Depth = 5, MaxEvaluations = budget });
         var dice = new Xoshiro256(7);
         var match = LudoMatch.New(seats, 4);
@@ -45,7 +49,7 @@ public class ExpertTests
             int seat = match.Seat, die = dice.RollDie();
             var rolled = match.Apply(MatchInput.Roll(seat, die));
             if (rolled.Kind != OutcomeKind.Rolled) continue;
-            var (token, evals) = tight.ChooseCounted(in match.Board, die);
+            var (token, evals) = tight.ChooseCounted(in match.Board, die, botSeats);
             Assert.InRange(evals, 0, budget);
             Assert.True((rolled.Movable & (1 << (token - LudoRules.FirstToken(seat)))) != 0, $"{token} cannot move");
             deepest = Math.Max(deepest, evals);
