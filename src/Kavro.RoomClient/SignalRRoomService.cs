@@ -139,6 +139,9 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     public void JoinByName(string name) =>
         Join("join", c => c.InvokeAsync<RoomAnswer>("JoinByName", name), why => l => l.OnJoinFailed(why));
 
+    public void StartComputerMatch(ComputerMatchOptions options) =>
+        Join("computer match", c => c.InvokeAsync<RoomAnswer>("StartComputerMatch", options), why => l => l.OnCreateFailed(why));
+
     void Join(string what, Func<HubConnection, Task<RoomAnswer>> call, Func<string, Action<IRoomListener>> failed)
     {
         _ = Run(what, async () =>
@@ -266,7 +269,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         lock (gate) mine = room?.Actor ?? 0;
         // Meant for the others: this phone's own event, entry or drop.
         if (!m.ToAll && m.SenderActor == mine) return;
-        var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName };
+        var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName, Seat = m.Seat };
         switch (m.Kind)
         {
             case RoomMessageKind.Event:

@@ -93,6 +93,11 @@ public static class ServerData
         return await f(scope.ServiceProvider);
     }
 
+    /// <summary>The bonus balance the server holds for the account.</summary>
+    public static Task<long> BonusAsync(this ServerFixture server, long userId) =>
+        server.InScopeAsync(async sp => await sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users
+            .Where(u => u.Id == userId).Select(u => u.BonusCoin).SingleAsync());
+
     public static Task<long> UserIdAsync(this ServerFixture server, string mobile) =>
         server.InScopeAsync(async sp => (await sp.GetRequiredService<AccountService>().FindByMobileAsync(mobile))!.Id);
 }

@@ -380,14 +380,16 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         phone.Tap("cross_pop");
         Assert.Equal("0", phone.Text("bouns_coin"));
         var user = await server.UserIdAsync(mobile);
-        Assert.Equal(1, await server.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(user)));
+        Assert.Equal(1, await server.BonusAsync(user));
 
-        // The next opening sends it again: the server knows the video, and the player gets one coin.
+        // The next opening sends it again: the server knows the video, and the player holds one coin, not two.
         phone.Tap("back");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Text("bouns_coin") == "1", "the credit");
+        phone.Until(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey) == "", "the credit");
+        phone.Settle();
+        Assert.Equal("1", phone.Text("bouns_coin"));
         Assert.Equal(1, player_data.player_bonus_coin);
-        Assert.Equal(1, await server.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(user)));
+        Assert.Equal(1, await server.BonusAsync(user));
         Assert.Equal("", phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey));
 
         // The day's rewards used up: the video plays, the server records nothing and the player is told.
@@ -400,7 +402,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         phone.Settle();
         phone.Tap("cross_pop");
         Assert.Equal("1", phone.Text("bouns_coin"));
-        Assert.Equal(1, await server.InScopeAsync(sp => sp.GetRequiredService<AdRewards>().PendingAsync(user)));
+        Assert.Equal(1, await server.BonusAsync(user));
 
         // Purchase mode: the add-coins button opens the purchase screen and no video loads.
         await server.SettingsAsync(new() { ["wallet.mode"] = "1" });

@@ -53,8 +53,8 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         }, StandingAsync, "kavro:0", "kavro:1"),
 
         ["ad_reward"] = new(p => Task.FromResult<(string, string)[]>([("user_id", p.Id), ("event", "completed"), ("ad_id", "ad-1")]),
-            (p, _) => p.Server.InScopeAsync(async sp => $"{await sp.GetRequiredService<AdRewards>().PendingAsync(await UserIdAsync(sp, p))}"),
-            "kavro*0", "kavro*1"),
+            (p, _) => p.Server.InScopeAsync(async sp => $"{(await sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.FindAsync(await UserIdAsync(sp, p)))!.BonusCoin}"),
+            "kavro*0", "kavro*1*1"),
 
         ["referral_insert"] = new(async p =>
         {
@@ -130,7 +130,8 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         if (fault == "blocked") await SetBlockedAsync(p, false);
         var rows = (await p.PostAsync(endpoint, fields)).Split('*')[1..];
         Assert.Single(rows);
-        Assert.Equal(3, rows[0].Split('|').Length);
+        // A game row adds the opponents' words (none) and its replay log (none yet).
+        Assert.Equal(endpoint.StartsWith("gs_", StringComparison.Ordinal) ? 5 : 3, rows[0].Split('|').Length);
     }
 
     [Theory, Backends]

@@ -1,5 +1,4 @@
 using System.Collections;
-using Kavro.Game.Platform;
 using Kavro.Engine;
 
 namespace Kavro.Game.Account;

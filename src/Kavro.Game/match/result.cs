@@ -7,17 +7,6 @@ using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Match;
 
-/// <summary>The uploads that follow a coin or tournament match (the settlement's engineer provides them as an app service).</summary>
-public interface IResultUploads
-{
-    /// <summary>The game record; on success it goes on to <see cref="Update_c"/>.</summary>
-    void uploading(result r);
-    /// <summary>The settlement of a won coin match.</summary>
-    void Update_c(result r);
-    /// <summary>The tournament score.</summary>
-    void chk2(result r);
-}
-
 /// <summary>
 /// The result of a match: who won and the final ranking, then (for coin and tournament matches) the
 /// uploads. Matches of the entry page's offline buttons need no account and upload nothing.
@@ -268,6 +257,8 @@ public sealed class result : Component
         var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.play_again);
         again.Operation = "result.play_again";
         r.again = again;
+        var keeper = s.Attach(new Replays.match_keeper());
+        Kit.Link(s.Root, "replay", "Replay this match", Kit.W / 2, 1868, keeper.open_replay, 600, 90).Operation = "match_keeper.open_replay";
         var pop = Kit.Popup(s);
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Account;
 
 namespace Kavro.Game.Tournament;
 

@@ -9,10 +9,3 @@ public interface ITokenChooser
     /// (0 for a search that has no levels).</summary>
     (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random);
 }
-
-/// <summary>What the board and a room's other phone send each other (the online board sets it).</summary>
-public interface IRoomEvents
-{
-    public const byte DieRolled = 7, TokenMoved = 9, PlayerOut = 10;
-    void Raise(byte code, params string[] payload);
-}

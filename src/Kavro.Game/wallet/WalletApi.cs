@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kavro.Game.Account;
 using Kavro.Game.Platform;
 
 namespace Kavro.Game.Wallet;

@@ -84,7 +84,7 @@ public sealed class pkt_btn : ApiComponent
         if (split.Outcome == "0" || r.Length < 9) { ShowPop(Messages.NoInternet); yield break; }
         status = Profile.Number(r[7]);
         btn_coin.Text = r[8];
-        mode_hint.Text = status == 0 ? "Watch a video for bonus coins, paid with your next match" : "Buy coins on the secure payment page";
+        mode_hint.Text = status == 0 ? "Watch a video to the end for a bonus coin" : "Buy coins on the secure payment page";
         if (status == 0)
         {
             Ads.Initialize();
@@ -177,7 +177,10 @@ public sealed class pkt_btn : ApiComponent
                 SaveUnsent(list);
                 if (split.Outcome == "1")
                 {
-                    player_data.player_bonus_coin += 1;
+                    // The server answers with the bonus balance it holds after the credit; a repeat of a
+                    // lost answer is paid once, so the balance (not a local +1) is what to show.
+                    player_data.player_bonus_coin = int.TryParse(split.Element(2), System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out var bonus) ? bonus : player_data.player_bonus_coin + 1;
                     bouns_coin.Text = WalletRequests.N(player_data.player_bonus_coin);
                 }
                 else ShowPop(WalletMessages.NoReward);

@@ -5,7 +5,7 @@ namespace Kavro.Server.Wallet;
 
 /// <summary>
 /// One rewarded-video credit of 1 bonus coin (an ad and an event: completed, clicked or closed),
-/// recorded by "ad_reward" and paid when a later balance update carries it.
+/// recorded by "ad_reward" and paid into the ledger in the same step.
 /// </summary>
 public sealed class AdCredit
 {
@@ -15,7 +15,7 @@ public sealed class AdCredit
     public string Event { get; set; } = "";
     public int Day { get; set; }
     public long CreatedAt { get; set; }
-    /// <summary>The ledger row that paid it; null while it waits.</summary>
+    /// <summary>The ledger row that paid it (null only for credits recorded before they were paid at once).</summary>
     public long? PaidEntryId { get; set; }
 }
 

@@ -4,29 +4,43 @@ namespace Kavro.Server.Wallet;
 
 public enum AdOutcome { Recorded, Repeated, CapReached, Refused }
 
-/// <summary>Rewarded-video credits: 1 bonus coin per ad and event, up to a daily cap, paid by a later balance update.</summary>
+/// <summary>What a credit request comes to, and the bonus balance after it (for the wallet to show).</summary>
+public readonly record struct AdAnswer(AdOutcome Outcome, long Bonus);
+
+/// <summary>
+/// Rewarded-video credits: 1 bonus coin per ad and event, up to a daily cap, paid into the ledger at
+/// once so the wallet, a refresh and the next entry fee all see the same balance.
+/// </summary>
 public sealed class AdRewards(Ledger ledger, WalletSettings settings)
 {
     public static readonly IReadOnlySet<string> Events = new HashSet<string>(StringComparer.Ordinal) { "completed", "clicked", "closed" };
 
-    public Task<AdOutcome> RecordAsync(long userId, string adId, string adEvent, CancellationToken ct = default) =>
-        !Events.Contains(adEvent) ? Task.FromResult(AdOutcome.Refused) : RecordKnownAsync(userId, adId, adEvent, ct);
+    public async Task<AdOutcome> RecordAsync(long userId, string adId, string adEvent, CancellationToken ct = default) =>
+        (await CreditAsync(userId, adId, adEvent, ct)).Outcome;
 
-    async Task<AdOutcome> RecordKnownAsync(long userId, string adId, string adEvent, CancellationToken ct)
+    public Task<AdAnswer> CreditAsync(long userId, string adId, string adEvent, CancellationToken ct = default) =>
+        !Events.Contains(adEvent) ? Task.FromResult(new AdAnswer(AdOutcome.Refused, 0)) : CreditKnownAsync(userId, adId, adEvent, ct);
+
+    async Task<AdAnswer> CreditKnownAsync(long userId, string adId, string adEvent, CancellationToken ct)
     {
         var cap = (await settings.GetAsync(ct)).AdDailyCap;
         return await ledger.RunAsync(userId, async w =>
         {
             var db = w.Db;
+            // A repeat (its first answer was lost) pays nothing again; the balance tells the wallet where it stands.
             if (await db.Set<AdCredit>().AnyAsync(a => a.UserId == userId && a.AdId == adId && a.Event == adEvent, ct))
-                return AdOutcome.Repeated;
+                return new AdAnswer(AdOutcome.Repeated, w.Balance.Bonus);
             var today = w.Today;
             if (await db.Set<AdCredit>().CountAsync(a => a.UserId == userId && a.Day == today, ct) >= cap)
-                return AdOutcome.CapReached;
-            db.Add(new AdCredit { UserId = userId, AdId = adId, Event = adEvent, Day = today, CreatedAt = w.Now });
+                return new AdAnswer(AdOutcome.CapReached, w.Balance.Bonus);
+            var credit = new AdCredit { UserId = userId, AdId = adId, Event = adEvent, Day = today, CreatedAt = w.Now };
+            db.Add(credit);
             await w.SaveAsync();
-            return AdOutcome.Recorded;
-        }, AdOutcome.Refused, ct);
+            var paid = await w.PostAsync(LedgerReason.AdReward, $"ad:{credit.Id}", new Coins(1, 0, 0), $"ad:{adId}:{adEvent}");
+            credit.PaidEntryId = paid.Id;
+            await w.SaveAsync();
+            return new AdAnswer(AdOutcome.Recorded, w.Balance.Bonus);
+        }, new AdAnswer(AdOutcome.Refused, 0), ct);
     }
 
     public Task<int> PendingAsync(long userId, CancellationToken ct = default) =>

@@ -110,8 +110,11 @@ public sealed class WalletEndpoints : IApiModule
             if (adEvent is null || adId is null) return Answer.Refused;
             var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
-            var outcome = await ads.RecordAsync(user.Id, adId, adEvent, req.Aborted);
-            return outcome is AdOutcome.Recorded or AdOutcome.Repeated ? Answer.Star("1") : Answer.Refused;
+            var credit = await ads.CreditAsync(user.Id, adId, adEvent, req.Aborted);
+            // "kavro*1*BONUS": the bonus balance after the credit, so a repeat never shows a coin twice.
+            return credit.Outcome is AdOutcome.Recorded or AdOutcome.Repeated
+                ? Answer.Rows([["1"], [credit.Bonus.ToString(CultureInfo.InvariantCulture)]])
+                : Answer.Refused;
         });
     }
 

@@ -75,13 +75,16 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backends]
-    public async Task Recorded_ad_credits_travel_with_the_next_settlement_once(string backend)
+    public async Task Ad_credits_are_paid_at_once_and_once_and_a_settlement_from_those_balances_goes_through(string backend)
     {
         var s = await pool.Get(backend);
         var p = await Player.NewAsync(s);
+        var answers = new List<string>();
         foreach (var e in new[] { "completed", "clicked", "closed", "closed" })
-            Assert.Equal("1", KavroTestServer.Element1(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", e), ("ad_id", "ad-1"))));
+            answers.Add(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", e), ("ad_id", "ad-1")));
+        Assert.Equal(["kavro*1*1", "kavro*1*2", "kavro*1*3", "kavro*1*3"], answers); // the repeat pays nothing
         Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("ad_reward", ("user_id", p.Id), ("event", "shown"), ("ad_id", "ad-1"))));
+        Assert.Equal((3L, 0L, 0L), await p.BalancesAsync());
 
         Assert.True(await p.RecordAsync(2, won: true, prize: FreeBonus));
         Assert.False(await p.UpdateAsync(FreeBonus + 4, 0, 0));             // one more than was recorded

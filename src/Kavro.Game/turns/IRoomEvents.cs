@@ -1,0 +1,10 @@
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Turns;
+
+/// <summary>What the board and a room's other phone send each other (the online board sets it).</summary>
+public interface IRoomEvents
+{
+    public const byte DieRolled = RoomEvents.DieRolled, TokenMoved = RoomEvents.TokenMoved, PlayerOut = RoomEvents.PlayerOut;
+    void Raise(byte code, params string[] payload);
+}
