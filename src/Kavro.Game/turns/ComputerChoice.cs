@@ -25,9 +25,8 @@ public sealed class ComputerChoice : ITokenChooser
     {
         if (player_status.game_play_type == GameType.pvt || player_status.type is not { } types) return 0;
         int mask = 0;
-        foreach (int s in LudoRules.SeatsInPlay(seatCount))
-            if (s - 1 < types.Length && types[s - 1] == SeatKind.bot) mask |= 1 << s;
-        return mask;
+        foreach (int s in LudoRules.SeatsInPlay(seatCount)) mask |= 1 << s;
+        return SeatPlayers.BotSeats(types) & mask;
     }
 
     /// <summary>The app's random source, for the one random pick among equal tokens.</summary>

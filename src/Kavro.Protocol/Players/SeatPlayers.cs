@@ -29,6 +29,15 @@ public static class SeatPlayers
     }
 
     /// <summary>The choice for the seat to move of a match waiting for one.</summary>
-    public static (int Token, int Level) Choose(string kind, in LudoMatch match, IRandomSource random) =>
-        Choose(kind, in match.Board, match.Die, random);
+    public static (int Token, int Level) Choose(string kind, in LudoMatch match, IRandomSource random, int botSeats = 0) =>
+        Choose(kind, in match.Board, match.Die, random, botSeats);
+
+    /// <summary>The seats played by the normal computer player among seat kinds by seat - 1, bit s for seat s.</summary>
+    public static int BotSeats(IReadOnlyList<string> kinds)
+    {
+        int mask = 0;
+        for (int s = 1; s <= Math.Min(4, kinds.Count); s++)
+            if (kinds[s - 1] == SeatKind.bot) mask |= 1 << s;
+        return mask;
+    }
 }
