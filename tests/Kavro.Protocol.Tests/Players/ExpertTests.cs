@@ -20,6 +20,17 @@ public class ExpertTests
         Assert.Equal(bot, SeatPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
     }
 
+    [Theory]
+    // seat kinds red..blue, the seats the expert expects to follow the normal player's preferences
+    [InlineData("bot,bot,bot,human", "1,2,3")]
+    [InlineData("sbot,bot,human,bot", "2,4")]
+    [InlineData("human,sbot,human,human", "")]
+    public void Knows_which_seats_the_normal_player_plays(string kinds, string seats)
+    {
+        int mask = SeatPlayers.BotSeats(kinds.Split(','));
+        Assert.Equal(seats, string.Join(",", Enumerable.Range(1, 4).Where(s => (mask & (1 << s)) != 0)));
+    }
+
     [Fact]
     public void Single_and_no_choices()
     {
