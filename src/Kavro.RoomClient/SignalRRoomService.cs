@@ -68,11 +68,15 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                     .WithUrl(hubUrl)
                     .WithAutomaticReconnect(new Retry())
                     .Build();
-                connection.On<RoomMessage>(RoomHubNames.Message, Receive);
-                connection.Reconnecting += _ => { connected = false; return Task.CompletedTask; };
-                connection.Reconnected += _ => ResumeAsync();
+                var made = connection;
+                // A connection given up by Disconnect may close after the next one is made: it speaks for itself only.
+                bool Current() => ReferenceEquals(connection, made);
+                connection.On<RoomMessage>(RoomHubNames.Message, m => { if (Current()) Receive(m); });
+                connection.Reconnecting += _ => { if (Current()) connected = false; return Task.CompletedTask; };
+                connection.Reconnected += _ => Current() ? ResumeAsync() : Task.CompletedTask;
                 connection.Closed += _ =>
                 {
+                    if (connection is not null && !Current()) return Task.CompletedTask;
                     connected = false;
                     lock (gate) room = null;
                     Tell(l => l.OnDisconnected());

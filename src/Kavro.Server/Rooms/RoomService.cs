@@ -165,6 +165,11 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                 foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
                     refunds.Queue(m.UserId, fee, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
         }
+        else if (room.Match is null && !room.HadOpponent && room.Properties.GetValueOrDefault(RoomEvents.RealOnlyProperty) == "1" && FeeOf(room) is { } fee)
+        {
+            // A search for a person only, given up with nobody found: the searcher's fee comes back.
+            refunds.Queue(member.UserId, fee, member.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
+        }
         if (room.Members.Count == 0) await store.DeleteAsync(room.Name);
         else await store.SaveAsync(room);
     }
