@@ -61,7 +61,6 @@ public static class GameApp
         app.SetService(options.Sound ?? new SilentSound());
         SetServices(app, options);
         Register(app);
-        Screens.PlaceholderScreens.RegisterMissing(app);
         app.SwitchTo(options.FirstScreen ?? EntryScreen);
         return app;
     }

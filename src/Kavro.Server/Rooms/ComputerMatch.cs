@@ -73,7 +73,8 @@ public static class ComputerMatch
             m.State = MatchCodec.Write(rolled.State);
             return new Played(seat, die, null, 0, false);
         }
-        var (token, _) = SeatPlayers.Choose(m.Computers!.Kinds[seat - 1], in match, random);
+        var kinds = m.Computers!.Kinds;
+        var (token, _) = SeatPlayers.Choose(kinds[seat - 1], in match, random, SeatPlayers.BotSeats(kinds));
         var moved = LudoMatch.Play(match, MatchInput.Move(seat, token));
         if (!moved.Outcome.Accepted) throw new InvalidOperationException("A computer player chose a token the rules refuse: " + moved.Outcome.Reason);
         m.PendingDie = 0;
