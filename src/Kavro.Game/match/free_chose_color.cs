@@ -222,7 +222,7 @@ public sealed class free_chose_color : ApiComponent
             if (answer.Failed)
             {
                 // The fee may have reached the server: a repeat must ask for the same one.
-                if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = false;
+                FeeSteps(false);
                 Fail(Messages.NoInternet);
                 yield break;
             }
@@ -311,7 +311,7 @@ public sealed class free_chose_color : ApiComponent
     {
         vs.Hide();
         paid_unplayed = true;
-        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = false;
+        FeeSteps(false);
         Fail(why);
     }
 
@@ -324,7 +324,7 @@ public sealed class free_chose_color : ApiComponent
         CoinUpdate.Commit(App, before_bonus, before_special, before_win);
         entry_key = "";
         vs.Hide();
-        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = true;
+        FeeSteps(true);
         Fail(message);
         TryFind<stake_line>()?.Show();
         TryFind<Online.Matchmaking.mp_room>()?.ShowSwitch();
@@ -370,6 +370,12 @@ public sealed class free_chose_color : ApiComponent
         var next = BotSchedule.AfterMatchEntered(Store, new BotScheduleState(player_data.Wins, player_data.match), new EntryRandom(App));
         player_data.SetWins(next.Wins);
         player_data.match = next.Match;
+    }
+
+    /// <summary>The fee's stepper; held while a paid fee waits for its match.</summary>
+    private void FeeSteps(bool usable)
+    {
+        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = usable;
     }
 
     private void Fail(string message)
