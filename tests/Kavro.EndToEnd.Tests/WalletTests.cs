@@ -412,4 +412,22 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         phone.Tap("buy");
         Assert.Equal(ScreenNames.web, phone.Screen);
     }
+
+    [Fact]
+    public async Task A_promotion_s_bonus_coin_shows_in_the_lobby_as_soon_as_the_wallet_is_closed()
+    {
+        await server.SettingsAsync(new() { ["wallet.mode"] = "0" });
+        using var phone = WalletTests.NewPlayer(server.Url, "Ishaan", "9100000009", "ishaan-pass");
+        WalletTests.OpenWallet(phone);
+        phone.Until(() => phone.Host.Screen.TryGet<pkt_btn>() is { isLoaded: true }, "a video to load");
+        phone.Tap("buy");
+        phone.Host.Advance(15.5);
+        Assert.Equal("Reward earned: one bonus coin!", phone.Text("promo/promo_card/promo_countdown"));
+        phone.Tap("promo_close");
+        phone.Until(() => phone.Text("bouns_coin") == "1", "the credit");
+        phone.Settle();
+        phone.Tap("back");
+        phone.Go(ScreenNames.prize_open);
+        Assert.Equal("1", phone.Text("bonus"));
+    }
 }
