@@ -29,6 +29,31 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
 
     private static string Row(string row, string part) => "mRect/content/" + row + "/" + part;
 
+    [Fact]
+    public void Without_a_browser_the_payment_panel_says_the_address_is_on_the_clipboard_not_that_the_page_is_open()
+    {
+        using var phone = NewPlayer(server.Url, "Tara", "9100000010", "tara-pass-10");
+        OpenWallet(phone);
+        phone.Browser.Works = false;
+        phone.Tap("buy");
+        phone.Tap("pick100");
+        phone.Tap("done");
+        Assert.True(phone.Visible("close"));
+        phone.Settle();
+        phone.Until(() => phone.Text("close/close_card/close_text") == WalletMessages.PaymentPageNoBrowser, "the no-browser line");
+        var url = Assert.Single(phone.Browser.Opened);
+        Assert.Equal(url, phone.Clipboard.Text);
+
+        // A browser that opens the second time: the panel says the page is open again.
+        phone.Browser.Works = true;
+        phone.Tap("reopen");
+        phone.Until(() => phone.Browser.Opened.Count == 2, "the second opening");
+        phone.Settle();
+        Assert.Equal(WalletMessages.PaymentPageOpen, phone.Text("close/close_card/close_text"));
+        phone.Tap("web_close");
+        phone.Go(ScreenNames.pkt);
+    }
+
     [ChromiumFact]
     public async Task Coins_bought_on_the_payment_page_show_on_the_wallet_and_in_the_purchase_history()
     {
