@@ -58,6 +58,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, free_chose_color.VersusSeconds + 0.1);
 
         Assert.Equal(fee * seats, game_play_mode.total_coin);
+        Assert.Equal($"Coin game · {seats} players", phone.Text("title"));
         phone.Tap("crossvv");
         Assert.Equal($"Match pot: {fee * seats} coins", phone.Text("pot_text"));
         phone.Tap("no");
