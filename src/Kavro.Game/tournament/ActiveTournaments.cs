@@ -9,7 +9,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>The active list: one card per tournament that can be joined.</summary>
 public sealed class btn_tournament : ApiComponent
 {
-    public const float CardHeight = 560, CardGap = 40;
+    public const float CardHeight = 590, CardGap = 40;
     public ScrollArea list = null!;
     public Picture card0 = null!;
     public string url = "", ret = "";
