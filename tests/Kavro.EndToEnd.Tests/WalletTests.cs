@@ -32,7 +32,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
     [Fact]
     public void Without_a_browser_the_payment_panel_says_the_address_is_on_the_clipboard_not_that_the_page_is_open()
     {
-        using var phone = NewPlayer(server.Url, "Tara", "9100000010", "tara-pass-10");
+        using var phone = NewPlayer(server.Url, "Tara", "9100000020", "tara-pass-20");
         OpenWallet(phone);
         phone.Browser.Works = false;
         phone.Tap("buy");
