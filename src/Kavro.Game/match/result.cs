@@ -21,7 +21,11 @@ public sealed class result : Component
     public static bool special_computer { get => free_chose_color.s_bot_status; set => free_chose_color.s_bot_status = value; }
 
     [ProcessStart]
-    internal static void ProcessStart() => opened_from = "";
+    internal static void ProcessStart() { opened_from = ""; lost_why = LostByLeaving; }
+
+    public const string LostByLeaving = "You left the match, so it counts as lost.";
+    /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
+    public static string lost_why = LostByLeaving;
 
     public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
     public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
@@ -84,6 +88,8 @@ public sealed class result : Component
         if (parent_pot.win_safe == 1)
         {
             foreach (var row in Rows) row.Hide();
+            ((Label)loose.Find("loose_text")!).Text = lost_why;
+            lost_why = LostByLeaving;
             loose.Show();
             if (coinGame) uploading();
         }
@@ -238,7 +244,7 @@ public sealed class result : Component
 
         var loose = Kit.Card(s.Root, "loose", Kit.W / 2, 1000, 900, 420);
         loose.Add(new Picture("loose_icon", Pictures.IconExit, 450, 110, 120, 120) { Tint = Theme.Danger });
-        loose.Add(new Label("loose_text", "You left the match, so it counts as lost.", 450, 270, 800, 160) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
+        loose.Add(new Label("loose_text", LostByLeaving, 450, 270, 800, 160) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
 
         for (var k = 1; k <= 4; k++)
         {

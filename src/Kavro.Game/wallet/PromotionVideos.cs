@@ -162,7 +162,7 @@ public sealed class PromotionVideo : IRewardedVideo
         var track = card.Add(new Picture("promo_track", Pictures.Panel, 460, 930, 760, 24) { Tint = Theme.CardLine, Corner = 12 });
         track.Add(new Picture("promo_progress", Pictures.Panel, 0, 12, 0, 24) { Tint = Theme.Primary, Corner = 12 });
         Kit.Text(card, "promo_countdown", "Reward in " + Math.Ceiling(_seconds).ToString(CultureInfo.InvariantCulture) + " s", 460, 1000, 840, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.Text(card, "promo_hint", "Closing before the end earns nothing.", 460, 1080, 840, 50, Theme.SmallSize - 4, Theme.CardMuted);
+        Kit.Text(card, "promo_hint", "Closing before the end earns nothing.", 460, 1120, 840, 50, Theme.SmallSize - 4, Theme.CardMuted);
         var cta = Kit.Primary(card, "promo_cta", p.Action, 460, 1120, () => Try(p.Screen), 600, 120);
         cta.Hide();
         return root;

@@ -68,6 +68,7 @@ public class ResultTests
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
         Assert.Equal((1, 0), (parent_pot.win_safe, parent_pot.player_win));
         Assert.True(f.Host.Visible("loose"));
+        Assert.Equal(result.LostByLeaving, f.Host.Text("loose_text"));
         Assert.True(f.Host.Visible("resultimg"));
         Assert.False(f.Host.Visible("i1"));
 
