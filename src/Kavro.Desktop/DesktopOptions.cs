@@ -31,6 +31,7 @@ public sealed class DesktopOptions
           --script FILE     drive the window from a script, one command a line:
                               tap PATH           tap a node (a path like pop/close, or a unique name)
                               type PATH TEXT     type TEXT into a field
+                              text TEXT          type TEXT into the field the keyboard has reached
                               key NAME           press a key: back, enter, tab, shift+tab, space,
                                                  backspace, delete, left, right, up, down, home,
                                                  end, 0-9, f1-f4
@@ -40,6 +41,8 @@ public sealed class DesktopOptions
                                                  expect "notification_history 1" 5
                               print PATH         write the node's text to standard output
                               screenshot FILE    save the window as a PNG
+                              while SCREEN       repeat the lines up to its 'end' while
+                              end                  screen SCREEN is open
                               quit               close the window
                             blank lines and lines starting with # are skipped; a line that
                             fails stops the game with exit code 2 and says why

@@ -26,6 +26,17 @@ public sealed class Script
     public Script(List<ScriptLine> lines)
     {
         _lines = lines;
+        var open = new Stack<int>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Command == "while") open.Push(i);
+            else if (lines[i].Command == "end")
+            {
+                var start = open.Pop();
+                _loopEnd[start] = i;
+                _loopStart[i] = start;
+            }
+        }
         _run = Run().GetEnumerator();
     }
 
@@ -42,7 +53,7 @@ public sealed class Script
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
          "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
 
-    public const string Commands = "tap, type, key, wait, expect, print, screenshot, quit";
+    public const string Commands = "tap, type, text, key, wait, expect, print, screenshot, while, end, quit";
     public const double ExpectTimeout = 10;
     private const double MaxSeconds = 3600;
 
@@ -50,10 +61,12 @@ public sealed class Script
     public TextWriter Output { get; set; } = Console.Out;
 
     private readonly Dictionary<ScriptLine, (string Screen, double Seconds)> _expected = new();
+    private readonly Dictionary<int, int> _loopEnd = new(), _loopStart = new();
 
     public static List<ScriptLine> Parse(string text)
     {
         var lines = new List<ScriptLine>();
+        var loops = new Stack<int>();
         var raw = text.Replace("\r\n", "\n").Split('\n');
         for (var i = 0; i < raw.Length; i++)
         {
@@ -72,6 +85,7 @@ public sealed class Script
             {
                 case "tap": Need(1, "a node path"); if (args.Length > 1) throw new ScriptError(n, "'tap' takes one node path"); break;
                 case "type": Need(1, "a field path and the text"); break;
+                case "text": Need(1, "the text to type"); break;
                 case "key":
                     Need(1, "a key name");
                     if (!KeyNames.Contains(args[0].ToLowerInvariant())) throw new ScriptError(n, $"no key named '{args[0]}' (keys: {string.Join(", ", KeyNames)})");
@@ -84,11 +98,17 @@ public sealed class Script
                 case "screenshot": Need(1, "a file name"); break;
                 case "expect": Need(1, "a screen name"); ExpectForm(n, rest); break;
                 case "print": Need(1, "a node path"); break;
+                case "while": Need(1, "a screen name"); loops.Push(n); break;
+                case "end":
+                    if (loops.Count == 0) throw new ScriptError(n, "'end' without its 'while'");
+                    loops.Pop();
+                    break;
                 case "quit": break;
                 default: throw new ScriptError(n, $"unknown command '{cmd}' (commands: {Commands})");
             }
             lines.Add(new ScriptLine(n, cmd, args, rest));
         }
+        if (loops.Count > 0) throw new ScriptError(loops.Peek(), "'while' without its 'end'");
         return lines;
     }
 
@@ -105,14 +125,23 @@ public sealed class Script
     {
         // Screen names are known once the app is: a misspelt one fails before anything runs.
         foreach (var line in _lines)
-            if (line.Command == "expect") _expected[line] = ResolveExpect(line, _app);
+            if (line.Command is "expect" or "while") _expected[line] = ResolveExpect(line, _app);
         // Let the first screen open and draw.
         yield return null;
         yield return null;
-        foreach (var line in _lines)
+        for (var i = 0; i < _lines.Count; i++)
         {
+            var line = _lines[i];
             switch (line.Command)
             {
+                case "while":
+                    // The block runs again and again while the screen is open, and is passed over once it is not.
+                    if (_app.CurrentName != _expected[line].Screen) i = _loopEnd[i];
+                    break;
+                case "end":
+                    i = _loopStart[i] - 1;
+                    yield return null;
+                    break;
                 case "expect":
                     foreach (var x in Expect(line)) yield return x;
                     break;
@@ -124,6 +153,13 @@ public sealed class Script
                     break;
                 case "type":
                     foreach (var x in TypeInto(line)) yield return x;
+                    break;
+                case "text":
+                    // Keystrokes into whatever has the keyboard's focus, with no tap to put it there.
+                    if (_app.Current?.Focused == null) throw new ScriptError(line.Number, $"no field on screen '{_app.CurrentName}' has the focus for '{line.Rest}'");
+                    _app.Enqueue(new InputEvent.Text(line.Rest));
+                    yield return null;
+                    yield return null;
                     break;
                 case "key":
                     Key(line.Args[0].ToLowerInvariant());

@@ -48,6 +48,9 @@ public sealed class App
     /// or a test asks for them.</summary>
     public Action<string>? DebugLog { get; set; }
     public bool Tracing => DebugLog != null;
+    /// <summary>How much larger than designed hosts draw text (the player's text size); labels that
+    /// would then overflow their box wrap or shrink to fit.</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>A debug line: dropped unless <see cref="DebugLog"/> is set.</summary>
     public void Debug(string line) => DebugLog?.Invoke(line);

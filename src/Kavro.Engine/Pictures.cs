@@ -13,6 +13,7 @@ public static class Pictures
     public const string Field = "field";          // an input field's box
     public const string Shadow = "shadow";        // soft elliptic shadow
     public const string Board = "board";          // the Ludo board
+    public const string BoardContrast = "board_contrast"; // the Ludo board with strong lines and colours
     public const string Token = "token";          // glossy pawn in the tint
     public const string Die = "die";              // the die; Face picks the pips (die1..die6)
     public const string Hand = "hand";            // the pointing hand
@@ -52,6 +53,30 @@ public static class Pictures
     public const string IconPhone = "icon_phone";
     public const string IconMail = "icon_mail";
     public const string IconPeople = "icon_people";
+
+    /// <summary>The shape that marks each colour for players who cannot tell the colours apart
+    /// (1 red, 2 green, 3 yellow, 4 blue), so a corner and its tokens match without colour.</summary>
+    public static string ShapeName(int colour) => colour switch { 1 => "circle", 2 => "triangle", 3 => "square", _ => "diamond" };
+
+    /// <summary>The shape of a colour by itself, white with a dark edge, drawn in the tint ("mark_circle").</summary>
+    public static string Shape(int colour) => "mark_" + ShapeName(colour);
+
+    /// <summary>A token carrying its colour's shape and its number 1..4 ("token_circle1").</summary>
+    public static string MarkedToken(int colour, int number) => "token_" + ShapeName(colour) + number;
+
+    /// <summary>Whether a picture is a token, marked or plain.</summary>
+    public static bool IsToken(string name) => name.StartsWith(Token, StringComparison.Ordinal);
+
+    /// <summary>The shape (1..4 as in <see cref="ShapeName"/>) and number of a marked token, or (0, 0).</summary>
+    public static (int Colour, int Number) TokenMark(string name)
+    {
+        if (!name.StartsWith(Token + "_", StringComparison.Ordinal) || name.Length < Token.Length + 3) return (0, 0);
+        var number = name[^1] - '0';
+        var shape = name[(Token.Length + 1)..^1];
+        for (var c = 1; c <= 4; c++)
+            if (ShapeName(c) == shape && number is >= 1 and <= 4) return (c, number);
+        return (0, 0);
+    }
 
     /// <summary>Die faces "die1".."die6".</summary>
     public static string DieFace(int n) => "die" + n;

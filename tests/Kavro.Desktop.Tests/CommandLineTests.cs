@@ -56,6 +56,9 @@ public sealed class CommandLineTests
     [InlineData("expect \"login", 1, "without its closing quote")]
     [InlineData("expect \"login\" soon", 1, "'expect' needs seconds")]
     [InlineData("print", 1, "'print' needs a node path")]
+    [InlineData("key tab\nend", 2, "'end' without its 'while'")]
+    [InlineData("wait 1\nwhile game_play\nkey space", 2, "'while' without its 'end'")]
+    [InlineData("while", 1, "'while' needs a screen name")]
     public void A_bad_script_line_is_reported_with_its_number(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptError>(() => Script.Parse(script));
@@ -69,6 +72,27 @@ public sealed class CommandLineTests
         var app = GameApp.Create(new GameOptions { FirstScreen = screen, ServerUrl = "http://127.0.0.1:9" });
         app.Frame(1 / 60.0);
         return app;
+    }
+
+    [Fact]
+    public void A_while_block_repeats_while_its_screen_is_open_and_is_passed_over_after()
+    {
+        var app = Game("first_page");
+        // Shift+Tab from nothing reaches the last control, "how to play", so Enter leaves the page the first time round.
+        var output = RunScript(app, "while first_page\nkey shift+tab\nprint how_to_play\nkey enter\nend\nexpect instruction\nwhile first_page\nprint how_to_play\nend\n");
+        Assert.Equal("instruction", app.CurrentName);
+        // The first block ran once, the second not at all.
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Text_goes_to_the_field_the_keyboard_reached_and_fails_when_none_has()
+    {
+        var app = Game("login");
+        RunScript(app, "key tab\nkey tab\ntext 9000000001\n");
+        Assert.Equal("9000000001", ((InputField)app.Current!.Resolve("mobile", out _)).Text);
+        var e = Assert.Throws<ScriptError>(() => RunScript(Game("first_page"), "wait 0.1\ntext hello\n"));
+        Assert.Equal(2, e.Line);
     }
 
     /// <summary>Runs a script against an app without a window, frame by frame in virtual time; what it printed.</summary>

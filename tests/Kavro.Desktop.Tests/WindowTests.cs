@@ -86,6 +86,27 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void The_keyboard_focus_shows_as_a_ring_around_the_control_Tab_reached()
+    {
+        var dir = WorkDir("focus");
+        var file = Path.Combine(dir, "focus.png");
+        // The fourth stop of the entry page is the two-seat game against the computer.
+        var run = Game.WithScript(display, $"wait 0.5\nkey tab\nkey tab\nkey tab\nkey tab\nwait 0.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page");
+        var png = Shot(run, file);
+        var view = Viewport.Fit(png.Width, png.Height, 1);
+        bool Ringed(string name)
+        {
+            var (min, max, _) = EntryButton(name);
+            var y = (int)(view.OffsetY + (min.Y + max.Y) / 2 * view.Scale);
+            var x = (int)(view.OffsetX + max.X * view.Scale);
+            return Enumerable.Range(1, 16).Any(dx => Distance(png[x + dx, y], Renderer.FocusRing) < 60);
+        }
+        Assert.True(Ringed("vspc2"), "no focus ring beside the control Tab reached");
+        Assert.False(Ringed("vspc"), "a ring beside a control the keyboard has not reached");
+        Assert.False(Ringed("vsplayer"), "a ring beside a control the keyboard has not reached");
+    }
+
+    [WindowFact]
     public void Tapping_vs_computer_opens_the_board()
     {
         var dir = WorkDir("board");

@@ -29,13 +29,22 @@ public static class Painter
         _ => BoardBlue,
     };
 
+    /// <summary>The high-contrast board's seat colours: deeper, so white and black both stand out on them.</summary>
+    public static Rgba ContrastColor(int seat) => seat switch
+    {
+        1 => Rgba.Hex("#d7191c"),
+        2 => Rgba.Hex("#1a9641"),
+        3 => Rgba.Hex("#ffd700"),
+        _ => Rgba.Hex("#1f5fbf"),
+    };
+
     private static readonly Rgba Ink = Rgba.Hex("#1f2340");
     private static readonly Rgba Gold = Rgba.Hex("#ffc83a");
     private static readonly Rgba GoldDeep = Rgba.Hex("#e08a00");
     private static readonly Rgba GoldLight = Rgba.Hex("#fff1a8");
 
     /// <summary>Whether the node's tint is painted in (true) or multiplied in when drawn (false).</summary>
-    public static bool BakesTint(string name) => name is Pictures.Panel or Pictures.Field or Pictures.Token;
+    public static bool BakesTint(string name) => name is Pictures.Panel or Pictures.Field || Pictures.IsToken(name);
 
     /// <summary>Every picture name the painter knows, for checks and the gallery.</summary>
     public static IEnumerable<string> AllNames()
@@ -44,6 +53,11 @@ public static class Painter
             if (f.IsLiteral && f.GetValue(null) is string s) yield return s;
         for (var i = 1; i <= 6; i++) yield return Pictures.DieFace(i);
         for (var i = 1; i <= 24; i++) yield return Pictures.Emoji(i);
+        for (var c = 1; c <= 4; c++)
+        {
+            yield return Pictures.Shape(c);
+            for (var n = 1; n <= 4; n++) yield return Pictures.MarkedToken(c, n);
+        }
     }
 
     public static bool Knows(string name) =>
@@ -75,6 +89,7 @@ public static class Painter
             case Pictures.Ring: Ring(r, k); break;
             case Pictures.Shadow: Shadow(r); break;
             case Pictures.Board: Board(r); break;
+            case Pictures.BoardContrast: Board(r, contrast: true); break;
             case Pictures.Token: Token(r, k.Tint); break;
             case Pictures.Die: Die(r, 0); break;
             case Pictures.Hand: Hand(r); break;
@@ -92,7 +107,9 @@ public static class Painter
             case Pictures.Banner: Banner(r); break;
             case Pictures.Confetti: ConfettiPic(r); break;
             default:
-                if (name.StartsWith("icon_", StringComparison.Ordinal)) Icons.Paint(r, name);
+                if (Pictures.TokenMark(name) is { Colour: > 0 } mark) Token(r, k.Tint, mark.Colour, mark.Number);
+                else if (ShapeOf(name) is > 0 and var shape) ShapePic(r, shape);
+                else if (name.StartsWith("icon_", StringComparison.Ordinal)) Icons.Paint(r, name);
                 else Missing(r);
                 break;
         }
@@ -200,7 +217,11 @@ public static class Painter
     // ---- game pieces ---------------------------------------------------------------------------
 
     /// <summary>A glossy pawn in the tint, with a soft shadow under it.</summary>
-    public static void Token(Raster r, Rgba tint)
+    public static void Token(Raster r, Rgba tint) => Token(r, tint, 0, 0);
+
+    /// <summary>A pawn; with a mark, its colour's shape in white with a dark edge on the head and
+    /// body, and the token's number in it.</summary>
+    public static void Token(Raster r, Rgba tint, int markColour, int number)
     {
         // The pawn's own box (x 9..91 of the 100-unit design), so it fills a token node's width.
         r.Frame(82, 100, 9, 0);
@@ -221,6 +242,51 @@ public static class Painter
         // Gloss: a bright highlight on the head and a soft streak down the body.
         r.Fill(Sd.Ellipse(43, 23, 9, 6), Rgba.White.WithAlpha(0.85f), soft: r.K * 2.5f);
         r.Fill(Sd.Ellipse(41, 62, 4, 11), Rgba.White.WithAlpha(0.35f), soft: r.K * 3);
+        if (markColour == 0) return;
+        var mark = MarkShape(markColour, 50, 45, 27);
+        r.Fill(Sd.Grow(mark, 3.5f), Ink);
+        r.Fill(mark, Rgba.White);
+        // The number sits in the shape's widest part (low in a triangle).
+        r.Fill(Digit(number, 50, markColour == 2 ? 52 : 45, 17), Ink);
+    }
+
+    private static int ShapeOf(string name)
+    {
+        for (var c = 1; c <= 4; c++) if (name == Pictures.Shape(c)) return c;
+        return 0;
+    }
+
+    /// <summary>A colour's shape, about <paramref name="r"/> from its centre to its edge.</summary>
+    public static Sdf MarkShape(int colour, float cx, float cy, float r) => colour switch
+    {
+        1 => Sd.Circle(cx, cy, r * 0.9f),
+        2 => Sd.Polygon(new(cx, cy - r * 1.05f), new(cx + r * 1.1f, cy + r * 0.85f), new(cx - r * 1.1f, cy + r * 0.85f)),
+        3 => Sd.Box(cx, cy, r * 0.8f, r * 0.8f, r * 0.08f),
+        _ => Sd.Polygon(new(cx, cy - r * 1.08f), new(cx + r * 1.0f, cy), new(cx, cy + r * 1.08f), new(cx - r * 1.0f, cy)),
+    };
+
+    /// <summary>A digit 1..4 as strokes, <paramref name="h"/> tall about its centre.</summary>
+    public static Sdf Digit(int n, float cx, float cy, float h)
+    {
+        (float X, float Y)[] pts = n switch
+        {
+            1 => [(0.25f, 0.22f), (0.55f, 0f), (0.55f, 1f)],
+            2 => [(0.1f, 0.25f), (0.3f, 0.03f), (0.62f, 0f), (0.85f, 0.2f), (0.8f, 0.45f), (0.1f, 1f), (0.92f, 1f)],
+            3 => [(0.1f, 0f), (0.85f, 0f), (0.42f, 0.42f), (0.75f, 0.5f), (0.9f, 0.72f), (0.7f, 0.98f), (0.32f, 1f), (0.08f, 0.85f)],
+            _ => [(0.68f, 1f), (0.68f, 0f), (0.05f, 0.68f), (0.95f, 0.68f)],
+        };
+        var w = h * 0.62f;
+        var v = pts.Select(p => new Vector2(cx - w / 2 + p.X * w, cy - h / 2 + p.Y * h)).ToArray();
+        return Sd.Stroke(h * 0.2f, v);
+    }
+
+    /// <summary>A colour's shape by itself: white with a dark edge, tinted when drawn.</summary>
+    private static void ShapePic(Raster r, int colour)
+    {
+        r.Frame(100, 100);
+        var shape = MarkShape(colour, 50, colour == 2 ? 54 : 50, 40);
+        r.Fill(Sd.Grow(shape, 5), Rgba.Hex("#14172e"));
+        r.Fill(shape, Rgba.White);
     }
 
     public static void Die(Raster r, int face)
@@ -451,12 +517,16 @@ public static class Painter
     // ---- the board -----------------------------------------------------------------------------
 
     /// <summary>The classic cross-shaped board in board units (see <see cref="BoardGeometry"/>), unrotated.</summary>
-    public static void Board(Raster r)
+    /// <param name="contrast">The high-contrast board: black grid lines twice as thick, deeper seat
+    /// colours, black edges on every coloured area and star, for players who see little contrast.</param>
+    public static void Board(Raster r, bool contrast = false)
     {
         r.Frame(BoardGeometry.Cells, BoardGeometry.Cells);
         const float n = BoardGeometry.Cells;
-        var line = Rgba.Hex("#c8cbdc");
-        var cell = Rgba.Hex("#fdfdff");
+        var line = contrast ? Rgba.Hex("#000000") : Rgba.Hex("#c8cbdc");
+        var cell = contrast ? Rgba.White : Rgba.Hex("#fdfdff");
+        var inset = contrast ? 0.07f : 0.035f;
+        Rgba Colour(int seat) => contrast ? ContrastColor(seat) : SeatColor(seat);
         var frame = Sd.Box(n / 2, n / 2, n / 2 - 0.02f, n / 2 - 0.02f, 0.35f);
         r.Fill(frame, Rgba.Hex("#2a1d6e"));
         r.Fill(Sd.Grow(frame, -0.09f), line);
@@ -464,23 +534,23 @@ public static class Painter
         // Track and column cells: a white square inset in each cell leaves thin grid lines.
         void Cell((int Col, int Row) c, Rgba color)
         {
-            var box = Sd.Rect(c.Col + 0.035f, c.Row + 0.035f, c.Col + 0.965f, c.Row + 0.965f, 0.08f);
+            var box = Sd.Rect(c.Col + inset, c.Row + inset, c.Col + 1 - inset, c.Row + 1 - inset, contrast ? 0.02f : 0.08f);
             r.Fill(box, color, bounds: (c.Col, c.Row, c.Col + 1, c.Row + 1));
         }
         for (var s = 0; s < 52; s++) Cell(BoardGeometry.Common[s], cell);
 
         foreach (var seat in BoardGeometry.TravelOrder)
         {
-            var color = SeatColor(seat);
+            var color = Colour(seat);
             for (var i = 0; i < 5; i++)
             {
                 var c = BoardGeometry.HomeColumn(seat, i);
                 Cell(c, color);
                 var o = new Vector2(c.Col, c.Row);
-                r.Fill(Sd.Rect(o.X + 0.1f, o.Y + 0.1f, o.X + 0.9f, o.Y + 0.45f, 0.06f), Rgba.White.WithAlpha(0.16f), bounds: (o.X, o.Y, o.X + 1, o.Y + 1));
+                if (!contrast) r.Fill(Sd.Rect(o.X + 0.1f, o.Y + 0.1f, o.X + 0.9f, o.Y + 0.45f, 0.06f), Rgba.White.WithAlpha(0.16f), bounds: (o.X, o.Y, o.X + 1, o.Y + 1));
             }
             Cell(BoardGeometry.StartCell(seat), color);
-            Base(r, seat, color);
+            Base(r, seat, color, contrast);
         }
 
         // Stars on the eight safe squares: white on the coloured start squares, grey on the rest.
@@ -490,7 +560,13 @@ public static class Painter
             var c = BoardGeometry.CellCenter(safe[i]);
             var star = Sd.Star(c.X, c.Y + 0.03f, 0.36f, 0.48f);
             var bounds = (c.X - 0.5f, c.Y - 0.5f, c.X + 0.5f, c.Y + 0.5f);
-            if (i % 2 == 0)
+            if (contrast)
+            {
+                // Black stars with a white edge read on white and on coloured squares alike.
+                r.Fill(Sd.Grow(star, 0.06f), Rgba.White, bounds: bounds);
+                r.Fill(star, Rgba.Black, bounds: bounds);
+            }
+            else if (i % 2 == 0)
             {
                 r.Fill(Sd.Shift(star, 0.02f, 0.04f), Rgba.Black.WithAlpha(0.18f), bounds: bounds);
                 r.Fill(star, Rgba.White, bounds: bounds);
@@ -512,18 +588,20 @@ public static class Painter
             var side = new Vector2(-d.Y, d.X);
             var tip = c + d * 0.3f; var back = c - d * 0.22f;
             var arrow = Sd.Polygon(tip, back + side * 0.26f, c - d * 0.05f, back - side * 0.26f);
-            r.Fill(arrow, SeatColor(seat), bounds: (c.X - 0.5f, c.Y - 0.5f, c.X + 0.5f, c.Y + 0.5f));
+            if (contrast) r.Fill(Sd.Grow(arrow, 0.05f), Rgba.Black, bounds: (c.X - 0.5f, c.Y - 0.5f, c.X + 0.5f, c.Y + 0.5f));
+            r.Fill(arrow, Colour(seat), bounds: (c.X - 0.5f, c.Y - 0.5f, c.X + 0.5f, c.Y + 0.5f));
         }
 
         // The centre home: four triangles, each beside its seat's home column.
-        r.Fill(Sd.Rect(6, 6, 9, 9), Rgba.White, bounds: (6, 6, 9, 9));
+        r.Fill(Sd.Rect(6, 6, 9, 9), contrast ? Rgba.Black : Rgba.White, bounds: (6, 6, 9, 9));
         foreach (var seat in BoardGeometry.TravelOrder)
         {
             var (a, b, apex) = BoardGeometry.HomeTriangle(seat);
-            var tri = Sd.Grow(Sd.Polygon(a, b, apex), -0.035f);
-            var color = SeatColor(seat);
+            var tri = Sd.Grow(Sd.Polygon(a, b, apex), contrast ? -0.06f : -0.035f);
+            var color = Colour(seat);
             var mid = (a + b) / 2;
-            r.Fill(tri, Linear(mid, color, apex, Lighten(color, 0.35f)), bounds: (6, 6, 9, 9));
+            if (contrast) r.Fill(tri, color, bounds: (6, 6, 9, 9));
+            else r.Fill(tri, Linear(mid, color, apex, Lighten(color, 0.35f)), bounds: (6, 6, 9, 9));
         }
         r.Fill(Sd.Circle(7.5f, 7.5f, 0.42f), Rgba.White, bounds: (6, 6, 9, 9));
         r.Fill(Sd.Star(7.5f, 7.53f, 0.3f, 0.48f), Gold, bounds: (6, 6, 9, 9));
@@ -531,14 +609,29 @@ public static class Painter
 
     private static int LudoStart(int seat) => Kavro.Protocol.Rules.LudoRules.StartSquare(seat);
 
-    private static void Base(Raster r, int seat, Rgba color)
+    private static void Base(Raster r, int seat, Rgba color, bool contrast = false)
     {
         var o = BoardGeometry.BaseOrigin(seat);
         const float s = BoardGeometry.BaseSize;
         var bounds = (o.X, o.Y, o.X + s, o.Y + s);
         var outer = Sd.Rect(o.X + 0.06f, o.Y + 0.06f, o.X + s - 0.06f, o.Y + s - 0.06f, 0.3f);
-        r.Fill(outer, Linear(o, Lighten(color, 0.18f), o + new Vector2(s, s), Shade(color, 0.88f)), bounds: bounds);
+        if (contrast) r.Fill(outer, color, bounds: bounds);
+        else r.Fill(outer, Linear(o, Lighten(color, 0.18f), o + new Vector2(s, s), Shade(color, 0.88f)), bounds: bounds);
         var inner = Sd.Rect(o.X + 0.85f, o.Y + 0.85f, o.X + s - 0.85f, o.Y + s - 0.85f, 0.45f);
+        if (contrast)
+        {
+            // A black edge round the base and its white yard, and black-ringed slots.
+            r.Fill(Sd.Outline(outer, 0.12f), Rgba.Black, bounds: bounds);
+            r.Fill(inner, Rgba.White, bounds: bounds);
+            r.Fill(Sd.Outline(inner, 0.1f), Rgba.Black, bounds: bounds);
+            for (var t = 1; t <= 4; t++)
+            {
+                var c = BoardGeometry.BaseSlot(seat, t - 1);
+                r.Fill(Sd.Circle(c.X, c.Y, 0.62f), Rgba.Black, bounds: bounds);
+                r.Fill(Sd.Circle(c.X, c.Y, 0.5f), color, bounds: bounds);
+            }
+            return;
+        }
         r.Fill(Sd.Shift(inner, 0.04f, 0.08f), Rgba.Black.WithAlpha(0.2f), soft: r.K * 0.12f, bounds: bounds);
         r.Fill(inner, Rgba.White, bounds: bounds);
         for (var t = 1; t <= 4; t++)

@@ -19,6 +19,7 @@ public sealed class Fonts : IDisposable
     private readonly HashSet<int> _codepoints = new();
     private readonly Action<string> _log;
     private bool _stale;
+    private readonly bool _measureOnly;
 
     /// <summary>The font files and their bytes, found without the window (so it can run beside opening it).</summary>
     public sealed record Files(string? Regular, string? Bold, byte[]? RegularData, byte[]? BoldData);
@@ -32,9 +33,12 @@ public sealed class Fonts : IDisposable
         return new Files(regular, bold, r, b);
     }
 
-    public Fonts(Action<string> log, Files files)
+    /// <summary>Fonts for drawing; with <paramref name="measureOnly"/>, fonts with glyph metrics and no
+    /// texture, which need no window (a check of text against its boxes).</summary>
+    public Fonts(Action<string> log, Files files, bool measureOnly = false)
     {
         _log = log;
+        _measureOnly = measureOnly;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         // Other letters join the set the first time a text needs them.
         foreach (var c in "•…–—‘’“”×÷✓★←→·©®°±½é") _codepoints.Add(c);
@@ -124,14 +128,19 @@ public sealed class Fonts : IDisposable
         return ((nint)glyphs, (nint)recs, atlas);
     }
 
-    private static unsafe Font Finish((nint Glyphs, nint Recs, Image Atlas) b, int size, int count)
+    private unsafe Font Finish((nint Glyphs, nint Recs, Image Atlas) b, int size, int count)
     {
         var f = new Font
         {
             BaseSize = size, GlyphCount = count, GlyphPadding = Padding,
             Glyphs = (GlyphInfo*)b.Glyphs, Recs = (Rectangle*)b.Recs,
-            Texture = Raylib.LoadTextureFromImage(b.Atlas),
         };
+        if (_measureOnly)
+        {
+            Raylib.UnloadImage(b.Atlas);
+            return f;
+        }
+        f.Texture = Raylib.LoadTextureFromImage(b.Atlas);
         Raylib.UnloadImage(b.Atlas);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
@@ -141,7 +150,8 @@ public sealed class Fonts : IDisposable
     private void Reload()
     {
         _stale = false;
-        foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
+        // Measuring fonts have no texture to give back; their few glyph tables live as long as the check.
+        if (!_measureOnly) foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
         _loaded.Clear();
     }
 

@@ -26,7 +26,7 @@ public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY
 public sealed class Renderer
 {
     private static readonly Rgba FocusOutline = Rgba.Hex("#6c63ff");
-    private static readonly Rgba FocusRing = Rgba.Hex("#ffe066"), FocusShade = Rgba.Hex("#1b1464");
+    public static readonly Rgba FocusRing = Rgba.Hex("#ffe066"), FocusShade = Rgba.Hex("#1b1464");
     private static readonly Rgba PlaceholderColor = Rgba.Hex("#9a9cb5");
     private const string ButtonFace = "$button";
 
@@ -61,6 +61,7 @@ public sealed class Renderer
     public void Prepare(Screen screen, Viewport view, bool hidden = false)
     {
         _view = view;
+        _textScale = screen.App.TextScale;
         _collectHidden = hidden;
         _collect = new List<PaintKey>();
         try { DrawNode(screen.Root, view.CanvasToWindow, 1f, new Look(1, false), new Vector2(view.Scale * view.Dpi)); }
@@ -75,12 +76,14 @@ public sealed class Renderer
     }
 
     private List<PaintKey>? _collect;
+    private float _textScale = 1;
     private bool _collectHidden;
     private Vector2 _px;
 
     public void Draw(Screen screen, Viewport view, double time)
     {
         _view = view;
+        _textScale = screen.App.TextScale;
         Time = time;
         var f = screen.Focused;
         if (f != _caretField || f?.Text != _caretText || f?.Caret != _caretAt)
@@ -122,7 +125,7 @@ public sealed class Renderer
         {
             // Unusable controls grey out; a token is a playing piece, unusable whenever it is not
             // its turn, and keeps its colour (the board marks the tokens that can move).
-            if (!b.Interactable && b.Image != Pictures.Token) look = look with { Grey = true };
+            if (!b.Interactable && !Pictures.IsToken(b.Image)) look = look with { Grey = true };
             else if (b == Hovered && !b.Pressed) look = look with { Dark = look.Dark * 1.07f };
             else if (b.Pressed)
             {
@@ -225,7 +228,7 @@ public sealed class Renderer
         if (_collect != null) { _collect.Add(key); return; }
         var tex = _pictures.Get(key);
         var color = ToColor(baked ? Rgba.White.WithAlpha(1) : tint, baked ? alpha : alpha, look);
-        if (baked && tint.A < 1 && image == Pictures.Token) color.A = B(tint.A * alpha);
+        if (baked && tint.A < 1 && Pictures.IsToken(image)) color.A = B(tint.A * alpha);
         var dest = new Vector2(size.X, size.Y + extra);
         switch (p.FillMode)
         {
@@ -294,7 +297,7 @@ public sealed class Renderer
     {
         var image = b.Image == Pictures.Panel ? ButtonFace : b.Image;
         DrawPicture(b, image, m, alpha, look, Vector2.Zero, b.Size);
-        if (_collect != null && !string.IsNullOrEmpty(b.Text)) _fonts.Want(b.Bold, b.FontSize * MathF.Max(_px.X, _px.Y), b.Text);
+        if (_collect != null && !string.IsNullOrEmpty(b.Text)) _fonts.Want(b.Bold, ButtonTextSize(b, _textScale) * MathF.Max(_px.X, _px.Y), b.Text);
         if (_collect != null && b.Icon == null) return;
         if (string.IsNullOrEmpty(b.Text))
         {
@@ -306,18 +309,13 @@ public sealed class Renderer
             return;
         }
         var (sx, sy) = PixelScale(m);
-        var size = b.FontSize;
+        var size = ButtonTextSize(b, _textScale);
         var font = _fonts.Get(b.Bold, size * MathF.Max(sx, sy), b.Text);
+        var fitted = FitButton(font, b, _textScale);
+        if (MathF.Abs(fitted - size) > 0.5f) font = _fonts.Get(b.Bold, fitted * MathF.Max(sx, sy), b.Text);
+        size = fitted;
         var text = Fonts.Measure(font, b.Text, size);
-        var icon = b.Icon != null ? size * 1.15f : 0;
-        var gap = b.Icon != null ? size * 0.35f : 0;
-        var room = b.Width * 0.9f - icon - gap;
-        if (text.X > room && room > 0)
-        {
-            size *= MathF.Max(0.6f, room / text.X);
-            font = _fonts.Get(b.Bold, size * MathF.Max(sx, sy), b.Text);
-            text = Fonts.Measure(font, b.Text, size);
-        }
+        var (icon, gap) = IconRoom(b, size);
         var total = icon + gap + text.X;
         var x = (b.Width - total) / 2;
         if (b.Icon != null) DrawIcon(b.Icon, b.TextColor, m, alpha, look, new Vector2(x, (b.Height - icon) / 2), icon);
@@ -325,6 +323,52 @@ public sealed class Renderer
         var y = (b.Height - size * 1.0f) / 2 - size * 0.04f;
         Raylib.DrawTextEx(font, b.Text, new Vector2(x + icon + gap, y), size, 0, ToColor(b.TextColor, alpha, look));
     }
+
+    /// <summary>The size a caption is drawn in: its size at the text size, made smaller (to 0.6 of its
+    /// own size at most) until it and its icon fit inside the button's width.</summary>
+    public static float FitButton(Font font, Button b, float textScale)
+    {
+        var size = ButtonTextSize(b, textScale);
+        var width = Fonts.Measure(font, b.Text, size).X;
+        var (icon, gap) = IconRoom(b, size);
+        var room = ButtonRoom(b) - icon - gap;
+        if (width <= room || room <= 0) return size;
+        // The icon shrinks with the text, so the room is shared in proportion.
+        var perUnit = (width + icon + gap) / size;
+        var fit = ButtonRoom(b) / perUnit;
+        // A caption that fits at its own size never draws smaller than that at a larger text size.
+        return fit >= b.FontSize ? MathF.Max(b.FontSize, fit * FitMargin) : MathF.Max(b.FontSize * 0.6f, fit * FitMargin);
+    }
+
+    /// <summary>Text shrunk to a width is measured in the font of its first size; the smaller font it is
+    /// then drawn in sets a little wider, so it shrinks a few per cent more than the sum says.</summary>
+    public const float FitMargin = 0.96f;
+
+    /// <summary>The width a caption and its icon may take: the button's less a margin each side.</summary>
+    public static float ButtonRoom(Button b) => b.Width * 0.9f;
+
+    /// <summary>An icon's width and its gap to the caption, at a caption size.</summary>
+    public static (float Icon, float Gap) IconRoom(Button b, float size) => b.Icon != null ? (size * 1.15f, size * 0.35f) : (0, 0);
+
+    /// <summary>A caption's size at the player's text size: larger, but never taller than its button holds.</summary>
+    public static float ButtonTextSize(Button b, float textScale) =>
+        textScale <= 1 ? b.FontSize : MathF.Max(b.FontSize, MathF.Min(b.FontSize * textScale, b.Height * 0.7f));
+
+    /// <summary>The inner width of a field: its box less the padding each side.</summary>
+    public static float FieldRoom(InputField f) => f.Width - 2 * MathF.Max(26, f.Height * 0.22f);
+
+    /// <summary>A placeholder reads whole: it shrinks to the box (to 0.6 of its own size at most) rather than run under its edge.</summary>
+    public static float FitPlaceholder(Font font, InputField f, float textScale)
+    {
+        var size = FieldTextSize(f, textScale);
+        var width = Fonts.Measure(font, f.Placeholder, size).X;
+        var inner = FieldRoom(f);
+        return width <= inner || inner <= 0 ? size : MathF.Max(f.FontSize * 0.6f, size * inner / width * FitMargin);
+    }
+
+    /// <summary>A field's text size at the player's text size, kept inside the box's height.</summary>
+    public static float FieldTextSize(InputField f, float textScale) =>
+        textScale <= 1 ? f.FontSize : MathF.Max(f.FontSize, MathF.Min(f.FontSize * textScale, f.Height * 0.6f));
 
     private void DrawIcon(string icon, Rgba tint, Matrix3x2 m, float alpha, Look look, Vector2 at, float size)
     {
@@ -342,25 +386,31 @@ public sealed class Renderer
         var focused = f.Focused;
         DrawPicture(f, Pictures.Field, m, alpha, look, Vector2.Zero, f.Size, focused ? FocusOutline : null, focused ? Math.Max(4, f.Outline) : -1);
         var pad = MathF.Max(26, f.Height * 0.22f);
-        var inner = f.Width - 2 * pad;
-        if (_collect != null) _fonts.Want(false, f.FontSize * MathF.Max(_px.X, _px.Y), f.Text.Length == 0 ? f.Placeholder : f.Display);
+        var inner = FieldRoom(f);
+        var fontSize = FieldTextSize(f, _textScale);
+        if (_collect != null) _fonts.Want(false, fontSize * MathF.Max(_px.X, _px.Y), f.Text.Length == 0 ? f.Placeholder : f.Display);
         if (inner <= 0 || _collect != null) return;
         var (sx, sy) = PixelScale(m);
         var showPlaceholder = f.Text.Length == 0;
         var text = showPlaceholder ? f.Placeholder : f.Display;
-        var font = _fonts.Get(false, f.FontSize * MathF.Max(sx, sy), text);
-        var y = (f.Height - f.FontSize) / 2;
-        var caretX = showPlaceholder ? 0 : Fonts.Measure(font, f.Display[..Math.Clamp(f.Caret, 0, f.Display.Length)], f.FontSize).X;
+        var font = _fonts.Get(false, fontSize * MathF.Max(sx, sy), text);
+        if (showPlaceholder && text.Length > 0 && FitPlaceholder(font, f, _textScale) is var fitted && fitted < fontSize)
+        {
+            fontSize = fitted;
+            font = _fonts.Get(false, fontSize * MathF.Max(sx, sy), text);
+        }
+        var y = (f.Height - fontSize) / 2;
+        var caretX = showPlaceholder ? 0 : Fonts.Measure(font, f.Display[..Math.Clamp(f.Caret, 0, f.Display.Length)], fontSize).X;
         var shift = MathF.Max(0, caretX - inner);
         // Clip inside the box, so a long line scrolls under the padding instead of past the edge.
         PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
-        if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), f.FontSize, 0, ToColor(color, alpha, look));
+        if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
         PopClip();
         if (focused && ((Time - _caretSince) % 1.06) < 0.62)
         {
             var cx = pad + caretX - shift + 1;
-            Raylib.DrawRectangleRec(new Rectangle(cx, f.Height * 0.22f, MathF.Max(3, f.FontSize * 0.07f), f.Height * 0.56f), ToColor(FocusOutline, alpha, look));
+            Raylib.DrawRectangleRec(new Rectangle(cx, f.Height * 0.22f, MathF.Max(3, fontSize * 0.07f), f.Height * 0.56f), ToColor(FocusOutline, alpha, look));
         }
     }
 
@@ -369,22 +419,12 @@ public sealed class Renderer
     private void DrawLabel(Label l, Matrix3x2 m, float alpha, Look look)
     {
         if (string.IsNullOrEmpty(l.Text)) return;
-        if (_collect != null) { _fonts.Want(l.Bold, l.FontSize * MathF.Max(_px.X, _px.Y), l.Text); return; }
+        if (_collect != null) { _fonts.Want(l.Bold, l.FontSize * _textScale * MathF.Max(_px.X, _px.Y), l.Text); return; }
         var (sx, sy) = PixelScale(m);
         var scale = MathF.Max(sx, sy);
-        var size = l.FontSize;
-        var font = _fonts.Get(l.Bold, size * scale, l.Text);
-        var lines = Layout(font, l.Text, size, l.Wrap ? l.Width : 0);
-        if (!l.Wrap && l.Width > 0)
-        {
-            // Single-line labels shrink to fit their box rather than spill over it.
-            var widest = lines.Max(t => Fonts.Measure(font, t, size).X);
-            if (widest > l.Width)
-            {
-                size *= MathF.Max(0.55f, l.Width / widest);
-                font = _fonts.Get(l.Bold, size * scale, l.Text);
-            }
-        }
+        var font = _fonts.Get(l.Bold, l.FontSize * _textScale * scale, l.Text);
+        var (size, lines) = FitLabel(font, l, _textScale);
+        if (MathF.Abs(size - l.FontSize * _textScale) > 0.5f) font = _fonts.Get(l.Bold, size * scale, l.Text);
         var lh = size * 1.22f;
         var blockH = lines.Count * lh - (lh - size);
         var top = l.VAlign switch
@@ -408,6 +448,37 @@ public sealed class Renderer
             Raylib.DrawTextEx(font, lines[i], at, size, 0, color);
         }
     }
+
+    /// <summary>
+    /// The size and lines a label is drawn in: its font size times the text scale, wrapped when it
+    /// wraps, made smaller until the text fits its box. A single line shrinks to the box's width
+    /// (to at most 0.55 of its own size); at a larger text size a label also shrinks back towards its
+    /// own size to keep inside the box's height, and wrapped text does so to 0.6 of its own size.
+    /// </summary>
+    public static (float Size, List<string> Lines) FitLabel(Font font, Label l, float textScale)
+    {
+        var size = l.FontSize * textScale;
+        var lines = Layout(font, l.Text, size, l.Wrap ? l.Width : 0);
+        if (l.Width <= 0) return (size, lines);
+        if (!l.Wrap)
+        {
+            var widest = lines.Max(t => Fonts.Measure(font, t, size).X);
+            var fit = size;
+            if (widest > l.Width) fit = size * l.Width / widest * FitMargin;
+            if (l.Height > 0 && BlockHeight(lines.Count, fit) > l.Height) fit = MathF.Max(l.FontSize, fit * l.Height / BlockHeight(lines.Count, fit));
+            return (MathF.Max(l.FontSize * 0.55f, MathF.Min(size, fit)), lines);
+        }
+        var floor = l.FontSize * 0.6f;
+        while (size > floor && l.Height > 0 && (BlockHeight(lines.Count, size) > l.Height || lines.Any(t => Fonts.Measure(font, t, size).X > l.Width)))
+        {
+            size = MathF.Max(floor, size * 0.94f);
+            lines = Layout(font, l.Text, size, l.Width);
+        }
+        return (size, lines);
+    }
+
+    /// <summary>The height of lines of text: the last line's own size, the others' line height.</summary>
+    public static float BlockHeight(int lines, float size) => lines * size * 1.22f - size * 0.22f;
 
     /// <summary>Splits text into lines at its line breaks and, with a width, between words that would overflow (and inside a word wider than the width).</summary>
     public static List<string> Layout(Font font, string text, float size, float width)

@@ -19,8 +19,9 @@ public sealed class StoredSettings(ISettingsStore plain, ISecretStore secrets) :
     [
         "login", "player_id", "player_name", "mobile", "email", "reffer_id", "player_bonus_coin", "player_special_coin",
         "player_win_coin", "password", "win1", "win2", "win3", "win4", "win5", "match", "sound", "music", "tc", "min_time", "pending_result",
+        AccessSettings.MarksKey, AccessSettings.ContrastKey,
     ];
-    public static readonly string[] IntKeys = ["day", "month", "year", "fresh", "matchf"];
+    public static readonly string[] IntKeys = ["day", "month", "year", "fresh", "matchf", AccessSettings.TextSizeKey];
 
     public ISettingsStore Plain => plain;
     public ISecretStore Secrets => secrets;
@@ -117,8 +118,13 @@ public static class Profile
         app.TryGet<SignInHistory>()?.Remember();
     }
 
-    /// <summary>Forgets every stored setting and the stored password; the profile in memory stays.</summary>
-    public static void SignOut(App app) => app.Store().DeleteAll();
+    /// <summary>Forgets every stored setting and the stored password; the profile in memory stays.
+    /// The accessibility choices are the player's way to read and play at all, so they are kept.</summary>
+    public static void SignOut(App app)
+    {
+        app.Store().DeleteAll();
+        app.TryGet<AccessSettings>()?.StoreAgain();
+    }
 
     public static int Number(string s) =>
         int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;

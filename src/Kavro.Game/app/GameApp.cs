@@ -78,6 +78,7 @@ public static class GameApp
         var stored = new Account.StoredSettings(plain, secrets);
         app.SetService<ISettingsStore>(stored);
         app.SetService<IKeyValueStore>(stored);
+        app.SetService(new AccessSettings(app, stored));
         app.SetService(new Account.SignInHistory(o.DataFolder != null && o.Store == null
             ? new FileSettingsStore(o.DataFolder, app.Log, Account.SignInHistory.FileName) : new MemorySettingsStore()));
         app.SetService(o.Web ?? new HttpWebClient());

@@ -92,7 +92,9 @@ public static class GamePlayScreen
             m.Add(new Label(name + "_text", text, 75, 80, 150, 60) { FontSize = 40, Bold = true, Color = Theme.PrimaryText });
         }
         s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });
-        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token", Kit.W / 2, 1860, 900, 50, Theme.SmallSize, Theme.TextMuted);
+        // The line in words and the keys' hint keep clear of the info button at the bottom right.
+        Kit.Text(s.Root, "turn_line", "", Kit.W / 2, 1768, 1000, 64, Theme.BodySize, bold: true).Shadow = true;
+        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token · Tab, Enter", (Kit.W - 150) / 2, 1862, Kit.W - 230, 50, Theme.SmallSize, Theme.TextMuted);
 
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
@@ -132,6 +134,8 @@ public static class GamePlayScreen
         result.opened_from = s.Name;
         s.Attach(new Dice_show());
         s.Attach(new dice_activate());
+        s.Attach(new seat_marks());
+        s.Attach(new turn_text());
         var roll = s.Get<Turns.dice>();
         for (var seat = 1; seat <= 4; seat++) ((Button)s.Root.Find($"p{seat}/d{seat}")!).OnTap = roll.roll;
     }
@@ -165,6 +169,7 @@ public static class GamePlayScreen
         s.Attach(ColorFor(seat), ring);
         var ad = p.Add(new Picture("ad" + seat, Pictures.Avatar, avatarX, CornerH / 2, RingSize - 30, RingSize - 30) { Tint = pot_color.Tint(seat) });
         s.Attach(ColorFor(seat), ad);
+        p.Add(new Picture("mark" + seat, Pictures.Shape(seat), avatarX - 46, CornerH / 2 - 46, 60, 60) { Active = false });
         p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 40, CornerH / 2 + 40, 52, 52) { Tint = Rgba.White });
         var align = left ? Align.Left : Align.Right;
         p.Add(new Label("pt" + seat, "", textX, 62, TextWidth, 56) { FontSize = 34, Bold = true, Align = align, Color = Theme.Text, Shadow = true });

@@ -47,7 +47,8 @@ public static class ColourScreen
     private static void Colours(Screen s, free_chose_color entry)
     {
         var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 300);
-        Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
+        var title = Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
+        s.Attach(new colour_words(title));
         (string name, string marker, int colour, Action tap)[] colours =
         [
             ("red", "s_red", 1, entry.red), ("green", "s_green", 2, entry.green),

@@ -92,6 +92,10 @@ public sealed class coin_set : Component
     {
         player_status.coin = coin_number;
         coin.Text = coin_number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // At either end of the steps the button that cannot step further is shown unusable, not silently idle.
+        var i = Array.IndexOf(Steps, coin_number);
+        if (Screen.Find("stake_card/minus") is Button down) down.Interactable = i > 0;
+        if (Screen.Find("stake_card/plus") is Button up) up.Interactable = i < Steps.Length - 1;
         Screen.TryGet<stake_line>()?.Show();
     }
 }

@@ -124,7 +124,7 @@ public sealed class tournament_color : ApiComponent
         var c = s.Attach(new tournament_color());
         Kit.Header(s, "Tournament match", c.back);
         Kit.Text(s.Root, "match_title", "", Kit.W / 2, 290, 980, 70, Theme.HeadingSize - 6, bold: true);
-        Kit.Text(s.Root, "pick", "Pick your colour", Kit.W / 2, 390, 980, 60, Theme.BodySize, Theme.TextMuted);
+        s.Attach(new Match.colour_words(Kit.Text(s.Root, "pick", "Pick your colour", Kit.W / 2, 390, 980, 60, Theme.BodySize, Theme.TextMuted)));
 
         (string name, string marker, Rgba tint, Action tap)[] colours =
         [

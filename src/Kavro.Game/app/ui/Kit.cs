@@ -30,6 +30,7 @@ public static class Kit
                 Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), Icon = Pictures.IconBack, OnTap = back,
             });
             b.Operation = backName;
+            s.Attach(new back_key(b));
         }
         return bar;
     }
@@ -186,6 +187,19 @@ public static class Kit
         return b;
     }
 
+}
+
+/// <summary>The back key (Escape) presses the header's back button, when nothing covers it.
+/// Screens with the leave-the-app dialog keep the back key for that.</summary>
+public sealed class back_key(Button button) : Component
+{
+    public Button Button { get; } = button;
+
+    public override void Update(float dt)
+    {
+        if (!App.BackPressed || Screen.TryGet<back_exit>() != null) return;
+        if (Screen.CanTakeKeyFocus(Button)) Button.OnTap?.Invoke();
+    }
 }
 
 /// <summary>A shown-or-hidden message pop-up with what its close button does this time.</summary>

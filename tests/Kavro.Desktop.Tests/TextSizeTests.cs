@@ -1,0 +1,80 @@
+using Kavro.Desktop.Rendering;
+using Kavro.Engine;
+using Kavro.Game;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
+
+namespace Kavro.Desktop.Tests;
+
+/// <summary>
+/// Every screen at the largest text size, measured with the machine's font as a 540 × 960 window
+/// draws it: no label, caption or placeholder runs out of its box, and none is drawn smaller than at
+/// the normal size.
+/// </summary>
+[Collection("window")]
+public sealed class TextSizeTests
+{
+    public static TheoryData<string> Screens => new(ScreenNames.All);
+
+    private static readonly Lazy<Fonts> Measuring = new(() => new Fonts(_ => { }, Fonts.Locate(), measureOnly: true));
+
+    internal static App Open(string screen, TextSize size)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(AccessSettings.TextSizeKey, (int)size);
+        var app = GameApp.Create(new GameOptions { FirstScreen = screen, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
+        // Long enough for failed requests to answer and pop-ups to settle.
+        for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
+        return app;
+    }
+
+    [FontTheory]
+    [MemberData(nameof(Screens))]
+    public void No_text_is_clipped_at_the_largest_size_in_a_540_by_960_window(string screen)
+    {
+        var app = Open(screen, TextSize.Largest);
+        Assert.Equal(AccessSettings.ScaleOf(TextSize.Largest), app.TextScale);
+        var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, app.TextScale);
+        Assert.True(misfits.Count == 0, $"{app.CurrentName}:\n" + string.Join("\n", misfits));
+    }
+
+    [FontTheory]
+    [InlineData("prize_open", "show")]
+    [InlineData("prize_open", "menu_btn")]
+    [InlineData("first_page", "vspc")]
+    public void No_text_is_clipped_at_the_largest_size_in_a_panel_or_screen_a_tap_opens(string screen, string tap)
+    {
+        var app = Open(screen, TextSize.Largest);
+        app.Enqueue(new InputEvent.TapNode(app.Current!.Resolve(tap, out var problem)!));
+        Assert.Null(problem);
+        for (var i = 0; i < 60; i++) app.Frame(1 / 60.0);
+        var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, app.TextScale);
+        Assert.True(misfits.Count == 0, $"{app.CurrentName} after {tap}:\n" + string.Join("\n", misfits));
+    }
+
+    [FontTheory]
+    [InlineData(1.4f)]
+    public void The_check_finds_a_label_too_long_for_its_box(float scale)
+    {
+        var app = new App();
+        app.Register("fixture", s =>
+        {
+            s.Add(new Label("short", "Roll", 300, 100, 400, 60) { FontSize = 40 });
+            s.Add(new Label("long", "A much longer line than this narrow box can hold", 300, 200, 200, 50) { FontSize = 40 });
+            s.Add(new Button("tight", "Withdraw everything now", 300, 300, 160, 80) { FontSize = 40 });
+        });
+        app.SwitchTo("fixture");
+        app.Frame(0);
+        var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, scale);
+        Assert.Equal(["long", "tight"], misfits.Select(m => m.Path));
+    }
+}
+
+/// <summary>A text measurement: runs where fontconfig finds a TrueType font to measure with.</summary>
+public sealed class FontTheoryAttribute : TheoryAttribute
+{
+    public FontTheoryAttribute()
+    {
+        if (Fonts.Locate().Regular == null) Skip = "no TrueType font on this machine (install fonts-dejavu-core)";
+    }
+}
