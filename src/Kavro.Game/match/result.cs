@@ -254,7 +254,8 @@ public sealed class result : Component
             if (k == 1) row.Add(new Picture("crown", Pictures.Crown, 150, 22, 60, 40) { Tint = Theme.Primary });
             row.Add(new Label("p" + k, "", 400, 58, 380, 60) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
             row.Add(new Picture("robot", Pictures.Robot, 234, 108, 40, 40) { Tint = Theme.CardMuted });
-            row.Add(new Label("kind", "", 410, 108, 340, 40) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left });
+            // The word starts clear of the robot badge before it.
+            row.Add(new Label("kind", "", 440, 108, 320, 40) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left });
             row.Add(new Label("s" + k, "", 780, 75, 180, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.Primary, Align = Align.Right });
         }
 

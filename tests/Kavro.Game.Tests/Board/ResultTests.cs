@@ -34,6 +34,23 @@ public class ResultTests
     }
 
     [Fact]
+    public void A_row_s_computer_word_starts_clear_of_its_robot_badge()
+    {
+        var f = new BoardFixture("vspc", random: new ScriptedDie(1) { Always = 3 });
+        f.Host.Tap("crossvv");
+        f.Host.Tap("yes");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        for (var k = 1; k <= 4; k++)
+        {
+            var robot = f.Host.Node<Kavro.Engine.Picture>($"i{k}/robot");
+            var kind = f.Host.Node<Kavro.Engine.Label>($"i{k}/kind");
+            Assert.Equal(robot.Parent, kind.Parent);
+            Assert.True(robot.X + robot.Width / 2 < kind.X - kind.Width / 2, $"row {k}: the badge ends at {robot.X + robot.Width / 2}, the word starts at {kind.X - kind.Width / 2}");
+        }
+    }
+
+    [Fact]
     public void Two_seats_on_equal_points_show_this_player_as_the_winner_whoever_finished()
     {
         var f = new BoardFixture("vspc2", random: new ScriptedDie(0, 1));
