@@ -284,9 +284,19 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Equal(3 * HistoryList.RowPitch, phone.Host.Node<Kavro.Engine.ScrollArea>("mRect").Content.Height);
         phone.Tap("back");
         Assert.Equal(ScreenNames.game_history, phone.Screen);
+        // A two-seat game against the computer carries the badge too (an empty list is the table above).
+        var two = await http.PostAsync("two_players_insert1.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["player_1_id"] = "USER" + mobile, ["player_st"] = "0", ["p1id"] = "USER10007", ["p2id"] = "USER10008", ["p3id"] = "USER10009",
+            ["wid"] = "USER10008", ["btype"] = "N", ["winner_prize"] = "0", ["phone"] = mobile, ["password"] = password,
+        }));
+        Assert.Equal("1", (await two.Content.ReadAsStringAsync()).Split(':')[1]);
         phone.Tap("two_player_his");
         phone.Go(ScreenNames.game_hist_2player);
-        Assert.Equal(WalletMessages.NoGames, phone.Popup());
+        phone.Settle();
+        Assert.Equal("Loose", phone.Text(Row("row_template", "chip/status")));
+        Assert.True(phone.Visible(Row("row_template", "badge")));
+        Assert.Equal("Against a Computer player", phone.Text(Row("row_template", "badge/badge_text")));
     }
 
     [Fact]

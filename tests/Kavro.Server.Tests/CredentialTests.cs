@@ -130,7 +130,8 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         if (fault == "blocked") await SetBlockedAsync(p, false);
         var rows = (await p.PostAsync(endpoint, fields)).Split('*')[1..];
         Assert.Single(rows);
-        Assert.Equal(3, rows[0].Split('|').Length);
+        // A game row also names its computer opponents, for the history's badge.
+        Assert.Equal(endpoint is "gs_2" or "gs_4" ? 4 : 3, rows[0].Split('|').Length);
     }
 
     [Theory, Backends]
