@@ -238,9 +238,10 @@ public sealed class result : Component
         lost.Add(new Picture("lost_pic", Pictures.Lost, 450, 130, 240, 240) { Tint = Theme.TextMuted });
         lost.Add(new Label("lost_text", "You lost", 450, 296, 800, 100) { FontSize = Theme.TitleSize, Bold = true, Color = Theme.Text, Shadow = true });
 
-        var ws = s.Add(new Picture("win_score", Pictures.Panel, Kit.W / 2, 650, 820, 90) { Tint = Theme.Accent, Corner = 45 });
-        ws.Add(new Picture("win_coin", Pictures.Coin, 70, 45, 64, 64));
-        ws.Add(new Label("name_s", "", 440, 45, 680, 80) { FontSize = Theme.BodySize, Bold = true });
+        // Between the ribbon (down to 610) and the first row (from 715), touching neither.
+        var ws = s.Add(new Picture("win_score", Pictures.Panel, Kit.W / 2, 662, 820, 80) { Tint = Theme.Accent, Corner = 40 });
+        ws.Add(new Picture("win_coin", Pictures.Coin, 70, 40, 60, 60));
+        ws.Add(new Label("name_s", "", 440, 40, 680, 76) { FontSize = Theme.BodySize, Bold = true });
 
         var loose = Kit.Card(s.Root, "loose", Kit.W / 2, 1000, 900, 420);
         loose.Add(new Picture("loose_icon", Pictures.IconExit, 450, 110, 120, 120) { Tint = Theme.Danger });
@@ -248,7 +249,7 @@ public sealed class result : Component
 
         for (var k = 1; k <= 4; k++)
         {
-            var row = Kit.Card(s.Root, "i" + k, Kit.W / 2, 760 + (k - 1) * 170, 900, 150);
+            var row = Kit.Card(s.Root, "i" + k, Kit.W / 2, 790 + (k - 1) * 170, 900, 150);
             row.Add(new Label("place", k.ToString(), 70, 75, 80, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.CardMuted });
             row.Add(new Picture("seat", Pictures.Token, 150, 75, 56, 74));
             if (k == 1) row.Add(new Picture("crown", Pictures.Crown, 150, 22, 60, 40) { Tint = Theme.Primary });
