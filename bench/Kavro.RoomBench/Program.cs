@@ -7,6 +7,11 @@
 //
 // Prints the round trip of a roll (the mover asks, the die comes back), the delivery time of a move
 // to the other phone (p50, p99), and the server processes' memory per room.
+//
+//   dotnet run -c Release --project bench/Kavro.RoomBench -- --computers 200 [--think 0]
+//
+// plays that many four-seat coin matches against the service's computer players at once in one
+// in-process server and prints how soon the computers answer the person's input.
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -16,6 +21,9 @@ using Kavro.Protocol.Rules;
 using Kavro.RoomClient;
 using Kavro.Server;
 
+if (Array.IndexOf(args, "--computers") is var at and >= 0 && at + 1 < args.Length)
+    return await ComputerMatches.RunAsync(int.Parse(args[at + 1], CultureInfo.InvariantCulture),
+        Array.IndexOf(args, "--think") is var t and >= 0 && t + 1 < args.Length ? double.Parse(args[t + 1], CultureInfo.InvariantCulture) : 0);
 var o = Options.Parse(args);
 if (o.Serve) return await ServeAsync(o);
 

@@ -91,7 +91,8 @@ if (timing > 0 && kinds.Contains("sbot"))
     ticks.Sort();
     evals.Sort();
     double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-    Console.WriteLine(string.Format(inv, "expert move ms mean {0:0.000} p99 {1:0.000} max {2:0.000} moves {3} positions mean {4:0} max {5}",
-        ticks.Average(t => Ms(t)), Ms(ticks[(int)(ticks.Count * 0.99)]), Ms(ticks[^1]), ticks.Count, evals.Average(), evals[^1]));
+    Console.WriteLine(string.Format(inv, "expert move ms mean {0:0.000} p50 {1:0.000} p99 {2:0.000} max {3:0.000} moves {4} positions mean {5:0} max {6}",
+        ticks.Average(t => Ms(t)), Ms(ticks[ticks.Count / 2]), Ms(ticks[(int)(ticks.Count * 0.99)]), Ms(ticks[^1]), ticks.Count,
+        evals.Average(), evals[^1]));
 }
 return 0;

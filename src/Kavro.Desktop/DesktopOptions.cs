@@ -40,6 +40,7 @@ public sealed class DesktopOptions
                                                  (default 10); a name may hold blanks, or be quoted:
                                                  expect "notification_history 1" 5
                               print PATH         write the node's text to standard output
+                              play SECONDS       play the own seat of the open board (roll, first token) until it closes
                               screenshot FILE    save the window as a PNG
                               while SCREEN       repeat the lines up to its 'end' while
                               end                  screen SCREEN is open

@@ -53,7 +53,7 @@ public sealed class Script
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
          "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
 
-    public const string Commands = "tap, type, text, key, wait, expect, print, screenshot, while, end, quit";
+    public const string Commands = "tap, type, text, key, wait, expect, print, play, screenshot, while, end, quit";
     public const double ExpectTimeout = 10;
     private const double MaxSeconds = 3600;
 
@@ -94,6 +94,10 @@ public sealed class Script
                     Need(1, "a number of seconds");
                     if (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || s > 3600)
                         throw new ScriptError(n, $"'wait' needs seconds from 0 to 3600, not '{args[0]}'");
+                    break;
+                case "play":
+                    Need(1, "a number of seconds");
+                    if (!IsSeconds(args[0], out _)) throw new ScriptError(n, $"'play' needs seconds from 0 to {MaxSeconds}, not '{args[0]}'");
                     break;
                 case "screenshot": Need(1, "a file name"); break;
                 case "expect": Need(1, "a screen name"); ExpectForm(n, rest); break;
@@ -169,6 +173,9 @@ public sealed class Script
                 case "wait":
                     var until = _now + double.Parse(line.Args[0], CultureInfo.InvariantCulture);
                     while (_now < until) yield return null;
+                    break;
+                case "play":
+                    foreach (var x in Play(line)) yield return x;
                     break;
                 case "screenshot":
                     var path = Path.GetFullPath(line.Rest);
@@ -322,6 +329,31 @@ public sealed class Script
         var top = screen.HitTest(at);
         for (var t = top; t != null; t = t.Parent) if (t == n) return null;
         return $"'{asked}' on screen '{screen.Name}' is covered by '{top?.Path ?? "nothing"}'";
+    }
+
+    /// <summary>
+    /// Plays the own seat of the open board as a player would: taps the die when it waits and the
+    /// first token offered, until the board closes or the time is up (the match may still go on).
+    /// </summary>
+    private IEnumerable<object?> Play(ScriptLine line)
+    {
+        var board = _app.CurrentName;
+        var deadline = _now + double.Parse(line.Args[0], CultureInfo.InvariantCulture);
+        string[] targets = ["p4/d4", "board_frame/b1", "board_frame/b2", "board_frame/b3", "board_frame/b4"];
+        while (_now < deadline && _app.CurrentName == board)
+        {
+            var screen = _app.Current;
+            Node? hit = null;
+            foreach (var t in targets)
+                if (screen?.Resolve(t, out var problem) is { } n && problem == null && WhyNotTappable(screen, n, t) == null) { hit = n; break; }
+            if (hit == null) { yield return null; continue; }
+            var at = hit.WorldCenter;
+            _app.Enqueue(new InputEvent.PointerDown(at));
+            yield return null;
+            yield return null;
+            _app.Enqueue(new InputEvent.PointerUp(at));
+            for (var i = 0; i < 20; i++) yield return null;
+        }
     }
 
     private IEnumerable<object?> Tap(ScriptLine line)

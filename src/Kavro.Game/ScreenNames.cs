@@ -44,6 +44,9 @@ public static class ScreenNames
     public const string tournament_match = "tournament_match";
     public const string tournament_color = "tournament color";
     public const string score_page = "score_page";
+    public const string replay = "replay";
+    public const string dice_stats = "dice_stats";
+    public const string match_replays = "match_replays";
 
     /// <summary>Every name above, for the checks that each one has a screen.</summary>
     public static readonly string[] All =
@@ -52,6 +55,6 @@ public static class ScreenNames
         prize_open, user, pkt, web, coin_out_choose, m_history, coin_out, notification_history_1, game_history,
         game_hist_2player, game_hist_4players, game_hist_tournament, refer_and_earn, referhistory, free_color_1,
         prize_color, private_table_color_choose, game_play, new_game_play, pvt_game_play, result, tournament,
-        active_tournament, joined_tournament, view_more, tournament_match, tournament_color, score_page,
+        active_tournament, joined_tournament, view_more, tournament_match, tournament_color, score_page, replay, dice_stats, match_replays,
     ];
 }

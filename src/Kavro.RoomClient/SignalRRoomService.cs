@@ -68,11 +68,15 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                     .WithUrl(hubUrl)
                     .WithAutomaticReconnect(new Retry())
                     .Build();
-                connection.On<RoomMessage>(RoomHubNames.Message, Receive);
-                connection.Reconnecting += _ => { connected = false; return Task.CompletedTask; };
-                connection.Reconnected += _ => ResumeAsync();
+                var made = connection;
+                // A connection given up by Disconnect may close after the next one is made: it speaks for itself only.
+                bool Current() => ReferenceEquals(connection, made);
+                connection.On<RoomMessage>(RoomHubNames.Message, m => { if (Current()) Receive(m); });
+                connection.Reconnecting += _ => { if (Current()) connected = false; return Task.CompletedTask; };
+                connection.Reconnected += _ => Current() ? ResumeAsync() : Task.CompletedTask;
                 connection.Closed += _ =>
                 {
+                    if (connection is not null && !Current()) return Task.CompletedTask;
                     connected = false;
                     lock (gate) room = null;
                     Tell(l => l.OnDisconnected());
@@ -138,6 +142,9 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     public void JoinByName(string name) =>
         Join("join", c => c.InvokeAsync<RoomAnswer>("JoinByName", name), why => l => l.OnJoinFailed(why));
+
+    public void StartComputerMatch(ComputerMatchOptions options) =>
+        Join("computer match", c => c.InvokeAsync<RoomAnswer>("StartComputerMatch", options), why => l => l.OnCreateFailed(why));
 
     void Join(string what, Func<HubConnection, Task<RoomAnswer>> call, Func<string, Action<IRoomListener>> failed)
     {
@@ -266,7 +273,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         lock (gate) mine = room?.Actor ?? 0;
         // Meant for the others: this phone's own event, entry or drop.
         if (!m.ToAll && m.SenderActor == mine) return;
-        var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName };
+        var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName, Seat = m.Seat };
         switch (m.Kind)
         {
             case RoomMessageKind.Event:

@@ -54,4 +54,18 @@ public sealed class RedisTests
         Assert.True(OnlineDice.Verify(ended.Dice).AllMatch);
         Assert.Equal(rolls, ended.Dice.Rolls);
     }
+
+    [RedisFact]
+    public async Task A_match_against_the_computer_plays_to_the_end_with_its_room_in_redis()
+    {
+        var settings = new Dictionary<string, string?>(ComputerPlay.Settings) { ["Kavro:Redis"] = RedisFactAttribute.Redis };
+        await using var server = await RoomServer.StartAsync(settings);
+        var (_, phone) = await ComputerPlay.PaidAsync(server, 100);
+        await using var _p = phone;
+        var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100, expertSeat: 2));
+        var (match, result, rolls) = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0);
+        Assert.Equal(match.Winner, result!.Ranking[0].Seat);
+        Assert.Equal(rolls, result.Dice.Rolls);
+        Assert.True(OnlineDice.Verify(result.Dice).AllMatch);
+    }
 }

@@ -130,8 +130,8 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         if (fault == "blocked") await SetBlockedAsync(p, false);
         var rows = (await p.PostAsync(endpoint, fields)).Split('*')[1..];
         Assert.Single(rows);
-        // A game row also names its computer opponents, for the history's badge.
-        Assert.Equal(endpoint is "gs_2" or "gs_4" ? 4 : 3, rows[0].Split('|').Length);
+        // A game row adds the computer opponents' words and its replay log (none yet).
+        Assert.Equal(endpoint.StartsWith("gs_", StringComparison.Ordinal) ? 5 : 3, rows[0].Split('|').Length);
     }
 
     [Theory, Backends]

@@ -61,7 +61,6 @@ public static class GameApp
         app.SetService(options.Sound ?? new SilentSound());
         SetServices(app, options);
         Register(app);
-        Screens.PlaceholderScreens.RegisterMissing(app);
         app.SwitchTo(options.FirstScreen ?? EntryScreen);
         return app;
     }
@@ -91,7 +90,15 @@ public static class GameApp
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
         app.SetService<Match.IResultUploads>(new Match.ResultUploads());
-        if (o.Rooms != null) app.SetService(o.Rooms(app));
+        if (o.Rooms != null)
+        {
+            var rooms = o.Rooms(app);
+            app.SetService(rooms);
+            var link = new Online.Rooms.RoomLink(app);
+            app.SetService<Turns.IRoomEvents>(link);
+            app.SetService<IRoomLeave>(link);
+            rooms.AddListener(new Online.Rooms.OnlineMatchWatch());
+        }
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

@@ -16,6 +16,7 @@ public sealed class menu_script1 : Component
     public void menu_offer() => SwitchTo(ScreenNames.refer_and_earn);
     public void menu_gamehistory() => SwitchTo(ScreenNames.game_history);
     public void help() => SwitchTo(ScreenNames.help);
+    public void menu_dice() => Replays.dice_stats.Open(this, ScreenNames.prize_open);
 
     /// <summary>Sign out: every stored setting and the stored password go; the next start asks to sign in.</summary>
     public void log_out()

@@ -36,7 +36,7 @@ public static class GamePlayScreen
         var title = player_status.game_play_type switch
         {
             "vsplayer" => "Pass and play",
-            "pvt" => "Private table",
+            "pvt" => MatchEntry.Current.EnteredFrom == ScreenNames.prize_color ? "Online match" : "Private table",
             "tournament" => "Tournament",
             // A coin match keeps the colour screen's title, so the player sees it is played for coins.
             "vsmp" => player_status.num_of_player == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
@@ -129,7 +129,9 @@ public static class GamePlayScreen
         s.Attach(new player_name());
         s.Attach(new point_animation());
         s.Attach(new token_shadows());
-        s.Attach(new min_time_loose_all());
+        var online = s.Name == ScreenNames.pvt_game_play;
+        s.Attach(online ? new min_time_loose() : new min_time_loose_all());
+        Online.Net.OnlineBoard.Build(s, online);
         s.Attach(new board_keys());
         result.opened_from = s.Name;
         s.Attach(new Dice_show());

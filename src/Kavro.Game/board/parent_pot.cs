@@ -206,6 +206,12 @@ public class parent_pot : Component
             StartSequence(ait(), "parent_pot.ait");
             if (dice != null) dice.Interactable = false;
         }
+        else if (kind == SeatKind.bot)
+        {
+            // The other phone's extra roll comes as a room event.
+            if (dice != null) dice.Interactable = false;
+            dice_activate.remote_turn = true;
+        }
     }
 
     /// <summary>A computer seat's extra roll, after a short breath.</summary>
@@ -236,6 +242,13 @@ public class parent_pot : Component
         sound.bwin();
         Results();
         yield return Wait.Seconds(4);
+        if (player_status.game_play_type == GameType.pvt)
+        {
+            // Online the service's match decides (an equal score goes to the side that finished).
+            var until = App.Time + Online.Net.gameplay_net.ResultWait;
+            yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || App.Time >= until);
+            Online.Net.gameplay_net.TakeServiceResult();
+        }
         SwitchTo(result.ScreenName);
     }
 

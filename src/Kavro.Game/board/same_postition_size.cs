@@ -21,6 +21,9 @@ public sealed class same_postition_size : Component
 
     private static readonly (float Scale, Vector2[] Offsets)[] Layouts = BuildLayouts();
 
+    /// <summary>The size and the offsets around a marker of <paramref name="n"/> tokens sharing it (2..8); null for one or more than eight.</summary>
+    public static (float Scale, Vector2[] Offsets)? Spread(int n) => n is >= 2 and <= 8 ? Layouts[n] : null;
+
     private static (float, Vector2[])[] BuildLayouts()
     {
         Vector2 V(float x, float y) => new(x, -y);

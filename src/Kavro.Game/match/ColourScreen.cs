@@ -33,6 +33,17 @@ public static class ColourScreen
         Lineup(s, "player_2", [2, 4], coinGame);
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
+        Online.Matchmaking.mp_room? search = coinGame ? new Online.Matchmaking.mp_room() : null;
+        if (search != null && player_status.num_of_player == 2)
+        {
+            var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
+            Kit.Text(real, "real_title", "Real players only", 370, 45, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+            Kit.Paragraph(real, "real_state", "", 370, 118, 680, 80, Theme.SmallSize - 8, Theme.CardMuted);
+            real.Add(new Button("real_switch", "Off", 860, 85, 170, 96)
+            {
+                Image = Pictures.Panel, Corner = 48, Tint = Theme.Disabled, TextColor = Theme.PrimaryText, OnTap = search.real_btn, Operation = "mp_room.real_btn",
+            });
+        }
         Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1780, entry.play, 820).Operation = "free_chose_color.play";
         Versus(s);
 
@@ -42,9 +53,14 @@ public static class ColourScreen
         Kit.Spinner(s);
 
         s.Attach(entry);
+        if (coinGame)
+        {
+            s.Attach(search!);
+            s.Attach(new Online.Matchmaking.game_con_mp());
+        }
     }
 
-    private static void Colours(Screen s, free_chose_color entry)
+    internal static void Colours(Screen s, free_chose_color entry)
     {
         var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 300);
         var title = Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
@@ -64,7 +80,7 @@ public static class ColourScreen
         }
     }
 
-    private static void Stake(Screen s, coin_set steps)
+    internal static void Stake(Screen s, coin_set steps)
     {
         var card = Kit.Card(s.Root, "stake_card", Kit.W / 2, StakeY, 980, 340);
         Kit.Text(card, "stake_title", "Entry fee", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
@@ -89,7 +105,7 @@ public static class ColourScreen
         Kit.Paragraph(card, "free_text", "No entry fee. Win and you get bonus coins.", 590, 215, 700, 120, Theme.BodySize - 4, Theme.CardMuted);
     }
 
-    private static void Lineup(Screen s, string name, int[] seats, bool coinGame)
+    internal static void Lineup(Screen s, string name, int[] seats, bool coinGame)
     {
         var rowH = seats.Length == 2 ? 190f : 130f;
         var h = 110 + seats.Length * (rowH + 14);
@@ -107,7 +123,7 @@ public static class ColourScreen
         }
     }
 
-    private static void Versus(Screen s)
+    internal static void Versus(Screen s)
     {
         // Opaque: the fee and the table's rows would read through the see-through seat cards.
         var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep, BlocksInput = true, Order = 850 });

@@ -61,6 +61,12 @@ public sealed class ResultUploads : IResultUploads
     {
         r.i = 0;
         r.loading.Show();
+        if (r.played_type == Protocol.GameType.pvt && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
+        {
+            // The server takes an online match's record only once the room service has ended it.
+            var until = r.App.Time + Online.Net.gameplay_net.ResultWait;
+            yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || r.App.Time >= until);
+        }
         var web = r.App.Get<IWebClient>();
         var url = btn_script.base_url + r.url;
         // Kept until the server confirms it, so nothing is lost while the server cannot be reached.

@@ -42,6 +42,8 @@ public sealed class free_chose_color : ApiComponent
 
     public string[] name_list1 = ["", "", ""];
     public int remain_bonus_coin, remain_special_coin, reamain_win_coin;
+    /// <summary>The balances before this entry's fee (a search given up returns to them).</summary>
+    public int before_bonus, before_special, before_win;
     public string url = "", url2 = "", ret = "", ret2 = "";
 
     private vs_details _vs = null!;
@@ -131,6 +133,13 @@ public sealed class free_chose_color : ApiComponent
         {
             case GameType.vsmp:
             {
+                // A search for people only needs the room service before any fee is taken.
+                if (player_status.num_of_player == 2 && Online.Matchmaking.mp_room.RealOnly(App)
+                    && TryFind<Online.Matchmaking.mp_room>() is not { Available: true, master_connection_status: false })
+                {
+                    ShowPop(Messages.NoInternet);
+                    return;
+                }
                 LoadBalances();
                 var fee = player_status.coin;
                 if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee) is not { } split)
@@ -182,6 +191,7 @@ public sealed class free_chose_color : ApiComponent
 
     private void Take(FeeSplit split)
     {
+        (before_bonus, before_special, before_win) = (remain_bonus_coin, remain_special_coin, reamain_win_coin);
         used_bonusCoin = (int)split.BonusUsed;
         var (bonus, special, win) = split.After(remain_bonus_coin, remain_special_coin, reamain_win_coin);
         remain_bonus_coin = (int)bonus;
@@ -218,7 +228,12 @@ public sealed class free_chose_color : ApiComponent
             CountDownSchedule();
             if (player_status.num_of_player == 2)
             {
-                // Until a person can be found online, the computer takes the seat at once.
+                // A person with the same fee is looked for first; without a room service the computer takes the seat.
+                if (TryFind<Online.Matchmaking.mp_room>() is { Available: true })
+                {
+                    Online.Matchmaking.mp_room.callfrom = true;
+                    yield break;
+                }
                 bot_assign();
                 yield break;
             }
@@ -258,13 +273,47 @@ public sealed class free_chose_color : ApiComponent
         StartSequence(Versus(), "free_chose_color.bot_assign");
     }
 
-    private IEnumerator Versus()
+    /// <summary>
+    /// A search for real players only found nobody: the server has returned the fee, the balances
+    /// go back to what they were, and the player may press play again (a new entry).
+    /// </summary>
+    public void Returned(string message)
+    {
+        CoinUpdate.Commit(App, before_bonus, before_special, before_win);
+        entry_key = "";
+        vs.Hide();
+        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = true;
+        Fail(message);
+        TryFind<stake_line>()?.Show();
+        TryFind<Online.Matchmaking.mp_room>()?.ShowSwitch();
+    }
+
+    /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>
+    public void ShowSearch(string text)
+    {
+        loading.Hide();
+        vs.Show();
+        vs_text.Text = text;
+        if (vs.Find("p2") is { } seat2) seat2.Hide();
+    }
+
+    /// <summary>A person was found: seat 2 is theirs (played by the room's events), and the online board opens.</summary>
+    public void real_c_ass()
+    {
+        s_bot_status = false;
+        player_status.game_play_type = GameType.pvt;
+        player_status.type[1] = SeatKind.bot;
+        vs_text.Text = "You play " + player_status.name1[1];
+        StartSequence(Versus(ScreenNames.pvt_game_play), "free_chose_color.real_c_ass");
+    }
+
+    private IEnumerator Versus(string board = ScreenNames.new_game_play)
     {
         _vs.set();
         loading.Hide();
         vs.Show();
         yield return Wait.Seconds(VersusSeconds);
-        SwitchTo(ScreenNames.new_game_play);
+        SwitchTo(board);
     }
 
     private void Entered()

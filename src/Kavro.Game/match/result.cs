@@ -265,6 +265,9 @@ public sealed class result : Component
         var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.play_again);
         again.Operation = "result.play_again";
         r.again = again;
+        Online.Rooms.dice_verify.Build(s);
+        var keeper = s.Attach(new Replays.match_keeper());
+        Kit.Link(s.Root, "replay", "Replay this match", Kit.W / 2, 1868, keeper.open_replay, 600, 90).Operation = "match_keeper.open_replay";
         var pop = Kit.Popup(s);
         pop.Close.OnTap = r.cross_pop;
         pop.Close.Operation = "result.cross_pop";

@@ -23,6 +23,8 @@ public sealed class AppSettings
     /// <summary>The site asked for its "date" header; the server itself when not set.</summary>
     public string? DateSite { get; set; }
     public string PushAppId { get; set; } = "kavro-ludo-desktop";
+    /// <summary>How long a search for real players only waits for a person before it is given up.</summary>
+    public double RealPlayersWaitSeconds { get; set; } = 60;
 
     /// <summary>The web site's root: the server followed by a slash.</summary>
     public string SiteRoot => ServerUrl.TrimEnd('/') + "/";
@@ -48,6 +50,7 @@ public sealed class AppSettings
             s.WebSite = read.WebSite;
             s.DateSite = read.DateSite;
             if (!string.IsNullOrWhiteSpace(read.PushAppId)) s.PushAppId = read.PushAppId;
+            if (read.RealPlayersWaitSeconds is > 0 and <= 600) s.RealPlayersWaitSeconds = read.RealPlayersWaitSeconds;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -58,6 +58,10 @@ public interface IRoomService
     void JoinRandomOrCreate(IReadOnlyDictionary<string, string> expected, int maxPlayers, string name, RoomOptions options);
     void Create(string name, RoomOptions options);
     void JoinByName(string name);
+    /// <summary>A coin match against computer players that the service plays, its fee paid: joined
+    /// (a private room with this phone alone) or create failed; the computers' dice and moves come
+    /// as events 7 and 9 with <see cref="RoomMessage.Seat"/>.</summary>
+    void StartComputerMatch(ComputerMatchOptions options);
     void Leave();
     void Disconnect();
     /// <summary>Sends a room event; every element is text (event 4's fee in decimal).</summary>

@@ -1,3 +1,5 @@
+using Kavro.Game.Board;
+using Kavro.Protocol;
 using Kavro.Protocol.Players;
 using Kavro.Protocol.Rules;
 
@@ -13,8 +15,18 @@ public sealed class ComputerChoice : ITokenChooser
 
     public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random)
     {
-        var (token, level) = SeatPlayers.Choose(kind, in state, die, new SystemRandom(random));
+        var (token, level) = SeatPlayers.Choose(kind, in state, die, new SystemRandom(random), BotSeats(state.SeatCount));
         return (token == LudoRules.NoToken ? "none" : LudoRules.TokenId(token), level);
+    }
+
+    /// <summary>The seats at this table that the normal computer player plays, bit s for seat s. At a
+    /// private table the other phone's seat is marked "bot" but a person plays it.</summary>
+    private static int BotSeats(int seatCount)
+    {
+        if (player_status.game_play_type == GameType.pvt || player_status.type is not { } types) return 0;
+        int mask = 0;
+        foreach (int s in LudoRules.SeatsInPlay(seatCount)) mask |= 1 << s;
+        return SeatPlayers.BotSeats(types) & mask;
     }
 
     /// <summary>The app's random source, for the one random pick among equal tokens.</summary>

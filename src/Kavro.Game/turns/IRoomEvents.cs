@@ -7,4 +7,6 @@ public interface IRoomEvents
 {
     public const byte DieRolled = RoomEvents.DieRolled, TokenMoved = RoomEvents.TokenMoved, PlayerOut = RoomEvents.PlayerOut;
     void Raise(byte code, params string[] payload);
+    /// <summary>Asks the room service for this phone's die (online it draws every die).</summary>
+    void RequestRoll();
 }

@@ -100,6 +100,18 @@ public sealed class dice : Component
         var die = parent_pot.dice;
         if (die == null) return;
         var seat = _turns.startnumber;
+        if (player_status.game_play_type == GameType.pvt)
+        {
+            // Online the service draws the die; it comes back as event 7 to both phones.
+            if (own_roll_asked) return;
+            own_roll_asked = true;
+            own_roll_auto = auto;
+            die.Interactable = false;
+            _hands.animation_off(seat);
+            _time.pot_dact_call();
+            App.TryGet<IRoomEvents>()?.RequestRoll();
+            return;
+        }
         if (!Draw(seat, App.Random.Next(1, 7), auto)) return;
         _sound.brool();
         reactive_dice = false;
@@ -119,6 +131,39 @@ public sealed class dice : Component
         return false;
     }
 
+    /// <summary>This phone asked the service for its die and waits for it.</summary>
+    public bool own_roll_asked;
+    private bool own_roll_auto;
+
+    /// <summary>The service's die for this phone's own roll: it rolls as a tapped die does.</summary>
+    public bool OwnRolled(int n)
+    {
+        var die = parent_pot.dice;
+        var seat = _turns.startnumber;
+        if (!own_roll_asked || die == null || seat != 4) return false;
+        own_roll_asked = false;
+        if (!Draw(seat, n, own_roll_auto)) return false;
+        _sound.brool();
+        reactive_dice = false;
+        die.Image = d_null;
+        die.Interactable = false;
+        StartSequence(HumanRoll(die, seat), "dice.roll");
+        return true;
+    }
+
+    /// <summary>The service would not roll now: the die can be tapped again.</summary>
+    public void RollRefused()
+    {
+        if (!own_roll_asked) return;
+        own_roll_asked = false;
+        if (parent_pot.dice is { } die && _turns.startnumber == 4)
+        {
+            die.Interactable = true;
+            _hands.animation_on(4);
+            _time.pot_act_call(4);
+        }
+    }
+
     private IEnumerator HumanRoll(Button die, int seat)
     {
         _hands.animation_off(seat);
@@ -127,7 +172,6 @@ public sealed class dice : Component
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
         Land(die, seat);
-        if (player_status.game_play_type == GameType.pvt) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.DieRolled, number.ToString());
         pot_act();
     }
 
@@ -214,7 +258,8 @@ public sealed class dice : Component
                     Screen.All<Blue_pot>().First(m => m.Node == only).MoveOwn(auto: true);
                 }
             }
-            else if (!(k == 2 && player_status.game_play_type == GameType.pvt))
+            else if (k == 2 && player_status.game_play_type == GameType.pvt) remote_choice = true;
+            else
             {
                 switch (k)
                 {
@@ -231,6 +276,9 @@ public sealed class dice : Component
         _time.pot_dact_call();
         StartSequence(wait(), "dice.wait");
     }
+
+    /// <summary>The other phone's player has rolled on this board and its move may be shown.</summary>
+    public bool remote_choice;
 
     private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 

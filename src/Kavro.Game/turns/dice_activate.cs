@@ -9,7 +9,6 @@ namespace Kavro.Game.Turns;
 public sealed class dice_activate : Component
 {
     public const double FirstRollDelay = 4.0;
-    public const double RemoteDelay = 0.1;
 
     /// <summary>In a "pvt" match, 1 on the phone that created the room (it moves first).</summary>
     public static int pvt_master { get => MatchRecord.Current.RemoteMaster; set => MatchRecord.Current.RemoteMaster = value; }
@@ -83,12 +82,15 @@ public sealed class dice_activate : Component
         }
     }
 
+    /// <summary>Online, the other phone's seat is to roll: its die may be shown when it arrives.</summary>
+    public bool remote_turn;
+
     public IEnumerator ait()
     {
         // The other phone's rolls arrive as room events.
         if (player_status.game_play_type == GameType.pvt)
         {
-            yield return Wait.Seconds(RemoteDelay);
+            remote_turn = true;
             yield break;
         }
         yield return Wait.Seconds(FirstRollDelay);

@@ -93,6 +93,8 @@ public sealed class time : Component
         var limit = Limit(act_pot);
         ring.Fill = Math.Max(0, 1 - timer / limit);
         if (timer < limit) return;
+        // The other phone's player is timed by their own phone, which rolls or moves for them.
+        if (act_pot == 2 && player_status.game_play_type == GameType.pvt) return;
         if (act_pot == 4 && parent_pot.potTime) _dice.AutoMove();
         else pot_chng();
     }

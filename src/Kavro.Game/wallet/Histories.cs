@@ -67,6 +67,10 @@ public abstract class HistoryList : ApiComponent
         badge.Hide();
         var chip = row.Add(new Picture("chip", Pictures.Panel, w - 140, RowHeight / 2, 230, 84) { Tint = Theme.CardButton, Corner = 42 });
         chip.Add(new Label("status", "", 115, 42, 220, 70) { FontSize = Theme.SmallSize - 2, Bold = true, Color = Theme.CardText });
+        // Shown on a game whose log the server keeps.
+        var replay = Kit.CardSecondary(row, "replay", "Replay", w - 140, RowHeight / 2 + 92, null, 200, 66);
+        replay.FontSize = Theme.SmallSize - 4;
+        replay.Hide();
         return row;
     }
 
@@ -174,7 +178,19 @@ public abstract class GameHistory : HistoryList
             Chip(row, result, won ? Theme.Accent.WithAlpha(0.18f) : Theme.Danger.WithAlpha(0.15f), won ? Rgba.Hex("#137a4d") : Rgba.Hex("#b3261e"));
         }
         if (Opponents(f) is { } who) Computers(row, who);
+        if (long.TryParse(F(f, 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var log) && log > 0)
+        {
+            // The chip moves up to make room for the replay button under it.
+            row.Find("chip")!.Position = new System.Numerics.Vector2(row.Find("chip")!.Position.X, RowHeight / 2 - 30);
+            var replay = (Button)row.Find("replay")!;
+            replay.OnTap = () => open_replay(log);
+            replay.Operation = "replay.open";
+            replay.Show();
+        }
     }
+
+    /// <summary>Fetches the game's log from the server (the player's own, with its credentials) and opens its replay.</summary>
+    public void open_replay(long id) => StartSequence(Replays.ServerReplays.Open(this, id, Screen.Name), Name + ".replay");
 
     /// <summary>
     /// The computer players of the game, when the row tells them: four-seat games and free games are
@@ -208,5 +224,6 @@ public sealed class game_history_sc : Component
     public void two_player_his() => SwitchTo(ScreenNames.game_hist_2player);
     public void four_player_his() => SwitchTo(ScreenNames.game_hist_4players);
     public void tournament_his() => SwitchTo(ScreenNames.game_hist_tournament);
+    public void local_matches() => Replays.match_replays.Open(this, ScreenNames.game_history);
     public void back() => SwitchTo(ScreenNames.prize_open);
 }

@@ -43,11 +43,12 @@ public static class HistoryScreens
         var c = s.Attach(new game_history_sc());
         Kit.Header(s, "Game history", c.back);
         s.Add(new Picture("history_art", Pictures.IconHistory, Kit.W / 2, 420, 220, 220) { Tint = Theme.Primary });
-        Kit.Text(s.Root, "subtitle", "Every game you played, kept by the server.", Kit.W / 2, 620, 980, 60, Theme.BodySize - 4, Theme.TextMuted);
-        var card = Kit.Card(s.Root, "menu", Kit.W / 2, 1000, 940, 600);
+        Kit.Text(s.Root, "subtitle", "Every game you played: on the server, and on this machine.", Kit.W / 2, 620, 980, 60, Theme.BodySize - 4, Theme.TextMuted);
+        var card = Kit.Card(s.Root, "menu", Kit.W / 2, 1090, 940, 780);
         Kit.RowButton(card, "two_player_his", "2 player games", "Coin and free games for two seats", Pictures.IconPeople, 470, 120, c.two_player_his, 860, 160);
         Kit.RowButton(card, "four_player_his", "4 player games", "Coin and free games for four seats", Pictures.IconPeople, 470, 300, c.four_player_his, 860, 160);
         Kit.RowButton(card, "tournament_his", "Tournament games", "Your tournaments and their scores", Pictures.Trophy, 470, 480, c.tournament_his, 860, 160);
+        Kit.RowButton(card, "local_matches", "On this machine", "Every match played here, offline too, to replay", Pictures.IconHistory, 470, 660, c.local_matches, 860, 160);
     }
 
     [Screen(ScreenNames.referhistory)]

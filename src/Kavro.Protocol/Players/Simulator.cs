@@ -99,6 +99,11 @@ public sealed class Simulator
         for (int i = 0; i < seatCount; i++)
             kindOfSeat[seats[(int)((i + index) % seatCount)]] = Array.IndexOf(_distinct, _kinds[i]);
 
+        // The expert knows which seats are normal computer players, as it does at the app's table.
+        int botSeats = 0;
+        foreach (int s in seats)
+            if (_distinct[kindOfSeat[s]] == "bot") botSeats |= 1 << s;
+
         var dice = Xoshiro256.ForMatch(seed, index);
         var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
         var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)]);
@@ -116,7 +121,7 @@ public sealed class Simulator
             int n = 0, first = LudoRules.FirstToken(seat);
             for (int k = 0; k < 4; k++)
                 if ((rolled.Movable & (1 << k)) != 0) movable[n++] = first + k;
-            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in match.Board, die, movable[..n], choices);
+            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in match.Board, die, movable[..n], choices, botSeats);
             match.Apply(MatchInput.Move(seat, token));
         }
         var state = match.Board;
@@ -140,17 +145,17 @@ public sealed class Simulator
         }
     }
 
-    private int ChooseFor(string kind, in MatchState state, int die, ReadOnlySpan<int> movable, IRandomSource random) => kind switch
+    private int ChooseFor(string kind, in MatchState state, int die, ReadOnlySpan<int> movable, IRandomSource random, int botSeats) => kind switch
     {
         "random" => movable[random.Next(movable.Length)],
         "bot" => BotChoice.Choose(state.Positions, state.Seat, die, random).Token,
-        _ => ExpertTimer is null ? _expert.Choose(in state, die) : TimedExpert(in state, die),
+        _ => ExpertTimer is null ? _expert.Choose(in state, die, botSeats) : TimedExpert(in state, die, botSeats),
     };
 
-    private int TimedExpert(in MatchState state, int die)
+    private int TimedExpert(in MatchState state, int die, int botSeats)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var (token, evals) = _expert.ChooseCounted(in state, die);
+        var (token, evals) = _expert.ChooseCounted(in state, die, botSeats);
         ExpertTimer!(System.Diagnostics.Stopwatch.GetTimestamp() - start, evals);
         return token;
     }

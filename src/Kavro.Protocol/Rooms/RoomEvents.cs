@@ -36,6 +36,8 @@ public static class RoomEvents
     public const string LevelProperty = "lvl";
     /// <summary>The entry fee of a private table's room.</summary>
     public const string CoinProperty = "coin";
+    /// <summary>"1" on a room whose creator plays people only: given up with nobody found, its fee is returned.</summary>
+    public const string RealOnlyProperty = "real";
     /// <summary>Listed among the lobby properties, never given a value.</summary>
     public const string AiProperty = "ai";
 

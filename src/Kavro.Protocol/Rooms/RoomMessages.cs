@@ -38,6 +38,8 @@ public sealed class RoomMessage
     public bool ToAll { get; set; }
     public int Seconds { get; set; }
     public MatchResult? Result { get; set; }
+    /// <summary>In a match against computer players: the board seat a die or a move is for (0 otherwise).</summary>
+    public int Seat { get; set; }
 }
 
 /// <summary>The service's result of an online match and everything needed to check its dice.</summary>
@@ -50,6 +52,8 @@ public sealed class MatchResult
     public int WinnerPoints { get; set; }
     public int LoserPoints { get; set; }
     public DiceRecord Dice { get; set; } = new();
+    /// <summary>A match against computer players: every seat from first to last (empty for two phones).</summary>
+    public RankedSeat[] Ranking { get; set; } = [];
 }
 
 /// <summary>A match's dice as published: the commitment, then after the match the secret and every roll.</summary>
@@ -89,6 +93,8 @@ public sealed class RoomPlayer
 {
     public string Id { get; set; } = "";
     public string Name { get; set; } = "";
+    /// <summary>The board seat of an event's sender in a match against computer players (0 otherwise).</summary>
+    public int Seat { get; set; }
 }
 
 /// <summary>The answer of a room operation.</summary>

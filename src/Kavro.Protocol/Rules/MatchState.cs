@@ -80,6 +80,15 @@ public struct MatchState : IEquatable<MatchState>
         return LudoRules.MovableTokens(p, Seat, die, into);
     }
 
+    /// <summary>Whether the seat to play has a token that can use the die value.</summary>
+    public readonly bool CanMoveAny(int die)
+    {
+        int first = LudoRules.FirstToken(Seat);
+        for (int i = first; i < first + 4; i++)
+            if (LudoRules.CanMove(Positions[i], die)) return true;
+        return false;
+    }
+
     public MoveOutcome? Apply(Move move) =>
         move.Token == LudoRules.NoToken ? ApplyNoMove(move.Die) : ApplyMove(move.Token, move.Die);
 

@@ -63,7 +63,7 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             if (open is not null)
             {
                 if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
-                if (!await AgreesWithRoomServiceAsync(w, open, input, ct)) return RecordOutcome.Refused;
+                if (!await AgreesWithRoomServiceAsync(w, open, seats, input, ct)) return RecordOutcome.Refused;
                 if (input.Won && input.Btype == PrivateTable && await OpponentClaimedWinAsync(w, input.P1id, open, ct)) return RecordOutcome.Refused;
                 record.MatchId = open.Id;
                 record.Fee = open.Fee;
@@ -153,19 +153,21 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             && r.P1id == me && r.CreatedAt >= open.OpenedAt, ct);
     }
 
-    /// <summary>
-    /// A coin match played online is recorded only as the room service saw it end: a record while
-    /// the match goes on, or with the other result, is refused.
-    /// </summary>
     /// <summary>A private table charges its fee just after its match began.</summary>
     const long OnlineFeeLead = 60_000;
 
-    async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, RecordInput input, CancellationToken ct)
+    /// <summary>
+    /// A coin match the room service played (online, or against its computer players) is recorded
+    /// only as the service saw it end: a record while the match goes on, with the other result, or
+    /// for another table size or fee than the service's match against computer players, is refused.
+    /// </summary>
+    async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, int seats, RecordInput input, CancellationToken ct)
     {
         var me = await w.Db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
         var r = await online.LatestAsync(me);
         // Another match: begun well before this fee, or over before it was charged.
         if (r is null || r.StartedAt < open.OpenedAt - OnlineFeeLead || (r.EndedAt != 0 && r.EndedAt < open.OpenedAt)) return true;
+        if (r.Fee >= 0 && (r.Fee != open.Fee || r.Seats != seats)) return false;
         return r.EndedAt != 0 && r.Won == input.Won;
     }
 

@@ -43,12 +43,15 @@ public sealed class MatchEndpoints : IApiModule
             });
 
         foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
-            api.MapApi(name, Answer.Refused, async (ApiRequest req, GameRecords records, TimeProvider clock) =>
+            api.MapApi(name, Answer.Refused, async (ApiRequest req, GameRecords records, Replays.MatchLogs logs, TimeProvider clock) =>
             {
                 var user = await WalletEndpoints.SignedInPlayerAsync(req);
                 if (user is null) return Answer.Refused;
                 var rows = await records.HistoryAsync(user.Id, seats, 100, req.Aborted);
-                return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r), Opponents(r) }));
+                // Element 3 names the computer opponents (none for a table of people); element 4 is the record's replay log, when one came in.
+                var replays = await logs.ForRecordsAsync(user.Id, rows.Select(r => r.Id).ToList(), req.Aborted);
+                return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r), Opponents(r),
+                    replays.TryGetValue(r.Id, out var log) ? log.ToString(CultureInfo.InvariantCulture) : "" }));
             });
     }
 

@@ -30,7 +30,8 @@ public static class OnlineMatch
     }
 
     public static int SeatOf(MatchData m, int actor) =>
-        m.Actors.Length == 2 && m.Actors[0] == actor ? CreatorSeat : m.Actors.Length == 2 && m.Actors[1] == actor ? JoinerSeat : 0;
+        m.Computers is not null ? (m.Actors[0] == actor ? ComputerMatch.HumanSeat : 0)
+        : m.Actors.Length == 2 && m.Actors[0] == actor ? CreatorSeat : m.Actors.Length == 2 && m.Actors[1] == actor ? JoinerSeat : 0;
 
     public static int ActorOnSeat(MatchData m, int seat) => seat == CreatorSeat ? m.Actors[0] : m.Actors[1];
 

@@ -74,7 +74,23 @@ public sealed class MatchData
     public List<int> Rolls { get; set; } = [];
     public long StartedAt { get; set; }
     public bool Over { get; set; }
+    /// <summary>The computer seats of a match against computer players (null for two phones).</summary>
+    public ComputerSeats? Computers { get; set; }
+}
+
+/// <summary>Who sits where in a match against computer players: by seat (index seat - 1), seat 4 the person.</summary>
+public sealed class ComputerSeats
+{
+    public int Seats { get; set; }
+    public long Fee { get; set; }
+    public int Colour { get; set; }
+    public string[] Kinds { get; set; } = [];
+    public string[] Names { get; set; } = [];
+    public string[] Ids { get; set; } = [];
+    /// <summary>A play of the computer seats is under way (only one at a time).</summary>
+    public bool Driving { get; set; }
 }
 
 /// <summary>The service's word on one player's online match.</summary>
-public sealed record OnlineResult(string PlayerId, string OpponentId, long StartedAt, long EndedAt, bool Won);
+/// <remarks>A match against computer players also says its table size and its fee (-1 for two phones).</remarks>
+public sealed record OnlineResult(string PlayerId, string OpponentId, long StartedAt, long EndedAt, bool Won, int Seats = 2, long Fee = -1);

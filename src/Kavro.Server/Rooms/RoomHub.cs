@@ -53,6 +53,10 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
     public Task<RoomAnswer> Create(string name, RoomOptions? create) =>
         Me is { } c ? rooms.CreateAsync(c, name, create ?? new RoomOptions()) : NotSignedIn();
 
+    /// <summary>A coin match against computer players, its fee paid: a private room with this one person.</summary>
+    public Task<RoomAnswer> StartComputerMatch(ComputerMatchOptions? options) =>
+        Me is { } c ? rooms.StartComputerMatchAsync(c, options) : NotSignedIn();
+
     public Task<RoomAnswer> JoinByName(string name) => Me is { } c ? rooms.JoinByNameAsync(c, name) : NotSignedIn();
 
     public Task<RoomAnswer> Resume(string name, int actor, long afterSeq) =>

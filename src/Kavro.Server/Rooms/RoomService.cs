@@ -32,8 +32,8 @@ public sealed class RoomStats
 /// Every change happens under the room's lock (matchmaking under the lobby lock first),
 /// and its messages are sent to the room while that lock is held, so they go out in number order.
 /// </summary>
-public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
-    TimeProvider clock, RoomStats stats, FeeRefunds refunds, ILogger<RoomService> log)
+public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
+    TimeProvider clock, RoomStats stats, FeeRefunds refunds, Replays.DiceTallies tallies, IServiceScopeFactory scopes, ILogger<RoomService> log)
 {
     public static string Group(string room) => "room:" + room;
     RoomServiceOptions O => options.Value;
@@ -154,7 +154,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
     {
         room.Members.Remove(member);
         await SendAsync(room, Message(room, RoomMessageKind.Left, member));
-        if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
+        if (room.Match is { Over: false, Computers: not null } played && OnlineMatch.SeatOf(played, member.Actor) != 0)
+            await EndComputerMatchAsync(room, played, how, leaving: true);
+        else if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
             await EndMatchAsync(room, match, OnlineMatch.Leave(match, member.Actor), how);
         else if (room.Match is null && room.HadOpponent)
         {
@@ -162,6 +164,11 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
             if (FeeOf(room) is { } fee)
                 foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
                     refunds.Queue(m.UserId, fee, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
+        }
+        else if (room.Match is null && !room.HadOpponent && room.Properties.GetValueOrDefault(RoomEvents.RealOnlyProperty) == "1" && FeeOf(room) is { } fee)
+        {
+            // A search for a person only, given up with nobody found: the searcher's fee comes back.
+            refunds.Queue(member.UserId, fee, member.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
         }
         if (room.Members.Count == 0) await store.DeleteAsync(room.Name);
         else await store.SaveAsync(room);
@@ -173,6 +180,12 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         var result = OnlineMatch.Result(match, winnerActor, how);
         foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
             await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
+        // The public fair-dice page counts every roll of every finished online match.
+        try { await tallies.AddAsync(Replays.DiceTallies.Online, match.Rolls); }
+        catch (Exception e) when (e is System.Data.Common.DbException or Microsoft.EntityFrameworkCore.DbUpdateException)
+        {
+            log.LogWarning("Online dice tally not written for room {Room}: {Error}", room.Name, e.GetType().Name);
+        }
         var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
@@ -226,7 +239,9 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
                 break;
         }
         await PassOnAsync(room, me, code, text, to);
-        if (room.Match is { } match && !match.Over)
+        if (room.Match is { Computers: not null } played)
+            await AfterPersonAsync(room, played, code, text);
+        else if (room.Match is { } match && !match.Over)
         {
             if (code == RoomEvents.PlayerOut && text[0] == "1" && OnlineMatch.SeatOf(match, me.Actor) != 0)
                 await EndMatchAsync(room, match, OnlineMatch.Leave(match, me.Actor), "gave up");
@@ -265,7 +280,10 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         await using var locked = held;
         if (room?.Match is not { } match) return Refuse("No match is under way.");
         if (OnlineMatch.AddSeed(match, c.Actor, seed) is { } why) return Refuse(why);
+        // Against computer players the first roll waits for the phone's seed when a computer opens.
+        var drive = match.Computers is not null && ClaimComputers(match);
         await store.SaveAsync(room);
+        if (drive) StartComputers(name, ThinkAfter(0));
         return "";
     }
 
@@ -284,9 +302,12 @@ public sealed class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOpt
         m.Code = RoomEvents.DieRolled;
         m.Payload = [die.ToString(CultureInfo.InvariantCulture)];
         m.ToAll = true;
+        if (match.Computers is not null) m.Seat = ComputerMatch.HumanSeat;
         stats.Pass();
         await SendAsync(room, m);
+        var drive = match.Computers is not null && ClaimComputers(match);
         await store.SaveAsync(room);
+        if (drive) StartComputers(name, ThinkAfter(0));
         return "";
     }
 

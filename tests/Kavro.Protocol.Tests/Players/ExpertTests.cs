@@ -20,6 +20,17 @@ public class ExpertTests
         Assert.Equal(bot, SeatPlayers.ChooseId("bot", in s, die, new Xoshiro256(1)));
     }
 
+    [Theory]
+    // seat kinds red..blue, the seats the expert expects to follow the normal player's preferences
+    [InlineData("bot,bot,bot,human", "1,2,3")]
+    [InlineData("sbot,bot,human,bot", "2,4")]
+    [InlineData("human,sbot,human,human", "")]
+    public void Knows_which_seats_the_normal_player_plays(string kinds, string seats)
+    {
+        int mask = SeatPlayers.BotSeats(kinds.Split(','));
+        Assert.Equal(seats, string.Join(",", Enumerable.Range(1, 4).Where(s => (mask & (1 << s)) != 0)));
+    }
+
     [Fact]
     public void Single_and_no_choices()
     {
@@ -27,6 +38,37 @@ public class ExpertTests
         Assert.Equal("b1", SeatPlayers.Expert.ChooseId(in s, 3));
         s = Layouts.State(2, 4, "b1=56");
         Assert.Equal("none", SeatPlayers.Expert.ChooseId(in s, 3));
+    }
+
+    [Theory]
+    // seats, budget, seats played by the normal computer player (bit s for seat s)
+    [InlineData(2, 500, 0)]
+    [InlineData(4, 3_000, 0)]
+    [InlineData(2, 500, 1 << 2)]
+    [InlineData(4, 3_000, 1 << 1 | 1 << 3)]
+    public void A_choice_stays_within_its_budget(int seats, int budget, int botSeats)
+    {
+        // A whole match of busy boards: each choice judges at most the budget and is a legal move,
+        // also when the deeper search had to be dropped half way, whichever way it expects the
+        // other seats to choose.
+        var tight = new ExpertPlayer(new ExpertSettings { Depth = 5, MaxEvaluations = budget });
+        var dice = new Xoshiro256(7);
+        var match = LudoMatch.New(seats, 4);
+        int choices = 0, deepest = 0;
+        while (!match.IsOver)
+        {
+            int seat = match.Seat, die = dice.RollDie();
+            var rolled = match.Apply(MatchInput.Roll(seat, die));
+            if (rolled.Kind != OutcomeKind.Rolled) continue;
+            var (token, evals) = tight.ChooseCounted(in match.Board, die, botSeats);
+            Assert.InRange(evals, 0, budget);
+            Assert.True((rolled.Movable & (1 << (token - LudoRules.FirstToken(seat)))) != 0, $"{token} cannot move");
+            deepest = Math.Max(deepest, evals);
+            choices++;
+            Assert.Equal(OutcomeKind.Moved, match.Apply(MatchInput.Move(seat, token)).Kind);
+        }
+        Assert.True(choices > 50);
+        Assert.True(deepest > budget / 2, "the budget never came into play");
     }
 
     [Fact]

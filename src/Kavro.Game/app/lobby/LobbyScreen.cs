@@ -131,6 +131,7 @@ public static class LobbyScreen
             ("menu_coinbox", "Wallet", Pictures.IconWallet, c.menu_coinbox),
             ("menu_offer", "Refer & Earn", Pictures.IconGift, c.menu_offer),
             ("menu_gamehistory", "Game history", Pictures.IconHistory, c.menu_gamehistory),
+            ("menu_dice", "Dice statistics", Pictures.DieFace(6), c.menu_dice),
             ("help", "Help", Pictures.IconHelp, c.help),
             ("btntc", "Terms & Conditions", Pictures.IconInfo, c.btntc),
             ("btnpp", "Privacy Policy", Pictures.IconLock, c.btnpp),

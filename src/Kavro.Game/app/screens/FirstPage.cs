@@ -40,7 +40,12 @@ public static class FirstPage
         Offline(play, "vspc2", "You vs Computer", "2 players", 210 + ButtonGap, Pictures.Robot, setUp.vspc2, primary: true);
         Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", 210 + 2 * ButtonGap, Pictures.IconPeople, setUp.vsplayer, primary: false);
 
-        var rules = Kit.Link(s.Root, "how_to_play", "How to play", Kit.W / 2, 1790, howTo.button, 600);
+        // Left of "how to play", which stays the page's last control in the keyboard's reading order.
+        var mine = Kit.Link(s.Root, "my_matches", "My matches", Kit.W / 2 - 240, 1790, null, 460);
+        mine.OnTap = () => Replays.match_replays.Open(account, ScreenNames.first_page);
+        mine.Operation = "match_replays.open";
+        mine.Icon = Pictures.IconHistory;
+        var rules = Kit.Link(s.Root, "how_to_play", "How to play", Kit.W / 2 + 240, 1790, howTo.button, 460);
         rules.Operation = "instruction.button";
         rules.Icon = Pictures.IconInfo;
         Kit.Text(s.Root, "footer", "Fair dice for every seat, every roll.", Kit.W / 2, 1870, 900, 50, Theme.SmallSize - 4, Theme.TextMuted);

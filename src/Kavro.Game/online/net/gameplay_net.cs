@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Chat;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Turns;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Game.Online.Net;
+
+/// <summary>
+/// The online board's hearer of the room: the dice the service draws (event 7 to both phones), the
+/// other side's moves (9) and passes (8), giving up (10), chat (15, 16), a dropped connection and its
+/// return, and the other side leaving. Board events wait in order until the board has shown what
+/// came before them, so a die never lands on a token still walking. Nothing here cares who plays the
+/// other seat: a person on another phone or the service's own computer player look the same.
+/// </summary>
+public sealed class gameplay_net : RoomReceiver
+{
+    /// <summary>How long the board waits for the service's result before it goes on without it.</summary>
+    public const double ResultWait = 15;
+    public const string Reconnecting = "Opponent reconnecting…";
+
+    /// <summary>The other side's last die value.</summary>
+    public static int dice_number { get => dice.pvt_number; set => dice.pvt_number = value; }
+    /// <summary>The board's token choice, for the other side's moves.</summary>
+    public static pot_control? pot_Control;
+
+    [ProcessStart] internal static void ProcessStart() => pot_Control = null;
+
+    public Label reconnect_text = null!;
+    public Node reconnect = null!;
+
+    private parent_pot _board = null!;
+    private dice _dice = null!;
+    private dice_activate _turns = null!;
+    private chat_p_brd? _chat;
+    private readonly Queue<(byte Code, string Value, bool Own)> _waiting = new();
+    private bool _over;
+
+    public override void Start()
+    {
+        base.Start();
+        _board = Screen.All<parent_pot>().First(p => p.GetType() == typeof(parent_pot));
+        pot_Control = Find<pot_control>();
+        _dice = Find<dice>();
+        _turns = Find<dice_activate>();
+        _chat = TryFind<chat_p_brd>();
+        reconnect.Hide();
+        _over = false;
+        if (OnlineMatchInfo.OpponentLeft) Won();
+    }
+
+    public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
+    {
+        if (_over || payload.Length == 0) return;
+        var value = payload[0];
+        switch (code)
+        {
+            case RoomEvents.DieRolled when value is { Length: 1 } && value[0] is >= '1' and <= '6':
+                // Both phones get every die: the sender is the side that asked for it.
+                _waiting.Enqueue((code, value, sender.Id == player_data.player_id));
+                break;
+            case RoomEvents.TokenMoved when RoomEvents.TokenNumber(value) != 0:
+            case RoomEvents.PassTurn when value == "1":
+                _waiting.Enqueue((code, value, false));
+                break;
+            case RoomEvents.PlayerOut when value == "1":
+                Won();
+                break;
+            case RoomEvents.Chat:
+                _chat?.msg_rcv(value);
+                break;
+            case RoomEvents.Emoji:
+                _chat?.emoji_rcv(value);
+                break;
+        }
+        Drain();
+    }
+
+    public override void Update(float dt) => Drain();
+
+    /// <summary>Shows every waiting event the board is ready for, in the order they came.</summary>
+    private void Drain()
+    {
+        while (!_over && _waiting.TryPeek(out var e) && Ready(e))
+        {
+            _waiting.Dequeue();
+            Apply(e);
+        }
+    }
+
+    private bool Ready((byte Code, string Value, bool Own) e)
+    {
+        var m = parent_pot.Match;
+        if (m.IsOver) return false;
+        return e.Code switch
+        {
+            RoomEvents.DieRolled when e.Own => m.Seat == 4 && m.Phase == MatchPhase.ToRoll && _dice.own_roll_asked,
+            RoomEvents.DieRolled => m.Seat == 2 && m.Phase == MatchPhase.ToRoll && _turns.remote_turn && _turns.startnumber == 2,
+            RoomEvents.TokenMoved => m.Seat == 2 && m.Phase == MatchPhase.ToChoose && _dice.remote_choice,
+            RoomEvents.PassTurn => m.Seat == 2 && (_turns.remote_turn || _dice.remote_choice),
+            _ => true,
+        };
+    }
+
+    private void Apply((byte Code, string Value, bool Own) e)
+    {
+        switch (e.Code)
+        {
+            case RoomEvents.DieRolled when e.Own:
+                _dice.OwnRolled(e.Value[0] - '0');
+                break;
+            case RoomEvents.DieRolled:
+                _turns.remote_turn = false;
+                dice_number = e.Value[0] - '0';
+                _board.pvt_bot_control();
+                break;
+            case RoomEvents.TokenMoved:
+                _dice.remote_choice = false;
+                pot_Control!.pvt_move(e.Value);
+                break;
+            case RoomEvents.PassTurn:
+                Pass();
+                break;
+        }
+    }
+
+    /// <summary>The other side gives up the rest of its turn: an unplayed die is lost and the turn passes.</summary>
+    private void Pass()
+    {
+        _turns.remote_turn = false;
+        _dice.remote_choice = false;
+        var m = parent_pot.Match;
+        m.Phase = MatchPhase.ToRoll;
+        m.Die = 0;
+        m.Board.PassTurn();
+        parent_pot.Arrange(m);
+        _dice.clear_pot();
+        Find<Turns.time>().pot_dact_call();
+        _turns.dice_act1();
+    }
+
+    /// <summary>The other side gave up or left: this phone's player wins once the service has said so.</summary>
+    private void Won()
+    {
+        if (_over) return;
+        _over = true;
+        _waiting.Clear();
+        reconnect.Hide();
+        StartSequence(WinWhenSaid(), "gameplay_net.win");
+    }
+
+    private IEnumerator WinWhenSaid()
+    {
+        var until = App.Time + ResultWait;
+        yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
+        _board.gameover_win();
+    }
+
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (!parent_pot.Match.IsOver) Won();
+    }
+
+    public override void OnDisconnected()
+    {
+        // This phone lost the service for good: the service has given the match to the other side.
+        if (_over || parent_pot.Match.IsOver) return;
+        reconnect_text.Text = "The connection to the match is lost.";
+        reconnect.Show();
+    }
+
+    public override void OnReconnecting(RoomPlayer player, int secondsLeft)
+    {
+        if (_over) return;
+        reconnect_text.Text = $"{Reconnecting} {secondsLeft.ToString(CultureInfo.InvariantCulture)} s";
+        reconnect.Show();
+    }
+
+    public override void OnPlayerBack(RoomPlayer player) => reconnect.Hide();
+
+    public override void OnRefused(string what, string why)
+    {
+        App.Log($"rooms: {what} refused ({why})");
+        if (what == "roll") _dice.RollRefused();
+    }
+
+    /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
+    public static void TakeServiceResult()
+    {
+        if (OnlineMatchInfo.Won(player_data.player_id) is not { } won) return;
+        int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
+        var winner = won ? own : opp;
+        var loser = won ? opp : own;
+        parent_pot.player_win = won ? 1 : 0;
+        parent_pot.rt1 = parent_pot.Points(winner); parent_pot.t1 = player_status.name1[winner - 1]; parent_pot.seat_t1 = winner;
+        parent_pot.rt2 = parent_pot.Points(loser); parent_pot.t2 = player_status.name1[loser - 1]; parent_pot.seat_t2 = loser;
+    }
+}

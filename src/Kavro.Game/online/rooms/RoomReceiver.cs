@@ -1,0 +1,112 @@
+using Kavro.Engine;
+using Kavro.Game.Platform;
+using Kavro.Game.Turns;
+
+namespace Kavro.Game.Online.Rooms;
+
+/// <summary>
+/// A screen's hearer of the room service: registered when its screen opens and taken off when the
+/// screen ends, so only the receivers of the open screen see room calls.
+/// </summary>
+public abstract class RoomReceiver : Component, IRoomListener
+{
+    protected IRoomService? Rooms { get; private set; }
+
+    public override void Start()
+    {
+        Rooms = App.TryGet<IRoomService>();
+        Rooms?.AddListener(this);
+    }
+
+    public override void OnEnd() => Rooms?.RemoveListener(this);
+
+    /// <summary>Signs in to the room service with the stored account (region "in").</summary>
+    protected void Connect()
+    {
+        var store = App.Get<ISettingsStore>();
+        Rooms?.Connect(Protocol.Rooms.RoomEvents.Region, store.GetString("mobile"), store.GetString("password"));
+    }
+
+    public virtual void OnConnected() { }
+    public virtual void OnConnectFailed(string why) { }
+    public virtual void OnJoined(Protocol.Rooms.RoomInfo room) { }
+    public virtual void OnJoinRandomFailed(string why) { }
+    public virtual void OnJoinFailed(string why) { }
+    public virtual void OnCreateFailed(string why) { }
+    public virtual void OnPlayerEntered(Protocol.Rooms.RoomPlayer player) { }
+    public virtual void OnPlayerLeft(Protocol.Rooms.RoomPlayer player) { }
+    public virtual void OnEvent(byte code, string[] payload, Protocol.Rooms.RoomPlayer sender) { }
+    public virtual void OnReconnecting(Protocol.Rooms.RoomPlayer player, int secondsLeft) { }
+    public virtual void OnPlayerBack(Protocol.Rooms.RoomPlayer player) { }
+    public virtual void OnMatchStarted(string commitment) { }
+    public virtual void OnMatchEnded(Protocol.Rooms.MatchResult result) { }
+    public virtual void OnRefused(string what, string why) { }
+    public virtual void OnDisconnected() { }
+}
+
+/// <summary>The app's way to the room service for the board (its events) and the lobby (leaving).</summary>
+public sealed class RoomLink(App app) : IRoomEvents, IRoomLeave
+{
+    public void Raise(byte code, params string[] payload) => app.TryGet<IRoomService>()?.Raise(code, payload);
+
+    public void RequestRoll() => app.TryGet<IRoomService>()?.RequestRoll();
+
+    /// <summary>The lobby opens: the room and the connection end.</summary>
+    public void LeaveAll()
+    {
+        if (app.TryGet<IRoomService>() is { } rooms && (rooms.IsConnected || rooms.Room != null)) rooms.Disconnect();
+    }
+}
+
+/// <summary>
+/// Hears the service's start and end of every online match whatever screen is open, so the result
+/// screen has the service's word even when it arrives after the board closed.
+/// </summary>
+public sealed class OnlineMatchWatch : IRoomListener
+{
+    public void OnMatchStarted(string commitment)
+    {
+        OnlineMatchInfo.Commitment = commitment;
+        OnlineMatchInfo.Result = null;
+        OnlineMatchInfo.Seen.Clear();
+        OnlineMatchInfo.OpponentLeft = false;
+    }
+
+    /// <summary>Every die this phone was sent, to hold against the rolls the service reveals.</summary>
+    public void OnEvent(byte code, string[] payload, Protocol.Rooms.RoomPlayer sender)
+    {
+        if (code == Protocol.Rooms.RoomEvents.DieRolled && OnlineMatchInfo.Commitment != "" && OnlineMatchInfo.Result == null
+            && payload is [{ Length: 1 } d] && d[0] is >= '1' and <= '6')
+            OnlineMatchInfo.Seen.Add(d[0] - '0');
+    }
+
+    public void OnMatchEnded(Protocol.Rooms.MatchResult result) => OnlineMatchInfo.Result = result;
+}
+
+/// <summary>What the phones remember of the online match between its screens.</summary>
+public static class OnlineMatchInfo
+{
+    /// <summary>The dice commitment the service published when the current match began.</summary>
+    public static string Commitment = "";
+    /// <summary>The service's result of the last online match, when it has arrived.</summary>
+    public static Protocol.Rooms.MatchResult? Result;
+    /// <summary>The dice this phone was sent during the match, in order.</summary>
+    public static readonly List<int> Seen = [];
+    /// <summary>The other side left after the match began and before its board opened.</summary>
+    public static bool OpponentLeft;
+
+    [ProcessStart]
+    internal static void ProcessStart()
+    {
+        Commitment = "";
+        Result = null;
+        Seen.Clear();
+        OpponentLeft = false;
+    }
+
+    /// <summary>The result belongs to the match just played.</summary>
+    public static bool HasResult => Result is { } r && Commitment != "" && r.Dice.Commitment == Commitment;
+
+    /// <summary>The service's word on whether this phone's player won the match just played, or null before it has spoken.</summary>
+    public static bool? Won(string playerId) => HasResult ? Result!.WinnerId == playerId : null;
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+using Kavro.Game.Wallet;
+using Kavro.Protocol;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Game.Replays;
+
+/// <summary>The matches finished on this machine, newest first, in every mode and offline too, each with its replay.</summary>
+public sealed class match_replays : Component
+{
+    public const string Empty = "No finished matches on this machine yet. Play one and it appears here.";
+
+    /// <summary>The screen the list was opened from.</summary>
+    public static string ReturnTo = ScreenNames.first_page;
+
+    [ProcessStart]
+    internal static void ProcessStart() => ReturnTo = ScreenNames.first_page;
+
+    public static void Open(Component from, string returnTo)
+    {
+        ReturnTo = returnTo;
+        from.SwitchTo(ScreenNames.match_replays);
+    }
+
+    public ScrollArea mRect = null!;
+    public Label empty = null!;
+
+    public override void Start()
+    {
+        var matches = MatchArchive.Of(App).Matches;
+        empty.Active = matches.Count == 0;
+        for (var i = 0; i < matches.Count; i++)
+        {
+            var m = matches[i];
+            var row = HistoryList.Row(mRect, "row" + i, i, Pictures.Board);
+            ((Label)row.Find("title")!).Text = replay_view.ModeName(m.Mode, m.Seats);
+            ((Label)row.Find("detail")!).Text = DateTimeOffset.FromUnixTimeMilliseconds(m.At).ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+            var (text, won) = Outcome(m);
+            var status = (Label)row.Find("chip/status")!;
+            status.Text = text;
+            status.Color = won ? Rgba.Hex("#137a4d") : Theme.CardText;
+            var chip = (Picture)row.Find("chip")!;
+            chip.Tint = won ? Theme.Accent.WithAlpha(0.18f) : Theme.CardButton;
+            chip.Position = new System.Numerics.Vector2(chip.Position.X, HistoryList.RowHeight / 2 - 30);
+            if (Computers(m) is { } who)
+            {
+                var badge = row.Find("badge")!;
+                ((Label)badge.Find("badge_text")!).Text = who;
+                badge.Show();
+            }
+            var replay = (Button)row.Find("replay")!;
+            replay.OnTap = () => replay_view.Open(this, m, ScreenNames.match_replays);
+            replay.Operation = "replay.open";
+            replay.Show();
+        }
+    }
+
+    /// <summary>The row's chip: who won, from the player's side where the player sat on seat 4.</summary>
+    public static (string Text, bool Won) Outcome(ArchivedMatch m)
+    {
+        if (MatchSummary.Parse(m.Result) is not { } r) return ("Damaged", false);
+        if (m.Mode == GameType.vsplayer)
+            return ((m.Names[r.Winner - 1] is { Length: > 0 } n ? n : MatchReplay.SeatName(r.Winner)) + " won", false);
+        return r.Winner == LudoMatch.TimerSeat ? ("Won", true) : ("Lost", false);
+    }
+
+    /// <summary>The computer players at the table, said as such.</summary>
+    public static string? Computers(ArchivedMatch m)
+    {
+        var inPlay = LudoRules.SeatsInPlay(m.Seats == 2 ? 2 : 4).ToArray();
+        var n = inPlay.Count(seat => m.Labels[seat - 1].Contains("omputer", StringComparison.Ordinal));
+        return n switch { 0 => null, 1 => "Against a Computer player", _ => $"Against {n} Computer players" };
+    }
+
+    public void back() => SwitchTo(ReturnTo);
+    public void dice() => dice_stats.Open(this, ScreenNames.match_replays);
+
+    [Screen(ScreenNames.match_replays)]
+    public static void Build(Screen s)
+    {
+        Kit.Background(s);
+        var c = new match_replays();
+        Kit.Header(s, "My matches", c.back);
+        Kit.Text(s.Root, "subtitle", "Every match finished on this machine, newest first.", Kit.W / 2, 250, 980, 60, Theme.SmallSize, Theme.TextMuted);
+        Kit.List(s.Root, "mRect", Kit.W / 2, 1040, 980, 1500);
+        Kit.Paragraph(s.Root, "empty", Empty, Kit.W / 2, 700, 900, 200, Theme.BodySize, Theme.TextMuted, Align.Center);
+        Kit.Secondary(s.Root, "dice", "Dice statistics", Kit.W / 2, 1850, c.dice, 640, 110).Operation = "match_replays.dice";
+        s.Attach(c);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Kavro.Protocol.Rooms;
+
+/// <summary>
+/// A coin match against computer players that the room service plays: the person on seat 4, the
+/// computer seats' kinds, names and ids by seat (index seat - 1), the expert seat the colour screen
+/// chose and showed, the fee already paid and the drawn colour the board is painted in.
+/// </summary>
+public sealed class ComputerMatchOptions
+{
+    public long Fee { get; set; }
+    /// <summary>2 (seats 2 and 4) or 4.</summary>
+    public int Seats { get; set; }
+    /// <summary>The colour the person's tokens are painted in: 1 red, 2 green, 3 yellow, 4 blue.</summary>
+    public int Colour { get; set; } = 4;
+    /// <summary>The seat of the expert computer player ("sbot"), 0 when none sits at the table.</summary>
+    public int ExpertSeat { get; set; }
+    /// <summary>Seat kinds by seat: "bot" or "sbot" for a computer seat in play, "human" for seat 4.</summary>
+    public string[] Kinds { get; set; } = [];
+    /// <summary>The computer players' names by seat (seat 4's is the person's own and is not read).</summary>
+    public string[] Names { get; set; } = [];
+    /// <summary>The computer players' ids by seat ("USER1000" and a number).</summary>
+    public string[] Ids { get; set; } = [];
+
+    public const int HumanSeat = 4;
+    const string ComputerIdPrefix = "USER1000";
+
+    /// <summary>The seats in play: 2 and 4, or 1 to 4.</summary>
+    public static int[] SeatsInPlay(int seats) => seats == 2 ? [2, 4] : [1, 2, 3, 4];
+
+    /// <summary>Why these options make no match, in the game's words; null when they are sound.</summary>
+    public string? Problem()
+    {
+        const string bad = "That match cannot be set up.";
+        if (Seats is not (2 or 4) || Fee <= 0 || Colour is < 1 or > 4) return bad;
+        if (Kinds is not { Length: 4 } || Names is not { Length: 4 } || Ids is not { Length: 4 }) return bad;
+        if (Kinds[HumanSeat - 1] != SeatKind.human) return bad;
+        var experts = 0;
+        foreach (var seat in SeatsInPlay(Seats))
+        {
+            if (seat == HumanSeat) continue;
+            var i = seat - 1;
+            if (Kinds[i] is not (SeatKind.bot or SeatKind.sbot)) return bad;
+            if (Kinds[i] == SeatKind.sbot != (seat == ExpertSeat)) return bad;
+            if (Kinds[i] == SeatKind.sbot) experts++;
+            if (Names[i] is not { Length: > 0 and <= RoomEvents.MaxNameLength } || Names[i].Any(char.IsControl)) return bad;
+            if (!IsComputerId(Ids[i])) return bad;
+        }
+        return experts == (ExpertSeat == 0 ? 0 : 1) ? null : bad;
+    }
+
+    /// <summary>A computer player's id: "USER1000" followed by its name's index 0..100.</summary>
+    public static bool IsComputerId(string? id) =>
+        id is { Length: > 8 and <= 11 } && id.StartsWith(ComputerIdPrefix, StringComparison.Ordinal)
+        && id.AsSpan(8).IndexOfAnyExceptInRange('0', '9') < 0
+        && int.Parse(id.AsSpan(8), NumberStyles.None, CultureInfo.InvariantCulture) <= 100;
+}
+
+/// <summary>One seat of a finished match against computer players, as the service ranked it.</summary>
+public sealed class RankedSeat
+{
+    public int Seat { get; set; }
+    public string Id { get; set; } = "";
+    public string Name { get; set; } = "";
+    /// <summary>"human", "bot" or "sbot".</summary>
+    public string Kind { get; set; } = "";
+    public int Points { get; set; }
+}

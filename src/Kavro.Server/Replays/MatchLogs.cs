@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kavro.Protocol;
+using Kavro.Protocol.Rules;
+using Kavro.Server.Infrastructure;
+using Kavro.Server.Matches;
+using Microsoft.EntityFrameworkCore;
+
+namespace Kavro.Server.Replays;
+
+public enum LogOutcome { Refused, Stored, Repeated }
+
+/// <summary>
+/// The logs of players' finished matches. A log is kept only when the match function replays it to the
+/// end its app recorded; it joins the player's newest game record of its table size that has none yet,
+/// and is read back only by that player.
+/// </summary>
+public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider clock)
+{
+    /// <summary>A log joins a game record written this recently.</summary>
+    static readonly TimeSpan RecordWindow = TimeSpan.FromMinutes(30);
+
+    /// <summary>The game types whose logs are kept, and those whose rolls count toward the player's server tally.</summary>
+    public static readonly HashSet<string> Types = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.vspc, GameType.tournament };
+    static readonly HashSet<string> CoinOrOnline = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.tournament };
+
+    public async Task<(LogOutcome Outcome, long Id)> StoreAsync(long userId, string gameType, string wire, string result, string players, CancellationToken ct = default)
+    {
+        if (!Types.Contains(gameType) || wire.Length > MatchLogWire.MaxChars) return (LogOutcome.Refused, 0);
+        var summary = MatchSummary.Parse(result);
+        var replay = summary is null ? null : MatchReplay.Load(MatchLogWire.Decode(wire), summary);
+        if (replay is null) return (LogOutcome.Refused, 0);
+        var key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(wire)));
+        var existing = await db.MatchLogs.AsNoTracking().Where(l => l.UserId == userId && l.LogKey == key).Select(l => (long?)l.Id).FirstOrDefaultAsync(ct);
+        if (existing is { } id) return (LogOutcome.Repeated, id);
+
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var seats = replay.Start.SeatCount;
+        long? record = null;
+        if (gameType != GameType.tournament)
+        {
+            var since = now - (long)RecordWindow.TotalMilliseconds;
+            record = await db.Set<GameRecord>().AsNoTracking()
+                .Where(r => r.UserId == userId && r.Seats == seats && r.CreatedAt >= since && !db.MatchLogs.Any(l => l.RecordId == r.Id))
+                .OrderByDescending(r => r.Id).Select(r => (long?)r.Id).FirstOrDefaultAsync(ct);
+        }
+        var row = new MatchLogRow
+        {
+            UserId = userId, RecordId = record, GameType = gameType, Seats = seats, Result = summary!.Value.ToString(), Players = players,
+            Log = wire, LogKey = key, CreatedAt = now,
+        };
+        db.MatchLogs.Add(row);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException)
+        {
+            // The same log arriving twice at once: the first one stands.
+            db.ChangeTracker.Clear();
+            var first = await db.MatchLogs.AsNoTracking().Where(l => l.UserId == userId && l.LogKey == key).Select(l => (long?)l.Id).FirstOrDefaultAsync(ct);
+            return first is { } f ? (LogOutcome.Repeated, f) : (LogOutcome.Refused, 0);
+        }
+        if (CoinOrOnline.Contains(gameType))
+            await tallies.AddAsync(DiceTallies.OfPlayer(userId), MatchReplay.RollsOf(replay.Log, LudoMatch.TimerSeat).ToList(), ct);
+        return (LogOutcome.Stored, row.Id);
+    }
+
+    /// <summary>The player's own log of that id; null for another player's or none.</summary>
+    public Task<MatchLogRow?> GetAsync(long userId, long id, CancellationToken ct = default) =>
+        db.MatchLogs.AsNoTracking().FirstOrDefaultAsync(l => l.Id == id && l.UserId == userId, ct);
+
+    /// <summary>The log of each of these game records that has one.</summary>
+    public async Task<Dictionary<long, long>> ForRecordsAsync(long userId, IReadOnlyCollection<long> recordIds, CancellationToken ct = default)
+    {
+        if (recordIds.Count == 0) return new();
+        var rows = await db.MatchLogs.AsNoTracking()
+            .Where(l => l.UserId == userId && l.RecordId != null && recordIds.Contains(l.RecordId.Value))
+            .Select(l => new { Record = l.RecordId!.Value, l.Id }).ToListAsync(ct);
+        return rows.GroupBy(r => r.Record).ToDictionary(g => g.Key, g => g.Min(r => r.Id));
+    }
+}

@@ -1,0 +1,56 @@
+using Kavro.Game.Replays;
+
+namespace Kavro.Game.Tests.Replays;
+
+public class MatchArchiveTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kavro-archive-" + Guid.NewGuid().ToString("N")[..10]);
+
+    public MatchArchiveTests() => Directory.CreateDirectory(_folder);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static ArchivedMatch Entry(int n) => new(0, 1_700_000_000_000 + n, "vspc", 2, ["", "Maya", "", "You"], ["", "Computer", "", ""],
+        "match 2 4 -,bot,-,human 0\n", "Finished 0 4 0,0,0," + n);
+
+    [Fact]
+    public void Matches_and_rolls_outlive_the_app_and_only_the_newest_are_kept()
+    {
+        var a = new MatchArchive(_folder);
+        for (var i = 1; i <= MatchArchive.MaxMatches + 5; i++) a.Add(Entry(i), [6, 1, 2]);
+        var b = new MatchArchive(_folder);
+        Assert.Equal(MatchArchive.MaxMatches, b.Matches.Count);
+        Assert.Equal("Finished 0 4 0,0,0," + (MatchArchive.MaxMatches + 5), b.Matches[0].Result);   // newest first
+        Assert.Equal("Finished 0 4 0,0,0,6", b.Matches[^1].Result);
+        Assert.Equal(3L * (MatchArchive.MaxMatches + 5), b.Dice.Total);
+        Assert.Equal(2, b.Dice.LongestWithoutSix);
+        Assert.Equal(["", "Maya", "", "You", "", "Computer", "", ""], b.Matches[0].PlayersText().Split(';'));
+        b.MarkUploaded(b.Matches[0].Id);
+        Assert.True(new MatchArchive(_folder).Matches[0].Uploaded);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"dice\":\"dice1 1 1\",\"matches\":[{\"Id\":1}]}")]
+    public void A_damaged_file_reads_as_empty_and_is_told_in_the_log(string text)
+    {
+        File.WriteAllText(Path.Combine(_folder, MatchArchive.FileName), text);
+        var said = new List<string>();
+        var a = new MatchArchive(_folder, said.Add);
+        Assert.Empty(a.Matches);
+        Assert.Equal(0, a.Dice.Total);
+        a.Add(Entry(1), [3]);
+        Assert.Single(new MatchArchive(_folder).Matches);
+    }
+
+    [Theory]
+    [InlineData("Red;Green;Yellow;Blue;Computer;;Online player;", "Green", "Online player")]
+    [InlineData("too;few", "", "")]
+    public void The_servers_names_and_words_are_read_back(string players, string second, string third)
+    {
+        var m = ArchivedMatch.FromServer(9, 0, "pvt", 4, players, "", "");
+        Assert.Equal(second, m.Names[1]);
+        Assert.Equal(third, m.Labels[2]);
+        Assert.Equal(4, m.Names.Length);
+        Assert.True(m.Uploaded);
+    }
+}

@@ -1,0 +1,163 @@
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Replays;
+using Kavro.Game.Shell;
+using Kavro.Game.Tests.Board;
+using Kavro.Protocol.Players;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Game.Tests.Replays;
+
+/// <summary>Matches played on the real board in virtual time, kept by the result screen, and replayed on the replay screen.</summary>
+[Collection("process state")]
+public class ReplayScreenTests
+{
+    [Theory]
+    [InlineData("vspc", 3)]
+    [InlineData("vspc2", 5)]
+    [InlineData("vsplayer", 7)]
+    [InlineData("vspc", 11)]
+    [InlineData("vspc2", 12)]
+    public void A_board_match_is_kept_and_replays_step_by_step_to_its_result(string button, int seed)
+    {
+        var f = new BoardFixture(button, seed);
+        f.PlayToResult();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        var played = MatchRecord.Current.Log;
+        var archive = MatchArchive.Of(f.App);
+        var kept = Assert.Single(archive.Matches);
+        Assert.Equal(MatchSummary.Of(played.Current).ToString(), kept.Result);
+        // Only the player's own seat's rolls are counted.
+        Assert.Equal(MatchReplay.RollsOf(played, 4).Count(), archive.Dice.Total);
+
+        f.Host.Tap("replay");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        var view = f.Host.Screen.Get<replay_view>();
+        Assert.NotNull(view.Replay);
+        Assert.Equal(played.Current, view.Replay.Final);
+        Assert.Equal(played.Inputs.Count, view.Replay.Steps.Count);
+        // Only the seats in play have tokens and a place in the seat row, and only their computer players are named.
+        var inPlay = LudoRules.SeatsInPlay(played.Current.SeatCount).ToArray();
+        for (var t = 0; t < 16; t++)
+            Assert.Equal(inPlay.Contains(LudoRules.SeatOf(t)), f.Host.Node("replay_board/" + GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t)).Active);
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            Assert.Equal(inPlay.Contains(seat), f.Host.Node("seat" + seat).Active);
+            if (!inPlay.Contains(seat)) Assert.Equal("", kept.Labels[seat - 1]);
+        }
+        Assert.Equal(button == "vsplayer" ? null : played.Current.SeatCount == 2 ? "Against a Computer player" : "Against 3 Computer players", match_replays.Computers(kept));
+
+        // Playing at ×4 walks the board through the match in virtual time and stops at its end.
+        f.Host.Tap("speed");
+        f.Host.Tap("speed");
+        Assert.Equal(4, view.Speed);
+        f.Host.RunUntil(() => !view.Playing, view.Replay.Steps.Count * replay_view.StepSeconds + 60, "the replay reaches its end");
+        Assert.Equal(view.Replay.Steps.Count, view.Position);
+        Assert.StartsWith($"Step {view.Position} of {view.Position} · ", f.Host.Text("progress"));
+        Assert.Equal("Again", f.Host.Text("play"));
+        AssertBoardShows(f.Host, played.Current);
+
+        // A step back shows the board one input earlier, as the match function had it.
+        f.Host.Tap("step_back");
+        Assert.Equal(view.Replay.Steps.Count - 1, view.Position);
+        AssertBoardShows(f.Host, view.Replay.At(view.Position));
+        Assert.Equal($"{view.Position + 1}. {MatchReplay.Describe(view.Replay.Steps[^1])}", NextLine(f.Host, view));
+        f.Host.Tap("step_forward");
+        AssertBoardShows(f.Host, played.Current);
+
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Single(archive.Matches);   // the result screen opening again keeps the match once
+    }
+
+    /// <summary>The list line just after the current step.</summary>
+    private static string NextLine(HeadlessHost host, replay_view view)
+    {
+        for (var i = 0; i < replay_view.ListLines; i++)
+            if (host.Text("moves/line" + i).StartsWith($"{view.Position + 1}. ", StringComparison.Ordinal)) return host.Text("moves/line" + i);
+        return "";
+    }
+
+    /// <summary>Each token stands on the marker of its square (tokens in a base on their own slot).</summary>
+    private static void AssertBoardShows(HeadlessHost host, in LudoMatch state)
+    {
+        var path = host.Screen.Get<pathParent_controller>();
+        var homeSlot = new int[4];
+        for (var t = 0; t < 16; t++)
+        {
+            var seat = LudoRules.SeatOf(t);
+            var pos = state.Board.Positions[t];
+            var marker = path.At(seat, pos, pos >= 57 ? homeSlot[seat - 1]++ : t % 4);
+            var token = host.Node("replay_board/" + GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t));
+            // Tokens sharing a square are spread a little around its marker.
+            Assert.True(System.Numerics.Vector2.Distance(marker.BoardPosition, token.Position) < 40,
+                $"{LudoRules.TokenId(t)} at {token.Position}, its square {pos} at {marker.BoardPosition}");
+        }
+    }
+
+    [Theory]
+    [InlineData("log")]
+    [InlineData("result")]
+    public void A_damaged_record_is_reported_and_no_board_is_shown(string damage)
+    {
+        var f = new BoardFixture("vspc2", 5);
+        f.PlayToResult();
+        var kept = MatchArchive.Of(f.App).Matches[0];
+        var lines = kept.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        var bad = damage == "log"
+            ? kept with { Log = string.Join('\n', lines.Take(lines.Count - 2)) }
+            : kept with { Result = (MatchSummary.Parse(kept.Result)!.Value with { P2 = 999 }).ToString() };
+        replay_view.Open(f.Host.Screen.Get<result>(), bad, result.ScreenName);
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        Assert.Null(f.Host.Screen.Get<replay_view>().Replay);
+        Assert.True(f.Host.Visible("pop"));
+        Assert.Equal(replay_view.Damaged, f.Host.Text("pop/pop_card/pop_text"));
+        Assert.Equal("Damaged record", f.Host.Text("subtitle"));
+        f.Host.Tap("pop/pop_card/close");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+    }
+
+    [Fact]
+    public void The_statistics_screen_shows_the_players_rolls_of_the_matches_played()
+    {
+        var f = new BoardFixture("vspc", 3);
+        f.PlayToResult();
+        var mine = new DiceCounts();
+        mine.AddAll(MatchReplay.RollsOf(MatchRecord.Current.Log, 4));
+        dice_stats.Open(f.Host.Screen.Get<result>(), result.ScreenName);
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
+        Assert.Equal(DiceCounts.Number(mine.Total), f.Host.Text("rolls_card/rolls"));
+        Assert.Equal(DiceCounts.Number(mine.LongestWithoutSix), f.Host.Text("longest_card/longest"));
+        Assert.Equal(mine.Verdict(), f.Host.Text("verdict_card/verdict"));
+        for (var face = 1; face <= 6; face++)
+            Assert.Equal(DiceCounts.Number(mine.Count(face)), f.Host.Text($"chart/count{face}"));
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+    }
+
+    [Fact]
+    public void The_list_of_this_machines_matches_opens_each_replay()
+    {
+        var f = new BoardFixture("vsplayer", 7);
+        f.PlayToResult();
+        match_replays.Open(f.Host.Screen.Get<result>(), ScreenNames.first_page);
+        f.Host.Frame();
+        Assert.False(f.Host.Visible("empty"));
+        Assert.Equal("Pass and play", f.Host.Text("mRect/content/row0/title"));
+        Assert.EndsWith(" won", f.Host.Text("mRect/content/row0/chip/status"));
+        f.Host.Tap("mRect/content/row0/replay");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        Assert.Equal(MatchRecord.Current.Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+    }
+}

@@ -1,0 +1,52 @@
+using Kavro.Protocol.Players;
+using Kavro.Protocol.Rules;
+using static Kavro.Protocol.Rules.LudoRules;
+
+namespace Kavro.Protocol.Tests.Replays;
+
+/// <summary>Whole matches played from a seed, with every kind of input a board writes.</summary>
+public static class SeededMatches
+{
+    private static readonly ExpertPlayer Shallow = new(new ExpertSettings { Depth = 1 });
+
+    /// <summary>Seat kinds for each way a match is played, by the seats in play (two seats: 2 and 4).</summary>
+    public static readonly TheoryData<string, string> Modes = new()
+    {
+        { "vspc", "bot,bot,bot,human" },
+        { "vspc", "bot,human" },
+        { "vsmp", "sbot,human" },
+        { "vsmp", "bot,bot,sbot,human" },
+        { "pvt", "human,human" },
+        { "tournament", "bot,human" },
+        { "vsplayer", "human,human,human,human" },
+    };
+
+    public static MatchLog Play(string kindList, ulong seed)
+    {
+        var kinds = kindList.Split(',');
+        var dice = new Xoshiro256(seed);
+        var seats = SeatsInPlay(kinds.Length).ToArray();
+        var bySeat = new string[4];
+        for (var i = 0; i < kinds.Length; i++) bySeat[seats[i] - 1] = kinds[i];
+        var log = MatchLog.New(kinds.Length, seats[dice.Next(seats.Length)], bySeat, seed);
+        while (!log.Current.IsOver)
+        {
+            var seat = log.Current.Seat;
+            var kind = bySeat[seat - 1];
+            var human = kind == SeatKind.human;
+            if (human && dice.Next(400) == 0) { log.Play(MatchInput.Leave(seat)); break; }
+            if (human && dice.Next(12) == 0) log.Play(MatchInput.Timeout(seat));
+            if (log.Current.IsOver) break;
+            var o = log.Play(MatchInput.Roll(seat, dice.RollDie()));
+            if (o.Kind != OutcomeKind.Rolled) continue;
+            if (human)
+            {
+                if (dice.Next(6) == 0) log.Play(MatchInput.Timeout(seat));
+                else log.Play(MatchInput.Move(seat, FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(o.Movable)));
+            }
+            else if (kind == SeatKind.sbot) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
+            else log.Play(MatchInput.Move(seat, SeatPlayers.Choose(kind, log.Current, dice).Token));
+        }
+        return log;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game;
+using Kavro.Game.Board;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
+using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
+using Kavro.RoomClient;
+
+namespace Kavro.Rooms.Tests;
+
+/// <summary>The game's process-wide records allow one app at a time: the app tests run in turn.</summary>
+[CollectionDefinition("app", DisableParallelization = true)]
+public sealed class AppCollection;
+
+/// <summary>
+/// One phone running the whole game, headless, against the real server and its room service. Frames
+/// are paced a little in real time, so virtual waits (the search, the turn timer) leave the room
+/// service time to answer.
+/// </summary>
+public sealed class AppPhone : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "kavro-app-" + Guid.NewGuid().ToString("N")[..10]);
+
+    AppPhone(RoomServer server, Account account, int seed)
+    {
+        Directory.CreateDirectory(folder);
+        Account = account;
+        Share = new MemoryClipboardShare();
+        var app = GameApp.Create(new GameOptions
+        {
+            ServerUrl = server.Url, DataFolder = folder, Random = new Random(seed), Share = Share,
+            Rooms = a => new SignalRRoomService(server.Url, a.Post, Note),
+            Log = Note,
+        });
+        app.DebugLog = Note;
+        Host = new HeadlessHost(app);
+    }
+
+    readonly List<string> log = [];
+    void Note(string line) { lock (log) log.Add(line); }
+    /// <summary>The app's last log lines, for a failure's message.</summary>
+    public string LastLog { get { lock (log) return string.Join(" | ", log.TakeLast(12)); } }
+
+    public Account Account { get; }
+    public HeadlessHost Host { get; }
+    public App App => Host.App;
+    public MemoryClipboardShare Share { get; }
+    public string Screen => Host.ScreenName;
+
+    /// <summary>Starts the game and signs in through its screens; it lands in the lobby.</summary>
+    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null)
+    {
+        var p = new AppPhone(server, account, seed ?? Random.Shared.Next());
+        p.Host.Frame();
+        p.Until(() => p.Screen != "start", "the start screen to finish");
+        if (p.Screen != "login") { p.App.SwitchTo("login"); p.Host.Frame(); }
+        p.Host.Type("mobile", account.Mobile);
+        p.Host.Type("password", account.Password);
+        p.Host.Tap("loginadd");
+        p.Until(() => p.Screen == ScreenNames.prize_open && !p.Host.Visible("loading"), "the lobby");
+        if (p.Visible("tc")) p.Host.Tap("accept");
+        if (p.Visible("pop") && p.Host.Exists("cross1")) p.Host.Tap("cross1");
+        return p;
+    }
+
+    /// <summary>Runs paced frames until the condition holds (virtual seconds; a real-time bound too).</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 30, Action? eachFrame = null)
+    {
+        var end = App.Time + seconds;
+        var real = DateTime.UtcNow.AddSeconds(Math.Max(60, seconds * 0.5));
+        while (!condition())
+        {
+            if (App.Time >= end || DateTime.UtcNow > real)
+                throw new HostException($"waited {seconds:0.##} s for {what}; screen '{Screen}'" + (Host.Exists("pop") && Host.Visible("pop") ? $", pop-up '{Host.Text("pop_text")}'" : "") + "; log: " + LastLog);
+            eachFrame?.Invoke();
+            Host.Frame();
+            // Meeting screens wait on the service in virtual time: closer to real time there.
+            Thread.Sleep(Screen is ScreenNames.prize_color or ScreenNames.private_table_color_choose or ScreenNames.prize_open ? 8 : 1);
+        }
+    }
+
+    public void UntilScreen(string screen, double seconds = 30) => Until(() => Screen == screen, $"screen '{screen}'", seconds);
+
+    public bool Visible(string node) => Host.Exists(node) && Host.Visible(node);
+    public string Text(string node) => Host.Text(node);
+    public void Tap(string node) => Host.Tap(node);
+
+    /// <summary>The player's part on the online board: roll when the die waits, move the first offered token.</summary>
+    public void PlayTurn()
+    {
+        if (Screen != ScreenNames.pvt_game_play) return;
+        if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
+        for (var n = 1; n <= 4; n++)
+            if (Host.CanTap($"{GamePlayScreen.BoardFrame}/b{n}")) { Host.Tap($"{GamePlayScreen.BoardFrame}/b{n}"); return; }
+    }
+
+    /// <summary>Opens the coin game for two on the colour screen with this fee.</summary>
+    public void ToCoinColourScreen(int fee)
+    {
+        Tap("vsmp2");
+        UntilScreen(ScreenNames.prize_color);
+        for (var f = 50; f < fee; f = Kavro.Game.Match.coin_set.Steps[Array.IndexOf(Kavro.Game.Match.coin_set.Steps, f) + 1]) Tap("plus");
+        Assert.Equal(fee.ToString(CultureInfo.InvariantCulture), Text("coin"));
+    }
+
+    public void Dispose()
+    {
+        App.TryGet<IRoomService>()?.Disconnect();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// The other phone as a plain room client: it plays its seat the way a board does (asks for its die,
+/// moves its first movable token) and keeps the rules' own copy of the match to know what is legal.
+/// </summary>
+public static class Peer
+{
+    /// <summary>Plays until the service ends the match, or until <paramref name="stop"/> says so after one of its own moves.</summary>
+    public static async Task<MatchResult?> PlayAsync(Phone peer, int seat, Func<int, bool>? stop = null, CancellationToken ct = default)
+    {
+        var state = MatchState.New(2, 4);
+        var movable = new int[4];
+        var pending = 0;
+        var rolls = 0;
+        if (state.Seat == seat) peer.Rooms.RequestRoll();
+        while (!ct.IsCancellationRequested)
+        {
+            var h = await peer.NextAsync("event or end", h => h.What == "match ended" || h.Code is RoomEvents.DieRolled or RoomEvents.TokenMoved, 300, ["event", "match ended"]);
+            if (h.What == "match ended") return h.Result;
+            if (h.Code == RoomEvents.DieRolled)
+            {
+                var die = int.Parse(h.Payload![0], CultureInfo.InvariantCulture);
+                rolls++;
+                if (state.Movable(die, movable) == 0) state.ApplyNoMove(die);
+                else if (state.Seat == seat)
+                {
+                    var token = movable[0];
+                    peer.Rooms.Raise(RoomEvents.TokenMoved, ["g" + (token - LudoRules.FirstToken(seat) + 1).ToString(CultureInfo.InvariantCulture)]);
+                    state.ApplyMove(token, die);
+                }
+                else { pending = die; continue; }
+            }
+            else
+            {
+                var other = state.Seat;
+                state.ApplyMove(LudoRules.FirstToken(other) + RoomEvents.TokenNumber(h.Payload![0]) - 1, pending);
+            }
+            if (stop?.Invoke(rolls) == true) return null;
+            if (!state.IsOver && state.Seat == seat) peer.Rooms.RequestRoll();
+        }
+        return null;
+    }
+}

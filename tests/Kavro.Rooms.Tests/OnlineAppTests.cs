@@ -1,0 +1,497 @@
+using System.Globalization;
+using Kavro.Game;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Chat;
+using Kavro.Game.Online.Matchmaking;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Shell;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Rooms.Tests;
+
+/// <summary>
+/// The game on one phone and a plain room client on the other, through the real server: the random
+/// search, the online board, the private table, chat, the dice check and the settlement.
+/// </summary>
+[Collection("app")]
+public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
+{
+    static Dictionary<string, string> Level(int fee) => new() { [RoomEvents.LevelProperty] = fee.ToString(CultureInfo.InvariantCulture) };
+
+    async Task<(Account App, Account Other)> TwoAsync(long special = 500)
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        await a.GiveAsync(0, special, 0);
+        await b.GiveAsync(0, special, 0);
+        return (a, b);
+    }
+
+    /// <summary>The app presses play on the coin game for two and its search opens a room and waits.</summary>
+    static void SearchAsCreator(AppPhone app, int fee)
+    {
+        app.ToCoinColourScreen(fee);
+        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Tap("btn_play");
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        Assert.True(app.Visible("vs"));
+        Assert.StartsWith(mp_room.Searching, app.Text("vs_text"));
+        Assert.EndsWith(" s", app.Text("vs_text"));
+        Assert.False(app.Visible("vs/p2"));   // nobody is shown until somebody comes
+    }
+
+    /// <summary>A person with the same fee joins the app's room the way a searching phone does.</summary>
+    static async Task<Phone> JoinSearchAsync(RoomServer server, Account b, int fee)
+    {
+        Assert.True(await b.PayFeeAsync(fee));
+        var peer = await Phone.ConnectAsync(server, b);
+        peer.Rooms.JoinRandomOrCreate(Level(fee), 2, "9999", Play.Options(Level(fee)));
+        var joined = await peer.NextAsync("joined");
+        Assert.False(joined.Room!.Created, "the search made a room of its own");
+        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
+        return peer;
+    }
+
+    [Fact]
+    public async Task A_random_match_meets_plays_to_the_result_settles_and_its_dice_verify()
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        SearchAsCreator(app, 100);
+        await using var peer = await JoinSearchAsync(f.Server, b, 100);
+        app.Until(() => app.Text("vs_text") == mp_room.Found, "the joiner's greeting", 20);
+        var heard = app.App.Time;
+        app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
+        Assert.Equal(1, Kavro.Game.Online.Table.game_controller.master);
+        await peer.EventAsync(RoomEvents.CreatorHello);
+        await peer.EventAsync(RoomEvents.MatchStart, 20);
+        app.UntilScreen(ScreenNames.pvt_game_play, 20);
+        // 4.15 s to the start, then 4.15 s of the versus panel (and the start's trip through the service).
+        Assert.InRange(app.App.Time - heard, mp_room.StartSeconds + free_chose_color.VersusSeconds - 0.05, 10);
+        Assert.Equal("Online player", app.Text("p2/kind2"));
+        Assert.False(app.Visible("p2/robot2"));
+        Assert.Equal("Online match", app.Text("header/title"));
+
+        var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
+        app.Until(() => app.Screen == ScreenNames.result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
+        var service = await played ?? throw new Xunit.Sdk.XunitException("no result");
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
+
+        var appWon = service.WinnerId == a.Id;
+        Assert.Equal(appWon ? 1 : 0, parent_pot.player_win);
+        Assert.Equal("Online player", app.Text("i" + (appWon ? 2 : 1) + "/kind"));
+        // Both records as the service saw the match: the other result is refused.
+        Assert.False(await b.RecordAsync(won: appWon, appWon ? 0 : 180, a.Id));
+        Assert.True(await b.RecordAsync(won: !appWon, appWon ? 0 : 180, a.Id));
+        Assert.Equal(appWon ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
+
+        app.Until(() => app.Visible("verify"), "the verify button");
+        app.Tap("verify");
+        Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));
+        Assert.True(service.Dice.Rolls.Length > 20);
+        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
+    }
+
+    /// <summary>The app's search meets a person and both boards open; the app made the room and moves first.</summary>
+    async Task<Phone> RandomMatchAsync(AppPhone app, Account b, int fee = 100)
+    {
+        SearchAsCreator(app, fee);
+        var peer = await JoinSearchAsync(f.Server, b, fee);
+        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        await peer.EventAsync(RoomEvents.MatchStart, 30);
+        await peer.NextAsync("match started");
+        return peer;
+    }
+
+    async Task RefundsDoneAsync()
+    {
+        var refunds = f.Server.Get<Kavro.Server.Rooms.FeeRefunds>();
+        for (var i = 0; i < 400 && refunds.Running > 0; i++) await Task.Delay(25);
+        await Task.Delay(100);
+        for (var i = 0; i < 400 && refunds.Running > 0; i++) await Task.Delay(25);
+    }
+
+    [Theory]
+    [InlineData(false)]   // a labelled computer takes the seat after 20.15 s
+    [InlineData(true)]    // real players only: no match, and the fee comes back
+    public async Task Different_fees_never_meet(bool realOnly)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        int fee = realOnly ? 200 : 100, otherFee = realOnly ? 300 : 50;
+        app.ToCoinColourScreen(fee);
+        Assert.True(app.Visible("real_card"));
+        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        if (realOnly) app.Tap("real_switch");
+        Assert.Equal(realOnly ? "On" : "Off", app.Text("real_switch"));
+        // A search for people only names no computer in the line-up.
+        Assert.Equal(!realOnly, app.Visible("player_2/row2/robot"));
+        Assert.Equal(realOnly ? "Real players only" : "Computer", app.Text("player_2/row2/kind") is "Expert computer" ? "Computer" : app.Text("player_2/row2/kind"));
+        app.Tap("btn_play");
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        Assert.StartsWith(realOnly ? mp_room.SearchingReal : mp_room.Searching, app.Text("vs_text"));
+        Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
+
+        // A person searching at another fee opens a room of their own.
+        Assert.True(await b.PayFeeAsync(otherFee));
+        await using var peer = await Phone.ConnectAsync(f.Server, b);
+        peer.Rooms.JoinRandomOrCreate(Level(otherFee), 2, otherFee.ToString(CultureInfo.InvariantCulture), Play.Options(Level(otherFee)));
+        Assert.True((await peer.NextAsync("joined")).Room!.Created);
+
+        if (!realOnly)
+        {
+            app.Until(() => app.Text("vs_text") == free_chose_color.ComputerTakesSeat, "the computer fall-back", 25);
+            Assert.InRange(app.App.Time, mp_room.WaitSeconds, 200);
+            app.UntilScreen(ScreenNames.new_game_play, 10);
+            Assert.Contains(app.Text("p2/kind2"), new[] { "Computer", "Expert computer" });
+            Assert.True(app.Visible("p2/robot2"));
+            return;
+        }
+        app.Until(() => app.Visible("pop"), "the search to give up", 70, () => Assert.NotEqual(ScreenNames.new_game_play, app.Screen));
+        Assert.Equal(mp_room.NobodyCame(fee), app.Text("pop_text"));
+        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.False(app.Visible("vs"));
+        Assert.Equal("Real players only", app.Text("player_2/row2/kind"));
+        await RefundsDoneAsync();
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        Assert.Equal("500", Kavro.Game.Account.player_data.player_special_coin.ToString(CultureInfo.InvariantCulture));
+        // The other fee's search was not given anything back: its room is still open.
+        Assert.Equal(new Coins(0, 500 - otherFee, 0), await b.BalancesAsync());
+    }
+
+    [Theory]
+    [InlineData(false)]   // before the start: back to the lobby, and the service returns the fee
+    [InlineData(true)]    // after the start, on the versus panel: the match is the app's
+    public async Task A_person_who_leaves_before_the_board_opens(bool afterStart)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        SearchAsCreator(app, 100);
+        await using var peer = await JoinSearchAsync(f.Server, b, 100);
+        if (afterStart) app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the start", 20);
+        else app.Until(() => app.Text("vs_text") == mp_room.Found, "the person", 20);
+        peer.Rooms.Leave();
+        if (!afterStart)
+        {
+            app.UntilScreen(ScreenNames.prize_open, 10);
+            await RefundsDoneAsync();
+            Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+            return;
+        }
+        app.UntilScreen(ScreenNames.result, 30);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
+    }
+
+    public enum Ending { TheyGiveUp, TheyLeave, ILeave, IAmAway, IMissTurns }
+
+    [Theory]
+    [InlineData(Ending.TheyGiveUp, true)]
+    [InlineData(Ending.TheyLeave, true)]
+    [InlineData(Ending.ILeave, false)]
+    [InlineData(Ending.IAmAway, false)]
+    [InlineData(Ending.IMissTurns, false)]
+    public async Task A_match_that_ends_early_is_won_by_the_one_who_stayed(Ending how, bool appWins)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        await using var peer = await RandomMatchAsync(app, b);
+        switch (how)
+        {
+            case Ending.TheyGiveUp: peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]); break;
+            case Ending.TheyLeave: peer.Rooms.Leave(); break;
+            case Ending.ILeave:
+                app.Tap("crossvv");
+                app.Tap("yes");
+                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
+                break;
+            case Ending.IAmAway:
+                app.Host.Focus(false);
+                var back = AwayFrom(app);
+                app.Until(() => app.App.Now > back, "eleven seconds away", 12);
+                app.Host.Focus(true);
+                Assert.True(app.Visible("game_over"));
+                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
+                break;
+            case Ending.IMissTurns:
+                // The app never taps: its timer rolls for it, and the fourth missed turn puts it out.
+                var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
+                app.Until(() => app.Visible("game_over"), "the skip limit", 1500);
+                Assert.Equal("You missed four turns in a row.", app.Text("game_over_text"));
+                break;
+        }
+        app.UntilScreen(ScreenNames.result, 30);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
+        Assert.Equal(appWins ? 1 : 0, parent_pot.player_win);
+        var ended = OnlineMatchInfo.Result!;
+        Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
+        Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
+    }
+
+    static DateTime AwayFrom(AppPhone app) =>
+        DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.min_time_loose_all.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
+            .AddSeconds(Kavro.Game.Turns.min_time_loose.Limit + 1);
+
+    [Fact]
+    public async Task Chat_and_emoji_travel_both_ways_and_the_other_side_can_be_muted()
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        await using var peer = await RandomMatchAsync(app, b);
+        var chat = app.App.Current!.Get<chat_p_brd>();
+
+        peer.Rooms.Raise(RoomEvents.Chat, ["Good luck!"]);
+        app.Until(() => app.Visible("msg_holder"), "the message");
+        Assert.Equal("Good luck!", app.Text("msg_txt"));
+        var shown = app.App.Time;
+        app.Until(() => !app.Visible("msg_holder"), "the message to go");
+        Assert.InRange(app.App.Time - shown, chat_n_brd.ReceivedSeconds - 0.1, chat_n_brd.ReceivedSeconds + 1);
+
+        foreach (var (n, holder, other) in new[] { (18, "rcv_emoji_msg", "rcv_emoji"), (19, "rcv_emoji", "rcv_emoji_msg") })
+        {
+            peer.Rooms.Raise(RoomEvents.Emoji, [n.ToString(CultureInfo.InvariantCulture)]);
+            app.Until(() => app.Visible(holder), "emoji " + n);
+            Assert.Equal(Kavro.Engine.Pictures.Emoji(n), app.Host.Node<Kavro.Engine.Picture>(holder).Image);
+            Assert.False(app.Visible(other));
+            app.Until(() => !app.Visible(holder), "emoji " + n + " to go", chat_n_brd.ReceivedSeconds + 1);
+        }
+
+        // An empty message sends nothing and closes the panel; a real one goes out.
+        app.Tap("chat_btn");
+        Assert.True(app.Visible("chat_system"));
+        app.Tap("msg_send");
+        Assert.False(app.Visible("chat_system"));
+        app.Tap("chat_btn");
+        app.Host.Type("msg", "Well played");
+        app.Tap("msg_send");
+        app.Tap("emoji_btn");
+        app.Tap("send_emoji24");
+        Assert.True(app.Visible("chatAnimHolder"));
+        Assert.Equal(Kavro.Engine.Pictures.Emoji(24), app.Host.Node<Kavro.Engine.Picture>("chatAnimHolder").Image);
+        var first = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
+        var second = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
+        Assert.Equal((RoomEvents.Chat, "Well played"), (first.Code, first.Payload![0]));
+        Assert.Equal((RoomEvents.Emoji, "24"), (second.Code, second.Payload![0]));
+        app.Until(() => !app.Visible("chatAnimHolder"), "the own emoji to go", chat_n_brd.OwnSeconds + 0.5);
+
+        app.Tap("mute");
+        Assert.True(chat.muted);
+        peer.Rooms.Raise(RoomEvents.Chat, ["Are you there?"]);
+        peer.Rooms.Raise(RoomEvents.Emoji, ["3"]);
+        var muted = app.App.Time;
+        app.Until(() => app.App.Time > muted + 3, "a while", 5);
+        Assert.False(app.Visible("msg_holder"));
+        Assert.False(app.Visible("rcv_emoji_msg"));
+    }
+
+    [Theory]
+    [InlineData(true)]    // the app makes the table and starts it
+    [InlineData(false)]   // the app joins by code and takes the creator's fee
+    public async Task A_private_table_agrees_its_fee_starts_and_settles(bool appCreates)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        await using var peer = await Phone.ConnectAsync(f.Server, b);
+        string code;
+        if (appCreates)
+        {
+            app.Tap("create_room");
+            app.Until(() => app.Visible("create_pop_up"), "the table");
+            code = app.Text("room_code");
+            Assert.Matches("^[0-9]{8}$", code);
+            Assert.Equal(Kavro.Game.Online.Table.pvt_room.Waiting, app.Text("create_pop_up/create_pop_up_card/player2"));
+            Assert.Equal(a.Name + "'s table", app.Text("header/title"));
+            app.Tap("share");
+            Assert.Equal(Kavro.Game.Online.Table.pvt_room.ShareText(int.Parse(code, CultureInfo.InvariantCulture), app.App.Get<Kavro.Game.Platform.AppSettings>().DownloadLink), app.Share.Clipboard);
+            Assert.True(app.Visible("pop"));
+            app.Tap("pop_cross");
+
+            peer.Rooms.JoinByName(code);
+            await peer.NextAsync("joined");
+            peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name, b.Id]);
+            app.Until(() => app.Text("create_pop_up/create_pop_up_card/player2") == b.Name, "the friend's name");
+            Assert.Equal([a.Name, a.Id], (await peer.EventAsync(RoomEvents.CreatorHello)).Payload!);
+            Assert.Equal(["50"], (await peer.EventAsync(RoomEvents.EntryFee)).Payload!);
+            Assert.False(app.Visible("start_btn"));
+            peer.Rooms.Raise(RoomEvents.FeeCovered, ["1"]);
+            app.Until(() => app.Visible("start_btn"), "the start button");
+            app.Tap("start_btn");
+            app.UntilScreen(ScreenNames.pvt_game_play, 20);
+            Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.MatchStart)).Payload!);
+        }
+        else
+        {
+            code = "4" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+            peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "200" }));
+            await peer.NextAsync("joined");
+            app.Tap("join_room");
+            app.Host.Type("enter_room_code", "12345678");
+            app.Tap("join_submit");
+            Assert.Equal(Kavro.Game.Online.Table.pvt_room.Wrong, PopText(app));
+            app.Tap("pop_cross");
+            app.Host.Type("enter_room_code", code);
+            app.Tap("join_submit");
+            app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
+            await peer.NextAsync("entered");
+            Assert.Equal([a.Name, a.Id], (await peer.EventAsync(RoomEvents.JoinerHello)).Payload!);
+            peer.Rooms.Raise(RoomEvents.CreatorHello, [b.Name, b.Id]);
+            app.Until(() => app.Text("jplayer2") == b.Name, "the creator's name");
+            Assert.Equal(b.Name + "'s table", app.Text("header/title"));
+            peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
+            app.Until(() => player_status.coin == 200, "the creator's fee");
+            Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.FeeCovered)).Payload!);
+            Assert.Equal("200", app.Text("coin"));
+            peer.Rooms.Raise(RoomEvents.MatchStart, ["1"]);
+        }
+        app.UntilScreen(ScreenNames.pvt_game_play, 20);
+        await peer.NextAsync("match started");
+        Assert.Equal("Private table", app.Text("header/title"));
+        Assert.Equal(appCreates ? 1 : 0, Kavro.Game.Online.Table.game_controller.master);
+        var fee = appCreates ? 50 : 200;
+        Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
+
+        // A few turns, then the friend gives up.
+        var played = Peer.PlayAsync(peer, appCreates ? OnlineMatchSeat.Joiner : OnlineMatchSeat.Creator, stop: rolls => rolls >= 12);
+        app.Until(() => played.IsCompleted, "a few turns", 600, app.PlayTurn);
+        await played;
+        peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
+        app.UntilScreen(ScreenNames.result, 30);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(new Coins(0, 500 - fee, fee * 2 * 9 / 10), await a.BalancesAsync());
+        Assert.True(await b.RecordAsync(won: false, 0, a.Id));
+    }
+
+    static string PopText(AppPhone app)
+    {
+        app.Until(() => app.Visible("pop"), "the pop-up");
+        return app.Text("pop_text");
+    }
+
+    [Theory]
+    [InlineData(true)]    // a bonus balance never pays a table: nothing is created
+    [InlineData(false)]   // the joiner cannot cover the creator's fee: the creator never gets the start
+    public async Task A_table_the_coins_do_not_cover_is_refused(bool creating)
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        await a.GiveAsync(creating ? 1000 : 0, 0, creating ? 0 : 100);
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        if (creating)
+        {
+            app.Tap("create_room");
+            Assert.Equal(free_chose_color.NotEnough, PopText(app));
+            Assert.False(app.Visible("create_pop_up"));
+            return;
+        }
+        await using var peer = await Phone.ConnectAsync(f.Server, b);
+        var code = "5" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+        peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "200" }));
+        await peer.NextAsync("joined");
+        app.Tap("join_room");
+        app.Host.Type("enter_room_code", code);
+        app.Tap("join_submit");
+        app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
+        peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
+        Assert.Equal(free_chose_color.NotEnough, PopText(app));
+        Assert.False(await peer.HearsAsync("event", h => h.Code == RoomEvents.FeeCovered, 1));
+        Assert.Equal(new Coins(0, 0, 100), await a.BalancesAsync());
+    }
+
+    [Fact]
+    public async Task The_same_account_on_both_sides_of_a_table_is_told_and_no_fee_is_asked()
+    {
+        var (a, _) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Tap("create_room");
+        app.Until(() => app.Visible("create_pop_up"), "the table");
+        await using var same = await Phone.ConnectAsync(f.Server, a);
+        same.Rooms.JoinByName(app.Text("room_code"));
+        await same.NextAsync("joined");
+        same.Rooms.Raise(RoomEvents.JoinerHello, [a.Name, a.Id]);
+        app.Until(() => app.Visible("sameidpop"), "the same-account pop-up");
+        Assert.False(await same.HearsAsync("event", h => h.Code == RoomEvents.EntryFee, 1));
+        Assert.False(app.Visible("start_btn"));
+
+        // The joiner leaving before the start sends the table back to the lobby; nothing was charged.
+        same.Rooms.Leave();
+        app.UntilScreen(ScreenNames.prize_open, 10);
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+    }
+}
+
+/// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
+[Collection("app")]
+public sealed class OnlineReconnectTests
+{
+    [Fact]
+    public async Task A_dropped_opponent_is_counted_down_and_then_loses()
+    {
+        await using var server = await RoomServer.StartAsync(new Dictionary<string, string?> { ["Kavro:Rooms:GraceSeconds"] = "6" });
+        await using var link = new CuttableLink(server.Server.BaseAddress);
+        var a = await server.RegisterAsync("Asha");
+        var b = await server.RegisterAsync("Bilal");
+        await a.GiveAsync(0, 500, 0);
+        await b.GiveAsync(0, 500, 0);
+        using var app = AppPhone.SignIn(server, a);
+        app.ToCoinColourScreen(100);
+        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Tap("btn_play");
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        Assert.True(await b.PayFeeAsync(100));
+        await using var peer = new Phone(link.Url, b);
+        peer.Rooms.Connect(RoomEvents.Region, b.Mobile, b.Password);
+        await peer.NextAsync("connected");
+        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
+        peer.Rooms.JoinRandomOrCreate(level, 2, "9998", Play.Options(level));
+        Assert.False((await peer.NextAsync("joined")).Room!.Created);
+        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
+        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+
+        link.Cut(refuse: true);
+        app.Until(() => app.Visible("reconnect"), "the countdown", 20);
+        Assert.Matches(@"^Opponent reconnecting… [1-6] s$", app.Text("reconnect_text"));
+        // The app plays its own turns while the seat is held; then the service gives it the match.
+        app.Until(() => app.Screen == ScreenNames.result, "the held seat to be given up", 3000, app.PlayTurn);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(a.Id, OnlineMatchInfo.Result!.WinnerId);
+        Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
+    }
+}
+
+/// <summary>
+/// The server for the app's tests: a dropped seat is given up after a second, so a room a finished
+/// test left behind never meets the next test's search.
+/// </summary>
+public sealed class OnlineServerFixture : IAsyncLifetime
+{
+    public RoomServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await RoomServer.StartAsync(new Dictionary<string, string?>
+    {
+        ["Kavro:Rooms:EventsPerSecond"] = "10000",
+        ["Kavro:Rooms:EventBurst"] = "10000",
+        ["Kavro:Rooms:GraceSeconds"] = "1",
+    });
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+/// <summary>Where the service seats the two sides of a room's match.</summary>
+public static class OnlineMatchSeat
+{
+    public const int Creator = 4, Joiner = 2;
+}
