@@ -75,12 +75,30 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _first = true;
 
+    // SIGTERM or Ctrl+C ends the loop like the window's close button, so the embedded server
+    // stops and hands its data folder on instead of dying with the lock held.
+    private static volatile bool _closeAsked;
+    private static readonly System.Runtime.InteropServices.PosixSignalRegistration[] Signals =
+        OperatingSystem.IsWindows() ? [] :
+        [
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, AskClose),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, AskClose),
+        ];
+
+    private static void AskClose(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
+    }
+
+    private static bool ShouldClose() => _closeAsked || Raylib.WindowShouldClose();
+
     /// <summary>Shows an app until a task is done (the start-up screen while the server starts). False when the window was closed.</summary>
     public bool RunWhile(App app, Task pending)
     {
         while (!pending.IsCompleted)
         {
-            if (Raylib.WindowShouldClose()) return false;
+            if (ShouldClose()) return false;
             Step(app, null);
         }
         return true;
@@ -89,7 +107,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, the app quits or the script ends with quit. Returns the exit code.</summary>
     public int Run(App app, Script? script)
     {
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        GC.KeepAlive(Signals);
+        while (!ShouldClose() && !app.QuitRequested)
         {
             var code = Step(app, script);
             if (code >= 0) return code;

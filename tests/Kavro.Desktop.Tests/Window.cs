@@ -96,6 +96,13 @@ public static class Game
             return new Run(p.ExitCode, output.Result, errors.Result);
         }
 
+        /// <summary>Sends SIGTERM, as a session ending or `kill` does.</summary>
+        public void Terminate()
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+            kill.WaitForExit();
+        }
+
         public void Dispose()
         {
             if (!p.HasExited) p.Kill(entireProcessTree: true);

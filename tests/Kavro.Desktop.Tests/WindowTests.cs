@@ -166,10 +166,7 @@ public sealed class WindowTests(Display display) : IDisposable
         var data = Path.Combine(dir, "data");
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The first window hosts the server and closes while the second is filling in its form.
-        using var first = Game.Start(display, "expect login 30\nwait 4\nquit\n", dir, data, "--port", port);
-        var address = Path.Combine(data, "kavro-ludo", EmbeddedServer.AddressFileName);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(address) && clock.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+        using var first = StartServing("expect login 30\nwait 4\nquit\n", dir, data, port);
         using var second = Game.Start(display, """
             expect login 30
             tap sign_up
@@ -198,5 +195,33 @@ public sealed class WindowTests(Display display) : IDisposable
         Assert.True(took > 0, two.Output);
         Assert.True(two.Output.IndexOf("POST application/user_insert.php", StringComparison.Ordinal) < took, two.Output);
         Assert.Contains("\nAsha\n", two.Output.Replace("\r", ""));
+    }
+
+    [WindowFact]
+    public void A_window_told_to_terminate_closes_like_its_close_button_and_hands_on_its_server()
+    {
+        var dir = WorkDir("term");
+        var data = Path.Combine(dir, "data");
+        var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var first = StartServing("expect login 30\nwait 120\nquit\n", dir, data, port);
+        Thread.Sleep(2000);
+        first.Terminate();
+        var one = first.Finish();
+        Assert.True(one.ExitCode == 0, $"the window exited with {one.ExitCode}:\n{one.Output}\n{one.Errors}");
+
+        // Its data folder is free: the next window runs the server itself.
+        var two = Game.WithScript(display, "expect login 30\nquit\n", dir, "--port", port);
+        Assert.Equal(0, two.ExitCode);
+        Assert.Contains($"started in this window at http://127.0.0.1:{port}", two.Output);
+    }
+
+    /// <summary>Starts a window that runs the data folder's server, once it has said where.</summary>
+    private Game.Running StartServing(string script, string dir, string data, string port)
+    {
+        var window = Game.Start(display, script, dir, data, "--port", port);
+        var address = Path.Combine(data, "kavro-ludo", EmbeddedServer.AddressFileName);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(address) && clock.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
+        return window;
     }
 }

@@ -58,6 +58,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, free_chose_color.VersusSeconds + 0.1);
 
         Assert.Equal(fee * seats, game_play_mode.total_coin);
+        Assert.Equal($"Coin game · {seats} players", phone.Text("title"));
         phone.Tap("crossvv");
         Assert.Equal($"Match pot: {fee * seats} coins", phone.Text("pot_text"));
         phone.Tap("no");
@@ -71,7 +72,11 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
         Assert.Equal(won ? 1 : 0, parent_pot.player_win);
-        if (!won) Assert.True(phone.Visible("loose"));
+        if (!won)
+        {
+            Assert.True(phone.Visible("loose"));
+            Assert.Equal("You missed four turns in a row. The match counts as lost.", phone.Text("loose_text"));
+        }
 
         var record = await LastRecordAsync(mobile);
         Assert.Equal((seats, won, won ? fee * seats * 9 / 10 : 0L), (record.Seats, record.Won, record.Prize));

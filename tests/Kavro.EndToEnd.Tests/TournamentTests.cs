@@ -169,12 +169,21 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("cross_pop");
         Assert.Equal(ScreenNames.active_tournament, phone.Screen);
 
+        // The list comes again at once: the card says joined, its join rests, and the entries count the player.
+        phone.Until(() => phone.Host.Node<Button>("list/content/card0/join_open").Text == TournamentMessages.JoinedCard, "the card marked joined");
+        Assert.False(phone.Host.CanTap("list/content/card0/join_open"));
+        Assert.True(phone.Host.Node<Picture>("list/content/card0/bar").Fill > 0);
+        Assert.False(phone.Host.Exists("list/content/card1"));
+        phone.Tap("back");
+        phone.Go(ScreenNames.tournament);
+        phone.Tap("active_tournament");
+        phone.Go(ScreenNames.active_tournament);
+        phone.Until(() => phone.Host.Screen.InFlight == 0 && !phone.Visible("loading"), "the list and the player's joins");
+        Assert.Equal(TournamentMessages.JoinedCard, phone.Host.Node<Button>("list/content/card0/join_open").Text);
+
         // A second join is refused by the server's check, and nothing more is paid.
-        phone.Tap("list/content/card0/join_open");
-        Assert.Equal("You Already Joined this Tournament", phone.Popup());
-        Assert.False(phone.Visible("join"));
+        Assert.Equal("kavro*0", await PostAsync("join_chk", ("user_id", "USER" + mobile), ("tournament_id", N(id))));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
-        phone.Tap("cross_pop");
         phone.Tap("back");
         phone.Go(ScreenNames.tournament);
 

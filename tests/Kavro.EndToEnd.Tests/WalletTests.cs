@@ -29,6 +29,31 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
 
     private static string Row(string row, string part) => "mRect/content/" + row + "/" + part;
 
+    [Fact]
+    public void Without_a_browser_the_payment_panel_says_the_address_is_on_the_clipboard_not_that_the_page_is_open()
+    {
+        using var phone = NewPlayer(server.Url, "Tara", "9100000020", "tara-pass-20");
+        OpenWallet(phone);
+        phone.Browser.Works = false;
+        phone.Tap("buy");
+        phone.Tap("pick100");
+        phone.Tap("done");
+        Assert.True(phone.Visible("close"));
+        phone.Settle();
+        phone.Until(() => phone.Text("close/close_card/close_text") == WalletMessages.PaymentPageNoBrowser, "the no-browser line");
+        var url = Assert.Single(phone.Browser.Opened);
+        Assert.Equal(url, phone.Clipboard.Text);
+
+        // A browser that opens the second time: the panel says the page is open again.
+        phone.Browser.Works = true;
+        phone.Tap("reopen");
+        phone.Until(() => phone.Browser.Opened.Count == 2, "the second opening");
+        phone.Settle();
+        Assert.Equal(WalletMessages.PaymentPageOpen, phone.Text("close/close_card/close_text"));
+        phone.Tap("web_close");
+        phone.Go(ScreenNames.pkt);
+    }
+
     [ChromiumFact]
     public async Task Coins_bought_on_the_payment_page_show_on_the_wallet_and_in_the_purchase_history()
     {
@@ -259,9 +284,19 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Equal(3 * HistoryList.RowPitch, phone.Host.Node<Kavro.Engine.ScrollArea>("mRect").Content.Height);
         phone.Tap("back");
         Assert.Equal(ScreenNames.game_history, phone.Screen);
+        // A two-seat game against the computer carries the badge too (an empty list is the table above).
+        var two = await http.PostAsync("two_players_insert1.php", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["player_1_id"] = "USER" + mobile, ["player_st"] = "0", ["p1id"] = "USER10007", ["p2id"] = "USER10008", ["p3id"] = "USER10009",
+            ["wid"] = "USER10008", ["btype"] = "N", ["winner_prize"] = "0", ["phone"] = mobile, ["password"] = password,
+        }));
+        Assert.Equal("1", (await two.Content.ReadAsStringAsync()).Split(':')[1]);
         phone.Tap("two_player_his");
         phone.Go(ScreenNames.game_hist_2player);
-        Assert.Equal(WalletMessages.NoGames, phone.Popup());
+        phone.Settle();
+        Assert.Equal("Loose", phone.Text(Row("row_template", "chip/status")));
+        Assert.True(phone.Visible(Row("row_template", "badge")));
+        Assert.Equal("Against a Computer player", phone.Text(Row("row_template", "badge/badge_text")));
     }
 
     [Fact]
@@ -411,5 +446,23 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         Assert.False(phone.Host.Screen.Get<pkt_btn>().isLoaded);
         phone.Tap("buy");
         Assert.Equal(ScreenNames.web, phone.Screen);
+    }
+
+    [Fact]
+    public async Task A_promotion_s_bonus_coin_shows_in_the_lobby_as_soon_as_the_wallet_is_closed()
+    {
+        await server.SettingsAsync(new() { ["wallet.mode"] = "0" });
+        using var phone = WalletTests.NewPlayer(server.Url, "Ishaan", "9100000009", "ishaan-pass");
+        WalletTests.OpenWallet(phone);
+        phone.Until(() => phone.Host.Screen.TryGet<pkt_btn>() is { isLoaded: true }, "a video to load");
+        phone.Tap("buy");
+        phone.Host.Advance(15.5);
+        Assert.Equal("Reward earned: one bonus coin!", phone.Text("promo/promo_card/promo_countdown"));
+        phone.Tap("promo_close");
+        phone.Until(() => phone.Text("bouns_coin") == "1", "the credit");
+        phone.Settle();
+        phone.Tap("back");
+        phone.Go(ScreenNames.prize_open);
+        Assert.Equal("1", phone.Text("bonus"));
     }
 }

@@ -61,9 +61,11 @@ public class ConsoleTests(ServerPool pool, Browser browser) : IClassFixture<Serv
         Assert.Equal(0, await page.Locator("#help img").CountAsync());
         Assert.DoesNotContain("owned", await page.TitleAsync());
 
+        // The form posts and the page comes back to the same address, so wait for the row, not the URL.
         await row.Locator("button").ClickAsync();
-        await page.WaitForURLAsync("**/ops/help");
-        Assert.Equal(0, await page.Locator("#help tr", new() { HasText = phone }).CountAsync());
+        var handled = page.Locator("#help tr", new() { HasText = phone });
+        await handled.WaitForAsync(new() { State = WaitForSelectorState.Detached, Timeout = 60_000 });
+        Assert.Equal(0, await handled.CountAsync());
     }
 
     [ChromiumFact]

@@ -130,7 +130,7 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         if (fault == "blocked") await SetBlockedAsync(p, false);
         var rows = (await p.PostAsync(endpoint, fields)).Split('*')[1..];
         Assert.Single(rows);
-        // A game row adds the opponents' words (none) and its replay log (none yet).
+        // A game row adds the computer opponents' words and its replay log (none yet).
         Assert.Equal(endpoint.StartsWith("gs_", StringComparison.Ordinal) ? 5 : 3, rows[0].Split('|').Length);
     }
 

@@ -38,6 +38,8 @@ public static class GamePlayScreen
             "vsplayer" => "Pass and play",
             "pvt" => MatchEntry.Current.EnteredFrom == ScreenNames.prize_color ? "Online match" : "Private table",
             "tournament" => "Tournament",
+            // A coin match keeps the colour screen's title, so the player sees it is played for coins.
+            "vsmp" => player_status.num_of_player == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
             _ => player_status.num_of_player == 2 ? "You vs Computer · 2" : "You vs Computer · 4",
         };
         var mode = s.Attach(new game_play_mode());

@@ -126,7 +126,8 @@ public static class ColourScreen
 
     internal static void Versus(Screen s)
     {
-        var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep.WithAlpha(0.94f), BlocksInput = true, Order = 850 });
+        // Opaque: the fee and the table's rows would read through the see-through seat cards.
+        var vs = s.Add(new Picture("vs", Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Theme.SkyDeep, BlocksInput = true, Order = 850 });
         vs.Add(new Label("vs_text", "", Kit.W / 2, 330, 980, 140) { FontSize = Theme.HeadingSize, Bold = true, Wrap = true });
         vs.Add(new Label("vs_mark", "VS", Kit.W / 2, 960, 300, 200) { FontSize = 150, Bold = true, Color = Theme.Primary, Shadow = true });
         for (var seat = 1; seat <= 4; seat++)

@@ -21,7 +21,11 @@ public sealed class result : Component
     public static bool special_computer { get => free_chose_color.s_bot_status; set => free_chose_color.s_bot_status = value; }
 
     [ProcessStart]
-    internal static void ProcessStart() => opened_from = "";
+    internal static void ProcessStart() { opened_from = ""; lost_why = LostByLeaving; }
+
+    public const string LostByLeaving = "You left the match, so it counts as lost.";
+    /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
+    public static string lost_why = LostByLeaving;
 
     public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
     public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
@@ -84,6 +88,8 @@ public sealed class result : Component
         if (parent_pot.win_safe == 1)
         {
             foreach (var row in Rows) row.Hide();
+            ((Label)loose.Find("loose_text")!).Text = lost_why;
+            lost_why = LostByLeaving;
             loose.Show();
             if (coinGame) uploading();
         }
@@ -232,23 +238,25 @@ public sealed class result : Component
         lost.Add(new Picture("lost_pic", Pictures.Lost, 450, 130, 240, 240) { Tint = Theme.TextMuted });
         lost.Add(new Label("lost_text", "You lost", 450, 296, 800, 100) { FontSize = Theme.TitleSize, Bold = true, Color = Theme.Text, Shadow = true });
 
-        var ws = s.Add(new Picture("win_score", Pictures.Panel, Kit.W / 2, 650, 820, 90) { Tint = Theme.Accent, Corner = 45 });
-        ws.Add(new Picture("win_coin", Pictures.Coin, 70, 45, 64, 64));
-        ws.Add(new Label("name_s", "", 440, 45, 680, 80) { FontSize = Theme.BodySize, Bold = true });
+        // Between the ribbon (down to 610) and the first row (from 715), touching neither.
+        var ws = s.Add(new Picture("win_score", Pictures.Panel, Kit.W / 2, 662, 820, 80) { Tint = Theme.Accent, Corner = 40 });
+        ws.Add(new Picture("win_coin", Pictures.Coin, 70, 40, 60, 60));
+        ws.Add(new Label("name_s", "", 440, 40, 680, 76) { FontSize = Theme.BodySize, Bold = true });
 
         var loose = Kit.Card(s.Root, "loose", Kit.W / 2, 1000, 900, 420);
         loose.Add(new Picture("loose_icon", Pictures.IconExit, 450, 110, 120, 120) { Tint = Theme.Danger });
-        loose.Add(new Label("loose_text", "You left the match, so it counts as lost.", 450, 270, 800, 160) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
+        loose.Add(new Label("loose_text", LostByLeaving, 450, 270, 800, 160) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
 
         for (var k = 1; k <= 4; k++)
         {
-            var row = Kit.Card(s.Root, "i" + k, Kit.W / 2, 760 + (k - 1) * 170, 900, 150);
+            var row = Kit.Card(s.Root, "i" + k, Kit.W / 2, 790 + (k - 1) * 170, 900, 150);
             row.Add(new Label("place", k.ToString(), 70, 75, 80, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.CardMuted });
             row.Add(new Picture("seat", Pictures.Token, 150, 75, 56, 74));
             if (k == 1) row.Add(new Picture("crown", Pictures.Crown, 150, 22, 60, 40) { Tint = Theme.Primary });
             row.Add(new Label("p" + k, "", 400, 58, 380, 60) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
             row.Add(new Picture("robot", Pictures.Robot, 234, 108, 40, 40) { Tint = Theme.CardMuted });
-            row.Add(new Label("kind", "", 410, 108, 340, 40) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left });
+            // The word starts clear of the robot badge before it.
+            row.Add(new Label("kind", "", 440, 108, 320, 40) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Align = Align.Left });
             row.Add(new Label("s" + k, "", 780, 75, 180, 80) { FontSize = Theme.HeadingSize, Bold = true, Color = Theme.Primary, Align = Align.Right });
         }
 

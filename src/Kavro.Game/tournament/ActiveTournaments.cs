@@ -9,7 +9,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>The active list: one card per tournament that can be joined.</summary>
 public sealed class btn_tournament : ApiComponent
 {
-    public const float CardHeight = 560, CardGap = 40;
+    public const float CardHeight = 590, CardGap = 40;
     public ScrollArea list = null!;
     public Picture card0 = null!;
     public string url = "", ret = "";
@@ -21,25 +21,46 @@ public sealed class btn_tournament : ApiComponent
         url = Base + "application/act_tournament.php";
         pop.Hide();
         card0.Hide();
-        StartSequence(Fill(), "btn_tournament.fill");
+        StartSequence(Fill(quiet: false), "btn_tournament.fill");
     }
 
-    private IEnumerator Fill()
+    /// <summary>After a join: the list again, so the card says joined and its entries count the player.</summary>
+    public void Reload() => StartSequence(Fill(quiet: true), "btn_tournament.reload");
+
+    /// <summary>The list and the player's joins; quiet, under the join message: no spinner, and a list that does not come changes nothing.</summary>
+    private IEnumerator Fill(bool quiet)
     {
-        loading.Show();
+        if (!quiet) loading.Show();
         var request = Get(url);
         yield return Wait.For(request);
         var answer = Answer(request);
+        var split = ApiAnswer.Star(answer.Body);
+        if (quiet && (answer.Failed || !split.IsRecord)) yield break;
         ret = answer.Body;
-        var split = ApiAnswer.Star(ret);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPop(TournamentMessages.NoActive); yield break; }
+        var shown = cards;
         cards = tournament_details.Fill(split);
         for (var i = 0; i < cards; i++)
         {
-            var card = i == 0 ? card0 : TournamentCards.Active(Screen, list, i);
+            var card = i == 0 ? card0 : Screen.Find("list/content/card" + i) as Picture ?? TournamentCards.Active(Screen, list, i);
             card.Show();
             TournamentCards.ShowActive(card, i);
+        }
+        for (var i = Math.Max(cards, 1); i < shown; i++) Screen.Find("list/content/card" + i)?.Hide();
+        if (player_data.player_id == "") yield break;
+
+        // The active list is the same for everyone; the player's own joins come from the joined list.
+        if (!quiet) loading.Show();
+        var mine = Post(Base + "application/joined_tounament.php", ("user_id", player_data.player_id));
+        yield return Wait.For(mine);
+        if (!quiet) loading.Hide();
+        // A list that did not come leaves the cards as they are: the join check still answers for each.
+        var ids = ApiAnswer.Star(Answer(mine).Body).Rows().Select(r => r[0]).ToHashSet();
+        for (var i = 0; i < cards; i++)
+        {
+            var card = i == 0 ? card0 : (Picture)Screen.Find("list/content/card" + i)!;
+            TournamentCards.ShowJoined(card, ids.Contains(tournament_details.id[i]));
         }
     }
 
@@ -152,6 +173,7 @@ public sealed class act_join : ApiComponent
             Store.SetString("player_special_coin", tournament_details.Text(s2));
             Store.SetString("player_win_coin", tournament_details.Text(w2));
             ShowPop(TournamentMessages.Joined);
+            Screen.TryGet<btn_tournament>()?.Reload();
         }
         // "0" and any answer the server does not give for a join: nothing was paid here.
         else ShowPop(TournamentMessages.JoinFailed);
@@ -212,6 +234,14 @@ public static class TournamentCards
         var index = tournament_details.Text(i);
         card.Get<Label>("view_more_open/code_txt").Text = index;
         card.Get<Label>("join_open/code_txt").Text = index;
+    }
+
+    /// <summary>A card the player has joined says so, and its join button rests.</summary>
+    public static void ShowJoined(Picture card, bool joined)
+    {
+        var join = card.Get<Button>("join_open");
+        join.Text = joined ? TournamentMessages.JoinedCard : "Join";
+        join.Interactable = !joined;
     }
 }
 

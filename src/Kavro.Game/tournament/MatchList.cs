@@ -139,7 +139,7 @@ public sealed class match_script : ApiComponent
             row.Add(new Label("m" + k + "_no", tournament_details.Text(k), 70, 59, 84, 60) { FontSize = Theme.BodySize, Bold = true });
             row.Add(new Label("m" + k + "_title", "Match " + tournament_details.Text(k), 300, 59, 300, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.CardText, Align = Align.Left });
             row.Add(new Label("s" + k, NotPlayed, 610, 59, 220, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Sky, Align = Align.Right });
-            Kit.Primary(row, "p" + k, "Play", 860, 59, plays[k - 1], 200, 90).Operation = "match_script.play_now" + k;
+            Kit.Primary(row, "p" + k, "Play", 845, 59, plays[k - 1], 190, 80).Operation = "match_script.play_now" + k;
         }
 
         Kit.Secondary(s.Root, "complete", "Refresh", 290, 1800, c.complete, 460, 130).Operation = "match_script.complete";

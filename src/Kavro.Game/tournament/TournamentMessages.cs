@@ -8,6 +8,8 @@ public static class TournamentMessages
     public const string AlreadyJoined = "You Already Joined this Tournament";
     public const string JoinFailed = "Joining Failed";
     public const string Joined = "Successfully joined";
+    /// <summary>The join button of a card the player has joined.</summary>
+    public const string JoinedCard = "Joined";
     public const string NotEnough = "You don't have Enough Coin";
     public const string Failed = "Failed Try Again Later";
     public static string WantToJoin(int fee) => "WANT TO JOIN WITH " + tournament_details.Text(fee) + " Coin";

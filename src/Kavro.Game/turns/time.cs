@@ -162,6 +162,8 @@ public sealed class time : Component
     /// <summary>The local player is out: the match counts as lost.</summary>
     public IEnumerator Forfeit()
     {
+        // The result says why, in the words of the game-over panel: the player did not leave.
+        result.lost_why = game_over_text.Text + " The match counts as lost.";
         loading.Show();
         yield return Wait.Seconds(4);
         parent_pot.win_safe = 1;

@@ -122,7 +122,7 @@ public sealed class PromotionVideo : IRewardedVideo
             if (!_earned)
             {
                 _earned = true;
-                count.Text = "Reward earned! Close to collect your bonus.";
+                count.Text = "Reward earned: one bonus coin!";
                 count.Color = Theme.Accent;
                 _panel.Find("promo_card/promo_hint")!.Hide();
                 _panel.Find("promo_card/promo_cta")!.Show();
@@ -150,7 +150,7 @@ public sealed class PromotionVideo : IRewardedVideo
     private Picture Build(PromotionVideos.Promotion p)
     {
         var root = _screen.Add(new Picture(PanelName, Pictures.Panel, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Tint = Rgba.Black.WithAlpha(0.8f), BlocksInput = true, Order = 990 });
-        var card = Kit.Card(root, "promo_card", Kit.W / 2, Kit.H / 2, 920, 1180);
+        var card = Kit.Card(root, "promo_card", Kit.W / 2, Kit.H / 2, 920, 1240);
         var top = card.Add(new Picture("promo_banner", Pictures.Gradient, 460, 300, 920, 600) { Tint = Theme.Sky, Corner = Theme.Corner });
         top.Add(new Label("promo_tag", "KAVRO LUDO PROMOTION", 300, 60, 520, 50) { FontSize = Theme.SmallSize - 6, Color = Theme.TextMuted, Bold = true, Align = Align.Left });
         var lineIcon = p.Picture.StartsWith("icon_", StringComparison.Ordinal) || p.Picture == Pictures.Robot;
@@ -162,8 +162,8 @@ public sealed class PromotionVideo : IRewardedVideo
         var track = card.Add(new Picture("promo_track", Pictures.Panel, 460, 930, 760, 24) { Tint = Theme.CardLine, Corner = 12 });
         track.Add(new Picture("promo_progress", Pictures.Panel, 0, 12, 0, 24) { Tint = Theme.Primary, Corner = 12 });
         Kit.Text(card, "promo_countdown", "Reward in " + Math.Ceiling(_seconds).ToString(CultureInfo.InvariantCulture) + " s", 460, 1000, 840, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.Text(card, "promo_hint", "Closing before the end earns nothing.", 460, 1080, 840, 50, Theme.SmallSize - 4, Theme.CardMuted);
-        var cta = Kit.Primary(card, "promo_cta", p.Action, 460, 1090, () => Try(p.Screen), 600, 120);
+        Kit.Text(card, "promo_hint", "Closing before the end earns nothing.", 460, 1120, 840, 50, Theme.SmallSize - 4, Theme.CardMuted);
+        var cta = Kit.Primary(card, "promo_cta", p.Action, 460, 1120, () => Try(p.Screen), 600, 120);
         cta.Hide();
         return root;
     }

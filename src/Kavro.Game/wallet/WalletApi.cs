@@ -39,6 +39,10 @@ public static class WalletMessages
     public const string NoReward = "No bonus for this video: today's video rewards are used up.";
     /// <summary>Said when a withdrawal is accepted and the settings gave no message of their own.</summary>
     public const string WithdrawReceived = "Your withdrawal request has been received.";
+    /// <summary>The "Finish in your browser" panel, while the browser has the payment page.</summary>
+    public const string PaymentPageOpen = "The payment page is open in your browser. Pay there, then close this to see your new balance.";
+    /// <summary>The same panel when no browser opened: the address is on the clipboard instead.</summary>
+    public const string PaymentPageNoBrowser = "No web browser opened here, so the payment page's address is copied to your clipboard. Open it in a browser, pay there, then close this.";
 }
 
 /// <summary>What the wallet's requests share: the signed-in player's credentials and decimal text.</summary>

@@ -193,7 +193,7 @@ public static class WithdrawScreen
         Kit.Field(one, "out_1", "", 460, 145, 780).MaxLength = 100;
         Kit.Primary(one, "done1", "Request withdrawal", 460, 340, c.done1, 780);
 
-        var two = Kit.Card(s.Root, "out2", Kit.W / 2, 1310, 920, 820);
+        var two = Kit.Card(s.Root, "out2", Kit.W / 2, 1330, 920, 860);
         (string label, string field, string caption, float y)[] rows =
         [
             ("t21", "out_2_1", "Account Number", 55), ("t22", "out_2_2", "IFSC Code", 215), ("t23", "out_2_3", "Account Holder Name", 375), ("t24", "out_2_4", "Bank Name", 535),
@@ -203,7 +203,8 @@ public static class WithdrawScreen
             two.Add(new Label(label, caption, 460, y, 780, 50) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Bold = true, Align = Align.Left });
             Kit.Field(two, field, "", 460, y + 80, 780, 110).MaxLength = 100;
         }
-        Kit.Primary(two, "done2", "Request withdrawal", 460, 730, c.done2, 780, 130);
+        // Below the last field (down to 670), not on it.
+        Kit.Primary(two, "done2", "Request withdrawal", 460, 765, c.done2, 780, 120);
 
         var suc = Kit.Modal(s, "suc", 900, 580, "Request sent", order: 850);
         var sc = Kit.ModalCard(suc);

@@ -182,6 +182,8 @@ public sealed class pkt_btn : ApiComponent
                     player_data.player_bonus_coin = int.TryParse(split.Element(2), System.Globalization.NumberStyles.None,
                         System.Globalization.CultureInfo.InvariantCulture, out var bonus) ? bonus : player_data.player_bonus_coin + 1;
                     bouns_coin.Text = WalletRequests.N(player_data.player_bonus_coin);
+                    // The lobby and the match entry read the stored balance, not the profile.
+                    Store.SetString("player_bonus_coin", player_data.player_bonus_coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
                 else ShowPop(WalletMessages.NoReward);
             }

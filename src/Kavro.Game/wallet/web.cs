@@ -23,13 +23,31 @@ public sealed class web_view : Component
     {
         _released = false;
         started = true;
-        if (url != "") App.Get<IBrowser>().Open(url);
+        Open();
     }
 
     /// <summary>Opens the page once more, for a browser that was closed before paying.</summary>
     public void reopen()
     {
-        if (started && url != "") App.Get<IBrowser>().Open(url);
+        if (started) Open();
+    }
+
+    /// <summary>
+    /// Where no browser takes the page, the panel must not say it is open: the address goes to the
+    /// clipboard and the panel says so, so the player can still pay.
+    /// </summary>
+    private void Open()
+    {
+        if (url == "") return;
+        var page = url;
+        var text = Screen.Find("close/close_card/close_text") as Label;
+        if (text != null) text.Text = WalletMessages.PaymentPageOpen;
+        Screen.Request(_ => App.Get<IBrowser>().TryOpen(page), (opened, error) =>
+        {
+            if (opened && error == null) return;
+            App.TryGet<IClipboard>()?.SetText(page);
+            if (text != null) text.Text = WalletMessages.PaymentPageNoBrowser;
+        });
     }
 
     public void close()
@@ -138,7 +156,7 @@ public static class BuyScreen
         var panel = Kit.Modal(s, "close", 900, 800, "Finish in your browser", order: 850);
         var pc = Kit.ModalCard(panel);
         pc.Add(new Picture("close_icon", Pictures.IconWallet, 450, -10, 130, 130) { Tint = Theme.Primary });
-        Kit.Paragraph(pc, "close_text", "The payment page is open in your browser. Pay there, then close this to see your new balance.", 450, 270, 780, 170, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Paragraph(pc, "close_text", WalletMessages.PaymentPageOpen, 450, 270, 780, 170, Theme.BodySize, Theme.CardText, Align.Center);
         var finish = Kit.Primary(pc, "web_close", "Close when done", 450, 500, view.close, 740);
         finish.Operation = "webview.close";
         Kit.CardSecondary(pc, "reopen", "Open the page again", 450, 670, view.reopen, 740, 130).Operation = "webview.reopen";

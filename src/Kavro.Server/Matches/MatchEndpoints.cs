@@ -48,12 +48,20 @@ public sealed class MatchEndpoints : IApiModule
                 var user = await WalletEndpoints.SignedInPlayerAsync(req);
                 if (user is null) return Answer.Refused;
                 var rows = await records.HistoryAsync(user.Id, seats, 100, req.Aborted);
-                // Element 3 stays the opponents' words (none here); element 4 is the record's replay log, when one came in.
+                // Element 3 names the computer opponents (none for a table of people); element 4 is the record's replay log, when one came in.
                 var replays = await logs.ForRecordsAsync(user.Id, rows.Select(r => r.Id).ToList(), req.Aborted);
-                return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r), "",
+                return Answer.Rows(rows.Select(r => new[] { r.Won ? "1" : "0", WalletEndpoints.When(clock, r.CreatedAt), Describe(r), Opponents(r),
                     replays.TryGetValue(r.Id, out var log) ? log.ToString(CultureInfo.InvariantCulture) : "" }));
             });
     }
+
+    /// <summary>
+    /// The record's kind tells a game against computer players ("N", or "S" with the expert), so the
+    /// history can badge them; a table of people ("private") names nobody.
+    /// </summary>
+    static string Opponents(GameRecord r) => r.Btype is "N" or "S"
+        ? (r.Seats == 2 ? "Against a Computer player" : "Against 3 Computer players")
+        : "";
 
     /// <summary>What the game cost or paid, in the player's words.</summary>
     static string Describe(GameRecord r)

@@ -34,6 +34,32 @@ public class ResultTests
     }
 
     [Fact]
+    public void The_result_s_badge_and_word_the_prize_line_and_the_rows_stay_clear_of_each_other()
+    {
+        var f = new BoardFixture("vspc", random: new ScriptedDie(1) { Always = 3 });
+        f.Host.Tap("crossvv");
+        f.Host.Tap("yes");
+        f.Host.Frame();
+        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        for (var k = 1; k <= 4; k++)
+        {
+            var robot = f.Host.Node<Kavro.Engine.Picture>($"i{k}/robot");
+            var kind = f.Host.Node<Kavro.Engine.Label>($"i{k}/kind");
+            Assert.Equal(robot.Parent, kind.Parent);
+            Assert.True(robot.X + robot.Width / 2 < kind.X - kind.Width / 2, $"row {k}: the badge ends at {robot.X + robot.Width / 2}, the word starts at {kind.X - kind.Width / 2}");
+        }
+
+        // The prize line sits between the ribbon and the first row, touching neither.
+        var win = f.Host.Node<Kavro.Engine.Node>("win");
+        var ribbon = f.Host.Node<Kavro.Engine.Picture>("win/win_banner");
+        var line = f.Host.Node<Kavro.Engine.Picture>("win_score");
+        var first = f.Host.Node<Kavro.Engine.Picture>("i1");
+        var ribbonBottom = win.Y - win.Height / 2 + ribbon.Y + ribbon.Height / 2;
+        Assert.True(ribbonBottom < line.Y - line.Height / 2, $"the ribbon ends at {ribbonBottom}, the prize line starts at {line.Y - line.Height / 2}");
+        Assert.True(line.Y + line.Height / 2 < first.Y - first.Height / 2, $"the prize line ends at {line.Y + line.Height / 2}, the first row starts at {first.Y - first.Height / 2}");
+    }
+
+    [Fact]
     public void Two_seats_on_equal_points_show_this_player_as_the_winner_whoever_finished()
     {
         var f = new BoardFixture("vspc2", random: new ScriptedDie(0, 1));
@@ -68,6 +94,7 @@ public class ResultTests
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
         Assert.Equal((1, 0), (parent_pot.win_safe, parent_pot.player_win));
         Assert.True(f.Host.Visible("loose"));
+        Assert.Equal(result.LostByLeaving, f.Host.Text("loose_text"));
         Assert.True(f.Host.Visible("resultimg"));
         Assert.False(f.Host.Visible("i1"));
 

@@ -98,6 +98,7 @@ public class TimerTests
         Assert.Equal(1, parent_pot.win_safe);
         Assert.Equal(0, parent_pot.player_win);
         Assert.True(f.Host.Visible("loose"));
+        Assert.Equal("You were away from the match for too long. The match counts as lost.", f.Host.Text("loose_text"));
         Assert.False(f.Host.Visible("i1"));
     }
 

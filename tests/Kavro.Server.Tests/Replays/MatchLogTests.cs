@@ -42,7 +42,7 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "vspc", log)));   // a retry keeps it once
 
         var row = Rows(await p.PostAsync("gs_4", ("user_id", p.Id))).Single().Split('|');
-        Assert.Equal("", row[3]);
+        Assert.Equal("Against 3 Computer players", row[3]);   // the record is against the computer
         var id = row[4];
         Assert.Matches("^[0-9]+$", id);
 

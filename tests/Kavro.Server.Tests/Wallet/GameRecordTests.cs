@@ -24,6 +24,7 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal(3, rows.Length);
         Assert.All(rows, r => Assert.Equal("1", r.Split('|')[0]));
         Assert.Equal("Free game: no prize today", rows[0].Split('|')[2]);
+        Assert.All(rows, r => Assert.Equal("Against a Computer player", r.Split('|')[3]));
         Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("gs_4", ("user_id", p.Id))));
     }
 
@@ -46,7 +47,8 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(await p.UpdateAsync(Player.AfterFee((0, 50, 0), 50)));
         Assert.True(await p.RecordAsync(2, won: true, prize: 90));
         Assert.True(await p.RecordAsync(2, won: true, prize: 90));          // the app's Refresh after a lost answer
-        Assert.Single((await p.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..]);
+        var row = Assert.Single((await p.PostAsync("gs_2", ("user_id", p.Id))).Split('*')[1..]).Split('|');
+        Assert.Equal(("Fee 50: won 90", "Against a Computer player"), (row[2], row[3]));   // a coin game, against the computer
         Assert.True(await p.UpdateAsync(0, 0, 90));
         Assert.False(await p.UpdateAsync(0, 0, 100));                        // the repeat did not become a free game
     }
@@ -72,6 +74,11 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(await a.UpdateAsync(Player.AfterFee((0, 50, 90), 50, useBonus: false)));
         Assert.True(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id));
         Assert.False(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id));
+
+        // A table of two people: the history badges no computer player.
+        var rows = (await b.PostAsync("gs_2", ("user_id", b.Id))).Split('*')[1..];
+        Assert.Equal(2, rows.Length);
+        Assert.All(rows, r => Assert.Equal("", r.Split('|')[3]));
     }
 
     [Theory, Backends]
