@@ -12,7 +12,8 @@ namespace Kavro.Game.Online.Net;
 /// </summary>
 public static class OnlineBoard
 {
-    public const float BarY = 1782;
+    // The chat bar shares the bottom row with the keys' hint, left of it, below the line in words.
+    public const float BarY = 1858;
 
     /// <summary>Adds the chat to a board; <paramref name="online"/> boards send it to the other side.</summary>
     public static void Build(Screen s, bool online)
@@ -21,17 +22,26 @@ public static class OnlineBoard
         var p = chat as chat_p_brd;
         if (online)
         {
-            Kit.IconButton(s.Root, "chat_btn", Pictures.IconChat, Kit.W / 2 - 130, BarY, chat.chat_btn, 104).Operation = "chat_p_brd.chat_btn";
-            s.Root.Add(new Button("mute", "Mute chat", Kit.W / 2 + 245, BarY, 250, 96)
+            Kit.IconButton(s.Root, "chat_btn", Pictures.IconChat, 186, BarY, chat.chat_btn, 92).Operation = "chat_p_brd.chat_btn";
+            s.Root.Add(new Button("mute", "Mute chat", 346, BarY, 200, 84)
             {
                 Image = Pictures.Panel, Corner = 48, Tint = Rgba.White.WithAlpha(0.14f), FontSize = Theme.SmallSize - 4, OnTap = p!.mute_btn, Operation = "chat_p_brd.mute_btn",
             });
         }
-        var e = s.Root.Add(new Button("emoji_btn", "", Kit.W / 2, BarY, 104, 104)
+        var e = s.Root.Add(new Button("emoji_btn", "", 78, BarY, 92, 92)
         {
             Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), OnTap = chat.emoji_btn, Operation = (online ? "chat_p_brd" : "chat_n_brd") + ".emoji_btn",
         });
-        e.Add(new Picture("emoji_btn_face", Pictures.Emoji(1), 52, 52, 70, 70));
+        e.Add(new Picture("emoji_btn_face", Pictures.Emoji(1), 46, 46, 64, 64));
+        if (s.Find("keys_hint") is { } hint)
+        {
+            // The hint takes what the bar leaves before the info button.
+            var from = online ? 460f : 138f;
+            const float to = 900;
+            hint.X = (from + to) / 2;
+            hint.Width = to - from;
+            if (online && hint is Label l) l.Text = "Space rolls · 1–4 moves";
+        }
 
         // The own emoji, over the own corner; the other side's, by theirs.
         s.Add(new Picture("chatAnimHolder", Pictures.Emoji(1), 270, 1420, 170, 170) { Order = 860 });
