@@ -24,6 +24,12 @@ public sealed record ExpertSettings
     public double ColumnPenalty { get; init; } = 1;
     /// <summary>Cost of having tokens in the base and none on the track: every roll but a six is lost.</summary>
     public double IdlePenalty { get; init; } = 0;
+    /// <summary>Four seats: imagined games played on from each candidate move, which then decide
+    /// instead of the lookahead (0: the lookahead alone). Two seats always use the lookahead.</summary>
+    public int Playouts { get; init; } = 200;
+    /// <summary>Moves an imagined game runs before the race judgement takes over (0: to the end).
+    /// Longer games judged worse: the seats' simple policies drift from how they really play.</summary>
+    public int PlayoutMoves { get; init; } = 12;
 }
 
 /// <summary>
@@ -33,9 +39,11 @@ public sealed record ExpertSettings
 /// judgement from its own seat. Leaves are judged as a race: each seat's remaining squares,
 /// the base's price, and the chance that a lone token on an open square is captured before its
 /// seat moves again, turned into a chance of winning the match (two seats: more points, which the
-/// finishing bonus decides in practice; four seats: the first colour home).
+/// finishing bonus decides in practice; four seats: the first colour home). In four seats the
+/// lookahead of three rolls barely reaches past the other seats' replies, so short imagined games
+/// (each seat by its known policy, the same imagined dice for every candidate) choose instead.
 /// </summary>
-public sealed class ExpertPlayer
+public sealed partial class ExpertPlayer
 {
     private readonly ExpertSettings _s;
 
@@ -59,6 +67,7 @@ public sealed class ExpertPlayer
         int n = state.Movable(die, movable);
         if (n == 0) return (LudoRules.NoToken, 0);
         if (n == 1 || AllOnOneSquare(in state, movable[..n])) return (movable[0], 0);
+        if (_s.Playouts > 0 && state.SeatCount == 4) return MonteCarlo(in state, die, movable[..n], botSeats, _s.MaxEvaluations);
         int best = movable[0], total = 0, last = 0;
         for (int depth = 0; depth <= _s.Depth; depth++)
         {

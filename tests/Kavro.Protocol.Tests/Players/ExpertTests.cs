@@ -41,17 +41,20 @@ public class ExpertTests
     }
 
     [Theory]
-    // seats, budget, seats played by the normal computer player (bit s for seat s)
-    [InlineData(2, 500, 0)]
-    [InlineData(4, 3_000, 0)]
-    [InlineData(2, 500, 1 << 2)]
-    [InlineData(4, 3_000, 1 << 1 | 1 << 3)]
-    public void A_choice_stays_within_its_budget(int seats, int budget, int botSeats)
+    // seats, budget, seats played by the normal computer player (bit s for seat s), imagined games
+    // per move (four seats only)
+    [InlineData(2, 500, 0, 0)]
+    [InlineData(4, 3_000, 0, 0)]
+    [InlineData(2, 500, 1 << 2, 0)]
+    [InlineData(4, 3_000, 1 << 1 | 1 << 3, 0)]
+    [InlineData(4, 3_000, 1 << 1 | 1 << 3, 1_000)]
+    [InlineData(4, 3_000, 0, 1_000)]
+    public void A_choice_stays_within_its_budget(int seats, int budget, int botSeats, int playouts)
     {
         // A whole match of busy boards: each choice judges at most the budget and is a legal move,
         // also when the deeper search had to be dropped half way, whichever way it expects the
-        // other seats to choose.
-        var tight = new ExpertPlayer(new ExpertSettings { Depth = 5, MaxEvaluations = budget });
+        // other seats to choose, and with imagined games cut short by the budget.
+        var tight = new ExpertPlayer(new ExpertSettings { Depth = 5, MaxEvaluations = budget, Playouts = playouts, PlayoutMoves = 12 });
         var dice = new Xoshiro256(7);
         var match = LudoMatch.New(seats, 4);
         int choices = 0, deepest = 0;

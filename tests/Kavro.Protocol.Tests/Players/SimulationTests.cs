@@ -5,7 +5,7 @@ namespace Kavro.Protocol.Tests.Players;
 public class SimulationTests
 {
     // Where the expert's strength is not the point, a shallow one keeps the tests quick.
-    private static readonly ExpertPlayer Quick = new(new ExpertSettings { Depth = 0 });
+    private static readonly ExpertPlayer Quick = new(new ExpertSettings { Depth = 0, Playouts = 0 });
 
     [Fact]
     public void Every_seat_kind_rolls_a_fair_die()
