@@ -94,7 +94,11 @@ public static class GamePlayScreen
         s.Add(new Effect("final", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 850 });
         // The line in words and the keys' hint keep clear of the info button at the bottom right.
         Kit.Text(s.Root, "turn_line", "", Kit.W / 2, 1768, 1000, 64, Theme.BodySize, bold: true).Shadow = true;
-        Kit.Text(s.Root, "keys_hint", "Space rolls · 1–4 moves a token · Tab, Enter", (Kit.W - 150) / 2, 1862, Kit.W - 230, 50, Theme.SmallSize, Theme.TextMuted);
+        // The keys' hint takes what the chat bar (bottom left) leaves before the info button.
+        var online = s.Name == ScreenNames.pvt_game_play;
+        var (hintFrom, hintTo) = (online ? Online.Net.OnlineBoard.OnlineBarEnd : Online.Net.OnlineBoard.BarEnd, 900f);
+        Kit.Text(s.Root, "keys_hint", online ? "Space rolls · 1–4 moves" : "Space rolls · 1–4 moves a token · Tab, Enter",
+            (hintFrom + hintTo) / 2, 1862, hintTo - hintFrom, 50, Theme.SmallSize, Theme.TextMuted);
 
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
@@ -129,7 +133,6 @@ public static class GamePlayScreen
         s.Attach(new player_name());
         s.Attach(new point_animation());
         s.Attach(new token_shadows());
-        var online = s.Name == ScreenNames.pvt_game_play;
         s.Attach(online ? new min_time_loose() : new min_time_loose_all());
         Online.Net.OnlineBoard.Build(s, online);
         s.Attach(new board_keys());

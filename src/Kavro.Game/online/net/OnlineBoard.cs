@@ -14,6 +14,8 @@ public static class OnlineBoard
 {
     // The chat bar shares the bottom row with the keys' hint, left of it, below the line in words.
     public const float BarY = 1858;
+    /// <summary>Where the bar ends on a board with the emoji alone, and with chat and mute too.</summary>
+    public const float BarEnd = 138, OnlineBarEnd = 460;
 
     /// <summary>Adds the chat to a board; <paramref name="online"/> boards send it to the other side.</summary>
     public static void Build(Screen s, bool online)
@@ -33,15 +35,6 @@ public static class OnlineBoard
             Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0.14f), OnTap = chat.emoji_btn, Operation = (online ? "chat_p_brd" : "chat_n_brd") + ".emoji_btn",
         });
         e.Add(new Picture("emoji_btn_face", Pictures.Emoji(1), 46, 46, 64, 64));
-        if (s.Find("keys_hint") is { } hint)
-        {
-            // The hint takes what the bar leaves before the info button.
-            var from = online ? 460f : 138f;
-            const float to = 900;
-            hint.X = (from + to) / 2;
-            hint.Width = to - from;
-            if (online && hint is Label l) l.Text = "Space rolls · 1–4 moves";
-        }
 
         // The own emoji, over the own corner; the other side's, by theirs.
         s.Add(new Picture("chatAnimHolder", Pictures.Emoji(1), 270, 1420, 170, 170) { Order = 860 });
