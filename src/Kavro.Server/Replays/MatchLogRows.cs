@@ -3,12 +3,17 @@ using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Replays;
 
-/// <summary>A finished match's log, kept for its player to replay (<see cref="RecordId"/>: the game record it belongs to, when it has one).</summary>
+/// <summary>
+/// A finished match's log, kept for its player to replay (<see cref="RecordId"/>: the game record it belongs to, when it
+/// has one; <see cref="TournamentId"/> and <see cref="MatchNo"/>: the tournament match it was, for a tournament's).
+/// </summary>
 public sealed class MatchLogRow
 {
     public long Id { get; set; }
     public long UserId { get; set; }
     public long? RecordId { get; set; }
+    public long? TournamentId { get; set; }
+    public int? MatchNo { get; set; }
     public string GameType { get; set; } = "";
     public int Seats { get; set; }
     /// <summary>How the match ended (<see cref="Protocol.Rules.MatchSummary"/>'s text).</summary>

@@ -115,7 +115,10 @@ public sealed class TournamentEndpoints : IApiModule
             if (await service.EntryAsync(user.Id, id.Value, req.Aborted) is null) return NotFound;
             var matches = await service.MatchesAsync(user.Id, id.Value, req.Aborted);
             // No match scored yet: one record whose match number "0" the app ignores.
-            return matches.Count == 0 ? Answer.Star("0", "0") : Answer.Rows(matches.Select(m => new[] { N(m.Points ?? 0), N(m.MatchNo) }));
+            if (matches.Count == 0) return Answer.Star("0", "0");
+            // Element 2 is the match's replay log, when one came in (an app that knows only two elements reads past it).
+            var logs = await req.Get<Replays.MatchLogs>().ForTournamentAsync(user.Id, id.Value, req.Aborted);
+            return Answer.Rows(matches.Select(m => new[] { N(m.Points ?? 0), N(m.MatchNo), logs.TryGetValue(m.MatchNo, out var log) ? N(log) : "" }));
         });
 
         app.MapApi("score_t", NotFound, async req =>

@@ -1,6 +1,8 @@
 using Kavro.Protocol.Players;
 using Kavro.Protocol.Rules;
+using Kavro.Server.Tests.Tournaments;
 using Kavro.Server.Tests.Wallet;
+using Kavro.Server.Tournaments;
 
 namespace Kavro.Server.Tests.Replays;
 
@@ -118,5 +120,57 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal("kavro*0", await s.PostAsync(DiceCounts.Endpoint, ("user_id", p.Id), ("phone", p.Mobile), ("password", p.Password + "x")));
         var other = await Player.NewAsync(s);
         Assert.Equal(0, DiceCounts.Read(KavroTestServer.Element1(await other.PostAsync(DiceCounts.Endpoint, ("user_id", other.Id)))).Total);
+    }
+
+    [Theory, Backends]
+    public async Task A_tournament_matchs_log_is_listed_with_its_match_and_comes_back_only_to_its_player(string backend)
+    {
+        var s = await pool.Get(backend);
+        var id = await TournamentTests.CreateAsync(s, fee: 0, matches: 3, type: Tournament.TwoPlayers);
+        var t = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var p = await Player.NewAsync(s);
+        var other = await Player.NewAsync(s);
+        Assert.Equal("1", await TournamentTests.JoinAsync(p, id, 0, 0, 0, 0));
+        async Task Play(int no, long total, long points)
+        {
+            var n = no.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal("kavro:1", await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", t), ("match", "9"), ("match_no", n)));
+            Assert.Equal("kavro:1", await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", t),
+                ("score", total.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                ("L_score", points.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("match_no", n)));
+        }
+        async Task<string[][]> Listed() =>
+            Rows(await s.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", t))).Select(r => r.Split('|')).ToArray();
+
+        // Match 1 is scored, then its log comes in (twice: the app retrying).
+        await Play(1, 420, 420);
+        var first = Match(2, 41);
+        Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "tournament", first)));
+        Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "tournament", first)));
+        // A four-seat log is no match of a two-player tournament; it is kept on its own and joins nothing.
+        Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "tournament", Match(4, 43))));
+        // Match 2 is scored and its log never comes: the list shows it without one.
+        await Play(2, 505, 85);
+        var listed = await Listed();
+        Assert.Equal(["420", "1"], listed[0][..2]);
+        Assert.Matches("^[1-9][0-9]*$", listed[0][2]);
+        Assert.Equal(["85", "2", ""], listed[1]);
+        Assert.Equal(2, listed.Length);
+
+        var back = KavroTestServer.Record(await p.PostAsync(MatchLogWire.Fetch, ("user_id", p.Id), ("id", listed[0][2])));
+        Assert.Equal([listed[0][2], "tournament", "2"], back[..3]);
+        Assert.Equal(first.Current, MatchReplay.Load(MatchLogWire.Decode(back[6]), MatchSummary.Parse(back[4]))!.Final);
+        Assert.Equal("kavro*0", await other.PostAsync(MatchLogWire.Fetch, ("user_id", other.Id), ("id", listed[0][2])));
+        Assert.Equal("kavro*0", await s.PostAsync(MatchLogWire.Fetch, ("user_id", p.Id), ("id", listed[0][2]), ("phone", p.Mobile), ("password", p.Password + "x")));
+
+        // Match 3's log joins match 3, not the older match 2 that has none.
+        await Play(3, 600, 95);
+        Assert.Equal("kavro:1", await p.PostAsync(MatchLogWire.Insert, Upload(p, "tournament", Match(2, 47))));
+        listed = await Listed();
+        Assert.Equal(["85", "2", ""], listed[1]);
+        Assert.Matches("^[1-9][0-9]*$", listed[2][2]);
+        Assert.NotEqual(listed[0][2], listed[2][2]);
+        // Another player's list of the same tournament says nothing of these logs.
+        Assert.Equal("x", KavroTestServer.Element1(await s.PostAsync("player_match_d", ("user_id", other.Id), ("tournament_id", t))));
     }
 }

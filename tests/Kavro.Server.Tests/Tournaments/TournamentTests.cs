@@ -104,7 +104,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal(["205", "8"], await Standing());
 
         var per = (await s.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", N(id)))).Split('*')[1..];
-        Assert.Equal(["120|1", "85|2"], per);
+        Assert.Equal(["120|1|", "85|2|"], per);   // no replay log came in for either
     }
 
     [Theory, Backends]
