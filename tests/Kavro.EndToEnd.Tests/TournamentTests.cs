@@ -119,6 +119,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("btn_play");
         phone.Host.RunUntil(() => phone.Visible("vs"), 10, "the versus panel");
         Assert.Equal("Computer", phone.Text(seats == 2 ? "vs/player_2/vs_seat0/vs_kind" : "vs/player_4/vs_seat0/vs_kind"));
+        Assert.Equal(player_data.player_name, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
+        Assert.Equal(player_data.player_name, player_status.name1[3]);
         phone.Go(ScreenNames.new_game_play);
         Assert.Equal((seats, GameType.tournament), (player_status.num_of_player, player_status.game_play_type));
         Assert.Equal(expected, tournament_details.match_no);
@@ -276,6 +278,90 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal(("1", "Bhavya", N(theirs)), (phone.Text("list/content/row1/rank"), phone.Text("list/content/row1/player"), phone.Text("list/content/row1/points")));
         Assert.False(phone.Host.Exists("list/content/row2"));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
+    }
+
+    /// <summary>From the tournament menu to the tournament games of the game history, once every row has its scores.</summary>
+    static void OpenTournamentGames(Phone phone)
+    {
+        phone.Tap("back");
+        phone.Go(ScreenNames.prize_open);
+        phone.Tap("bar_history");
+        phone.Go(ScreenNames.game_history);
+        phone.Tap("tournament_his");
+        phone.Go(ScreenNames.game_hist_tournament);
+        phone.Until(() => phone.Host.Screen.InFlight == 0 && phone.Text(Row + "chip/status") != "…", "the row's score and matches");
+    }
+
+    const string Row = "mRect/content/row_template/";
+
+    [Fact]
+    public async Task Tournament_matches_whose_logs_the_server_keeps_replay_from_the_game_history()
+    {
+        var id = await CreateAsync("Replay Cup", matches: 3, fee: 0);
+        const string mobile = "9100000011", password = "kiran-pass-1";
+        using var phone = new Phone(server.Url);
+        phone.Start();
+        phone.Register("Kiran", mobile, password);
+        Assert.Equal("kavro:1", await PostAsync("joinned_insert1", ("user_id", "USER" + mobile), ("user_name", "Kiran"), ("tournament_id", N(id)),
+            ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "0"), ("preW_coin", "0"), ("phone", mobile), ("password", password)));
+        phone.App.SwitchTo(ScreenNames.tournament);
+        phone.Go(ScreenNames.tournament);
+        var archive = Kavro.Game.Replays.MatchArchive.Of(phone.App);
+
+        // Match 1 ends on the board: its log goes up after its score. The player's name is the same on the
+        // versus panel and the board.
+        StartNextMatch(phone, 1, seats: 2);
+        Assert.Equal("Kiran", phone.Text("p4/pt4"));
+        PlayToResult(phone);
+        phone.Go(ScreenNames.result);
+        var first = MatchRecord.Current.Log.Current;
+        phone.Host.RunUntil(() => archive.Matches.Count == 1 && archive.Matches[0].Uploaded, 30, "match 1's log to reach the server");
+        phone.Tap("back");
+        phone.Go(ScreenNames.tournament);
+
+        // Match 2 is left by the dialog: scored, and no log.
+        StartNextMatch(phone, 2, seats: 2);
+        phone.Host.Advance(10);
+        phone.Tap("crossvv");
+        phone.Tap("yes");
+        phone.Go(ScreenNames.tournament);
+
+        // One match with a log: the row's button replays it.
+        OpenTournamentGames(phone);
+        Assert.Equal("Replay #1", phone.Host.Node<Button>(Row + "replay").Text);
+        Assert.True(phone.Host.CanTap(Row + "replay"));
+        phone.Tap(Row + "replay");
+        phone.Host.RunUntilScreen(ScreenNames.replay, 10);
+        Assert.Equal(first, phone.Host.Screen.Get<Kavro.Game.Replays.replay_view>().Replay!.Final);
+        Assert.Equal("Kiran", phone.Text("seat4/seat_name"));
+        Assert.Equal("Computer", phone.Text("seat2/seat_kind"));
+        phone.Tap("back");
+        phone.Go(ScreenNames.game_hist_tournament);
+
+        // Match 3 ends on the board too: the row's button lists the three, and match 2 has no replay control.
+        phone.App.SwitchTo(ScreenNames.tournament);
+        phone.Go(ScreenNames.tournament);
+        StartNextMatch(phone, 3, seats: 2);
+        PlayToResult(phone);
+        phone.Go(ScreenNames.result);
+        var third = MatchRecord.Current.Log.Current;
+        phone.Host.RunUntil(() => archive.Matches.Count == 2 && archive.Matches.All(m => m.Uploaded), 30, "match 3's log to reach the server");
+        phone.Tap("back");
+        phone.Go(ScreenNames.tournament);
+        OpenTournamentGames(phone);
+        Assert.Equal("Replays", phone.Host.Node<Button>(Row + "replay").Text);
+        phone.Tap(Row + "replay");
+        Assert.True(phone.Visible("replays"));
+        Assert.Equal("Replay Cup", phone.Text("replays/replays_card/replays_title"));
+        const string card = "replays/replays_card/";
+        Assert.Equal([true, true, true, false], Enumerable.Range(1, 4).Select(k => phone.Visible(card + "m" + k)));
+        Assert.StartsWith("Match 2 · ", phone.Text(card + "m2/m2_text"));
+        Assert.Equal([true, false, true], Enumerable.Range(1, 3).Select(k => phone.Host.CanTap(card + "m" + k + "/m" + k + "_replay")));
+        Assert.Equal([false, true, false], Enumerable.Range(1, 3).Select(k => phone.Visible(card + "m" + k + "/m" + k + "_none")));
+        phone.Tap(card + "m3/m3_replay");
+        phone.Host.RunUntilScreen(ScreenNames.replay, 10);
+        Assert.Equal(third, phone.Host.Screen.Get<Kavro.Game.Replays.replay_view>().Replay!.Final);
+        Assert.NotEqual(first, third);
     }
 }
 

@@ -42,7 +42,8 @@ public sealed class tournament_color : ApiComponent
         player_status.position_of_sbot = seats == 2 ? 2 : App.Random.Next(1, 4);
         vs_text.Text = seats == 2 ? "Your opponent is a computer player" : "Your opponents are computer players";
         player_status.type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human];
-        player_status.name1 = [name_list1[0], name_list1[1], name_list1[2], "YOU"];
+        // The player's own name, as the free game shows it: the versus panel, the board and the result agree.
+        player_status.name1 = [name_list1[0], name_list1[1], name_list1[2], player_data.player_name.Length > 0 ? player_data.player_name : "YOU"];
         player_status.position_of_player = [2, 4, 0, 0];
         player_status.coin = 0;
         player_status.game_play_type = GameType.tournament;
@@ -84,7 +85,7 @@ public sealed class tournament_color : ApiComponent
             layout.Get<Picture>("vs_seat" + k + "/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(seat, player_status.board_status));
         }
         layout.Get<Picture>("vs_you/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(4, player_status.board_status));
-        layout.Get<Label>("vs_you/vs_name").Text = player_data.player_name.Length > 0 ? player_data.player_name : "YOU";
+        layout.Get<Label>("vs_you/vs_name").Text = player_status.name1[3];
     }
 
     private IEnumerator Searching()

@@ -94,6 +94,21 @@ public abstract class HistoryList : ApiComponent
         badge.Show();
     }
 
+    /// <summary>Fetches the game's log from the server (the player's own, with its credentials) and opens its replay.</summary>
+    public void open_replay(long id) => StartSequence(Replays.ServerReplays.Open(this, id, Screen.Name), Name + ".replay");
+
+    /// <summary>Shows a row's replay button under its chip (moved up to make room), tapping to <paramref name="onTap"/>.</summary>
+    protected static void ShowReplay(Node row, string text, Action onTap)
+    {
+        var chip = row.Find("chip")!;
+        chip.Position = new System.Numerics.Vector2(chip.Position.X, RowHeight / 2 - 30);
+        var replay = (Button)row.Find("replay")!;
+        replay.Text = text;
+        replay.OnTap = onTap;
+        replay.Operation = "replay.open";
+        replay.Show();
+    }
+
     public void back() => SwitchTo(BackTo);
 
     public override void cross_pop()
@@ -179,18 +194,8 @@ public abstract class GameHistory : HistoryList
         }
         if (Opponents(f) is { } who) Computers(row, who);
         if (long.TryParse(F(f, 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var log) && log > 0)
-        {
-            // The chip moves up to make room for the replay button under it.
-            row.Find("chip")!.Position = new System.Numerics.Vector2(row.Find("chip")!.Position.X, RowHeight / 2 - 30);
-            var replay = (Button)row.Find("replay")!;
-            replay.OnTap = () => open_replay(log);
-            replay.Operation = "replay.open";
-            replay.Show();
-        }
+            ShowReplay(row, "Replay", () => open_replay(log));
     }
-
-    /// <summary>Fetches the game's log from the server (the player's own, with its credentials) and opens its replay.</summary>
-    public void open_replay(long id) => StartSequence(Replays.ServerReplays.Open(this, id, Screen.Name), Name + ".replay");
 
     /// <summary>
     /// The computer players of the game, when the row tells them: four-seat games and free games are

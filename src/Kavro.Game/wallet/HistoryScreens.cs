@@ -21,7 +21,12 @@ public static class HistoryScreens
     public static void FourPlayers(Screen s) => List(s, new gs_four(), "4 player games", "Your four-player games, newest first.", Pictures.Board);
 
     [Screen(ScreenNames.game_hist_tournament)]
-    public static void Tournaments(Screen s) => List(s, new gs_tournament(), "Tournament games", "Your tournaments, their scores and matches.", Pictures.Trophy);
+    public static void Tournaments(Screen s)
+    {
+        var c = new gs_tournament();
+        List(s, c, "Tournament games", "Your tournaments, their scores and matches.", Pictures.Trophy);
+        gs_tournament.BuildChooser(s, c);
+    }
 
     private static void List(Screen s, HistoryList c, string title, string line, string icon)
     {

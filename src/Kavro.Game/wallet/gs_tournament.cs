@@ -8,12 +8,21 @@ namespace Kavro.Game.Wallet;
 
 /// <summary>
 /// Tournament games: one row per joined tournament with its running score and the points of each
-/// match played, all against computer players.
+/// match played, all against computer players. A match whose log the server keeps replays from the
+/// row: its own button when it is the only one, else the row's button lists the matches to choose from.
 /// </summary>
 public sealed class gs_tournament : HistoryList
 {
+    public const int Slots = 10;
+    public const string NoReplay = "No replay kept";
+
     public string url1 = "", url2 = "";
     public string ret1 = "", ret2 = "";
+    /// <summary>The chooser of a tournament's match replays (<see cref="Chooser"/>).</summary>
+    public Picture replays = null!;
+
+    /// <summary>A match played in a tournament: its number, its points and its server log (0: none).</summary>
+    public readonly record struct Played(int No, string Points, long Log);
 
     protected override string Endpoint => WalletPaths.JoinedTournaments;
     protected override string Empty => WalletMessages.NoGames;
@@ -25,6 +34,7 @@ public sealed class gs_tournament : HistoryList
     {
         url1 = Base + WalletPaths.TournamentEntry;
         url2 = Base + WalletPaths.TournamentMatches;
+        replays.Hide();
         base.Start();
     }
 
@@ -35,11 +45,26 @@ public sealed class gs_tournament : HistoryList
         Detail(row).Text = "Starts " + F(f, 7) + (type != "" ? " · " + type : "");
         Chip(row, "…", Theme.CardButton, Theme.CardMuted);
         Computers(row, "Matches against Computer players");
-        if (F(f, 0) != "") StartSequence(Scores(row, F(f, 0)), "gs_tournament.scores");
+        if (F(f, 0) != "") StartSequence(Scores(row, F(f, 0), F(f, 1)), "gs_tournament.scores");
+    }
+
+    /// <summary>The matches of a per-match answer in their order; records with no match number 1..10 are left out.</summary>
+    public static List<Played> Matches(ApiAnswer split)
+    {
+        var played = new SortedDictionary<int, Played>();
+        for (var i = 1; i < split.Count; i++)
+        {
+            var r = split.Record(i);
+            if (!int.TryParse(F(r, 1), NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no is < 1 or > Slots) continue;
+            // Older servers send two elements; a third is the match's replay log.
+            var log = long.TryParse(F(r, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 ? id : 0;
+            played[no] = new Played(no, F(r, 0), log);
+        }
+        return [.. played.Values];
     }
 
     /// <summary>The tournament's running score and the points of every match played in it.</summary>
-    private IEnumerator Scores(Node row, string tournamentId)
+    private IEnumerator Scores(Node row, string tournamentId, string name)
     {
         var entry = Post(url1, ("user_id", player_data.player_id), ("tournament_id", tournamentId));
         var matches = Post(url2, ("user_id", player_data.player_id), ("tournament_id", tournamentId));
@@ -54,13 +79,58 @@ public sealed class gs_tournament : HistoryList
         ret2 = m.Body;
         var ms = ApiAnswer.Star(ret2);
         if (m.Failed || !ms.HasOutcome || ms.Outcome == "x") yield break;
-        var played = new SortedDictionary<int, string>();
-        for (var i = 1; i < ms.Count; i++)
+        var played = Matches(ms);
+        if (played.Count == 0) yield break;
+        Detail(row).Text = string.Join("  ·  ", played.Select(p => "#" + p.No + ": " + p.Points + " pts"));
+        var kept = played.Where(p => p.Log > 0).ToList();
+        if (kept.Count == 1) ShowReplay(row, "Replay #" + kept[0].No, () => open_replay(kept[0].Log));
+        else if (kept.Count > 1) ShowReplay(row, "Replays", () => Chooser(name, played));
+    }
+
+    /// <summary>Each match played, with a button for the ones whose replay the server keeps.</summary>
+    public void Chooser(string name, IReadOnlyList<Played> played)
+    {
+        var card = Kit.ModalCard(replays);
+        ((Label)card.Find("replays_title")!).Text = name;
+        var count = Math.Min(played.Count, Slots);
+        card.Height = ChooserHeight(count);
+        for (var k = 1; k <= Slots; k++)
         {
-            var r = ms.Record(i);
-            if (int.TryParse(F(r, 1), NumberStyles.None, CultureInfo.InvariantCulture, out var no) && no is >= 1 and <= 10)
-                played[no] = F(r, 0);
+            var slot = card.Find("m" + k)!;
+            slot.SetActive(k <= count);
+            if (k > count) continue;
+            var p = played[k - 1];
+            ((Label)slot.Find("m" + k + "_text")!).Text = "Match " + p.No + " · " + p.Points + " pts";
+            var button = (Button)slot.Find("m" + k + "_replay")!;
+            button.SetActive(p.Log > 0);
+            button.OnTap = () => { replays.Hide(); open_replay(p.Log); };
+            slot.Find("m" + k + "_none")!.SetActive(p.Log <= 0);
         }
-        if (played.Count > 0) Detail(row).Text = string.Join("  ·  ", played.Select(p => "#" + p.Key + ": " + p.Value + " pts"));
+        card.Find("replays_close")!.Y = card.Height - 90;
+        replays.Show();
+    }
+
+    public void replays_close() => replays.Hide();
+
+    public const float SlotTop = 200, SlotPitch = 110;
+    public static float ChooserHeight(int slots) => SlotTop + slots * SlotPitch + 150;
+
+    /// <summary>The chooser's card, its ten match slots and its close button; sized to the matches when it opens.</summary>
+    public static void BuildChooser(Screen s, gs_tournament c)
+    {
+        const float w = 860;
+        var modal = Kit.Modal(s, "replays", w, ChooserHeight(Slots), "");
+        var card = Kit.ModalCard(modal);
+        card.Add(new Label("replays_caption", "Replay a match", w / 2, 140, w - 80, 50) { FontSize = Theme.SmallSize, Color = Theme.CardMuted });
+        for (var k = 1; k <= Slots; k++)
+        {
+            var slot = card.Add(new Node("m" + k, w / 2, SlotTop + (k - 1) * SlotPitch + SlotPitch / 2, w - 80, SlotPitch - 10));
+            slot.Add(new Label("m" + k + "_text", "", 250, (SlotPitch - 10) / 2, 480, 70) { FontSize = Theme.BodySize - 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
+            var replay = Kit.CardSecondary(slot, "m" + k + "_replay", "Replay", w - 80 - 130, (SlotPitch - 10) / 2, null, 240, 84);
+            replay.FontSize = Theme.SmallSize - 2;
+            replay.Operation = "replay.open";
+            slot.Add(new Label("m" + k + "_none", NoReplay, w - 80 - 130, (SlotPitch - 10) / 2, 260, 70) { FontSize = Theme.SmallSize - 6, Color = Theme.CardMuted });
+        }
+        Kit.Primary(card, "replays_close", "Close", w / 2, ChooserHeight(Slots) - 90, c.replays_close, 360, 110);
     }
 }
