@@ -61,20 +61,21 @@ public static class Pictures
     /// <summary>The shape of a colour by itself, white with a dark edge, drawn in the tint ("mark_circle").</summary>
     public static string Shape(int colour) => "mark_" + ShapeName(colour);
 
-    /// <summary>A token carrying its colour's shape and its number 1..4 ("token_circle1").</summary>
+    /// <summary>A token carrying its colour's shape and its number 1..4 ("token_circle1"); number 0 is a seat's
+    /// token (a ranking row, a seat chip), which carries the shape alone.</summary>
     public static string MarkedToken(int colour, int number) => "token_" + ShapeName(colour) + number;
 
     /// <summary>Whether a picture is a token, marked or plain.</summary>
     public static bool IsToken(string name) => name.StartsWith(Token, StringComparison.Ordinal);
 
-    /// <summary>The shape (1..4 as in <see cref="ShapeName"/>) and number of a marked token, or (0, 0).</summary>
+    /// <summary>The shape (1..4 as in <see cref="ShapeName"/>) and number (0..4) of a marked token, or (0, 0).</summary>
     public static (int Colour, int Number) TokenMark(string name)
     {
         if (!name.StartsWith(Token + "_", StringComparison.Ordinal) || name.Length < Token.Length + 3) return (0, 0);
         var number = name[^1] - '0';
         var shape = name[(Token.Length + 1)..^1];
         for (var c = 1; c <= 4; c++)
-            if (ShapeName(c) == shape && number is >= 1 and <= 4) return (c, number);
+            if (ShapeName(c) == shape && number is >= 0 and <= 4) return (c, number);
         return (0, 0);
     }
 

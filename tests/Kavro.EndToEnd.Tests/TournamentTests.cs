@@ -172,7 +172,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal(ScreenNames.active_tournament, phone.Screen);
 
         // The list comes again at once: the card says joined, its join rests, and the entries count the player.
-        phone.Until(() => phone.Host.Node<Button>("list/content/card0/join_open").Text == TournamentMessages.JoinedCard, "the card marked joined");
+        phone.Until(() => phone.Visible("list/content/card0/joined_state"), "the card marked joined");
+        Assert.Equal(TournamentMessages.JoinedCard, phone.Text("list/content/card0/joined_state/joined_text"));
         Assert.False(phone.Host.CanTap("list/content/card0/join_open"));
         Assert.True(phone.Host.Node<Picture>("list/content/card0/bar").Fill > 0);
         Assert.False(phone.Host.Exists("list/content/card1"));
@@ -181,7 +182,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("active_tournament");
         phone.Go(ScreenNames.active_tournament);
         phone.Until(() => phone.Host.Screen.InFlight == 0 && !phone.Visible("loading"), "the list and the player's joins");
-        Assert.Equal(TournamentMessages.JoinedCard, phone.Host.Node<Button>("list/content/card0/join_open").Text);
+        Assert.True(phone.Visible("list/content/card0/joined_state"));
+        Assert.False(phone.Visible("list/content/card0/join_open"));
 
         // A second join is refused by the server's check, and nothing more is paid.
         Assert.Equal("kavro*0", await PostAsync("join_chk", ("user_id", "USER" + mobile), ("tournament_id", N(id))));

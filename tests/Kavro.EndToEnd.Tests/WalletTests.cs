@@ -332,7 +332,9 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Equal("Winter Cup", phone.Text(Row("row_template", "title")));
         Assert.Equal("Score 200", phone.Text(Row("row_template", "chip/status")));
         Assert.Equal("#1: 120 pts  ·  #2: 80 pts", phone.Text(Row("row_template", "detail")));
-        Assert.Equal("Matches against Computer players", phone.Text(Row("row_template", "badge/badge_text")));
+        Assert.Equal("Against 3 Computer players", phone.Text(Row("row_template", "badge/badge_text")));
+        // Both matches were scored with no log sent: no replay control for either.
+        Assert.False(phone.Visible(Row("row_template", "replay")));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public static class Painter
         for (var c = 1; c <= 4; c++)
         {
             yield return Pictures.Shape(c);
-            for (var n = 1; n <= 4; n++) yield return Pictures.MarkedToken(c, n);
+            for (var n = 0; n <= 4; n++) yield return Pictures.MarkedToken(c, n);
         }
     }
 
@@ -246,8 +246,8 @@ public static class Painter
         var mark = MarkShape(markColour, 50, 45, 27);
         r.Fill(Sd.Grow(mark, 3.5f), Ink);
         r.Fill(mark, Rgba.White);
-        // The number sits in the shape's widest part (low in a triangle).
-        r.Fill(Digit(number, 50, markColour == 2 ? 52 : 45, 17), Ink);
+        // The number sits in the shape's widest part (low in a triangle); a seat's token has none.
+        if (number > 0) r.Fill(Digit(number, 50, markColour == 2 ? 52 : 45, 17), Ink);
     }
 
     private static int ShapeOf(string name)

@@ -23,11 +23,23 @@ public sealed class seat_marks : Component
     /// <summary>The colour a seat is drawn in (1 red, 2 green, 3 yellow, 4 blue).</summary>
     public static int ColourShown(int seat) => pot_color.ColourOf(seat, player_status.board_status) is > 0 and var c ? c : seat;
 
+    /// <summary>Whether the player asked for the shape-and-number marks.</summary>
+    public static bool MarksOn(App app) => app.TryGet<AccessSettings>()?.TokenMarks == true;
+
+    /// <summary>A token's picture: with the marks on, its colour's shape and its number (0: a seat's token, the shape alone).</summary>
+    public static string TokenPicture(int colour, int number, bool marks) => marks ? Pictures.MarkedToken(colour, number) : Pictures.Token;
+
+    /// <summary>A seat's token off the board (a ranking row, a seat chip) as the board draws that seat: its colour, and its shape with the marks on.</summary>
+    public static void SeatToken(Picture token, int colour, bool marks)
+    {
+        token.Image = TokenPicture(colour, 0, marks);
+        token.Tint = pot_color.Tint(colour);
+    }
+
     public override void Start()
     {
-        var access = App.TryGet<AccessSettings>();
-        var marks = access?.TokenMarks == true;
-        if (access?.HighContrast == true) board.Image = Pictures.BoardContrast;
+        var marks = MarksOn(App);
+        if (App.TryGet<AccessSettings>()?.HighContrast == true) board.Image = Pictures.BoardContrast;
         var frame = Screen.Root.Find(GamePlayScreen.BoardFrame)!;
         Picture[] corner = [mark1, mark2, mark3, mark4];
         for (var seat = 1; seat <= 4; seat++)
@@ -41,7 +53,7 @@ public sealed class seat_marks : Component
                 if (frame.Find($"{"rgyb"[seat - 1]}{k}") is Button token)
                 {
                     _tokens[(seat - 1) * 4 + k - 1] = token;
-                    if (marks) token.Image = Pictures.MarkedToken(colour, k);
+                    if (marks) token.Image = TokenPicture(colour, k, marks);
                 }
         }
         _marks = marks;
@@ -57,7 +69,7 @@ public sealed class seat_marks : Component
             if (_tokens[t] is not { } token) continue;
             var seat = t / 4 + 1;
             var offered = seat == toMove && player_status.type[seat - 1] == SeatKind.human && token is { Interactable: true, Shown: true };
-            token.Image = offered ? Pictures.MarkedToken(ColourShown(seat), t % 4 + 1) : Pictures.Token;
+            token.Image = TokenPicture(ColourShown(seat), t % 4 + 1, offered);
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Kavro.Game.Match;
 /// token marks on, each colour carries the shape its tokens will carry on the board, and so does each
 /// seat's avatar in the line-up and the versus panel.
 /// </summary>
-public sealed class colour_words(Label title) : Component
+public sealed class colour_words(Label title, IReadOnlyList<(Picture Avatar, int Seat)>? avatars = null) : Component
 {
     private static readonly (string Name, int Colour)[] Colours = [("red", 1), ("green", 2), ("yellow", 3), ("blue", 4)];
     private readonly string _asked = title.Text;
@@ -27,16 +27,21 @@ public sealed class colour_words(Label title) : Component
         foreach (var (name, colour) in Colours)
             if (Named(name + "_token") is Picture token && token.Parent is { } holder)
                 holder.Add(new Picture(name + "_mark", Pictures.Shape(colour), token.Position.X + token.Width * 0.45f, token.Position.Y - token.Height * 0.3f, token.Width * 0.5f, token.Width * 0.5f) { Tint = Board.pot_color.Tint(colour) });
-        // The line-up's rows ("row1".."row4") and the versus panel's seats ("p1".."p4").
+        // The line-up's rows ("row1".."row4") and the versus panel's seats ("p1".."p4"), and any the screen names itself.
         foreach (var avatar in Screen.Root.Descendants().OfType<Picture>().Where(n => n.Name == "avatar").ToList())
         {
             var holder = avatar.Parent!;
             var seat = holder.Name is ['r', 'o', 'w', var r] ? r - '0' : holder.Name is ['p', var d] ? d - '0' : 0;
-            if (seat is < 1 or > 4) continue;
-            var size = avatar.Width * 0.42f;
-            _seatMarks.Add((seat, holder.Add(new Picture("avatar_mark", Pictures.Shape(seat), avatar.X - avatar.Width * 0.38f, avatar.Y - avatar.Height * 0.38f, size, size))));
+            if (seat is >= 1 and <= 4) Mark(avatar, seat);
         }
+        foreach (var (avatar, seat) in avatars ?? []) Mark(avatar, seat);
         Update(0);
+    }
+
+    private void Mark(Picture avatar, int seat)
+    {
+        var size = avatar.Width * 0.42f;
+        _seatMarks.Add((seat, avatar.Parent!.Add(new Picture("avatar_mark", Pictures.Shape(seat), avatar.X - avatar.Width * 0.38f, avatar.Y - avatar.Height * 0.38f, size, size))));
     }
 
     public override void Update(float dt)

@@ -119,19 +119,20 @@ public sealed class result : Component
     {
         Label[] names = [p1, p2, p3, p4], scores = [s1, s2, s3, s4];
         var rows = Rows;
+        var marks = seat_marks.MarksOn(App);
         foreach (var row in rows) row.Hide();
         if (player_status.num_of_player == 2)
         {
-            Fill(rows[0], names[0], scores[0], parent_pot.t1, parent_pot.rt1, parent_pot.seat_t1);
-            Fill(rows[1], names[1], scores[1], parent_pot.t2, parent_pot.rt2, parent_pot.seat_t2);
+            Fill(rows[0], names[0], scores[0], parent_pot.t1, parent_pot.rt1, parent_pot.seat_t1, marks);
+            Fill(rows[1], names[1], scores[1], parent_pot.t2, parent_pot.rt2, parent_pot.seat_t2, marks);
             return;
         }
         var shown = player_status.num_of_player == 3 ? 3 : 4;
         for (var k = 1; k <= shown; k++)
-            Fill(rows[k - 1], names[k - 1], scores[k - 1], parent_pot.rank[4 - k], parent_pot.score[4 - k], parent_pot.rank_seat[4 - k]);
+            Fill(rows[k - 1], names[k - 1], scores[k - 1], parent_pot.rank[4 - k], parent_pot.score[4 - k], parent_pot.rank_seat[4 - k], marks);
     }
 
-    private static void Fill(Picture row, Label name, Label score, string who, int points, int seat)
+    private static void Fill(Picture row, Label name, Label score, string who, int points, int seat, bool marks)
     {
         row.Show();
         name.Text = who;
@@ -142,7 +143,7 @@ public sealed class result : Component
         var tag = (Label)row.Find("kind")!;
         tag.Text = kind ?? "";
         tag.Active = kind != null;
-        if (seat is >= 1 and <= 4) ((Picture)row.Find("seat")!).Tint = pot_color.Tint(pot_color.ColourOf(seat, player_status.board_status) is var c and > 0 ? c : seat);
+        if (seat is >= 1 and <= 4) seat_marks.SeatToken((Picture)row.Find("seat")!, seat_marks.ColourShown(seat), marks);
     }
 
     private void Banner()

@@ -69,10 +69,19 @@ public sealed class replay_view : Component
             return;
         }
         subtitle.Text = Title(m);
-        for (var seat = 1; seat <= 4; seat++) Seat(seat, m);
-        // A two-seat match has no tokens on the other two bases, as on its board.
+        var marks = seat_marks.MarksOn(App);
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            Seat(seat, m);
+            seat_marks.SeatToken(Screen.Root.Get<Picture>("seat" + seat + "/seat_token"), seat, marks);
+        }
+        // A two-seat match has no tokens on the other two bases, as on its board; with the marks on they carry them as there.
         var inPlay = LudoRules.SeatsInPlay(Replay.Start.SeatCount).ToArray();
-        for (var t = 0; t < 16; t++) _tokens[t].Active = inPlay.Contains(LudoRules.SeatOf(t));
+        for (var t = 0; t < 16; t++)
+        {
+            _tokens[t].Active = inPlay.Contains(LudoRules.SeatOf(t));
+            ((Picture)_tokens[t]).Image = seat_marks.TokenPicture(LudoRules.SeatOf(t), t % 4 + 1, marks);
+        }
         Position = 0;
         Playing = true;
         Show();

@@ -60,7 +60,7 @@ public sealed class btn_tournament : ApiComponent
         for (var i = 0; i < cards; i++)
         {
             var card = i == 0 ? card0 : (Picture)Screen.Find("list/content/card" + i)!;
-            TournamentCards.ShowJoined(card, ids.Contains(tournament_details.id[i]));
+            TournamentCards.ShowJoined(card, ids.Contains(tournament_details.id[i]), App.TryGet<Platform.AccessSettings>()?.HighContrast == true);
         }
     }
 
@@ -218,6 +218,10 @@ public static class TournamentCards
         var joiner = s.Attach(new act_join(), join);
         join.OnTap = joiner.join_open;
         join.Operation = "act_join.join_open";
+        // A joined card says so in place of its join button: a status in strong ink, not a greyed control.
+        var joined = card.Add(new Picture("joined_state", Pictures.Panel, w / 2 + 230, 490, 400, 110) { Tint = JoinedTint, Corner = 55, Active = false });
+        joined.Add(new Picture("joined_check", Pictures.Check, 95, 55, 56, 56) { Tint = Rgba.White });
+        joined.Add(new Label("joined_text", TournamentMessages.JoinedCard, 225, 55, 240, 80) { FontSize = Theme.ButtonTextSize, Bold = true, Color = Rgba.White });
         return card;
     }
 
@@ -236,12 +240,17 @@ public static class TournamentCards
         card.Get<Label>("join_open/code_txt").Text = index;
     }
 
-    /// <summary>A card the player has joined says so, and its join button rests.</summary>
-    public static void ShowJoined(Picture card, bool joined)
+    /// <summary>White on this green is above 5:1, in either look of the game.</summary>
+    public static readonly Rgba JoinedTint = Rgba.Hex("#137a4d");
+
+    /// <summary>A card the player has joined says so where its join button was; high contrast adds a dark edge.</summary>
+    public static void ShowJoined(Picture card, bool joined, bool highContrast)
     {
-        var join = card.Get<Button>("join_open");
-        join.Text = joined ? TournamentMessages.JoinedCard : "Join";
-        join.Interactable = !joined;
+        card.Get<Button>("join_open").SetActive(!joined);
+        var state = card.Get<Picture>("joined_state");
+        state.SetActive(joined);
+        state.Outline = highContrast ? 6 : 0;
+        state.OutlineColor = Theme.CardText;
     }
 }
 

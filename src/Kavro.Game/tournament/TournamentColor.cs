@@ -125,7 +125,7 @@ public sealed class tournament_color : ApiComponent
         var c = s.Attach(new tournament_color());
         Kit.Header(s, "Tournament match", c.back);
         Kit.Text(s.Root, "match_title", "", Kit.W / 2, 290, 980, 70, Theme.HeadingSize - 6, bold: true);
-        s.Attach(new Match.colour_words(Kit.Text(s.Root, "pick", "Pick your colour", Kit.W / 2, 390, 980, 60, Theme.BodySize, Theme.TextMuted)));
+        var pick = Kit.Text(s.Root, "pick", "Pick your colour", Kit.W / 2, 390, 980, 60, Theme.BodySize, Theme.TextMuted);
 
         (string name, string marker, Rgba tint, Action tap)[] colours =
         [
@@ -153,6 +153,10 @@ public sealed class tournament_color : ApiComponent
         vs.Add(new Label("vs_text", "", Kit.W / 2, 330, 980, 80) { FontSize = Theme.HeadingSize, Bold = true });
         Versus(vs, "player_2", 1);
         Versus(vs, "player_4", 3);
+        // With the token marks on, each versus avatar carries its seat's shape, as the other modes' panels do.
+        (string Layout, string Seat, int No)[] seats =
+            [("player_2", "vs_seat0", 2), ("player_2", "vs_you", 4), ("player_4", "vs_seat0", 1), ("player_4", "vs_seat1", 2), ("player_4", "vs_seat2", 3), ("player_4", "vs_you", 4)];
+        s.Attach(new Match.colour_words(pick, [.. seats.Select(x => (vs.Get<Picture>(x.Layout + "/" + x.Seat + "/vs_avatar"), x.No))]));
 
         var pop = Kit.Popup(s, closeName: "cross_pop");
         pop.Close.OnTap = c.pop_cross;

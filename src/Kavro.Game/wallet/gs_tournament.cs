@@ -44,7 +44,13 @@ public sealed class gs_tournament : HistoryList
         var type = F(f, 10);
         Detail(row).Text = "Starts " + F(f, 7) + (type != "" ? " · " + type : "");
         Chip(row, "…", Theme.CardButton, Theme.CardMuted);
-        Computers(row, "Matches against Computer players");
+        // Worded as the two- and four-player rows are, short enough to leave the replay button clear.
+        Computers(row, type switch
+        {
+            "2 Players" => "Against a Computer player",
+            "4 Players" => "Against 3 Computer players",
+            _ => "Against Computer players",
+        });
         if (F(f, 0) != "") StartSequence(Scores(row, F(f, 0), F(f, 1)), "gs_tournament.scores");
     }
 

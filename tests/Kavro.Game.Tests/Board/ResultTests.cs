@@ -1,5 +1,8 @@
+using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Board;
 
@@ -103,5 +106,40 @@ public class ResultTests
         g.Host.Tap("yes");
         g.Host.Frame();
         Assert.Equal("first_page", g.Host.ScreenName);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, 3)]
+    public void The_ranking_rows_draw_each_seats_token_with_the_mark_its_tokens_carry_on_the_board(bool marks, int boardStatus)
+    {
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new ScriptedDie(1, 1), FirstScreen = "first_page" }));
+        host.Frame();
+        host.App.Get<AccessSettings>().SetTokenMarks(marks);
+        player_status.board_status = boardStatus;
+        host.Tap("vsplayer");
+        host.Frame();
+        var f = new BoardFixture(host);
+        // The mark and colour of each seat's tokens, as the board drew them.
+        var onBoard = Enumerable.Range(1, 4).ToDictionary(seat => seat, seat =>
+            host.Node<Picture>(GamePlayScreen.BoardFrame + "/" + "rgyb"[seat - 1] + "1"));
+        var shapes = onBoard.ToDictionary(p => p.Key, p => Pictures.TokenMark(p.Value.Image).Colour);
+        var tints = onBoard.ToDictionary(p => p.Key, p => p.Value.Tint);
+        // Red brings its last token home; the other three rank by their points.
+        f.Place("r1=57 r2=57 r3=57 r4=56");
+        for (var seat = 2; seat <= 4; seat++) f.SetPoints(seat, 100 * seat);
+        f.Roll();
+        host.Tap(GamePlayScreen.BoardFrame + "/r4");
+        host.RunUntilScreen(result.ScreenName, 10);
+        for (var k = 1; k <= 4; k++)
+        {
+            var seat = parent_pot.rank_seat[4 - k];
+            var token = host.Node<Picture>($"i{k}/seat");
+            Assert.Equal(tints[seat], token.Tint);
+            Assert.Equal(marks ? Pictures.MarkedToken(shapes[seat], 0) : Pictures.Token, token.Image);
+        }
+        if (marks) Assert.Equal(4, Enumerable.Range(1, 4).Select(k => host.Node<Picture>($"i{k}/seat").Image).Distinct().Count());
     }
 }

@@ -1,6 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Game.Platform;
 using Kavro.Game.Replays;
 using Kavro.Game.Shell;
 using Kavro.Game.Tests.Board;
@@ -159,5 +160,27 @@ public class ReplayScreenTests
         f.Host.Tap("back");
         f.Host.Frame();
         Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_marks_on_the_replays_tokens_and_seat_chips_carry_them_as_the_board_does(bool marks)
+    {
+        var f = new BoardFixture("vspc2", 5);
+        f.PlayToResult();
+        f.App.Get<AccessSettings>().SetTokenMarks(marks);
+        f.Host.Tap("replay");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            var chip = f.Host.Node<Picture>("seat" + seat + "/seat_token");
+            Assert.Equal(marks ? Pictures.MarkedToken(seat, 0) : Pictures.Token, chip.Image);
+            Assert.Equal(pot_color.Tint(seat), chip.Tint);
+            for (var k = 1; k <= 4; k++)
+                Assert.Equal(marks ? Pictures.MarkedToken(seat, k) : Pictures.Token,
+                    f.Host.Node<Picture>("replay_board/" + GamePlayScreen.BoardFrame + "/" + "rgyb"[seat - 1] + k).Image);
+        }
     }
 }
