@@ -112,14 +112,14 @@ public sealed class gs_tournament : HistoryList
             button.OnTap = () => { replays.Hide(); open_replay(p.Log); };
             slot.Find("m" + k + "_none")!.SetActive(p.Log <= 0);
         }
-        card.Find("replays_close")!.Y = card.Height - 90;
+        card.Find("replays_close")!.Y = card.Height - 100;
         replays.Show();
     }
 
     public void replays_close() => replays.Hide();
 
     public const float SlotTop = 200, SlotPitch = 110;
-    public static float ChooserHeight(int slots) => SlotTop + slots * SlotPitch + 150;
+    public static float ChooserHeight(int slots) => SlotTop + slots * SlotPitch + 190;
 
     /// <summary>The chooser's card, its ten match slots and its close button; sized to the matches when it opens.</summary>
     public static void BuildChooser(Screen s, gs_tournament c)
@@ -137,6 +137,6 @@ public sealed class gs_tournament : HistoryList
             replay.Operation = "replay.open";
             slot.Add(new Label("m" + k + "_none", NoReplay, w - 80 - 130, (SlotPitch - 10) / 2, 260, 70) { FontSize = Theme.SmallSize - 6, Color = Theme.CardMuted });
         }
-        Kit.Primary(card, "replays_close", "Close", w / 2, ChooserHeight(Slots) - 90, c.replays_close, 360, 110);
+        Kit.Primary(card, "replays_close", "Close", w / 2, ChooserHeight(Slots) - 100, c.replays_close, 360, 110);
     }
 }
