@@ -132,6 +132,16 @@ public sealed class Phone : IDisposable
         Settle();
     }
 
+    /// <summary>Taps each control in turn, each time until the screen it opens is open.</summary>
+    public void Through(params (string Tap, string Screen)[] steps)
+    {
+        foreach (var (tap, screen) in steps)
+        {
+            Tap(tap);
+            Go(screen);
+        }
+    }
+
     public void Settle() => Host.RunUntil(() => !Host.Exists("loading") || !Host.Visible("loading"), 10, "the loading indicator to go");
 
     /// <summary>Runs until the pop-up shows and returns its text.</summary>

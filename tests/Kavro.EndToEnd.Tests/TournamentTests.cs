@@ -285,12 +285,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
     /// <summary>From the tournament menu to the tournament games of the game history, once every row has its scores.</summary>
     static void OpenTournamentGames(Phone phone)
     {
-        phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
-        phone.Tap("bar_history");
-        phone.Go(ScreenNames.game_history);
-        phone.Tap("tournament_his");
-        phone.Go(ScreenNames.game_hist_tournament);
+        phone.Through(("back", ScreenNames.prize_open), ("bar_history", ScreenNames.game_history), ("tournament_his", ScreenNames.game_hist_tournament));
         phone.Until(() => phone.Host.Screen.InFlight == 0 && phone.Text(Row + "chip/status") != "…", "the row's score and matches");
     }
 
