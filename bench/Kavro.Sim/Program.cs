@@ -14,11 +14,13 @@ ulong seed = 1;
 int threads = Environment.ProcessorCount;
 var tuning = new Dictionary<string, double>();
 long timing = 0;
+string? netFile = null;
 const string usage = """
     Usage: Kavro.Sim --seats KIND,KIND[,KIND,KIND] --matches N --seed S [--threads T]
-                     [--timing M] [--expert Name=value,...]
+                     [--timing M] [--expert Name=value,...] [--net FILE]
            KIND is random, bot or sbot; two kinds play two seats, four kinds four seats.
            --timing M times the expert's moves over M more matches on one thread.
+           --net FILE judges two-seat positions by that network instead of the shipped one.
     """;
 try
 {
@@ -32,6 +34,7 @@ try
             case "--seed": seed = ulong.Parse(Value(), inv); break;
             case "--threads": threads = int.Parse(Value(), inv); break;
             case "--timing": timing = long.Parse(Value(), inv); break;
+            case "--net": netFile = Value(); break;
             case "--expert":
                 foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
@@ -62,9 +65,12 @@ if (kinds.Length is not (2 or 4) || kinds.Any(k => !Simulator.Kinds.Contains(k))
 ExpertPlayer expert;
 try
 {
-    expert = Simulator.ExpertFrom(tuning);
+    ExpertNet? net = null;
+    if (netFile is not null)
+        using (var f = File.OpenRead(netFile)) net = ExpertNet.Read(f);
+    expert = Simulator.ExpertFrom(tuning, net);
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;

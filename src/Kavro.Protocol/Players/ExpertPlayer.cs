@@ -30,6 +30,9 @@ public sealed record ExpertSettings
     /// <summary>Moves an imagined game runs before the race judgement takes over (0: to the end).
     /// Longer games judged worse: the seats' simple policies drift from how they really play.</summary>
     public int PlayoutMoves { get; init; } = 12;
+    /// <summary>Two seats: judge positions by the network learned from play (when the build ships
+    /// one) instead of the race judgement.</summary>
+    public bool Learned { get; init; } = true;
 }
 
 /// <summary>
@@ -46,8 +49,13 @@ public sealed record ExpertSettings
 public sealed partial class ExpertPlayer
 {
     private readonly ExpertSettings _s;
+    private readonly ExpertNet? _net;
 
-    public ExpertPlayer(ExpertSettings? settings = null) => _s = settings ?? new ExpertSettings();
+    public ExpertPlayer(ExpertSettings? settings = null, ExpertNet? net = null)
+    {
+        _s = settings ?? new ExpertSettings();
+        _net = _s.Learned ? net ?? ExpertNet.Default : null;
+    }
 
     public ExpertSettings Settings => _s;
 
@@ -153,7 +161,7 @@ public sealed partial class ExpertPlayer
     {
         if (state.IsOver) return Terminal(in state, me);
         if (!evals.Spend()) return 0;
-        if (depth <= 0) return WinChance(in state, me);
+        if (depth <= 0) return Leaf(in state, me);
         double sum = 0, pass = double.NaN;
         for (int die = 1; die <= 6 && !evals.Cut; die++)
         {
@@ -204,16 +212,33 @@ public sealed partial class ExpertPlayer
             var next = state;
             next.ApplyMove(movable[i], die);
             if (!evals.Spend()) return 0;
-            WinChances(in next, chances);
-            if (chances[seat - 1] > bestOwn)
+            double own, forMe;
+            if (UsesNet(in next))
             {
-                bestOwn = chances[seat - 1];
-                mine = chances[me - 1];
+                // Two seats: what one wins the other loses.
+                forMe = next.IsOver ? Terminal(in next, me) : _net!.Value(in next, me);
+                own = 1 - forMe;
+            }
+            else
+            {
+                WinChances(in next, chances);
+                own = chances[seat - 1];
+                forMe = chances[me - 1];
+            }
+            if (own > bestOwn)
+            {
+                bestOwn = own;
+                mine = forMe;
                 chosen = next;
             }
         }
         return depth <= 0 ? mine : ChanceValue(in chosen, me, depth, ref evals);
     }
+
+    private bool UsesNet(in MatchState state) => _net is not null && state.SeatCount == 2;
+
+    /// <summary>A position at the end of the lookahead, judged for <paramref name="me"/>.</summary>
+    private double Leaf(in MatchState state, int me) => UsesNet(in state) ? _net!.Value(in state, me) : WinChance(in state, me);
 
     // An opponent playing the normal computer player's preferences: its one choice, or the
     // average over the tokens its random last resort may take.
@@ -299,7 +324,7 @@ public sealed partial class ExpertPlayer
 
     // Travel index of every token on its own route (-1 in the base); the search judges millions of
     // positions, and every danger check needs them.
-    private static void Travels(in MatchState state, Span<int> travels)
+    internal static void Travels(in MatchState state, Span<int> travels)
     {
         for (int t = 0; t < 16; t++)
         {
@@ -349,7 +374,7 @@ public sealed partial class ExpertPlayer
         return HitChance(in state, seat, square, travels);
     }
 
-    private static double HitChance(in MatchState state, int seat, int square, ReadOnlySpan<int> travels)
+    internal static double HitChance(in MatchState state, int seat, int square, ReadOnlySpan<int> travels)
     {
         ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(state.SeatCount);
         double safe = 1;

@@ -55,16 +55,16 @@ public sealed class Simulator
     }
 
     /// <summary>Expert weights by name (as ExpertSettings' properties), for trying other values.</summary>
-    public static ExpertPlayer ExpertFrom(IReadOnlyDictionary<string, double> values)
+    public static ExpertPlayer ExpertFrom(IReadOnlyDictionary<string, double> values, ExpertNet? net = null)
     {
         var s = new ExpertSettings();
         foreach (var (name, v) in values)
         {
             var prop = typeof(ExpertSettings).GetProperty(name) ?? throw new ArgumentException($"No expert setting {name}.");
-            object boxed = prop.PropertyType == typeof(int) ? (object)(int)v : v;
+            object boxed = prop.PropertyType == typeof(int) ? (int)v : prop.PropertyType == typeof(bool) ? v != 0 : v;
             prop.SetValue(s, boxed);
         }
-        return new ExpertPlayer(s);
+        return new ExpertPlayer(s, net);
     }
 
     public SimulationResult Run(long matches, ulong seed, int threads = 0)

@@ -10,7 +10,7 @@ public class ExpertTests
     // seats, seat to move, layout, die, the expert's token, what the bot would take
     [InlineData(2, 4, "b1=50 b2=20 g1=19", 1, "b2", "b1")]          // runs to safety instead of into the column
     [InlineData(2, 4, "b1=10 b2=30 g1=14 g2=40", 4, "b1", "b1")]    // a capture that costs green 40 squares
-    [InlineData(2, 4, "b1=55 b2=5", 2, "b1", "b1")]                 // home and the extra roll
+    [InlineData(2, 4, "b1=55 b2=30 g1=27 g2=20", 2, "b1", "b1")]    // home, and the extra roll may take b2 out of reach
     [InlineData(2, 2, "g1=30 g2=40 b1=28", 4, "g1", "g1")]          // green escapes blue's reach
     [InlineData(4, 1, "r1=17 r2=25 b1=22 y1=57 y2=57 y3=57 y4=30", 5, "r2", "r1")] // hit the leader's last token
     public void Chooses_the_sound_move(int seats, int seat, string layout, int die, string expert, string bot)
