@@ -42,7 +42,8 @@ public sealed record ExpertSettings
 /// judgement from its own seat. Leaves are judged as a race: each seat's remaining squares,
 /// the base's price, and the chance that a lone token on an open square is captured before its
 /// seat moves again, turned into a chance of winning the match (two seats: more points, which the
-/// finishing bonus decides in practice; four seats: the first colour home). In four seats the
+/// finishing bonus decides in practice; four seats: the first colour home). In two seats a network
+/// learned from whole matches (<see cref="ExpertNet"/>) judges the leaves instead. In four seats the
 /// lookahead of three rolls barely reaches past the other seats' replies, so short imagined games
 /// (each seat by its known policy, the same imagined dice for every candidate) choose instead.
 /// </summary>
