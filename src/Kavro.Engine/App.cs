@@ -125,7 +125,7 @@ public sealed class App
                 screen?.FocusChanged(f.Focused);
                 return;
             case InputEvent.Back:
-                BackPressed = true;
+                if (screen?.DismissTop() != true) BackPressed = true;
                 return;
         }
         if (screen == null) return;

@@ -37,6 +37,9 @@ public class Node
     public int Order { get; set; }
     /// <summary>Swallows pointer input so nothing under it is tapped (modal panels).</summary>
     public bool BlocksInput { get; set; }
+    /// <summary>The button the back key presses while this node is shown and the highest such in
+    /// order: a dialog's close or cancel, so Escape leaves the dialog before the screen.</summary>
+    public Button? Dismiss { get; set; }
 
     // Transient offsets written by animators; part of the drawn and hit-tested transform.
     public Vector2 AnimOffset { get; set; }

@@ -146,6 +146,18 @@ public sealed class Screen
         ScrollIntoView(next);
     }
 
+    /// <summary>The back key on an open dialog: presses the <see cref="Node.Dismiss"/> button of the
+    /// shown dialog highest in order, when it can be pressed; false when there is none.</summary>
+    internal bool DismissTop()
+    {
+        Node? top = null;
+        foreach (var n in Root.Descendants())
+            if (n.Dismiss != null && n.Shown && (top == null || n.Order > top.Order)) top = n;
+        if (top?.Dismiss is not { } b || !CanTakeKeyFocus(b)) return false;
+        b.Tap();
+        return true;
+    }
+
     /// <summary>Whether a node can take the keyboard focus now: shown, usable, and not covered.</summary>
     public bool CanTakeKeyFocus(Node n) =>
         n.Shown && n is Button { Interactable: true } or InputField { ReadOnly: false } && Reachable(n);

@@ -142,6 +142,37 @@ public class InputTests
     }
 
     [Fact]
+    public void Back_key_closes_the_dialog_on_top_before_the_screen_sees_it()
+    {
+        var app = new App();
+        var closed = new List<string>();
+        Node low = null!, high = null!;
+        app.Register("s", s =>
+        {
+            low = s.Add(new Picture("low", "", 540, 960, 1080, 1920) { BlocksInput = true, Order = 10 });
+            low.Dismiss = low.Add(new Button("low_close", "", 540, 1200, 300, 100) { OnTap = () => { closed.Add("low"); low.Hide(); } });
+            high = s.Add(new Picture("high", "", 540, 960, 1080, 1920) { BlocksInput = true, Order = 20 });
+            high.Dismiss = high.Add(new Button("high_close", "", 540, 1400, 300, 100) { OnTap = () => { closed.Add("high"); high.Hide(); } });
+        });
+        var host = new HeadlessHost(app).Start("s");
+        host.Back();
+        Assert.Equal(["high"], closed);
+        Assert.False(app.BackPressed);
+        host.Back();
+        Assert.Equal(["high", "low"], closed);
+        Assert.False(app.BackPressed);
+        // No dialog left: the screen gets the back key.
+        host.Back();
+        Assert.True(app.BackPressed);
+        // A dialog whose close cannot be pressed leaves the back key to the screen.
+        low.Show();
+        low.Dismiss!.Interactable = false;
+        host.Back();
+        Assert.True(app.BackPressed);
+        Assert.Equal(2, closed.Count);
+    }
+
+    [Fact]
     public void Draw_order_decides_what_is_on_top()
     {
         var app = new App();

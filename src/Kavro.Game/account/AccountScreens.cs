@@ -27,7 +27,7 @@ public static class AccountScreens
         var card = Kit.ModalCard(modal);
         // Centred between the title and the buttons.
         Kit.Paragraph(card, "exit_text", "Your coins and progress are kept on the server.", 410, 240, 720, 180, Theme.BodySize, Theme.CardMuted, Align.Center).VAlign = VAlign.Middle;
-        Kit.CardSecondary(card, "no", "Stay", 210, 410, exit.no, 330, 120);
+        modal.Dismiss = Kit.CardSecondary(card, "no", "Stay", 210, 410, exit.no, 330, 120);
         var yes = Kit.Primary(card, "yes", "Leave", 610, 410, exit.yes, 330, 120);
         yes.Tint = Theme.Danger; yes.TextColor = Rgba.White;
         return exit;

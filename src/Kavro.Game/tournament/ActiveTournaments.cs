@@ -271,7 +271,8 @@ public static class ActiveTournamentsScreen
         Kit.Text(card, "join_text", "", 430, 360, 760, 100, Theme.BodySize, Theme.CardText, bold: true).Wrap = true;
         // The dialog's buttons serve whichever card opened it.
         var first = s.All<act_join>().First();
-        Kit.CardSecondary(card, "cross", "Cancel", 225, 530, first.cross, 330, 120).Operation = "act_join.cross";
+        dialog.Dismiss = Kit.CardSecondary(card, "cross", "Cancel", 225, 530, first.cross, 330, 120);
+        dialog.Dismiss.Operation = "act_join.cross";
         Kit.Primary(card, "buy_coin", "Buy coins", 625, 530, first.buy_coin_open, 370, 120).Operation = "act_join.buy_coin";
         Kit.Primary(card, "joined_btn", "Join", 625, 530, first.joined, 370, 120).Operation = "act_join.joined";
 

@@ -137,6 +137,6 @@ public sealed class gs_tournament : HistoryList
             replay.Operation = "replay.open";
             slot.Add(new Label("m" + k + "_none", NoReplay, w - 80 - 130, (SlotPitch - 10) / 2, 260, 70) { FontSize = Theme.SmallSize - 6, Color = Theme.CardMuted });
         }
-        Kit.Primary(card, "replays_close", "Close", w / 2, ChooserHeight(Slots) - 100, c.replays_close, 360, 110);
+        modal.Dismiss = Kit.Primary(card, "replays_close", "Close", w / 2, ChooserHeight(Slots) - 100, c.replays_close, 360, 110);
     }
 }

@@ -19,13 +19,18 @@ public class NavigationTests
     [InlineData("first_page")]
     [InlineData("prize_open")]
     [InlineData("login")]
-    public void The_second_back_press_asks_to_leave_and_no_starts_the_count_again(string screen)
+    public void The_second_back_press_asks_to_leave_and_back_or_stay_starts_the_count_again(string screen)
     {
         var host = Open(screen);
         host.Back();
         Assert.False(host.Visible("exit"));
         host.Back();
         Assert.True(host.Visible("exit"));
+        // On the dialog the back key is "Stay".
+        host.Back();
+        Assert.False(host.Visible("exit"));
+        host.Back();
+        Assert.False(host.Visible("exit"));
         host.Back();
         Assert.True(host.Visible("exit"));
         host.Tap("no");
@@ -37,6 +42,21 @@ public class NavigationTests
         Assert.False(host.App.QuitRequested);
         host.Tap("yes");
         Assert.True(host.App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_closes_an_open_panel_before_it_counts_toward_leaving()
+    {
+        var host = Open("prize_open");
+        host.Tap("show");
+        Assert.True(host.Visible("setting1"));
+        host.Back();
+        Assert.False(host.Visible("setting1"));
+        Assert.Equal("prize_open", host.ScreenName);
+        host.Back();
+        Assert.False(host.Visible("exit"));
+        host.Back();
+        Assert.True(host.Visible("exit"));
     }
 
     [Fact]

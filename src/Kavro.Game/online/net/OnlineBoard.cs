@@ -55,7 +55,8 @@ public static class OnlineBoard
             Kit.Primary(mc, "msg_send", "Send", 470, 380, p!.msg_send, 760, 120).Operation = "chat_p_brd.msg_send";
             field.OnSubmit = p.msg_send;
         }
-        Kit.CardSecondary(mc, "chat_cross", "Close", 470, 495, chat.cross, 760, 80).Operation = "chat_p_brd.cross";
+        message.Dismiss = Kit.CardSecondary(mc, "chat_cross", "Close", 470, 495, chat.cross, 760, 80);
+        message.Dismiss.Operation = "chat_p_brd.cross";
 
         var picker = Kit.Modal(s, "emoji_system", 960, 900, "Send an emoji", order: 870);
         var pc = Kit.ModalCard(picker);
@@ -69,7 +70,8 @@ public static class OnlineBoard
             });
             b.Add(new Picture("face", Pictures.Emoji(n), 68, 68, 110, 110));
         }
-        Kit.CardSecondary(pc, "emoji_cross", "Close", 480, 830, chat.cross, 760, 90).Operation = "chat.cross";
+        picker.Dismiss = Kit.CardSecondary(pc, "emoji_cross", "Close", 480, 830, chat.cross, 760, 90);
+        picker.Dismiss.Operation = "chat.cross";
 
         if (online)
         {

@@ -64,7 +64,8 @@ public sealed class dice_verify : Component
         var card = Kit.ModalCard(panel);
         Kit.Paragraph(card, "verify_text", "", 460, 280, 820, 170, Theme.BodySize, Theme.CardText, Align.Center);
         Kit.Paragraph(card, "verify_detail", "", 460, 450, 820, 90, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
-        Kit.Primary(card, "verify_close", "Close", 460, 600, c.close, 600, 110).Operation = "dice_verify.close";
+        panel.Dismiss = Kit.Primary(card, "verify_close", "Close", 460, 600, c.close, 600, 110);
+        panel.Dismiss.Operation = "dice_verify.close";
         s.Attach(c);
     }
 }

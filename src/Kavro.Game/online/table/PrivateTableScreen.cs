@@ -54,7 +54,8 @@ public static class PrivateTableScreen
         var jc = Kit.ModalCard(join);
         Kit.LabeledField(jc, "enter_room_code", "Your friend's table code", "8 digits", 280);
         Kit.Primary(jc, "join_submit", "Join", 450, 440, room.join_submit, 760, 120).Operation = "pvt_room.join_submit";
-        Kit.CardSecondary(jc, "join_close", "Cancel", 450, 570, () => join.Hide(), 760, 90).Operation = "pvt_room.join_close";
+        join.Dismiss = Kit.CardSecondary(jc, "join_close", "Cancel", 450, 570, () => join.Hide(), 760, 90);
+        join.Dismiss.Operation = "pvt_room.join_close";
 
         // The joiner's panel: who is at the table, until the creator starts.
         var joined = Kit.Modal(s, "join_final_pop_up", 900, 760, "At the table");

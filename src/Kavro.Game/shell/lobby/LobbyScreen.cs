@@ -168,7 +168,7 @@ public static class LobbyScreen
             var (name, size) = sizes[i];
             Kit.CardSecondary(card, name, AccessSettings.Caption(size), 190 + i * 260, 1030, () => access.text_size(size), 240, 110).FontSize = 38 + 4 * i;
         }
-        Kit.Primary(card, "hide", "Done", 450, 1240, c.hide, 600, 130);
+        panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1240, c.hide, 600, 130);
     }
 
     private static void Row(Node card, string name, string title, string icon, float y)
