@@ -146,6 +146,17 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     public void StartComputerMatch(ComputerMatchOptions options) =>
         Join("computer match", c => c.InvokeAsync<RoomAnswer>("StartComputerMatch", options), why => l => l.OnCreateFailed(why));
 
+    public void ReturnFee(string matchKey)
+    {
+        var c = connection;
+        if (c is null || !connected) { Tell(l => l.OnFeeReturned(FeeReturn.Fail("Not connected."))); return; }
+        _ = Run("return fee", async () =>
+        {
+            var answer = await c.InvokeAsync<FeeReturn>("ReturnFee", matchKey);
+            Tell(l => l.OnFeeReturned(answer));
+        }, why => Tell(l => l.OnFeeReturned(FeeReturn.Fail(why))));
+    }
+
     void Join(string what, Func<HubConnection, Task<RoomAnswer>> call, Func<string, Action<IRoomListener>> failed)
     {
         _ = Run(what, async () =>

@@ -304,14 +304,65 @@ public sealed class free_chose_color : ApiComponent
     }
 
     /// <summary>
-    /// The room service did not start the match: it says why, the fee stays paid and unplayed, and
-    /// play asks the service again (the fee cannot change meanwhile).
+    /// The room service did not start the match. A refusal another try may get past says why, the fee
+    /// stays paid and unplayed, and play asks the service again (the fee cannot change meanwhile); a
+    /// refusal for good asks for the fee back at once.
     /// </summary>
     public void ComputerMatchRefused(string why)
     {
         vs.Hide();
         paid_unplayed = true;
         FeeSteps(false);
+        if (Online.Matchmaking.computer_room.Passing(why)) Fail(why);
+        else ReturnFee(leaving: false);
+    }
+
+    /// <summary>What the player is told when a fee that bought no match came back, with the balances the server holds.</summary>
+    public static string FeeBack(Protocol.Rooms.FeeReturn r) =>
+        $"No match was played, so your entry fee of {r.Fee.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins is returned. "
+        + $"You hold {(r.Special + r.Win).ToString(System.Globalization.CultureInfo.InvariantCulture)} coins and {r.Bonus.ToString(System.Globalization.CultureInfo.InvariantCulture)} bonus.";
+
+    // The player went back with the fee unplayed: closing the message of its return goes to the lobby.
+    private bool _leaving, _leaveOnClose;
+
+    private void ReturnFee(bool leaving)
+    {
+        if (TryFind<Online.Matchmaking.computer_room>() is not { Available: true } service)
+        {
+            // Without a room service no match of the service took this fee.
+            if (leaving) SwitchTo(ScreenNames.prize_open);
+            return;
+        }
+        _leaving = leaving;
+        btn_play.Interactable = false;
+        pop.Hide();
+        loading.Show();
+        service.ReturnFee();
+    }
+
+    /// <summary>The server gave the fee back (now, or on an earlier try): its balances are the ones kept and shown.</summary>
+    public void FeeReturned(Protocol.Rooms.FeeReturn r)
+    {
+        CoinUpdate.Commit(App, (int)r.Bonus, (int)r.Special, (int)r.Win);
+        paid_unplayed = false;
+        entry_key = "";
+        FeeSteps(true);
+        TryFind<stake_line>()?.Show();
+        TryFind<Online.Matchmaking.mp_room>()?.ShowSwitch();
+        _leaveOnClose = _leaving;
+        Fail(FeeBack(r));
+    }
+
+    /// <summary>The fee could not be asked back now: the player is told why, and back or play tries again.</summary>
+    public void FeeNotReturned(string why)
+    {
+        // The server knows no unplayed fee of this entry: there is nothing to hold on to.
+        if (why is "Pay the entry fee first." or "That entry fee has been played already.")
+        {
+            paid_unplayed = false;
+            entry_key = "";
+            FeeSteps(true);
+        }
         Fail(why);
     }
 
@@ -389,11 +440,17 @@ public sealed class free_chose_color : ApiComponent
     {
         pop.Hide();
         btn_play.Interactable = true;
+        if (_leaveOnClose) SwitchTo(ScreenNames.prize_open);
     }
 
     public override void cross_pop() => pop_cross();
 
-    public void back() => SwitchTo(ScreenNames.prize_open);
+    /// <summary>Back to the lobby; a fee that bought no match is asked back first.</summary>
+    public void back()
+    {
+        if (paid_unplayed && player_status.game_play_type == GameType.vsmp) ReturnFee(leaving: true);
+        else SwitchTo(ScreenNames.prize_open);
+    }
 
     private sealed class EntryRandom(App app) : IRandomSource
     {

@@ -32,6 +32,8 @@ public interface IRoomListener
     void OnMatchEnded(MatchResult result) { }
     /// <summary>The service refused an event or a roll request of this phone.</summary>
     void OnRefused(string what, string why) { }
+    /// <summary>The answer of <see cref="IRoomService.ReturnFee"/>: the fee back with the server's balances, or why not.</summary>
+    void OnFeeReturned(FeeReturn answer) { }
     /// <summary>The connection is gone for good (or was closed by <see cref="IRoomService.Disconnect"/>).</summary>
     void OnDisconnected() { }
 }
@@ -62,6 +64,8 @@ public interface IRoomService
     /// (a private room with this phone alone) or create failed; the computers' dice and moves come
     /// as events 7 and 9 with <see cref="RoomMessage.Seat"/>.</summary>
     void StartComputerMatch(ComputerMatchOptions options);
+    /// <summary>Asks for the fee of a computer match that never began back, by the match's key; the answer comes as <see cref="IRoomListener.OnFeeReturned"/>.</summary>
+    void ReturnFee(string matchKey);
     void Leave();
     void Disconnect();
     /// <summary>Sends a room event; every element is text (event 4's fee in decimal).</summary>

@@ -110,6 +110,22 @@ public sealed class RoomAnswer
     public static RoomAnswer Fail(string why) => new() { Ok = false, Error = why };
 }
 
+/// <summary>
+/// The answer of asking for an unplayed computer match's fee back: returned (now or before) with the
+/// balances as the server holds them, or why not.
+/// </summary>
+public sealed class FeeReturn
+{
+    public bool Ok { get; set; }
+    public string Error { get; set; } = "";
+    public long Fee { get; set; }
+    public long Bonus { get; set; }
+    public long Special { get; set; }
+    public long Win { get; set; }
+
+    public static FeeReturn Fail(string why) => new() { Ok = false, Error = why };
+}
+
 /// <summary>The answer of connecting: the signed-in player as the service knows them.</summary>
 public sealed class ConnectAnswer
 {

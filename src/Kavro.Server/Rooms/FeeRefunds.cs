@@ -46,11 +46,44 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
                 .Where(m => m.UserId == userId && m.Status == MatchStatus.Open && m.Fee == fee && m.OpenedAt >= chargedSince)
                 .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
             if (open is null) return false;
-            open.Status = MatchStatus.Refunded;
-            open.ClosedAt = w.Now;
-            await w.SaveAsync();
-            await w.PostOnceAsync(Reason, $"refund:{open.Id}", new Coins(open.BonusUsed, open.SpecialUsed, open.WinUsed), $"match:{open.Id}");
+            await ReturnAsync(w, open);
             return true;
         }, false, ct);
     }
+
+    /// <summary>
+    /// Gives back the fee of the coin match the app named with <paramref name="matchKey"/>, while it is
+    /// open. A match returned before is answered as returned with nothing booked again; one played or
+    /// settled is not. The balances are the server's after the step.
+    /// </summary>
+    public async Task<(KeyRefund Outcome, Coins Balance)> RefundKeyAsync(long userId, string matchKey, CancellationToken ct = default)
+    {
+        await using var scope = scopes.CreateAsyncScope();
+        var ledger = scope.ServiceProvider.GetRequiredService<Ledger>();
+        return await ledger.RunAsync(userId, async w =>
+        {
+            var match = await w.Db.Set<CoinMatch>().AsTracking()
+                .Where(m => m.UserId == userId && m.MatchKey == matchKey)
+                .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
+            switch (match?.Status)
+            {
+                case null: return (KeyRefund.NoFee, w.Balance);
+                case MatchStatus.Refunded: return (KeyRefund.Before, w.Balance);
+                case not MatchStatus.Open: return (KeyRefund.Played, w.Balance);
+            }
+            await ReturnAsync(w, match);
+            return (KeyRefund.Now, w.Balance);
+        }, (KeyRefund.NoFee, default(Coins)), ct);
+    }
+
+    static async Task ReturnAsync(WalletScope w, CoinMatch open)
+    {
+        open.Status = MatchStatus.Refunded;
+        open.ClosedAt = w.Now;
+        await w.SaveAsync();
+        await w.PostOnceAsync(Reason, $"refund:{open.Id}", new Coins(open.BonusUsed, open.SpecialUsed, open.WinUsed), $"match:{open.Id}");
+    }
 }
+
+/// <summary>What asking for a fee back by its match key came to.</summary>
+public enum KeyRefund { NoFee, Now, Before, Played }

@@ -57,6 +57,10 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
     public Task<RoomAnswer> StartComputerMatch(ComputerMatchOptions? options) =>
         Me is { } c ? rooms.StartComputerMatchAsync(c, options) : NotSignedIn();
 
+    /// <summary>The fee of a computer match that never began, back by the match's key.</summary>
+    public Task<FeeReturn> ReturnFee(string? key) =>
+        Me is { } c ? rooms.ReturnFeeAsync(c, key) : Task.FromResult(FeeReturn.Fail(SignInFirst));
+
     public Task<RoomAnswer> JoinByName(string name) => Me is { } c ? rooms.JoinByNameAsync(c, name) : NotSignedIn();
 
     public Task<RoomAnswer> Resume(string name, int actor, long afterSeq) =>

@@ -68,6 +68,32 @@ public sealed partial class RoomService
     }
 
     /// <summary>
+    /// Gives back the fee of a computer match that never began (its start refused, the player gone
+    /// back): the coin match the app named by its key, once; a retry finds it returned. A fee that a
+    /// match of the service began on since it was charged has bought that match and stays.
+    /// </summary>
+    public async Task<FeeReturn> ReturnFeeAsync(Caller c, string? key)
+    {
+        if (key is not { Length: > 0 and <= 64 }) return FeeReturn.Fail(FeeFirst);
+        if (!c.Bucket.Take(clock.GetUtcNow())) return FeeReturn.Fail("Too many events.");
+        // Under the start's lock: a start and a return of one fee never both go through.
+        await using var mine = await store.LockAsync(PlayerLock + c.PlayerId);
+        await using (var scope = scopes.CreateAsyncScope())
+        {
+            var db = scope.ServiceProvider.GetRequiredService<Ledger>().Db;
+            var charged = await db.Set<CoinMatch>().AsNoTracking().Where(m => m.UserId == c.UserId && m.MatchKey == key)
+                .OrderByDescending(m => m.Id).Select(m => new { m.Fee, m.OpenedAt, m.Status }).FirstOrDefaultAsync();
+            if (charged is null) return FeeReturn.Fail(FeeFirst);
+            var last = await store.LatestResultAsync(c.PlayerId);
+            if (charged.Status == MatchStatus.Open && last is not null && last.StartedAt >= charged.OpenedAt) return FeeReturn.Fail(FeePlayed);
+            var (outcome, balance) = await refunds.RefundKeyAsync(c.UserId, key);
+            if (outcome is not (KeyRefund.Now or KeyRefund.Before)) return FeeReturn.Fail(outcome == KeyRefund.Played ? FeePlayed : FeeFirst);
+            if (outcome == KeyRefund.Now) log.LogInformation("Returned the entry fee {Fee} of user {User}: the computer match never began", charged.Fee, c.UserId);
+            return new FeeReturn { Ok = true, Fee = charged.Fee, Bonus = balance.Bonus, Special = balance.Special, Win = balance.Win };
+        }
+    }
+
+    /// <summary>
     /// The match is paid for: the player's newest open coin match is of this fee and no match of the
     /// service's began or ended since it was charged (a fee buys one match, not a retry).
     /// </summary>

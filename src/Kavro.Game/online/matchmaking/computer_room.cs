@@ -14,7 +14,8 @@ namespace Kavro.Game.Online.Matchmaking;
 /// A paid coin match against computer players, played by the room service: the colour screen's
 /// line-up (names, ids, the expert's seat) is handed to the service, the versus panel runs its
 /// usual time, and the online board opens on the service's match, every computer seat labelled.
-/// A refusal or a lost connection is said in the game's words; the fee stays for another start.
+/// A lost connection is said in the game's words and the fee stays for another start; a refusal
+/// the service will not lift, or the player going back, asks the service for the fee back.
 /// </summary>
 public sealed class computer_room : RoomReceiver
 {
@@ -23,6 +24,11 @@ public sealed class computer_room : RoomReceiver
 
     private free_chose_color _entry = null!;
     private bool _asked, _sent, _joined, _started, _failed;
+    private bool _returning, _returnAsked;
+
+    /// <summary>Refusals another try may get past (a lost connection, a busy moment); any other stands for good.</summary>
+    public static bool Passing(string why) =>
+        why is Messages.NoInternet or "Not connected." or "Too many events." or "A table with that name is already open.";
 
     /// <summary>The room service can play this coin match: one is at hand.</summary>
     public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp
@@ -49,11 +55,40 @@ public sealed class computer_room : RoomReceiver
     public override void OnConnected()
     {
         if (_asked && !_sent) Ask();
+        if (_returning && !_returnAsked) AskReturn();
     }
 
     public override void OnConnectFailed(string why)
     {
         if (_asked && !_joined) Refused(Messages.NoInternet);
+        if (_returning)
+        {
+            _returning = false;
+            _entry.FeeNotReturned(Messages.NoInternet);
+        }
+    }
+
+    /// <summary>The paid fee bought no match: the service is asked for it back under this entry's key.</summary>
+    public void ReturnFee()
+    {
+        _returning = true;
+        _returnAsked = false;
+        if (Rooms!.IsConnected) AskReturn();
+        else Connect();
+    }
+
+    private void AskReturn()
+    {
+        _returnAsked = true;
+        Rooms!.ReturnFee(_entry.entry_key);
+    }
+
+    public override void OnFeeReturned(FeeReturn answer)
+    {
+        if (!_returning) return;
+        _returning = false;
+        if (answer.Ok) _entry.FeeReturned(answer);
+        else _entry.FeeNotReturned(answer.Error);
     }
 
     private void Ask()

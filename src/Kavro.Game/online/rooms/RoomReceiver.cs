@@ -41,6 +41,7 @@ public abstract class RoomReceiver : Component, IRoomListener
     public virtual void OnMatchStarted(string commitment) { }
     public virtual void OnMatchEnded(Protocol.Rooms.MatchResult result) { }
     public virtual void OnRefused(string what, string why) { }
+    public virtual void OnFeeReturned(Protocol.Rooms.FeeReturn answer) { }
     public virtual void OnDisconnected() { }
 }
 
