@@ -98,14 +98,15 @@ public sealed record Account(RoomServer Server, string Mobile, string Password, 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Pays an entry fee the way the app does: the new balances, signed.</summary>
-    public async Task<bool> PayFeeAsync(long fee)
+    public async Task<bool> PayFeeAsync(long fee, string? matchKey = null)
     {
         var b = await BalancesAsync();
         var split = CoinRules.SplitEntryFee(b, fee, useBonus: false)!.Value;
         var after = b + split.Change;
         var token = Kavro.Protocol.Api.RequestSignature.Sign(Kavro.Protocol.Api.SigningKey.Development, Mobile, Password, N(after.Bonus), N(after.Special), N(after.Win));
-        var body = await Server.PostAsync("update_coin2", ("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
-            ("phone", Mobile), ("password", Password), ("token", token));
+        var body = await Server.PostAsync("update_coin2", [("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
+            ("phone", Mobile), ("password", Password), ("token", token),
+            .. (matchKey is null ? Array.Empty<(string, string)>() : [("purpose", "entry:" + matchKey)])]);
         return body.Split(':') is [_, "1", ..];
     }
 
@@ -135,7 +136,7 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
     public SignalRRoomService Rooms { get; }
 
     public sealed record Heard(string What, byte Code = 0, string[]? Payload = null, RoomPlayer? Who = null, RoomInfo? Room = null,
-        int Seconds = 0, MatchResult? Result = null, string Why = "")
+        int Seconds = 0, MatchResult? Result = null, string Why = "", FeeReturn? Fee = null)
     {
         public override string ToString() => $"{What} {Code} [{string.Join(",", Payload ?? [])}] {Who?.Id} {Why}";
     }
@@ -194,6 +195,7 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
     void IRoomListener.OnMatchStarted(string commitment) => Add(new("match started", Why: commitment));
     void IRoomListener.OnMatchEnded(MatchResult result) => Add(new("match ended", Result: result));
     void IRoomListener.OnRefused(string what, string why) => Add(new("refused", Why: what + ": " + why));
+    void IRoomListener.OnFeeReturned(FeeReturn answer) => Add(new("fee returned", Why: answer.Error, Fee: answer));
     void IRoomListener.OnDisconnected() => Add(new("disconnected"));
 
     public async ValueTask DisposeAsync() => await Rooms.DisposeAsync();
