@@ -23,7 +23,7 @@ public sealed class AppPhone : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "kavro-app-" + Guid.NewGuid().ToString("N")[..10]);
 
-    AppPhone(RoomServer server, Account account, int seed)
+    AppPhone(RoomServer server, Account account, int seed, string? roomsUrl)
     {
         Directory.CreateDirectory(folder);
         Account = account;
@@ -31,7 +31,7 @@ public sealed class AppPhone : IDisposable
         var app = GameApp.Create(new GameOptions
         {
             ServerUrl = server.Url, DataFolder = folder, Random = new Random(seed), Share = Share,
-            Rooms = a => new SignalRRoomService(server.Url, a.Post, Note),
+            Rooms = a => new SignalRRoomService(roomsUrl ?? server.Url, a.Post, Note),
             Log = Note,
         });
         app.DebugLog = Note;
@@ -50,9 +50,9 @@ public sealed class AppPhone : IDisposable
     public string Screen => Host.ScreenName;
 
     /// <summary>Starts the game and signs in through its screens; it lands in the lobby.</summary>
-    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null)
+    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null, string? roomsUrl = null)
     {
-        var p = new AppPhone(server, account, seed ?? Random.Shared.Next());
+        var p = new AppPhone(server, account, seed ?? Random.Shared.Next(), roomsUrl);
         p.Host.Frame();
         p.Until(() => p.Screen != "start", "the start screen to finish");
         if (p.Screen != "login") { p.App.SwitchTo("login"); p.Host.Frame(); }

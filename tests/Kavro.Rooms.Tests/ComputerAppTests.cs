@@ -16,11 +16,11 @@ namespace Kavro.Rooms.Tests;
 [Collection("app")]
 public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
-    async Task<AppPhone> SignedInAsync()
+    async Task<AppPhone> SignedInAsync(string? roomsUrl = null)
     {
         var a = await f.Server.RegisterAsync("Asha");
         await a.GiveAsync(0, 500, 0);
-        return AppPhone.SignIn(f.Server, a);
+        return AppPhone.SignIn(f.Server, a, roomsUrl: roomsUrl);
     }
 
     /// <summary>Opens the coin game of this size at a fee of 100 and presses play.</summary>
@@ -111,5 +111,66 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
         Assert.Equal(new Coins(0, 350, 0), await a.BalancesAsync());
         Assert.Equal(ScreenNames.prize_color, app.Screen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_start_lost_on_the_way_keeps_the_fee_for_play_and_going_back_returns_it_once(bool goBack)
+    {
+        await using var link = new CuttableLink(f.Server.Server.BaseAddress);
+        using var app = await SignedInAsync(link.Url);
+        var a = app.Account;
+        // The room service cannot be reached; the fee goes to the server all the same.
+        link.Cut(refuse: true);
+        Play(app, 4);
+        app.Until(() => app.Visible("pop"), "the refusal", 40);
+        Assert.Equal(Kavro.Game.Account.Messages.NoInternet, app.Text("pop_text"));
+        Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
+        link.Cut(refuse: false);
+        app.Tap("pop_cross");
+
+        if (!goBack)
+        {
+            // Play asks again on the same fee, and the match that starts keeps it.
+            app.Tap("btn_play");
+            app.UntilScreen(ScreenNames.pvt_game_play, 40);
+            Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
+            return;
+        }
+        app.Tap("back");
+        app.Until(() => app.Visible("pop"), "the fee's return", 30);
+        var said = app.Text("pop_text");
+        Assert.Equal(free_chose_color.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), said);
+        Assert.Equal("You hold 500 coins and 0 bonus", app.Text("balance_line"));
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        app.Tap("pop_cross");
+        app.UntilScreen(ScreenNames.prize_open);
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+    }
+
+    [Fact]
+    public async Task A_start_refused_for_good_returns_the_fee_at_once_and_a_new_play_pays_a_new_one()
+    {
+        using var app = await SignedInAsync();
+        var a = app.Account;
+        app.Tap("vsmp");
+        app.UntilScreen(ScreenNames.prize_color);
+        app.Tap("plus");
+        // A line-up the service will never play: no retry can start it.
+        free_chose_color.p2id = "USER9876543210";
+        app.Tap("btn_play");
+        app.Until(() => app.Visible("pop") && !app.Visible("loading"), "the fee's return", 40);
+        Assert.Equal(free_chose_color.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), app.Text("pop_text"));
+        Assert.Equal("You hold 500 coins and 0 bonus", app.Text("balance_line"));
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        app.Tap("pop_cross");
+        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.True(app.Host.CanTap("stake_card/plus"));
+
+        free_chose_color.p2id = "USER10001";
+        app.Tap("btn_play");
+        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
     }
 }

@@ -313,8 +313,8 @@ public sealed class free_chose_color : ApiComponent
         vs.Hide();
         paid_unplayed = true;
         FeeSteps(false);
-        if (Online.Matchmaking.computer_room.Passing(why)) Fail(why);
-        else ReturnFee(leaving: false);
+        if (Online.Matchmaking.computer_room.ForGood(why)) ReturnFee(leaving: false);
+        else Fail(why);
     }
 
     /// <summary>What the player is told when a fee that bought no match came back, with the balances the server holds.</summary>
@@ -356,12 +356,13 @@ public sealed class free_chose_color : ApiComponent
     /// <summary>The fee could not be asked back now: the player is told why, and back or play tries again.</summary>
     public void FeeNotReturned(string why)
     {
-        // The server knows no unplayed fee of this entry: there is nothing to hold on to.
-        if (why is "Pay the entry fee first." or "That entry fee has been played already.")
+        if (Online.Matchmaking.computer_room.NoFeeHeld(why))
         {
+            // The server holds no unplayed fee of this entry: there is nothing to wait for.
             paid_unplayed = false;
             entry_key = "";
             FeeSteps(true);
+            if (_leaving) { SwitchTo(ScreenNames.prize_open); return; }
         }
         Fail(why);
     }

@@ -116,6 +116,11 @@ public sealed class RoomAnswer
 /// </summary>
 public sealed class FeeReturn
 {
+    /// <summary>No unplayed fee of the player's is open: there is nothing to start a match on, or to give back.</summary>
+    public const string NoFee = "Pay the entry fee first.";
+    /// <summary>A match began on the fee since it was charged: it bought that match.</summary>
+    public const string Played = "That entry fee has been played already.";
+
     public bool Ok { get; set; }
     public string Error { get; set; } = "";
     public long Fee { get; set; }

@@ -15,8 +15,8 @@ namespace Kavro.Server.Rooms;
 /// </summary>
 public sealed partial class RoomService
 {
-    public const string FeeFirst = "Pay the entry fee first.";
-    public const string FeePlayed = "That entry fee has been played already.";
+    public const string FeeFirst = FeeReturn.NoFee;
+    public const string FeePlayed = FeeReturn.Played;
     public const string Computer = "computer";
     const string PlayerLock = "\u0001player:";
 

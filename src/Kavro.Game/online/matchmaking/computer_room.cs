@@ -26,9 +26,15 @@ public sealed class computer_room : RoomReceiver
     private bool _asked, _sent, _joined, _started, _failed;
     private bool _returning, _returnAsked;
 
-    /// <summary>Refusals another try may get past (a lost connection, a busy moment); any other stands for good.</summary>
-    public static bool Passing(string why) =>
+    /// <summary>A refusal another try cannot get past with a fee still held: the fee is to come back.</summary>
+    public static bool ForGood(string why) => !Passing(why) && !NoFeeHeld(why);
+
+    /// <summary>Refusals another try may get past: a lost connection, a busy moment.</summary>
+    static bool Passing(string why) =>
         why is Messages.NoInternet or "Not connected." or "Too many events." or "A table with that name is already open.";
+
+    /// <summary>The service holds no unplayed fee of this entry (another entry replaced it, or a match began on it).</summary>
+    public static bool NoFeeHeld(string why) => why is FeeReturn.NoFee or FeeReturn.Played;
 
     /// <summary>The room service can play this coin match: one is at hand.</summary>
     public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp
