@@ -53,6 +53,41 @@ public sealed class TextSizeTests
     }
 
     [FontTheory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Largest)]
+    public void The_result_of_a_computer_match_the_service_played_fits_play_again_and_verify_dice_side_by_side(TextSize size)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(AccessSettings.TextSizeKey, (int)size);
+        var app = GameApp.Create(new GameOptions { FirstScreen = ScreenNames.first_page, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
+        app.Frame(1 / 60.0);
+        // What a two-seat coin match the room service played with its computer leaves behind.
+        Kavro.Game.Board.player_status.game_play_type = Kavro.Protocol.GameType.vsmp;
+        Kavro.Game.Board.player_status.num_of_player = 2;
+        Kavro.Game.Board.player_status.by_service = true;
+        Kavro.Game.Match.MatchEntry.Current.EnteredFrom = ScreenNames.prize_color;
+        var secret = new byte[32];
+        var commitment = Kavro.Protocol.Rooms.OnlineDice.Commitment(secret);
+        Kavro.Game.Online.Rooms.OnlineMatchInfo.Commitment = commitment;
+        Kavro.Game.Online.Rooms.OnlineMatchInfo.Result = new Kavro.Protocol.Rooms.MatchResult
+        {
+            Dice = new() { Commitment = commitment, Secret = Convert.ToHexStringLower(secret), Seeds = ["00"], Rolls = [] },
+        };
+        app.SwitchTo(ScreenNames.result);
+        app.Frame(1 / 60.0);
+        Kavro.Game.Match.result.opened_from = ScreenNames.pvt_game_play;
+        for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
+
+        var again = app.Current!.Find("play_again")!;
+        var verify = app.Current.Find("verify")!;
+        Assert.True(again.Shown && verify.Shown, $"play again {again.Shown}, verify {verify.Shown}");
+        Assert.Equal(again.Y, verify.Y);
+        Assert.True(Math.Abs(again.X - verify.X) >= (again.Width + verify.Width) / 2, "the two buttons overlap");
+        var misfits = TextFit.Check(app.Current, Measuring.Value, 0.5f, app.TextScale);
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [FontTheory]
     [InlineData(1.4f)]
     public void The_check_finds_a_label_too_long_for_its_box(float scale)
     {

@@ -83,6 +83,13 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
             Assert.Equal(r.Seat == 4 ? player_status.name1[3] : r.Name, app.Text($"p{i + 1}"));
             Assert.Equal(r.Points.ToString(CultureInfo.InvariantCulture), app.Text($"s{i + 1}"));
         }
+        // The service's dice are checked as after a match against a person, "Play again" beside it.
+        app.Until(() => app.Visible("verify"), "Verify dice", 10);
+        Assert.True(app.Visible("play_again"));
+        app.Tap("verify");
+        Assert.True(app.Visible("verify_panel"));
+        Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));
+        app.Tap("verify_close");
         var prize = 100 * seats * 9 / 10;
         Assert.Equal(won ? new Coins(0, 400, prize) : new Coins(0, 400, 0), await a.BalancesAsync());
         Assert.Equal((won ? 400 + prize : 400).ToString(CultureInfo.InvariantCulture),

@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Board;
 using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
@@ -7,7 +8,8 @@ namespace Kavro.Game.Online.Rooms;
 /// <summary>
 /// "Verify dice" on the result of an online match: once the service has revealed its secret, every
 /// roll is computed again from it and the seeds, and held against the commitment published at the
-/// start and against the dice this phone was sent.
+/// start and against the dice this phone was sent. A match against a person and a coin match the
+/// service played with its computer seats both offer it; beside "Play again" it takes half the row.
 /// </summary>
 public sealed class dice_verify : Component
 {
@@ -23,10 +25,27 @@ public sealed class dice_verify : Component
 
     public override void Update(float dt)
     {
-        if (!verify.Active && !verify_panel.Active && player_name_online && OnlineMatchInfo.HasResult) verify.Show();
+        if (verify.Active || verify_panel.Active || !ServiceDice || !OnlineMatchInfo.HasResult) return;
+        verify.Show();
+        if (Screen.Find("play_again") is { } again) Arrange(again, verify);
     }
 
-    private static bool player_name_online => Game.Board.player_name.online_opponent && Match.result.opened_from == ScreenNames.pvt_game_play;
+    /// <summary>The match's dice came from the room service: against a person, or the service's computer seats.</summary>
+    private static bool ServiceDice => Match.result.opened_from == ScreenNames.pvt_game_play
+        && (Game.Board.player_name.online_opponent || player_status.by_service);
+
+    /// <summary>Half the row each, a gap between, when both buttons show.</summary>
+    public const float HalfWidth = 450, HalfGap = 20;
+
+    /// <summary>"Play again" and "Verify dice" share the row under Continue: side by side when both show, each alone across it.</summary>
+    public static void Arrange(Node again, Node verify)
+    {
+        var both = again.Active && verify.Active;
+        var offset = (HalfWidth + HalfGap) / 2;
+        again.X = both ? Kit.W / 2 - offset : Kit.W / 2;
+        verify.X = both ? Kit.W / 2 + offset : Kit.W / 2;
+        again.Width = verify.Width = both ? HalfWidth : Theme.ButtonWidth;
+    }
 
     public void open()
     {
