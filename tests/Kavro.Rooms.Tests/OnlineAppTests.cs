@@ -115,6 +115,54 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         for (var i = 0; i < 400 && refunds.Running > 0; i++) await Task.Delay(25);
     }
 
+    /// <summary>A shown text or picture of the open screen that names or shows a computer seat, or null.</summary>
+    static string? ComputerShown(AppPhone app, string[] words)
+    {
+        foreach (var n in app.App.Current!.Root.Descendants())
+        {
+            if (!n.Shown) continue;
+            if (n is Kavro.Engine.Picture { Image: Kavro.Engine.Pictures.Robot }) return $"{n.Name}: a computer badge";
+            var text = n switch { Kavro.Engine.Label l => l.Text, Kavro.Engine.Button b => b.Text, _ => "" };
+            if (words.FirstOrDefault(w => System.Text.RegularExpressions.Regex.IsMatch(text, $@"\b{System.Text.RegularExpressions.Regex.Escape(w)}\b",
+                    System.Text.RegularExpressions.RegexOptions.IgnoreCase)) is { } named)
+                return $"{n.Name}: '{text}' names '{named}'";
+        }
+        return null;
+    }
+
+    [Fact]
+    public async Task A_real_players_only_search_names_and_shows_no_computer_in_any_frame()
+    {
+        var (a, _) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.ToCoinColourScreen(100);
+        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Tap("real_switch");
+        Assert.Equal("On", app.Text("real_switch"));
+        // The computer the line-up would have seated: its name, its id, the words for a computer.
+        string[] words =
+        [
+            "computer",
+            .. player_status.name1.Take(3).Where(n => n != player_status.name1[3] && n != a.Name),
+            free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id,
+        ];
+        var frames = 0;
+        void Check()
+        {
+            frames++;
+            Assert.Null(ComputerShown(app, words));
+        }
+        Check();
+        app.Tap("btn_play");
+        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room", 30, Check);
+        app.Until(() => app.Visible("pop"), "the search to give up", 70, Check);
+        Check();
+        Assert.Equal(mp_room.NobodyCame(100), app.Text("pop_text"));
+        Assert.True(frames > 60 * 30, $"{frames} frames checked");
+        await RefundsDoneAsync();
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+    }
+
     [Theory]
     [InlineData(false)]   // a labelled computer takes the seat after 20.15 s
     [InlineData(true)]    // real players only: no match, and the fee comes back

@@ -6,7 +6,8 @@ namespace Kavro.Game.Match;
 /// <summary>
 /// The opponent line-up: on the colour screen's card and on the versus panel, each seat with its
 /// name, its id and, for a computer seat, the computer badge and its words ("Computer",
-/// "Expert computer").
+/// "Expert computer"). A search for real players only never seats a computer, so until a person is
+/// found seat 2 names none: the line-up says who is looked for.
 /// </summary>
 public sealed class vs_details : Component
 {
@@ -21,9 +22,17 @@ public sealed class vs_details : Component
         for (var k = 1; k <= 4; k++) Panel(k).Hide();
     }
 
+    public const string PersonWanted = "A person with your fee";
+    public const string PersonOnlyKind = "Real players only";
+
+    /// <summary>Seat 2 waits for a person only: a two-seat coin game searching (or set to search) for real players alone.</summary>
+    private bool PersonOnly => player_status.game_play_type == Protocol.GameType.vsmp && player_status.num_of_player == 2
+        && Screen.TryGet<Online.Matchmaking.mp_room>() is { Available: true } search
+        && (search.searching ? search.real_only : Online.Matchmaking.mp_room.RealOnly(App));
+
     public void set()
     {
-        for (var k = 1; k <= 4; k++) Label(k).Text = player_status.name1[k - 1];
+        for (var k = 1; k <= 4; k++) Label(k).Text = NameOf(k);
         if (player_status.num_of_player == 2)
         {
             var odd = player_status.position_of_player[0] is 1 or 3;
@@ -36,7 +45,7 @@ public sealed class vs_details : Component
             foreach (var layout in new[] { "player_2", "player_4" })
                 if (Screen.Find(layout + "/row" + k) is { } row)
                 {
-                    ((Label)row.Find("name")!).Text = player_status.name1[k - 1];
+                    ((Label)row.Find("name")!).Text = NameOf(k);
                     Describe(row, k);
                 }
         }
@@ -54,8 +63,17 @@ public sealed class vs_details : Component
         }
     }
 
-    private static void Describe(Node holder, int seat)
+    private string NameOf(int seat) => seat == 2 && PersonOnly ? PersonWanted : player_status.name1[seat - 1];
+
+    private void Describe(Node holder, int seat)
     {
+        if (seat == 2 && PersonOnly)
+        {
+            holder.Find("robot")?.Hide();
+            if (holder.Find("kind") is Label wanted) wanted.Text = PersonOnlyKind;
+            if (holder.Find("id") is Label none) none.Text = "";
+            return;
+        }
         var computer = player_name.IsComputer(seat);
         var words = player_name.KindText(seat) ?? "You";
         if (holder.Find("robot") is { } robot) robot.SetActive(computer);

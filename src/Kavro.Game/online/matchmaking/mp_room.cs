@@ -101,12 +101,7 @@ public sealed class mp_room : RoomReceiver
             ? $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
             : "Nobody in 20 s: a computer player takes the seat, shown as one.";
         // The line-up names no computer for a search that never seats one.
-        if (Screen.Find("player_2/row2") is not { } row) return;
-        if (!on) { TryFind<vs_details>()?.set(); return; }
-        ((Label)row.Find("name")!).Text = "A person with your fee";
-        ((Label)row.Find("kind")!).Text = "Real players only";
-        ((Label)row.Find("id")!).Text = "";
-        row.Find("robot")!.Hide();
+        TryFind<vs_details>()?.set();
     }
 
     public override void OnConnectFailed(string why)
