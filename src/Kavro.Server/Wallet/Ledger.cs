@@ -20,6 +20,9 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
 {
     const int Attempts = 6;
 
+    /// <summary>The SQLite writer's batch while this request's operation runs in it.</summary>
+    WriteBatch? batch;
+
     public KavroDb Db => db;
     public TimeProvider Clock => clock;
 
@@ -44,6 +47,7 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         var database = db.Database;
         var connectionString = database.GetConnectionString();
         database.SetDbConnection(batch.Connection, contextOwnsConnection: false);
+        this.batch = batch;
         try
         {
             await database.UseTransactionAsync(batch.Transaction, ct);
@@ -80,6 +84,7 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         }
         finally
         {
+            this.batch = null;
             await database.UseTransactionAsync(null, CancellationToken.None);
             // Back to a connection of its own, so the request's later reads never touch the writer's connection.
             database.SetDbConnection(null, contextOwnsConnection: true);
@@ -156,9 +161,16 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// <summary>A command in the running transaction, with its parameters (names without the '@').</summary>
     internal DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
+        if (batch is not null) return batch.Command(sql, parameters);
         var cmd = db.Database.GetDbConnection().CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = db.Database.CurrentTransaction?.GetDbTransaction();
+        Bind(cmd, parameters);
+        return cmd;
+    }
+
+    internal static void Bind(DbCommand cmd, (string Name, object? Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
             var p = cmd.CreateParameter();
@@ -166,7 +178,6 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
     }
 
     /// <summary>A unique key met twice, a deadlock, a serialization failure or a busy database: worth another try.</summary>
@@ -231,6 +242,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
     Thread? writer;
     IServiceScope? connectionScope;
     DbConnection? connection;
+    readonly Dictionary<string, ReusedCommand> commands = [];
 
     interface IQueued
     {
@@ -312,7 +324,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         {
             var conn = Connection();
             using var tx = conn.BeginTransaction(IsolationLevelForWrites);
-            var scope = new WriteBatch(conn, tx);
+            var scope = new WriteBatch(conn, tx, commands);
             foreach (var q in batch) q.Run(scope);
             tx.Commit();
         }
@@ -341,6 +353,8 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
 
     void CloseConnection()
     {
+        foreach (var c in commands.Values) c.Inner.Dispose();
+        commands.Clear();
         connection = null;
         try { connectionScope?.Dispose(); } catch (Exception) { /* a broken connection is dropped either way */ }
         connectionScope = null;
@@ -350,12 +364,21 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
 }
 
 /// <summary>The running batch transaction of the SQLite writer, and one operation's savepoint in it.</summary>
-public sealed class WriteBatch(DbConnection connection, DbTransaction transaction)
+public sealed class WriteBatch
 {
     const string Savepoint = "wallet_op";
 
-    public DbConnection Connection { get; } = connection;
-    public DbTransaction Transaction { get; } = transaction;
+    readonly Dictionary<string, ReusedCommand> commands;
+
+    internal WriteBatch(DbConnection connection, DbTransaction transaction, Dictionary<string, ReusedCommand> commands)
+    {
+        Connection = connection;
+        Transaction = transaction;
+        this.commands = commands;
+    }
+
+    public DbConnection Connection { get; }
+    public DbTransaction Transaction { get; }
 
     internal void Begin() => Transaction.Save(Savepoint);
 
@@ -366,6 +389,83 @@ public sealed class WriteBatch(DbConnection connection, DbTransaction transactio
     {
         Transaction.Rollback(Savepoint);
         Transaction.Release(Savepoint);
+    }
+
+    /// <summary>
+    /// A command for <paramref name="sql"/> in the batch's transaction. The writer runs the same few statements
+    /// thousands of times: each keeps its prepared statement on the writer's connection instead of being parsed again.
+    /// </summary>
+    internal DbCommand Command(string sql, (string Name, object? Value)[] parameters)
+    {
+        if (!commands.TryGetValue(sql, out var reused))
+        {
+            var created = Connection.CreateCommand();
+            created.CommandText = sql;
+            commands[sql] = reused = new ReusedCommand(created);
+        }
+        else if (reused.InUse)
+        {
+            // The same statement still reading further up: a command of its own for this one.
+            var own = Connection.CreateCommand();
+            own.CommandText = sql;
+            own.Transaction = Transaction;
+            Ledger.Bind(own, parameters);
+            return own;
+        }
+        var inner = reused.Inner;
+        inner.Transaction = Transaction;
+        if (!SameNames(inner.Parameters, parameters))
+        {
+            inner.Parameters.Clear();
+            Ledger.Bind(inner, parameters);
+        }
+        else
+            for (var i = 0; i < parameters.Length; i++)
+                inner.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+        reused.InUse = true;
+        return reused;
+    }
+
+    static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
+    {
+        if (bound.Count != parameters.Length) return false;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var name = bound[i].ParameterName;
+            if (name.Length != parameters[i].Name.Length + 1 || !name.AsSpan(1).SequenceEqual(parameters[i].Name)) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A command of the writer's connection lent to one operation; disposing it hands it back, prepared.</summary>
+sealed class ReusedCommand(DbCommand inner) : DbCommand
+{
+    public DbCommand Inner { get; } = inner;
+    public bool InUse { get; set; }
+
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public override string CommandText { get => Inner.CommandText; set => throw new NotSupportedException(); }
+    public override int CommandTimeout { get => Inner.CommandTimeout; set => Inner.CommandTimeout = value; }
+    public override System.Data.CommandType CommandType { get => Inner.CommandType; set => Inner.CommandType = value; }
+    public override bool DesignTimeVisible { get; set; }
+    public override System.Data.UpdateRowSource UpdatedRowSource { get => Inner.UpdatedRowSource; set => Inner.UpdatedRowSource = value; }
+    protected override DbConnection? DbConnection { get => Inner.Connection; set => throw new NotSupportedException(); }
+    protected override DbParameterCollection DbParameterCollection => Inner.Parameters;
+    protected override DbTransaction? DbTransaction { get => Inner.Transaction; set => Inner.Transaction = value; }
+    public override void Cancel() => Inner.Cancel();
+    public override int ExecuteNonQuery() => Inner.ExecuteNonQuery();
+    public override object? ExecuteScalar() => Inner.ExecuteScalar();
+    public override void Prepare() => Inner.Prepare();
+    protected override DbParameter CreateDbParameter() => Inner.CreateParameter();
+    protected override DbDataReader ExecuteDbDataReader(System.Data.CommandBehavior behavior) => Inner.ExecuteReader(behavior);
+
+    protected override void Dispose(bool disposing) => InUse = false;
+
+    public override ValueTask DisposeAsync()
+    {
+        InUse = false;
+        return ValueTask.CompletedTask;
     }
 }
 
