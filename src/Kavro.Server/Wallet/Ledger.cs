@@ -150,7 +150,8 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     {
         // SQLite: the transaction is BEGIN IMMEDIATE, which already holds the database's write lock.
         // Plain commands on the context's connection: this runs for every wallet operation, inside the lock.
-        await using var cmd = Command(db.Database.IsNpgsql()
+        // In the SQLite writer's batch there is nothing to ask.
+        await using var cmd = Command(batch is null && db.Database.IsNpgsql()
             ? "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id FOR UPDATE"
             : "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id", ("id", userId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -366,7 +367,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
 /// <summary>The running batch transaction of the SQLite writer, and one operation's savepoint in it.</summary>
 public sealed class WriteBatch
 {
-    const string Savepoint = "wallet_op";
+    const string Savepoint = "SAVEPOINT wallet_op", Release = "RELEASE wallet_op", RollbackTo = "ROLLBACK TO wallet_op";
 
     readonly Dictionary<string, ReusedCommand> commands;
 
@@ -380,15 +381,21 @@ public sealed class WriteBatch
     public DbConnection Connection { get; }
     public DbTransaction Transaction { get; }
 
-    internal void Begin() => Transaction.Save(Savepoint);
+    internal void Begin() => Run(Savepoint);
 
-    internal void Keep() => Transaction.Release(Savepoint);
+    internal void Keep() => Run(Release);
 
     /// <summary>Undoes what the operation wrote since <see cref="Begin"/>, leaving the batch's other operations as they are.</summary>
     internal void Undo()
     {
-        Transaction.Rollback(Savepoint);
-        Transaction.Release(Savepoint);
+        Run(RollbackTo);
+        Run(Release);
+    }
+
+    void Run(string sql)
+    {
+        using var cmd = Command(sql, []);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>
