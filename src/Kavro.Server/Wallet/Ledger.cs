@@ -361,7 +361,12 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         connectionScope = null;
     }
 
-    public void Dispose() => queue.Writer.TryComplete();
+    public void Dispose()
+    {
+        queue.Writer.TryComplete();
+        // What is queued is booked and answered, and the writer's connection closed, before the server is gone.
+        if (writer is not null && writer != Thread.CurrentThread) writer.Join(TimeSpan.FromSeconds(30));
+    }
 }
 
 /// <summary>The running batch transaction of the SQLite writer, and one operation's savepoint in it.</summary>
