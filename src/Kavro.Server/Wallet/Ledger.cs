@@ -374,6 +374,9 @@ public sealed class WriteBatch
 {
     const string Savepoint = "SAVEPOINT wallet_op", Release = "RELEASE wallet_op", RollbackTo = "ROLLBACK TO wallet_op";
 
+    /// <summary>The wallet's statements are a fixed few; past this many texts a statement is not kept.</summary>
+    const int MaxKept = 256;
+
     readonly Dictionary<string, ReusedCommand> commands;
 
     internal WriteBatch(DbConnection connection, DbTransaction transaction, Dictionary<string, ReusedCommand> commands)
@@ -409,21 +412,15 @@ public sealed class WriteBatch
     /// </summary>
     internal DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        if (!commands.TryGetValue(sql, out var reused))
+        if (!commands.TryGetValue(sql, out var reused) && commands.Count >= MaxKept) return Own(sql, parameters);
+        if (reused is null)
         {
             var created = Connection.CreateCommand();
             created.CommandText = sql;
             commands[sql] = reused = new ReusedCommand(created);
         }
         else if (reused.InUse)
-        {
-            // The same statement still reading further up: a command of its own for this one.
-            var own = Connection.CreateCommand();
-            own.CommandText = sql;
-            own.Transaction = Transaction;
-            Ledger.Bind(own, parameters);
-            return own;
-        }
+            return Own(sql, parameters); // the same statement still reading further up
         var inner = reused.Inner;
         inner.Transaction = Transaction;
         if (!SameNames(inner.Parameters, parameters))
@@ -436,6 +433,15 @@ public sealed class WriteBatch
                 inner.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
         reused.InUse = true;
         return reused;
+    }
+
+    DbCommand Own(string sql, (string Name, object? Value)[] parameters)
+    {
+        var own = Connection.CreateCommand();
+        own.CommandText = sql;
+        own.Transaction = Transaction;
+        Ledger.Bind(own, parameters);
+        return own;
     }
 
     static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
