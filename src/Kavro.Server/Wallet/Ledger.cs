@@ -336,7 +336,8 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
             CloseConnection();
             return;
         }
-        foreach (var q in batch) q.Answer();
+        // Answered from the pool: waking each waiting request costs the writer time the next batch needs.
+        ThreadPool.UnsafeQueueUserWorkItem(static answers => { foreach (var q in answers) q.Answer(); }, batch.ToArray(), preferLocal: false);
     }
 
     // Serializable is SQLite's BEGIN IMMEDIATE: the write lock from the start, as each operation took it before.
