@@ -163,7 +163,10 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
     /// </summary>
     async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, int seats, RecordInput input, CancellationToken ct)
     {
-        var me = await w.Db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
+        // A plain command: this runs for every coin match's record, inside the wallet's lock.
+        string me;
+        await using (var cmd = w.Command("SELECT player_id FROM users WHERE id = @u", ("u", w.UserId)))
+            me = (string)(await cmd.ExecuteScalarAsync(ct))!;
         var r = await online.LatestAsync(me);
         // Another match: begun well before this fee, or over before it was charged.
         if (r is null || r.StartedAt < open.OpenedAt - OnlineFeeLead || (r.EndedAt != 0 && r.EndedAt < open.OpenedAt)) return true;

@@ -20,6 +20,9 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
 {
     const int Attempts = 6;
 
+    /// <summary>The SQLite writer's batch while this request's operation runs in it.</summary>
+    WriteBatch? batch;
+
     public KavroDb Db => db;
     public TimeProvider Clock => clock;
 
@@ -30,8 +33,72 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// then sees the other request's result.
     /// </summary>
     public Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default) =>
-        // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database.
-        db.Database.IsSqlite() ? gate.RunAsync(() => RunNowAsync(userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct);
+        // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database,
+        // and the operations waiting together share one commit.
+        db.Database.IsSqlite() ? gate.RunAsync(batch => RunInBatchAsync(batch, userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct);
+
+    /// <summary>
+    /// One operation inside the SQLite writer's batch transaction, in a savepoint of its own: the request's
+    /// context works on the writer's connection for the time of the operation, and a refusal or a failure
+    /// rolls back to the savepoint, which leaves the other operations of the batch untouched.
+    /// </summary>
+    async Task<T> RunInBatchAsync<T>(WriteBatch batch, long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct)
+    {
+        var database = db.Database;
+        var connectionString = database.GetConnectionString();
+        database.SetDbConnection(batch.Connection, contextOwnsConnection: false);
+        this.batch = batch;
+        try
+        {
+            await database.UseTransactionAsync(batch.Transaction, ct);
+            for (var attempt = 1; ; attempt++)
+            {
+                db.ChangeTracker.Clear();
+                batch.Begin();
+                try
+                {
+                    var balance = await LockAsync(userId, ct);
+                    if (balance is null) return Undone(batch, refused);
+                    var scope = new WalletScope(this, userId, balance.Value);
+                    var result = await operation(scope);
+                    if (scope.Refused) return Undone(batch, result);
+                    batch.Keep();
+                    return result;
+                }
+                catch (NotEnoughCoinsException)
+                {
+                    return Undone(batch, refused);
+                }
+                catch (Exception e) when (attempt < Attempts && IsClash(e))
+                {
+                    // Within the writer's own transaction only a key written meanwhile can clash; the next run finds it.
+                    Undone(batch, refused);
+                    log.LogInformation("Wallet operation for user {User} clashed ({Error}); running it again", userId, e.GetType().Name);
+                }
+                catch
+                {
+                    Undone(batch, refused);
+                    throw;
+                }
+            }
+        }
+        finally
+        {
+            this.batch = null;
+            await database.UseTransactionAsync(null, CancellationToken.None);
+            // Back to a connection of its own, so the request's later reads never touch the writer's connection.
+            database.SetDbConnection(null, contextOwnsConnection: true);
+            database.SetConnectionString(connectionString);
+        }
+    }
+
+    T Undone<T>(WriteBatch batch, T answer)
+    {
+        batch.Undo();
+        // Rows the operation added or changed are gone from the database; they must not be saved later either.
+        db.ChangeTracker.Clear();
+        return answer;
+    }
 
     async Task<T> RunNowAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct)
     {
@@ -83,7 +150,8 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     {
         // SQLite: the transaction is BEGIN IMMEDIATE, which already holds the database's write lock.
         // Plain commands on the context's connection: this runs for every wallet operation, inside the lock.
-        await using var cmd = Command(db.Database.IsNpgsql()
+        // In the SQLite writer's batch there is nothing to ask.
+        await using var cmd = Command(batch is null && db.Database.IsNpgsql()
             ? "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id FOR UPDATE"
             : "SELECT bonus_coin, special_coin, win_coin FROM users WHERE id = @id", ("id", userId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -94,9 +162,16 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// <summary>A command in the running transaction, with its parameters (names without the '@').</summary>
     internal DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
+        if (batch is not null) return batch.Command(sql, parameters);
         var cmd = db.Database.GetDbConnection().CreateCommand();
         cmd.CommandText = sql;
         cmd.Transaction = db.Database.CurrentTransaction?.GetDbTransaction();
+        Bind(cmd, parameters);
+        return cmd;
+    }
+
+    internal static void Bind(DbCommand cmd, (string Name, object? Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
             var p = cmd.CreateParameter();
@@ -104,7 +179,6 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
     }
 
     /// <summary>A unique key met twice, a deadlock, a serialization failure or a busy database: worth another try.</summary>
@@ -152,42 +226,77 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
 }
 
 /// <summary>
-/// The process's queue of SQLite wallet transactions, run one after another by one thread of its own.
-/// SQLite's async calls complete at once, so an operation runs start to end on that thread: the next one
-/// starts the moment the last commits, without waiting for a pool thread to pick it up (under load
-/// that wait, not the database, was most of each turn).
+/// The process's queue of SQLite wallet transactions, run by one thread of its own on one connection.
+/// The operations waiting when the writer comes round are booked together in one transaction, each
+/// inside a savepoint of its own, so one refused or failed operation undoes only itself; every answer
+/// waits for that transaction's commit. SQLite's async calls complete at once, so an operation runs
+/// start to end on that thread, and a batch costs one commit instead of one per operation.
 /// </summary>
-public sealed class WriteGate : IDisposable
+public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
 {
-    readonly System.Threading.Channels.Channel<Action> queue =
-        System.Threading.Channels.Channel.CreateUnbounded<Action>(new() { SingleReader = true });
-    readonly Thread writer;
+    /// <summary>The most operations booked in one transaction: enough to drain a burst, few enough to keep the write lock short.</summary>
+    public const int MaxBatch = 128;
 
-    public WriteGate()
+    readonly System.Threading.Channels.Channel<IQueued> queue =
+        System.Threading.Channels.Channel.CreateUnbounded<IQueued>(new() { SingleReader = true });
+    readonly Lock start = new();
+    Thread? writer;
+    IServiceScope? connectionScope;
+    DbConnection? connection;
+    readonly Dictionary<string, ReusedCommand> commands = [];
+
+    interface IQueued
     {
-        writer = new Thread(Loop) { IsBackground = true, Name = "Kavro wallet writer" };
-        writer.Start();
+        /// <summary>Runs the operation inside the batch's transaction; keeps its outcome for after the commit.</summary>
+        void Run(WriteBatch batch);
+        void Answer();
+        void Fail(Exception e);
     }
 
-    /// <summary>Runs <paramref name="work"/> on the writer once every operation queued before it has finished.</summary>
-    public Task<T> RunAsync<T>(Func<Task<T>> work, CancellationToken ct)
+    sealed class Queued<T>(Func<WriteBatch, Task<T>> work, ExecutionContext? context, CancellationToken ct) : IQueued
     {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var context = ExecutionContext.Capture();
-        void Run()
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        T result = default!;
+        Exception? failure;
+
+        public void Run(WriteBatch batch)
         {
-            if (ct.IsCancellationRequested) { done.TrySetCanceled(ct); return; }
             try
             {
-                var task = context is null ? work() : RunIn(context, work);
-                // Blocks only when an operation awaits something truly asynchronous (a retry's pause).
-                done.TrySetResult(task.GetAwaiter().GetResult());
+                ct.ThrowIfCancellationRequested();
+                var task = context is null ? work(batch) : RunIn(context, () => work(batch));
+                // Blocks only when an operation awaits something truly asynchronous.
+                result = task.GetAwaiter().GetResult();
             }
-            catch (OperationCanceledException e) { done.TrySetCanceled(e.CancellationToken); }
-            catch (Exception e) { done.TrySetException(e); }
+            catch (Exception e) { failure = e; }
         }
-        if (!queue.Writer.TryWrite(Run)) done.TrySetException(new ObjectDisposedException(nameof(WriteGate)));
-        return done.Task;
+
+        public void Answer()
+        {
+            if (failure is OperationCanceledException c) Done.TrySetCanceled(c.CancellationToken);
+            else if (failure is not null) Done.TrySetException(failure);
+            else Done.TrySetResult(result);
+        }
+
+        public void Fail(Exception e) => Done.TrySetException(e);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the writer, inside the transaction of the batch it lands in, once every
+    /// operation queued before it has run; the task completes when that transaction has committed.
+    /// </summary>
+    public Task<T> RunAsync<T>(Func<WriteBatch, Task<T>> work, CancellationToken ct)
+    {
+        if (writer is null)
+            lock (start)
+                if (writer is null)
+                {
+                    writer = new Thread(Loop) { IsBackground = true, Name = "Kavro wallet writer" };
+                    writer.Start();
+                }
+        var queued = new Queued<T>(work, ExecutionContext.Capture(), ct);
+        if (!queue.Writer.TryWrite(queued)) queued.Fail(new ObjectDisposedException(nameof(WriteGate)));
+        return queued.Done.Task;
     }
 
     static Task<T> RunIn<T>(ExecutionContext context, Func<Task<T>> work)
@@ -200,11 +309,183 @@ public sealed class WriteGate : IDisposable
     void Loop()
     {
         var reader = queue.Reader;
+        var batch = new List<IQueued>(MaxBatch);
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-            while (reader.TryRead(out var run)) run();
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
+            Book(batch);
+            batch.Clear();
+        }
+        CloseConnection();
     }
 
-    public void Dispose() => queue.Writer.TryComplete();
+    void Book(List<IQueued> batch)
+    {
+        try
+        {
+            var conn = Connection();
+            using var tx = conn.BeginTransaction(IsolationLevelForWrites);
+            var scope = new WriteBatch(conn, tx, commands);
+            foreach (var q in batch) q.Run(scope);
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of this batch is kept, so none of it is answered as booked.
+            foreach (var q in batch) q.Fail(e);
+            CloseConnection();
+            return;
+        }
+        // Answered from the pool: waking each waiting request costs the writer time the next batch needs.
+        ThreadPool.UnsafeQueueUserWorkItem(static answers => { foreach (var q in answers) q.Answer(); }, batch.ToArray(), preferLocal: false);
+    }
+
+    // Serializable is SQLite's BEGIN IMMEDIATE: the write lock from the start, as each operation took it before.
+    const System.Data.IsolationLevel IsolationLevelForWrites = System.Data.IsolationLevel.Serializable;
+
+    /// <summary>The writer's connection, opened through a context of its own so it gets every setting a context's connection gets.</summary>
+    DbConnection Connection()
+    {
+        if (connection is not null) return connection;
+        connectionScope = scopes.CreateScope();
+        var own = connectionScope.ServiceProvider.GetRequiredService<KavroDb>();
+        own.Database.OpenConnection();
+        return connection = own.Database.GetDbConnection();
+    }
+
+    void CloseConnection()
+    {
+        foreach (var c in commands.Values) c.Inner.Dispose();
+        commands.Clear();
+        connection = null;
+        try { connectionScope?.Dispose(); } catch (Exception) { /* a broken connection is dropped either way */ }
+        connectionScope = null;
+    }
+
+    public void Dispose()
+    {
+        queue.Writer.TryComplete();
+        // What is queued is booked and answered, and the writer's connection closed, before the server is gone.
+        if (writer is not null && writer != Thread.CurrentThread) writer.Join(TimeSpan.FromSeconds(30));
+    }
+}
+
+/// <summary>The running batch transaction of the SQLite writer, and one operation's savepoint in it.</summary>
+public sealed class WriteBatch
+{
+    const string Savepoint = "SAVEPOINT wallet_op", Release = "RELEASE wallet_op", RollbackTo = "ROLLBACK TO wallet_op";
+
+    /// <summary>The wallet's statements are a fixed few; past this many texts a statement is not kept.</summary>
+    const int MaxKept = 256;
+
+    readonly Dictionary<string, ReusedCommand> commands;
+
+    internal WriteBatch(DbConnection connection, DbTransaction transaction, Dictionary<string, ReusedCommand> commands)
+    {
+        Connection = connection;
+        Transaction = transaction;
+        this.commands = commands;
+    }
+
+    public DbConnection Connection { get; }
+    public DbTransaction Transaction { get; }
+
+    internal void Begin() => Run(Savepoint);
+
+    internal void Keep() => Run(Release);
+
+    /// <summary>Undoes what the operation wrote since <see cref="Begin"/>, leaving the batch's other operations as they are.</summary>
+    internal void Undo()
+    {
+        Run(RollbackTo);
+        Run(Release);
+    }
+
+    void Run(string sql)
+    {
+        using var cmd = Command(sql, []);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// A command for <paramref name="sql"/> in the batch's transaction. The writer runs the same few statements
+    /// thousands of times: each keeps its prepared statement on the writer's connection instead of being parsed again.
+    /// </summary>
+    internal DbCommand Command(string sql, (string Name, object? Value)[] parameters)
+    {
+        if (!commands.TryGetValue(sql, out var reused) && commands.Count >= MaxKept) return Own(sql, parameters);
+        if (reused is null)
+        {
+            var created = Connection.CreateCommand();
+            created.CommandText = sql;
+            commands[sql] = reused = new ReusedCommand(created);
+        }
+        else if (reused.InUse)
+            return Own(sql, parameters); // the same statement still reading further up
+        var inner = reused.Inner;
+        inner.Transaction = Transaction;
+        if (!SameNames(inner.Parameters, parameters))
+        {
+            inner.Parameters.Clear();
+            Ledger.Bind(inner, parameters);
+        }
+        else
+            for (var i = 0; i < parameters.Length; i++)
+                inner.Parameters[i].Value = parameters[i].Value ?? DBNull.Value;
+        reused.InUse = true;
+        return reused;
+    }
+
+    DbCommand Own(string sql, (string Name, object? Value)[] parameters)
+    {
+        var own = Connection.CreateCommand();
+        own.CommandText = sql;
+        own.Transaction = Transaction;
+        Ledger.Bind(own, parameters);
+        return own;
+    }
+
+    static bool SameNames(DbParameterCollection bound, (string Name, object? Value)[] parameters)
+    {
+        if (bound.Count != parameters.Length) return false;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var name = bound[i].ParameterName;
+            if (name.Length != parameters[i].Name.Length + 1 || !name.AsSpan(1).SequenceEqual(parameters[i].Name)) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A command of the writer's connection lent to one operation; disposing it hands it back, prepared.</summary>
+sealed class ReusedCommand(DbCommand inner) : DbCommand
+{
+    public DbCommand Inner { get; } = inner;
+    public bool InUse { get; set; }
+
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public override string CommandText { get => Inner.CommandText; set => throw new NotSupportedException(); }
+    public override int CommandTimeout { get => Inner.CommandTimeout; set => Inner.CommandTimeout = value; }
+    public override System.Data.CommandType CommandType { get => Inner.CommandType; set => Inner.CommandType = value; }
+    public override bool DesignTimeVisible { get; set; }
+    public override System.Data.UpdateRowSource UpdatedRowSource { get => Inner.UpdatedRowSource; set => Inner.UpdatedRowSource = value; }
+    protected override DbConnection? DbConnection { get => Inner.Connection; set => throw new NotSupportedException(); }
+    protected override DbParameterCollection DbParameterCollection => Inner.Parameters;
+    protected override DbTransaction? DbTransaction { get => Inner.Transaction; set => Inner.Transaction = value; }
+    public override void Cancel() => Inner.Cancel();
+    public override int ExecuteNonQuery() => Inner.ExecuteNonQuery();
+    public override object? ExecuteScalar() => Inner.ExecuteScalar();
+    public override void Prepare() => Inner.Prepare();
+    protected override DbParameter CreateDbParameter() => Inner.CreateParameter();
+    protected override DbDataReader ExecuteDbDataReader(System.Data.CommandBehavior behavior) => Inner.ExecuteReader(behavior);
+
+    protected override void Dispose(bool disposing) => InUse = false;
+
+    public override ValueTask DisposeAsync()
+    {
+        InUse = false;
+        return ValueTask.CompletedTask;
+    }
 }
 
 public sealed class BalanceRow
