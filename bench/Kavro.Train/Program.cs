@@ -8,8 +8,8 @@
 // seat with every token in its base as if it were ahead.
 // Each match is played greedily by the network (one move ahead, fair dice); afterwards every
 // position before a roll is pulled toward the lambda-return of the positions that followed it and the
-// result. One thread learns (threads sharing the weights fight over their cache lines and run
-// slower than one); try settings side by side in separate runs instead.
+// result. One thread learns: threads sharing the weights fought over their cache lines and ran
+// slower than one, so try settings side by side in separate runs instead.
 using System.Diagnostics;
 using System.Globalization;
 using Kavro.Protocol.Players;
@@ -17,7 +17,7 @@ using Kavro.Protocol.Rules;
 
 var inv = CultureInfo.InvariantCulture;
 long games = 1_000_000, evalEvery = 200_000;
-int hidden = 64, threads = 1, evalThreads = 2, evalGames = 20_000;
+int hidden = 64, evalThreads = 2, evalGames = 20_000;
 double lr = 0.01, lrEnd = 0.002, lambda = 0.7, explore = 0.0;
 bool ownMoves = false;
 ulong seed = 1;
@@ -29,7 +29,6 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--games": games = long.Parse(V(), inv); break;
         case "--hidden": hidden = int.Parse(V(), inv); break;
-        case "--threads": threads = int.Parse(V(), inv); break;
         case "--eval-threads": evalThreads = int.Parse(V(), inv); break;
         case "--lr": lr = double.Parse(V(), inv); break;
         case "--lr-end": lrEnd = double.Parse(V(), inv); break;
@@ -66,16 +65,13 @@ while (done < games)
 {
     long batch = Math.Min(evalEvery, games - done);
     long from = done;
-    Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+    var learner = new Learner(net, lambda, ownMoves);
+    for (long g = from; g < from + batch; g++)
     {
-        var learner = new Learner(net, lambda, ownMoves);
-        for (long g = from + t; g < from + batch; g += threads)
-        {
-            double progress = (double)g / games;
-            float rate = (float)(lr * Math.Pow(lrEnd / lr, progress));
-            learner.PlayAndLearn(seed, g, rate, explore);
-        }
-    });
+        double progress = (double)g / games;
+        float rate = (float)(lr * Math.Pow(lrEnd / lr, progress));
+        learner.PlayAndLearn(seed, g, rate, explore);
+    }
     done += batch;
     var (wins, n) = Evaluate(net, evalGames, seed + 1_000_003, evalThreads);
     var (lo, hi) = Statistics.Wilson(wins, n);
