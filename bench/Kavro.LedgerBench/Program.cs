@@ -1,5 +1,7 @@
-// Settlement round trips (entry fee, game record, settlement) per second with many players at once,
-// against the real server on loopback over SQLite or PostgreSQL.
+// Settlement round trips (entry fee, the room service's start and end of the match, game record,
+// settlement) per second with many players at once, against the real server on loopback over SQLite
+// or PostgreSQL. The service's two steps are its own booking calls, made here in the server's process
+// as the room service makes them when it plays a match against computer players.
 //
 //   dotnet run -c Release --project bench/Kavro.LedgerBench -- [--backend sqlite|postgres] [--players 200] [--seconds 20]
 //
@@ -51,7 +53,7 @@ try
     Console.WriteLine($"backend {backend}, {players} players, {seconds} s, {Environment.ProcessorCount} cores");
     var clients = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
     {
-        var c = new BenchPlayer(http, (8_000_000_000L + i).ToString(CultureInfo.InvariantCulture));
+        var c = new BenchPlayer(http, (8_000_000_000L + i).ToString(CultureInfo.InvariantCulture), server.Services);
         await c.SetUpAsync(i);
         return c;
     }));
@@ -109,8 +111,9 @@ static string Arg(string name, string fallback)
 }
 
 /// <summary>One player doing what the app does around a coin match.</summary>
-sealed class BenchPlayer(HttpClient http, string mobile)
+sealed class BenchPlayer(HttpClient http, string mobile, IServiceProvider services)
 {
+    long userId;
     const string Password = "bench-pass";
     long bonus, special, win;
     int match;
@@ -131,6 +134,9 @@ sealed class BenchPlayer(HttpClient http, string mobile)
         var order = new DateTime(2026, 1, 1).AddSeconds(index).ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + mobile + "|0";
         await PostAsync("request_coin_test", ("user_id", order), ("cc", "100000"), ("mobile", mobile), ("action", "pay"));
         special = 100_000;
+        await using var scope = services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<Ledger>().Db;
+        userId = db.Set<Kavro.Server.Accounts.User>().Where(u => u.Mobile == mobile).Select(u => u.Id).First();
     }
 
     async Task UpdateAsync(long b, long s, long w)
@@ -147,6 +153,11 @@ sealed class BenchPlayer(HttpClient http, string mobile)
         var fromSpecial = Math.Min(special, fee);
         await UpdateAsync(bonus, special - fromSpecial, win - (fee - fromSpecial));
         match++;
+        // The room service begins the match on its fee and, at its end, books who won.
+        var fees = services.GetRequiredService<Kavro.Server.Rooms.TableFees>();
+        var table = Kavro.Server.Rooms.RoomData.NewTableKey("cpu-bench");
+        if (!await fees.BindAsync(userId, fee, table, 0, play: true)) throw new InvalidOperationException("the fee took no seat");
+        if (!await fees.DecideAsync(table, [(userId, won)], 2, computers: true)) throw new InvalidOperationException("no decision booked");
         var prize = won ? CoinRules.MaxPrize(fee, 2) : fee;
         var body = await PostAsync("two_players_insert1", ("player_1_id", "USER" + mobile), ("player_st", won ? "1" : "0"),
             ("p1id", "USER1000" + N(match % 101)), ("p2id", "USER10001"), ("p3id", "USER10002"), ("wid", won ? "USER" + mobile : "USER10001"),

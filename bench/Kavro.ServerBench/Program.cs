@@ -48,6 +48,8 @@ try
     using (var reg = await http.PostAsync("application/user_insert.php", Form(("user_id", "USER" + mobile), ("username", "Bench"),
                ("phone", mobile), ("password", password), ("referral_id", "RF" + mobile))))
         Check(await reg.Content.ReadAsStringAsync(), "kavro:2");
+    // The device key a sign-up hands out (servers from before known devices hand none).
+    string? deviceKey = null;
 
     if (opts.Serve)
     {
@@ -60,6 +62,15 @@ try
     }
 
     var loginBody = $"phone={mobile}&password={password}";
+    // A second player signs in from a device that keeps its key; the first one's keyless sign-ins never evict it.
+    const string knownMobile = "9876543211";
+    using (var reg = await http.PostAsync("application/user_insert.php", Form(("user_id", "USER" + knownMobile), ("username", "Bench"),
+               ("phone", knownMobile), ("password", password), ("referral_id", "RF" + knownMobile))))
+    {
+        Check(await reg.Content.ReadAsStringAsync(), "kavro:2");
+        if (reg.Headers.TryGetValues("Kavro-Device", out var keys)) deviceKey = keys.Single();
+    }
+    var knownBody = $"phone={knownMobile}&password={password}" + (deviceKey is null ? "" : "&device=" + deviceKey);
     var targets = new (string Name, Func<Task<string>> Call, string Expect)[]
     {
         ("bare /new_ludo_kavro/", () => http.GetStringAsync(""), "Kavro Ludo"),
@@ -70,18 +81,24 @@ try
             using var r = await http.PostAsync("application/login.php", new StringContent(loginBody, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
             return await r.Content.ReadAsStringAsync();
         }, "kavro*USER" + mobile),
+        // The app's sign-in: with the key this device was handed, so no new one is made.
+        ("login.php (known device)", async () =>
+        {
+            using var r = await http.PostAsync("application/login.php", new StringContent(knownBody, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"));
+            return await r.Content.ReadAsStringAsync();
+        }, "kavro*USER" + knownMobile),
     };
 
     Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Rounds} rounds of {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
     Console.WriteLine($"{"endpoint",-26}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
     foreach (var (_, call, expect) in targets) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
     // The bare endpoint, game_setting and the terms page take turns over the rounds (the machine's load drifts);
-    // each line shows the median round. Sign-in is slow by design (a slow password hash) and runs once.
+    // each line shows the median round. Sign-in is slow by design (a slow password hash): each kind runs once.
     var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
     for (var round = 0; round < opts.Rounds; round++)
         for (var t = 0; t < 3; t++)
             results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
-    results[3].Add(await Run(targets[3].Call, targets[3].Expect, opts.Seconds, opts.Concurrency));
+    for (var t = 3; t < targets.Length; t++) results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
     var rates = new List<double>();
     for (var t = 0; t < targets.Length; t++)
     {

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using Kavro.Game.Platform;
 using Kavro.Server;
+using Kavro.Server.Infrastructure;
 
 namespace Kavro.Desktop;
 
@@ -57,7 +58,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (AppSettings.NamesServer(dataFolder))
             return Use(AppSettings.Load(dataFolder, log).ServerUrl, "from " + Path.Combine(dataFolder, AppSettings.FileName), log);
 
-        Directory.CreateDirectory(dataFolder);
+        // A read-only or unusable folder stops here, with the folder's name, before any lock or file is made in it.
+        DataFolderCheck.EnsureWritable(dataFolder);
         var server = new EmbeddedServer($"http://127.0.0.1:{port}", "", dataFolder, port, log);
         if (!await server.FindOrStart(port, HostWait))
             throw new TimeoutException($"the window that holds {Path.Combine(dataFolder, LockFileName)} runs no server that answers");

@@ -41,6 +41,16 @@ internal static class Entry
 
         // The server starts beside the window, so the window is up at once.
         var dataFolder = Kavro.Protocol.DataFolder.Default();
+        if (!options.Gallery)
+        {
+            // The sign-in, the settings and the server's database all live there: without it the game cannot keep anything.
+            try { Kavro.Server.Infrastructure.DataFolderCheck.EnsureWritable(dataFolder); }
+            catch (Kavro.Server.Infrastructure.DataFolderException e)
+            {
+                Console.Error.WriteLine($"Kavro Ludo not started: {e.Message}");
+                return 1;
+            }
+        }
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
         using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
@@ -58,7 +68,7 @@ internal static class Entry
                         // The game's own server moves to another window's (or this one) when its window closes.
                         Web = server.Result is { Local: true } own ? new FailoverWebClient(new HttpWebClient(), own) : null,
                     },
-                    dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log));
+                    dataFolder, server.Result?.Url ?? options.Server ?? AppSettings.Load(dataFolder, Log).ServerUrl, Log, server.Result));
         }
         catch (ArgumentException e)
         {
@@ -85,6 +95,11 @@ internal static class Entry
         async Task<EmbeddedServer?> StartServer(string? url, string folder, int port)
         {
             try { return await EmbeddedServer.StartAsync(url, folder, Log, port); }
+            catch (Kavro.Server.Infrastructure.DataFolderException e)
+            {
+                Log($"server: not started: {e.Message}; online play is unavailable");
+                return null;
+            }
             catch (Exception e)
             {
                 // Offline play needs no server; everything online says it cannot reach one.

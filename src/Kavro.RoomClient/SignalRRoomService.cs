@@ -1,5 +1,6 @@
 using Kavro.Game.Platform;
 using Kavro.Protocol.Rooms;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Kavro.RoomClient;
@@ -14,10 +15,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 {
     /// <summary>How long a gap in the numbers may wait for the missing message before it is asked for.</summary>
     public static readonly TimeSpan GapWait = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long a sign-in waits for a dropped connection that is finding its way back.</summary>
+    public static readonly TimeSpan SettleWait = TimeSpan.FromSeconds(3);
 
     readonly Uri hubUrl;
     readonly Action<Action> post;
     readonly Action<string> log;
+    readonly Func<string?> deviceKey;
     readonly List<IRoomListener> listeners = [];
     readonly Lock gate = new();
     // Messages waiting for their turn, by number; only touched under the gate.
@@ -34,17 +38,36 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     /// <param name="serverUrl">The server's address, like http://127.0.0.1:5080.</param>
     /// <param name="post">Runs an action on the frame thread between frames (App.Post).</param>
-    public SignalRRoomService(string serverUrl, Action<Action> post, Action<string>? log = null)
+    /// <param name="deviceKey">The key the server handed this device at its last sign-in, read at each connect.</param>
+    /// <param name="lost">Called when the connection drops, while it reconnects: the desktop finds or starts the
+    /// server of its data folder there (the window that ran it closed), so the reconnect finds one.</param>
+    public SignalRRoomService(string serverUrl, Action<Action> post, Action<string>? log = null, Func<string?>? deviceKey = null,
+        Func<string, Task>? lost = null)
     {
-        hubUrl = new Uri(new Uri(serverUrl.TrimEnd('/') + "/"), RoomHubNames.Path.TrimStart('/'));
+        this.serverUrl = serverUrl.TrimEnd('/');
+        hubUrl = new Uri(new Uri(this.serverUrl + "/"), RoomHubNames.Path.TrimStart('/'));
         this.post = post;
         this.log = log ?? (_ => { });
+        this.deviceKey = deviceKey ?? (() => null);
+        this.lost = lost;
+    }
+
+    readonly string serverUrl;
+    readonly Func<string, Task>? lost;
+
+    async Task LostAsync()
+    {
+        if (lost is null) return;
+        try { await lost(serverUrl); }
+        catch (Exception e) when (e is not OutOfMemoryException) { log($"rooms: finding the server failed ({e.GetType().Name})"); }
     }
 
     public bool IsConnected => connected;
     public RoomInfo? Room { get { lock (gate) return room; } }
     public string PlayerId => playerId;
     public DiceRecord? LastDice => lastDice;
+    public string OwnSeed => ownSeed;
+    volatile string ownSeed = "";
 
     public void AddListener(IRoomListener listener) { lock (listeners) if (!listeners.Contains(listener)) listeners.Add(listener); }
     public void RemoveListener(IRoomListener listener) { lock (listeners) listeners.Remove(listener); }
@@ -72,7 +95,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 // A connection given up by Disconnect may close after the next one is made: it speaks for itself only.
                 bool Current() => ReferenceEquals(connection, made);
                 connection.On<RoomMessage>(RoomHubNames.Message, m => { if (Current()) Receive(m); });
-                connection.Reconnecting += _ => { if (Current()) connected = false; return Task.CompletedTask; };
+                connection.Reconnecting += error =>
+                {
+                    if (!Current()) return Task.CompletedTask;
+                    connected = false;
+                    _ = Task.Run(LostAsync);
+                    return Task.CompletedTask;
+                };
                 connection.Reconnected += _ => Current() ? ResumeAsync() : Task.CompletedTask;
                 connection.Closed += _ =>
                 {
@@ -83,6 +112,11 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                     return Task.CompletedTask;
                 };
             }
+            // A connection finding its way back is waited for a moment (it retries each second): a sign-in asked
+            // meanwhile is answered once it settles, or refused as no connection.
+            var settle = DateTime.UtcNow + SettleWait;
+            while (connection.State is HubConnectionState.Reconnecting or HubConnectionState.Connecting && DateTime.UtcNow < settle)
+                await Task.Delay(50);
             if (connection.State == HubConnectionState.Disconnected) await connection.StartAsync();
             await SignInAsync(tellFailure: true);
         }, why => Tell(l => l.OnConnectFailed(why)));
@@ -91,7 +125,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     async Task<bool> SignInAsync(bool tellFailure)
     {
         var (region, phone, password) = credentials!.Value;
-        var answer = await connection!.InvokeAsync<ConnectAnswer>("Connect", region, phone, password);
+        var answer = await ConnectCallAsync(region, phone, password);
         if (!answer.Ok)
         {
             if (tellFailure) Tell(l => l.OnConnectFailed(answer.Error));
@@ -101,6 +135,27 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         connected = true;
         if (tellFailure) Tell(l => l.OnConnected());
         return true;
+    }
+
+    /// <summary>
+    /// Signs in with the device's key when it has one, so other people's wrong passwords for this
+    /// number never keep it out; a server that knows no keys is signed in to the plain way.
+    /// </summary>
+    async Task<ConnectAnswer> ConnectCallAsync(string region, string phone, string password)
+    {
+        var key = deviceKey();
+        if (!string.IsNullOrEmpty(key))
+        {
+            try
+            {
+                return await connection!.InvokeAsync<ConnectAnswer>(Kavro.Protocol.Api.DeviceKeys.HubConnect, region, phone, password, key);
+            }
+            catch (HubException e)
+            {
+                log($"rooms: no sign-in by device here ({e.GetType().Name})");
+            }
+        }
+        return await connection!.InvokeAsync<ConnectAnswer>("Connect", region, phone, password);
     }
 
     /// <summary>Back after a dropped connection: sign in again and take the seat back.</summary>
@@ -118,6 +173,9 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             {
                 log($"rooms: the seat in {was.Name} is gone ({answer.Error})");
                 lock (gate) room = null;
+                // The service's words on why (a match that could not be resumed) come before the end.
+                var why = answer.Error;
+                Tell(l => l.OnRefused(RoomHubNames.ResumeRefused, why));
                 Tell(l => l.OnDisconnected());
                 return;
             }
@@ -128,6 +186,32 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             log($"rooms: resuming failed ({e.GetType().Name})");
         }
     }
+
+    /// <summary>
+    /// Takes back a seat this device held before its window closed: joined with every message after
+    /// <paramref name="afterSeq"/> handed on in order, or join failed with the service's words.
+    /// </summary>
+    public void Rejoin(string name, int actor, long afterSeq) => _ = Run("rejoin", async () =>
+    {
+        var c = connection;
+        if (c is null || !connected) { Tell(l => l.OnJoinFailed("Not connected.")); return; }
+        lock (gate) room = null;
+        var answer = await c.InvokeAsync<RoomAnswer>("Resume", name, actor, afterSeq);
+        if (!answer.Ok || answer.Room is null) { var why = answer.Error; Tell(l => l.OnJoinFailed(why)); return; }
+        lock (gate)
+        {
+            room = answer.Room;
+            delivered = afterSeq;
+            waiting.Clear();
+            foreach (var m in answer.Missed) if (m.Seq > afterSeq) waiting[m.Seq] = m;
+        }
+        var info = answer.Room;
+        Tell(l => l.OnJoined(info));
+        Flush();
+    }, why => Tell(l => l.OnJoinFailed(why)));
+
+    /// <summary>The number of the last message handed on in the current room.</summary>
+    public long Delivered { get { lock (gate) return delivered; } }
 
     public void JoinRandom(IReadOnlyDictionary<string, string> expected, int maxPlayers) =>
         Join("join random", c => c.InvokeAsync<RoomAnswer>("JoinRandom", new Dictionary<string, string>(expected), maxPlayers),
@@ -205,8 +289,10 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         var copy = payload.ToArray();
         _ = Run("event " + code, async () =>
         {
+            var before = Delivered;
             var why = await c.InvokeAsync<string>("Raise", code, copy, to);
             if (why.Length > 0) { log($"rooms: event {code} refused: {why}"); Tell(l => l.OnRefused("event " + code, why)); }
+            else _ = CatchUpAsync(c, before);
         }, why => Tell(l => l.OnRefused("event " + code, why)));
     }
 
@@ -216,9 +302,34 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         if (c is null) return;
         _ = Run("roll", async () =>
         {
+            var before = Delivered;
             var why = await c.InvokeAsync<string>("Roll");
             if (why.Length > 0) Tell(l => l.OnRefused("roll", why));
+            else _ = CatchUpAsync(c, before);
         }, why => Tell(l => l.OnRefused("roll", why)));
+    }
+
+    /// <summary>How long an accepted call waits for the message it made before asking the service for it.</summary>
+    public static readonly TimeSpan CatchUpWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// An accepted call always makes a message. When none has come a moment later (lost between servers
+    /// while Redis came back, say), nothing later would show the gap: the service is asked for what it sent.
+    /// </summary>
+    async Task CatchUpAsync(HubConnection c, long before)
+    {
+        try
+        {
+            await Task.Delay(CatchUpWait);
+            lock (gate) if (room is null || delivered > before || waiting.Count > 0) return;
+            var missed = await c.InvokeAsync<RoomMessage[]>("Missed", before);
+            lock (gate) foreach (var m in missed) if (m.Seq > delivered) waiting[m.Seq] = m;
+            Flush();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log($"rooms: catching up failed ({e.GetType().Name})");
+        }
     }
 
     /// <summary>A message from the service (any thread): kept until every earlier one has been handed on.</summary>
@@ -309,7 +420,8 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             case RoomMessageKind.MatchStarted:
                 var commitment = m.Payload.FirstOrDefault() ?? "";
                 // This phone's say in the dice, sent before any roll.
-                if (connection is { } c) _ = Run("seed", () => c.InvokeAsync<string>("Seed", OnlineDice.NewSeed()), _ => { });
+                var seed = ownSeed = OnlineDice.NewSeed();
+                if (connection is { } c) _ = Run("seed", () => c.InvokeAsync<string>("Seed", seed), _ => { });
                 Tell(l => l.OnMatchStarted(commitment));
                 break;
             case RoomMessageKind.MatchEnded when m.Result is { } result:

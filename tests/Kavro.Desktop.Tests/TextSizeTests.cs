@@ -52,10 +52,8 @@ public sealed class TextSizeTests
         Assert.True(misfits.Count == 0, $"{app.CurrentName} after {tap}:\n" + string.Join("\n", misfits));
     }
 
-    [FontTheory]
-    [InlineData(TextSize.Normal)]
-    [InlineData(TextSize.Largest)]
-    public void The_result_of_a_computer_match_the_service_played_fits_play_again_and_verify_dice_side_by_side(TextSize size)
+    /// <summary>The result screen as a two-seat coin match the room service played with its computer leaves it.</summary>
+    private static App ServiceResult(TextSize size)
     {
         var store = new MemorySettingsStore();
         store.SetInt(AccessSettings.TextSizeKey, (int)size);
@@ -77,7 +75,15 @@ public sealed class TextSizeTests
         app.Frame(1 / 60.0);
         Kavro.Game.Match.result.opened_from = ScreenNames.pvt_game_play;
         for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
+        return app;
+    }
 
+    [FontTheory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Largest)]
+    public void The_result_of_a_computer_match_the_service_played_fits_play_again_and_verify_dice_side_by_side(TextSize size)
+    {
+        var app = ServiceResult(size);
         var again = app.Current!.Find("play_again")!;
         var verify = app.Current.Find("verify")!;
         Assert.True(again.Shown && verify.Shown, $"play again {again.Shown}, verify {verify.Shown}");
@@ -85,6 +91,27 @@ public sealed class TextSizeTests
         Assert.True(Math.Abs(again.X - verify.X) >= (again.Width + verify.Width) / 2, "the two buttons overlap");
         var misfits = TextFit.Check(app.Current, Measuring.Value, 0.5f, app.TextScale);
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [FontTheory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Largest)]
+    public void Verify_dice_in_full_fits_with_the_secret_the_seeds_and_what_copy_and_save_say(TextSize size)
+    {
+        var app = ServiceResult(size);
+        Kavro.Game.Online.Rooms.OnlineMatchInfo.Result!.Dice.Seeds = [new string('a', 32), new string('b', 32)];
+        Kavro.Game.Online.Rooms.OnlineMatchInfo.Seed = new string('a', 32);
+        Kavro.Game.Online.Rooms.OnlineMatchInfo.Code = "48213377";
+        foreach (var (tap, says) in new[] { ("verify", ""), ("verify_copy", "The proof is copied"), ("verify_save", "This app keeps no files") })
+        {
+            app.Enqueue(new InputEvent.TapNode(app.Current!.Resolve(tap, out var problem)!));
+            Assert.Null(problem);
+            for (var i = 0; i < 10; i++) app.Frame(1 / 60.0);
+            Assert.StartsWith(says, ((Label)app.Current.Resolve("verify_saved", out _)!).Text);
+            var misfits = TextFit.Check(app.Current, Measuring.Value, 0.5f, app.TextScale);
+            Assert.True(misfits.Count == 0, $"after {tap}:\n" + string.Join("\n", misfits));
+        }
+        Assert.Contains("(this app's)", ((Label)app.Current!.Resolve("verify_seeds", out _)!).Text);
     }
 
     [FontTheory]

@@ -52,6 +52,22 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void A_data_folder_that_cannot_be_written_stops_the_game_with_one_line_naming_it()
+    {
+        var dir = WorkDir("unusable");
+        Directory.CreateDirectory(dir);
+        // XDG_DATA_HOME names a file: the game's folder beneath it can never be made.
+        var home = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(home, "");
+        using var game = Game.Start(display, "wait 1\nquit\n", dir, home);
+        var run = game.Finish();
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Kavro Ludo not started: the data folder {Path.Combine(home, "kavro-ludo")} cannot be written (", line);
+        Assert.DoesNotContain(" at ", run.Output);
+    }
+
+    [WindowFact]
     public void The_entry_page_is_drawn_with_its_three_offline_buttons_where_the_layout_puts_them()
     {
         var dir = WorkDir("entry");

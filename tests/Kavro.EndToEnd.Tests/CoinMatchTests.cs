@@ -15,11 +15,8 @@ namespace Kavro.EndToEnd.Tests;
 
 /// <summary>Coin matches and the daily free game, from the lobby through the board to settled balances.</summary>
 [Collection("app")]
-public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerFixture>
+public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixture), IClassFixture<ServerFixture>
 {
-    private static long _mobile = 9100000000;
-    private static string NextMobile() => Interlocked.Increment(ref _mobile).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     public static IEnumerable<object[]> Matches =>
     [
         // seats, fee, balances (bonus, special, win), won -> after the entry, after the match
@@ -33,7 +30,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     [MemberData(nameof(Matches))]
     public async Task A_coin_match_against_the_computer_settles_the_balances(int seats, int fee, long[] start, bool won, long[] entered, long[] settled)
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         var mobile = NextMobile();
         SignUpWith(phone, mobile, start);
 
@@ -66,6 +63,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         Assert.Equal(("Prize", game_play_pop.Prize(fee, seats)), (phone.Text("pop_mode"), phone.Text("pop_prize")));
         phone.Tap("close_pop");
 
+        await Server.ServiceDecidedAsync(mobile, seats, won);
         if (won) WinNow(phone);
         else phone.Host.RunUntilScreen(ScreenNames.result, 1200);   // the player never moves: four timeouts put them out
         phone.Host.RunUntilScreen(ScreenNames.result, 600);
@@ -96,7 +94,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     [InlineData(true)]    // the server paid, the answer was lost
     public async Task A_failed_settlement_repeated_pays_once(bool reachedServer)
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         var mobile = NextMobile();
         var flaky = new FlakyWebClient(reachedServer);
         SignUpWith(phone, mobile, [0, 500, 0], web => flaky.Over(web));
@@ -105,6 +103,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Go("prize_color");
         phone.Tap("btn_play");
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        await Server.ServiceDecidedAsync(mobile, 2, won: true);
         flaky.FailNextUpdate = true;
         WinNow(phone);
         phone.Host.RunUntilScreen(ScreenNames.result, 600);
@@ -126,7 +125,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     [InlineData(true)]
     public async Task An_entry_fee_repeated_after_a_lost_answer_is_taken_once(bool reachedServer)
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         var mobile = NextMobile();
         var flaky = new FlakyWebClient(reachedServer);
         SignUpWith(phone, mobile, [50, 500, 0], web => flaky.Over(web));
@@ -148,7 +147,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     [Fact]
     public async Task A_won_match_whose_result_could_not_be_sent_is_reported_and_paid_at_the_next_start()
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         var mobile = NextMobile();
         var flaky = new FlakyWebClient(false);
         SignUpWith(phone, mobile, [0, 500, 0], web => flaky.Over(web));
@@ -156,6 +155,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Go("prize_color");
         phone.Tap("btn_play");
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        await Server.ServiceDecidedAsync(mobile, 2, won: true);
         flaky.Down = true;   // the board itself sends nothing
         WinNow(phone);
         phone.Host.RunUntilScreen(ScreenNames.result, 600);
@@ -181,20 +181,12 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
-    public async Task Two_free_games_a_day_and_the_third_is_refused()
+    public async Task Two_free_games_a_day_from_the_first_day_and_the_third_is_refused()
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         var mobile = NextMobile();
         SignUpWith(phone, mobile, [0, 0, 0]);
-        // The counter was last renewed in another year.
-        var store = phone.App.Get<ISettingsStore>();
-        store.SetInt("year", 2000);
-        Reopen(phone);
-        phone.Tap("vspc2");
-        // Renewed on this visit, but never before it: nothing yet today.
-        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
-        phone.Tap("mode_close");
-
+        // A new player, once the lobby has its settings and date: the day's two free games.
         Reopen(phone);
         phone.Tap("vspc2");
         phone.Go(ScreenNames.free_color_1);
@@ -204,6 +196,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Tap("on_pop");
         Assert.Equal(("Free", "0", "10 bonus"), (phone.Text("pop_mode"), phone.Text("pop_fee"), phone.Text("pop_prize")));
         phone.Tap("close_pop");
+        await Server.ServiceDecidedAsync(mobile, 2, won: true);
         WinNow(phone);
         phone.Host.RunUntilScreen(ScreenNames.result, 600);
         phone.Settle();
@@ -223,12 +216,42 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Tap("vspc2");
         Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
         Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        phone.Tap("mode_close");
+
+        // A day later (the app's clock carries on from the date it read): two again, and the third refused.
+        phone.App.Frame(TimeSpan.FromDays(1).TotalSeconds);
+        Reopen(phone);
+        for (var game = 0; game < 2; game++)
+        {
+            phone.Tap("vspc2");
+            phone.Go(ScreenNames.free_color_1);
+            phone.Tap("back");
+            phone.Go(ScreenNames.prize_open);
+        }
+        phone.Tap("vspc2");
+        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
+    }
+
+    [Fact]
+    public void A_player_signed_in_since_before_keeps_the_day_they_are_on()
+    {
+        using var phone = new Phone(Server.Url);
+        SignUpWith(phone, NextMobile(), [0, 0, 0]);
+        // Both of today's free games were used in an earlier run.
+        var store = phone.App.Get<ISettingsStore>();
+        store.SetInt("matchf", 0);
+        phone.Start();
+        phone.Go(ScreenNames.prize_open);
+        if (phone.Visible("pop")) phone.Tap("cross1");
+        Reopen(phone);
+        phone.Tap("vspc2");
+        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
     }
 
     [Fact]
     public void A_tournament_match_the_server_does_not_start_says_so_and_can_be_tried_again()
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         SignUpWith(phone, NextMobile(), [0, 0, 0]);
         player_status.game_play_type = GameType.tournament;
         player_status.num_of_player = 2;
@@ -246,7 +269,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     [Fact]
     public void An_offline_match_without_an_account_uploads_nothing_and_plays_again_as_itself()
     {
-        using var phone = new Phone(server.Url);
+        using var phone = new Phone(Server.Url);
         phone.Start(ScreenNames.first_page);
         var sent = phone.Web.Count;
         phone.Tap("vspc2");
@@ -260,17 +283,24 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         phone.Host.RunUntilScreen(ScreenNames.game_play, 2);
         Assert.Equal(GameType.vspc, player_status.game_play_type);
     }
+}
 
-    // ---- helpers ----
+/// <summary>What the coin match tests do on the way: a player with coins, a win at once, the server's books.</summary>
+public abstract class CoinMatchSteps(ServerFixture server)
+{
+    protected ServerFixture Server => server;
 
-    private static void Reopen(Phone phone)
+    private static long _mobile = 9100000000;
+    protected static string NextMobile() => Interlocked.Increment(ref _mobile).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected static void Reopen(Phone phone)
     {
         phone.App.SwitchTo(ScreenNames.prize_open);
         phone.Host.Frame();
         phone.Go(ScreenNames.prize_open);
     }
 
-    private void SignUpWith(Phone phone, string mobile, long[] coins, Func<IWebClient, IWebClient>? wrap = null)
+    protected void SignUpWith(Phone phone, string mobile, long[] coins, Func<IWebClient, IWebClient>? wrap = null)
     {
         phone.Start(wrap: wrap);
         phone.Register("Kiran", mobile, "kiran-pass-1");
@@ -282,7 +312,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     /// <summary>Brings blue within one square of its fourth token home, ahead on points, and rolls for it until it arrives.</summary>
-    private static void WinNow(Phone phone, string board = ScreenNames.new_game_play)
+    internal static void WinNow(Phone phone, string board = ScreenNames.new_game_play)
     {
         parent_pot.Arrange(Near(parent_pot.Match));
         var host = phone.Host;
@@ -295,7 +325,7 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         }, 3000, "blue's last token home");
     }
 
-    private static LudoMatch Near(LudoMatch m)
+    protected static LudoMatch Near(LudoMatch m)
     {
         for (var t = 12; t < 15; t++) m.Board.Positions[t] = LudoRules.Home;
         m.Board.Positions[15] = 56;
@@ -304,9 +334,9 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         return m;
     }
 
-    private async Task GiveAsync(string mobile, long bonus, long special, long win)
+    protected async Task GiveAsync(string mobile, long bonus, long special, long win)
     {
-        await using var scope = server.Server.Services.CreateAsyncScope();
+        await using var scope = Server.Server.Services.CreateAsyncScope();
         var ledger = scope.ServiceProvider.GetRequiredService<Ledger>();
         var user = await ledger.Db.Set<User>().AsNoTracking().FirstAsync(u => u.Mobile == mobile);
         var start = await BalancesAsync(mobile);
@@ -317,25 +347,25 @@ public sealed class CoinMatchTests(ServerFixture server) : IClassFixture<ServerF
         }, false));
     }
 
-    private async Task<long[]> BalancesAsync(string mobile)
+    protected async Task<long[]> BalancesAsync(string mobile)
     {
-        await using var scope = server.Server.Services.CreateAsyncScope();
+        await using var scope = Server.Server.Services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<Ledger>().Db;
         var u = await db.Set<User>().AsNoTracking().FirstAsync(x => x.Mobile == mobile);
         return [u.BonusCoin, u.SpecialCoin, u.WinCoin];
     }
 
-    private async Task<GameRecord> LastRecordAsync(string mobile)
+    protected async Task<GameRecord> LastRecordAsync(string mobile)
     {
-        await using var scope = server.Server.Services.CreateAsyncScope();
+        await using var scope = Server.Server.Services.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<Ledger>().Db;
         var u = await db.Set<User>().AsNoTracking().FirstAsync(x => x.Mobile == mobile);
         return await db.Set<GameRecord>().AsNoTracking().Where(r => r.UserId == u.Id).OrderByDescending(r => r.Id).FirstAsync();
     }
 
-    private async Task AssertLedgerAsync()
+    protected async Task AssertLedgerAsync()
     {
-        await using var scope = server.Server.Services.CreateAsyncScope();
+        await using var scope = Server.Server.Services.CreateAsyncScope();
         Assert.Empty(await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync());
     }
 }

@@ -17,27 +17,32 @@ public class ServerFixture : IAsyncLifetime
     public string Folder { get; } = Temp.Folder("server");
     public string Url => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
 
-    public async Task InitializeAsync()
+    /// <summary>Settings a derived fixture adds (where the database lives, ...).</summary>
+    protected virtual IEnumerable<KeyValuePair<string, string?>> Extra => [];
+
+    public virtual async Task InitializeAsync()
     {
+        var configuration = new Dictionary<string, string?>
+        {
+            ["Kavro:RateLimits:SignInPerWindow"] = "100000",
+            ["Kavro:RateLimits:RegisterPerWindow"] = "100000",
+            ["Kavro:RateLimits:CodesPerWindow"] = "100000",
+            ["Kavro:RateLimits:CodeChecksPerWindow"] = "100000",
+            ["Kavro:RateLimits:FeedbackPerWindow"] = "100000",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Kavro:OperatorPassword"] = OperatorPassword,
+        };
+        foreach (var (k, v) in Extra) configuration[k] = v;
         Server = await ServerHost.StartAsync(new ServerStartOptions
         {
             Url = "http://127.0.0.1:0",
             DataFolder = Folder,
             EnvironmentName = "Development",
-            Configuration = new Dictionary<string, string?>
-            {
-                ["Kavro:RateLimits:SignInPerWindow"] = "100000",
-                ["Kavro:RateLimits:RegisterPerWindow"] = "100000",
-                ["Kavro:RateLimits:CodesPerWindow"] = "100000",
-                ["Kavro:RateLimits:CodeChecksPerWindow"] = "100000",
-                ["Kavro:RateLimits:FeedbackPerWindow"] = "100000",
-                ["Logging:LogLevel:Default"] = "Warning",
-                ["Kavro:OperatorPassword"] = OperatorPassword,
-            },
+            Configuration = configuration,
         });
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         await Server.DisposeAsync();
         Temp.Delete(Folder);

@@ -13,7 +13,7 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
     [Fact]
     public void A_free_games_log_goes_to_the_server_and_its_history_row_replays_it()
     {
-        using var phone = WalletTests.NewPlayer(server.Url, "Meera", "9200000001", "meera-pass-1");
+        using var phone = WalletTests.NewPlayer(server.Url, "Meera", "9200000001", "meera-pass-1", server.DecidesFromTheBoard);
         // The day's free games are counted from the lobby's next visit in a new year, as a first run's are.
         phone.App.Get<Kavro.Game.Platform.ISettingsStore>().SetInt("year", 2000);
         for (var visit = 0; visit < 2; visit++)

@@ -53,6 +53,7 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         parent_pot.rank_seat = [1, 3, 2, 4];
         parent_pot.score = [10, 20, 30, 700];
         result.opened_from = type == GameType.vsplayer ? ScreenNames.game_play : ScreenNames.new_game_play;
+        if (btype != null) await server.ServiceDecidedAsync(mobile, seats, won);
         var sent = phone.Web.Count;
         phone.App.SwitchTo(ScreenNames.result);
         phone.Go(ScreenNames.result);

@@ -136,7 +136,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Start();
         phone.Register("Asha", mobile, password);
         await GiveAsync(mobile, 30, 200);
-        phone.Start(wrap: inner => faulty = new FaultyWebClient(inner));   // the automatic sign-in brings the new balances
+        phone.Start(wrap: inner => faulty = new FaultyWebClient(server.DecidesFromTheBoard(inner)));   // the automatic sign-in brings the new balances
         Assert.Equal(ScreenNames.prize_open, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
 
@@ -186,7 +186,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.False(phone.Visible("list/content/card0/join_open"));
 
         // A second join is refused by the server's check, and nothing more is paid.
-        Assert.Equal("kavro*0", await PostAsync("join_chk", ("user_id", "USER" + mobile), ("tournament_id", N(id))));
+        Assert.Equal("kavro*0", await PostAsync("join_chk", ("user_id", "USER" + mobile), ("tournament_id", N(id)), ("phone", mobile), ("password", password)));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
         phone.Tap("back");
         phone.Go(ScreenNames.tournament);
@@ -257,7 +257,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("exit_game");
         phone.Go(ScreenNames.tournament);
 
-        // A second player, joined and scored straight through the API, with more points.
+        // A second player, joined and scored straight through the API (the service having played its match), with more points.
         const string other = "9100000002", otherPassword = "bhavya-pass";
         await PostAsync("user_insert", ("user_id", "USER" + other), ("username", "Bhavya"), ("phone", other), ("password", otherPassword), ("referral_id", "RF" + other));
         await GiveAsync(other, 100, 0);
@@ -266,6 +266,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
             ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "100"), ("preW_coin", "0"), .. creds]));
         Assert.Equal("kavro:1", await PostAsync("update_match", [("user_id", "USER" + other), ("tournament_id", N(id)), ("match", "9"), ("match_no", "1"), .. creds]));
         var theirs = total + 1;
+        await server.ServicePlayedTournamentMatchAsync(other, N(id), 1, theirs, seats: 2);
         Assert.Equal("kavro:1", await PostAsync("update_score", [("user_id", "USER" + other), ("tournament_id", N(id)), ("score", N(theirs)),
             ("L_score", N(theirs)), ("match_no", "1"), .. creds]));
 
@@ -297,7 +298,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         var id = await CreateAsync("Replay Cup", matches: 3, fee: 0);
         const string mobile = "9100000011", password = "kiran-pass-1";
         using var phone = new Phone(server.Url);
-        phone.Start();
+        phone.Start(wrap: server.DecidesFromTheBoard);
         phone.Register("Kiran", mobile, password);
         Assert.Equal("kavro:1", await PostAsync("joinned_insert1", ("user_id", "USER" + mobile), ("user_name", "Kiran"), ("tournament_id", N(id)),
             ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "0"), ("preW_coin", "0"), ("phone", mobile), ("password", password)));

@@ -98,6 +98,31 @@ public static class ServerData
         server.InScopeAsync(async sp => await sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users
             .Where(u => u.Id == userId).Select(u => u.BonusCoin).SingleAsync());
 
+    /// <summary>The room service's part of a free game it played for the account (its own booking: begun, then ended so).</summary>
+    public static async Task ServicePlayedFreeGameAsync(this ServerFixture server, string mobile, int seats, bool won)
+    {
+        var user = await server.UserIdAsync(mobile);
+        var games = server.Server.Services.GetRequiredService<Kavro.Server.Rooms.ServiceGames>();
+        var o = new Kavro.Protocol.Rooms.ComputerMatchOptions { Mode = Kavro.Protocol.Rooms.ComputerMatchOptions.FreeMode, Seats = seats };
+        var (id, why) = await games.StartAsync(user, o, Kavro.Server.Rooms.RoomData.NewTableKey("cpu-seed"));
+        Assert.Null(why);
+        await games.EndAsync(user, id, won, 0);
+    }
+
+    /// <summary>The room service's part of a tournament match it played for the account: begun, then ended with these points.</summary>
+    public static async Task ServicePlayedTournamentMatchAsync(this ServerFixture server, string mobile, string tournamentId, int matchNo, long points, int seats)
+    {
+        var user = await server.UserIdAsync(mobile);
+        var games = server.Server.Services.GetRequiredService<Kavro.Server.Rooms.ServiceGames>();
+        var o = new Kavro.Protocol.Rooms.ComputerMatchOptions
+        {
+            Mode = Kavro.Protocol.Rooms.ComputerMatchOptions.TournamentMode, Seats = seats, TournamentId = tournamentId, MatchNo = matchNo,
+        };
+        var (id, why) = await games.StartAsync(user, o, Kavro.Server.Rooms.RoomData.NewTableKey("cpu-seed"));
+        Assert.Null(why);
+        await games.EndAsync(user, id, points > 0, points);
+    }
+
     public static Task<long> UserIdAsync(this ServerFixture server, string mobile) =>
         server.InScopeAsync(async sp => (await sp.GetRequiredService<AccountService>().FindByMobileAsync(mobile))!.Id);
 }

@@ -261,6 +261,8 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         using var http = new HttpClient { BaseAddress = new Uri(server.Url + "/new_ludo_kavro/application/") };
         foreach (var won in new[] { "1", "0", "1" })
         {
+            // Each is a free game the room service played.
+            await server.ServicePlayedFreeGameAsync(mobile, 4, won == "1");
             var answer = await http.PostAsync("four_players_insert1.php", new FormUrlEncodedContent(new Dictionary<string, string>
             {
                 ["player_1_id"] = "USER" + mobile, ["player_st"] = won, ["p1id"] = "USER10007", ["p2id"] = "USER10008", ["p3id"] = "USER10009",
@@ -285,6 +287,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("back");
         Assert.Equal(ScreenNames.game_history, phone.Screen);
         // A two-seat game against the computer carries the badge too (an empty list is the table above).
+        await server.ServicePlayedFreeGameAsync(mobile, 2, won: false);
         var two = await http.PostAsync("two_players_insert1.php", new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["player_1_id"] = "USER" + mobile, ["player_st"] = "0", ["p1id"] = "USER10007", ["p2id"] = "USER10008", ["p3id"] = "USER10009",
@@ -321,6 +324,9 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         foreach (var (no, points, total) in new[] { ("1", "120", "120"), ("2", "80", "200") })
         {
             await Post("update_match", ("user_id", "USER" + mobile), ("tournament_id", id), ("match", "0"), ("match_no", no));
+            // The room service played the match and counted these points.
+            await server.ServicePlayedTournamentMatchAsync(mobile, id, int.Parse(no, System.Globalization.CultureInfo.InvariantCulture),
+                long.Parse(points, System.Globalization.CultureInfo.InvariantCulture), 4);
             await Post("update_score", ("user_id", "USER" + mobile), ("tournament_id", id), ("score", total), ("L_score", points), ("match_no", no));
         }
 

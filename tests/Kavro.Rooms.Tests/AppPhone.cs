@@ -31,7 +31,7 @@ public sealed class AppPhone : IDisposable
         var app = GameApp.Create(new GameOptions
         {
             ServerUrl = server.Url, DataFolder = folder, Random = new Random(seed), Share = Share,
-            Rooms = a => new SignalRRoomService(roomsUrl ?? server.Url, a.Post, Note),
+            Rooms = a => new SignalRRoomService(roomsUrl ?? server.Url, a.Post, Note, () => a.TryGet<Kavro.Game.Account.DeviceKey>()?.Value),
             Log = Note,
         });
         app.DebugLog = Note;
@@ -94,6 +94,26 @@ public sealed class AppPhone : IDisposable
         if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
         for (var n = 1; n <= 4; n++)
             if (Host.CanTap($"{GamePlayScreen.BoardFrame}/b{n}")) { Host.Tap($"{GamePlayScreen.BoardFrame}/b{n}"); return; }
+    }
+
+    readonly Kavro.Protocol.Players.Xoshiro256 choices = new(11);
+
+    /// <summary>
+    /// The player's part, chosen as the expert computer would choose it (the dice stay the service's):
+    /// a match the test needs won ends that way more often, by choices alone.
+    /// </summary>
+    public void PlayWell()
+    {
+        if (Screen != ScreenNames.pvt_game_play) return;
+        if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
+        var m = parent_pot.Match;
+        if (m.Seat == 4 && m.Phase == MatchPhase.ToChoose
+            && Kavro.Protocol.Players.SeatPlayers.Choose(Kavro.Protocol.SeatKind.sbot, in m, choices).Token is var token && token != LudoRules.NoToken)
+        {
+            var node = $"{GamePlayScreen.BoardFrame}/b{token - LudoRules.FirstToken(4) + 1}";
+            if (Host.CanTap(node)) { Host.Tap(node); return; }
+        }
+        PlayTurn();
     }
 
     /// <summary>Opens the coin game for two on the colour screen with this fee.</summary>

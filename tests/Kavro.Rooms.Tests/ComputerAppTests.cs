@@ -60,6 +60,9 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
             Assert.True(app.Visible($"p{seat}/robot{seat}"));
         }
         Assert.False(app.Visible("chat_btn"));
+        // The service's commitment is on the board from the start, as in a match against a person.
+        Assert.True(app.Visible("header/proof_btn"));
+        Assert.Equal(64, OnlineMatchInfo.Commitment.Length);
 
         app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads", 60);
@@ -89,6 +92,11 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.Tap("verify");
         Assert.True(app.Visible("verify_panel"));
         Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));
+        // Its proof holds every seat's rolls and reads back whole.
+        app.Tap("verify_copy");
+        var proof = Kavro.Protocol.Rooms.DiceProof.Read(((Kavro.Game.Platform.MemoryClipboard)app.App.Get<Kavro.Game.Platform.IClipboard>()).Text, out _);
+        Assert.Equal(service.Dice.Rolls, proof!.Rolls);
+        Assert.True(Kavro.Protocol.Rooms.OnlineDice.Verify(proof.Dice).AllMatch);
         app.Tap("verify_close");
         var prize = 100 * seats * 9 / 10;
         Assert.Equal(won ? new Coins(0, 400, prize) : new Coins(0, 400, 0), await a.BalancesAsync());
@@ -128,9 +136,13 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         await using var link = new CuttableLink(f.Server.Server.BaseAddress);
         using var app = await SignedInAsync(link.Url);
         var a = app.Account;
-        // The room service cannot be reached; the fee goes to the server all the same.
-        link.Cut(refuse: true);
+        // The room service signs the player in before the fee; the link is lost while the fee is on its way.
         Play(app, 4);
+        var cut = false;
+        app.Until(() => cut, "the fee on its way", 40, () =>
+        {
+            if (app.LastLog.Contains("update_coin2", StringComparison.Ordinal)) { link.Cut(refuse: true); cut = true; }
+        });
         app.Until(() => app.Visible("pop"), "the refusal", 40);
         Assert.Equal(Kavro.Game.Account.Messages.NoInternet, app.Text("pop_text"));
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
@@ -154,6 +166,42 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.Tap("pop_cross");
         app.UntilScreen(ScreenNames.prize_open);
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+    }
+
+    public enum NoService { Unreachable, Refused }
+
+    /// <summary>
+    /// The room service cannot be reached, or will not sign the player in: every mode that pays says
+    /// so at once, and no fee is taken (nothing is even sent to the wallet).
+    /// </summary>
+    [Theory]
+    [InlineData(NoService.Unreachable, 2)]
+    [InlineData(NoService.Unreachable, 4)]
+    [InlineData(NoService.Refused, 2)]
+    [InlineData(NoService.Refused, 4)]
+    public async Task A_room_service_that_cannot_be_reached_or_refuses_is_said_at_once_and_takes_no_fee(NoService how, int seats)
+    {
+        await using var link = new CuttableLink(f.Server.Server.BaseAddress);
+        using var app = await SignedInAsync(link.Url);
+        var a = app.Account;
+        link.Cut(refuse: how == NoService.Unreachable);
+        // The service will not sign in what the app holds (a password changed on another device).
+        if (how == NoService.Refused) app.App.Get<Kavro.Game.Platform.ISettingsStore>().SetString("password", "changed-elsewhere");
+        app.Tap(seats == 2 ? "vsmp2" : "vsmp");
+        app.UntilScreen(ScreenNames.prize_color);
+        var pressed = app.App.Time;
+        app.Tap("btn_play");
+        app.Until(() => app.Visible("pop"), "the refusal", 30);
+        var said = app.Text("pop_text");
+        Assert.Equal(how == NoService.Unreachable ? Kavro.Game.Account.Messages.NoInternet : "Sign in again.", said);
+        Assert.InRange(app.App.Time - pressed, 0, Kavro.Game.Online.Rooms.RoomGate.AnswerSeconds);
+        Assert.False(app.Visible("vs"));
+        Assert.DoesNotContain("update_coin2", app.LastLog, StringComparison.Ordinal);
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        app.Tap("pop_cross");
+        // The stepper is free and play can be pressed again: nothing is held.
+        Assert.True(app.Host.CanTap("stake_card/plus"));
+        Assert.True(app.Host.CanTap("btn_play"));
     }
 
     [Fact]

@@ -57,12 +57,14 @@ public static class ComputerPlay
     /// Plays the person's seat until the service ends the match: a roll asked for, its first movable
     /// token moved by event 9. Every computer die and move is checked against the rules at the
     /// moment it arrives: the seat to move, a legal token. Stops early after <paramref name="stopAfterRolls"/>.
+    /// <paramref name="rollSeats"/> gets the seat of each roll; <paramref name="from"/> goes on from a match played part way.
     /// </summary>
     public static async Task<(LudoMatch Match, MatchResult? Result, List<int> Rolls)> PlayAsync(Phone phone, int seats, int firstSeat,
-        int? stopAfterRolls = null, int quietChecks = 3, Func<LudoMatch, bool>? stopWhen = null)
+        int? stopAfterRolls = null, int quietChecks = 3, Func<LudoMatch, bool>? stopWhen = null, List<int>? rollSeats = null,
+        (LudoMatch Match, List<int> Rolls)? from = null)
     {
-        var match = LudoMatch.New(seats, firstSeat);
-        var rolls = new List<int>();
+        var match = from?.Match ?? LudoMatch.New(seats, firstSeat);
+        var rolls = from?.Rolls ?? [];
         while (!match.IsOver)
         {
             if (stopAfterRolls == rolls.Count || stopWhen?.Invoke(match) == true) return (match, null, rolls);
@@ -75,6 +77,7 @@ public static class ComputerPlay
                 var rolled = await phone.EventAsync(RoomEvents.DieRolled);
                 Assert.Equal(seat, rolled.Who!.Seat);
                 match = Apply(match, MatchInput.Roll(seat, Die(rolled)), rolls);
+                rollSeats?.Add(seat);
                 if (match.Phase != MatchPhase.ToChoose) continue;
                 var token = LudoRules.FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(match.MovableMask(seat, match.Die));
                 phone.Rooms.Raise(RoomEvents.TokenMoved, ["g" + (token - LudoRules.FirstToken(seat) + 1).ToString(CultureInfo.InvariantCulture)]);
@@ -84,6 +87,7 @@ public static class ComputerPlay
             var die = await phone.NextAsync("event", h => h.Code is RoomEvents.DieRolled or RoomEvents.TokenMoved);
             Assert.Equal((RoomEvents.DieRolled, seat), (die.Code, die.Who!.Seat));
             match = Apply(match, MatchInput.Roll(seat, Die(die)), rolls);
+            rollSeats?.Add(seat);
             if (match.Phase != MatchPhase.ToChoose) continue;
             var moved = await phone.NextAsync("event", h => h.Code is RoomEvents.DieRolled or RoomEvents.TokenMoved);
             Assert.Equal((RoomEvents.TokenMoved, seat), (moved.Code, moved.Who!.Seat));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Kavro.Protocol.Players;
+using Kavro.Protocol.Rooms;
 
 namespace Kavro.Rooms.Tests;
 
@@ -67,5 +68,95 @@ public sealed class FairDiceTests : IAsyncLifetime
         }
         // The page tells how anyone checks a roll.
         Assert.Contains("HMAC-SHA256", await PageAsync());
+    }
+}
+
+/// <summary>
+/// The public page's figures per seat kind against the rolls the server stored: people's rolls (both
+/// apps of a match, the person of a match against computers) and the computer seats' rolls.
+/// </summary>
+public sealed class FairDiceSeatKindTests : IAsyncLifetime
+{
+    RoomServer S = null!;
+
+    public async Task InitializeAsync() => S = await RoomServer.StartAsync(ComputerPlay.Settings);
+    public async Task DisposeAsync() => await S.DisposeAsync();
+
+    static string N(long v) => DiceCounts.Number(v);
+    static string F2(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Each_seat_kinds_faces_shares_distances_and_chi_squared_windows_are_those_of_the_stored_rolls()
+    {
+        // A match against three computers: the seat of each roll says whose it was.
+        var (_, phone) = await ComputerPlay.PaidAsync(S, 100);
+        List<int> computerMatchRolls, seats = [];
+        await using (phone)
+        {
+            var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100));
+            var (_, result, rolls) = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), rollSeats: seats);
+            Assert.NotNull(result);
+            computerMatchRolls = rolls;
+        }
+        var people = computerMatchRolls.Where((_, i) => seats[i] == ComputerMatchOptions.HumanSeat).ToList();
+        var computers = computerMatchRolls.Where((_, i) => seats[i] != ComputerMatchOptions.HumanSeat).ToList();
+        var all = new List<int>(computerMatchRolls);
+        // Two-app matches until people have rolled past the first window, so the newest 1,000 are not all of them.
+        while (people.Count <= 1_000)
+        {
+            var a = await S.RegisterAsync("Asha");
+            var b = await S.RegisterAsync("Bilal");
+            var (creator, joiner) = await Play.TableAsync(S, a, b, Random.Shared.Next(10000000, 99999999).ToString(CultureInfo.InvariantCulture));
+            await using var _1 = creator;
+            await using var _2 = joiner;
+            await Play.StartAsync(creator, joiner);
+            var (_, _, rolls) = await Play.MatchAsync(creator, joiner);
+            people.AddRange(rolls);
+            all.AddRange(rolls);
+        }
+
+        // The stored rolls are every roll in order, each under its seat's kind.
+        await using var scope = S.Server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>();
+        var stored = await Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.ToListAsync(db.OnlineRolls.OrderBy(r => r.Id));
+        Assert.Equal(all, stored.Select(r => r.Face));
+        Assert.Equal(people, stored.Where(r => r.Kind == Kavro.Server.Replays.DiceTallies.People).Select(r => r.Face));
+        Assert.Equal(computers, stored.Where(r => r.Kind == Kavro.Server.Replays.DiceTallies.Computers).Select(r => r.Face));
+
+        using var http = new HttpClient();
+        var html = await http.GetStringAsync(new Uri(S.Server.BaseAddress, "fair-dice"));
+        // The total of every online roll now takes in the matches against computers too.
+        Assert.Equal(N(all.Count), Regex.Match(html, "<strong id=\"rolls\">([^<]+)</strong>").Groups[1].Value);
+        foreach (var kind in Kavro.Server.Replays.DiceTallies.SeatKinds)
+        {
+            var mine = stored.Where(r => r.Kind == kind).Select(r => r.Face).ToList();
+            var table = Regex.Match(html, $"<table class=\"kind-faces\" id=\"kind-{kind}\">(.*?)</table>", RegexOptions.Singleline).Groups[1].Value;
+            var rows = Regex.Matches(table, "<td class=\"kind-face\">(\\d)</td>\\s*<td class=\"kind-count\">([^<]+)</td>\\s*<td class=\"share\">([^<]+)</td>\\s*<td class=\"z\">([^<]+)</td>");
+            Assert.Equal(6, rows.Count);
+            double n = mine.Count;
+            foreach (Match row in rows)
+            {
+                var face = int.Parse(row.Groups[1].Value, CultureInfo.InvariantCulture);
+                long count = mine.Count(d => d == face);
+                Assert.Equal(N(count), row.Groups[2].Value);
+                Assert.Equal(F2(100 * count / n) + "%", row.Groups[3].Value);
+                var z = (count - n / 6) / Math.Sqrt(n * 5 / 36);
+                Assert.Equal((z >= 0 ? "+" : "−") + F2(Math.Abs(z)) + " SE", WebUtility.HtmlDecode(row.Groups[4].Value));
+            }
+            var chi = Regex.Match(html, $"<table class=\"windows\" id=\"chi-{kind}\">(.*?)</table>", RegexOptions.Singleline).Groups[1].Value;
+            foreach (var window in new[] { 1_000, 10_000, 0 })
+            {
+                var newest = window == 0 ? mine : mine.TakeLast(window).ToList();
+                var counts = Enumerable.Range(1, 6).Select(face => (long)newest.Count(d => d == face)).ToArray();
+                var e = newest.Count / 6.0;
+                var x2 = counts.Sum(c => (c - e) * (c - e) / e);
+                var row = Regex.Match(chi, $"<tr data-window=\"{window}\">\\s*<td>[^<]+</td>\\s*<td class=\"count\">([^<]+)</td>\\s*<td class=\"chi\">([^<]+)</td>\\s*<td class=\"p\">([^<]+)</td>");
+                Assert.True(row.Success, $"no χ² row for {window} of {kind}");
+                Assert.Equal(N(newest.Count), row.Groups[1].Value);
+                Assert.Equal(F2(x2), row.Groups[2].Value);
+                Assert.Equal(WebUtility.HtmlDecode(DiceCounts.PText(Statistics.ChiSquaredSurvival5(x2))), WebUtility.HtmlDecode(row.Groups[3].Value));
+            }
+        }
+        Assert.Contains("<a href=\"/fair-dice/verify\">", html);
     }
 }

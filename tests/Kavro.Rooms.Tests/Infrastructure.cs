@@ -27,6 +27,9 @@ public sealed class RoomServer : IAsyncDisposable
     public RunningServer Server { get; }
     public HttpClient Http { get; }
     public string Url => Server.BaseAddress.GetLeftPart(UriPartial.Authority);
+    public string Folder => folder;
+    /// <summary>Leaves the data folder for a server that comes after this one.</summary>
+    public bool KeepFolder { get; set; }
 
     public static async Task<RoomServer> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null)
     {
@@ -69,7 +72,7 @@ public sealed class RoomServer : IAsyncDisposable
         Http.Dispose();
         await Server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (!KeepFolder) try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
@@ -89,22 +92,32 @@ public sealed record Account(RoomServer Server, string Mobile, string Password, 
         }, false));
     }
 
-    public async Task<Coins> BalancesAsync()
+    /// <summary>The balances the server answers at sign-in (another server on the same data when <paramref name="url"/> names one).</summary>
+    public async Task<Coins> BalancesAsync(string? url = null)
     {
-        var r = (await Server.PostAsync("login", ("phone", Mobile), ("password", Password))).Split('*')[1].Split('|');
+        var r = (await PostAsync(url, "login", ("phone", Mobile), ("password", Password))).Split('*')[1].Split('|');
         return new Coins(long.Parse(r[5], CultureInfo.InvariantCulture), long.Parse(r[6], CultureInfo.InvariantCulture), long.Parse(r[8], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A form posted to this account's server, or through the real API of another server on the same data (a process of its own).</summary>
+    async Task<string> PostAsync(string? url, string endpoint, params (string Key, string Value)[] fields)
+    {
+        if (url is null) return await Server.PostAsync(endpoint, fields);
+        using var http = new HttpClient { BaseAddress = new Uri(url + Kavro.Server.Infrastructure.ApiRoutes.Base) };
+        using var form = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
+        return await (await http.PostAsync($"application/{endpoint}.php", form)).Content.ReadAsStringAsync();
     }
 
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Pays an entry fee the way the app does: the new balances, signed.</summary>
-    public async Task<bool> PayFeeAsync(long fee, string? matchKey = null)
+    /// <summary>Pays an entry fee the way the app does: the new balances, signed (to the server at <paramref name="url"/> when given).</summary>
+    public async Task<bool> PayFeeAsync(long fee, string? matchKey = null, string? url = null)
     {
-        var b = await BalancesAsync();
+        var b = await BalancesAsync(url);
         var split = CoinRules.SplitEntryFee(b, fee, useBonus: false)!.Value;
         var after = b + split.Change;
         var token = Kavro.Protocol.Api.RequestSignature.Sign(Kavro.Protocol.Api.SigningKey.Development, Mobile, Password, N(after.Bonus), N(after.Special), N(after.Win));
-        var body = await Server.PostAsync("update_coin2", [("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
+        var body = await PostAsync(url, "update_coin2", [("bonus_coin", N(after.Bonus)), ("special_coin", N(after.Special)), ("win_coin", N(after.Win)),
             ("phone", Mobile), ("password", Password), ("token", token),
             .. (matchKey is null ? Array.Empty<(string, string)>() : [("purpose", "entry:" + matchKey)])]);
         return body.Split(':') is [_, "1", ..];
@@ -124,11 +137,11 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
     readonly BlockingCollection<Heard> heard = [];
     readonly List<Heard> seen = [];
 
-    public Phone(string serverUrl, Account account)
+    public Phone(string serverUrl, Account account, Func<string?>? deviceKey = null)
     {
         Account = account;
         // The frame thread: posted calls run one at a time, in order.
-        Rooms = new SignalRRoomService(serverUrl, a => { lock (frame) a(); });
+        Rooms = new SignalRRoomService(serverUrl, a => { lock (frame) a(); }, deviceKey: deviceKey);
         Rooms.AddListener(this);
     }
 
@@ -141,9 +154,11 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
         public override string ToString() => $"{What} {Code} [{string.Join(",", Payload ?? [])}] {Who?.Id} {Why}";
     }
 
-    public static async Task<Phone> ConnectAsync(RoomServer server, Account account)
+    public static Task<Phone> ConnectAsync(RoomServer server, Account account) => ConnectAsync(server.Url, account);
+
+    public static async Task<Phone> ConnectAsync(string url, Account account)
     {
-        var p = new Phone(server.Url, account);
+        var p = new Phone(url, account);
         p.Rooms.Connect(RoomEvents.Region, account.Mobile, account.Password);
         await p.NextAsync("connected");
         return p;

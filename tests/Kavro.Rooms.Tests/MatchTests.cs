@@ -19,10 +19,10 @@ public sealed class MatchTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         var (creator, joiner) = await Play.TableAsync(S, a, b, Code());
         await using var _1 = creator;
         await using var _2 = joiner;
+        // Both paid the table's fee before taking their seats (the creator before making it, the joiner on event 4).
         var commitment = (await StartWithCommitmentAsync(creator, joiner));
-        // A private table pays its fees as the match begins.
-        Assert.True(await a.PayFeeAsync(100));
-        Assert.True(await b.PayFeeAsync(100));
+        Assert.Equal(400, (await a.BalancesAsync()).Total);
+        Assert.Equal(400, (await b.BalancesAsync()).Total);
         // While the match goes on nobody can record a result.
         Assert.False(await a.RecordAsync(true, 180, b.Id));
 
@@ -42,7 +42,15 @@ public sealed class MatchTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         // The loser cannot claim the win; each records what the service saw.
         Assert.False(await loser.RecordAsync(true, 180, winner.Id));
         Assert.True(await loser.RecordAsync(false, 0, winner.Id));
+        Assert.False(await winner.RecordAsync(true, 181, loser.Id)); // more than the fees booked for the table pay
         Assert.True(await winner.RecordAsync(true, 180, loser.Id));
+        // The prize is nine tenths of the two fees, paid once.
+        Assert.True(await ComputerPlay.SettleAsync(winner, 180));
+        Assert.False(await ComputerPlay.SettleAsync(winner, 180));
+        Assert.Equal(580, (await winner.BalancesAsync()).Total);
+        Assert.Equal(400, (await loser.BalancesAsync()).Total);
+        await using var scope = S.Server.Services.CreateAsyncScope();
+        Assert.Empty(await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync());
     }
 
     static async Task<string> StartWithCommitmentAsync(Phone creator, Phone joiner)
@@ -94,32 +102,42 @@ public sealed class MatchTests(RoomServerFixture f) : IClassFixture<RoomServerFi
     [Theory]
     [InlineData(100, true)]
     [InlineData(200, false)]
-    public async Task A_fee_for_a_match_whose_opponent_left_before_the_start_comes_back_once(long paid, bool refunded)
+    public async Task A_fee_for_a_match_whose_opponent_left_before_the_start_comes_back_once(long paid, bool seated)
     {
         var a = await S.RegisterAsync("Asha");
         var b = await S.RegisterAsync("Bilal");
         await a.GiveAsync(100, 300, 50);
         await b.GiveAsync(0, 300, 0);
         var before = await a.BalancesAsync();
-        // A random match: the fee is paid before the search. The table's fee is 100; a fee of
-        // another amount belongs to some other game and stays paid.
+        // A random match: the fee is paid before the search. The rooms' fee is 100; a fee of another
+        // amount takes no seat there and stays the player's, open for the match it was paid for.
         Assert.True(await a.PayFeeAsync(paid));
         Assert.True(await b.PayFeeAsync(100));
-        var (creator, joiner) = await Play.TableAsync(S, a, b, Code());
-        await using var _1 = creator;
+        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100", ["t"] = Code() };
+        await using var creator = await Phone.ConnectAsync(S, a);
+        creator.Rooms.JoinRandomOrCreate(level, 2, "r" + Code(), Play.Options(level));
+        if (!seated)
+        {
+            Assert.Equal(Kavro.Server.Rooms.RoomService.FeeFirst, (await creator.NextAsync("create failed")).Why);
+            Assert.Equal(before.Total - paid, (await a.BalancesAsync()).Total);
+            return;
+        }
+        Assert.True((await creator.NextAsync("joined")).Room!.Created);
+        await using var joiner = await Phone.ConnectAsync(S, b);
+        joiner.Rooms.JoinRandomOrCreate(level, 2, "r" + Code(), Play.Options(level));
+        Assert.False((await joiner.NextAsync("joined")).Room!.Created);
+        await creator.NextAsync("entered");
         joiner.Rooms.Leave();
         await creator.NextAsync("left");
         var refunds = S.Get<Kavro.Server.Rooms.FeeRefunds>();
-        for (var i = 0; i < 200 && (refunds.Running > 0 || refunded && (await a.BalancesAsync()) != before); i++) await Task.Delay(25);
-        Assert.Equal(refunded ? before.Total : before.Total - paid, (await a.BalancesAsync()).Total);
-        if (refunded) Assert.Equal(before, await a.BalancesAsync());
+        for (var i = 0; i < 200 && (refunds.Running > 0 || (await a.BalancesAsync()) != before); i++) await Task.Delay(25);
+        Assert.Equal(before, await a.BalancesAsync());
         // The one who left gets nothing back, and the creator leaving after refunds nothing more.
         Assert.Equal(200, (await b.BalancesAsync()).Total);
         creator.Rooms.Leave();
         await Task.Delay(200);
-        Assert.Equal(refunded ? before.Total : before.Total - paid, (await a.BalancesAsync()).Total);
+        Assert.Equal(before, await a.BalancesAsync());
         await using var scope = S.Server.Services.CreateAsyncScope();
         Assert.Empty(await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync());
-        await joiner.DisposeAsync();
     }
 }

@@ -31,7 +31,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 
     /// <summary>The app presses play on the coin game for two and its search opens a room and waits.</summary>
-    static void SearchAsCreator(AppPhone app, int fee)
+    internal static void SearchAsCreator(AppPhone app, int fee)
     {
         app.ToCoinColourScreen(fee);
         app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
@@ -44,7 +44,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 
     /// <summary>A person with the same fee joins the app's room the way a searching phone does.</summary>
-    static async Task<Phone> JoinSearchAsync(RoomServer server, Account b, int fee)
+    internal static async Task<Phone> JoinSearchAsync(RoomServer server, Account b, int fee)
     {
         Assert.True(await b.PayFeeAsync(fee));
         var peer = await Phone.ConnectAsync(server, b);
@@ -84,6 +84,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var appWon = service.WinnerId == a.Id;
         Assert.Equal(appWon ? 1 : 0, parent_pot.player_win);
         Assert.Equal("Online player", app.Text("i" + (appWon ? 2 : 1) + "/kind"));
+        // The rows show the service's points, the winner's first.
+        Assert.Equal((service.WinnerPoints.ToString(CultureInfo.InvariantCulture), service.LoserPoints.ToString(CultureInfo.InvariantCulture)), (app.Text("s1"), app.Text("s2")));
         // Both records as the service saw the match: the other result is refused.
         Assert.False(await b.RecordAsync(won: appWon, appWon ? 0 : 180, a.Id));
         Assert.True(await b.RecordAsync(won: !appWon, appWon ? 0 : 180, a.Id));
@@ -284,6 +286,48 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_side_that_gives_up_sees_its_loss_and_the_other_its_win_when_the_winner_leaves_at_once(bool appGivesUp)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        await using var peer = await RandomMatchAsync(app, b);
+        if (appGivesUp)
+        {
+            app.Tap("crossvv");
+            app.Tap("yes");
+            Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
+        }
+        else peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
+        // The winner's side has the service's result and leaves the room, as a game does on its way to the lobby,
+        // while the side that gave up still waits out its leave.
+        Assert.Equal(appGivesUp ? b.Id : a.Id, (await peer.NextAsync("match ended")).Result!.WinnerId);
+        peer.Rooms.Leave();
+        await Task.Delay(300);
+
+        app.UntilScreen(ScreenNames.result, 30);
+        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        Assert.Equal(appGivesUp ? 0 : 1, parent_pot.player_win);
+        Assert.Equal(!appGivesUp, app.Visible("win"));
+        Assert.Equal(appGivesUp, app.Visible("resultimg"));
+        if (appGivesUp)
+        {
+            Assert.Equal("You lost", app.Text("lost_text"));
+            Assert.True(app.Visible("loose"));
+            Assert.Equal(result.LostByLeaving, app.Text("loose_text"));
+            Assert.False(app.Visible("win_score"));
+        }
+        else
+        {
+            Assert.Equal("You won!", app.Text("win_text"));
+            Assert.Equal("YOU WIN 180 COIN", app.Text("name_s"));
+        }
+        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
+        Assert.Equal(appGivesUp ? new Coins(0, 400, 0) : new Coins(0, 400, 180), await a.BalancesAsync());
+    }
+
     static DateTime AwayFrom(AppPhone app) =>
         DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.min_time_loose_all.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
             .AddSeconds(Kavro.Game.Turns.min_time_loose.Limit + 1);
@@ -355,6 +399,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         {
             app.Tap("create_room");
             app.Until(() => app.Visible("create_pop_up"), "the table");
+            // The creator's fee is paid before the table is made.
+            Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
+            Assert.False(app.Host.CanTap("stake_card/plus"));
             code = app.Text("room_code");
             Assert.Matches("^[0-9]{8}$", code);
             Assert.Equal(Kavro.Game.Online.Table.pvt_room.Waiting, app.Text("create_pop_up/create_pop_up_card/player2"));
@@ -371,6 +418,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             Assert.Equal([a.Name, a.Id], (await peer.EventAsync(RoomEvents.CreatorHello)).Payload!);
             Assert.Equal(["50"], (await peer.EventAsync(RoomEvents.EntryFee)).Payload!);
             Assert.False(app.Visible("start_btn"));
+            // The friend pays the table's fee before saying it is covered, as the app does.
+            Assert.True(await b.PayFeeAsync(50));
             peer.Rooms.Raise(RoomEvents.FeeCovered, ["1"]);
             app.Until(() => app.Visible("start_btn"), "the start button");
             app.Tap("start_btn");
@@ -380,6 +429,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         else
         {
             code = "4" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+            // The friend's fee is paid before the table is made, as the app does.
+            Assert.True(await b.PayFeeAsync(200));
             peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "200" }));
             await peer.NextAsync("joined");
             app.Tap("join_room");
@@ -395,8 +446,13 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             peer.Rooms.Raise(RoomEvents.CreatorHello, [b.Name, b.Id]);
             app.Until(() => app.Text("jplayer2") == b.Name, "the creator's name");
             Assert.Equal(b.Name + "'s table", app.Text("header/title"));
+            // A fee other than the table's is never paid.
+            peer.Rooms.Raise(RoomEvents.EntryFee, ["150"]);
             peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
             app.Until(() => player_status.coin == 200, "the creator's fee");
+            // The joiner's fee is paid before the seat says it is covered.
+            app.Until(() => app.App.Current!.Get<free_chose_color>().paid_unplayed, "the joiner's fee");
+            Assert.Equal(new Coins(0, 300, 0), await a.BalancesAsync());
             Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.FeeCovered)).Payload!);
             Assert.Equal("200", app.Text("coin"));
             peer.Rooms.Raise(RoomEvents.MatchStart, ["1"]);
@@ -417,7 +473,95 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
         Assert.Equal(1, parent_pot.player_win);
         Assert.Equal(new Coins(0, 500 - fee, fee * 2 * 9 / 10), await a.BalancesAsync());
+        // The other side settles as the service decided: its win is refused, its loss recorded, nothing paid.
+        Assert.False(await b.RecordAsync(won: true, fee * 2 * 9 / 10, a.Id));
         Assert.True(await b.RecordAsync(won: false, 0, a.Id));
+        Assert.Equal(new Coins(0, 500 - fee, 0), await b.BalancesAsync());
+    }
+
+    public enum TableEnd { FriendLeaves, ICloseIt }
+
+    /// <summary>A table that ends before its match began gives back the fee its seat was paid with, and says so.</summary>
+    [Theory]
+    [InlineData(true, TableEnd.FriendLeaves)]
+    [InlineData(true, TableEnd.ICloseIt)]
+    [InlineData(false, TableEnd.FriendLeaves)]
+    [InlineData(false, TableEnd.ICloseIt)]
+    public async Task A_table_that_ends_before_its_match_returns_the_seats_fee(bool appCreates, TableEnd how)
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        await using var peer = await Phone.ConnectAsync(f.Server, b);
+        if (appCreates)
+        {
+            app.Tap("create_room");
+            app.Until(() => app.Visible("create_pop_up"), "the table");
+            peer.Rooms.JoinByName(app.Text("room_code"));
+            await peer.NextAsync("joined");
+            peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name, b.Id]);
+            app.Until(() => app.Text("create_pop_up/create_pop_up_card/player2") == b.Name, "the friend's name");
+        }
+        else
+        {
+            var code = "6" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+            Assert.True(await b.PayFeeAsync(50));
+            peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "50" }));
+            await peer.NextAsync("joined");
+            app.Tap("join_room");
+            app.Host.Type("enter_room_code", code);
+            app.Tap("join_submit");
+            app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
+            peer.Rooms.Raise(RoomEvents.EntryFee, ["50"]);
+            await peer.EventAsync(RoomEvents.JoinerHello);
+            app.Until(() => app.App.Current!.Get<free_chose_color>().paid_unplayed && !app.Visible("loading"), "the joiner's fee");
+        }
+        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
+
+        if (how == TableEnd.FriendLeaves) peer.Rooms.Leave();
+        else app.Tap(appCreates ? "game_close" : "btn_cross");
+        var back = free_chose_color.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 });
+        Assert.Equal(how == TableEnd.FriendLeaves ? Kavro.Game.Online.Table.pvt_room.LeftTable + " " + back : back, PopText(app));
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        app.Tap("pop_cross");
+        app.UntilScreen(ScreenNames.prize_open, 10);
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+    }
+
+    /// <summary>
+    /// The connection to a table whose match never began is lost for good (a window closed): the fee
+    /// its seat was paid with is asked back before the next entry pays, so the new fee never closes it as lost.
+    /// </summary>
+    [Fact]
+    public async Task A_fee_left_unplayed_at_a_lost_table_comes_back_before_the_next_fee()
+    {
+        var (a, _) = await TwoAsync();
+        using var app = AppPhone.SignIn(f.Server, a);
+        MakeTable(app);
+        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
+        // Gone without a word to the table: no fee is asked back now.
+        app.App.Get<Kavro.Game.Platform.IRoomService>().Disconnect();
+        app.App.SwitchTo(ScreenNames.prize_open);
+        app.UntilScreen(ScreenNames.prize_open);
+        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
+
+        app.Tap("vsmp");
+        app.UntilScreen(ScreenNames.prize_color);
+        app.Tap("btn_play");
+        app.Until(() => app.Visible("vs"), "the versus panel", 40);
+        // The table's 50 came back before the new 50 was paid.
+        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
+        Assert.Equal(50, player_status.coin);
+    }
+
+    /// <summary>The app opens the private table screen and makes a table (its fee paid first).</summary>
+    static void MakeTable(AppPhone app)
+    {
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Tap("create_room");
+        app.Until(() => app.Visible("create_pop_up"), "the table");
     }
 
     static string PopText(AppPhone app)
@@ -446,6 +590,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         }
         await using var peer = await Phone.ConnectAsync(f.Server, b);
         var code = "5" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
+        await b.GiveAsync(0, 200, 0);
+        Assert.True(await b.PayFeeAsync(200));
         peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "200" }));
         await peer.NextAsync("joined");
         app.Tap("join_room");
@@ -463,10 +609,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     {
         var (a, _) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
-        app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
-        app.Tap("create_room");
-        app.Until(() => app.Visible("create_pop_up"), "the table");
+        MakeTable(app);
         await using var same = await Phone.ConnectAsync(f.Server, a);
         same.Rooms.JoinByName(app.Text("room_code"));
         await same.NextAsync("joined");
@@ -475,8 +618,11 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(await same.HearsAsync("event", h => h.Code == RoomEvents.EntryFee, 1));
         Assert.False(app.Visible("start_btn"));
 
-        // The joiner leaving before the start sends the table back to the lobby; nothing was charged.
+        // The joiner leaving before the start ends the table: the creator's fee, paid before the table, comes back.
         same.Rooms.Leave();
+        Assert.Equal(Kavro.Game.Online.Table.pvt_room.LeftTable + " " + free_chose_color.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 }), PopText(app));
+        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
+        app.Tap("pop_cross");
         app.UntilScreen(ScreenNames.prize_open, 10);
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
     }

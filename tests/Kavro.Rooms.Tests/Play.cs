@@ -11,12 +11,26 @@ public static class Play
 
     public static RoomOptions Options(Dictionary<string, string>? props = null) => new() { Visible = true, MaxPlayers = 2, Properties = props ?? [] };
 
-    /// <summary>The creator makes a private table, the joiner joins it by name and both greet as the tables do.</summary>
-    public static async Task<(Phone Creator, Phone Joiner)> TableAsync(RoomServer server, Account a, Account b, string name)
+    /// <summary>
+    /// A private table as the tables make it: the creator pays the fee and makes the table, the joiner
+    /// joins it by name, both greet, the creator tells the fee (event 4), the joiner pays it and says
+    /// so (event 5). An account short of the fee is given it first. The same account on both phones
+    /// pays once and tells no fee (its phone shows the same-account pop-up).
+    /// </summary>
+    public static Task<(Phone Creator, Phone Joiner)> TableAsync(RoomServer server, Account a, Account b, string name, long fee = 100) =>
+        TableAsync(server.Url, server.Url, a, b, name, fee);
+
+    /// <summary>
+    /// The same on servers that are processes of their own (the creator's and the joiner's, sharing one
+    /// database): each fee is paid through that player's server's API, so the accounts must hold the coins.
+    /// </summary>
+    public static async Task<(Phone Creator, Phone Joiner)> TableAsync(string creatorUrl, string joinerUrl, Account a, Account b, string name, long fee = 100)
     {
-        var creator = await Phone.ConnectAsync(server, a);
-        var joiner = await Phone.ConnectAsync(server, b);
-        creator.Rooms.Create(name, Options(new() { [RoomEvents.CoinProperty] = "100" }));
+        var creator = await Phone.ConnectAsync(creatorUrl, a);
+        var joiner = await Phone.ConnectAsync(joinerUrl, b);
+        var text = fee.ToString(CultureInfo.InvariantCulture);
+        await PayAsync(a, fee, creatorUrl);
+        creator.Rooms.Create(name, Options(new() { [RoomEvents.CoinProperty] = text }));
         await creator.NextAsync("joined");
         joiner.Rooms.JoinByName(name);
         await joiner.NextAsync("joined");
@@ -25,7 +39,24 @@ public static class Play
         creator.Rooms.Raise(RoomEvents.CreatorHello, [a.Name, a.Id]);
         await creator.EventAsync(RoomEvents.JoinerHello);
         await joiner.EventAsync(RoomEvents.CreatorHello);
+        if (a.Id == b.Id) return (creator, joiner);
+        creator.Rooms.Raise(RoomEvents.EntryFee, [text]);
+        Assert.Equal([text], (await joiner.EventAsync(RoomEvents.EntryFee)).Payload!);
+        await PayAsync(b, fee, joinerUrl);
+        joiner.Rooms.Raise(RoomEvents.FeeCovered, ["1"]);
+        await creator.EventAsync(RoomEvents.FeeCovered);
         return (creator, joiner);
+    }
+
+    /// <summary>
+    /// Pays the fee of a private table (no bonus coins) through the API of the server at <paramref name="url"/>,
+    /// giving the account the coins first when it lacks them (only while the account's own in-process server runs).
+    /// </summary>
+    public static async Task PayAsync(Account a, long fee, string? url = null)
+    {
+        var b = await a.BalancesAsync(url);
+        if (b.Special + b.Win < fee) await a.GiveAsync(0, fee, 0);
+        Assert.True(await a.PayFeeAsync(fee, url: url));
     }
 
     /// <summary>The creator starts the match; both hear the dice commitment.</summary>
@@ -54,10 +85,12 @@ public static class Play
     /// Plays until the service ends the match: the mover asks for its die, both phones get it as
     /// event 7, and the mover moves its first movable token by event 9. Returns the rules' own end.
     /// </summary>
-    public static async Task<(MatchState State, MatchResult Result, List<int> Rolls)> MatchAsync(Phone creator, Phone joiner, int? stopAfterRolls = null)
+    /// <remarks>Goes on from <paramref name="from"/> (a match played part way), adding to its rolls.</remarks>
+    public static async Task<(MatchState State, MatchResult Result, List<int> Rolls)> MatchAsync(Phone creator, Phone joiner, int? stopAfterRolls = null,
+        (MatchState State, List<int> Rolls)? from = null)
     {
-        var state = MatchState.New(2, 4);
-        var rolls = new List<int>();
+        var state = from?.State ?? MatchState.New(2, 4);
+        var rolls = from?.Rolls ?? [];
         var movable = new int[4];
         while (!state.IsOver)
         {

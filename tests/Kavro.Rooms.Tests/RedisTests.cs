@@ -30,7 +30,12 @@ public sealed class RedisTests
         await using var joiner = await Phone.ConnectAsync(two, b);
 
         var fee = "6" + Random.Shared.Next(100000, 999999);
-        var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee };
+        var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100", ["t"] = fee };
+        // Each seat of a coin room is taken with its fee.
+        await a.GiveAsync(0, 100, 0);
+        await b.GiveAsync(0, 100, 0);
+        Assert.True(await a.PayFeeAsync(100));
+        Assert.True(await b.PayFeeAsync(100));
         creator.Rooms.JoinRandomOrCreate(expected, 2, "x" + fee, Play.Options(expected));
         Assert.True((await creator.NextAsync("joined")).Room!.Created);
         joiner.Rooms.JoinRandomOrCreate(expected, 2, "y" + fee, Play.Options(expected));

@@ -21,31 +21,47 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
 {
     RoomServer S => f.Server;
 
+    /// <summary>Matchmaking properties of one test's own: the fee and a mark no other test's rooms carry.</summary>
+    static Dictionary<string, string> Level(long fee, string mark) =>
+        new() { [RoomEvents.LevelProperty] = fee.ToString(System.Globalization.CultureInfo.InvariantCulture), ["t"] = mark };
+
+    static string Mark() => Random.Shared.Next(10000000, 99999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static async Task<Phone> PaidPhoneAsync(RoomServer s, string name, long fee)
+    {
+        var account = await s.RegisterAsync(name);
+        await account.GiveAsync(0, 500, 0);
+        Assert.True(await account.PayFeeAsync(fee));
+        return await Phone.ConnectAsync(s, account);
+    }
+
     [Fact]
     public async Task Random_rooms_meet_only_on_the_same_fee()
     {
-        await using var a = await Phone.ConnectAsync(S, await S.RegisterAsync("Asha"));
-        await using var b = await Phone.ConnectAsync(S, await S.RegisterAsync("Bilal"));
-        await using var c = await Phone.ConnectAsync(S, await S.RegisterAsync("Chen"));
-        var fee = "7" + Random.Shared.Next(100000, 999999);
-        var other = "8" + Random.Shared.Next(100000, 999999);
+        var t = Mark();
+        await using var a = await PaidPhoneAsync(S, "Asha", 100);
+        await using var b = await PaidPhoneAsync(S, "Bilal", 100);
+        await using var c = await PaidPhoneAsync(S, "Chen", 50);
 
-        a.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = fee }, 2);
-        await a.NextAsync("join random failed");
-        a.Rooms.Create("r" + fee, Play.Options(new() { ["lvl"] = fee }));
+        a.Rooms.JoinRandom(Level(100, t), 2);
+        Assert.Equal(RoomService.NoFit, (await a.NextAsync("join random failed")).Why);
+        a.Rooms.JoinRandomOrCreate(Level(100, t), 2, "r" + t, Play.Options(Level(100, t)));
         await a.NextAsync("joined", h => h.Room!.Created);
 
-        c.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = other }, 2);
+        c.Rooms.JoinRandom(Level(50, t), 2);
         Assert.Equal(RoomService.NoFit, (await c.NextAsync("join random failed")).Why);
+        // A fee of another amount takes no seat at a table of 100.
+        c.Rooms.JoinRandom(Level(100, t), 2);
+        Assert.Equal(RoomService.FeeFirst, (await c.NextAsync("join random failed")).Why);
 
         // The same account on another phone is no opponent for a search.
         await using var again = await Phone.ConnectAsync(S, a.Account);
-        again.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = fee }, 2);
+        again.Rooms.JoinRandom(Level(100, t), 2);
         await again.NextAsync("join random failed");
 
-        b.Rooms.JoinRandom(new Dictionary<string, string> { ["lvl"] = fee }, 2);
+        b.Rooms.JoinRandom(Level(100, t), 2);
         var joined = await b.NextAsync("joined");
-        Assert.Equal("r" + fee, joined.Room!.Name);
+        Assert.Equal("r" + t, joined.Room!.Name);
         Assert.False(joined.Room.Created);
         Assert.Equal(b.Account.Id, (await a.NextAsync("entered")).Who!.Id);
     }
@@ -53,18 +69,45 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
     [Fact]
     public async Task Two_phones_searching_at_once_meet_instead_of_both_creating()
     {
-        var fee = "9" + Random.Shared.Next(100000, 999999);
+        var t = Mark();
         var phones = new List<Phone>();
-        for (var i = 0; i < 6; i++) phones.Add(await Phone.ConnectAsync(S, await S.RegisterAsync("P" + i)));
-        var expected = new Dictionary<string, string> { ["lvl"] = fee };
+        for (var i = 0; i < 6; i++) phones.Add(await PaidPhoneAsync(S, "P" + i, 50));
+        var expected = Level(50, t);
         foreach (var (p, i) in phones.Select((p, i) => (p, i)))
-            p.Rooms.JoinRandomOrCreate(expected, 2, $"s{fee}{i}", Play.Options(expected));
+            p.Rooms.JoinRandomOrCreate(expected, 2, $"s{t}{i}", Play.Options(expected));
         var rooms = new List<RoomInfo>();
         foreach (var p in phones) rooms.Add((await p.NextAsync("joined")).Room!);
         // Six phones, three rooms of two: every creator got a joiner.
         Assert.Equal(3, rooms.Count(r => r.Created));
         Assert.All(rooms.GroupBy(r => r.Name), g => Assert.Equal(2, g.Count()));
         foreach (var p in phones) await p.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_private_table_is_found_only_by_its_code_and_a_random_room_only_by_matchmaking()
+    {
+        var t = Mark();
+        var coin = new Dictionary<string, string> { [RoomEvents.CoinProperty] = "100", [RoomEvents.LevelProperty] = "100", ["t"] = t };
+        await using var host = await PaidPhoneAsync(S, "Asha", 100);
+        host.Rooms.Create("p" + t, Play.Options(coin));
+        Assert.True((await host.NextAsync("joined")).Room!.Visible);
+        await using var searcher = await PaidPhoneAsync(S, "Bilal", 100);
+        // Matchmaking on the table's very properties never lands at the private table.
+        searcher.Rooms.JoinRandom(coin, 2);
+        Assert.Equal(RoomService.NoFit, (await searcher.NextAsync("join random failed")).Why);
+        searcher.Rooms.JoinRandomOrCreate(coin, 2, "q" + t, Play.Options(coin));
+        var made = (await searcher.NextAsync("joined")).Room!;
+        Assert.Equal(("q" + t, true), (made.Name, made.Created));
+        Assert.False(await host.HearsAsync("entered", null, 0.3));
+        // The random room is no table to join by its name.
+        await using var stranger = await PaidPhoneAsync(S, "Chen", 100);
+        stranger.Rooms.JoinByName("q" + t);
+        Assert.Equal(RoomService.NoRoom, (await stranger.NextAsync("join failed")).Why);
+        Assert.False(await searcher.HearsAsync("entered", null, 0.3));
+        // The private table by its code.
+        stranger.Rooms.JoinByName("p" + t);
+        await stranger.NextAsync("joined");
+        await host.NextAsync("entered");
     }
 
     [Fact]
@@ -88,7 +131,7 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
     public async Task Named_tables_are_made_once_and_joined_by_their_code()
     {
         var code = Random.Shared.Next(10000000, 99999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        await using var a = await Phone.ConnectAsync(S, await S.RegisterAsync("Asha"));
+        await using var a = await PaidPhoneAsync(S, "Asha", 200);
         await using var b = await Phone.ConnectAsync(S, await S.RegisterAsync("Bilal"));
         a.Rooms.Create(code, Play.Options(new() { ["coin"] = "200" }));
         var made = (await a.NextAsync("joined")).Room!;

@@ -36,10 +36,11 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
                 ("wx_ic_code", ""), ("wx_tm_no", "asha@upi"), ("token", RequestSignature.Sign(Player.Key, p.Id, "600", "500"))];
         }, BalancesAsync, "kavro*2", "kavro*1"),
 
-        ["two_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
+        // A record is of a free game the room service played.
+        ["two_players_insert1"] = new(async p => { await p.PlayedAsync(2, won: true); return p.RecordFields(won: true, prize: 10); },
             (p, _) => p.PostAsync("gs_2", ("user_id", p.Id)), "kavro:0", "kavro:1"),
 
-        ["four_players_insert1"] = new(p => Task.FromResult(p.RecordFields(won: true, prize: 10)),
+        ["four_players_insert1"] = new(async p => { await p.PlayedAsync(4, won: true); return p.RecordFields(won: true, prize: 10); },
             (p, _) => p.PostAsync("gs_4", ("user_id", p.Id)), "kavro:0", "kavro:1"),
 
         ["update_match"] = new(async p => [("user_id", p.Id), ("tournament_id", $"{await JoinFreeAsync(p)}"), ("match", "9"), ("match_no", "1")],
@@ -49,6 +50,7 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         {
             var id = $"{await JoinFreeAsync(p)}";
             Assert.Equal("kavro:1", await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", id), ("match", "9"), ("match_no", "1")));
+            Assert.Null(await p.PlaysTournamentMatchAsync(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 1, 120, seats: 4));
             return [("user_id", p.Id), ("tournament_id", id), ("score", "120"), ("L_score", "120"), ("match_no", "1")];
         }, StandingAsync, "kavro:0", "kavro:1"),
 
@@ -60,7 +62,7 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         {
             var referrer = await Player.NewAsync(p.Server);
             return [("user_id", p.Id), ("referral_status", "0"), ("referral_code", "RF" + referrer.Mobile)];
-        }, (p, _) => p.Server.PostAsync("rf_his_own", ("user_id", p.Id)), "kavro:0", "kavro:1"),
+        }, (p, _) => p.PostAsync("rf_his_own", ("user_id", p.Id)), "kavro:0", "kavro:1"),
     };
 
     static readonly string[] Faults = ["none", "wrong password", "another account", "blocked"];
@@ -132,6 +134,57 @@ public class CredentialTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Single(rows);
         // A game row adds the computer opponents' words and its replay log (none yet).
         Assert.Equal(endpoint.StartsWith("gs_", StringComparison.Ordinal) ? 5 : 3, rows[0].Split('|').Length);
+    }
+
+    /// <summary>The player's own lists: the fields before the credentials, the refusal, and the accepted answer's pattern.</summary>
+    static readonly Dictionary<string, (Func<Player, Task<(string, string)[]>> Ready, string Refused, string Accepted)> OwnLists = new()
+    {
+        ["joined_tounament"] = (async p => { await JoinFreeAsync(p); return [("user_id", p.Id)]; }, "kavro*0", @"^kavro\*\d+\|Winter Cup\|"),
+        ["join_chk"] = (async p => [("user_id", p.Id), ("tournament_id", $"{await TournamentTests.CreateAsync(p.Server, fee: 0)}")],
+            "kavro*0", @"^kavro\*1$"),
+        ["player_match_d"] = (async p => [("user_id", p.Id), ("tournament_id", $"{await JoinFreeAsync(p)}")], "kavro*x", @"^kavro\*0\|0$"),
+        ["rf_his_own"] = (async p =>
+        {
+            var referrer = await Player.NewAsync(p.Server);
+            Assert.Equal("kavro:1", await p.PostAsync("referral_insert", ("user_id", p.Id), ("referral_status", "0"), ("referral_code", "RF" + referrer.Mobile)));
+            return [("user_id", p.Id)];
+        }, "kavro*2", @"^kavro\*0$"),
+    };
+
+    public static IEnumerable<object[]> OwnListRows() => from e in OwnLists.Keys from f in Faults select new object[] { e, f };
+
+    [Theory, Backends(nameof(OwnListRows))]
+    public async Task A_players_own_tournament_and_referral_lists_answer_only_that_player_signed_in(string backend, string endpoint, string fault)
+    {
+        var s = await pool.Get(backend);
+        var p = await Player.NewAsync(s);
+        var (ready, refused, accepted) = OwnLists[endpoint];
+        var fields = await ready(p);
+        (string, string)[] credentials = fault switch
+        {
+            "none" => [],
+            "wrong password" => [("phone", p.Mobile), ("password", p.Password + "x")],
+            "another account" => (await Player.NewAsync(s)).Credentials,
+            _ => p.Credentials,
+        };
+        if (fault == "blocked") await SetBlockedAsync(p, true);
+        Assert.Equal(refused, await s.PostAsync(endpoint, [.. fields, .. credentials]));
+        if (fault == "blocked") await SetBlockedAsync(p, false);
+        Assert.Matches(accepted, await p.PostAsync(endpoint, fields));
+    }
+
+    [Theory, Backends]
+    public async Task The_score_board_and_a_players_standing_stay_public(string backend)
+    {
+        var s = await pool.Get(backend);
+        var p = await Player.NewAsync(s);
+        var id = $"{await JoinFreeAsync(p)}";
+        Assert.Equal("kavro:1", await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", id), ("match", "9"), ("match_no", "1")));
+        Assert.Null(await p.PlaysTournamentMatchAsync(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 1, 120, seats: 4));
+        Assert.Equal("kavro:1", await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", id), ("score", "120"), ("L_score", "120"), ("match_no", "1")));
+        var outsider = await Player.NewAsync(s);
+        Assert.Equal("kavro*Asha|1|120", await s.PostAsync("score_t", ("user_id", outsider.Id), ("tournament_id", id)));
+        Assert.Equal("kavro*120|9", await s.PostAsync("t_player_d", ("user_id", p.Id), ("tournament_id", id)));
     }
 
     [Theory, Backends]

@@ -134,6 +134,24 @@ public class ResetTests(ResetTests.Pool pool) : IClassFixture<ResetTests.Pool>
     }
 
     [Fact]
+    public async Task A_spent_code_allowance_comes_back_one_code_at_a_time_not_after_the_whole_window()
+    {
+        // Two codes per four seconds: the next one two seconds after the allowance is spent.
+        await using var s = await StartAsync(Backends.Sqlite, new Dictionary<string, string?>
+        {
+            ["Kavro:RateLimits:CodesPerWindow"] = "2",
+            ["Kavro:RateLimits:WindowSeconds"] = "4",
+        });
+        var mobile = await s.RegisterAsync(NewMobile(), "pw");
+        await SendCodeAsync(s, mobile);
+        await SendCodeAsync(s, mobile);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await s.PostRawAsync("mobile_number", ("phone", mobile))).Status);
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        await SendCodeAsync(s, mobile);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await s.PostRawAsync("mobile_number", ("phone", mobile))).Status);
+    }
+
+    [Fact]
     public async Task Only_wrong_passwords_count_toward_the_sign_in_limits_per_number_and_per_address()
     {
         await using var s = await StartAsync(Backends.Sqlite, new Dictionary<string, string?>

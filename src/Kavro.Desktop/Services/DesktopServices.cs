@@ -8,7 +8,8 @@ namespace Kavro.Desktop.Services;
 public static class DesktopServices
 {
     /// <summary>Fills the options with the data folder, the server and the desktop's own services.</summary>
-    public static GameOptions Apply(GameOptions options, string dataFolder, string serverUrl, Action<string> log)
+    /// <param name="own">The game's own server of the data folder, which a dropped room connection asks to be found or started again.</param>
+    public static GameOptions Apply(GameOptions options, string dataFolder, string serverUrl, Action<string> log, EmbeddedServer? own = null)
     {
         options.DataFolder = dataFolder;
         options.ServerUrl = serverUrl;
@@ -17,7 +18,9 @@ public static class DesktopServices
         options.Clipboard ??= new SystemClipboard();
         options.Secrets ??= SecretToolStore.TryCreate(log) ?? (ISecretStore)new FileSecretStore(dataFolder, log);
         options.Log ??= log;
-        options.Rooms ??= app => new Kavro.RoomClient.SignalRRoomService(serverUrl, app.Post, log);
+        options.Rooms ??= app => new Kavro.RoomClient.SignalRRoomService(serverUrl, app.Post, log,
+            () => app.TryGet<Kavro.Game.Account.DeviceKey>()?.Value,
+            own is { Local: true } ? url => own.RecoverAsync(url) : null);
         return options;
     }
 }

@@ -22,8 +22,12 @@ public static class Endpoints
 public static class Messages
 {
     public const string NoInternet = "Check Your Internet Connection";
+    /// <summary>The server answered that it cannot take the request just now: nothing was done, the same request goes again.</summary>
+    public const string ServerBusy = "Server busy: Try again in a moment";
     public const string NoInternet1 = "Check Your Internet Connection1";
     public const string LoginFailed = "Login Failed";
+    /// <summary>The server holds sign-ins to this number or from this address back for a while (too many wrong passwords).</summary>
+    public const string TooManyAttempts = "Too many attempts. Wait a few minutes and try again.";
     public const string AllFields = "All Fields are Required";
     public const string CheckMobile = "Check Mobile Number And Password";
     public const string CheckEmail = "Check Email And Password";
@@ -50,6 +54,13 @@ public static class Messages
     public const string FirstVisitEmail = "Welcome to Kavro Ludo! Sign in with your e-mail.";
     public const string WelcomeBack = "Welcome back! Sign in with your mobile number.";
     public const string WelcomeBackEmail = "Welcome back! Sign in with your e-mail.";
+}
+
+public static class Unreached
+{
+    /// <summary>The message for a request that did not go through: the server's "try again", or <paramref name="otherwise"/>.</summary>
+    public static string Message(Platform.WebResponse answer, string otherwise = Messages.NoInternet) =>
+        answer.Busy ? Messages.ServerBusy : otherwise;
 }
 
 /// <summary>What the app takes as a mobile number before it asks the server.</summary>

@@ -47,9 +47,20 @@ public abstract class ApiComponent : Component
     {
         loading.Hide();
         if (!answer.Failed && split.HasOutcome) return false;
-        ShowPop(message);
+        ShowPop(Unreached.Message(answer, message));
         return true;
     }
+
+    /// <summary>Shows the wait the server asks for after too many wrong passwords; true when it asked.</summary>
+    protected bool HeldBack(WebResponse answer)
+    {
+        if (answer.Status != TooManyRequests) return false;
+        loading.Hide();
+        ShowPop(Messages.TooManyAttempts);
+        return true;
+    }
+
+    public const int TooManyRequests = 429;
 
     /// <summary>The answer of a finished request; a failure to start it counts as a network error.</summary>
     protected static WebResponse Answer(Pending<WebResponse> p) =>

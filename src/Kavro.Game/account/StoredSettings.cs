@@ -8,7 +8,7 @@ namespace Kavro.Game.Account;
 
 /// <summary>
 /// The app's stored settings: the plain store for every key but "password", which lives in
-/// protected storage. Deleting all removes both.
+/// protected storage (with the device key, <see cref="DeviceKey"/>). Deleting all removes both.
 /// </summary>
 public sealed class StoredSettings(ISettingsStore plain, ISecretStore secrets) : ISettingsStore
 {
@@ -123,6 +123,7 @@ public static class Profile
     public static void SignOut(App app)
     {
         app.Store().DeleteAll();
+        app.TryGet<DeviceKey>()?.Forget();
         app.TryGet<AccessSettings>()?.StoreAgain();
     }
 

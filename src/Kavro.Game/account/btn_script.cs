@@ -63,7 +63,8 @@ public sealed class btn_script : ApiComponent
         var answer = Answer(request);
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
-        if (Unreachable(answer, split)) yield break;
+        // Held back is no refusal: the stored sign-in stays for the next try.
+        if (HeldBack(answer) || Unreachable(answer, split)) yield break;
         if (split.IsRefused)
         {
             loading.Hide();

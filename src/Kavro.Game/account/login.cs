@@ -45,7 +45,7 @@ public sealed class login : ApiComponent
         var answer = Answer(request);
         ret = answer.Body;
         var split = ApiAnswer.Star(ret);
-        if (Unreachable(answer, split)) yield break;
+        if (HeldBack(answer) || Unreachable(answer, split)) yield break;
         if (split.IsRefused) { loading.Hide(); ShowPop(refusal); yield break; }
         var record = split.Record();
         if (!Profile.IsUserRecord(record)) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }

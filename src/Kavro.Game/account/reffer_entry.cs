@@ -31,7 +31,7 @@ public sealed class reffer_entry : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;
-        if (answer.Failed) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        if (answer.Failed) { loading.Hide(); ShowPop(Unreached.Message(answer)); yield break; }
         switch (ApiAnswer.Colon(ret).Outcome)
         {
             case "1": SwitchTo(ScreenNames.prize_open); break;

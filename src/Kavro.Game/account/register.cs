@@ -32,7 +32,7 @@ public sealed class register : ApiComponent
         ret1 = answer.Body;
         var split = ApiAnswer.Star(ret1);
         loading.Hide();
-        if (answer.Failed || !split.IsRecord) { ShowPop(Messages.NoInternet); yield break; }
+        if (answer.Failed || !split.IsRecord) { ShowPop(Unreached.Message(answer)); yield break; }
         tc_text = split.Record()[0];
     }
 
@@ -63,7 +63,7 @@ public sealed class register : ApiComponent
         var answer = Answer(request);
         ret = answer.Body;
         var split = ApiAnswer.Colon(ret);
-        if (answer.Failed) { loading.Hide(); tc.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        if (answer.Failed) { loading.Hide(); tc.Hide(); ShowPop(Unreached.Message(answer)); yield break; }
         if (split.Outcome != "2")
         {
             tc.Hide();

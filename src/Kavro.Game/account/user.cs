@@ -51,7 +51,7 @@ public sealed class user : ApiComponent
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;
-        if (answer.Failed) { loading.Hide(); ShowPop(Messages.NoInternet); yield break; }
+        if (answer.Failed) { loading.Hide(); ShowPop(Unreached.Message(answer)); yield break; }
         if (ApiAnswer.Colon(ret).Outcome != "1") { loading.Hide(); ShowPop(Messages.SaveFailed); yield break; }
         player_data.player_name = name;
         player_data.email = mail;

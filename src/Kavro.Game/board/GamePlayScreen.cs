@@ -135,6 +135,7 @@ public static class GamePlayScreen
         s.Attach(new token_shadows());
         s.Attach(online ? new min_time_loose() : new min_time_loose_all());
         Online.Net.OnlineBoard.Build(s, online);
+        if (online) Online.Rooms.DiceProofPanel.Build(s, header);
         s.Attach(new board_keys());
         result.opened_from = s.Name;
         s.Attach(new Dice_show());

@@ -57,8 +57,10 @@ public static class ColourScreen
         {
             s.Attach(search!);
             s.Attach(new Online.Matchmaking.game_con_mp());
-            s.Attach(new Online.Matchmaking.computer_room());
         }
+        // Both a coin match and a free game with its prize are played by the room service.
+        s.Attach(new Online.Matchmaking.computer_room());
+        s.Attach(new Online.Rooms.RoomGate());
     }
 
     internal static void Colours(Screen s, free_chose_color entry)

@@ -50,7 +50,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
 
     /// <summary>
     /// Sends what is left of a pending result (the lobby runs it when it opens). <paramref name="failed"/>
-    /// gets the message when the server cannot be reached; the result then stays pending.
+    /// gets the message when the server cannot be reached or is busy; the result then stays pending.
     /// </summary>
     public static IEnumerator Flush(Component host, Action<string> failed, Action done)
     {
@@ -66,7 +66,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
             var record = host.Screen.Request(ct => web.Post(btn_script.base_url + pending.Path, fields, ct));
             yield return Wait.For(record);
             var answer = record.Result ?? WebResponse.Network("no answer");
-            if (answer.Failed) { failed(Messages.NoInternet); yield break; }
+            if (answer.Failed) { failed(Unreached.Message(answer)); yield break; }
             if (ApiAnswer.Colon(answer.Body).Outcome != "1" || pending.Winx != 1)
             {
                 // Through, or refused for good (a repeat cannot change the server's mind): nothing more to send.
@@ -84,7 +84,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
             CoinUpdate.Fields(app, bonus, special, win, CoinUpdate.Settle(pending.Key)).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList(), ct));
         yield return Wait.For(update);
         var settled = update.Result ?? WebResponse.Network("no answer");
-        if (settled.Failed) { failed(Messages.NoInternet); yield break; }
+        if (settled.Failed) { failed(Unreached.Message(settled)); yield break; }
         // Refused: the server already holds the prize (or will not pay it twice); either way it is done.
         if (CoinUpdate.Accepted(settled.Body)) CoinUpdate.Commit(app, bonus, special, win);
         Clear(app);

@@ -10,7 +10,7 @@ namespace Kavro.Game.Match;
 /// <summary>
 /// The uploads after a match from the lobby: the game record, then for a won match the balance
 /// update that pays it. A failed step stops the chain with its message; closing the message repeats
-/// that step only, and the credit of a won match is applied once per result screen.
+/// that step only (a busy server's step repeats on its own), and the credit of a won match is applied once per result screen.
 /// </summary>
 public sealed class ResultUploads : IResultUploads
 {
@@ -76,6 +76,7 @@ public sealed class ResultUploads : IResultUploads
         var request = r.Screen.Request(ct => web.Post(url, fields, ct));
         yield return Wait.For(request);
         var answer = request.Result ?? WebResponse.Network("no answer");
+        if (answer.Busy) { Busy(r, 2, answer.RetryDelay); yield break; }
         if (answer.Failed) { Stop(r, 2, RecordNoInternet); yield break; }
         if (ApiAnswer.Colon(answer.Body).Outcome != "1") { Stop(r, 2, RecordRefused); yield break; }
         if (r.winx != 1) PendingResult.Clear(r.App);
@@ -102,12 +103,29 @@ public sealed class ResultUploads : IResultUploads
         var request = r.Screen.Request(ct => web.Post(r.url, fields, ct));
         yield return Wait.For(request);
         var answer = request.Result ?? WebResponse.Network("no answer");
+        if (answer.Busy) { Busy(r, 1, answer.RetryDelay); yield break; }
         if (answer.Failed) { Stop(r, 1, Messages.NoInternet); yield break; }
         if (!CoinUpdate.Accepted(answer.Body)) { Stop(r, 1, UpdateRefused); yield break; }
         PendingResult.Clear(r.App);
         r.loading.Hide();
         r.pop.Hide();
         r.Done();
+    }
+
+    /// <summary>
+    /// The server could not take the step just now: the player reads "try again", and once the server's wait is over
+    /// the step goes again on its own, as if the player closed the message (unless the player closed it first).
+    /// </summary>
+    private static void Busy(result r, int retry, TimeSpan wait)
+    {
+        Stop(r, retry, Messages.ServerBusy);
+        r.StartSequence(Again(r, retry, wait), "result.again");
+    }
+
+    private static IEnumerator Again(result r, int retry, TimeSpan wait)
+    {
+        yield return Wait.Seconds(wait.TotalSeconds);
+        if (r.i == retry && r.pop.Active && r.pop_text.Text == Messages.ServerBusy) r.cross_pop();
     }
 
     private static void Stop(result r, int retry, string message)

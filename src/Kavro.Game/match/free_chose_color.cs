@@ -14,7 +14,7 @@ namespace Kavro.Game.Match;
 /// (every computer seat badged, the expert named before any fee is taken), the entry fee taken
 /// across the three kinds of coins and reported to the server, then the versus panel and the board.
 /// </summary>
-public sealed class free_chose_color : ApiComponent
+public sealed class free_chose_color : ApiComponent, Online.Matchmaking.IComputerMatchEntry
 {
     /// <summary>The versus panel's time on screen before the board opens.</summary>
     public const double VersusSeconds = 4.15;
@@ -138,13 +138,13 @@ public sealed class free_chose_color : ApiComponent
         {
             case GameType.vsmp when paid_unplayed && TryFind<Online.Matchmaking.computer_room>() is { Available: true } service:
                 paid_unplayed = false;
-                service.Begin(ComputerTakesSeat);
+                AfterSignIn(() => service.Begin(ComputerTakesSeat));
                 break;
             case GameType.vsmp:
             {
                 // A search for people only needs the room service before any fee is taken.
                 if (player_status.num_of_player == 2 && Online.Matchmaking.mp_room.RealOnly(App)
-                    && TryFind<Online.Matchmaking.mp_room>() is not { Available: true, master_connection_status: false })
+                    && TryFind<Online.Matchmaking.mp_room>() is not { Available: true })
                 {
                     ShowPop(Messages.NoInternet);
                     return;
@@ -156,32 +156,42 @@ public sealed class free_chose_color : ApiComponent
                     ShowPop(NotEnough);
                     return;
                 }
-                Take(split);
-                _vs.set();
-                StartSequence(searching(), "free_chose_color.searching");
+                // The service plays the match the fee pays for: no fee before it has signed the player in.
+                AfterSignIn(() =>
+                {
+                    // An earlier fee may have come back meanwhile: the fee is split from the balances as they are now.
+                    LoadBalances();
+                    if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee) is not { } now)
+                    {
+                        Fail(NotEnough);
+                        return;
+                    }
+                    Take(now);
+                    _vs.set();
+                    StartSequence(searching(), "free_chose_color.searching");
+                });
                 break;
             }
             case GameType.pvt:
-            {
-                LoadBalances();
+                // The table's fees were paid before the seats: the match the creator started opens its board.
                 s_bot_status = false;
-                var fee = player_status.coin;
-                if (fee > 0)
-                {
-                    // The private table has compared the balance with the fee before.
-                    if (FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee, useBonus: false) is not { } split)
-                    {
-                        ShowPop(NotEnough);
-                        return;
-                    }
-                    Take(split);
-                }
-                StartSequence(searching(), "free_chose_color.searching");
+                Entered();
+                SwitchTo(ScreenNames.pvt_game_play);
                 break;
-            }
             case GameType.vspc:
                 if (player_data.player_name != "") player_status.name1[player_status.position_of_player[1] - 1] = player_data.player_name;
                 _vs.set();
+                if (TryFind<Online.Matchmaking.computer_room>() is { Available: true } free)
+                {
+                    // A free game with a prize is the service's match: its result decides the prize.
+                    AfterSignIn(() =>
+                    {
+                        s_bot_status = false;
+                        Entered();
+                        free.Begin(AgainstComputers);
+                    });
+                    break;
+                }
                 StartSequence(searching(), "free_chose_color.searching");
                 break;
             default:
@@ -189,6 +199,79 @@ public sealed class free_chose_color : ApiComponent
                 StartSequence(searching(), "free_chose_color.searching");
                 break;
         }
+    }
+
+    /// <summary>Runs <paramref name="then"/> once the room service has signed the player in; its refusal is said and nothing is paid.</summary>
+    private void AfterSignIn(Action then)
+    {
+        if (TryFind<Online.Rooms.RoomGate>() is not { } gate)
+        {
+            then();
+            return;
+        }
+        loading.Show();
+        gate.Ready(() =>
+        {
+            loading.Hide();
+            then();
+        }, Fail, keep: entry_key);
+    }
+
+    /// <summary>
+    /// A private table's fee, paid before its seat: the creator's before the table is made, the
+    /// joiner's once the creator's fee is known and before the joiner says it is covered. A fee
+    /// paid and not yet played is not paid again.
+    /// </summary>
+    public void PayTable(Action paid)
+    {
+        if (paid_unplayed)
+        {
+            paid();
+            return;
+        }
+        AfterSignIn(() => PayTableNow(paid));
+    }
+
+    private void PayTableNow(Action paid)
+    {
+        LoadBalances();
+        var fee = player_status.coin;
+        // A table's fee is never paid from the bonus balance.
+        if (fee <= 0 || FeeSplit.Entry(remain_bonus_coin, remain_special_coin, reamain_win_coin, fee, useBonus: false) is not { } split)
+        {
+            ShowPop(NotEnough);
+            return;
+        }
+        if (entry_key == "") entry_key = CoinUpdate.NewKey();
+        Take(split);
+        StartSequence(PayEntry(() =>
+        {
+            paid_unplayed = true;
+            FeeSteps(false);
+            paid();
+        }), "free_chose_color.pay_table");
+    }
+
+    /// <summary>The fee reported to the server under this entry's key; <paramref name="paid"/> runs once it is booked.</summary>
+    private IEnumerator PayEntry(Action paid)
+    {
+        loading.Show();
+        var request = Post(url, CoinUpdate.Fields(App, remain_bonus_coin, remain_special_coin, reamain_win_coin, CoinUpdate.Entry(entry_key)));
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        ret = answer.Body;
+        if (answer.Failed)
+        {
+            // The fee may have reached the server: a repeat must ask for the same one.
+            FeeSteps(false);
+            Fail(Unreached.Message(answer));
+            yield break;
+        }
+        if (!CoinUpdate.Accepted(ret)) { Fail(CoinUpdate.Failed); yield break; }
+        CoinUpdate.Commit(App, remain_bonus_coin, remain_special_coin, reamain_win_coin);
+        Online.Rooms.RoomGate.Paid(App, entry_key);
+        loading.Hide();
+        paid();
     }
 
     private void LoadBalances()
@@ -213,27 +296,13 @@ public sealed class free_chose_color : ApiComponent
     {
         loading.Show();
         var type = player_status.game_play_type;
-        if (type is GameType.vsmp or GameType.pvt)
+        if (type == GameType.vsmp)
         {
-            var request = Post(url, CoinUpdate.Fields(App, remain_bonus_coin, remain_special_coin, reamain_win_coin, CoinUpdate.Entry(entry_key)));
-            yield return Wait.For(request);
-            var answer = Answer(request);
-            ret = answer.Body;
-            if (answer.Failed)
-            {
-                // The fee may have reached the server: a repeat must ask for the same one.
-                FeeSteps(false);
-                Fail(Messages.NoInternet);
-                yield break;
-            }
-            if (!CoinUpdate.Accepted(ret)) { Fail(CoinUpdate.Failed); yield break; }
-            CoinUpdate.Commit(App, remain_bonus_coin, remain_special_coin, reamain_win_coin);
+            var booked = false;
+            var pay = PayEntry(() => booked = true);
+            while (pay.MoveNext()) yield return pay.Current;
+            if (!booked) yield break;
             Entered();
-            if (type == GameType.pvt)
-            {
-                SwitchTo(ScreenNames.pvt_game_play);
-                yield break;
-            }
             CountDownSchedule();
             if (player_status.num_of_player == 2)
             {
@@ -265,7 +334,7 @@ public sealed class free_chose_color : ApiComponent
             yield return Wait.For(request);
             var answer = Answer(request);
             ret2 = answer.Body;
-            if (answer.Failed) { Fail(Messages.NoInternet); yield break; }
+            if (answer.Failed) { Fail(Unreached.Message(answer)); yield break; }
             if (ApiAnswer.Colon(ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
             s_bot_status = false;
             Entered();
@@ -311,6 +380,12 @@ public sealed class free_chose_color : ApiComponent
     public void ComputerMatchRefused(string why)
     {
         vs.Hide();
+        if (player_status.game_play_type != GameType.vsmp)
+        {
+            // A free game holds no fee: the refusal is said, and play asks again.
+            Fail(why);
+            return;
+        }
         paid_unplayed = true;
         FeeSteps(false);
         if (Online.Matchmaking.computer_room.ForGood(why)) ReturnFee(leaving: false);
@@ -340,10 +415,35 @@ public sealed class free_chose_color : ApiComponent
         service.ReturnFee();
     }
 
+    public string EntryKey => entry_key;
+
+    /// <summary>A private table's fee came back: <paramref name="why"/> says what stopped the table first, and closing the message
+    /// goes to the lobby when the player was leaving.</summary>
+    public void TableFeeReturned(Protocol.Rooms.FeeReturn r, string why, bool leaving)
+    {
+        _leaving = leaving;
+        FeeReturned(r);
+        if (why != "") pop_text.Text = why + " " + pop_text.Text;
+    }
+
+    /// <summary>A private table's fee could not be asked back now (or the server holds none unplayed): <paramref name="shown"/> is said.</summary>
+    public void TableFeeNotReturned(string error, string shown, bool leaving)
+    {
+        _leaving = leaving;
+        if (!Online.Matchmaking.computer_room.NoFeeHeld(error)) { Fail(shown); return; }
+        Online.Rooms.RoomGate.Settled(App, entry_key);
+        paid_unplayed = false;
+        entry_key = "";
+        FeeSteps(true);
+        if (leaving) SwitchTo(ScreenNames.prize_open);
+        else Fail(shown);
+    }
+
     /// <summary>The server gave the fee back (now, or on an earlier try): its balances are the ones kept and shown.</summary>
     public void FeeReturned(Protocol.Rooms.FeeReturn r)
     {
         CoinUpdate.Commit(App, (int)r.Bonus, (int)r.Special, (int)r.Win);
+        Online.Rooms.RoomGate.Settled(App, entry_key);
         paid_unplayed = false;
         entry_key = "";
         FeeSteps(true);
@@ -359,6 +459,7 @@ public sealed class free_chose_color : ApiComponent
         if (Online.Matchmaking.computer_room.NoFeeHeld(why))
         {
             // The server holds no unplayed fee of this entry: there is nothing to wait for.
+            Online.Rooms.RoomGate.Settled(App, entry_key);
             paid_unplayed = false;
             entry_key = "";
             FeeSteps(true);
@@ -374,6 +475,7 @@ public sealed class free_chose_color : ApiComponent
     public void Returned(string message)
     {
         CoinUpdate.Commit(App, before_bonus, before_special, before_win);
+        Online.Rooms.RoomGate.Settled(App, entry_key);
         entry_key = "";
         vs.Hide();
         FeeSteps(true);

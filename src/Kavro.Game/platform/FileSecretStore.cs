@@ -11,9 +11,11 @@ public sealed class FileSecretStore : ISecretStore
     public const string FileName = "secrets.json";
     private readonly string _path;
     private readonly Dictionary<string, string> _values = new();
+    private readonly Action<string> _log;
 
     public FileSecretStore(string folder, Action<string>? log = null)
     {
+        _log = log ?? (_ => { });
         Directory.CreateDirectory(folder);
         _path = Path.Combine(folder, FileName);
         if (!File.Exists(_path)) return;
@@ -26,7 +28,7 @@ public sealed class FileSecretStore : ISecretStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            (log ?? (_ => { }))($"secrets: {_path} is damaged ({e.GetType().Name}); starting without stored secrets");
+            _log($"secrets: {_path} is damaged ({e.GetType().Name}); starting without stored secrets");
         }
     }
 
@@ -52,7 +54,15 @@ public sealed class FileSecretStore : ISecretStore
 
     private void Save()
     {
-        if (_values.Count == 0) { if (File.Exists(_path)) File.Delete(_path); return; }
-        AtomicFile.Write(_path, JsonSerializer.Serialize(_values), ownerOnly: true);
+        try
+        {
+            if (_values.Count == 0) { if (File.Exists(_path)) File.Delete(_path); return; }
+            AtomicFile.Write(_path, JsonSerializer.Serialize(_values), ownerOnly: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // As the settings: kept in memory for this run when the disk takes no write.
+            _log($"secrets: could not write {Path.GetFileName(_path)} ({e.GetType().Name}); kept for this run");
+        }
     }
 }

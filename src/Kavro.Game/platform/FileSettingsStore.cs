@@ -81,7 +81,15 @@ public sealed class FileSettingsStore : ISettingsStore
             ["text"] = new JsonObject(_text.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
             ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
         };
-        AtomicFile.Write(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: false);
+        try
+        {
+            AtomicFile.Write(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk stops no game: the values hold in memory, and the next change writes them all.
+            _log($"settings: could not write {_path} ({e.Message}); kept for this run");
+        }
     }
 }
 

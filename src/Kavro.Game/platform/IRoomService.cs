@@ -52,6 +52,8 @@ public interface IRoomService
     string PlayerId { get; }
     /// <summary>The dice of the last match that ended, with the secret revealed, or null.</summary>
     DiceRecord? LastDice { get; }
+    /// <summary>The seed this app sent for the dice of the match under way (empty before one began).</summary>
+    string OwnSeed => "";
 
     /// <summary>Signs in with the account's number and password (region "in").</summary>
     void Connect(string region, string phone, string password);
@@ -66,6 +68,11 @@ public interface IRoomService
     void StartComputerMatch(ComputerMatchOptions options);
     /// <summary>Asks for the fee of a computer match that never began back, by the match's key; the answer comes as <see cref="IRoomListener.OnFeeReturned"/>.</summary>
     void ReturnFee(string matchKey);
+    /// <summary>Takes back a seat held before this window closed, with every message after <paramref name="afterSeq"/>:
+    /// joined, or join failed with the service's words.</summary>
+    void Rejoin(string name, int actor, long afterSeq);
+    /// <summary>The number of the last room message handed on (what a rejoin asks after).</summary>
+    long Delivered { get; }
     void Leave();
     void Disconnect();
     /// <summary>Sends a room event; every element is text (event 4's fee in decimal).</summary>

@@ -14,6 +14,9 @@ public sealed record ArchivedMatch(long Id, long At, string Mode, int Seats, str
     /// <summary>The server holds this match's log (a coin or tournament match whose upload went through).</summary>
     public bool Uploaded { get; init; }
 
+    /// <summary>An online match's dice proof (<see cref="Protocol.Rooms.DiceProof"/>'s text), once the service revealed its secret; null for others and for matches kept before proofs were.</summary>
+    public string? Proof { get; init; }
+
     /// <summary>The names then the words under them, split by ';', as the server keeps them beside the log.</summary>
     public string PlayersText() => string.Join(';', Names.Concat(Labels).Select(t => t.Replace(';', ' ')));
 
@@ -74,6 +77,15 @@ public sealed class MatchArchive
         Dice.AddAll(ownRolls);
         Save();
         return kept;
+    }
+
+    /// <summary>Keeps an online match's dice proof beside its log.</summary>
+    public void SetProof(long id, string proof)
+    {
+        var i = _matches.FindIndex(m => m.Id == id);
+        if (i < 0) return;
+        _matches[i] = _matches[i] with { Proof = proof };
+        Save();
     }
 
     public void MarkUploaded(long id)

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Kavro.Engine;
 using Kavro.Game.Board;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
+using Kavro.Protocol.Rooms;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Replays;
@@ -40,7 +42,7 @@ public sealed class replay_view : Component
     }
 
     public Label subtitle = null!, progress = null!, step_text = null!, pop_text = null!;
-    public Button play = null!, speed = null!;
+    public Button play = null!, speed = null!, proof_copy = null!;
     public Node pop = null!;
     public Picture die = null!;
 
@@ -60,6 +62,7 @@ public sealed class replay_view : Component
         for (var t = 0; t < 16; t++) _tokens[t] = Screen.Root.Find("replay_board/" + GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t))!;
         pop.Hide();
         var m = Source;
+        proof_copy.SetActive(m?.Proof != null);
         Replay = m != null && MatchSummary.Parse(m.Result) is { } recorded ? MatchReplay.Load(m.Log, recorded) : null;
         if (m == null || Replay == null)
         {
@@ -160,6 +163,24 @@ public sealed class replay_view : Component
 
     public void back() => SwitchTo(ReturnTo);
 
+    /// <summary>An online match's replay gives its kept dice proof again: read back, checked, and copied.</summary>
+    public void copy_proof()
+    {
+        if (Source?.Proof is not { } text) return;
+        subtitle.Text = ProofLine(text);
+        if (DiceProof.Read(text, out _) != null) App.TryGet<IClipboard>()?.SetText(text);
+    }
+
+    /// <summary>What the kept proof says when read back, in a line.</summary>
+    public static string ProofLine(string text)
+    {
+        if (DiceProof.Read(text, out var why) is not { } proof) return "The kept dice proof cannot be read: " + why;
+        var v = OnlineDice.Verify(proof.Dice);
+        return v.AllMatch ? $"Dice proof copied: all {proof.Rolls.Count} rolls match its commitment"
+            : !v.CommitmentMatches ? "Dice proof copied: its secret is not the one committed to"
+            : $"Dice proof copied: roll {v.FirstMismatch + 1} does not match its commitment";
+    }
+
     public void cross_pop()
     {
         pop.Hide();
@@ -248,7 +269,8 @@ public sealed class replay_view : Component
     {
         Kit.Background(s);
         var view = new replay_view();
-        Kit.Header(s, "Replay", view.back);
+        var header = Kit.Header(s, "Replay", view.back);
+        Kit.IconButton(header, "proof_copy", Pictures.IconLock, Kit.W - 95, Theme.HeaderHeight / 2 + 10, view.copy_proof, 100).Operation = "replay_view.copy_proof";
         Kit.Text(s.Root, "subtitle", "", Kit.W / 2, 225, 1000, 60, Theme.SmallSize, Theme.TextMuted);
 
         // The four seats: name, what the seat is (a computer says so), points; the seat to move is outlined.

@@ -80,7 +80,9 @@ public static class GameApp
         app.SetService(new AccessSettings(app, stored));
         app.SetService(new Account.SignInHistory(o.DataFolder != null && o.Store == null
             ? new FileSettingsStore(o.DataFolder, app.Log, Account.SignInHistory.FileName) : new MemorySettingsStore()));
-        app.SetService(o.Web ?? new HttpWebClient());
+        var deviceKey = new Account.DeviceKey(secrets, app.Post);
+        app.SetService(deviceKey);
+        app.SetService<IWebClient>(new Account.DeviceKeyWebClient(o.Web ?? new HttpWebClient(), deviceKey, () => Account.btn_script.base_url));
         app.SetService(o.Browser ?? new RecordingBrowser());
         app.SetService(o.Share ?? new MemoryClipboardShare());
         app.SetService(o.Clipboard ?? new MemoryClipboard());
@@ -97,7 +99,7 @@ public static class GameApp
             var link = new Online.Rooms.RoomLink(app);
             app.SetService<Turns.IRoomEvents>(link);
             app.SetService<IRoomLeave>(link);
-            rooms.AddListener(new Online.Rooms.OnlineMatchWatch());
+            rooms.AddListener(new Online.Rooms.OnlineMatchWatch(rooms));
         }
     }
 

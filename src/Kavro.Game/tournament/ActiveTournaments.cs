@@ -52,7 +52,7 @@ public sealed class btn_tournament : ApiComponent
 
         // The active list is the same for everyone; the player's own joins come from the joined list.
         if (!quiet) loading.Show();
-        var mine = Post(Base + "application/joined_tounament.php", ("user_id", player_data.player_id));
+        var mine = Post(Base + "application/joined_tounament.php", [("user_id", player_data.player_id), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(mine);
         if (!quiet) loading.Hide();
         // A list that did not come leaves the cards as they are: the join check still answers for each.
@@ -131,7 +131,7 @@ public sealed class act_join : ApiComponent
     private IEnumerator Check(int index)
     {
         loading.Show();
-        var request = Post(url, ("user_id", player_data.player_id), ("tournament_id", tournament_details.id[index]));
+        var request = Post(url, [("user_id", player_data.player_id), ("tournament_id", tournament_details.id[index]), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;

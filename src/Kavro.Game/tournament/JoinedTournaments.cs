@@ -28,7 +28,7 @@ public sealed class joinned_t : ApiComponent
     private IEnumerator Fill()
     {
         loading.Show();
-        var request = Post(url, ("user_id", player_data.player_id));
+        var request = Post(url, [("user_id", player_data.player_id), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
         var answer = Answer(request);
         ret = answer.Body;

@@ -45,7 +45,8 @@ public sealed class match_script : ApiComponent
         StartSequence(Standing(), "match_script.standing");
     }
 
-    private (string, string)[] Who => [("user_id", player_data.player_id), ("tournament_id", tournament_details.p_id)];
+    /// <summary>The player's own list answers only to the player signed in: the credentials go with it.</summary>
+    private (string, string)[] Who => [("user_id", player_data.player_id), ("tournament_id", tournament_details.p_id), .. Wallet.WalletRequests.Credentials(Store)];
 
     private IEnumerator Standing()
     {

@@ -14,8 +14,9 @@ namespace Kavro.Game.Tournament;
 /// A tournament match before the board: the player picks the colour the board is drawn in, the
 /// server is told the match starts, the versus panel shows the computer opponents, and the board opens.
 /// A tournament is played against computer players only, and the screen says so from the start.
+/// With a room service at hand the service plays the match, and its points are the match's score.
 /// </summary>
-public sealed class tournament_color : ApiComponent
+public sealed class tournament_color : ApiComponent, Online.Matchmaking.IComputerMatchEntry
 {
     public const double VersusSeconds = 4.15;
     public Node s_red = null!, s_green = null!, s_yellow = null!, s_blue = null!;
@@ -36,6 +37,9 @@ public sealed class tournament_color : ApiComponent
         player_status.num_of_player = seats;
         int i = App.Random.Next(name_list.Count), j = App.Random.Next(name_list.Count), l = App.Random.Next(name_list.Count);
         name_list1 = [name_list.Name(i), name_list.Name(j), name_list.Name(l)];
+        // The computer seats' ids, as the service and the records name them.
+        (free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id) = (name_list.Id(i), name_list.Id(j), name_list.Id(l));
+        player_status.by_service = false;
         player_2.Active = seats == 2;
         player_4.Active = seats == 4;
         blue();
@@ -69,8 +73,39 @@ public sealed class tournament_color : ApiComponent
         if (!btn_play.Interactable) return;
         btn_play.Interactable = false;
         vs_details_set();
-        StartSequence(Searching(), "tournament_color.searching");
+        // The service plays the match the tournament scores: it signs the player in before the match is counted.
+        if (TryFind<Online.Rooms.RoomGate>() is { } gate)
+        {
+            loading.Show();
+            gate.Ready(() => StartSequence(Searching(), "tournament_color.searching"), why =>
+            {
+                loading.Hide();
+                ShowPop(why);
+            });
+        }
+        else StartSequence(Searching(), "tournament_color.searching");
     }
+
+    public string EntryKey => "";
+
+    public void ShowVersus(string text)
+    {
+        loading.Hide();
+        vs_details_set();
+        vs.Show();
+    }
+
+    /// <summary>The service did not start the match: the player is told why, and play asks again.</summary>
+    public void ComputerMatchRefused(string why)
+    {
+        vs.Hide();
+        loading.Hide();
+        ShowPop(why);
+    }
+
+    // A tournament match holds no fee of its own: nothing is asked back.
+    public void FeeReturned(Protocol.Rooms.FeeReturn answer) { }
+    public void FeeNotReturned(string why) => ShowPop(why);
 
     /// <summary>The versus panel: every opponent with the computer badge, the player in the blue seat.</summary>
     private void vs_details_set()
@@ -101,6 +136,13 @@ public sealed class tournament_color : ApiComponent
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPop(TournamentMessages.Failed); yield break; }
         result.special_computer = false;
+        if (TryFind<Online.Matchmaking.computer_room>() is { Available: true } service)
+        {
+            MatchEntry.Current.EnteredAs = GameType.tournament;
+            MatchEntry.Current.EnteredFrom = Screen.Name;
+            service.Begin(vs_text.Text);
+            yield break;
+        }
         loading.Hide();
         vs.Show();
         yield return Wait.Seconds(VersusSeconds);
@@ -162,6 +204,8 @@ public sealed class tournament_color : ApiComponent
         pop.Close.OnTap = c.pop_cross;
         pop.Close.Operation = "tournament_color.pop_cross";
         Kit.Spinner(s);
+        s.Attach(new Online.Matchmaking.computer_room());
+        s.Attach(new Online.Rooms.RoomGate());
     }
 
     private static void Versus(Node vs, string name, int opponents)

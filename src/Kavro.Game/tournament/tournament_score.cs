@@ -31,8 +31,12 @@ public static class tournament_score
         time.chk2_upload = FromTimer;
     }
 
-    /// <summary>L: the local player's points in the current match.</summary>
-    public static int MatchPoints => parent_pot.pb;
+    /// <summary>L: the local player's points in the current match; the service's, for a match it played.</summary>
+    public static int MatchPoints =>
+        player_status.by_service && Online.Rooms.OnlineMatchInfo.HasResult
+        && Online.Rooms.OnlineMatchInfo.Result!.Ranking.FirstOrDefault(r => r.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat) is { } own
+            ? own.Points
+            : parent_pot.pb;
 
     /// <summary>The form, in the sender's order, with the account's credentials after it.</summary>
     public static (string Key, string Value)[] Fields(ScoreSender sender, int points, string phone, string password)
@@ -90,6 +94,12 @@ public static class tournament_score
 
     private static IEnumerator Run(Component owner, ScoreSender sender, Node loading, Node pop, Label popText, Action<bool> then)
     {
+        if (player_status.by_service && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
+        {
+            // The service's points are the score: they come with its result.
+            var until = owner.App.Time + Online.Net.gameplay_net.ResultWait;
+            yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || owner.App.Time >= until);
+        }
         var store = owner.App.Get<ISettingsStore>();
         var fields = Fields(sender, MatchPoints, store.GetString("mobile"), store.GetString("password"))
             .Select(f => KeyValuePair.Create(f.Key, f.Value ?? "")).ToList();
@@ -100,7 +110,7 @@ public static class tournament_score
         var answer = request.Result ?? WebResponse.Network(request.Error?.GetType().Name ?? "no answer");
         loading.Hide();
         var split = ApiAnswer.Colon(answer.Body);
-        string? failure = answer.Failed ? Messages.NoInternet
+        string? failure = answer.Failed ? Unreached.Message(answer)
             : !split.HasOutcome || split.Outcome == "0" ? RefusalText(sender)
             : null;
         if (failure != null)

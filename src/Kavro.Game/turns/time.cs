@@ -150,7 +150,8 @@ public sealed class time : Component
             ShowOut("You missed four turns in a row.");
             StartSequence(Forfeit(), "time.forfeit");
         }
-        if (player_status.game_play_type == GameType.tournament) chk2();
+        // A match the service plays is scored from its result, on the result screen.
+        if (player_status.game_play_type == GameType.tournament && !player_status.by_service) chk2();
     }
 
     private void ShowOut(string why)
@@ -193,6 +194,6 @@ public sealed class time : Component
     public void cross_pop()
     {
         pop.Hide();
-        if (player_status.game_play_type == GameType.tournament) chk2();
+        if (player_status.game_play_type == GameType.tournament && !player_status.by_service) chk2();
     }
 }

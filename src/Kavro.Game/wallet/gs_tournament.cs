@@ -28,7 +28,7 @@ public sealed class gs_tournament : HistoryList
     protected override string Empty => WalletMessages.NoGames;
     protected override string BackTo => ScreenNames.game_history;
     protected override string Icon => Pictures.Trophy;
-    protected override (string Key, string Value)[] Fields() => [("user_id", player_data.player_id)];
+    protected override (string Key, string Value)[] Fields() => [("user_id", player_data.player_id), .. WalletRequests.Credentials(Store)];
 
     public override void Start()
     {
@@ -73,7 +73,7 @@ public sealed class gs_tournament : HistoryList
     private IEnumerator Scores(Node row, string tournamentId, string name)
     {
         var entry = Post(url1, ("user_id", player_data.player_id), ("tournament_id", tournamentId));
-        var matches = Post(url2, ("user_id", player_data.player_id), ("tournament_id", tournamentId));
+        var matches = Post(url2, [("user_id", player_data.player_id), ("tournament_id", tournamentId), .. WalletRequests.Credentials(Store)]);
         yield return Wait.Until(() => entry.IsDone && matches.IsDone);
         var e = Answer(entry);
         ret1 = e.Body;

@@ -171,7 +171,14 @@ public sealed class pkt_btn : ApiComponent
                 ret2 = answer.Body;
                 var split = ApiAnswer.Star(ret2);
                 // Kept for the next try: the server takes the same video once, so a repeat never pays twice.
-                if (Unreachable(answer, split)) yield break;
+                if (Unreachable(answer, split))
+                {
+                    if (!answer.Busy) yield break;
+                    // A busy server asked for it again: it goes on its own once the server's wait is over.
+                    yield return Wait.Seconds(answer.RetryDelay.TotalSeconds);
+                    if (pop_text.Text == Messages.ServerBusy) pop.Hide();
+                    continue;
+                }
                 var list = Unsent();
                 list.Remove(entry);
                 SaveUnsent(list);

@@ -34,7 +34,7 @@ public sealed class reffer_his : ApiComponent
     {
         loading.Show();
         list = 0;
-        var own = Post(url1, ("user_id", player_data.player_id));
+        var own = Post(url1, [("user_id", player_data.player_id), .. WalletRequests.Credentials(Store)]);
         yield return Wait.For(own);
         var first = Answer(own);
         ret = first.Body;

@@ -3,13 +3,29 @@ using System.Globalization;
 namespace Kavro.Protocol.Rooms;
 
 /// <summary>
-/// A coin match against computer players that the room service plays: the person on seat 4, the
+/// A match against computer players that the room service plays: the person on seat 4, the
 /// computer seats' kinds, names and ids by seat (index seat - 1), the expert seat the colour screen
-/// chose and showed, the fee already paid and the drawn colour the board is painted in.
+/// chose and showed, the drawn colour the board is painted in, and what the match pays: a coin
+/// match on the fee already paid, a free game whose prize the server decides, or a numbered match
+/// of a tournament the player joined.
 /// </summary>
 public sealed class ComputerMatchOptions
 {
+    /// <summary>A coin match on its paid entry fee.</summary>
+    public const string CoinMode = "coin";
+    /// <summary>A free game: no fee; the server pays its free-game prize for a win of the day's first free games.</summary>
+    public const string FreeMode = "free";
+    /// <summary>A tournament match: no fee here (the tournament's was paid on joining); the service's points are its score.</summary>
+    public const string TournamentMode = "tournament";
+
+    /// <summary><see cref="CoinMode"/>, <see cref="FreeMode"/> or <see cref="TournamentMode"/>.</summary>
+    public string Mode { get; set; } = CoinMode;
+    /// <summary>The entry fee of a coin match; 0 for the other modes.</summary>
     public long Fee { get; set; }
+    /// <summary>The tournament of a tournament match (its id as the tournament list gives it).</summary>
+    public string TournamentId { get; set; } = "";
+    /// <summary>The number of the tournament match, 1 and up.</summary>
+    public int MatchNo { get; set; }
     /// <summary>2 (seats 2 and 4) or 4.</summary>
     public int Seats { get; set; }
     /// <summary>The colour the person's tokens are painted in: 1 red, 2 green, 3 yellow, 4 blue.</summary>
@@ -33,7 +49,16 @@ public sealed class ComputerMatchOptions
     public string? Problem()
     {
         const string bad = "That match cannot be set up.";
-        if (Seats is not (2 or 4) || Fee <= 0 || Colour is < 1 or > 4) return bad;
+        if (Seats is not (2 or 4) || Colour is < 1 or > 4) return bad;
+        switch (Mode)
+        {
+            case CoinMode when Fee > 0 && TournamentId == "" && MatchNo == 0:
+            case FreeMode when Fee == 0 && TournamentId == "" && MatchNo == 0:
+            case TournamentMode when Fee == 0 && TournamentId is { Length: > 0 and <= 16 } && TournamentId.All(char.IsAsciiDigit)
+                && MatchNo is > 0 and <= 1000:
+                break;
+            default: return bad;
+        }
         if (Kinds is not { Length: 4 } || Names is not { Length: 4 } || Ids is not { Length: 4 }) return bad;
         if (Kinds[HumanSeat - 1] != SeatKind.human) return bad;
         var experts = 0;

@@ -155,4 +155,6 @@ public static class RoomHubNames
     public const string Path = "/new_ludo_kavro/rooms";
     /// <summary>The service's call to a member: one <see cref="RoomMessage"/>.</summary>
     public const string Message = "Message";
+    /// <summary>What a refused resume is called in a listener's refusal: the seat is gone, with the service's words on why.</summary>
+    public const string ResumeRefused = "resume";
 }

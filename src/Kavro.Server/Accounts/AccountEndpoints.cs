@@ -15,6 +15,8 @@ public sealed class AccountEndpoints : IApiModule
         services.AddScoped<AccountService>();
         services.AddSingleton<PasswordProofs>();
         services.AddSingleton<SignInGuard>();
+        services.AddScoped<DeviceKeyStore>();
+        services.AddSingleton<RecentDeviceKeys>();
     }
 
     public void Map(IEndpointRouteBuilder app)
@@ -25,8 +27,8 @@ public sealed class AccountEndpoints : IApiModule
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
             if (phone is null || password is null) return Answer.Refused;
-            var (outcome, user) = await guard.AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted));
-            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+            return await AnswerAsync(req, phone, password,
+                await guard.AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted)));
         });
 
         api.MapApi("login_with_email", Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
@@ -34,8 +36,8 @@ public sealed class AccountEndpoints : IApiModule
             var email = req.Field("phone", EmailMax);
             var password = req.Field("password", PasswordMax);
             if (email is null || password is null || !IsEmailAddress(email)) return Answer.Refused;
-            var (outcome, user) = await guard.AttemptAsync(email, req, () => accounts.SignInByEmailAsync(email, password, req.Aborted));
-            return outcome == SignInOutcome.Locked ? Answer.Refused.TooMany() : user is null ? Answer.Refused : UserRecord.Of(user, password);
+            return await AnswerAsync(req, email, password,
+                await guard.AttemptAsync(email, req, () => accounts.SignInByEmailAsync(email, password, req.Aborted)));
         });
 
         api.MapApi("user_insert", RegisterFailed, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts) =>
@@ -51,7 +53,12 @@ public sealed class AccountEndpoints : IApiModule
                 return RegisterFailed;
             if (!limits.TryAcquire(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
             var result = await accounts.RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
-            if (result == RegisterResult.Registered) await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
+            if (result == RegisterResult.Registered)
+            {
+                await Wallet.RegistrationBonus.CreditAsync(req.Services, phone!, req.Aborted);
+                // Signing up signs the device in: it is known from its first request.
+                if (await accounts.FindByMobileAsync(phone!, req.Aborted) is { } user) await HandKeyAsync(req, user);
+            }
             return result switch
             {
                 RegisterResult.Registered => Registered,
@@ -73,5 +80,34 @@ public sealed class AccountEndpoints : IApiModule
             if (user is null) return NotSaved;
             return await accounts.UpdateProfileAsync(user, name!.Trim(), email.Trim(), req.Aborted) ? Saved : NotSaved;
         });
+    }
+
+    /// <summary>
+    /// The sign-in's answer. A device that signed in without a live key of this account is handed one in
+    /// the <c>Kavro-Device</c> header; the answer's text stays the nine-field record.
+    /// </summary>
+    static async Task<Answer> AnswerAsync(ApiRequest req, string login, string password, SignInResult result)
+    {
+        if (result.Outcome == SignInOutcome.Locked) return Answer.Refused.TooMany();
+        if (result.User is not { } user) return Answer.Refused;
+        var keys = req.Get<DeviceKeyStore>();
+        var sent = req.Field(Protocol.Api.DeviceKeys.Field, Protocol.Api.DeviceKeys.MaxLength);
+        var known = result.KnownDevice ?? (sent is not null && await keys.BelongsAsync(sent, login, req.Aborted));
+        if (!known) await HandKeyAsync(req, user);
+        return UserRecord.Of(user, password);
+    }
+
+    /// <summary>A new key for this device in the <c>Kavro-Device</c> header.</summary>
+    static async Task HandKeyAsync(ApiRequest req, User user)
+    {
+        try
+        {
+            req.Context.Response.Headers[Protocol.Api.DeviceKeys.Header] = await req.Get<DeviceKeyStore>().IssueAsync(user, req.Aborted);
+        }
+        catch (Exception e) when (e is Microsoft.EntityFrameworkCore.DbUpdateException or System.Data.Common.DbException)
+        {
+            // The key only spares the player others' wrong guesses: the sign-in itself stands without it.
+            req.Get<ILoggerFactory>().CreateLogger("Kavro.Accounts").LogWarning(e, "No device key stored for a sign-in");
+        }
     }
 }

@@ -10,7 +10,7 @@ public enum RegisterResult { Registered, MobileTaken, Refused }
 /// Looks up accounts and checks passwords. Scoped: one per request, over the request's context. A
 /// password verified a moment ago passes by its proof (<see cref="PasswordProofs"/>) instead of the slow hash.
 /// </summary>
-public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, TimeProvider clock, PasswordProofs proofs)
+public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, TimeProvider clock, PasswordProofs proofs, RecentDeviceKeys recentKeys)
 {
     /// <summary>Hash checked when no account matches, so a wrong number costs as long as a wrong password.</summary>
     static readonly Lazy<string> DecoyHash = new(() => new PasswordHasher<User>().HashPassword(new User(), "decoy-password"));
@@ -78,7 +78,7 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
             await db.SaveChangesAsync(ct);
             return RegisterResult.Registered;
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (!StorageFaults.Is(e))
         {
             // Two registrations of one number at once: the unique key decides, the loser is told it is taken.
             db.ChangeTracker.Clear();
@@ -98,7 +98,7 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
                 .SetProperty(u => u.Email, email)
                 .SetProperty(u => u.EmailKey, key), ct) == 1;
         }
-        catch (Exception e) when (e is DbUpdateException or System.Data.Common.DbException)
+        catch (Exception e) when (e is DbUpdateException or System.Data.Common.DbException && !StorageFaults.Is(e))
         {
             return false; // the same address saved by another account at the same moment
         }
@@ -108,8 +108,11 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
     {
         proofs.Forget(mobile);
         var hash = hasher.HashPassword(new User(), password);
-        return await db.Users.Where(u => u.Mobile == mobile)
-            .ExecuteUpdateAsync(s => s.SetProperty(u => u.PasswordHash, hash), ct) == 1;
+        if (await db.Users.Where(u => u.Mobile == mobile)
+            .ExecuteUpdateAsync(s => s.SetProperty(u => u.PasswordHash, hash), ct) != 1) return false;
+        // A new password starts the account's known devices afresh: each is known again at its next sign-in.
+        await new DeviceKeyStore(db, clock, recentKeys).ForgetAllAsync(mobile, ct);
+        return true;
     }
 
     public async Task<bool> SetBlockedAsync(string mobile, bool blocked, CancellationToken ct = default)

@@ -6,4 +6,5 @@ namespace Kavro.Server.Infrastructure;
 public sealed partial class KavroDb
 {
     public DbSet<User> Users => Set<User>();
+    public DbSet<KnownDevice> DeviceKeys => Set<KnownDevice>();
 }

@@ -34,7 +34,7 @@ public static class ServerHost
     /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
-        WebApplication app;
+        WebApplication? app = null;
         try
         {
             app = Build(new ServerStartOptions { Args = args, Url = "" });
@@ -45,8 +45,24 @@ public static class ServerHost
             await System.Console.Error.WriteLineAsync("Kavro server not started: " + e.Message);
             return 1;
         }
+        catch (Exception e) when (StorageFaults.Is(e))
+        {
+            // The folder took a write but the database in it cannot be opened or changed (a full disk, a damaged file).
+            await System.Console.Error.WriteLineAsync($"Kavro server not started: {DatabaseOf(app)} cannot be used ({e.GetBaseException().Message})");
+            return 1;
+        }
         await app.RunAsync();
         return 0;
+    }
+
+    /// <summary>Where the database is, in words: the SQLite file's folder, or the PostgreSQL server.</summary>
+    static string DatabaseOf(WebApplication? app)
+    {
+        var setup = app?.Services.GetService<DatabaseSetup>();
+        if (setup is null) return "the database";
+        if (setup.Kind == DatabaseKind.Postgres) return "the PostgreSQL database";
+        var file = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(setup.ConnectionString).DataSource;
+        return $"the database in the data folder {Path.GetDirectoryName(file)}";
     }
 
     /// <summary>Applies the schema scripts (a new empty database creates itself).</summary>
@@ -150,6 +166,12 @@ public static class ServerHost
     {
         app.UseExceptionHandler(error => error.Run(async context =>
         {
+            // The handler has logged the exception with its stack.
+            if (context.Features.Get<Microsoft.AspNetCore.Diagnostics.IExceptionHandlerFeature>()?.Error is { } e && StorageFaults.Is(e))
+            {
+                await ApiRoutes.WriteAsync(context, StorageFaults.Unavailable);
+                return;
+            }
             var refusal = context.GetEndpoint()?.Metadata.GetMetadata<Refusal>();
             if (refusal is not null)
             {

@@ -19,7 +19,7 @@ public static class ApiRoutes
     /// <summary>
     /// Maps <c>application/{name}.php</c> for GET and POST. The handler reads bounded fields from the
     /// <see cref="ApiRequest"/> and returns its answer; a bad form, an oversized body or any fault
-    /// answers <paramref name="refusal"/> (never a 500, never a stack trace).
+    /// answers <paramref name="refusal"/>, and a fault of the store answers 503 with Retry-After (never a 500, never a stack trace).
     /// </summary>
     public static IEndpointConventionBuilder MapApi(this IEndpointRouteBuilder app, string name, Answer refusal,
         Func<ApiRequest, Task<Answer>> handler) => Map(app, PathOf(name), name, refusal, handler);
@@ -68,6 +68,12 @@ public static class ApiRoutes
                 {
                     return;
                 }
+                catch (Exception e) when (StorageFaults.Is(e))
+                {
+                    // Not the player's fault and not a refusal: the app tries again.
+                    Log(context).LogError(e, "{Endpoint} failed: the store is unavailable", name);
+                    answer = StorageFaults.Unavailable;
+                }
                 catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException)
                 {
                     answer = refusal; // malformed or oversized form
@@ -75,9 +81,8 @@ public static class ApiRoutes
                 }
                 catch (Exception e)
                 {
-                    // Only the type and path: form values may hold a password or a code.
-                    context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavro.Api")
-                        .LogError("{Endpoint} failed: {Error}", name, e.GetType().Name + ": " + e.Message);
+                    // The exception with its stack, and the endpoint's name: never the form, which may hold a password or a code.
+                    Log(context).LogError(e, "{Endpoint} failed", name);
                     answer = refusal;
                 }
                 if (!context.RequestAborted.IsCancellationRequested) await WriteAsync(context, answer);
@@ -89,9 +94,12 @@ public static class ApiRoutes
     /// <summary>The rest of the body is left unread, so the client must not reuse the connection.</summary>
     static void CloseAfter(HttpContext context) => context.Response.Headers.Connection = "close";
 
+    static ILogger Log(HttpContext context) => context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Kavro.Api");
+
     public static Task WriteAsync(HttpContext context, Answer answer)
     {
         context.Response.StatusCode = answer.StatusCode;
+        if (answer.StatusCode == StatusCodes.Status503ServiceUnavailable) StorageFaults.SetRetryAfter(context.Response);
         context.Response.ContentType = "text/plain; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
         return context.Response.WriteAsync(answer.Text, context.RequestAborted);

@@ -26,7 +26,7 @@ public sealed record DatabaseSetup(DatabaseKind Kind, string ConnectionString)
         if (!Path.IsPathRooted(builder.DataSource) && builder.DataSource != ":memory:")
             builder.DataSource = Path.GetFullPath(Path.Combine(dataFolder, builder.DataSource));
         var folder = Path.GetDirectoryName(builder.DataSource);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && builder.Mode != SqliteOpenMode.Memory) DataFolderCheck.EnsureWritable(folder, builder.DataSource);
         builder.Pooling = true;
         builder.DefaultTimeout = 30;
         return new DatabaseSetup(kind, builder.ToString());

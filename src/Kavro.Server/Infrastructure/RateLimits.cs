@@ -26,13 +26,23 @@ public static class RateLimits
         _ => o.SignInPerWindow,
     };
 
-    static FixedWindowRateLimiterOptions Window(RateLimitOptions o, string policy, int multiplier = 1) => new()
+    /// <summary>
+    /// The allowance per window as a bucket that refills one permit at a time: a spent number or address
+    /// waits a window/allowance for its next try, never the whole window, and the rate stays the allowance.
+    /// </summary>
+    static TokenBucketRateLimiterOptions Window(RateLimitOptions o, string policy, int multiplier = 1)
     {
-        PermitLimit = (int)Math.Clamp((long)Math.Max(1, PermitsOf(o, policy)) * Math.Max(1, multiplier), 1, int.MaxValue),
-        Window = TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)),
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
+        var permits = (int)Math.Clamp((long)Math.Max(1, PermitsOf(o, policy)) * Math.Max(1, multiplier), 1, int.MaxValue);
+        var window = TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds));
+        return new()
+        {
+            TokenLimit = permits,
+            TokensPerPeriod = 1,
+            ReplenishmentPeriod = TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerMillisecond, window.Ticks / permits)),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
+    }
 
     internal static void AddKavroRateLimits(this IServiceCollection services)
     {
@@ -41,7 +51,7 @@ public static class RateLimits
         {
             var o = kavro.Value.RateLimits;
             foreach (var policy in All)
-                limiter.AddPolicy(policy, context => RateLimitPartition.GetFixedWindowLimiter(
+                limiter.AddPolicy(policy, context => RateLimitPartition.GetTokenBucketLimiter(
                     context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(o, policy, o.AddressMultiplier)));
             limiter.OnRejected = async (ctx, ct) =>
             {
@@ -70,7 +80,7 @@ public static class RateLimits
             var o = options.Value.RateLimits;
             foreach (var policy in All)
                 limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
-                    RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
+                    RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
         }
 
         public bool TryAcquire(string policy, string key)

@@ -15,11 +15,13 @@ public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id
 public enum RecordOutcome { Refused, Recorded, Repeated }
 
 /// <summary>
-/// Game records: a record for the player's open coin match closes it as won or lost (a won prize at most
-/// nine tenths of the pot); a record with no open coin match is a free game, whose prize is at most the
-/// free-game bonus for the first free games of the server's day and nothing after.
+/// Game records of matches the room service played, as it decided them: a record for the player's open
+/// coin match closes it as the service ended it (won or lost, at the table size it played, the prize it
+/// decided from the fees booked for the table); a free game's record takes the service's free game
+/// (its prize: the free-game bonus for a win among the day's first free games). A record of a match
+/// the service did not play, or that says otherwise, is refused and pays nothing.
 /// </summary>
-public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals, Rooms.IOnlineResults online)
+public sealed class GameRecords(Ledger ledger, WalletSettings settings, ReferralRewards referrals)
 {
     /// <summary>A record equal to the player's last one, sent within this time with no match in between, is the app repeating it.</summary>
     static readonly TimeSpan RepeatWindow = TimeSpan.FromMinutes(15);
@@ -36,8 +38,11 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
             if (last is not null && SameAs(last, seats, input) && w.Now - last.CreatedAt <= RepeatWindow.TotalMilliseconds
                 && (open is null || open.OpenedAt < last.CreatedAt))
                 return RecordOutcome.Repeated;
-            var key = open?.MatchKey ?? input.MatchKey;
-            if (key is not null && (open is null || open.MatchKey is null)
+            // The service's word on the match: the open coin match it decided, else its free game ended last.
+            var free = await FreeGameAsync(w, ct);
+            var coin = open is { Outcome: not null } && (free is null || open.DecidedAt >= free.EndedAt) ? open : null;
+            var key = coin is not null ? coin.MatchKey ?? input.MatchKey : input.MatchKey;
+            if (key is not null && coin?.MatchKey is null
                 && await db.Set<GameRecord>().AnyAsync(r => r.UserId == userId && r.MatchKey == key, ct))
                 return RecordOutcome.Repeated; // this match has its record already
 
@@ -60,15 +65,16 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
                 WinAtRecord = w.Balance.Win,
             };
 
-            if (open is not null)
+            if (coin is not null)
             {
-                if (input.Won && input.WinnerPrize > CoinRules.MaxPrize(open.Fee, seats)) return RecordOutcome.Refused;
-                if (!await AgreesWithRoomServiceAsync(w, open, seats, input, ct)) return RecordOutcome.Refused;
+                open = coin;
+                var won = open.Outcome == MatchStatus.Won;
+                if (open.ServiceSeats != seats || input.Won != won || won && input.WinnerPrize > open.ServicePrize) return RecordOutcome.Refused;
                 if (input.Won && input.Btype == PrivateTable && await OpponentClaimedWinAsync(w, input.P1id, open, ct)) return RecordOutcome.Refused;
                 record.MatchId = open.Id;
                 record.Fee = open.Fee;
                 record.BonusUsed = open.BonusUsed;
-                record.Prize = input.Won ? input.WinnerPrize : 0;
+                record.Prize = won ? open.ServicePrize ?? 0 : 0;
                 await InsertAsync(w, record);
                 await using (var close = w.Command("UPDATE coin_matches SET status = @status, closed_at = @now, record_id = @record WHERE id = @id",
                     ("status", (int)(input.Won ? MatchStatus.Won : MatchStatus.Lost)), ("now", w.Now), ("record", record.Id), ("id", open.Id)))
@@ -77,12 +83,14 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
                 return RecordOutcome.Recorded;
             }
 
-            if (input.Won && input.WinnerPrize > money.FreeBonus) return RecordOutcome.Refused;
-            var today = w.Today;
-            var freeToday = await db.Set<GameRecord>().CountAsync(r => r.UserId == userId && r.FreeGame && r.Day == today, ct);
+            if (free is null || free.Seats != seats || free.Won != input.Won
+                || input.Won && input.WinnerPrize > Math.Max(money.FreeBonus, free.Prize)) return RecordOutcome.Refused;
             record.FreeGame = true;
-            record.Prize = input.Won && freeToday < money.FreeGamesPerDay ? input.WinnerPrize : 0;
+            record.Prize = free.Won ? free.Prize : 0;
             await InsertAsync(w, record);
+            await using (var used = w.Command("UPDATE service_games SET record_id = @record WHERE id = @id AND record_id IS NULL",
+                ("record", record.Id), ("id", free.Id)))
+                await used.ExecuteNonQueryAsync(ct);
             return RecordOutcome.Recorded;
         }, RecordOutcome.Refused, ct);
     }
@@ -109,7 +117,7 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
     static async Task<CoinMatch?> OpenMatchAsync(WalletScope w, CancellationToken ct)
     {
         await using var cmd = w.Command("""
-            SELECT id, fee, bonus_used, special_used, win_used, opened_at, match_key
+            SELECT id, fee, bonus_used, special_used, win_used, opened_at, match_key, outcome, decided_at, service_prize, service_seats
             FROM coin_matches WHERE user_id = @u AND status = @open ORDER BY id DESC LIMIT 1
             """, ("u", w.UserId), ("open", (int)MatchStatus.Open));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -118,6 +126,24 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         {
             Id = r.GetInt64(0), UserId = w.UserId, Fee = r.GetInt64(1), BonusUsed = r.GetInt64(2), SpecialUsed = r.GetInt64(3),
             WinUsed = r.GetInt64(4), OpenedAt = r.GetInt64(5), MatchKey = r.IsDBNull(6) ? null : r.GetString(6), Status = MatchStatus.Open,
+            Outcome = r.IsDBNull(7) ? null : (MatchStatus)r.GetInt32(7), DecidedAt = r.IsDBNull(8) ? null : r.GetInt64(8),
+            ServicePrize = r.IsDBNull(9) ? null : r.GetInt64(9), ServiceSeats = r.IsDBNull(10) ? null : r.GetInt32(10),
+        };
+    }
+
+    /// <summary>The player's free game the service ended last and no record has taken yet.</summary>
+    static async Task<ServiceGame?> FreeGameAsync(WalletScope w, CancellationToken ct)
+    {
+        await using var cmd = w.Command("""
+            SELECT id, seats, won, prize, ended_at FROM service_games
+            WHERE user_id = @u AND kind = @free AND ended_at IS NOT NULL AND record_id IS NULL ORDER BY id DESC LIMIT 1
+            """, ("u", w.UserId), ("free", (int)ServiceGameKind.Free));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new ServiceGame
+        {
+            Id = r.GetInt64(0), UserId = w.UserId, Kind = ServiceGameKind.Free, Seats = r.GetInt32(1), Won = r.GetBoolean(2),
+            Prize = r.GetInt64(3), EndedAt = r.GetInt64(4),
         };
     }
 
@@ -151,27 +177,6 @@ public sealed class GameRecords(Ledger ledger, WalletSettings settings, Referral
         var me = await db.Set<User>().AsNoTracking().Where(u => u.Id == w.UserId).Select(u => u.PlayerId).FirstAsync(ct);
         return await db.Set<GameRecord>().AnyAsync(r => r.UserId == opponent.Id && r.Btype == PrivateTable && r.Won
             && r.P1id == me && r.CreatedAt >= open.OpenedAt, ct);
-    }
-
-    /// <summary>A private table charges its fee just after its match began.</summary>
-    const long OnlineFeeLead = 60_000;
-
-    /// <summary>
-    /// A coin match the room service played (online, or against its computer players) is recorded
-    /// only as the service saw it end: a record while the match goes on, with the other result, or
-    /// for another table size or fee than the service's match against computer players, is refused.
-    /// </summary>
-    async Task<bool> AgreesWithRoomServiceAsync(WalletScope w, CoinMatch open, int seats, RecordInput input, CancellationToken ct)
-    {
-        // A plain command: this runs for every coin match's record, inside the wallet's lock.
-        string me;
-        await using (var cmd = w.Command("SELECT player_id FROM users WHERE id = @u", ("u", w.UserId)))
-            me = (string)(await cmd.ExecuteScalarAsync(ct))!;
-        var r = await online.LatestAsync(me);
-        // Another match: begun well before this fee, or over before it was charged.
-        if (r is null || r.StartedAt < open.OpenedAt - OnlineFeeLead || (r.EndedAt != 0 && r.EndedAt < open.OpenedAt)) return true;
-        if (r.Fee >= 0 && (r.Fee != open.Fee || r.Seats != seats)) return false;
-        return r.EndedAt != 0 && r.Won == input.Won;
     }
 
     static bool SameAs(GameRecord r, int seats, RecordInput i) =>

@@ -21,6 +21,43 @@ public sealed class CoinMatch
     public long? ClosedAt { get; set; }
     /// <summary>The app's name for the match, sent with its entry fee (null when it sent none).</summary>
     public string? MatchKey { get; set; }
+    /// <summary>The room service's table whose seat this fee holds (null while it holds none).</summary>
+    public string? TableKey { get; set; }
+    public long? BoundAt { get; set; }
+    /// <summary>When the service began a match on this fee: from then on it has bought that match.</summary>
+    public long? PlayedAt { get; set; }
+    /// <summary>The service's decision: <see cref="MatchStatus.Won"/> or <see cref="MatchStatus.Lost"/>; null until it ended the match.</summary>
+    public MatchStatus? Outcome { get; set; }
+    public long? DecidedAt { get; set; }
+    /// <summary>What the service's decision pays this player (0 for a lost match).</summary>
+    public long? ServicePrize { get; set; }
+    /// <summary>The table size the service played.</summary>
+    public int? ServiceSeats { get; set; }
+}
+
+public enum ServiceGameKind { Free = 1, Tournament = 2 }
+
+/// <summary>A free game or a tournament match the room service played: its prize and points are the only ones paid or scored.</summary>
+public sealed class ServiceGame
+{
+    public long Id { get; set; }
+    public long UserId { get; set; }
+    public ServiceGameKind Kind { get; set; }
+    public string TableKey { get; set; } = "";
+    public int Seats { get; set; }
+    public long? TournamentId { get; set; }
+    public int? MatchNo { get; set; }
+    /// <summary>The server's date of the start, yyyymmdd (the day's first free games pay).</summary>
+    public int Day { get; set; }
+    public long StartedAt { get; set; }
+    public long? EndedAt { get; set; }
+    public bool Won { get; set; }
+    /// <summary>The person's points as the service counted them.</summary>
+    public long Points { get; set; }
+    /// <summary>A free game: the prize a win pays (set at the start, 0 past the day's free games; 0 once lost).</summary>
+    public long Prize { get; set; }
+    /// <summary>The game record (or, for a tournament match, the score) that used this result.</summary>
+    public long? RecordId { get; set; }
 }
 
 /// <summary>
@@ -71,6 +108,18 @@ sealed class CoinMatchMap : IEntityTypeConfiguration<CoinMatch>
         e.HasKey(x => x.Id);
         e.Property(x => x.Id).ValueGeneratedOnAdd();
         e.Property(x => x.Status).HasConversion<int>();
+        e.Property(x => x.Outcome).HasConversion<int?>();
+    }
+}
+
+sealed class ServiceGameMap : IEntityTypeConfiguration<ServiceGame>
+{
+    public void Configure(EntityTypeBuilder<ServiceGame> e)
+    {
+        e.ToTable("service_games");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
+        e.Property(x => x.Kind).HasConversion<int>();
     }
 }
 

@@ -34,9 +34,10 @@ public sealed class ReferralEndpoints : IApiModule
             };
         });
 
+        // Whose code the player joined with is theirs to read: only signed in.
         api.MapApi("rf_his_own", Nothing, async (ApiRequest req, ReferralRewards referrals) =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return Nothing;
             var own = await referrals.OwnAsync(user.Id, req.Aborted);
             return own is null ? Nothing : Answer.Star(own.Successful ? "1" : "0");

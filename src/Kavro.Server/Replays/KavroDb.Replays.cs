@@ -7,4 +7,5 @@ public sealed partial class KavroDb
 {
     public DbSet<MatchLogRow> MatchLogs => Set<MatchLogRow>();
     public DbSet<DiceTallyRow> DiceTallies => Set<DiceTallyRow>();
+    public DbSet<OnlineRollRow> OnlineRolls => Set<OnlineRollRow>();
 }

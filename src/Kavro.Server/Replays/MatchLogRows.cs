@@ -35,6 +35,15 @@ public sealed class DiceTallyRow
     public long UpdatedAt { get; set; }
 }
 
+/// <summary>One die the room service drew for an online match, and the kind of seat it was for (<see cref="DiceTallies.People"/> or <see cref="DiceTallies.Computers"/>).</summary>
+public sealed class OnlineRollRow
+{
+    public long Id { get; set; }
+    public string Kind { get; set; } = "";
+    public int Face { get; set; }
+    public long CreatedAt { get; set; }
+}
+
 sealed class MatchLogRowMap : IEntityTypeConfiguration<MatchLogRow>
 {
     public void Configure(EntityTypeBuilder<MatchLogRow> e)
@@ -51,5 +60,15 @@ sealed class DiceTallyRowMap : IEntityTypeConfiguration<DiceTallyRow>
     {
         e.ToTable("dice_tallies");
         e.HasKey(x => x.Scope);
+    }
+}
+
+sealed class OnlineRollRowMap : IEntityTypeConfiguration<OnlineRollRow>
+{
+    public void Configure(EntityTypeBuilder<OnlineRollRow> e)
+    {
+        e.ToTable("online_rolls");
+        e.HasKey(x => x.Id);
+        e.Property(x => x.Id).ValueGeneratedOnAdd();
     }
 }

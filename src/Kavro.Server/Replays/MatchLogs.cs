@@ -68,7 +68,7 @@ public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider cloc
         {
             await db.SaveChangesAsync(ct);
         }
-        catch (DbUpdateException)
+        catch (DbUpdateException e) when (!StorageFaults.Is(e))
         {
             // The same log arriving twice at once: the first one stands (and the same tournament match takes one log).
             db.ChangeTracker.Clear();

@@ -13,6 +13,8 @@ namespace Kavro.Server.Replays;
 public sealed class ReplaysModule : IApiModule
 {
     public const string FairDicePath = "/fair-dice";
+    /// <summary>The page that checks a pasted dice proof in the browser itself.</summary>
+    public const string FairDiceVerifyPath = "/" + Protocol.Rooms.DiceProof.VerifyPage;
     public const int PlayersMax = 400;
     /// <summary>The signed-in player's own rolls of coin and online matches, as the server counted them.</summary>
     public const string DiceCountsName = Protocol.Players.DiceCounts.Endpoint;
@@ -66,11 +68,21 @@ public sealed class ReplaysModule : IApiModule
         app.MapGet(FairDicePath, async (DiceTallies tallies, TimeProvider clock, CancellationToken ct) =>
         {
             var (counts, updated) = await tallies.GetAsync(DiceTallies.Online, ct);
+            var kinds = new List<SeatKindFigures>();
+            foreach (var kind in DiceTallies.SeatKinds) kinds.Add(await tallies.FiguresAsync(kind, ct));
             return new RazorComponentResult<FairDicePage>(new
             {
                 Counts = counts,
+                Kinds = kinds,
                 Updated = updated == 0 ? null : WalletEndpoints.When(clock, updated),
             });
+        });
+
+        app.MapGet(FairDiceVerifyPath, (HttpContext http) =>
+        {
+            http.Response.Headers["Content-Security-Policy"] = FairDiceScript.Policy;
+            http.Response.Headers["Referrer-Policy"] = "no-referrer";
+            return new RazorComponentResult<FairDiceVerifyPage>();
         });
     }
 }

@@ -33,7 +33,7 @@ public sealed class ResetCodes(KavroDb db, TimeProvider clock, IOptions<KavroOpt
             {
                 await db.SaveChangesAsync(ct);
             }
-            catch (DbUpdateException)
+            catch (DbUpdateException e) when (!StorageFaults.Is(e))
             {
                 // Another request made the row first: overwrite it with this code.
                 db.ChangeTracker.Clear();

@@ -32,6 +32,7 @@ public static class ComputerMatch
         {
             Actors = [human.Actor],
             PlayerIds = [human.PlayerId],
+            UserIds = [human.UserId],
             State = MatchCodec.Write(LudoMatch.New(o.Seats, firstSeat)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
@@ -39,7 +40,7 @@ public static class ComputerMatch
             StartedAt = now,
             Computers = new ComputerSeats
             {
-                Seats = o.Seats, Fee = o.Fee, Colour = o.Colour,
+                Seats = o.Seats, Fee = o.Fee, Colour = o.Colour, Mode = o.Mode, UserId = human.UserId,
                 Kinds = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Kinds, s, SeatKind.human))],
                 Names = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Names, s, human.Name))],
                 Ids = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Ids, s, human.PlayerId))],
@@ -69,6 +70,7 @@ public static class ComputerMatch
             var die = OnlineDice.Roll(Convert.FromHexString(m.Secret), m.Seeds, m.Rolls.Count);
             var rolled = LudoMatch.Play(match, MatchInput.Roll(seat, die));
             m.Rolls.Add(die);
+            m.RollSeats.Add(seat);
             m.PendingDie = rolled.State.Phase == MatchPhase.ToChoose ? die : 0;
             m.State = MatchCodec.Write(rolled.State);
             return new Played(seat, die, null, 0, false);

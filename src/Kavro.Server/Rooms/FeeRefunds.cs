@@ -5,10 +5,10 @@ using Microsoft.EntityFrameworkCore;
 namespace Kavro.Server.Rooms;
 
 /// <summary>
-/// Gives back the entry fee of an online match whose board never opened (the opponent left before
-/// the start): the player's open coin match of the room's fee, charged shortly before joining the
-/// room or since, is closed as refunded and its coins go back, each kind as it was taken, once (the
-/// ledger key is per match). An older match or another fee is some other game's and stays.
+/// Gives back entry fees the room service holds for a table: the seat of a table whose match never
+/// began (the opponent left before the start), or every fee of a table whose match the service can
+/// no longer finish. Each goes back once, each kind of coin as it was taken (the ledger key is per
+/// match), and only while its coin match is open and undecided.
 /// </summary>
 public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> log)
 {
@@ -18,37 +18,54 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
     /// <summary>Refunds being worked on now (tests wait for none).</summary>
     public int Running => Volatile.Read(ref running);
 
-    public void Queue(long userId, long fee, long chargedSince, string room)
+    /// <summary>Gives back the player's fee bound to a table whose match never began; a failure is logged and leaves it to the table's return.</summary>
+    public async Task ReturnSeatAsync(long userId, string table, string room)
     {
         Interlocked.Increment(ref running);
-        _ = Task.Run(async () =>
+        try
         {
-            try
-            {
-                if (await RefundAsync(userId, fee, chargedSince))
-                    log.LogInformation("Refunded the entry fee of user {User}: the match of room {Room} never began", userId, room);
-            }
-            catch (Exception e)
-            {
-                log.LogWarning("Refund for user {User} of room {Room} failed ({Error})", userId, room, e.GetType().Name);
-            }
-            finally { Interlocked.Decrement(ref running); }
-        });
+            if (await ReturnAsync(userId, table, unplayedOnly: true) > 0)
+                log.LogInformation("Refunded the entry fee of user {User}: the match of room {Room} never began", userId, room);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "Refund for user {User} of room {Room} failed", userId, room);
+        }
+        finally { Interlocked.Decrement(ref running); }
     }
 
-    public async Task<bool> RefundAsync(long userId, long fee, long chargedSince, CancellationToken ct = default)
+    /// <summary>
+    /// Returns every fee booked for <paramref name="table"/> (a room's <see cref="RoomData.TableKey"/>)
+    /// that no decided match used: for a table whose match the service can no longer finish, or that
+    /// never began. Safe to call again: a fee already returned, decided or closed is left alone.
+    /// Returns how many fees went back now.
+    /// </summary>
+    public async Task<int> ReturnTableFeesAsync(string table, CancellationToken ct = default)
+    {
+        List<long> users;
+        await using (var scope = scopes.CreateAsyncScope())
+            users = await scope.ServiceProvider.GetRequiredService<Ledger>().Db.Set<CoinMatch>().AsNoTracking()
+                .Where(m => m.TableKey == table && m.Status == MatchStatus.Open && m.Outcome == null)
+                .Select(m => m.UserId).Distinct().ToListAsync(ct);
+        var returned = 0;
+        foreach (var user in users) returned += await ReturnAsync(user, table, unplayedOnly: false, ct);
+        if (returned > 0) log.LogInformation("Returned {Count} entry fees of table {Table}", returned, table);
+        return returned;
+    }
+
+    async Task<int> ReturnAsync(long userId, string table, bool unplayedOnly, CancellationToken ct = default)
     {
         await using var scope = scopes.CreateAsyncScope();
         var ledger = scope.ServiceProvider.GetRequiredService<Ledger>();
         return await ledger.RunAsync(userId, async w =>
         {
             var open = await w.Db.Set<CoinMatch>().AsTracking()
-                .Where(m => m.UserId == userId && m.Status == MatchStatus.Open && m.Fee == fee && m.OpenedAt >= chargedSince)
-                .OrderByDescending(m => m.Id).FirstOrDefaultAsync(ct);
-            if (open is null) return false;
-            await ReturnAsync(w, open);
-            return true;
-        }, false, ct);
+                .Where(m => m.UserId == userId && m.TableKey == table && m.Status == MatchStatus.Open && m.Outcome == null
+                    && (!unplayedOnly || m.PlayedAt == null))
+                .ToListAsync(ct);
+            foreach (var m in open) await ReturnAsync(w, m);
+            return open.Count;
+        }, 0, ct);
     }
 
     /// <summary>
@@ -71,6 +88,8 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
                 case MatchStatus.Refunded: return (KeyRefund.Before, w.Balance);
                 case not MatchStatus.Open: return (KeyRefund.Played, w.Balance);
             }
+            // A fee a match began on has bought it; one holding a seat is that table's until the seat is given up.
+            if (match.PlayedAt is not null || match.TableKey is not null) return (KeyRefund.Played, w.Balance);
             await ReturnAsync(w, match);
             return (KeyRefund.Now, w.Balance);
         }, (KeyRefund.NoFee, default(Coins)), ct);

@@ -21,6 +21,7 @@ public static class OnlineMatch
         {
             Actors = [creator.Actor, joiner.Actor],
             PlayerIds = [creator.PlayerId, joiner.PlayerId],
+            UserIds = [creator.UserId, joiner.UserId],
             State = MatchCodec.Write(LudoMatch.New(2, CreatorSeat)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
@@ -58,6 +59,7 @@ public static class OnlineMatch
         var step = LudoMatch.Play(match, MatchInput.Roll(seat, die));
         if (!step.Outcome.Accepted) return (step.Outcome.Reason, 0);
         m.Rolls.Add(die);
+        m.RollSeats.Add(seat);
         m.PendingDie = step.State.Phase == MatchPhase.ToChoose ? die : 0;
         m.State = MatchCodec.Write(step.State);
         return (null, die);

@@ -14,8 +14,13 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
 {
     const string Prefix = "kavro:rooms:";
     static readonly TimeSpan LockLife = TimeSpan.FromSeconds(10), ResultLife = TimeSpan.FromDays(2), RoomLife = TimeSpan.FromDays(1);
+    // A lock already holding this token is this caller's own, taken by a try whose answer was lost with the connection.
     static readonly LuaScript LockAndRead = LuaScript.Prepare(
-        "if redis.call('set', @key, @token, 'NX', 'PX', @life) then return {1, redis.call('get', @room)} end return {0}");
+        "if redis.call('set', @key, @token, 'NX', 'PX', @life) or redis.call('get', @key) == @token then return {1, redis.call('get', @room)} end return {0}");
+    static readonly LuaScript Take = LuaScript.Prepare(
+        "if redis.call('set', @key, @token, 'NX', 'PX', @life) or redis.call('get', @key) == @token then return 1 end return 0");
+    /// <summary>How long a call waits for Redis to come back before it fails.</summary>
+    static readonly TimeSpan Outage = TimeSpan.FromSeconds(10);
     static readonly LuaScript Unlock = LuaScript.Prepare("if redis.call('get', @key) == @token then return redis.call('del', @key) else return 0 end");
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
@@ -26,8 +31,23 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
     public RedisRoomStore(string configuration, ILogger<RedisRoomStore> log)
     {
         this.log = log;
-        redis = ConnectionMultiplexer.Connect(configuration);
+        redis = ConnectionMultiplexer.Connect(Options(configuration));
         db = redis.GetDatabase();
+    }
+
+    /// <summary>
+    /// The connection as the room service wants it: back within a quarter second of Redis returning
+    /// (the default waits seconds more), so calls held in the backlog while it was away are answered
+    /// inside their timeout instead of failing; and a server that starts while Redis is away waits for it.
+    /// </summary>
+    public static ConfigurationOptions Options(string configuration) => Tune(ConfigurationOptions.Parse(configuration));
+
+    public static ConfigurationOptions Tune(ConfigurationOptions o)
+    {
+        o.ReconnectRetryPolicy = new LinearRetry(250);
+        o.BacklogPolicy = BacklogPolicy.Default;
+        o.AbortOnConnectFail = false;
+        return o;
     }
 
     static RedisKey Room(string name) => Prefix + "room:" + name;
@@ -40,7 +60,7 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         var token = Guid.NewGuid().ToString("N");
         var wait = 1;
         var started = Environment.TickCount64;
-        while (!await db.StringSetAsync(k, token, LockLife, When.NotExists))
+        while ((int)await Again(() => db.ScriptEvaluateAsync(Take, new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds }), ct) != 1)
         {
             ct.ThrowIfCancellationRequested();
             if (Environment.TickCount64 - started > LockLife.TotalMilliseconds * 3)
@@ -56,8 +76,8 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
     {
         RedisKey k = Prefix + "lock:" + name;
         var token = Guid.NewGuid().ToString("N");
-        var answer = (RedisResult[])(await db.ScriptEvaluateAsync(LockAndRead,
-            new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds, room = Room(name) }))!;
+        var answer = (RedisResult[])(await Again(() => db.ScriptEvaluateAsync(LockAndRead,
+            new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds, room = Room(name) }), ct))!;
         if ((int)answer[0] == 1)
         {
             var v = (RedisValue)answer[1];
@@ -67,9 +87,27 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         return (held, await LoadAsync(name));
     }
 
+    /// <summary>
+    /// A lock or a read that met a dropped connection (Redis restarting) is tried again until Redis is
+    /// back: taking a lock again with the same token is safe, and a read changes nothing.
+    /// </summary>
+    async Task<T> Again<T>(Func<Task<T>> call, CancellationToken ct)
+    {
+        var until = Environment.TickCount64 + (long)Outage.TotalMilliseconds;
+        while (true)
+        {
+            try { return await call(); }
+            catch (RedisConnectionException e) when (Environment.TickCount64 < until)
+            {
+                log.LogWarning("Redis is away ({Failure}); trying again", e.FailureType);
+                await Task.Delay(100, ct);
+            }
+        }
+    }
+
     public async Task<RoomData?> LoadAsync(string name)
     {
-        var v = await db.StringGetAsync(Room(name));
+        var v = await Again(() => db.StringGetAsync(Room(name)), default);
         return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<RoomData>(v.ToString(), Json);
     }
 
@@ -98,18 +136,24 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
     public async Task<IReadOnlyList<string>> OpenRoomsAsync() =>
         [.. (await db.SortedSetRangeByRankAsync(OpenSet, 0, 199)).Select(v => v.ToString())];
 
-    public Task AppendAsync(RoomData room, RoomMessage message, int keep)
+    /// <remarks>
+    /// The message and the room as it leaves it go in as one transaction, awaited before the message is
+    /// sent: a Redis that dies just after cannot have lost a move both players saw.
+    /// </remarks>
+    public async Task AppendAsync(RoomData room, RoomMessage message, int keep)
     {
         var key = Messages(room.Name);
-        db.ListRightPush(key, JsonSerializer.Serialize(message, Json), flags: Queued);
-        db.ListTrim(key, -keep, -1, Queued);
-        db.KeyExpire(key, RoomLife, Queued);
-        return Task.CompletedTask;
+        var t = db.CreateTransaction();
+        _ = t.ListRightPushAsync(key, JsonSerializer.Serialize(message, Json));
+        _ = t.ListTrimAsync(key, -keep, -1);
+        _ = t.KeyExpireAsync(key, RoomLife);
+        _ = t.StringSetAsync(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife);
+        await t.ExecuteAsync();
     }
 
     public async Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq)
     {
-        var all = await db.ListRangeAsync(Messages(room.Name));
+        var all = await Again(() => db.ListRangeAsync(Messages(room.Name)), default);
         return [.. all.Select(v => JsonSerializer.Deserialize<RoomMessage>(v.ToString(), Json)!).Where(m => m.Seq > afterSeq)];
     }
 

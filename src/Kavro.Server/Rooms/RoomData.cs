@@ -22,9 +22,20 @@ public sealed class RoomData
     public bool HadOpponent { get; set; }
     public int NextActor { get; set; } = 1;
     public long CreatedAt { get; set; }
+    /// <summary>This table's name in the ledger: the entry fees bound to its seats carry it (unique, unlike a reused name).</summary>
+    public string TableKey { get; set; } = "";
+    /// <summary>Made by matchmaking: found only by matchmaking, never by its name (a private table is found only by its code).</summary>
+    public bool Random { get; set; }
+    /// <summary>Unix ms the server brought this room back after a restart; 0 for a room made since.</summary>
+    public long RestartedAt { get; set; }
+    /// <summary>Its match could not be resumed: ended with every fee returned; kept until each member has been told.</summary>
+    public bool Voided { get; set; }
 
-    /// <summary>Taking players: visible, not full, no match begun.</summary>
-    public bool Open => Visible && Members.Count < MaxPlayers && Match is null;
+    /// <summary>Taking players through matchmaking: a random room, visible, not full, no match begun.</summary>
+    public bool Open => Random && Visible && Members.Count < MaxPlayers && Match is null;
+
+    /// <summary>A table key for a new room: its name and a random part.</summary>
+    public static string NewTableKey(string name) => name + "/" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
     public MemberData? Member(int actor) => Members.Find(m => m.Actor == actor);
 
@@ -64,6 +75,8 @@ public sealed class MatchData
     /// <summary>Actors by seat order: [0] the creator on seat 4, who moves first; [1] the joiner on seat 2.</summary>
     public int[] Actors { get; set; } = [];
     public string[] PlayerIds { get; set; } = [];
+    /// <summary>The players' accounts, by the same order (whose fees the result decides, even after they left).</summary>
+    public long[] UserIds { get; set; } = [];
     /// <summary>The rules' state as numbers (see <see cref="MatchCodec"/>).</summary>
     public int[] State { get; set; } = [];
     /// <summary>The die rolled for the mover and not yet played; 0 when the mover must roll.</summary>
@@ -72,6 +85,8 @@ public sealed class MatchData
     public string Commitment { get; set; } = "";
     public string[] Seeds { get; set; } = [];
     public List<int> Rolls { get; set; } = [];
+    /// <summary>The board seat each roll was for, beside <see cref="Rolls"/> (shorter in a room kept from before seats were noted).</summary>
+    public List<int> RollSeats { get; set; } = [];
     public long StartedAt { get; set; }
     public bool Over { get; set; }
     /// <summary>The computer seats of a match against computer players (null for two phones).</summary>
@@ -83,6 +98,12 @@ public sealed class ComputerSeats
 {
     public int Seats { get; set; }
     public long Fee { get; set; }
+    /// <summary>What the match pays: <see cref="ComputerMatchOptions.CoinMode"/>, FreeMode or TournamentMode.</summary>
+    public string Mode { get; set; } = ComputerMatchOptions.CoinMode;
+    /// <summary>The person's account.</summary>
+    public long UserId { get; set; }
+    /// <summary>The service game of a free game or a tournament match (0 for a coin match).</summary>
+    public long GameId { get; set; }
     public int Colour { get; set; }
     public string[] Kinds { get; set; } = [];
     public string[] Names { get; set; } = [];

@@ -17,24 +17,31 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
 
     Caller? Me => Context.Items.TryGetValue(CallerKey, out var c) ? c as Caller : null;
 
-    public async Task<ConnectAnswer> Connect(string region, string phone, string password)
+    public const string TooManyAttempts = "Too many attempts. Wait a few minutes and try again.";
+    public const string SignInAgain = "Sign in again.";
+
+    /// <summary>Signs the connection in with the account's number and password.</summary>
+    public Task<ConnectAnswer> Connect(string region, string phone, string password) => ConnectAsync(region, phone, password, null);
+
+    /// <summary>
+    /// <see cref="Connect"/> from a known device: its key spares it the limits that others' wrong
+    /// passwords for this number, or from its address, have reached.
+    /// </summary>
+    [HubMethodName(Protocol.Api.DeviceKeys.HubConnect)]
+    public Task<ConnectAnswer> ConnectWithDevice(string region, string phone, string password, string? device) =>
+        ConnectAsync(region, phone, password, device is { Length: > 0 and <= Protocol.Api.DeviceKeys.MaxLength } ? device : null);
+
+    async Task<ConnectAnswer> ConnectAsync(string region, string phone, string password, string? device)
     {
         if (Me is { } already) return new ConnectAnswer { Ok = true, PlayerId = already.PlayerId, Name = already.Name };
         if (region is not { Length: > 0 and <= 8 } || phone is not { Length: > 0 and <= AccountRules.MobileMax }
             || password is not { Length: > 0 and <= AccountRules.PasswordMax })
-            return new ConnectAnswer { Error = "Sign in again." };
-        var address = Context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var guard = services.GetRequiredService<ConnectGuard>();
-        var number = "n:" + phone;
-        if (!guard.MayTry(address) || !guard.MayTry(number, perNumber: true))
-            return new ConnectAnswer { Error = "Too many attempts. Wait a few minutes and try again." };
-        var user = await services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted);
-        if (user is null)
-        {
-            guard.Failed(address);
-            guard.Failed(number);
-            return new ConnectAnswer { Error = "Sign in again." };
-        }
+            return new ConnectAnswer { Error = SignInAgain };
+        var who = new SignInAttempt(phone, SignInGuard.AddressOf(Context.GetHttpContext()?.Connection.RemoteIpAddress), device);
+        var (outcome, user) = await services.GetRequiredService<SignInGuard>().AttemptAsync(who, services,
+            () => services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted), Context.ConnectionAborted);
+        if (outcome == SignInOutcome.Locked) return new ConnectAnswer { Error = TooManyAttempts };
+        if (user is null) return new ConnectAnswer { Error = SignInAgain };
         var o = options.Value;
         Context.Items[CallerKey] = new Caller
         {
@@ -89,30 +96,4 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
     }
 
     static Task<RoomAnswer> NotSignedIn() => Task.FromResult(RoomAnswer.Fail(SignInFirst));
-}
-
-/// <summary>
-/// Failed sign-ins to the room service per client address and per number. A phone connects for
-/// every match, so only failures count.
-/// </summary>
-public sealed class ConnectGuard(IOptions<Kavro.Server.Infrastructure.KavroOptions> options, TimeProvider clock)
-{
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Count, DateTimeOffset Since)> failures = new(StringComparer.Ordinal);
-
-    TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, options.Value.RateLimits.WindowSeconds));
-    int Limit => Math.Max(1, options.Value.RateLimits.SignInPerWindow) * Math.Max(1, options.Value.RateLimits.AddressMultiplier);
-
-    int NumberLimit => Math.Max(1, options.Value.RateLimits.SignInPerWindow);
-
-    public bool MayTry(string key, bool perNumber = false) =>
-        !failures.TryGetValue(key, out var f) || f.Count < (perNumber ? NumberLimit : Limit) || clock.GetUtcNow() - f.Since >= Window;
-
-    public void Failed(string address)
-    {
-        var now = clock.GetUtcNow();
-        failures.AddOrUpdate(address, _ => (1, now), (_, f) => now - f.Since >= Window ? (1, now) : (f.Count + 1, f.Since));
-        if (failures.Count > 100_000)
-            foreach (var (k, v) in failures)
-                if (now - v.Since >= Window) failures.TryRemove(k, out _);
-    }
 }

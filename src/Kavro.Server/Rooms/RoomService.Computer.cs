@@ -31,17 +31,24 @@ public sealed partial class RoomService
         // One start at a time per account, and the fee judged before any room is left: two phones
         // of one account never both play the same fee.
         await using var mine = await store.LockAsync(PlayerLock + c.PlayerId);
-        if (await FeeProblemAsync(c, o!.Fee) is { } unpaid) return RoomAnswer.Fail(unpaid);
+        if (o!.Mode == ComputerMatchOptions.CoinMode && TableFees.Problem(await fees.NewestOpenAsync(c.UserId), o.Fee, 0) is { } unpaid)
+            return RoomAnswer.Fail(unpaid);
         return await MembershipAsync(c, lobby: false, async () =>
         {
             var name = "cpu-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            var table = RoomData.NewTableKey(name);
             var first = ComputerMatch.DrawFirstSeat(o.Seats);
             var (held, existing) = await store.LockRoomAsync(name);
             await using var locked = held;
             if (existing is not null) return RoomAnswer.Fail(Taken);
+            // The match begins on its fee in one step, or on the service's own free game or tournament match.
+            var (game, why) = o.Mode == ComputerMatchOptions.CoinMode
+                ? (0L, await fees.BindAsync(c.UserId, o.Fee, table, 0, play: true) ? null : FeePlayed)
+                : await games.StartAsync(c.UserId, o, table);
+            if (why is not null) return RoomAnswer.Fail(why);
             var room = new RoomData
             {
-                Name = name, Visible = false, MaxPlayers = 1, CreatedAt = Now,
+                Name = name, Visible = false, MaxPlayers = 1, CreatedAt = Now, TableKey = table,
                 Properties = new(StringComparer.Ordinal)
                 {
                     [RoomEvents.CoinProperty] = o.Fee.ToString(CultureInfo.InvariantCulture),
@@ -54,6 +61,7 @@ public sealed partial class RoomService
             var answer = await EnterAsync(c, room);
             var human = room.Member(c.Actor)!;
             var match = room.Match = ComputerMatch.Start(human, o, first, Now);
+            match.Computers!.GameId = game;
             var started = Message(room, RoomMessageKind.MatchStarted, human);
             started.ToAll = true;
             started.Payload = [match.Commitment, human.PlayerId];
@@ -62,7 +70,7 @@ public sealed partial class RoomService
             await store.SaveAsync(room);
             if (first != ComputerMatch.HumanSeat) _ = SeedWaitAsync(name);
             if (O.PersonIdleSeconds > 0) _ = WatchPersonAsync(name);
-            log.LogInformation("Match against computer players in room {Room}: {Seats} seats, fee {Fee}", name, o.Seats, o.Fee);
+            log.LogInformation("Match against computer players in room {Room}: {Mode}, {Seats} seats, fee {Fee}", name, o.Mode, o.Seats, o.Fee);
             return answer;
         });
     }
@@ -84,29 +92,13 @@ public sealed partial class RoomService
             var charged = await db.Set<CoinMatch>().AsNoTracking().Where(m => m.UserId == c.UserId && m.MatchKey == key)
                 .OrderByDescending(m => m.Id).Select(m => new { m.Fee, m.OpenedAt, m.Status }).FirstOrDefaultAsync();
             if (charged is null) return FeeReturn.Fail(FeeFirst);
-            var last = await store.LatestResultAsync(c.PlayerId);
-            if (charged.Status == MatchStatus.Open && last is not null && last.StartedAt >= charged.OpenedAt) return FeeReturn.Fail(FeePlayed);
+            // A seat it still holds at a table whose match never began is given up first.
+            await TakeBackFeeAsync(c);
             var (outcome, balance) = await refunds.RefundKeyAsync(c.UserId, key);
             if (outcome is not (KeyRefund.Now or KeyRefund.Before)) return FeeReturn.Fail(outcome == KeyRefund.Played ? FeePlayed : FeeFirst);
             if (outcome == KeyRefund.Now) log.LogInformation("Returned the entry fee {Fee} of user {User}: the computer match never began", charged.Fee, c.UserId);
             return new FeeReturn { Ok = true, Fee = charged.Fee, Bonus = balance.Bonus, Special = balance.Special, Win = balance.Win };
         }
-    }
-
-    /// <summary>
-    /// The match is paid for: the player's newest open coin match is of this fee and no match of the
-    /// service's began or ended since it was charged (a fee buys one match, not a retry).
-    /// </summary>
-    async Task<string?> FeeProblemAsync(Caller c, long fee)
-    {
-        await using var scope = scopes.CreateAsyncScope();
-        var db = scope.ServiceProvider.GetRequiredService<Ledger>().Db;
-        var open = await db.Set<CoinMatch>().AsNoTracking().Where(m => m.UserId == c.UserId && m.Status == MatchStatus.Open)
-            .OrderByDescending(m => m.Id).Select(m => new { m.Fee, m.OpenedAt }).FirstOrDefaultAsync();
-        if (open is null || open.Fee != fee) return FeeFirst;
-        var last = await store.LatestResultAsync(c.PlayerId);
-        if (last is not null && (last.EndedAt == 0 ? last.StartedAt : last.EndedAt) >= open.OpenedAt) return FeePlayed;
-        return null;
     }
 
     /// <summary>The person's event is passed on: it may end the match or hand the turn to the computers.</summary>
@@ -252,8 +244,15 @@ public sealed partial class RoomService
         match.Computers!.Driving = false;
         var result = ComputerMatch.Result(match, how);
         var won = ComputerMatch.HumanWon(result);
+        // The service's decision is booked before the phone hears it: its record finds it.
+        var seats = match.Computers;
+        if (seats.Mode == ComputerMatchOptions.CoinMode)
+            await DecideAsync(room, [(seats.UserId, won)], seats.Seats, computers: true);
+        else
+            await games.EndAsync(seats.UserId, seats.GameId, won, result.Ranking.FirstOrDefault(r => r.Seat == ComputerMatch.HumanSeat)?.Points ?? 0);
         await store.SaveResultAsync(new OnlineResult(match.PlayerIds[0], won ? result.LoserId : result.WinnerId, match.StartedAt, Now, won,
             match.Computers.Seats, match.Computers.Fee));
+        await tallies.AddMatchAsync(match, room.Name);
         await SendAsync(room, new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result });
         log.LogInformation("Match against computer players in room {Room} ended: {How}, the person {Outcome}", room.Name, how, won ? "won" : "lost");
     }

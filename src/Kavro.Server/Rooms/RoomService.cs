@@ -33,7 +33,7 @@ public sealed class RoomStats
 /// and its messages are sent to the room while that lock is held, so they go out in number order.
 /// </summary>
 public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> hub, IOptions<RoomServiceOptions> options,
-    TimeProvider clock, RoomStats stats, FeeRefunds refunds, Replays.DiceTallies tallies, IServiceScopeFactory scopes, ILogger<RoomService> log)
+    TimeProvider clock, RoomStats stats, FeeRefunds refunds, TableFees fees, ServiceGames games, Replays.DiceTallies tallies, IServiceScopeFactory scopes, ILogger<RoomService> log)
 {
     public static string Group(string room) => "room:" + room;
     RoomServiceOptions O => options.Value;
@@ -43,6 +43,8 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     public const string Full = "That table is full.";
     public const string Taken = "A table with that name is already open.";
     public const string NoFit = "No open room fits.";
+    public const string NotTheFee = "That is not this table's entry fee.";
+    public const string FeesMissing = "Both players must pay the entry fee first.";
 
     public Task<RoomAnswer> CreateAsync(Caller c, string name, RoomOptions o) => MembershipAsync(c, lobby: false, async () =>
     {
@@ -55,9 +57,9 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         var room = new RoomData
         {
             Name = name, Visible = o.Visible, MaxPlayers = o.MaxPlayers,
-            Properties = new Dictionary<string, string>(o.Properties, StringComparer.Ordinal), CreatedAt = Now,
+            Properties = new Dictionary<string, string>(o.Properties, StringComparer.Ordinal), CreatedAt = Now, TableKey = RoomData.NewTableKey(name),
         };
-        return await EnterAsync(c, room);
+        return await EnterPaidAsync(c, room);
     });
 
     public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, lobby: false, async () =>
@@ -65,19 +67,22 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         if (!ValidName(name)) return RoomAnswer.Fail(NoRoom);
         var (held, room) = await store.LockRoomAsync(name);
         await using var locked = held;
-        if (room is null) return RoomAnswer.Fail(NoRoom);
+        // A random room is found only by matchmaking.
+        if (room is null || room.Random) return RoomAnswer.Fail(NoRoom);
         if (room.Members.Count >= room.MaxPlayers || room.Match is not null) return RoomAnswer.Fail(Full);
         return await EnterAsync(c, room);
     });
 
     /// <summary>Joins the oldest open room with these properties, or fails.</summary>
     public Task<RoomAnswer> JoinRandomAsync(Caller c, Dictionary<string, string> expected, int maxPlayers) =>
-        MembershipAsync(c, lobby: true, async () => await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
+        MembershipAsync(c, lobby: true, async () =>
+            await UnpaidAsync(c, FeeOf(expected)) ?? await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
 
     /// <summary>Joins the oldest open room with these properties, or creates one, in one step.</summary>
     public Task<RoomAnswer> JoinRandomOrCreateAsync(Caller c, Dictionary<string, string> expected, int maxPlayers, string name, RoomOptions o) =>
         MembershipAsync(c, lobby: true, async () =>
         {
+            if (await UnpaidAsync(c, FeeOf(expected)) is { } unpaid) return unpaid;
             if (await JoinFittingAsync(c, expected, maxPlayers) is { } joined) return joined;
             if (!ValidName(name)) return RoomAnswer.Fail("That room cannot be made.");
             var (held, existing) = await store.LockRoomAsync(name);
@@ -87,8 +92,9 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             {
                 Name = name, Visible = o.Visible, MaxPlayers = Math.Clamp(o.MaxPlayers, 2, 4),
                 Properties = new Dictionary<string, string>(o.Properties, StringComparer.Ordinal), CreatedAt = Now,
+                TableKey = RoomData.NewTableKey(name), Random = true,
             };
-            return await EnterAsync(c, room);
+            return await EnterPaidAsync(c, room);
         });
 
     async Task<RoomAnswer?> JoinFittingAsync(Caller c, Dictionary<string, string> expected, int maxPlayers)
@@ -99,7 +105,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             await using var locked = held;
             // A search looks for someone else: the account's own room on another phone is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
-            return await EnterAsync(c, room);
+            return await EnterPaidAsync(c, room);
         }
         return null;
     }
@@ -113,6 +119,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     {
         await using var held = lobby ? await store.LockAsync(IRoomStore.Lobby) : null;
         if (c.Room is not null) await LeaveHeldAsync(c, "left");
+        await TakeBackFeeAsync(c);
         return await step();
     }
 
@@ -153,23 +160,13 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     async Task RemoveAsync(RoomData room, MemberData member, string how)
     {
         room.Members.Remove(member);
+        // The fees of a table whose board never opened are settled before anyone hears of the leaving.
+        if (room.Match is null && FeeOf(room) is not null) await SeatLeftBeforeStartAsync(room, member);
         await SendAsync(room, Message(room, RoomMessageKind.Left, member));
         if (room.Match is { Over: false, Computers: not null } played && OnlineMatch.SeatOf(played, member.Actor) != 0)
             await EndComputerMatchAsync(room, played, how, leaving: true);
         else if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
             await EndMatchAsync(room, match, OnlineMatch.Leave(match, member.Actor), how);
-        else if (room.Match is null && room.HadOpponent)
-        {
-            // The board never opened: a fee the ones who stayed paid for this room comes back.
-            if (FeeOf(room) is { } fee)
-                foreach (var m in room.Members.Where(m => m.PlayerId != member.PlayerId))
-                    refunds.Queue(m.UserId, fee, m.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
-        }
-        else if (room.Match is null && !room.HadOpponent && room.Properties.GetValueOrDefault(RoomEvents.RealOnlyProperty) == "1" && FeeOf(room) is { } fee)
-        {
-            // A search for a person only, given up with nobody found: the searcher's fee comes back.
-            refunds.Queue(member.UserId, fee, member.JoinedAt - O.FeeWindowSeconds * 1000L, room.Name);
-        }
         if (room.Members.Count == 0) await store.DeleteAsync(room.Name);
         else await store.SaveAsync(room);
     }
@@ -178,14 +175,13 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     {
         match.Over = true;
         var result = OnlineMatch.Result(match, winnerActor, how);
+        // The decision is booked before anyone hears of it: a record sent on the news finds it.
+        if (FeeOf(room) is not null && match.UserIds.Length == 2)
+            await DecideAsync(room, [.. match.UserIds.Select((u, i) => (u, match.PlayerIds[i] == result.WinnerId))], 2, computers: false);
         foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
             await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
         // The public fair-dice page counts every roll of every finished online match.
-        try { await tallies.AddAsync(Replays.DiceTallies.Online, match.Rolls); }
-        catch (Exception e) when (e is System.Data.Common.DbException or Microsoft.EntityFrameworkCore.DbUpdateException)
-        {
-            log.LogWarning("Online dice tally not written for room {Room}: {Error}", room.Name, e.GetType().Name);
-        }
+        await tallies.AddMatchAsync(match, room.Name);
         var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
@@ -213,12 +209,24 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             case RoomEvents.EntryFee when !creator || room.Match is not null:
             case RoomEvents.FeeCovered when creator || room.Match is not null:
                 return Refuse("That event is not yours to send now.");
+            case RoomEvents.EntryFee:
+                // The joiner pays what it is told: only the table's own fee.
+                if (FeeOf(room) is not { } tableFee || !long.TryParse(text[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var told)
+                    || told != tableFee)
+                    return Refuse(NotTheFee);
+                break;
+            case RoomEvents.FeeCovered when text[0] == "1" && FeeOf(room) is { } covered:
+                // The joiner's fee, paid on hearing event 4, takes its seat at this table.
+                if (!await fees.BindAsync(me.UserId, covered, room.TableKey, Now - O.FeeWindowSeconds * 1000L)) return Refuse(FeeFirst);
+                break;
             case RoomEvents.MatchStart:
                 if (!creator || room.Match is not null) return Refuse("Only the room's creator starts its match, once.");
                 if (text[0] == "1")
                 {
                     var joiner = room.Members.Skip(1).FirstOrDefault(m => m.PlayerId != me.PlayerId);
                     if (joiner is null) return Refuse("A match needs two different players.");
+                    // A coin table starts only on every seat's fee, which the match then has bought.
+                    if (FeeOf(room) is not null && !await fees.StartAsync(room.TableKey, me.UserId, joiner.UserId)) return Refuse(FeesMissing);
                     await PassOnAsync(room, me, code, text, to);
                     await StartMatchAsync(room, me, joiner);
                     await store.SaveAsync(room);
@@ -338,7 +346,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             var (held, room) = await store.LockRoomAsync(name);
             await using var locked = held;
             var member = room?.Member(actor);
-            if (room is null || member is null || member.DroppedAt != stamp) return;
+            if (room is null || member is null || member.DroppedAt != stamp || await VoidIfNotResumedAsync(room)) return;
             await RemoveAsync(room, member, "left");
         }
         catch (Exception e)
@@ -354,9 +362,11 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         await using var locked = held;
         var member = room?.Member(actor);
         if (room is null || member is null || member.PlayerId != c.PlayerId) return RoomAnswer.Fail("That seat is gone.");
+        if (room.Voided) return await VoidHeardAsync(room, member);
         var missed = await store.MessagesAsync(room, afterSeq);
         if (afterSeq < room.Seq && (missed.Length == 0 || missed[0].Seq > afterSeq + 1)) return RoomAnswer.Fail("Too much was missed.");
-        var wasDropped = member.DroppedAt != 0;
+        // A seat whose server died took no note of the drop: its new connection is a return all the same.
+        var wasDropped = member.DroppedAt != 0 || member.ConnectionId != c.ConnectionId;
         member.DroppedAt = 0;
         member.ConnectionId = c.ConnectionId;
         c.Room = name;
@@ -378,8 +388,10 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     }
 
     /// <summary>The entry fee a room was made for: "lvl" of a random match, "coin" of a private table.</summary>
-    static long? FeeOf(RoomData room) =>
-        (room.Properties.GetValueOrDefault(RoomEvents.LevelProperty) ?? room.Properties.GetValueOrDefault(RoomEvents.CoinProperty)) is { } text
+    static long? FeeOf(RoomData room) => FeeOf(room.Properties);
+
+    static long? FeeOf(IReadOnlyDictionary<string, string> properties) =>
+        (properties.GetValueOrDefault(RoomEvents.LevelProperty) ?? properties.GetValueOrDefault(RoomEvents.CoinProperty)) is { } text
         && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var fee) ? fee : null;
 
     RoomMessage Message(RoomData room, RoomMessageKind kind, MemberData about) => new()

@@ -11,6 +11,8 @@ namespace Kavro.Server.Rooms;
 public sealed class RoomsModule : IApiModule
 {
     public const string RedisKey = "Kavro:Redis";
+    /// <summary>"false" keeps the rooms of a server without Redis in memory only (lost on a restart).</summary>
+    public const string DurableKey = "Kavro:Rooms:Durable";
 
     public int Order => 200;
 
@@ -18,8 +20,9 @@ public sealed class RoomsModule : IApiModule
     {
         services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
         services.AddSingleton<RoomStats>();
-        services.AddSingleton<ConnectGuard>();
         services.AddSingleton<FeeRefunds>();
+        services.AddSingleton<TableFees>();
+        services.AddSingleton<ServiceGames>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<IOnlineResults, OnlineResults>();
         var signalr = services.AddSignalR(o =>
@@ -30,12 +33,23 @@ public sealed class RoomsModule : IApiModule
         var redis = configuration[RedisKey];
         if (string.IsNullOrWhiteSpace(redis))
         {
-            services.AddSingleton<IRoomStore, MemoryRoomStore>();
+            // The one server of a data folder keeps its rooms in a file beside the database, so a restart finds them.
+            if (configuration.GetValue(DurableKey, true))
+                services.AddSingleton<IRoomStore>(_ => new SqliteRoomStore(Path.Combine(DataFolderOf(configuration), SqliteRoomStore.FileName)));
+            else services.AddSingleton<IRoomStore, MemoryRoomStore>();
+            services.AddHostedService<RoomRecovery>();
             return;
         }
         services.AddSingleton<IRoomStore>(sp => new RedisRoomStore(redis, sp.GetRequiredService<ILogger<RedisRoomStore>>()));
-        signalr.AddStackExchangeRedis(redis, o => o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("kavro"));
+        signalr.AddStackExchangeRedis(o =>
+        {
+            o.Configuration = RedisRoomStore.Options(redis);
+            o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("kavro");
+        });
     }
+
+    static string DataFolderOf(IConfiguration configuration) =>
+        configuration[$"{KavroOptions.Section}:DataFolder"] is { Length: > 0 } folder ? folder : Kavro.Protocol.DataFolder.Default();
 
     public void Map(IEndpointRouteBuilder app)
     {

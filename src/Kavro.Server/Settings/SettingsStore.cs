@@ -39,7 +39,14 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
     static readonly TimeSpan Fresh = TimeSpan.FromSeconds(5);
 
     readonly SemaphoreSlim reading = new(1, 1);
-    (SettingsSnapshot Snapshot, DateTimeOffset At)? current;
+
+    /// <summary>
+    /// A reference, so a request reads it whole: a nullable tuple here was copied field by field, and a request reading
+    /// it while the first snapshot was stored could see "has a value" with a null snapshot in it.
+    /// </summary>
+    sealed record Read(SettingsSnapshot Snapshot, DateTimeOffset At);
+
+    volatile Read? current;
 
     /// <summary>Every settings group of the server, found by reflection.</summary>
     public static readonly IReadOnlyList<SettingGroup> Groups = typeof(SettingsStore).Assembly.GetTypes()
@@ -53,14 +60,14 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
     public async ValueTask<SettingsSnapshot> GetAsync(CancellationToken ct = default)
     {
         var c = current;
-        if (c is { } fresh && clock.GetUtcNow() - fresh.At < Fresh) return fresh.Snapshot;
+        if (c is not null && clock.GetUtcNow() - c.At < Fresh) return c.Snapshot;
         await reading.WaitAsync(ct);
         try
         {
             c = current;
-            if (c is { } again && clock.GetUtcNow() - again.At < Fresh) return again.Snapshot;
+            if (c is not null && clock.GetUtcNow() - c.At < Fresh) return c.Snapshot;
             var snapshot = await ReadAsync(ct);
-            current = (snapshot, clock.GetUtcNow());
+            current = new Read(snapshot, clock.GetUtcNow());
             return snapshot;
         }
         finally

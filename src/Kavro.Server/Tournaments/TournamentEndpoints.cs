@@ -40,9 +40,10 @@ public sealed class TournamentEndpoints : IApiModule
             return Answer.Rows(list.Select(v => Fields(clock, v)));
         });
 
+        // A player's own joins and match list answer only to that player signed in; the score board is public.
         app.MapApi("joined_tounament", Answer.Refused, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
             var clock = req.Get<TimeProvider>();
             var list = await req.Get<TournamentService>().JoinedAsync(user.Id, req.Aborted);
@@ -52,7 +53,7 @@ public sealed class TournamentEndpoints : IApiModule
         // "0" refuses (already joined, or no such player or tournament); "1" lets the app show its join dialog.
         app.MapApi("join_chk", Answer.Refused, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
             var id = TournamentId(req);
             if (user is null || id is null) return Answer.Refused;
             var service = req.Get<TournamentService>();
@@ -108,7 +109,7 @@ public sealed class TournamentEndpoints : IApiModule
 
         app.MapApi("player_match_d", NotFound, async req =>
         {
-            var user = await WalletEndpoints.PlayerAsync(req);
+            var user = await WalletEndpoints.SignedInPlayerAsync(req);
             var id = TournamentId(req);
             if (user is null || id is null) return NotFound;
             var service = req.Get<TournamentService>();

@@ -124,8 +124,10 @@ public sealed class TournamentService(Ledger ledger, WalletSettings settings)
         }, false, ct);
 
     /// <summary>
-    /// Scores a started match not yet scored: <paramref name="points"/> between 0 and what one match can
-    /// give, and <paramref name="total"/> the running score plus them. A repeat of the accepted score succeeds.
+    /// Scores a started match not yet scored with the points the room service counted for the person in
+    /// its play of that match: <paramref name="points"/> those points (at most what one match can give),
+    /// and <paramref name="total"/> the running score plus them. A match the service did not play (or has
+    /// not ended) scores nothing. A repeat of the accepted score succeeds.
     /// </summary>
     public async Task<bool> ScoreAsync(long userId, long tournamentId, int matchNo, long total, long points, CancellationToken ct = default)
     {
@@ -139,6 +141,11 @@ public sealed class TournamentService(Ledger ledger, WalletSettings settings)
             if (e is null || m is null) return false;
             if (m.Points is not null) return m.Points == points && e.Score == total;
             if (points < 0 || points > max || total != e.Score + points) return false;
+            var played = await db.Set<Matches.ServiceGame>().AsNoTracking()
+                .Where(g => g.UserId == userId && g.Kind == Matches.ServiceGameKind.Tournament && g.TournamentId == tournamentId
+                    && g.MatchNo == matchNo && g.EndedAt != null)
+                .Select(g => new { g.Id, g.Points }).FirstOrDefaultAsync(ct);
+            if (played is null || played.Points != points) return false;
             m.Points = points;
             m.ScoredAt = w.Now;
             e.Score += points;

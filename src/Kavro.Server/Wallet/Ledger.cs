@@ -251,6 +251,8 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         void Run(WriteBatch batch);
         void Answer();
         void Fail(Exception e);
+        /// <summary>What the operation threw, if anything.</summary>
+        Exception? Failure { get; }
     }
 
     sealed class Queued<T>(Func<WriteBatch, Task<T>> work, ExecutionContext? context, CancellationToken ct) : IQueued
@@ -279,6 +281,8 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         }
 
         public void Fail(Exception e) => Done.TrySetException(e);
+
+        public Exception? Failure => failure;
     }
 
     /// <summary>
@@ -326,7 +330,13 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
             var conn = Connection();
             using var tx = conn.BeginTransaction(IsolationLevelForWrites);
             var scope = new WriteBatch(conn, tx, commands);
-            foreach (var q in batch) q.Run(scope);
+            foreach (var q in batch)
+            {
+                q.Run(scope);
+                // A full or failing store may have rolled back the whole transaction, the rows of operations before
+                // this one too: none of the batch may be answered as booked.
+                if (q.Failure is { } fault && StorageFaults.Is(fault)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            }
             tx.Commit();
         }
         catch (Exception e)

@@ -43,6 +43,34 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_takes_no_write_keeps_the_values_for_the_run_and_the_next_write_stores_them_all()
+    {
+        var logged = new List<string>();
+        var store = new FileSettingsStore(_dir, logged.Add);
+        var secrets = new FileSecretStore(_dir, logged.Add);
+        // A folder where each file goes: the rename onto it fails as a full or read-only disk does.
+        var settingsFile = Path.Combine(_dir, FileSettingsStore.FileName);
+        var secretsFile = Path.Combine(_dir, FileSecretStore.FileName);
+        Directory.CreateDirectory(settingsFile);
+        Directory.CreateDirectory(secretsFile);
+        store.SetString("pending_result", "{\"Stage\":1}");
+        secrets.Set("password", "s3cret!");
+        Assert.Equal("{\"Stage\":1}", store.GetString("pending_result"));
+        Assert.Equal("s3cret!", secrets.Get("password"));
+        Assert.Contains(logged, l => l.StartsWith("settings: could not write", StringComparison.Ordinal));
+        Assert.Contains(logged, l => l.StartsWith("secrets: could not write", StringComparison.Ordinal));
+
+        Directory.Delete(settingsFile);
+        Directory.Delete(secretsFile);
+        store.SetInt("matchf", 1);
+        secrets.Set("password", "s3cret!2");
+        var again = new FileSettingsStore(_dir);
+        Assert.Equal(("{\"Stage\":1}", 1), (again.GetString("pending_result"), again.GetInt("matchf")));
+        Assert.Equal("s3cret!2", new FileSecretStore(_dir).Get("password"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
     public void The_password_lives_in_protected_storage_and_delete_all_removes_both()
     {
         var stored = new StoredSettings(new FileSettingsStore(_dir), new FileSecretStore(_dir));

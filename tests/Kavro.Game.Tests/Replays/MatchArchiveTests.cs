@@ -28,6 +28,33 @@ public class MatchArchiveTests : IDisposable
         Assert.True(new MatchArchive(_folder).Matches[0].Uploaded);
     }
 
+    [Fact]
+    public void An_online_matchs_proof_is_kept_under_a_key_of_its_own_and_a_file_from_before_proofs_reads_as_it_did()
+    {
+        // A file written before proofs were kept: every old key, no "Proof".
+        const string before = "{\"dice\":\"dice1 1 0 0 0 0 1 0 1\",\"matches\":[{\"Id\":4,\"At\":1700000000000,\"Mode\":\"pvt\",\"Seats\":2,"
+            + "\"Names\":[\"\",\"Bilal\",\"\",\"Asha\"],\"Labels\":[\"\",\"Online player\",\"\",\"\"],\"Log\":\"match 2 4 -,bot,-,human 0\\n\","
+            + "\"Result\":\"Finished 0 4 0,0,0,1\",\"Uploaded\":true}]}";
+        File.WriteAllText(Path.Combine(_folder, MatchArchive.FileName), before);
+        var a = new MatchArchive(_folder);
+        var old = Assert.Single(a.Matches);
+        Assert.Equal((4L, "Bilal", true, 2L), (old.Id, old.Names[1], old.Uploaded, a.Dice.Total));
+        Assert.Null(old.Proof);
+
+        var proof = "Kavro Ludo dice proof 1\nmatch: 48213377\n";
+        a.SetProof(4, proof);
+        var text = File.ReadAllText(Path.Combine(_folder, MatchArchive.FileName));
+        using var json = System.Text.Json.JsonDocument.Parse(text);
+        var kept = json.RootElement.GetProperty("matches")[0];
+        Assert.Equal(proof, kept.GetProperty("Proof").GetString());
+        // The old keys stay as they were.
+        foreach (var key in new[] { "Id", "At", "Mode", "Seats", "Names", "Labels", "Log", "Result", "Uploaded" }) Assert.True(kept.TryGetProperty(key, out _), key);
+        Assert.Equal("dice1 1 0 0 0 0 1 0 1", json.RootElement.GetProperty("dice").GetString());
+        var b = new MatchArchive(_folder).Matches[0];
+        Assert.Equal(proof, b.Proof);
+        Assert.Equal(old.Log, b.Log);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"dice\":\"dice1 1 1\",\"matches\":[{\"Id\":1}]}")]

@@ -123,6 +123,50 @@ public class ReplayScreenTests
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("true")]
+    [InlineData("a changed roll")]
+    [InlineData("not a proof")]
+    public void An_online_matchs_replay_reads_its_kept_proof_back_checks_it_and_copies_it(string proof)
+    {
+        var f = new BoardFixture("vspc2", 5);
+        f.PlayToResult();
+        var secret = Protocol.Rooms.OnlineDice.NewSecret();
+        string[] seeds = [Protocol.Rooms.OnlineDice.NewSeed(), Protocol.Rooms.OnlineDice.NewSeed()];
+        var rolls = Enumerable.Range(0, 40).Select(n => Protocol.Rooms.OnlineDice.Roll(secret, seeds, n)).ToArray();
+        if (proof == "a changed roll") rolls[12] = rolls[12] % 6 + 1;
+        var text = new Protocol.Rooms.DiceProof("48213377", Protocol.Rooms.OnlineDice.Commitment(secret), Convert.ToHexStringLower(secret), seeds, rolls).Write();
+        var kept = MatchArchive.Of(f.App).Matches[0] with
+        {
+            Proof = proof switch { "none" => null, "not a proof" => "Kavro Ludo dice proof 1\nrolls: 9\n", _ => text },
+        };
+        replay_view.Open(f.Host.Screen.Get<result>(), kept, result.ScreenName);
+        f.Host.Frame();
+        Assert.Equal(proof != "none", f.Host.Visible("header/proof_copy"));
+        if (proof == "none") return;
+        var before = f.Host.Text("subtitle");
+        f.Host.Tap("header/proof_copy");
+        var clipboard = (MemoryClipboard)f.App.Get<IClipboard>();
+        var said = f.Host.Text("subtitle");
+        switch (proof)
+        {
+            case "true":
+                Assert.Equal("Dice proof copied: all 40 rolls match its commitment", said);
+                Assert.Equal(text, clipboard.Text);
+                break;
+            case "a changed roll":
+                Assert.Equal("Dice proof copied: roll 13 does not match its commitment", said);
+                Assert.Equal(text, clipboard.Text);
+                break;
+            default:
+                Assert.StartsWith("The kept dice proof cannot be read: ", said);
+                Assert.Null(clipboard.Text);
+                break;
+        }
+        Assert.NotEqual(before, said);
+    }
+
     [Fact]
     public void The_statistics_screen_shows_the_players_rolls_of_the_matches_played()
     {

@@ -18,6 +18,15 @@ public static class Backends
     }
 }
 
+/// <summary>A test of the PostgreSQL backend alone; skipped when KAVRO_TEST_PG is unset.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (Backends.PostgresConnection is null) Skip = "KAVRO_TEST_PG is not set";
+    }
+}
+
 /// <summary>
 /// Runs a theory once per backend, the backend name first. With <c>MemberName</c>, each row of that
 /// static member (IEnumerable&lt;object[]&gt; on the test class) runs once per backend.
@@ -59,12 +68,15 @@ public class ServerPool : IAsyncLifetime
 
     protected virtual IDictionary<string, string?> Configuration => new Dictionary<string, string?>();
 
+    /// <summary>Changes to the server's services (a clock of the test's own, say) before it starts.</summary>
+    protected virtual Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? ConfigureBuilder => null;
+
     public Task<KavroTestServer> Get(string backend)
     {
         lock (gate)
         {
             if (!servers.TryGetValue(backend, out var server))
-                servers[backend] = server = KavroTestServer.StartAsync(backend, Configuration);
+                servers[backend] = server = KavroTestServer.StartAsync(backend, Configuration, ConfigureBuilder);
             return server;
         }
     }

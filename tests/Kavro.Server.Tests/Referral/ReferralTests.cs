@@ -30,8 +30,8 @@ public class ReferralTests(ServerPool pool) : IClassFixture<ServerPool>
         var friend2 = await Player.NewAsync(s);
         Assert.Equal("1", await EnterAsync(friend1, "RF" + referrer.Mobile));
         Assert.Equal("1", await EnterAsync(friend2, "RF" + referrer.Mobile));
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("rf_his_own", ("user_id", friend1.Id))));
-        Assert.Equal("2", KavroTestServer.Element1(await s.PostAsync("rf_his_own", ("user_id", referrer.Id))));
+        Assert.Equal("0", KavroTestServer.Element1(await friend1.PostAsync("rf_his_own", ("user_id", friend1.Id))));
+        Assert.Equal("2", KavroTestServer.Element1(await referrer.PostAsync("rf_his_own", ("user_id", referrer.Id))));
 
         await friend1.GiveAsync(0, 100, 0);
         var after = Player.AfterFee((0, 100, 0), 50);
@@ -43,7 +43,7 @@ public class ReferralTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(await friend1.RecordAsync(2, won: false, prize: 50, opponent: "USER10009"));
         Assert.Equal((50L, 0L, 0L), await referrer.BalancesAsync());
 
-        Assert.Equal("1", KavroTestServer.Element1(await s.PostAsync("rf_his_own", ("user_id", friend1.Id))));
+        Assert.Equal("1", KavroTestServer.Element1(await friend1.PostAsync("rf_his_own", ("user_id", friend1.Id))));
         Assert.Equal(["1", "0"], (await s.PostAsync("rf_his_other", ("referral_code", "RF" + referrer.Mobile))).Split('*')[1..]);
         Assert.Equal("2", KavroTestServer.Element1(await s.PostAsync("rf_his_other", ("referral_code", "RF" + friend1.Mobile))));
         await s.AssertLedgerBalancesAsync();

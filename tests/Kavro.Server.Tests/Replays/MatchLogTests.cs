@@ -135,12 +135,13 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         {
             var n = no.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal("kavro:1", await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", t), ("match", "9"), ("match_no", n)));
+            Assert.Null(await p.PlaysTournamentMatchAsync(id, no, points));
             Assert.Equal("kavro:1", await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", t),
                 ("score", total.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                 ("L_score", points.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("match_no", n)));
         }
         async Task<string[][]> Listed() =>
-            Rows(await s.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", t))).Select(r => r.Split('|')).ToArray();
+            Rows(await p.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", t))).Select(r => r.Split('|')).ToArray();
 
         // Match 1 is scored, then its log comes in (twice: the app retrying).
         await Play(1, 420, 420);
@@ -171,6 +172,6 @@ public class MatchLogTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Matches("^[1-9][0-9]*$", listed[2][2]);
         Assert.NotEqual(listed[0][2], listed[2][2]);
         // Another player's list of the same tournament says nothing of these logs.
-        Assert.Equal("x", KavroTestServer.Element1(await s.PostAsync("player_match_d", ("user_id", other.Id), ("tournament_id", t))));
+        Assert.Equal("x", KavroTestServer.Element1(await other.PostAsync("player_match_d", ("user_id", other.Id), ("tournament_id", t))));
     }
 }

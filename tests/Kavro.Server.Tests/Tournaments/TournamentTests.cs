@@ -1,3 +1,4 @@
+using Kavro.Server.Rooms;
 using System.Globalization;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Tests.Wallet;
@@ -38,16 +39,16 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         var id = await CreateAsync(s);
         var p = await Player.NewAsync(s);
         await p.GiveAsync(70, 30, 200);
-        Assert.Equal("1", KavroTestServer.Element1(await s.PostAsync("join_chk", ("user_id", p.Id), ("tournament_id", N(id)))));
+        Assert.Equal("1", KavroTestServer.Element1(await p.PostAsync("join_chk", ("user_id", p.Id), ("tournament_id", N(id)))));
         Assert.Equal("0", await JoinAsync(p, id, 0, 130, 30, 190));         // the app's balances are not the server's
         Assert.Equal("0", await JoinAsync(p, id, 0, 120, 30, 200));         // not what the split leaves
         Assert.Equal("1", await JoinAsync(p, id, 0, 130, 30, 200));
         Assert.Equal("1", await JoinAsync(p, id, 0, 130, 30, 200));         // the app repeating it pays nothing more
         Assert.Equal((70L, 0L, 130L), await p.BalancesAsync());
-        Assert.Equal("0", KavroTestServer.Element1(await s.PostAsync("join_chk", ("user_id", p.Id), ("tournament_id", N(id)))));
+        Assert.Equal("0", KavroTestServer.Element1(await p.PostAsync("join_chk", ("user_id", p.Id), ("tournament_id", N(id)))));
         Assert.Equal("0", await JoinAsync(p, id, 0, 30, 0, 130));          // a second join
 
-        var joined = KavroTestServer.Record(await s.PostAsync("joined_tounament", ("user_id", p.Id)));
+        var joined = KavroTestServer.Record(await p.PostAsync("joined_tounament", ("user_id", p.Id)));
         Assert.Equal(13, joined.Length);
         Assert.Equal(["Winter Cup", "5", "1", "100"], joined[1..5]);
         Assert.Equal("4 Players", joined[10]);
@@ -94,16 +95,22 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.Equal("0", await Start(2));                                   // not the next match
         Assert.Equal("1", await Start(1));
         Assert.Equal("1", await Start(1));                                   // repeated start
+        Assert.Equal("0", await Score(120, 120, 1));                         // the room service has not played it
+        Assert.Null(await p.PlaysTournamentMatchAsync(id, 1, 120, seats: 4));
+        Assert.Equal(ServiceGames.PlayedOnce, await p.PlaysTournamentMatchAsync(id, 1, 300, seats: 4)); // a match is played once
+        Assert.Equal(ServiceGames.NotNow, await p.PlaysTournamentMatchAsync(id, 3, 300, seats: 4));     // not a match the tournament allows now
+        Assert.Equal("0", await Score(300, 300, 1));                         // not the points the service counted
         Assert.Equal("0", await Score(90, 85, 1));                           // total is not the running score plus the points
         Assert.Equal("0", await Score(99_999, 99_999, 1));                   // more than one match can give
         Assert.Equal("1", await Score(120, 120, 1));
         Assert.Equal("1", await Score(120, 120, 1));                         // repeated upload
         Assert.Equal("0", await Score(240, 120, 1));                         // a second score for the match
         Assert.Equal("1", await Start(2));
+        Assert.Null(await p.PlaysTournamentMatchAsync(id, 2, 85, seats: 4));
         Assert.Equal("1", await Score(205, 85, 2));
         Assert.Equal(["205", "8"], await Standing());
 
-        var per = (await s.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", N(id)))).Split('*')[1..];
+        var per = (await p.PostAsync("player_match_d", ("user_id", p.Id), ("tournament_id", N(id)))).Split('*')[1..];
         Assert.Equal(["120|1|", "85|2|"], per);   // no replay log came in for either
     }
 
@@ -119,6 +126,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
             players.Add(p);
             Assert.Equal("1", await JoinAsync(p, id, 0, 0, 0, 0));
             await p.PostAsync("update_match", ("user_id", p.Id), ("tournament_id", N(id)), ("match", "9"), ("match_no", "1"));
+            Assert.Null(await p.PlaysTournamentMatchAsync(id, 1, points, seats: 4));
             await p.PostAsync("update_score", ("user_id", p.Id), ("tournament_id", N(id)), ("score", N(points)), ("L_score", N(points)), ("match_no", "1"));
         }
         var rows = (await s.PostAsync("score_t", ("user_id", players[2].Id), ("tournament_id", N(id)))).Split('*')[1..].Select(r => r.Split('|')[1..]).ToList();
@@ -127,7 +135,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         var seen = (await s.PostAsync("score_t", ("user_id", outsider.Id), ("tournament_id", N(id)))).Split('*')[1..].Select(r => r.Split('|')[1..]).ToList();
         Assert.Equal([["1", "300"], ["2", "50"], ["2", "50"]], seen);         // a player not in it sees the board alone
         Assert.Equal("x", KavroTestServer.Element1(await s.PostAsync("score_t", ("user_id", players[0].Id), ("tournament_id", "999999"))));
-        Assert.Equal("2", KavroTestServer.Record(await s.PostAsync("joined_tounament", ("user_id", players[0].Id)))[12]); // all matches scored
+        Assert.Equal("2", KavroTestServer.Record(await players[0].PostAsync("joined_tounament", ("user_id", players[0].Id)))[12]); // all matches scored
     }
 
     [Theory, Backends]
@@ -137,7 +145,7 @@ public class TournamentTests(ServerPool pool) : IClassFixture<ServerPool>
         var id = await CreateAsync(s);
         var p = await Player.NewAsync(s);
         async Task<string> Check(string user, string tournament) =>
-            KavroTestServer.Element1(await s.PostAsync("join_chk", ("user_id", user), ("tournament_id", tournament)));
+            KavroTestServer.Element1(await p.PostAsync("join_chk", ("user_id", user), ("tournament_id", tournament)));
         Assert.Equal("1", await Check(p.Id, N(id)));
         Assert.Equal("0", await Check("USER" + KavroTestServer.NewMobile(), N(id)));   // nobody registered it
         Assert.Equal("0", await Check(p.Id, N(id + 1000)));                            // no such tournament

@@ -64,16 +64,20 @@ public class GameRecordTests(ServerPool pool) : IClassFixture<ServerPool>
             await p.GiveAsync(0, 100, 0);
             Assert.True(await p.UpdateAsync(Player.AfterFee((0, 100, 0), 50, useBonus: false)));
         }
-        Assert.True(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id));
-        Assert.False(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id));
-        Assert.True(await b.RecordAsync(2, won: false, prize: 50, btype: "private", opponent: a.Id));
+        // The room service played the table and a won: b cannot claim the win, each records what the service saw.
+        await Player.TablePlayedAsync(a, b);
+        Assert.False(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id, played: false));
+        Assert.True(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id, played: false));
+        Assert.False(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id, played: false));
+        Assert.True(await b.RecordAsync(2, won: false, prize: 50, btype: "private", opponent: a.Id, played: false));
 
         // The next table of the same two: this time the other one wins.
         Assert.True(await a.UpdateAsync(0, 50, 90));                          // a's settlement
         Assert.True(await b.UpdateAsync(Player.AfterFee((0, 50, 0), 50, useBonus: false)));
         Assert.True(await a.UpdateAsync(Player.AfterFee((0, 50, 90), 50, useBonus: false)));
-        Assert.True(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id));
-        Assert.False(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id));
+        await Player.TablePlayedAsync(b, a);
+        Assert.True(await b.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: a.Id, played: false));
+        Assert.False(await a.RecordAsync(2, won: true, prize: 90, btype: "private", opponent: b.Id, played: false));
 
         // A table of two people: the history badges no computer player.
         var rows = (await b.PostAsync("gs_2", ("user_id", b.Id))).Split('*')[1..];
@@ -131,5 +135,22 @@ public class RegistrationBonusTests(ServerPool pool) : IClassFixture<ServerPool>
                 .Where(e => e.Reference == "user:" + sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.First(u => u.Mobile == p.Mobile).Id)
                 .Select(e => e.Reason)));
         Assert.Equal([LedgerReason.Registration], reasons);
+    }
+
+    [Theory, Backends]
+    public async Task Every_new_account_gets_a_sign_up_bonus_of_its_own_once(string backend)
+    {
+        var s = await pool.Get(backend);
+        Assert.Empty(await s.InScopeAsync(sp => sp.GetRequiredService<Kavro.Server.Settings.SettingsStore>()
+            .SaveAsync(new Dictionary<string, string?> { [LedgerSettingGroups.RegistrationBonus.Key] = "25" })));
+        var players = new[] { await Player.NewAsync(s), await Player.NewAsync(s) };
+        foreach (var p in players)
+        {
+            var id = await s.InScopeAsync(sp => Microsoft.EntityFrameworkCore.EntityFrameworkQueryableExtensions.FirstAsync(
+                sp.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().Users.Where(u => u.Mobile == p.Mobile).Select(u => u.Id)));
+            Assert.True(await s.InScopeAsync(sp => sp.GetRequiredService<Ledger>().CreditRegistrationAsync(id, 25))); // called again: nothing more
+            Assert.Equal((25L, 0L, 0L), await p.BalancesAsync());
+        }
+        await s.AssertLedgerBalancesAsync();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kavro.Server.Infrastructure;
+using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Tests.Wallet;
 
@@ -63,10 +64,77 @@ public sealed class Player(KavroTestServer server, string mobile, string passwor
     public string OrderFor(DateTime when, long special = 0) =>
         when.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + Mobile + "|" + N(special);
 
-    /// <summary>The game record of the result screen; true when element [1] is "1".</summary>
-    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005", string? match = null) =>
-        KavroTestServer.Element1(await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
+    /// <summary>
+    /// The game record of the result screen; true when element [1] is "1". With <paramref name="played"/>
+    /// the room service has played the match first and ended it as the record says (see <see cref="PlayedAsync"/>).
+    /// </summary>
+    public async Task<bool> RecordAsync(int seats, bool won, long prize, string btype = "N", string opponent = "USER10005", string? match = null,
+        bool played = true)
+    {
+        if (played) await PlayedAsync(seats, won);
+        return KavroTestServer.Element1(await Server.PostAsync(seats == 2 ? "two_players_insert1" : "four_players_insert1",
             [.. RecordFields(won, prize, btype, opponent), .. Credentials, .. (match is null ? [] : new[] { ("match", match) })]), ':') == "1";
+    }
+
+    public async Task<long> UserIdAsync() => await Server.WithAsync<Kavro.Server.Wallet.Ledger, long>(l =>
+        l.Db.Set<Kavro.Server.Accounts.User>().Where(u => u.Mobile == Mobile).Select(u => u.Id).FirstAsync());
+
+    /// <summary>
+    /// The room service's part of a match against computer players, through the service's own booking: the
+    /// player's open coin match begins on its fee and ends as <paramref name="won"/> says (a match the
+    /// service played, whose result only the dice decide, stands in for a chosen one here); with no open
+    /// unplayed coin match, a free game the service begins and ends so.
+    /// </summary>
+    public async Task PlayedAsync(int seats, bool won, long points = 0)
+    {
+        var services = Server.Server.Services;
+        var user = await UserIdAsync();
+        var fees = services.GetRequiredService<Kavro.Server.Rooms.TableFees>();
+        var table = Kavro.Server.Rooms.RoomData.NewTableKey("cpu-test");
+        if (await fees.NewestOpenAsync(user) is { } open)
+        {
+            // A match the service began on the fee already has its result.
+            if (open.PlayedAt is not null) return;
+            Assert.True(await fees.BindAsync(user, open.Fee, table, 0, play: true));
+            Assert.True(await fees.DecideAsync(table, [(user, won)], seats, computers: true));
+            return;
+        }
+        var games = services.GetRequiredService<Kavro.Server.Rooms.ServiceGames>();
+        var (id, why) = await games.StartAsync(user, new Kavro.Protocol.Rooms.ComputerMatchOptions { Mode = Kavro.Protocol.Rooms.ComputerMatchOptions.FreeMode, Seats = seats }, table);
+        Assert.Null(why);
+        await games.EndAsync(user, id, won, points);
+    }
+
+    /// <summary>
+    /// The room service's part of a private table of two people: both open fees bound to one table, its
+    /// match begun on them and ended with this winner.
+    /// </summary>
+    public static async Task TablePlayedAsync(Player winner, Player loser)
+    {
+        var fees = winner.Server.Server.Services.GetRequiredService<Kavro.Server.Rooms.TableFees>();
+        var table = Kavro.Server.Rooms.RoomData.NewTableKey("12345678");
+        var (w, l) = (await winner.UserIdAsync(), await loser.UserIdAsync());
+        var fee = (await fees.NewestOpenAsync(w))!.Fee;
+        Assert.True(await fees.BindAsync(w, fee, table, 0));
+        Assert.True(await fees.BindAsync(l, fee, table, 0));
+        Assert.True(await fees.StartAsync(table, w, l));
+        Assert.True(await fees.DecideAsync(table, [(w, true), (l, false)], 2, computers: false));
+    }
+
+    /// <summary>The room service plays tournament match <paramref name="matchNo"/> for this player and counts these points.</summary>
+    public async Task<string?> PlaysTournamentMatchAsync(long tournamentId, int matchNo, long points, int seats = 2)
+    {
+        var services = Server.Server.Services;
+        var user = await UserIdAsync();
+        var games = services.GetRequiredService<Kavro.Server.Rooms.ServiceGames>();
+        var (id, why) = await games.StartAsync(user, new Kavro.Protocol.Rooms.ComputerMatchOptions
+        {
+            Mode = Kavro.Protocol.Rooms.ComputerMatchOptions.TournamentMode, Seats = seats,
+            TournamentId = tournamentId.ToString(CultureInfo.InvariantCulture), MatchNo = matchNo,
+        }, Kavro.Server.Rooms.RoomData.NewTableKey("cpu-test"));
+        if (why is null) await games.EndAsync(user, id, points > 0, points);
+        return why;
+    }
 
     /// <summary>The game record's fields, before the credentials.</summary>
     public (string, string)[] RecordFields(bool won, long prize, string btype = "N", string opponent = "USER10005") =>

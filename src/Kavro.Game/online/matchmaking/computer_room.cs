@@ -11,18 +11,33 @@ using Kavro.Protocol.Rooms;
 namespace Kavro.Game.Online.Matchmaking;
 
 /// <summary>
-/// A paid coin match against computer players, played by the room service: the colour screen's
-/// line-up (names, ids, the expert's seat) is handed to the service, the versus panel runs its
-/// usual time, and the online board opens on the service's match, every computer seat labelled.
-/// A lost connection is said in the game's words and the fee stays for another start; a refusal
-/// the service will not lift, or the player going back, asks the service for the fee back.
+/// What a screen that enters a match against the service's computers does with its answers: the
+/// versus panel while the service starts it, a refusal, and a paid fee that came back (or did not).
+/// </summary>
+public interface IComputerMatchEntry
+{
+    /// <summary>The key of the paid entry (empty for a match without a fee).</summary>
+    string EntryKey { get; }
+    void ShowVersus(string text);
+    void ComputerMatchRefused(string why);
+    void FeeReturned(FeeReturn answer);
+    void FeeNotReturned(string why);
+}
+
+/// <summary>
+/// A match against computer players, played by the room service: a paid coin match, a free game
+/// with its prize or a tournament match. The colour screen's line-up (names, ids, the expert's
+/// seat) is handed to the service, the versus panel runs its usual time, and the online board
+/// opens on the service's match, every computer seat labelled. A lost connection is said in the
+/// game's words and a paid fee stays for another start; a refusal the service will not lift, or
+/// the player going back, asks the service for the fee back.
 /// </summary>
 public sealed class computer_room : RoomReceiver
 {
     /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
     public const double AnswerSeconds = 20;
 
-    private free_chose_color _entry = null!;
+    private IComputerMatchEntry _entry = null!;
     private bool _asked, _sent, _joined, _started, _failed;
     private bool _returning, _returnAsked;
 
@@ -36,14 +51,22 @@ public sealed class computer_room : RoomReceiver
     /// <summary>The service holds no unplayed fee of this entry (another entry replaced it, or a match began on it).</summary>
     public static bool NoFeeHeld(string why) => why is FeeReturn.NoFee or FeeReturn.Played;
 
-    /// <summary>The room service can play this coin match: one is at hand.</summary>
-    public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.game_play_type == GameType.vsmp
-        && player_status.num_of_player is 2 or 4 && MatchEntry.Current.Tournament == null;
+    /// <summary>The room service can play this match: one is at hand, and the screen enters a match that pays.</summary>
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.num_of_player is 2 or 4 && ModeOf(Screen.Name) != null;
+
+    /// <summary>What the match entered on this screen pays: a coin match, a free game (the lobby's, signed in) or a tournament match.</summary>
+    public static string? ModeOf(string screen) => player_status.game_play_type switch
+    {
+        GameType.vsmp when screen == ScreenNames.prize_color => ComputerMatchOptions.CoinMode,
+        GameType.vspc when screen == ScreenNames.free_color_1 => ComputerMatchOptions.FreeMode,
+        GameType.tournament when screen == ScreenNames.tournament_color => ComputerMatchOptions.TournamentMode,
+        _ => null,
+    };
 
     public override void Start()
     {
         base.Start();
-        _entry = Find<free_chose_color>();
+        _entry = Screen.All<Component>().OfType<IComputerMatchEntry>().First();
         _asked = _sent = _joined = _started = _failed = false;
     }
 
@@ -86,7 +109,7 @@ public sealed class computer_room : RoomReceiver
     private void AskReturn()
     {
         _returnAsked = true;
-        Rooms!.ReturnFee(_entry.entry_key);
+        Rooms!.ReturnFee(_entry.EntryKey);
     }
 
     public override void OnFeeReturned(FeeReturn answer)
@@ -100,13 +123,16 @@ public sealed class computer_room : RoomReceiver
     private void Ask()
     {
         _sent = true;
-        Rooms!.StartComputerMatch(Options());
+        Rooms!.StartComputerMatch(Options(ModeOf(Screen.Name) ?? ComputerMatchOptions.CoinMode));
     }
 
-    /// <summary>The match as the colour screen showed it: seat kinds, names and ids, the expert's seat.</summary>
-    public static ComputerMatchOptions Options() => new()
+    /// <summary>The match as the colour screen showed it: seat kinds, names and ids, the expert's seat, and what it pays.</summary>
+    public static ComputerMatchOptions Options(string mode) => new()
     {
-        Fee = player_status.coin,
+        Mode = mode,
+        Fee = mode == ComputerMatchOptions.CoinMode ? player_status.coin : 0,
+        TournamentId = mode == ComputerMatchOptions.TournamentMode ? Tournament.tournament_details.p_id : "",
+        MatchNo = mode == ComputerMatchOptions.TournamentMode ? Tournament.tournament_details.match_no : 0,
         Seats = player_status.num_of_player,
         Colour = player_status.board_status is >= 1 and <= 4 ? player_status.board_status : 4,
         ExpertSeat = free_chose_color.s_bot_status ? player_status.position_of_sbot : 0,

@@ -76,7 +76,7 @@ public static class OnlineBoard
         if (online)
         {
             var r = s.Add(new Picture("reconnect", Pictures.Panel, Kit.W / 2, 1300, 760, 110) { Tint = Theme.SkyDeep.WithAlpha(0.92f), Corner = 55, Order = 865 });
-            r.Add(new Label("reconnect_text", "", 380, 55, 720, 80) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.Primary });
+            r.Add(new Label("reconnect_text", "", 380, 55, 720, 100) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.Primary, Wrap = true });
         }
         s.Attach(chat);
         if (online) s.Attach(new gameplay_net());

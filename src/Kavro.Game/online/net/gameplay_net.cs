@@ -165,7 +165,8 @@ public sealed class gameplay_net : RoomReceiver
     /// <summary>The other side gave up or left: this phone's player wins once the service has said so.</summary>
     private void Won()
     {
-        if (_over) return;
+        // Having given up, this side has lost: the winner leaving the room meanwhile changes nothing.
+        if (_over || OnlineMatchInfo.GaveUp) return;
         _over = true;
         _waiting.Clear();
         reconnect.Hide();
@@ -176,6 +177,8 @@ public sealed class gameplay_net : RoomReceiver
     {
         var until = App.Time + ResultWait;
         yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
+        // Given up during the wait: its own loss is on its way.
+        if (OnlineMatchInfo.GaveUp) yield break;
         _board.gameover_win();
     }
 
@@ -188,7 +191,7 @@ public sealed class gameplay_net : RoomReceiver
     {
         // This phone lost the service for good: the service has given the match to the other side.
         if (_over || parent_pot.Match.IsOver) return;
-        reconnect_text.Text = "The connection to the match is lost.";
+        reconnect_text.Text = _lostWhy ?? "The connection to the match is lost.";
         reconnect.Show();
     }
 
@@ -201,9 +204,13 @@ public sealed class gameplay_net : RoomReceiver
 
     public override void OnPlayerBack(RoomPlayer player) => reconnect.Hide();
 
+    // The service's words on a seat that could not be taken back (a match void after its restart).
+    private string? _lostWhy;
+
     public override void OnRefused(string what, string why)
     {
         App.Log($"rooms: {what} refused ({why})");
+        if (what == RoomHubNames.ResumeRefused && why.Length > 0) _lostWhy = why;
         if (what == "roll") _dice.RollRefused();
     }
 
@@ -220,8 +227,10 @@ public sealed class gameplay_net : RoomReceiver
         var winner = won ? own : opp;
         var loser = won ? opp : own;
         parent_pot.player_win = won ? 1 : 0;
-        parent_pot.rt1 = parent_pot.Points(winner); parent_pot.t1 = player_status.name1[winner - 1]; parent_pot.seat_t1 = winner;
-        parent_pot.rt2 = parent_pot.Points(loser); parent_pot.t2 = player_status.name1[loser - 1]; parent_pot.seat_t2 = loser;
+        // The points are the service's too: the board's own count may have missed a move.
+        var service = OnlineMatchInfo.Result!;
+        parent_pot.rt1 = service.WinnerPoints; parent_pot.t1 = player_status.name1[winner - 1]; parent_pot.seat_t1 = winner;
+        parent_pot.rt2 = service.LoserPoints; parent_pot.t2 = player_status.name1[loser - 1]; parent_pot.seat_t2 = loser;
     }
 
     /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>

@@ -1,5 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
 using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
@@ -15,7 +17,10 @@ public sealed class dice_verify : Component
 {
     public Button verify = null!;
     public Node verify_panel = null!;
-    public Label verify_text = null!, verify_detail = null!;
+    public Label verify_text = null!, verify_detail = null!, verify_commitment = null!, verify_secret = null!, verify_seeds = null!, verify_saved = null!;
+
+    /// <summary>The folder of the data folder that "Save the proof" writes to.</summary>
+    public const string ProofFolder = "dice-proofs";
 
     public override void Start()
     {
@@ -28,6 +33,15 @@ public sealed class dice_verify : Component
         if (verify.Active || verify_panel.Active || !ServiceDice || !OnlineMatchInfo.HasResult) return;
         verify.Show();
         if (Screen.Find("play_again") is { } again) Arrange(again, verify);
+        KeepProof();
+    }
+
+    /// <summary>The kept match of this result carries its proof beside its log, for its replay.</summary>
+    private void KeepProof()
+    {
+        if (OnlineMatchInfo.Proof is not { } proof) return;
+        var keeper = Screen.Components.OfType<Replays.match_keeper>().FirstOrDefault();
+        if (keeper?.Kept is { Proof: null } kept) Replays.MatchArchive.Of(App).SetProof(kept.Id, proof.Write());
     }
 
     /// <summary>The match's dice came from the room service: against a person, or the service's computer seats.</summary>
@@ -51,13 +65,61 @@ public sealed class dice_verify : Component
     {
         if (OnlineMatchInfo.Result is not { } r) return;
         verify_text.Text = Check(r.Dice, OnlineMatchInfo.Seen);
-        verify_detail.Text = $"Commitment {Short(r.Dice.Commitment)} · secret {Short(r.Dice.Secret)}";
+        verify_commitment.Text = DiceProofPanel.Grouped(r.Dice.Commitment);
+        verify_secret.Text = DiceProofPanel.Grouped(r.Dice.Secret);
+        verify_seeds.Text = Seeds(r.Dice.Seeds, OnlineMatchInfo.Seed);
+        verify_detail.Text = $"Match {(OnlineMatchInfo.Code == "" ? "–" : OnlineMatchInfo.Code)} · {OnlineMatchInfo.Seen.Count} rolls received";
+        verify_saved.Text = "";
         verify_panel.Show();
     }
 
     public void close() => verify_panel.Hide();
 
-    private static string Short(string hex) => hex.Length > 16 ? hex[..16] + "…" : hex;
+    /// <summary>Every seed in full, in order, this app's own marked; a note when this app's came too late to count.</summary>
+    public static string Seeds(IReadOnlyList<string> seeds, string own)
+    {
+        var lines = seeds.Select((seed, i) => $"{i + 1}. {(seed == "" ? "none sent" : seed)}{(own != "" && seed == own ? " (this app's)" : "")}").ToList();
+        if (own != "" && !seeds.Contains(own)) lines.Add("This app's seed came after the first roll, so the dice come from the others.");
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>"Copy the proof": the whole proof on the clipboard, to paste into the server's verify page or anywhere.</summary>
+    public void copy_proof()
+    {
+        if (OnlineMatchInfo.Proof is not { } proof) return;
+        if (App.TryGet<IClipboard>() is not { } clipboard) { verify_saved.Text = "This device has no clipboard here: save the proof instead."; return; }
+        clipboard.SetText(proof.Write());
+        verify_saved.Text = $"The proof is copied: paste it into {App.Get<AppSettings>().SiteRoot}{DiceProof.VerifyPage}";
+    }
+
+    /// <summary>"Save the proof": a text file in the data folder, its path shown.</summary>
+    public void save_proof()
+    {
+        if (OnlineMatchInfo.Proof is not { } proof) return;
+        var folder = App.TryGet<GameOptions>() is { DataFolder: { } d, Store: null } ? d : null;
+        if (folder == null) { verify_saved.Text = "This app keeps no files on this device: copy the proof instead."; return; }
+        try
+        {
+            var path = SaveProof(folder, proof, DateTimeOffset.UtcNow);
+            verify_saved.Text = "Saved to " + path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            App.Log($"dice proof: could not write ({e.GetType().Name})");
+            verify_saved.Text = "The proof could not be saved: the data folder cannot be written.";
+        }
+    }
+
+    /// <summary>Writes the proof to ProofFolder under the data folder, named by the match's code and the time; returns the file's path.</summary>
+    public static string SaveProof(string dataFolder, DiceProof proof, DateTimeOffset now)
+    {
+        // The code is the room's name: only its letters, digits and dashes go into the file name.
+        var code = new string(proof.Match.Where(c => char.IsAsciiLetterOrDigit(c) || c == '-').Take(40).ToArray());
+        var name = $"dice-proof-{(code == "" ? "match" : code)}-{now:yyyyMMdd-HHmmss}.txt";
+        var path = Path.Combine(dataFolder, ProofFolder, name);
+        AtomicFile.Write(path, proof.Write(), ownerOnly: false);
+        return path;
+    }
 
     /// <summary>What checking the dice says, in the game's words.</summary>
     public static string Check(DiceRecord dice, IReadOnlyList<int> seen)
@@ -79,11 +141,22 @@ public sealed class dice_verify : Component
     {
         var c = new dice_verify();
         Kit.Secondary(s.Root, "verify", "Verify dice", Kit.W / 2, 1740, c.open).Operation = "dice_verify.open";
-        var panel = Kit.Modal(s, "verify_panel", 920, 700, "Verify dice", order: 880);
+        // A paragraph's y is the middle of its box; its text starts at the box's top.
+        var panel = Kit.Modal(s, "verify_panel", 960, 1400, "Verify dice", order: 880);
         var card = Kit.ModalCard(panel);
-        Kit.Paragraph(card, "verify_text", "", 460, 280, 820, 170, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Paragraph(card, "verify_detail", "", 460, 450, 820, 90, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
-        panel.Dismiss = Kit.Primary(card, "verify_close", "Close", 460, 600, c.close, 600, 110);
+        Kit.Paragraph(card, "verify_text", "", 480, 230, 880, 130, Theme.BodySize, Theme.CardText, Align.Center);
+        Kit.Paragraph(card, "verify_detail", "", 480, 325, 880, 44, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
+        (string Name, string Caption, float Y, float H)[] parts =
+            [("verify_commitment", "Commitment, published before the first roll", 400, 90), ("verify_secret", "The secret, revealed now", 560, 90), ("verify_seeds", "The apps' seeds, in order", 720, 190)];
+        foreach (var (name, caption, y, h) in parts)
+        {
+            Kit.Text(card, name + "_caption", caption, 480, y, 880, 50, Theme.SmallSize - 4, Theme.CardText, bold: true);
+            Kit.Paragraph(card, name, "", 480, y + 30 + h / 2, 880, h, Theme.SmallSize - 6, Theme.CardText, Align.Center);
+        }
+        Kit.CardSecondary(card, "verify_copy", "Copy the proof", 250, 990, c.copy_proof, 420, 110).Operation = "dice_verify.copy_proof";
+        Kit.CardSecondary(card, "verify_save", "Save the proof", 710, 990, c.save_proof, 420, 110).Operation = "dice_verify.save_proof";
+        Kit.Paragraph(card, "verify_saved", "", 480, 1135, 880, 140, Theme.SmallSize - 6, Theme.CardMuted, Align.Center);
+        panel.Dismiss = Kit.Primary(card, "verify_close", "Close", 480, 1295, c.close, 600, 110);
         panel.Dismiss.Operation = "dice_verify.close";
         s.Attach(c);
     }

@@ -27,7 +27,7 @@ public static class PrivateTableScreen
 
         var table = Kit.Card(s.Root, "table_card", Kit.W / 2, 1560, 980, 420);
         Kit.Text(table, "table_title", "Play a friend", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.Paragraph(table, "table_text", "Make a table and share its code, or join your friend's table with theirs.", 490, 100, 880, 100, Theme.SmallSize - 2, Theme.CardMuted, Align.Center);
+        Kit.Paragraph(table, "table_text", "Make a table and share its code, or join your friend's table with theirs.", 490, 140, 880, 100, Theme.SmallSize - 2, Theme.CardMuted, Align.Center);
         Kit.Primary(table, "create_room", "Create table", 490, 260, room.create_room, 820, 130).Operation = "pvt_room.create_room";
         Kit.CardSecondary(table, "join_room", "Join with a code", 490, 370, room.join_room, 820, 110).Operation = "pvt_room.join_room";
         // The entry's play button: the table starts the match itself, so it stays out of sight.
@@ -69,7 +69,8 @@ public static class PrivateTableScreen
 
         var same = Kit.Modal(s, "sameidpop", 860, 620, "Same account", order: 890);
         var sc = Kit.ModalCard(same);
-        Kit.Paragraph(sc, "same_text", "Both sides of this table are signed in with the same account. Your friend needs an account of their own to play you.", 430, 170, 760, 240, Theme.BodySize - 4, Theme.CardText, Align.Center);
+        // Centred between the title and the button.
+        Kit.Paragraph(sc, "same_text", "Both sides of this table are signed in with the same account. Your friend needs an account of their own to play you.", 430, 288, 760, 270, Theme.BodySize - 4, Theme.CardText, Align.Center).VAlign = VAlign.Middle;
         Kit.Primary(sc, "same_ok", "Back to the lobby", 430, 500, controller.btn_cross, 600, 120).Operation = "game_controller.btn_cross";
 
         var pop = Kit.Popup(s, closeName: "pop_cross");
@@ -80,6 +81,7 @@ public static class PrivateTableScreen
         s.Attach(entry);
         s.Attach(room);
         s.Attach(controller);
+        s.Attach(new Online.Rooms.RoomGate());
     }
 
     /// <summary>The two players at the table: the own name on the left, the opponent on the right.</summary>

@@ -53,8 +53,10 @@ public sealed class game_controller : RoomReceiver
                 Room.coin_send();
                 fee_text.Text = "Checking " + payload[0] + "'s coins…";
                 break;
-            case RoomEvents.EntryFee:
-                if (!int.TryParse(payload[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var fee) || fee < 0) return;
+            case RoomEvents.EntryFee when master == 0 && !free_Chose_Color.paid_unplayed:
+                // Only the table's own fee, as the service holds it, is ever paid.
+                if (!int.TryParse(payload[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fee) || fee <= 0
+                    || fee.ToString(CultureInfo.InvariantCulture) != Room.table_fee) return;
                 player_status.coin = fee;
                 fee_text.Text = $"Entry fee {fee} coins · winner gets {Protocol.Coins.FeeSplit.MaxPrize(fee, 2)}";
                 FeeShown(fee);

@@ -12,7 +12,9 @@ namespace Kavro.Game.Online.Table;
 
 /// <summary>
 /// The private table: a table made under an 8-digit code or joined by one, the creator's fee agreed
-/// by both phones, sharing the code, and the way back to the lobby.
+/// by both phones, sharing the code, and the way back to the lobby. Each seat's fee is paid before
+/// the seat counts: the creator's before the table is made, the joiner's before saying it is
+/// covered; a fee no match was played on is asked back when the table ends without one.
 /// </summary>
 public sealed class pvt_room : RoomReceiver
 {
@@ -32,6 +34,11 @@ public sealed class pvt_room : RoomReceiver
     public free_chose_color Free_Chose_Color = null!;
     /// <summary>The service's sign-in has answered.</summary>
     public bool connected;
+    /// <summary>The fee of the table joined, as the service holds it ("" before joining one).</summary>
+    public string table_fee = "";
+    // A paid fee is being asked back: why the table stopped, and whether the lobby opens after.
+    private bool _returning, _returnAsked, _leaving;
+    private string _stopped = "";
 
     /// <summary>The share text for a code: the invitation, a blank, a line break and the download link.</summary>
     public static string ShareText(int code, string link) =>
@@ -66,12 +73,19 @@ public sealed class pvt_room : RoomReceiver
     {
         connected = true;
         loading.Hide();
-        join_status = true;
+        if (_returning && !_returnAsked) AskReturn();
+        else if (!_returning) join_status = true;
     }
 
     public override void OnConnectFailed(string why)
     {
         loading.Hide();
+        if (_returning)
+        {
+            _returning = false;
+            Free_Chose_Color.TableFeeNotReturned(why, why == "" ? Messages.NoInternet : why, leaving: false);
+            return;
+        }
         ShowPop(why == "" ? Messages.NoInternet : why);
     }
 
@@ -84,8 +98,15 @@ public sealed class pvt_room : RoomReceiver
 
     public void create_room()
     {
-        if (Holding() < player_status.coin) { ShowPop(free_chose_color.NotEnough); return; }
-        if (!connected) { ShowPop(Messages.NoInternet); return; }
+        if (!Free_Chose_Color.paid_unplayed && Holding() < player_status.coin) { ShowPop(free_chose_color.NotEnough); return; }
+        if (!connected || Rooms?.IsConnected != true) { ShowPop(Messages.NoInternet); return; }
+        join_status = false;
+        // The creator's fee is booked first: the service makes a table only on a paid seat.
+        Free_Chose_Color.PayTable(Create);
+    }
+
+    private void Create()
+    {
         loading.Show();
         join_status = false;
         code_room = App.Random.Next(10000000, 99999999);
@@ -118,6 +139,7 @@ public sealed class pvt_room : RoomReceiver
     public override void OnJoined(RoomInfo room)
     {
         loading.Hide();
+        table_fee = room.Properties.TryGetValue(RoomEvents.CoinProperty, out var coin) ? coin : "";
         if (!join_status)
         {
             game_controller.master = 1;
@@ -142,7 +164,81 @@ public sealed class pvt_room : RoomReceiver
         App.Log($"rooms: private table refused ({why})");
         loading.Hide();
         join_status = true;
-        ShowPop(Wrong);
+        // The fee paid for the table stays paid: the next create uses it, and leaving asks it back.
+        ShowPop(why == FeeReturn.NoFee ? Words(why) : Wrong);
+    }
+
+    public const string FeeNotBooked = "Your entry fee is not booked for this table, so you cannot take the seat.";
+
+    /// <summary>The service's refusal in the game's words: a fee it holds no booking of, a lost connection, or its own sentence.</summary>
+    public static string Words(string why) => why switch
+    {
+        FeeReturn.NoFee => FeeNotBooked,
+        "" or "Not connected." or "Too many events." => Messages.NoInternet,
+        _ => why,
+    };
+
+    public override void OnRefused(string what, string why)
+    {
+        App.Log($"rooms: {what} refused ({why})");
+        if (what == "event " + RoomEvents.FeeCovered.ToString(CultureInfo.InvariantCulture))
+        {
+            // The joiner's seat did not take the fee: it is asked back, and the table says why.
+            Find<game_controller>().fee_text.Text = "";
+            ReturnFee(Words(why), leaving: false);
+        }
+        else if (what == "event " + RoomEvents.MatchStart.ToString(CultureInfo.InvariantCulture))
+        {
+            loading.Hide();
+            Find<game_controller>().start_btn.Show();
+            ShowPop(Words(why));
+        }
+    }
+
+    /// <summary>Asks the service for the paid, unplayed fee of this table back; without one, the lobby opens (or nothing happens).</summary>
+    private void ReturnFee(string why, bool leaving)
+    {
+        if (!Free_Chose_Color.paid_unplayed || Rooms == null)
+        {
+            if (leaving) Lobby();
+            else if (why != "") ShowPop(why);
+            return;
+        }
+        _returning = true;
+        _returnAsked = false;
+        _leaving = leaving;
+        _stopped = why;
+        loading.Show();
+        // The seat is given up first: a fee still bound to a seat at the table is not the player's to get back.
+        if (Rooms.Room != null)
+        {
+            Rooms.Leave();
+            create_pop_up.Hide();
+            join_final_pop_up.Hide();
+        }
+        if (Rooms.IsConnected) AskReturn();
+        else Connect();
+    }
+
+    private void AskReturn()
+    {
+        _returnAsked = true;
+        Rooms!.ReturnFee(Free_Chose_Color.entry_key);
+    }
+
+    public override void OnFeeReturned(FeeReturn answer)
+    {
+        if (!_returning) return;
+        _returning = false;
+        loading.Hide();
+        if (answer.Ok) Free_Chose_Color.TableFeeReturned(answer, _stopped, _leaving);
+        else Free_Chose_Color.TableFeeNotReturned(answer.Error, _stopped != "" ? _stopped : Words(answer.Error), _leaving);
+    }
+
+    private void Lobby()
+    {
+        Rooms?.Disconnect();
+        SwitchTo(ScreenNames.prize_open);
     }
 
     public override void OnPlayerEntered(RoomPlayer player)
@@ -150,9 +246,24 @@ public sealed class pvt_room : RoomReceiver
         if (!join_status) Rooms!.Raise(RoomEvents.CreatorHello, [player_data.player_name, player_data.player_id]);
     }
 
-    public override void OnPlayerLeft(RoomPlayer player) => SwitchTo(ScreenNames.prize_open);
+    /// <summary>The other side left before the match: the table is over, and a paid fee is asked back first.</summary>
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (_started) return;
+        ReturnFee(LeftTable, leaving: true);
+    }
 
-    public override void OnMatchStarted(string commitment) => OnlineMatchInfo.Commitment = commitment;
+    public const string LeftTable = "Your friend left the table before the match began.";
+
+    private bool _started;
+
+    public override void OnMatchStarted(string commitment)
+    {
+        OnlineMatchInfo.Commitment = commitment;
+        _started = true;
+        // The creator's start was taken: every seat is paid, and the board opens.
+        if (!join_status) Free_Chose_Color.play();
+    }
 
     public void share()
     {
@@ -161,28 +272,29 @@ public sealed class pvt_room : RoomReceiver
         if (told != null) ShowPop(told);
     }
 
-    /// <summary>The creator starts: the joiner hears event 6, and both phones pay and open the board.</summary>
+    /// <summary>The creator starts: the service begins the match only with both seats paid; the joiner hears event 6, and both boards open.</summary>
     public void game_start()
     {
-        Rooms?.Raise(RoomEvents.MatchStart, ["1"]);
         Find<game_controller>().start_btn.Hide();
-        Free_Chose_Color.play();
+        loading.Show();
+        Rooms?.Raise(RoomEvents.MatchStart, ["1"]);
     }
 
     public void game_close() => back();
 
+    /// <summary>Back to the lobby: a fee paid for a table that never played is asked back first.</summary>
     public void back()
     {
-        Rooms?.Disconnect();
-        SwitchTo(ScreenNames.prize_open);
+        if (_started) { Lobby(); return; }
+        ReturnFee("", leaving: true);
     }
 
     public void coin_send() => Rooms?.Raise(RoomEvents.EntryFee, [player_status.coin.ToString(CultureInfo.InvariantCulture)]);
 
-    /// <summary>The joiner's check of the creator's fee.</summary>
+    /// <summary>The joiner's check of the creator's fee: it is paid for this seat, then the creator hears it is covered.</summary>
     public void coin_chk()
     {
-        if (Holding() >= player_status.coin) coin_verify();
+        if (Free_Chose_Color.paid_unplayed || Holding() >= player_status.coin) Free_Chose_Color.PayTable(coin_verify);
         else ShowPop(free_chose_color.NotEnough);
     }
 

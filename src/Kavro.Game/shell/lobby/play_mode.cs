@@ -50,14 +50,26 @@ public sealed class play_mode : ApiComponent, ILobbyModes
             _flushing = false;
             loading.Hide();
             ShowPop(message);
+            // A busy server asked for the same request again: what the player is owed goes on its own.
+            if (message == Messages.ServerBusy) StartSequence(FlushSoon(then), "play_mode.pending.again");
         }, () =>
         {
             _flushing = false;
             loading.Hide();
+            if (pop_text.Text == Messages.ServerBusy) pop.Hide();
             TryFind<prize_script>()?.Start();
             then?.Invoke();
         }), "play_mode.pending");
     }
+
+    private IEnumerator FlushSoon(Action? then)
+    {
+        yield return Wait.Seconds(BusyWait);
+        Flush(then);
+    }
+
+    /// <summary>Seconds before a result the busy server could not take goes again (the server asks for five).</summary>
+    private const double BusyWait = 5;
 
     /// <summary>Runs a mode once nothing is left to report.</summary>
     private bool Ready(Action mode)
@@ -97,10 +109,22 @@ public sealed class play_mode : ApiComponent, ILobbyModes
 
     /// <summary>
     /// The counter's renewal: on a later day, month or year than the stored one, two free games again.
-    /// <paramref name="freshBefore"/> is the stored "fresh" as it was before.
+    /// <paramref name="freshBefore"/> is the stored "fresh" as it was before. A player with no stored
+    /// date yet (a new player, or one signed out) starts on a renewed counter: two free games on the first day.
     /// </summary>
     public static void Renew(ISettingsStore store, DateTime today, out int freshBefore)
     {
+        if (store.GetInt("day", 0) == 0)
+        {
+            // Days are 1..31: nothing stored. Without this the first day would count as never renewed.
+            store.SetInt("fresh", 1);
+            store.SetInt("matchf", FreeGamesPerDay);
+            store.SetInt("day", today.Day);
+            store.SetInt("month", today.Month);
+            store.SetInt("year", today.Year);
+            freshBefore = 1;
+            return;
+        }
         var d = store.GetInt("day", today.Day);
         var mo = store.GetInt("month", today.Month);
         var y = store.GetInt("year", today.Year);

@@ -1,0 +1,72 @@
+using Kavro.Engine;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Online.Rooms;
+
+/// <summary>
+/// The board's "Dice proof": from before the first roll of a match whose dice the service draws, the
+/// lock in the header opens the commitment the service published (SHA-256 of its secret) and this
+/// app's own seed, both in full, so the player can note them before any die is cast.
+/// </summary>
+public sealed class DiceProofPanel : Component
+{
+    public Button proof_btn = null!;
+    public Node proof_panel = null!;
+    public Label proof_commitment = null!, proof_seed = null!, proof_rolls = null!;
+
+    public override void Start()
+    {
+        proof_panel.Hide();
+        proof_btn.SetActive(OnlineMatchInfo.Commitment != "");
+    }
+
+    public override void Update(float dt)
+    {
+        if (!proof_btn.Active && OnlineMatchInfo.Commitment != "") proof_btn.Show();
+        if (proof_panel.Active) Fill();
+    }
+
+    public void open()
+    {
+        Fill();
+        proof_panel.Show();
+    }
+
+    public void close() => proof_panel.Hide();
+
+    void Fill()
+    {
+        proof_commitment.Text = Grouped(OnlineMatchInfo.Commitment);
+        proof_seed.Text = OnlineMatchInfo.Seed == "" ? "None sent yet" : Grouped(OnlineMatchInfo.Seed);
+        var n = OnlineMatchInfo.Seen.Count;
+        proof_rolls.Text = n == 0 ? "No die is cast yet." : $"{n} {(n == 1 ? "roll" : "rolls")} so far; after the match \"Verify dice\" reveals the secret and checks them all.";
+    }
+
+    /// <summary>Long hex in groups of eight, four to a line, so it fits the panel and reads aloud in pieces.</summary>
+    public static string Grouped(string hex)
+    {
+        var groups = Enumerable.Range(0, (hex.Length + 7) / 8).Select(i => hex.Substring(i * 8, Math.Min(8, hex.Length - i * 8))).ToArray();
+        return string.Join('\n', groups.Chunk(4).Select(line => string.Join(' ', line)));
+    }
+
+    /// <summary>The lock sits in the header left of the sound button; the panel over the board.</summary>
+    public static void Build(Screen s, Node header)
+    {
+        var c = new DiceProofPanel();
+        var b = Kit.IconButton(header, "proof_btn", Pictures.IconLock, Kit.W - 225, Theme.HeaderHeight / 2 + 10, c.open, 100);
+        b.Operation = "dice_proof.open";
+        // A paragraph's y is the middle of its box; its text starts at the box's top.
+        var panel = Kit.Modal(s, "proof_panel", 960, 940, "Dice proof", order: 875);
+        var card = Kit.ModalCard(panel);
+        Kit.Paragraph(card, "proof_intro", "The service fixed its secret before the first roll and published its SHA-256. Each app adds a seed of its own.",
+            480, 220, 860, 120, Theme.SmallSize, Theme.CardMuted);
+        Kit.Text(card, "proof_commitment_caption", "The service's commitment", 480, 330, 860, 56, Theme.SmallSize, Theme.CardText, bold: true);
+        Kit.Paragraph(card, "proof_commitment", "", 480, 425, 860, 110, Theme.SmallSize, Theme.CardText, Align.Center);
+        Kit.Text(card, "proof_seed_caption", "This app's seed", 480, 530, 860, 56, Theme.SmallSize, Theme.CardText, bold: true);
+        Kit.Paragraph(card, "proof_seed", "", 480, 600, 860, 60, Theme.SmallSize, Theme.CardText, Align.Center);
+        Kit.Paragraph(card, "proof_rolls", "", 480, 720, 860, 110, Theme.SmallSize - 4, Theme.CardMuted, Align.Center);
+        panel.Dismiss = Kit.Primary(card, "proof_close", "Close", 480, 850, c.close, 600, 110);
+        panel.Dismiss.Operation = "dice_proof.close";
+        s.Attach(c);
+    }
+}

@@ -1,0 +1,94 @@
+using Kavro.Protocol.Rooms;
+using Kavro.Server.Rooms;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Kavro.Rooms.Tests;
+
+/// <summary>
+/// What a room holds of its money and of its restart survives the durable stores: the rooms file read by
+/// the next start, and Redis read by another server. A table key lost here would leave a void match's
+/// fees unreturned and a finished match's prize undecided.
+/// </summary>
+public sealed class RoomStoreTests
+{
+    /// <summary>A room with every field set away from its default: a random coin table and a computer match with their accounts.</summary>
+    static RoomData Room(string name, bool computers) => new()
+    {
+        Name = name, Visible = true, MaxPlayers = 2, Properties = new() { [RoomEvents.CoinProperty] = "100" }, Seq = 7,
+        Members = [new() { Actor = 1, UserId = 41, PlayerId = "USER41", Name = "Asha", ConnectionId = "c1", DroppedAt = 5, JoinedAt = 3 }],
+        HadOpponent = true, NextActor = 3, CreatedAt = 11,
+        TableKey = RoomData.NewTableKey(name), Random = true, RestartedAt = 13, Voided = true,
+        Match = new()
+        {
+            Actors = [1, 2], PlayerIds = ["USER41", "USER42"], UserIds = [41, 42], State = [1, 2, 3], PendingDie = 4,
+            Secret = "s", Commitment = "c", Seeds = ["a", "b"], Rolls = [6, 1, 3], RollSeats = [4, 4, 2], StartedAt = 17, Over = false,
+            Computers = computers
+                ? new() { Seats = 4, Fee = 100, Mode = ComputerMatchOptions.TournamentMode, UserId = 41, GameId = 19, Colour = 2,
+                    Kinds = ["bot"], Names = ["Tia"], Ids = ["USER10000"], Driving = true }
+                : null,
+        },
+    };
+
+    static void SameMoneyAndRestart(RoomData want, RoomData? got)
+    {
+        Assert.NotNull(got);
+        Assert.Equal((want.TableKey, want.Random, want.RestartedAt, want.Voided, want.HadOpponent),
+            (got.TableKey, got.Random, got.RestartedAt, got.Voided, got.HadOpponent));
+        Assert.Equal(want.Members.Select(m => (m.UserId, m.PlayerId, m.DroppedAt, m.JoinedAt)), got.Members.Select(m => (m.UserId, m.PlayerId, m.DroppedAt, m.JoinedAt)));
+        Assert.Equal(want.Match!.UserIds, got.Match!.UserIds);
+        Assert.Equal(want.Match.Rolls, got.Match.Rolls);
+        Assert.Equal(want.Match.RollSeats, got.Match.RollSeats);
+        if (want.Match.Computers is { } w)
+        {
+            var g = got.Match.Computers!;
+            Assert.Equal((w.Mode, w.UserId, w.GameId, w.Fee, w.Seats), (g.Mode, g.UserId, g.GameId, g.Fee, g.Seats));
+        }
+        else Assert.Null(got.Match.Computers);
+    }
+
+    static RoomMessage Message(string room) => new() { Room = room, Seq = 7, Kind = RoomMessageKind.Event, Code = RoomEvents.DieRolled, Payload = ["6"] };
+
+    /// <summary>Rooms saved both ways a room is written (a plain save and a message with its room), read back by a new store.</summary>
+    static async Task SavedAndReadBackAsync(Func<IRoomStore> open, Action<IRoomStore> close)
+    {
+        var tag = Guid.NewGuid().ToString("N")[..10];
+        var saved = new[] { Room("t" + tag, computers: false), Room("cpu-" + tag, computers: true) };
+        var appended = new[] { Room("m" + tag, computers: false), Room("cpu-m" + tag, computers: true) };
+        var first = open();
+        foreach (var r in saved) await first.SaveAsync(r);
+        foreach (var r in appended) await first.AppendAsync(r, Message(r.Name), 50);
+        close(first);
+
+        var next = open();
+        try
+        {
+            foreach (var r in saved.Concat(appended)) SameMoneyAndRestart(r, await next.LoadAsync(r.Name));
+        }
+        finally
+        {
+            foreach (var r in saved.Concat(appended)) await next.DeleteAsync(r.Name);
+            close(next);
+        }
+    }
+
+    [Fact]
+    public async Task The_rooms_file_keeps_each_rooms_table_key_and_its_restart_marks_for_the_next_start()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12] + ".db");
+        try
+        {
+            await SavedAndReadBackAsync(() => new SqliteRoomStore(path), s => ((SqliteRoomStore)s).Dispose());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
+    [RedisFact]
+    public async Task Redis_keeps_each_rooms_table_key_and_its_restart_marks_for_another_server() =>
+        // The first store's saves go out unanswered, in order: its awaited message commits after them.
+        await SavedAndReadBackAsync(() => new RedisRoomStore(RedisFactAttribute.Redis!, NullLogger<RedisRoomStore>.Instance),
+            s => ((RedisRoomStore)s).Dispose());
+}
