@@ -32,6 +32,10 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     long delivered;
     bool fetching;
     volatile bool connected;
+    const string NotInRoom = "You are not in a room.";
+    static readonly TimeSpan ResumeWait = TimeSpan.FromSeconds(30);
+    TaskCompletionSource resumed = Finished();
+    long dropCount;
     string playerId = "";
     DiceRecord? lastDice;
     readonly Dictionary<string, CancellationTokenSource> countdowns = [];
@@ -99,6 +103,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 {
                     if (!Current()) return Task.CompletedTask;
                     connected = false;
+                    lock (gate) { dropCount++; if (resumed.Task.IsCompleted) resumed = new(TaskCreationOptions.RunContinuationsAsynchronously); }
                     _ = Task.Run(LostAsync);
                     return Task.CompletedTask;
                 };
@@ -107,7 +112,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 {
                     if (connection is not null && !Current()) return Task.CompletedTask;
                     connected = false;
-                    lock (gate) room = null;
+                    lock (gate) { room = null; resumed.TrySetResult(); }
                     Tell(l => l.OnDisconnected());
                     return Task.CompletedTask;
                 };
@@ -185,6 +190,44 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         {
             log($"rooms: resuming failed ({e.GetType().Name})");
         }
+        finally
+        {
+            lock (gate) resumed.TrySetResult();
+        }
+    }
+
+    /// <summary>
+    /// Waits while a dropped connection takes its seat back: an event or roll sent in between reaches a
+    /// service that does not yet know the seat and is refused ("You are not in a room."), and the match stalls.
+    /// </summary>
+    async Task WhenResumedAsync()
+    {
+        Task pending;
+        lock (gate) pending = resumed.Task;
+        if (pending.IsCompleted) return;
+        try { await pending.WaitAsync(ResumeWait); }
+        catch (TimeoutException) { }
+    }
+
+    /// <summary>Calls that may come back refused because a connection dropped under them go again once
+    /// the seat is back (the service refuses a repeat of what it already took).</summary>
+    async Task<string> InRoomAsync(Func<HubConnection?, Task<string>> call)
+    {
+        await WhenResumedAsync();
+        long drops;
+        lock (gate) drops = dropCount;
+        try
+        {
+            var why = await call(connection);
+            if (why != NotInRoom) return why;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            lock (gate) if (dropCount == drops && resumed.Task.IsCompleted) throw;
+        }
+        lock (gate) if (dropCount == drops && resumed.Task.IsCompleted) return NotInRoom;
+        await WhenResumedAsync();
+        return await call(connection);
     }
 
     /// <summary>
@@ -290,7 +333,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         _ = Run("event " + code, async () =>
         {
             var before = Delivered;
-            var why = await c.InvokeAsync<string>("Raise", code, copy, to);
+            var why = await InRoomAsync(h => (h ?? c).InvokeAsync<string>("Raise", code, copy, to));
             if (why.Length > 0) { log($"rooms: event {code} refused: {why}"); Tell(l => l.OnRefused("event " + code, why)); }
             else _ = CatchUpAsync(c, before);
         }, why => Tell(l => l.OnRefused("event " + code, why)));
@@ -303,7 +346,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         _ = Run("roll", async () =>
         {
             var before = Delivered;
-            var why = await c.InvokeAsync<string>("Roll");
+            var why = await InRoomAsync(h => (h ?? c).InvokeAsync<string>("Roll"));
             if (why.Length > 0) Tell(l => l.OnRefused("roll", why));
             else _ = CatchUpAsync(c, before);
         }, why => Tell(l => l.OnRefused("roll", why)));
@@ -465,6 +508,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             log($"rooms: {what} failed ({e.GetType().Name}: {e.Message})");
             failed("Check Your Internet Connection");
         }
+    }
+
+    static TaskCompletionSource Finished()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        done.SetResult();
+        return done;
     }
 
     public async ValueTask DisposeAsync()
