@@ -60,12 +60,12 @@ import re, sys, statistics
 def lines(path):
     out = {"roll": [], "walk": []}
     for l in open(path):
-        m = re.search(r"debug (\d\d):(\d\d):(\d\d\.\d+) (roll|walk) (\S+) (\d)", l)
+        m = re.search(r"debug (roll|walk) (\S+) (\d).* at (\d\d):(\d\d):(\d\d\.\d+)$", l.rstrip())
         if m:
-            t = int(m[1]) * 3600 + int(m[2]) * 60 + float(m[3])
+            t = int(m[4]) * 3600 + int(m[5]) * 60 + float(m[6])
             # the own seat is 4 (blue) on either window
-            own = m[5] == "4" or m[5].startswith("b")
-            out[m[4]].append((t, own, m[6]))
+            own = m[2] == "4" or m[2].startswith("b")
+            out[m[1]].append((t, own, m[3]))
     return out
 a, b = lines(sys.argv[1]), lines(sys.argv[2])
 for kind in ("roll", "walk"):

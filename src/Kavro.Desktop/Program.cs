@@ -78,7 +78,7 @@ internal static class Entry
         app.Log = Log;
         // Every move, choice and capture of a match is a debug line: off unless asked for.
         // The wall clock to the millisecond, so two windows' lines of one move can be set side by side.
-        if (DesktopOptions.Tracing) app.DebugLog = line => Log($"debug {DateTime.UtcNow:HH:mm:ss.fff} {line}");
+        if (DesktopOptions.Tracing) app.DebugLog = line => Log($"debug {line} at {DateTime.UtcNow:HH:mm:ss.fff}");
         try
         {
             return host.Run(app, script);
