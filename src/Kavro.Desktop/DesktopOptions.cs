@@ -51,7 +51,10 @@ public sealed class DesktopOptions
           --gallery         show every painted picture
           --help            show this help
 
-        Set KAVRO_TRACE=1 to print start-up timings and every move of a match.
+        The window writes what it does (screens, requests, fonts, its server, warnings
+        and errors) to game.log in its data folder and keeps standard output quiet.
+        Set KAVRO_TRACE=1 to print those lines, start-up timings and every move of a
+        match to standard output too, or KAVRO_LOG=stdout for the log lines alone.
         """;
 
     /// <summary>KAVRO_TRACE asks for start-up timings and the debug lines of a match.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Kavro.Game.Platform;
@@ -158,6 +159,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
                     ["Kavro:OperatorPassword"] = OperatorPassword(folder),
                     ["Logging:LogLevel:Default"] = "Warning",
                     ["Logging:LogLevel:Kavro"] = "Information",
+                },
+                // Its lines go to the window's log, not the terminal.
+                ConfigureBuilder = b =>
+                {
+                    b.Logging.ClearProviders();
+                    b.Logging.AddProvider(new Services.LogLineProvider(_log));
                 },
             }).ConfigureAwait(false);
         }

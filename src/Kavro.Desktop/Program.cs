@@ -13,7 +13,13 @@ internal static class Entry
     {
         var started = Process.GetCurrentProcess().StartTime;
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
-        void Log(string line) => Console.WriteLine($"[kavro] {line}");
+        // Until the data folder is known, lines go to standard output; then to the folder's log file.
+        GameLog? logFile = null;
+        void Log(string line)
+        {
+            if (logFile != null) logFile.Write(line);
+            else Console.WriteLine($"[kavro] {line}");
+        }
 
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
@@ -51,6 +57,7 @@ internal static class Entry
                 return 1;
             }
         }
+        using var log = logFile = new GameLog(options.Gallery ? null : dataFolder, options.Gallery || GameLog.EchoAsked);
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
         using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
@@ -86,6 +93,7 @@ internal static class Entry
         catch (Exception e)
         {
             Console.Error.WriteLine($"the game stopped: {e}");
+            Log($"error: the game stopped: {e}");
             return 1;
         }
         finally

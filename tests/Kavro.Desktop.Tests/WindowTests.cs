@@ -157,6 +157,19 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void Standard_output_stays_quiet_and_the_log_file_in_the_data_folder_holds_the_lines()
+    {
+        var dir = WorkDir("quiet-log");
+        var run = Game.WithScript(display, "wait 0.5\ntap vspc\nwait 1\nquit\n", dir, [("KAVRO_LOG", "")], "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal("", run.Output.Trim());
+        var log = File.ReadAllText(Path.Combine(dir, "data", "kavro-ludo", "game.log"));
+        Assert.Matches(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\d+\] screen game_play$", log);
+        Assert.Contains("fonts: ", log);
+        Assert.Contains("first frame drawn", log);
+    }
+
+    [WindowFact]
     public void A_script_line_that_cannot_run_stops_the_game_with_its_line_number()
     {
         var dir = WorkDir("fail");
