@@ -60,7 +60,10 @@ internal static class Entry
         using var log = logFile = new GameLog(options.Gallery ? null : dataFolder, options.Gallery || GameLog.EchoAsked);
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
-        using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
+        var placement = new WindowPlacement(options.Gallery ? null : dataFolder, Log);
+        var (width, height) = placement.OpeningSize(options);
+        using var host = new DesktopHost(width, height, Log, SinceStart) { Placement = placement };
+        placement.Restore(options.SizeGiven);
         if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
 
         App app;
@@ -98,6 +101,7 @@ internal static class Entry
         }
         finally
         {
+            placement.Save();
             if (server.Result is { } running) await running.DisposeAsync();
         }
 
