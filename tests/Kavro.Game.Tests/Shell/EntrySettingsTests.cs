@@ -72,6 +72,18 @@ public sealed class EntrySettingsTests : IDisposable
         Assert.Equal("70%", again.Text("sound_volume_text"));
     }
 
+    [Fact]
+    public void The_entry_page_opened_first_keeps_the_sound_on_and_shows_it_on()
+    {
+        player_data.sound = player_data.music = "";
+        var (entry, sound) = Open(ScreenNames.first_page);
+        entry.Tap("show");
+        Assert.True(entry.Visible("on_sound"));
+        Assert.True(entry.Visible("on_music"));
+        Assert.True(Kavro.Game.Shell.sound.sound_b);
+        Assert.True(sound.MusicOn);
+    }
+
     [Theory]
     [InlineData(null, 10)]
     [InlineData(4, 4)]
