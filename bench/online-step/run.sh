@@ -39,6 +39,8 @@ expect prize_color 10
 wait 1
 tap btn_play
 expect "pvt game play" 60
+wait 1
+screenshot $work/board$w.png
 play $seconds
 wait 2
 quit
@@ -81,4 +83,4 @@ for kind in ("roll", "walk"):
     else:
         print(f"{kind}: no pairs")
 PY
-echo "logs: $work/w1.log $work/w2.log"
+echo "logs: $work/w1.log $work/w2.log; boards: $work/board1.png $work/board2.png"
