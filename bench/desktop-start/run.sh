@@ -19,7 +19,7 @@ work=$(mktemp -d)
 printf 'expect first_page 5\nquit\n' > "$work/quit.txt"
 times=()
 for i in $(seq "$runs"); do
-  ms=$(XDG_DATA_HOME="$work/data" "$exe" --size "$size" --screen first_page --server http://127.0.0.1:9 --script "$work/quit.txt" 2>/dev/null \
+  ms=$(XDG_DATA_HOME="$work/data" KAVRO_LOG=stdout "$exe" --size "$size" --screen first_page --server http://127.0.0.1:9 --script "$work/quit.txt" 2>/dev/null \
        | sed -n 's/.*first frame drawn \([0-9]*\) ms.*/\1/p')
   times+=("$ms")
 done

@@ -54,6 +54,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     public RaylibSound Sound { get; }
+    /// <summary>The window's kept size, place and mode, and its full-screen key.</summary>
+    public WindowPlacement? Placement { get; set; }
     public Fonts Fonts => _fonts!;
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; } = -1;
@@ -125,6 +127,12 @@ public sealed class DesktopHost : IDisposable
             var dt = first ? 1 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0, 0.1);
             var view = CurrentViewport();
             _input.Poll(app, view);
+            if (Placement is { } placement)
+            {
+                if (_input.TakeFullScreen() || script?.TakeFullScreen() == true) placement.Toggle();
+                if (script?.TakeResize() is { } size) Raylib.SetWindowSize(size.W, size.H);
+                placement.Update();
+            }
             if (script != null)
             {
                 try { script.Step(app, clock.Elapsed.TotalSeconds); }

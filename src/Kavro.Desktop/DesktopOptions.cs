@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Help { get; private set; }
+    /// <summary>--size was given: the window opens at it, not at the size it was left at.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>The loopback port of the game's own server (and of the one it looks for).</summary>
     public int Port { get; private set; } = EmbeddedServer.DefaultPort;
     /// <summary>Opens this screen first instead of the entry page (for reviews and screenshots).</summary>
@@ -27,7 +29,7 @@ public sealed class DesktopOptions
           --server URL      play against the server at URL (for example http://127.0.0.1:5080);
                             without it the game uses its own server on this machine
           --port N          the port of the game's own server on this machine (default 5080)
-          --size WxH        window size in pixels (default 540x960)
+          --size WxH        window size in pixels (default 540x960, or the size it was left at)
           --script FILE     drive the window from a script, one command a line:
                               tap PATH           tap a node (a path like pop/close, or a unique name)
                               type PATH TEXT     type TEXT into a field
@@ -51,7 +53,10 @@ public sealed class DesktopOptions
           --gallery         show every painted picture
           --help            show this help
 
-        Set KAVRO_TRACE=1 to print start-up timings and every move of a match.
+        The window writes what it does (screens, requests, fonts, its server, warnings
+        and errors) to game.log in its data folder and keeps standard output quiet.
+        Set KAVRO_TRACE=1 to print those lines, start-up timings and every move of a
+        match to standard output too, or KAVRO_LOG=stdout for the log lines alone.
         """;
 
     /// <summary>KAVRO_TRACE asks for start-up timings and the debug lines of a match.</summary>
@@ -94,6 +99,7 @@ public sealed class DesktopOptions
                     break;
                 case "--size":
                     (o.Width, o.Height) = ParseSize(Value());
+                    o.SizeGiven = true;
                     break;
                 case "--screen": o.Screen = Value(); break;
                 case "--gallery": o.Gallery = true; break;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Kavro.Game.Platform;
@@ -12,8 +13,10 @@ namespace Kavro.Desktop;
 /// one: it holds an exclusive lock on <see cref="LockFileName"/> in the data folder and writes its
 /// address to <see cref="AddressFileName"/>, and every other window on the folder uses it. When it
 /// stops answering (its window closed), a window that is left takes the lock and starts its own on
-/// the same database and port, so two servers never share one database. A Kavro server already
-/// answering on the port that nobody holds the lock for (one run by hand) is joined as it is.
+/// the same database and port, so two servers never share one database. A server on the port is
+/// used only when it proves it is this folder's (<see cref="InstanceProof"/>): a server of the folder
+/// run by hand is joined as it is; anybody else's is left alone and this window starts its own on a
+/// free port.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
@@ -88,7 +91,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             if (_disposed) return null;
             // Another request already found the new server.
             if (Url != failedUrl) return Url;
-            if (await AnswersAsKavro(Url).ConfigureAwait(false)) return Url;
+            if (await IsOwn(Url).ConfigureAwait(false)) return Url;
             // This window's own server cannot be taken over from itself.
             if (InProcess) return null;
             _log($"server: {Url} stopped answering; looking for the server of {_folder}");
@@ -114,20 +117,22 @@ public sealed class EmbeddedServer : IAsyncDisposable
             if (TryLock())
             {
                 var onPort = $"http://127.0.0.1:{port}";
-                if (await AnswersAsKavro(onPort).ConfigureAwait(false))
+                if (await IsOwn(onPort).ConfigureAwait(false))
                 {
-                    // Nobody's window holds it: a server run by hand. Use it, and let the lock go.
+                    // Nobody's window holds it: this folder's server run by hand. Use it, and let the lock go.
                     ReleaseLock();
                     Url = onPort;
-                    How = "already running on this machine";
+                    How = "this data folder's, already running on this machine";
                     _log($"server: {Url} ({How})");
                     return true;
                 }
+                if (await AnswersAsKavro(onPort).ConfigureAwait(false))
+                    _log($"server: {onPort} is another Kavro server, not the one of {_folder}: this window starts its own");
                 await Host(port).ConfigureAwait(false);
                 return true;
             }
             var address = ReadAddress();
-            if (address != null && await AnswersAsKavro(address).ConfigureAwait(false))
+            if (address != null && await IsOwn(address).ConfigureAwait(false))
             {
                 Url = address;
                 How = "in another window on this machine";
@@ -155,6 +160,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
                     ["Logging:LogLevel:Default"] = "Warning",
                     ["Logging:LogLevel:Kavro"] = "Information",
                 },
+                // Its lines go to the window's log, not the terminal.
+                ConfigureBuilder = b =>
+                {
+                    b.Logging.ClearProviders();
+                    b.Logging.AddProvider(new Services.LogLineProvider(_log));
+                },
             }).ConfigureAwait(false);
         }
         catch
@@ -165,7 +176,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         Url = _running.BaseAddress.GetLeftPart(UriPartial.Authority);
         How = "in this process";
         AtomicFile.Write(Path.Combine(folder, AddressFileName), Url + "\n", ownerOnly: false);
-        _log($"server: started in this window at {Url} with its database in {folder}");
+        var taken = new Uri(Url).Port != port ? $" (port {port} is taken, so a free one)" : "";
+        _log($"server: started in this window at {Url}{taken} with its database in {folder}");
         _log($"server: operator console {Url}/ops/ (password in {Path.Combine(folder, OperatorPasswordFile)}); reset codes show under SMS sink");
     }
 
@@ -205,6 +217,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             var body = await http.GetStringAsync(url.TrimEnd('/') + "/" + AppSettings.ApiPath).ConfigureAwait(false);
             return body.StartsWith("Kavro Ludo", StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
+    }
+
+    /// <summary>Whether the server at the address is this data folder's own: it answers a fresh nonce with the folder's token.</summary>
+    private async Task<bool> IsOwn(string url)
+    {
+        var nonce = InstanceProof.NewNonce();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        try
+        {
+            var answer = await http.GetStringAsync($"{url.TrimEnd('/')}{InstanceProof.Route}?{InstanceProof.NonceField}={nonce}").ConfigureAwait(false);
+            return InstanceProof.Matches(InstanceProof.TokenOf(_folder!), nonce, answer);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
     }

@@ -37,6 +37,15 @@ public sealed class DesktopInput
     private Vector2 _lastMouse = new(float.NaN);
     private bool _down;
     private bool? _focused;
+    private bool _fullScreenAsked;
+
+    /// <summary>F11 or Alt+Enter was pressed since the last call.</summary>
+    public bool TakeFullScreen()
+    {
+        var asked = _fullScreenAsked;
+        _fullScreenAsked = false;
+        return asked;
+    }
     private bool _everFocused;
 
     public void Poll(App app, Viewport view)
@@ -77,8 +86,9 @@ public sealed class DesktopInput
         if (wheel != 0) app.Enqueue(new InputEvent.Wheel(at, -wheel * WheelStep));
     }
 
-    private static void Keyboard(App app)
+    private void Keyboard(App app)
     {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
                    || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
@@ -88,6 +98,8 @@ public sealed class DesktopInput
             var key = (KeyboardKey)k;
             if (Trace) Console.WriteLine($"[kavro] key {key}");
             if (key == KeyboardKey.Escape) { app.Enqueue(new InputEvent.Back()); continue; }
+            // The window's own keys: the game never sees them.
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) { _fullScreenAsked = true; continue; }
             if (ctrl && key == KeyboardKey.V)
             {
                 var clip = Raylib.GetClipboardText_();

@@ -13,7 +13,13 @@ internal static class Entry
     {
         var started = Process.GetCurrentProcess().StartTime;
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
-        void Log(string line) => Console.WriteLine($"[kavro] {line}");
+        // Until the data folder is known, lines go to standard output; then to the folder's log file.
+        GameLog? logFile = null;
+        void Log(string line)
+        {
+            if (logFile != null) logFile.Write(line);
+            else Console.WriteLine($"[kavro] {line}");
+        }
 
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
@@ -51,9 +57,13 @@ internal static class Entry
                 return 1;
             }
         }
+        using var log = logFile = new GameLog(options.Gallery ? null : dataFolder, options.Gallery || GameLog.EchoAsked);
         var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
 
-        using var host = new DesktopHost(options.Width, options.Height, Log, SinceStart);
+        var placement = new WindowPlacement(options.Gallery ? null : dataFolder, Log);
+        var (width, height) = placement.OpeningSize(options);
+        using var host = new DesktopHost(width, height, Log, SinceStart) { Placement = placement };
+        placement.Restore(options.SizeGiven);
         if (!host.RunWhile(BootScreen.CreateApp(), server)) return 0;
 
         App app;
@@ -77,7 +87,8 @@ internal static class Entry
         }
         app.Log = Log;
         // Every move, choice and capture of a match is a debug line: off unless asked for.
-        if (DesktopOptions.Tracing) app.DebugLog = line => Log("debug " + line);
+        // The wall clock to the millisecond, so two windows' lines of one move can be set side by side.
+        if (DesktopOptions.Tracing) app.DebugLog = line => Log($"debug {line} at {DateTime.UtcNow:HH:mm:ss.fff}");
         try
         {
             return host.Run(app, script);
@@ -85,10 +96,12 @@ internal static class Entry
         catch (Exception e)
         {
             Console.Error.WriteLine($"the game stopped: {e}");
+            Log($"error: the game stopped: {e}");
             return 1;
         }
         finally
         {
+            placement.Save();
             if (server.Result is { } running) await running.DisposeAsync();
         }
 

@@ -48,12 +48,30 @@ public sealed class Script
 
     private App _app = null!;
     private double _now;
+    private bool _fullScreen;
+    private (int W, int H)? _resize;
+
+    /// <summary>A "key f11" or "key alt+enter" since the last call.</summary>
+    public bool TakeFullScreen()
+    {
+        var asked = _fullScreen;
+        _fullScreen = false;
+        return asked;
+    }
+
+    /// <summary>A "size WxH" since the last call: the window is resized as a drag of its edge would.</summary>
+    public (int W, int H)? TakeResize()
+    {
+        var asked = _resize;
+        _resize = null;
+        return asked;
+    }
 
     public static readonly string[] KeyNames =
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
-         "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4"];
+         "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4", "f11", "alt+enter"];
 
-    public const string Commands = "tap, type, text, key, wait, expect, print, play, screenshot, while, end, quit";
+    public const string Commands = "tap, type, text, key, wait, expect, print, play, size, screenshot, while, end, quit";
     public const double ExpectTimeout = 10;
     private const double MaxSeconds = 3600;
 
@@ -100,6 +118,11 @@ public sealed class Script
                     if (!IsSeconds(args[0], out _)) throw new ScriptError(n, $"'play' needs seconds from 0 to {MaxSeconds}, not '{args[0]}'");
                     break;
                 case "screenshot": Need(1, "a file name"); break;
+                case "size":
+                    Need(1, "a size like 700x1000");
+                    try { DesktopOptions.ParseSize(args[0]); }
+                    catch (ArgumentException e) { throw new ScriptError(n, e.Message); }
+                    break;
                 case "expect": Need(1, "a screen name"); ExpectForm(n, rest); break;
                 case "print": Need(1, "a node path"); break;
                 case "while": Need(1, "a screen name"); loops.Push(n); break;
@@ -176,6 +199,11 @@ public sealed class Script
                     break;
                 case "play":
                     foreach (var x in Play(line)) yield return x;
+                    break;
+                case "size":
+                    _resize = DesktopOptions.ParseSize(line.Args[0]);
+                    // The window takes the new size over a frame or two.
+                    for (var frame = 0; frame < 3; frame++) yield return null;
                     break;
                 case "screenshot":
                     var path = Path.GetFullPath(line.Rest);
@@ -393,6 +421,8 @@ public sealed class Script
         switch (name)
         {
             case "back" or "escape": _app.Enqueue(new InputEvent.Back()); return;
+            // The window's full-screen keys go to the window, not the game.
+            case "f11" or "alt+enter": _fullScreen = true; return;
             case "shift+tab": _app.Enqueue(new InputEvent.KeyDown(Kavro.Engine.Key.Tab, Shift: true)); return;
         }
         var key = name switch

@@ -128,6 +128,8 @@ public static class Game
         // The game keeps its settings in the user's data folder; a test keeps its own.
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.Environment.Remove("KAVRO_TRACE");
+        // The tests read the window's log lines on its standard output (a player's stays quiet).
+        psi.Environment["KAVRO_LOG"] = "stdout";
         foreach (var (name, value) in environment) psi.Environment[name] = value;
         var p = Process.Start(psi)!;
         return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());

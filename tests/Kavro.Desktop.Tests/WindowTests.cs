@@ -157,6 +157,46 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void Standard_output_stays_quiet_and_the_log_file_in_the_data_folder_holds_the_lines()
+    {
+        var dir = WorkDir("quiet-log");
+        var run = Game.WithScript(display, "wait 0.5\ntap vspc\nwait 1\nquit\n", dir, [("KAVRO_LOG", "")], "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal("", run.Output.Trim());
+        var log = File.ReadAllText(Path.Combine(dir, "data", "kavro-ludo", "game.log"));
+        Assert.Matches(@"(?m)^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[\d+\] screen game_play$", log);
+        Assert.Contains("fonts: ", log);
+        Assert.Contains("first frame drawn", log);
+    }
+
+    [WindowFact]
+    public void F11_fills_the_screen_and_back_and_the_window_reopens_at_the_size_it_was_left_at()
+    {
+        var dir = WorkDir("placement");
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var first = Game.WithScript(display, $"wait 0.5\nscreenshot {Shot("window")}\nkey f11\nwait 0.5\nscreenshot {Shot("full")}\nkey alt+enter\nwait 0.5\n" +
+            $"screenshot {Shot("back")}\nsize 700x1000\nwait 1\nquit\n", dir, "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+        Assert.Equal((540, 960), Size(Shot("window")));
+        Assert.Equal((1280, 2000), Size(Shot("full")));
+        Assert.Equal((540, 960), Size(Shot("back")));
+
+        var again = Game.WithScript(display, $"wait 0.5\nscreenshot {Shot("again")}\nkey f11\nwait 0.5\nquit\n", dir, "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        Assert.True(again.ExitCode == 0, again.Output + again.Errors);
+        Assert.Equal((700, 1000), Size(Shot("again")));
+        // Left full screen, it opens full screen.
+        var full = Game.WithScript(display, $"wait 0.5\nscreenshot {Shot("full_again")}\nquit\n", dir, "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        Assert.Equal((1280, 2000), Size(Shot("full_again")));
+        Assert.True(full.ExitCode == 0, full.Output + full.Errors);
+    }
+
+    private static (int, int) Size(string png)
+    {
+        var p = Png.Read(png);
+        return (p.Width, p.Height);
+    }
+
+    [WindowFact]
     public void A_script_line_that_cannot_run_stops_the_game_with_its_line_number()
     {
         var dir = WorkDir("fail");

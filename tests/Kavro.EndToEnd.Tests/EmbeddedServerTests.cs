@@ -57,7 +57,7 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
     }
 
     [Fact]
-    public async Task With_nothing_configured_the_game_runs_its_own_server_and_a_second_window_joins_it()
+    public async Task With_nothing_configured_the_game_runs_its_own_server_and_a_window_of_another_folder_runs_its_own()
     {
         var a = Temp.Folder("embedded-a");
         var b = Temp.Folder("embedded-b");
@@ -76,10 +76,15 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
 
             await Operator_reads_the_reset_code_on_the_console(first.Url, File.ReadAllText(secret).Trim());
 
+            // A window of another data folder is not this folder's: it keeps its own server and database
+            // (a window plays another folder's server only when told to, with --server).
             await using var second = await EmbeddedServer.StartAsync(null, b, _ => { }, port);
-            Assert.False(second.InProcess);
-            Assert.Equal(first.Url, second.Url);
-            Assert.False(File.Exists(Path.Combine(b, "kavro.db")));
+            Assert.True(second.InProcess);
+            Assert.NotEqual(first.Url, second.Url);
+            Assert.True(File.Exists(Path.Combine(b, "kavro.db")));
+            await using var told = await EmbeddedServer.StartAsync(first.Url, b, _ => { }, port);
+            Assert.False(told.InProcess);
+            Assert.Equal(first.Url, told.Url);
         }
         finally
         {
@@ -127,5 +132,54 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
             Assert.Equal(second.Url, third.Url);
         }
         finally { Temp.Delete(folder); }
+    }
+
+    /// <summary>A server already on the port is used only when it is the data folder's own; anybody else's is left alone.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_server_on_the_port_is_used_only_when_it_proves_it_is_the_data_folders_own(bool ownFolder)
+    {
+        var other = Temp.Folder("embedded-foreign");
+        var folder = ownFolder ? server.Folder : other;
+        var lines = new List<string>();
+        var port = new Uri(server.Url).Port;
+        try
+        {
+            await using var window = await EmbeddedServer.StartAsync(null, folder, l => { lock (lines) lines.Add(l); }, port);
+            var log = string.Join("\n", lines);
+            if (ownFolder)
+            {
+                Assert.False(window.InProcess);
+                Assert.Equal(server.Url, window.Url);
+                Assert.Contains("this data folder's", log);
+                return;
+            }
+            // The stranger's server is still there and untouched; this window runs its own on another port and says so.
+            Assert.True(window.InProcess);
+            Assert.NotEqual(server.Url, window.Url);
+            Assert.Contains($"{server.Url} is another Kavro server", log);
+            Assert.Contains($"started in this window at {window.Url} (port {port} is taken", log);
+            Assert.Equal(window.Url, File.ReadAllText(Path.Combine(other, EmbeddedServer.AddressFileName)).Trim());
+            Assert.True(File.Exists(Path.Combine(other, "kavro.db")));
+            Assert.True(await EmbeddedServer.AnswersAsKavro(server.Url));
+
+            // A second window on the same folder joins this one, not the stranger.
+            await using var second = await EmbeddedServer.StartAsync(null, other, _ => { }, port);
+            Assert.False(second.InProcess);
+            Assert.Equal(window.Url, second.Url);
+        }
+        finally { Temp.Delete(other); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("?nonce=short")]
+    [InlineData("?nonce=has%20a%20blank%20in%20it%20and%20is%20long")]
+    public async Task The_instance_question_needs_a_well_formed_nonce(string query)
+    {
+        using var http = new HttpClient();
+        var answer = await http.GetAsync(server.Url + Kavro.Server.InstanceProof.Route + query);
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, answer.StatusCode);
     }
 }

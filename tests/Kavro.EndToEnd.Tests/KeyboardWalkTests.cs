@@ -151,6 +151,8 @@ public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<S
     {
         var keys = Open(screen);
         var back = keys.Host.Screen.TryGet<back_key>();
+        // A message shown as the screen opens ("NO Game History") covers the back button: Escape presses its close (the test below).
+        if (Dialogs(keys.Host).Any(d => d.Button != "" && keys.Host.Visible(d.Dialog) && keys.Host.Screen.CanTakeKeyFocus(keys.Host.Node(d.Button)))) return;
         if (keys.Host.Screen.TryGet<back_exit>() != null || back == null || !keys.Host.Screen.CanTakeKeyFocus(back.Button))
         {
             // Nothing to go back to here (or the leave-the-app dialog counts the presses): Escape leaves the screen as it is.
@@ -168,5 +170,60 @@ public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<S
         var still = Open(screen);
         still.Host.Frames(31);
         Assert.NotEqual(State(still.Host), State(keys.Host));
+    }
+
+    /// <summary>The message pop-ups and dialogs of a screen, each with the button Escape presses: every
+    /// kit pop-up ("pop" with its card and icon: the help form's, withdraw's, "Successfully joined",
+    /// "NO Game History", ...) and every panel that names one.</summary>
+    private static List<(string Dialog, string Button)> Dialogs(HeadlessHost host) =>
+        [.. host.Screen.Root.Descendants()
+            .Where(n => n.Dismiss != null || (n.BlocksInput && n.Find(n.Name + "_card") is { } card && card.Find(n.Name + "_icon") != null
+                && card.Children.Count(c => c is Button) == 1))
+            .Select(n => (n.Path, n.Dismiss?.Path ?? ""))];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Escape_presses_the_close_or_cancel_of_every_pop_up_the_same_as_a_tap(string screen)
+    {
+        foreach (var (dialog, button) in Dialogs(Open(screen).Host))
+        {
+            Assert.True(button != "", $"{screen}/{dialog} names no button for Escape");
+            var keys = Open(screen);
+            var taps = Open(screen);
+            foreach (var p in new[] { keys, taps })
+            {
+                p.Host.Node(dialog).Show();
+                p.Host.Frames(2);
+            }
+            // Some panels show one of two buttons: Escape presses the one that shows, and only when it can be pressed.
+            if (!keys.Host.Screen.CanTakeKeyFocus(keys.Host.Node(button))) continue;
+            keys.Host.Back();
+            taps.Tap(button);
+            keys.Host.Frames(30);
+            taps.Host.Frames(30);
+            Assert.Equal(State(taps.Host), State(keys.Host));
+            Assert.NotEqual(State(Shown(screen, dialog)), State(keys.Host));
+        }
+    }
+
+    private HeadlessHost Shown(string screen, string dialog)
+    {
+        var p = Open(screen);
+        p.Host.Node(dialog).Show();
+        p.Host.Frames(32);
+        return p.Host;
+    }
+
+    [Fact]
+    public void On_the_board_Escape_asks_to_leave_and_a_second_Escape_stays()
+    {
+        var p = Open(ScreenNames.game_play);
+        p.Host.Back();
+        p.Host.Frames(2);
+        Assert.True(p.Visible("leave"), "the first Escape shows \"Leave the match?\"");
+        p.Host.Back();
+        p.Host.Frames(2);
+        Assert.False(p.Visible("leave"));
+        Assert.Equal(ScreenNames.game_play, p.Screen);
     }
 }

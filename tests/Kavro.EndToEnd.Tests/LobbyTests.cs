@@ -43,6 +43,11 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Start();
         Assert.Equal("prize_open", phone.Screen);
         Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
+        // Escape presses its Close: the notice goes, the lobby stays.
+        phone.Host.Back();
+        phone.Host.Frames(2);
+        Assert.False(phone.Visible("pop"));
+        Assert.Equal("prize_open", phone.Screen);
     }
 
     [Fact]

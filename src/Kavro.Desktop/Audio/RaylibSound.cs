@@ -73,6 +73,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
         }
         var i = _next.GetValueOrDefault(clip);
         _next[clip] = (i + 1) % Voices;
+        Raylib.SetSoundVolume(voices[i], _effectsVolume);
         Raylib.PlaySound(voices[i]);
     }
 
@@ -96,7 +97,18 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     public void SetMusicOn(bool on)
     {
         _musicOn = on;
-        if (_musicLoaded) Raylib.SetMusicVolume(_music, on ? 0.32f : 0f);
+        if (_musicLoaded) Raylib.SetMusicVolume(_music, MusicVolume);
+    }
+
+    // The music sits under the effects: 0.32 at full volume.
+    private float _effectsVolume = 1, _musicVolume = 1;
+    private float MusicVolume => _musicOn ? 0.32f * _musicVolume : 0f;
+
+    public void SetVolumes(float effects, float music)
+    {
+        _effectsVolume = Math.Clamp(effects, 0, 1);
+        _musicVolume = Math.Clamp(music, 0, 1);
+        if (_musicLoaded) Raylib.SetMusicVolume(_music, MusicVolume);
     }
 
     /// <summary>Called once a frame: keeps the music's buffers filled.</summary>
@@ -114,7 +126,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
             fixed (byte* e = ext) _music = Raylib.LoadMusicStreamFromMemory((sbyte*)e, _musicData, wav.Length);
             _music.Looping = true;
             _musicLoaded = true;
-            Raylib.SetMusicVolume(_music, _musicOn ? 0.32f : 0f);
+            Raylib.SetMusicVolume(_music, MusicVolume);
             Raylib.PlayMusicStream(_music);
         }
         Raylib.UpdateMusicStream(_music);

@@ -186,7 +186,7 @@ public static class AccountScreens
         var cc = Kit.ModalCard(confirm);
         cc.Add(new Picture("confirm_icon", Pictures.Check, 430, 250, 170, 170) { Tint = Theme.Accent });
         Kit.Paragraph(cc, "confirm_text", "Sign in with your new password.", 430, 400, 760, 80, Theme.BodySize, Theme.CardMuted, Align.Center);
-        Kit.Primary(cc, "close", "Sign in", 430, 580, c.close, 600);
+        confirm.Dismiss = Kit.Primary(cc, "close", "Sign in", 430, 580, c.close, 600);
     }
 
     [Screen(ScreenNames.reffer_entry)]

@@ -125,6 +125,7 @@ public static class Profile
         app.Store().DeleteAll();
         app.TryGet<DeviceKey>()?.Forget();
         app.TryGet<AccessSettings>()?.StoreAgain();
+        app.TryGet<SoundLevels>()?.StoreAgain();
     }
 
     public static int Number(string s) =>

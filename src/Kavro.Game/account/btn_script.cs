@@ -51,13 +51,14 @@ public sealed class btn_script : ApiComponent
         // The start screen shows for a moment before anything else, so the window never opens blank.
         yield return Wait.Seconds(SplashSeconds);
         loading.Show();
+        // The switches are on the entry page too: a player who never signs in keeps their choice.
+        if (Store.GetString("sound") is { Length: > 0 } effects) player_data.sound = effects;
+        if (Store.GetString("music") is { Length: > 0 } music) player_data.music = music;
         if (Store.GetString("login") != "yes")
         {
             SwitchTo(ScreenNames.login);
             yield break;
         }
-        player_data.sound = Store.GetString("sound");
-        player_data.music = Store.GetString("music");
         var request = Post(url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);

@@ -104,7 +104,9 @@ public static class GamePlayScreen
         var exit = Kit.Primary(over, "exit_game", "Back to menu", 430, 470, null, 520, 120);
         var leave = Modal(s, "leave", "Leave the match?", "leave_text");
         leave.Add(new Label("pot_text", "", 430, 360, 760, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Primary });
-        Kit.CardSecondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120).Operation = "game_play_mode.no";
+        // Escape opens the dialog; a second Escape stays in the match.
+        leave.Parent!.Dismiss = Kit.CardSecondary(leave, "no", "Stay", 230, 470, mode.no, 340, 120);
+        leave.Parent.Dismiss.Operation = "game_play_mode.no";
         Kit.Primary(leave, "yes", "Leave", 630, 470, mode.yes, 340, 120).Operation = "game_play_mode.yes";
         var pop = Kit.Popup(s);
         Kit.Spinner(s);

@@ -40,12 +40,12 @@ public sealed class pot_control : Component
     public IEnumerator move_blue() { yield return Wait.Seconds(ChoiceDelay); blue_Pot.move_bot(); }
 
     /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from another phone, any seat's id from a service computer).</summary>
+    /// <remarks>The other side has chosen and already walks it: no pause for a choice here, or this board falls a second behind.</remarks>
     public void pvt_move(string pot)
     {
         pot_final = pot;
         var seat = pot[0] switch { 'r' => 1, 'y' => 3, _ => 2 };
-        var walk = seat switch { 1 => move_red(), 3 => move_yellow(), _ => move_green() };
-        StartSequence(walk, "pot_control.move_" + pathParent_controller.Colour(seat));
+        Controller(seat).move_bot();
     }
 
     public void pot_choose1() => Choose(1);

@@ -96,6 +96,7 @@ public abstract class pot_mover : parent_pot
     private IEnumerator Walk(Button token, MatchOutcome o, bool touch)
     {
         var m = o.Move;
+        App.Debug($"walk {token.Name} {m.Die} {m.From}>{m.To}");
         var k = token.Name[1] - '0';
         MatchRecord.Current.Steps = m.Steps;
         var counter = m.From == LudoRules.Base ? 0 : LudoRules.TravelOf(Seat, m.From) + 1;

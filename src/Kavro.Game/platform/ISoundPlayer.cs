@@ -11,6 +11,8 @@ public interface ISoundPlayer
     void StartMusic();
     /// <summary>Music off silences it; on lets it be heard again.</summary>
     void SetMusicOn(bool on);
+    /// <summary>How loud, from 0 to 1: the effects and the music (the switches still turn them off).</summary>
+    void SetVolumes(float effects, float music) { }
 }
 
 /// <summary>For hosts with no audio: every clip is silent.</summary>
@@ -22,4 +24,6 @@ public sealed class SilentSound : ISoundPlayer
     public void Play(string clip) => Played.Add(clip);
     public void StartMusic() => MusicStarted = true;
     public void SetMusicOn(bool on) => MusicOn = on;
+    public (float Effects, float Music) Volumes { get; private set; } = (1, 1);
+    public void SetVolumes(float effects, float music) => Volumes = (effects, music);
 }

@@ -166,6 +166,7 @@ public sealed class dice : Component
 
     private IEnumerator HumanRoll(Button die, int seat)
     {
+        App.Debug($"roll {seat} {number}");
         _hands.animation_off(seat);
         Rolling(seat).Trigger("roll");
         _tumbling = die;
@@ -202,6 +203,7 @@ public sealed class dice : Component
 
     private IEnumerator ComputerRolling(Button die, int seat)
     {
+        App.Debug($"roll {seat} {number}");
         _time.pot_dact_call();
         Rolling(seat).Trigger("roll");
         _tumbling = die;

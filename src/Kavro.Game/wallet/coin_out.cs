@@ -210,7 +210,7 @@ public static class WithdrawScreen
         var sc = Kit.ModalCard(suc);
         sc.Add(new Picture("suc_icon", Pictures.Check, 450, -10, 140, 140) { Tint = Theme.Accent });
         Kit.Paragraph(sc, "suc_text", "", 450, 270, 780, 200, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Primary(sc, "close", "Back to wallet", 450, 480, c.close, 740);
+        suc.Dismiss = Kit.Primary(sc, "close", "Back to wallet", 450, 480, c.close, 740);
 
         var old = Kit.Modal(s, "version_pop", 900, 580, "Update needed", order: 860);
         var oc = Kit.ModalCard(old);

@@ -159,6 +159,8 @@ public static class BuyScreen
         Kit.Paragraph(pc, "close_text", WalletMessages.PaymentPageOpen, 450, 270, 780, 170, Theme.BodySize, Theme.CardText, Align.Center);
         var finish = Kit.Primary(pc, "web_close", "Close when done", 450, 500, view.close, 740);
         finish.Operation = "webview.close";
+        // Escape is the panel's close, as the web view's close button is.
+        panel.Dismiss = finish;
         Kit.CardSecondary(pc, "reopen", "Open the page again", 450, 670, view.reopen, 740, 130).Operation = "webview.reopen";
 
         var popup = Kit.Popup(s, closeName: "cross_pop");

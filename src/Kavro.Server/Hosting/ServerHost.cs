@@ -196,6 +196,8 @@ public static class ServerHost
         app.UseAntiforgery();
 
         app.MapGet(ApiRoutes.Base, () => Results.Text("Kavro Ludo"));
+        var folder = app.Services.GetRequiredService<IOptions<KavroOptions>>().Value.DataFolder;
+        InstanceProof.Map(app, string.IsNullOrWhiteSpace(folder) ? DataFolder.Default() : folder);
         foreach (var m in modules) m.Map(app);
     }
 }

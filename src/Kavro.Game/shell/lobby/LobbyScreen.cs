@@ -145,30 +145,33 @@ public static class LobbyScreen
         ((Label)logout.Find("log_out_title")!).Color = Theme.Danger;
     }
 
-    private static void SettingsPanel(Screen s, setting c, setting_sound toggles)
+    /// <summary>The settings panel "setting1" (sound, music, accessibility, text size): the lobby's gear and the entry page's open it.</summary>
+    public static void SettingsPanel(Screen s, setting c, setting_sound toggles)
     {
         var access = s.Attach(new setting_access());
-        var panel = Kit.Modal(s, "setting1", 900, 1380, "Settings", order: 750);
+        var volumes = s.Attach(new VolumeSliders());
+        var panel = Kit.Modal(s, "setting1", 900, 1520, "Settings", order: 750);
         var card = Kit.ModalCard(panel);
-        Row(card, "sound_row", "Sound effects", Pictures.IconSound, 230);
-        Kit.Toggle(card, "on_sound", "off_sound", 740, 230, toggles.sound_control, toggles.sound_control);
-        Row(card, "music_row", "Music", Pictures.IconMusic, 370);
-        Kit.Toggle(card, "on_music", "off_music", 740, 370, toggles.music_control, toggles.music_control);
+        Row(card, "sound_row", "Sound effects", Pictures.IconSound, 210);
+        Kit.Toggle(card, "on_sound", "off_sound", 740, 210, toggles.sound_control, toggles.sound_control);
+        Row(card, "music_row", "Music", Pictures.IconMusic, 430);
+        Kit.Toggle(card, "on_music", "off_music", 740, 430, toggles.music_control, toggles.music_control);
+        volumes.Build(card, 450, 315, 535);
 
-        card.Add(new Picture("access_line", Pictures.Panel, 450, 475, 780, 4) { Tint = Theme.CardLine });
-        card.Add(new Label("access_title", "Accessibility", 450, 540, 780, 64) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
-        Row(card, "marks_row", "Token shapes", Pictures.Token, 660);
-        Kit.Toggle(card, "on_marks", "off_marks", 740, 660, access.marks_control, access.marks_control);
-        Row(card, "contrast_row", "High contrast", Pictures.IconInfo, 800);
-        Kit.Toggle(card, "on_contrast", "off_contrast", 740, 800, access.contrast_control, access.contrast_control);
-        card.Add(new Label("text_size_row", "Text size", 450, 920, 780, 60) { FontSize = Theme.BodySize, Color = Theme.CardText, Align = Align.Left, Bold = true });
+        card.Add(new Picture("access_line", Pictures.Panel, 450, 630, 780, 4) { Tint = Theme.CardLine });
+        card.Add(new Label("access_title", "Accessibility", 450, 690, 780, 64) { FontSize = Theme.BodySize + 4, Bold = true, Color = Theme.CardText, Align = Align.Left });
+        Row(card, "marks_row", "Token shapes", Pictures.Token, 800);
+        Kit.Toggle(card, "on_marks", "off_marks", 740, 800, access.marks_control, access.marks_control);
+        Row(card, "contrast_row", "High contrast", Pictures.IconInfo, 940);
+        Kit.Toggle(card, "on_contrast", "off_contrast", 740, 940, access.contrast_control, access.contrast_control);
+        card.Add(new Label("text_size_row", "Text size", 450, 1060, 780, 60) { FontSize = Theme.BodySize, Color = Theme.CardText, Align = Align.Left, Bold = true });
         (string name, TextSize size)[] sizes = [("text_normal", TextSize.Normal), ("text_large", TextSize.Large), ("text_largest", TextSize.Largest)];
         for (var i = 0; i < sizes.Length; i++)
         {
             var (name, size) = sizes[i];
-            Kit.CardSecondary(card, name, AccessSettings.Caption(size), 190 + i * 260, 1030, () => access.text_size(size), 240, 110).FontSize = 38 + 4 * i;
+            Kit.CardSecondary(card, name, AccessSettings.Caption(size), 190 + i * 260, 1170, () => access.text_size(size), 240, 110).FontSize = 38 + 4 * i;
         }
-        panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1240, c.hide, 600, 130);
+        panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1380, c.hide, 600, 130);
     }
 
     private static void Row(Node card, string name, string title, string icon, float y)

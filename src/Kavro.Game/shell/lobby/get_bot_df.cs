@@ -77,6 +77,8 @@ public sealed class get_bot_df : Component
         cross1.SetActive(!picture);
         btn2.SetActive(picture && link);
         cross2.SetActive(picture);
+        // Escape presses the Close that shows.
+        pop.Dismiss = picture ? cross2 : cross1;
         if (!link) cross1.X = cross2.X = cross1.Parent!.Width / 2;
         pic.SetActive(picture);
         pop_text.SetActive(!picture);

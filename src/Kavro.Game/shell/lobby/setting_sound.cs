@@ -11,6 +11,10 @@ public sealed class setting_sound : Component
 
     public override void Start()
     {
+        // A screen opened without the start screen (the entry page by --screen) has no choice read yet: the stored one, else on.
+        var store = App.Get<ISettingsStore>();
+        if (player_data.sound == "") player_data.sound = store.GetString("sound") is { Length: > 0 } effects ? effects : "1";
+        if (player_data.music == "") player_data.music = store.GetString("music") is { Length: > 0 } music ? music : "1";
         Sound.SetEffects(player_data.sound == "1");
         Sound.SetMusic(App, player_data.music == "1");
         Icons();

@@ -18,6 +18,8 @@ public static class FirstPage
         var setUp = s.Attach(new button());
 
         var account = s.Attach(new first_page());
+        var settings = s.Attach(new setting());
+        var toggles = s.Attach(new setting_sound());
         s.Attach(new back_sound());
         var howTo = s.Attach(new instruction());
 
@@ -41,14 +43,19 @@ public static class FirstPage
         Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", 210 + 2 * ButtonGap, Pictures.IconPeople, setUp.vsplayer, primary: false);
 
         // Left of "how to play", which stays the page's last control in the keyboard's reading order.
-        var mine = Kit.Link(s.Root, "my_matches", "My matches", Kit.W / 2 - 240, 1790, null, 460);
+        var mine = Kit.Link(s.Root, "my_matches", "My matches", Kit.W / 2 - 350, 1790, null, 350);
         mine.OnTap = () => Replays.match_replays.Open(account, ScreenNames.first_page);
         mine.Operation = "match_replays.open";
         mine.Icon = Pictures.IconHistory;
-        var rules = Kit.Link(s.Root, "how_to_play", "How to play", Kit.W / 2 + 240, 1790, howTo.button, 460);
+        // The same settings as the lobby's, for players who never sign in.
+        var gear = Kit.Link(s.Root, "show", "Settings", Kit.W / 2, 1790, settings.show, 330);
+        gear.Operation = "setting.show";
+        gear.Icon = Pictures.IconSettings;
+        var rules = Kit.Link(s.Root, "how_to_play", "How to play", Kit.W / 2 + 350, 1790, howTo.button, 350);
         rules.Operation = "instruction.button";
         rules.Icon = Pictures.IconInfo;
         Kit.Text(s.Root, "footer", "Fair dice for every seat, every roll.", Kit.W / 2, 1870, 900, 50, Theme.SmallSize - 4, Theme.TextMuted);
+        LobbyScreen.SettingsPanel(s, settings, toggles);
         Account.AccountScreens.ExitDialog(s);
     }
 

@@ -98,6 +98,8 @@ public static class Kit
         card.Add(new Picture(name + "_icon", Pictures.IconInfo, 430, 20, 140, 140) { Tint = Theme.Primary });
         var text = card.Add(new Label(textName, "", 430, 250, 760, 240) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
         var close = Primary(card, closeName, closeText, 430, 460, null, 420, 120);
+        // Escape presses the close button, whatever it does this time.
+        root.Dismiss = close;
         root.Hide();
         return new Popup(root, text, close);
     }

@@ -1,0 +1,101 @@
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
+
+namespace Kavro.Game.Tests.Shell;
+
+/// <summary>The settings on the entry page, for a player who never signs in: kept in the real settings file.</summary>
+[Collection("process state")]
+public sealed class EntrySettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavro-entry-settings-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private (HeadlessHost Host, SilentSound Sound) Open(string screen)
+    {
+        var sound = new SilentSound();
+        var host = new HeadlessHost(GameApp.Create(new GameOptions
+        {
+            FirstScreen = screen, ServerUrl = "http://127.0.0.1:9", DataFolder = _dir, Random = new Random(5), Sound = sound,
+        }));
+        host.Frame();
+        return (host, sound);
+    }
+
+    /// <summary>A start as a player makes it: the start screen, the sign-in (nobody is signed in), back to the entry page.</summary>
+    private (HeadlessHost Host, SilentSound Sound) Start()
+    {
+        var (host, sound) = Open(Kavro.Game.Shell.Screens.StartScreen.Name);
+        host.RunUntilScreen(ScreenNames.login);
+        host.App.SwitchTo(ScreenNames.first_page);
+        host.Frame();
+        return (host, sound);
+    }
+
+    [Fact]
+    public void The_entry_page_opens_the_settings_and_what_is_chosen_there_holds_at_the_next_start()
+    {
+        var (entry, sound) = Start();
+        Assert.False(entry.Visible("setting1"));
+        entry.Tap("show");
+        Assert.True(entry.Visible("setting1"));
+        Assert.True(entry.Visible("on_sound"));
+        Assert.Equal("100%", entry.Text("sound_volume_text"));
+
+        entry.Tap("on_sound");
+        Assert.True(entry.Visible("off_sound"));
+        Assert.False(Kavro.Game.Shell.sound.sound_b);
+        for (var i = 0; i < 3; i++) entry.Tap("sound_volume_down");
+        entry.Tap("music_volume_up");
+        Assert.Equal("70%", entry.Text("sound_volume_text"));
+        Assert.Equal(0.7f, entry.Node<Picture>("setting1/setting1_card/sound_volume_bar").Fill, 3);
+        // Full is as loud as it goes.
+        Assert.Equal("100%", entry.Text("music_volume_text"));
+        Assert.Equal((0.7f, 1f), sound.Volumes);
+        entry.Tap("off_contrast");
+        entry.Tap("hide");
+        Assert.False(entry.Visible("setting1"));
+
+        // A new start, still not signed in: the start screen reads the choices back before the sign-in shows.
+        var (again, againSound) = Start();
+        Assert.Equal("0", player_data.sound);
+        Assert.Equal((0.7f, 1f), againSound.Volumes);
+        Assert.True(again.App.Get<AccessSettings>().HighContrast);
+        again.Tap("show");
+        Assert.True(again.Visible("off_sound"));
+        Assert.Equal("70%", again.Text("sound_volume_text"));
+    }
+
+    [Fact]
+    public void The_entry_page_opened_first_keeps_the_sound_on_and_shows_it_on()
+    {
+        player_data.sound = player_data.music = "";
+        var (entry, sound) = Open(ScreenNames.first_page);
+        entry.Tap("show");
+        Assert.True(entry.Visible("on_sound"));
+        Assert.True(entry.Visible("on_music"));
+        Assert.True(Kavro.Game.Shell.sound.sound_b);
+        Assert.True(sound.MusicOn);
+    }
+
+    [Theory]
+    [InlineData(null, 10)]
+    [InlineData(4, 4)]
+    [InlineData(0, 0)]
+    [InlineData(11, 10)]
+    [InlineData(-3, 10)]
+    public void A_stored_volume_reads_back_within_its_steps(int? stored, int level)
+    {
+        var store = new MemorySettingsStore();
+        if (stored is { } v) store.SetInt(SoundLevels.EffectsKey, v);
+        var levels = new SoundLevels(new App(), store);
+        Assert.Equal(level, levels.Effects);
+        Assert.Equal(SoundLevels.Steps, levels.Music);
+    }
+}
