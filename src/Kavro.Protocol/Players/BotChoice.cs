@@ -24,7 +24,8 @@ public static class BotChoice
     internal static int Choose(ReadOnlySpan<int> positions, int seat, int die, IRandomSource random, out MoveOutcome move)
     {
         // Destination and capture of each movable token, by token number: all a level needs.
-        Span<int> tos = stackalloc int[4], captures = stackalloc int[4];
+        // Inline arrays, not stackalloc: a method with stackalloc skips the tiers that profile it.
+        BySeat tos = default, captures = default;
         int first = LudoRules.FirstToken(seat), best = Random + 1, pick = 0, movable = 0;
         for (int k = 0; k < 4; k++)
         {

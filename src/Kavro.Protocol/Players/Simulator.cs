@@ -120,6 +120,32 @@ public sealed class Simulator
         var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
         var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)]);
         Span<long> faces = stackalloc long[5 * 6];
+        PlayOut(ref match, index, dice, choices, codeOfSeat, botSeats, faces);
+        var state = match.Board;
+
+        Span<bool> present = stackalloc bool[totals.Length];
+        int winner = state.IsTie ? 0 : state.Winner;
+        foreach (int s in seats)
+        {
+            var t = totals[kindOfSeat[s]];
+            t.SeatMatches++;
+            if (s == winner) t.Wins++;
+            for (int f = 0; f < 6; f++) t.Faces[f] += faces[s * 6 + f];
+            present[kindOfSeat[s]] = true;
+        }
+        for (int k = 0; k < totals.Length; k++)
+        {
+            if (!present[k]) continue;
+            totals[k].Matches++;
+            totals[k].Turns += state.Turns;
+            if (state.IsTie) totals[k].Ties++;
+        }
+    }
+
+    /// <summary>The match played to its end, the dice counted by seat and face. Apart from
+    /// <see cref="Play"/>'s stackallocs, so its loop is profiled and optimized as it runs.</summary>
+    private void PlayOut(ref LudoMatch match, long index, Xoshiro256 dice, Xoshiro256 choices, ReadOnlySpan<int> codeOfSeat, int botSeats, Span<long> faces)
+    {
         int moves = 0;
         while (!match.IsOver)
         {
@@ -144,25 +170,6 @@ public sealed class Simulator
                 LudoRules.TryEvaluate(match.Board.Positions, token, die, out move);
             }
             match.PlayChosen(in move);
-        }
-        var state = match.Board;
-
-        Span<bool> present = stackalloc bool[totals.Length];
-        int winner = state.IsTie ? 0 : state.Winner;
-        foreach (int s in seats)
-        {
-            var t = totals[kindOfSeat[s]];
-            t.SeatMatches++;
-            if (s == winner) t.Wins++;
-            for (int f = 0; f < 6; f++) t.Faces[f] += faces[s * 6 + f];
-            present[kindOfSeat[s]] = true;
-        }
-        for (int k = 0; k < totals.Length; k++)
-        {
-            if (!present[k]) continue;
-            totals[k].Matches++;
-            totals[k].Turns += state.Turns;
-            if (state.IsTie) totals[k].Ties++;
         }
     }
 

@@ -113,7 +113,8 @@ public static class LudoRules
     {
         if ((uint)(seat - 1) < 4 && (uint)(position + 1) < RoutePositions && (uint)(die - 1) < 6)
         {
-            int to = Routes[RouteIndex(seat, position, die)];
+            // In range by the checks above.
+            int to = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Routes), RouteIndex(seat, position, die));
             if (to != OffRoute) return to == NoRoute ? NoMove : to;
         }
         return RouteDestination(seat, position, die);
