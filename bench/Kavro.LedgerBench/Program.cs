@@ -81,6 +81,11 @@ try
     // CPU per round trip (server and these clients together) holds steadier than the rate on a busy machine.
     Console.WriteLine($"cpu {cpu / Math.Max(1, all.Length):F2} ms per round trip; machine load {LoadAverage()}");
     Console.WriteLine($"one round trip (entry, record, settlement when won): p50 {all[all.Length / 2]:F1} ms, p95 {all[(int)(all.Length * 0.95)]:F1} ms, p99 {all[(int)(all.Length * 0.99)]:F1} ms");
+    // Each player's first round trip meets code not yet compiled; the rest is the steady state.
+    var later = latencies.SelectMany(l => l.Skip(1)).Order().ToArray();
+    var firsts = latencies.Where(l => l.Count > 0).Select(l => l[0]).Order().ToArray();
+    if (later.Length > 0 && firsts.Length > 0)
+        Console.WriteLine($"after each player's first: p50 {later[later.Length / 2]:F1} ms, p99 {later[(int)(later.Length * 0.99)]:F1} ms; first round trips: p50 {firsts[firsts.Length / 2]:F1} ms, max {firsts[^1]:F1} ms");
 
     await using var scope = server.Services.CreateAsyncScope();
     var audit = await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync();

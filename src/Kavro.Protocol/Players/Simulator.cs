@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Protocol.Players;
@@ -38,6 +39,10 @@ public sealed class Simulator
 
     private readonly string[] _kinds;
     private readonly string[] _distinct;
+    // The hot path compares numbers: the kind of each entry of _distinct, and each seat kind's index in it.
+    private const int RandomKind = 0, BotKind = 1, ExpertKind = 2;
+    private readonly int[] _codeOf;
+    private readonly int[] _distinctOf;
     private readonly ExpertPlayer _expert;
 
     /// <summary>When set, each expert decision's time in stopwatch ticks and the positions it
@@ -51,6 +56,8 @@ public sealed class Simulator
             if (Array.IndexOf(Kinds, k) < 0) throw new ArgumentException($"Unknown seat kind {k}.", nameof(kinds));
         _kinds = [.. kinds];
         _distinct = [.. kinds.Distinct()];
+        _codeOf = [.. _distinct.Select(k => Array.IndexOf(Kinds, k))];
+        _distinctOf = [.. _kinds.Select(k => Array.IndexOf(_distinct, k))];
         _expert = expert ?? new ExpertPlayer();
     }
 
@@ -96,34 +103,24 @@ public sealed class Simulator
         int seatCount = _kinds.Length;
         ReadOnlySpan<int> seats = LudoRules.SeatsInPlay(seatCount);
         Span<int> kindOfSeat = stackalloc int[5];   // index into _distinct, by seat
+        Span<int> codeOfSeat = stackalloc int[5];
         for (int i = 0; i < seatCount; i++)
-            kindOfSeat[seats[(int)((i + index) % seatCount)]] = Array.IndexOf(_distinct, _kinds[i]);
+        {
+            int seat = seats[(int)((i + index) % seatCount)];
+            kindOfSeat[seat] = _distinctOf[i];
+            codeOfSeat[seat] = _codeOf[_distinctOf[i]];
+        }
 
         // The expert knows which seats are normal computer players, as it does at the app's table.
         int botSeats = 0;
         foreach (int s in seats)
-            if (_distinct[kindOfSeat[s]] == "bot") botSeats |= 1 << s;
+            if (codeOfSeat[s] == BotKind) botSeats |= 1 << s;
 
         var dice = Xoshiro256.ForMatch(seed, index);
         var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
         var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)]);
-        Span<int> movable = stackalloc int[4];
         Span<long> faces = stackalloc long[5 * 6];
-        int moves = 0;
-        while (!match.IsOver)
-        {
-            if (++moves > MaxMoves) throw new InvalidOperationException($"Match {index} did not end.");
-            int die = dice.RollDie();
-            int seat = match.Seat;
-            faces[seat * 6 + die - 1]++;
-            var rolled = match.Apply(MatchInput.Roll(seat, die));
-            if (rolled.Kind != OutcomeKind.Rolled) continue;
-            int n = 0, first = LudoRules.FirstToken(seat);
-            for (int k = 0; k < 4; k++)
-                if ((rolled.Movable & (1 << k)) != 0) movable[n++] = first + k;
-            int token = n == 1 ? movable[0] : ChooseFor(_distinct[kindOfSeat[seat]], in match.Board, die, movable[..n], choices, botSeats);
-            match.Apply(MatchInput.Move(seat, token));
-        }
+        PlayOut(ref match, index, dice, choices, codeOfSeat, botSeats, faces);
         var state = match.Board;
 
         Span<bool> present = stackalloc bool[totals.Length];
@@ -145,12 +142,43 @@ public sealed class Simulator
         }
     }
 
-    private int ChooseFor(string kind, in MatchState state, int die, ReadOnlySpan<int> movable, IRandomSource random, int botSeats) => kind switch
+    /// <summary>The match played to its end, the dice counted by seat and face. Apart from
+    /// <see cref="Play"/>'s stackallocs, so its loop is profiled and optimized as it runs.</summary>
+    private void PlayOut(ref LudoMatch match, long index, Xoshiro256 dice, Xoshiro256 choices, ReadOnlySpan<int> codeOfSeat, int botSeats, Span<long> faces)
     {
-        "random" => movable[random.Next(movable.Length)],
-        "bot" => BotChoice.Choose(state.Positions, state.Seat, die, random).Token,
-        _ => ExpertTimer is null ? _expert.Choose(in state, die, botSeats) : TimedExpert(in state, die, botSeats),
-    };
+        int moves = 0;
+        while (!match.IsOver)
+        {
+            if (++moves > MaxMoves) throw new InvalidOperationException($"Match {index} did not end.");
+            int die = dice.RollDie();
+            int seat = match.Seat;
+            faces[seat * 6 + die - 1]++;
+            int movable = match.PlayRoll(die);
+            if (movable == 0) continue;
+            int first = LudoRules.FirstToken(seat);
+            MoveOutcome move;
+            int code = codeOfSeat[seat];
+            if ((movable & (movable - 1)) == 0)
+                LudoRules.TryEvaluate(match.Board.Positions, first + BitOperations.TrailingZeroCount(movable), die, out move);
+            else if (code == BotKind)
+                BotChoice.Choose(match.Board.Positions, seat, die, choices, out move);
+            else if (code == RandomKind)
+                LudoRules.TryEvaluate(match.Board.Positions, first + NthBit(movable, choices.Next(BitOperations.PopCount((uint)movable))), die, out move);
+            else
+            {
+                int token = ExpertTimer is null ? _expert.Choose(in match.Board, die, botSeats) : TimedExpert(in match.Board, die, botSeats);
+                LudoRules.TryEvaluate(match.Board.Positions, token, die, out move);
+            }
+            match.PlayChosen(in move);
+        }
+    }
+
+    /// <summary>The position of the <paramref name="n"/>th set bit (from 0) of <paramref name="mask"/>.</summary>
+    private static int NthBit(int mask, int n)
+    {
+        for (; n > 0; n--) mask &= mask - 1;
+        return BitOperations.TrailingZeroCount(mask);
+    }
 
     private int TimedExpert(in MatchState state, int die, int botSeats)
     {

@@ -131,6 +131,39 @@ public struct LudoMatch : IEquatable<LudoMatch>
             extraRoll: !over && Board.Seat == seat, nextSeat: over ? 0 : Board.Seat, skips: Skips[seat - 1], autoMoved: autoMoved, gameOver: over);
     }
 
+    /// <summary>A hand-made roll of the seat to move, with a roll due and a die of 1..6: the same as its
+    /// Roll input, less the outcome nobody reads. The movable tokens (0: nothing moved and the turn passed).</summary>
+    internal int PlayRoll(int die)
+    {
+        int seat = Board.Seat;
+        Skips[seat - 1] = 0;
+        int movable = MovableMask(seat, die);
+        if (movable == 0)
+        {
+            Board.ApplyNoMove(die);
+            return 0;
+        }
+        Phase = MatchPhase.ToChoose;
+        Die = die;
+        return movable;
+    }
+
+    /// <summary>A hand-made choice of the seat to move, already worked out on this board by its player
+    /// (<see cref="LudoRules.TryEvaluate"/> with <see cref="Die"/>): the same as its Move input, less
+    /// the second look at the move and the outcome nobody reads.</summary>
+    internal void PlayChosen(in MoveOutcome move)
+    {
+        Skips[Board.Seat - 1] = 0;
+        Board.Play(in move);
+        Die = 0;
+        if (Board.IsOver)
+        {
+            Phase = MatchPhase.Over;
+            End = MatchEnd.Finished;
+        }
+        else Phase = MatchPhase.ToRoll;
+    }
+
     private MatchOutcome Timeout(int seat)
     {
         // The blue seat's pending choice is made for it, and that is not a missed turn.

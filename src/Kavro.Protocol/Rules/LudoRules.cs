@@ -12,6 +12,11 @@
 //   Evaluate                      a move's full outcome: squares, capture, safe, home, points, rolls
 //   NextSeat / RankAscending / TwoSeatWinner   turn rotation and the end of a match
 //   MatchState (MatchState.cs)    a compact mutable match for the simulator and the AIs.
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Kavro.Protocol.Rules;
 
 /// <summary>What one move does, worked out before it is applied.</summary>
@@ -62,13 +67,8 @@ public static class LudoRules
         return seat == 0 ? NoToken : (seat - 1) * 4 + (id[1] - '1');
     }
 
-    public static bool IsSafe(int position)
-    {
-        // 0, 8, 13, 21, 26, 34, 39, 47: each start square and the eighth square after it.
-        if ((uint)position >= TrackSquares) return false;
-        int r = position % 13;
-        return r == 0 || r == 8;
-    }
+    // 0, 8, 13, 21, 26, 34, 39, 47: each start square and the eighth square after it.
+    public static bool IsSafe(int position) => (uint)position < TrackSquares && (SafeMask >> position & 1) != 0;
 
     public static bool IsOnTrack(int position) => (uint)position < TrackSquares;
 
@@ -95,6 +95,7 @@ public static class LudoRules
 
     /// <summary>A token can use a die value: out of the base only on a six, along the track always,
     /// in the column only with a value that does not pass home.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CanMove(int position, int die)
     {
         if ((uint)(die - 1) > 5) return false;
@@ -107,7 +108,42 @@ public static class LudoRules
     public static int Steps(int position, int die) => position == Base ? 1 : die;
 
     /// <summary>Where the token stands after the move, or <see cref="NoMove"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Destination(int seat, int position, int die)
+    {
+        if ((uint)(seat - 1) < 4 && (uint)(position + 1) < RoutePositions && (uint)(die - 1) < 6)
+        {
+            // In range by the checks above.
+            int to = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Routes), RouteIndex(seat, position, die));
+            if (to != OffRoute) return to == NoRoute ? NoMove : to;
+        }
+        return RouteDestination(seat, position, die);
+    }
+
+    // Destinations by seat, position (base to home) and die, worked out once from the route.
+    private const int RoutePositions = Home + 2;
+    private const sbyte NoRoute = -2, OffRoute = -3;
+    private static readonly sbyte[] Routes = BuildRoutes();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RouteIndex(int seat, int position, int die) => ((seat - 1) * RoutePositions + position + 1) * 8 + die;
+
+    private static sbyte[] BuildRoutes()
+    {
+        var table = new sbyte[4 * RoutePositions * 8];
+        for (int seat = 1; seat <= 4; seat++)
+            for (int p = Base; p <= Home; p++)
+                for (int die = 1; die <= 6; die++)
+                {
+                    sbyte to;
+                    try { to = RouteDestination(seat, p, die) is var d && d == NoMove ? NoRoute : (sbyte)d; }
+                    catch (ArgumentOutOfRangeException) { to = OffRoute; }   // the square before the seat's start: let the route say so
+                    table[RouteIndex(seat, p, die)] = to;
+                }
+        return table;
+    }
+
+    private static int RouteDestination(int seat, int position, int die)
     {
         if (!CanMove(position, die)) return NoMove;
         if (position == Base) return StartSquare(seat);
@@ -126,36 +162,71 @@ public static class LudoRules
     /// ending on <paramref name="landing"/>, or -1. Positions are those before the move is stored, so
     /// the mover is not counted. Only a lone token of another colour on a non-safe track square is
     /// captured; two or more tokens on a square, of any colours, protect each other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int CaptureTarget(ReadOnlySpan<int> positions, int moverSeat, int landing)
     {
-        if (!IsOnTrack(landing) || IsSafe(landing)) return NoToken;
-        int found = NoToken;
-        for (int i = 0; i < positions.Length; i++)
+        if ((uint)landing >= TrackSquares || (SafeMask >> landing & 1) != 0) return NoToken;
+        uint at = TokensAt(positions, landing);
+        if (at == 0 || (at & (at - 1)) != 0) return NoToken;
+        int found = BitOperations.TrailingZeroCount(at);
+        return SeatOf(found) != moverSeat ? found : NoToken;
+    }
+
+    /// <summary>The tokens standing on a position, bit i for token index i: the sixteen positions
+    /// compared with it at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint TokensAt(ReadOnlySpan<int> positions, int position)
+    {
+        if (positions.Length == 16 && Vector256.IsHardwareAccelerated)
         {
-            if (positions[i] != landing) continue;
-            if (found != NoToken) return NoToken;
-            found = i;
+            ref int first = ref MemoryMarshal.GetReference(positions);
+            var square = Vector256.Create(position);
+            uint low = Vector256.Equals(Vector256.LoadUnsafe(ref first), square).ExtractMostSignificantBits();
+            uint high = Vector256.Equals(Vector256.LoadUnsafe(ref first, 8), square).ExtractMostSignificantBits();
+            return low | high << 8;
         }
-        return found != NoToken && SeatOf(found) != moverSeat ? found : NoToken;
+        uint mask = 0;
+        for (int i = 0; i < positions.Length && i < 32; i++)
+            if (positions[i] == position) mask |= 1u << i;
+        return mask;
     }
 
     /// <summary>The full outcome of moving <paramref name="token"/> with <paramref name="die"/>,
     /// or null when that token cannot use the value.</summary>
-    public static MoveOutcome? Evaluate(ReadOnlySpan<int> positions, int token, int die)
+    public static MoveOutcome? Evaluate(ReadOnlySpan<int> positions, int token, int die) =>
+        TryEvaluate(positions, token, die, out var o) ? o : null;
+
+    /// <summary><see cref="Evaluate"/> without the nullable copy, for the players' inner loops.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryEvaluate(ReadOnlySpan<int> positions, int token, int die, out MoveOutcome outcome)
     {
         int seat = SeatOf(token);
         int from = positions[token];
         int to = Destination(seat, from, die);
-        if (to == NoMove) return null;
+        if (to == NoMove)
+        {
+            outcome = default;
+            return false;
+        }
+        outcome = Outcome(token, seat, die, from, to, CaptureTarget(positions, seat, to));
+        return true;
+    }
+
+    /// <summary>The rest of a move's outcome once its destination and capture are known.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static MoveOutcome Outcome(int token, int seat, int die, int from, int to, int captured)
+    {
         int steps = Steps(from, die);
-        int captured = CaptureTarget(positions, seat, to);
-        bool safe = IsSafe(to);
+        bool safe = (uint)to < TrackSquares && (SafeMask >> to & 1) != 0;
         bool home = to == Home;
         int points = steps + (die == 6 ? PointsSix : 0) + (safe ? PointsSafe : 0)
                      + (home ? PointsHome : 0) + (captured != NoToken ? PointsCapture : 0);
         int extra = (die == 6 ? 1 : 0) + (captured != NoToken ? 1 : 0) + (home ? 1 : 0);
         return new MoveOutcome(token, seat, die, from, to, steps, captured, safe, home, points, extra);
     }
+
+    // Bit p for each safe track square p.
+    private const ulong SafeMask = 1UL << 0 | 1UL << 8 | 1UL << 13 | 1UL << 21 | 1UL << 26 | 1UL << 34 | 1UL << 39 | 1UL << 47;
 
     /// <summary>Movable tokens of a seat for a die value, in token number order, written to
     /// <paramref name="into"/> (at least 4 long); returns how many.</summary>
@@ -172,6 +243,7 @@ public static class LudoRules
 
     /// <summary>The seat after <paramref name="seat"/>: 1, 2, 3, 4 in four-seat matches, 2 and 4
     /// in two-seat matches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int NextSeat(int seat, int seatCount)
     {
         CheckSeat(seat);
@@ -208,6 +280,13 @@ public static class LudoRules
     /// <summary>Two-seat result: the device's seat 4 wins unless it has fewer points than seat 2.</summary>
     public static int TwoSeatWinner(int ownPoints, int opponentPoints) => ownPoints < opponentPoints ? 2 : 4;
 
-    private static int CheckSeat(int seat) =>
-        (uint)(seat - 1) < 4 ? seat : throw new ArgumentOutOfRangeException(nameof(seat));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CheckSeat(int seat)
+    {
+        if ((uint)(seat - 1) >= 4) ThrowNotASeat();
+        return seat;
+    }
+
+    // Kept out of line so the seat check inlines.
+    private static void ThrowNotASeat() => throw new ArgumentOutOfRangeException("seat");
 }

@@ -98,10 +98,19 @@ public struct MatchState : IEquatable<MatchState>
     {
         if (IsOver) throw new InvalidOperationException("The match is over.");
         if (LudoRules.SeatOf(token) != Seat) throw new ArgumentException("Not a token of the seat to move.", nameof(token));
-        var o = LudoRules.Evaluate(Positions, token, die)
-                ?? throw new ArgumentException("That token cannot use this die value.", nameof(token));
+        if (!LudoRules.TryEvaluate(Positions, token, die, out var o))
+            throw new ArgumentException("That token cannot use this die value.", nameof(token));
+        Play(in o);
+        return o;
+    }
+
+    /// <summary>Applies a move already worked out on this very board by <see cref="LudoRules.TryEvaluate"/>
+    /// for the seat to move, so a player that judged it does not work it out again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Play(in MoveOutcome o)
+    {
         if (o.Captured != LudoRules.NoToken) Positions[o.Captured] = LudoRules.Base;
-        Positions[token] = o.To;
+        Positions[o.Token] = o.To;
         Points[Seat - 1] += o.Points;
         if (o.ReachesHome) Homes[Seat - 1]++;
         Chance += o.ExtraRolls;
@@ -109,11 +118,10 @@ public struct MatchState : IEquatable<MatchState>
         {
             Points[Seat - 1] += LudoRules.PointsFinish;
             Finisher = Seat;
-            return o;
+            return;
         }
         if (Chance <= 0) PassTurn();
         else Chance--;
-        return o;
     }
 
     /// <summary>A roll with no movable token: a six still scores, and the turn passes (an extra

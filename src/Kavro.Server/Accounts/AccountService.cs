@@ -15,11 +15,23 @@ public sealed class AccountService(KavroDb db, PasswordHasher<User> hasher, Time
     /// <summary>Hash checked when no account matches, so a wrong number costs as long as a wrong password.</summary>
     static readonly Lazy<string> DecoyHash = new(() => new PasswordHasher<User>().HashPassword(new User(), "decoy-password"));
 
-    public Task<User?> FindByMobileAsync(string mobile, CancellationToken ct = default) =>
-        db.Users.AsNoTracking().FirstOrDefaultAsync(u => u.Mobile == mobile, ct);
+    // Compiled once: every signed request looks its account up, and the query compiler's cache lookup cost more
+    // than the query. A compiled query keeps the first database's SQL, so each kind of database has its own.
+    sealed class Lookups
+    {
+        public readonly Func<KavroDb, string, CancellationToken, Task<User?>> ByMobile =
+            EF.CompileAsyncQuery((KavroDb db, string mobile, CancellationToken ct) => db.Users.AsNoTracking().FirstOrDefault(u => u.Mobile == mobile));
+        public readonly Func<KavroDb, string, CancellationToken, Task<User?>> ByPlayerId =
+            EF.CompileAsyncQuery((KavroDb db, string playerId, CancellationToken ct) => db.Users.AsNoTracking().FirstOrDefault(u => u.PlayerId == playerId));
+    }
 
-    public Task<User?> FindByPlayerIdAsync(string playerId, CancellationToken ct = default) =>
-        db.Users.AsNoTracking().FirstOrDefaultAsync(u => u.PlayerId == playerId, ct);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lookups> LookupsByProvider = new();
+
+    Lookups Compiled => LookupsByProvider.GetOrAdd(db.Database.ProviderName ?? "", static _ => new Lookups());
+
+    public Task<User?> FindByMobileAsync(string mobile, CancellationToken ct = default) => Compiled.ByMobile(db, mobile, ct);
+
+    public Task<User?> FindByPlayerIdAsync(string playerId, CancellationToken ct = default) => Compiled.ByPlayerId(db, playerId, ct);
 
     /// <summary>The account for this mobile number and password, or null (unknown, wrong password or blocked).</summary>
     public async Task<User?> SignInAsync(string mobile, string password, CancellationToken ct = default)

@@ -159,6 +159,9 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         return new Coins(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
     }
 
+    /// <summary>The operation runs in the SQLite writer's batch (else in a PostgreSQL transaction of its own).</summary>
+    internal bool InWriterBatch => batch is not null;
+
     /// <summary>A command in the running transaction, with its parameters (names without the '@').</summary>
     internal DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
@@ -592,6 +595,25 @@ public sealed class WalletScope
             Reference = reference,
             CreatedAt = Now,
         };
+        if (!ledger.InWriterBatch)
+        {
+            // PostgreSQL: the balance and its ledger row in one statement, one trip to the server instead of two;
+            // no row comes back when the conditional update matched nothing.
+            await using var both = ledger.Command("""
+                WITH changed AS (
+                    UPDATE users SET bonus_coin = bonus_coin + @bc, special_coin = special_coin + @sc, win_coin = win_coin + @wc
+                    WHERE id = @u AND bonus_coin + @bc >= 0 AND special_coin + @sc >= 0 AND win_coin + @wc >= 0
+                    RETURNING id)
+                INSERT INTO ledger_entries (user_id, reason, op_key, bonus_change, special_change, win_change,
+                    bonus_after, special_after, win_after, reference, created_at)
+                SELECT @u, @reason, @key, @bc, @sc, @wc, @ba, @sa, @wa, @ref, @at FROM changed RETURNING id
+                """, ("u", UserId), ("reason", reason), ("key", opKey), ("bc", change.Bonus), ("sc", change.Special), ("wc", change.Win),
+                ("ba", after.Bonus), ("sa", after.Special), ("wa", after.Win), ("ref", reference), ("at", entry.CreatedAt));
+            if (await both.ExecuteScalarAsync() is not { } id || id is DBNull) throw new NotEnoughCoinsException();
+            entry.Id = Convert.ToInt64(id, System.Globalization.CultureInfo.InvariantCulture);
+            Balance = after;
+            return entry;
+        }
         await using (var update = ledger.Command("""
             UPDATE users SET bonus_coin = bonus_coin + @b, special_coin = special_coin + @s, win_coin = win_coin + @w
             WHERE id = @u AND bonus_coin + @b >= 0 AND special_coin + @s >= 0 AND win_coin + @w >= 0
