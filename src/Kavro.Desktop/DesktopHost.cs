@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Kavro.Desktop.Audio;
 using Kavro.Desktop.Painting;
 using Kavro.Desktop.Rendering;
@@ -116,38 +117,88 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>One frame; an exit code when the script says the run is over, else -1.</summary>
+    private readonly RedrawGate _gate = new();
+    private double _lastFrameAt;
+    private bool _drewLast;
+    private ulong _hoverScene;
+    private Vector2 _hoverMouse = new(float.NaN);
+
+    /// <summary>Frames drawn since the window opened (a still screen draws none).</summary>
+    public long DrawnFrames => _gate.DrawnFrames;
+
+    /// <summary>
+    /// One frame; an exit code when the script says the run is over, else -1. The game's frame runs
+    /// 60 times a second, so timers and turn clocks keep their time; the window is drawn only when
+    /// the picture changed. Between frames the host sleeps, and a posted callback wakes it at once.
+    /// </summary>
     private int Step(App app, Script? script)
     {
         var clock = _clock;
+        // Drawing polls the window's events at its end; a frame that drew nothing polls them here.
+        if (!_drewLast && !_first) Raylib.PollInputEvents();
+        var first = _first;
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = first ? 1 / 60.0 : Math.Clamp(now - _lastFrameAt, 0, 0.1);
+        _lastFrameAt = now;
+        var view = CurrentViewport();
+        _input.Poll(app, view);
+        if (script != null)
         {
-            var first = _first;
-            var dt = first ? 1 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0, 0.1);
-            var view = CurrentViewport();
-            _input.Poll(app, view);
-            if (script != null)
+            try { script.Step(app, now); }
+            catch (ScriptError e)
             {
-                try { script.Step(app, clock.Elapsed.TotalSeconds); }
-                catch (ScriptError e)
-                {
-                    Console.Error.WriteLine(e.Message);
-                    return 2;
-                }
-                if (script.QuitAsked) return 0;
+                Console.Error.WriteLine(e.Message);
+                return 2;
             }
-            if (first) Trace("first frame starts");
-            app.Frame(dt);
-            if (first) Trace("first screen built");
-            Sound.Update();
+            if (script.QuitAsked) return 0;
+        }
+        if (first) Trace("first frame starts");
+        app.Frame(dt);
+        if (first) Trace("first screen built");
+        Sound.Update();
+
+        var screen = app.Current;
+        var scene = screen == null ? 0 : RedrawGate.Stamp(screen);
+        if (screen != null) Hover(screen, view, scene);
+        var look = HostStamp(scene, view, screen, app.Time);
+        _drewLast = first || script?.PendingScreenshot != null || _gate.Due(look);
+        if (_drewLast)
+        {
             Draw(app, view, script);
-            if (first)
+            _gate.Drawn(look);
+        }
+        else
+        {
+            if (_hiddenPending && screen != null)
             {
-                _first = false;
-                FirstFrameMs = _sinceStart();
-                _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
+                // The pictures the screen shows later, painted while it stands still.
+                _hiddenPending = false;
+                _renderer!.Prepare(screen, view, hidden: true);
             }
+            var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
+            if (rest > 0) app.WaitForWork(TimeSpan.FromSeconds(rest));
+        }
+        if (first)
+        {
+            _first = false;
+            FirstFrameMs = _sinceStart();
+            _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
         }
         return -1;
+    }
+
+    private const double FrameSeconds = 1 / 60.0;
+
+    /// <summary>The scene with what the window adds: its size, the hovered button, the caret's blink,
+    /// and the window's own state (a restored or refocused window is drawn again).</summary>
+    private ulong HostStamp(ulong scene, Viewport view, Screen? screen, double time)
+    {
+        var h = scene;
+        h = h * 31 + (ulong)view.GetHashCode();
+        h = h * 31 + (ulong)(_renderer!.Hovered == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_renderer.Hovered));
+        h = h * 31 + (screen != null && _renderer.CaretVisible(screen, time) ? 1UL : 0UL);
+        h = h * 31 + (Raylib.IsWindowFocused() ? 2UL : 0UL) + (Raylib.IsWindowMinimized() ? 4UL : 0UL);
+        return h;
     }
 
     private void Draw(App app, Viewport view, Script? script)
@@ -174,7 +225,6 @@ public sealed class DesktopHost : IDisposable
                 _hiddenPending = false;
                 _renderer!.Prepare(screen, view, hidden: true);
             }
-            Hover(screen, view);
             _renderer!.Draw(screen, view, app.Time);
             if (_first) Trace("screen drawn");
         }
@@ -196,10 +246,15 @@ public sealed class DesktopHost : IDisposable
 
     private MouseCursor _cursor = MouseCursor.Default;
 
-    /// <summary>A pointing-hand cursor and a brighter face over a button that can be pressed; a text cursor over a field.</summary>
-    private void Hover(Screen screen, Viewport view)
+    /// <summary>A pointing-hand cursor and a brighter face over a button that can be pressed; a text
+    /// cursor over a field. Looked up again only when the mouse or the screen moved.</summary>
+    private void Hover(Screen screen, Viewport view, ulong scene)
     {
-        var over = Raylib.IsCursorOnScreen() ? screen.HitTest(view.ToCanvas(Raylib.GetMousePosition())) : null;
+        var mouse = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : new Vector2(float.NaN);
+        if (scene == _hoverScene && (mouse == _hoverMouse || float.IsNaN(mouse.X) && float.IsNaN(_hoverMouse.X))) return;
+        _hoverScene = scene;
+        _hoverMouse = mouse;
+        var over = float.IsNaN(mouse.X) ? null : screen.HitTest(view.ToCanvas(mouse));
         _renderer!.Hovered = over is Button { Interactable: true } ? over : null;
         var cursor = over switch
         {
