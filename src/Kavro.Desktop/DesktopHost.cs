@@ -61,7 +61,7 @@ public sealed class DesktopHost : IDisposable
 
     private static unsafe void SetIcon()
     {
-        var raster = Painter.Paint(new PaintKey(Pictures.Logo, 64, 64, 0, Rgba.White, 0, 0, Rgba.Clear));
+        using var raster = Painter.Paint(new PaintKey(Pictures.Logo, 64, 64, 0, Rgba.White, 0, 0, Rgba.Clear));
         var bytes = raster.ToRgba();
         fixed (byte* p = bytes)
             Raylib.SetWindowIcon(new Image { Data = p, Width = raster.W, Height = raster.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
