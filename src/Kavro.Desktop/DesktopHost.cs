@@ -178,6 +178,7 @@ public sealed class DesktopHost : IDisposable
             var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
             if (rest > 0) app.WaitForWork(TimeSpan.FromSeconds(rest));
         }
+        TraceRate(now);
         if (first)
         {
             _first = false;
@@ -188,6 +189,19 @@ public sealed class DesktopHost : IDisposable
     }
 
     private const double FrameSeconds = 1 / 60.0;
+    private static readonly bool Tracing = DesktopOptions.Tracing;
+    private double _rateSince;
+    private long _rateDrawn;
+
+    /// <summary>With KAVRO_TRACE, how many frames were drawn in each five seconds (60 a second while
+    /// something moves, none while the screen stands still).</summary>
+    private void TraceRate(double now)
+    {
+        if (!Tracing || now - _rateSince < 5) return;
+        _log($"drew {_gate.DrawnFrames - _rateDrawn} frames in {now - _rateSince:0.0} s on screen {_prepared?.Name ?? "none"}");
+        _rateSince = now;
+        _rateDrawn = _gate.DrawnFrames;
+    }
 
     /// <summary>The scene with what the window adds: its size, the hovered button, the caret's blink,
     /// and the window's own state (a restored or refocused window is drawn again).</summary>
