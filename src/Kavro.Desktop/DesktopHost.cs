@@ -166,6 +166,8 @@ public sealed class DesktopHost : IDisposable
         {
             Draw(app, view, script);
             _gate.Drawn(look);
+            // Letters first met in this frame drew as blanks; the next frame draws them.
+            if (_fonts!.Stale) _gate.Invalidate();
         }
         else
         {
