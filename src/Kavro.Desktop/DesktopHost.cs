@@ -164,6 +164,7 @@ public sealed class DesktopHost : IDisposable
         _drewLast = first || script?.PendingScreenshot != null || _gate.Due(look);
         if (_drewLast)
         {
+            _stillFrames = 0;
             Draw(app, view, script);
             _gate.Drawn(look);
             // Letters first met in this frame drew as blanks; the next frame draws them.
@@ -177,6 +178,7 @@ public sealed class DesktopHost : IDisposable
                 _hiddenPending = false;
                 _renderer!.Prepare(screen, view, hidden: true);
             }
+            SettleMemory();
             var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
             if (rest > 0) app.WaitForWork(TimeSpan.FromSeconds(rest));
         }
@@ -191,6 +193,23 @@ public sealed class DesktopHost : IDisposable
     }
 
     private const double FrameSeconds = 1 / 60.0;
+    private int _stillFrames;
+    private bool _settled;
+
+    /// <summary>
+    /// Once, when the first screen has stood still for two seconds (its pictures painted, the server
+    /// started): the start-up's garbage is collected and the freed memory handed back to the system,
+    /// in a pause nobody sees.
+    /// </summary>
+    private void SettleMemory()
+    {
+        if (_settled || ++_stillFrames < 120) return;
+        _settled = true;
+        var clock = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Pixels.ReturnFreeMemory();
+        if (Tracing) _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name}");
+    }
     private static readonly bool Tracing = DesktopOptions.Tracing;
     private double _rateSince;
     private long _rateDrawn;
@@ -229,6 +248,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (screen != _prepared || view != _preparedView)
             {
+                // A new screen may settle the memory again once it stands still.
+                if (screen != _prepared) _settled = false;
                 _renderer!.Prepare(screen, view);
                 if (_first) Trace("pictures painted");
                 _prepared = screen;
