@@ -123,9 +123,6 @@ public sealed class DesktopHost : IDisposable
     private ulong _hoverScene;
     private Vector2 _hoverMouse = new(float.NaN);
 
-    /// <summary>Frames drawn since the window opened (a still screen draws none).</summary>
-    public long DrawnFrames => _gate.DrawnFrames;
-
     /// <summary>
     /// One frame; an exit code when the script says the run is over, else -1. The game's frame runs
     /// 60 times a second, so timers and turn clocks keep their time; the window is drawn only when
@@ -197,9 +194,9 @@ public sealed class DesktopHost : IDisposable
     private bool _settled;
 
     /// <summary>
-    /// Once, when the first screen has stood still for two seconds (its pictures painted, the server
-    /// started): the start-up's garbage is collected and the freed memory handed back to the system,
-    /// in a pause nobody sees.
+    /// Once a screen, when it has stood still for two seconds (its pictures painted; on the first,
+    /// the server started): the garbage of getting there is collected and the freed memory handed
+    /// back to the system, in a pause nobody sees.
     /// </summary>
     private void SettleMemory()
     {
