@@ -29,9 +29,16 @@ public class BoardBenchmarks
     }
 
     [Benchmark]
-    public string FourSeatMatchAgainstTheComputer()
+    public string FourSeatMatchAgainstTheComputer() => PlayMatch(skipIdleTime: false);
+
+    /// <summary>The same match with the headless host skipping idle virtual time to the next scheduled thing.</summary>
+    [Benchmark]
+    public string FourSeatMatchSkippingIdleTime() => PlayMatch(skipIdleTime: true);
+
+    private static string PlayMatch(bool skipIdleTime)
     {
         var host = Open("vspc", 3);
+        host.SkipIdleTime = skipIdleTime;
         var app = host.App;
         var turns = host.Screen.Get<Kavro.Game.Turns.dice_activate>();
         var frame = host.Screen.Root.Find(GamePlayScreen.BoardFrame)!;

@@ -55,4 +55,8 @@ public class EngineFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _app.Frame(1 / 60.0);
+
+    /// <summary>What the window asks after every frame: the stamp of all 500 nodes, to draw only when it changed.</summary>
+    [Benchmark]
+    public ulong RedrawStamp() => RedrawGate.Stamp(_app.Current!);
 }

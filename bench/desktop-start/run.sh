@@ -1,13 +1,17 @@
 #!/usr/bin/env bash
 # Window start to first drawn frame: starts the built game RUNS times (default 7) on the entry
 # page, quits at once, and reports what the game logs ("first frame drawn N ms after start",
-# counted from the process start). Needs an X display (DISPLAY, or Xvfb on PATH).
+# counted from the process start). Needs an X display (DISPLAY, or Xvfb on PATH). EXE=path measures
+# another build (the release: EXE=artifacts/release/linux-x64/Kavro.Desktop).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-7}
 size=${SIZE:-540x960}
-dotnet build src/Kavro.Desktop -c Release -v quiet -nologo >/dev/null
-exe=src/Kavro.Desktop/bin/Release/net10.0/Kavro.Desktop
+exe=${EXE:-}
+if [ -z "$exe" ]; then
+  dotnet build src/Kavro.Desktop -c Release -v quiet -nologo >/dev/null
+  exe=src/Kavro.Desktop/bin/Release/net10.0/Kavro.Desktop
+fi
 if [ -z "${DISPLAY:-}" ]; then
   Xvfb :157 -screen 0 1280x2000x24 -nolisten tcp >/dev/null 2>&1 &
   xvfb=$!
@@ -27,4 +31,4 @@ rm -rf "$work"
 sorted=$(printf '%s\n' "${times[@]}" | sort -n)
 median=$(printf '%s\n' "$sorted" | sed -n "$(( (runs + 1) / 2 ))p")
 echo "window start to first drawn frame at $size over $runs runs (ms): $(echo $sorted | tr '\n' ' ')"
-echo "median ${median} ms (target under 1000 ms)"
+echo "median ${median} ms (target under 500 ms)"

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Kavro.Desktop.Audio;
 using Kavro.Desktop.Painting;
 using Kavro.Desktop.Rendering;
@@ -62,7 +63,7 @@ public sealed class DesktopHost : IDisposable
 
     private static unsafe void SetIcon()
     {
-        var raster = Painter.Paint(new PaintKey(Pictures.Logo, 64, 64, 0, Rgba.White, 0, 0, Rgba.Clear));
+        using var raster = Painter.Paint(new PaintKey(Pictures.Logo, 64, 64, 0, Rgba.White, 0, 0, Rgba.Clear));
         var bytes = raster.ToRgba();
         fixed (byte* p = bytes)
             Raylib.SetWindowIcon(new Image { Data = p, Width = raster.W, Height = raster.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
@@ -118,44 +119,126 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>One frame; an exit code when the script says the run is over, else -1.</summary>
+    private readonly RedrawGate _gate = new();
+    private double _lastFrameAt;
+    private bool _drewLast;
+    private ulong _hoverScene;
+    private Vector2 _hoverMouse = new(float.NaN);
+
+    /// <summary>
+    /// One frame; an exit code when the script says the run is over, else -1. The game's frame runs
+    /// 60 times a second, so timers and turn clocks keep their time; the window is drawn only when
+    /// the picture changed. Between frames the host sleeps, and a posted callback wakes it at once.
+    /// </summary>
     private int Step(App app, Script? script)
     {
         var clock = _clock;
+        // Drawing polls the window's events at its end; a frame that drew nothing polls them here.
+        if (!_drewLast && !_first) Raylib.PollInputEvents();
+        var first = _first;
+        var now = clock.Elapsed.TotalSeconds;
+        var dt = first ? 1 / 60.0 : Math.Clamp(now - _lastFrameAt, 0, 0.1);
+        _lastFrameAt = now;
+        var view = CurrentViewport();
+        _input.Poll(app, view);
+        if (Placement is { } placement)
         {
-            var first = _first;
-            var dt = first ? 1 / 60.0 : Math.Clamp(Raylib.GetFrameTime(), 0, 0.1);
-            var view = CurrentViewport();
-            _input.Poll(app, view);
-            if (Placement is { } placement)
+            if (_input.TakeFullScreen() || script?.TakeFullScreen() == true) placement.Toggle();
+            if (script?.TakeResize() is { } size) Raylib.SetWindowSize(size.W, size.H);
+            placement.Update();
+        }
+        if (script != null)
+        {
+            try { script.Step(app, now); }
+            catch (ScriptError e)
             {
-                if (_input.TakeFullScreen() || script?.TakeFullScreen() == true) placement.Toggle();
-                if (script?.TakeResize() is { } size) Raylib.SetWindowSize(size.W, size.H);
-                placement.Update();
+                Console.Error.WriteLine(e.Message);
+                return 2;
             }
-            if (script != null)
-            {
-                try { script.Step(app, clock.Elapsed.TotalSeconds); }
-                catch (ScriptError e)
-                {
-                    Console.Error.WriteLine(e.Message);
-                    return 2;
-                }
-                if (script.QuitAsked) return 0;
-            }
-            if (first) Trace("first frame starts");
-            app.Frame(dt);
-            if (first) Trace("first screen built");
-            Sound.Update();
+            if (script.QuitAsked) return 0;
+        }
+        if (first) Trace("first frame starts");
+        app.Frame(dt);
+        if (first) Trace("first screen built");
+        Sound.Update();
+
+        var screen = app.Current;
+        var scene = screen == null ? 0 : RedrawGate.Stamp(screen);
+        if (screen != null) Hover(screen, view, scene);
+        var look = HostStamp(scene, view, screen, app.Time);
+        _drewLast = first || script?.PendingScreenshot != null || _gate.Due(look);
+        if (_drewLast)
+        {
+            _stillFrames = 0;
             Draw(app, view, script);
-            if (first)
+            _gate.Drawn(look);
+            // Letters first met in this frame drew as blanks; the next frame draws them.
+            if (_fonts!.Stale) _gate.Invalidate();
+        }
+        else
+        {
+            if (_hiddenPending && screen != null)
             {
-                _first = false;
-                FirstFrameMs = _sinceStart();
-                _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
+                // The pictures the screen shows later, painted while it stands still.
+                _hiddenPending = false;
+                _renderer!.Prepare(screen, view, hidden: true);
             }
+            SettleMemory();
+            var rest = FrameSeconds - (clock.Elapsed.TotalSeconds - now);
+            if (rest > 0) app.WaitForWork(TimeSpan.FromSeconds(rest));
+        }
+        TraceRate(now);
+        if (first)
+        {
+            _first = false;
+            FirstFrameMs = _sinceStart();
+            _log($"first frame drawn {FirstFrameMs:0} ms after start ({_pictures!.PaintMs:0} ms painting)");
         }
         return -1;
+    }
+
+    private const double FrameSeconds = 1 / 60.0;
+    private int _stillFrames;
+    private bool _settled;
+
+    /// <summary>
+    /// Once a screen, when it has stood still for two seconds (its pictures painted; on the first,
+    /// the server started): the garbage of getting there is collected and the freed memory handed
+    /// back to the system, in a pause nobody sees.
+    /// </summary>
+    private void SettleMemory()
+    {
+        if (_settled || ++_stillFrames < 120) return;
+        _settled = true;
+        var clock = Stopwatch.StartNew();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Pixels.ReturnFreeMemory();
+        if (Tracing) _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name}");
+    }
+    private static readonly bool Tracing = DesktopOptions.Tracing;
+    private double _rateSince;
+    private long _rateDrawn;
+
+    /// <summary>With KAVRO_TRACE, how many frames were drawn in each five seconds (60 a second while
+    /// something moves, none while the screen stands still).</summary>
+    private void TraceRate(double now)
+    {
+        if (!Tracing || now - _rateSince < 5) return;
+        _log($"drew {_gate.DrawnFrames - _rateDrawn} frames in {now - _rateSince:0.0} s on screen {_prepared?.Name ?? "none"}");
+        _rateSince = now;
+        _rateDrawn = _gate.DrawnFrames;
+    }
+
+    /// <summary>The scene with what the window adds: its size, the hovered button, the caret's blink,
+    /// and the window's own state (a restored or refocused window is drawn again).</summary>
+    private ulong HostStamp(ulong scene, Viewport view, Screen? screen, double time)
+    {
+        var h = scene;
+        h = h * 31 + (ulong)view.GetHashCode();
+        h = h * 31 + (ulong)(_renderer!.Hovered == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_renderer.Hovered));
+        h = h * 31 + (screen != null && _renderer.CaretVisible(screen, time) ? 1UL : 0UL);
+        h = h * 31 + (Raylib.IsWindowFocused() ? 2UL : 0UL) + (Raylib.IsWindowMinimized() ? 4UL : 0UL);
+        return h;
     }
 
     private void Draw(App app, Viewport view, Script? script)
@@ -170,6 +253,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (screen != _prepared || view != _preparedView)
             {
+                // A new screen may settle the memory again once it stands still.
+                if (screen != _prepared) _settled = false;
                 _renderer!.Prepare(screen, view);
                 if (_first) Trace("pictures painted");
                 _prepared = screen;
@@ -182,7 +267,6 @@ public sealed class DesktopHost : IDisposable
                 _hiddenPending = false;
                 _renderer!.Prepare(screen, view, hidden: true);
             }
-            Hover(screen, view);
             _renderer!.Draw(screen, view, app.Time);
             if (_first) Trace("screen drawn");
         }
@@ -204,10 +288,15 @@ public sealed class DesktopHost : IDisposable
 
     private MouseCursor _cursor = MouseCursor.Default;
 
-    /// <summary>A pointing-hand cursor and a brighter face over a button that can be pressed; a text cursor over a field.</summary>
-    private void Hover(Screen screen, Viewport view)
+    /// <summary>A pointing-hand cursor and a brighter face over a button that can be pressed; a text
+    /// cursor over a field. Looked up again only when the mouse or the screen moved.</summary>
+    private void Hover(Screen screen, Viewport view, ulong scene)
     {
-        var over = Raylib.IsCursorOnScreen() ? screen.HitTest(view.ToCanvas(Raylib.GetMousePosition())) : null;
+        var mouse = Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : new Vector2(float.NaN);
+        if (scene == _hoverScene && (mouse == _hoverMouse || float.IsNaN(mouse.X) && float.IsNaN(_hoverMouse.X))) return;
+        _hoverScene = scene;
+        _hoverMouse = mouse;
+        var over = float.IsNaN(mouse.X) ? null : screen.HitTest(view.ToCanvas(mouse));
         _renderer!.Hovered = over is Button { Interactable: true } ? over : null;
         var cursor = over switch
         {

@@ -46,6 +46,9 @@ public class Animator : Node
         _t = 0;
     }
 
+    /// <summary>When a tween that ends stops (the looping ones run on without end).</summary>
+    internal double EndsAt(double now) => Playing == null || Looping ? double.PositiveInfinity : now + (_duration - _t);
+
     internal void Tick(float dt)
     {
         if (Playing == null) return;

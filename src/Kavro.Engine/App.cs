@@ -17,6 +17,8 @@ public sealed class App
     private readonly Dictionary<string, Action<Screen>> _builders = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly ConcurrentQueue<InputEvent> _input = new();
+    // Set by a post or an input event, so a host sleeping between frames wakes for it at once.
+    private readonly ManualResetEventSlim _work = new(false);
     private readonly HashSet<Key> _keys = new();
     private readonly Dictionary<Type, object> _services = new();
     private string? _pendingSwitch;
@@ -75,9 +77,29 @@ public sealed class App
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs an action on the frame thread at the start of the next frame. Safe from any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _work.Set();
+    }
 
-    public void Enqueue(InputEvent e) => _input.Enqueue(e);
+    public void Enqueue(InputEvent e)
+    {
+        _input.Enqueue(e);
+        _work.Set();
+    }
+
+    /// <summary>Callbacks or input wait for the next frame.</summary>
+    public bool HasWork => !_posted.IsEmpty || !_input.IsEmpty;
+
+    /// <summary>Sleeps until a callback is posted or input queued (from any thread), or the time has
+    /// passed; true when something waits for a frame.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!HasWork && timeout > TimeSpan.Zero) _work.Wait(timeout);
+        _work.Reset();
+        return HasWork;
+    }
 
     /// <summary>A key went down this frame, and no text field took it.</summary>
     public bool KeyPressed(Key key) => _keys.Contains(key);

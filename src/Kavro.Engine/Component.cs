@@ -19,6 +19,11 @@ public abstract class Component
     public App App => Screen.App;
     public string Name => GetType().Name;
 
+    /// <summary>The app time by which this component needs a frame because of time alone (a timer
+    /// running out); positive infinity when nothing of it waits on time. A headless run skips the
+    /// frames up to the earliest such time of the screen.</summary>
+    public virtual double NextDue => double.PositiveInfinity;
+
     public virtual void Start() { }
     public virtual void Update(float dt) { }
     /// <summary>The app lost (false) or regained (true) the focus.</summary>

@@ -32,10 +32,29 @@ public sealed class HeadlessHost
     public double RequestTimeout { get; set; } = 30;
 
     /// <summary>
+    /// Skips idle virtual time: when nothing waits for a frame (no input, no callback, no request in
+    /// flight, no sequence asking every frame), one frame jumps, in whole steps, to the next
+    /// scheduled thing (a sequence's wait, a tween's end, a component's timer), at most
+    /// <see cref="MaxSkip"/> seconds. What happens happens on the same frame time as step by step;
+    /// only the frames between, where nothing is scheduled, are not run (a run that watches every
+    /// frame of an animation keeps this off, the default).
+    /// </summary>
+    public bool SkipIdleTime { get; set; }
+
+    /// <summary>The longest jump of one skipping frame, for components that keep time by themselves.</summary>
+    public double MaxSkip { get; set; } = 1;
+
+    /// <summary>Frames run since the host was made.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
     /// Runs one frame. Virtual time stands still while the open screen waits for an outside
     /// answer (a web request), so a run does not depend on how fast the answer comes.
     /// </summary>
-    public void Frame()
+    public void Frame() => Frame(double.PositiveInfinity);
+
+    /// <summary>One frame that, skipping idle time, goes no further than <paramref name="until"/>.</summary>
+    private void Frame(double until)
     {
         if (App.Current is { InFlight: > 0 } screen)
         {
@@ -47,7 +66,19 @@ public sealed class HeadlessHost
                 Thread.Sleep(1);
             }
         }
-        App.Frame(Step);
+        FramesRun++;
+        App.Frame(Step * IdleSteps(until));
+    }
+
+    /// <summary>How many steps this frame may take: one, or up to the next scheduled thing.</summary>
+    private int IdleSteps(double until)
+    {
+        if (!SkipIdleTime || App.Current is not { } screen || App.HasWork || screen.InFlight > 0) return 1;
+        var now = App.Time;
+        var due = Math.Min(Math.Min(screen.NextDue(), until), now + MaxSkip);
+        // The frame that resumes a wait is the first at or past its time, as step by step.
+        var steps = Math.Ceiling((due - now - 1e-9) / Step);
+        return steps >= 2 ? (int)Math.Min(steps, int.MaxValue) : 1;
     }
 
     public void Frames(int count)
@@ -58,7 +89,13 @@ public sealed class HeadlessHost
     public void Advance(double seconds)
     {
         var frames = (int)Math.Ceiling(seconds / Step - 1e-9);
-        for (var i = 0; i < frames; i++) Frame();
+        if (!SkipIdleTime)
+        {
+            for (var i = 0; i < frames; i++) Frame();
+            return;
+        }
+        var end = App.Time + frames * Step - Step / 2;
+        while (App.Time < end) Frame(end + Step / 2);
     }
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/> of virtual time.</summary>
@@ -69,7 +106,7 @@ public sealed class HeadlessHost
         {
             if (App.Time >= end)
                 throw new HostException($"waited {maxSeconds:0.##} s of virtual time for {what}; screen '{ScreenName}'");
-            Frame();
+            Frame(end);
         }
     }
 

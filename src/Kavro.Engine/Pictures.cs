@@ -63,7 +63,13 @@ public static class Pictures
 
     /// <summary>A token carrying its colour's shape and its number 1..4 ("token_circle1"); number 0 is a seat's
     /// token (a ranking row, a seat chip), which carries the shape alone.</summary>
-    public static string MarkedToken(int colour, int number) => "token_" + ShapeName(colour) + number;
+    public static string MarkedToken(int colour, int number) =>
+        colour is >= 1 and <= 4 && number is >= 0 and <= 4 ? MarkedTokens[colour - 1][number] : "token_" + ShapeName(colour) + number;
+
+    // Names asked for every frame, made once.
+    private static readonly string[][] MarkedTokens =
+        [.. Enumerable.Range(1, 4).Select(c => Enumerable.Range(0, 5).Select(n => "token_" + ShapeName(c) + n).ToArray())];
+    private static readonly string[] DieFaces = [.. Enumerable.Range(0, 7).Select(n => "die" + n)];
 
     /// <summary>Whether a picture is a token, marked or plain.</summary>
     public static bool IsToken(string name) => name.StartsWith(Token, StringComparison.Ordinal);
@@ -80,7 +86,7 @@ public static class Pictures
     }
 
     /// <summary>Die faces "die1".."die6".</summary>
-    public static string DieFace(int n) => "die" + n;
+    public static string DieFace(int n) => n is >= 0 and <= 6 ? DieFaces[n] : "die" + n;
     /// <summary>Emoji "emoji1".."emoji24".</summary>
     public static string Emoji(int n) => "emoji" + n;
 }

@@ -301,6 +301,20 @@ public sealed class Screen
         else if (n is Effect e) _effects.Remove(e);
     }
 
+    /// <summary>
+    /// The earliest app time anything of the screen waits for by time alone: a sequence's wait, a
+    /// tween's end, a component's timer. Minus infinity when something asks every frame (a
+    /// sequence waiting on a condition or the next frame).
+    /// </summary>
+    public double NextDue()
+    {
+        var due = _scheduler.NextDue();
+        var now = App.Time;
+        for (var i = 0; i < _animators.Count && due > now; i++) due = Math.Min(due, _animators[i].EndsAt(now));
+        for (var i = 0; i < _components.Count && due > now; i++) due = Math.Min(due, _components[i].NextDue);
+        return due;
+    }
+
     internal void TickSequences() => _scheduler.Tick(App.Time, App.FrameCount);
 
     internal void FocusChanged(bool focused)

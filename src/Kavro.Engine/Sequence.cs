@@ -17,6 +17,9 @@ public abstract class Wait
 
     internal abstract void Begin(double now);
     internal abstract bool Ready(double now);
+    /// <summary>The app time this wait is over, when time alone decides it; minus infinity when it
+    /// must be asked every frame.</summary>
+    internal virtual double Due => double.NegativeInfinity;
 
     private sealed class SecondsWait(double seconds) : Wait
     {
@@ -24,6 +27,7 @@ public abstract class Wait
         internal override void Begin(double now) => _due = now + seconds;
         // A hair of tolerance so 0.58 s at 1/60 s steps resumes on frame 35, not 36, despite rounding.
         internal override bool Ready(double now) => now >= _due - 1e-9;
+        internal override double Due => _due;
     }
 
     private sealed class UntilWait(Func<bool> condition) : Wait
@@ -46,6 +50,8 @@ public sealed class Sequence
     }
     public string Name { get; }
     public bool Finished { get; private set; }
+    /// <summary>The app time this sequence next needs a frame (minus infinity: every frame).</summary>
+    internal double Due => Finished ? double.PositiveInfinity : _wait?.Due ?? double.NegativeInfinity;
     public void Stop() => Finished = true;
 
     /// <summary>Runs the first step at once, as a coroutine started from a handler would.</summary>
@@ -97,6 +103,14 @@ public sealed class Scheduler
         var n = _running.Count;
         for (var i = 0; i < n; i++) _running[i].Tick(now, frame);
         _running.RemoveAll(s => s.Finished);
+    }
+
+    /// <summary>The earliest app time a running sequence needs a frame.</summary>
+    internal double NextDue()
+    {
+        var due = double.PositiveInfinity;
+        foreach (var s in _running) due = Math.Min(due, s.Due);
+        return due;
     }
 
     internal void StopAll()

@@ -12,20 +12,41 @@ public delegate Rgba Paint(Vector2 p);
 /// <summary>
 /// A small antialiased software canvas. Pictures are painted here once per size (shapes given as
 /// signed distance functions, so every edge is smooth at any size) and uploaded as textures.
-/// Painters work in a design space; <see cref="Frame"/> maps it onto the pixels.
+/// Painters work in a design space; <see cref="Frame"/> maps it onto the pixels. The pixels live
+/// outside the managed heap and go back to the system on <see cref="Dispose"/>: a picture is painted
+/// once and uploaded, so its 16 bytes a pixel never settle in the large-object heap.
 /// </summary>
-public sealed class Raster
+public sealed unsafe class Raster : IDisposable
 {
     public readonly int W, H;
-    private readonly float[] _c; // premultiplied r, g, b, a
+    private float* _c; // premultiplied r, g, b, a
+
     private float _k = 1, _ox, _oy;
 
     public Raster(int w, int h)
     {
         W = Math.Max(1, w);
         H = Math.Max(1, h);
-        _c = new float[W * H * 4];
+        _c = (float*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)W * (nuint)H * 4, sizeof(float));
     }
+
+    ~Raster() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        var c = _c;
+        _c = null;
+        if (c != null) System.Runtime.InteropServices.NativeMemory.Free(c);
+    }
+
+    /// <summary>Bytes of the straight-alpha RGBA picture (<see cref="ToRgba(Span{byte})"/>).</summary>
+    public int ByteCount => W * H * 4;
 
     /// <summary>Design units per pixel inverse: one design unit is this many pixels.</summary>
     public float K => _k;
@@ -167,41 +188,59 @@ public sealed class Raster
     /// <summary>Straight-alpha RGBA bytes. Transparent pixels take a neighbour's colour so filtering leaves no dark fringe.</summary>
     public byte[] ToRgba()
     {
-        var o = new byte[W * H * 4];
-        Parallel.For(0, H, y =>
-        {
-            for (var i = y * W; i < (y + 1) * W; i++)
-            {
-                var a = _c[i * 4 + 3];
-                if (a <= 0.0005f) continue;
-                var inv = 1 / a;
-                o[i * 4] = ToByte(_c[i * 4] * inv);
-                o[i * 4 + 1] = ToByte(_c[i * 4 + 1] * inv);
-                o[i * 4 + 2] = ToByte(_c[i * 4 + 2] * inv);
-                o[i * 4 + 3] = ToByte(a);
-            }
-        });
-        // One pass of colour bleeding into the transparent border of every shape. Opaque rows
-        // have nothing to bleed into and cost one scan.
-        var src = (byte[])o.Clone();
+        var o = new byte[ByteCount];
+        ToRgba(o);
+        return o;
+    }
+
+    /// <summary>Writes the straight-alpha RGBA bytes into <paramref name="into"/> (<see cref="ByteCount"/> long).</summary>
+    public void ToRgba(Span<byte> into)
+    {
+        if (into.Length < ByteCount) throw new ArgumentException($"{ByteCount} bytes needed, {into.Length} given");
+        fixed (byte* o = into) ToRgba(o);
+    }
+
+    private void ToRgba(byte* o)
+    {
+        // One pass: a shape's pixels in their colour, and the transparent border of every shape
+        // bled from its first opaque neighbour (read from the painted floats, so no copy is needed).
         Parallel.For(0, H, y =>
         {
             for (var x = 0; x < W; x++)
             {
-                var i = (y * W + x) * 4;
-                if (src[i + 3] != 0) continue;
+                var i = y * W + x;
+                var a = _c[i * 4 + 3];
+                if (Visible(a))
+                {
+                    Write(o + i * 4, i, a);
+                    continue;
+                }
+                o[i * 4] = o[i * 4 + 1] = o[i * 4 + 2] = o[i * 4 + 3] = 0;
                 for (var n = 0; n < 8; n++)
                 {
                     int nx = x + Dx[n], ny = y + Dy[n];
                     if ((uint)nx >= W || (uint)ny >= H) continue;
-                    var j = (ny * W + nx) * 4;
-                    if (src[j + 3] == 0) continue;
-                    o[i] = src[j]; o[i + 1] = src[j + 1]; o[i + 2] = src[j + 2];
+                    var j = ny * W + nx;
+                    var aj = _c[j * 4 + 3];
+                    if (!Visible(aj)) continue;
+                    Write(o + i * 4, j, aj);
+                    o[i * 4 + 3] = 0;
                     break;
                 }
             }
         });
-        return o;
+    }
+
+    // What rounds to a byte of alpha above zero.
+    private static bool Visible(float a) => a > 0.0005f && ToByte(a) != 0;
+
+    private void Write(byte* to, int pixel, float a)
+    {
+        var inv = 1 / a;
+        to[0] = ToByte(_c[pixel * 4] * inv);
+        to[1] = ToByte(_c[pixel * 4 + 1] * inv);
+        to[2] = ToByte(_c[pixel * 4 + 2] * inv);
+        to[3] = ToByte(a);
     }
 
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];

@@ -51,6 +51,10 @@ public sealed class Fonts : IDisposable
         else log($"fonts: {RegularPath} and {BoldPath}");
     }
 
+    /// <summary>A text drawn needed letters the fonts lack: they are made before the next frame, which
+    /// must then be drawn even if nothing else changed.</summary>
+    public bool Stale => _stale;
+
     public string? RegularPath { get; }
     public string? BoldPath { get; }
     public bool HasTrueType => _regular != null;

@@ -35,8 +35,7 @@ public sealed class PictureCache : IDisposable
         }
         if (!Painter.Knows(key.Name) && _unknown.Add(key.Name)) _log($"painter: no picture named '{key.Name}'");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var raster = Painter.Paint(key);
-        var tex = Upload(raster.ToRgba(), raster.W, raster.H);
+        var tex = Upload(PaintBytes(key), key.W, key.H);
         PaintMs += clock.Elapsed.TotalMilliseconds;
         if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"painted {key.Name} {key.W}x{key.H} in {clock.Elapsed.TotalMilliseconds:0.0} ms");
         _textures[key] = (tex, _frame);
@@ -49,30 +48,42 @@ public sealed class PictureCache : IDisposable
         var missing = keys.Distinct().Where(k => !_textures.ContainsKey(k)).ToList();
         if (missing.Count == 0) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var rasters = new byte[missing.Count][];
+        var rasters = new Pixels[missing.Count];
         var took = new double[missing.Count];
         Parallel.For(0, missing.Count, i =>
         {
             var one = System.Diagnostics.Stopwatch.StartNew();
-            rasters[i] = Painter.Paint(missing[i]).ToRgba();
+            rasters[i] = PaintBytes(missing[i]);
             took[i] = one.Elapsed.TotalMilliseconds;
         });
         var painted = clock.Elapsed.TotalMilliseconds;
         for (var i = 0; i < missing.Count; i++) _textures[missing[i]] = (Upload(rasters[i], missing[i].W, missing[i].H), _frame);
+        Pixels.ReturnFreeMemory();
         if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1")
             for (var i = 0; i < missing.Count; i++) _log($"  {missing[i].Name} {missing[i].W}x{missing[i].H}: {took[i]:0.0} ms (all painted at {painted:0})");
         PaintMs += clock.Elapsed.TotalMilliseconds;
         if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"painted {missing.Count} pictures in {clock.Elapsed.TotalMilliseconds:0.0} ms");
     }
 
-    public static unsafe Texture2D Upload(byte[] rgba, int w, int h)
+    /// <summary>Paints a picture into bytes outside the managed heap; its float canvas is freed at once.</summary>
+    private static Pixels PaintBytes(PaintKey key)
     {
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
+        using var raster = Painter.Paint(key);
+        var bytes = new Pixels(raster.ByteCount);
+        raster.ToRgba(bytes.Span);
+        return bytes;
+    }
+
+    /// <summary>Uploads the picture and frees its bytes.</summary>
+    private static unsafe Texture2D Upload(Pixels rgba, int w, int h)
+    {
+        using (rgba) return Upload(rgba.Pointer, w, h);
+    }
+
+    public static unsafe Texture2D Upload(byte* rgba, int w, int h)
+    {
+        var img = new Image { Data = rgba, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

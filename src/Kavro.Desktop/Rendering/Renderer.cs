@@ -46,6 +46,14 @@ public sealed class Renderer
     }
 
     public double Time { get; private set; }
+
+    // The caret blinks: shown 0.62 s of every 1.06 s since the field, its text or the caret last changed.
+    private const double CaretPeriod = 1.06, CaretShown = 0.62;
+    private bool CaretOn(double time) => (time - _caretSince) % CaretPeriod < CaretShown;
+
+    /// <summary>Whether the focused field's caret shows at this time, so a still screen with a focused
+    /// field is drawn again when the caret blinks, and only then.</summary>
+    public bool CaretVisible(Screen screen, double time) => screen.Focused != null && CaretOn(time);
     /// <summary>The button under the mouse, drawn a little brighter.</summary>
     public Node? Hovered { get; set; }
 
@@ -407,7 +415,7 @@ public sealed class Renderer
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
         if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
         PopClip();
-        if (focused && ((Time - _caretSince) % 1.06) < 0.62)
+        if (focused && CaretOn(Time))
         {
             var cx = pad + caretX - shift + 1;
             Raylib.DrawRectangleRec(new Rectangle(cx, f.Height * 0.22f, MathF.Max(3, fontSize * 0.07f), f.Height * 0.56f), ToColor(FocusOutline, alpha, look));

@@ -91,7 +91,26 @@ public sealed class turn_text : Component
         Update(0);
     }
 
-    public override void Update(float dt) => turn_line.Text = Line();
+    public override void Update(float dt)
+    {
+        // The line is made again only when what it says changed, so a frame makes no new text.
+        var key = Key();
+        if (key == _shown) return;
+        _shown = key;
+        turn_line.Text = Line();
+    }
+
+    private readonly record struct LineKey(bool Over, int Seat, string? Face, bool CanRoll, OutcomeKind Rolled, bool Rolling, bool Offered);
+    private LineKey? _shown;
+
+    private LineKey Key()
+    {
+        var over = parent_pot.Match.IsOver;
+        var seat = _turns.startnumber;
+        if (over || seat is < 1 or > 4) return new LineKey(over, seat, null, false, default, false, false);
+        var die = _turns.Die(seat);
+        return new LineKey(false, seat, die.Image, die.Interactable, _dice.rolled.Kind, _dice.Rolling(seat).Playing == "roll", AnyOffered(seat));
+    }
 
     // The last roll stays in words after the turn has passed on, so a roll that moved nothing is not missed.
     private string _lastRoll = "";

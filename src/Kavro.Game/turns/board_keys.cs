@@ -28,8 +28,10 @@ public sealed class board_keys : Component
             if (!App.KeyPressed(Key.D0 + k)) continue;
             var seat = _turns.startnumber;
             var token = _dice.Token((seat - 1) * 4 + k - 1);
-            if (token is { Interactable: true, Shown: true })
-                Screen.All<pot_mover>().First(m => m.Node == token).move_step();
+            if (token is { Interactable: true, Shown: true }) MoverOf(token).move_step();
         }
     }
+
+    // Apart from Update, so a frame with no key pressed makes no closure for the lookup.
+    private pot_mover MoverOf(Button token) => Screen.All<pot_mover>().First(m => m.Node == token);
 }

@@ -84,6 +84,8 @@ public sealed class time : Component
         timer = 0;
     }
 
+    public override double NextDue => act_pot == 0 ? double.PositiveInfinity : App.Time + Math.Max(0, Limit(act_pot) - timer);
+
     public override void Update(float dt)
     {
         if (act_pot == 0) return;

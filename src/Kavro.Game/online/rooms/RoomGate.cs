@@ -93,6 +93,8 @@ public sealed class RoomGate : RoomReceiver
 
     public override void OnConnectFailed(string why) => Refuse(why == "" ? Messages.NoInternet : why);
 
+    public override double NextDue => _then == null ? double.PositiveInfinity : _until;
+
     public override void Update(float dt)
     {
         if (_then == null || App.Time < _until) return;
