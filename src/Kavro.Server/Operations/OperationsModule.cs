@@ -1,5 +1,6 @@
 using Kavro.Server.Infrastructure;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kavro.Server.Operations;
 
@@ -17,7 +18,7 @@ public sealed class OperationsModule : IApiModule
 
     public void AddServices(IServiceCollection services, IConfiguration configuration)
     {
-        services.AddSingleton<RedisLink>();
+        services.TryAddSingleton<RedisLink>();
         var checks = services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [Ready]);
         if (!string.IsNullOrWhiteSpace(configuration[Rooms.RoomsModule.RedisKey])) checks.AddCheck<RedisHealthCheck>("redis", tags: [Ready]);
     }
