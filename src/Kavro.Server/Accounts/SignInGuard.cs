@@ -59,13 +59,13 @@ public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> optio
         Bucket[] counted = [number, address];
         if (!viaDevice && !await buckets.TryCountAsync(counted, Window, clock.GetUtcNow()))
         {
-            if (!await Known()) return new SignInResult(SignInOutcome.Locked, null, known);
+            if (!await Known()) return Locked(known);
             viaDevice = true;
         }
         if (viaDevice)
         {
             counted = [device!.Value];
-            if (!await buckets.TryCountAsync(counted, Window, clock.GetUtcNow())) return new SignInResult(SignInOutcome.Locked, null, known);
+            if (!await buckets.TryCountAsync(counted, Window, clock.GetUtcNow())) return Locked(known);
         }
 
         User? user;
@@ -90,6 +90,13 @@ public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> optio
             await buckets.UncountAsync(counted, Window, clock.GetUtcNow());
             await buckets.TryCountAsync([device!.Value], Window, clock.GetUtcNow(), always: true);
         }
+        Operations.ServerMetrics.Refused("signin_wrong");
         return new SignInResult(SignInOutcome.Wrong, null, known);
+    }
+
+    static SignInResult Locked(bool? known)
+    {
+        Operations.ServerMetrics.Refused("signin_locked");
+        return new SignInResult(SignInOutcome.Locked, null, known);
     }
 }

@@ -164,6 +164,8 @@ public static class ServerHost
 
     static void Configure(WebApplication app, List<IApiModule> modules)
     {
+        // Correlation ids, request log lines and refusal counts see every request, the refused ones too.
+        Operations.RequestTracking.UseKavroOperations(app);
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             // The handler has logged the exception with its stack.

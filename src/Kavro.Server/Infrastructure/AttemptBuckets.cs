@@ -135,7 +135,7 @@ public sealed class RedisAttemptBuckets(RedisLink redis) : IAttemptBuckets
         var keys = buckets.Select(b => (RedisKey)(Prefix + Name(b.Key))).ToArray();
         RedisValue[] args = [now.ToUnixTimeMilliseconds(), (long)Math.Max(1, window.TotalMilliseconds), mode, .. buckets.Select(b => (RedisValue)b.Limit)];
         var db = redis.Database ?? throw new InvalidOperationException("Redis is not configured.");
-        return await db.ScriptEvaluateAsync(Script, keys, args);
+        return await Operations.ServerMetrics.RedisAsync("limits", db.ScriptEvaluateAsync(Script, keys, args));
     }
 
     public async Task<bool[]> RoomAsync(Bucket[] buckets, TimeSpan window, DateTimeOffset now) =>

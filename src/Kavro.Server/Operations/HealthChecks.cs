@@ -51,7 +51,7 @@ sealed class RedisHealthCheck(RedisLink redis) : IHealthCheck
     {
         try
         {
-            var ping = redis.Database!.PingAsync();
+            var ping = ServerMetrics.RedisAsync("health", redis.Database!.PingAsync());
             if (await Task.WhenAny(ping, Task.Delay(TimeSpan.FromSeconds(2), ct)) != ping) return HealthCheckResult.Unhealthy("redis did not answer");
             await ping;
             return HealthCheckResult.Healthy();
