@@ -33,6 +33,8 @@ public sealed class OperationsModule : IApiModule
         services.Configure<HubOptions>(h => h.AddFilter<RoomCallTracking>());
         services.AddSingleton<RoomCallTracking>();
 
+        // The request line of RequestTracking replaces the host's own, which would carry query strings.
+        services.AddLogging(l => l.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning));
         if (o.JsonLogs)
             services.AddLogging(l =>
             {
