@@ -105,7 +105,8 @@ public sealed class Deployment : IAsyncDisposable
     /// <summary>The proxy's access log lines of WebSocket connections (status 101) and the server each reached.</summary>
     public IReadOnlyList<string> SocketUpstreams() =>
         File.Exists(AccessLog)
-            ? File.ReadLines(AccessLog).Select(l => l.Split(' ')).Where(f => f.Length > 5 && f[4] == "101").Select(f => f[^2]).ToList()
+            ? File.ReadLines(AccessLog).Select(l => l.Split(' ')).Where(f => f.Length > 5 && f[4] == "101")
+                .Select(f => f[Array.FindIndex(f, x => x.StartsWith("rt=", StringComparison.Ordinal)) - 1]).ToList()
             : [];
 
     public async ValueTask DisposeAsync()

@@ -34,6 +34,7 @@ public static class ServerHost
     /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (Operations.DatabaseBackup.Run(args, System.Console.Out, System.Console.Error) is { } done) return done;
         WebApplication? app = null;
         try
         {

@@ -30,6 +30,7 @@ public sealed class OperationsModule : IApiModule
         services.TryAddSingleton<RedisLink>();
         var checks = services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [Ready]);
         if (!string.IsNullOrWhiteSpace(configuration[Rooms.RoomsModule.RedisKey])) checks.AddCheck<RedisHealthCheck>("redis", tags: [Ready]);
+        services.AddHostedService<DataFolderLock>();
         services.Configure<HubOptions>(h => h.AddFilter<RoomCallTracking>());
         services.AddSingleton<RoomCallTracking>();
 
