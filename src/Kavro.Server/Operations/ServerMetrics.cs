@@ -13,9 +13,17 @@ public static class ServerMetrics
 
     static readonly Meter Meter = new(MeterName);
     static readonly Counter<long> Refusals = Meter.CreateCounter<long>("kavro.refusals", description: "Requests and sign-ins refused, by reason");
-    static readonly Histogram<double> LedgerDuration = Meter.CreateHistogram<double>("kavro.ledger.operation.duration", "s", "Wallet operations from asking to booked, by outcome");
-    static readonly Histogram<double> RoomCallDuration = Meter.CreateHistogram<double>("kavro.room.call.duration", "s", "Room service calls, by method");
-    static readonly Histogram<double> RedisRoundTrip = Meter.CreateHistogram<double>("kavro.redis.round_trip", "s", "Round trips to Redis of the limits and the health checks, by what for");
+    // Times of a loopback call are milliseconds: the buckets start at half of one (the SDK's defaults start at 5 s for seconds).
+    static readonly InstrumentAdvice<double> Seconds = new()
+    {
+        HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10],
+    };
+    static readonly Histogram<double> LedgerDuration = Histogram("kavro.ledger.operation.duration", "Wallet operations from asking to booked, by outcome");
+    static readonly Histogram<double> RoomCallDuration = Histogram("kavro.room.call.duration", "Room service calls, by method");
+    static readonly Histogram<double> RedisRoundTrip = Histogram("kavro.redis.round_trip", "Round trips to Redis of the limits and the health checks, by what for");
+
+    static Histogram<double> Histogram(string name, string description) =>
+        Meter.CreateHistogram(name, "s", description, tags: null, advice: Seconds);
 
     static long refusals, ledgerOps, ledgerTicks, redisTrips, redisTicks, roomConnections;
 
