@@ -32,7 +32,7 @@ public class MetricsTests(Browser browser) : IClassFixture<Browser>
             ledger.Db.Set<Kavro.Server.Accounts.User>().Where(u => u.Mobile == mobile).Select(u => u.Id));
         return await ledger.RunAsync(id, async w =>
         {
-            await w.PostAsync("test_grant", "test-grant:" + Guid.NewGuid().ToString("N"), new Kavro.Server.Wallet.Coins(0, 10, 0), null);
+            await w.PostAsync("test_grant", "test-grant:" + Guid.NewGuid().ToString("N"), new Kavro.Server.Wallet.Coins(0, 100, 0), null);
             return true;
         }, false);
     });
@@ -60,6 +60,7 @@ public class MetricsTests(Browser browser) : IClassFixture<Browser>
         Assert.True(Value(text, "kavro_refusals_total", "reason=\"signin_wrong\"") >= 1, text);
         Assert.True(Value(text, "http_server_request_duration_seconds_count", "http_route=\"/new_ludo_kavro/application/login.php\"") >= 2, text);
         Assert.NotNull(Value(text, "kavro_wallet_writer_queue"));
+        Assert.NotNull(Value(text, "kavro_matches_open"));
         // Nothing a player typed is in the figures.
         Assert.DoesNotContain(mobile, text);
         Assert.DoesNotContain("pass-1234", text);
@@ -85,11 +86,15 @@ public class MetricsTests(Browser browser) : IClassFixture<Browser>
         var mobile = NewMobile();
         await s.RegisterAsync(mobile, "pass-1234");
         await GrantAsync(s, mobile);
+        // The 100 coins paid as a match's entry fee: a coin match under way.
+        Assert.Equal("kavro:1", await s.PostAsync("update_coin2", ("bonus_coin", "0"), ("special_coin", "0"), ("win_coin", "0"), ("phone", mobile),
+            ("password", "pass-1234"), ("token", RequestSignature.Sign(SigningKey.Development, mobile, "pass-1234", "0", "0", "0")), ("purpose", "entry:m-1")));
         var page = await browser.OperatorPageAsync(s);
         var ledger = await page.TextContentAsync("#ops-ledger");
         Assert.Matches(@"^\d+ \(mean \d+\.\d ms\)$", ledger);
         Assert.NotEqual("0", ledger!.Split(' ')[0]);
         Assert.Equal("0", await page.TextContentAsync("#ops-waiting"));
+        Assert.Equal("1", await page.TextContentAsync("#ops-matches"));
         Assert.Equal("0", await page.TextContentAsync("#ops-queue"));
         await page.ScreenshotAsync(new() { Path = Path.Combine(Path.GetTempPath(), "kavro-console-overview.png"), FullPage = true });
     }
