@@ -92,7 +92,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             if (connection is null)
             {
                 connection = new HubConnectionBuilder()
-                    .WithUrl(hubUrl)
+                    // WebSockets straight away, with no negotiate request first: behind a proxy that spreads requests
+                    // over several servers, a negotiate answered by one server and a socket opened on another would not meet.
+                    .WithUrl(hubUrl, o =>
+                    {
+                        o.SkipNegotiation = true;
+                        o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+                    })
                     .WithAutomaticReconnect(new Retry())
                     .Build();
                 var made = connection;

@@ -51,7 +51,7 @@ public sealed class AccountEndpoints : IApiModule
             if (!IsMobile(phone) || !IsName(name) || !IsPassword(password)
                 || userId != PlayerIdFor(phone!) || referral != ReferralFor(phone!))
                 return RegisterFailed;
-            if (!limits.TryAcquire(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
+            if (!await limits.TryAcquireAsync(RateLimits.Register, phone!)) return RegisterFailed.TooMany();
             var result = await accounts.RegisterAsync(name!.Trim(), phone!, password!, req.Aborted);
             if (result == RegisterResult.Registered)
             {

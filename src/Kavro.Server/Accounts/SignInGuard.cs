@@ -24,13 +24,8 @@ public sealed record SignInResult(SignInOutcome Outcome, User? User, bool? Known
 /// its own device's wrong passwords, so nobody else's guesses keep a player out of their own game.
 /// A right password takes back its own try and nothing more.
 /// </summary>
-public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> options)
+public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> options, IAttemptBuckets buckets)
 {
-    const int MaxEntries = 100_000;
-
-    readonly Lock gate = new();
-    readonly Dictionary<string, (double Level, DateTimeOffset At)> wrong = new(StringComparer.Ordinal);
-
     RateLimitOptions Limits => options.Value.RateLimits;
     TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, Limits.WindowSeconds));
     int PerNumber => Math.Max(1, Limits.SignInPerWindow);
@@ -50,31 +45,27 @@ public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> optio
     public async Task<SignInResult> AttemptAsync(SignInAttempt who, IServiceProvider services, Func<Task<User?>> check, CancellationToken ct)
     {
         var login = who.Login.ToLowerInvariant();
-        (string, int) number = ("n:" + login, PerNumber), address = ("a:" + who.Address, PerAddress);
-        (string, int)? device = who.DeviceKey is { Length: > 0 } key ? ("d:" + login + ":" + DeviceKeyStore.Hash(key), PerNumber) : null;
+        Bucket number = new("n:" + login, PerNumber), address = new("a:" + who.Address, PerAddress);
+        Bucket? device = who.DeviceKey is { Length: > 0 } key ? new("d:" + login + ":" + DeviceKeyStore.Hash(key), PerNumber) : null;
         bool? known = null;
         async Task<bool> Known() => known ??= device is not null
             && await services.GetRequiredService<DeviceKeyStore>().BelongsAsync(who.DeviceKey!, who.Login, ct);
 
-        bool ownerFree, deviceFree;
-        lock (gate)
-        {
-            ownerFree = HasRoom(number) && HasRoom(address);
-            deviceFree = device is not { } d || HasRoom(d);
-        }
+        var room = await buckets.RoomAsync(device is { } dv ? [number, address, dv] : [number, address], Window, clock.GetUtcNow());
+        bool ownerFree = room[0] && room[1], deviceFree = device is null || room[2];
         // A full number or address stops everyone but a known device; a full device stops that device only.
         var viaDevice = (!ownerFree || !deviceFree) && await Known();
         // The try is counted before the password is checked, so guesses sent all at once are bounded too.
-        (string, int)[] counted = [number, address];
-        if (!viaDevice && !TryCount(counted))
+        Bucket[] counted = [number, address];
+        if (!viaDevice && !await buckets.TryCountAsync(counted, Window, clock.GetUtcNow()))
         {
-            if (!await Known()) return new SignInResult(SignInOutcome.Locked, null, known);
+            if (!await Known()) return Locked(known);
             viaDevice = true;
         }
         if (viaDevice)
         {
             counted = [device!.Value];
-            if (!TryCount(counted)) return new SignInResult(SignInOutcome.Locked, null, known);
+            if (!await buckets.TryCountAsync(counted, Window, clock.GetUtcNow())) return Locked(known);
         }
 
         User? user;
@@ -85,63 +76,27 @@ public sealed class SignInGuard(TimeProvider clock, IOptions<KavroOptions> optio
         catch
         {
             // A check that could not run (a storage fault, a closed connection) is no wrong password.
-            Uncount(counted);
+            await buckets.UncountAsync(counted, Window, clock.GetUtcNow());
             throw;
         }
         if (user is not null)
         {
-            Uncount(counted);
+            await buckets.UncountAsync(counted, Window, clock.GetUtcNow());
             return new SignInResult(SignInOutcome.SignedIn, user, known);
         }
         if (!viaDevice && await Known())
         {
             // The account's own device got its password wrong: that counts against the device alone.
-            Uncount(counted);
-            TryCount([device!.Value], always: true);
+            await buckets.UncountAsync(counted, Window, clock.GetUtcNow());
+            await buckets.TryCountAsync([device!.Value], Window, clock.GetUtcNow(), always: true);
         }
+        Operations.ServerMetrics.Refused("signin_wrong");
         return new SignInResult(SignInOutcome.Wrong, null, known);
     }
 
-    /// <summary>The bucket's level now: it drains its allowance of wrong passwords per window.</summary>
-    double Level((double Level, DateTimeOffset At) b, int limit, DateTimeOffset now) =>
-        Math.Max(0, b.Level - (now - b.At).TotalSeconds * limit / Window.TotalSeconds);
-
-    /// <summary>Room for one more wrong password (under the gate).</summary>
-    bool HasRoom((string Key, int Limit) bucket) =>
-        !wrong.TryGetValue(bucket.Key, out var b) || Level(b, bucket.Limit, clock.GetUtcNow()) <= bucket.Limit - 1;
-
-    /// <summary>One more in each bucket, when each has room (or <paramref name="always"/>).</summary>
-    bool TryCount((string Key, int Limit)[] buckets, bool always = false)
+    static SignInResult Locked(bool? known)
     {
-        var now = clock.GetUtcNow();
-        lock (gate)
-        {
-            if (!always && !buckets.All(HasRoom)) return false;
-            foreach (var (key, limit) in buckets)
-                wrong[key] = (wrong.TryGetValue(key, out var b) ? Level(b, limit, now) + 1 : 1, now);
-            if (wrong.Count > MaxEntries)
-            {
-                // A bucket holds about its allowance, so one a whole window old is empty.
-                foreach (var (k, v) in wrong.ToList())
-                    if (now - v.At >= Window) wrong.Remove(k);
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Takes back the try counted for a right password.</summary>
-    void Uncount((string Key, int Limit)[] buckets)
-    {
-        var now = clock.GetUtcNow();
-        lock (gate)
-        {
-            foreach (var (key, limit) in buckets)
-            {
-                if (!wrong.TryGetValue(key, out var b)) continue;
-                var level = Level(b, limit, now) - 1;
-                if (level <= 0) wrong.Remove(key);
-                else wrong[key] = (level, now);
-            }
-        }
+        Operations.ServerMetrics.Refused("signin_locked");
+        return new SignInResult(SignInOutcome.Locked, null, known);
     }
 }

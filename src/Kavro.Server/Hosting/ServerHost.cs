@@ -34,6 +34,7 @@ public static class ServerHost
     /// <summary>The command-line entry: builds, prepares the database and runs until stopped.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (Operations.DatabaseBackup.Run(args, System.Console.Out, System.Console.Error) is { } done) return done;
         WebApplication? app = null;
         try
         {
@@ -164,6 +165,8 @@ public static class ServerHost
 
     static void Configure(WebApplication app, List<IApiModule> modules)
     {
+        // Correlation ids, request log lines and refusal counts see every request, the refused ones too.
+        Operations.RequestTracking.UseKavroOperations(app);
         app.UseExceptionHandler(error => error.Run(async context =>
         {
             // The handler has logged the exception with its stack.

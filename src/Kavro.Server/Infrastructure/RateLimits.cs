@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 
 namespace Kavro.Server.Infrastructure;
@@ -47,6 +48,11 @@ public static class RateLimits
     internal static void AddKavroRateLimits(this IServiceCollection services)
     {
         services.AddSingleton<KeyLimits>();
+        services.TryAddSingleton<RedisLink>();
+        // With Redis every server counts the same tries; alone, a server counts its own.
+        services.AddSingleton<IAttemptBuckets>(sp => sp.GetRequiredService<RedisLink>() is { Configured: true } link
+            ? new RedisAttemptBuckets(link)
+            : new MemoryAttemptBuckets());
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<KavroOptions>>((limiter, kavro) =>
         {
             var o = kavro.Value.RateLimits;
@@ -69,22 +75,35 @@ public static class RateLimits
 
     /// <summary>
     /// Per-number (or per-address) limits, checked by a handler once it has read the field:
-    /// <c>if (!req.Get&lt;KeyLimits&gt;().TryAcquire(RateLimits.Codes, mobile)) return refusal.TooMany();</c>
+    /// <c>if (!await req.Get&lt;KeyLimits&gt;().TryAcquireAsync(RateLimits.Codes, mobile)) return refusal.TooMany();</c>
+    /// With Redis the numbers' buckets are shared by every server (<see cref="RedisAttemptBuckets"/>).
     /// </summary>
     public sealed class KeyLimits : IDisposable
     {
         readonly Dictionary<string, PartitionedRateLimiter<string>> limiters = [];
+        readonly RateLimitOptions o;
+        readonly IAttemptBuckets buckets;
+        readonly TimeProvider clock;
 
-        public KeyLimits(IOptions<KavroOptions> options)
+        public KeyLimits(IOptions<KavroOptions> options, IAttemptBuckets buckets, TimeProvider clock)
         {
-            var o = options.Value.RateLimits;
+            o = options.Value.RateLimits;
+            this.buckets = buckets;
+            this.clock = clock;
             foreach (var policy in All)
                 limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
                     RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
         }
 
-        public bool TryAcquire(string policy, string key)
+        public async ValueTask<bool> TryAcquireAsync(string policy, string key)
         {
+            if (buckets is RedisAttemptBuckets)
+            {
+                // The same allowance as the token bucket below: the policy's permits, one back every window/permits.
+                var permits = Window(o, policy).TokenLimit;
+                return await buckets.TryCountAsync([new Bucket(policy + ":" + key.ToLowerInvariant(), permits)],
+                    TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)), clock.GetUtcNow());
+            }
             using var lease = limiters[policy].AttemptAcquire(key.ToLowerInvariant());
             return lease.IsAcquired;
         }

@@ -29,7 +29,7 @@ public sealed class ResetEndpoints : IApiModule
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             if (!AccountRules.IsMobile(phone)) return Answer.Refused;
-            if (!limits.TryAcquire(RateLimits.Codes, phone!)) return Answer.Refused.TooMany();
+            if (!await limits.TryAcquireAsync(RateLimits.Codes, phone!)) return Answer.Refused.TooMany();
             var user = await accounts.FindByMobileAsync(phone!, req.Aborted);
             if (user is null || user.Blocked) return Answer.Refused;
             var code = await codes.IssueAsync(phone!, req.Aborted);
@@ -44,7 +44,7 @@ public sealed class ResetEndpoints : IApiModule
             var phone = req.Field("phone", AccountRules.MobileMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || otp is null) return Answer.Refused;
-            if (!limits.TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
+            if (!await limits.TryAcquireAsync(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
             return await codes.CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
         }).RequireRateLimiting(RateLimits.CodeChecks);
 
@@ -54,7 +54,7 @@ public sealed class ResetEndpoints : IApiModule
             var password = req.Field("password", AccountRules.PasswordMax);
             var otp = req.Field("otp", 16);
             if (!AccountRules.IsMobile(phone) || !AccountRules.IsPassword(password) || otp is null) return Answer.Refused;
-            if (!limits.TryAcquire(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
+            if (!await limits.TryAcquireAsync(RateLimits.CodeChecks, phone!)) return Answer.Refused.TooMany();
             var changed = await codes.SpendAsync(phone!, otp,
                 () => accounts.SetPasswordAsync(phone!, password!, req.Aborted), req.Aborted);
             return changed ? Done : Answer.Refused;

@@ -35,7 +35,7 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     public Task<T> RunAsync<T>(long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct = default) =>
         // SQLite has one writer at a time: waiting in line here is far cheaper than many connections retrying a busy database,
         // and the operations waiting together share one commit.
-        db.Database.IsSqlite() ? gate.RunAsync(batch => RunInBatchAsync(batch, userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct);
+        Operations.ServerMetrics.LedgerAsync(db.Database.IsSqlite() ? gate.RunAsync(batch => RunInBatchAsync(batch, userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct), refused);
 
     /// <summary>
     /// One operation inside the SQLite writer's batch transaction, in a savepoint of its own: the request's
@@ -242,6 +242,11 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
 
     readonly System.Threading.Channels.Channel<IQueued> queue =
         System.Threading.Channels.Channel.CreateUnbounded<IQueued>(new() { SingleReader = true });
+
+    int waiting;
+
+    /// <summary>Operations waiting for the writer to take them into a batch (a metric).</summary>
+    public int Waiting => Volatile.Read(ref waiting);
     readonly Lock start = new();
     Thread? writer;
     IServiceScope? connectionScope;
@@ -302,7 +307,8 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
                     writer.Start();
                 }
         var queued = new Queued<T>(work, ExecutionContext.Capture(), ct);
-        if (!queue.Writer.TryWrite(queued)) queued.Fail(new ObjectDisposedException(nameof(WriteGate)));
+        if (queue.Writer.TryWrite(queued)) Interlocked.Increment(ref waiting);
+        else queued.Fail(new ObjectDisposedException(nameof(WriteGate)));
         return queued.Done.Task;
     }
 
@@ -320,6 +326,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
+            Interlocked.Add(ref waiting, -batch.Count);
             Book(batch);
             batch.Clear();
         }
