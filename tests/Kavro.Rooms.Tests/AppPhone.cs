@@ -106,7 +106,7 @@ public sealed class AppPhone : IDisposable
     {
         if (Screen != ScreenNames.pvt_game_play) return;
         if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
-        var m = parent_pot.Match;
+        var m = App.Record().Match;
         if (m.Seat == 4 && m.Phase == MatchPhase.ToChoose
             && Kavro.Protocol.Players.SeatPlayers.Choose(Kavro.Protocol.SeatKind.sbot, in m, choices).Token is var token && token != LudoRules.NoToken)
         {

@@ -68,13 +68,13 @@ public class BoardSetUpTests
         Assert.True(f.Host.Visible("on"));
         Assert.False(f.Host.Visible("off"));
         f.Host.Tap("on");
-        Assert.False(Kavro.Game.Shell.sound.sound_b);
+        Assert.False(f.App.Session().sound_b);
         f.Roll();
         Assert.Empty(f.Sound.Played);
         f.Host.Tap("off");
         f.RunToHumanOrEnd();
         f.Roll();
         Assert.Equal(["rool"], f.Sound.Played);
-        Assert.Equal("1", Kavro.Game.Account.player_data.sound);
+        Assert.Equal("1", f.App.Session().sound);
     }
 }

@@ -27,7 +27,7 @@ public sealed class BoardWordsTests
         var n = f.Get<Kavro.Game.Turns.dice>().rolled.Die;
         Assert.InRange(n, 1, 6);
         Assert.Equal($"You rolled a {n} — choose a token (1–4)", f.Host.Text("turn_line"));
-        var colour = seat_marks.ColourShown(4);
+        var colour = seat_marks.ColourShown(f.App, 4);
         string[] shown = [.. "1234".Select(k => f.Token("b" + k).Image)];
         // Tokens in the base may move out only on a six.
         string Base(int k) => n == 6 ? Pictures.MarkedToken(colour, k) : Pictures.Token;

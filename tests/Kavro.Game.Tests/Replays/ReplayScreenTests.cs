@@ -25,7 +25,7 @@ public class ReplayScreenTests
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        var played = MatchRecord.Current.Log;
+        var played = f.App.Record().Log;
         var archive = MatchArchive.Of(f.App);
         var kept = Assert.Single(archive.Matches);
         Assert.Equal(MatchSummary.Of(played.Current).ToString(), kept.Result);
@@ -173,7 +173,7 @@ public class ReplayScreenTests
         var f = new BoardFixture("vspc", 3);
         f.PlayToResult();
         var mine = new DiceCounts();
-        mine.AddAll(MatchReplay.RollsOf(MatchRecord.Current.Log, 4));
+        mine.AddAll(MatchReplay.RollsOf(f.App.Record().Log, 4));
         dice_stats.Open(f.Host.Screen.Get<result>(), result.ScreenName);
         f.Host.Frame();
         Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
@@ -200,7 +200,7 @@ public class ReplayScreenTests
         f.Host.Tap("mRect/content/row0/replay");
         f.Host.Frame();
         Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
-        Assert.Equal(MatchRecord.Current.Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
+        Assert.Equal(f.App.Record().Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
         f.Host.Tap("back");
         f.Host.Frame();
         Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
