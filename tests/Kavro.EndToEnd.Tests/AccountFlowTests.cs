@@ -9,7 +9,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>Registration, sign-in, sign-out, the profile and the help form against the real server.</summary>
-[Collection("app")]
 public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     private static JsonObject Settings(Phone p) =>

@@ -14,7 +14,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>Coin matches and the daily free game, from the lobby through the board to settled balances.</summary>
-[Collection("app")]
 public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixture), IClassFixture<ServerFixture>
 {
     public static IEnumerable<object[]> Matches =>

@@ -6,7 +6,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The lobby's settings fetch and its notice, and the referral screen.</summary>
-[Collection("app")]
 public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]

@@ -7,7 +7,6 @@ using Kavro.Game.Platform;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>With the server gone, every kind of screen says so and changes nothing.</summary>
-[Collection("app")]
 public sealed class NoServerTests
 {
     /// <summary>An address on loopback where nothing listens.</summary>

@@ -7,7 +7,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>A signed-in player's match, its log kept by the real server with the game record and replayed from the game history.</summary>
-[Collection("app")]
 public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]

@@ -12,7 +12,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The result screen's cases, each reported to the real server as the app sends it.</summary>
-[Collection("app")]
 public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     private static long _mobile = 9200000000;

@@ -35,7 +35,6 @@ public sealed class FaultyWebClient(IWebClient inner) : IWebClient
 }
 
 /// <summary>A player's tournament from the operator's creation to the score board, on the real server.</summary>
-[Collection("app")]
 public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
@@ -364,7 +363,6 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
 }
 
 /// <summary>The lists' messages when the server has nothing to show.</summary>
-[Collection("app")]
 public sealed class TournamentEmptyListTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Theory]
@@ -387,7 +385,6 @@ public sealed class TournamentEmptyListTests(ServerFixture server) : IClassFixtu
 }
 
 /// <summary>Lists of several tournaments, a fee the player cannot pay, and a four-seat tournament's board.</summary>
-[Collection("app")]
 public sealed class TournamentListTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     async Task CreateAsync(string name, long fee, string type, int size)

@@ -8,7 +8,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The wallet in purchase mode, buying, withdrawing and the histories, through the app's screens on the real server.</summary>
-[Collection("app")]
 public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClassFixture<ServerFixture>, IClassFixture<Chromium>
 {
     internal static Phone NewPlayer(string url, string name, string mobile, string password, Func<IWebClient, IWebClient>? wrap = null) =>
@@ -390,7 +389,6 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
 }
 
 /// <summary>The wallet in rewarded-video mode: the game's own promotions and their credits.</summary>
-[Collection("app")]
 public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]

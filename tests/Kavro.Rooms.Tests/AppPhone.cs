@@ -10,10 +10,6 @@ using Kavro.RoomClient;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>The game's process-wide records allow one app at a time: the app tests run in turn.</summary>
-[CollectionDefinition("app", DisableParallelization = true)]
-public sealed class AppCollection;
-
 /// <summary>
 /// One phone running the whole game, headless, against the real server and its room service. Frames
 /// are paced a little in real time, so virtual waits (the search, the turn timer) leave the room

@@ -13,7 +13,6 @@ namespace Kavro.Rooms.Tests;
 /// The game app's coin matches against computer players, played by the room service: from the colour
 /// screen through the online board to the result and the settled balances, the phone's result the service's.
 /// </summary>
-[Collection("app")]
 public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
     async Task<AppPhone> SignedInAsync(string? roomsUrl = null)

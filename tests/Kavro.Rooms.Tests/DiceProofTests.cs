@@ -23,7 +23,6 @@ public sealed class ChromiumFactAttribute : FactAttribute
 /// the board before the first roll, copied and saved from the result, kept with the replay, read back by
 /// the app, and checked by the server's verify page in headless chromium, online and saved to disk.
 /// </summary>
-[Collection("app")]
 public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
     [ChromiumFact]

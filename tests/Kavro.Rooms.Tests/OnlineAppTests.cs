@@ -16,7 +16,6 @@ namespace Kavro.Rooms.Tests;
 /// The game on one phone and a plain room client on the other, through the real server: the random
 /// search, the online board, the private table, chat, the dice check and the settlement.
 /// </summary>
-[Collection("app")]
 public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
     static Dictionary<string, string> Level(int fee) => new() { [RoomEvents.LevelProperty] = fee.ToString(CultureInfo.InvariantCulture) };
@@ -629,7 +628,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 }
 
 /// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
-[Collection("app")]
 public sealed class OnlineReconnectTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Kavro.Rooms.Tests;
 /// (SIGKILL) mid-match and started again on its data folder: the board plays on to the service's end,
 /// each of the service's dice played once.
 /// </summary>
-[Collection("app")]
 public sealed class RestartAppTests
 {
     [Fact]

@@ -17,7 +17,6 @@ namespace Kavro.Rooms.Tests;
 /// the online board shows the service's dice and computers, and the prize and the score are the
 /// service's word, once.
 /// </summary>
-[Collection("app")]
 public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
     const long FreeBonus = 10;

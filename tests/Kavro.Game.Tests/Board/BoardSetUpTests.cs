@@ -4,7 +4,6 @@ using Kavro.Game.Board;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class BoardSetUpTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Kavro.Protocol;
 namespace Kavro.Game.Tests.Board;
 
 /// <summary>What the board says in words and numbers besides colour: whose turn, the die, which key moves which token.</summary>
-[Collection("process state")]
 public sealed class BoardWordsTests
 {
     // Seeds whose person rolls no six at the first turn, so the turn passes on.

@@ -5,7 +5,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Tests.Board;
 
 /// <summary>Moves on the real board, four people passing one screen so nothing moves by itself.</summary>
-[Collection("process state")]
 public class MoveTests
 {
     private static BoardFixture PassAndPlay(int firstSeat, string layout, params int[] dice)

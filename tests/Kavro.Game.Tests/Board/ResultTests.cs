@@ -6,7 +6,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class ResultTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class WholeMatchTests
 {
     [Theory]
@@ -34,7 +33,6 @@ public class WholeMatchTests
 /// <see cref="LudoMatch.Play"/> alone, drawing from the die in the board's order. Both must make the
 /// same moves and end in the same state with the same ranking.
 /// </summary>
-[Collection("process state")]
 public class BoardAndMatchFunctionTests
 {
     // Seat kinds by seat (red, green, yellow, blue; "-" for a seat not in play). A person plays by

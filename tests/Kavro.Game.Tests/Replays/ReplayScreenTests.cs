@@ -11,7 +11,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Tests.Replays;
 
 /// <summary>Matches played on the real board in virtual time, kept by the result screen, and replayed on the replay screen.</summary>
-[Collection("process state")]
 public class ReplayScreenTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Shell;
 
-[Collection("process state")]
 public class NavigationTests
 {
     // Nothing listens on the discard port, so requests fail at once.
@@ -164,7 +163,6 @@ internal static class HostExtensions
     public static T Also<T>(this T value, Action<T> act) { act(value); return value; }
 }
 
-[Collection("process state")]
 public class PushBannerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Shell;
 
-[Collection("process state")]
 public class OfflineSetUpTests
 {
     public static TheoryData<string, string[], string[], int, string> SetUps => new()

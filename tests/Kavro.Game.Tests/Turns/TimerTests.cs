@@ -5,7 +5,6 @@ using Kavro.Game.Turns;
 
 namespace Kavro.Game.Tests.Turns;
 
-[Collection("process state")]
 public class TimerTests
 {
     /// <summary>Against the computer, every die a 3: nobody ever leaves the base, so every turn is one roll.</summary>
@@ -116,7 +115,6 @@ public class TimerTests
     }
 }
 
-[Collection("process state")]
 public class KeyboardTests
 {
     [Fact]
