@@ -9,7 +9,7 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// The board state of the match, as views of the one match the process keeps (<see cref="MatchRecord"/>),
+/// The board state of the match, as views of the one match this game keeps (<see cref="MatchRecord"/>),
 /// and the board component's steps: showing a move's landing, the end of every move (another roll,
 /// or the next seat, as the match function said) and the end of the match. The token movers derive from it.
 /// </summary>
