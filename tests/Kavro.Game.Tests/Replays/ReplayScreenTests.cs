@@ -205,6 +205,32 @@ public class ReplayScreenTests
         Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
     }
 
+    /// <summary>Where each screen goes back to travels with the switches: the list opened from the game
+    /// history goes back there after a replay and the statistics in between.</summary>
+    [Fact]
+    public void The_list_goes_back_where_it_was_opened_from_after_a_replay_and_the_statistics()
+    {
+        var f = new BoardFixture("vsplayer", 7);
+        f.PlayToResult();
+        match_replays.Open(f.Host.Screen.Get<result>(), ScreenNames.game_history);
+        f.Host.Frame();
+        f.Host.Tap("mRect/content/row0/replay");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+        f.Host.Screen.Get<match_replays>().dice();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
+        f.Host.Screen.Get<dice_stats>().back();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+        f.Host.Screen.Get<match_replays>().back();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.game_history, f.Host.ScreenName);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
