@@ -22,6 +22,7 @@ public sealed class App
     private readonly HashSet<Key> _keys = new();
     private readonly Dictionary<Type, object> _services = new();
     private string? _pendingSwitch;
+    private object? _pendingArgument;
     private Node? _pressed;
     private Vector2 _downAt, _lastPointer;
     private bool _dragging;
@@ -68,10 +69,15 @@ public sealed class App
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Asks for a switch; it happens at the end of the current frame.</summary>
-    public void SwitchTo(string screen)
+    public void SwitchTo(string screen) => SwitchTo(screen, null);
+
+    /// <summary>Asks for a switch that hands <paramref name="argument"/> to the new screen (its
+    /// <see cref="Screen.Argument"/>, there while it is built and while it is open).</summary>
+    public void SwitchTo(string screen, object? argument)
     {
         if (!_builders.ContainsKey(screen)) throw new ArgumentException($"no screen named '{screen}'");
         _pendingSwitch = screen;
+        _pendingArgument = argument;
     }
 
     public void Quit() => QuitRequested = true;
@@ -119,17 +125,18 @@ public sealed class App
         for (var i = 0; _pendingSwitch != null; i++)
         {
             if (i > 8) throw new InvalidOperationException($"screens keep switching (last '{_pendingSwitch}')");
-            var name = _pendingSwitch;
+            var (name, argument) = (_pendingSwitch, _pendingArgument);
             _pendingSwitch = null;
-            Open(name);
+            _pendingArgument = null;
+            Open(name, argument);
         }
     }
 
-    private void Open(string name)
+    private void Open(string name, object? argument)
     {
         Current?.End();
         _pressed = null;
-        var screen = new Screen(this, name);
+        var screen = new Screen(this, name) { Argument = argument };
         Current = screen;
         _builders[name](screen);
         screen.Open();

@@ -35,4 +35,5 @@ public abstract class Component
     public T Find<T>() where T : Component => Screen.Get<T>();
     public T? TryFind<T>() where T : Component => Screen.TryGet<T>();
     public void SwitchTo(string screen) => App.SwitchTo(screen);
+    public void SwitchTo(string screen, object? argument) => App.SwitchTo(screen, argument);
 }

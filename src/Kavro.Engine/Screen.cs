@@ -28,6 +28,8 @@ public sealed class Screen
 
     public App App { get; }
     public string Name { get; }
+    /// <summary>What the screen before handed over with the switch (<see cref="App.SwitchTo(string, object?)"/>), or null.</summary>
+    public object? Argument { get; internal init; }
     public Node Root { get; }
     public bool Ended { get; private set; }
     /// <summary>Background colour behind everything (hosts clear to it).</summary>

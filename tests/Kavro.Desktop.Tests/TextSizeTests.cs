@@ -60,20 +60,20 @@ public sealed class TextSizeTests
         var app = GameApp.Create(new GameOptions { FirstScreen = ScreenNames.first_page, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
         app.Frame(1 / 60.0);
         // What a two-seat coin match the room service played with its computer leaves behind.
-        Kavro.Game.Board.player_status.game_play_type = Kavro.Protocol.GameType.vsmp;
-        Kavro.Game.Board.player_status.num_of_player = 2;
-        Kavro.Game.Board.player_status.by_service = true;
-        Kavro.Game.Match.MatchEntry.Current.EnteredFrom = ScreenNames.prize_color;
+        app.Seats().game_play_type = Kavro.Protocol.GameType.vsmp;
+        app.Seats().num_of_player = 2;
+        app.Seats().by_service = true;
+        app.Entry().EnteredFrom = ScreenNames.prize_color;
         var secret = new byte[32];
         var commitment = Kavro.Protocol.Rooms.OnlineDice.Commitment(secret);
-        Kavro.Game.Online.Rooms.OnlineMatchInfo.Commitment = commitment;
-        Kavro.Game.Online.Rooms.OnlineMatchInfo.Result = new Kavro.Protocol.Rooms.MatchResult
+        app.OnlineMatch().Commitment = commitment;
+        app.OnlineMatch().Result = new Kavro.Protocol.Rooms.MatchResult
         {
             Dice = new() { Commitment = commitment, Secret = Convert.ToHexStringLower(secret), Seeds = ["00"], Rolls = [] },
         };
         app.SwitchTo(ScreenNames.result);
         app.Frame(1 / 60.0);
-        Kavro.Game.Match.result.opened_from = ScreenNames.pvt_game_play;
+        app.Record().opened_from = ScreenNames.pvt_game_play;
         for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
         return app;
     }
@@ -99,9 +99,9 @@ public sealed class TextSizeTests
     public void Verify_dice_in_full_fits_with_the_secret_the_seeds_and_what_copy_and_save_say(TextSize size)
     {
         var app = ServiceResult(size);
-        Kavro.Game.Online.Rooms.OnlineMatchInfo.Result!.Dice.Seeds = [new string('a', 32), new string('b', 32)];
-        Kavro.Game.Online.Rooms.OnlineMatchInfo.Seed = new string('a', 32);
-        Kavro.Game.Online.Rooms.OnlineMatchInfo.Code = "48213377";
+        app.OnlineMatch().Result!.Dice.Seeds = [new string('a', 32), new string('b', 32)];
+        app.OnlineMatch().Seed = new string('a', 32);
+        app.OnlineMatch().Code = "48213377";
         foreach (var (tap, says) in new[] { ("verify", ""), ("verify_copy", "The proof is copied"), ("verify_save", "This app keeps no files") })
         {
             app.Enqueue(new InputEvent.TapNode(app.Current!.Resolve(tap, out var problem)!));

@@ -31,7 +31,7 @@ public sealed class SmallDiskServer : ServerFixture
 /// The server's disk fills up while a player wins a coin match: the result screen reads "try again" (never "no internet",
 /// never a refusal), sends the record and the settlement again on its own, and once the disk has room the prize is paid once.
 /// </summary>
-[Collection("app")]
+[Collection("small disk")]
 public sealed class BusyStoreTests(SmallDiskServer fixture) : CoinMatchSteps(fixture), IClassFixture<SmallDiskServer>
 {
     /// <summary>The disk fills before the game record, or between the record and the settlement that pays it.</summary>
@@ -76,7 +76,7 @@ public sealed class BusyStoreTests(SmallDiskServer fixture) : CoinMatchSteps(fix
 }
 
 /// <summary>A promotion watched to the end while the server's disk is full: its coin goes on its own once there is room, once.</summary>
-[Collection("app")]
+[Collection("small disk")]
 public sealed class BusyStoreAdTests(SmallDiskServer server) : IClassFixture<SmallDiskServer>
 {
     [MountFact]

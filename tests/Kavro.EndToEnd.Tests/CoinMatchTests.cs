@@ -14,7 +14,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>Coin matches and the daily free game, from the lobby through the board to settled balances.</summary>
-[Collection("app")]
 public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixture), IClassFixture<ServerFixture>
 {
     public static IEnumerable<object[]> Matches =>
@@ -46,7 +45,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
             Assert.Contains(phone.Text($"{layout}/row{seat}/kind"), new[] { "Computer", "Expert computer" });
             Assert.StartsWith("USER1000", phone.Text($"{layout}/row{seat}/id"));
         }
-        Assert.Equal(free_chose_color.s_bot_status, player_status.type.Contains(SeatKind.sbot));
+        Assert.Equal(phone.App.Entry().SpecialComputer, phone.App.Seats().type.Contains(SeatKind.sbot));
 
         phone.Tap("btn_play");
         phone.Until(() => phone.Visible("vs"), "the versus panel");
@@ -54,7 +53,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.Equal(entered, await BalancesAsync(mobile));
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, free_chose_color.VersusSeconds + 0.1);
 
-        Assert.Equal(fee * seats, game_play_mode.total_coin);
+        Assert.Equal(fee * seats, phone.App.Record().total_coin);
         Assert.Equal($"Coin game · {seats} players", phone.Text("title"));
         phone.Tap("crossvv");
         Assert.Equal($"Match pot: {fee * seats} coins", phone.Text("pot_text"));
@@ -69,7 +68,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Host.RunUntilScreen(ScreenNames.result, 600);
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
-        Assert.Equal(won ? 1 : 0, parent_pot.player_win);
+        Assert.Equal(won ? 1 : 0, phone.App.Record().player_win);
         if (!won)
         {
             Assert.True(phone.Visible("loose"));
@@ -78,7 +77,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
 
         var record = await LastRecordAsync(mobile);
         Assert.Equal((seats, won, won ? fee * seats * 9 / 10 : 0L), (record.Seats, record.Won, record.Prize));
-        Assert.Equal(free_chose_color.s_bot_status ? "S" : "N", record.Btype);
+        Assert.Equal(phone.App.Entry().SpecialComputer ? "S" : "N", record.Btype);
         Assert.Equal(won ? "USER" + mobile : record.P1id, record.Wid);
         Assert.Equal(settled, await BalancesAsync(mobile));
 
@@ -116,7 +115,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Settle();
         Assert.False(phone.Visible("pop"));
         Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
-        Assert.Equal(90 + 450, Kavro.Game.Account.player_data.player_win_coin + Kavro.Game.Account.player_data.player_special_coin);
+        Assert.Equal(90 + 450, phone.App.Session().player_win_coin + phone.App.Session().player_special_coin);
         await AssertLedgerAsync();
     }
 
@@ -140,7 +139,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Tap("btn_play");
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
         Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
-        Assert.Equal((0, 450, 50), (Kavro.Game.Account.player_data.player_bonus_coin, Kavro.Game.Account.player_data.player_special_coin, free_chose_color.used_bonusCoin));
+        Assert.Equal((0, 450, 50), (phone.App.Session().player_bonus_coin, phone.App.Session().player_special_coin, phone.App.Entry().UsedBonus));
         await AssertLedgerAsync();
     }
 
@@ -190,7 +189,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Reopen(phone);
         phone.Tap("vspc2");
         phone.Go(ScreenNames.free_color_1);
-        Assert.False(free_chose_color.s_bot_status);
+        Assert.False(phone.App.Entry().SpecialComputer);
         phone.Tap("btn_play");
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
         phone.Tap("on_pop");
@@ -253,9 +252,9 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
     {
         using var phone = new Phone(Server.Url);
         SignUpWith(phone, NextMobile(), [0, 0, 0]);
-        player_status.game_play_type = GameType.tournament;
-        player_status.num_of_player = 2;
-        MatchEntry.Current.Tournament = new TournamentMatch("424242", 10, 1);
+        phone.App.Seats().game_play_type = GameType.tournament;
+        phone.App.Seats().num_of_player = 2;
+        phone.App.Entry().Tournament = new TournamentMatch("424242", 10, 1);
         phone.App.SwitchTo(ScreenNames.free_color_1);
         phone.Go(ScreenNames.free_color_1);
         phone.Tap("btn_play");
@@ -281,7 +280,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.False(phone.Visible("loading"));
         phone.Tap("play_again");
         phone.Host.RunUntilScreen(ScreenNames.game_play, 2);
-        Assert.Equal(GameType.vspc, player_status.game_play_type);
+        Assert.Equal(GameType.vspc, phone.App.Seats().game_play_type);
     }
 }
 
@@ -314,7 +313,7 @@ public abstract class CoinMatchSteps(ServerFixture server)
     /// <summary>Brings blue within one square of its fourth token home, ahead on points, and rolls for it until it arrives.</summary>
     internal static void WinNow(Phone phone, string board = ScreenNames.new_game_play)
     {
-        parent_pot.Arrange(Near(parent_pot.Match));
+        phone.App.Record().Arrange(Near(phone.App.Record().Match));
         var host = phone.Host;
         host.RunUntil(() =>
         {

@@ -5,7 +5,6 @@ using Kavro.Game.Platform;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>Which server the desktop game uses.</summary>
-[Collection("app")]
 public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]

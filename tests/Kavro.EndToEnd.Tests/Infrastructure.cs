@@ -5,9 +5,9 @@ using Kavro.Server;
 
 namespace Kavro.EndToEnd.Tests;
 
-/// <summary>The app's process-wide records allow one app at a time: every class here runs in turn.</summary>
-[CollectionDefinition("app", DisableParallelization = true)]
-public sealed class AppCollection;
+/// <summary>The small disks are loop devices of the machine, mounted and filled by these tests: they run on their own.</summary>
+[CollectionDefinition("small disk", DisableParallelization = true)]
+public sealed class SmallDiskCollection;
 
 /// <summary>The real server on a free loopback port over a fresh SQLite file, one per test class.</summary>
 public class ServerFixture : IAsyncLifetime

@@ -37,7 +37,6 @@ public sealed class SignedInFixture : ServerFixture
 /// on each control (found by its name) does something a player sees, and Escape does what the
 /// header's back button does.
 /// </summary>
-[Collection("app")]
 public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<SignedInFixture>, IDisposable
 {
     public static TheoryData<string> Screens => new(ScreenNames.All);

@@ -1,3 +1,4 @@
+using Kavro.Game;
 using Kavro.Game.Account;
 using Kavro.Server.Settings;
 using Microsoft.Extensions.DependencyInjection;
@@ -5,7 +6,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The lobby's settings fetch and its notice, and the referral screen.</summary>
-[Collection("app")]
 public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
@@ -25,7 +25,7 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
         Assert.True(phone.Visible("btn1"));
         Assert.False(phone.Visible("pic"));
-        Assert.Equal((3, 700), (player_data.df_bot, player_data.with));
+        Assert.Equal((3, 700), (phone.App.Session().df_bot, phone.App.Session().with));
         phone.Tap("btn1");
         Assert.Equal("https://example.com/weekend", Assert.Single(phone.Browser.Opened));
         phone.Tap("cross1");
@@ -86,7 +86,7 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
 
         phone.Start();
         Assert.Equal("prize_open", phone.Screen);
-        Assert.Equal("0", player_data.sound);
+        Assert.Equal("0", phone.App.Session().sound);
         if (phone.Visible("pop")) phone.Tap("cross1");
         phone.Tap("show");
         Assert.True(phone.Visible("off_sound"));
@@ -102,12 +102,12 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
     private static List<string> ComputerTurns(Phone phone)
     {
         phone.Sound.Played.Clear();
-        Kavro.Game.Board.player_status.name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
-        Kavro.Game.Board.player_status.type = ["bot", "bot", "bot", "bot"];
-        Kavro.Game.Board.player_status.num_of_player = 4;
-        Kavro.Game.Board.player_status.game_play_type = "vspc";
-        Kavro.Game.Board.player_status.position_of_player[0] = 2;
-        Kavro.Game.Board.player_status.position_of_player[1] = 4;
+        phone.App.Seats().name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
+        phone.App.Seats().type = ["bot", "bot", "bot", "bot"];
+        phone.App.Seats().num_of_player = 4;
+        phone.App.Seats().game_play_type = "vspc";
+        phone.App.Seats().position_of_player[0] = 2;
+        phone.App.Seats().position_of_player[1] = 4;
         phone.App.SwitchTo("game_play");
         phone.Host.Advance(12);
         var played = phone.Sound.Played.ToList();

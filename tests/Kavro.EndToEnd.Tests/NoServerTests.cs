@@ -1,3 +1,4 @@
+using Kavro.Game;
 using System.Net;
 using System.Net.Sockets;
 using Kavro.Game.Account;
@@ -6,7 +7,6 @@ using Kavro.Game.Platform;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>With the server gone, every kind of screen says so and changes nothing.</summary>
-[Collection("app")]
 public sealed class NoServerTests
 {
     /// <summary>An address on loopback where nothing listens.</summary>
@@ -124,8 +124,8 @@ public sealed class NoServerTests
         phone.App.SwitchTo("prize_open");
         phone.Go("prize_open");
         Assert.False(phone.Visible("pop"));
-        Assert.Equal((1, 0, 500, 100), (player_data.df_bot, player_data.free_bonus, player_data.with, player_data.buy));
-        Assert.True(btn_script.chkall);
+        Assert.Equal((1, 0, 500, 100), (phone.App.Session().df_bot, phone.App.Session().free_bonus, phone.App.Session().with, phone.App.Session().buy));
+        Assert.True(phone.App.Session().chkall);
         var before = phone.Web.Count;
         phone.Tap("player");
         phone.Tap("back");

@@ -5,7 +5,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The start-up notice as a picture, fetched from the web.</summary>
-[Collection("app")]
 public sealed class PictureNoticeTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Theory]

@@ -7,7 +7,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>A signed-in player's match, its log kept by the real server with the game record and replayed from the game history.</summary>
-[Collection("app")]
 public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
@@ -28,7 +27,7 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
         phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
         PlayToResult(phone.Host);
         phone.Host.RunUntilScreen(ScreenNames.result, 60);
-        var played = MatchRecord.Current.Log.Current;
+        var played = phone.App.Record().Log.Current;
         var archive = MatchArchive.Of(phone.App);
         phone.Host.RunUntil(() => archive.Matches.Count == 1 && archive.Matches[0].Uploaded, 30, "the log to reach the server");
 
@@ -58,7 +57,7 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
         phone.Go(ScreenNames.dice_stats);
         phone.Host.RunUntil(() => phone.Text("server_verdict") != "", 10, "the server's count");
         Assert.Equal("On the server: your coin and online match rolls: none counted yet.", phone.Text("server_verdict"));
-        Assert.Equal(Kavro.Protocol.Players.DiceCounts.Number(MatchReplay.RollsOf(MatchRecord.Current.Log, 4).Count()), phone.Text("rolls_card/rolls"));
+        Assert.Equal(Kavro.Protocol.Players.DiceCounts.Number(MatchReplay.RollsOf(phone.App.Record().Log, 4).Count()), phone.Text("rolls_card/rolls"));
     }
 
     /// <summary>The player's turns by taps (the die, then the first token offered) until the board is left.</summary>

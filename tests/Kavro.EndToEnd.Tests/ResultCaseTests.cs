@@ -12,7 +12,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The result screen's cases, each reported to the real server as the app sends it.</summary>
-[Collection("app")]
 public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     private static long _mobile = 9200000000;
@@ -36,23 +35,23 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         phone.Register("Kabir", mobile, "kabir-pass-1");
         if (phone.Visible("pop")) phone.Tap("cross1");
 
-        player_status.game_play_type = type;
-        player_status.num_of_player = seats;
-        player_status.coin = 0;
-        player_status.name1 = ["Red", "Green", "Yellow", "YOU"];
-        player_status.type = type == GameType.vsplayer ? ["human", "human", "human", "human"] : ["bot", "bot", "bot", "human"];
-        free_chose_color.s_bot_status = false;
-        (free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id) = ("USER10001", "USER10002", "USER10003");
-        free_chose_color.used_bonusCoin = 0;
-        game_play_mode.total_coin = 0;
-        parent_pot.player_win = won ? 1 : 0;
-        parent_pot.win_safe = left ? 1 : 0;
-        parent_pot.finisher = won ? 4 : 2;
-        (parent_pot.t1, parent_pot.rt1, parent_pot.seat_t1, parent_pot.t2, parent_pot.rt2, parent_pot.seat_t2) = won ? ("YOU", 700, 4, "Green", 300, 2) : ("Green", 700, 2, "YOU", 300, 4);
-        parent_pot.rank = ["Red", "Yellow", "Green", "YOU"];
-        parent_pot.rank_seat = [1, 3, 2, 4];
-        parent_pot.score = [10, 20, 30, 700];
-        result.opened_from = type == GameType.vsplayer ? ScreenNames.game_play : ScreenNames.new_game_play;
+        phone.App.Seats().game_play_type = type;
+        phone.App.Seats().num_of_player = seats;
+        phone.App.Seats().coin = 0;
+        phone.App.Seats().name1 = ["Red", "Green", "Yellow", "YOU"];
+        phone.App.Seats().type = type == GameType.vsplayer ? ["human", "human", "human", "human"] : ["bot", "bot", "bot", "human"];
+        phone.App.Entry().SpecialComputer = false;
+        (phone.App.Entry().P1id, phone.App.Entry().P2id, phone.App.Entry().P3id) = ("USER10001", "USER10002", "USER10003");
+        phone.App.Entry().UsedBonus = 0;
+        phone.App.Record().total_coin = 0;
+        phone.App.Record().player_win = won ? 1 : 0;
+        phone.App.Record().win_safe = left ? 1 : 0;
+        phone.App.Record().finisher = won ? 4 : 2;
+        (phone.App.Record().t1, phone.App.Record().rt1, phone.App.Record().seat_t1, phone.App.Record().t2, phone.App.Record().rt2, phone.App.Record().seat_t2) = won ? ("YOU", 700, 4, "Green", 300, 2) : ("Green", 700, 2, "YOU", 300, 4);
+        phone.App.Record().rank = ["Red", "Yellow", "Green", "YOU"];
+        phone.App.Record().rank_seat = [1, 3, 2, 4];
+        phone.App.Record().score = [10, 20, 30, 700];
+        phone.App.Record().opened_from = type == GameType.vsplayer ? ScreenNames.game_play : ScreenNames.new_game_play;
         if (btype != null) await server.ServiceDecidedAsync(mobile, seats, won);
         var sent = phone.Web.Count;
         phone.App.SwitchTo(ScreenNames.result);
@@ -60,7 +59,7 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         phone.Host.Frames(5);
         Assert.False(phone.Visible("pop"));
 
-        if (type != GameType.vsplayer && type != GameType.tournament) Assert.Equal(GameType.vsmp, player_status.game_play_type);
+        if (type != GameType.vsplayer && type != GameType.tournament) Assert.Equal(GameType.vsmp, phone.App.Seats().game_play_type);
         Assert.Equal(left, phone.Visible("loose"));
         Assert.Equal(!left, phone.Visible("i1"));
         Assert.Equal(line != null, phone.Visible("win_score"));
@@ -74,7 +73,7 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         Assert.Equal((seats, won, btype), (record.Seats, record.Won, record.Btype));
         Assert.Equal(left ? "USER10001" : won ? "USER" + mobile : "USER10002", record.Wid);
         var bonus = won && type == GameType.vspc ? 10 : 0;
-        Assert.Equal(bonus, player_data.player_bonus_coin);
+        Assert.Equal(bonus, phone.App.Session().player_bonus_coin);
         Assert.Equal(bonus, (await UserAsync(mobile)).BonusCoin);
     }
 

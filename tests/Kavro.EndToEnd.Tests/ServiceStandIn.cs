@@ -1,3 +1,4 @@
+using Kavro.Game;
 using System.Globalization;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
@@ -41,9 +42,10 @@ public static class ServiceStandIn
     /// the board's own end (its winner, the player's points), not from the claim: a claim that disagrees
     /// with the board is still refused. For tests that play a whole match on the board's own dice.
     /// </summary>
-    public static IWebClient DecidesFromTheBoard(this ServerFixture server, IWebClient inner) => new BoardClient(server, inner);
+    public static Func<IWebClient, IWebClient> DecidesFromTheBoard(this ServerFixture server, Phone phone) =>
+        inner => new BoardClient(server, inner, () => phone.App);
 
-    sealed class BoardClient(ServerFixture server, IWebClient inner) : IWebClient
+    sealed class BoardClient(ServerFixture server, IWebClient inner, Func<Kavro.Engine.App> app) : IWebClient
     {
         object? _recorded;
         readonly HashSet<string> _scored = [];
@@ -52,16 +54,16 @@ public static class ServiceStandIn
         {
             string Field(string name) => fields.First(f => f.Key == name).Value;
             var seats = url.EndsWith("two_players_insert1.php", StringComparison.Ordinal) ? 2 : url.EndsWith("four_players_insert1.php", StringComparison.Ordinal) ? 4 : 0;
-            if (seats > 0 && !ReferenceEquals(_recorded, MatchRecord.Current))
+            if (seats > 0 && !ReferenceEquals(_recorded, app().Record()))
             {
-                _recorded = MatchRecord.Current;
-                await server.ServiceDecidedAsync(Field("phone"), seats, parent_pot.player_win == 1);
+                _recorded = app().Record();
+                await server.ServiceDecidedAsync(Field("phone"), seats, app().Record().player_win == 1);
             }
             else if (url.EndsWith(Kavro.Game.Tournament.tournament_score.Path, StringComparison.Ordinal)
                 && _scored.Add(Field("tournament_id") + "/" + Field("match_no")))
                 // the app has started the match; the service plays it to the board's points
                 await server.ServicePlayedTournamentMatchAsync(Field("phone"), Field("tournament_id"),
-                    int.Parse(Field("match_no"), CultureInfo.InvariantCulture), parent_pot.pb, player_status.num_of_player);
+                    int.Parse(Field("match_no"), CultureInfo.InvariantCulture), app().Record().pb, app().Seats().num_of_player);
             return await inner.Post(url, fields, ct);
         }
 

@@ -25,7 +25,6 @@ public sealed class TightSignInServer : ServerFixture
 /// signed in, pays for a coin match, settles it and shows it in the history; a second installation
 /// without the device key is told to wait, in words, not "Check Your Internet Connection".
 /// </summary>
-[Collection("app")]
 public sealed class SignInLimitTests(TightSignInServer server) : IClassFixture<TightSignInServer>
 {
     const string Password = "kiran-pass-1";

@@ -35,7 +35,6 @@ public sealed class FaultyWebClient(IWebClient inner) : IWebClient
 }
 
 /// <summary>A player's tournament from the operator's creation to the score board, on the real server.</summary>
-[Collection("app")]
 public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
@@ -119,11 +118,11 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("btn_play");
         phone.Host.RunUntil(() => phone.Visible("vs"), 10, "the versus panel");
         Assert.Equal("Computer", phone.Text(seats == 2 ? "vs/player_2/vs_seat0/vs_kind" : "vs/player_4/vs_seat0/vs_kind"));
-        Assert.Equal(player_data.player_name, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
-        Assert.Equal(player_data.player_name, player_status.name1[3]);
+        Assert.Equal(phone.App.Session().player_name, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
+        Assert.Equal(phone.App.Session().player_name, phone.App.Seats().name1[3]);
         phone.Go(ScreenNames.new_game_play);
-        Assert.Equal((seats, GameType.tournament), (player_status.num_of_player, player_status.game_play_type));
-        Assert.Equal(expected, tournament_details.match_no);
+        Assert.Equal((seats, GameType.tournament), (phone.App.Seats().num_of_player, phone.App.Seats().game_play_type));
+        Assert.Equal(expected, phone.App.Tournaments().match_no);
     }
 
     [Fact]
@@ -136,7 +135,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Start();
         phone.Register("Asha", mobile, password);
         await GiveAsync(mobile, 30, 200);
-        phone.Start(wrap: inner => faulty = new FaultyWebClient(server.DecidesFromTheBoard(inner)));   // the automatic sign-in brings the new balances
+        phone.Start(wrap: inner => faulty = new FaultyWebClient(server.DecidesFromTheBoard(phone)(inner)));   // the automatic sign-in brings the new balances
         Assert.Equal(ScreenNames.prize_open, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
 
@@ -166,7 +165,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("joined_btn");
         Assert.Equal("Successfully joined", phone.Popup());
         Assert.False(phone.Visible("join"));
-        Assert.Equal((0, 130), (player_data.player_special_coin, player_data.player_win_coin));
+        Assert.Equal((0, 130), (phone.App.Session().player_special_coin, phone.App.Session().player_win_coin));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
         phone.Tap("cross_pop");
         Assert.Equal(ScreenNames.active_tournament, phone.Screen);
@@ -202,7 +201,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
             if (match == 2) faulty!.LoseAnswers = 1;
             PlayToResult(phone);
             phone.Go(ScreenNames.result);
-            var points = parent_pot.pb;
+            var points = phone.App.Record().pb;
             total += points;
             each.Add(points);
             if (match == 2)
@@ -242,7 +241,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("crossvv");
         Assert.Equal("Leave this match? Your points so far count for the tournament.", phone.Text("leave_text"));
         phone.Tap("yes");
-        var left = parent_pot.pb;
+        var left = phone.App.Record().pb;
         phone.Go(ScreenNames.tournament);
         total += left;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
@@ -252,7 +251,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Host.RunUntil(() => phone.Visible("game_over"), 400, "the game-over panel");
         phone.Settle();
         Assert.False(phone.Visible("pop"));
-        total += parent_pot.pb;
+        total += phone.App.Record().pb;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
         phone.Tap("exit_game");
         phone.Go(ScreenNames.tournament);
@@ -298,7 +297,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         var id = await CreateAsync("Replay Cup", matches: 3, fee: 0);
         const string mobile = "9100000011", password = "kiran-pass-1";
         using var phone = new Phone(server.Url);
-        phone.Start(wrap: server.DecidesFromTheBoard);
+        phone.Start(wrap: server.DecidesFromTheBoard(phone));
         phone.Register("Kiran", mobile, password);
         Assert.Equal("kavro:1", await PostAsync("joinned_insert1", ("user_id", "USER" + mobile), ("user_name", "Kiran"), ("tournament_id", N(id)),
             ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "0"), ("preW_coin", "0"), ("phone", mobile), ("password", password)));
@@ -312,7 +311,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("Kiran", phone.Text("p4/pt4"));
         PlayToResult(phone);
         phone.Go(ScreenNames.result);
-        var first = MatchRecord.Current.Log.Current;
+        var first = phone.App.Record().Log.Current;
         phone.Host.RunUntil(() => archive.Matches.Count == 1 && archive.Matches[0].Uploaded, 30, "match 1's log to reach the server");
         phone.Tap("back");
         phone.Go(ScreenNames.tournament);
@@ -342,7 +341,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         StartNextMatch(phone, 3, seats: 2);
         PlayToResult(phone);
         phone.Go(ScreenNames.result);
-        var third = MatchRecord.Current.Log.Current;
+        var third = phone.App.Record().Log.Current;
         phone.Host.RunUntil(() => archive.Matches.Count == 2 && archive.Matches.All(m => m.Uploaded), 30, "match 3's log to reach the server");
         phone.Tap("back");
         phone.Go(ScreenNames.tournament);
@@ -364,7 +363,6 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
 }
 
 /// <summary>The lists' messages when the server has nothing to show.</summary>
-[Collection("app")]
 public sealed class TournamentEmptyListTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Theory]
@@ -387,7 +385,6 @@ public sealed class TournamentEmptyListTests(ServerFixture server) : IClassFixtu
 }
 
 /// <summary>Lists of several tournaments, a fee the player cannot pay, and a four-seat tournament's board.</summary>
-[Collection("app")]
 public sealed class TournamentListTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     async Task CreateAsync(string name, long fee, string type, int size)
@@ -451,7 +448,7 @@ public sealed class TournamentListTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal(joinned_t.CardHeight + joinned_t.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
         phone.Tap("list/content/card0/play_now");
         phone.Go(ScreenNames.tournament_match);
-        Assert.Equal(4, player_status.num_of_player);
+        Assert.Equal(4, phone.App.Seats().num_of_player);
         Assert.Equal((true, false), (phone.Visible("m5"), phone.Visible("m6")));
         phone.Tap("p1");
         phone.Go(ScreenNames.tournament_color);

@@ -8,15 +8,18 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>The wallet in purchase mode, buying, withdrawing and the histories, through the app's screens on the real server.</summary>
-[Collection("app")]
 public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClassFixture<ServerFixture>, IClassFixture<Chromium>
 {
-    internal static Phone NewPlayer(string url, string name, string mobile, string password, Func<IWebClient, IWebClient>? wrap = null)
+    internal static Phone NewPlayer(string url, string name, string mobile, string password, Func<IWebClient, IWebClient>? wrap = null) =>
+        NewPlayer(url, name, mobile, password, _ => wrap);
+
+    /// <summary>A new player whose web client is made knowing its device (for a client that reads the game).</summary>
+    internal static Phone NewPlayer(string url, string name, string mobile, string password, Func<Phone, Func<IWebClient, IWebClient>?> wrap)
     {
         var phone = new Phone(url);
-        phone.Start(wrap: wrap);
+        phone.Start(wrap: wrap(phone));
         phone.Register(name, mobile, password);
-        phone.Until(() => !btn_script.chkall, "the app settings");
+        phone.Until(() => !phone.App.Session().chkall, "the app settings");
         if (phone.Visible("pop")) phone.Tap("cross1");
         return phone;
     }
@@ -86,7 +89,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("web_close");
         phone.Go(ScreenNames.pkt);
         Assert.Equal("200", phone.Text("coin"));
-        Assert.Equal(200, player_data.player_special_coin);
+        Assert.Equal(200, phone.App.Session().player_special_coin);
         Assert.Equal("200", phone.App.Get<ISettingsStore>().GetString("player_special_coin"));
 
         phone.Tap("buy_coin_his");
@@ -149,8 +152,8 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("cross_pop");
         phone.Tap("done1");
         phone.Until(() => phone.Visible("suc"), "the success panel");
-        Assert.Equal(player_data.withdrawal_msg, phone.Text("suc_text"));
-        Assert.NotEqual("", player_data.withdrawal_msg);
+        Assert.Equal(phone.App.Session().withdrawal_msg, phone.Text("suc_text"));
+        Assert.NotEqual("", phone.App.Session().withdrawal_msg);
 
         var held = await server.InScopeAsync(sp => sp.GetRequiredService<Withdrawals>().ListAsync(WithdrawalStatus.Processing, 50));
         var w = Assert.Single(held, x => x.WxTmNo == "kiran@upi");
@@ -213,7 +216,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("snd");
         phone.Go(ScreenNames.coin_out_choose);
         Assert.True(phone.Visible("version_pop"));
-        Assert.Equal(player_data.version_msg, phone.Text("version_pop_txt"));
+        Assert.Equal(phone.App.Session().version_msg, phone.Text("version_pop_txt"));
         phone.Tap("cross_pop_v");
         phone.Go(ScreenNames.pkt);
     }
@@ -386,7 +389,6 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
 }
 
 /// <summary>The wallet in rewarded-video mode: the game's own promotions and their credits.</summary>
-[Collection("app")]
 public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     [Fact]
@@ -431,7 +433,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         phone.Until(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey) == "", "the credit");
         phone.Settle();
         Assert.Equal("1", phone.Text("bouns_coin"));
-        Assert.Equal(1, player_data.player_bonus_coin);
+        Assert.Equal(1, phone.App.Session().player_bonus_coin);
         Assert.Equal(1, await server.BonusAsync(user));
         Assert.Equal("", phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey));
 

@@ -29,6 +29,30 @@ public class FrameLoopTests
         return (app, new HeadlessHost(app).Start("a"));
     }
 
+    /// <summary>What a screen is opened with reaches its builder and stays while it is open; the next
+    /// switch without one opens the next screen with none, and the last of two asks in a frame wins.</summary>
+    [Fact]
+    public void A_switch_hands_its_argument_to_the_screen_it_opens()
+    {
+        var app = new App(new DateTime(2026, 1, 1));
+        var built = new List<object?>();
+        app.Register("list", s => built.Add(s.Argument));
+        app.Register("detail", s => built.Add(s.Argument));
+        var host = new HeadlessHost(app).Start("list");
+        app.SwitchTo("detail", 7);
+        host.Frame();
+        Assert.Equal(7, app.Current!.Argument);
+        host.Frame();
+        Assert.Equal(7, app.Current!.Argument);
+        app.SwitchTo("list");
+        host.Frame();
+        Assert.Null(app.Current!.Argument);
+        app.SwitchTo("detail", "first");
+        app.SwitchTo("detail", "second");
+        host.Frame();
+        Assert.Equal([null, 7, null, "second"], built);
+    }
+
     private static IEnumerator Waits(List<string> log, string tag, params double[] waits)
     {
         foreach (var w in waits)

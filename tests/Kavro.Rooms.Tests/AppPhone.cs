@@ -10,10 +10,6 @@ using Kavro.RoomClient;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>The game's process-wide records allow one app at a time: the app tests run in turn.</summary>
-[CollectionDefinition("app", DisableParallelization = true)]
-public sealed class AppCollection;
-
 /// <summary>
 /// One phone running the whole game, headless, against the real server and its room service. Frames
 /// are paced a little in real time, so virtual waits (the search, the turn timer) leave the room
@@ -106,7 +102,7 @@ public sealed class AppPhone : IDisposable
     {
         if (Screen != ScreenNames.pvt_game_play) return;
         if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
-        var m = parent_pot.Match;
+        var m = App.Record().Match;
         if (m.Seat == 4 && m.Phase == MatchPhase.ToChoose
             && Kavro.Protocol.Players.SeatPlayers.Choose(Kavro.Protocol.SeatKind.sbot, in m, choices).Token is var token && token != LudoRules.NoToken)
         {

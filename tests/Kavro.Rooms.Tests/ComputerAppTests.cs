@@ -13,7 +13,6 @@ namespace Kavro.Rooms.Tests;
 /// The game app's coin matches against computer players, played by the room service: from the colour
 /// screen through the online board to the result and the settled balances, the phone's result the service's.
 /// </summary>
-[Collection("app")]
 public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
     async Task<AppPhone> SignedInAsync(string? roomsUrl = null)
@@ -49,41 +48,41 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
         app.UntilScreen(ScreenNames.pvt_game_play, 30);
         Assert.InRange(app.App.Time - shown, free_chose_color.VersusSeconds - 0.05, free_chose_color.VersusSeconds + 5);
-        Assert.True(player_status.by_service);
+        Assert.True(app.App.Seats().by_service);
 
         // Every computer seat is labelled one, by the kind the colour screen showed; no chat to a computer.
         var inPlay = ComputerMatchOptions.SeatsInPlay(seats).Where(s => s != 4).ToArray();
         foreach (var seat in inPlay)
         {
-            var kind = player_status.type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
+            var kind = app.App.Seats().type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
             Assert.Equal(kind, app.Text($"p{seat}/kind{seat}"));
             Assert.True(app.Visible($"p{seat}/robot{seat}"));
         }
         Assert.False(app.Visible("chat_btn"));
         // The service's commitment is on the board from the start, as in a match against a person.
         Assert.True(app.Visible("header/proof_btn"));
-        Assert.Equal(64, OnlineMatchInfo.Commitment.Length);
+        Assert.Equal(64, app.App.OnlineMatch().Commitment.Length);
 
         app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads", 60);
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
 
-        var service = OnlineMatchInfo.Result!;
-        Assert.True(OnlineMatchInfo.HasResult);
+        var service = app.App.OnlineMatch().Result!;
+        Assert.True(app.App.OnlineMatch().HasResult);
         Assert.Equal("finished", service.How);
         Assert.Equal(seats, service.Ranking.Length);
         var won = service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat;
-        Assert.Equal(won ? 1 : 0, parent_pot.player_win);
+        Assert.Equal(won ? 1 : 0, app.App.Record().player_win);
         // The board played the service's dice, each one as sent.
-        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
+        Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         // The service played the seats the colour screen showed: the expert where it sat.
-        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(player_status.type[r.Seat - 1], r.Kind);
-        Assert.Equal(free_chose_color.s_bot_status, service.Ranking.Any(r => r.Kind == "sbot"));
+        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(app.App.Seats().type[r.Seat - 1], r.Kind);
+        Assert.Equal(app.App.Entry().SpecialComputer, service.Ranking.Any(r => r.Kind == "sbot"));
         // The result rows are the service's places and points.
         for (var i = 0; i < seats; i++)
         {
             var r = service.Ranking[i];
-            Assert.Equal(r.Seat == 4 ? player_status.name1[3] : r.Name, app.Text($"p{i + 1}"));
+            Assert.Equal(r.Seat == 4 ? app.App.Seats().name1[3] : r.Name, app.Text($"p{i + 1}"));
             Assert.Equal(r.Points.ToString(CultureInfo.InvariantCulture), app.Text($"s{i + 1}"));
         }
         // The service's dice are checked as after a match against a person, "Play again" beside it.
@@ -101,7 +100,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         var prize = 100 * seats * 9 / 10;
         Assert.Equal(won ? new Coins(0, 400, prize) : new Coins(0, 400, 0), await a.BalancesAsync());
         Assert.Equal((won ? 400 + prize : 400).ToString(CultureInfo.InvariantCulture),
-            (Kavro.Game.Account.player_data.player_special_coin + Kavro.Game.Account.player_data.player_win_coin).ToString(CultureInfo.InvariantCulture));
+            (app.App.Session().player_special_coin + app.App.Session().player_win_coin).ToString(CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -213,7 +212,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.UntilScreen(ScreenNames.prize_color);
         app.Tap("plus");
         // A line-up the service will never play: no retry can start it.
-        free_chose_color.p2id = "USER9876543210";
+        app.App.Entry().P2id = "USER9876543210";
         app.Tap("btn_play");
         app.Until(() => app.Visible("pop") && !app.Visible("loading"), "the fee's return", 40);
         Assert.Equal(free_chose_color.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), app.Text("pop_text"));
@@ -223,7 +222,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal(ScreenNames.prize_color, app.Screen);
         Assert.True(app.Host.CanTap("stake_card/plus"));
 
-        free_chose_color.p2id = "USER10001";
+        app.App.Entry().P2id = "USER10001";
         app.Tap("btn_play");
         app.UntilScreen(ScreenNames.pvt_game_play, 40);
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());

@@ -23,7 +23,6 @@ public sealed class ChromiumFactAttribute : FactAttribute
 /// the board before the first roll, copied and saved from the result, kept with the replay, read back by
 /// the app, and checked by the server's verify page in headless chromium, online and saved to disk.
 /// </summary>
-[Collection("app")]
 public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
     [ChromiumFact]
@@ -41,21 +40,21 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         await peer.NextAsync("match started");
 
         // Before the first roll: the lock opens the commitment and this app's seed, in full.
-        app.Until(() => app.Visible("header/proof_btn") && OnlineMatchInfo.Seed != "", "the dice proof's lock");
-        Assert.Empty(OnlineMatchInfo.Seen);
+        app.Until(() => app.Visible("header/proof_btn") && app.App.OnlineMatch().Seed != "", "the dice proof's lock");
+        Assert.Empty(app.App.OnlineMatch().Seen);
         // The keyboard reaches it: Tab through the board's controls to the lock, Enter opens the panel.
         for (var i = 0; i < 20 && app.App.Current!.KeyFocus?.Name != "proof_btn"; i++) app.Host.Key(Kavro.Engine.Key.Tab);
         Assert.Equal("proof_btn", app.App.Current!.KeyFocus?.Name);
         app.Host.Key(Kavro.Engine.Key.Enter);
         Assert.True(app.Visible("proof_panel"));
-        Assert.Equal(64, OnlineMatchInfo.Commitment.Length);
-        Assert.Equal(DiceProofPanel.Grouped(OnlineMatchInfo.Commitment), app.Text("proof_commitment"));
-        Assert.Equal(OnlineMatchInfo.Commitment, app.Text("proof_commitment").Replace(" ", "").Replace("\n", ""));
-        Assert.Equal(OnlineMatchInfo.Seed, app.Text("proof_seed").Replace(" ", "").Replace("\n", ""));
+        Assert.Equal(64, app.App.OnlineMatch().Commitment.Length);
+        Assert.Equal(DiceProofPanel.Grouped(app.App.OnlineMatch().Commitment), app.Text("proof_commitment"));
+        Assert.Equal(app.App.OnlineMatch().Commitment, app.Text("proof_commitment").Replace(" ", "").Replace("\n", ""));
+        Assert.Equal(app.App.OnlineMatch().Seed, app.Text("proof_seed").Replace(" ", "").Replace("\n", ""));
         Assert.Equal("No die is cast yet.", app.Text("proof_rolls"));
         app.Tap("proof_close");
         Assert.False(app.Visible("proof_panel"));
-        var seed = OnlineMatchInfo.Seed;
+        var seed = app.App.OnlineMatch().Seed;
 
         var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
         app.Until(() => app.Screen == ScreenNames.result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
@@ -85,7 +84,7 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal((service.Dice.Commitment, service.Dice.Secret), (back.Commitment, back.Secret));
         Assert.Equal(service.Dice.Seeds, back.Seeds);
         Assert.Equal(service.Dice.Rolls, back.Rolls);
-        Assert.Equal(OnlineMatchInfo.Code, back.Match);
+        Assert.Equal(app.App.OnlineMatch().Code, back.Match);
         Assert.NotEqual("", back.Match);
         Assert.True(OnlineDice.Verify(back.Dice).AllMatch);
 

@@ -7,7 +7,6 @@ using Kavro.RoomClient;
 namespace Kavro.Rooms.Tests;
 
 /// <summary>The room client as the game gets it: from the app's services, its calls only inside the app's frame, in order.</summary>
-[Collection("app")]
 public sealed class GameAppTests(RoomServerFixture f) : IClassFixture<RoomServerFixture>
 {
     sealed class Screenside : IRoomListener

@@ -16,7 +16,6 @@ namespace Kavro.Rooms.Tests;
 /// The game on one phone and a plain room client on the other, through the real server: the random
 /// search, the online board, the private table, chat, the dice check and the settlement.
 /// </summary>
-[Collection("app")]
 public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
     static Dictionary<string, string> Level(int fee) => new() { [RoomEvents.LevelProperty] = fee.ToString(CultureInfo.InvariantCulture) };
@@ -65,7 +64,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.Text("vs_text") == mp_room.Found, "the joiner's greeting", 20);
         var heard = app.App.Time;
         app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
-        Assert.Equal(1, Kavro.Game.Online.Table.game_controller.master);
+        Assert.Equal(1, app.App.Record().pvt_master);
         await peer.EventAsync(RoomEvents.CreatorHello);
         await peer.EventAsync(RoomEvents.MatchStart, 20);
         app.UntilScreen(ScreenNames.pvt_game_play, 20);
@@ -82,7 +81,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
 
         var appWon = service.WinnerId == a.Id;
-        Assert.Equal(appWon ? 1 : 0, parent_pot.player_win);
+        Assert.Equal(appWon ? 1 : 0, app.App.Record().player_win);
         Assert.Equal("Online player", app.Text("i" + (appWon ? 2 : 1) + "/kind"));
         // The rows show the service's points, the winner's first.
         Assert.Equal((service.WinnerPoints.ToString(CultureInfo.InvariantCulture), service.LoserPoints.ToString(CultureInfo.InvariantCulture)), (app.Text("s1"), app.Text("s2")));
@@ -95,7 +94,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Tap("verify");
         Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));
         Assert.True(service.Dice.Rolls.Length > 20);
-        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
+        Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
     }
 
     /// <summary>The app's search meets a person and both boards open; the app made the room and moves first.</summary>
@@ -145,8 +144,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         string[] words =
         [
             "computer",
-            .. player_status.name1.Take(3).Where(n => n != player_status.name1[3] && n != a.Name),
-            free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id,
+            .. app.App.Seats().name1.Take(3).Where(n => n != app.App.Seats().name1[3] && n != a.Name),
+            app.App.Entry().P1id, app.App.Entry().P2id, app.App.Entry().P3id,
         ];
         var frames = 0;
         void Check()
@@ -198,7 +197,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             Assert.InRange(app.App.Time, mp_room.WaitSeconds, 200);
             // The room service plays the computer seat; the board shows it as one.
             app.UntilScreen(ScreenNames.pvt_game_play, 10);
-            Assert.True(player_status.by_service);
+            Assert.True(app.App.Seats().by_service);
             Assert.Contains(app.Text("p2/kind2"), new[] { "Computer", "Expert computer" });
             Assert.True(app.Visible("p2/robot2"));
             return;
@@ -210,7 +209,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal("Real players only", app.Text("player_2/row2/kind"));
         await RefundsDoneAsync();
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
-        Assert.Equal("500", Kavro.Game.Account.player_data.player_special_coin.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal("500", app.App.Session().player_special_coin.ToString(CultureInfo.InvariantCulture));
         // The other fee's search was not given anything back: its room is still open.
         Assert.Equal(new Coins(0, 500 - otherFee, 0), await b.BalancesAsync());
     }
@@ -236,7 +235,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         }
         app.UntilScreen(ScreenNames.result, 30);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(1, app.App.Record().player_win);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
@@ -280,8 +279,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.UntilScreen(ScreenNames.result, 30);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
-        Assert.Equal(appWins ? 1 : 0, parent_pot.player_win);
-        var ended = OnlineMatchInfo.Result!;
+        Assert.Equal(appWins ? 1 : 0, app.App.Record().player_win);
+        var ended = app.App.OnlineMatch().Result!;
         Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
         Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
     }
@@ -309,7 +308,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 
         app.UntilScreen(ScreenNames.result, 30);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(appGivesUp ? 0 : 1, parent_pot.player_win);
+        Assert.Equal(appGivesUp ? 0 : 1, app.App.Record().player_win);
         Assert.Equal(!appGivesUp, app.Visible("win"));
         Assert.Equal(appGivesUp, app.Visible("resultimg"));
         if (appGivesUp)
@@ -449,7 +448,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             // A fee other than the table's is never paid.
             peer.Rooms.Raise(RoomEvents.EntryFee, ["150"]);
             peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
-            app.Until(() => player_status.coin == 200, "the creator's fee");
+            app.Until(() => app.App.Seats().coin == 200, "the creator's fee");
             // The joiner's fee is paid before the seat says it is covered.
             app.Until(() => app.App.Current!.Get<free_chose_color>().paid_unplayed, "the joiner's fee");
             Assert.Equal(new Coins(0, 300, 0), await a.BalancesAsync());
@@ -460,7 +459,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.UntilScreen(ScreenNames.pvt_game_play, 20);
         await peer.NextAsync("match started");
         Assert.Equal("Private table", app.Text("header/title"));
-        Assert.Equal(appCreates ? 1 : 0, Kavro.Game.Online.Table.game_controller.master);
+        Assert.Equal(appCreates ? 1 : 0, app.App.Record().pvt_master);
         var fee = appCreates ? 50 : 200;
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 
@@ -471,7 +470,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
         app.UntilScreen(ScreenNames.result, 30);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, parent_pot.player_win);
+        Assert.Equal(1, app.App.Record().player_win);
         Assert.Equal(new Coins(0, 500 - fee, fee * 2 * 9 / 10), await a.BalancesAsync());
         // The other side settles as the service decided: its win is refused, its loss recorded, nothing paid.
         Assert.False(await b.RecordAsync(won: true, fee * 2 * 9 / 10, a.Id));
@@ -552,7 +551,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.Visible("vs"), "the versus panel", 40);
         // The table's 50 came back before the new 50 was paid.
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
-        Assert.Equal(50, player_status.coin);
+        Assert.Equal(50, app.App.Seats().coin);
     }
 
     /// <summary>The app opens the private table screen and makes a table (its fee paid first).</summary>
@@ -629,7 +628,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 }
 
 /// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
-[Collection("app")]
 public sealed class OnlineReconnectTests
 {
     [Fact]
@@ -662,8 +660,8 @@ public sealed class OnlineReconnectTests
         // The app plays its own turns while the seat is held; then the service gives it the match.
         app.Until(() => app.Screen == ScreenNames.result, "the held seat to be given up", 3000, app.PlayTurn);
         app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, parent_pot.player_win);
-        Assert.Equal(a.Id, OnlineMatchInfo.Result!.WinnerId);
+        Assert.Equal(1, app.App.Record().player_win);
+        Assert.Equal(a.Id, app.App.OnlineMatch().Result!.WinnerId);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 }

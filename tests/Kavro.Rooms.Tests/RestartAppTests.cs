@@ -10,7 +10,6 @@ namespace Kavro.Rooms.Tests;
 /// (SIGKILL) mid-match and started again on its data folder: the board plays on to the service's end,
 /// each of the service's dice played once.
 /// </summary>
-[Collection("app")]
 public sealed class RestartAppTests
 {
     [Fact]
@@ -30,16 +29,16 @@ public sealed class RestartAppTests
         app.Tap("plus");
         app.Tap("btn_play");
         app.UntilScreen(ScreenNames.pvt_game_play, 30);
-        app.Until(() => OnlineMatchInfo.Seen.Count >= 12, "a dozen dice", 600, app.PlayTurn);
+        app.Until(() => app.App.OnlineMatch().Seen.Count >= 12, "a dozen dice", 600, app.PlayTurn);
 
         rooms.Kill();
         await rooms.StartAsync();
         app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
-        var service = OnlineMatchInfo.Result!;
-        Assert.True(OnlineMatchInfo.HasResult);
+        var service = app.App.OnlineMatch().Result!;
+        Assert.True(app.App.OnlineMatch().HasResult);
         Assert.Equal("finished", service.How);
         // One match across the restart: the board played every die the service drew, once, in order.
-        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
+        Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         Assert.True(OnlineDice.Verify(service.Dice).AllMatch);
     }
 }

@@ -17,7 +17,6 @@ namespace Kavro.Rooms.Tests;
 /// the online board shows the service's dice and computers, and the prize and the score are the
 /// service's word, once.
 /// </summary>
-[Collection("app")]
 public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
     const long FreeBonus = 10;
@@ -27,13 +26,13 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
     /// <summary>The lobby's free game for two, as its button sets it up, on the colour screen.</summary>
     static void ToFreeGame(AppPhone app)
     {
-        player_status.name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
-        player_status.type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human];
-        player_status.num_of_player = 2;
-        player_status.game_play_type = GameType.vspc;
-        player_status.by_service = false;
-        player_status.position_of_player[0] = 2;
-        player_status.position_of_player[1] = 4;
+        app.App.Seats().name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
+        app.App.Seats().type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human];
+        app.App.Seats().num_of_player = 2;
+        app.App.Seats().game_play_type = GameType.vspc;
+        app.App.Seats().by_service = false;
+        app.App.Seats().position_of_player[0] = 2;
+        app.App.Seats().position_of_player[1] = 4;
         app.App.SwitchTo(ScreenNames.free_color_1);
         app.UntilScreen(ScreenNames.free_color_1);
     }
@@ -41,7 +40,7 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
     /// <summary>The board of a match the service plays: its computer seat badged as one, no chat to it.</summary>
     static void AssertServiceBoard(AppPhone app)
     {
-        Assert.True(player_status.by_service);
+        Assert.True(app.App.Seats().by_service);
         Assert.Equal("Computer", app.Text("p2/kind2"));
         Assert.True(app.Visible("p2/robot2"));
         Assert.False(app.Visible("chat_btn"));
@@ -50,10 +49,10 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
     /// <summary>The service's result as the result screen shows it: its rows are the service's places and points.</summary>
     static MatchResult AssertServiceResult(AppPhone app)
     {
-        Assert.True(OnlineMatchInfo.HasResult);
-        var service = OnlineMatchInfo.Result!;
-        Assert.Equal(service.Dice.Rolls, OnlineMatchInfo.Seen);
-        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, parent_pot.player_win);
+        Assert.True(app.App.OnlineMatch().HasResult);
+        var service = app.App.OnlineMatch().Result!;
+        Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
+        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, app.App.Record().player_win);
         for (var i = 0; i < 2; i++)
             Assert.Equal(N(service.Ranking[i].Points), app.Text($"s{i + 1}"));
         return service;
@@ -88,7 +87,7 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
             Assert.Equal(paid, await a.BalancesAsync());
 
             // The same claim again, record and settlement: the service's one win has paid already.
-            var key = MatchEntry.Current.Key;
+            var key = app.App.Entry().Key;
             Assert.NotEqual("", key);
             await ClaimFreeWinAsync(a, key);
             await ClaimFreeWinAsync(a, Guid.NewGuid().ToString("N"));
@@ -159,7 +158,7 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
         app.Tap("btn_play");
         app.UntilScreen(ScreenNames.pvt_game_play, 40);
         AssertServiceBoard(app);
-        Assert.Equal(GameType.tournament, player_status.game_play_type);
+        Assert.Equal(GameType.tournament, app.App.Seats().game_play_type);
 
         app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
         app.Until(() => !app.Visible("loading"), "the score upload", 60);

@@ -13,8 +13,10 @@ public abstract class ApiComponent : Component
     public Node pop = null!;
     public Label pop_text = null!;
 
-    /// <summary>The API base of this run.</summary>
-    protected static string Base => btn_script.base_url;
+    /// <summary>The signed-in player of this game.</summary>
+    protected player_data player_data => App.Get<player_data>();
+    /// <summary>The API base of this game.</summary>
+    protected string Base => player_data.base_url;
     protected IWebClient Web => App.Get<IWebClient>();
     protected ISettingsStore Store => App.Get<ISettingsStore>();
 
@@ -67,5 +69,5 @@ public abstract class ApiComponent : Component
         p.Result ?? WebResponse.Network(p.Error?.GetType().Name ?? "no answer");
 
     // Field names only in the log: values may be passwords.
-    private static string Path(string url) => url.StartsWith(Base, StringComparison.Ordinal) ? url[Base.Length..] : url;
+    private string Path(string url) => url.StartsWith(Base, StringComparison.Ordinal) ? url[Base.Length..] : url;
 }

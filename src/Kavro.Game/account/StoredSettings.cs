@@ -59,6 +59,7 @@ public static class Profile
     /// </summary>
     public static void LoadRecord(App app, string[] r, bool newSchedule)
     {
+        var player_data = app.Get<player_data>();
         var store = app.Store();
         player_data.player_name = r[1];
         player_data.player_id = r[0];
@@ -89,13 +90,14 @@ public static class Profile
         r.Length >= RecordFields && IsNumber(r[5]) && IsNumber(r[6]) && IsNumber(r[8]);
 
     /// <summary>A fresh computer-player block: five different numbers 1..10 and the count 10, in memory and stored.</summary>
-    public static void NewSchedule(App app) => Use(BotSchedule.NewBlock(app.Store(), new AppRandom(app)));
+    public static void NewSchedule(App app) => Use(app, BotSchedule.NewBlock(app.Store(), new AppRandom(app)));
 
     /// <summary>The stored block; a missing or damaged one is drawn afresh.</summary>
-    public static void LoadSchedule(App app) => Use(BotSchedule.Load(app.Store(), new AppRandom(app)));
+    public static void LoadSchedule(App app) => Use(app, BotSchedule.Load(app.Store(), new AppRandom(app)));
 
-    private static void Use(BotScheduleState state)
+    private static void Use(App app, BotScheduleState state)
     {
+        var player_data = app.Get<player_data>();
         player_data.SetWins(state.Wins);
         player_data.match = state.Match;
     }
@@ -109,6 +111,7 @@ public static class Profile
     /// <summary>What a sign-in or registration by hand leaves: signed in, sound and music on.</summary>
     public static void MarkSignedIn(App app)
     {
+        var player_data = app.Get<player_data>();
         var store = app.Store();
         store.SetString("login", "yes");
         store.SetString("sound", "1");

@@ -14,7 +14,7 @@ public static class WebPages
     public const string Policy = "policy.php";
     public const string PopName = "link_pop";
 
-    public static string Url(string page) => btn_script.base_url + page;
+    public static string Url(App app, string page) => app.Get<player_data>().base_url + page;
 
     public static string NoBrowser(string url) =>
         "No web browser opened here, so the address is copied to your clipboard:\n" + url;
@@ -26,7 +26,7 @@ public static class WebPages
     public static void Open(Screen screen, string page, Action<string>? tell = null)
     {
         var app = screen.App;
-        var url = Url(page);
+        var url = Url(screen.App, page);
         screen.Request(_ => app.Get<IBrowser>().TryOpen(url), (opened, error) =>
         {
             if (opened && error == null) return;

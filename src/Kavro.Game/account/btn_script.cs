@@ -7,33 +7,14 @@ namespace Kavro.Game.Account;
 /// <summary>The start screen: app-wide start-up settings and the automatic sign-in.</summary>
 public sealed class btn_script : ApiComponent
 {
-    /// <summary>The API base of this run, set once at start-up.</summary>
-    public static string base_url = "";
-    /// <summary>The start-up notice may still be shown in this run.</summary>
-    public static bool pop_not;
-    /// <summary>The app settings have not been fetched yet in this run.</summary>
-    public static bool chkall;
-
     public const double SplashSeconds = 0.5;
     public string url = "";
     public string ret = "";
 
-    public btn_script()
-    {
-        chkall = true;
-        pop_not = true;
-    }
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        base_url = "";
-        pop_not = false;
-        chkall = false;
-    }
-
     public override void Start()
     {
+        player_data.chkall = true;
+        player_data.pop_not = true;
         url = Base + Endpoints.Login;
         if (App.TryGet<DisplaySettings>() is { } display)
         {

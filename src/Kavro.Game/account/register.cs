@@ -103,6 +103,7 @@ public sealed class register : ApiComponent
 /// <summary>The terms check for players who signed in without accepting the terms here.</summary>
 public sealed class tc_script : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public string url1 = "";
     public Node tc = null!;
     public string tc_text = "";
@@ -110,7 +111,7 @@ public sealed class tc_script : Component
 
     public override void Start()
     {
-        url1 = btn_script.base_url + Endpoints.Tc;
+        url1 = player_data.base_url + Endpoints.Tc;
         tc.Hide();
         if (App.Get<ISettingsStore>().GetString("tc", "0") == "0") StartSequence(Check(), "tc_script.check");
     }

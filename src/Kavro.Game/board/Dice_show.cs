@@ -7,6 +7,7 @@ namespace Kavro.Game.Board;
 /// <summary>The dice of the seats in play. Each seat has one die; the tokens own the names b1..b4.</summary>
 public sealed class Dice_show : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     private Button Die(int seat) => (Button)Screen.Root.Find($"p{seat}/d{seat}")!;
     public Button b1 => Die(1);
     public Button b2 => Die(2);

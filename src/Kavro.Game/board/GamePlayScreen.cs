@@ -32,11 +32,13 @@ public static class GamePlayScreen
     [Screen(ScreenNames.pvt_game_play)]
     public static void Build(Screen s)
     {
+        var MatchEntry = s.App.Get<Match.MatchEntry>();
+        var player_status = s.App.Get<MatchRecord>().Seats;
         Kit.Background(s);
         var title = player_status.game_play_type switch
         {
             "vsplayer" => "Pass and play",
-            "pvt" => MatchEntry.Current.EnteredFrom == ScreenNames.prize_color ? "Online match" : "Private table",
+            "pvt" => MatchEntry.EnteredFrom == ScreenNames.prize_color ? "Online match" : "Private table",
             "tournament" => "Tournament",
             // A coin match keeps the colour screen's title, so the player sees it is played for coins.
             "vsmp" => player_status.num_of_player == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
@@ -139,7 +141,7 @@ public static class GamePlayScreen
         Online.Net.OnlineBoard.Build(s, online);
         if (online) Online.Rooms.DiceProofPanel.Build(s, header);
         s.Attach(new board_keys());
-        result.opened_from = s.Name;
+        s.App.Get<MatchRecord>().opened_from = s.Name;
         s.Attach(new Dice_show());
         s.Attach(new dice_activate());
         s.Attach(new seat_marks());

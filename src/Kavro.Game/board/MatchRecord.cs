@@ -4,18 +4,13 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// Everything the process keeps about the match: its set-up, the match itself (its log and the state
+/// Everything one game keeps about its match: its set-up, the match itself (its log and the state
 /// the board has shown so far), the hand-over to the result screen, and the few things the board's
-/// screens pass between them. The records the game names (<c>player_status.*</c>, <c>parent_pot.*</c>,
-/// <c>time.skip_count</c>, <c>pot_control.*</c>, ...) are views of this one object.
+/// screens pass between them. Each game app owns one (a service of its app); the board's screens
+/// read it through views named as the records the game names (<c>player_status.*</c>, <c>parent_pot.*</c>).
 /// </summary>
 public sealed class MatchRecord
 {
-    private static MatchRecord _current = new();
-
-    public static MatchRecord Current => _current;
-
-    [ProcessStart] internal static void ProcessStart() => _current = new MatchRecord();
 
     /// <summary>Who sits where, of which kind, in which game type (the set-up screens fill it).</summary>
     public sealed class SetUp
@@ -34,6 +29,14 @@ public sealed class MatchRecord
         public bool by_service;
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int first_seat;
+
+        /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
+        public bool RoomPlayed => game_play_type == Protocol.GameType.pvt || by_service;
+
+        /// <summary>A seat this device does not play: the other player's in an online match, a service computer seat otherwise.</summary>
+        public bool Remote(int seat) => game_play_type == Protocol.GameType.pvt
+            ? seat == 2
+            : by_service && seat is >= 1 and <= 3 && type[seat - 1] is Protocol.SeatKind.bot or Protocol.SeatKind.sbot;
     }
 
     /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>
@@ -51,6 +54,28 @@ public sealed class MatchRecord
     }
 
     public SetUp Seats { get; } = new();
+
+    /// <summary>The match pot: the entry fee times the seats, for coin and private matches.</summary>
+    public int total_coin;
+    /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
+    public string opened_from = "";
+    /// <summary>The last board's seat 2 was a person on another device (the result screen badges its rows by it).</summary>
+    public bool online_opponent;
+    /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
+    public string lost_why = global::Kavro.Game.Match.result.LostByLeaving;
+
+    /// <summary>A seat the device plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
+    public bool IsComputer(int seat) =>
+        Seats.type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat);
+
+    private bool OnlineSeat => Seats.game_play_type == Protocol.GameType.pvt || online_opponent && opened_from == ScreenNames.pvt_game_play;
+
+    /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
+    public string? KindText(int seat)
+    {
+        if (seat == 2 && OnlineSeat) return "Online player";
+        return Seats.type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
+    }
     public Outcome End { get; } = new();
 
     /// <summary>The match as played: every accepted input, and the state they lead to.</summary>
@@ -78,6 +103,13 @@ public sealed class MatchRecord
     /// <summary>The number the other phone's player rolled; 1 on the phone that made the room (it starts).</summary>
     public int RemoteNumber;
     public int RemoteMaster = 1;
+
+    /// <summary>The number a computer player's analysis found last (it never touches a roll).</summary>
+    public Turns.dice_controll Analysis => _analysis ??= new Turns.dice_controll(this);
+    private Turns.dice_controll? _analysis;
+
+    /// <summary>The match begins: a new board, seat <paramref name="firstSeat"/> to roll.</summary>
+    public void Begin(int firstSeat) => Begin(Seats.num_of_player == 2 ? 2 : 4, firstSeat);
 
     /// <summary>A match begins from a new board.</summary>
     public void Begin(int seatCount, int firstSeat)
@@ -111,5 +143,110 @@ public sealed class MatchRecord
     }
 
     /// <summary>The position the board shows for a token: a captured token stands on its square until it is back in its base.</summary>
-    public int Position(int token) => Returning.TryGetValue(token, out var square) ? square : Shown.Board.Positions[token];
+    public int Position(int token) =>
+        (uint)token < 16 ? Returning.TryGetValue(token, out var square) ? square : Shown.Board.Positions[token]
+            : throw new ArgumentOutOfRangeException(nameof(token));
+
+    public int Position(string id) => Position(LudoRules.TokenIndex(id));
+
+    /// <summary>The sixteen positions the board shows, in token index order.</summary>
+    public TokenPositions Positions()
+    {
+        var p = new TokenPositions();
+        for (var t = 0; t < 16; t++) p[t] = Position(t);
+        return p;
+    }
+
+    public MatchState Board => Shown.Board;
+
+    public int Points(int seat) => seat is >= 1 and <= 4 ? Board.PointsOf(seat) : 0;
+
+    public int Homes(int seat) => seat is >= 1 and <= 4 ? Board.HomesOf(seat) : 0;
+
+    // Token positions as the board shows them: -1 base, 0..51 common track, 52..56 own home column, 57 home.
+    public int r1 => Position(0);
+    public int r2 => Position(1);
+    public int r3 => Position(2);
+    public int r4 => Position(3);
+    public int g1 => Position(4);
+    public int g2 => Position(5);
+    public int g3 => Position(6);
+    public int g4 => Position(7);
+    public int y1 => Position(8);
+    public int y2 => Position(9);
+    public int y3 => Position(10);
+    public int y4 => Position(11);
+    public int b1 => Position(12);
+    public int b2 => Position(13);
+    public int b3 => Position(14);
+    public int b4 => Position(15);
+    /// <summary>Squares of the move in progress: the die while it waits for a choice, 1 for a move out
+    /// of the base, 0 between moves.</summary>
+    public int nmber_of_step => Steps != 0 ? Steps : Shown.Die;
+    /// <summary>Extra rolls the seat to move is owed (a six waiting for its move counts once it is played).</summary>
+    public int chance => Board.Chance;
+    public int hr => Board.HomesOf(1);
+    public int hg => Board.HomesOf(2);
+    public int hy => Board.HomesOf(3);
+    public int hb => Board.HomesOf(4);
+    /// <summary>Bonus points the move in progress has gathered so far: a six's 10 while it waits for its move.</summary>
+    public int special_dice => Shown.Phase == MatchPhase.ToChoose && Shown.Die == 6 ? LudoRules.PointsSix : 0;
+    /// <summary>The die of the seat whose turn it is.</summary>
+    public Button? dice { get => Die; set => Die = value; }
+    public int dice_number => Board.Seat - 1;
+    public int pr => Board.PointsOf(1);
+    public int pg => Board.PointsOf(2);
+    public int py => Board.PointsOf(3);
+    public int pb => Board.PointsOf(4);
+    /// <summary>The seat to move has rolled and has a token to choose.</summary>
+    public bool potTime => Shown.Phase == MatchPhase.ToChoose;
+
+    // The hand-over to the result screen, kept until the next match ends.
+    public int rt1 { get => End.rt1; set => End.rt1 = value; }
+    public int rt2 { get => End.rt2; set => End.rt2 = value; }
+    public string t1 { get => End.t1; set => End.t1 = value; }
+    public string t2 { get => End.t2; set => End.t2 = value; }
+    public int player_win { get => End.player_win; set => End.player_win = value; }
+    public int win_safe { get => End.win_safe; set => End.win_safe = value; }
+    public string[] rank { get => End.rank; set => End.rank = value; }
+    public int[] score { get => End.score; set => End.score = value; }
+    // Beside the names: the seats behind the result rows, so the result screen can badge computer seats.
+    public int[] rank_seat { get => End.rank_seat; set => End.rank_seat = value; }
+    public int seat_t1 { get => End.seat_t1; set => End.seat_t1 = value; }
+    public int seat_t2 { get => End.seat_t2; set => End.seat_t2 = value; }
+    /// <summary>The seat that brought its fourth token home (0 while none has): match entry sets the
+    /// winner's player id from it.</summary>
+    public int finisher { get => End.finisher; set => End.finisher = value; }
+
+    /// <summary>The match as played so far (its inputs, and the state they lead to).</summary>
+    public MatchLog match => Log;
+
+    /// <summary>The match as it stands (what the board shows catches up when a walk is booked).</summary>
+    public LudoMatch Match => Log.Current;
+
+    // The token movers' and the turn's views (pot_control.*, move_back.cut, dice.pvt_number, ...).
+    public string pot_final { get => PotFinal; set => PotFinal = value; }
+    public string[] pot_list { get => PotList; set => PotList = value; }
+    public int pot_number { get => PotNumber; set => PotNumber = value; }
+    public int cut { get => Cut; set => Cut = value; }
+    public int pvt_number { get => RemoteNumber; set => RemoteNumber = value; }
+    public int pvt_master { get => RemoteMaster; set => RemoteMaster = value; }
+
+    /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
+    public int[] skip_count
+    {
+        get
+        {
+            var m = Match;
+            return [m.SkipsOf(1), m.SkipsOf(2), m.SkipsOf(3), m.SkipsOf(4)];
+        }
+    }
+
+    /// <summary>This device's player left the match or was away too long: the match ends as theirs lost.</summary>
+    public void Leave()
+    {
+        Play(MatchInput.Leave(4));
+        win_safe = 1;
+        player_win = 0;
+    }
 }

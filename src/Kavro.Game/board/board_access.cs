@@ -14,6 +14,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class seat_marks : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Picture board = null!;
     public Picture mark1 = null!, mark2 = null!, mark3 = null!, mark4 = null!;
     private readonly Button?[] _tokens = new Button?[16];
@@ -21,7 +22,7 @@ public sealed class seat_marks : Component
     private dice_activate _turns = null!;
 
     /// <summary>The colour a seat is drawn in (1 red, 2 green, 3 yellow, 4 blue).</summary>
-    public static int ColourShown(int seat) => pot_color.ColourOf(seat, player_status.board_status) is > 0 and var c ? c : seat;
+    public static int ColourShown(App app, int seat) => pot_color.ColourOf(seat, app.Get<MatchRecord>().Seats.board_status) is > 0 and var c ? c : seat;
 
     /// <summary>Whether the player asked for the shape-and-number marks.</summary>
     public static bool MarksOn(App app) => app.TryGet<AccessSettings>()?.TokenMarks == true;
@@ -44,7 +45,7 @@ public sealed class seat_marks : Component
         Picture[] corner = [mark1, mark2, mark3, mark4];
         for (var seat = 1; seat <= 4; seat++)
         {
-            var colour = ColourShown(seat);
+            var colour = ColourShown(App, seat);
             var m = corner[seat - 1];
             m.Image = Pictures.Shape(colour);
             m.Tint = pot_color.Tint(colour);
@@ -69,7 +70,7 @@ public sealed class seat_marks : Component
             if (_tokens[t] is not { } token) continue;
             var seat = t / 4 + 1;
             var offered = seat == toMove && player_status.type[seat - 1] == SeatKind.human && token is { Interactable: true, Shown: true };
-            token.Image = TokenPicture(ColourShown(seat), t % 4 + 1, offered);
+            token.Image = TokenPicture(ColourShown(App, seat), t % 4 + 1, offered);
         }
     }
 }
@@ -80,6 +81,8 @@ public sealed class seat_marks : Component
 /// </summary>
 public sealed class turn_text : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Label turn_line = null!;
     private dice _dice = null!;
     private dice_activate _turns = null!;
@@ -147,12 +150,12 @@ public sealed class turn_text : Component
     }
 
     /// <summary>A seat as the line names it: "You" for the player here, a computer always as one.</summary>
-    public static string Who(int seat)
+    public string Who(int seat)
     {
         var name = player_status.name1[seat - 1];
         if (seat == 4 && player_status.type[3] == SeatKind.human && player_status.game_play_type != GameType.vsplayer) return "You";
-        if (!player_name.IsComputer(seat)) return name;
-        var kind = player_name.KindText(seat) ?? "Computer";
+        if (!App.Get<MatchRecord>().IsComputer(seat)) return name;
+        var kind = App.Get<MatchRecord>().KindText(seat) ?? "Computer";
         return name.Contains(kind, StringComparison.OrdinalIgnoreCase) ? name : $"{name} ({kind})";
     }
 }

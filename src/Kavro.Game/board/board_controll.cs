@@ -7,6 +7,7 @@ namespace Kavro.Game.Board;
 /// <summary>Shows the tokens and corners of the seats in play: all four, or green and blue in a two-seat match.</summary>
 public sealed class board_controll : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Picture p1 = null!, p2 = null!, p3 = null!, p4 = null!, ad1 = null!, ad2 = null!, ad3 = null!, ad4 = null!;
     public Label pt1 = null!, pt2 = null!, pt3 = null!, pt4 = null!;
 

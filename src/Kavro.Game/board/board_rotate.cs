@@ -7,6 +7,7 @@ namespace Kavro.Game.Board;
 /// <summary>Turns the board picture so the picked colour's corner and home column lie under the player's own tokens.</summary>
 public sealed class board_rotate : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     /// <summary>The turn for a picked colour, counter-clockwise in degrees (90 red, 180 green, 270 yellow, 0 blue).</summary>
     public static float? Angle(int picked) => picked switch { 1 => 90, 2 => 180, 3 => 270, 4 => 0, _ => null };
 

@@ -9,13 +9,11 @@ namespace Kavro.Game.Board;
 /// <summary>The in-match exit: the leave dialog, what leaving costs, and the match pot of coin matches.</summary>
 public sealed class game_play_mode : Component
 {
-    /// <summary>The match pot: the entry fee times the seats, for coin and private matches.</summary>
-    public static int total_coin;
-
-    [ProcessStart] internal static void ProcessStart() => total_coin = 0;
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
 
     /// <summary>The tournament's score upload when its player leaves; on success it opens the tournament screen.</summary>
-    public static Action<game_play_mode>? chk2_upload;
+    private Action<game_play_mode>? chk2_upload => App.TryGet<TournamentSenders>()?.FromLeave;
 
     public Node leave = null!;
     public Node pop = null!;
@@ -30,11 +28,11 @@ public sealed class game_play_mode : Component
         pop.Hide();
         loading.Hide();
         if (player_status.game_play_type is "vsmp" or "pvt")
-            total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
+            parent_pot.total_coin = player_status.coin * (player_status.num_of_player == 2 ? 2 : 4);
         if (pot_text != null)
         {
             pot_text.SetActive(player_status.game_play_type is "vsmp" or "pvt");
-            pot_text.Text = $"Match pot: {total_coin} coins";
+            pot_text.Text = $"Match pot: {parent_pot.total_coin} coins";
         }
         leave_text.Text = player_status.game_play_type switch
         {

@@ -8,6 +8,7 @@ namespace Kavro.Game.Board;
 /// <summary>The match information pop-up on the board: the seats, the entry fee, the prize and the kind of match.</summary>
 public sealed class game_play_pop : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Node match_pop = null!;
     public Label pop_players = null!, pop_fee = null!, pop_prize = null!, pop_mode = null!;
 
@@ -29,8 +30,8 @@ public sealed class game_play_pop : Component
         pop_players.Text = player_status.num_of_player.ToString(CultureInfo.InvariantCulture);
         pop_fee.Text = player_status.coin.ToString(CultureInfo.InvariantCulture);
         // A free game pays its bonus coins, not a share of a pot.
-        pop_prize.Text = player_status.game_play_type == GameType.vspc && Account.player_data.free_bonus > 0
-            ? Account.player_data.free_bonus.ToString(CultureInfo.InvariantCulture) + " bonus"
+        pop_prize.Text = player_status.game_play_type == GameType.vspc && App.Get<Account.player_data>().free_bonus > 0
+            ? App.Get<Account.player_data>().free_bonus.ToString(CultureInfo.InvariantCulture) + " bonus"
             : Prize(player_status.coin, player_status.num_of_player);
         pop_mode.Text = ModeLabel(player_status.game_play_type);
         match_pop.Show();

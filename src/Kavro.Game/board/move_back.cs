@@ -9,7 +9,8 @@ namespace Kavro.Game.Board;
 public sealed class move_back : Component
 {
     /// <summary>1 from a capture until the capturing move is booked.</summary>
-    public static int cut { get => MatchRecord.Current.Cut; set => MatchRecord.Current.Cut = value; }
+    public int cut { get => Record.Cut; set => Record.Cut = value; }
+    private MatchRecord Record => App.Get<MatchRecord>();
 
     public const double SquarePause = 0.01;
     public const double BasePause = 0.05;
@@ -29,7 +30,7 @@ public sealed class move_back : Component
     public override void Start()
     {
         cut = 0;
-        MatchRecord.Current.Returning.Clear();
+        Record.Returning.Clear();
         _path = Find<pathParent_controller>();
         _sound = Find<sound>();
         _points = TryFind<point_animation>();
@@ -47,7 +48,7 @@ public sealed class move_back : Component
         _sound.bcut();
         cut = 1;
         _points?.pa25(Token(id));
-        MatchRecord.Current.Returning[index] = back[0];
+        Record.Returning[index] = back[0];
         StartSequence(move_back1(id, back), "move_back.move_back1");
     }
 
@@ -68,7 +69,7 @@ public sealed class move_back : Component
         var slot = _path.StartSlots(seat)[k];
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
-        MatchRecord.Current.Returning.Remove(index);
+        Record.Returning.Remove(index);
         App.Debug($"{id} back in base");
         yield return Wait.Seconds(BasePause);
     }

@@ -4,40 +4,19 @@ namespace Kavro.Game.Board;
 
 /// <summary>
 /// The match set-up: who sits at which seat, of which kind, in which game type. One record per
-/// process; the screen that starts a match fills it, the match screen reads it.
+/// game; the screen that starts a match fills it, the match screen reads it.
 /// </summary>
 public sealed class player_status : Component
 {
-    private static MatchRecord.SetUp Seats => MatchRecord.Current.Seats;
-
-    public static string[] name1 { get => Seats.name1; set => Seats.name1 = value; }
-    public static string[] type { get => Seats.type; set => Seats.type = value; }
-    public static string game_play_type { get => Seats.game_play_type; set => Seats.game_play_type = value; }
-    public static int num_of_player { get => Seats.num_of_player; set => Seats.num_of_player = value; }
-    public static int position_of_sbot { get => Seats.position_of_sbot; set => Seats.position_of_sbot = value; }
-    public static int coin { get => Seats.coin; set => Seats.coin = value; }
-    public static int pvt_st { get => Seats.pvt_st; set => Seats.pvt_st = value; }
-    public static int[] position_of_player { get => Seats.position_of_player; set => Seats.position_of_player = value; }
-    public static int[] private_of_player { get => Seats.private_of_player; set => Seats.private_of_player = value; }
-    public static int board_status { get => Seats.board_status; set => Seats.board_status = value; }
-    public static bool by_service { get => Seats.by_service; set => Seats.by_service = value; }
-    public static int first_seat { get => Seats.first_seat; set => Seats.first_seat = value; }
-
-    /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
-    public static bool RoomPlayed => game_play_type == Protocol.GameType.pvt || by_service;
-
-    /// <summary>A seat this phone does not play: the other phone's in an online match, a service computer seat otherwise.</summary>
-    public static bool Remote(int seat) => game_play_type == Protocol.GameType.pvt
-        ? seat == 2
-        : by_service && seat is >= 1 and <= 3 && type[seat - 1] is Protocol.SeatKind.bot or Protocol.SeatKind.sbot;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
 
     public override void Start()
     {
-        coin = 0;
-        name1 = Empty();
-        type = Empty();
-        position_of_player = new int[4];
-        private_of_player = new int[4];
+        Seats.coin = 0;
+        Seats.name1 = Empty();
+        Seats.type = Empty();
+        Seats.position_of_player = new int[4];
+        Seats.private_of_player = new int[4];
     }
 
     private static string[] Empty() => ["", "", "", ""];
@@ -46,6 +25,7 @@ public sealed class player_status : Component
 /// <summary>The offline set-up buttons of the entry page.</summary>
 public sealed class button : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const string GameScreen = ScreenNames.game_play;
 
     public void vspc() => SetUp(4, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");

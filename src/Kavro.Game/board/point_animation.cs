@@ -8,6 +8,8 @@ namespace Kavro.Game.Board;
 /// <summary>The floating bonus markers: +5 safe square, +10 six, +25 capture, +50 token home, +500 all home.</summary>
 public sealed class point_animation : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const double ShowSeconds = 0.8;
     public const double PopSeconds = 0.25;
     public Picture point5 = null!, point10 = null!, point25 = null!, point50 = null!, point500 = null!;

@@ -6,6 +6,7 @@ namespace Kavro.Game.Board;
 /// <summary>The tint of every image of one seat (its tokens and its corner), by the colour the player picked.</summary>
 public abstract class pot_color : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public readonly Rgba blue = Theme.Blue, red = Theme.Red, yellow = Theme.Yellow, green = Theme.Green;
 
     protected abstract int Seat { get; }

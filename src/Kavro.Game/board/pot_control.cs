@@ -11,9 +11,12 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class pot_control : Component
 {
-    public static string pot_final { get => MatchRecord.Current.PotFinal; set => MatchRecord.Current.PotFinal = value; }
-    public static string[] pot_list { get => MatchRecord.Current.PotList; set => MatchRecord.Current.PotList = value; }
-    public static int pot_number { get => MatchRecord.Current.PotNumber; set => MatchRecord.Current.PotNumber = value; }
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    public string pot_final { get => Record.PotFinal; set => Record.PotFinal = value; }
+    public string[] pot_list { get => Record.PotList; set => Record.PotList = value; }
+    public int pot_number { get => Record.PotNumber; set => Record.PotNumber = value; }
 
     public const double ChoiceDelay = 1.0;
 
@@ -68,13 +71,13 @@ public sealed class pot_control : Component
 
     /// <summary>The token choice of computer seats: the app's service when one is set, else the
     /// computer players' own.</summary>
-    private ITokenChooser Chooser => App.TryGet<ITokenChooser>() ?? ComputerChoice.Instance;
+    private ITokenChooser Chooser => App.TryGet<ITokenChooser>() ?? new ComputerChoice(Record.Seats);
 
     // ---- what a move would do, for the seat to move and the number rolled ----
 
     private int Seat => _turns.startnumber;
 
-    private static int? Landing(int seat, int a)
+    private int? Landing(int seat, int a)
     {
         // The one track square a colour never stands on has no route onwards.
         if (LudoRules.IsOnTrack(a) && (a - LudoRules.StartSquare(seat) + 52) % 52 > LudoRules.LastTrackTravel) return null;
@@ -99,6 +102,6 @@ public sealed class pot_control : Component
     public bool pot_safe_path_y(int a) => EntersColumn(3, a);
     public bool pot_safe_path_b(int a) => EntersColumn(4, a);
 
-    private static bool EntersColumn(int seat, int a) =>
+    private bool EntersColumn(int seat, int a) =>
         LudoRules.IsOnTrack(a) && Landing(seat, a) is >= LudoRules.ColumnFirst;
 }

@@ -16,6 +16,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public abstract class pot_mover : parent_pot
 {
+    private MatchRecord pot_control => App.Get<MatchRecord>();
     /// <summary>Walking speed: 8.5 units a frame at 60 frames a second, the same at any frame rate.</summary>
     public const float WalkSpeed = 8.5f * 60f;
     public const double StepPause = 0.08;
@@ -35,7 +36,7 @@ public abstract class pot_mover : parent_pot
     /// <summary>The colour's token-home effect.</summary>
     public Effect home => (Effect)Screen.Root.Find(GamePlayScreen.BoardFrame + "/home_" + pathParent_controller.Colour(Seat))!;
     /// <summary>The colour's points label.</summary>
-    public new Label score => ScoreLabel(Seat);
+    public Label score => ScoreLabel(Seat);
 
     /// <summary>Token k (1..4) of this colour.</summary>
     public Button Token(int k) => (Button)Screen.Root.Find(GamePlayScreen.BoardFrame + "/" + Letter + k)!;
@@ -59,7 +60,7 @@ public abstract class pot_mover : parent_pot
     /// <summary>The own token moves for the player: the only choice, or the one the timer picked.</summary>
     public void MoveOwn(bool auto)
     {
-        var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(Own.Name), auto));
+        var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(Own.Name), auto));
         if (o.Accepted) Show(o, touch: true);
         else App.Debug($"{Own.Name} not moved: {o.Reason}");
     }
@@ -71,7 +72,7 @@ public abstract class pot_mover : parent_pot
         if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') SetChosen(Token(id[1] - '0'));
         var token = Chosen;
         if (token == null) return;
-        var o = Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
+        var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
         if (o.Accepted) Show(o, touch: false);
         // A computer's choice is always legal; a refusal here is the other phone's move that the match does not allow.
         else App.Log($"{token.Name} not moved: {o.Reason}");
@@ -98,7 +99,7 @@ public abstract class pot_mover : parent_pot
         var m = o.Move;
         App.Debug($"walk {token.Name} {m.Die} {m.From}>{m.To}");
         var k = token.Name[1] - '0';
-        MatchRecord.Current.Steps = m.Steps;
+        Record.Steps = m.Steps;
         var counter = m.From == LudoRules.Base ? 0 : LudoRules.TravelOf(Seat, m.From) + 1;
         p_pos = m.From;
         if (touch)
@@ -214,7 +215,7 @@ public abstract class pot_mover : parent_pot
         else if (m.To <= 56) token.Order = path.HomePath(Seat)[m.To - 52].Order;
         App.Debug($"move {token.Name} {m.Die} {m.From}>{m.To}");
         pot_bit(o);
-        MatchRecord.Current.ShowAll();
+        Record.ShowAll();
         if (m.Captured != LudoRules.NoToken)
         {
             if (m.From <= 51) same_postition_size.position_update(m.From);
@@ -226,15 +227,15 @@ public abstract class pot_mover : parent_pot
             if (m.To is >= 52 and <= 56) same_postition_size.own_position_update(m.To, Seat);
             if (m.From is >= 52 and <= 56) same_postition_size.own_position_update(m.From, Seat);
         }
-        score.Text = Points(Seat).ToString();
-        MatchRecord.Current.Cut = 0;
+        score.Text = Record.Points(Seat).ToString();
+        Record.Cut = 0;
         clear_steps(o);
     }
 }
 
 public sealed class red_pot : pot_mover
 {
-    public static Button? pot { get => MatchRecord.Current.Chosen[0]; set => MatchRecord.Current.Chosen[0] = value; }
+    public Button? pot { get => Record.Chosen[0]; set => Record.Chosen[0] = value; }
     public Animator Ar1 = null!, Ar2 = null!, Ar3 = null!, Ar4 = null!;
     public Button r10 => Token(1);
     public Button r20 => Token(2);
@@ -249,7 +250,7 @@ public sealed class red_pot : pot_mover
 
 public sealed class green_pot : pot_mover
 {
-    public static Button? pot { get => MatchRecord.Current.Chosen[1]; set => MatchRecord.Current.Chosen[1] = value; }
+    public Button? pot { get => Record.Chosen[1]; set => Record.Chosen[1] = value; }
     public Animator Ag1 = null!, Ag2 = null!, Ag3 = null!, Ag4 = null!;
     public Button g10 => Token(1);
     public Button g20 => Token(2);
@@ -264,7 +265,7 @@ public sealed class green_pot : pot_mover
 
 public sealed class yellow_pot : pot_mover
 {
-    public static Button? pot { get => MatchRecord.Current.Chosen[2]; set => MatchRecord.Current.Chosen[2] = value; }
+    public Button? pot { get => Record.Chosen[2]; set => Record.Chosen[2] = value; }
     public Animator Ay1 = null!, Ay2 = null!, Ay3 = null!, Ay4 = null!;
     public Button y10 => Token(1);
     public Button y20 => Token(2);
@@ -279,7 +280,8 @@ public sealed class yellow_pot : pot_mover
 
 public sealed class Blue_pot : pot_mover
 {
-    public static Button? pot { get => MatchRecord.Current.Chosen[3]; set => MatchRecord.Current.Chosen[3] = value; }
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
+    public Button? pot { get => Record.Chosen[3]; set => Record.Chosen[3] = value; }
     public Animator Ab1 = null!, Ab2 = null!, Ab3 = null!, Ab4 = null!;
     /// <summary>The green id with this token's number: the other phone plays this seat as its green.</summary>
     public string remote_pot = "";

@@ -9,6 +9,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class same_postition_size : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
     public Button b1 = null!, b2 = null!, b3 = null!, b4 = null!, r1 = null!, r2 = null!, r3 = null!, r4 = null!,
         y1 = null!, y2 = null!, y3 = null!, y4 = null!, g1 = null!, g2 = null!, g3 = null!, g4 = null!;
     public Button[] pot = new Button[16];

@@ -50,6 +50,7 @@ public static class CoinUpdate
     /// <summary>Takes the balances the server accepted into the profile and the stored settings.</summary>
     public static void Commit(App app, int bonus, int special, int win)
     {
+        var player_data = app.Get<player_data>();
         player_data.player_bonus_coin = bonus;
         player_data.player_special_coin = special;
         player_data.player_win_coin = win;

@@ -17,6 +17,7 @@ public static class ColourScreen
     [Screen(ScreenNames.prize_color)]
     public static void Build(Screen s)
     {
+        var player_status = s.App.Get<MatchRecord>().Seats;
         var coinGame = s.Name == ScreenNames.prize_color;
         Kit.Background(s);
         var entry = new free_chose_color();

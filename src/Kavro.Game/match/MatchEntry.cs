@@ -3,13 +3,11 @@ using Kavro.Engine;
 namespace Kavro.Game.Match;
 
 /// <summary>
-/// The match-entry record of the process: who sat at the table, who won, what the fee took from the
-/// bonus coins. One holder object, so the screens that read and write it share a single record.
+/// The match-entry record of one game: who sat at the table, who won, what the fee took from the
+/// bonus coins. Each game app owns one, so the screens that read and write it share a single record.
 /// </summary>
 public sealed class MatchEntry
 {
-    public static readonly MatchEntry Current = new();
-
     /// <summary>An expert computer player sits at the table (true when the app starts).</summary>
     public bool SpecialComputer = true;
     /// <summary>The ids of seats 1..3 (made-up ids for computer players).</summary>
@@ -27,8 +25,8 @@ public sealed class MatchEntry
     /// <summary>The tournament match the colour screen enters (the tournament screens fill it), or null.</summary>
     public TournamentMatch? Tournament;
 
-    [ProcessStart]
-    internal static void ProcessStart() => Current.Reset();
+    /// <summary>The id of a seat's player: the made-up ids of seats 1..3, the signed-in player's (<paramref name="ownId"/>) on seat 4.</summary>
+    public string IdOf(int seat, string ownId) => seat switch { 1 => P1id, 2 => P2id, 3 => P3id, 4 => ownId, _ => "" };
 
     public void Reset()
     {

@@ -29,18 +29,21 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
     public static void Clear(App app) => app.Get<ISettingsStore>().SetString(StoreKey, "");
 
     /// <summary>The result screen's record, before it is sent.</summary>
-    public static PendingResult Of(result r) =>
-        new(2, r.url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.winx, r.prize, r.b_prize, free_chose_color.used_bonusCoin,
-            Key: r.temp_pc == 1 || MatchEntry.Current.EnteredAs != "" ? MatchEntry.Current.Key : "", Free: r.temp_pc == 1);
+    public static PendingResult Of(result r)
+    {
+        var entry = r.App.Get<MatchEntry>();
+        return new(2, r.url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.winx, r.prize, r.b_prize, entry.UsedBonus,
+            Key: r.temp_pc == 1 || entry.EnteredAs != "" ? entry.Key : "", Free: r.temp_pc == 1);
+    }
 
     /// <summary>The record is through; the credited balances still have to reach the server.</summary>
-    public PendingResult Credited() => this with
+    public PendingResult Credited(player_data player_data) => this with
     {
         Stage = 1, Bonus = player_data.player_bonus_coin, Special = player_data.player_special_coin, Win = player_data.player_win_coin,
     };
 
     /// <summary>The player's balances with this result's credit in them.</summary>
-    private (int Bonus, int Special, int Win) Wanted()
+    private (int Bonus, int Special, int Win) Wanted(player_data player_data)
     {
         var (b, s, w) = (player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin);
         // Unchanged since the credit: they hold it already. Otherwise a fresh sign-in brought the server's, without it.
@@ -54,6 +57,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
     /// </summary>
     public static IEnumerator Flush(Component host, Action<string> failed, Action done)
     {
+        var player_data = host.App.Get<player_data>();
         var app = host.App;
         var web = app.Get<IWebClient>();
         var pending = Load(app);
@@ -63,7 +67,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
             var match = pending.Free && pending.Key != "" ? [("match", pending.Key)] : Array.Empty<(string, string)>();
             var fields = pending.Fields.Select(f => (f[0], f[1])).Concat(CoinUpdate.Credentials(app)).Concat(match).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
             app.Log($"POST {pending.Path} {string.Join("&", fields.Select(f => f.Key))} (pending)");
-            var record = host.Screen.Request(ct => web.Post(btn_script.base_url + pending.Path, fields, ct));
+            var record = host.Screen.Request(ct => web.Post(player_data.base_url + pending.Path, fields, ct));
             yield return Wait.For(record);
             var answer = record.Result ?? WebResponse.Network("no answer");
             if (answer.Failed) { failed(Unreached.Message(answer)); yield break; }
@@ -76,11 +80,11 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
             }
             player_data.player_win_coin += pending.Prize - pending.UsedBonus;
             player_data.player_bonus_coin += pending.BPrize + pending.UsedBonus;
-            pending = pending.Credited();
+            pending = pending.Credited(player_data);
             pending.Save(app);
         }
-        var (bonus, special, win) = pending.Wanted();
-        var update = host.Screen.Request(ct => web.Post(btn_script.base_url + CoinUpdate.Path,
+        var (bonus, special, win) = pending.Wanted(player_data);
+        var update = host.Screen.Request(ct => web.Post(player_data.base_url + CoinUpdate.Path,
             CoinUpdate.Fields(app, bonus, special, win, CoinUpdate.Settle(pending.Key)).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList(), ct));
         yield return Wait.For(update);
         var settled = update.Result ?? WebResponse.Network("no answer");

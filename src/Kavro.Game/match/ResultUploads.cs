@@ -33,7 +33,7 @@ public sealed class ResultUploads : IResultUploads
             r.Done();
             return;
         }
-        r.url = btn_script.base_url + CoinUpdate.Path;
+        r.url = r.App.Get<player_data>().base_url + CoinUpdate.Path;
         r.StartSequence(Settle(r), "result.Update_c");
     }
 
@@ -44,31 +44,38 @@ public sealed class ResultUploads : IResultUploads
     }
 
     /// <summary>The game record's fields, in the order the server reads them, and the credentials after them.</summary>
-    public static (string, string)[] RecordFields(result r) =>
-    [
+    public static (string, string)[] RecordFields(result r)
+    {
+        var player_data = r.App.Get<player_data>();
+        var MatchEntry = r.App.Get<MatchEntry>();
+        return [
         ("player_1_id", player_data.player_id),
-        ("player_st", parent_pot.player_win.ToString(CultureInfo.InvariantCulture)),
-        ("p1id", free_chose_color.p1id), ("p2id", free_chose_color.p2id), ("p3id", free_chose_color.p3id),
-        ("wid", free_chose_color.wid),
+        ("player_st", r.App.Get<MatchRecord>().player_win.ToString(CultureInfo.InvariantCulture)),
+        ("p1id", MatchEntry.P1id), ("p2id", MatchEntry.P2id), ("p3id", MatchEntry.P3id),
+        ("wid", MatchEntry.Wid),
         ("btype", r.btype),
         ("winner_prize", (r.temp_pc == 1 ? r.b_prize : r.prize).ToString(CultureInfo.InvariantCulture)),
         .. CoinUpdate.Credentials(r.App),
         // A free game has no entry: its record names the match itself.
-        .. (r.temp_pc == 1 && MatchEntry.Current.Key != "" ? [("match", MatchEntry.Current.Key)] : Array.Empty<(string, string)>()),
-    ];
+        .. (r.temp_pc == 1 && MatchEntry.Key != "" ? [("match", MatchEntry.Key)] : Array.Empty<(string, string)>()),
+        ];
+    }
 
     private static IEnumerator Record(result r)
     {
+        var OnlineMatchInfo = r.App.Get<Online.Rooms.OnlineMatchInfo>();
+        var player_data = r.App.Get<player_data>();
+        var player_status = r.App.Get<MatchRecord>().Seats;
         r.i = 0;
         r.loading.Show();
-        if ((r.played_type == Protocol.GameType.pvt || player_status.by_service) && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
+        if ((r.played_type == Protocol.GameType.pvt || player_status.by_service) && OnlineMatchInfo.Commitment != "" && !OnlineMatchInfo.HasResult)
         {
             // The server takes the record of a match the room service played only once the service has ended it.
             var until = r.App.Time + Online.Net.gameplay_net.ResultWait;
-            yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || r.App.Time >= until);
+            yield return Wait.Until(() => OnlineMatchInfo.HasResult || r.App.Time >= until);
         }
         var web = r.App.Get<IWebClient>();
-        var url = btn_script.base_url + r.url;
+        var url = player_data.base_url + r.url;
         // Kept until the server confirms it, so nothing is lost while the server cannot be reached.
         PendingResult.Of(r).Save(r.App);
         var fields = RecordFields(r).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
@@ -85,19 +92,21 @@ public sealed class ResultUploads : IResultUploads
 
     private static IEnumerator Settle(result r)
     {
+        var MatchEntry = r.App.Get<Match.MatchEntry>();
+        var player_data = r.App.Get<player_data>();
         r.i = 0;
         r.loading.Show();
         if (!r.credited)
         {
             // Once per result screen: the fee's bonus coins go back to the bonus balance, out of the prize.
             r.credited = true;
-            player_data.player_win_coin += r.prize - free_chose_color.used_bonusCoin;
-            player_data.player_bonus_coin += r.b_prize + free_chose_color.used_bonusCoin;
+            player_data.player_win_coin += r.prize - MatchEntry.UsedBonus;
+            player_data.player_bonus_coin += r.b_prize + MatchEntry.UsedBonus;
             CoinUpdate.Commit(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin);
-            (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited().Save(r.App);
+            (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited(r.App.Get<player_data>()).Save(r.App);
         }
         var web = r.App.Get<IWebClient>();
-        var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin, CoinUpdate.Settle(MatchEntry.Current.Key))
+        var fields = CoinUpdate.Fields(r.App, player_data.player_bonus_coin, player_data.player_special_coin, player_data.player_win_coin, CoinUpdate.Settle(MatchEntry.Key))
             .Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
         r.App.Log($"POST {CoinUpdate.Path} {string.Join("&", fields.Select(f => f.Key))}");
         var request = r.Screen.Request(ct => web.Post(r.url, fields, ct));

@@ -51,7 +51,7 @@ public sealed class colour_words(Label title, IReadOnlyList<(Picture Avatar, int
         // The seats' colours follow the pick, as their avatars' tints do.
         foreach (var (seat, mark) in _seatMarks)
         {
-            var colour = Board.seat_marks.ColourShown(seat);
+            var colour = Board.seat_marks.ColourShown(App, seat);
             mark.Image = Pictures.Shape(colour);
             mark.Tint = Board.pot_color.Tint(colour);
         }

@@ -16,6 +16,7 @@ namespace Kavro.Game.Match;
 /// </summary>
 public sealed class free_chose_color : ApiComponent, Online.Matchmaking.IComputerMatchEntry
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     /// <summary>The versus panel's time on screen before the board opens.</summary>
     public const double VersusSeconds = 4.15;
     public const string NotEnough = "You Don't Enough coin";
@@ -23,16 +24,8 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
     public const string TournamentRefused = "Failed Try Again Later";
     public const string ComputerTakesSeat = "No one else is waiting: a computer player takes the seat";
 
-    // The match-entry record, over its one holder.
-    public static bool s_bot_status { get => MatchEntry.Current.SpecialComputer; set => MatchEntry.Current.SpecialComputer = value; }
-    public static string p1id { get => MatchEntry.Current.P1id; set => MatchEntry.Current.P1id = value; }
-    public static string p2id { get => MatchEntry.Current.P2id; set => MatchEntry.Current.P2id = value; }
-    public static string p3id { get => MatchEntry.Current.P3id; set => MatchEntry.Current.P3id = value; }
-    public static string wid { get => MatchEntry.Current.Wid; set => MatchEntry.Current.Wid = value; }
-    public static int used_bonusCoin { get => MatchEntry.Current.UsedBonus; set => MatchEntry.Current.UsedBonus = value; }
-
-    /// <summary>The id of a seat's player: the made-up ids of seats 1..3, the signed-in player's on seat 4.</summary>
-    public static string IdOf(int seat) => seat switch { 1 => p1id, 2 => p2id, 3 => p3id, 4 => player_data.player_id, _ => "" };
+    /// <summary>This game's match-entry record.</summary>
+    private MatchEntry MatchEntry => App.Get<MatchEntry>();
 
     public Node player_2 = null!, player_4 = null!;
     public Picture s_red = null!, s_green = null!, s_yellow = null!, s_blue = null!;
@@ -60,10 +53,10 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
 
         var (i, j, l) = name_list.Draw(new EntryRandom(App));
         name_list1 = [name_list.Name(i), name_list.Name(j), name_list.Name(l)];
-        p1id = name_list.Id(i);
-        p2id = name_list.Id(j);
-        p3id = name_list.Id(l);
-        used_bonusCoin = 0;
+        MatchEntry.P1id = name_list.Id(i);
+        MatchEntry.P2id = name_list.Id(j);
+        MatchEntry.P3id = name_list.Id(l);
+        MatchEntry.UsedBonus = 0;
         paid_unplayed = false;
         player_status.by_service = false;
 
@@ -91,7 +84,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
 
         // Who plays is settled here, before any fee: the expert's seat shows on the line-up.
         if (player_status.game_play_type == GameType.vsmp) DecideExpert();
-        else s_bot_status = false;
+        else MatchEntry.SpecialComputer = false;
         if (player_status.game_play_type == GameType.vspc)
         {
             // A free game has no fee: the board's match information says so.
@@ -105,8 +98,8 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
     private void DecideExpert()
     {
         var state = new BotScheduleState(player_data.Wins, player_data.match);
-        s_bot_status = player_data.match is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(player_data.df_bot, state);
-        if (s_bot_status) player_status.type[player_status.position_of_sbot - 1] = SeatKind.sbot;
+        MatchEntry.SpecialComputer = player_data.match is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(player_data.df_bot, state);
+        if (MatchEntry.SpecialComputer) player_status.type[player_status.position_of_sbot - 1] = SeatKind.sbot;
     }
 
     public void red() => Pick(1);
@@ -174,7 +167,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
             }
             case GameType.pvt:
                 // The table's fees were paid before the seats: the match the creator started opens its board.
-                s_bot_status = false;
+                MatchEntry.SpecialComputer = false;
                 Entered();
                 SwitchTo(ScreenNames.pvt_game_play);
                 break;
@@ -186,7 +179,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
                     // A free game with a prize is the service's match: its result decides the prize.
                     AfterSignIn(() =>
                     {
-                        s_bot_status = false;
+                        MatchEntry.SpecialComputer = false;
                         Entered();
                         free.Begin(AgainstComputers);
                     });
@@ -284,7 +277,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
     private void Take(FeeSplit split)
     {
         (before_bonus, before_special, before_win) = (remain_bonus_coin, remain_special_coin, reamain_win_coin);
-        used_bonusCoin = (int)split.BonusUsed;
+        MatchEntry.UsedBonus = (int)split.BonusUsed;
         var (bonus, special, win) = split.After(remain_bonus_coin, remain_special_coin, reamain_win_coin);
         remain_bonus_coin = (int)bonus;
         remain_special_coin = (int)special;
@@ -307,9 +300,9 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
             if (player_status.num_of_player == 2)
             {
                 // A person with the same fee is looked for first; without a room service the computer takes the seat.
-                if (TryFind<Online.Matchmaking.mp_room>() is { Available: true })
+                if (TryFind<Online.Matchmaking.mp_room>() is { Available: true } search)
                 {
-                    Online.Matchmaking.mp_room.callfrom = true;
+                    search.callfrom = true;
                     yield break;
                 }
                 bot_assign();
@@ -322,7 +315,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
             }
             vs_text.Text = AgainstComputers;
         }
-        else if (type == GameType.tournament && MatchEntry.Current.Tournament is { } t)
+        else if (type == GameType.tournament && MatchEntry.Tournament is { } t)
         {
             var request = Post(url2,
             [
@@ -336,13 +329,13 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
             ret2 = answer.Body;
             if (answer.Failed) { Fail(Unreached.Message(answer)); yield break; }
             if (ApiAnswer.Colon(ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
-            s_bot_status = false;
+            MatchEntry.SpecialComputer = false;
             Entered();
             vs_text.Text = AgainstComputers;
         }
         else
         {
-            s_bot_status = false;
+            MatchEntry.SpecialComputer = false;
             Entered();
             vs_text.Text = AgainstComputers;
         }
@@ -496,7 +489,7 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
     /// <summary>A person was found: seat 2 is theirs (played by the room's events), and the online board opens.</summary>
     public void real_c_ass()
     {
-        s_bot_status = false;
+        MatchEntry.SpecialComputer = false;
         player_status.game_play_type = GameType.pvt;
         player_status.type[1] = SeatKind.bot;
         vs_text.Text = "You play " + player_status.name1[1];
@@ -514,9 +507,9 @@ public sealed class free_chose_color : ApiComponent, Online.Matchmaking.ICompute
 
     private void Entered()
     {
-        MatchEntry.Current.EnteredAs = player_status.game_play_type;
-        MatchEntry.Current.EnteredFrom = Screen.Name;
-        MatchEntry.Current.Key = entry_key;
+        MatchEntry.EnteredAs = player_status.game_play_type;
+        MatchEntry.EnteredFrom = Screen.Name;
+        MatchEntry.Key = entry_key;
     }
 
     private void CountDownSchedule()

@@ -13,19 +13,15 @@ namespace Kavro.Game.Match;
 /// </summary>
 public sealed class result : Component
 {
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const string ScreenName = ScreenNames.result;
-    /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
-    public static string opened_from = "";
-
     /// <summary>An expert computer player sat at the table (match entry sets it): the record's kind "S".</summary>
-    public static bool special_computer { get => free_chose_color.s_bot_status; set => free_chose_color.s_bot_status = value; }
-
-    [ProcessStart]
-    internal static void ProcessStart() { opened_from = ""; lost_why = LostByLeaving; }
+    private bool special_computer => App.Get<MatchEntry>().SpecialComputer;
 
     public const string LostByLeaving = "You left the match, so it counts as lost.";
-    /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
-    public static string lost_why = LostByLeaving;
 
     public Label p1 = null!, p2 = null!, p3 = null!, p4 = null!, s1 = null!, s2 = null!, s3 = null!, s4 = null!;
     public Picture i1 = null!, i2 = null!, i3 = null!, i4 = null!;
@@ -44,7 +40,7 @@ public sealed class result : Component
 
     private Picture[] Rows => [i1, i2, i3, i4];
 
-    public bool Offline => opened_from == ScreenNames.game_play;
+    public bool Offline => parent_pot.opened_from == ScreenNames.game_play;
     /// <summary>Whether the app holds a signed-in account (the entry page's offline matches need none).</summary>
     public bool SignedIn => App.Get<Platform.ISettingsStore>().GetString("login") == "yes" && player_data.player_id != "";
     private IResultUploads? Uploads => Offline || !SignedIn ? null : App.TryGet<IResultUploads>();
@@ -57,7 +53,7 @@ public sealed class result : Component
         btype = special_computer ? "S" : "N";
         var type = player_status.game_play_type;
         played_type = type;
-        free_chose_color.wid = parent_pot.win_safe == 1 ? free_chose_color.p1id : free_chose_color.IdOf(parent_pot.finisher);
+        MatchEntry.Wid = parent_pot.win_safe == 1 ? MatchEntry.P1id : MatchEntry.IdOf(parent_pot.finisher, player_data.player_id);
         if (type == "tournament") url = "application/update_score.php";
         else
         {
@@ -80,7 +76,7 @@ public sealed class result : Component
         {
             if (coinGame && Uploads != null) loading.Show();
             if (temp_pc == 1) { b_prize = player_data.free_bonus; prize = 0; }
-            else { prize = game_play_mode.total_coin * 9 / 10; b_prize = 0; }
+            else { prize = parent_pot.total_coin * 9 / 10; b_prize = 0; }
             winx = 1;
             win.Show();
             resultimg.Hide();
@@ -88,15 +84,15 @@ public sealed class result : Component
         if (parent_pot.win_safe == 1)
         {
             foreach (var row in Rows) row.Hide();
-            ((Label)loose.Find("loose_text")!).Text = lost_why;
-            lost_why = LostByLeaving;
+            ((Label)loose.Find("loose_text")!).Text = parent_pot.lost_why;
+            parent_pot.lost_why = LostByLeaving;
             loose.Show();
             if (coinGame) uploading();
         }
         else
         {
             FillRows();
-            temp = temp_pc == 1 ? player_data.free_bonus : game_play_mode.total_coin * 9 / 10;
+            temp = temp_pc == 1 ? player_data.free_bonus : parent_pot.total_coin * 9 / 10;
             if (coinGame && !Offline && temp > 0)
             {
                 name_s.Text = p1.Text + " WIN " + temp + " COIN";
@@ -132,18 +128,18 @@ public sealed class result : Component
             Fill(rows[k - 1], names[k - 1], scores[k - 1], parent_pot.rank[4 - k], parent_pot.score[4 - k], parent_pot.rank_seat[4 - k], marks);
     }
 
-    private static void Fill(Picture row, Label name, Label score, string who, int points, int seat, bool marks)
+    private void Fill(Picture row, Label name, Label score, string who, int points, int seat, bool marks)
     {
         row.Show();
         name.Text = who;
         score.Text = points.ToString();
-        var computer = seat is >= 1 and <= 4 && player_name.IsComputer(seat);
-        var kind = seat is >= 1 and <= 4 ? player_name.KindText(seat) : null;
+        var computer = seat is >= 1 and <= 4 && parent_pot.IsComputer(seat);
+        var kind = seat is >= 1 and <= 4 ? parent_pot.KindText(seat) : null;
         row.Find("robot")!.Active = computer;
         var tag = (Label)row.Find("kind")!;
         tag.Text = kind ?? "";
         tag.Active = kind != null;
-        if (seat is >= 1 and <= 4) seat_marks.SeatToken((Picture)row.Find("seat")!, seat_marks.ColourShown(seat), marks);
+        if (seat is >= 1 and <= 4) seat_marks.SeatToken((Picture)row.Find("seat")!, seat_marks.ColourShown(App, seat), marks);
     }
 
     private void Banner()
@@ -208,7 +204,7 @@ public sealed class result : Component
     }
 
     /// <summary>Offline matches, and coin matches from the lobby (the fee is asked again), can be played again.</summary>
-    public bool CanPlayAgain => Offline || MatchEntry.Current.EnteredFrom == ScreenNames.prize_color && played_type == GameType.vsmp;
+    public bool CanPlayAgain => Offline || MatchEntry.EnteredFrom == ScreenNames.prize_color && played_type == GameType.vsmp;
 
     /// <summary>Another match of the same kind: the same seats offline, the same coin game's colour and fee screen from the lobby.</summary>
     public void play_again()
@@ -217,7 +213,7 @@ public sealed class result : Component
         player_status.game_play_type = played_type;
         if (Offline)
         {
-            SwitchTo(opened_from);
+            SwitchTo(parent_pot.opened_from);
             return;
         }
         player_status.type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.bot];

@@ -11,6 +11,8 @@ namespace Kavro.Game.Match;
 /// </summary>
 public sealed class vs_details : Component
 {
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Label player1 = null!, player2 = null!, player3 = null!, player4 = null!;
     public Node p1 = null!, p2 = null!, p3 = null!, p4 = null!;
 
@@ -74,17 +76,18 @@ public sealed class vs_details : Component
             if (holder.Find("id") is Label none) none.Text = "";
             return;
         }
-        var computer = player_name.IsComputer(seat);
-        var words = player_name.KindText(seat) ?? "You";
+        var computer = App.Get<MatchRecord>().IsComputer(seat);
+        var words = App.Get<MatchRecord>().KindText(seat) ?? "You";
         if (holder.Find("robot") is { } robot) robot.SetActive(computer);
         if (holder.Find("kind") is Label kind) kind.Text = words;
-        if (holder.Find("id") is Label id) id.Text = free_chose_color.IdOf(seat);
+        if (holder.Find("id") is Label id) id.Text = MatchEntry.IdOf(seat, App.Get<Account.player_data>().player_id);
     }
 }
 
 /// <summary>The entry-fee stepper: 50, 100, 200, 300, 400, 500 coins.</summary>
 public sealed class coin_set : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public static readonly int[] Steps = [50, 100, 200, 300, 400, 500];
 
     public Label coin = null!;
@@ -121,6 +124,7 @@ public sealed class coin_set : Component
 /// <summary>What the stake means: the prize a win pays, and the coins the player holds.</summary>
 public sealed class stake_line : Component
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Label prize_line = null!, balance_line = null!;
 
     public override void Start() => Show();

@@ -14,6 +14,7 @@ namespace Kavro.Game.Replays;
 /// </summary>
 public sealed class dice_stats : Component
 {
+    private Account.player_data player_data => App.Get<Account.player_data>();
     public const string PagePath = "fair-dice";
     public const float ChartTop = 760, ChartHeight = 520;
 
@@ -26,7 +27,7 @@ public sealed class dice_stats : Component
     {
         pop.Hide();
         server_verdict.Text = "";
-        if (App.Get<ISettingsStore>().GetString("login") == "yes" && Account.player_data.player_id != "")
+        if (App.Get<ISettingsStore>().GetString("login") == "yes" && player_data.player_id != "")
             StartSequence(ServerCounts(), "dice_stats.server");
         Counts = MatchArchive.Of(App).Dice;
         var c = Counts;
@@ -56,12 +57,12 @@ public sealed class dice_stats : Component
     /// <summary>The server's count of the player's coin and online rolls, under this machine's (a lost connection leaves the line empty).</summary>
     private IEnumerator ServerCounts()
     {
-        var fields = new List<KeyValuePair<string, string>> { new("user_id", Account.player_data.player_id) };
+        var fields = new List<KeyValuePair<string, string>> { new("user_id", player_data.player_id) };
         fields.AddRange(Match.CoinUpdate.Credentials(App).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
         var path = Protocol.Api.ApiPaths.Of(DiceCounts.Endpoint);
         App.Log($"POST {path} {string.Join("&", fields.Select(f => f.Key))}");
         var web = App.Get<IWebClient>();
-        var request = Screen.Request(ct => web.Post(Account.btn_script.base_url + path, fields, ct));
+        var request = Screen.Request(ct => web.Post(player_data.base_url + path, fields, ct));
         yield return Wait.For(request);
         if (request.Result is not { Failed: false } answer) yield break;
         var split = Protocol.Api.ApiAnswer.Star(answer.Body);
@@ -70,18 +71,12 @@ public sealed class dice_stats : Component
     }
 
     /// <summary>The screen the statistics were opened from (the lobby's menu by default).</summary>
-    public static string ReturnTo = ScreenNames.prize_open;
+    private ReturnPoint ReturnTo => ReturnPoint.Given(this, ScreenNames.prize_open);
 
-    [ProcessStart]
-    internal static void ProcessStart() => ReturnTo = ScreenNames.prize_open;
+    public static void Open(Component from, string returnTo) =>
+        from.SwitchTo(ScreenNames.dice_stats, ReturnPoint.Of(from, returnTo));
 
-    public static void Open(Component from, string returnTo)
-    {
-        ReturnTo = returnTo;
-        from.SwitchTo(ScreenNames.dice_stats);
-    }
-
-    public void back() => SwitchTo(ReturnTo);
+    public void back() => ReturnTo.Go(this);
 
     /// <summary>The server's public page of every online roll, in the browser (its address copied where none opens).</summary>
     public void open_fair_dice()

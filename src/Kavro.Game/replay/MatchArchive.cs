@@ -52,6 +52,10 @@ public sealed class MatchArchive
     }
 
     /// <summary>The app's archive: a file in the data folder when the app keeps its settings there, else memory.</summary>
+    /// <summary>The log kept last and its entry: a result screen that opens again for the same match keeps it once.</summary>
+    internal Protocol.Rules.MatchLog? KeptLog;
+    internal ArchivedMatch? KeptLast;
+
     public static MatchArchive Of(App app)
     {
         if (app.TryGet<MatchArchive>() is { } a) return a;

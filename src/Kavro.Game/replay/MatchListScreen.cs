@@ -14,16 +14,10 @@ public sealed class match_replays : Component
     public const string Empty = "No finished matches on this machine yet. Play one and it appears here.";
 
     /// <summary>The screen the list was opened from.</summary>
-    public static string ReturnTo = ScreenNames.first_page;
+    private ReturnPoint ReturnTo => ReturnPoint.Given(this, ScreenNames.first_page);
 
-    [ProcessStart]
-    internal static void ProcessStart() => ReturnTo = ScreenNames.first_page;
-
-    public static void Open(Component from, string returnTo)
-    {
-        ReturnTo = returnTo;
-        from.SwitchTo(ScreenNames.match_replays);
-    }
+    public static void Open(Component from, string returnTo) =>
+        from.SwitchTo(ScreenNames.match_replays, ReturnPoint.Of(from, returnTo));
 
     public ScrollArea mRect = null!;
     public Label empty = null!;
@@ -75,7 +69,7 @@ public sealed class match_replays : Component
         return n switch { 0 => null, 1 => "Against a Computer player", _ => $"Against {n} Computer players" };
     }
 
-    public void back() => SwitchTo(ReturnTo);
+    public void back() => ReturnTo.Go(this);
     public void dice() => dice_stats.Open(this, ScreenNames.match_replays);
 
     [Screen(ScreenNames.match_replays)]

@@ -23,23 +23,12 @@ public sealed class replay_view : Component
     public static readonly int[] Speeds = [1, 2, 4];
     public const int ListLines = 7;
 
-    /// <summary>The match to show and the screen to go back to (set by whoever opens the replay).</summary>
-    public static ArchivedMatch? Source;
-    public static string ReturnTo = ScreenNames.first_page;
+    /// <summary>The match to show (handed over by whoever opened the replay).</summary>
+    public ArchivedMatch? Source => (Screen.Argument as ReplayRequest)?.Match;
+    private ReturnPoint ReturnTo => ReturnPoint.Given(this, ScreenNames.first_page);
 
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        Source = null;
-        ReturnTo = ScreenNames.first_page;
-    }
-
-    public static void Open(Component from, ArchivedMatch match, string returnTo)
-    {
-        Source = match;
-        ReturnTo = returnTo;
-        from.SwitchTo(ScreenNames.replay);
-    }
+    public static void Open(Component from, ArchivedMatch match, string returnTo) =>
+        from.SwitchTo(ScreenNames.replay, new ReplayRequest(match, ReturnPoint.Of(from, returnTo)));
 
     public Label subtitle = null!, progress = null!, step_text = null!, pop_text = null!;
     public Button play = null!, speed = null!, proof_copy = null!;
@@ -161,7 +150,7 @@ public sealed class replay_view : Component
         Show();
     }
 
-    public void back() => SwitchTo(ReturnTo);
+    public void back() => ReturnTo.Go(this);
 
     /// <summary>An online match's replay gives its kept dice proof again: read back, checked, and copied.</summary>
     public void copy_proof()
@@ -184,7 +173,7 @@ public sealed class replay_view : Component
     public void cross_pop()
     {
         pop.Hide();
-        SwitchTo(ReturnTo);
+        ReturnTo.Go(this);
     }
 
     // ---- the board at the current step ----

@@ -30,6 +30,7 @@ public static class ServerReplays
     public static IEnumerator Open(ApiComponent from, long id, string returnTo)
     {
         var app = from.App;
+        var player_data = app.Get<player_data>();
         from.loading.Show();
         var fields = new List<KeyValuePair<string, string>>
         {
@@ -39,7 +40,7 @@ public static class ServerReplays
         fields.AddRange(Match.CoinUpdate.Credentials(app).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
         app.Log($"POST {FetchPath} {string.Join("&", fields.Select(f => f.Key))}");
         var web = app.Get<IWebClient>();
-        var request = from.Screen.Request(ct => web.Post(btn_script.base_url + FetchPath, fields, ct));
+        var request = from.Screen.Request(ct => web.Post(player_data.base_url + FetchPath, fields, ct));
         yield return Wait.For(request);
         from.loading.Hide();
         var answer = request.Result;

@@ -17,27 +17,20 @@ namespace Kavro.Game.Replays;
 /// </summary>
 public sealed class match_keeper : Component
 {
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public static readonly string UploadPath = ApiPaths.Of(MatchLogWire.Insert);
-
-    /// <summary>The log kept last: a result screen that opens again for the same match keeps it once.</summary>
-    private static MatchLog? _keptLog;
-    private static ArchivedMatch? _kept;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        _keptLog = null;
-        _kept = null;
-    }
 
     public Button replay = null!;
 
     /// <summary>The match this result is of, once kept.</summary>
     public ArchivedMatch? Kept => _kept;
+    private ArchivedMatch? _kept { get => MatchArchive.Of(App).KeptLast; set => MatchArchive.Of(App).KeptLast = value; }
+    private MatchLog? _keptLog { get => MatchArchive.Of(App).KeptLog; set => MatchArchive.Of(App).KeptLog = value; }
 
     public override void Start()
     {
-        var log = MatchRecord.Current.Log;
+        var log = App.Get<MatchRecord>().Log;
         var r = Find<result>();
         if (!ReferenceEquals(log, _keptLog)) _kept = Keep(App, log, r.played_type);
         _keptLog = log;
@@ -52,6 +45,7 @@ public sealed class match_keeper : Component
     /// <summary>Keeps a finished match; null for a match that did not reach its end or has no text form.</summary>
     public static ArchivedMatch? Keep(App app, MatchLog log, string mode)
     {
+        var player_status = app.Get<MatchRecord>().Seats;
         if (!log.Current.IsOver) return null;
         string text;
         try { text = log.Write(); }
@@ -66,7 +60,7 @@ public sealed class match_keeper : Component
             if (!inPlay.Contains(seat)) continue;
             names[seat - 1] = player_status.name1[seat - 1] ?? "";
             // The result screen has already folded a private table into "vsmp": the seat across is still a person.
-            labels[seat - 1] = mode == GameType.pvt && seat == 2 ? "Online player" : player_name.KindText(seat) ?? "";
+            labels[seat - 1] = mode == GameType.pvt && seat == 2 ? "Online player" : app.Get<MatchRecord>().KindText(seat) ?? "";
         }
         var entry = new ArchivedMatch(0, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), mode, seats, names, labels, text,
             MatchSummary.Of(log.Current).ToString());
@@ -96,7 +90,7 @@ public sealed class match_keeper : Component
         fields.AddRange(CoinUpdate.Credentials(App).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
         App.Log($"POST {UploadPath} {string.Join("&", fields.Select(f => f.Key))}");
         var web = App.Get<IWebClient>();
-        var request = Screen.Request(ct => web.Post(btn_script.base_url + UploadPath, fields, ct));
+        var request = Screen.Request(ct => web.Post(player_data.base_url + UploadPath, fields, ct));
         yield return Wait.For(request);
         var answer = request.Result;
         // A refusal is final (the server's record says otherwise); a lost connection leaves the replay here only.

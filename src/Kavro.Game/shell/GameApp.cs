@@ -47,17 +47,15 @@ public static class GameApp
     /// <summary>The screen the app opens first.</summary>
     public const string EntryScreen = Screens.StartScreen.Name;
 
-    /// <summary>Gives every process-wide record of the game its process-start value.</summary>
-    public static void ResetProcess() => ProcessState.Reset(typeof(GameApp).Assembly);
-
     /// <summary>Builds an app with every screen of the game registered, and asks for the first screen.</summary>
     public static App Create(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        ResetProcess();
         var app = new App(options.Epoch, options.Random);
         if (options.Log != null) app.Log = options.Log;
         app.SetService(options);
+        app.SetService(new Board.MatchRecord());
+        app.SetService(Tournament.tournament_score.Senders());
         app.SetService(options.Sound ?? new SilentSound());
         SetServices(app, options);
         Register(app);
@@ -71,7 +69,12 @@ public static class GameApp
         var settings = o.Settings ?? AppSettings.Load(o.DataFolder, app.Log);
         if (!string.IsNullOrWhiteSpace(o.ServerUrl)) settings.ServerUrl = o.ServerUrl;
         app.SetService(settings);
-        Account.btn_script.base_url = settings.ApiBase;
+        var session = new Account.player_data { base_url = settings.ApiBase };
+        app.SetService(session);
+        app.SetService(new Match.MatchEntry());
+        app.SetService(new Tournament.tournament_details());
+        var online = new Online.Rooms.OnlineMatchInfo();
+        app.SetService(online);
         var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());
         var secrets = o.Secrets ?? (o.DataFolder != null ? new FileSecretStore(o.DataFolder, app.Log) : new MemorySecretStore());
         var stored = new Account.StoredSettings(plain, secrets);
@@ -83,7 +86,7 @@ public static class GameApp
             ? new FileSettingsStore(o.DataFolder, app.Log, Account.SignInHistory.FileName) : new MemorySettingsStore()));
         var deviceKey = new Account.DeviceKey(secrets, app.Post);
         app.SetService(deviceKey);
-        app.SetService<IWebClient>(new Account.DeviceKeyWebClient(o.Web ?? new HttpWebClient(), deviceKey, () => Account.btn_script.base_url));
+        app.SetService<IWebClient>(new Account.DeviceKeyWebClient(o.Web ?? new HttpWebClient(), deviceKey, () => session.base_url));
         app.SetService(o.Browser ?? new RecordingBrowser());
         app.SetService(o.Share ?? new MemoryClipboardShare());
         app.SetService(o.Clipboard ?? new MemoryClipboard());
@@ -100,7 +103,7 @@ public static class GameApp
             var link = new Online.Rooms.RoomLink(app);
             app.SetService<Turns.IRoomEvents>(link);
             app.SetService<IRoomLeave>(link);
-            rooms.AddListener(new Online.Rooms.OnlineMatchWatch(rooms));
+            rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
         }
     }
 

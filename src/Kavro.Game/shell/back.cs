@@ -6,6 +6,7 @@ namespace Kavro.Game.Shell;
 /// <summary>Generic navigation buttons placed on several screens.</summary>
 public sealed class back : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public void back_2_main() => SwitchTo(ScreenNames.first_page);
     public void back_2_free_open() => SwitchTo(ScreenNames.prize_open);
     public void back_2_prize_open() => SwitchTo(ScreenNames.prize_open);

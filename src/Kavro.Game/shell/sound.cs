@@ -9,16 +9,7 @@ namespace Kavro.Game.Shell;
 /// </summary>
 public sealed class sound : Component
 {
-    /// <summary>Sound effects on. The account screens set it from the player's stored choice.</summary>
-    public static bool sound_b = true;
-    public static bool music_b = true;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        sound_b = true;
-        music_b = true;
-    }
+    private Account.player_data Settings => App.Get<Account.player_data>();
 
     // Clip names of the ten effects.
     public readonly string clik = "clik", move = "move", cut = "cut", six = "six", home = "home",
@@ -29,8 +20,8 @@ public sealed class sound : Component
     // Only a stored "0" is off: a screen opened without the start screen (tests, scripts) keeps the sound.
     public override void Start()
     {
-        sound_b = Account.player_data.sound != "0";
-        music_b = Account.player_data.music != "0";
+        Settings.sound_b = Settings.sound != "0";
+        Settings.music_b = Settings.music != "0";
     }
 
     /// <summary>Plays the effects.</summary>
@@ -49,7 +40,7 @@ public sealed class sound : Component
 
     private void Play(string clip)
     {
-        if (sound_b) AudioSource?.Play(clip);
+        if (Settings.sound_b) AudioSource?.Play(clip);
     }
 }
 
@@ -69,15 +60,15 @@ public sealed class game_playsound : Component
     {
         off.Show();
         on.Hide();
-        sound.sound_b = false;
-        Account.player_data.sound = "0";
+        App.Get<Account.player_data>().sound_b = false;
+        App.Get<Account.player_data>().sound = "0";
     }
 
     public void btn_off()
     {
         on.Show();
         off.Hide();
-        sound.sound_b = true;
-        Account.player_data.sound = "1";
+        App.Get<Account.player_data>().sound_b = true;
+        App.Get<Account.player_data>().sound = "1";
     }
 }

@@ -9,6 +9,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>The active list: one card per tournament that can be joined.</summary>
 public sealed class btn_tournament : ApiComponent
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public const float CardHeight = 590, CardGap = 40;
     public ScrollArea list = null!;
     public Picture card0 = null!;
@@ -45,7 +46,7 @@ public sealed class btn_tournament : ApiComponent
         {
             var card = i == 0 ? card0 : Screen.Find("list/content/card" + i) as Picture ?? TournamentCards.Active(Screen, list, i);
             card.Show();
-            TournamentCards.ShowActive(card, i);
+            TournamentCards.ShowActive(tournament_details, card, i);
         }
         for (var i = Math.Max(cards, 1); i < shown; i++) Screen.Find("list/content/card" + i)?.Hide();
         if (player_data.player_id == "") yield break;
@@ -81,18 +82,19 @@ public sealed class btn_tournament : ApiComponent
 /// <summary>A card's details control: its index label names the tournament.</summary>
 public sealed class act_btn : Component
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public Label code_txt = null!;
 
     public void view_more_open()
     {
-        view_more.code = tournament_details.Int(code_txt.Text);
-        SwitchTo(ScreenNames.view_more);
+        SwitchTo(ScreenNames.view_more, tournament_details.Int(code_txt.Text));
     }
 }
 
 /// <summary>A card's join control and the join dialog: the fee check, the server's join check, paying and joining.</summary>
 public sealed class act_join : ApiComponent
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public Label code_txt = null!;
     public Node join = null!;
     public Label join_text = null!;
@@ -225,7 +227,7 @@ public static class TournamentCards
         return card;
     }
 
-    public static void ShowActive(Picture card, int i)
+    public static void ShowActive(tournament_details tournament_details, Picture card, int i)
     {
         card.Get<Label>("name").Text = tournament_details.name[i];
         card.Get<Label>("type_chip/type").Text = tournament_details.type[i];

@@ -11,6 +11,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>The player's joined tournaments: play a running one, see the scores of a finished one.</summary>
 public sealed class joinned_t : ApiComponent
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public const float CardHeight = 410, CardGap = 40;
     public ScrollArea list = null!;
     public Picture card0 = null!;
@@ -76,7 +77,7 @@ public sealed class joinned_t : ApiComponent
         return card;
     }
 
-    public static void ShowJoined(Picture card, int i)
+    public void ShowJoined(Picture card, int i)
     {
         card.Get<Label>("name").Text = tournament_details.name[i];
         card.Get<Label>("type").Text = tournament_details.type[i] + " · " + tournament_details.Text(tournament_details.no_of_match[i])
@@ -113,9 +114,10 @@ public sealed class joinned_t : ApiComponent
 /// <summary>A joined card's play control: the tournament's match list, with its seats set up.</summary>
 public sealed class play_now : Component
 {
-    public static int code;
-
-    [ProcessStart] internal static void ProcessStart() => code = 0;
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
+    /// <summary>The catalogue index of the card last pressed.</summary>
+    public int code;
 
     public Label code_txt = null!;
 
@@ -134,9 +136,9 @@ public sealed class play_now : Component
 /// <summary>A joined card's score control: the tournament's score board.</summary>
 public sealed class score1 : Component
 {
-    public static int code;
-
-    [ProcessStart] internal static void ProcessStart() => code = 0;
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
+    /// <summary>The catalogue index of the card last pressed.</summary>
+    public int code;
 
     public Label code_txt = null!;
 

@@ -14,6 +14,8 @@ namespace Kavro.Game.Tournament;
 /// </summary>
 public sealed class match_script : ApiComponent
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const int Rows = 10;
     public const string NotPlayed = "–";
     public Label total = null!;
@@ -124,6 +126,7 @@ public sealed class match_script : ApiComponent
     [Screen(ScreenNames.tournament_match)]
     public static void Build(Screen s)
     {
+        var tournament_details = s.App.Get<Tournament.tournament_details>();
         Kit.Background(s);
         var c = s.Attach(new match_script());
         Kit.Header(s, "Tournament matches", c.back);

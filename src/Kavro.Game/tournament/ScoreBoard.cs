@@ -9,6 +9,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>A tournament's score board: the player's own row first, in green, then everyone by rank.</summary>
 public sealed class score : ApiComponent
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public const float RowHeight = 100, RowGap = 12;
     public static readonly Rgba Own = Theme.Accent;
     public ScrollArea list = null!;

@@ -18,6 +18,9 @@ namespace Kavro.Game.Tournament;
 /// </summary>
 public sealed class tournament_color : ApiComponent, Online.Matchmaking.IComputerMatchEntry
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const double VersusSeconds = 4.15;
     public Node s_red = null!, s_green = null!, s_yellow = null!, s_blue = null!;
     public Node vs = null!, player_2 = null!, player_4 = null!;
@@ -38,7 +41,7 @@ public sealed class tournament_color : ApiComponent, Online.Matchmaking.ICompute
         int i = App.Random.Next(name_list.Count), j = App.Random.Next(name_list.Count), l = App.Random.Next(name_list.Count);
         name_list1 = [name_list.Name(i), name_list.Name(j), name_list.Name(l)];
         // The computer seats' ids, as the service and the records name them.
-        (free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id) = (name_list.Id(i), name_list.Id(j), name_list.Id(l));
+        (MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id) = (name_list.Id(i), name_list.Id(j), name_list.Id(l));
         player_status.by_service = false;
         player_2.Active = seats == 2;
         player_4.Active = seats == 4;
@@ -116,7 +119,7 @@ public sealed class tournament_color : ApiComponent, Online.Matchmaking.ICompute
         {
             var seat = seats[k];
             layout.Get<Label>("vs_seat" + k + "/vs_name").Text = player_status.name1[seat - 1];
-            layout.Get<Label>("vs_seat" + k + "/vs_kind").Text = player_name.KindText(seat) ?? "";
+            layout.Get<Label>("vs_seat" + k + "/vs_kind").Text = App.Get<MatchRecord>().KindText(seat) ?? "";
             layout.Get<Picture>("vs_seat" + k + "/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(seat, player_status.board_status));
         }
         layout.Get<Picture>("vs_you/vs_avatar").Tint = pot_color.Tint(pot_color.ColourOf(4, player_status.board_status));
@@ -135,11 +138,11 @@ public sealed class tournament_color : ApiComponent, Online.Matchmaking.ICompute
         var split = ApiAnswer.Colon(ret2);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPop(TournamentMessages.Failed); yield break; }
-        result.special_computer = false;
+        MatchEntry.SpecialComputer = false;
         if (TryFind<Online.Matchmaking.computer_room>() is { Available: true } service)
         {
-            MatchEntry.Current.EnteredAs = GameType.tournament;
-            MatchEntry.Current.EnteredFrom = Screen.Name;
+            MatchEntry.EnteredAs = GameType.tournament;
+            MatchEntry.EnteredFrom = Screen.Name;
             service.Begin(vs_text.Text);
             yield break;
         }

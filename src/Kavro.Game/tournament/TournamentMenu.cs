@@ -7,6 +7,7 @@ namespace Kavro.Game.Tournament;
 /// <summary>The tournament menu: the active list to join from, and the tournaments already joined.</summary>
 public sealed class tournament_page : Component
 {
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
     public override void Start() => tournament_details.Clear();
 
     public void active_tournament() => SwitchTo(ScreenNames.active_tournament);

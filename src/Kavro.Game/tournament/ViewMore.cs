@@ -7,10 +7,9 @@ namespace Kavro.Game.Tournament;
 /// <summary>Every detail of the tournament whose card was opened.</summary>
 public sealed class view_more : Component
 {
-    /// <summary>The catalogue index of the card whose details show.</summary>
-    public static int code;
-
-    [ProcessStart] internal static void ProcessStart() => code = 0;
+    private Tournament.tournament_details tournament_details => App.Get<Tournament.tournament_details>();
+    /// <summary>The catalogue index of the card whose details show (handed over with the switch).</summary>
+    public int code => Screen.Argument is int i ? i : 0;
 
     public Label name = null!, total_prize = null!, coin = null!, last_date = null!, start_date = null!, close_date = null!;
     public Label team_size = null!, no_of_match = null!, type = null!, details = null!;

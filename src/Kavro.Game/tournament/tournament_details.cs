@@ -24,39 +24,37 @@ public sealed class TournamentCatalogue
 
 /// <summary>
 /// The tournament catalogue: the last list the server sent, and the tournament being joined, played
-/// or scored. One process-wide record; the tournament screens and the match's score upload read it.
+/// or scored. Each game app owns one; the tournament screens and the match's score upload read it.
 /// </summary>
-public static class tournament_details
+public sealed class tournament_details
 {
-    private static TournamentCatalogue _c = new();
+    private TournamentCatalogue _c = new();
 
-    [ProcessStart] internal static void ProcessStart() => _c = new TournamentCatalogue();
+    public string[] id => _c.id;
+    public string[] name => _c.name;
+    public int[] no_of_match => _c.no_of_match;
+    public int[] team_size => _c.team_size;
+    public int[] coin => _c.coin;
+    public string[] last_date => _c.last_date;
+    public string[] total_prize => _c.total_prize;
+    public string[] start_date => _c.start_date;
+    public string[] close_date => _c.close_date;
+    public string[] details => _c.details;
+    public string[] type => _c.type;
+    public int[] total_entry => _c.total_entry;
+    public string[] status => _c.status;
+    public int count => _c.count;
 
-    public static string[] id => _c.id;
-    public static string[] name => _c.name;
-    public static int[] no_of_match => _c.no_of_match;
-    public static int[] team_size => _c.team_size;
-    public static int[] coin => _c.coin;
-    public static string[] last_date => _c.last_date;
-    public static string[] total_prize => _c.total_prize;
-    public static string[] start_date => _c.start_date;
-    public static string[] close_date => _c.close_date;
-    public static string[] details => _c.details;
-    public static string[] type => _c.type;
-    public static int[] total_entry => _c.total_entry;
-    public static string[] status => _c.status;
-    public static int count => _c.count;
-
-    public static int code { get => _c.code; set => _c.code = value; }
-    public static int coin_temp { get => _c.coin_temp; set => _c.coin_temp = value; }
-    public static string p_id { get => _c.p_id; set => _c.p_id = value; }
-    public static int total_avl_match { get => _c.total_avl_match; set => _c.total_avl_match = value; }
-    public static int score { get => _c.score; set => _c.score = value; }
-    public static int match { get => _c.match; set => _c.match = value; }
-    public static int match_no { get => _c.match_no; set => _c.match_no = value; }
+    public int code { get => _c.code; set => _c.code = value; }
+    public int coin_temp { get => _c.coin_temp; set => _c.coin_temp = value; }
+    public string p_id { get => _c.p_id; set => _c.p_id = value; }
+    public int total_avl_match { get => _c.total_avl_match; set => _c.total_avl_match = value; }
+    public int score { get => _c.score; set => _c.score = value; }
+    public int match { get => _c.match; set => _c.match = value; }
+    public int match_no { get => _c.match_no; set => _c.match_no = value; }
 
     /// <summary>The menu opens: the twelve columns start empty and no match is being played.</summary>
-    public static void Clear()
+    public void Clear()
     {
         var next = new TournamentCatalogue
         {
@@ -70,7 +68,7 @@ public static class tournament_details
     /// Fills the columns from a list answer: record k (k ≥ 1) goes to index k − 1, the first 100 only.
     /// Returns how many records were taken.
     /// </summary>
-    public static int Fill(ApiAnswer list)
+    public int Fill(ApiAnswer list)
     {
         var n = Math.Min(TournamentCatalogue.Size, list.Count - 1);
         for (var k = 1; k <= n; k++)

@@ -23,28 +23,23 @@ public static class tournament_score
     public const string RefusedAtResult = "Failed Try Again ";
     public const string Refused = "Failed Try Again Later";
 
-    /// <summary>The board wires its leave dialog and its timer here; the result screen calls <see cref="FromResult"/>.</summary>
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        game_play_mode.chk2_upload = FromLeave;
-        time.chk2_upload = FromTimer;
-    }
+    /// <summary>The board's leave dialog and its timer send through these; the result screen calls <see cref="FromResult"/>.</summary>
+    public static TournamentSenders Senders() => new() { FromLeave = FromLeave, FromTimer = FromTimer };
 
     /// <summary>L: the local player's points in the current match; the service's, for a match it played.</summary>
-    public static int MatchPoints =>
-        player_status.by_service && Online.Rooms.OnlineMatchInfo.HasResult
-        && Online.Rooms.OnlineMatchInfo.Result!.Ranking.FirstOrDefault(r => r.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat) is { } own
+    public static int MatchPoints(App app) =>
+        app.Get<MatchRecord>().Seats.by_service && app.Get<Online.Rooms.OnlineMatchInfo>() is { HasResult: true } online
+        && online.Result!.Ranking.FirstOrDefault(r => r.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat) is { } own
             ? own.Points
-            : parent_pot.pb;
+            : app.Get<MatchRecord>().pb;
 
     /// <summary>The form, in the sender's order, with the account's credentials after it.</summary>
-    public static (string Key, string Value)[] Fields(ScoreSender sender, int points, string phone, string password)
+    public static (string Key, string Value)[] Fields(tournament_details tournament_details, ScoreSender sender, int points, string userId, string phone, string password)
     {
         var total = tournament_details.Text(tournament_details.score + points);
         var l = tournament_details.Text(points);
         var no = tournament_details.Text(tournament_details.match_no);
-        (string, string)[] head = [("user_id", player_data.player_id), ("tournament_id", tournament_details.p_id), ("score", total)];
+        (string, string)[] head = [("user_id", userId), ("tournament_id", tournament_details.p_id), ("score", total)];
         (string, string)[] tail = sender == ScoreSender.Result ? [("L_score", l), ("match_no", no)] : [("match_no", no), ("L_score", l)];
         return [.. head, .. tail, ("phone", phone), ("password", password)];
     }
@@ -94,16 +89,18 @@ public static class tournament_score
 
     private static IEnumerator Run(Component owner, ScoreSender sender, Node loading, Node pop, Label popText, Action<bool> then)
     {
-        if (player_status.by_service && Online.Rooms.OnlineMatchInfo.Commitment != "" && !Online.Rooms.OnlineMatchInfo.HasResult)
+        var OnlineMatchInfo = owner.App.Get<Online.Rooms.OnlineMatchInfo>();
+        var player_status = owner.App.Get<MatchRecord>().Seats;
+        if (player_status.by_service && OnlineMatchInfo.Commitment != "" && !OnlineMatchInfo.HasResult)
         {
             // The service's points are the score: they come with its result.
             var until = owner.App.Time + Online.Net.gameplay_net.ResultWait;
-            yield return Wait.Until(() => Online.Rooms.OnlineMatchInfo.HasResult || owner.App.Time >= until);
+            yield return Wait.Until(() => OnlineMatchInfo.HasResult || owner.App.Time >= until);
         }
         var store = owner.App.Get<ISettingsStore>();
-        var fields = Fields(sender, MatchPoints, store.GetString("mobile"), store.GetString("password"))
+        var fields = Fields(owner.App.Get<tournament_details>(), sender, MatchPoints(owner.App), owner.App.Get<player_data>().player_id, store.GetString("mobile"), store.GetString("password"))
             .Select(f => KeyValuePair.Create(f.Key, f.Value ?? "")).ToList();
-        var url = btn_script.base_url + Path;
+        var url = owner.App.Get<player_data>().base_url + Path;
         owner.App.Log($"POST {Path} {string.Join("&", fields.Select(f => f.Key))}");
         var request = owner.Screen.Request(ct => owner.App.Get<IWebClient>().Post(url, fields, ct));
         yield return Wait.For(request);

@@ -11,7 +11,10 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class ComputerChoice : ITokenChooser
 {
-    public static readonly ComputerChoice Instance = new();
+    private readonly MatchRecord.SetUp player_status;
+
+    /// <summary>The chooser of one game's computer seats, which reads that game's seat kinds.</summary>
+    public ComputerChoice(MatchRecord.SetUp seats) => player_status = seats;
 
     public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random)
     {
@@ -21,7 +24,7 @@ public sealed class ComputerChoice : ITokenChooser
 
     /// <summary>The seats at this table that the normal computer player plays, bit s for seat s. At a
     /// private table the other phone's seat is marked "bot" but a person plays it.</summary>
-    private static int BotSeats(int seatCount)
+    private int BotSeats(int seatCount)
     {
         if (player_status.game_play_type == GameType.pvt || player_status.type is not { } types) return 0;
         int mask = 0;

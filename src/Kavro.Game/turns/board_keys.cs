@@ -7,6 +7,8 @@ namespace Kavro.Game.Turns;
 /// <summary>Keyboard play: Space rolls the die of the person to move, 1 to 4 moves that seat's token of that number.</summary>
 public sealed class board_keys : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     private dice _dice = null!;
     private dice_activate _turns = null!;
 

@@ -13,6 +13,9 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class dice : Component
 {
+    private MatchRecord pot_control => App.Get<MatchRecord>();
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const double RollSeconds = 0.58;
     public const double NoMovePause = 0.6;
 
@@ -30,7 +33,8 @@ public sealed class dice : Component
     /// <summary>Always false: no roll is ever forced.</summary>
     public static bool special_bot_dice => false;
     /// <summary>The number the other phone's player rolled, put here before its roll is replayed.</summary>
-    public static int pvt_number { get => MatchRecord.Current.RemoteNumber; set => MatchRecord.Current.RemoteNumber = value; }
+    public int pvt_number { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
+    private MatchRecord Record => App.Get<MatchRecord>();
     /// <summary>What the last roll did: the tokens it offers, or that nothing could move.</summary>
     public MatchOutcome rolled;
 

@@ -8,10 +8,13 @@ namespace Kavro.Game.Turns;
 /// <summary>Whose turn it is: the first seat, passing the turn, and waking the seat to move.</summary>
 public sealed class dice_activate : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const double FirstRollDelay = 4.0;
 
     /// <summary>In a "pvt" match, 1 on the phone that created the room (it moves first).</summary>
-    public static int pvt_master { get => MatchRecord.Current.RemoteMaster; set => MatchRecord.Current.RemoteMaster = value; }
+    public int pvt_master { get => Record.RemoteMaster; set => Record.RemoteMaster = value; }
+    private MatchRecord Record => App.Get<MatchRecord>();
 
     public int startnumber;
     public int sub_startnumber;

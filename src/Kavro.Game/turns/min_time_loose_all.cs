@@ -8,6 +8,7 @@ namespace Kavro.Game.Turns;
 /// <summary>Leaving the app during a match: back within 30 s nothing happens; away longer, the player is out.</summary>
 public class min_time_loose_all : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
     public const double Limit = 30;
 
     /// <summary>Seconds away from the app that the match survives.</summary>

@@ -13,20 +13,15 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class time : Component
 {
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const float SeatLimit = 34f;
     public const float BlueLimit = 25f;
     /// <summary>Timeouts that put a seat out: the fourth.</summary>
     public const int OutAt = LudoMatch.OutAt;
 
     /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
-    public static int[] skip_count
-    {
-        get
-        {
-            var m = parent_pot.Match;
-            return [m.SkipsOf(1), m.SkipsOf(2), m.SkipsOf(3), m.SkipsOf(4)];
-        }
-    }
+    public int[] skip_count => parent_pot.skip_count;
 
     public Picture red_time = null!, green_time = null!, yellow_time = null!, bule_time = null!;
     public Node game_over = null!;
@@ -42,7 +37,7 @@ public sealed class time : Component
     public string ret = "";
 
     /// <summary>The tournament's score upload when its player is out (the tournament screens set it).</summary>
-    public static Action<time>? chk2_upload;
+    private Action<time>? chk2_upload => App.TryGet<TournamentSenders>()?.FromTimer;
 
     private dice _dice = null!;
     private dice_activate _turns = null!;
@@ -166,7 +161,7 @@ public sealed class time : Component
     public IEnumerator Forfeit()
     {
         // The result says why, in the words of the game-over panel: the player did not leave.
-        result.lost_why = game_over_text.Text + " The match counts as lost.";
+        parent_pot.lost_why = game_over_text.Text + " The match counts as lost.";
         loading.Show();
         yield return Wait.Seconds(4);
         parent_pot.win_safe = 1;

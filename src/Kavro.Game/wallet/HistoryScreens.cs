@@ -59,6 +59,7 @@ public static class HistoryScreens
     [Screen(ScreenNames.referhistory)]
     public static void Referrals(Screen s)
     {
+        var player_data = s.App.Get<player_data>();
         Kit.Background(s);
         var c = s.Attach(new reffer_his());
         Kit.Header(s, "Referral history", c.back);

@@ -71,8 +71,9 @@ public sealed class web_view : Component
 /// <summary>Buying coins: the amount, its minimum, and the payment page with the order in its query.</summary>
 public sealed class web : Component
 {
+    private player_data player_data => App.Get<player_data>();
     /// <summary>The payment page of the last purchase.</summary>
-    public static string url = "";
+    public string url = "";
 
     public InputField coin = null!;
     public Node close = null!;
@@ -80,9 +81,6 @@ public sealed class web : Component
     public Label pop_text = null!;
     public Label hint = null!;
     public web_view webview = null!;
-
-    [ProcessStart]
-    internal static void ProcessStart() => url = "";
 
     public override void Start()
     {
@@ -104,7 +102,7 @@ public sealed class web : Component
             return;
         }
         close.Show();
-        url = PageUrl(btn_script.base_url, App.Now, player_data.mobile, player_data.player_special_coin, coin.Text, player_data.player_name);
+        url = PageUrl(player_data.base_url, App.Now, player_data.mobile, player_data.player_special_coin, coin.Text, player_data.player_name);
         webview.url = url;
         webview.done();
     }

@@ -19,7 +19,7 @@ internal sealed class BoardFixture
     {
         Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
-        player_status.board_status = boardStatus;
+        App.Seats().board_status = boardStatus;
         Host.Tap(button);
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);
@@ -43,7 +43,7 @@ internal sealed class BoardFixture
     {
         if (Host.ScreenName != "game_play") return false;
         var seat = SeatToMove;
-        if (player_status.type[seat - 1] != "human") return false;
+        if (App.Seats().type[seat - 1] != "human") return false;
         if (Host.CanTap($"p{seat}/d{seat}")) return true;
         return TappableToken(seat) != null;
     }
@@ -87,7 +87,7 @@ internal sealed class BoardFixture
     }
 
     /// <summary>The match goes on from a state a case sets up.</summary>
-    public void Arrange(Func<LudoMatch, LudoMatch> edit) => parent_pot.Arrange(edit(parent_pot.Match));
+    public void Arrange(Func<LudoMatch, LudoMatch> edit) => App.Record().Arrange(edit(App.Record().Match));
 
     public void SetPoints(int seat, int points) => Arrange(m => { m.Board.Points[seat - 1] = points; return m; });
 

@@ -4,7 +4,6 @@ using Kavro.Game.Board;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class BoardSetUpTests
 {
     [Fact]
@@ -68,13 +67,13 @@ public class BoardSetUpTests
         Assert.True(f.Host.Visible("on"));
         Assert.False(f.Host.Visible("off"));
         f.Host.Tap("on");
-        Assert.False(Kavro.Game.Shell.sound.sound_b);
+        Assert.False(f.App.Session().sound_b);
         f.Roll();
         Assert.Empty(f.Sound.Played);
         f.Host.Tap("off");
         f.RunToHumanOrEnd();
         f.Roll();
         Assert.Equal(["rool"], f.Sound.Played);
-        Assert.Equal("1", Kavro.Game.Account.player_data.sound);
+        Assert.Equal("1", f.App.Session().sound);
     }
 }

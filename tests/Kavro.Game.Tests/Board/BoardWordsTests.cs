@@ -5,7 +5,6 @@ using Kavro.Protocol;
 namespace Kavro.Game.Tests.Board;
 
 /// <summary>What the board says in words and numbers besides colour: whose turn, the die, which key moves which token.</summary>
-[Collection("process state")]
 public sealed class BoardWordsTests
 {
     // Seeds whose person rolls no six at the first turn, so the turn passes on.
@@ -27,7 +26,7 @@ public sealed class BoardWordsTests
         var n = f.Get<Kavro.Game.Turns.dice>().rolled.Die;
         Assert.InRange(n, 1, 6);
         Assert.Equal($"You rolled a {n} — choose a token (1–4)", f.Host.Text("turn_line"));
-        var colour = seat_marks.ColourShown(4);
+        var colour = seat_marks.ColourShown(f.App, 4);
         string[] shown = [.. "1234".Select(k => f.Token("b" + k).Image)];
         // Tokens in the base may move out only on a six.
         string Base(int k) => n == 6 ? Pictures.MarkedToken(colour, k) : Pictures.Token;

@@ -4,7 +4,6 @@ using Kavro.Game.Shell;
 namespace Kavro.Game.Tests.Board;
 
 /// <summary>Under the board: the line in words, the keys' hint, the chat bar and the info button stay apart.</summary>
-[Collection("process state")]
 public class BottomRowTests
 {
     [Theory]

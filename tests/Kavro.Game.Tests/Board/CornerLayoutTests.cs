@@ -5,7 +5,6 @@ namespace Kavro.Game.Tests.Board;
 
 /// <summary>Each seat's corner: the die (also while it tumbles), the avatar in its timer ring and the
 /// texts (name, points, kind) stay apart, measured from the nodes' rectangles in window pixels.</summary>
-[Collection("process state")]
 public class CornerLayoutTests
 {
     public static TheoryData<int, int, int> Cases()

@@ -5,7 +5,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Tests.Board;
 
 /// <summary>Moves on the real board, four people passing one screen so nothing moves by itself.</summary>
-[Collection("process state")]
 public class MoveTests
 {
     private static BoardFixture PassAndPlay(int firstSeat, string layout, params int[] dice)
@@ -26,11 +25,11 @@ public class MoveTests
     public void A_move_walks_its_route_and_books_its_points(int seat, string layout, int die, string id, int after, int gained, bool again)
     {
         var f = PassAndPlay(seat, layout, die);
-        var before = parent_pot.Points(seat);
+        var before = f.App.Record().Points(seat);
         f.Roll();
         f.Move(id);
-        Assert.Equal(after, parent_pot.Position(id));
-        Assert.Equal(before + gained, parent_pot.Points(seat));
+        Assert.Equal(after, f.App.Record().Position(id));
+        Assert.Equal(before + gained, f.App.Record().Points(seat));
         Assert.Equal(again ? seat : LudoRules.NextSeat(seat, 4), f.SeatToMove);
         var token = f.Token(id);
         var marker = f.Path.At(seat, after, id[1] - '1');
@@ -68,7 +67,7 @@ public class MoveTests
         {
             for (var sq = 0; sq < 52; sq++)
                 if (f.Path.common_path[sq].BoardPosition == token.Position && (visited.Count == 0 || visited[^1] != sq)) visited.Add(sq);
-            return parent_pot.b1 == 8;
+            return f.App.Record().b1 == 8;
         }, 10, "the walk");
         Assert.Equal([4, 5, 6, 7, 8], visited);   // the only choice set off by itself as the die landed
         Assert.Equal(5, f.Sound.Played.Count(c => c == "move"));
@@ -87,16 +86,16 @@ public class MoveTests
         {
             for (var sq = 0; sq < 52; sq++)
                 if (f.Path.common_path[sq].BoardPosition == g1.Position && (squares.Count == 0 || squares[^1] != sq)) squares.Add(sq);
-            return parent_pot.g1 == LudoRules.Base;
+            return f.App.Record().g1 == LudoRules.Base;
         }, 10, "the capture walk");
         Assert.Equal([30, 29, 28, 27, 26], squares);
         Assert.Equal(f.Path.green_start[0].BoardPosition, g1.Position);
         f.RunToHumanOrEnd();
-        Assert.Equal(30, parent_pot.r1);
-        Assert.Equal(3 + 25, parent_pot.pr);
+        Assert.Equal(30, f.App.Record().r1);
+        Assert.Equal(3 + 25, f.App.Record().pr);
         Assert.Equal(1, f.SeatToMove);              // the capture earns another roll
         Assert.Contains("cut", f.Sound.Played);
-        Assert.Equal(0, move_back.cut);
+        Assert.Equal(0, f.App.Record().cut);
     }
 
     [Fact]
@@ -109,16 +108,16 @@ public class MoveTests
         f.Place("r1=14 r2=19 g1=20");
         f.Roll();
         f.Move("r1");                    // six and capture: two more rolls
-        Assert.Equal(20, parent_pot.g1);  // still on its way back
+        Assert.Equal(20, f.App.Record().g1);  // still on its way back
         f.Roll();
         f.Move("r1");                    // off the square, onto safe 21
         f.Roll();
         f.Move("r2");                    // onto the square the captured token is leaving
         Assert.Equal(1, captures);
-        Assert.Equal(20, parent_pot.r2);
-        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, parent_pot.pr);
+        Assert.Equal(20, f.App.Record().r2);
+        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, f.App.Record().pr);
         Assert.Equal(2, f.SeatToMove);
-        f.Host.RunUntil(() => parent_pot.g1 == LudoRules.Base, 5, "the walk back");
+        f.Host.RunUntil(() => f.App.Record().g1 == LudoRules.Base, 5, "the walk back");
     }
 
     [Theory]
@@ -132,10 +131,10 @@ public class MoveTests
         var f = PassAndPlay(1, layout, die);
         f.Roll();
         f.Move(mover);
-        var there = Enumerable.Range(0, 16).Where(t => parent_pot.Position(t) == square).ToList();
+        var there = Enumerable.Range(0, 16).Where(t => f.App.Record().Position(t) == square).ToList();
         Assert.Equal(count, there.Count);
         foreach (var t in there) Assert.Equal(new Vector2(scale, scale), f.Token(LudoRules.TokenId(t)).Scale);
-        Assert.Equal(0, parent_pot.pr - die - (LudoRules.IsSafe(square) ? 5 : 0));
+        Assert.Equal(0, f.App.Record().pr - die - (LudoRules.IsSafe(square) ? 5 : 0));
     }
 
     [Fact]
@@ -155,7 +154,7 @@ public class MoveTests
             f.PassTurn();
             f.RunToHumanOrEnd();
         }
-        Assert.Equal(53, parent_pot.g1);   // green is near the end of its route there
+        Assert.Equal(53, f.App.Record().g1);   // green is near the end of its route there
         Assert.Equal(Vector2.One, f.Token("b1").Scale);
         Assert.Equal(marker, f.Token("b1").Position);
     }
@@ -170,16 +169,16 @@ public class MoveTests
             f.Move("b1");
             Assert.Equal(4, f.SeatToMove);
         }
-        Assert.Equal(20, parent_pot.b1);
-        Assert.Equal(3 * (6 + 10) + 5, parent_pot.pb);   // the first six ends on safe square 8
+        Assert.Equal(20, f.App.Record().b1);
+        Assert.Equal(3 * (6 + 10) + 5, f.App.Record().pb);   // the first six ends on safe square 8
 
         var g = PassAndPlay(2, "", 6);
         Assert.Equal(2, g.SeatToMove);
         g.Place("g1=57 g2=57 g3=57 g4=55");
         g.Roll();
         g.Host.Advance(Kavro.Game.Turns.dice.NoMovePause + 0.05);
-        Assert.Equal(10, parent_pot.pg);
+        Assert.Equal(10, g.App.Record().pg);
         Assert.Equal(3, g.SeatToMove);
-        Assert.Equal(0, parent_pot.special_dice);
+        Assert.Equal(0, g.App.Record().special_dice);
     }
 }

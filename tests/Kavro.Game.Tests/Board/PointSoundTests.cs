@@ -2,7 +2,6 @@ using Kavro.Game.Board;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class PointSoundTests
 {
     /// <summary>A six shows its +10 marker for every seat; only the person's own plays the six sound.</summary>

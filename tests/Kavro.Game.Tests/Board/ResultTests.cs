@@ -6,7 +6,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class ResultTests
 {
     [Fact]
@@ -18,19 +17,19 @@ public class ResultTests
         f.Roll();
         f.Host.Tap(GamePlayScreen.BoardFrame + "/r4");
         f.Host.RunUntil(() => f.Get<parent_pot>().final.Playing, 5, "the celebration");
-        Assert.Equal(1 + 50 + 500, parent_pot.pr);
-        Assert.Equal(0, parent_pot.player_win);
+        Assert.Equal(1 + 50 + 500, f.App.Record().pr);
+        Assert.Equal(0, f.App.Record().player_win);
         Assert.Contains("win", f.Sound.Played);
         Assert.Equal("game_play", f.Host.ScreenName);
         f.Host.RunUntilScreen(result.ScreenName, 4.1);
 
-        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], parent_pot.rank);
-        Assert.Equal([100, 100, 100, 551], parent_pot.score);
+        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], f.App.Record().rank);
+        Assert.Equal([100, 100, 100, 551], f.App.Record().score);
         Assert.Equal(["You 1", "You 2", "You 3", "You 4"], new[] { "p1", "p2", "p3", "p4" }.Select(f.Host.Text));
         Assert.Equal("551", f.Host.Text("s1"));
         Assert.Equal("You 1 wins!", f.Host.Text("win_text"));
         Assert.False(f.Host.Visible("i1/robot"));
-        Assert.Equal("vsplayer", player_status.game_play_type);
+        Assert.Equal("vsplayer", f.App.Seats().game_play_type);
         f.Host.Tap("back");
         f.Host.Frame();
         Assert.Equal("first_page", f.Host.ScreenName);
@@ -69,9 +68,9 @@ public class ResultTests
         f.Place("g1=57 g2=57 g3=57 g4=56");
         f.SetPoints(4, 551);
         f.Host.RunUntilScreen(result.ScreenName, 15);
-        Assert.Equal(2, parent_pot.finisher);
-        Assert.Equal(1, parent_pot.player_win);
-        Assert.Equal(("You", 551, "Computer 2", 551), (parent_pot.t1, parent_pot.rt1, parent_pot.t2, parent_pot.rt2));
+        Assert.Equal(2, f.App.Record().finisher);
+        Assert.Equal(1, f.App.Record().player_win);
+        Assert.Equal(("You", 551, "Computer 2", 551), (f.App.Record().t1, f.App.Record().rt1, f.App.Record().t2, f.App.Record().rt2));
         Assert.Equal("You", f.Host.Text("p1"));
         Assert.Equal("Computer 2", f.Host.Text("p2"));
         Assert.True(f.Host.Visible("i2/robot"));
@@ -79,7 +78,7 @@ public class ResultTests
         Assert.True(f.Host.Visible("win"));
         Assert.False(f.Host.Visible("resultimg"));
         Assert.False(f.Host.Visible("i3"));
-        Assert.Equal("vsmp", player_status.game_play_type);   // a free game is reported like any other
+        Assert.Equal("vsmp", f.App.Seats().game_play_type);   // a free game is reported like any other
         Assert.True(f.Host.Visible("play_again"));
     }
 
@@ -95,7 +94,7 @@ public class ResultTests
         f.Host.Tap("yes");
         f.Host.Frame();
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        Assert.Equal((1, 0), (parent_pot.win_safe, parent_pot.player_win));
+        Assert.Equal((1, 0), (f.App.Record().win_safe, f.App.Record().player_win));
         Assert.True(f.Host.Visible("loose"));
         Assert.Equal(result.LostByLeaving, f.Host.Text("loose_text"));
         Assert.True(f.Host.Visible("resultimg"));
@@ -118,7 +117,7 @@ public class ResultTests
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new ScriptedDie(1, 1), FirstScreen = "first_page" }));
         host.Frame();
         host.App.Get<AccessSettings>().SetTokenMarks(marks);
-        player_status.board_status = boardStatus;
+        host.App.Seats().board_status = boardStatus;
         host.Tap("vsplayer");
         host.Frame();
         var f = new BoardFixture(host);
@@ -135,7 +134,7 @@ public class ResultTests
         host.RunUntilScreen(result.ScreenName, 10);
         for (var k = 1; k <= 4; k++)
         {
-            var seat = parent_pot.rank_seat[4 - k];
+            var seat = f.App.Record().rank_seat[4 - k];
             var token = host.Node<Picture>($"i{k}/seat");
             Assert.Equal(tints[seat], token.Tint);
             Assert.Equal(marks ? Pictures.MarkedToken(shapes[seat], 0) : Pictures.Token, token.Image);

@@ -9,7 +9,6 @@ using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Tests.Board;
 
-[Collection("process state")]
 public class WholeMatchTests
 {
     [Theory]
@@ -21,9 +20,9 @@ public class WholeMatchTests
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        Assert.Equal(0, parent_pot.win_safe);
-        Assert.Contains(4, new[] { parent_pot.hr, parent_pot.hg, parent_pot.hy, parent_pot.hb });
-        Assert.Equal(seats, player_status.num_of_player);
+        Assert.Equal(0, f.App.Record().win_safe);
+        Assert.Contains(4, new[] { f.App.Record().hr, f.App.Record().hg, f.App.Record().hy, f.App.Record().hb });
+        Assert.Equal(seats, f.App.Seats().num_of_player);
     }
 }
 
@@ -34,7 +33,6 @@ public class WholeMatchTests
 /// <see cref="LudoMatch.Play"/> alone, drawing from the die in the board's order. Both must make the
 /// same moves and end in the same state with the same ranking.
 /// </summary>
-[Collection("process state")]
 public class BoardAndMatchFunctionTests
 {
     // Seat kinds by seat (red, green, yellow, blue; "-" for a seat not in play). A person plays by
@@ -73,10 +71,10 @@ public class BoardAndMatchFunctionTests
     // shallow expert keeps the cases quick (the game's own is measured by the simulator).
     private static readonly ExpertPlayer Expert = new(new ExpertSettings { Depth = 1 });
 
-    private sealed class Chooser : ITokenChooser
+    private sealed class Chooser(MatchRecord.SetUp seats) : ITokenChooser
     {
         public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random) =>
-            kind == SeatKind.sbot ? (Expert.ChooseId(in state, die), 0) : ComputerChoice.Instance.Choose(kind, in state, die, random);
+            kind == SeatKind.sbot ? (Expert.ChooseId(in state, die), 0) : new ComputerChoice(seats).Choose(kind, in state, die, random);
     }
 
     private static int Choose(string kind, in LudoMatch match, IRandomSource random) =>
@@ -117,23 +115,23 @@ public class BoardAndMatchFunctionTests
     private static (MatchLog Log, int[]? Ranking) Board(int seats, string[] kinds, int seed)
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = ScreenNames.first_page }), 1 / 15.0);
-        host.App.SetService<ITokenChooser>(new Chooser());
+        host.App.SetService<ITokenChooser>(new Chooser(host.App.Seats()));
         host.Frame();
         for (var i = 0; i < 4; i++)
         {
-            player_status.name1[i] = "Seat " + (i + 1);
-            player_status.type[i] = Kind(kinds[i]);
+            host.App.Seats().name1[i] = "Seat " + (i + 1);
+            host.App.Seats().type[i] = Kind(kinds[i]);
         }
-        player_status.num_of_player = seats;
-        player_status.game_play_type = GameType.vspc;
-        player_status.position_of_player[0] = 2;
-        player_status.position_of_player[1] = 4;
-        player_status.board_status = 0;
+        host.App.Seats().num_of_player = seats;
+        host.App.Seats().game_play_type = GameType.vspc;
+        host.App.Seats().position_of_player[0] = 2;
+        host.App.Seats().position_of_player[1] = 4;
+        host.App.Seats().board_status = 0;
         host.App.SwitchTo(ScreenNames.game_play);
         host.Frame();
         var f = new BoardFixture(host);
         var end = host.App.Time + 50_000;
-        while (!parent_pot.Match.IsOver)
+        while (!f.App.Record().Match.IsOver)
         {
             Assert.True(host.App.Time < end, "the board's match did not end");
             var seat = f.SeatToMove;
@@ -144,9 +142,9 @@ public class BoardAndMatchFunctionTests
             }
             host.Frame();
         }
-        if (parent_pot.Match.End != MatchEnd.Finished) return (parent_pot.match, null);
+        if (f.App.Record().Match.End != MatchEnd.Finished) return (f.App.Record().match, null);
         host.RunUntilScreen(result.ScreenName, 10);
-        int[] ranking = seats == 4 ? [.. parent_pot.rank_seat.Reverse()] : [parent_pot.seat_t1, parent_pot.seat_t2];
-        return (parent_pot.match, ranking);
+        int[] ranking = seats == 4 ? [.. f.App.Record().rank_seat.Reverse()] : [f.App.Record().seat_t1, f.App.Record().seat_t2];
+        return (f.App.Record().match, ranking);
     }
 }

@@ -11,7 +11,6 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Tests.Replays;
 
 /// <summary>Matches played on the real board in virtual time, kept by the result screen, and replayed on the replay screen.</summary>
-[Collection("process state")]
 public class ReplayScreenTests
 {
     [Theory]
@@ -25,7 +24,7 @@ public class ReplayScreenTests
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
         Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        var played = MatchRecord.Current.Log;
+        var played = f.App.Record().Log;
         var archive = MatchArchive.Of(f.App);
         var kept = Assert.Single(archive.Matches);
         Assert.Equal(MatchSummary.Of(played.Current).ToString(), kept.Result);
@@ -173,7 +172,7 @@ public class ReplayScreenTests
         var f = new BoardFixture("vspc", 3);
         f.PlayToResult();
         var mine = new DiceCounts();
-        mine.AddAll(MatchReplay.RollsOf(MatchRecord.Current.Log, 4));
+        mine.AddAll(MatchReplay.RollsOf(f.App.Record().Log, 4));
         dice_stats.Open(f.Host.Screen.Get<result>(), result.ScreenName);
         f.Host.Frame();
         Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
@@ -200,10 +199,36 @@ public class ReplayScreenTests
         f.Host.Tap("mRect/content/row0/replay");
         f.Host.Frame();
         Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
-        Assert.Equal(MatchRecord.Current.Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
+        Assert.Equal(f.App.Record().Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
         f.Host.Tap("back");
         f.Host.Frame();
         Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+    }
+
+    /// <summary>Where each screen goes back to travels with the switches: the list opened from the game
+    /// history goes back there after a replay and the statistics in between.</summary>
+    [Fact]
+    public void The_list_goes_back_where_it_was_opened_from_after_a_replay_and_the_statistics()
+    {
+        var f = new BoardFixture("vsplayer", 7);
+        f.PlayToResult();
+        match_replays.Open(f.Host.Screen.Get<result>(), ScreenNames.game_history);
+        f.Host.Frame();
+        f.Host.Tap("mRect/content/row0/replay");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        f.Host.Tap("back");
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+        f.Host.Screen.Get<match_replays>().dice();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
+        f.Host.Screen.Get<dice_stats>().back();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+        f.Host.Screen.Get<match_replays>().back();
+        f.Host.Frame();
+        Assert.Equal(ScreenNames.game_history, f.Host.ScreenName);
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Kavro.Game.Shell;
 namespace Kavro.Game.Tests.Shell;
 
 /// <summary>The accessibility group of the settings panel, kept in the real settings file.</summary>
-[Collection("process state")]
 public sealed class AccessSettingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavro-access-" + Guid.NewGuid().ToString("N")[..8]);

@@ -5,7 +5,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Shell;
 
-[Collection("process state")]
 public class NavigationTests
 {
     // Nothing listens on the discard port, so requests fail at once.
@@ -84,15 +83,15 @@ public class NavigationTests
         var store = new MemorySettingsStore();
         var sound = new SilentSound();
         var host = Open("prize_open", store, sound);
-        player_data.sound = "1";
-        player_data.music = "1";
+        host.App.Session().sound = "1";
+        host.App.Session().music = "1";
         host.App.SwitchTo("prize_open");
         host.Frame();
         Assert.True(sound.MusicStarted);
         host.Tap("show");
         Assert.True(host.Visible("on_sound"));
         host.Tap("on_sound");
-        Assert.Equal(("0", "0"), (player_data.sound, store.GetString("sound")));
+        Assert.Equal(("0", "0"), (host.App.Session().sound, store.GetString("sound")));
         Assert.True(host.Visible("off_sound"));
         host.Tap("on_music");
         Assert.Equal("0", store.GetString("music"));
@@ -100,7 +99,7 @@ public class NavigationTests
         host.Tap("off_music");
         Assert.True(sound.MusicOn);
         // Anything but "1" flips to "1".
-        player_data.sound = "";
+        host.App.Session().sound = "";
         host.Tap("off_sound");
         Assert.Equal("1", store.GetString("sound"));
     }
@@ -109,8 +108,8 @@ public class NavigationTests
     public void The_help_form_presets_fill_the_message_and_the_sixth_issue_opens_the_box()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "help_login", ServerUrl = "http://127.0.0.1:9" }));
-        player_data.f2 = "My coins are not showing";
-        player_data.f3 = "My withdrawal has not arrived";
+        host.App.Session().f2 = "My coins are not showing";
+        host.App.Session().f3 = "My withdrawal has not arrived";
         host.Frame();
         Assert.Equal("My coins are not showing", host.Text("f2"));
         host.Tap("issue2");
@@ -133,14 +132,14 @@ public class NavigationTests
         stored.SetString("login", "yes");
         stored.SetString("password", "pw");
         stored.SetInt("matchf", 1);
-        player_data.player_name = "Asha";
+        host.App.Session().player_name = "Asha";
         host.Tap("menu_btn");
         host.Tap("log_out");
         Assert.Equal("first_page", host.ScreenName);
         Assert.Equal("", stored.GetString("login"));
         Assert.Equal("", stored.GetString("password"));
         Assert.Equal(2, stored.GetInt("matchf", 2));
-        Assert.Equal("Asha", player_data.player_name);
+        Assert.Equal("Asha", host.App.Session().player_name);
     }
 
     [Fact]
@@ -164,7 +163,6 @@ internal static class HostExtensions
     public static T Also<T>(this T value, Action<T> act) { act(value); return value; }
 }
 
-[Collection("process state")]
 public class PushBannerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Shell;
 
-[Collection("process state")]
 public class OfflineSetUpTests
 {
     public static TheoryData<string, string[], string[], int, string> SetUps => new()
@@ -22,32 +21,32 @@ public class OfflineSetUpTests
         host.Frame();
         Assert.Equal("first_page", host.ScreenName);
         // Values an earlier set-up left behind: the offline buttons change neither.
-        player_status.coin = 150;
-        player_status.board_status = 3;
+        host.App.Seats().coin = 150;
+        host.App.Seats().board_status = 3;
 
         host.Tap(buttonName);
         host.Frame();
 
         Assert.Equal("game_play", host.ScreenName);
-        Assert.Equal(names, player_status.name1);
-        Assert.Equal(kinds, player_status.type);
-        Assert.Equal(seats, player_status.num_of_player);
-        Assert.Equal(gameType, player_status.game_play_type);
-        Assert.Equal([2, 4], player_status.position_of_player[..2]);
-        Assert.Equal(150, player_status.coin);
-        Assert.Equal(3, player_status.board_status);
+        Assert.Equal(names, host.App.Seats().name1);
+        Assert.Equal(kinds, host.App.Seats().type);
+        Assert.Equal(seats, host.App.Seats().num_of_player);
+        Assert.Equal(gameType, host.App.Seats().game_play_type);
+        Assert.Equal([2, 4], host.App.Seats().position_of_player[..2]);
+        Assert.Equal(150, host.App.Seats().coin);
+        Assert.Equal(3, host.App.Seats().board_status);
     }
 
     [Fact]
     public void Opening_the_entry_page_makes_a_fresh_set_up_record()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "first_page" }));
-        player_status.coin = 200;
-        player_status.name1[0] = "stale";
+        host.App.Seats().coin = 200;
+        host.App.Seats().name1[0] = "stale";
         host.Frame();
-        Assert.Equal(0, player_status.coin);
-        Assert.Equal(["", "", "", ""], player_status.name1);
-        Assert.Equal(new int[4], player_status.private_of_player);
+        Assert.Equal(0, host.App.Seats().coin);
+        Assert.Equal(["", "", "", ""], host.App.Seats().name1);
+        Assert.Equal(new int[4], host.App.Seats().private_of_player);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Kavro.Protocol.Api;
 
 namespace Kavro.Game.Tests.Tournament;
 
-[Collection("process state")]
 public class ScoreUploadTests
 {
     /// <summary>Running score 120 and match points 85: the result screen sends L_score before match_no, the others after.</summary>
@@ -17,12 +16,8 @@ public class ScoreUploadTests
     [InlineData(ScoreSender.Timer, "user_id tournament_id score match_no L_score phone password", "Failed Try Again Later")]
     public void Each_sender_has_its_field_order_and_its_refusal(ScoreSender sender, string order, string refusal)
     {
-        GameApp.ResetProcess();
-        player_data.player_id = "USER9000000001";
-        tournament_details.p_id = "7";
-        tournament_details.score = 120;
-        tournament_details.match_no = 3;
-        var fields = tournament_score.Fields(sender, 85, "9000000001", "pw");
+        var tournament = new tournament_details { p_id = "7", score = 120, match_no = 3 };
+        var fields = tournament_score.Fields(tournament, sender, 85, "USER9000000001", "9000000001", "pw");
         Assert.Equal(order, string.Join(" ", fields.Select(f => f.Key)));
         var values = fields.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(("USER9000000001", "7", "205", "85", "3"), (values["user_id"], values["tournament_id"], values["score"], values["L_score"], values["match_no"]));
@@ -42,15 +37,15 @@ public class ScoreUploadTests
     [Fact]
     public void A_list_fills_the_catalogue_from_record_one_and_keeps_the_first_hundred()
     {
-        GameApp.ResetProcess();
+        var tournament = new tournament_details();
         var body = "kavro*" + string.Join("*", Enumerable.Range(1, 120).Select(k => $"{k}|Cup {k}|5|1|100|d|p|s|c|x|4 Players|45|1"));
-        Assert.Equal(100, tournament_details.Fill(ApiAnswer.Star(body)));
-        Assert.Equal(("1", "Cup 1", 45, "4 Players"), (tournament_details.id[0], tournament_details.name[0], tournament_details.total_entry[0], tournament_details.type[0]));
-        Assert.Equal("100", tournament_details.id[99]);
-        Assert.Equal(4, tournament_details.Seats(tournament_details.type[0]));
-        tournament_details.match_no = 4;
-        tournament_details.p_id = "1";
-        tournament_details.Clear();
-        Assert.Equal(("", 0, "1"), (tournament_details.id[0], tournament_details.match_no, tournament_details.p_id));
+        Assert.Equal(100, tournament.Fill(ApiAnswer.Star(body)));
+        Assert.Equal(("1", "Cup 1", 45, "4 Players"), (tournament.id[0], tournament.name[0], tournament.total_entry[0], tournament.type[0]));
+        Assert.Equal("100", tournament.id[99]);
+        Assert.Equal(4, tournament_details.Seats(tournament.type[0]));
+        tournament.match_no = 4;
+        tournament.p_id = "1";
+        tournament.Clear();
+        Assert.Equal(("", 0, "1"), (tournament.id[0], tournament.match_no, tournament.p_id));
     }
 }

@@ -5,7 +5,6 @@ using Kavro.Game.Turns;
 
 namespace Kavro.Game.Tests.Turns;
 
-[Collection("process state")]
 public class TimerTests
 {
     /// <summary>Against the computer, every die a 3: nobody ever leaves the base, so every turn is one roll.</summary>
@@ -19,12 +18,12 @@ public class TimerTests
         {
             f.Host.RunUntil(() => f.SeatToMove == 4 && f.Die(4).Interactable, 60, "blue's turn");
             var waited = f.App.Time;
-            f.Host.RunUntil(() => time.skip_count[3] == timeout, 30, $"timeout {timeout}");
+            f.Host.RunUntil(() => f.App.Record().skip_count[3] == timeout, 30, $"timeout {timeout}");
             Assert.InRange(f.App.Time - waited, time.BlueLimit - 0.05, time.BlueLimit + 0.05);
             Assert.False(f.Host.Visible("game_over"));
         }
         f.Host.RunUntil(() => f.Host.Visible("game_over"), 60, "the fourth timeout");
-        Assert.Equal(4, time.skip_count[3]);
+        Assert.Equal(4, f.App.Record().skip_count[3]);
         Assert.Equal(4, f.Get<time>().temp_pot);
         // Out is final: no seat gets another turn.
         f.Host.Advance(30);
@@ -45,7 +44,7 @@ public class TimerTests
             if (turn % 3 == 2) f.Host.Tap("p4/d4");
             else f.Host.RunUntil(() => f.SeatToMove != 4, 30, "the timeout");
         }
-        Assert.Equal(0, time.skip_count[3]);
+        Assert.Equal(0, f.App.Record().skip_count[3]);
         Assert.False(f.Host.Visible("game_over"));
     }
 
@@ -55,12 +54,12 @@ public class TimerTests
         var f = new BoardFixture("vspc", random: new ScriptedDie(4, 2) { Always = 3 });
         f.Place("b1=20 b2=47");
         f.Host.Tap("p4/d4");
-        f.Host.RunUntil(() => parent_pot.potTime, 2, "the choice");
+        f.Host.RunUntil(() => f.App.Record().potTime, 2, "the choice");
         f.Host.Advance(time.BlueLimit - 1);
-        Assert.Equal(47, parent_pot.b2);
-        f.Host.RunUntil(() => parent_pot.b2 == 49, 5, "the automatic move");
-        Assert.Equal(20, parent_pot.b1);
-        Assert.Equal(0, time.skip_count[3]);
+        Assert.Equal(47, f.App.Record().b2);
+        f.Host.RunUntil(() => f.App.Record().b2 == 49, 5, "the automatic move");
+        Assert.Equal(20, f.App.Record().b1);
+        Assert.Equal(0, f.App.Record().skip_count[3]);
     }
 
     [Fact]
@@ -72,13 +71,13 @@ public class TimerTests
         Assert.True(f.Token("r1").Interactable);
         f.Host.Advance(time.SeatLimit);
         Assert.Equal(2, f.SeatToMove);
-        Assert.Equal(1, time.skip_count[0]);
-        Assert.Equal((10, 20), (parent_pot.r1, parent_pot.r2));
+        Assert.Equal(1, f.App.Record().skip_count[0]);
+        Assert.Equal((10, 20), (f.App.Record().r1, f.App.Record().r2));
         Assert.False(f.Token("r1").Interactable);
         // Back at red, a tap on its die shows the player is there: red's count starts again.
         for (var i = 0; i < 3; i++) f.PassTurn();
         f.Host.Tap("p1/d1");
-        Assert.Equal(0, time.skip_count[0]);
+        Assert.Equal(0, f.App.Record().skip_count[0]);
     }
 
     [Theory]
@@ -95,8 +94,8 @@ public class TimerTests
         f.Host.Advance(4.1);
         Assert.Equal(out_ ? result.ScreenName : "game_play", f.Host.ScreenName);
         if (!out_) return;
-        Assert.Equal(1, parent_pot.win_safe);
-        Assert.Equal(0, parent_pot.player_win);
+        Assert.Equal(1, f.App.Record().win_safe);
+        Assert.Equal(0, f.App.Record().player_win);
         Assert.True(f.Host.Visible("loose"));
         Assert.Equal("You were away from the match for too long. The match counts as lost.", f.Host.Text("loose_text"));
         Assert.False(f.Host.Visible("i1"));
@@ -116,7 +115,6 @@ public class TimerTests
     }
 }
 
-[Collection("process state")]
 public class KeyboardTests
 {
     [Fact]
@@ -133,8 +131,8 @@ public class KeyboardTests
         f.Host.Key(Kavro.Engine.Key.D3);
         f.RunToHumanOrEnd();
         Assert.False(marks.Marked(f.Token("g3")));
-        Assert.Equal(26, parent_pot.g3);
-        Assert.Equal(-1, parent_pot.g1);
+        Assert.Equal(26, f.App.Record().g3);
+        Assert.Equal(-1, f.App.Record().g1);
     }
 
     [Fact]

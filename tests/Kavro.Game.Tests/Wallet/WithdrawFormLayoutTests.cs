@@ -4,7 +4,6 @@ using Kavro.Game.Shell;
 namespace Kavro.Game.Tests.Wallet;
 
 /// <summary>The withdrawal forms: every field clear of the request button, the button inside its card.</summary>
-[Collection("process state")]
 public class WithdrawFormLayoutTests
 {
     [Theory]

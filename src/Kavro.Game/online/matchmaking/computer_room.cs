@@ -34,6 +34,8 @@ public interface IComputerMatchEntry
 /// </summary>
 public sealed class computer_room : RoomReceiver
 {
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
     public const double AnswerSeconds = 20;
 
@@ -55,7 +57,7 @@ public sealed class computer_room : RoomReceiver
     public bool Available => App.TryGet<Platform.IRoomService>() != null && player_status.num_of_player is 2 or 4 && ModeOf(Screen.Name) != null;
 
     /// <summary>What the match entered on this screen pays: a coin match, a free game (the lobby's, signed in) or a tournament match.</summary>
-    public static string? ModeOf(string screen) => player_status.game_play_type switch
+    public string? ModeOf(string screen) => player_status.game_play_type switch
     {
         GameType.vsmp when screen == ScreenNames.prize_color => ComputerMatchOptions.CoinMode,
         GameType.vspc when screen == ScreenNames.free_color_1 => ComputerMatchOptions.FreeMode,
@@ -127,18 +129,18 @@ public sealed class computer_room : RoomReceiver
     }
 
     /// <summary>The match as the colour screen showed it: seat kinds, names and ids, the expert's seat, and what it pays.</summary>
-    public static ComputerMatchOptions Options(string mode) => new()
+    public ComputerMatchOptions Options(string mode) => new()
     {
         Mode = mode,
         Fee = mode == ComputerMatchOptions.CoinMode ? player_status.coin : 0,
-        TournamentId = mode == ComputerMatchOptions.TournamentMode ? Tournament.tournament_details.p_id : "",
-        MatchNo = mode == ComputerMatchOptions.TournamentMode ? Tournament.tournament_details.match_no : 0,
+        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.tournament_details>().p_id : "",
+        MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.tournament_details>().match_no : 0,
         Seats = player_status.num_of_player,
         Colour = player_status.board_status is >= 1 and <= 4 ? player_status.board_status : 4,
-        ExpertSeat = free_chose_color.s_bot_status ? player_status.position_of_sbot : 0,
+        ExpertSeat = MatchEntry.SpecialComputer ? player_status.position_of_sbot : 0,
         Kinds = [.. player_status.type],
         Names = [.. player_status.name1],
-        Ids = [free_chose_color.p1id, free_chose_color.p2id, free_chose_color.p3id, ""],
+        Ids = [MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id, ""],
     };
 
     public override void OnJoined(RoomInfo room)

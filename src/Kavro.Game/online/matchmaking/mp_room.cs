@@ -19,6 +19,9 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class mp_room : RoomReceiver
 {
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const double WaitSeconds = 20.15;
     public const double StartSeconds = 4.15;
     public const string Searching = "Looking for a player with the same fee";
@@ -32,9 +35,8 @@ public sealed class mp_room : RoomReceiver
         $"Nobody with the same fee came, so no match was played. Your entry fee of {fee.ToString(CultureInfo.InvariantCulture)} coins is returned.";
 
     /// <summary>A request to start matchmaking, made by the colour screen once the fee is paid.</summary>
-    public static bool callfrom;
+    public bool callfrom;
 
-    [ProcessStart] internal static void ProcessStart() => callfrom = false;
 
     public bool join_status;
     public bool master_connection_status = true;
@@ -154,11 +156,11 @@ public sealed class mp_room : RoomReceiver
         join_status = !room.Created;
         if (join_status)
         {
-            game_controller.master = 0;
+            App.Get<MatchRecord>().pvt_master = 0;
             Rooms!.Raise(RoomEvents.JoinerHello, [player_data.player_name]);
             return;
         }
-        game_controller.master = 1;
+        App.Get<MatchRecord>().pvt_master = 1;
         var wait = real_only ? App.Get<Platform.AppSettings>().RealPlayersWaitSeconds : WaitSeconds;
         wait_left = wait;
         _fallback = StartSequence(Fallback(wait), "mp_room.fallback");
@@ -261,6 +263,8 @@ public sealed class mp_room : RoomReceiver
 /// <summary>The colour screen's receiver of room events 2, 3 and 6 during a random match.</summary>
 public sealed class game_con_mp : RoomReceiver
 {
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public free_chose_color free_Chose_Color = null!;
     private mp_room _mp = null!;
 
@@ -291,10 +295,10 @@ public sealed class game_con_mp : RoomReceiver
     }
 
     /// <summary>The service fills in who sent a greeting, so the opponent's id is the service's word.</summary>
-    private static void Opponent(string name, string id)
+    private void Opponent(string name, string id)
     {
         player_status.game_play_type = GameType.pvt;
         player_status.name1[1] = name;
-        free_chose_color.p1id = free_chose_color.p2id = free_chose_color.p3id = id;
+        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
     }
 }

@@ -22,16 +22,19 @@ namespace Kavro.Game.Online.Net;
 /// </summary>
 public sealed class gameplay_net : RoomReceiver
 {
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord parent_pot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     /// <summary>How long the board waits for the service's result before it goes on without it.</summary>
     public const double ResultWait = 15;
     public const string Reconnecting = "Opponent reconnecting…";
 
     /// <summary>The other side's last die value.</summary>
-    public static int dice_number { get => dice.pvt_number; set => dice.pvt_number = value; }
+    public int dice_number { get => parent_pot.pvt_number; set => parent_pot.pvt_number = value; }
     /// <summary>The board's token choice, for the other side's moves.</summary>
-    public static pot_control? pot_Control;
+    public pot_control? pot_Control;
 
-    [ProcessStart] internal static void ProcessStart() => pot_Control = null;
 
     public Label reconnect_text = null!;
     public Node reconnect = null!;
@@ -96,7 +99,7 @@ public sealed class gameplay_net : RoomReceiver
     public override void Update(float dt) => Drain();
 
     /// <summary>A token the other side may move: "g1".."g4" from another phone, a computer seat's own id from the service.</summary>
-    private static bool RemoteToken(string value) => player_status.by_service
+    private bool RemoteToken(string value) => player_status.by_service
         ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && player_status.Remote(LudoRules.SeatOf(t))
         : RoomEvents.TokenNumber(value) != 0;
 
@@ -215,12 +218,16 @@ public sealed class gameplay_net : RoomReceiver
     }
 
     /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
-    public static void TakeServiceResult()
+    public static void TakeServiceResult(App app)
     {
+        var OnlineMatchInfo = app.Get<Online.Rooms.OnlineMatchInfo>();
+        var player_data = app.Get<player_data>();
+        var parent_pot = app.Get<MatchRecord>();
+        var player_status = app.Get<MatchRecord>().Seats;
         if (OnlineMatchInfo.Won(player_data.player_id) is not { } won) return;
         if (OnlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && player_status.by_service)
         {
-            TakeRanking(ranking);
+            TakeRanking(app, ranking);
             return;
         }
         int own = player_status.position_of_player[1], opp = player_status.position_of_player[0];
@@ -234,8 +241,10 @@ public sealed class gameplay_net : RoomReceiver
     }
 
     /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
-    private static void TakeRanking(RankedSeat[] ranking)
+    private static void TakeRanking(App app, RankedSeat[] ranking)
     {
+        var parent_pot = app.Get<MatchRecord>();
+        var player_status = app.Get<MatchRecord>().Seats;
         var first = ranking[0];
         parent_pot.player_win = first.Seat == ComputerMatchOptions.HumanSeat ? 1 : 0;
         parent_pot.finisher = first.Seat;

@@ -10,6 +10,7 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class DiceProofPanel : Component
 {
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
     public Button proof_btn = null!;
     public Node proof_panel = null!;
     public Label proof_commitment = null!, proof_seed = null!, proof_rolls = null!;

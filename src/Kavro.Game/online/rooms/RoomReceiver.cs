@@ -48,6 +48,7 @@ public abstract class RoomReceiver : Component, IRoomListener
 /// <summary>The app's way to the room service for the board (its events) and the lobby (leaving).</summary>
 public sealed class RoomLink(App app) : IRoomEvents, IRoomLeave
 {
+    private OnlineMatchInfo OnlineMatchInfo => app.Get<OnlineMatchInfo>();
     public void Raise(byte code, params string[] payload)
     {
         // Every way this side gives up passes here: its board must not read the other side's leaving as a win.
@@ -68,7 +69,7 @@ public sealed class RoomLink(App app) : IRoomEvents, IRoomLeave
 /// Hears the service's start and end of every online match whatever screen is open, so the result
 /// screen has the service's word even when it arrives after the board closed.
 /// </summary>
-public sealed class OnlineMatchWatch(IRoomService? rooms = null) : IRoomListener
+public sealed class OnlineMatchWatch(OnlineMatchInfo OnlineMatchInfo, IRoomService? rooms = null) : IRoomListener
 {
     public void OnMatchStarted(string commitment)
     {
@@ -96,45 +97,32 @@ public sealed class OnlineMatchWatch(IRoomService? rooms = null) : IRoomListener
     public void OnMatchEnded(Protocol.Rooms.MatchResult result) => OnlineMatchInfo.Result = result;
 }
 
-/// <summary>What the phones remember of the online match between its screens.</summary>
-public static class OnlineMatchInfo
+/// <summary>What one game remembers of its online match between its screens.</summary>
+public sealed class OnlineMatchInfo
 {
     /// <summary>The dice commitment the service published when the current match began.</summary>
-    public static string Commitment = "";
+    public string Commitment = "";
     /// <summary>The seed this app sent for the current match's dice.</summary>
-    public static string Seed = "";
+    public string Seed = "";
     /// <summary>The current match's code: the name of its room.</summary>
-    public static string Code = "";
+    public string Code = "";
     /// <summary>The service's result of the last online match, when it has arrived.</summary>
-    public static Protocol.Rooms.MatchResult? Result;
+    public Protocol.Rooms.MatchResult? Result;
     /// <summary>The dice this phone was sent during the match, in order.</summary>
-    public static readonly List<int> Seen = [];
+    public readonly List<int> Seen = [];
     /// <summary>The match's board events in order, from its start (a computer may move before the board opens).</summary>
-    public static readonly List<(byte Code, string[] Payload, Protocol.Rooms.RoomPlayer Sender)> Heard = [];
+    public readonly List<(byte Code, string[] Payload, Protocol.Rooms.RoomPlayer Sender)> Heard = [];
     /// <summary>The other side left after the match began and before its board opened.</summary>
-    public static bool OpponentLeft;
+    public bool OpponentLeft;
     /// <summary>This side gave up the match (event 10): it has lost, whatever the other side does next.</summary>
-    public static bool GaveUp;
-
-    [ProcessStart]
-    internal static void ProcessStart()
-    {
-        Commitment = "";
-        Seed = "";
-        Code = "";
-        Result = null;
-        Seen.Clear();
-        Heard.Clear();
-        OpponentLeft = false;
-        GaveUp = false;
-    }
+    public bool GaveUp;
 
     /// <summary>The result belongs to the match just played.</summary>
-    public static bool HasResult => Result is { } r && Commitment != "" && r.Dice.Commitment == Commitment;
+    public bool HasResult => Result is { } r && Commitment != "" && r.Dice.Commitment == Commitment;
 
     /// <summary>The whole proof of the match just played, once the service revealed its secret: its dice as this app received them.</summary>
-    public static Protocol.Rooms.DiceProof? Proof => HasResult ? Protocol.Rooms.DiceProof.Of(Code, Result!.Dice, Seen) : null;
+    public Protocol.Rooms.DiceProof? Proof => HasResult ? Protocol.Rooms.DiceProof.Of(Code, Result!.Dice, Seen) : null;
 
     /// <summary>The service's word on whether this phone's player won the match just played, or null before it has spoken.</summary>
-    public static bool? Won(string playerId) => HasResult ? Result!.WinnerId == playerId : null;
+    public bool? Won(string playerId) => HasResult ? Result!.WinnerId == playerId : null;
 }

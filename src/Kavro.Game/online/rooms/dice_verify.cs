@@ -15,6 +15,8 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class dice_verify : Component
 {
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public Button verify = null!;
     public Node verify_panel = null!;
     public Label verify_text = null!, verify_detail = null!, verify_commitment = null!, verify_secret = null!, verify_seeds = null!, verify_saved = null!;
@@ -45,8 +47,8 @@ public sealed class dice_verify : Component
     }
 
     /// <summary>The match's dice came from the room service: against a person, or the service's computer seats.</summary>
-    private static bool ServiceDice => Match.result.opened_from == ScreenNames.pvt_game_play
-        && (Game.Board.player_name.online_opponent || player_status.by_service);
+    private bool ServiceDice => App.Get<MatchRecord>() is var record && record.opened_from == ScreenNames.pvt_game_play
+        && (record.online_opponent || player_status.by_service);
 
     /// <summary>Half the row each, a gap between, when both buttons show.</summary>
     public const float HalfWidth = 450, HalfGap = 20;

@@ -12,8 +12,11 @@ namespace Kavro.Game.Online.Table;
 /// <summary>The private table's receiver of room events 2 to 6: names, the fee agreement and the start.</summary>
 public sealed class game_controller : RoomReceiver
 {
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     /// <summary>1 on the phone that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
-    public static int master { get => dice_activate.pvt_master; set => dice_activate.pvt_master = value; }
+    public int master { get => App.Get<MatchRecord>().pvt_master; set => App.Get<MatchRecord>().pvt_master = value; }
 
     public Label jplayer2 = null!;
     public Button start_btn = null!;
@@ -33,7 +36,7 @@ public sealed class game_controller : RoomReceiver
         jplayer2.Text = "";
         fee_text.Text = "";
         player_status.name1[1] = "Your friend";
-        free_chose_color.p1id = free_chose_color.p2id = free_chose_color.p3id = "";
+        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = "";
     }
 
     public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
@@ -86,7 +89,7 @@ public sealed class game_controller : RoomReceiver
     private void Opponent(string name, string id)
     {
         player_status.name1[1] = name;
-        free_chose_color.p1id = free_chose_color.p2id = free_chose_color.p3id = id;
+        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
         Screen.TryGet<vs_details>()?.set();
     }
 

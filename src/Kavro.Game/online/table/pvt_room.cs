@@ -18,6 +18,9 @@ namespace Kavro.Game.Online.Table;
 /// </summary>
 public sealed class pvt_room : RoomReceiver
 {
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private player_data player_data => App.Get<player_data>();
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const string Wrong = "Something Went Wrong Please try again later";
     public const string Waiting = "Waiting For Other Player";
     public const string ShareSubject = "Hey! Come join my game in Kavro Ludo game";
@@ -142,14 +145,14 @@ public sealed class pvt_room : RoomReceiver
         table_fee = room.Properties.TryGetValue(RoomEvents.CoinProperty, out var coin) ? coin : "";
         if (!join_status)
         {
-            game_controller.master = 1;
+            App.Get<MatchRecord>().pvt_master = 1;
             player2.Text = Waiting;
             room_code.Text = code_room.ToString(CultureInfo.InvariantCulture);
             title.Text = TitleOf(player_data.player_name);
             create_pop_up.Show();
             return;
         }
-        game_controller.master = 0;
+        App.Get<MatchRecord>().pvt_master = 0;
         join_pop_up.Hide();
         join_final_pop_up.Show();
         if (room.Players.FirstOrDefault() is { } creator) title.Text = TitleOf(creator.Name);

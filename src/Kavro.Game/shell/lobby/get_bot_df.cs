@@ -8,6 +8,7 @@ namespace Kavro.Game.Shell.Lobby;
 /// <summary>Once per run: the computer-player difficulty and the app settings, with the start-up notice.</summary>
 public sealed class get_bot_df : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public const int Fields = 16;
     public string url = "";
     public Node pop = null!;
@@ -21,9 +22,9 @@ public sealed class get_bot_df : Component
 
     public override void Start()
     {
-        url = btn_script.base_url + Endpoints.BotDf;
+        url = player_data.base_url + Endpoints.BotDf;
         pop.Hide();
-        if (btn_script.chkall) StartSequence(Fetch(), "get_bot_df.fetch");
+        if (player_data.chkall) StartSequence(Fetch(), "get_bot_df.fetch");
     }
 
     private IEnumerator Fetch()
@@ -84,17 +85,17 @@ public sealed class get_bot_df : Component
         pop_text.SetActive(!picture);
         popbg.SetActive(!picture);
         pop_text.Text = r[2];
-        if (r[2] != "" && btn_script.pop_not)
+        if (r[2] != "" && player_data.pop_not)
         {
             pop.Show();
-            btn_script.pop_not = false;
+            player_data.pop_not = false;
         }
         loading.Hide();
-        btn_script.chkall = false;
+        player_data.chkall = false;
     }
 
     /// <summary>What a failed fetch leaves; the next opening of the lobby tries again.</summary>
-    private static void Defaults()
+    private void Defaults()
     {
         player_data.df_bot = 1;
         player_data.free_bonus = 0;

@@ -14,6 +14,7 @@ namespace Kavro.Game.Shell.Lobby;
 /// </summary>
 public sealed class play_mode : ApiComponent, ILobbyModes
 {
+    private MatchRecord.SetUp player_status => App.Get<MatchRecord>().Seats;
     public const string NoFreeGame = "Free game not available.Try again tomorrow!!";
     public const int FreeGamesPerDay = 2;
 
@@ -80,9 +81,7 @@ public sealed class play_mode : ApiComponent, ILobbyModes
     }
 
     /// <summary>The site's date as last read in this run, and the app's clock then: later openings count on from it.</summary>
-    private static (DateTimeOffset Date, DateTime At)? s_read;
-
-    [ProcessStart] internal static void ProcessStart() => s_read = null;
+    private (DateTimeOffset Date, DateTime At)? s_read { get => player_data.server_date; set => player_data.server_date = value; }
 
     /// <summary>Reads the date (once a run; the app's clock carries it on), then renews the free-game counter on a new day.</summary>
     private IEnumerator ReadDate()
@@ -158,7 +157,7 @@ public sealed class play_mode : ApiComponent, ILobbyModes
         store.SetInt("year", today.Year);
     }
 
-    private static void SetUp(int seats, string[] kinds, string type)
+    private void SetUp(int seats, string[] kinds, string type)
     {
         player_status.name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
         player_status.type = kinds;

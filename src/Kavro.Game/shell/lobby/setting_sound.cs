@@ -7,6 +7,7 @@ namespace Kavro.Game.Shell.Lobby;
 /// <summary>The settings panel's sound and music toggles; the choice is stored.</summary>
 public sealed class setting_sound : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public Button on_music = null!, off_music = null!, on_sound = null!, off_sound = null!;
 
     public override void Start()
@@ -15,7 +16,7 @@ public sealed class setting_sound : Component
         var store = App.Get<ISettingsStore>();
         if (player_data.sound == "") player_data.sound = store.GetString("sound") is { Length: > 0 } effects ? effects : "1";
         if (player_data.music == "") player_data.music = store.GetString("music") is { Length: > 0 } music ? music : "1";
-        Sound.SetEffects(player_data.sound == "1");
+        Sound.SetEffects(App, player_data.sound == "1");
         Sound.SetMusic(App, player_data.music == "1");
         Icons();
     }
@@ -25,7 +26,7 @@ public sealed class setting_sound : Component
         var value = player_data.sound == "1" ? "0" : "1";
         App.Get<ISettingsStore>().SetString("sound", value);
         player_data.sound = value;
-        Sound.SetEffects(value == "1");
+        Sound.SetEffects(App, value == "1");
         Icons();
     }
 
@@ -50,17 +51,12 @@ public sealed class setting_sound : Component
 /// <summary>The background-music holder: the first one starts the music, later ones leave it playing.</summary>
 public sealed class back_sound : Component
 {
-    public static back_sound? instance;
-    public static back_sound? Instance => instance;
-
-    [ProcessStart]
-    internal static void ProcessStart() => instance = null;
-
+    private player_data player_data => App.Get<player_data>();
     public override void Start()
     {
-        if (instance == null)
+        if (!player_data.music_started)
         {
-            instance = this;
+            player_data.music_started = true;
             App.Get<ISoundPlayer>().StartMusic();
         }
         Sound.SetMusic(App, player_data.music != "0");
@@ -70,12 +66,12 @@ public sealed class back_sound : Component
 /// <summary>Where the settings meet the sound player.</summary>
 public static class Sound
 {
-    public static void SetEffects(bool on) => sound.sound_b = on;
+    public static void SetEffects(App app, bool on) => app.Get<player_data>().sound_b = on;
 
     /// <summary>Music off silences the one music of the app; on lets it be heard again.</summary>
     public static void SetMusic(App app, bool on)
     {
-        sound.music_b = on;
+        app.Get<player_data>().music_b = on;
         app.Get<ISoundPlayer>().SetMusicOn(on);
     }
 }

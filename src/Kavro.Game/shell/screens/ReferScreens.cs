@@ -9,6 +9,7 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>Refer & earn: the player's own code and the invitation.</summary>
 public sealed class reffer : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public Label code = null!;
     public override void Start() => code.Text = player_data.reffer_id;
     public void reffer_his() => SwitchTo(ScreenNames.referhistory);
@@ -18,6 +19,7 @@ public sealed class reffer : Component
 /// <summary>Shares the invitation; on the desktop the text goes to the clipboard and the player is told.</summary>
 public sealed class share : Component
 {
+    private player_data player_data => App.Get<player_data>();
     public const string Subject = "Play Kavro Ludo Game and earn 1000 - 5000 rupees daily";
     public const string ChooserTitle = "Share your high score";
     public bool isFocus = true;

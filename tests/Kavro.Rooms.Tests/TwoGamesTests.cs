@@ -1,0 +1,124 @@
+using Kavro.Game;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Matchmaking;
+using Kavro.Game.Shell;
+using Kavro.Server.Wallet;
+
+namespace Kavro.Rooms.Tests;
+
+/// <summary>
+/// Two whole games in one process, each with its own session, web client and room client, against
+/// one real server: a random coin match and a private table, each played to its end on both boards
+/// and settled on both accounts.
+/// </summary>
+public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
+{
+    async Task<(Account A, Account B)> TwoAsync()
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        await a.GiveAsync(0, 500, 0);
+        await b.GiveAsync(0, 500, 0);
+        return (a, b);
+    }
+
+    /// <summary>Runs frames of both games in turn (each plays its own part) until the condition holds.</summary>
+    static void Until(AppPhone a, AppPhone b, Func<bool> condition, string what, double seconds = 60, bool play = false)
+    {
+        var end = a.App.Time + seconds;
+        var real = DateTime.UtcNow.AddSeconds(Math.Max(90, seconds * 0.5));
+        while (!condition())
+        {
+            if (a.App.Time >= end || DateTime.UtcNow > real)
+                throw new Xunit.Sdk.XunitException($"waited {seconds:0.##} s for {what}; screens '{a.Screen}' and '{b.Screen}'; logs: {a.LastLog} || {b.LastLog}");
+            if (play) { a.PlayTurn(); b.PlayTurn(); }
+            a.Host.Frame();
+            b.Host.Frame();
+            Thread.Sleep(a.Screen is ScreenNames.prize_color or ScreenNames.private_table_color_choose ? 4 : 1);
+        }
+    }
+
+    /// <summary>Both boards play to the result, both results upload; the winner is the service's on both.</summary>
+    static void PlayToTheEnd(AppPhone a, AppPhone b)
+    {
+        Until(a, b, () => a.Screen == ScreenNames.result && b.Screen == ScreenNames.result, "both results", 8000, play: true);
+        Until(a, b, () => a.App.Current!.Get<result>().uploaded && b.App.Current!.Get<result>().uploaded, "both uploads", 60);
+        Assert.False(a.Visible("pop"), a.Visible("pop") ? a.Text("pop_text") : "");
+        Assert.False(b.Visible("pop"), b.Visible("pop") ? b.Text("pop_text") : "");
+    }
+
+    /// <summary>One game won and the other lost as the service decided; each game's balances are its own
+    /// account's on the server, the winner paid the pot less the tenth.</summary>
+    static async Task AssertSettledAsync(AppPhone a, AppPhone b, long fee)
+    {
+        var service = a.App.OnlineMatch().Result ?? throw new Xunit.Sdk.XunitException("no service result on the first game");
+        Assert.Equal(service.WinnerId, b.App.OnlineMatch().Result?.WinnerId);
+        Assert.Contains(service.WinnerId, new[] { a.Account.Id, b.Account.Id });
+        var aWon = service.WinnerId == a.Account.Id;
+        Assert.Equal((aWon ? 1 : 0, aWon ? 0 : 1), (a.App.Record().player_win, b.App.Record().player_win));
+        // Each board saw every die of the one match.
+        Assert.Equal(service.Dice.Rolls, a.App.OnlineMatch().Seen);
+        Assert.Equal(service.Dice.Rolls, b.App.OnlineMatch().Seen);
+        var prize = fee * 2 * 9 / 10;
+        foreach (var (game, won) in new[] { (a, aWon), (b, !aWon) })
+        {
+            var server = await game.Account.BalancesAsync();
+            Assert.Equal(new Coins(0, 500 - fee, won ? prize : 0), server);
+            var session = game.App.Session();
+            Assert.Equal(game.Account.Id, session.player_id);
+            Assert.Equal(server, new Coins(session.player_bonus_coin, session.player_special_coin, session.player_win_coin));
+        }
+    }
+
+    [Fact]
+    public async Task Two_games_meet_in_a_random_coin_match_play_it_to_the_end_and_both_settle()
+    {
+        var (a, b) = await TwoAsync();
+        using var one = AppPhone.SignIn(f.Server, a);
+        using var two = AppPhone.SignIn(f.Server, b);
+        foreach (var game in new[] { one, two })
+        {
+            game.ToCoinColourScreen(100);
+            game.Until(() => !game.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        }
+        one.Tap("btn_play");
+        Until(one, two, () => one.App.Current!.Get<mp_room>().wait_left > 0, "the first search to open a room");
+        two.Tap("btn_play");
+        Until(one, two, () => one.Screen == ScreenNames.pvt_game_play && two.Screen == ScreenNames.pvt_game_play, "both boards", 60);
+        Assert.Equal((1, 0), (one.App.Record().pvt_master, two.App.Record().pvt_master));
+        Assert.Equal(("Online player", "Online player"), (one.Text("p2/kind2"), two.Text("p2/kind2")));
+        Assert.Equal((b.Name, a.Name), (one.App.Seats().name1[1], two.App.Seats().name1[1]));
+
+        PlayToTheEnd(one, two);
+        await AssertSettledAsync(one, two, 100);
+    }
+
+    [Fact]
+    public async Task Two_games_meet_at_a_private_table_play_it_to_the_end_and_both_settle()
+    {
+        var (a, b) = await TwoAsync();
+        using var host = AppPhone.SignIn(f.Server, a);
+        using var guest = AppPhone.SignIn(f.Server, b);
+        foreach (var game in new[] { host, guest })
+        {
+            game.Tap("pvt");
+            game.Until(() => game.Screen == ScreenNames.private_table_color_choose && !game.Visible("loading"), "the table screen");
+        }
+        host.Tap("create_room");
+        Until(host, guest, () => host.Visible("create_pop_up"), "the table");
+        var code = host.Text("room_code");
+        Assert.Matches("^[0-9]{8}$", code);
+        guest.Tap("join_room");
+        guest.Host.Type("enter_room_code", code);
+        guest.Tap("join_submit");
+        Until(host, guest, () => host.Text("create_pop_up/create_pop_up_card/player2") == b.Name && guest.Text("jplayer2") == a.Name, "each other's names");
+        Until(host, guest, () => host.Visible("start_btn"), "the start button");
+        host.Tap("start_btn");
+        Until(host, guest, () => host.Screen == ScreenNames.pvt_game_play && guest.Screen == ScreenNames.pvt_game_play, "both boards");
+        Assert.Equal(("Private table", "Private table"), (host.Text("header/title"), guest.Text("header/title")));
+        Assert.Equal((1, 0), (host.App.Record().pvt_master, guest.App.Record().pvt_master));
+
+        PlayToTheEnd(host, guest);
+        await AssertSettledAsync(host, guest, 50);
+    }
+}
