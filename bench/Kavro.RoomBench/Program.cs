@@ -101,9 +101,12 @@ try
             });
             await Task.Delay(1000);
             var echoMoves = new ConcurrentBag<double>();
+            var echoCpu = Cpu(echoes);
             sw.Restart();
             await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(echoPhones[2 * r], echoPhones[2 * r + 1], o.Rolls, o.Think, echoRolls, echoMoves))));
+            echoCpu = Cpu(echoes) - echoCpu;
             Console.WriteLine($"bare echo: played {echoRolls.Count} rolls and {echoMoves.Count} moves in {sw.Elapsed.TotalSeconds:F1} s ({(echoRolls.Count * 2 + echoMoves.Count) / sw.Elapsed.TotalSeconds:F0} deliveries/s)");
+            Console.WriteLine($"bare echo server CPU: {echoCpu.TotalMilliseconds * 1000 / (echoRolls.Count * 2 + echoMoves.Count):F1} us per delivery");
             foreach (var p in echoPhones) await p.Rooms.DisposeAsync();
         }
         finally
@@ -151,11 +154,15 @@ try
 
     var rolls = new ConcurrentBag<double>();
     var moves = new ConcurrentBag<double>();
+    var cpu = Cpu(servers);
     sw.Restart();
     await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(phones[2 * r], phones[2 * r + 1], o.Rolls, o.Think, rolls, moves))));
     var seconds = sw.Elapsed.TotalSeconds;
     var events = rolls.Count * 2 + moves.Count;
+    cpu = Cpu(servers) - cpu;
     Console.WriteLine($"played {rolls.Count} rolls and {moves.Count} moves in {seconds:F1} s ({events / seconds:F0} deliveries/s)");
+    // Steadier than the times on a shared machine: what the server processes spent per message delivered.
+    Console.WriteLine($"server CPU: {cpu.TotalMilliseconds * 1000 / events:F1} us per delivery");
     var rollP99 = Report("roll round trip (ask -> die back)", rolls);
     if (o.WithEcho)
     {
@@ -212,6 +219,13 @@ static async Task PlayAsync(Phone a, Phone b, int maxRolls, int think, Concurren
         if (n >= warmUp) moves.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         state.ApplyMove(token, die);
     }
+}
+
+static TimeSpan Cpu(List<(Process Proc, string Url)> servers)
+{
+    var sum = TimeSpan.Zero;
+    foreach (var (p, _) in servers) { p.Refresh(); sum += p.TotalProcessorTime; }
+    return sum;
 }
 
 static long Rss(Process p)
