@@ -16,7 +16,6 @@ namespace Kavro.Server.Rooms;
 public sealed class SqliteRoomStore : IRoomStore, IDisposable
 {
     public const string FileName = "rooms.db";
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly MemoryRoomStore memory = new();
     readonly SqliteConnection db;
@@ -35,7 +34,8 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         db.Open();
         // WAL with NORMAL sync: a commit is in the file once it returns, whatever happens to the process.
         // The WAL goes back into the file from a timer of its own, never inside a player's commit.
-        Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;"
+        // A page cache that holds the whole file of a busy server: the writer never reads a page back from the disk.
+        Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;"
             // Rows of a kilobyte or more: ordinary tables, keyed by unique indexes.
             + "CREATE TABLE IF NOT EXISTS rooms(name TEXT NOT NULL UNIQUE, data TEXT NOT NULL);"
             + "CREATE TABLE IF NOT EXISTS messages(room TEXT NOT NULL, seq INTEGER NOT NULL, data TEXT NOT NULL, UNIQUE(room, seq));"
@@ -67,7 +67,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             read.CommandText = "SELECT data FROM rooms";
             using var r = read.ExecuteReader();
             while (r.Read())
-                if (JsonSerializer.Deserialize<RoomData>(r.GetString(0), Json) is { } room) rooms.Add(room);
+                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.RoomData) is { } room) rooms.Add(room);
         }
         using (var read = db.CreateCommand())
         {
@@ -75,7 +75,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             using var r = read.ExecuteReader();
             var byName = rooms.ToDictionary(x => x.Name, StringComparer.Ordinal);
             while (r.Read())
-                if (byName.TryGetValue(r.GetString(0), out var room) && JsonSerializer.Deserialize<RoomMessage>(r.GetString(1), Json) is { } m)
+                if (byName.TryGetValue(r.GetString(0), out var room) && JsonSerializer.Deserialize(r.GetString(1), RoomJson.Default.RoomMessage) is { } m)
                     room.Log.Add(m);
         }
         foreach (var room in rooms.OrderBy(x => x.CreatedAt)) memory.SaveAsync(room);
@@ -85,7 +85,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             read.CommandText = "SELECT data FROM results";
             using var r = read.ExecuteReader();
             while (r.Read())
-                if (JsonSerializer.Deserialize<OnlineResult>(r.GetString(0), Json) is { } result) memory.SaveResultAsync(result);
+                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.OnlineResult) is { } result) memory.SaveResultAsync(result);
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     public Task SaveAsync(RoomData room)
     {
         // Most saves follow a message that already wrote the room as it is now.
-        var data = JsonSerializer.Serialize(room, Json);
+        var data = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
         if (!Written(room.Name, data)) Queue(null, (putRoom, [room.Name, data]));
         return memory.SaveAsync(room);
     }
@@ -126,11 +126,11 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     {
         // The room as this message leaves it goes in with the message, committed before it is sent.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var state = JsonSerializer.Serialize(room, Json);
+        var state = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
         last[room.Name] = state;
         (SqliteCommand, object[])[] writes = message.Seq > keep && message.Seq % 64 == 0
-            ? [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, Json)]), (putRoom, [room.Name, state]), (trimLog, [room.Name, message.Seq - keep])]
-            : [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, Json)]), (putRoom, [room.Name, state])];
+            ? [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state]), (trimLog, [room.Name, message.Seq - keep])]
+            : [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state])];
         Queue(done, writes);
         await memory.AppendAsync(room, message, keep);
         await done.Task;
@@ -140,7 +140,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
 
     public Task SaveResultAsync(OnlineResult result)
     {
-        Queue(null, (putResult, [result.PlayerId, JsonSerializer.Serialize(result, Json)]));
+        Queue(null, (putResult, [result.PlayerId, JsonSerializer.Serialize(result, RoomJson.Default.OnlineResult)]));
         return memory.SaveResultAsync(result);
     }
 
