@@ -9,9 +9,10 @@ namespace Kavro.Server.Rooms;
 /// file beside the database as they change, so a server stopped hard (a window killed, the machine's
 /// power kept) starts again with every room, its numbered messages and every result it had sent.
 /// A message and the room it changed go in together, committed before the message goes out: a
-/// player never holds a number the file lacks. Whoever finds the file free commits everything waiting in
-/// one transaction, its own change and the others', so rooms never queue for the disk one by one and
-/// a quiet server writes with no hand-over between threads.
+/// player never holds a number the file lacks. A change that finds the file free is committed by its own
+/// request at once, with whatever else waits (a quiet server writes with no hand-over between threads);
+/// what is left, or comes while the file is busy, the writer thread commits in one transaction, so
+/// rooms never queue for the disk one by one and no request waits on the file for another's change.
 /// </summary>
 public sealed class SqliteRoomStore : IRoomStore, IDisposable
 {
@@ -23,6 +24,9 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     readonly System.Collections.Concurrent.ConcurrentQueue<Write> queue = new();
     readonly Lock writing = new();
     bool closed;
+    readonly Thread writer;
+    readonly AutoResetEvent wake = new(false);
+    volatile bool stopping;
 
     /// <summary>One change for the file; <see cref="Done"/> completes once it is committed (null: nobody waits).</summary>
     sealed record Write(SqliteCommand[] Commands, object[][] Values, TaskCompletionSource? Done);
@@ -48,6 +52,8 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         putResult = Prepare("INSERT INTO results(player, data) VALUES($a, $b) ON CONFLICT(player) DO UPDATE SET data = excluded.data", 2);
         Load();
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        writer = new Thread(WriteWaiting) { IsBackground = true, Name = "rooms.db writer" };
+        writer.Start();
     }
 
     /// <summary>The file the rooms are kept in.</summary>
@@ -151,14 +157,13 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     }
 
     /// <summary>
-    /// Commits what is waiting when nobody else is: a change queued while another thread writes is
-    /// taken by that thread, which looks again after it lets the file go.
+    /// Commits one batch, this change's, when the file is free; anything still waiting after it (or all
+    /// of it, when the file is busy) is the writer thread's, so a request never drains others' changes.
     /// </summary>
     void Drain()
     {
-        while (!queue.IsEmpty)
+        if (writing.TryEnter())
         {
-            if (!writing.TryEnter()) return;
             try
             {
                 if (closed)
@@ -170,6 +175,22 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
                 WriteBatch();
             }
             finally { writing.Exit(); }
+        }
+        if (!queue.IsEmpty) wake.Set();
+    }
+
+    /// <summary>The writer thread: whatever the requests left, batch after batch, until the store closes.</summary>
+    void WriteWaiting()
+    {
+        while (!stopping)
+        {
+            wake.WaitOne();
+            while (!queue.IsEmpty && !stopping)
+                lock (writing)
+                {
+                    if (closed) return;
+                    WriteBatch();
+                }
         }
     }
 
@@ -245,6 +266,9 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     public void Dispose()
     {
         checkpoints.Dispose();
+        stopping = true;
+        wake.Set();
+        writer.Join();
         // What is queued is written before the file closes.
         lock (writing)
         {
