@@ -40,6 +40,8 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         // The WAL goes back into the file from a timer of its own, never inside a player's commit.
         // A page cache that holds the whole file of a busy server: the writer never reads a page back from the disk.
         Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;"
+            // A log that starts again from its beginning is cut back to this size (an older file's long log too).
+            + "PRAGMA journal_size_limit=67108864;"
             // Rows of a kilobyte or more: ordinary tables, keyed by unique indexes.
             + "CREATE TABLE IF NOT EXISTS rooms(name TEXT NOT NULL UNIQUE, data TEXT NOT NULL);"
             + "CREATE TABLE IF NOT EXISTS messages(room TEXT NOT NULL, seq INTEGER NOT NULL, data TEXT NOT NULL, UNIQUE(room, seq));"
@@ -199,17 +201,28 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     readonly Timer checkpoints;
     int checkpointing;
 
-    /// <summary>A passive checkpoint on a connection of its own: it never waits for, nor holds up, the writer.</summary>
+    /// <summary>
+    /// The WAL back into the file in two steps. The bulk goes on a connection of its own, beside the writer.
+    /// A log that is never copied whole never starts again and grows with every turn (a gigabyte in minutes on
+    /// a busy server), so then the few pages written meanwhile go between two batches: with the whole log in
+    /// the file, the next commit writes the log from its beginning.
+    /// </summary>
     void Checkpoint()
     {
         if (Interlocked.Exchange(ref checkpointing, 1) != 0) return;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-            cmd.ExecuteNonQuery();
+            using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString()))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.ExecuteNonQuery();
+            }
+            lock (writing)
+            {
+                if (!closed) Run("PRAGMA wal_checkpoint(PASSIVE)");
+            }
         }
         catch (SqliteException) { }
         finally { Volatile.Write(ref checkpointing, 0); }
