@@ -37,7 +37,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
         // WAL with NORMAL sync: a commit is in the file once it returns, whatever happens to the process.
-        // The WAL goes back into the file from a timer of its own, never inside a player's commit.
+        // The WAL goes back into the file from a timer of its own, never inside a player's commit (see Checkpoint).
         // A page cache that holds the whole file of a busy server: the writer never reads a page back from the disk.
         Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;"
             // A log that starts again from its beginning is cut back to this size (an older file's long log too).
