@@ -53,29 +53,7 @@ try
     });
     Console.WriteLine($"{accounts.Length} accounts in {sw.Elapsed.TotalSeconds:F1} s");
 
-    // Every seat of a coin table is taken with its fee: each account buys coins and pays the table's fee of 100.
-    sw.Restart();
-    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
-    {
-        var mobile = accounts[i];
-        async Task<string> PostAsync(string endpoint, params (string, string)[] fields)
-        {
-            using var form = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
-            return await (await http.PostAsync($"application/{endpoint}.php", form, ct)).Content.ReadAsStringAsync(ct);
-        }
-        var order = new DateTime(2026, 1, 1).AddSeconds(i).ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + mobile + "|0";
-        await PostAsync("request_coin_test", ("user_id", order), ("cc", "1000"), ("mobile", mobile), ("action", "pay"));
-        var r = (await PostAsync("login", ("phone", mobile), ("password", "bench-pass"))).Split('*')[1].Split('|');
-        var (b, sp, w) = (r[5], long.Parse(r[6], CultureInfo.InvariantCulture) - 100, r[8]);
-        var s2 = sp.ToString(CultureInfo.InvariantCulture);
-        var token = Kavro.Protocol.Api.RequestSignature.Sign(Kavro.Protocol.Api.SigningKey.Development, mobile, "bench-pass", b, s2, w);
-        var paid = await PostAsync("update_coin2", ("bonus_coin", b), ("special_coin", s2), ("win_coin", w), ("phone", mobile), ("password", "bench-pass"),
-            ("token", token), ("purpose", "entry:bench" + i.ToString(CultureInfo.InvariantCulture)));
-        if (!paid.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException("fee refused: " + paid);
-    });
-    Console.WriteLine($"{accounts.Length} fees paid in {sw.Elapsed.TotalSeconds:F1} s");
-
-    // The bare echo first, with the same clients, the same rooms and the same play.
+    // The bare echo first, with the same clients, the same rooms and the same play (before the fees: a fee buys a seat for a minute).
     var echoRolls = new ConcurrentBag<double>();
     if (o.WithEcho)
     {
@@ -114,6 +92,28 @@ try
             foreach (var (p, _) in echoes) { try { p.Kill(true); } catch (InvalidOperationException) { } }
         }
     }
+
+    // Every seat of a coin table is taken with its fee: each account buys coins and pays the table's fee of 100.
+    sw.Restart();
+    await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
+    {
+        var mobile = accounts[i];
+        async Task<string> PostAsync(string endpoint, params (string, string)[] fields)
+        {
+            using var form = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)));
+            return await (await http.PostAsync($"application/{endpoint}.php", form, ct)).Content.ReadAsStringAsync(ct);
+        }
+        var order = new DateTime(2026, 1, 1).AddSeconds(i).ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + "|" + mobile + "|0";
+        await PostAsync("request_coin_test", ("user_id", order), ("cc", "1000"), ("mobile", mobile), ("action", "pay"));
+        var r = (await PostAsync("login", ("phone", mobile), ("password", "bench-pass"))).Split('*')[1].Split('|');
+        var (b, sp, w) = (r[5], long.Parse(r[6], CultureInfo.InvariantCulture) - 100, r[8]);
+        var s2 = sp.ToString(CultureInfo.InvariantCulture);
+        var token = Kavro.Protocol.Api.RequestSignature.Sign(Kavro.Protocol.Api.SigningKey.Development, mobile, "bench-pass", b, s2, w);
+        var paid = await PostAsync("update_coin2", ("bonus_coin", b), ("special_coin", s2), ("win_coin", w), ("phone", mobile), ("password", "bench-pass"),
+            ("token", token), ("purpose", "entry:bench" + i.ToString(CultureInfo.InvariantCulture)));
+        if (!paid.EndsWith(":1", StringComparison.Ordinal)) throw new InvalidOperationException("fee refused: " + paid);
+    });
+    Console.WriteLine($"{accounts.Length} fees paid in {sw.Elapsed.TotalSeconds:F1} s");
 
     await Task.Delay(1000);
     var before = servers.Sum(s => Rss(s.Proc));
