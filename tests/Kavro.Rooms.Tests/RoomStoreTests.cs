@@ -134,6 +134,53 @@ public sealed class RoomStoreTests
         }
     }
 
+    /// <summary>
+    /// Under turns that never pause, the file's write-ahead log still starts again from its beginning
+    /// (its frame count falls): a log that is never copied back whole grows with every turn until the disk is full.
+    /// </summary>
+    [Fact]
+    public async Task The_rooms_files_log_starts_again_while_turns_never_pause()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12] + ".db");
+        var store = new SqliteRoomStore(path);
+        try
+        {
+            using var stop = new CancellationTokenSource();
+            var players = Enumerable.Range(0, 8).Select(r => Task.Run(async () =>
+            {
+                var room = Room("busy" + r, computers: false);
+                for (var seq = 1L; !stop.IsCancellationRequested; seq++)
+                {
+                    room.Seq = seq;
+                    await store.AppendAsync(room, new RoomMessage { Room = room.Name, Seq = seq, Kind = RoomMessageKind.Event, Code = RoomEvents.DieRolled, Payload = ["1"] }, 50);
+                }
+            })).ToArray();
+            await using var side = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            await side.OpenAsync();
+            long last = 0, fell = 0;
+            for (var i = 0; i < 60 && fell == 0; i++)
+            {
+                await Task.Delay(100);
+                await using var read = side.CreateCommand();
+                read.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                await using var row = await read.ExecuteReaderAsync();
+                await row.ReadAsync();
+                var frames = row.GetInt64(1);
+                if (frames < last) fell = last;
+                last = frames;
+            }
+            stop.Cancel();
+            await Task.WhenAll(players);
+            Assert.True(fell > 0, "the log never started again");
+        }
+        finally
+        {
+            store.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
     [RedisFact]
     public async Task Redis_keeps_each_rooms_table_key_and_its_restart_marks_for_another_server() =>
         // The first store's saves go out unanswered, in order: its awaited message commits after them.
