@@ -6,7 +6,10 @@
 //   dotnet run -c Release --project bench/Kavro.RoomBench -- --redis 127.0.0.1:6390 [--servers 2] ...     two server processes sharing Redis
 //
 // Prints the round trip of a roll (the mover asks, the die comes back), the delivery time of a move
-// to the other phone (p50, p99), and the server processes' memory per room.
+// to the other phone (p50, p99), and the server processes' memory per room. Before the rooms, the same
+// clients play the same rolls against a bare SignalR echo hub (as many processes, on the same Redis)
+// and its round trip is printed beside the room service's ("bare echo"); --no-echo leaves it out.
+// --memory keeps the rooms in memory only (no rooms.db), to see what the durable room log costs.
 //
 //   dotnet run -c Release --project bench/Kavro.RoomBench -- --computers 200 [--think 0]
 //
@@ -26,13 +29,14 @@ if (Array.IndexOf(args, "--computers") is var at and >= 0 && at + 1 < args.Lengt
         Array.IndexOf(args, "--think") is var t and >= 0 && t + 1 < args.Length ? double.Parse(args[t + 1], CultureInfo.InvariantCulture) : 0);
 var o = Options.Parse(args);
 if (o.Serve) return await ServeAsync(o);
+if (o.Echo) return await EchoServer.ServeAsync(o.Redis);
 
 var folder = Path.Combine(Path.GetTempPath(), "kavro-roombench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(folder);
 var servers = new List<(Process Proc, string Url)>();
 try
 {
-    for (var i = 0; i < o.Servers; i++) servers.Add(await SpawnAsync(folder, o.Redis));
+    for (var i = 0; i < o.Servers; i++) servers.Add(await SpawnAsync(folder, o.Redis, "--serve", o.Memory));
     Console.WriteLine($"servers: {string.Join(", ", servers.Select(s => s.Url))}{(o.Redis is null ? "" : " sharing redis " + o.Redis)}");
 
     using var http = new HttpClient { BaseAddress = new Uri(servers[0].Url + "/new_ludo_kavro/") };
@@ -48,6 +52,46 @@ try
         accounts[i] = mobile;
     });
     Console.WriteLine($"{accounts.Length} accounts in {sw.Elapsed.TotalSeconds:F1} s");
+
+    // The bare echo first, with the same clients, the same rooms and the same play (before the fees: a fee buys a seat for a minute).
+    var echoRolls = new ConcurrentBag<double>();
+    if (o.WithEcho)
+    {
+        var echoes = new List<(Process Proc, string Url)>();
+        try
+        {
+            for (var i = 0; i < o.Servers; i++) echoes.Add(await SpawnAsync(folder, o.Redis, "--echo", false));
+            var echoPhones = new Phone[accounts.Length];
+            await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+            {
+                echoPhones[i] = new Phone(echoes[i % 2 == 0 ? 0 : echoes.Count - 1].Url);
+                echoPhones[i].Rooms.Connect(RoomEvents.Region, accounts[i], "bench-pass");
+                await echoPhones[i].Wait("connected");
+            });
+            await Parallel.ForEachAsync(Enumerable.Range(0, o.Rooms), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (r, _) =>
+            {
+                var (a, b) = (echoPhones[2 * r], echoPhones[2 * r + 1]);
+                var name = "echo" + r.ToString(CultureInfo.InvariantCulture) + "x" + Environment.ProcessId;
+                a.Rooms.Create(name, new RoomOptions { MaxPlayers = 2 });
+                await a.Wait("joined");
+                b.Rooms.JoinByName(name);
+                await b.Wait("joined");
+            });
+            await Task.Delay(1000);
+            var echoMoves = new ConcurrentBag<double>();
+            var echoCpu = Cpu(echoes);
+            sw.Restart();
+            await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(echoPhones[2 * r], echoPhones[2 * r + 1], o.Rolls, o.Think, echoRolls, echoMoves))));
+            echoCpu = Cpu(echoes) - echoCpu;
+            Console.WriteLine($"bare echo: played {echoRolls.Count} rolls and {echoMoves.Count} moves in {sw.Elapsed.TotalSeconds:F1} s ({(echoRolls.Count * 2 + echoMoves.Count) / sw.Elapsed.TotalSeconds:F0} deliveries/s)");
+            Console.WriteLine($"bare echo server CPU: {echoCpu.TotalMilliseconds * 1000 / (echoRolls.Count * 2 + echoMoves.Count):F1} us per delivery");
+            foreach (var p in echoPhones) await p.Rooms.DisposeAsync();
+        }
+        finally
+        {
+            foreach (var (p, _) in echoes) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+        }
+    }
 
     // Every seat of a coin table is taken with its fee: each account buys coins and pays the table's fee of 100.
     sw.Restart();
@@ -110,12 +154,21 @@ try
 
     var rolls = new ConcurrentBag<double>();
     var moves = new ConcurrentBag<double>();
+    var cpu = Cpu(servers);
     sw.Restart();
     await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(phones[2 * r], phones[2 * r + 1], o.Rolls, o.Think, rolls, moves))));
     var seconds = sw.Elapsed.TotalSeconds;
     var events = rolls.Count * 2 + moves.Count;
+    cpu = Cpu(servers) - cpu;
     Console.WriteLine($"played {rolls.Count} rolls and {moves.Count} moves in {seconds:F1} s ({events / seconds:F0} deliveries/s)");
-    Report("roll round trip (ask -> die back)", rolls);
+    // Steadier than the times on a shared machine: what the server processes spent per message delivered.
+    Console.WriteLine($"server CPU: {cpu.TotalMilliseconds * 1000 / events:F1} us per delivery");
+    var rollP99 = Report("roll round trip (ask -> die back)", rolls);
+    if (o.WithEcho)
+    {
+        var echoP99 = Report("bare echo", echoRolls);
+        Console.WriteLine($"roll p99 / bare echo p99 = {rollP99 / echoP99:F2}x (goal: at most 1.5x)");
+    }
     Report("move delivery (event 9 -> other phone)", moves);
     Console.WriteLine($"server memory: {before / 1048576.0:F0} MiB before rooms, {after / 1048576.0:F0} MiB with {o.Rooms} rooms and {accounts.Length} connections: {(after - before) / 1024.0 / o.Rooms:F1} KiB per room");
     foreach (var p in phones) await p.Rooms.DisposeAsync();
@@ -127,12 +180,13 @@ finally
     try { Directory.Delete(folder, true); } catch (IOException) { }
 }
 
-static void Report(string what, ConcurrentBag<double> ms)
+static double Report(string what, ConcurrentBag<double> ms)
 {
     var s = ms.ToArray();
     Array.Sort(s);
     double P(double q) => s.Length == 0 ? double.NaN : s[Math.Min(s.Length - 1, (int)(q * s.Length))];
     Console.WriteLine($"{what}: p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms over {s.Length}");
+    return P(0.99);
 }
 
 // One room's match: the mover asks for its die, both phones get it, the mover moves its first movable token.
@@ -167,6 +221,13 @@ static async Task PlayAsync(Phone a, Phone b, int maxRolls, int think, Concurren
     }
 }
 
+static TimeSpan Cpu(List<(Process Proc, string Url)> servers)
+{
+    var sum = TimeSpan.Zero;
+    foreach (var (p, _) in servers) { p.Refresh(); sum += p.TotalProcessorTime; }
+    return sum;
+}
+
 static long Rss(Process p)
 {
     foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
@@ -175,11 +236,12 @@ static long Rss(Process p)
     return 0;
 }
 
-static async Task<(Process, string)> SpawnAsync(string folder, string? redis)
+static async Task<(Process, string)> SpawnAsync(string folder, string? redis, string mode, bool memory)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
     foreach (var a in Environment.GetCommandLineArgs().Take(1)) if (a.EndsWith(".dll", StringComparison.Ordinal)) psi.ArgumentList.Add(a);
-    psi.ArgumentList.Add("--serve");
+    psi.ArgumentList.Add(mode);
+    if (memory) psi.ArgumentList.Add("--memory");
     psi.ArgumentList.Add("--folder");
     psi.ArgumentList.Add(folder);
     if (redis is not null) { psi.ArgumentList.Add("--redis"); psi.ArgumentList.Add(redis); }
@@ -199,6 +261,7 @@ static async Task<int> ServeAsync(Options o)
         ["Kavro:Rooms:EventsPerSecond"] = "100000",
         ["Kavro:Rooms:EventBurst"] = "100000",
         ["Kavro:Redis"] = o.Redis,
+        ["Kavro:Rooms:Durable"] = o.Memory ? "false" : null,
     };
     await using var server = await ServerHost.StartAsync(new ServerStartOptions
     {
@@ -253,7 +316,7 @@ sealed class Phone : IRoomListener
     void IRoomListener.OnRefused(string what, string why) => Console.Error.WriteLine($"refused {what}: {why}");
 }
 
-sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redis, bool Serve, string Folder)
+sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redis, bool Serve, string Folder, bool Echo = false, bool WithEcho = true, bool Memory = false)
 {
     public static Options Parse(string[] args)
     {
@@ -262,6 +325,6 @@ sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redi
         return new Options(int.Parse(Get("--rooms") ?? "1000", CultureInfo.InvariantCulture), int.Parse(Get("--rolls") ?? "60", CultureInfo.InvariantCulture),
             int.Parse(Get("--think") ?? "300", CultureInfo.InvariantCulture),
             int.Parse(Get("--servers") ?? (redis is null ? "1" : "2"), CultureInfo.InvariantCulture), redis, args.Contains("--serve"),
-            Get("--folder") ?? Path.GetTempPath());
+            Get("--folder") ?? Path.GetTempPath(), args.Contains("--echo"), !args.Contains("--no-echo"), args.Contains("--memory"));
     }
 }

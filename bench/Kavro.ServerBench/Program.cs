@@ -5,9 +5,14 @@
 //   dotnet run -c Release --project bench/Kavro.ServerBench -- --serve [--backend ...]   (for wrk: prints the URL and waits)
 //
 // PostgreSQL takes its server from KAVRO_TEST_PG (or --pg) and works in a database it creates and drops.
+// Beside the server, a separate bare Kestrel app (its own host, port and client) answers game_setting.php with
+// the same bytes; it takes turns with the others and the wallet settings read is given as a share of it.
 using System.Diagnostics;
 using System.Globalization;
 using Kavro.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 
 var opts = Args.Parse(args);
@@ -71,6 +76,20 @@ try
         if (reg.Headers.TryGetValues("Kavro-Device", out var keys)) deviceKey = keys.Single();
     }
     var knownBody = $"phone={knownMobile}&password={password}" + (deviceKey is null ? "" : "&device=" + deviceKey);
+    // The same answer from an app with nothing but Kestrel and one route, on a client of its own.
+    string settings;
+    string? settingsType;
+    using (var r = await http.GetAsync("application/game_setting.php"))
+    {
+        settings = await r.Content.ReadAsStringAsync();
+        settingsType = r.Content.Headers.ContentType?.ToString();
+    }
+    await using var bare = await BareKestrel.StartAsync(server.ApiBase.AbsolutePath + "application/game_setting.php", settings, settingsType);
+    using var bareHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = opts.Concurrency, UseCookies = false })
+    {
+        BaseAddress = new Uri(bare.Url + server.ApiBase.AbsolutePath),
+    };
+    var bareTarget = ("bare Kestrel app", (Func<Task<string>>)(() => bareHttp.GetStringAsync("application/game_setting.php")), "kavro*UPI");
     var targets = new (string Name, Func<Task<string>> Call, string Expect)[]
     {
         ("bare /new_ludo_kavro/", () => http.GetStringAsync(""), "Kavro Ludo"),
@@ -91,13 +110,17 @@ try
 
     Console.WriteLine($"backend {opts.Backend}, {opts.Concurrency} concurrent clients, {opts.Rounds} rounds of {opts.Seconds} s per endpoint, {Environment.ProcessorCount} cores");
     Console.WriteLine($"{"endpoint",-26}{"requests",10}{"req/s",12}{"mean ms",10}{"p99 ms",10}");
-    foreach (var (_, call, expect) in targets) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
+    foreach (var (_, call, expect) in targets.Append(bareTarget)) await Run(call, expect, 2, opts.Concurrency); // warm-up: JIT tiers, pools
     // The bare endpoint, game_setting and the terms page take turns over the rounds (the machine's load drifts);
     // each line shows the median round. Sign-in is slow by design (a slow password hash): each kind runs once.
     var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
+    var bareResults = new List<(long Count, double Rate, double MeanMs, double P99Ms)>();
     for (var round = 0; round < opts.Rounds; round++)
+    {
         for (var t = 0; t < 3; t++)
             results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
+        bareResults.Add(await Run(bareTarget.Item2, bareTarget.Item3, opts.Seconds, opts.Concurrency));
+    }
     for (var t = 3; t < targets.Length; t++) results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
     var rates = new List<double>();
     for (var t = 0; t < targets.Length; t++)
@@ -107,6 +130,11 @@ try
         Console.WriteLine($"{targets[t].Name,-26}{count,10}{rate,12:F0}{mean,10:F2}{p99,10:F2}");
     }
     Console.WriteLine($"game_setting / bare = {rates[1] / rates[0]:P0} (goal: at least 50%)");
+    var (bareCount, bareRate, bareMean, bareP99) = bareResults.OrderBy(r => r.Rate).ElementAt(bareResults.Count / 2);
+    Console.WriteLine($"{bareTarget.Item1,-26}{bareCount,10}{bareRate,12:F0}{bareMean,10:F2}{bareP99,10:F2}");
+    // Round by round, each read against the bare app's turn beside it: steadier than two medians on a busy machine.
+    var paired = results[1].Zip(bareResults, (s, b) => s.Rate / b.Rate).Order().ToArray();
+    Console.WriteLine($"game_setting / bare Kestrel app = {rates[1] / bareRate:F2}x, round by round median {paired[paired.Length / 2]:F2}x (goal: at least 0.95x)");
 }
 finally
 {
@@ -159,4 +187,29 @@ sealed record Args(string Backend, int Seconds, int Concurrency, bool Serve, str
             int.Parse(Value("--concurrency", "64"), CultureInfo.InvariantCulture), a.Contains("--serve"), Array.IndexOf(a, "--pg") >= 0 ? Value("--pg", "") : null,
             int.Parse(Value("--rounds", "7"), CultureInfo.InvariantCulture));
     }
+}
+
+/// <summary>A separate app with only Kestrel and one route, answering what the server's route answers.</summary>
+sealed class BareKestrel(WebApplication app, string url) : IAsyncDisposable
+{
+    public string Url { get; } = url;
+
+    public static async Task<BareKestrel> StartAsync(string path, string body, string? contentType)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+        app.MapGet(path, (Microsoft.AspNetCore.Http.HttpContext c) =>
+        {
+            c.Response.ContentType = contentType;
+            c.Response.ContentLength = bytes.Length;
+            return c.Response.Body.WriteAsync(bytes).AsTask();
+        });
+        await app.StartAsync();
+        return new BareKestrel(app, app.Urls.First().TrimEnd('/'));
+    }
+
+    public async ValueTask DisposeAsync() => await app.DisposeAsync();
 }

@@ -86,6 +86,101 @@ public sealed class RoomStoreTests
         }
     }
 
+    /// <summary>
+    /// Many rooms' messages at once, as a busy server sends them: each one, when its append returns (and
+    /// the message may go out), is already in the file for another connection to read, with the room as
+    /// it left it, whether its own request or the writer thread committed it.
+    /// </summary>
+    [Fact]
+    public async Task Every_message_is_in_the_rooms_file_when_its_append_returns_under_load()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12] + ".db");
+        var store = new SqliteRoomStore(path);
+        try
+        {
+            await using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            await reader.OpenAsync();
+            var late = new System.Collections.Concurrent.ConcurrentBag<string>();
+            await Parallel.ForEachAsync(Enumerable.Range(0, 64), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (r, _) =>
+            {
+                var room = Room("load" + r, computers: false);
+                room.Seq = 0;
+                for (var seq = 1; seq <= 30; seq++)
+                {
+                    room.Seq = seq;
+                    room.Match!.Rolls.Add(seq % 6 + 1);
+                    await store.AppendAsync(room, new RoomMessage { Room = room.Name, Seq = seq, Kind = RoomMessageKind.Event, Code = RoomEvents.DieRolled, Payload = ["1"] }, 50);
+                    lock (reader)
+                    {
+                        using var read = reader.CreateCommand();
+                        read.CommandText = "SELECT (SELECT count(*) FROM messages WHERE room = $n AND seq = $s), (SELECT data FROM rooms WHERE name = $n)";
+                        read.Parameters.AddWithValue("$n", room.Name);
+                        read.Parameters.AddWithValue("$s", seq);
+                        using var row = read.ExecuteReader();
+                        row.Read();
+                        var kept = row.IsDBNull(1) ? null : System.Text.Json.JsonSerializer.Deserialize<RoomData>(row.GetString(1),
+                            new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web));
+                        if (row.GetInt64(0) != 1 || kept?.Seq != seq) late.Add($"{room.Name} {seq}");
+                    }
+                }
+            });
+            Assert.Empty(late);
+        }
+        finally
+        {
+            store.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
+    /// <summary>
+    /// Under turns that never pause, the file's write-ahead log still starts again from its beginning
+    /// (its frame count falls): a log that is never copied back whole grows with every turn until the disk is full.
+    /// </summary>
+    [Fact]
+    public async Task The_rooms_files_log_starts_again_while_turns_never_pause()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12] + ".db");
+        var store = new SqliteRoomStore(path);
+        try
+        {
+            using var stop = new CancellationTokenSource();
+            var players = Enumerable.Range(0, 8).Select(r => Task.Run(async () =>
+            {
+                var room = Room("busy" + r, computers: false);
+                for (var seq = 1L; !stop.IsCancellationRequested; seq++)
+                {
+                    room.Seq = seq;
+                    await store.AppendAsync(room, new RoomMessage { Room = room.Name, Seq = seq, Kind = RoomMessageKind.Event, Code = RoomEvents.DieRolled, Payload = ["1"] }, 50);
+                }
+            })).ToArray();
+            await using var side = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            await side.OpenAsync();
+            long last = 0, fell = 0;
+            for (var i = 0; i < 60 && fell == 0; i++)
+            {
+                await Task.Delay(100);
+                await using var read = side.CreateCommand();
+                read.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                await using var row = await read.ExecuteReaderAsync();
+                await row.ReadAsync();
+                var frames = row.GetInt64(1);
+                if (frames < last) fell = last;
+                last = frames;
+            }
+            stop.Cancel();
+            await Task.WhenAll(players);
+            Assert.True(fell > 0, "the log never started again");
+        }
+        finally
+        {
+            store.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
     [RedisFact]
     public async Task Redis_keeps_each_rooms_table_key_and_its_restart_marks_for_another_server() =>
         // The first store's saves go out unanswered, in order: its awaited message commits after them.

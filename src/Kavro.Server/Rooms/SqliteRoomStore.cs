@@ -9,14 +9,14 @@ namespace Kavro.Server.Rooms;
 /// file beside the database as they change, so a server stopped hard (a window killed, the machine's
 /// power kept) starts again with every room, its numbered messages and every result it had sent.
 /// A message and the room it changed go in together, committed before the message goes out: a
-/// player never holds a number the file lacks. Whoever finds the file free commits everything waiting in
-/// one transaction, its own change and the others', so rooms never queue for the disk one by one and
-/// a quiet server writes with no hand-over between threads.
+/// player never holds a number the file lacks. A change that finds the file free is committed by its own
+/// request at once, with whatever else waits (a quiet server writes with no hand-over between threads);
+/// what is left, or comes while the file is busy, the writer thread commits in one transaction, so
+/// rooms never queue for the disk one by one and no request waits on the file for another's change.
 /// </summary>
 public sealed class SqliteRoomStore : IRoomStore, IDisposable
 {
     public const string FileName = "rooms.db";
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly MemoryRoomStore memory = new();
     readonly SqliteConnection db;
@@ -24,6 +24,9 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     readonly System.Collections.Concurrent.ConcurrentQueue<Write> queue = new();
     readonly Lock writing = new();
     bool closed;
+    readonly Thread writer;
+    readonly AutoResetEvent wake = new(false);
+    volatile bool stopping;
 
     /// <summary>One change for the file; <see cref="Done"/> completes once it is committed (null: nobody waits).</summary>
     sealed record Write(SqliteCommand[] Commands, object[][] Values, TaskCompletionSource? Done);
@@ -34,8 +37,11 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         db.Open();
         // WAL with NORMAL sync: a commit is in the file once it returns, whatever happens to the process.
-        // The WAL goes back into the file from a timer of its own, never inside a player's commit.
-        Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0;"
+        // The WAL goes back into the file from a timer of its own, never inside a player's commit (see Checkpoint).
+        // A page cache that holds the whole file of a busy server: the writer never reads a page back from the disk.
+        Run("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-131072;"
+            // A log that starts again from its beginning is cut back to this size (an older file's long log too).
+            + "PRAGMA journal_size_limit=67108864;"
             // Rows of a kilobyte or more: ordinary tables, keyed by unique indexes.
             + "CREATE TABLE IF NOT EXISTS rooms(name TEXT NOT NULL UNIQUE, data TEXT NOT NULL);"
             + "CREATE TABLE IF NOT EXISTS messages(room TEXT NOT NULL, seq INTEGER NOT NULL, data TEXT NOT NULL, UNIQUE(room, seq));"
@@ -48,6 +54,8 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         putResult = Prepare("INSERT INTO results(player, data) VALUES($a, $b) ON CONFLICT(player) DO UPDATE SET data = excluded.data", 2);
         Load();
         checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        writer = new Thread(WriteWaiting) { IsBackground = true, Name = "rooms.db writer" };
+        writer.Start();
     }
 
     /// <summary>The file the rooms are kept in.</summary>
@@ -67,7 +75,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             read.CommandText = "SELECT data FROM rooms";
             using var r = read.ExecuteReader();
             while (r.Read())
-                if (JsonSerializer.Deserialize<RoomData>(r.GetString(0), Json) is { } room) rooms.Add(room);
+                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.RoomData) is { } room) rooms.Add(room);
         }
         using (var read = db.CreateCommand())
         {
@@ -75,7 +83,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             using var r = read.ExecuteReader();
             var byName = rooms.ToDictionary(x => x.Name, StringComparer.Ordinal);
             while (r.Read())
-                if (byName.TryGetValue(r.GetString(0), out var room) && JsonSerializer.Deserialize<RoomMessage>(r.GetString(1), Json) is { } m)
+                if (byName.TryGetValue(r.GetString(0), out var room) && JsonSerializer.Deserialize(r.GetString(1), RoomJson.Default.RoomMessage) is { } m)
                     room.Log.Add(m);
         }
         foreach (var room in rooms.OrderBy(x => x.CreatedAt)) memory.SaveAsync(room);
@@ -85,7 +93,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             read.CommandText = "SELECT data FROM results";
             using var r = read.ExecuteReader();
             while (r.Read())
-                if (JsonSerializer.Deserialize<OnlineResult>(r.GetString(0), Json) is { } result) memory.SaveResultAsync(result);
+                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.OnlineResult) is { } result) memory.SaveResultAsync(result);
         }
     }
 
@@ -98,7 +106,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     public Task SaveAsync(RoomData room)
     {
         // Most saves follow a message that already wrote the room as it is now.
-        var data = JsonSerializer.Serialize(room, Json);
+        var data = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
         if (!Written(room.Name, data)) Queue(null, (putRoom, [room.Name, data]));
         return memory.SaveAsync(room);
     }
@@ -126,11 +134,11 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     {
         // The room as this message leaves it goes in with the message, committed before it is sent.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var state = JsonSerializer.Serialize(room, Json);
+        var state = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
         last[room.Name] = state;
         (SqliteCommand, object[])[] writes = message.Seq > keep && message.Seq % 64 == 0
-            ? [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, Json)]), (putRoom, [room.Name, state]), (trimLog, [room.Name, message.Seq - keep])]
-            : [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, Json)]), (putRoom, [room.Name, state])];
+            ? [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state]), (trimLog, [room.Name, message.Seq - keep])]
+            : [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state])];
         Queue(done, writes);
         await memory.AppendAsync(room, message, keep);
         await done.Task;
@@ -140,7 +148,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
 
     public Task SaveResultAsync(OnlineResult result)
     {
-        Queue(null, (putResult, [result.PlayerId, JsonSerializer.Serialize(result, Json)]));
+        Queue(null, (putResult, [result.PlayerId, JsonSerializer.Serialize(result, RoomJson.Default.OnlineResult)]));
         return memory.SaveResultAsync(result);
     }
 
@@ -151,14 +159,13 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     }
 
     /// <summary>
-    /// Commits what is waiting when nobody else is: a change queued while another thread writes is
-    /// taken by that thread, which looks again after it lets the file go.
+    /// Commits one batch, this change's, when the file is free; anything still waiting after it (or all
+    /// of it, when the file is busy) is the writer thread's, so a request never drains others' changes.
     /// </summary>
     void Drain()
     {
-        while (!queue.IsEmpty)
+        if (writing.TryEnter())
         {
-            if (!writing.TryEnter()) return;
             try
             {
                 if (closed)
@@ -171,6 +178,22 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             }
             finally { writing.Exit(); }
         }
+        if (!queue.IsEmpty) wake.Set();
+    }
+
+    /// <summary>The writer thread: whatever the requests left, batch after batch, until the store closes.</summary>
+    void WriteWaiting()
+    {
+        while (!stopping)
+        {
+            wake.WaitOne();
+            while (!queue.IsEmpty && !stopping)
+                lock (writing)
+                {
+                    if (closed) return;
+                    WriteBatch();
+                }
+        }
     }
 
     readonly List<Write> batch = [];
@@ -178,17 +201,28 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     readonly Timer checkpoints;
     int checkpointing;
 
-    /// <summary>A passive checkpoint on a connection of its own: it never waits for, nor holds up, the writer.</summary>
+    /// <summary>
+    /// The WAL back into the file in two steps. The bulk goes on a connection of its own, beside the writer.
+    /// A log that is never copied whole never starts again and grows with every turn (a gigabyte in minutes on
+    /// a busy server), so then the few pages written meanwhile go between two batches: with the whole log in
+    /// the file, the next commit writes the log from its beginning.
+    /// </summary>
     void Checkpoint()
     {
         if (Interlocked.Exchange(ref checkpointing, 1) != 0) return;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-            cmd.ExecuteNonQuery();
+            using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString()))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.ExecuteNonQuery();
+            }
+            lock (writing)
+            {
+                if (!closed) Run("PRAGMA wal_checkpoint(PASSIVE)");
+            }
         }
         catch (SqliteException) { }
         finally { Volatile.Write(ref checkpointing, 0); }
@@ -245,6 +279,9 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     public void Dispose()
     {
         checkpoints.Dispose();
+        stopping = true;
+        wake.Set();
+        writer.Join();
         // What is queued is written before the file closes.
         lock (writing)
         {
