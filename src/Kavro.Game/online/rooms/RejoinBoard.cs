@@ -2,6 +2,7 @@ using Kavro.Game.Board;
 using Kavro.Game.Online.Net;
 using Kavro.Game.Turns;
 using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Online.Rooms;
 
@@ -19,6 +20,9 @@ public sealed class RejoinBoard : Engine.Component
         // Board events heard between the rejoin and this opening, which the board's hearer missed.
         var missed = OnlineMatchInfo.Heard.ToArray();
         parent_pot.Arrange(rejoined.State);
+        var tokens = Enumerable.Range(0, 16).Select(t => Screen.Find(GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t))!).ToArray();
+        TokenLayout.Place(Find<pathParent_controller>(), tokens, rejoined.State);
+        foreach (var mover in Screen.All<pot_mover>()) mover.score.Text = parent_pot.Points(mover.Seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
         App.Log($"rejoin: the board stands at seat {rejoined.State.Seat} to {rejoined.State.Phase}, a die of {rejoined.PendingDie} unplayed");
         Find<dice_activate>().dice_act1();
         var net = Find<gameplay_net>();

@@ -43,7 +43,8 @@ public sealed class RejoinOffer : RoomReceiver
         var pop = Kit.Modal(s, "rejoin_pop", 900, 640, Title, order: 950);
         var card = Kit.ModalCard(pop);
         c._pop = pop;
-        c._text = Kit.Paragraph(card, "rejoin_text", "", 450, 170, 800, 260, Theme.BodySize, align: Align.Center);
+        c._text = Kit.Paragraph(card, "rejoin_text", "", 450, 290, 800, 200, Theme.BodySize, align: Align.Center);
+        c._text.VAlign = VAlign.Middle;
         c._yes = Kit.Primary(card, "rejoin_btn", Title, 450, 470, c.rejoin_btn, 760, 120);
         ((Button)c._yes).Operation = "RejoinOffer.rejoin_btn";
         c._no = Kit.CardSecondary(card, "rejoin_no", "Not now", 450, 580, c.rejoin_no, 760, 80);
