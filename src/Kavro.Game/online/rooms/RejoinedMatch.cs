@@ -4,8 +4,8 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Online.Rooms;
 
 /// <summary>
-/// A two-phone match rebuilt from the service's log after a rejoin: the match function replays its
-/// dice, moves and passes from this app's side (its own seat 4, the other phone's seat 2). A die
+/// A two-player online match rebuilt from the service's log after a rejoin: the match function replays its
+/// dice, moves and passes from this app's side (its own seat 4, the other window's seat 2). A die
 /// rolled and not yet played is left out of <see cref="State"/> and shown as it is on the board, so
 /// the board offers its choice or waits for the other side's move as it would have.
 /// </summary>
