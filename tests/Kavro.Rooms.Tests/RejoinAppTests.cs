@@ -132,6 +132,47 @@ public sealed class RejoinAppTests
     }
 
     [Fact]
+    public async Task A_window_reopened_after_a_server_restart_nobody_came_back_to_hears_its_fee_came_back()
+    {
+        // The API's server and the room service's process share one data folder, as a window and its server do.
+        await using var api = await RoomServer.StartAsync(new Dictionary<string, string?> { [Kavro.Server.Rooms.RoomsModule.DurableKey] = "false" });
+        await using var rooms = await ServerProcess.StartAsync(api.Folder, new Dictionary<string, string?>
+        {
+            ["Kavro:Rooms:EventsPerSecond"] = "10000", ["Kavro:Rooms:EventBurst"] = "10000", ["Kavro:Rooms:GraceSeconds"] = "2",
+        });
+        var a = await api.RegisterAsync("Asha");
+        var b = await api.RegisterAsync("Bilal");
+        await a.GiveAsync(0, 500, 0);
+        await b.GiveAsync(0, 500, 0);
+        var app = AppPhone.SignIn(api, a, roomsUrl: rooms.Url);
+        OnlineAppTests.SearchAsCreator(app, 100);
+        Assert.True(await b.PayFeeAsync(100));
+        var peer = await Phone.ConnectAsync(rooms.Url, b);
+        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
+        peer.Rooms.JoinRandomOrCreate(level, 2, "9997", Play.Options(level));
+        Assert.False((await peer.NextAsync("joined")).Room!.Created);
+        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
+        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.Until(() => RejoinNote.Load(app.Folder) != null, "the rejoin note", 10);
+        var paid = await a.BalancesAsync();
+
+        // Both windows and the server go; the server comes back, and nobody within its grace.
+        await app.KillAsync();
+        await peer.DisposeAsync();
+        rooms.Kill();
+        await rooms.StartAsync();
+        for (var i = 0; i < 100 && (await a.BalancesAsync()).Total != paid.Total + 100; i++) await Task.Delay(100);
+
+        using var again = AppPhone.SignIn(api, a, roomsUrl: rooms.Url, folder: app.Folder);
+        Assert.Equal(RejoinOffer.Offer, again.Text("rejoin_text"));
+        again.Tap("rejoin_btn");
+        again.Until(() => again.Text("rejoin_text") != RejoinOffer.Rejoining, "the service's answer", 30);
+        Assert.Equal(Kavro.Server.Rooms.RoomService.NotResumed, again.Text("rejoin_text"));
+        Assert.Equal(paid.Total + 100, (await a.BalancesAsync()).Total);
+        Assert.Null(RejoinNote.Load(app.Folder));
+    }
+
+    [Fact]
     public async Task A_rejoin_after_the_seat_is_gone_says_so_in_plain_words()
     {
         var (server, a, b) = await ServerAsync(graceSeconds: 2);
