@@ -110,6 +110,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                     if (!Current()) return Task.CompletedTask;
                     connected = false;
                     lock (gate) { dropCount++; if (resumed.Task.IsCompleted) resumed = new(TaskCreationOptions.RunContinuationsAsynchronously); }
+                    Tell(l => l.OnConnectionLost());
                     _ = Task.Run(LostAsync);
                     return Task.CompletedTask;
                 };
@@ -191,6 +192,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 return;
             }
             foreach (var m in answer.Missed) Receive(m);
+            Tell(l => l.OnConnectionBack());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -240,21 +242,31 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     /// Takes back a seat this device held before its window closed: joined with every message after
     /// <paramref name="afterSeq"/> handed on in order, or join failed with the service's words.
     /// </summary>
-    public void Rejoin(string name, int actor, long afterSeq) => _ = Run("rejoin", async () =>
+    public void Rejoin(string name, int actor, long afterSeq, bool replay = false) => _ = Run("rejoin", async () =>
     {
         var c = connection;
         if (c is null || !connected) { Tell(l => l.OnJoinFailed("Not connected.")); return; }
         lock (gate) room = null;
         var answer = await c.InvokeAsync<RoomAnswer>("Resume", name, actor, afterSeq);
         if (!answer.Ok || answer.Room is null) { var why = answer.Error; Tell(l => l.OnJoinFailed(why)); return; }
+        var info = answer.Room;
         lock (gate)
         {
             room = answer.Room;
             delivered = afterSeq;
             waiting.Clear();
-            foreach (var m in answer.Missed) if (m.Seq > afterSeq) waiting[m.Seq] = m;
+            var log = answer.Missed.Where(m => m.Seq > afterSeq).OrderBy(m => m.Seq).ToArray();
+            if (replay)
+            {
+                // The game rebuilds its match from these; only what comes after them is handed on.
+                foreach (var m in log) if (m.Seq == delivered + 1) delivered = m.Seq;
+                foreach (var m in log) if (m.Seq > delivered) waiting[m.Seq] = m;
+                var whole = log.Where(m => m.Seq <= delivered).ToArray();
+                if (whole.LastOrDefault(m => m.Kind == RoomMessageKind.MatchEnded) is { Result: { } ended }) lastDice = ended.Dice;
+                Tell(l => l.OnRejoined(info, whole));
+            }
+            else foreach (var m in log) waiting[m.Seq] = m;
         }
-        var info = answer.Room;
         Tell(l => l.OnJoined(info));
         Flush();
     }, why => Tell(l => l.OnJoinFailed(why)));

@@ -17,16 +17,17 @@ namespace Kavro.Rooms.Tests;
 /// </summary>
 public sealed class AppPhone : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "kavro-app-" + Guid.NewGuid().ToString("N")[..10]);
+    readonly string folder;
 
-    AppPhone(RoomServer server, Account account, int seed, string? roomsUrl)
+    AppPhone(RoomServer server, Account account, int seed, string? roomsUrl, string? folder = null)
     {
-        Directory.CreateDirectory(folder);
+        this.folder = folder ?? Path.Combine(Path.GetTempPath(), "kavro-app-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(this.folder);
         Account = account;
         Share = new MemoryClipboardShare();
         var app = GameApp.Create(new GameOptions
         {
-            ServerUrl = server.Url, DataFolder = folder, Random = new Random(seed), Share = Share,
+            ServerUrl = server.Url, DataFolder = this.folder, Random = new Random(seed), Share = Share,
             Rooms = a => new SignalRRoomService(roomsUrl ?? server.Url, a.Post, Note, () => a.TryGet<Kavro.Game.Account.DeviceKey>()?.Value),
             Log = Note,
         });
@@ -46,9 +47,9 @@ public sealed class AppPhone : IDisposable
     public string Screen => Host.ScreenName;
 
     /// <summary>Starts the game and signs in through its screens; it lands in the lobby.</summary>
-    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null, string? roomsUrl = null)
+    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null, string? roomsUrl = null, string? folder = null)
     {
-        var p = new AppPhone(server, account, seed ?? Random.Shared.Next(), roomsUrl);
+        var p = new AppPhone(server, account, seed ?? Random.Shared.Next(), roomsUrl, folder);
         p.Host.Frame();
         p.Until(() => p.Screen != "start", "the start screen to finish");
         if (p.Screen != "login") { p.App.SwitchTo("login"); p.Host.Frame(); }
@@ -121,8 +122,21 @@ public sealed class AppPhone : IDisposable
         Assert.Equal(fee.ToString(CultureInfo.InvariantCulture), Text("coin"));
     }
 
+    /// <summary>The app's data folder (a window opened again on it finds what this one kept).</summary>
+    public string Folder => folder;
+
+    /// <summary>The window is gone without a word (killed): its connection drops, nothing leaves, the folder stays.</summary>
+    public async Task KillAsync()
+    {
+        killed = true;
+        if (App.TryGet<IRoomService>() is SignalRRoomService rooms) await rooms.DisposeAsync();
+    }
+
+    bool killed;
+
     public void Dispose()
     {
+        if (killed) return;
         App.TryGet<IRoomService>()?.Disconnect();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -113,6 +113,33 @@ public sealed class RedisRestartTests
     }
 
     [RedisFact]
+    public async Task A_player_whose_server_died_for_good_is_timed_out_by_the_other_server_which_gives_the_match_to_the_stayer()
+    {
+        var (folder, a, b) = await FolderWithPlayersAsync();
+        var settings = new Dictionary<string, string?>(Settings(RedisFactAttribute.Redis!)) { ["Kavro:Rooms:GraceSeconds"] = "4" };
+        await using var one = await ServerProcess.StartAsync(folder, settings);
+        await using var two = await ServerProcess.StartAsync(folder, settings);
+        var (creator, joiner) = await MatchAsync(one.Url, two.Url, a, b);
+        await using var _c = creator;
+        await using var _j = joiner;
+        await Play.MatchAsync(creator, joiner, stopAfterRolls: 6);
+        var (room, actor) = (creator.Rooms.Room!.Name, creator.Rooms.Room.Actor);
+
+        // The creator's server dies and never comes back: its player can reach no server.
+        one.Kill();
+        var away = await joiner.NextAsync("reconnecting", seconds: 20);
+        Assert.Equal(a.Id, away.Who!.Id);
+        var ended = await joiner.NextAsync("match ended", seconds: 20);
+        Assert.Equal(b.Id, ended.Result!.WinnerId);
+        Assert.Equal("left", ended.Result.How);
+        Assert.Contains(joiner.Seen, h => h.What == "left" && h.Who!.Id == a.Id);
+        // The surviving server played it out alone: the seat is gone and nothing waits any more.
+        await using var back = await Phone.ConnectAsync(two.Url, a);
+        back.Rooms.Rejoin(room, actor, 0);
+        Assert.Equal("join failed", (await back.FirstOfAsync("joined", "join failed")).What);
+    }
+
+    [RedisFact]
     public async Task Redis_killed_mid_match_and_started_again_keeps_the_rooms_and_the_players_play_on()
     {
         await using var redis = new RedisProcess();

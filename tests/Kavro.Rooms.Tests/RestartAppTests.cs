@@ -32,7 +32,10 @@ public sealed class RestartAppTests
         app.Until(() => app.App.OnlineMatch().Seen.Count >= 12, "a dozen dice", 600, app.PlayTurn);
 
         rooms.Kill();
+        // The board says so at once instead of standing still, and goes quiet when it is back.
+        app.Until(() => app.Visible("reconnect") && app.Text("reconnect_text") == Kavro.Game.Online.Net.gameplay_net.ConnectionLost, "the lost connection shown", 10);
         await rooms.StartAsync();
+        app.Until(() => !app.Visible("reconnect") || app.Screen != ScreenNames.pvt_game_play, "the connection back", 60, app.PlayTurn);
         app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
         var service = app.App.OnlineMatch().Result!;
         Assert.True(app.App.OnlineMatch().HasResult);

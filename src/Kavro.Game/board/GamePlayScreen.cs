@@ -146,6 +146,8 @@ public static class GamePlayScreen
         s.Attach(new dice_activate());
         s.Attach(new seat_marks());
         s.Attach(new turn_text());
+        // After the board's own start: a rejoined match then stands where the service has it.
+        if (online) s.Attach(new Online.Rooms.RejoinBoard());
         var roll = s.Get<Turns.dice>();
         for (var seat = 1; seat <= 4; seat++) ((Button)s.Root.Find($"p{seat}/d{seat}")!).OnTap = roll.roll;
     }

@@ -36,6 +36,13 @@ public interface IRoomListener
     void OnFeeReturned(FeeReturn answer) { }
     /// <summary>The connection is gone for good (or was closed by <see cref="IRoomService.Disconnect"/>).</summary>
     void OnDisconnected() { }
+    /// <summary>This app's own connection dropped and is finding its way back.</summary>
+    void OnConnectionLost() { }
+    /// <summary>Back after <see cref="OnConnectionLost"/>, the seat taken again with what was missed.</summary>
+    void OnConnectionBack() { }
+    /// <summary>A rejoin asked to replay: every message after its number, this app's own too, for the game to rebuild
+    /// its match from (called before <see cref="OnJoined"/>; those messages are not handed on one by one).</summary>
+    void OnRejoined(RoomInfo room, IReadOnlyList<RoomMessage> log) { }
 }
 
 /// <summary>
@@ -70,7 +77,8 @@ public interface IRoomService
     void ReturnFee(string matchKey);
     /// <summary>Takes back a seat held before this window closed, with every message after <paramref name="afterSeq"/>:
     /// joined, or join failed with the service's words.</summary>
-    void Rejoin(string name, int actor, long afterSeq);
+    /// <param name="replay">The missed messages come whole as <see cref="IRoomListener.OnRejoined"/> instead.</param>
+    void Rejoin(string name, int actor, long afterSeq, bool replay = false);
     /// <summary>The number of the last room message handed on (what a rejoin asks after).</summary>
     long Delivered { get; }
     void Leave();

@@ -226,32 +226,7 @@ public sealed class replay_view : Component
         }
     }
 
-    private void PlaceTokens(in LudoMatch state)
-    {
-        var groups = new Dictionary<PathPoint, List<int>>();
-        var homeSlot = new int[4];
-        for (var t = 0; t < 16; t++)
-        {
-            var seat = LudoRules.SeatOf(t);
-            var pos = state.Board.Positions[t];
-            var k = pos >= 57 ? homeSlot[seat - 1]++ : t % 4;
-            var marker = _path.At(seat, pos, k);
-            if (!groups.TryGetValue(marker, out var list)) groups[marker] = list = new();
-            list.Add(t);
-        }
-        foreach (var (marker, list) in groups)
-        {
-            var spread = list.Count > 1 ? same_postition_size.Spread(list.Count) : null;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var token = _tokens[list[i]];
-                var (scale, offset) = spread is { } s ? (s.Scale, s.Offsets[i]) : (1f, Vector2.Zero);
-                token.Position = marker.BoardPosition + offset;
-                token.Scale = new Vector2(scale, scale);
-                token.Order = marker.Order + 1;
-            }
-        }
-    }
+    private void PlaceTokens(in LudoMatch state) => TokenLayout.Place(_path, _tokens, state);
 
     [Screen(ScreenNames.replay)]
     public static void Build(Screen s)

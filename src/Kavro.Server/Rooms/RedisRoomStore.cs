@@ -10,7 +10,7 @@ namespace Kavro.Server.Rooms;
 /// absent, with a token so only their holder removes them, and an expiry so a crashed process
 /// cannot hold one for ever.
 /// </summary>
-public sealed class RedisRoomStore : IRoomStore, IDisposable
+public sealed partial class RedisRoomStore : IRoomStore, IDisposable
 {
     const string Prefix = "kavro:rooms:";
     static readonly TimeSpan LockLife = TimeSpan.FromSeconds(10), ResultLife = TimeSpan.FromDays(2), RoomLife = TimeSpan.FromDays(1);
@@ -121,6 +121,8 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         db.StringSet(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife, flags: Queued);
         if (room.Open) db.SortedSetAdd(OpenSet, room.Name, room.CreatedAt, Queued);
         else db.SortedSetRemove(OpenSet, room.Name, Queued);
+        if (room.Members.Count > 0) db.SetAdd(LiveSet, room.Name, Queued);
+        else db.SetRemove(LiveSet, room.Name, Queued);
         return Task.CompletedTask;
     }
 
@@ -129,8 +131,9 @@ public sealed class RedisRoomStore : IRoomStore, IDisposable
         var batch = db.CreateBatch();
         var a = batch.KeyDeleteAsync([Room(name), Messages(name)]);
         var b = batch.SortedSetRemoveAsync(OpenSet, name);
+        var c = batch.SetRemoveAsync(LiveSet, name);
         batch.Execute();
-        await Task.WhenAll(a, b);
+        await Task.WhenAll(a, b, c);
     }
 
     public async Task<IReadOnlyList<string>> OpenRoomsAsync() =>

@@ -128,7 +128,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         var member = new MemberData
         {
             Actor = room.NextActor++, UserId = c.UserId, PlayerId = c.PlayerId, Name = c.Name,
-            ConnectionId = c.ConnectionId, JoinedAt = Now,
+            ConnectionId = c.ConnectionId, JoinedAt = Now, Server = ServerId,
         };
         room.Members.Add(member);
         if (room.Members.Select(m => m.PlayerId).Distinct(StringComparer.Ordinal).Count() > 1) room.HadOpponent = true;
@@ -330,6 +330,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             var member = room?.Member(c.Actor);
             if (room is null || member is null || member.ConnectionId != c.ConnectionId) return;
             member.DroppedAt = stamp = Now;
+            member.Server = ServerId;
             var m = Message(room, RoomMessageKind.Reconnecting, member);
             m.Seconds = O.GraceSeconds;
             await SendAsync(room, m);
@@ -338,11 +339,11 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         _ = GraceAsync(name, c.Actor, stamp);
     }
 
-    async Task GraceAsync(string name, int actor, long stamp)
+    async Task GraceAsync(string name, int actor, long stamp, TimeSpan? wait = null)
     {
         try
         {
-            await Task.Delay(TimeSpan.FromSeconds(O.GraceSeconds), clock);
+            await Task.Delay(wait ?? TimeSpan.FromSeconds(O.GraceSeconds), clock);
             var (held, room) = await store.LockRoomAsync(name);
             await using var locked = held;
             var member = room?.Member(actor);
@@ -369,6 +370,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         var wasDropped = member.DroppedAt != 0 || member.ConnectionId != c.ConnectionId;
         member.DroppedAt = 0;
         member.ConnectionId = c.ConnectionId;
+        member.Server = ServerId;
         c.Room = name;
         c.Actor = actor;
         await hub.Groups.AddToGroupAsync(c.ConnectionId, Group(name));

@@ -41,10 +41,19 @@ public sealed class RoomsModule : IApiModule
             return;
         }
         services.AddSingleton<IRoomStore>(sp => new RedisRoomStore(redis, sp.GetRequiredService<ILogger<RedisRoomStore>>()));
+        var restored = new BackplaneRestored();
+        services.AddSingleton(restored);
+        services.AddHostedService<SeatWatch>();
         signalr.AddStackExchangeRedis(o =>
         {
             o.Configuration = RedisRoomStore.Options(redis);
             o.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal("kavro");
+            o.ConnectionFactory = async writer =>
+            {
+                var backplane = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(o.Configuration, writer);
+                backplane.ConnectionRestored += (_, _) => restored.Signal();
+                return backplane;
+            };
         });
     }
 

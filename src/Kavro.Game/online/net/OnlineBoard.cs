@@ -79,6 +79,8 @@ public static class OnlineBoard
             r.Add(new Label("reconnect_text", "", 380, 55, 720, 100) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.Primary, Wrap = true });
         }
         s.Attach(chat);
-        if (online) s.Attach(new gameplay_net());
+        if (!online) return;
+        s.Attach(new gameplay_net());
+        s.Attach(new Rooms.RejoinKeeper());
     }
 }

@@ -207,6 +207,21 @@ public sealed class gameplay_net : RoomReceiver
 
     public override void OnPlayerBack(RoomPlayer player) => reconnect.Hide();
 
+    public const string ConnectionLost = "Connection lost, reconnecting…";
+
+    // This app's own connection: the board says so at once instead of standing still.
+    public override void OnConnectionLost()
+    {
+        if (_over || parent_pot.Match.IsOver) return;
+        reconnect_text.Text = ConnectionLost;
+        reconnect.Show();
+    }
+
+    public override void OnConnectionBack()
+    {
+        if (reconnect_text.Text == ConnectionLost) reconnect.Hide();
+    }
+
     // The service's words on a seat that could not be taken back (a match void after its restart).
     private string? _lostWhy;
 

@@ -43,6 +43,9 @@ public abstract class RoomReceiver : Component, IRoomListener
     public virtual void OnRefused(string what, string why) { }
     public virtual void OnFeeReturned(Protocol.Rooms.FeeReturn answer) { }
     public virtual void OnDisconnected() { }
+    public virtual void OnConnectionLost() { }
+    public virtual void OnConnectionBack() { }
+    public virtual void OnRejoined(Protocol.Rooms.RoomInfo room, IReadOnlyList<Protocol.Rooms.RoomMessage> log) { }
 }
 
 /// <summary>The app's way to the room service for the board (its events) and the lobby (leaving).</summary>

@@ -33,6 +33,7 @@ public static class LobbyScreen
         AccountScreens.TermsPanel(s, terms.accept, terms.reject, terms.open_tc, terms.open_pp);
         Notice(s, notice);
         AccountScreens.ExitDialog(s);
+        Online.Rooms.RejoinOffer.Build(s);
         Kit.Spinner(s);
         ScreenParts.AttachMarked(s);
     }
