@@ -17,7 +17,7 @@ fi
 work=$(mktemp -d)
 fail() { echo "[release check] FAILED: $*"; [ -f "$work/out.txt" ] && tail -20 "$work/out.txt"; rm -rf "$work"; exit 1; }
 printf 'expect first_page 30\nwait 0.5\nscreenshot %s/frame.png\nquit\n' "$work" > "$work/script.txt"
-XDG_DATA_HOME="$work/data" "$dir/Kavro.Desktop" --size 540x960 --screen first_page --server http://127.0.0.1:9 --script "$work/script.txt" >"$work/out.txt" 2>&1 \
+KAVRO_LOG=stdout XDG_DATA_HOME="$work/data" "$dir/Kavro.Desktop" --size 540x960 --screen first_page --server http://127.0.0.1:9 --script "$work/script.txt" >"$work/out.txt" 2>&1 \
   || fail "the published build exited with $?"
 grep -q "first frame drawn" "$work/out.txt" || fail "no frame was drawn"
 [ -s "$work/frame.png" ] || fail "no screenshot"

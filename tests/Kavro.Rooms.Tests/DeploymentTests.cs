@@ -10,8 +10,13 @@ namespace Kavro.Rooms.Tests;
 /// The deployment recipe as an operator runs it: two game servers on PostgreSQL and Redis behind nginx, the
 /// room clients and the API reached through the proxy's address only; one server killed mid-match.
 /// </summary>
+[Collection(Alone)]
 public sealed class DeploymentTests
 {
+    /// <summary>PostgreSQL, Redis, nginx and two servers of its own: run apart from the other tests, which load the
+    /// machine enough to time the proxy's first answers out.</summary>
+    public const string Alone = "deployment";
+
     static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     static async Task<string> PostAsync(string url, string endpoint, params (string Key, string Value)[] fields)
@@ -97,3 +102,6 @@ public sealed class DeploymentTests
         Assert.All(sockets.Where(s => s != killed), s => Assert.Equal("127.0.0.1:" + N(d.ServerPorts[1]), s));
     }
 }
+
+[CollectionDefinition(DeploymentTests.Alone, DisableParallelization = true)]
+public sealed class DeploymentCollection { }
