@@ -261,11 +261,12 @@ public sealed class Screen
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (!typeof(Node).IsAssignableFrom(f.FieldType) || f.GetValue(c) != null) continue;
-                var node = FindForField(c.Node, f.Name, f.FieldType) ?? (c.Node != Root ? FindForField(Root, f.Name, f.FieldType) : null);
+                var name = f.GetCustomAttribute<NodeNameAttribute>()?.Name ?? f.Name;
+                var node = FindForField(c.Node, name, f.FieldType) ?? (c.Node != Root ? FindForField(Root, name, f.FieldType) : null);
                 if (node == null)
                 {
                     if (f.GetCustomAttribute<OptionalAttribute>() != null) continue;
-                    throw new InvalidOperationException($"screen '{Name}': {c.Name}.{f.Name} has no {f.FieldType.Name} named '{f.Name}'");
+                    throw new InvalidOperationException($"screen '{Name}': {c.Name}.{f.Name} has no {f.FieldType.Name} named '{name}'");
                 }
                 f.SetValue(c, node);
             }

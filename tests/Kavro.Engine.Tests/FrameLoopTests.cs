@@ -170,4 +170,43 @@ public class FrameLoopTests
         var e = Assert.Throws<InvalidOperationException>(() => new HeadlessHost(app).Start("x"));
         Assert.Contains("Probe.title", e.Message);
     }
+
+    private sealed class NamedProbe : Component
+    {
+        [NodeName("go")] public Button GoButton = null!;
+        [NodeName("title"), Optional] public Label? Heading;
+        [NodeName("no_such_node"), Optional] public Label? Missing;
+    }
+
+    [Fact]
+    public void A_field_named_for_its_node_binds_to_that_node_and_its_own_name_is_not_looked_up()
+    {
+        var app = new App();
+        var probe = new NamedProbe();
+        app.Register("x", s =>
+        {
+            s.Add(new Label("title", "hello"));
+            s.Add(new Button("go", "Go", 540, 960, 300, 100));
+            s.Add(new Label("Missing", "a node under the field's own name"));
+            s.Attach(probe);
+        });
+        new HeadlessHost(app).Start("x");
+        Assert.Equal("go", probe.GoButton.Name);
+        Assert.Equal("hello", probe.Heading!.Text);
+        Assert.Null(probe.Missing);
+    }
+
+    private sealed class MisnamedProbe : Component
+    {
+        [NodeName("gone")] public Label Heading = null!;
+    }
+
+    [Fact]
+    public void A_field_named_for_a_missing_node_fails_the_screen_open_with_the_node_name()
+    {
+        var app = new App();
+        app.Register("x", s => { s.Add(new Label("Heading", "")); s.Attach(new MisnamedProbe()); });
+        var e = Assert.Throws<InvalidOperationException>(() => new HeadlessHost(app).Start("x"));
+        Assert.Contains("MisnamedProbe.Heading has no Label named 'gone'", e.Message);
+    }
 }
