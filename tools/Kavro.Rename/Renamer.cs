@@ -1,0 +1,477 @@
+using System.Collections.Concurrent;
+using System.Collections.Immutable;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.FindSymbols;
+using Microsoft.CodeAnalysis.MSBuild;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Kavro.Rename;
+
+/// <summary>One symbol to rename: its key in names.tsv, the old and new name, and where the new one came from.</summary>
+public sealed record Plan(ISymbol Symbol, string Key, string Old, string New, bool FromTable, string Kind);
+
+/// <summary>A text change in one file; Block edits replace a whole declaration and swallow the edits inside it.</summary>
+public sealed record Edit(string Path, TextSpan Span, string Text, bool Block = false);
+
+public sealed class Renamer(string root, bool dryRun)
+{
+    private readonly string _src = Path.Combine(root, "src") + Path.DirectorySeparatorChar;
+    private readonly string _toolDir = Path.Combine(root, "tools", "Kavro.Rename");
+    private readonly List<string> _notes = [];
+    private readonly ConcurrentBag<string> _warnings = [];
+
+    public async Task<int> RunAsync()
+    {
+        var names = Table.Load(Path.Combine(_toolDir, "names.tsv"));
+        var words = Table.Load(Path.Combine(_toolDir, "words.tsv"));
+        var naming = new Naming(words);
+
+        using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
+        var solution = await workspace.OpenSolutionAsync(Path.Combine(root, "Kavro.slnx"));
+        foreach (var d in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure)) Console.Error.WriteLine("workspace: " + d.Message);
+
+        var sources = solution.Projects.Where(p => p.FilePath != null && p.FilePath.StartsWith(_src, StringComparison.Ordinal)).ToList();
+        var plans = await CollectAsync(sources, names, naming);
+        var resolved = ResolveCollisions(plans);
+        Console.WriteLine($"rename: {resolved.Count} symbols to rename ({resolved.Count(p => p.FromTable)} from names.tsv, {resolved.Count(p => !p.FromTable)} by default)");
+
+        var edits = await EditsAsync(solution, resolved);
+        var changed = ApplyEdits(edits);
+        Console.WriteLine($"rename: {edits.Count} edits in {changed.Count} files");
+
+        var layout = new Layout(root);
+        var (moves, created) = layout.Plan(sources.Select(p => (p.FilePath!, p.DefaultNamespace ?? p.AssemblyName)).ToList(), changed);
+
+        if (!dryRun)
+        {
+            foreach (var (path, text) in changed) File.WriteAllText(path, text);
+            layout.Write(created);
+            layout.EditProps();
+        }
+        _notes.AddRange(layout.Notes);
+        File.WriteAllLines(Path.Combine(_toolDir, "moves.txt"), moves.Select(m => Rel(m.From) + "\t" + Rel(m.To)));
+        WriteReport(names, resolved, moves, created);
+        return 0;
+    }
+
+    private string Rel(string path) => Path.GetRelativePath(root, path);
+
+    // ----- what to rename -----
+
+    private async Task<List<Plan>> CollectAsync(List<Project> projects, Dictionary<string, string> names, Naming naming)
+    {
+        var seen = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
+        var plans = new List<Plan>();
+        var usedKeys = new HashSet<string>();
+        var allKeys = new HashSet<string>();
+        foreach (var project in projects)
+        {
+            foreach (var doc in project.Documents)
+            {
+                if (doc.FilePath == null || !doc.FilePath.StartsWith(_src, StringComparison.Ordinal) || doc.FilePath.Contains("/obj/")) continue;
+                var model = (await doc.GetSemanticModelAsync())!;
+                var tree = (await doc.GetSyntaxRootAsync())!;
+                foreach (var node in tree.DescendantNodes())
+                {
+                    var symbol = Declared(model, node);
+                    if (symbol == null || !seen.Add(symbol)) continue;
+                    var casing = CasingOf(symbol);
+                    if (casing == null) continue;
+                    var key = Key(symbol);
+                    allKeys.Add(key);
+                    var old = symbol.Name;
+                    string? target = null;
+                    var fromTable = names.TryGetValue(key, out var listed);
+                    if (fromTable) { target = listed; usedKeys.Add(key); }
+                    else if (!Naming.IsInCasing(old, casing.Value) || naming.HasMisspeltWord(old)) target = naming.Convert(old, casing.Value);
+                    if (target == null || target == old) continue;
+                    plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol)));
+                    // A record's positional parameter is also its property: both get the new name.
+                    if (symbol is IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Constructor } ctor } && ctor.ContainingType.IsRecord)
+                        foreach (var prop in ctor.ContainingType.GetMembers(old).OfType<IPropertySymbol>())
+                            if (seen.Add(prop)) plans.Add(new Plan(prop, Key(prop), old, target, fromTable, "property"));
+                }
+            }
+        }
+        foreach (var key in names.Keys.Where(k => !usedKeys.Contains(k)).Order())
+            _notes.Add("not found (gone, or already renamed): " + key);
+        return plans;
+    }
+
+    private static ISymbol? Declared(SemanticModel model, SyntaxNode node) => node switch
+    {
+        BaseTypeDeclarationSyntax or DelegateDeclarationSyntax or MethodDeclarationSyntax or PropertyDeclarationSyntax
+            or EventDeclarationSyntax or EnumMemberDeclarationSyntax or VariableDeclaratorSyntax or ParameterSyntax
+            or LocalFunctionStatementSyntax or SingleVariableDesignationSyntax or ForEachStatementSyntax or CatchDeclarationSyntax
+            => model.GetDeclaredSymbol(node),
+        _ => null,
+    };
+
+    private static Casing? CasingOf(ISymbol s)
+    {
+        if (s.IsImplicitlyDeclared || s.Name.Length == 0 || s.Name == "_" || s.Name.StartsWith('<')) return null;
+        switch (s)
+        {
+            case INamedTypeSymbol t:
+                return t.TypeKind == TypeKind.Interface ? Casing.InterfacePascal : Casing.Pascal;
+            case IMethodSymbol m:
+                if (m.IsOverride || !m.ExplicitInterfaceImplementations.IsEmpty) return null;
+                if (m.MethodKind is not (MethodKind.Ordinary or MethodKind.LocalFunction)) return null;
+                if (ImplementsOutside(m)) return null;
+                return Casing.Pascal;
+            case IPropertySymbol p:
+                if (p.IsOverride || p.IsIndexer || !p.ExplicitInterfaceImplementations.IsEmpty || ImplementsOutside(p)) return null;
+                return Casing.Pascal;
+            case IEventSymbol e:
+                return e.IsOverride || !e.ExplicitInterfaceImplementations.IsEmpty ? null : Casing.Pascal;
+            case IFieldSymbol f:
+                if (f.ContainingType.TypeKind == TypeKind.Enum || f.IsConst || (f.IsStatic && f.IsReadOnly)) return Casing.Pascal;
+                return f.DeclaredAccessibility == Accessibility.Private ? Casing.UnderscoreCamel : Casing.Pascal;
+            case IParameterSymbol p:
+                if (p.ContainingSymbol is IMethodSymbol { MethodKind: MethodKind.Constructor } c && c.ContainingType.IsRecord
+                    && c.ContainingType.GetMembers(p.Name).OfType<IPropertySymbol>().Any())
+                    return Casing.Pascal;
+                if (p.ContainingSymbol is IMethodSymbol pm && (pm.IsOverride || !pm.ExplicitInterfaceImplementations.IsEmpty || ImplementsOutside(pm))) return null;
+                return Casing.Camel;
+            case ILocalSymbol:
+                return Casing.Camel;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The member implements an interface member declared outside src (its name is not ours to change).</summary>
+    private static bool ImplementsOutside(ISymbol member)
+    {
+        var type = member.ContainingType;
+        if (type == null) return false;
+        foreach (var i in type.AllInterfaces)
+            foreach (var m in i.GetMembers())
+                if (SymbolEqualityComparer.Default.Equals(type.FindImplementationForInterfaceMember(m), member) && !m.Locations.Any(l => l.IsInSource))
+                    return true;
+        return false;
+    }
+
+    private static string KindOf(ISymbol s) => s switch
+    {
+        INamedTypeSymbol => "type",
+        IMethodSymbol { MethodKind: MethodKind.LocalFunction } => "local function",
+        IMethodSymbol => "method",
+        IPropertySymbol => "property",
+        IEventSymbol => "event",
+        IFieldSymbol f when f.IsConst => "constant",
+        IFieldSymbol => "field",
+        IParameterSymbol => "parameter",
+        ILocalSymbol => "local",
+        _ => s.Kind.ToString(),
+    };
+
+    /// <summary>The names.tsv key: the dotted path of types and members; a parameter or local adds /name to its member.</summary>
+    public static string Key(ISymbol s)
+    {
+        if (s is IParameterSymbol or ILocalSymbol || s is IMethodSymbol { MethodKind: MethodKind.LocalFunction })
+        {
+            var owner = s.ContainingSymbol;
+            while (owner is IMethodSymbol { MethodKind: MethodKind.AnonymousFunction or MethodKind.LocalFunction } && owner.ContainingSymbol != null) owner = owner.ContainingSymbol;
+            var ownerName = owner is IMethodSymbol { MethodKind: MethodKind.Constructor } ? Key(owner.ContainingType) + ".ctor" : Key(owner);
+            return ownerName + "/" + s.Name;
+        }
+        if (s.ContainingType != null) return Key(s.ContainingType) + "." + s.Name;
+        var ns = s.ContainingNamespace?.ToDisplayString();
+        return string.IsNullOrEmpty(ns) || s.ContainingNamespace!.IsGlobalNamespace ? s.Name : ns + "." + s.Name;
+    }
+
+    // ----- collisions -----
+
+    private List<Plan> ResolveCollisions(List<Plan> plans)
+    {
+        var newName = new Dictionary<ISymbol, string>(SymbolEqualityComparer.Default);
+        foreach (var p in plans) newName[p.Symbol] = p.New;
+        string NameOf(ISymbol s) => newName.TryGetValue(s, out var n) ? n : s.Name;
+
+        var keep = new List<Plan>();
+        foreach (var p in plans)
+        {
+            var clash = Clash(p, NameOf);
+            if (clash != null)
+            {
+                _notes.Add($"collision, kept as is: {p.Key} -> {p.New} ({clash}); give it a name in names.tsv");
+                continue;
+            }
+            keep.Add(p);
+        }
+        return keep;
+    }
+
+    private static string? Clash(Plan p, Func<ISymbol, string> nameOf)
+    {
+        var s = p.Symbol;
+        switch (s)
+        {
+            case INamedTypeSymbol t:
+            {
+                IEnumerable<ISymbol> siblings = t.ContainingType != null ? t.ContainingType.GetMembers() : t.ContainingNamespace.GetMembers();
+                foreach (var o in siblings)
+                    if (!SymbolEqualityComparer.Default.Equals(o, s) && nameOf(o) == p.New && (o is not INamedTypeSymbol ot || ot.Arity == t.Arity))
+                        return "same name as " + o.ToDisplayString();
+                if (t.ContainingType != null && nameOf(t.ContainingType) == p.New) return "same name as its enclosing type";
+                return null;
+            }
+            case IParameterSymbol or ILocalSymbol when s.ContainingSymbol != null:
+            {
+                var owner = s.ContainingSymbol;
+                while (owner is IMethodSymbol { MethodKind: MethodKind.AnonymousFunction or MethodKind.LocalFunction } && owner.ContainingSymbol is IMethodSymbol) owner = owner.ContainingSymbol;
+                foreach (var r in owner.DeclaringSyntaxReferences)
+                {
+                    var body = r.GetSyntax();
+                    foreach (var id in body.DescendantTokens().Where(k => k.IsKind(SyntaxKind.IdentifierToken) && k.ValueText == p.New))
+                        return $"'{p.New}' is already a name in {owner.Name}";
+                }
+                return null;
+            }
+            default:
+            {
+                var type = s.ContainingType;
+                if (type == null) return null;
+                if (nameOf(type) == p.New) return "same name as its enclosing type";
+                for (var t = type; t != null; t = t.BaseType)
+                    foreach (var o in t.GetMembers())
+                    {
+                        if (SymbolEqualityComparer.Default.Equals(o, s) || o.IsImplicitlyDeclared || nameOf(o) != p.New) continue;
+                        if (o is IMethodSymbol && s is IMethodSymbol) continue;
+                        if (!SymbolEqualityComparer.Default.Equals(t, type) && o.DeclaredAccessibility == Accessibility.Private) continue;
+                        return "same name as " + o.ToDisplayString();
+                    }
+                return null;
+            }
+        }
+    }
+
+    // ----- edits -----
+
+    private async Task<List<Edit>> EditsAsync(Solution solution, List<Plan> plans)
+    {
+        var edits = new ConcurrentBag<Edit>();
+        var serialized = await SerializedTypesAsync(solution);
+        foreach (var p in plans) _bySymbol[p.Symbol] = p;
+        await Parallel.ForEachAsync(plans, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (p, ct) =>
+        {
+            var scope = ScopeOf(solution, p.Symbol);
+            var found = await SymbolFinder.FindReferencesAsync(p.Symbol, solution, scope, ct);
+            foreach (var r in found)
+            {
+                foreach (var l in r.Definition.Locations.Where(l => l.IsInSource)) AddRename(edits, l, p);
+                foreach (var l in r.Locations)
+                {
+                    AddRename(edits, l.Location, p);
+                    if (IsInNameOf(l.Location)) _warnings.Add($"nameof({p.Old}) now gives \"{p.New}\": {Where(l.Location)}");
+                }
+            }
+            KeepOutsideName(edits, p, serialized);
+        });
+        return edits.ToList();
+    }
+
+    private static IImmutableSet<Document>? ScopeOf(Solution solution, ISymbol s)
+    {
+        if (s is ILocalSymbol or IParameterSymbol || s is IMethodSymbol { MethodKind: MethodKind.LocalFunction } || s.DeclaredAccessibility == Accessibility.Private)
+        {
+            var docs = s.DeclaringSyntaxReferences.Select(r => solution.GetDocument(r.SyntaxTree)).Where(d => d != null).Cast<Document>();
+            if (s.DeclaredAccessibility == Accessibility.Private && s.ContainingType != null)
+                docs = s.ContainingType.DeclaringSyntaxReferences.Select(r => solution.GetDocument(r.SyntaxTree)).Where(d => d != null).Cast<Document>();
+            var set = docs.ToImmutableHashSet();
+            return set.IsEmpty ? null : set;
+        }
+        return null;
+    }
+
+    private static bool IsInNameOf(Location l)
+    {
+        var node = l.SourceTree?.GetRoot().FindNode(l.SourceSpan, getInnermostNodeForTie: true);
+        for (var n = node; n != null; n = n.Parent)
+            if (n is InvocationExpressionSyntax { Expression: IdentifierNameSyntax { Identifier.ValueText: "nameof" } } inv)
+                return !IsArgumentCheck(inv);
+        return false;
+    }
+
+    // nameof(parameter) in a thrown ArgumentException names the parameter for a developer, not an outside name.
+    private static bool IsArgumentCheck(SyntaxNode nameOf) =>
+        nameOf.Ancestors().OfType<ObjectCreationExpressionSyntax>().Any(o => o.Type.ToString().StartsWith("Argument", StringComparison.Ordinal))
+        || nameOf.Ancestors().OfType<AttributeSyntax>().Any(a => a.Name.ToString() is "MemberData" or "Backends");
+
+    private static string Where(Location l) => $"{l.GetLineSpan().Path}:{l.GetLineSpan().StartLinePosition.Line + 1}";
+
+    private void AddRename(ConcurrentBag<Edit> edits, Location l, Plan p)
+    {
+        if (!l.IsInSource || l.SourceTree == null) return;
+        var path = l.SourceTree.FilePath;
+        if (!path.StartsWith(root, StringComparison.Ordinal) || path.Contains("/obj/")) return;
+        var text = l.SourceTree.GetText().ToString(l.SourceSpan);
+        if (text == p.Old || text == "@" + p.Old) edits.Add(new Edit(path, l.SourceSpan, p.New));
+        else if (p.Old.EndsWith("Attribute") && text == p.Old[..^"Attribute".Length] && p.New.EndsWith("Attribute"))
+            edits.Add(new Edit(path, l.SourceSpan, p.New[..^"Attribute".Length]));
+    }
+
+    /// <summary>
+    /// Where the old C# name was itself an outside name, the new one carries the old as an attribute:
+    /// node-bound component fields get [NodeName("old")], properties of stored JSON [JsonPropertyName("old")].
+    /// </summary>
+    private void KeepOutsideName(ConcurrentBag<Edit> edits, Plan p, HashSet<INamedTypeSymbol> serialized)
+    {
+        if (p.Symbol is IFieldSymbol { IsStatic: false } f && DerivesFrom(f.ContainingType, "Kavro.Engine.Component") && DerivesFrom(f.Type, "Kavro.Engine.Node"))
+        {
+            if (f.GetAttributes().Any(a => a.AttributeClass?.Name == "NodeNameAttribute")) return;
+            var decl = f.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).OfType<VariableDeclaratorSyntax>().FirstOrDefault();
+            if (decl?.Parent?.Parent is not FieldDeclarationSyntax field) return;
+            AddAttribute(edits, field, decl, $"NodeName(\"{p.Old}\")", p);
+        }
+        else if (p.Symbol is IMethodSymbol { IsExtern: true } ext)
+        {
+            // A native function is found by its C# name unless the import names it.
+            var decl = ext.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).OfType<MethodDeclarationSyntax>().FirstOrDefault();
+            var import = decl?.AttributeLists.SelectMany(a => a.Attributes).FirstOrDefault(a => a.Name.ToString() is "DllImport" or "DllImportAttribute" or "LibraryImport");
+            if (import?.ArgumentList == null || import.ArgumentList.Arguments.Any(a => a.NameEquals?.Name.Identifier.ValueText == "EntryPoint")) return;
+            edits.Add(new Edit(import.SyntaxTree.FilePath, new TextSpan(import.ArgumentList.CloseParenToken.SpanStart, 0), $", EntryPoint = \"{p.Old}\""));
+        }
+        else if (p.Symbol is IPropertySymbol prop && prop.ContainingType is { } t && serialized.Contains(t.OriginalDefinition))
+        {
+            if (prop.GetAttributes().Any(a => a.AttributeClass?.Name == "JsonPropertyNameAttribute")) return;
+            var decl = prop.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).FirstOrDefault();
+            var attr = $"System.Text.Json.Serialization.JsonPropertyName(\"{p.Old}\")";
+            if (decl is PropertyDeclarationSyntax pd) edits.Add(new Edit(pd.SyntaxTree.FilePath, new TextSpan(pd.Modifiers.Count > 0 ? pd.Modifiers[0].SpanStart : pd.Type.SpanStart, 0), $"[{attr}] "));
+            else if (decl is ParameterSyntax ps) edits.Add(new Edit(ps.SyntaxTree.FilePath, new TextSpan(ps.SpanStart, 0), $"[property: {attr}] "));
+            _warnings.Add($"stored key kept: {p.Key} is written as \"{p.Old}\" [JsonPropertyName]");
+        }
+    }
+
+    private readonly ConcurrentDictionary<(string, int), bool> _splitDone = new();
+    private Dictionary<ISymbol, Plan> _bySymbol = new(SymbolEqualityComparer.Default);
+
+    private void AddAttribute(ConcurrentBag<Edit> edits, FieldDeclarationSyntax field, VariableDeclaratorSyntax decl, string attr, Plan p)
+    {
+        var path = field.SyntaxTree.FilePath;
+        var vars = field.Declaration.Variables;
+        if (vars.Count == 1)
+        {
+            var at = field.Modifiers.Count > 0 ? field.Modifiers[0].SpanStart : field.Declaration.SpanStart;
+            edits.Add(new Edit(path, new TextSpan(at, 0), $"[{attr}] "));
+            return;
+        }
+        // "public Label a, b;" cannot give each name its own attribute: the declaration is split, one name a line.
+        if (!_splitDone.TryAdd((path, field.SpanStart), true)) return;
+        var text = field.SyntaxTree.GetText();
+        var line = text.Lines.GetLineFromPosition(field.SpanStart);
+        var indent = text.ToString(TextSpan.FromBounds(line.Start, field.SpanStart));
+        var attrs = string.Concat(field.AttributeLists.Select(a => a.ToString() + " "));
+        var head = string.Join(" ", field.Modifiers.Select(m => m.Text).Append(field.Declaration.Type.ToString()));
+        var model = field.SyntaxTree;
+        var parts = new List<string>();
+        foreach (var v in vars)
+        {
+            var name = v.Identifier.ValueText;
+            var plan = _bySymbol.Values.FirstOrDefault(q => q.Symbol.DeclaringSyntaxReferences.Any(r => r.SyntaxTree == model && r.Span == v.Span));
+            var own = plan != null ? $"[NodeName(\"{name}\")] " : "";
+            var init = v.Initializer != null ? " " + v.Initializer.ToString() : "";
+            parts.Add($"{attrs}{own}{head} {plan?.New ?? name}{init};");
+        }
+        edits.Add(new Edit(path, field.Span, string.Join(Environment.NewLine + indent, parts), Block: true));
+    }
+
+    private static bool DerivesFrom(ITypeSymbol? t, string full)
+    {
+        for (; t != null; t = t.BaseType)
+            if (t.ToDisplayString() == full) return true;
+        return false;
+    }
+
+    /// <summary>Types written to or read from JSON by System.Text.Json, with the types of their properties.</summary>
+    private static async Task<HashSet<INamedTypeSymbol>> SerializedTypesAsync(Solution solution)
+    {
+        var found = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
+        foreach (var project in solution.Projects)
+        {
+            var compilation = await project.GetCompilationAsync();
+            if (compilation == null) continue;
+            foreach (var tree in compilation.SyntaxTrees)
+            {
+                var model = compilation.GetSemanticModel(tree);
+                foreach (var inv in (await tree.GetRootAsync()).DescendantNodes().OfType<InvocationExpressionSyntax>())
+                {
+                    if (model.GetSymbolInfo(inv).Symbol is not IMethodSymbol m || m.ContainingType?.ToDisplayString() != "System.Text.Json.JsonSerializer") continue;
+                    foreach (var ta in m.TypeArguments) AddSerialized(found, ta);
+                    if (m.Name.StartsWith("Serialize") && inv.ArgumentList.Arguments.Count > 0)
+                        AddSerialized(found, model.GetTypeInfo(inv.ArgumentList.Arguments[0].Expression).Type);
+                }
+            }
+        }
+        return found;
+    }
+
+    private static void AddSerialized(HashSet<INamedTypeSymbol> found, ITypeSymbol? t)
+    {
+        if (t is IArrayTypeSymbol a) { AddSerialized(found, a.ElementType); return; }
+        if (t is not INamedTypeSymbol n || !n.Locations.Any(l => l.IsInSource)) {
+            if (t is INamedTypeSymbol g) foreach (var arg in g.TypeArguments) AddSerialized(found, arg);
+            return;
+        }
+        if (!found.Add(n.OriginalDefinition)) return;
+        foreach (var p in n.GetMembers().OfType<IPropertySymbol>()) AddSerialized(found, p.Type);
+    }
+
+    private Dictionary<string, string> ApplyEdits(List<Edit> edits)
+    {
+        var result = new Dictionary<string, string>();
+        foreach (var group in edits.GroupBy(e => e.Path))
+        {
+            var original = File.ReadAllText(group.Key);
+            var ordered = group.Distinct().OrderBy(e => e.Span.Start).ThenBy(e => e.Span.Length).ToList();
+            var blocks = ordered.Where(e => e.Block).ToList();
+            var sb = new StringBuilder();
+            var at = 0;
+            foreach (var e in ordered)
+            {
+                if (!e.Block && blocks.Any(b => b.Span.Contains(e.Span) && b != e)) continue;
+                if (e.Span.Start < at)
+                {
+                    _warnings.Add($"overlapping edits, second dropped: {group.Key} at {e.Span.Start} ('{e.Text}')");
+                    continue;
+                }
+                sb.Append(original, at, e.Span.Start - at);
+                sb.Append(e.Text);
+                at = e.Span.End;
+            }
+            sb.Append(original, at, original.Length - at);
+            result[group.Key] = sb.ToString();
+        }
+        return result;
+    }
+
+    // ----- report -----
+
+    private void WriteReport(Dictionary<string, string> names, List<Plan> plans, List<(string From, string To)> moves, List<(string Path, string Text)> created)
+    {
+        var defaulted = plans.Where(p => !p.FromTable).ToList();
+        var path = Path.Combine(_toolDir, "defaulted.tsv");
+        var lines = new List<string>
+        {
+            "# Names this run gave by default, not from names.tsv. To choose another, copy the line into names.tsv and change the second column.",
+            "# key\tnew name\tkind",
+        };
+        foreach (var p in defaulted.Where(p => p.Kind is not ("parameter" or "local")).OrderBy(p => p.Key)) lines.Add($"{p.Key}\t{p.New}\t{p.Kind}");
+        lines.Add("# parameters and locals");
+        foreach (var p in defaulted.Where(p => p.Kind is "parameter" or "local").OrderBy(p => p.Key)) lines.Add($"{p.Key}\t{p.New}\t{p.Kind}");
+        File.WriteAllLines(path, lines);
+
+        var report = new List<string> { $"renamed {plans.Count} symbols: {plans.Count(p => p.FromTable)} from names.tsv, {defaulted.Count} by default" };
+        foreach (var g in plans.GroupBy(p => p.Kind).OrderBy(g => g.Key)) report.Add($"  {g.Key}: {g.Count()} ({g.Count(p => !p.FromTable)} by default)");
+        report.Add($"moved {moves.Count} files, split out {created.Count} types into files of their own");
+        report.AddRange(_notes);
+        report.AddRange(_warnings.Distinct().Order());
+        File.WriteAllLines(Path.Combine(_toolDir, "report.txt"), report);
+        Console.WriteLine(string.Join(Environment.NewLine, report.Take(12)));
+        Console.WriteLine($"rename: defaulted names in {Rel(path)}, the full report in {Rel(Path.Combine(_toolDir, "report.txt"))}");
+    }
+}
