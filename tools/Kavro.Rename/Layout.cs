@@ -47,7 +47,8 @@ public sealed class Layout(string root)
                 var currentName = Path.GetFileNameWithoutExtension(file);
                 var primary = publics.FirstOrDefault(m => NameOf(m) == currentName)
                     ?? publics.OrderByDescending(m => m.Span.Length).FirstOrDefault() ?? types[0];
-                var header = text[..members[0].FullSpan.Start];
+                // Usings and the namespace line, without the global usings (they hold for the whole project once).
+                var header = string.Concat(text[..members[0].FullSpan.Start].Split('\n').Where(l => !l.TrimStart().StartsWith("global using ", StringComparison.Ordinal)).Select(l => l + "\n")).TrimEnd() + "\n\n";
                 var kept = text;
                 foreach (var extra in publics.Where(m => m != primary).OrderByDescending(m => m.FullSpan.Start))
                 {

@@ -76,6 +76,8 @@ public sealed class Renamer(string root, bool dryRun)
                 var tree = (await doc.GetSyntaxRootAsync())!;
                 foreach (var node in tree.DescendantNodes())
                 {
+                    if (node is IdentifierNameSyntax id && !(node.Parent is MemberAccessExpressionSyntax ma && ma.Name == node) && !(node.Parent is QualifiedNameSyntax q && q.Right == node))
+                        NoteTypeUse(model, id);
                     var symbol = Declared(model, node);
                     if (symbol == null || !seen.Add(symbol)) continue;
                     var casing = CasingOf(symbol);
@@ -85,7 +87,17 @@ public sealed class Renamer(string root, bool dryRun)
                     var old = symbol.Name;
                     string? target = null;
                     var fromTable = names.TryGetValue(key, out var listed);
-                    if (fromTable) { target = listed; usedKeys.Add(key); }
+                    if (fromTable)
+                    {
+                        usedKeys.Add(key);
+                        target = listed;
+                        if (!Naming.IsInCasing(listed!, casing.Value))
+                        {
+                            _notes.Add($"names.tsv gives {key} the name {listed}, which is not {casing} for a {KindOf(symbol)}: the default is used");
+                            fromTable = false;
+                            target = naming.Convert(old, casing.Value);
+                        }
+                    }
                     else if (!Naming.IsInCasing(old, casing.Value) || naming.HasMisspeltWord(old)) target = naming.Convert(old, casing.Value);
                     if (target == null || target == old) continue;
                     plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol)));
@@ -99,6 +111,19 @@ public sealed class Renamer(string root, bool dryRun)
         foreach (var key in names.Keys.Where(k => !usedKeys.Contains(k)).Order())
             _notes.Add("not found (gone, or already renamed): " + key);
         return plans;
+    }
+
+    // Types named by a simple name inside each type: a member given that name would hide the type there.
+    private readonly Dictionary<INamedTypeSymbol, HashSet<INamedTypeSymbol>> _typeUses = new(SymbolEqualityComparer.Default);
+
+    private void NoteTypeUse(SemanticModel model, IdentifierNameSyntax id)
+    {
+        if (model.GetSymbolInfo(id).Symbol is not INamedTypeSymbol used) return;
+        for (var owner = model.GetEnclosingSymbol(id.SpanStart)?.ContainingType ?? model.GetEnclosingSymbol(id.SpanStart) as INamedTypeSymbol; owner != null; owner = owner.ContainingType)
+        {
+            if (!_typeUses.TryGetValue(owner, out var set)) _typeUses[owner] = set = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
+            set.Add(used.OriginalDefinition);
+        }
     }
 
     private static ISymbol? Declared(SemanticModel model, SyntaxNode node) => node switch
@@ -192,10 +217,12 @@ public sealed class Renamer(string root, bool dryRun)
         foreach (var p in plans) newName[p.Symbol] = p.New;
         string NameOf(ISymbol s) => newName.TryGetValue(s, out var n) ? n : s.Name;
 
+        foreach (var t in _typeUses.Keys.Concat(_typeUses.Values.SelectMany(v => v)).Concat(plans.Select(p => p.Symbol).OfType<INamedTypeSymbol>()).Distinct<INamedTypeSymbol>(SymbolEqualityComparer.Default))
+            if (t.ContainingType == null) _typeNames.TryAdd(NameOf(t), t);
         var keep = new List<Plan>();
         foreach (var p in plans)
         {
-            var clash = Clash(p, NameOf);
+            var clash = Clash(p, NameOf) ?? HidesType(p, NameOf);
             if (clash != null)
             {
                 _notes.Add($"collision, kept as is: {p.Key} -> {p.New} ({clash}); give it a name in names.tsv");
@@ -206,7 +233,28 @@ public sealed class Renamer(string root, bool dryRun)
         return keep;
     }
 
-    private static string? Clash(Plan p, Func<ISymbol, string> nameOf)
+    /// <summary>A member named as a type the class uses by its simple name hides that type (Wait.Seconds inside a Wait() method).</summary>
+    private string? HidesType(Plan p, Func<ISymbol, string> nameOf)
+    {
+        if (p.Symbol is INamedTypeSymbol or IParameterSymbol or ILocalSymbol || p.Symbol.ContainingType is not { } owner) return null;
+        var own = p.Symbol switch { IPropertySymbol pr => pr.Type, IFieldSymbol f => f.Type, _ => null };
+        foreach (var (user, uses) in _typeUses)
+        {
+            if (!DerivesFrom(user, owner.OriginalDefinition)) continue;
+            foreach (var u in uses)
+                if (nameOf(u) == p.New && !SymbolEqualityComparer.Default.Equals(u, own?.OriginalDefinition))
+                    return "hides the type " + u.ToDisplayString() + " used in " + user.Name;
+        }
+        return null;
+    }
+
+    private readonly Dictionary<string, INamedTypeSymbol> _typeNames = new();
+
+    private static bool SameParameters(IMethodSymbol a, IMethodSymbol b) =>
+        a.Parameters.Length == b.Parameters.Length
+        && a.Parameters.Zip(b.Parameters).All(p => SymbolEqualityComparer.Default.Equals(p.First.Type, p.Second.Type));
+
+    private string? Clash(Plan p, Func<ISymbol, string> nameOf)
     {
         var s = p.Symbol;
         switch (s)
@@ -218,6 +266,11 @@ public sealed class Renamer(string root, bool dryRun)
                     if (!SymbolEqualityComparer.Default.Equals(o, s) && nameOf(o) == p.New && (o is not INamedTypeSymbol ot || ot.Arity == t.Arity))
                         return "same name as " + o.ToDisplayString();
                 if (t.ContainingType != null && nameOf(t.ContainingType) == p.New) return "same name as its enclosing type";
+                // Two namespaces used together would make the name ambiguous.
+                if (_typeNames.TryGetValue(p.New, out var elsewhere) && !SymbolEqualityComparer.Default.Equals(elsewhere, t)) return "a type of that name is in " + elsewhere.ContainingNamespace.ToDisplayString();
+                foreach (var m in t.GetMembers())
+                    if (!m.IsImplicitlyDeclared && m is not IMethodSymbol { MethodKind: MethodKind.Constructor or MethodKind.StaticConstructor or MethodKind.Destructor } && nameOf(m) == p.New)
+                        return "a member of it is named " + p.New;
                 return null;
             }
             case IParameterSymbol or ILocalSymbol when s.ContainingSymbol != null:
@@ -241,8 +294,11 @@ public sealed class Renamer(string root, bool dryRun)
                     foreach (var o in t.GetMembers())
                     {
                         if (SymbolEqualityComparer.Default.Equals(o, s) || o.IsImplicitlyDeclared || nameOf(o) != p.New) continue;
-                        if (o is IMethodSymbol && s is IMethodSymbol) continue;
+                        // Overloads may share a name; the same parameter types may not.
+                        if (o is IMethodSymbol om && s is IMethodSymbol sm && !SameParameters(om, sm)) continue;
                         if (!SymbolEqualityComparer.Default.Equals(t, type) && o.DeclaredAccessibility == Accessibility.Private) continue;
+                        // A member that hid another ("new") and gets the same new name hides it still.
+                        if (!SymbolEqualityComparer.Default.Equals(t, type) && o.Name == s.Name) continue;
                         return "same name as " + o.ToDisplayString();
                     }
                 return null;
@@ -378,6 +434,13 @@ public sealed class Renamer(string root, bool dryRun)
             parts.Add($"{attrs}{own}{head} {plan?.New ?? name}{init};");
         }
         edits.Add(new Edit(path, field.Span, string.Join(Environment.NewLine + indent, parts), Block: true));
+    }
+
+    private static bool DerivesFrom(INamedTypeSymbol? t, INamedTypeSymbol baseType)
+    {
+        for (; t != null; t = t.BaseType)
+            if (SymbolEqualityComparer.Default.Equals(t.OriginalDefinition, baseType)) return true;
+        return false;
     }
 
     private static bool DerivesFrom(ITypeSymbol? t, string full)

@@ -22,9 +22,9 @@ while IFS=$'\t' read -r from to; do
 done < "$tool/moves.txt"
 # Folders left empty by the moves.
 find src -type d -empty -not -path '*/obj/*' -not -path '*/bin/*' -delete
-git add -A src Directory.Build.props
+git add -A src tests bench Directory.Build.props
 echo "apply.sh: tool and moves took $(( $(date +%s) - start )) s; building"
-dotnet build -c Release -nologo -v q 2>&1 | grep -E ' error |Warn|Error|Elapsed' | sort -u | head -60
+dotnet build -c Release --no-incremental -nologo -v q 2>&1 | grep -E ' error |Warn|Error|Elapsed' | sort -u | head -60
 echo "apply.sh: done in $(( $(date +%s) - start )) s"
 echo "apply.sh: names given by default (curate in $tool/names.tsv):"
 grep -v '^#' "$tool/defaulted.tsv" | grep -vP '\t(parameter|local)$' | sed 's/^/  /'
