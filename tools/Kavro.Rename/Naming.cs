@@ -51,8 +51,10 @@ public sealed class Naming(IReadOnlyDictionary<string, string> wordFixes)
         var words = new List<string>();
         foreach (var w in Words(name))
         {
-            if (wordFixes.TryGetValue(w.ToLowerInvariant(), out var fix)) words.AddRange(fix.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-            else words.Add(w);
+            var next = wordFixes.TryGetValue(w.ToLowerInvariant(), out var fix) ? fix.Split(' ', StringSplitOptions.RemoveEmptyEntries) : [w];
+            // "pop_up" with pop fixed to "pop up" is still PopUp.
+            foreach (var n in next)
+                if (words.Count == 0 || !words[^1].Equals(n, StringComparison.OrdinalIgnoreCase)) words.Add(n);
         }
         var sb = new StringBuilder();
         if (casing == Casing.UnderscoreCamel) sb.Append('_');

@@ -11,7 +11,7 @@ using Microsoft.CodeAnalysis.Text;
 namespace Kavro.Rename;
 
 /// <summary>One symbol to rename: its key in names.tsv, the old and new name, and where the new one came from.</summary>
-public sealed record Plan(ISymbol Symbol, string Key, string Old, string New, bool FromTable, string Kind);
+public sealed record Plan(ISymbol Symbol, string Key, string Old, string New, bool FromTable, string Kind, Casing Casing = Casing.Pascal);
 
 /// <summary>A text change in one file; Block edits replace a whole declaration and swallow the edits inside it.</summary>
 public sealed record Edit(string Path, TextSpan Span, string Text, bool Block = false);
@@ -34,7 +34,7 @@ public sealed class Renamer(string root, bool dryRun)
         foreach (var d in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure)) Console.Error.WriteLine("workspace: " + d.Message);
 
         var sources = solution.Projects.Where(p => p.FilePath != null && p.FilePath.StartsWith(_src, StringComparison.Ordinal)).ToList();
-        var plans = await CollectAsync(sources, names, naming);
+        var plans = NameAfterTypes(await CollectAsync(sources, names, naming), naming);
         var resolved = ResolveCollisions(plans);
         Console.WriteLine($"rename: {resolved.Count} symbols to rename ({resolved.Count(p => p.FromTable)} from names.tsv, {resolved.Count(p => !p.FromTable)} by default)");
 
@@ -100,7 +100,7 @@ public sealed class Renamer(string root, bool dryRun)
                     }
                     else if (!Naming.IsInCasing(old, casing.Value) || naming.HasMisspeltWord(old)) target = naming.Convert(old, casing.Value);
                     if (target == null || target == old) continue;
-                    plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol)));
+                    plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol), casing.Value));
                     // A record's positional parameter is also its property: both get the new name.
                     if (symbol is IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Constructor } ctor } && ctor.ContainingType.IsRecord)
                         foreach (var prop in ctor.ContainingType.GetMembers(old).OfType<IPropertySymbol>())
@@ -124,6 +124,25 @@ public sealed class Renamer(string root, bool dryRun)
             if (!_typeUses.TryGetValue(owner, out var set)) _typeUses[owner] = set = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
             set.Add(used.OriginalDefinition);
         }
+    }
+
+    /// <summary>
+    /// A field, property, parameter or local named as its type (free_Chose_Color of type free_chose_color)
+    /// takes the type's new name, unless names.tsv names it.
+    /// </summary>
+    private static List<Plan> NameAfterTypes(List<Plan> plans, Naming naming)
+    {
+        var typeNames = new Dictionary<ISymbol, string>(SymbolEqualityComparer.Default);
+        foreach (var p in plans) if (p.Symbol is INamedTypeSymbol) typeNames[p.Symbol] = p.New;
+        static string Bare(string n) => n.Replace("_", "").ToLowerInvariant();
+        return plans.Select(p =>
+        {
+            if (p.FromTable) return p;
+            var type = p.Symbol switch { IFieldSymbol f => f.Type, IPropertySymbol pr => pr.Type, IParameterSymbol pa => pa.Type, ILocalSymbol l => l.Type, _ => null };
+            if (type is INamedTypeSymbol { IsGenericType: false } t && Bare(p.Old) == Bare(t.Name) && typeNames.TryGetValue(t.OriginalDefinition, out var typeNew))
+                return p with { New = naming.Convert(typeNew, p.Casing) };
+            return p;
+        }).ToList();
     }
 
     private static ISymbol? Declared(SemanticModel model, SyntaxNode node) => node switch
@@ -384,6 +403,16 @@ public sealed class Renamer(string root, bool dryRun)
             if (decl?.Parent?.Parent is not FieldDeclarationSyntax field) return;
             AddAttribute(edits, field, decl, $"NodeName(\"{p.Old}\")", p);
         }
+        else if (p.Symbol is IMethodSymbol hubMethod && DerivesFrom(hubMethod.ContainingType, "Microsoft.AspNetCore.SignalR.Hub") && hubMethod.DeclaredAccessibility == Accessibility.Public)
+        {
+            // Room clients call hub methods by name.
+            if (hubMethod.GetAttributes().Any(a => a.AttributeClass?.Name == "HubMethodNameAttribute")) return;
+            var decl = hubMethod.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).OfType<MethodDeclarationSyntax>().FirstOrDefault();
+            if (decl == null) return;
+            var at = decl.Modifiers.Count > 0 ? decl.Modifiers[0].SpanStart : decl.ReturnType.SpanStart;
+            edits.Add(new Edit(decl.SyntaxTree.FilePath, new TextSpan(at, 0), $"[Microsoft.AspNetCore.SignalR.HubMethodName(\"{p.Old}\")] "));
+            _warnings.Add($"hub method name kept: {p.Key} is still called as \"{p.Old}\"");
+        }
         else if (p.Symbol is IMethodSymbol { IsExtern: true } ext)
         {
             // A native function is found by its C# name unless the import names it.
@@ -446,7 +475,7 @@ public sealed class Renamer(string root, bool dryRun)
     private static bool DerivesFrom(ITypeSymbol? t, string full)
     {
         for (; t != null; t = t.BaseType)
-            if (t.ToDisplayString() == full) return true;
+            if (t.ToDisplayString() == full || t.OriginalDefinition.ToDisplayString().StartsWith(full + "<", StringComparison.Ordinal)) return true;
         return false;
     }
 
@@ -463,14 +492,25 @@ public sealed class Renamer(string root, bool dryRun)
                 var model = compilation.GetSemanticModel(tree);
                 foreach (var inv in (await tree.GetRootAsync()).DescendantNodes().OfType<InvocationExpressionSyntax>())
                 {
-                    if (model.GetSymbolInfo(inv).Symbol is not IMethodSymbol m || m.ContainingType?.ToDisplayString() != "System.Text.Json.JsonSerializer") continue;
+                    if (model.GetSymbolInfo(inv).Symbol is not IMethodSymbol m || !WritesOrReadsJson(m)) continue;
                     foreach (var ta in m.TypeArguments) AddSerialized(found, ta);
-                    if (m.Name.StartsWith("Serialize") && inv.ArgumentList.Arguments.Count > 0)
-                        AddSerialized(found, model.GetTypeInfo(inv.ArgumentList.Arguments[0].Expression).Type);
+                    foreach (var arg in inv.ArgumentList.Arguments)
+                        AddSerialized(found, model.GetTypeInfo(arg.Expression).Type);
                 }
             }
         }
         return found;
+    }
+
+    // JSON in and out: System.Text.Json, HttpClient's JSON helpers, ASP.NET Core results and SignalR messages.
+    private static bool WritesOrReadsJson(IMethodSymbol m)
+    {
+        var type = m.ContainingType?.ToDisplayString() ?? "";
+        var ns = m.ContainingType?.ContainingNamespace?.ToDisplayString() ?? "";
+        return type == "System.Text.Json.JsonSerializer"
+            || ns == "System.Net.Http.Json"
+            || type is "Microsoft.AspNetCore.Http.Results" or "Microsoft.AspNetCore.Http.TypedResults" or "Microsoft.AspNetCore.Http.HttpResponseJsonExtensions" or "Microsoft.AspNetCore.Http.HttpRequestJsonExtensions"
+            || (ns.StartsWith("Microsoft.AspNetCore.SignalR", StringComparison.Ordinal) && m.Name is "SendAsync" or "InvokeAsync" or "SendCoreAsync" or "InvokeCoreAsync" or "On");
     }
 
     private static void AddSerialized(HashSet<INamedTypeSymbol> found, ITypeSymbol? t)
