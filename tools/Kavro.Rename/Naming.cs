@@ -49,12 +49,15 @@ public sealed class Naming(IReadOnlyDictionary<string, string> wordFixes)
     public string Convert(string name, Casing casing)
     {
         var words = new List<string>();
+        var lastFixed = false;
         foreach (var w in Words(name))
         {
-            var next = wordFixes.TryGetValue(w.ToLowerInvariant(), out var fix) ? fix.Split(' ', StringSplitOptions.RemoveEmptyEntries) : [w];
-            // "pop_up" with pop fixed to "pop up" is still PopUp.
+            var isFixed = wordFixes.TryGetValue(w.ToLowerInvariant(), out var fix);
+            var next = isFixed ? fix!.Split(' ', StringSplitOptions.RemoveEmptyEntries) : [w];
+            // "pop_up" with pop fixed to "pop up" is still PopUp (only a fixed word is folded into the next).
             foreach (var n in next)
-                if (words.Count == 0 || !words[^1].Equals(n, StringComparison.OrdinalIgnoreCase)) words.Add(n);
+                if (!(lastFixed && words.Count > 0 && words[^1].Equals(n, StringComparison.OrdinalIgnoreCase))) words.Add(n);
+            lastFixed = isFixed;
         }
         var sb = new StringBuilder();
         if (casing == Casing.UnderscoreCamel) sb.Append('_');
