@@ -32,6 +32,14 @@ public sealed class Renamer(string root, bool dryRun)
         using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
         var solution = await workspace.OpenSolutionAsync(Path.Combine(root, "Kavro.slnx"));
         foreach (var d in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure)) Console.Error.WriteLine("workspace: " + d.Message);
+        // Without a restore the design-time build drops project references, and the uses of src/ names in
+        // tests and benches would be missed: refuse rather than rename half the solution.
+        var unresolved = solution.Projects.Where(p => p.FilePath != null && File.ReadAllText(p.FilePath).Contains("<ProjectReference") && !p.ProjectReferences.Any()).Select(p => p.Name).ToList();
+        if (unresolved.Count > 0)
+        {
+            Console.Error.WriteLine("rename: these projects load without their project references (run 'dotnet restore Kavro.slnx' first): " + string.Join(", ", unresolved));
+            return 2;
+        }
 
         var sources = solution.Projects.Where(p => p.FilePath != null && p.FilePath.StartsWith(_src, StringComparison.Ordinal)).ToList();
         var plans = NameAfterTypes(await CollectAsync(sources, names, naming), naming);
@@ -164,10 +172,10 @@ public sealed class Renamer(string root, bool dryRun)
             case IMethodSymbol m:
                 if (m.IsOverride || !m.ExplicitInterfaceImplementations.IsEmpty) return null;
                 if (m.MethodKind is not (MethodKind.Ordinary or MethodKind.LocalFunction)) return null;
-                if (ImplementsOutside(m)) return null;
+                if (ImplementsAny(m)) return null;
                 return Casing.Pascal;
             case IPropertySymbol p:
-                if (p.IsOverride || p.IsIndexer || !p.ExplicitInterfaceImplementations.IsEmpty || ImplementsOutside(p)) return null;
+                if (p.IsOverride || p.IsIndexer || !p.ExplicitInterfaceImplementations.IsEmpty || ImplementsAny(p)) return null;
                 return Casing.Pascal;
             case IEventSymbol e:
                 return e.IsOverride || !e.ExplicitInterfaceImplementations.IsEmpty ? null : Casing.Pascal;
@@ -185,6 +193,20 @@ public sealed class Renamer(string root, bool dryRun)
             default:
                 return null;
         }
+    }
+
+    /// <summary>
+    /// The member implements an interface member: its name follows the interface's (renamed with it, as
+    /// the references of the interface member cascade to its implementations), or is not ours to change.
+    /// </summary>
+    private static bool ImplementsAny(ISymbol member)
+    {
+        var type = member.ContainingType;
+        if (type == null) return false;
+        foreach (var i in type.AllInterfaces)
+            foreach (var m in i.GetMembers(member.Name))
+                if (SymbolEqualityComparer.Default.Equals(type.FindImplementationForInterfaceMember(m), member)) return true;
+        return false;
     }
 
     /// <summary>The member implements an interface member declared outside src (its name is not ours to change).</summary>

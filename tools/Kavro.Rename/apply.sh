@@ -8,6 +8,8 @@ cd "$(git rev-parse --show-toplevel)"
 tool=tools/Kavro.Rename
 if [ -n "$(git status --porcelain -- src tests bench)" ]; then echo "apply.sh: src/, tests/ or bench/ has uncommitted changes; commit or stash them first" >&2; exit 1; fi
 start=$(date +%s)
+# The workspace needs restored projects to see which test and bench projects use src/.
+dotnet restore Kavro.slnx -v q -nologo | grep -E "error" || true
 dotnet build "$tool" -c Release -v q -nologo | grep -E 'error|warn' || true
 dotnet "$tool/bin/Release/net10.0/Kavro.Rename.dll" "$PWD"
 while IFS=$'\t' read -r from to; do
