@@ -353,6 +353,7 @@ public sealed class Renamer(string root, bool dryRun)
     {
         var edits = new ConcurrentBag<Edit>();
         var serialized = await SerializedTypesAsync(solution);
+        _warnings.Add("JSON types whose renamed properties keep their keys: " + string.Join(", ", serialized.Where(t => t.Locations.Any(l => l.IsInSource)).Select(t => t.Name).Order()));
         foreach (var p in plans) _bySymbol[p.Symbol] = p;
         await Parallel.ForEachAsync(plans, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (p, ct) =>
         {
