@@ -497,8 +497,12 @@ public sealed class Renamer(string root, bool dryRun)
 
     private static bool DerivesFrom(ITypeSymbol? t, string full)
     {
+        // A nullable field (Node?) displays with its '?': compare the type itself.
         for (; t != null; t = t.BaseType)
-            if (t.ToDisplayString() == full || t.OriginalDefinition.ToDisplayString().StartsWith(full + "<", StringComparison.Ordinal)) return true;
+        {
+            var name = t.OriginalDefinition.ToDisplayString().TrimEnd('?');
+            if (name == full || name.StartsWith(full + "<", StringComparison.Ordinal)) return true;
+        }
         return false;
     }
 
