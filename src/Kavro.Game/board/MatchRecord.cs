@@ -218,17 +218,10 @@ public sealed class MatchRecord
     /// winner's player id from it.</summary>
     public int finisher { get => End.finisher; set => End.finisher = value; }
 
-    /// <summary>The match as played so far (its inputs, and the state they lead to).</summary>
-    public MatchLog match => Log;
-
     /// <summary>The match as it stands (what the board shows catches up when a walk is booked).</summary>
     public LudoMatch Match => Log.Current;
 
     // The token movers' and the turn's views (pot_control.*, move_back.cut, dice.pvt_number, ...).
-    public string pot_final { get => PotFinal; set => PotFinal = value; }
-    public string[] pot_list { get => PotList; set => PotList = value; }
-    public int pot_number { get => PotNumber; set => PotNumber = value; }
-    public int cut { get => Cut; set => Cut = value; }
     public int pvt_number { get => RemoteNumber; set => RemoteNumber = value; }
     public int pvt_master { get => RemoteMaster; set => RemoteMaster = value; }
 

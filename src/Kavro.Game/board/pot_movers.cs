@@ -65,10 +65,10 @@ public abstract class pot_mover : parent_pot
         else App.Debug($"{Own.Name} not moved: {o.Reason}");
     }
 
-    /// <summary>A chosen move: walks the token named by <see cref="pot_control.pot_final"/>.</summary>
+    /// <summary>A chosen move: walks the token named by <see cref="pot_control.PotFinal"/>.</summary>
     public void move_bot()
     {
-        var id = pot_control.pot_final;
+        var id = pot_control.PotFinal;
         if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') SetChosen(Token(id[1] - '0'));
         var token = Chosen;
         if (token == null) return;

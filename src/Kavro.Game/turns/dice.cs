@@ -242,7 +242,7 @@ public sealed class dice : Component
         var kind = player_status.type[k - 1];
         var first = LudoRules.FirstToken(k);
         reactive_dice = o.Kind == OutcomeKind.Rolled;
-        pot_control.pot_number = 0;
+        pot_control.PotNumber = 0;
         for (var n = 1; n <= 4; n++)
         {
             if (!o.CanChoose(n)) continue;
@@ -250,16 +250,16 @@ public sealed class dice : Component
             // A computer's tokens are never offered to a tap.
             if (kind == SeatKind.human) Offer(_tokens[t], true);
             else _tokens[t].Interactable = false;
-            if (kind != SeatKind.human || k == 4) pot_control.pot_list[pot_control.pot_number++] = LudoRules.TokenId(t);
+            if (kind != SeatKind.human || k == 4) pot_control.PotList[pot_control.PotNumber++] = LudoRules.TokenId(t);
         }
         if (reactive_dice)
         {
             if (kind == SeatKind.human)
             {
                 // The blue player's only choice moves by itself.
-                if (k == 4 && pot_control.pot_number == 1)
+                if (k == 4 && pot_control.PotNumber == 1)
                 {
-                    var only = _tokens[LudoRules.TokenIndex(pot_control.pot_list[0])];
+                    var only = _tokens[LudoRules.TokenIndex(pot_control.PotList[0])];
                     for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
                     Screen.All<Blue_pot>().First(m => m.Node == only).MoveOwn(auto: true);
                 }

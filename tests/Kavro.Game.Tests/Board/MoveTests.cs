@@ -95,7 +95,7 @@ public class MoveTests
         Assert.Equal(3 + 25, f.App.Record().pr);
         Assert.Equal(1, f.SeatToMove);              // the capture earns another roll
         Assert.Contains("cut", f.Sound.Played);
-        Assert.Equal(0, f.App.Record().cut);
+        Assert.Equal(0, f.App.Record().Cut);
     }
 
     [Fact]

@@ -142,9 +142,9 @@ public class BoardAndMatchFunctionTests
             }
             host.Frame();
         }
-        if (f.App.Record().Match.End != MatchEnd.Finished) return (f.App.Record().match, null);
+        if (f.App.Record().Match.End != MatchEnd.Finished) return (f.App.Record().Log, null);
         host.RunUntilScreen(result.ScreenName, 10);
         int[] ranking = seats == 4 ? [.. f.App.Record().rank_seat.Reverse()] : [f.App.Record().seat_t1, f.App.Record().seat_t2];
-        return (f.App.Record().match, ranking);
+        return (f.App.Record().Log, ranking);
     }
 }
