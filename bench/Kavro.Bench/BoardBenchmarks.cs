@@ -14,8 +14,8 @@ namespace Kavro.Bench;
 public class BoardBenchmarks
 {
     private App _walking = null!;
-    private pot_mover[] _movers = null!;
-    private pathParent_controller _path = null!;
+    private TokenMover[] _movers = null!;
+    private PathTable _path = null!;
 
     /// <summary>Opens a board from the entry page's button.</summary>
     private static HeadlessHost Open(string button, int seed)
@@ -40,13 +40,13 @@ public class BoardBenchmarks
         var host = Open("vspc", 3);
         host.SkipIdleTime = skipIdleTime;
         var app = host.App;
-        var turns = host.Screen.Get<Kavro.Game.Turns.dice_activate>();
+        var turns = host.Screen.Get<Kavro.Game.Turns.TurnOrder>();
         var frame = host.Screen.Root.Find(GamePlayScreen.BoardFrame)!;
         while (app.CurrentName == "game_play")
         {
             host.Frame();
-            if (app.CurrentName != "game_play" || turns.startnumber != 4) continue;
-            var die = turns.d4;
+            if (app.CurrentName != "game_play" || turns.StartNumber != 4) continue;
+            var die = turns.D4;
             if (die is { Interactable: true, Active: true }) { die.OnTap!(); continue; }
             for (var k = 1; k <= 4; k++)
                 if (frame.Find("b" + k) is Button { Interactable: true } t) { t.OnTap!(); break; }
@@ -59,8 +59,8 @@ public class BoardBenchmarks
     {
         var host = Open("vsplayer", 1);
         _walking = host.App;
-        _movers = host.Screen.All<pot_mover>().ToArray();
-        _path = host.Screen.Get<pathParent_controller>();
+        _movers = host.Screen.All<TokenMover>().ToArray();
+        _path = host.Screen.Get<PathTable>();
         Walk();
     }
 
@@ -73,7 +73,7 @@ public class BoardBenchmarks
             var t = LudoRules.TokenIndex(m.Node.Name);
             var seat = LudoRules.SeatOf(t);
             var square = (LudoRules.StartSquare(seat) + (t % 4) * 2 + 1) % 52;
-            m.Node.Position = _path.common_path[square].BoardPosition;
+            m.Node.Position = _path.CommonPath[square].BoardPosition;
             m.Animate((Button)m.Node, TokenWalk.Forward(seat, square, 6));
         }
     }

@@ -38,13 +38,13 @@ try
         await ledger.RunAsync(user.Id, async w => { await w.PostAsync("bench_grant", "bench-grant", new Coins(0, 10_000_000, 0), null); return true; }, false);
     }
 
-    var app = GameApp.Create(new GameOptions { ServerUrl = url, DataFolder = Path.Combine(folder, "phone"), Web = web, FirstScreen = ScreenNames.login });
+    var app = GameApp.Create(new GameOptions { ServerUrl = url, DataFolder = Path.Combine(folder, "phone"), Web = web, FirstScreen = ScreenNames.SignIn });
     var host = new HeadlessHost(app);
     host.Frame();
     host.Type("mobile", mobile);
     host.Type("password", password);
     host.Tap("loginadd");
-    host.RunUntilScreen(ScreenNames.prize_open, 20);
+    host.RunUntilScreen(ScreenNames.Lobby, 20);
     if (register.Failed) throw new InvalidOperationException("registration failed");
 
     var times = new List<double>();
@@ -53,14 +53,14 @@ try
         host.RunUntil(() => !host.Visible("loading"), 20, "the lobby");
         var clock = Stopwatch.StartNew();
         host.Tap("vsmp");
-        host.RunUntilScreen(ScreenNames.prize_color, 5);
+        host.RunUntilScreen(ScreenNames.CoinMatchColourChoice, 5);
         host.Tap("plus");
         host.Tap("btn_play");
-        host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         host.Frame();
         clock.Stop();
         if (r >= 20) times.Add(clock.Elapsed.TotalMilliseconds);
-        app.SwitchTo(ScreenNames.prize_open);
+        app.SwitchTo(ScreenNames.Lobby);
         host.Frame();
     }
     times.Sort();

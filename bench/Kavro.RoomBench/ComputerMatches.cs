@@ -130,7 +130,7 @@ sealed class CpuPhone : IRoomListener
     {
         Rooms.StartComputerMatch(new ComputerMatchOptions
         {
-            Fee = 100, Seats = 4, Colour = 4, ExpertSeat = 2, Kinds = [SeatKind.bot, SeatKind.sbot, SeatKind.bot, SeatKind.human],
+            Fee = 100, Seats = 4, Colour = 4, ExpertSeat = 2, Kinds = [SeatKind.Computer, SeatKind.ExpertComputer, SeatKind.Computer, SeatKind.Human],
             Names = ["Viraaj", "Bhavya", "Tia", "YOU"], Ids = ["USER10000", "USER10001", "USER10002", ""],
         });
         RoomInfo? room = null;

@@ -37,14 +37,14 @@ try
     secrets.Set("password", password);
     var app = GameApp.Create(new GameOptions
     {
-        ServerUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority), Store = store, Secrets = secrets, FirstScreen = ScreenNames.prize_open, Log = _ => { },
+        ServerUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority), Store = store, Secrets = secrets, FirstScreen = ScreenNames.Lobby, Log = _ => { },
     });
     var host = new HeadlessHost(app);
     host.Frame();
 
     Console.WriteLine($"{openings} openings each, {purchases} purchases listed, SQLite, {Environment.ProcessorCount} cores");
     Console.WriteLine($"{"screen",-24}{"median ms",12}{"p95 ms",10}{"max ms",10}");
-    foreach (var screen in new[] { ScreenNames.pkt, ScreenNames.m_history })
+    foreach (var screen in new[] { ScreenNames.Wallet, ScreenNames.PurchaseHistory })
     {
         Open(screen); // warm-up: JIT, connection pool
         var times = Enumerable.Range(0, openings).Select(_ => Open(screen)).Order().ToArray();

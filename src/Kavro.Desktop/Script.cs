@@ -3,15 +3,6 @@ using Kavro.Engine;
 
 namespace Kavro.Desktop;
 
-/// <summary>A script line that cannot run, with its line number and why.</summary>
-public sealed class ScriptError(int line, string why) : Exception($"script line {line}: {why}")
-{
-    public int Line { get; } = line;
-    public string Why { get; } = why;
-}
-
-public sealed record ScriptLine(int Number, string Command, string[] Args, string Rest);
-
 /// <summary>
 /// Drives the real window from a script: taps and keys go in as pointer and key events, exactly as
 /// a player's would, between frames. A tap waits up to a few seconds for its node to be there and
@@ -278,8 +269,8 @@ public sealed class Script
             if (_now >= deadline)
             {
                 var open = _app.Current == null ? "no screen is open" : $"screen '{_app.CurrentName}' is open";
-                var pop = _app.Current?.Find("pop") is { Shown: true } p && p.Find("pop_card/pop_text") is Label t ? $", its pop-up says \"{t.Text}\"" : "";
-                throw new ScriptError(line.Number, $"expected screen '{screen}' within {seconds:0.##} s, but {open}{pop}");
+                var popUp = _app.Current?.Find("pop") is { Shown: true } p && p.Find("pop_card/pop_text") is Label t ? $", its pop-up says \"{t.Text}\"" : "";
+                throw new ScriptError(line.Number, $"expected screen '{screen}' within {seconds:0.##} s, but {open}{popUp}");
             }
             yield return null;
         }

@@ -2,10 +2,6 @@ using System.Collections;
 
 namespace Kavro.Engine;
 
-/// <summary>Leaves a bindable field unbound when the screen has no node of its name.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class OptionalAttribute : Attribute { }
-
 /// <summary>
 /// A behaviour of a screen under the game's own name for it. Fields of node types are bound to the
 /// screen's nodes of the same name when the screen opens (the host node's subtree first, then the

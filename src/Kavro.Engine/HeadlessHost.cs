@@ -1,8 +1,5 @@
 namespace Kavro.Engine;
 
-/// <summary>A failed step of a headless run, with what went wrong in words.</summary>
-public sealed class HostException(string message) : Exception(message);
-
 /// <summary>
 /// The frame loop with no window, for tests and scripts: fixed frame steps in virtual time.
 /// Every step fails with a clear message instead of doing nothing.

@@ -1,11 +1,5 @@
 namespace Kavro.Engine;
 
-/// <summary>An outside operation (a web request, say) whose answer takes effect on the frame thread.</summary>
-public interface IPending
-{
-    bool IsDone { get; }
-}
-
 /// <summary>
 /// The answer of an operation started by a screen. It completes at the start of a frame; when the
 /// screen has ended before then, the answer is dropped and <see cref="IsDone"/> stays false.

@@ -10,11 +10,11 @@ public static class GameServices
     /// <summary>Who sits where, of which kind, in which game type.</summary>
     public static Board.MatchRecord.SetUp Seats(this App app) => app.Get<Board.MatchRecord>().Seats;
     /// <summary>The signed-in player: profile, balances, credentials, API base.</summary>
-    public static Account.player_data Session(this App app) => app.Get<Account.player_data>();
+    public static Account.PlayerProfile Session(this App app) => app.Get<Account.PlayerProfile>();
     /// <summary>The match entry: the seats' ids, the winner, the bonus coins the fee took.</summary>
     public static Match.MatchEntry Entry(this App app) => app.Get<Match.MatchEntry>();
     /// <summary>What the game remembers of its online match (dice commitment, seed, room, result).</summary>
     public static Online.Rooms.OnlineMatchInfo OnlineMatch(this App app) => app.Get<Online.Rooms.OnlineMatchInfo>();
     /// <summary>The tournament catalogue and the tournament chosen.</summary>
-    public static Tournament.tournament_details Tournaments(this App app) => app.Get<Tournament.tournament_details>();
+    public static Tournament.Tournaments Tournaments(this App app) => app.Get<Tournament.Tournaments>();
 }

@@ -18,27 +18,27 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     /// <summary>How long a sign-in waits for a dropped connection that is finding its way back.</summary>
     public static readonly TimeSpan SettleWait = TimeSpan.FromSeconds(3);
 
-    readonly Uri hubUrl;
-    readonly Action<Action> post;
-    readonly Action<string> log;
-    readonly Func<string?> deviceKey;
-    readonly List<IRoomListener> listeners = [];
-    readonly Lock gate = new();
+    readonly Uri _hubUrl;
+    readonly Action<Action> _post;
+    readonly Action<string> _log;
+    readonly Func<string?> _deviceKey;
+    readonly List<IRoomListener> _listeners = [];
+    readonly Lock _gate = new();
     // Messages waiting for their turn, by number; only touched under the gate.
-    readonly SortedDictionary<long, RoomMessage> waiting = [];
-    HubConnection? connection;
-    (string Region, string Phone, string Password)? credentials;
-    RoomInfo? room;
-    long delivered;
-    bool fetching;
-    volatile bool connected;
+    readonly SortedDictionary<long, RoomMessage> _waiting = [];
+    HubConnection? _connection;
+    (string Region, string Phone, string Password)? _credentials;
+    RoomInfo? _room;
+    long _delivered;
+    bool _fetching;
+    volatile bool _connected;
     const string NotInRoom = "You are not in a room.";
     static readonly TimeSpan ResumeWait = TimeSpan.FromSeconds(30);
-    TaskCompletionSource resumed = Finished();
-    long dropCount;
-    string playerId = "";
-    DiceRecord? lastDice;
-    readonly Dictionary<string, CancellationTokenSource> countdowns = [];
+    TaskCompletionSource _resumed = Finished();
+    long _dropCount;
+    string _playerId = "";
+    DiceRecord? _lastDice;
+    readonly Dictionary<string, CancellationTokenSource> _countdowns = [];
 
     /// <param name="serverUrl">The server's address, like http://127.0.0.1:5080.</param>
     /// <param name="post">Runs an action on the frame thread between frames (App.Post).</param>
@@ -48,78 +48,78 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     public SignalRRoomService(string serverUrl, Action<Action> post, Action<string>? log = null, Func<string?>? deviceKey = null,
         Func<string, Task>? lost = null)
     {
-        this.serverUrl = serverUrl.TrimEnd('/');
-        hubUrl = new Uri(new Uri(this.serverUrl + "/"), RoomHubNames.Path.TrimStart('/'));
-        this.post = post;
-        this.log = log ?? (_ => { });
-        this.deviceKey = deviceKey ?? (() => null);
-        this.lost = lost;
+        this._serverUrl = serverUrl.TrimEnd('/');
+        _hubUrl = new Uri(new Uri(this._serverUrl + "/"), RoomHubNames.Path.TrimStart('/'));
+        this._post = post;
+        this._log = log ?? (_ => { });
+        this._deviceKey = deviceKey ?? (() => null);
+        this._lost = lost;
     }
 
-    readonly string serverUrl;
-    readonly Func<string, Task>? lost;
+    readonly string _serverUrl;
+    readonly Func<string, Task>? _lost;
 
     async Task LostAsync()
     {
-        if (lost is null) return;
-        try { await lost(serverUrl); }
-        catch (Exception e) when (e is not OutOfMemoryException) { log($"rooms: finding the server failed ({e.GetType().Name})"); }
+        if (_lost is null) return;
+        try { await _lost(_serverUrl); }
+        catch (Exception e) when (e is not OutOfMemoryException) { _log($"rooms: finding the server failed ({e.GetType().Name})"); }
     }
 
-    public bool IsConnected => connected;
-    public RoomInfo? Room { get { lock (gate) return room; } }
-    public string PlayerId => playerId;
-    public DiceRecord? LastDice => lastDice;
-    public string OwnSeed => ownSeed;
-    volatile string ownSeed = "";
+    public bool IsConnected => _connected;
+    public RoomInfo? Room { get { lock (_gate) return _room; } }
+    public string PlayerId => _playerId;
+    public DiceRecord? LastDice => _lastDice;
+    public string OwnSeed => _ownSeed;
+    volatile string _ownSeed = "";
 
-    public void AddListener(IRoomListener listener) { lock (listeners) if (!listeners.Contains(listener)) listeners.Add(listener); }
-    public void RemoveListener(IRoomListener listener) { lock (listeners) listeners.Remove(listener); }
+    public void AddListener(IRoomListener listener) { lock (_listeners) if (!_listeners.Contains(listener)) _listeners.Add(listener); }
+    public void RemoveListener(IRoomListener listener) { lock (_listeners) _listeners.Remove(listener); }
 
     /// <summary>Calls every listener registered when the call runs, on the frame thread.</summary>
-    void Tell(Action<IRoomListener> call) => post(() =>
+    void Tell(Action<IRoomListener> call) => _post(() =>
     {
         IRoomListener[] now;
-        lock (listeners) now = [.. listeners];
+        lock (_listeners) now = [.. _listeners];
         foreach (var l in now) call(l);
     });
 
     public void Connect(string region, string phone, string password)
     {
-        credentials = (region, phone, password);
+        _credentials = (region, phone, password);
         _ = Run("connect", async () =>
         {
-            if (connection is null)
+            if (_connection is null)
             {
-                connection = new HubConnectionBuilder()
+                _connection = new HubConnectionBuilder()
                     // WebSockets straight away, with no negotiate request first: behind a proxy that spreads requests
                     // over several servers, a negotiate answered by one server and a socket opened on another would not meet.
-                    .WithUrl(hubUrl, o =>
+                    .WithUrl(_hubUrl, o =>
                     {
                         o.SkipNegotiation = true;
                         o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
                     })
                     .WithAutomaticReconnect(new Retry())
                     .Build();
-                var made = connection;
+                var made = _connection;
                 // A connection given up by Disconnect may close after the next one is made: it speaks for itself only.
-                bool Current() => ReferenceEquals(connection, made);
-                connection.On<RoomMessage>(RoomHubNames.Message, m => { if (Current()) Receive(m); });
-                connection.Reconnecting += error =>
+                bool Current() => ReferenceEquals(_connection, made);
+                _connection.On<RoomMessage>(RoomHubNames.Message, m => { if (Current()) Receive(m); });
+                _connection.Reconnecting += error =>
                 {
                     if (!Current()) return Task.CompletedTask;
-                    connected = false;
-                    lock (gate) { dropCount++; if (resumed.Task.IsCompleted) resumed = new(TaskCreationOptions.RunContinuationsAsynchronously); }
+                    _connected = false;
+                    lock (_gate) { _dropCount++; if (_resumed.Task.IsCompleted) _resumed = new(TaskCreationOptions.RunContinuationsAsynchronously); }
                     Tell(l => l.OnConnectionLost());
                     _ = Task.Run(LostAsync);
                     return Task.CompletedTask;
                 };
-                connection.Reconnected += _ => Current() ? ResumeAsync() : Task.CompletedTask;
-                connection.Closed += _ =>
+                _connection.Reconnected += _ => Current() ? ResumeAsync() : Task.CompletedTask;
+                _connection.Closed += _ =>
                 {
-                    if (connection is not null && !Current()) return Task.CompletedTask;
-                    connected = false;
-                    lock (gate) { room = null; resumed.TrySetResult(); }
+                    if (_connection is not null && !Current()) return Task.CompletedTask;
+                    _connected = false;
+                    lock (_gate) { _room = null; _resumed.TrySetResult(); }
                     Tell(l => l.OnDisconnected());
                     return Task.CompletedTask;
                 };
@@ -127,24 +127,24 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             // A connection finding its way back is waited for a moment (it retries each second): a sign-in asked
             // meanwhile is answered once it settles, or refused as no connection.
             var settle = DateTime.UtcNow + SettleWait;
-            while (connection.State is HubConnectionState.Reconnecting or HubConnectionState.Connecting && DateTime.UtcNow < settle)
+            while (_connection.State is HubConnectionState.Reconnecting or HubConnectionState.Connecting && DateTime.UtcNow < settle)
                 await Task.Delay(50);
-            if (connection.State == HubConnectionState.Disconnected) await connection.StartAsync();
+            if (_connection.State == HubConnectionState.Disconnected) await _connection.StartAsync();
             await SignInAsync(tellFailure: true);
         }, why => Tell(l => l.OnConnectFailed(why)));
     }
 
     async Task<bool> SignInAsync(bool tellFailure)
     {
-        var (region, phone, password) = credentials!.Value;
+        var (region, phone, password) = _credentials!.Value;
         var answer = await ConnectCallAsync(region, phone, password);
         if (!answer.Ok)
         {
             if (tellFailure) Tell(l => l.OnConnectFailed(answer.Error));
             return false;
         }
-        playerId = answer.PlayerId;
-        connected = true;
+        _playerId = answer.PlayerId;
+        _connected = true;
         if (tellFailure) Tell(l => l.OnConnected());
         return true;
     }
@@ -155,19 +155,19 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     /// </summary>
     async Task<ConnectAnswer> ConnectCallAsync(string region, string phone, string password)
     {
-        var key = deviceKey();
+        var key = _deviceKey();
         if (!string.IsNullOrEmpty(key))
         {
             try
             {
-                return await connection!.InvokeAsync<ConnectAnswer>(Kavro.Protocol.Api.DeviceKeys.HubConnect, region, phone, password, key);
+                return await _connection!.InvokeAsync<ConnectAnswer>(Kavro.Protocol.Api.DeviceKeys.HubConnect, region, phone, password, key);
             }
             catch (HubException e)
             {
-                log($"rooms: no sign-in by device here ({e.GetType().Name})");
+                _log($"rooms: no sign-in by device here ({e.GetType().Name})");
             }
         }
-        return await connection!.InvokeAsync<ConnectAnswer>("Connect", region, phone, password);
+        return await _connection!.InvokeAsync<ConnectAnswer>("Connect", region, phone, password);
     }
 
     /// <summary>Back after a dropped connection: sign in again and take the seat back.</summary>
@@ -178,13 +178,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             if (!await SignInAsync(tellFailure: false)) return;
             RoomInfo? was;
             long after;
-            lock (gate) { was = room; after = delivered; }
+            lock (_gate) { was = _room; after = _delivered; }
             if (was is null) return;
-            var answer = await connection!.InvokeAsync<RoomAnswer>("Resume", was.Name, was.Actor, after);
+            var answer = await _connection!.InvokeAsync<RoomAnswer>("Resume", was.Name, was.Actor, after);
             if (!answer.Ok)
             {
-                log($"rooms: the seat in {was.Name} is gone ({answer.Error})");
-                lock (gate) room = null;
+                _log($"rooms: the seat in {was.Name} is gone ({answer.Error})");
+                lock (_gate) _room = null;
                 // The service's words on why (a match that could not be resumed) come before the end.
                 var why = answer.Error;
                 Tell(l => l.OnRefused(RoomHubNames.ResumeRefused, why));
@@ -196,11 +196,11 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"rooms: resuming failed ({e.GetType().Name})");
+            _log($"rooms: resuming failed ({e.GetType().Name})");
         }
         finally
         {
-            lock (gate) resumed.TrySetResult();
+            lock (_gate) _resumed.TrySetResult();
         }
     }
 
@@ -211,7 +211,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     async Task WhenResumedAsync()
     {
         Task pending;
-        lock (gate) pending = resumed.Task;
+        lock (_gate) pending = _resumed.Task;
         if (pending.IsCompleted) return;
         try { await pending.WaitAsync(ResumeWait); }
         catch (TimeoutException) { }
@@ -223,19 +223,19 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         await WhenResumedAsync();
         long drops;
-        lock (gate) drops = dropCount;
+        lock (_gate) drops = _dropCount;
         try
         {
-            var why = await call(connection);
+            var why = await call(_connection);
             if (why != NotInRoom) return why;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            lock (gate) if (dropCount == drops && resumed.Task.IsCompleted) throw;
+            lock (_gate) if (_dropCount == drops && _resumed.Task.IsCompleted) throw;
         }
-        lock (gate) if (dropCount == drops && resumed.Task.IsCompleted) return NotInRoom;
+        lock (_gate) if (_dropCount == drops && _resumed.Task.IsCompleted) return NotInRoom;
         await WhenResumedAsync();
-        return await call(connection);
+        return await call(_connection);
     }
 
     /// <summary>
@@ -244,35 +244,35 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     /// </summary>
     public void Rejoin(string name, int actor, long afterSeq, bool replay = false) => _ = Run("rejoin", async () =>
     {
-        var c = connection;
-        if (c is null || !connected) { Tell(l => l.OnJoinFailed("Not connected.")); return; }
-        lock (gate) room = null;
+        var c = _connection;
+        if (c is null || !_connected) { Tell(l => l.OnJoinFailed("Not connected.")); return; }
+        lock (_gate) _room = null;
         var answer = await c.InvokeAsync<RoomAnswer>("Resume", name, actor, afterSeq);
         if (!answer.Ok || answer.Room is null) { var why = answer.Error; Tell(l => l.OnJoinFailed(why)); return; }
         var info = answer.Room;
-        lock (gate)
+        lock (_gate)
         {
-            room = answer.Room;
-            delivered = afterSeq;
-            waiting.Clear();
+            _room = answer.Room;
+            _delivered = afterSeq;
+            _waiting.Clear();
             var log = answer.Missed.Where(m => m.Seq > afterSeq).OrderBy(m => m.Seq).ToArray();
             if (replay)
             {
                 // The game rebuilds its match from these; only what comes after them is handed on.
-                foreach (var m in log) if (m.Seq == delivered + 1) delivered = m.Seq;
-                foreach (var m in log) if (m.Seq > delivered) waiting[m.Seq] = m;
-                var whole = log.Where(m => m.Seq <= delivered).ToArray();
-                if (whole.LastOrDefault(m => m.Kind == RoomMessageKind.MatchEnded) is { Result: { } ended }) lastDice = ended.Dice;
+                foreach (var m in log) if (m.Seq == _delivered + 1) _delivered = m.Seq;
+                foreach (var m in log) if (m.Seq > _delivered) _waiting[m.Seq] = m;
+                var whole = log.Where(m => m.Seq <= _delivered).ToArray();
+                if (whole.LastOrDefault(m => m.Kind == RoomMessageKind.MatchEnded) is { Result: { } ended }) _lastDice = ended.Dice;
                 Tell(l => l.OnRejoined(info, whole));
             }
-            else foreach (var m in log) waiting[m.Seq] = m;
+            else foreach (var m in log) _waiting[m.Seq] = m;
         }
         Tell(l => l.OnJoined(info));
         Flush();
     }, why => Tell(l => l.OnJoinFailed(why)));
 
     /// <summary>The number of the last message handed on in the current room.</summary>
-    public long Delivered { get { lock (gate) return delivered; } }
+    public long Delivered { get { lock (_gate) return _delivered; } }
 
     public void JoinRandom(IReadOnlyDictionary<string, string> expected, int maxPlayers) =>
         Join("join random", c => c.InvokeAsync<RoomAnswer>("JoinRandom", new Dictionary<string, string>(expected), maxPlayers),
@@ -293,8 +293,8 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     public void ReturnFee(string matchKey)
     {
-        var c = connection;
-        if (c is null || !connected) { Tell(l => l.OnFeeReturned(FeeReturn.Fail("Not connected."))); return; }
+        var c = _connection;
+        if (c is null || !_connected) { Tell(l => l.OnFeeReturned(FeeReturn.Fail("Not connected."))); return; }
         _ = Run("return fee", async () =>
         {
             var answer = await c.InvokeAsync<FeeReturn>("ReturnFee", matchKey);
@@ -306,16 +306,16 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         _ = Run(what, async () =>
         {
-            var c = connection;
-            if (c is null || !connected) { Tell(failed("Not connected.")); return; }
-            lock (gate) room = null;
+            var c = _connection;
+            if (c is null || !_connected) { Tell(failed("Not connected.")); return; }
+            lock (_gate) _room = null;
             var answer = await call(c);
             if (!answer.Ok || answer.Room is null) { Tell(failed(answer.Error)); return; }
-            lock (gate)
+            lock (_gate)
             {
-                room = answer.Room;
-                delivered = answer.Room.Seq;
-                foreach (var old in waiting.Keys.Where(k => k <= delivered || waiting[k].Room != answer.Room.Name).ToList()) waiting.Remove(old);
+                _room = answer.Room;
+                _delivered = answer.Room.Seq;
+                foreach (var old in _waiting.Keys.Where(k => k <= _delivered || _waiting[k].Room != answer.Room.Name).ToList()) _waiting.Remove(old);
             }
             var info = answer.Room;
             Tell(l => l.OnJoined(info));
@@ -325,16 +325,16 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     public void Leave()
     {
-        lock (gate) { room = null; waiting.Clear(); }
-        if (connection is { } c && connected) _ = Run("leave", () => c.InvokeAsync("Leave"), _ => { });
+        lock (_gate) { _room = null; _waiting.Clear(); }
+        if (_connection is { } c && _connected) _ = Run("leave", () => c.InvokeAsync("Leave"), _ => { });
     }
 
     public void Disconnect()
     {
-        lock (gate) { room = null; waiting.Clear(); }
-        var c = connection;
-        connection = null;
-        connected = false;
+        lock (_gate) { _room = null; _waiting.Clear(); }
+        var c = _connection;
+        _connection = null;
+        _connected = false;
         if (c is null) return;
         _ = Run("disconnect", async () =>
         {
@@ -345,21 +345,21 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     public void Raise(byte code, string[] payload, RoomReceivers to = RoomReceivers.Others)
     {
-        var c = connection;
+        var c = _connection;
         if (c is null) return;
         var copy = payload.ToArray();
         _ = Run("event " + code, async () =>
         {
             var before = Delivered;
             var why = await InRoomAsync(h => (h ?? c).InvokeAsync<string>("Raise", code, copy, to));
-            if (why.Length > 0) { log($"rooms: event {code} refused: {why}"); Tell(l => l.OnRefused("event " + code, why)); }
+            if (why.Length > 0) { _log($"rooms: event {code} refused: {why}"); Tell(l => l.OnRefused("event " + code, why)); }
             else _ = CatchUpAsync(c, before);
         }, why => Tell(l => l.OnRefused("event " + code, why)));
     }
 
     public void RequestRoll()
     {
-        var c = connection;
+        var c = _connection;
         if (c is null) return;
         _ = Run("roll", async () =>
         {
@@ -382,24 +382,24 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         try
         {
             await Task.Delay(CatchUpWait);
-            lock (gate) if (room is null || delivered > before || waiting.Count > 0) return;
+            lock (_gate) if (_room is null || _delivered > before || _waiting.Count > 0) return;
             var missed = await c.InvokeAsync<RoomMessage[]>("Missed", before);
-            lock (gate) foreach (var m in missed) if (m.Seq > delivered) waiting[m.Seq] = m;
+            lock (_gate) foreach (var m in missed) if (m.Seq > _delivered) _waiting[m.Seq] = m;
             Flush();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"rooms: catching up failed ({e.GetType().Name})");
+            _log($"rooms: catching up failed ({e.GetType().Name})");
         }
     }
 
     /// <summary>A message from the service (any thread): kept until every earlier one has been handed on.</summary>
     void Receive(RoomMessage m)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (room is { } r && (m.Room != r.Name || m.Seq <= delivered)) return;
-            waiting[m.Seq] = m;
+            if (_room is { } r && (m.Room != r.Name || m.Seq <= _delivered)) return;
+            _waiting[m.Seq] = m;
         }
         Flush();
     }
@@ -408,16 +408,16 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         var ready = new List<RoomMessage>();
         bool gap;
-        lock (gate)
+        lock (_gate)
         {
-            if (room is null) return;
-            while (waiting.Remove(delivered + 1, out var next))
+            if (_room is null) return;
+            while (_waiting.Remove(_delivered + 1, out var next))
             {
-                delivered = next.Seq;
+                _delivered = next.Seq;
                 ready.Add(next);
             }
-            gap = waiting.Count > 0 && !fetching;
-            if (gap) fetching = true;
+            gap = _waiting.Count > 0 && !_fetching;
+            if (gap) _fetching = true;
         }
         foreach (var m in ready) Deliver(m);
         if (gap) _ = FillGapAsync();
@@ -430,30 +430,30 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         {
             await Task.Delay(GapWait);
             long after;
-            lock (gate)
+            lock (_gate)
             {
-                if (room is null || waiting.Count == 0 || waiting.ContainsKey(delivered + 1)) { fetching = false; Flush(); return; }
-                after = delivered;
+                if (_room is null || _waiting.Count == 0 || _waiting.ContainsKey(_delivered + 1)) { _fetching = false; Flush(); return; }
+                after = _delivered;
             }
-            var missed = await connection!.InvokeAsync<RoomMessage[]>("Missed", after);
-            lock (gate)
+            var missed = await _connection!.InvokeAsync<RoomMessage[]>("Missed", after);
+            lock (_gate)
             {
-                fetching = false;
-                foreach (var m in missed) if (m.Seq > delivered) waiting[m.Seq] = m;
+                _fetching = false;
+                foreach (var m in missed) if (m.Seq > _delivered) _waiting[m.Seq] = m;
             }
             Flush();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            lock (gate) fetching = false;
-            log($"rooms: fetching missed messages failed ({e.GetType().Name})");
+            lock (_gate) _fetching = false;
+            _log($"rooms: fetching missed messages failed ({e.GetType().Name})");
         }
     }
 
     void Deliver(RoomMessage m)
     {
         int mine;
-        lock (gate) mine = room?.Actor ?? 0;
+        lock (_gate) mine = _room?.Actor ?? 0;
         // Meant for the others: this phone's own event, entry or drop.
         if (!m.ToAll && m.SenderActor == mine) return;
         var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName, Seat = m.Seat };
@@ -463,12 +463,12 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 Tell(l => l.OnEvent(m.Code, m.Payload, who));
                 break;
             case RoomMessageKind.Entered:
-                lock (gate) if (room is not null) room.Players = [.. room.Players, who];
+                lock (_gate) if (_room is not null) _room.Players = [.. _room.Players, who];
                 Tell(l => l.OnPlayerEntered(who));
                 break;
             case RoomMessageKind.Left:
                 StopCountdown(m.SenderActor);
-                lock (gate) if (room is not null) room.Players = [.. room.Players.Where(p => p.Id != who.Id)];
+                lock (_gate) if (_room is not null) _room.Players = [.. _room.Players.Where(p => p.Id != who.Id)];
                 Tell(l => l.OnPlayerLeft(who));
                 break;
             case RoomMessageKind.Reconnecting:
@@ -481,12 +481,12 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             case RoomMessageKind.MatchStarted:
                 var commitment = m.Payload.FirstOrDefault() ?? "";
                 // This phone's say in the dice, sent before any roll.
-                var seed = ownSeed = OnlineDice.NewSeed();
-                if (connection is { } c) _ = Run("seed", () => c.InvokeAsync<string>("Seed", seed), _ => { });
+                var seed = _ownSeed = OnlineDice.NewSeed();
+                if (_connection is { } c) _ = Run("seed", () => c.InvokeAsync<string>("Seed", seed), _ => { });
                 Tell(l => l.OnMatchStarted(commitment));
                 break;
             case RoomMessageKind.MatchEnded when m.Result is { } result:
-                lastDice = result.Dice;
+                _lastDice = result.Dice;
                 Tell(l => l.OnMatchEnded(result));
                 break;
         }
@@ -496,10 +496,10 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         var key = actor.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var cts = new CancellationTokenSource();
-        lock (countdowns)
+        lock (_countdowns)
         {
-            if (countdowns.Remove(key, out var old)) old.Cancel();
-            countdowns[key] = cts;
+            if (_countdowns.Remove(key, out var old)) old.Cancel();
+            _countdowns[key] = cts;
         }
         _ = Task.Run(async () =>
         {
@@ -514,8 +514,8 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     void StopCountdown(int actor)
     {
-        lock (countdowns)
-            if (countdowns.Remove(actor.ToString(System.Globalization.CultureInfo.InvariantCulture), out var cts)) cts.Cancel();
+        lock (_countdowns)
+            if (_countdowns.Remove(actor.ToString(System.Globalization.CultureInfo.InvariantCulture), out var cts)) cts.Cancel();
     }
 
     async Task Run(string what, Func<Task> work, Action<string> failed)
@@ -523,7 +523,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         try { await work(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"rooms: {what} failed ({e.GetType().Name}: {e.Message})");
+            _log($"rooms: {what} failed ({e.GetType().Name}: {e.Message})");
             failed("Check Your Internet Connection");
         }
     }
@@ -537,8 +537,8 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        var c = connection;
-        connection = null;
+        var c = _connection;
+        _connection = null;
         if (c is not null) await c.DisposeAsync();
     }
 

@@ -45,7 +45,7 @@ public sealed class ModalLayoutTests
     [InlineData(TextSize.Largest)]
     public void The_same_account_notice_fits_below_its_title(TextSize size)
     {
-        var app = TextSizeTests.Open(ScreenNames.private_table_color_choose, size);
+        var app = TextSizeTests.Open(ScreenNames.PrivateTableColourChoice, size);
         var screen = app.Current!;
         screen.Find("sameidpop")!.Show();
         app.Frame(1 / 60.0);

@@ -57,13 +57,13 @@ public sealed class TextSizeTests
     {
         var store = new MemorySettingsStore();
         store.SetInt(AccessSettings.TextSizeKey, (int)size);
-        var app = GameApp.Create(new GameOptions { FirstScreen = ScreenNames.first_page, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
+        var app = GameApp.Create(new GameOptions { FirstScreen = ScreenNames.FirstPage, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
         app.Frame(1 / 60.0);
         // What a two-seat coin match the room service played with its computer leaves behind.
-        app.Seats().game_play_type = Kavro.Protocol.GameType.vsmp;
-        app.Seats().num_of_player = 2;
-        app.Seats().by_service = true;
-        app.Entry().EnteredFrom = ScreenNames.prize_color;
+        app.Seats().GamePlayType = Kavro.Protocol.GameType.CoinMatch;
+        app.Seats().NumberOfPlayer = 2;
+        app.Seats().ByService = true;
+        app.Entry().EnteredFrom = ScreenNames.CoinMatchColourChoice;
         var secret = new byte[32];
         var commitment = Kavro.Protocol.Rooms.OnlineDice.Commitment(secret);
         app.OnlineMatch().Commitment = commitment;
@@ -71,9 +71,9 @@ public sealed class TextSizeTests
         {
             Dice = new() { Commitment = commitment, Secret = Convert.ToHexStringLower(secret), Seeds = ["00"], Rolls = [] },
         };
-        app.SwitchTo(ScreenNames.result);
+        app.SwitchTo(ScreenNames.Result);
         app.Frame(1 / 60.0);
-        app.Record().opened_from = ScreenNames.pvt_game_play;
+        app.Record().OpenedFrom = ScreenNames.OnlineBoard;
         for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
         return app;
     }

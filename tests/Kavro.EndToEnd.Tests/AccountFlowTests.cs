@@ -56,8 +56,8 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal(sent, phone.Web.Count);
         phone.Tap("accept");
         phone.Go("reffer_entry");
-        Assert.Equal("USER9876543210", phone.App.Session().player_id);
-        Assert.Equal("RF9876543210", phone.App.Session().reffer_id);
+        Assert.Equal("USER9876543210", phone.App.Session().PlayerId);
+        Assert.Equal("RF9876543210", phone.App.Session().ReferId);
 
         phone.Tap("done");
         Assert.Equal(Messages.EnterReferral, phone.Popup());
@@ -117,7 +117,7 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.Start();
         Assert.Equal("prize_open", phone.Screen);
         Assert.False(phone.Visible("tc"));
-        Assert.Equal("Asha", phone.App.Session().player_name);
+        Assert.Equal("Asha", phone.App.Session().PlayerName);
     }
 
     [Fact]
@@ -301,8 +301,8 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         phone.Type("password", "kiran-pass");
         phone.Tap("loginemail");
         phone.Go("prize_open");
-        Assert.Equal("Kiran K", phone.App.Session().player_name);
-        Assert.Equal("kiran@example.com", phone.App.Session().email);
+        Assert.Equal("Kiran K", phone.App.Session().PlayerName);
+        Assert.Equal("kiran@example.com", phone.App.Session().Email);
     }
 
     private IReadOnlyList<(string Origin, string Message)> HelpMessages()
@@ -345,25 +345,25 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
 
         phone.Tap("sign_in");
         phone.Register("Tia", "9000000004", "tia-pass-1");
-        Assert.Equal("I cannot sign in to my account", phone.App.Session().f1);
+        Assert.Equal("I cannot sign in to my account", phone.App.Session().F1);
         phone.Tap("menu_btn");
         phone.Tap("help");
         Assert.Equal("help", phone.Screen);
         phone.Tap("help_btn");
         Assert.Equal("help_login", phone.Screen);
-        Assert.Equal(phone.App.Session().f3, phone.Text("f3"));
+        Assert.Equal(phone.App.Session().F3, phone.Text("f3"));
         phone.Tap("issue2");
         phone.Tap("issue6");
-        Assert.Equal(phone.App.Session().f2, phone.Text("msg"));
+        Assert.Equal(phone.App.Session().F2, phone.Text("msg"));
         phone.Tap("issue3");
         Assert.False(phone.Visible("msgg"));
-        Assert.Equal(phone.App.Session().f3, phone.Text("msg"));
+        Assert.Equal(phone.App.Session().F3, phone.Text("msg"));
         phone.Type("email", "tia@example.com");
         phone.Tap("Submit");
         Assert.Equal(Messages.MessageSent, phone.Popup());
         phone.Tap("cross_pop");
         Assert.Equal("prize_open", phone.Screen);
-        Assert.Contains(("help", phone.App.Session().f3), HelpMessages());
+        Assert.Contains(("help", phone.App.Session().F3), HelpMessages());
         phone.Tap("bar_help");
         phone.Tap("help_btn");
         phone.Tap("back");

@@ -48,12 +48,12 @@ public sealed class BusyStoreTests(SmallDiskServer fixture) : CoinMatchSteps(fix
         phone.Tap("vsmp2");
         phone.Go("prize_color");
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         await Server.ServiceDecidedAsync(mobile, 2, won: true);
         if (fullAtSettlement) fill.Armed = true;
         else disk.Fill();
         WinNow(phone);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Until(() => phone.Visible("pop"), "the result screen's message");
         Assert.Equal(Messages.ServerBusy, phone.Popup());
         Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
@@ -66,7 +66,7 @@ public sealed class BusyStoreTests(SmallDiskServer fixture) : CoinMatchSteps(fix
         Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
 
         disk.Free();
-        phone.Host.RunUntil(() => phone.Host.Screen.Get<result>().uploaded && !phone.Visible("pop"), 30, "the record and the settlement to go through");
+        phone.Host.RunUntil(() => phone.Host.Screen.Get<ResultPage>().Uploaded && !phone.Visible("pop"), 30, "the record and the settlement to go through");
         Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
         Assert.Null(PendingResult.Load(phone.App));
         Assert.True((await LastRecordAsync(mobile)).Won);
@@ -86,7 +86,7 @@ public sealed class BusyStoreAdTests(SmallDiskServer server) : IClassFixture<Sma
         const string mobile = "9100000031";
         using var phone = WalletTests.NewPlayer(server.Url, "Meera", mobile, "meera-pass-1");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Host.Screen.TryGet<Kavro.Game.Wallet.pkt_btn>() is { isLoaded: true }, "a video to load");
+        phone.Until(() => phone.Host.Screen.TryGet<Kavro.Game.Wallet.WalletButtons>() is { IsLoaded: true }, "a video to load");
         var user = await server.UserIdAsync(mobile);
 
         server.Disk!.Fill();
@@ -97,10 +97,10 @@ public sealed class BusyStoreAdTests(SmallDiskServer server) : IClassFixture<Sma
         Assert.Equal(Messages.ServerBusy, phone.Popup());
         phone.Host.Advance(12);
         Assert.Equal(0, await server.BonusAsync(user));
-        Assert.NotEqual("", phone.App.Get<ISettingsStore>().GetString(Kavro.Game.Wallet.pkt_btn.UnsentKey));
+        Assert.NotEqual("", phone.App.Get<ISettingsStore>().GetString(Kavro.Game.Wallet.WalletButtons.UnsentKey));
 
         server.Disk.Free();
-        phone.Host.RunUntil(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(Kavro.Game.Wallet.pkt_btn.UnsentKey) == "",
+        phone.Host.RunUntil(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(Kavro.Game.Wallet.WalletButtons.UnsentKey) == "",
             30, "the credit to go through on its own");
         Assert.Equal(1, await server.BonusAsync(user));
         Assert.False(phone.Visible("pop"));

@@ -35,7 +35,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
 
         phone.Tap(seats == 4 ? "vsmp" : "vsmp2");
         phone.Go("prize_color");
-        for (var f = 50; f < fee; f = coin_set.Steps[Array.IndexOf(coin_set.Steps, f) + 1]) phone.Tap("plus");
+        for (var f = 50; f < fee; f = EntryFeeStepper.Steps[Array.IndexOf(EntryFeeStepper.Steps, f) + 1]) phone.Tap("plus");
         Assert.Equal(fee.ToString(), phone.Text("coin"));
         // Every seat but the player's is badged as a computer before anything is paid.
         var layout = seats == 4 ? "player_4" : "player_2";
@@ -45,30 +45,30 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
             Assert.Contains(phone.Text($"{layout}/row{seat}/kind"), new[] { "Computer", "Expert computer" });
             Assert.StartsWith("USER1000", phone.Text($"{layout}/row{seat}/id"));
         }
-        Assert.Equal(phone.App.Entry().SpecialComputer, phone.App.Seats().type.Contains(SeatKind.sbot));
+        Assert.Equal(phone.App.Entry().SpecialComputer, phone.App.Seats().Type.Contains(SeatKind.ExpertComputer));
 
         phone.Tap("btn_play");
         phone.Until(() => phone.Visible("vs"), "the versus panel");
-        Assert.Equal(seats == 4 ? free_chose_color.AgainstComputers : free_chose_color.ComputerTakesSeat, phone.Text("vs_text"));
+        Assert.Equal(seats == 4 ? ColourChoice.AgainstComputers : ColourChoice.ComputerTakesSeat, phone.Text("vs_text"));
         Assert.Equal(entered, await BalancesAsync(mobile));
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, free_chose_color.VersusSeconds + 0.1);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, ColourChoice.VersusSeconds + 0.1);
 
-        Assert.Equal(fee * seats, phone.App.Record().total_coin);
+        Assert.Equal(fee * seats, phone.App.Record().TotalCoin);
         Assert.Equal($"Coin game · {seats} players", phone.Text("title"));
         phone.Tap("crossvv");
         Assert.Equal($"Match pot: {fee * seats} coins", phone.Text("pot_text"));
         phone.Tap("no");
         phone.Tap("on_pop");
-        Assert.Equal(("Prize", game_play_pop.Prize(fee, seats)), (phone.Text("pop_mode"), phone.Text("pop_prize")));
+        Assert.Equal(("Prize", MatchInfoPopUp.Prize(fee, seats)), (phone.Text("pop_mode"), phone.Text("pop_prize")));
         phone.Tap("close_pop");
 
         await Server.ServiceDecidedAsync(mobile, seats, won);
         if (won) WinNow(phone);
-        else phone.Host.RunUntilScreen(ScreenNames.result, 1200);   // the player never moves: four timeouts put them out
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        else phone.Host.RunUntilScreen(ScreenNames.Result, 1200);   // the player never moves: four timeouts put them out
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
-        Assert.Equal(won ? 1 : 0, phone.App.Record().player_win);
+        Assert.Equal(won ? 1 : 0, phone.App.Record().PlayerWin);
         if (!won)
         {
             Assert.True(phone.Visible("loose"));
@@ -82,7 +82,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.Equal(settled, await BalancesAsync(mobile));
 
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         Assert.Equal((settled[1] + settled[2]).ToString(), phone.Text("coin"));
         Assert.Equal(settled[0].ToString(), phone.Text("bonus"));
         await AssertLedgerAsync();
@@ -101,13 +101,13 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Tap("vsmp2");
         phone.Go("prize_color");
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         await Server.ServiceDecidedAsync(mobile, 2, won: true);
         flaky.FailNextUpdate = true;
         WinNow(phone);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         Assert.Equal("Check Your Internet Connection", phone.Popup());
-        Assert.Equal(1, phone.Host.Screen.Get<result>().i);
+        Assert.Equal(1, phone.Host.Screen.Get<ResultPage>().I);
         long[] expected = reachedServer ? [0, 450, 90] : [0, 450, 0];
         Assert.Equal(expected, await BalancesAsync(mobile));
 
@@ -115,7 +115,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Settle();
         Assert.False(phone.Visible("pop"));
         Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
-        Assert.Equal(90 + 450, phone.App.Session().player_win_coin + phone.App.Session().player_special_coin);
+        Assert.Equal(90 + 450, phone.App.Session().PlayerWinCoin + phone.App.Session().PlayerSpecialCoin);
         await AssertLedgerAsync();
     }
 
@@ -137,9 +137,9 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.False(phone.Host.CanTap("plus"));   // the repeat asks for the same fee
         phone.Tap("pop_cross");
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         Assert.Equal(new long[] { 0, 450, 0 }, await BalancesAsync(mobile));
-        Assert.Equal((0, 450, 50), (phone.App.Session().player_bonus_coin, phone.App.Session().player_special_coin, phone.App.Entry().UsedBonus));
+        Assert.Equal((0, 450, 50), (phone.App.Session().PlayerBonusCoin, phone.App.Session().PlayerSpecialCoin, phone.App.Entry().UsedBonus));
         await AssertLedgerAsync();
     }
 
@@ -153,11 +153,11 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Tap("vsmp2");
         phone.Go("prize_color");
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         await Server.ServiceDecidedAsync(mobile, 2, won: true);
         flaky.Down = true;   // the board itself sends nothing
         WinNow(phone);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         Assert.Equal(ResultUploads.RecordNoInternet, phone.Popup());
         phone.Tap("close");
         Assert.Equal(ResultUploads.RecordNoInternet, phone.Popup());
@@ -167,14 +167,14 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         flaky.Down = false;
         var next = new FlakyWebClient(false);
         phone.Start(wrap: web => next.Over(web));
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         phone.Until(() => PendingResult.Load(phone.App) == null, "the pending result to go");
         phone.Settle();
         Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
         Assert.Equal("540", phone.Text("coin"));
         Assert.True((await LastRecordAsync(mobile)).Won);
         phone.Start();
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         Assert.Equal(new long[] { 0, 450, 90 }, await BalancesAsync(mobile));
         await AssertLedgerAsync();
     }
@@ -188,16 +188,16 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         // A new player, once the lobby has its settings and date: the day's two free games.
         Reopen(phone);
         phone.Tap("vspc2");
-        phone.Go(ScreenNames.free_color_1);
+        phone.Go(ScreenNames.ColourChoice);
         Assert.False(phone.App.Entry().SpecialComputer);
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         phone.Tap("on_pop");
         Assert.Equal(("Free", "0", "10 bonus"), (phone.Text("pop_mode"), phone.Text("pop_fee"), phone.Text("pop_prize")));
         phone.Tap("close_pop");
         await Server.ServiceDecidedAsync(mobile, 2, won: true);
         WinNow(phone);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Settle();
         Assert.False(phone.Visible("pop"));
         Assert.False(phone.Visible("play_again"));
@@ -205,16 +205,16 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.Equal(new long[] { 10, 0, 0 }, await BalancesAsync(mobile));
         Assert.True((await LastRecordAsync(mobile)).FreeGame);
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         Assert.Equal("10", phone.Text("bonus"));
 
         phone.Tap("vspc2");
-        phone.Go(ScreenNames.free_color_1);
+        phone.Go(ScreenNames.ColourChoice);
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         phone.Tap("vspc2");
-        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
-        Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        Assert.Equal(Kavro.Game.Shell.Lobby.PlayMode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
+        Assert.Equal(ScreenNames.Lobby, phone.Screen);
         phone.Tap("mode_close");
 
         // A day later (the app's clock carries on from the date it read): two again, and the third refused.
@@ -223,12 +223,12 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         for (var game = 0; game < 2; game++)
         {
             phone.Tap("vspc2");
-            phone.Go(ScreenNames.free_color_1);
+            phone.Go(ScreenNames.ColourChoice);
             phone.Tap("back");
-            phone.Go(ScreenNames.prize_open);
+            phone.Go(ScreenNames.Lobby);
         }
         phone.Tap("vspc2");
-        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
+        Assert.Equal(Kavro.Game.Shell.Lobby.PlayMode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
     }
 
     [Fact]
@@ -240,11 +240,11 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         var store = phone.App.Get<ISettingsStore>();
         store.SetInt("matchf", 0);
         phone.Start();
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         if (phone.Visible("pop")) phone.Tap("cross1");
         Reopen(phone);
         phone.Tap("vspc2");
-        Assert.Equal(Kavro.Game.Shell.Lobby.play_mode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
+        Assert.Equal(Kavro.Game.Shell.Lobby.PlayMode.NoFreeGame, phone.Popup("mode_pop", "mode_pop_text"));
     }
 
     [Fact]
@@ -252,35 +252,35 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
     {
         using var phone = new Phone(Server.Url);
         SignUpWith(phone, NextMobile(), [0, 0, 0]);
-        phone.App.Seats().game_play_type = GameType.tournament;
-        phone.App.Seats().num_of_player = 2;
+        phone.App.Seats().GamePlayType = GameType.Tournament;
+        phone.App.Seats().NumberOfPlayer = 2;
         phone.App.Entry().Tournament = new TournamentMatch("424242", 10, 1);
-        phone.App.SwitchTo(ScreenNames.free_color_1);
-        phone.Go(ScreenNames.free_color_1);
+        phone.App.SwitchTo(ScreenNames.ColourChoice);
+        phone.Go(ScreenNames.ColourChoice);
         phone.Tap("btn_play");
-        Assert.Equal(free_chose_color.TournamentRefused, phone.Popup());
+        Assert.Equal(ColourChoice.TournamentRefused, phone.Popup());
         Assert.Contains(phone.Web.Urls, u => u.EndsWith("application/update_match.php", StringComparison.Ordinal));
         phone.Tap("pop_cross");
         Assert.True(phone.Host.CanTap("btn_play"));
-        Assert.Equal(ScreenNames.free_color_1, phone.Screen);
+        Assert.Equal(ScreenNames.ColourChoice, phone.Screen);
     }
 
     [Fact]
     public void An_offline_match_without_an_account_uploads_nothing_and_plays_again_as_itself()
     {
         using var phone = new Phone(Server.Url);
-        phone.Start(ScreenNames.first_page);
+        phone.Start(ScreenNames.FirstPage);
         var sent = phone.Web.Count;
         phone.Tap("vspc2");
-        phone.Host.RunUntilScreen(ScreenNames.game_play, 2);
-        WinNow(phone, ScreenNames.game_play);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.OfflineBoard, 2);
+        WinNow(phone, ScreenNames.OfflineBoard);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Host.Frames(30);
         Assert.Equal(sent, phone.Web.Count);
         Assert.False(phone.Visible("loading"));
         phone.Tap("play_again");
-        phone.Host.RunUntilScreen(ScreenNames.game_play, 2);
-        Assert.Equal(GameType.vspc, phone.App.Seats().game_play_type);
+        phone.Host.RunUntilScreen(ScreenNames.OfflineBoard, 2);
+        Assert.Equal(GameType.VersusComputer, phone.App.Seats().GamePlayType);
     }
 }
 
@@ -294,9 +294,9 @@ public abstract class CoinMatchSteps(ServerFixture server)
 
     protected static void Reopen(Phone phone)
     {
-        phone.App.SwitchTo(ScreenNames.prize_open);
+        phone.App.SwitchTo(ScreenNames.Lobby);
         phone.Host.Frame();
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
     }
 
     protected void SignUpWith(Phone phone, string mobile, long[] coins, Func<IWebClient, IWebClient>? wrap = null)
@@ -306,12 +306,12 @@ public abstract class CoinMatchSteps(ServerFixture server)
         GiveAsync(mobile, coins[0], coins[1], coins[2]).GetAwaiter().GetResult();
         // A new run signs in again and reads the balances the server holds.
         phone.Start(wrap: wrap);
-        Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        Assert.Equal(ScreenNames.Lobby, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
     }
 
     /// <summary>Brings blue within one square of its fourth token home, ahead on points, and rolls for it until it arrives.</summary>
-    internal static void WinNow(Phone phone, string board = ScreenNames.new_game_play)
+    internal static void WinNow(Phone phone, string board = ScreenNames.LobbyBoard)
     {
         phone.App.Record().Arrange(Near(phone.App.Record().Match));
         var host = phone.Host;

@@ -54,7 +54,7 @@ public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<S
         var phone = new Phone(fixture.Url, fixture.Installation());
         _phones.Add(phone);
         phone.Start();
-        Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        Assert.Equal(ScreenNames.Lobby, phone.Screen);
         phone.App.SwitchTo(screen);
         phone.Host.Frames(20);
         phone.Settle();
@@ -149,10 +149,10 @@ public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<S
     public void Escape_does_what_the_header_back_button_does(string screen)
     {
         var keys = Open(screen);
-        var back = keys.Host.Screen.TryGet<back_key>();
+        var back = keys.Host.Screen.TryGet<BackKey>();
         // A message shown as the screen opens ("NO Game History") covers the back button: Escape presses its close (the test below).
         if (Dialogs(keys.Host).Any(d => d.Button != "" && keys.Host.Visible(d.Dialog) && keys.Host.Screen.CanTakeKeyFocus(keys.Host.Node(d.Button)))) return;
-        if (keys.Host.Screen.TryGet<back_exit>() != null || back == null || !keys.Host.Screen.CanTakeKeyFocus(back.Button))
+        if (keys.Host.Screen.TryGet<LeaveOnBack>() != null || back == null || !keys.Host.Screen.CanTakeKeyFocus(back.Button))
         {
             // Nothing to go back to here (or the leave-the-app dialog counts the presses): Escape leaves the screen as it is.
             var was = keys.Screen;
@@ -216,13 +216,13 @@ public sealed class KeyboardWalkTests(SignedInFixture fixture) : IClassFixture<S
     [Fact]
     public void On_the_board_Escape_asks_to_leave_and_a_second_Escape_stays()
     {
-        var p = Open(ScreenNames.game_play);
+        var p = Open(ScreenNames.OfflineBoard);
         p.Host.Back();
         p.Host.Frames(2);
         Assert.True(p.Visible("leave"), "the first Escape shows \"Leave the match?\"");
         p.Host.Back();
         p.Host.Frames(2);
         Assert.False(p.Visible("leave"));
-        Assert.Equal(ScreenNames.game_play, p.Screen);
+        Assert.Equal(ScreenNames.OfflineBoard, p.Screen);
     }
 }

@@ -25,7 +25,7 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
         Assert.True(phone.Visible("btn1"));
         Assert.False(phone.Visible("pic"));
-        Assert.Equal((3, 700), (phone.App.Session().df_bot, phone.App.Session().with));
+        Assert.Equal((3, 700), (phone.App.Session().DifficultyBot, phone.App.Session().With));
         phone.Tap("btn1");
         Assert.Equal("https://example.com/weekend", Assert.Single(phone.Browser.Opened));
         phone.Tap("cross1");
@@ -86,7 +86,7 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
 
         phone.Start();
         Assert.Equal("prize_open", phone.Screen);
-        Assert.Equal("0", phone.App.Session().sound);
+        Assert.Equal("0", phone.App.Session().Sound);
         if (phone.Visible("pop")) phone.Tap("cross1");
         phone.Tap("show");
         Assert.True(phone.Visible("off_sound"));
@@ -102,12 +102,12 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
     private static List<string> ComputerTurns(Phone phone)
     {
         phone.Sound.Played.Clear();
-        phone.App.Seats().name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
-        phone.App.Seats().type = ["bot", "bot", "bot", "bot"];
-        phone.App.Seats().num_of_player = 4;
-        phone.App.Seats().game_play_type = "vspc";
-        phone.App.Seats().position_of_player[0] = 2;
-        phone.App.Seats().position_of_player[1] = 4;
+        phone.App.Seats().Name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
+        phone.App.Seats().Type = ["bot", "bot", "bot", "bot"];
+        phone.App.Seats().NumberOfPlayer = 4;
+        phone.App.Seats().GamePlayType = "vspc";
+        phone.App.Seats().PositionOfPlayer[0] = 2;
+        phone.App.Seats().PositionOfPlayer[1] = 4;
         phone.App.SwitchTo("game_play");
         phone.Host.Advance(12);
         var played = phone.Sound.Played.ToList();
@@ -165,15 +165,15 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         phone.Tap("menu_btn");
         phone.Tap("btnpp");
         var policy = server.Url + "/new_ludo_kavro/policy.php";
-        phone.Until(() => phone.Host.Exists(WebPages.PopName) && phone.Visible(WebPages.PopName), "the link pop-up");
-        Assert.Equal(WebPages.NoBrowser(policy), phone.Text(WebPages.PopName + "_text"));
+        phone.Until(() => phone.Host.Exists(WebPages.PopUpName) && phone.Visible(WebPages.PopUpName), "the link pop-up");
+        Assert.Equal(WebPages.NoBrowser(policy), phone.Text(WebPages.PopUpName + "_text"));
         Assert.Equal(policy, phone.Clipboard.Text);
-        phone.Tap(WebPages.PopName + "_close");
-        Assert.False(phone.Visible(WebPages.PopName));
+        phone.Tap(WebPages.PopUpName + "_close");
+        Assert.False(phone.Visible(WebPages.PopUpName));
         // A second tap reuses the same pop-up.
         phone.Tap("btntc");
-        Assert.Equal(WebPages.NoBrowser(terms), phone.Popup(WebPages.PopName, WebPages.PopName + "_text"));
-        Assert.Single(phone.App.Current!.FindAllNamed(WebPages.PopName));
+        Assert.Equal(WebPages.NoBrowser(terms), phone.Popup(WebPages.PopUpName, WebPages.PopUpName + "_text"));
+        Assert.Single(phone.App.Current!.FindAllNamed(WebPages.PopUpName));
     }
 
     [Fact]

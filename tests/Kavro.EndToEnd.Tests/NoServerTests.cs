@@ -84,14 +84,14 @@ public sealed class NoServerTests
         stored.SetString("login", "yes");
         stored.SetString("mobile", "9000000013");
         stored.SetString("password", "kept-pass");
-        stored.SetString(Kavro.Game.Wallet.pkt_btn.UnsentKey, "USER9000000013:promo-1");
+        stored.SetString(Kavro.Game.Wallet.WalletButtons.UnsentKey, "USER9000000013:promo-1");
         phone.Start("pkt");
         Assert.Equal(Messages.NoInternet, phone.Popup());
         Assert.Equal("pkt", phone.Screen);
         phone.Tap("cross_pop");
         var after = new StoredSettings(new FileSettingsStore(phone.Folder), new FileSecretStore(phone.Folder));
         Assert.Equal(("yes", "kept-pass", "USER9000000013:promo-1"),
-            (after.GetString("login"), after.GetString("password"), after.GetString(Kavro.Game.Wallet.pkt_btn.UnsentKey)));
+            (after.GetString("login"), after.GetString("password"), after.GetString(Kavro.Game.Wallet.WalletButtons.UnsentKey)));
     }
 
     [Fact]
@@ -107,11 +107,11 @@ public sealed class NoServerTests
         Kavro.Engine.Node Find(string path) => screen.Find(path) ?? throw new InvalidOperationException(path);
         var card = Find("issues");
         var top = card.Y - card.Height / 2;
-        Assert.Equal(login_help.IssueTop, Find("issues/issue6").Y);
-        Assert.Equal(login_help.IssueStep + login_help.IssueMargin, card.Height);
+        Assert.Equal(SignInHelp.IssueTop, Find("issues/issue6").Y);
+        Assert.Equal(SignInHelp.IssueStep + SignInHelp.IssueMargin, card.Height);
         phone.Tap("issue6");
         Assert.True(phone.Visible("msgg"));
-        Assert.Equal(top + card.Height + login_help.BoxGap, Find("msgg").Y - Find("msgg").Height / 2);
+        Assert.Equal(top + card.Height + SignInHelp.BoxGap, Find("msgg").Y - Find("msgg").Height / 2);
         phone.Tap("Submit");
         Assert.Equal(Messages.EnterMobileOrEmail, phone.Popup());
     }
@@ -124,12 +124,12 @@ public sealed class NoServerTests
         phone.App.SwitchTo("prize_open");
         phone.Go("prize_open");
         Assert.False(phone.Visible("pop"));
-        Assert.Equal((1, 0, 500, 100), (phone.App.Session().df_bot, phone.App.Session().free_bonus, phone.App.Session().with, phone.App.Session().buy));
-        Assert.True(phone.App.Session().chkall);
+        Assert.Equal((1, 0, 500, 100), (phone.App.Session().DifficultyBot, phone.App.Session().FreeBonus, phone.App.Session().With, phone.App.Session().Buy));
+        Assert.True(phone.App.Session().CheckAll);
         var before = phone.Web.Count;
         phone.Tap("player");
         phone.Tap("back");
         phone.Settle();
-        Assert.Contains(phone.Web.Urls.Skip(before), u => u.EndsWith(Endpoints.BotDf, StringComparison.Ordinal));
+        Assert.Contains(phone.Web.Urls.Skip(before), u => u.EndsWith(Endpoints.BotDifficulty, StringComparison.Ordinal));
     }
 }

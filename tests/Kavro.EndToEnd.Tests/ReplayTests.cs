@@ -17,32 +17,32 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
         phone.App.Get<Kavro.Game.Platform.ISettingsStore>().SetInt("year", 2000);
         for (var visit = 0; visit < 2; visit++)
         {
-            phone.App.SwitchTo(ScreenNames.prize_open);
+            phone.App.SwitchTo(ScreenNames.Lobby);
             phone.Host.Frame();
-            phone.Go(ScreenNames.prize_open);
+            phone.Go(ScreenNames.Lobby);
         }
         phone.Tap("vspc2");
-        phone.Go(ScreenNames.free_color_1);
+        phone.Go(ScreenNames.ColourChoice);
         phone.Tap("btn_play");
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, 10);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, 10);
         PlayToResult(phone.Host);
-        phone.Host.RunUntilScreen(ScreenNames.result, 60);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 60);
         var played = phone.App.Record().Log.Current;
         var archive = MatchArchive.Of(phone.App);
         phone.Host.RunUntil(() => archive.Matches.Count == 1 && archive.Matches[0].Uploaded, 30, "the log to reach the server");
 
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         phone.Tap("bar_history");
-        phone.Go(ScreenNames.game_history);
+        phone.Go(ScreenNames.GameHistory);
         phone.Tap("two_player_his");
-        phone.Go(ScreenNames.game_hist_2player);
+        phone.Go(ScreenNames.TwoPlayerGames);
         phone.Settle();
         const string row = "mRect/content/row_template/";
         Assert.True(phone.Visible(row + "replay"));
         phone.Tap(row + "replay");
-        phone.Host.RunUntilScreen(ScreenNames.replay, 10);
-        var view = phone.Host.Screen.Get<replay_view>();
+        phone.Host.RunUntilScreen(ScreenNames.Replay, 10);
+        var view = phone.Host.Screen.Get<ReplayView>();
         Assert.NotNull(view.Replay);
         Assert.Equal(played, view.Replay.Final);
         // The computer player is said to be one, as on the board.
@@ -50,11 +50,11 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
         Assert.Equal("Meera", phone.Text("seat4/seat_name"));
         Assert.False(phone.Visible("pop"));
         phone.Tap("back");
-        phone.Go(ScreenNames.game_hist_2player);
+        phone.Go(ScreenNames.TwoPlayerGames);
 
         // The statistics count the player's rolls here; the server counts only coin and online matches, and this was a free game.
-        dice_stats.Open(phone.Host.Screen.Get<Kavro.Game.Wallet.gs_two>(), ScreenNames.game_hist_2player);
-        phone.Go(ScreenNames.dice_stats);
+        DiceStats.Open(phone.Host.Screen.Get<Kavro.Game.Wallet.TwoPlayerGames>(), ScreenNames.TwoPlayerGames);
+        phone.Go(ScreenNames.DiceStats);
         phone.Host.RunUntil(() => phone.Text("server_verdict") != "", 10, "the server's count");
         Assert.Equal("On the server: your coin and online match rolls: none counted yet.", phone.Text("server_verdict"));
         Assert.Equal(Kavro.Protocol.Players.DiceCounts.Number(MatchReplay.RollsOf(phone.App.Record().Log, 4).Count()), phone.Text("rolls_card/rolls"));
@@ -63,10 +63,10 @@ public sealed class ReplayTests(ServerFixture server) : IClassFixture<ServerFixt
     /// <summary>The player's turns by taps (the die, then the first token offered) until the board is left.</summary>
     static void PlayToResult(HeadlessHost host)
     {
-        while (host.ScreenName == ScreenNames.new_game_play)
+        while (host.ScreenName == ScreenNames.LobbyBoard)
         {
-            host.RunUntil(() => host.ScreenName != ScreenNames.new_game_play || host.CanTap("p4/d4") || Offered(host) != null, 3000, "the player's turn or the end");
-            if (host.ScreenName != ScreenNames.new_game_play) break;
+            host.RunUntil(() => host.ScreenName != ScreenNames.LobbyBoard || host.CanTap("p4/d4") || Offered(host) != null, 3000, "the player's turn or the end");
+            if (host.ScreenName != ScreenNames.LobbyBoard) break;
             if (host.CanTap("p4/d4")) host.Tap("p4/d4");
             else if (Offered(host) is { } token) host.Tap(token);
         }

@@ -19,10 +19,10 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
     public static IEnumerable<object[]> Cases =>
     [
         // type, seats, won, left the match -> record's btype (null: nothing uploaded), winner line
-        [GameType.pvt, 2, false, false, "private", null!],   // no pot, no winner line
-        [GameType.vspc, 4, true, false, "N", "YOU WIN 10 COIN"],
-        [GameType.vsmp, 2, false, true, "N", null!],
-        [GameType.vsplayer, 4, true, false, null!, null!],
+        [GameType.Online, 2, false, false, "private", null!],   // no pot, no winner line
+        [GameType.VersusComputer, 4, true, false, "N", "YOU WIN 10 COIN"],
+        [GameType.CoinMatch, 2, false, true, "N", null!],
+        [GameType.PassAndPlay, 4, true, false, null!, null!],
     ];
 
     [Theory]
@@ -35,31 +35,31 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         phone.Register("Kabir", mobile, "kabir-pass-1");
         if (phone.Visible("pop")) phone.Tap("cross1");
 
-        phone.App.Seats().game_play_type = type;
-        phone.App.Seats().num_of_player = seats;
-        phone.App.Seats().coin = 0;
-        phone.App.Seats().name1 = ["Red", "Green", "Yellow", "YOU"];
-        phone.App.Seats().type = type == GameType.vsplayer ? ["human", "human", "human", "human"] : ["bot", "bot", "bot", "human"];
+        phone.App.Seats().GamePlayType = type;
+        phone.App.Seats().NumberOfPlayer = seats;
+        phone.App.Seats().Coin = 0;
+        phone.App.Seats().Name1 = ["Red", "Green", "Yellow", "YOU"];
+        phone.App.Seats().Type = type == GameType.PassAndPlay ? ["human", "human", "human", "human"] : ["bot", "bot", "bot", "human"];
         phone.App.Entry().SpecialComputer = false;
         (phone.App.Entry().P1id, phone.App.Entry().P2id, phone.App.Entry().P3id) = ("USER10001", "USER10002", "USER10003");
         phone.App.Entry().UsedBonus = 0;
-        phone.App.Record().total_coin = 0;
-        phone.App.Record().player_win = won ? 1 : 0;
-        phone.App.Record().win_safe = left ? 1 : 0;
-        phone.App.Record().finisher = won ? 4 : 2;
-        (phone.App.Record().t1, phone.App.Record().rt1, phone.App.Record().seat_t1, phone.App.Record().t2, phone.App.Record().rt2, phone.App.Record().seat_t2) = won ? ("YOU", 700, 4, "Green", 300, 2) : ("Green", 700, 2, "YOU", 300, 4);
-        phone.App.Record().rank = ["Red", "Yellow", "Green", "YOU"];
-        phone.App.Record().rank_seat = [1, 3, 2, 4];
-        phone.App.Record().score = [10, 20, 30, 700];
-        phone.App.Record().opened_from = type == GameType.vsplayer ? ScreenNames.game_play : ScreenNames.new_game_play;
+        phone.App.Record().TotalCoin = 0;
+        phone.App.Record().PlayerWin = won ? 1 : 0;
+        phone.App.Record().WinSafe = left ? 1 : 0;
+        phone.App.Record().Finisher = won ? 4 : 2;
+        (phone.App.Record().T1, phone.App.Record().Rt1, phone.App.Record().SeatT1, phone.App.Record().T2, phone.App.Record().Rt2, phone.App.Record().SeatT2) = won ? ("YOU", 700, 4, "Green", 300, 2) : ("Green", 700, 2, "YOU", 300, 4);
+        phone.App.Record().Rank = ["Red", "Yellow", "Green", "YOU"];
+        phone.App.Record().RankSeat = [1, 3, 2, 4];
+        phone.App.Record().Score = [10, 20, 30, 700];
+        phone.App.Record().OpenedFrom = type == GameType.PassAndPlay ? ScreenNames.OfflineBoard : ScreenNames.LobbyBoard;
         if (btype != null) await server.ServiceDecidedAsync(mobile, seats, won);
         var sent = phone.Web.Count;
-        phone.App.SwitchTo(ScreenNames.result);
-        phone.Go(ScreenNames.result);
+        phone.App.SwitchTo(ScreenNames.Result);
+        phone.Go(ScreenNames.Result);
         phone.Host.Frames(5);
         Assert.False(phone.Visible("pop"));
 
-        if (type != GameType.vsplayer && type != GameType.tournament) Assert.Equal(GameType.vsmp, phone.App.Seats().game_play_type);
+        if (type != GameType.PassAndPlay && type != GameType.Tournament) Assert.Equal(GameType.CoinMatch, phone.App.Seats().GamePlayType);
         Assert.Equal(left, phone.Visible("loose"));
         Assert.Equal(!left, phone.Visible("i1"));
         Assert.Equal(line != null, phone.Visible("win_score"));
@@ -72,8 +72,8 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         var record = await LastRecordAsync(mobile);
         Assert.Equal((seats, won, btype), (record.Seats, record.Won, record.Btype));
         Assert.Equal(left ? "USER10001" : won ? "USER" + mobile : "USER10002", record.Wid);
-        var bonus = won && type == GameType.vspc ? 10 : 0;
-        Assert.Equal(bonus, phone.App.Session().player_bonus_coin);
+        var bonus = won && type == GameType.VersusComputer ? 10 : 0;
+        Assert.Equal(bonus, phone.App.Session().PlayerBonusCoin);
         Assert.Equal(bonus, (await UserAsync(mobile)).BonusCoin);
     }
 

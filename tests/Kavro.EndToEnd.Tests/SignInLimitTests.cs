@@ -58,7 +58,7 @@ public sealed class SignInLimitTests(TightSignInServer server) : IClassFixture<T
 
         // The app starts signed in and plays a coin match for two at 50: fee taken, prize 90 paid.
         phone.Start();
-        Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        Assert.Equal(ScreenNames.Lobby, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
         Assert.Equal(key, phone.App.Get<DeviceKey>().Value);
         phone.Tap("vsmp2");
@@ -67,21 +67,21 @@ public sealed class SignInLimitTests(TightSignInServer server) : IClassFixture<T
         phone.Tap("btn_play");
         phone.Until(() => phone.Visible("vs"), "the versus panel");
         Assert.Equal(new long[] { 80, 0, 50 }, await BalancesAsync(mobile));
-        phone.Host.RunUntilScreen(ScreenNames.new_game_play, free_chose_color.VersusSeconds + 0.1);
+        phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, ColourChoice.VersusSeconds + 0.1);
         await server.ServiceDecidedAsync(mobile, 2, won: true);
         CoinMatchTests.WinNow(phone);
-        phone.Host.RunUntilScreen(ScreenNames.result, 600);
+        phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
         Assert.Equal(new long[] { 80, 0, 140 }, await BalancesAsync(mobile));
 
         // The history the server keeps answers the app.
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         phone.Tap("bar_history");
-        phone.Go(ScreenNames.game_history);
+        phone.Go(ScreenNames.GameHistory);
         phone.Tap("two_player_his");
-        phone.Go(ScreenNames.game_hist_2player);
+        phone.Go(ScreenNames.TwoPlayerGames);
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
         Assert.Equal("Win", phone.Text("mRect/content/row_template/chip/status"));
@@ -97,8 +97,8 @@ public sealed class SignInLimitTests(TightSignInServer server) : IClassFixture<T
         Assert.Null(other.App.Get<DeviceKey>().Value);
 
         // Signing out forgets the key with the password.
-        phone.App.SwitchTo(ScreenNames.prize_open);
-        phone.Go(ScreenNames.prize_open);
+        phone.App.SwitchTo(ScreenNames.Lobby);
+        phone.Go(ScreenNames.Lobby);
         phone.Tap("menu_btn");
         phone.Tap("log_out");
         Assert.Equal("first_page", phone.Screen);

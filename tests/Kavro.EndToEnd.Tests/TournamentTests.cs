@@ -87,10 +87,10 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
     static void PlayToResult(Phone phone)
     {
         var host = phone.Host;
-        while (host.ScreenName == ScreenNames.new_game_play)
+        while (host.ScreenName == ScreenNames.LobbyBoard)
         {
-            host.RunUntil(() => host.ScreenName != ScreenNames.new_game_play || CanAct(host), 3000, "the player's turn or the end");
-            if (host.ScreenName != ScreenNames.new_game_play) break;
+            host.RunUntil(() => host.ScreenName != ScreenNames.LobbyBoard || CanAct(host), 3000, "the player's turn or the end");
+            if (host.ScreenName != ScreenNames.LobbyBoard) break;
             if (host.CanTap("p4/d4")) host.Tap("p4/d4");
             else if (Offered(host) is { } token) host.Tap(token);
         }
@@ -109,20 +109,20 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
     static void StartNextMatch(Phone phone, int expected, int seats)
     {
         phone.Tap("joined_tournament");
-        phone.Go(ScreenNames.joined_tournament);
+        phone.Go(ScreenNames.JoinedTournaments);
         phone.Tap("list/content/card0/play_now");
-        phone.Go(ScreenNames.tournament_match);
+        phone.Go(ScreenNames.TournamentMatches);
         for (var k = 1; k <= 10; k++) Assert.Equal(k == expected, phone.Visible("p" + k));
         phone.Tap("p" + expected);
-        phone.Go(ScreenNames.tournament_color);
+        phone.Go(ScreenNames.TournamentColourChoice);
         phone.Tap("btn_play");
         phone.Host.RunUntil(() => phone.Visible("vs"), 10, "the versus panel");
         Assert.Equal("Computer", phone.Text(seats == 2 ? "vs/player_2/vs_seat0/vs_kind" : "vs/player_4/vs_seat0/vs_kind"));
-        Assert.Equal(phone.App.Session().player_name, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
-        Assert.Equal(phone.App.Session().player_name, phone.App.Seats().name1[3]);
-        phone.Go(ScreenNames.new_game_play);
-        Assert.Equal((seats, GameType.tournament), (phone.App.Seats().num_of_player, phone.App.Seats().game_play_type));
-        Assert.Equal(expected, phone.App.Tournaments().match_no);
+        Assert.Equal(phone.App.Session().PlayerName, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
+        Assert.Equal(phone.App.Session().PlayerName, phone.App.Seats().Name1[3]);
+        phone.Go(ScreenNames.LobbyBoard);
+        Assert.Equal((seats, GameType.Tournament), (phone.App.Seats().NumberOfPlayer, phone.App.Seats().GamePlayType));
+        Assert.Equal(expected, phone.App.Tournaments().MatchNo);
     }
 
     [Fact]
@@ -136,27 +136,27 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Register("Asha", mobile, password);
         await GiveAsync(mobile, 30, 200);
         phone.Start(wrap: inner => faulty = new FaultyWebClient(server.DecidesFromTheBoard(phone)(inner)));   // the automatic sign-in brings the new balances
-        Assert.Equal(ScreenNames.prize_open, phone.Screen);
+        Assert.Equal(ScreenNames.Lobby, phone.Screen);
         if (phone.Visible("pop")) phone.Tap("cross1");
 
         // The list, a card's details, and the join: the fee from special coins first, then win coins.
         phone.Tap("tournament");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         phone.Tap("active_tournament");
-        phone.Go(ScreenNames.active_tournament);
+        phone.Go(ScreenNames.ActiveTournaments);
         Assert.Equal("Winter Cup", phone.Text("list/content/card0/name"));
         Assert.Equal("Entry Coin : 100", phone.Text("list/content/card0/fee"));
         Assert.Equal("Total Prize : 5000 coins", phone.Text("list/content/card0/prize"));
         Assert.Equal("2 Players", phone.Text("list/content/card0/type_chip/type"));
         Assert.Equal(0f, phone.Host.Node<Picture>("list/content/card0/bar").Fill);
         Assert.False(phone.Host.Exists("list/content/card1"));   // one record: the screen's own card only
-        Assert.Equal(btn_tournament.CardHeight + btn_tournament.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
+        Assert.Equal(ActiveTournamentList.CardHeight + ActiveTournamentList.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
         phone.Tap("list/content/card0/view_more_open");
-        phone.Go(ScreenNames.view_more);
+        phone.Go(ScreenNames.TournamentDetails);
         Assert.Equal(("Winter Cup", "4", "100 coins"), (phone.Text("name"), phone.Text("no_of_match"), phone.Text("coin")));
         Assert.Equal("Four matches against the computer.", phone.Text("details"));
         phone.Tap("view_more_back");
-        phone.Go(ScreenNames.active_tournament);
+        phone.Go(ScreenNames.ActiveTournaments);
         phone.Tap("list/content/card0/join_open");
         phone.Settle();
         Assert.True(phone.Visible("join"));
@@ -165,10 +165,10 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("joined_btn");
         Assert.Equal("Successfully joined", phone.Popup());
         Assert.False(phone.Visible("join"));
-        Assert.Equal((0, 130), (phone.App.Session().player_special_coin, phone.App.Session().player_win_coin));
+        Assert.Equal((0, 130), (phone.App.Session().PlayerSpecialCoin, phone.App.Session().PlayerWinCoin));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
         phone.Tap("cross_pop");
-        Assert.Equal(ScreenNames.active_tournament, phone.Screen);
+        Assert.Equal(ScreenNames.ActiveTournaments, phone.Screen);
 
         // The list comes again at once: the card says joined, its join rests, and the entries count the player.
         phone.Until(() => phone.Visible("list/content/card0/joined_state"), "the card marked joined");
@@ -177,9 +177,9 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.True(phone.Host.Node<Picture>("list/content/card0/bar").Fill > 0);
         Assert.False(phone.Host.Exists("list/content/card1"));
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         phone.Tap("active_tournament");
-        phone.Go(ScreenNames.active_tournament);
+        phone.Go(ScreenNames.ActiveTournaments);
         phone.Until(() => phone.Host.Screen.InFlight == 0 && !phone.Visible("loading"), "the list and the player's joins");
         Assert.True(phone.Visible("list/content/card0/joined_state"));
         Assert.False(phone.Visible("list/content/card0/join_open"));
@@ -188,7 +188,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("kavro*0", await PostAsync("join_chk", ("user_id", "USER" + mobile), ("tournament_id", N(id)), ("phone", mobile), ("password", password)));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
 
         // Matches 1 and 2 end on the board; the result screen uploads. The answer of the second upload is
         // lost after the server counted it: the repeat that closing the message sends counts nothing more.
@@ -200,8 +200,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
             Assert.Equal("Computer", phone.Text("p2/kind2"));
             if (match == 2) faulty!.LoseAnswers = 1;
             PlayToResult(phone);
-            phone.Go(ScreenNames.result);
-            var points = phone.App.Record().pb;
+            phone.Go(ScreenNames.Result);
+            var points = phone.App.Record().Pb;
             total += points;
             each.Add(points);
             if (match == 2)
@@ -214,24 +214,24 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
             Assert.False(phone.Visible("pop"));
             Assert.Equal(total, await ScoreOfAsync(mobile, id));
             phone.Tap("back");
-            phone.Go(ScreenNames.tournament);
+            phone.Go(ScreenNames.TournamentMenu);
         }
 
         phone.Tap("joined_tournament");
-        phone.Go(ScreenNames.joined_tournament);
+        phone.Go(ScreenNames.JoinedTournaments);
         phone.Tap("list/content/card0/play_now");
-        phone.Go(ScreenNames.tournament_match);
+        phone.Go(ScreenNames.TournamentMatches);
         Assert.Equal("Tournament Score: " + N(total), phone.Text("total"));
-        Assert.Equal((N(each[0]), N(each[1]), match_script.NotPlayed), (phone.Text("s1"), phone.Text("s2"), phone.Text("s3")));
+        Assert.Equal((N(each[0]), N(each[1]), TournamentMatchList.NotPlayed), (phone.Text("s1"), phone.Text("s2"), phone.Text("s3")));
         Assert.True(phone.Visible("m4"));
         Assert.False(phone.Visible("m5"));
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
 
         // Match 3 is left by the dialog: the points so far count, and the tournament menu opens.
         StartNextMatch(phone, 3, seats: 2);
         phone.Host.Advance(40);
-        for (var turn = 0; turn < 6 && phone.Screen == ScreenNames.new_game_play; turn++)
+        for (var turn = 0; turn < 6 && phone.Screen == ScreenNames.LobbyBoard; turn++)
         {
             phone.Host.RunUntil(() => CanAct(phone.Host), 300, "the player's turn");
             if (phone.Host.CanTap("p4/d4")) phone.Tap("p4/d4");
@@ -241,8 +241,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("crossvv");
         Assert.Equal("Leave this match? Your points so far count for the tournament.", phone.Text("leave_text"));
         phone.Tap("yes");
-        var left = phone.App.Record().pb;
-        phone.Go(ScreenNames.tournament);
+        var left = phone.App.Record().Pb;
+        phone.Go(ScreenNames.TournamentMenu);
         total += left;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
 
@@ -251,10 +251,10 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Host.RunUntil(() => phone.Visible("game_over"), 400, "the game-over panel");
         phone.Settle();
         Assert.False(phone.Visible("pop"));
-        total += phone.App.Record().pb;
+        total += phone.App.Record().Pb;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
         phone.Tap("exit_game");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
 
         // A second player, joined and scored straight through the API (the service having played its match), with more points.
         const string other = "9100000002", otherPassword = "bhavya-pass";
@@ -271,12 +271,12 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
 
         // Every match is scored: the joined card offers the score board, the player's own row first and green.
         phone.Tap("joined_tournament");
-        phone.Go(ScreenNames.joined_tournament);
+        phone.Go(ScreenNames.JoinedTournaments);
         Assert.False(phone.Visible("list/content/card0/play_now"));
         phone.Tap("list/content/card0/score_open");
-        phone.Go(ScreenNames.score_page);
+        phone.Go(ScreenNames.TournamentScoreBoard);
         Assert.Equal(("2", "Asha", N(total)), (phone.Text("list/content/row0/rank"), phone.Text("list/content/row0/player"), phone.Text("list/content/row0/points")));
-        Assert.Equal(score.Own, phone.Host.Node<Picture>("list/content/row0").Tint);
+        Assert.Equal(TournamentScoreBoard.Own, phone.Host.Node<Picture>("list/content/row0").Tint);
         Assert.Equal(("1", "Bhavya", N(theirs)), (phone.Text("list/content/row1/rank"), phone.Text("list/content/row1/player"), phone.Text("list/content/row1/points")));
         Assert.False(phone.Host.Exists("list/content/row2"));
         Assert.Equal((0L, 130L), await BalancesAsync(mobile, password));
@@ -285,7 +285,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
     /// <summary>From the tournament menu to the tournament games of the game history, once every row has its scores.</summary>
     static void OpenTournamentGames(Phone phone)
     {
-        phone.Through(("back", ScreenNames.prize_open), ("bar_history", ScreenNames.game_history), ("tournament_his", ScreenNames.game_hist_tournament));
+        phone.Through(("back", ScreenNames.Lobby), ("bar_history", ScreenNames.GameHistory), ("tournament_his", ScreenNames.TournamentGames));
         phone.Until(() => phone.Host.Screen.InFlight == 0 && phone.Text(Row + "chip/status") != "…", "the row's score and matches");
     }
 
@@ -301,8 +301,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Register("Kiran", mobile, password);
         Assert.Equal("kavro:1", await PostAsync("joinned_insert1", ("user_id", "USER" + mobile), ("user_name", "Kiran"), ("tournament_id", N(id)),
             ("s_coin", "0"), ("w_coin", "0"), ("preS_coin", "0"), ("preW_coin", "0"), ("phone", mobile), ("password", password)));
-        phone.App.SwitchTo(ScreenNames.tournament);
-        phone.Go(ScreenNames.tournament);
+        phone.App.SwitchTo(ScreenNames.TournamentMenu);
+        phone.Go(ScreenNames.TournamentMenu);
         var archive = Kavro.Game.Replays.MatchArchive.Of(phone.App);
 
         // Match 1 ends on the board: its log goes up after its score. The player's name is the same on the
@@ -310,41 +310,41 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         StartNextMatch(phone, 1, seats: 2);
         Assert.Equal("Kiran", phone.Text("p4/pt4"));
         PlayToResult(phone);
-        phone.Go(ScreenNames.result);
+        phone.Go(ScreenNames.Result);
         var first = phone.App.Record().Log.Current;
         phone.Host.RunUntil(() => archive.Matches.Count == 1 && archive.Matches[0].Uploaded, 30, "match 1's log to reach the server");
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
 
         // Match 2 is left by the dialog: scored, and no log.
         StartNextMatch(phone, 2, seats: 2);
         phone.Host.Advance(10);
         phone.Tap("crossvv");
         phone.Tap("yes");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
 
         // One match with a log: the row's button replays it.
         OpenTournamentGames(phone);
         Assert.Equal("Replay #1", phone.Host.Node<Button>(Row + "replay").Text);
         Assert.True(phone.Host.CanTap(Row + "replay"));
         phone.Tap(Row + "replay");
-        phone.Host.RunUntilScreen(ScreenNames.replay, 10);
-        Assert.Equal(first, phone.Host.Screen.Get<Kavro.Game.Replays.replay_view>().Replay!.Final);
+        phone.Host.RunUntilScreen(ScreenNames.Replay, 10);
+        Assert.Equal(first, phone.Host.Screen.Get<Kavro.Game.Replays.ReplayView>().Replay!.Final);
         Assert.Equal("Kiran", phone.Text("seat4/seat_name"));
         Assert.Equal("Computer", phone.Text("seat2/seat_kind"));
         phone.Tap("back");
-        phone.Go(ScreenNames.game_hist_tournament);
+        phone.Go(ScreenNames.TournamentGames);
 
         // Match 3 ends on the board too: the row's button lists the three, and match 2 has no replay control.
-        phone.App.SwitchTo(ScreenNames.tournament);
-        phone.Go(ScreenNames.tournament);
+        phone.App.SwitchTo(ScreenNames.TournamentMenu);
+        phone.Go(ScreenNames.TournamentMenu);
         StartNextMatch(phone, 3, seats: 2);
         PlayToResult(phone);
-        phone.Go(ScreenNames.result);
+        phone.Go(ScreenNames.Result);
         var third = phone.App.Record().Log.Current;
         phone.Host.RunUntil(() => archive.Matches.Count == 2 && archive.Matches.All(m => m.Uploaded), 30, "match 3's log to reach the server");
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         OpenTournamentGames(phone);
         Assert.Equal("Replays", phone.Host.Node<Button>(Row + "replay").Text);
         phone.Tap(Row + "replay");
@@ -356,8 +356,8 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal([true, false, true], Enumerable.Range(1, 3).Select(k => phone.Host.CanTap(card + "m" + k + "/m" + k + "_replay")));
         Assert.Equal([false, true, false], Enumerable.Range(1, 3).Select(k => phone.Visible(card + "m" + k + "/m" + k + "_none")));
         phone.Tap(card + "m3/m3_replay");
-        phone.Host.RunUntilScreen(ScreenNames.replay, 10);
-        Assert.Equal(third, phone.Host.Screen.Get<Kavro.Game.Replays.replay_view>().Replay!.Final);
+        phone.Host.RunUntilScreen(ScreenNames.Replay, 10);
+        Assert.Equal(third, phone.Host.Screen.Get<Kavro.Game.Replays.ReplayView>().Replay!.Final);
         Assert.NotEqual(first, third);
     }
 }
@@ -375,12 +375,12 @@ public sealed class TournamentEmptyListTests(ServerFixture server) : IClassFixtu
         phone.Register("Kiran", mobile, "kiran-pass");
         if (phone.Visible("pop")) phone.Tap("cross1");
         phone.Tap("tournament");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         phone.Tap(list);
         Assert.Equal(message, phone.Popup());
         Assert.False(phone.Visible("loading"));
         phone.Tap("cross_pop");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
     }
 }
 
@@ -411,11 +411,11 @@ public sealed class TournamentListTests(ServerFixture server) : IClassFixture<Se
         phone.Register("Meera", "9100000031", "meera-pass");
         if (phone.Visible("pop")) phone.Tap("cross1");
         phone.Tap("tournament");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         phone.Tap("active_tournament");
-        phone.Go(ScreenNames.active_tournament);
+        phone.Go(ScreenNames.ActiveTournaments);
         Assert.Equal(["Free Four", "Big Fee", "Third"], new[] { 0, 1, 2 }.Select(i => phone.Text($"list/content/card{i}/name")));
-        Assert.Equal(3 * (btn_tournament.CardHeight + btn_tournament.CardGap), phone.Host.Node<ScrollArea>("list").Content.Height);
+        Assert.Equal(3 * (ActiveTournamentList.CardHeight + ActiveTournamentList.CardGap), phone.Host.Node<ScrollArea>("list").Content.Height);
         Assert.Equal("2", phone.Text("list/content/card2/join_open/code_txt"));
 
         // Special plus win coins below the fee: the check still runs, then only the buy button shows.
@@ -433,27 +433,27 @@ public sealed class TournamentListTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal("Successfully joined", phone.Popup());
         phone.Tap("cross_pop");
         phone.Tap("back");
-        phone.Go(ScreenNames.tournament);
+        phone.Go(ScreenNames.TournamentMenu);
         phone.Tap("active_tournament");
-        phone.Go(ScreenNames.active_tournament);
+        phone.Go(ScreenNames.ActiveTournaments);
         Assert.Equal(0.5f, phone.Host.Node<Picture>("list/content/card0/bar").Fill);   // one of two places
         Assert.Equal("50% full", phone.Text("list/content/card0/full"));
         phone.Tap("list/content/card1/join_open");
         phone.Settle();
         phone.Tap("buy_coin");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
 
-        phone.App.SwitchTo(ScreenNames.joined_tournament);
-        phone.Go(ScreenNames.joined_tournament);
-        Assert.Equal(joinned_t.CardHeight + joinned_t.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
+        phone.App.SwitchTo(ScreenNames.JoinedTournaments);
+        phone.Go(ScreenNames.JoinedTournaments);
+        Assert.Equal(JoinedTournamentList.CardHeight + JoinedTournamentList.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
         phone.Tap("list/content/card0/play_now");
-        phone.Go(ScreenNames.tournament_match);
-        Assert.Equal(4, phone.App.Seats().num_of_player);
+        phone.Go(ScreenNames.TournamentMatches);
+        Assert.Equal(4, phone.App.Seats().NumberOfPlayer);
         Assert.Equal((true, false), (phone.Visible("m5"), phone.Visible("m6")));
         phone.Tap("p1");
-        phone.Go(ScreenNames.tournament_color);
+        phone.Go(ScreenNames.TournamentColourChoice);
         phone.Tap("btn_play");
-        phone.Go(ScreenNames.new_game_play);
+        phone.Go(ScreenNames.LobbyBoard);
         for (var seat = 1; seat <= 3; seat++) Assert.Equal("Computer", phone.Text($"p{seat}/kind{seat}"));
         Assert.True(phone.Visible("p1") && phone.Visible("p3"));
     }

@@ -19,7 +19,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         var phone = new Phone(url);
         phone.Start(wrap: wrap(phone));
         phone.Register(name, mobile, password);
-        phone.Until(() => !phone.App.Session().chkall, "the app settings");
+        phone.Until(() => !phone.App.Session().CheckAll, "the app settings");
         if (phone.Visible("pop")) phone.Tap("cross1");
         return phone;
     }
@@ -27,7 +27,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
     internal static void OpenWallet(Phone phone)
     {
         phone.Tap("bar_wallet");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
     }
 
     private static string Row(string row, string part) => "mRect/content/" + row + "/" + part;
@@ -54,7 +54,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Settle();
         Assert.Equal(WalletMessages.PaymentPageOpen, phone.Text("close/close_card/close_text"));
         phone.Tap("web_close");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
     }
 
     [ChromiumFact]
@@ -64,7 +64,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         OpenWallet(phone);
         Assert.Equal(("0", "Add Coins"), (phone.Text("coin"), phone.Text("btn_coin")));
         phone.Tap("buy");
-        Assert.Equal(ScreenNames.web, phone.Screen);
+        Assert.Equal(ScreenNames.CoinPurchase, phone.Screen);
         Assert.Equal("Minimum buy Coin amount is 100", phone.Text("hint"));
         phone.Type("coin", "99");
         phone.Tap("done");
@@ -87,17 +87,17 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Contains("200 coins were added", await page.TextContentAsync("#result"));
 
         phone.Tap("web_close");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
         Assert.Equal("200", phone.Text("coin"));
-        Assert.Equal(200, phone.App.Session().player_special_coin);
+        Assert.Equal(200, phone.App.Session().PlayerSpecialCoin);
         Assert.Equal("200", phone.App.Get<ISettingsStore>().GetString("player_special_coin"));
 
         phone.Tap("buy_coin_his");
-        phone.Go(ScreenNames.m_history);
+        phone.Go(ScreenNames.PurchaseHistory);
         Assert.Equal(("200 coins", "Successful"), (phone.Text(Row("row_template", "title")), phone.Text(Row("row_template", "chip/status"))));
         Assert.False(phone.Host.Exists(Row("row2", "title")));
         phone.Tap("back");
-        Assert.Equal(ScreenNames.pkt, phone.Screen);
+        Assert.Equal(ScreenNames.Wallet, phone.Screen);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         OpenWallet(phone);
         Assert.Equal("800", phone.Text("winCoin"));
         phone.Tap("snd");
-        phone.Go(ScreenNames.coin_out_choose);
+        phone.Go(ScreenNames.Withdrawal);
         Assert.True(phone.Visible("choose_txt"));
         Assert.False(phone.Visible("out1") || phone.Visible("out2") || phone.Visible("coin_value1") || phone.Visible("version_pop"));
         Assert.Equal(["UPI", "Bank Transfer", "UPI ID", "Account Number", "IFSC Code", "Account Holder Name", "Bank Name"],
@@ -152,18 +152,18 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("cross_pop");
         phone.Tap("done1");
         phone.Until(() => phone.Visible("suc"), "the success panel");
-        Assert.Equal(phone.App.Session().withdrawal_msg, phone.Text("suc_text"));
-        Assert.NotEqual("", phone.App.Session().withdrawal_msg);
+        Assert.Equal(phone.App.Session().WithdrawalMessage, phone.Text("suc_text"));
+        Assert.NotEqual("", phone.App.Session().WithdrawalMessage);
 
         var held = await server.InScopeAsync(sp => sp.GetRequiredService<Withdrawals>().ListAsync(WithdrawalStatus.Processing, 50));
         var w = Assert.Single(held, x => x.WxTmNo == "kiran@upi");
         Assert.Equal((600L, 800L), (w.Amount, w.PreviousWin));
 
         phone.Tap("close");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
         Assert.Equal("200", phone.Text("winCoin"));
         phone.Tap("coin_out_his");
-        phone.Go(ScreenNames.coin_out);
+        phone.Go(ScreenNames.WithdrawalHistory);
         Assert.Equal(("600 win coins", "Processing"), (phone.Text(Row("row_template", "title")), phone.Text(Row("row_template", "chip/status"))));
         Assert.False(phone.Host.Exists(Row("row2", "title")));
     }
@@ -175,7 +175,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         await server.GiveAsync("9100000010", 0, 0, 600);
         OpenWallet(phone);
         phone.Tap("snd");
-        phone.Go(ScreenNames.coin_out_choose);
+        phone.Go(ScreenNames.Withdrawal);
         phone.Tap("coin_out2");
         phone.Type("coin", "500");
         phone.Type("out_2_1", "123456789012");
@@ -200,10 +200,10 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         await page.WaitForURLAsync("**/ops/withdrawals**");
 
         phone.Tap("close");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
         Assert.Equal("100", phone.Text("winCoin"));
         phone.Tap("coin_out_his");
-        phone.Go(ScreenNames.coin_out);
+        phone.Go(ScreenNames.WithdrawalHistory);
         Assert.Equal(("500 win coins", "Successful"), (phone.Text(Row("row_template", "title")), phone.Text(Row("row_template", "chip/status"))));
     }
 
@@ -214,11 +214,11 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.App.SetService(new AppVersion("0.9"));
         OpenWallet(phone);
         phone.Tap("snd");
-        phone.Go(ScreenNames.coin_out_choose);
+        phone.Go(ScreenNames.Withdrawal);
         Assert.True(phone.Visible("version_pop"));
-        Assert.Equal(phone.App.Session().version_msg, phone.Text("version_pop_txt"));
+        Assert.Equal(phone.App.Session().VersionMessage, phone.Text("version_pop_txt"));
         phone.Tap("cross_pop_v");
-        phone.Go(ScreenNames.pkt);
+        phone.Go(ScreenNames.Wallet);
     }
 
     [Fact]
@@ -230,17 +230,17 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         Assert.Equal(Messages.LoginFailed, phone.Popup());
         Assert.Equal("", phone.App.Get<ISettingsStore>().GetString("login"));
         phone.Tap("cross_pop");
-        phone.Go(ScreenNames.login);
+        phone.Go(ScreenNames.SignIn);
     }
 
     public static TheoryData<string, string, string, string> Empties => new()
     {
-        { "9100000011", ScreenNames.m_history, WalletMessages.NoPurchases, ScreenNames.pkt },
-        { "9100000012", ScreenNames.coin_out, WalletMessages.NoWithdrawals, ScreenNames.pkt },
-        { "9100000013", ScreenNames.game_hist_2player, WalletMessages.NoGames, ScreenNames.game_history },
-        { "9100000014", ScreenNames.game_hist_4players, WalletMessages.NoGames, ScreenNames.game_history },
-        { "9100000015", ScreenNames.game_hist_tournament, WalletMessages.NoGames, ScreenNames.game_history },
-        { "9100000016", ScreenNames.referhistory, WalletMessages.NoReferrals, ScreenNames.refer_and_earn },
+        { "9100000011", ScreenNames.PurchaseHistory, WalletMessages.NoPurchases, ScreenNames.Wallet },
+        { "9100000012", ScreenNames.WithdrawalHistory, WalletMessages.NoWithdrawals, ScreenNames.Wallet },
+        { "9100000013", ScreenNames.TwoPlayerGames, WalletMessages.NoGames, ScreenNames.GameHistory },
+        { "9100000014", ScreenNames.FourPlayerGames, WalletMessages.NoGames, ScreenNames.GameHistory },
+        { "9100000015", ScreenNames.TournamentGames, WalletMessages.NoGames, ScreenNames.GameHistory },
+        { "9100000016", ScreenNames.ReferralHistory, WalletMessages.NoReferrals, ScreenNames.ReferAndEarn },
     };
 
     [Theory, MemberData(nameof(Empties))]
@@ -275,9 +275,9 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         }
 
         phone.Tap("bar_history");
-        phone.Go(ScreenNames.game_history);
+        phone.Go(ScreenNames.GameHistory);
         phone.Tap("four_player_his");
-        phone.Go(ScreenNames.game_hist_4players);
+        phone.Go(ScreenNames.FourPlayerGames);
         // Newest first: lost between two wins, so the second row is the lost one.
         Assert.Equal(["Win", "Loose", "Win"], new[] { "row_template", "row2", "row3" }.Select(r => phone.Text(Row(r, "chip/status"))));
         Assert.All(new[] { "row_template", "row2", "row3" }, r =>
@@ -288,7 +288,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         });
         Assert.Equal(3 * HistoryList.RowPitch, phone.Host.Node<Kavro.Engine.ScrollArea>("mRect").Content.Height);
         phone.Tap("back");
-        Assert.Equal(ScreenNames.game_history, phone.Screen);
+        Assert.Equal(ScreenNames.GameHistory, phone.Screen);
         // A two-seat game against the computer carries the badge too (an empty list is the table above).
         await server.ServicePlayedFreeGameAsync(mobile, 2, won: false);
         var two = await http.PostAsync("two_players_insert1.php", new FormUrlEncodedContent(new Dictionary<string, string>
@@ -298,7 +298,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         }));
         Assert.Equal("1", (await two.Content.ReadAsStringAsync()).Split(':')[1]);
         phone.Tap("two_player_his");
-        phone.Go(ScreenNames.game_hist_2player);
+        phone.Go(ScreenNames.TwoPlayerGames);
         phone.Settle();
         Assert.Equal("Loose", phone.Text(Row("row_template", "chip/status")));
         Assert.True(phone.Visible(Row("row_template", "badge")));
@@ -334,9 +334,9 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         }
 
         phone.Tap("bar_history");
-        phone.Go(ScreenNames.game_history);
+        phone.Go(ScreenNames.GameHistory);
         phone.Tap("tournament_his");
-        phone.Go(ScreenNames.game_hist_tournament);
+        phone.Go(ScreenNames.TournamentGames);
         phone.Until(() => phone.Host.Screen.InFlight == 0 && phone.Host.Screen.SequenceCount == 0, "the scores");
         Assert.Equal("Winter Cup", phone.Text(Row("row_template", "title")));
         Assert.Equal("Score 200", phone.Text(Row("row_template", "chip/status")));
@@ -361,12 +361,12 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         friend.Type("confirm_password", "tia-pass-77");
         friend.Tap("registeradd");
         if (friend.Visible("tc")) friend.Tap("accept");
-        friend.Go(ScreenNames.reffer_entry);
+        friend.Go(ScreenNames.ReferralCodeEntry);
         friend.Type("code", "RF9100000006");
         friend.Tap("done");
-        friend.Go(ScreenNames.prize_open);
-        friend.App.SwitchTo(ScreenNames.referhistory);
-        friend.Go(ScreenNames.referhistory);
+        friend.Go(ScreenNames.Lobby);
+        friend.App.SwitchTo(ScreenNames.ReferralHistory);
+        friend.Go(ScreenNames.ReferralHistory);
         Assert.False(friend.Visible("pop"));
         Assert.Equal(("You joined with a code", "Pending"), (friend.Text(Row("row_template", "title")), friend.Text(Row("row_template", "chip/status"))));
         Assert.False(friend.Host.Exists(Row("row1", "title")));
@@ -375,16 +375,16 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         using var again = new Phone(server.Url);
         again.Start(wrap: w => new LosingWebClient(w) { LoseAnswer = url => url.EndsWith(WalletPaths.ReferralOwn, StringComparison.Ordinal) });
         again.SignIn("9100000006", "akash-pass");
-        again.App.SwitchTo(ScreenNames.refer_and_earn);
+        again.App.SwitchTo(ScreenNames.ReferAndEarn);
         again.Host.Frame();
         again.Tap("reffer_his");
-        again.Go(ScreenNames.referhistory);
+        again.Go(ScreenNames.ReferralHistory);
         Assert.Equal(Messages.NoInternet, again.Popup());
         Assert.Equal(("A friend joined", "Pending"), (again.Text(Row("row_template", "title")), again.Text(Row("row_template", "chip/status"))));
         Assert.Equal("Rewarded after their first coin match", again.Text(Row("row_template", "detail")));
         Assert.False(again.Host.Exists(Row("row1", "title")));
         again.Tap("cross_pop");
-        Assert.Equal(ScreenNames.refer_and_earn, again.Screen);
+        Assert.Equal(ScreenNames.ReferAndEarn, again.Screen);
     }
 }
 
@@ -401,7 +401,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
             w => new LosingWebClient(w) { LoseAnswer = url => url.EndsWith(WalletPaths.AdReward, StringComparison.Ordinal) && rewards++ == 0 });
         WalletTests.OpenWallet(phone);
         Assert.Equal("Watch & Earn", phone.Text("btn_coin"));
-        bool Loaded() => phone.Host.Screen.TryGet<pkt_btn>() is { isLoaded: true };
+        bool Loaded() => phone.Host.Screen.TryGet<WalletButtons>() is { IsLoaded: true };
         phone.Until(Loaded, "a video to load");
 
         // Closed before the end: nothing is sent, nothing credited.
@@ -430,12 +430,12 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         // The next opening sends it again: the server knows the video, and the player holds one coin, not two.
         phone.Tap("back");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey) == "", "the credit");
+        phone.Until(() => phone.Text("bouns_coin") == "1" && phone.App.Get<ISettingsStore>().GetString(WalletButtons.UnsentKey) == "", "the credit");
         phone.Settle();
         Assert.Equal("1", phone.Text("bouns_coin"));
-        Assert.Equal(1, phone.App.Session().player_bonus_coin);
+        Assert.Equal(1, phone.App.Session().PlayerBonusCoin);
         Assert.Equal(1, await server.BonusAsync(user));
-        Assert.Equal("", phone.App.Get<ISettingsStore>().GetString(pkt_btn.UnsentKey));
+        Assert.Equal("", phone.App.Get<ISettingsStore>().GetString(WalletButtons.UnsentKey));
 
         // The day's rewards used up: the video plays, the server records nothing and the player is told.
         await server.SettingsAsync(new() { ["ledger.ad_daily_cap"] = "1" });
@@ -453,9 +453,9 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         await server.SettingsAsync(new() { ["wallet.mode"] = "1" });
         phone.Tap("back");
         WalletTests.OpenWallet(phone);
-        Assert.False(phone.Host.Screen.Get<pkt_btn>().isLoaded);
+        Assert.False(phone.Host.Screen.Get<WalletButtons>().IsLoaded);
         phone.Tap("buy");
-        Assert.Equal(ScreenNames.web, phone.Screen);
+        Assert.Equal(ScreenNames.CoinPurchase, phone.Screen);
     }
 
     [Fact]
@@ -464,7 +464,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         await server.SettingsAsync(new() { ["wallet.mode"] = "0" });
         using var phone = WalletTests.NewPlayer(server.Url, "Ishaan", "9100000009", "ishaan-pass");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Host.Screen.TryGet<pkt_btn>() is { isLoaded: true }, "a video to load");
+        phone.Until(() => phone.Host.Screen.TryGet<WalletButtons>() is { IsLoaded: true }, "a video to load");
         phone.Tap("buy");
         phone.Host.Advance(15.5);
         Assert.Equal("Reward earned: one bonus coin!", phone.Text("promo/promo_card/promo_countdown"));
@@ -472,7 +472,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         phone.Until(() => phone.Text("bouns_coin") == "1", "the credit");
         phone.Settle();
         phone.Tap("back");
-        phone.Go(ScreenNames.prize_open);
+        phone.Go(ScreenNames.Lobby);
         Assert.Equal("1", phone.Text("bonus"));
     }
 }

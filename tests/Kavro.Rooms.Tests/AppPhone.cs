@@ -56,7 +56,7 @@ public sealed class AppPhone : IDisposable
         p.Host.Type("mobile", account.Mobile);
         p.Host.Type("password", account.Password);
         p.Host.Tap("loginadd");
-        p.Until(() => p.Screen == ScreenNames.prize_open && !p.Host.Visible("loading"), "the lobby");
+        p.Until(() => p.Screen == ScreenNames.Lobby && !p.Host.Visible("loading"), "the lobby");
         if (p.Visible("tc")) p.Host.Tap("accept");
         if (p.Visible("pop") && p.Host.Exists("cross1")) p.Host.Tap("cross1");
         return p;
@@ -74,7 +74,7 @@ public sealed class AppPhone : IDisposable
             eachFrame?.Invoke();
             Host.Frame();
             // Meeting screens wait on the service in virtual time: closer to real time there.
-            Thread.Sleep(Screen is ScreenNames.prize_color or ScreenNames.private_table_color_choose or ScreenNames.prize_open ? 8 : 1);
+            Thread.Sleep(Screen is ScreenNames.CoinMatchColourChoice or ScreenNames.PrivateTableColourChoice or ScreenNames.Lobby ? 8 : 1);
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class AppPhone : IDisposable
     /// <summary>The player's part on the online board: roll when the die waits, move the first offered token.</summary>
     public void PlayTurn()
     {
-        if (Screen != ScreenNames.pvt_game_play) return;
+        if (Screen != ScreenNames.OnlineBoard) return;
         if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
         for (var n = 1; n <= 4; n++)
             if (Host.CanTap($"{GamePlayScreen.BoardFrame}/b{n}")) { Host.Tap($"{GamePlayScreen.BoardFrame}/b{n}"); return; }
@@ -101,11 +101,11 @@ public sealed class AppPhone : IDisposable
     /// </summary>
     public void PlayWell()
     {
-        if (Screen != ScreenNames.pvt_game_play) return;
+        if (Screen != ScreenNames.OnlineBoard) return;
         if (Host.CanTap("p4/d4")) { Host.Tap("p4/d4"); return; }
         var m = App.Record().Match;
         if (m.Seat == 4 && m.Phase == MatchPhase.ToChoose
-            && Kavro.Protocol.Players.SeatPlayers.Choose(Kavro.Protocol.SeatKind.sbot, in m, choices).Token is var token && token != LudoRules.NoToken)
+            && Kavro.Protocol.Players.SeatPlayers.Choose(Kavro.Protocol.SeatKind.ExpertComputer, in m, choices).Token is var token && token != LudoRules.NoToken)
         {
             var node = $"{GamePlayScreen.BoardFrame}/b{token - LudoRules.FirstToken(4) + 1}";
             if (Host.CanTap(node)) { Host.Tap(node); return; }
@@ -117,8 +117,8 @@ public sealed class AppPhone : IDisposable
     public void ToCoinColourScreen(int fee)
     {
         Tap("vsmp2");
-        UntilScreen(ScreenNames.prize_color);
-        for (var f = 50; f < fee; f = Kavro.Game.Match.coin_set.Steps[Array.IndexOf(Kavro.Game.Match.coin_set.Steps, f) + 1]) Tap("plus");
+        UntilScreen(ScreenNames.CoinMatchColourChoice);
+        for (var f = 50; f < fee; f = Kavro.Game.Match.EntryFeeStepper.Steps[Array.IndexOf(Kavro.Game.Match.EntryFeeStepper.Steps, f) + 1]) Tap("plus");
         Assert.Equal(fee.ToString(CultureInfo.InvariantCulture), Text("coin"));
     }
 

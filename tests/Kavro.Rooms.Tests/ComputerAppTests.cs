@@ -26,10 +26,10 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
     static void Play(AppPhone app, int seats)
     {
         app.Tap(seats == 2 ? "vsmp2" : "vsmp");
-        app.UntilScreen(ScreenNames.prize_color);
+        app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("plus");
         Assert.Equal("100", app.Text("coin"));
-        if (seats == 2) app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        if (seats == 2) app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         app.Tap("btn_play");
     }
 
@@ -41,20 +41,20 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         using var app = await SignedInAsync();
         var a = app.Account;
         Play(app, seats);
-        var text = seats == 2 ? free_chose_color.ComputerTakesSeat : free_chose_color.AgainstComputers;
+        var text = seats == 2 ? ColourChoice.ComputerTakesSeat : ColourChoice.AgainstComputers;
         // Two seats look for a person first; nobody comes and the service's computer takes the seat.
         app.Until(() => app.Visible("vs") && app.Text("vs_text") == text, "the versus panel", seats == 2 ? 40 : 10);
         var shown = app.App.Time;
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
-        app.UntilScreen(ScreenNames.pvt_game_play, 30);
-        Assert.InRange(app.App.Time - shown, free_chose_color.VersusSeconds - 0.05, free_chose_color.VersusSeconds + 5);
-        Assert.True(app.App.Seats().by_service);
+        app.UntilScreen(ScreenNames.OnlineBoard, 30);
+        Assert.InRange(app.App.Time - shown, ColourChoice.VersusSeconds - 0.05, ColourChoice.VersusSeconds + 5);
+        Assert.True(app.App.Seats().ByService);
 
         // Every computer seat is labelled one, by the kind the colour screen showed; no chat to a computer.
         var inPlay = ComputerMatchOptions.SeatsInPlay(seats).Where(s => s != 4).ToArray();
         foreach (var seat in inPlay)
         {
-            var kind = app.App.Seats().type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
+            var kind = app.App.Seats().Type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
             Assert.Equal(kind, app.Text($"p{seat}/kind{seat}"));
             Assert.True(app.Visible($"p{seat}/robot{seat}"));
         }
@@ -63,8 +63,8 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.True(app.Visible("header/proof_btn"));
         Assert.Equal(64, app.App.OnlineMatch().Commitment.Length);
 
-        app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads", 60);
+        app.Until(() => app.Screen == ScreenNames.Result, "the match to end", 8000, app.PlayTurn);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads", 60);
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
 
         var service = app.App.OnlineMatch().Result!;
@@ -72,17 +72,17 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal("finished", service.How);
         Assert.Equal(seats, service.Ranking.Length);
         var won = service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat;
-        Assert.Equal(won ? 1 : 0, app.App.Record().player_win);
+        Assert.Equal(won ? 1 : 0, app.App.Record().PlayerWin);
         // The board played the service's dice, each one as sent.
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         // The service played the seats the colour screen showed: the expert where it sat.
-        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(app.App.Seats().type[r.Seat - 1], r.Kind);
+        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(app.App.Seats().Type[r.Seat - 1], r.Kind);
         Assert.Equal(app.App.Entry().SpecialComputer, service.Ranking.Any(r => r.Kind == "sbot"));
         // The result rows are the service's places and points.
         for (var i = 0; i < seats; i++)
         {
             var r = service.Ranking[i];
-            Assert.Equal(r.Seat == 4 ? app.App.Seats().name1[3] : r.Name, app.Text($"p{i + 1}"));
+            Assert.Equal(r.Seat == 4 ? app.App.Seats().Name1[3] : r.Name, app.Text($"p{i + 1}"));
             Assert.Equal(r.Points.ToString(CultureInfo.InvariantCulture), app.Text($"s{i + 1}"));
         }
         // The service's dice are checked as after a match against a person, "Play again" beside it.
@@ -100,7 +100,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         var prize = 100 * seats * 9 / 10;
         Assert.Equal(won ? new Coins(0, 400, prize) : new Coins(0, 400, 0), await a.BalancesAsync());
         Assert.Equal((won ? 400 + prize : 400).ToString(CultureInfo.InvariantCulture),
-            (app.App.Session().player_special_coin + app.App.Session().player_win_coin).ToString(CultureInfo.InvariantCulture));
+            (app.App.Session().PlayerSpecialCoin + app.App.Session().PlayerWinCoin).ToString(CultureInfo.InvariantCulture));
     }
 
     [Fact]
@@ -109,12 +109,12 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         using var app = await SignedInAsync();
         var a = app.Account;
         Play(app, 2);
-        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search for a person");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search for a person");
         // The account pays another fee meanwhile (a second phone): the service will not play the first one.
         Assert.True(await a.PayFeeAsync(50));
         app.Until(() => app.Visible("pop"), "the refusal", 30);
         Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
-        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.Equal(ScreenNames.CoinMatchColourChoice, app.Screen);
         Assert.False(app.Visible("vs"));
         Assert.False(app.Host.CanTap("stake_card/plus"));
 
@@ -124,7 +124,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.Until(() => app.Visible("pop"), "the second refusal", 30);
         Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
         Assert.Equal(new Coins(0, 350, 0), await a.BalancesAsync());
-        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.Equal(ScreenNames.CoinMatchColourChoice, app.Screen);
     }
 
     [Theory]
@@ -152,18 +152,18 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         {
             // Play asks again on the same fee, and the match that starts keeps it.
             app.Tap("btn_play");
-            app.UntilScreen(ScreenNames.pvt_game_play, 40);
+            app.UntilScreen(ScreenNames.OnlineBoard, 40);
             Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
             return;
         }
         app.Tap("back");
         app.Until(() => app.Visible("pop"), "the fee's return", 30);
         var said = app.Text("pop_text");
-        Assert.Equal(free_chose_color.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), said);
+        Assert.Equal(ColourChoice.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), said);
         Assert.Equal("You hold 500 coins and 0 bonus", app.Text("balance_line"));
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
         app.Tap("pop_cross");
-        app.UntilScreen(ScreenNames.prize_open);
+        app.UntilScreen(ScreenNames.Lobby);
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
     }
 
@@ -187,7 +187,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         // The service will not sign in what the app holds (a password changed on another device).
         if (how == NoService.Refused) app.App.Get<Kavro.Game.Platform.ISettingsStore>().SetString("password", "changed-elsewhere");
         app.Tap(seats == 2 ? "vsmp2" : "vsmp");
-        app.UntilScreen(ScreenNames.prize_color);
+        app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         var pressed = app.App.Time;
         app.Tap("btn_play");
         app.Until(() => app.Visible("pop"), "the refusal", 30);
@@ -209,22 +209,22 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         using var app = await SignedInAsync();
         var a = app.Account;
         app.Tap("vsmp");
-        app.UntilScreen(ScreenNames.prize_color);
+        app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("plus");
         // A line-up the service will never play: no retry can start it.
         app.App.Entry().P2id = "USER9876543210";
         app.Tap("btn_play");
         app.Until(() => app.Visible("pop") && !app.Visible("loading"), "the fee's return", 40);
-        Assert.Equal(free_chose_color.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), app.Text("pop_text"));
+        Assert.Equal(ColourChoice.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), app.Text("pop_text"));
         Assert.Equal("You hold 500 coins and 0 bonus", app.Text("balance_line"));
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
         app.Tap("pop_cross");
-        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        Assert.Equal(ScreenNames.CoinMatchColourChoice, app.Screen);
         Assert.True(app.Host.CanTap("stake_card/plus"));
 
         app.App.Entry().P2id = "USER10001";
         app.Tap("btn_play");
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());
     }
 }

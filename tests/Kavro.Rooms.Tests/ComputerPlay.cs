@@ -32,8 +32,8 @@ public static class ComputerPlay
     /// <summary>The colour screen's set-up: names and ids of the computer seats, the expert where it sits.</summary>
     public static ComputerMatchOptions Options(int seats, long fee = 100, int expertSeat = 0)
     {
-        var kinds = new[] { SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human };
-        if (expertSeat != 0) kinds[expertSeat - 1] = SeatKind.sbot;
+        var kinds = new[] { SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human };
+        if (expertSeat != 0) kinds[expertSeat - 1] = SeatKind.ExpertComputer;
         return new ComputerMatchOptions
         {
             Fee = fee, Seats = seats, Colour = 3, ExpertSeat = expertSeat, Kinds = kinds,

@@ -35,7 +35,7 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         using var app = AppPhone.SignIn(f.Server, a);
         OnlineAppTests.SearchAsCreator(app, 100);
         await using var peer = await OnlineAppTests.JoinSearchAsync(f.Server, b, 100);
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         await peer.EventAsync(RoomEvents.MatchStart, 30);
         await peer.NextAsync("match started");
 
@@ -57,10 +57,10 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         var seed = app.App.OnlineMatch().Seed;
 
         var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
-        app.Until(() => app.Screen == ScreenNames.result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
+        app.Until(() => app.Screen == ScreenNames.Result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
         var service = await played ?? throw new Xunit.Sdk.XunitException("no result");
         // The result's uploads go first (their spinner covers the screen).
-        app.Until(() => app.App.Current!.Get<Kavro.Game.Match.result>().uploaded && !app.Visible("loading"), "the uploads", 60);
+        app.Until(() => app.App.Current!.Get<Kavro.Game.Match.ResultPage>().Uploaded && !app.Visible("loading"), "the uploads", 60);
         app.Until(() => app.Visible("verify"), "the verify button");
         app.Tap("verify");
         Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));

@@ -33,11 +33,11 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     internal static void SearchAsCreator(AppPhone app, int fee)
     {
         app.ToCoinColourScreen(fee);
-        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
         Assert.True(app.Visible("vs"));
-        Assert.StartsWith(mp_room.Searching, app.Text("vs_text"));
+        Assert.StartsWith(RandomMatchSearch.Searching, app.Text("vs_text"));
         Assert.EndsWith(" s", app.Text("vs_text"));
         Assert.False(app.Visible("vs/p2"));   // nobody is shown until somebody comes
     }
@@ -61,27 +61,27 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         using var app = AppPhone.SignIn(f.Server, a);
         SearchAsCreator(app, 100);
         await using var peer = await JoinSearchAsync(f.Server, b, 100);
-        app.Until(() => app.Text("vs_text") == mp_room.Found, "the joiner's greeting", 20);
+        app.Until(() => app.Text("vs_text") == RandomMatchSearch.Found, "the joiner's greeting", 20);
         var heard = app.App.Time;
         app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
-        Assert.Equal(1, app.App.Record().pvt_master);
+        Assert.Equal(1, app.App.Record().PrivateMaster);
         await peer.EventAsync(RoomEvents.CreatorHello);
         await peer.EventAsync(RoomEvents.MatchStart, 20);
-        app.UntilScreen(ScreenNames.pvt_game_play, 20);
+        app.UntilScreen(ScreenNames.OnlineBoard, 20);
         // 4.15 s to the start, then 4.15 s of the versus panel (and the start's trip through the service).
-        Assert.InRange(app.App.Time - heard, mp_room.StartSeconds + free_chose_color.VersusSeconds - 0.05, 10);
+        Assert.InRange(app.App.Time - heard, RandomMatchSearch.StartSeconds + ColourChoice.VersusSeconds - 0.05, 10);
         Assert.Equal("Online player", app.Text("p2/kind2"));
         Assert.False(app.Visible("p2/robot2"));
         Assert.Equal("Online match", app.Text("header/title"));
 
         var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
-        app.Until(() => app.Screen == ScreenNames.result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
+        app.Until(() => app.Screen == ScreenNames.Result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
         var service = await played ?? throw new Xunit.Sdk.XunitException("no result");
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
 
         var appWon = service.WinnerId == a.Id;
-        Assert.Equal(appWon ? 1 : 0, app.App.Record().player_win);
+        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWin);
         Assert.Equal("Online player", app.Text("i" + (appWon ? 2 : 1) + "/kind"));
         // The rows show the service's points, the winner's first.
         Assert.Equal((service.WinnerPoints.ToString(CultureInfo.InvariantCulture), service.LoserPoints.ToString(CultureInfo.InvariantCulture)), (app.Text("s1"), app.Text("s2")));
@@ -102,7 +102,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     {
         SearchAsCreator(app, fee);
         var peer = await JoinSearchAsync(f.Server, b, fee);
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         await peer.EventAsync(RoomEvents.MatchStart, 30);
         await peer.NextAsync("match started");
         return peer;
@@ -137,14 +137,14 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var (a, _) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
         app.ToCoinColourScreen(100);
-        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         app.Tap("real_switch");
         Assert.Equal("On", app.Text("real_switch"));
         // The computer the line-up would have seated: its name, its id, the words for a computer.
         string[] words =
         [
             "computer",
-            .. app.App.Seats().name1.Take(3).Where(n => n != app.App.Seats().name1[3] && n != a.Name),
+            .. app.App.Seats().Name1.Take(3).Where(n => n != app.App.Seats().Name1[3] && n != a.Name),
             app.App.Entry().P1id, app.App.Entry().P2id, app.App.Entry().P3id,
         ];
         var frames = 0;
@@ -155,10 +155,10 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         }
         Check();
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room", 30, Check);
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room", 30, Check);
         app.Until(() => app.Visible("pop"), "the search to give up", 70, Check);
         Check();
-        Assert.Equal(mp_room.NobodyCame(100), app.Text("pop_text"));
+        Assert.Equal(RandomMatchSearch.NobodyCame(100), app.Text("pop_text"));
         Assert.True(frames > 60 * 30, $"{frames} frames checked");
         await RefundsDoneAsync();
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
@@ -174,15 +174,15 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         int fee = realOnly ? 200 : 100, otherFee = realOnly ? 300 : 50;
         app.ToCoinColourScreen(fee);
         Assert.True(app.Visible("real_card"));
-        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         if (realOnly) app.Tap("real_switch");
         Assert.Equal(realOnly ? "On" : "Off", app.Text("real_switch"));
         // A search for people only names no computer in the line-up.
         Assert.Equal(!realOnly, app.Visible("player_2/row2/robot"));
         Assert.Equal(realOnly ? "Real players only" : "Computer", app.Text("player_2/row2/kind") is "Expert computer" ? "Computer" : app.Text("player_2/row2/kind"));
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
-        Assert.StartsWith(realOnly ? mp_room.SearchingReal : mp_room.Searching, app.Text("vs_text"));
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
+        Assert.StartsWith(realOnly ? RandomMatchSearch.SearchingReal : RandomMatchSearch.Searching, app.Text("vs_text"));
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 
         // A person searching at another fee opens a room of their own.
@@ -193,23 +193,23 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 
         if (!realOnly)
         {
-            app.Until(() => app.Text("vs_text") == free_chose_color.ComputerTakesSeat, "the computer fall-back", 25);
-            Assert.InRange(app.App.Time, mp_room.WaitSeconds, 200);
+            app.Until(() => app.Text("vs_text") == ColourChoice.ComputerTakesSeat, "the computer fall-back", 25);
+            Assert.InRange(app.App.Time, RandomMatchSearch.WaitSeconds, 200);
             // The room service plays the computer seat; the board shows it as one.
-            app.UntilScreen(ScreenNames.pvt_game_play, 10);
-            Assert.True(app.App.Seats().by_service);
+            app.UntilScreen(ScreenNames.OnlineBoard, 10);
+            Assert.True(app.App.Seats().ByService);
             Assert.Contains(app.Text("p2/kind2"), new[] { "Computer", "Expert computer" });
             Assert.True(app.Visible("p2/robot2"));
             return;
         }
-        app.Until(() => app.Visible("pop"), "the search to give up", 70, () => Assert.NotEqual(ScreenNames.new_game_play, app.Screen));
-        Assert.Equal(mp_room.NobodyCame(fee), app.Text("pop_text"));
-        Assert.Equal(ScreenNames.prize_color, app.Screen);
+        app.Until(() => app.Visible("pop"), "the search to give up", 70, () => Assert.NotEqual(ScreenNames.LobbyBoard, app.Screen));
+        Assert.Equal(RandomMatchSearch.NobodyCame(fee), app.Text("pop_text"));
+        Assert.Equal(ScreenNames.CoinMatchColourChoice, app.Screen);
         Assert.False(app.Visible("vs"));
         Assert.Equal("Real players only", app.Text("player_2/row2/kind"));
         await RefundsDoneAsync();
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
-        Assert.Equal("500", app.App.Session().player_special_coin.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal("500", app.App.Session().PlayerSpecialCoin.ToString(CultureInfo.InvariantCulture));
         // The other fee's search was not given anything back: its room is still open.
         Assert.Equal(new Coins(0, 500 - otherFee, 0), await b.BalancesAsync());
     }
@@ -224,18 +224,18 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         SearchAsCreator(app, 100);
         await using var peer = await JoinSearchAsync(f.Server, b, 100);
         if (afterStart) app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the start", 20);
-        else app.Until(() => app.Text("vs_text") == mp_room.Found, "the person", 20);
+        else app.Until(() => app.Text("vs_text") == RandomMatchSearch.Found, "the person", 20);
         peer.Rooms.Leave();
         if (!afterStart)
         {
-            app.UntilScreen(ScreenNames.prize_open, 10);
+            app.UntilScreen(ScreenNames.Lobby, 10);
             await RefundsDoneAsync();
             Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
             return;
         }
-        app.UntilScreen(ScreenNames.result, 30);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().player_win);
+        app.UntilScreen(ScreenNames.Result, 30);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        Assert.Equal(1, app.App.Record().PlayerWin);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
@@ -276,10 +276,10 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
                 Assert.Equal("You missed four turns in a row.", app.Text("game_over_text"));
                 break;
         }
-        app.UntilScreen(ScreenNames.result, 30);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        app.UntilScreen(ScreenNames.Result, 30);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
-        Assert.Equal(appWins ? 1 : 0, app.App.Record().player_win);
+        Assert.Equal(appWins ? 1 : 0, app.App.Record().PlayerWin);
         var ended = app.App.OnlineMatch().Result!;
         Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
         Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
@@ -306,16 +306,16 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         peer.Rooms.Leave();
         await Task.Delay(300);
 
-        app.UntilScreen(ScreenNames.result, 30);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(appGivesUp ? 0 : 1, app.App.Record().player_win);
+        app.UntilScreen(ScreenNames.Result, 30);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        Assert.Equal(appGivesUp ? 0 : 1, app.App.Record().PlayerWin);
         Assert.Equal(!appGivesUp, app.Visible("win"));
         Assert.Equal(appGivesUp, app.Visible("resultimg"));
         if (appGivesUp)
         {
             Assert.Equal("You lost", app.Text("lost_text"));
             Assert.True(app.Visible("loose"));
-            Assert.Equal(result.LostByLeaving, app.Text("loose_text"));
+            Assert.Equal(ResultPage.LostByLeaving, app.Text("loose_text"));
             Assert.False(app.Visible("win_score"));
         }
         else
@@ -328,8 +328,8 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 
     static DateTime AwayFrom(AppPhone app) =>
-        DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.min_time_loose_all.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
-            .AddSeconds(Kavro.Game.Turns.min_time_loose.Limit + 1);
+        DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.AwayLimit.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
+            .AddSeconds(Kavro.Game.Turns.OnlineAwayLimit.Limit + 1);
 
     [Fact]
     public async Task Chat_and_emoji_travel_both_ways_and_the_other_side_can_be_muted()
@@ -337,14 +337,14 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var (a, b) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
         await using var peer = await RandomMatchAsync(app, b);
-        var chat = app.App.Current!.Get<chat_p_brd>();
+        var chat = app.App.Current!.Get<OnlineChat>();
 
         peer.Rooms.Raise(RoomEvents.Chat, ["Good luck!"]);
         app.Until(() => app.Visible("msg_holder"), "the message");
         Assert.Equal("Good luck!", app.Text("msg_txt"));
         var shown = app.App.Time;
         app.Until(() => !app.Visible("msg_holder"), "the message to go");
-        Assert.InRange(app.App.Time - shown, chat_n_brd.ReceivedSeconds - 0.1, chat_n_brd.ReceivedSeconds + 1);
+        Assert.InRange(app.App.Time - shown, LocalChat.ReceivedSeconds - 0.1, LocalChat.ReceivedSeconds + 1);
 
         foreach (var (n, holder, other) in new[] { (18, "rcv_emoji_msg", "rcv_emoji"), (19, "rcv_emoji", "rcv_emoji_msg") })
         {
@@ -352,7 +352,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             app.Until(() => app.Visible(holder), "emoji " + n);
             Assert.Equal(Kavro.Engine.Pictures.Emoji(n), app.Host.Node<Kavro.Engine.Picture>(holder).Image);
             Assert.False(app.Visible(other));
-            app.Until(() => !app.Visible(holder), "emoji " + n + " to go", chat_n_brd.ReceivedSeconds + 1);
+            app.Until(() => !app.Visible(holder), "emoji " + n + " to go", LocalChat.ReceivedSeconds + 1);
         }
 
         // An empty message sends nothing and closes the panel; a real one goes out.
@@ -371,10 +371,10 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var second = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
         Assert.Equal((RoomEvents.Chat, "Well played"), (first.Code, first.Payload![0]));
         Assert.Equal((RoomEvents.Emoji, "24"), (second.Code, second.Payload![0]));
-        app.Until(() => !app.Visible("chatAnimHolder"), "the own emoji to go", chat_n_brd.OwnSeconds + 0.5);
+        app.Until(() => !app.Visible("chatAnimHolder"), "the own emoji to go", LocalChat.OwnSeconds + 0.5);
 
         app.Tap("mute");
-        Assert.True(chat.muted);
+        Assert.True(chat.Muted);
         peer.Rooms.Raise(RoomEvents.Chat, ["Are you there?"]);
         peer.Rooms.Raise(RoomEvents.Emoji, ["3"]);
         var muted = app.App.Time;
@@ -391,7 +391,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var (a, b) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
         app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
         await using var peer = await Phone.ConnectAsync(f.Server, b);
         string code;
         if (appCreates)
@@ -403,10 +403,10 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             Assert.False(app.Host.CanTap("stake_card/plus"));
             code = app.Text("room_code");
             Assert.Matches("^[0-9]{8}$", code);
-            Assert.Equal(Kavro.Game.Online.Table.pvt_room.Waiting, app.Text("create_pop_up/create_pop_up_card/player2"));
+            Assert.Equal(Kavro.Game.Online.Table.PrivateTable.Waiting, app.Text("create_pop_up/create_pop_up_card/player2"));
             Assert.Equal(a.Name + "'s table", app.Text("header/title"));
             app.Tap("share");
-            Assert.Equal(Kavro.Game.Online.Table.pvt_room.ShareText(int.Parse(code, CultureInfo.InvariantCulture), app.App.Get<Kavro.Game.Platform.AppSettings>().DownloadLink), app.Share.Clipboard);
+            Assert.Equal(Kavro.Game.Online.Table.PrivateTable.ShareText(int.Parse(code, CultureInfo.InvariantCulture), app.App.Get<Kavro.Game.Platform.AppSettings>().DownloadLink), app.Share.Clipboard);
             Assert.True(app.Visible("pop"));
             app.Tap("pop_cross");
 
@@ -422,7 +422,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             peer.Rooms.Raise(RoomEvents.FeeCovered, ["1"]);
             app.Until(() => app.Visible("start_btn"), "the start button");
             app.Tap("start_btn");
-            app.UntilScreen(ScreenNames.pvt_game_play, 20);
+            app.UntilScreen(ScreenNames.OnlineBoard, 20);
             Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.MatchStart)).Payload!);
         }
         else
@@ -435,7 +435,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             app.Tap("join_room");
             app.Host.Type("enter_room_code", "12345678");
             app.Tap("join_submit");
-            Assert.Equal(Kavro.Game.Online.Table.pvt_room.Wrong, PopText(app));
+            Assert.Equal(Kavro.Game.Online.Table.PrivateTable.Wrong, PopText(app));
             app.Tap("pop_cross");
             app.Host.Type("enter_room_code", code);
             app.Tap("join_submit");
@@ -448,18 +448,18 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             // A fee other than the table's is never paid.
             peer.Rooms.Raise(RoomEvents.EntryFee, ["150"]);
             peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
-            app.Until(() => app.App.Seats().coin == 200, "the creator's fee");
+            app.Until(() => app.App.Seats().Coin == 200, "the creator's fee");
             // The joiner's fee is paid before the seat says it is covered.
-            app.Until(() => app.App.Current!.Get<free_chose_color>().paid_unplayed, "the joiner's fee");
+            app.Until(() => app.App.Current!.Get<ColourChoice>().PaidUnplayed, "the joiner's fee");
             Assert.Equal(new Coins(0, 300, 0), await a.BalancesAsync());
             Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.FeeCovered)).Payload!);
             Assert.Equal("200", app.Text("coin"));
             peer.Rooms.Raise(RoomEvents.MatchStart, ["1"]);
         }
-        app.UntilScreen(ScreenNames.pvt_game_play, 20);
+        app.UntilScreen(ScreenNames.OnlineBoard, 20);
         await peer.NextAsync("match started");
         Assert.Equal("Private table", app.Text("header/title"));
-        Assert.Equal(appCreates ? 1 : 0, app.App.Record().pvt_master);
+        Assert.Equal(appCreates ? 1 : 0, app.App.Record().PrivateMaster);
         var fee = appCreates ? 50 : 200;
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 
@@ -468,9 +468,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => played.IsCompleted, "a few turns", 600, app.PlayTurn);
         await played;
         peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
-        app.UntilScreen(ScreenNames.result, 30);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().player_win);
+        app.UntilScreen(ScreenNames.Result, 30);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        Assert.Equal(1, app.App.Record().PlayerWin);
         Assert.Equal(new Coins(0, 500 - fee, fee * 2 * 9 / 10), await a.BalancesAsync());
         // The other side settles as the service decided: its win is refused, its loss recorded, nothing paid.
         Assert.False(await b.RecordAsync(won: true, fee * 2 * 9 / 10, a.Id));
@@ -491,7 +491,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var (a, b) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
         app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
         await using var peer = await Phone.ConnectAsync(f.Server, b);
         if (appCreates)
         {
@@ -514,17 +514,17 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
             peer.Rooms.Raise(RoomEvents.EntryFee, ["50"]);
             await peer.EventAsync(RoomEvents.JoinerHello);
-            app.Until(() => app.App.Current!.Get<free_chose_color>().paid_unplayed && !app.Visible("loading"), "the joiner's fee");
+            app.Until(() => app.App.Current!.Get<ColourChoice>().PaidUnplayed && !app.Visible("loading"), "the joiner's fee");
         }
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
 
         if (how == TableEnd.FriendLeaves) peer.Rooms.Leave();
         else app.Tap(appCreates ? "game_close" : "btn_cross");
-        var back = free_chose_color.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 });
-        Assert.Equal(how == TableEnd.FriendLeaves ? Kavro.Game.Online.Table.pvt_room.LeftTable + " " + back : back, PopText(app));
+        var back = ColourChoice.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 });
+        Assert.Equal(how == TableEnd.FriendLeaves ? Kavro.Game.Online.Table.PrivateTable.LeftTable + " " + back : back, PopText(app));
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
         app.Tap("pop_cross");
-        app.UntilScreen(ScreenNames.prize_open, 10);
+        app.UntilScreen(ScreenNames.Lobby, 10);
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
     }
 
@@ -541,24 +541,24 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
         // Gone without a word to the table: no fee is asked back now.
         app.App.Get<Kavro.Game.Platform.IRoomService>().Disconnect();
-        app.App.SwitchTo(ScreenNames.prize_open);
-        app.UntilScreen(ScreenNames.prize_open);
+        app.App.SwitchTo(ScreenNames.Lobby);
+        app.UntilScreen(ScreenNames.Lobby);
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
 
         app.Tap("vsmp");
-        app.UntilScreen(ScreenNames.prize_color);
+        app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("btn_play");
         app.Until(() => app.Visible("vs"), "the versus panel", 40);
         // The table's 50 came back before the new 50 was paid.
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
-        Assert.Equal(50, app.App.Seats().coin);
+        Assert.Equal(50, app.App.Seats().Coin);
     }
 
     /// <summary>The app opens the private table screen and makes a table (its fee paid first).</summary>
     static void MakeTable(AppPhone app)
     {
         app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
         app.Tap("create_room");
         app.Until(() => app.Visible("create_pop_up"), "the table");
     }
@@ -579,11 +579,11 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         await a.GiveAsync(creating ? 1000 : 0, 0, creating ? 0 : 100);
         using var app = AppPhone.SignIn(f.Server, a);
         app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.private_table_color_choose && !app.Visible("loading"), "the table screen");
+        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
         if (creating)
         {
             app.Tap("create_room");
-            Assert.Equal(free_chose_color.NotEnough, PopText(app));
+            Assert.Equal(ColourChoice.NotEnough, PopText(app));
             Assert.False(app.Visible("create_pop_up"));
             return;
         }
@@ -598,7 +598,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Tap("join_submit");
         app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
         peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
-        Assert.Equal(free_chose_color.NotEnough, PopText(app));
+        Assert.Equal(ColourChoice.NotEnough, PopText(app));
         Assert.False(await peer.HearsAsync("event", h => h.Code == RoomEvents.FeeCovered, 1));
         Assert.Equal(new Coins(0, 0, 100), await a.BalancesAsync());
     }
@@ -619,10 +619,10 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 
         // The joiner leaving before the start ends the table: the creator's fee, paid before the table, comes back.
         same.Rooms.Leave();
-        Assert.Equal(Kavro.Game.Online.Table.pvt_room.LeftTable + " " + free_chose_color.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 }), PopText(app));
+        Assert.Equal(Kavro.Game.Online.Table.PrivateTable.LeftTable + " " + ColourChoice.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 }), PopText(app));
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
         app.Tap("pop_cross");
-        app.UntilScreen(ScreenNames.prize_open, 10);
+        app.UntilScreen(ScreenNames.Lobby, 10);
         Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
     }
 }
@@ -641,9 +641,9 @@ public sealed class OnlineReconnectTests
         await b.GiveAsync(0, 500, 0);
         using var app = AppPhone.SignIn(server, a);
         app.ToCoinColourScreen(100);
-        app.Until(() => !app.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<mp_room>().wait_left > 0, "the search to open a room");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
         Assert.True(await b.PayFeeAsync(100));
         await using var peer = new Phone(link.Url, b);
         peer.Rooms.Connect(RoomEvents.Region, b.Mobile, b.Password);
@@ -652,15 +652,15 @@ public sealed class OnlineReconnectTests
         peer.Rooms.JoinRandomOrCreate(level, 2, "9998", Play.Options(level));
         Assert.False((await peer.NextAsync("joined")).Room!.Created);
         peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
 
         link.Cut(refuse: true);
         app.Until(() => app.Visible("reconnect"), "the countdown", 20);
         Assert.Matches(@"^Opponent reconnecting… [1-6] s$", app.Text("reconnect_text"));
         // The app plays its own turns while the seat is held; then the service gives it the match.
-        app.Until(() => app.Screen == ScreenNames.result, "the held seat to be given up", 3000, app.PlayTurn);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().player_win);
+        app.Until(() => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, app.PlayTurn);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        Assert.Equal(1, app.App.Record().PlayerWin);
         Assert.Equal(a.Id, app.App.OnlineMatch().Result!.WinnerId);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }

@@ -36,7 +36,7 @@ public sealed class RejoinAppTests
         var app = AppPhone.SignIn(server, a);
         OnlineAppTests.SearchAsCreator(app, 100);
         var peer = await OnlineAppTests.JoinSearchAsync(server, b, 100);
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         await peer.EventAsync(RoomEvents.MatchStart, 30);
         await peer.NextAsync("match started");
         var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
@@ -67,7 +67,7 @@ public sealed class RejoinAppTests
         Assert.True(app.Visible("rejoin_pop"));
         Assert.Equal(RejoinOffer.Offer, app.Text("rejoin_text"));
         app.Tap("rejoin_btn");
-        app.UntilScreen(ScreenNames.pvt_game_play, 30);
+        app.UntilScreen(ScreenNames.OnlineBoard, 30);
         Assert.True(app.App.Get<RejoinedMatch>().Used);
         app.Until(() => peer.Seen.Any(h => h.What == "back"), "the other side to hear the seat taken back", 30);
         // The board stands where the service's log says: every die so far, the ones rolled meanwhile too,
@@ -78,15 +78,15 @@ public sealed class RejoinAppTests
         var serviceState = Kavro.Server.Rooms.MatchCodec.Read(kept.State);
         Assert.Equal(Tokens(serviceState.Board), Tokens(app.App.Record().Match.Board));
         Assert.Equal((serviceState.Seat, serviceState.Phase), (app.App.Record().Match.Seat, app.App.Record().Match.Phase));
-        app.Until(() => app.Screen == ScreenNames.result || played.IsCompleted, "the match to end", 6000, app.PlayTurn);
+        app.Until(() => app.Screen == ScreenNames.Result || played.IsCompleted, "the match to end", 6000, app.PlayTurn);
         var service = await played ?? throw new Xunit.Sdk.XunitException("no result");
-        app.UntilScreen(ScreenNames.result, 60);
-        app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads");
+        app.UntilScreen(ScreenNames.Result, 60);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
         // One match across the rejoin: played to its end, every die of the service once and in order on the board.
         Assert.Equal("finished", service.How);
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         var appWon = service.WinnerId == a.Id;
-        Assert.Equal(appWon ? 1 : 0, app.App.Record().player_win);
+        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWin);
         Assert.Equal(appWon ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
         Assert.Null(RejoinNote.Load(folder));
     }
@@ -152,7 +152,7 @@ public sealed class RejoinAppTests
         peer.Rooms.JoinRandomOrCreate(level, 2, "9997", Play.Options(level));
         Assert.False((await peer.NextAsync("joined")).Room!.Created);
         peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         app.Until(() => RejoinNote.Load(app.Folder) != null, "the rejoin note", 10);
         var paid = await a.BalancesAsync();
 
@@ -187,7 +187,7 @@ public sealed class RejoinAppTests
         app.Until(() => app.Text("rejoin_text") != RejoinOffer.Rejoining, "the service's answer", 30);
         Assert.StartsWith("Your seat in the online match is gone", app.Text("rejoin_text"));
         Assert.EndsWith("so it was lost by time-out.", app.Text("rejoin_text"));
-        Assert.Equal(ScreenNames.prize_open, app.Screen);
+        Assert.Equal(ScreenNames.Lobby, app.Screen);
         Assert.Null(RejoinNote.Load(folder));
     }
 }

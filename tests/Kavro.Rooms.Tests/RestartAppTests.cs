@@ -25,18 +25,18 @@ public sealed class RestartAppTests
         await a.GiveAsync(0, 500, 0);
         using var app = AppPhone.SignIn(api, a, roomsUrl: rooms.Url);
         app.Tap("vsmp");
-        app.UntilScreen(ScreenNames.prize_color);
+        app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("plus");
         app.Tap("btn_play");
-        app.UntilScreen(ScreenNames.pvt_game_play, 30);
+        app.UntilScreen(ScreenNames.OnlineBoard, 30);
         app.Until(() => app.App.OnlineMatch().Seen.Count >= 12, "a dozen dice", 600, app.PlayTurn);
 
         rooms.Kill();
         // The board says so at once instead of standing still, and goes quiet when it is back.
-        app.Until(() => app.Visible("reconnect") && app.Text("reconnect_text") == Kavro.Game.Online.Net.gameplay_net.ConnectionLost, "the lost connection shown", 10);
+        app.Until(() => app.Visible("reconnect") && app.Text("reconnect_text") == Kavro.Game.Online.Net.OnlineMatchEvents.ConnectionLost, "the lost connection shown", 10);
         await rooms.StartAsync();
-        app.Until(() => !app.Visible("reconnect") || app.Screen != ScreenNames.pvt_game_play, "the connection back", 60, app.PlayTurn);
-        app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
+        app.Until(() => !app.Visible("reconnect") || app.Screen != ScreenNames.OnlineBoard, "the connection back", 60, app.PlayTurn);
+        app.Until(() => app.Screen == ScreenNames.Result, "the match to end", 8000, app.PlayTurn);
         var service = app.App.OnlineMatch().Result!;
         Assert.True(app.App.OnlineMatch().HasResult);
         Assert.Equal("finished", service.How);

@@ -26,21 +26,21 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
     /// <summary>The lobby's free game for two, as its button sets it up, on the colour screen.</summary>
     static void ToFreeGame(AppPhone app)
     {
-        app.App.Seats().name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
-        app.App.Seats().type = [SeatKind.bot, SeatKind.bot, SeatKind.bot, SeatKind.human];
-        app.App.Seats().num_of_player = 2;
-        app.App.Seats().game_play_type = GameType.vspc;
-        app.App.Seats().by_service = false;
-        app.App.Seats().position_of_player[0] = 2;
-        app.App.Seats().position_of_player[1] = 4;
-        app.App.SwitchTo(ScreenNames.free_color_1);
-        app.UntilScreen(ScreenNames.free_color_1);
+        app.App.Seats().Name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
+        app.App.Seats().Type = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
+        app.App.Seats().NumberOfPlayer = 2;
+        app.App.Seats().GamePlayType = GameType.VersusComputer;
+        app.App.Seats().ByService = false;
+        app.App.Seats().PositionOfPlayer[0] = 2;
+        app.App.Seats().PositionOfPlayer[1] = 4;
+        app.App.SwitchTo(ScreenNames.ColourChoice);
+        app.UntilScreen(ScreenNames.ColourChoice);
     }
 
     /// <summary>The board of a match the service plays: its computer seat badged as one, no chat to it.</summary>
     static void AssertServiceBoard(AppPhone app)
     {
-        Assert.True(app.App.Seats().by_service);
+        Assert.True(app.App.Seats().ByService);
         Assert.Equal("Computer", app.Text("p2/kind2"));
         Assert.True(app.Visible("p2/robot2"));
         Assert.False(app.Visible("chat_btn"));
@@ -52,7 +52,7 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
         Assert.True(app.App.OnlineMatch().HasResult);
         var service = app.App.OnlineMatch().Result!;
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
-        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, app.App.Record().player_win);
+        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, app.App.Record().PlayerWin);
         for (var i = 0; i < 2; i++)
             Assert.Equal(N(service.Ranking[i].Points), app.Text($"s{i + 1}"));
         return service;
@@ -69,11 +69,11 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
             using var app = AppPhone.SignIn(f.Server, a);
             ToFreeGame(app);
             app.Tap("btn_play");
-            app.Until(() => app.Visible("vs") && app.Text("vs_text") == free_chose_color.AgainstComputers, "the versus panel", 30);
-            app.UntilScreen(ScreenNames.pvt_game_play, 40);
+            app.Until(() => app.Visible("vs") && app.Text("vs_text") == ColourChoice.AgainstComputers, "the versus panel", 30);
+            app.UntilScreen(ScreenNames.OnlineBoard, 40);
             AssertServiceBoard(app);
-            app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayWell);
-            app.Until(() => app.App.Current!.Get<result>().uploaded, "the uploads", 60);
+            app.Until(() => app.Screen == ScreenNames.Result, "the match to end", 8000, app.PlayWell);
+            app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads", 60);
             Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
             var service = AssertServiceResult(app);
             var won = service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat;
@@ -136,9 +136,9 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
 
         // Joined through the screens, then the first match from the joined list.
         app.Tap("tournament");
-        app.UntilScreen(ScreenNames.tournament);
+        app.UntilScreen(ScreenNames.TournamentMenu);
         app.Tap("active_tournament");
-        app.Until(() => app.Screen == ScreenNames.active_tournament && app.Host.Exists("list/content/card0/join_open") && !app.Visible("loading"), "the list");
+        app.Until(() => app.Screen == ScreenNames.ActiveTournaments && app.Host.Exists("list/content/card0/join_open") && !app.Visible("loading"), "the list");
         var card = Enumerable.Range(0, 20).Select(k => $"list/content/card{k}").First(c => app.Host.Exists(c + "/name") && app.Text(c + "/name").StartsWith("Service Cup", StringComparison.Ordinal)
             && app.Host.Exists(c + "/join_open") && app.Host.CanTap(c + "/join_open"));
         app.Tap(card + "/join_open");
@@ -148,19 +148,19 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
         Assert.Equal("Successfully joined", app.Text("pop_text"));
         app.Tap("cross_pop");
         app.Tap("back");
-        app.UntilScreen(ScreenNames.tournament);
+        app.UntilScreen(ScreenNames.TournamentMenu);
         app.Tap("joined_tournament");
-        app.Until(() => app.Screen == ScreenNames.joined_tournament && app.Host.Exists("list/content/card0/play_now") && !app.Visible("loading"), "the joined list");
+        app.Until(() => app.Screen == ScreenNames.JoinedTournaments && app.Host.Exists("list/content/card0/play_now") && !app.Visible("loading"), "the joined list");
         app.Tap("list/content/card0/play_now");
-        app.Until(() => app.Screen == ScreenNames.tournament_match && app.Visible("p1") && !app.Visible("loading"), "the match list");
+        app.Until(() => app.Screen == ScreenNames.TournamentMatches && app.Visible("p1") && !app.Visible("loading"), "the match list");
         app.Tap("p1");
-        app.UntilScreen(ScreenNames.tournament_color);
+        app.UntilScreen(ScreenNames.TournamentColourChoice);
         app.Tap("btn_play");
-        app.UntilScreen(ScreenNames.pvt_game_play, 40);
+        app.UntilScreen(ScreenNames.OnlineBoard, 40);
         AssertServiceBoard(app);
-        Assert.Equal(GameType.tournament, app.App.Seats().game_play_type);
+        Assert.Equal(GameType.Tournament, app.App.Seats().GamePlayType);
 
-        app.Until(() => app.Screen == ScreenNames.result, "the match to end", 8000, app.PlayTurn);
+        app.Until(() => app.Screen == ScreenNames.Result, "the match to end", 8000, app.PlayTurn);
         app.Until(() => !app.Visible("loading"), "the score upload", 60);
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
         var service = AssertServiceResult(app);

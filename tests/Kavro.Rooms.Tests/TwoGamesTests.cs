@@ -34,15 +34,15 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
             if (play) { a.PlayTurn(); b.PlayTurn(); }
             a.Host.Frame();
             b.Host.Frame();
-            Thread.Sleep(a.Screen is ScreenNames.prize_color or ScreenNames.private_table_color_choose ? 4 : 1);
+            Thread.Sleep(a.Screen is ScreenNames.CoinMatchColourChoice or ScreenNames.PrivateTableColourChoice ? 4 : 1);
         }
     }
 
     /// <summary>Both boards play to the result, both results upload; the winner is the service's on both.</summary>
     static void PlayToTheEnd(AppPhone a, AppPhone b)
     {
-        Until(a, b, () => a.Screen == ScreenNames.result && b.Screen == ScreenNames.result, "both results", 8000, play: true);
-        Until(a, b, () => a.App.Current!.Get<result>().uploaded && b.App.Current!.Get<result>().uploaded, "both uploads", 60);
+        Until(a, b, () => a.Screen == ScreenNames.Result && b.Screen == ScreenNames.Result, "both results", 8000, play: true);
+        Until(a, b, () => a.App.Current!.Get<ResultPage>().Uploaded && b.App.Current!.Get<ResultPage>().Uploaded, "both uploads", 60);
         Assert.False(a.Visible("pop"), a.Visible("pop") ? a.Text("pop_text") : "");
         Assert.False(b.Visible("pop"), b.Visible("pop") ? b.Text("pop_text") : "");
     }
@@ -55,7 +55,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         Assert.Equal(service.WinnerId, b.App.OnlineMatch().Result?.WinnerId);
         Assert.Contains(service.WinnerId, new[] { a.Account.Id, b.Account.Id });
         var aWon = service.WinnerId == a.Account.Id;
-        Assert.Equal((aWon ? 1 : 0, aWon ? 0 : 1), (a.App.Record().player_win, b.App.Record().player_win));
+        Assert.Equal((aWon ? 1 : 0, aWon ? 0 : 1), (a.App.Record().PlayerWin, b.App.Record().PlayerWin));
         // Each board saw every die of the one match.
         Assert.Equal(service.Dice.Rolls, a.App.OnlineMatch().Seen);
         Assert.Equal(service.Dice.Rolls, b.App.OnlineMatch().Seen);
@@ -65,8 +65,8 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
             var server = await game.Account.BalancesAsync();
             Assert.Equal(new Coins(0, 500 - fee, won ? prize : 0), server);
             var session = game.App.Session();
-            Assert.Equal(game.Account.Id, session.player_id);
-            Assert.Equal(server, new Coins(session.player_bonus_coin, session.player_special_coin, session.player_win_coin));
+            Assert.Equal(game.Account.Id, session.PlayerId);
+            Assert.Equal(server, new Coins(session.PlayerBonusCoin, session.PlayerSpecialCoin, session.PlayerWinCoin));
         }
     }
 
@@ -79,15 +79,15 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         foreach (var game in new[] { one, two })
         {
             game.ToCoinColourScreen(100);
-            game.Until(() => !game.App.Current!.Get<mp_room>().master_connection_status, "the room service", 60);
+            game.Until(() => !game.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
         }
         one.Tap("btn_play");
-        Until(one, two, () => one.App.Current!.Get<mp_room>().wait_left > 0, "the first search to open a room");
+        Until(one, two, () => one.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the first search to open a room");
         two.Tap("btn_play");
-        Until(one, two, () => one.Screen == ScreenNames.pvt_game_play && two.Screen == ScreenNames.pvt_game_play, "both boards", 60);
-        Assert.Equal((1, 0), (one.App.Record().pvt_master, two.App.Record().pvt_master));
+        Until(one, two, () => one.Screen == ScreenNames.OnlineBoard && two.Screen == ScreenNames.OnlineBoard, "both boards", 60);
+        Assert.Equal((1, 0), (one.App.Record().PrivateMaster, two.App.Record().PrivateMaster));
         Assert.Equal(("Online player", "Online player"), (one.Text("p2/kind2"), two.Text("p2/kind2")));
-        Assert.Equal((b.Name, a.Name), (one.App.Seats().name1[1], two.App.Seats().name1[1]));
+        Assert.Equal((b.Name, a.Name), (one.App.Seats().Name1[1], two.App.Seats().Name1[1]));
 
         PlayToTheEnd(one, two);
         await AssertSettledAsync(one, two, 100);
@@ -102,7 +102,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         foreach (var game in new[] { host, guest })
         {
             game.Tap("pvt");
-            game.Until(() => game.Screen == ScreenNames.private_table_color_choose && !game.Visible("loading"), "the table screen");
+            game.Until(() => game.Screen == ScreenNames.PrivateTableColourChoice && !game.Visible("loading"), "the table screen");
         }
         host.Tap("create_room");
         Until(host, guest, () => host.Visible("create_pop_up"), "the table");
@@ -114,9 +114,9 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         Until(host, guest, () => host.Text("create_pop_up/create_pop_up_card/player2") == b.Name && guest.Text("jplayer2") == a.Name, "each other's names");
         Until(host, guest, () => host.Visible("start_btn"), "the start button");
         host.Tap("start_btn");
-        Until(host, guest, () => host.Screen == ScreenNames.pvt_game_play && guest.Screen == ScreenNames.pvt_game_play, "both boards");
+        Until(host, guest, () => host.Screen == ScreenNames.OnlineBoard && guest.Screen == ScreenNames.OnlineBoard, "both boards");
         Assert.Equal(("Private table", "Private table"), (host.Text("header/title"), guest.Text("header/title")));
-        Assert.Equal((1, 0), (host.App.Record().pvt_master, guest.App.Record().pvt_master));
+        Assert.Equal((1, 0), (host.App.Record().PrivateMaster, guest.App.Record().PrivateMaster));
 
         PlayToTheEnd(host, guest);
         await AssertSettledAsync(host, guest, 50);

@@ -81,8 +81,8 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
 
     // ALSA prints a page of errors to the terminal when a machine has no sound card; the game says
     // it once in its own words instead.
-    [DllImport("libasound.so.2")]
-    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SndLibErrorSetHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
 
     [UnmanagedCallersOnly]
     private static void IgnoreAlsa(nint file, int line, nint function, int err, nint format) { }
@@ -90,7 +90,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     private static void QuietAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&IgnoreAlsa); }
+        try { SndLibErrorSetHandler(&IgnoreAlsa); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

@@ -5,9 +5,6 @@ using static Kavro.Desktop.Painting.Pt;
 
 namespace Kavro.Desktop.Painting;
 
-/// <summary>What to paint: a picture at a pixel size, with the node's settings that change the pixels.</summary>
-public readonly record struct PaintKey(string Name, int W, int H, float UnitPx, Rgba Tint, float Corner, float Outline, Rgba OutlineColor);
-
 /// <summary>
 /// Paints every picture the game names (see <see cref="Pictures"/>) by code. Most pictures are
 /// painted in their own colours (or white, for icons) and tinted when drawn; panels, fields and

@@ -5,19 +5,6 @@ using Raylib_cs;
 
 namespace Kavro.Desktop.Rendering;
 
-/// <summary>Where the 1080 x 1920 canvas sits in the window: uniform scale, centred (letterboxed).</summary>
-public readonly record struct Viewport(float Scale, float OffsetX, float OffsetY, float Dpi)
-{
-    public static Viewport Fit(float windowW, float windowH, float dpi)
-    {
-        var s = MathF.Min(windowW / App.CanvasWidth, windowH / App.CanvasHeight);
-        return new Viewport(s, (windowW - App.CanvasWidth * s) / 2, (windowH - App.CanvasHeight * s) / 2, dpi);
-    }
-
-    public Matrix3x2 CanvasToWindow => Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateTranslation(OffsetX, OffsetY);
-    public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
-}
-
 /// <summary>
 /// Draws a screen's node tree in draw order. Each node is drawn in its own frame (its local matrix
 /// composed with its parents' and the canvas-to-window mapping), so position, scale, rotation and
@@ -163,7 +150,7 @@ public sealed class Renderer
         var kids = n.Children;
         if (kids.Count == 1) DrawNode(kids[0], m, alpha, look, px);
         else if (kids.Count > 1) foreach (var k in n.ChildrenInDrawOrder()) DrawNode(k, m, alpha, look, px);
-        if (clip) PopClip();
+        if (clip) PopUpClip();
     }
 
     private static bool Degenerate(Matrix3x2 m) => MathF.Abs(m.GetDeterminant()) < 1e-8f;
@@ -414,7 +401,7 @@ public sealed class Renderer
         PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
         if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
-        PopClip();
+        PopUpClip();
         if (focused && CaretOn(Time))
         {
             var cx = pad + caretX - shift + 1;
@@ -566,7 +553,7 @@ public sealed class Renderer
         Scissor(r);
     }
 
-    private void PopClip()
+    private void PopUpClip()
     {
         _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count == 0) Raylib.EndScissorMode();

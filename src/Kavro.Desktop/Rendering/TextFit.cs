@@ -4,12 +4,6 @@ using Raylib_cs;
 
 namespace Kavro.Desktop.Rendering;
 
-/// <summary>A text that does not fit its node's box as the renderer would draw it.</summary>
-public sealed record TextMisfit(string Path, string Text, string Why)
-{
-    public override string ToString() => $"{Path} \"{Text}\": {Why}";
-}
-
 /// <summary>
 /// Checks a screen's texts against their boxes with the renderer's own fitting rules: whether at a
 /// text size a label, a caption or a placeholder still fits (after the shrinking the renderer allows),

@@ -11,7 +11,7 @@ namespace Kavro.Protocol.Api;
 /// </summary>
 public sealed class RequestSignature(string signingKey)
 {
-    readonly byte[] key = Encoding.UTF8.GetBytes(signingKey);
+    readonly byte[] _key = Encoding.UTF8.GetBytes(signingKey);
 
     /// <summary>Whether this is the built-in development key, which only loopback may use.</summary>
     public bool IsDevelopmentKey { get; } = signingKey == SigningKey.Development;
@@ -27,7 +27,7 @@ public sealed class RequestSignature(string signingKey)
     public static string Sign(string signingKey, params object?[] parts) => new RequestSignature(signingKey).Sign(parts);
 
     public string Sign(params object?[] parts) =>
-        Convert.ToBase64String(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(Message(parts))));
+        Convert.ToBase64String(HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes(Message(parts))));
 
     /// <summary>True when <paramref name="token"/> signs <paramref name="parts"/>, compared in constant time.</summary>
     public bool Matches(string? token, params object?[] parts)
@@ -35,7 +35,7 @@ public sealed class RequestSignature(string signingKey)
         if (string.IsNullOrEmpty(token) || token.Length > 64) return false;
         Span<byte> given = stackalloc byte[48];
         if (!Convert.TryFromBase64String(token, given, out var n) || n != 32) return false;
-        var expected = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(Message(parts)));
+        var expected = HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes(Message(parts)));
         return CryptographicOperations.FixedTimeEquals(given[..n], expected);
     }
 }

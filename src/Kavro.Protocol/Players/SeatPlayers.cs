@@ -16,8 +16,8 @@ public static class SeatPlayers
     /// seat s that the normal computer player plays, which the expert expects to follow its preferences.</summary>
     public static (int Token, int Level) Choose(string kind, in MatchState state, int die, IRandomSource random, int botSeats = 0) => kind switch
     {
-        SeatKind.sbot => (Expert.Choose(in state, die, botSeats), 0),
-        SeatKind.bot => BotChoice.Choose(state.Positions, state.Seat, die, random),
+        SeatKind.ExpertComputer => (Expert.Choose(in state, die, botSeats), 0),
+        SeatKind.Computer => BotChoice.Choose(state.Positions, state.Seat, die, random),
         _ => throw new ArgumentException($"Not a computer player kind: {kind}.", nameof(kind)),
     };
 
@@ -37,7 +37,7 @@ public static class SeatPlayers
     {
         int mask = 0;
         for (int s = 1; s <= Math.Min(4, kinds.Count); s++)
-            if (kinds[s - 1] == SeatKind.bot) mask |= 1 << s;
+            if (kinds[s - 1] == SeatKind.Computer) mask |= 1 << s;
         return mask;
     }
 }

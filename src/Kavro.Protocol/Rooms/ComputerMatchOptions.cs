@@ -60,15 +60,15 @@ public sealed class ComputerMatchOptions
             default: return bad;
         }
         if (Kinds is not { Length: 4 } || Names is not { Length: 4 } || Ids is not { Length: 4 }) return bad;
-        if (Kinds[HumanSeat - 1] != SeatKind.human) return bad;
+        if (Kinds[HumanSeat - 1] != SeatKind.Human) return bad;
         var experts = 0;
         foreach (var seat in SeatsInPlay(Seats))
         {
             if (seat == HumanSeat) continue;
             var i = seat - 1;
-            if (Kinds[i] is not (SeatKind.bot or SeatKind.sbot)) return bad;
-            if (Kinds[i] == SeatKind.sbot != (seat == ExpertSeat)) return bad;
-            if (Kinds[i] == SeatKind.sbot) experts++;
+            if (Kinds[i] is not (SeatKind.Computer or SeatKind.ExpertComputer)) return bad;
+            if (Kinds[i] == SeatKind.ExpertComputer != (seat == ExpertSeat)) return bad;
+            if (Kinds[i] == SeatKind.ExpertComputer) experts++;
             if (Names[i] is not { Length: > 0 and <= RoomEvents.MaxNameLength } || Names[i].Any(char.IsControl)) return bad;
             if (!IsComputerId(Ids[i])) return bad;
         }
@@ -80,15 +80,4 @@ public sealed class ComputerMatchOptions
         id is { Length: > 8 and <= 11 } && id.StartsWith(ComputerIdPrefix, StringComparison.Ordinal)
         && id.AsSpan(8).IndexOfAnyExceptInRange('0', '9') < 0
         && int.Parse(id.AsSpan(8), NumberStyles.None, CultureInfo.InvariantCulture) <= 100;
-}
-
-/// <summary>One seat of a finished match against computer players, as the service ranked it.</summary>
-public sealed class RankedSeat
-{
-    public int Seat { get; set; }
-    public string Id { get; set; } = "";
-    public string Name { get; set; } = "";
-    /// <summary>"human", "bot" or "sbot".</summary>
-    public string Kind { get; set; } = "";
-    public int Points { get; set; }
 }

@@ -3,29 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Kavro.Protocol.Rules;
 
-public enum MatchPhase : byte
-{
-    /// <summary>The seat to move has to roll.</summary>
-    ToRoll,
-    /// <summary>The seat to move rolled <see cref="LudoMatch.Die"/> and has to choose a token.</summary>
-    ToChoose,
-    Over,
-}
-
-public enum MatchEnd : byte
-{
-    None,
-    /// <summary>A seat brought its fourth token home.</summary>
-    Finished,
-    /// <summary>A seat let its time run out four times (<see cref="LudoMatch.Out"/>).</summary>
-    TimedOut,
-    /// <summary>A seat left (<see cref="LudoMatch.Out"/>).</summary>
-    Left,
-}
-
-/// <summary>The state after an input and what the input did.</summary>
-public readonly record struct MatchStep(LudoMatch State, MatchOutcome Outcome);
-
 /// <summary>
 /// A whole match as one value: the board (<see cref="MatchState"/>: positions, points, tokens home,
 /// extra rolls owed, whose turn), what the seat to move has to do, the die waiting for a choice,

@@ -19,11 +19,6 @@ using System.Runtime.Intrinsics;
 
 namespace Kavro.Protocol.Rules;
 
-/// <summary>What one move does, worked out before it is applied.</summary>
-public readonly record struct MoveOutcome(
-    int Token, int Seat, int Die, int From, int To, int Steps,
-    int Captured, bool SafeLanding, bool ReachesHome, int Points, int ExtraRolls);
-
 public static class LudoRules
 {
     public const int Base = -1;

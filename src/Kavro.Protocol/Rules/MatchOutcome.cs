@@ -1,38 +1,5 @@
 namespace Kavro.Protocol.Rules;
 
-public enum OutcomeKind : byte
-{
-    /// <summary>The input was not legal in the state; nothing changed (see <see cref="MatchOutcome.Refusal"/>).</summary>
-    Refused,
-    /// <summary>A roll with tokens to choose from (<see cref="MatchOutcome.Movable"/>); a choice is due.</summary>
-    Rolled,
-    /// <summary>A roll that moves nothing: a six still scores, and the turn passes.</summary>
-    NoMove,
-    /// <summary>A token moved (<see cref="MatchOutcome.Move"/>), by a choice or by the blue seat's timer.</summary>
-    Moved,
-    /// <summary>A counted timeout that did not put the seat out: its turn passed, or (blue, waiting to
-    /// roll) the die is to be rolled for it (<see cref="MatchOutcome.RollFor"/>).</summary>
-    Skipped,
-    /// <summary>The seat's fourth counted timeout: it is out and the match is over.</summary>
-    Out,
-    /// <summary>The seat left: the match is over.</summary>
-    Left,
-}
-
-public enum Refusal : byte
-{
-    None,
-    MatchOver,
-    NotYourTurn,
-    RollDue,
-    ChoiceDue,
-    DieOutOfRange,
-    NotYourToken,
-    CannotMove,
-    NotASeat,
-    UnknownInput,
-}
-
 /// <summary>What one input did to a match, for the board to animate and the room service to check.</summary>
 /// <remarks>Kept small (a simulation makes millions): the flags and small numbers are packed.</remarks>
 public readonly struct MatchOutcome : IEquatable<MatchOutcome>
@@ -142,46 +109,4 @@ public readonly struct MatchOutcome : IEquatable<MatchOutcome>
     };
 
     internal static MatchOutcome Refuse(Refusal why, int seat) => new(OutcomeKind.Refused, seat, refusal: why);
-}
-
-/// <summary>Squares walked by one token, position by position, computed as they are read.</summary>
-public readonly struct TokenWalk
-{
-    private readonly int _seat, _first, _count, _direction;
-
-    private TokenWalk(int seat, int first, int count, int direction)
-    {
-        _seat = seat;
-        _first = first;
-        _count = count;
-        _direction = direction;
-    }
-
-    /// <summary>A move from <paramref name="from"/>: out of the base onto the start square, else the next squares of the route.</summary>
-    public static TokenWalk Forward(int seat, int from, int steps) =>
-        new(seat, from == LudoRules.Base ? 0 : LudoRules.TravelOf(seat, from) + 1, steps, 1);
-
-    /// <summary>A capture's way back: from the capture square down to the start square.</summary>
-    public static TokenWalk Back(int seat, int square)
-    {
-        var t = LudoRules.TravelOf(seat, square);
-        return new(seat, t, t + 1, -1);
-    }
-
-    public int Count => _count;
-
-    /// <summary>Position of the square entered at step <paramref name="i"/> (0-based).</summary>
-    public int this[int i] => (uint)i < (uint)_count
-        ? LudoRules.PositionOf(_seat, _first + _direction * i)
-        : throw new ArgumentOutOfRangeException(nameof(i));
-
-    /// <summary>Travel index of step <paramref name="i"/> along the seat's route.</summary>
-    public int TravelAt(int i) => _first + _direction * i;
-
-    public int[] ToArray()
-    {
-        var a = new int[_count];
-        for (var i = 0; i < _count; i++) a[i] = this[i];
-        return a;
-    }
 }

@@ -2,35 +2,6 @@ using System.Globalization;
 
 namespace Kavro.Protocol.Rules;
 
-/// <summary>How a match ended, as its result screen recorded it: the end, who was out, the winner
-/// and every seat's points. A replay has to reach exactly this to be shown as that match.</summary>
-public readonly record struct MatchSummary(MatchEnd End, int Out, int Winner, int P1, int P2, int P3, int P4)
-{
-    public static MatchSummary Of(in LudoMatch m) =>
-        new(m.End, m.Out, m.Winner, m.Board.PointsOf(1), m.Board.PointsOf(2), m.Board.PointsOf(3), m.Board.PointsOf(4));
-
-    public int PointsOf(int seat) => seat switch { 1 => P1, 2 => P2, 3 => P3, _ => P4 };
-
-    /// <summary>"Finished 0 4 10,0,0,520".</summary>
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{End} {Out} {Winner} {P1},{P2},{P3},{P4}");
-
-    public static MatchSummary? Parse(string? text)
-    {
-        var parts = (text ?? "").Split(' ');
-        if (parts.Length != 4 || !Enum.TryParse<MatchEnd>(parts[0], out var end) || !Enum.IsDefined(end)) return null;
-        var inv = CultureInfo.InvariantCulture;
-        var points = parts[3].Split(',');
-        if (points.Length != 4 || !int.TryParse(parts[1], NumberStyles.None, inv, out var @out) || !int.TryParse(parts[2], NumberStyles.None, inv, out var winner)) return null;
-        var p = new int[4];
-        for (var i = 0; i < 4; i++)
-            if (!int.TryParse(points[i], NumberStyles.None, inv, out p[i])) return null;
-        return new MatchSummary(end, @out, winner, p[0], p[1], p[2], p[3]);
-    }
-}
-
-/// <summary>One accepted input of a replay and the match after it.</summary>
-public readonly record struct ReplayStep(MatchInput Input, MatchOutcome Outcome, LudoMatch After);
-
 /// <summary>
 /// A finished match rebuilt from its log by the match function, input by input, so it can be stepped
 /// through. A log that is not a log, does not replay, does not end, or ends other than recorded is
@@ -107,31 +78,4 @@ public sealed class MatchReplay
     }
 
     public static string SeatName(int seat) => seat switch { 1 => "Red", 2 => "Green", 3 => "Yellow", 4 => "Blue", _ => "Seat " + seat };
-}
-
-/// <summary>
-/// A log between the app and the server: one line, its inputs split by '.' (answers carry no line
-/// breaks and a form does not escape a dot), posted in parts that each fit a form field.
-/// </summary>
-public static class MatchLogWire
-{
-    /// <summary>The endpoints: the app sends a finished match's log, and reads one of its own back.</summary>
-    public const string Insert = "match_log_insert", Fetch = "match_log";
-    public const int PartChars = 7000, MaxParts = 4;
-    public const int MaxChars = PartChars * MaxParts;
-    /// <summary>The form fields of the parts: "log1".."log4".</summary>
-    public static string PartName(int i) => "log" + (i + 1).ToString(CultureInfo.InvariantCulture);
-
-    public static string Encode(string log) => string.Join('.', log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-
-    public static string Decode(string wire) => string.Join('\n', wire.Split('.', StringSplitOptions.RemoveEmptyEntries)) + "\n";
-
-    /// <summary>The parts of a log's wire form; null when it is longer than <see cref="MaxChars"/>.</summary>
-    public static string[]? Parts(string log)
-    {
-        var wire = Encode(log);
-        if (wire.Length > MaxChars) return null;
-        return Enumerable.Range(0, Math.Max(1, (wire.Length + PartChars - 1) / PartChars))
-            .Select(i => wire.Substring(i * PartChars, Math.Min(PartChars, wire.Length - i * PartChars))).ToArray();
-    }
 }

@@ -3,26 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Kavro.Protocol.Rules;
 
-[InlineArray(16)]
-public struct TokenPositions
-{
-    private int _element;
-}
-
-/// <summary>Four ints by seat - 1 (red, green, yellow, blue).</summary>
-[InlineArray(4)]
-public struct BySeat
-{
-    private int _element;
-}
-
-/// <summary>A move for the seat to play: a token index with the die value, or
-/// <see cref="LudoRules.NoToken"/> when the roll moves nothing.</summary>
-public readonly record struct Move(int Token, int Die)
-{
-    public static Move None(int die) => new(LudoRules.NoToken, die);
-}
-
 /// <summary>
 /// One match without animation: the sixteen positions, points and tokens home per seat, the
 /// extra rolls owed (<see cref="Chance"/>) and whose turn it is. A value type, so a search copies

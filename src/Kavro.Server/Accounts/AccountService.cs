@@ -4,8 +4,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Accounts;
 
-public enum RegisterResult { Registered, MobileTaken, Refused }
-
 /// <summary>
 /// Looks up accounts and checks passwords. Scoped: one per request, over the request's context. A
 /// password verified a moment ago passes by its proof (<see cref="PasswordProofs"/>) instead of the slow hash.

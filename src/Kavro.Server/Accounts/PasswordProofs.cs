@@ -16,16 +16,16 @@ public sealed class PasswordProofs(TimeProvider clock)
     public static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(5);
     const int MaxEntries = 100_000;
 
-    readonly byte[] key = RandomNumberGenerator.GetBytes(32);
-    readonly ConcurrentDictionary<string, (byte[] Proof, string StoredHash, DateTimeOffset At)> proofs = new(StringComparer.Ordinal);
+    readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    readonly ConcurrentDictionary<string, (byte[] Proof, string StoredHash, DateTimeOffset At)> _proofs = new(StringComparer.Ordinal);
 
     /// <summary>True when this number and password were verified against <paramref name="storedHash"/> a moment ago.</summary>
     public bool Knows(string mobile, string password, string storedHash)
     {
-        if (!proofs.TryGetValue(mobile, out var p)) return false;
+        if (!_proofs.TryGetValue(mobile, out var p)) return false;
         if (clock.GetUtcNow() - p.At >= Lifetime || p.StoredHash != storedHash)
         {
-            proofs.TryRemove(new KeyValuePair<string, (byte[], string, DateTimeOffset)>(mobile, p));
+            _proofs.TryRemove(new KeyValuePair<string, (byte[], string, DateTimeOffset)>(mobile, p));
             return false;
         }
         return CryptographicOperations.FixedTimeEquals(p.Proof, Proof(mobile, password));
@@ -34,14 +34,14 @@ public sealed class PasswordProofs(TimeProvider clock)
     public void Remember(string mobile, string password, string storedHash)
     {
         var now = clock.GetUtcNow();
-        proofs[mobile] = (Proof(mobile, password), storedHash, now);
-        if (proofs.Count <= MaxEntries) return;
-        foreach (var (k, v) in proofs)
-            if (now - v.At >= Lifetime) proofs.TryRemove(k, out _);
+        _proofs[mobile] = (Proof(mobile, password), storedHash, now);
+        if (_proofs.Count <= MaxEntries) return;
+        foreach (var (k, v) in _proofs)
+            if (now - v.At >= Lifetime) _proofs.TryRemove(k, out _);
     }
 
-    public void Forget(string mobile) => proofs.TryRemove(mobile, out _);
+    public void Forget(string mobile) => _proofs.TryRemove(mobile, out _);
 
     byte[] Proof(string mobile, string password) =>
-        HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(mobile + "\n" + password));
+        HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes(mobile + "\n" + password));
 }

@@ -4,17 +4,6 @@ using Microsoft.Extensions.Options;
 
 namespace Kavro.Server.Accounts;
 
-public enum SignInOutcome { SignedIn, Wrong, Locked }
-
-/// <summary>Who is signing in: the number (or e-mail address), the client address and the device key sent, if any.</summary>
-public readonly record struct SignInAttempt(string Login, string Address, string? DeviceKey);
-
-/// <summary>The outcome of one attempt; <see cref="KnownDevice"/> is null when the key was not looked up.</summary>
-public sealed record SignInResult(SignInOutcome Outcome, User? User, bool? KnownDevice)
-{
-    public void Deconstruct(out SignInOutcome outcome, out User? user) => (outcome, user) = (Outcome, User);
-}
-
 /// <summary>
 /// Brute-force protection for everything that checks a password: sign-in, the room service's connect,
 /// profile saving and every spending request. Only wrong passwords count, each in a bucket that drains

@@ -15,15 +15,15 @@ public sealed class HelpEndpoints : IApiModule
         {
             var phone = req.OptionalField("phone", PhoneMax);
             var email = req.OptionalField("email", AccountRules.EmailMax);
-            var msg = req.Field("msg", MessageMax, multiline: true);
+            var message = req.Field("msg", MessageMax, multiline: true);
             var from = req.Field("from", 10);
-            if (phone is null || email is null || string.IsNullOrWhiteSpace(msg) || from is not ("login" or "help")) return Answer.Refused;
+            if (phone is null || email is null || string.IsNullOrWhiteSpace(message) || from is not ("login" or "help")) return Answer.Refused;
             if (phone.Trim().Length == 0 && email.Trim().Length == 0) return Answer.Refused;
             db.HelpMessages.Add(new HelpMessage
             {
                 Phone = phone.Trim(),
                 Email = email.Trim(),
-                Message = msg.Trim(),
+                Message = message.Trim(),
                 Origin = from,
                 CreatedAt = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             });

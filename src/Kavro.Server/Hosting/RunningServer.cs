@@ -7,11 +7,11 @@ namespace Kavro.Server;
 /// <summary>A started server. Dispose to stop it.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
-    readonly WebApplication app;
+    readonly WebApplication _app;
 
     internal RunningServer(WebApplication app)
     {
-        this.app = app;
+        this._app = app;
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The server has no address.");
         // Kestrel reports "http://127.0.0.1:41234"; a wildcard host is reached on loopback.
@@ -25,14 +25,14 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The API base, e.g. http://127.0.0.1:41234/new_ludo_kavro/.</summary>
     public Uri ApiBase => new(BaseAddress, Infrastructure.ApiRoutes.Base.TrimStart('/'));
 
-    public IServiceProvider Services => app.Services;
+    public IServiceProvider Services => _app.Services;
 
     /// <summary>The messages of the server's own SMS sink (empty when a gateway is configured).</summary>
-    public ISmsOutbox Sms => app.Services.GetRequiredService<ISmsOutbox>();
+    public ISmsOutbox Sms => _app.Services.GetRequiredService<ISmsOutbox>();
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
     }
 }

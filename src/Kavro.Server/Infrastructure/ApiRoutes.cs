@@ -2,9 +2,6 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace Kavro.Server.Infrastructure;
 
-/// <summary>The endpoint's refusal, kept as metadata so the rate limiter and error paths answer with it.</summary>
-public sealed record Refusal(Answer Answer);
-
 public static class ApiRoutes
 {
     /// <summary>The API base path, with its trailing slash.</summary>

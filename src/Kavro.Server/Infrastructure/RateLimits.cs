@@ -80,37 +80,37 @@ public static class RateLimits
     /// </summary>
     public sealed class KeyLimits : IDisposable
     {
-        readonly Dictionary<string, PartitionedRateLimiter<string>> limiters = [];
-        readonly RateLimitOptions o;
-        readonly IAttemptBuckets buckets;
-        readonly TimeProvider clock;
+        readonly Dictionary<string, PartitionedRateLimiter<string>> _limiters = [];
+        readonly RateLimitOptions _o;
+        readonly IAttemptBuckets _buckets;
+        readonly TimeProvider _clock;
 
         public KeyLimits(IOptions<KavroOptions> options, IAttemptBuckets buckets, TimeProvider clock)
         {
-            o = options.Value.RateLimits;
-            this.buckets = buckets;
-            this.clock = clock;
+            _o = options.Value.RateLimits;
+            this._buckets = buckets;
+            this._clock = clock;
             foreach (var policy in All)
-                limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
-                    RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(o, policy)), StringComparer.Ordinal);
+                _limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
+                    RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(_o, policy)), StringComparer.Ordinal);
         }
 
         public async ValueTask<bool> TryAcquireAsync(string policy, string key)
         {
-            if (buckets is RedisAttemptBuckets)
+            if (_buckets is RedisAttemptBuckets)
             {
                 // The same allowance as the token bucket below: the policy's permits, one back every window/permits.
-                var permits = Window(o, policy).TokenLimit;
-                return await buckets.TryCountAsync([new Bucket(policy + ":" + key.ToLowerInvariant(), permits)],
-                    TimeSpan.FromSeconds(Math.Max(1, o.WindowSeconds)), clock.GetUtcNow());
+                var permits = Window(_o, policy).TokenLimit;
+                return await _buckets.TryCountAsync([new Bucket(policy + ":" + key.ToLowerInvariant(), permits)],
+                    TimeSpan.FromSeconds(Math.Max(1, _o.WindowSeconds)), _clock.GetUtcNow());
             }
-            using var lease = limiters[policy].AttemptAcquire(key.ToLowerInvariant());
+            using var lease = _limiters[policy].AttemptAcquire(key.ToLowerInvariant());
             return lease.IsAcquired;
         }
 
         public void Dispose()
         {
-            foreach (var l in limiters.Values) l.Dispose();
+            foreach (var l in _limiters.Values) l.Dispose();
         }
     }
 }

@@ -9,15 +9,15 @@ namespace Kavro.Server.Infrastructure;
 /// </summary>
 public sealed class RedisLink(IConfiguration configuration) : IDisposable
 {
-    readonly Lazy<ConnectionMultiplexer?> connection = new(() =>
+    readonly Lazy<ConnectionMultiplexer?> _connection = new(() =>
         configuration[RoomsModule.RedisKey] is { Length: > 0 } redis ? ConnectionMultiplexer.Connect(RedisRoomStore.Options(redis)) : null);
 
     public bool Configured => !string.IsNullOrWhiteSpace(configuration[RoomsModule.RedisKey]);
 
-    public IDatabase? Database => connection.Value?.GetDatabase();
+    public IDatabase? Database => _connection.Value?.GetDatabase();
 
     public void Dispose()
     {
-        if (connection.IsValueCreated) connection.Value?.Dispose();
+        if (_connection.IsValueCreated) _connection.Value?.Dispose();
     }
 }

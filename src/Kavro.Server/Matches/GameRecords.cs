@@ -5,15 +5,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Matches;
 
-/// <summary>The fields of a game record as the result screen sends them.</summary>
-public sealed record RecordInput(bool Won, string P1id, string P2id, string P3id, string Wid, string Btype, long WinnerPrize)
-{
-    /// <summary>The app's name for the match, when it sent one with the record.</summary>
-    public string? MatchKey { get; init; }
-}
-
-public enum RecordOutcome { Refused, Recorded, Repeated }
-
 /// <summary>
 /// Game records of matches the room service played, as it decided them: a record for the player's open
 /// coin match closes it as the service ended it (won or lost, at the table size it played, the prize it

@@ -9,7 +9,7 @@ namespace Kavro.Server.Operations;
 /// </summary>
 sealed class DataFolderLock(DatabaseSetup setup) : IHostedService
 {
-    FileStream? held;
+    FileStream? _held;
 
     static string LockFile(string database) => database + ".lock";
 
@@ -17,14 +17,14 @@ sealed class DataFolderLock(DatabaseSetup setup) : IHostedService
     {
         if (setup.Kind == DatabaseKind.Sqlite && new SqliteConnectionStringBuilder(setup.ConnectionString) is { Mode: not SqliteOpenMode.Memory } b
             && b.DataSource != ":memory:")
-            held = new FileStream(LockFile(b.DataSource), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            _held = new FileStream(LockFile(b.DataSource), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         return Task.CompletedTask;
     }
 
     public Task StopAsync(CancellationToken cancellationToken)
     {
-        held?.Dispose();
-        held = null;
+        _held?.Dispose();
+        _held = null;
         return Task.CompletedTask;
     }
 

@@ -16,22 +16,22 @@ sealed class OperationsGauges : BackgroundService
 {
     static readonly TimeSpan Every = TimeSpan.FromSeconds(5);
 
-    readonly IRoomStore rooms;
-    readonly IServiceScopeFactory scopes;
-    readonly TimeProvider clock;
-    readonly ILogger<OperationsGauges> log;
-    int waiting, matches;
+    readonly IRoomStore _rooms;
+    readonly IServiceScopeFactory _scopes;
+    readonly TimeProvider _clock;
+    readonly ILogger<OperationsGauges> _log;
+    int _waiting, _matches;
 
     public OperationsGauges(IMeterFactory meters, WriteGate writer, IRoomStore rooms, IServiceScopeFactory scopes, TimeProvider clock, ILogger<OperationsGauges> log)
     {
-        this.rooms = rooms;
-        this.scopes = scopes;
-        this.clock = clock;
-        this.log = log;
+        this._rooms = rooms;
+        this._scopes = scopes;
+        this._clock = clock;
+        this._log = log;
         var meter = meters.Create(ServerMetrics.MeterName);
         meter.CreateObservableGauge("kavro.wallet.writer.queue", () => writer.Waiting, description: "Wallet operations waiting for the SQLite writer");
-        meter.CreateObservableGauge("kavro.rooms.waiting", () => Volatile.Read(ref waiting), description: "Tables taking players");
-        meter.CreateObservableGauge("kavro.matches.open", () => Volatile.Read(ref matches), description: "Coin matches with the fee paid in the last hour and no result yet");
+        meter.CreateObservableGauge("kavro.rooms.waiting", () => Volatile.Read(ref _waiting), description: "Tables taking players");
+        meter.CreateObservableGauge("kavro.matches.open", () => Volatile.Read(ref _matches), description: "Coin matches with the fee paid in the last hour and no result yet");
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -41,12 +41,12 @@ sealed class OperationsGauges : BackgroundService
         {
             try
             {
-                Volatile.Write(ref waiting, (await rooms.OpenRoomsAsync()).Count);
-                Volatile.Write(ref matches, await OpenMatchesAsync(scopes, clock, stoppingToken));
+                Volatile.Write(ref _waiting, (await _rooms.OpenRoomsAsync()).Count);
+                Volatile.Write(ref _matches, await OpenMatchesAsync(_scopes, _clock, stoppingToken));
             }
             catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException or IOException || StorageFaults.Is(e))
             {
-                log.LogDebug("rooms and matches not counted: {Kind}", e.GetType().Name);
+                _log.LogDebug("rooms and matches not counted: {Kind}", e.GetType().Name);
             }
         }
         while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));

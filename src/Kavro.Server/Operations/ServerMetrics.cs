@@ -25,14 +25,14 @@ public static class ServerMetrics
     static Histogram<double> Histogram(string name, string description) =>
         Meter.CreateHistogram(name, "s", description, tags: null, advice: Seconds);
 
-    static long refusals, ledgerOps, ledgerTicks, redisTrips, redisTicks, roomConnections;
+    static long _refusals, _ledgerOps, _ledgerTicks, _redisTrips, _redisTicks, _roomConnections;
 
-    public static long RefusalTotal => Interlocked.Read(ref refusals);
-    public static long LedgerOperations => Interlocked.Read(ref ledgerOps);
-    public static TimeSpan LedgerMean => Mean(Interlocked.Read(ref ledgerTicks), LedgerOperations);
-    public static long RedisRoundTrips => Interlocked.Read(ref redisTrips);
-    public static TimeSpan RedisMean => Mean(Interlocked.Read(ref redisTicks), RedisRoundTrips);
-    public static long RoomConnections => Interlocked.Read(ref roomConnections);
+    public static long RefusalTotal => Interlocked.Read(ref _refusals);
+    public static long LedgerOperations => Interlocked.Read(ref _ledgerOps);
+    public static TimeSpan LedgerMean => Mean(Interlocked.Read(ref _ledgerTicks), LedgerOperations);
+    public static long RedisRoundTrips => Interlocked.Read(ref _redisTrips);
+    public static TimeSpan RedisMean => Mean(Interlocked.Read(ref _redisTicks), RedisRoundTrips);
+    public static long RoomConnections => Interlocked.Read(ref _roomConnections);
 
     static TimeSpan Mean(long ticks, long n) => n == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(0, ticks / n);
 
@@ -43,7 +43,7 @@ public static class ServerMetrics
 
     public static void Refused(string reason)
     {
-        Interlocked.Increment(ref refusals);
+        Interlocked.Increment(ref _refusals);
         Refusals.Add(1, new KeyValuePair<string, object?>("reason", reason));
     }
 
@@ -61,8 +61,8 @@ public static class ServerMetrics
         finally
         {
             var took = Stopwatch.GetTimestamp() - started;
-            Interlocked.Increment(ref ledgerOps);
-            Interlocked.Add(ref ledgerTicks, took);
+            Interlocked.Increment(ref _ledgerOps);
+            Interlocked.Add(ref _ledgerTicks, took);
             LedgerDuration.Record(Stopwatch.GetElapsedTime(0, took).TotalSeconds, new KeyValuePair<string, object?>("outcome", outcome));
         }
     }
@@ -74,8 +74,8 @@ public static class ServerMetrics
         finally
         {
             var took = Stopwatch.GetTimestamp() - started;
-            Interlocked.Increment(ref redisTrips);
-            Interlocked.Add(ref redisTicks, took);
+            Interlocked.Increment(ref _redisTrips);
+            Interlocked.Add(ref _redisTicks, took);
             RedisRoundTrip.Record(Stopwatch.GetElapsedTime(0, took).TotalSeconds, new KeyValuePair<string, object?>("for", what));
         }
     }
@@ -83,6 +83,6 @@ public static class ServerMetrics
     public static void RoomCall(string method, TimeSpan took) =>
         RoomCallDuration.Record(took.TotalSeconds, new KeyValuePair<string, object?>("method", method));
 
-    public static void RoomConnected() => Interlocked.Increment(ref roomConnections);
-    public static void RoomDisconnected() => Interlocked.Decrement(ref roomConnections);
+    public static void RoomConnected() => Interlocked.Increment(ref _roomConnections);
+    public static void RoomDisconnected() => Interlocked.Decrement(ref _roomConnections);
 }

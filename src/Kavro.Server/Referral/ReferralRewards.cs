@@ -5,8 +5,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Referral;
 
-public enum ReferralOutcome { Recorded, UnknownCode, Refused }
-
 /// <summary>Referral links and the referrer's reward.</summary>
 public sealed class ReferralRewards(Ledger ledger, WalletSettings settings)
 {

@@ -56,7 +56,7 @@ public sealed class DiceTallies(IServiceScopeFactory scopes, TimeProvider clock,
     {
         if (m.Computers is null) return [.. m.Rolls.Select(_ => People)];
         if (m.RollSeats.Count != m.Rolls.Count) return null;
-        return [.. m.RollSeats.Select(seat => m.Computers.Kinds[seat - 1] == Protocol.SeatKind.human ? People : Computers)];
+        return [.. m.RollSeats.Select(seat => m.Computers.Kinds[seat - 1] == Protocol.SeatKind.Human ? People : Computers)];
     }
 
     /// <summary>

@@ -9,8 +9,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Replays;
 
-public enum LogOutcome { Refused, Stored, Repeated }
-
 /// <summary>
 /// The logs of players' finished matches. A log is kept only when the match function replays it to the
 /// end its app recorded; it joins the player's newest game record of its table size that has none yet (a
@@ -23,8 +21,8 @@ public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider cloc
     static readonly TimeSpan RecordWindow = TimeSpan.FromMinutes(30);
 
     /// <summary>The game types whose logs are kept, and those whose rolls count toward the player's server tally.</summary>
-    public static readonly HashSet<string> Types = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.vspc, GameType.tournament };
-    static readonly HashSet<string> CoinOrOnline = new(StringComparer.Ordinal) { GameType.vsmp, GameType.pvt, GameType.tournament };
+    public static readonly HashSet<string> Types = new(StringComparer.Ordinal) { GameType.CoinMatch, GameType.Online, GameType.VersusComputer, GameType.Tournament };
+    static readonly HashSet<string> CoinOrOnline = new(StringComparer.Ordinal) { GameType.CoinMatch, GameType.Online, GameType.Tournament };
 
     public async Task<(LogOutcome Outcome, long Id)> StoreAsync(long userId, string gameType, string wire, string result, string players, CancellationToken ct = default)
     {
@@ -41,7 +39,7 @@ public sealed class MatchLogs(KavroDb db, DiceTallies tallies, TimeProvider cloc
         long? record = null;
         (long Tournament, int MatchNo)? match = null;
         var since = now - (long)RecordWindow.TotalMilliseconds;
-        if (gameType != GameType.tournament)
+        if (gameType != GameType.Tournament)
         {
             record = await db.Set<GameRecord>().AsNoTracking()
                 .Where(r => r.UserId == userId && r.Seats == seats && r.CreatedAt >= since && !db.MatchLogs.Any(l => l.RecordId == r.Id))

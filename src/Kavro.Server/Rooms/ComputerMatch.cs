@@ -41,7 +41,7 @@ public static class ComputerMatch
             Computers = new ComputerSeats
             {
                 Seats = o.Seats, Fee = o.Fee, Colour = o.Colour, Mode = o.Mode, UserId = human.UserId,
-                Kinds = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Kinds, s, SeatKind.human))],
+                Kinds = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Kinds, s, SeatKind.Human))],
                 Names = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Names, s, human.Name))],
                 Ids = [.. Enumerable.Range(1, 4).Select(s => Pick(o.Ids, s, human.PlayerId))],
             },

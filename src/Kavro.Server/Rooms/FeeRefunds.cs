@@ -13,15 +13,15 @@ namespace Kavro.Server.Rooms;
 public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> log)
 {
     public const string Reason = "entry_fee_refund";
-    int running;
+    int _running;
 
     /// <summary>Refunds being worked on now (tests wait for none).</summary>
-    public int Running => Volatile.Read(ref running);
+    public int Running => Volatile.Read(ref _running);
 
     /// <summary>Gives back the player's fee bound to a table whose match never began; a failure is logged and leaves it to the table's return.</summary>
     public async Task ReturnSeatAsync(long userId, string table, string room)
     {
-        Interlocked.Increment(ref running);
+        Interlocked.Increment(ref _running);
         try
         {
             if (await ReturnAsync(userId, table, unplayedOnly: true) > 0)
@@ -31,7 +31,7 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
         {
             log.LogWarning(e, "Refund for user {User} of room {Room} failed", userId, room);
         }
-        finally { Interlocked.Decrement(ref running); }
+        finally { Interlocked.Decrement(ref _running); }
     }
 
     /// <summary>
@@ -103,6 +103,3 @@ public sealed class FeeRefunds(IServiceScopeFactory scopes, ILogger<FeeRefunds> 
         await w.PostOnceAsync(Reason, $"refund:{open.Id}", new Coins(open.BonusUsed, open.SpecialUsed, open.WinUsed), $"match:{open.Id}");
     }
 }
-
-/// <summary>What asking for a fee back by its match key came to.</summary>
-public enum KeyRefund { NoFee, Now, Before, Played }

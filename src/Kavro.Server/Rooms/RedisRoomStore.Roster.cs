@@ -12,7 +12,7 @@ public sealed partial class RedisRoomStore : IServerRoster
 
     public async Task BeatAsync(string server)
     {
-        var t = db.CreateTransaction();
+        var t = _db.CreateTransaction();
         _ = t.StringIncrementAsync(Beat(server));
         _ = t.KeyExpireAsync(Beat(server), BeatLife);
         await t.ExecuteAsync();
@@ -21,11 +21,11 @@ public sealed partial class RedisRoomStore : IServerRoster
     public async Task<long[]> BeatsAsync(IReadOnlyList<string> servers)
     {
         if (servers.Count == 0) return [];
-        var values = await db.StringGetAsync([.. servers.Select(Beat)]);
+        var values = await _db.StringGetAsync([.. servers.Select(Beat)]);
         return [.. values.Select(v => v.TryParse(out long n) ? n : 0)];
     }
 
-    public async Task<IReadOnlyList<string>> RoomsAsync() => [.. (await db.SetMembersAsync(LiveSet)).Select(v => v.ToString())];
+    public async Task<IReadOnlyList<string>> RoomsAsync() => [.. (await _db.SetMembersAsync(LiveSet)).Select(v => v.ToString())];
 
-    public Task ForgetAsync(string room) => db.SetRemoveAsync(LiveSet, room);
+    public Task ForgetAsync(string room) => _db.SetRemoveAsync(LiveSet, room);
 }

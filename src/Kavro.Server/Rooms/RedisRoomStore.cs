@@ -24,15 +24,15 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
     static readonly LuaScript Unlock = LuaScript.Prepare("if redis.call('get', @key) == @token then return redis.call('del', @key) else return 0 end");
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    readonly ConnectionMultiplexer redis;
-    readonly IDatabase db;
-    readonly ILogger log;
+    readonly ConnectionMultiplexer _redis;
+    readonly IDatabase _db;
+    readonly ILogger _log;
 
     public RedisRoomStore(string configuration, ILogger<RedisRoomStore> log)
     {
-        this.log = log;
-        redis = ConnectionMultiplexer.Connect(Options(configuration));
-        db = redis.GetDatabase();
+        this._log = log;
+        _redis = ConnectionMultiplexer.Connect(Options(configuration));
+        _db = _redis.GetDatabase();
     }
 
     /// <summary>
@@ -60,7 +60,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
         var token = Guid.NewGuid().ToString("N");
         var wait = 1;
         var started = Environment.TickCount64;
-        while ((int)await Again(() => db.ScriptEvaluateAsync(Take, new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds }), ct) != 1)
+        while ((int)await Again(() => _db.ScriptEvaluateAsync(Take, new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds }), ct) != 1)
         {
             ct.ThrowIfCancellationRequested();
             if (Environment.TickCount64 - started > LockLife.TotalMilliseconds * 3)
@@ -76,7 +76,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
     {
         RedisKey k = Prefix + "lock:" + name;
         var token = Guid.NewGuid().ToString("N");
-        var answer = (RedisResult[])(await Again(() => db.ScriptEvaluateAsync(LockAndRead,
+        var answer = (RedisResult[])(await Again(() => _db.ScriptEvaluateAsync(LockAndRead,
             new { key = k, token = (RedisValue)token, life = (long)LockLife.TotalMilliseconds, room = Room(name) }), ct))!;
         if ((int)answer[0] == 1)
         {
@@ -99,7 +99,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
             try { return await call(); }
             catch (RedisConnectionException e) when (Environment.TickCount64 < until)
             {
-                log.LogWarning("Redis is away ({Failure}); trying again", e.FailureType);
+                _log.LogWarning("Redis is away ({Failure}); trying again", e.FailureType);
                 await Task.Delay(100, ct);
             }
         }
@@ -107,7 +107,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
 
     public async Task<RoomData?> LoadAsync(string name)
     {
-        var v = await Again(() => db.StringGetAsync(Room(name)), default);
+        var v = await Again(() => _db.StringGetAsync(Room(name)), default);
         return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<RoomData>(v.ToString(), Json);
     }
 
@@ -118,17 +118,17 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
 
     public Task SaveAsync(RoomData room)
     {
-        db.StringSet(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife, flags: Queued);
-        if (room.Open) db.SortedSetAdd(OpenSet, room.Name, room.CreatedAt, Queued);
-        else db.SortedSetRemove(OpenSet, room.Name, Queued);
-        if (room.Members.Count > 0) db.SetAdd(LiveSet, room.Name, Queued);
-        else db.SetRemove(LiveSet, room.Name, Queued);
+        _db.StringSet(Room(room.Name), JsonSerializer.Serialize(room, Json), RoomLife, flags: Queued);
+        if (room.Open) _db.SortedSetAdd(OpenSet, room.Name, room.CreatedAt, Queued);
+        else _db.SortedSetRemove(OpenSet, room.Name, Queued);
+        if (room.Members.Count > 0) _db.SetAdd(LiveSet, room.Name, Queued);
+        else _db.SetRemove(LiveSet, room.Name, Queued);
         return Task.CompletedTask;
     }
 
     public async Task DeleteAsync(string name)
     {
-        var batch = db.CreateBatch();
+        var batch = _db.CreateBatch();
         var a = batch.KeyDeleteAsync([Room(name), Messages(name)]);
         var b = batch.SortedSetRemoveAsync(OpenSet, name);
         var c = batch.SetRemoveAsync(LiveSet, name);
@@ -137,7 +137,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
     }
 
     public async Task<IReadOnlyList<string>> OpenRoomsAsync() =>
-        [.. (await db.SortedSetRangeByRankAsync(OpenSet, 0, 199)).Select(v => v.ToString())];
+        [.. (await _db.SortedSetRangeByRankAsync(OpenSet, 0, 199)).Select(v => v.ToString())];
 
     /// <remarks>
     /// The message and the room as it leaves it go in as one transaction, awaited before the message is
@@ -146,7 +146,7 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
     public async Task AppendAsync(RoomData room, RoomMessage message, int keep)
     {
         var key = Messages(room.Name);
-        var t = db.CreateTransaction();
+        var t = _db.CreateTransaction();
         _ = t.ListRightPushAsync(key, JsonSerializer.Serialize(message, Json));
         _ = t.ListTrimAsync(key, -keep, -1);
         _ = t.KeyExpireAsync(key, RoomLife);
@@ -156,29 +156,29 @@ public sealed partial class RedisRoomStore : IRoomStore, IDisposable
 
     public async Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq)
     {
-        var all = await Again(() => db.ListRangeAsync(Messages(room.Name)), default);
+        var all = await Again(() => _db.ListRangeAsync(Messages(room.Name)), default);
         return [.. all.Select(v => JsonSerializer.Deserialize<RoomMessage>(v.ToString(), Json)!).Where(m => m.Seq > afterSeq)];
     }
 
     public Task SaveResultAsync(OnlineResult result) =>
-        db.StringSetAsync(Prefix + "result:" + result.PlayerId, JsonSerializer.Serialize(result, Json), ResultLife);
+        _db.StringSetAsync(Prefix + "result:" + result.PlayerId, JsonSerializer.Serialize(result, Json), ResultLife);
 
     public async Task<OnlineResult?> LatestResultAsync(string playerId)
     {
-        var v = await db.StringGetAsync(Prefix + "result:" + playerId);
+        var v = await _db.StringGetAsync(Prefix + "result:" + playerId);
         return v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<OnlineResult>(v.ToString(), Json);
     }
 
-    public void Dispose() => redis.Dispose();
+    public void Dispose() => _redis.Dispose();
 
     sealed class Held(RedisRoomStore store, RedisKey key, string token) : IAsyncDisposable
     {
-        int done;
+        int _done;
         public async ValueTask DisposeAsync()
         {
-            if (Interlocked.Exchange(ref done, 1) != 0) return;
-            try { await store.db.ScriptEvaluateAsync(Unlock, new { key, token = (RedisValue)token }, flags: Queued); }
-            catch (RedisException e) { store.log.LogWarning("A room lock was not released ({Error}); it expires by itself", e.GetType().Name); }
+            if (Interlocked.Exchange(ref _done, 1) != 0) return;
+            try { await store._db.ScriptEvaluateAsync(Unlock, new { key, token = (RedisValue)token }, flags: Queued); }
+            catch (RedisException e) { store._log.LogWarning("A room lock was not released ({Error}); it expires by itself", e.GetType().Name); }
         }
     }
 }

@@ -5,28 +5,6 @@ using Microsoft.Extensions.Options;
 
 namespace Kavro.Server.Rooms;
 
-/// <summary>A signed-in connection and the room it is in.</summary>
-public sealed class Caller
-{
-    public required string ConnectionId { get; init; }
-    public required long UserId { get; init; }
-    public required string PlayerId { get; init; }
-    public required string Name { get; init; }
-    public string? Room { get; set; }
-    public int Actor { get; set; }
-    public EventBucket Bucket { get; init; } = new(10, 40);
-}
-
-/// <summary>Counts of what the service refused, for the operator and the tests.</summary>
-public sealed class RoomStats
-{
-    long dropped, passed;
-    public long Dropped => Interlocked.Read(ref dropped);
-    public long Passed => Interlocked.Read(ref passed);
-    internal void Drop() => Interlocked.Increment(ref dropped);
-    internal void Pass() => Interlocked.Increment(ref passed);
-}
-
 /// <summary>
 /// The room service: rooms, members, numbered messages, the online match and the reconnect grace.
 /// Every change happens under the room's lock (matchmaking under the lobby lock first),
@@ -414,25 +392,4 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     }
 
     static bool ValidName(string? name) => name is { Length: > 0 and <= 32 } && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
-}
-
-/// <summary>A connection's allowance of events: a token bucket.</summary>
-public sealed class EventBucket(double perSecond, double burst)
-{
-    readonly double capacity = burst;
-    double tokens = burst;
-    DateTimeOffset last = DateTimeOffset.MinValue;
-    readonly Lock gate = new();
-
-    public bool Take(DateTimeOffset now)
-    {
-        lock (gate)
-        {
-            if (last != DateTimeOffset.MinValue) tokens = Math.Min(capacity, tokens + (now - last).TotalSeconds * perSecond);
-            last = now;
-            if (tokens < 1) return false;
-            tokens -= 1;
-            return true;
-        }
-    }
 }

@@ -14,7 +14,7 @@ sealed class SeatWatch(IRoomStore store, RoomService rooms, BackplaneRestored re
     static readonly TimeSpan[] RemindAt = [TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1.5)];
 
     // Each other server's last beat count and when (this process's clock) it changed.
-    readonly Dictionary<string, (long Beat, long Since)> seen = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (long Beat, long Since)> _seen = new(StringComparer.Ordinal);
 
     protected override async Task ExecuteAsync(CancellationToken ct)
     {
@@ -30,7 +30,7 @@ sealed class SeatWatch(IRoomStore store, RoomService rooms, BackplaneRestored re
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 // With Redis away no server can beat: what was seen says nothing of who is gone.
-                seen.Clear();
+                _seen.Clear();
                 log.LogWarning("Looking for seats of servers that are gone failed ({Error})", e.GetType().Name);
             }
             try { await Task.Delay(Every, ct); }
@@ -54,10 +54,10 @@ sealed class SeatWatch(IRoomStore store, RoomService rooms, BackplaneRestored re
         var dead = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < others.Count; i++)
         {
-            if (!seen.TryGetValue(others[i], out var was) || was.Beat != beats[i]) seen[others[i]] = (beats[i], now);
+            if (!_seen.TryGetValue(others[i], out var was) || was.Beat != beats[i]) _seen[others[i]] = (beats[i], now);
             else if (now - was.Since > DeadAfter.TotalMilliseconds) dead.Add(others[i]);
         }
-        foreach (var gone in seen.Keys.Where(s => !others.Contains(s)).ToList()) seen.Remove(gone);
+        foreach (var gone in _seen.Keys.Where(s => !others.Contains(s)).ToList()) _seen.Remove(gone);
         if (dead.Count == 0) return;
         foreach (var room in loaded.Where(r => r.Members.Any(m => dead.Contains(m.Server))))
             await rooms.TakeOverAsync(room.Name, dead);

@@ -18,15 +18,15 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
 {
     public const string FileName = "rooms.db";
 
-    readonly MemoryRoomStore memory = new();
-    readonly SqliteConnection db;
-    readonly SqliteCommand putRoom, dropRoom, dropLog, putMessage, trimLog, putResult;
-    readonly System.Collections.Concurrent.ConcurrentQueue<Write> queue = new();
-    readonly Lock writing = new();
-    bool closed;
-    readonly Thread writer;
-    readonly AutoResetEvent wake = new(false);
-    volatile bool stopping;
+    readonly MemoryRoomStore _memory = new();
+    readonly SqliteConnection _db;
+    readonly SqliteCommand _putRoom, _dropRoom, _dropLog, _putMessage, _trimLog, _putResult;
+    readonly System.Collections.Concurrent.ConcurrentQueue<Write> _queue = new();
+    readonly Lock _writing = new();
+    bool _closed;
+    readonly Thread _writer;
+    readonly AutoResetEvent _wake = new(false);
+    volatile bool _stopping;
 
     /// <summary>One change for the file; <see cref="Done"/> completes once it is committed (null: nobody waits).</summary>
     sealed record Write(SqliteCommand[] Commands, object[][] Values, TaskCompletionSource? Done);
@@ -34,8 +34,8 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     public SqliteRoomStore(string path)
     {
         Path = path;
-        db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        _db.Open();
         // WAL with NORMAL sync: a commit is in the file once it returns, whatever happens to the process.
         // The WAL goes back into the file from a timer of its own, never inside a player's commit (see Checkpoint).
         // A page cache that holds the whole file of a busy server: the writer never reads a page back from the disk.
@@ -46,23 +46,23 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
             + "CREATE TABLE IF NOT EXISTS rooms(name TEXT NOT NULL UNIQUE, data TEXT NOT NULL);"
             + "CREATE TABLE IF NOT EXISTS messages(room TEXT NOT NULL, seq INTEGER NOT NULL, data TEXT NOT NULL, UNIQUE(room, seq));"
             + "CREATE TABLE IF NOT EXISTS results(player TEXT NOT NULL UNIQUE, data TEXT NOT NULL);");
-        putRoom = Prepare("INSERT INTO rooms(name, data) VALUES($a, $b) ON CONFLICT(name) DO UPDATE SET data = excluded.data", 2);
-        dropRoom = Prepare("DELETE FROM rooms WHERE name = $a", 1);
-        dropLog = Prepare("DELETE FROM messages WHERE room = $a", 1);
-        putMessage = Prepare("INSERT OR REPLACE INTO messages(room, seq, data) VALUES($a, $b, $c)", 3);
-        trimLog = Prepare("DELETE FROM messages WHERE room = $a AND seq <= $b", 2);
-        putResult = Prepare("INSERT INTO results(player, data) VALUES($a, $b) ON CONFLICT(player) DO UPDATE SET data = excluded.data", 2);
+        _putRoom = Prepare("INSERT INTO rooms(name, data) VALUES($a, $b) ON CONFLICT(name) DO UPDATE SET data = excluded.data", 2);
+        _dropRoom = Prepare("DELETE FROM rooms WHERE name = $a", 1);
+        _dropLog = Prepare("DELETE FROM messages WHERE room = $a", 1);
+        _putMessage = Prepare("INSERT OR REPLACE INTO messages(room, seq, data) VALUES($a, $b, $c)", 3);
+        _trimLog = Prepare("DELETE FROM messages WHERE room = $a AND seq <= $b", 2);
+        _putResult = Prepare("INSERT INTO results(player, data) VALUES($a, $b) ON CONFLICT(player) DO UPDATE SET data = excluded.data", 2);
         Load();
-        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
-        writer = new Thread(WriteWaiting) { IsBackground = true, Name = "rooms.db writer" };
-        writer.Start();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        _writer = new Thread(WriteWaiting) { IsBackground = true, Name = "rooms.db writer" };
+        _writer.Start();
     }
 
     /// <summary>The file the rooms are kept in.</summary>
     public string Path { get; }
 
     /// <summary>Rooms held now.</summary>
-    public int Count => memory.Count;
+    public int Count => _memory.Count;
 
     /// <summary>The names of every room the file held when this store opened (the ones a restart brings back).</summary>
     public IReadOnlyList<string> Reloaded { get; private set; } = [];
@@ -70,14 +70,14 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     void Load()
     {
         var rooms = new List<RoomData>();
-        using (var read = db.CreateCommand())
+        using (var read = _db.CreateCommand())
         {
             read.CommandText = "SELECT data FROM rooms";
             using var r = read.ExecuteReader();
             while (r.Read())
                 if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.RoomData) is { } room) rooms.Add(room);
         }
-        using (var read = db.CreateCommand())
+        using (var read = _db.CreateCommand())
         {
             read.CommandText = "SELECT room, data FROM messages ORDER BY room, seq";
             using var r = read.ExecuteReader();
@@ -86,20 +86,20 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
                 if (byName.TryGetValue(r.GetString(0), out var room) && JsonSerializer.Deserialize(r.GetString(1), RoomJson.Default.RoomMessage) is { } m)
                     room.Log.Add(m);
         }
-        foreach (var room in rooms.OrderBy(x => x.CreatedAt)) memory.SaveAsync(room);
+        foreach (var room in rooms.OrderBy(x => x.CreatedAt)) _memory.SaveAsync(room);
         Reloaded = [.. rooms.Select(x => x.Name)];
-        using (var read = db.CreateCommand())
+        using (var read = _db.CreateCommand())
         {
             read.CommandText = "SELECT data FROM results";
             using var r = read.ExecuteReader();
             while (r.Read())
-                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.OnlineResult) is { } result) memory.SaveResultAsync(result);
+                if (JsonSerializer.Deserialize(r.GetString(0), RoomJson.Default.OnlineResult) is { } result) _memory.SaveResultAsync(result);
         }
     }
 
-    public Task<IAsyncDisposable> LockAsync(string key, CancellationToken ct = default) => memory.LockAsync(key, ct);
+    public Task<IAsyncDisposable> LockAsync(string key, CancellationToken ct = default) => _memory.LockAsync(key, ct);
 
-    public Task<RoomData?> LoadAsync(string name) => memory.LoadAsync(name);
+    public Task<RoomData?> LoadAsync(string name) => _memory.LoadAsync(name);
 
     // Changes without a message are queued in order and not waited for: the next message's commit
     // comes after them, and nothing a player saw depends on them alone.
@@ -107,54 +107,54 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     {
         // Most saves follow a message that already wrote the room as it is now.
         var data = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
-        if (!Written(room.Name, data)) Queue(null, (putRoom, [room.Name, data]));
-        return memory.SaveAsync(room);
+        if (!Written(room.Name, data)) Queue(null, (_putRoom, [room.Name, data]));
+        return _memory.SaveAsync(room);
     }
 
     // The room as last queued, by name (read and changed under the room's lock).
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> last = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _last = new(StringComparer.Ordinal);
 
     bool Written(string name, string data)
     {
-        if (last.TryGetValue(name, out var was) && was == data) return true;
-        last[name] = data;
+        if (_last.TryGetValue(name, out var was) && was == data) return true;
+        _last[name] = data;
         return false;
     }
 
     public Task DeleteAsync(string name)
     {
-        last.TryRemove(name, out _);
-        Queue(null, (dropRoom, [name]), (dropLog, [name]));
-        return memory.DeleteAsync(name);
+        _last.TryRemove(name, out _);
+        Queue(null, (_dropRoom, [name]), (_dropLog, [name]));
+        return _memory.DeleteAsync(name);
     }
 
-    public Task<IReadOnlyList<string>> OpenRoomsAsync() => memory.OpenRoomsAsync();
+    public Task<IReadOnlyList<string>> OpenRoomsAsync() => _memory.OpenRoomsAsync();
 
     public async Task AppendAsync(RoomData room, RoomMessage message, int keep)
     {
         // The room as this message leaves it goes in with the message, committed before it is sent.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var state = JsonSerializer.Serialize(room, RoomJson.Default.RoomData);
-        last[room.Name] = state;
+        _last[room.Name] = state;
         (SqliteCommand, object[])[] writes = message.Seq > keep && message.Seq % 64 == 0
-            ? [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state]), (trimLog, [room.Name, message.Seq - keep])]
-            : [(putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (putRoom, [room.Name, state])];
+            ? [(_putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (_putRoom, [room.Name, state]), (_trimLog, [room.Name, message.Seq - keep])]
+            : [(_putMessage, [room.Name, message.Seq, JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage)]), (_putRoom, [room.Name, state])];
         Queue(done, writes);
-        await memory.AppendAsync(room, message, keep);
+        await _memory.AppendAsync(room, message, keep);
         await done.Task;
     }
 
-    public Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq) => memory.MessagesAsync(room, afterSeq);
+    public Task<RoomMessage[]> MessagesAsync(RoomData room, long afterSeq) => _memory.MessagesAsync(room, afterSeq);
 
     public Task SaveResultAsync(OnlineResult result)
     {
-        Queue(null, (putResult, [result.PlayerId, JsonSerializer.Serialize(result, RoomJson.Default.OnlineResult)]));
-        return memory.SaveResultAsync(result);
+        Queue(null, (_putResult, [result.PlayerId, JsonSerializer.Serialize(result, RoomJson.Default.OnlineResult)]));
+        return _memory.SaveResultAsync(result);
     }
 
     void Queue(TaskCompletionSource? done, params (SqliteCommand Command, object[] Values)[] writes)
     {
-        queue.Enqueue(new Write([.. writes.Select(w => w.Command)], [.. writes.Select(w => w.Values)], done));
+        _queue.Enqueue(new Write([.. writes.Select(w => w.Command)], [.. writes.Select(w => w.Values)], done));
         Drain();
     }
 
@@ -164,42 +164,42 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     /// </summary>
     void Drain()
     {
-        if (writing.TryEnter())
+        if (_writing.TryEnter())
         {
             try
             {
-                if (closed)
+                if (_closed)
                 {
                     // The server is stopping and the file has closed: nothing more is kept.
-                    while (queue.TryDequeue(out var late)) late.Done?.TrySetResult();
+                    while (_queue.TryDequeue(out var late)) late.Done?.TrySetResult();
                     return;
                 }
                 WriteBatch();
             }
-            finally { writing.Exit(); }
+            finally { _writing.Exit(); }
         }
-        if (!queue.IsEmpty) wake.Set();
+        if (!_queue.IsEmpty) _wake.Set();
     }
 
     /// <summary>The writer thread: whatever the requests left, batch after batch, until the store closes.</summary>
     void WriteWaiting()
     {
-        while (!stopping)
+        while (!_stopping)
         {
-            wake.WaitOne();
-            while (!queue.IsEmpty && !stopping)
-                lock (writing)
+            _wake.WaitOne();
+            while (!_queue.IsEmpty && !_stopping)
+                lock (_writing)
                 {
-                    if (closed) return;
+                    if (_closed) return;
                     WriteBatch();
                 }
         }
     }
 
-    readonly List<Write> batch = [];
+    readonly List<Write> _batch = [];
     static readonly TimeSpan CheckpointEvery = TimeSpan.FromSeconds(2);
-    readonly Timer checkpoints;
-    int checkpointing;
+    readonly Timer _checkpoints;
+    int _checkpointing;
 
     /// <summary>
     /// The WAL back into the file in two steps. The bulk goes on a connection of its own, beside the writer.
@@ -209,7 +209,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     /// </summary>
     void Checkpoint()
     {
-        if (Interlocked.Exchange(ref checkpointing, 1) != 0) return;
+        if (Interlocked.Exchange(ref _checkpointing, 1) != 0) return;
         try
         {
             using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString()))
@@ -219,49 +219,49 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
                 cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
                 cmd.ExecuteNonQuery();
             }
-            lock (writing)
+            lock (_writing)
             {
-                if (!closed) Run("PRAGMA wal_checkpoint(PASSIVE)");
+                if (!_closed) Run("PRAGMA wal_checkpoint(PASSIVE)");
             }
         }
         catch (SqliteException) { }
-        finally { Volatile.Write(ref checkpointing, 0); }
+        finally { Volatile.Write(ref _checkpointing, 0); }
     }
 
     /// <summary>Everything waiting in one transaction; those who wait hear once it is committed (under the writing lock).</summary>
     void WriteBatch()
     {
-        batch.Clear();
-        while (batch.Count < 512 && queue.TryDequeue(out var w)) batch.Add(w);
-        if (batch.Count == 0) return;
+        _batch.Clear();
+        while (_batch.Count < 512 && _queue.TryDequeue(out var w)) _batch.Add(w);
+        if (_batch.Count == 0) return;
         try
         {
-            using (var t = db.BeginTransaction())
+            using (var t = _db.BeginTransaction())
             {
-                foreach (var w in batch)
+                foreach (var w in _batch)
                     for (var i = 0; i < w.Commands.Length; i++) Exec(w.Commands[i], t, w.Values[i]);
                 t.Commit();
             }
-            foreach (var w in batch) w.Done?.TrySetResult();
+            foreach (var w in _batch) w.Done?.TrySetResult();
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            foreach (var w in batch) w.Done?.TrySetException(e);
+            foreach (var w in _batch) w.Done?.TrySetException(e);
         }
     }
 
-    public Task<OnlineResult?> LatestResultAsync(string playerId) => memory.LatestResultAsync(playerId);
+    public Task<OnlineResult?> LatestResultAsync(string playerId) => _memory.LatestResultAsync(playerId);
 
     void Run(string sql)
     {
-        using var c = db.CreateCommand();
+        using var c = _db.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
     }
 
     SqliteCommand Prepare(string sql, int parameters)
     {
-        var c = db.CreateCommand();
+        var c = _db.CreateCommand();
         c.CommandText = sql;
         // Typed by their values: a message's number stays a number.
         foreach (var name in new[] { "$a", "$b", "$c" }.Take(parameters)) c.Parameters.AddWithValue(name, DBNull.Value);
@@ -278,17 +278,17 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
 
     public void Dispose()
     {
-        checkpoints.Dispose();
-        stopping = true;
-        wake.Set();
-        writer.Join();
+        _checkpoints.Dispose();
+        _stopping = true;
+        _wake.Set();
+        _writer.Join();
         // What is queued is written before the file closes.
-        lock (writing)
+        lock (_writing)
         {
-            while (!queue.IsEmpty) WriteBatch();
-            closed = true;
+            while (!_queue.IsEmpty) WriteBatch();
+            _closed = true;
         }
-        foreach (var c in new[] { putRoom, dropRoom, dropLog, putMessage, trimLog, putResult }) c.Dispose();
-        db.Dispose();
+        foreach (var c in new[] { _putRoom, _dropRoom, _dropLog, _putMessage, _trimLog, _putResult }) c.Dispose();
+        _db.Dispose();
     }
 }

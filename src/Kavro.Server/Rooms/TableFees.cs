@@ -6,9 +6,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Rooms;
 
-/// <summary>The player's open coin match as a seat sees it: its fee, the table it holds, whether a match began on it.</summary>
-public sealed record OpenFee(long Id, long Fee, long OpenedAt, string? TableKey, long? PlayedAt);
-
 /// <summary>
 /// The entry fees the room service holds: a player's open coin match is bound to the one table whose
 /// seat it bought, the table's match begins only on the fees bound to it (which buys them), and the

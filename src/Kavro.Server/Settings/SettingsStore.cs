@@ -4,32 +4,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Settings;
 
-/// <summary>The settings as read at one moment, with every known key filled (stored value or default).</summary>
-public sealed class SettingsSnapshot
-{
-    readonly Dictionary<string, string> values;
-
-    internal SettingsSnapshot(Dictionary<string, string> values)
-    {
-        this.values = values;
-        AppRecord = Answer.Star(CoreSettings.App.Select(d => this[d.Key]).ToArray());
-        WalletRecord = Answer.Star(CoreSettings.Wallet.Select(d => this[d.Key]).ToArray());
-        TermsAnswer = Answer.Star(this[CoreSettings.TermsRequired.Key] == "1" ? "1" : "0", "terms");
-    }
-
-    public string this[string key] => values.TryGetValue(key, out var v) ? v : "";
-
-    public long Integer(string key, long fallback = 0) =>
-        long.TryParse(this[key], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : fallback;
-
-    /// <summary>The sixteen-field app settings answer ("application/bot_df2.php").</summary>
-    public Answer AppRecord { get; }
-    /// <summary>The nine-field wallet settings answer ("application/game_setting.php").</summary>
-    public Answer WalletRecord { get; }
-    /// <summary>The terms flag answer ("application/tc.php"): field [0] "1" when players must accept.</summary>
-    public Answer TermsAnswer { get; }
-}
-
 /// <summary>
 /// Reads settings through a short-lived snapshot (the settings endpoints are the busiest) and saves the
 /// console's edits. A save here takes effect at once; other processes see it within <see cref="Fresh"/>.
@@ -38,7 +12,7 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
 {
     static readonly TimeSpan Fresh = TimeSpan.FromSeconds(5);
 
-    readonly SemaphoreSlim reading = new(1, 1);
+    readonly SemaphoreSlim _reading = new(1, 1);
 
     /// <summary>
     /// A reference, so a request reads it whole: a nullable tuple here was copied field by field, and a request reading
@@ -46,7 +20,7 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
     /// </summary>
     sealed record Read(SettingsSnapshot Snapshot, DateTimeOffset At);
 
-    volatile Read? current;
+    volatile Read? _current;
 
     /// <summary>Every settings group of the server, found by reflection.</summary>
     public static readonly IReadOnlyList<SettingGroup> Groups = typeof(SettingsStore).Assembly.GetTypes()
@@ -59,20 +33,20 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
 
     public async ValueTask<SettingsSnapshot> GetAsync(CancellationToken ct = default)
     {
-        var c = current;
+        var c = _current;
         if (c is not null && clock.GetUtcNow() - c.At < Fresh) return c.Snapshot;
-        await reading.WaitAsync(ct);
+        await _reading.WaitAsync(ct);
         try
         {
-            c = current;
+            c = _current;
             if (c is not null && clock.GetUtcNow() - c.At < Fresh) return c.Snapshot;
             var snapshot = await ReadAsync(ct);
-            current = new Read(snapshot, clock.GetUtcNow());
+            _current = new Read(snapshot, clock.GetUtcNow());
             return snapshot;
         }
         finally
         {
-            reading.Release();
+            _reading.Release();
         }
     }
 
@@ -115,7 +89,7 @@ public sealed class SettingsStore(IServiceScopeFactory scopes, TimeProvider cloc
             await db.SaveChangesAsync(ct);
             await tx.CommitAsync(ct);
         }
-        current = null;
+        _current = null;
         return errors;
     }
 }

@@ -4,17 +4,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Tournaments;
 
-public enum TournamentPhase { NotStarted = 0, Running = 1, Finished = 2 }
-
-/// <summary>A tournament with how full it is.</summary>
-public sealed record TournamentView(Tournament T, int Entries)
-{
-    /// <summary>Percent of the size limit taken, 0 to 100.</summary>
-    public int TotalEntry => T.SizeLimit <= 0 ? 100 : (int)Math.Min(100, Entries * 100L / T.SizeLimit);
-}
-
-public sealed record BoardRow(string Name, int Rank, long Score, long UserId);
-
 /// <summary>Joining, match starts, scores and the board. Every fee goes through the ledger.</summary>
 public sealed class TournamentService(Ledger ledger, WalletSettings settings)
 {

@@ -2,11 +2,6 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Wallet;
 
-public enum AdOutcome { Recorded, Repeated, CapReached, Refused }
-
-/// <summary>What a credit request comes to, and the bonus balance after it (for the wallet to show).</summary>
-public readonly record struct AdAnswer(AdOutcome Outcome, long Bonus);
-
 /// <summary>
 /// Rewarded-video credits: 1 bonus coin per ad and event, up to a daily cap, paid into the ledger at
 /// once so the wallet, a refresh and the next entry fee all see the same balance.

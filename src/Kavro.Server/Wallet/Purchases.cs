@@ -5,19 +5,6 @@ using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Wallet;
 
-public enum PurchaseStatus { Paid = 1, Cancelled = 2 }
-
-/// <summary>A purchase order of the payment page, kept once per order id.</summary>
-public sealed class PurchaseOrder
-{
-    public string OrderId { get; set; } = "";
-    public long UserId { get; set; }
-    public long Amount { get; set; }
-    public PurchaseStatus Status { get; set; }
-    public long CreatedAt { get; set; }
-    public long? EntryId { get; set; }
-}
-
 sealed class PurchaseOrderMap : IEntityTypeConfiguration<PurchaseOrder>
 {
     public void Configure(EntityTypeBuilder<PurchaseOrder> e)
@@ -28,26 +15,6 @@ sealed class PurchaseOrderMap : IEntityTypeConfiguration<PurchaseOrder>
         e.Property(x => x.Status).HasConversion<int>();
     }
 }
-
-/// <summary>The order id the app builds: "yyyy-MM-dd-HH-mm-ss|mobile|special coins".</summary>
-public readonly record struct OrderId(string Text, DateTime LocalTime, string Mobile, long SpecialAtOrder)
-{
-    public const int MaxLength = 80;
-
-    public static OrderId? Parse(string? text)
-    {
-        if (string.IsNullOrEmpty(text) || text.Length > MaxLength) return null;
-        var parts = text.Split('|');
-        if (parts.Length != 3) return null;
-        if (!DateTime.TryParseExact(parts[0], "yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var when))
-            return null;
-        if (!AccountRules.IsMobile(parts[1])) return null;
-        if (!long.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var special)) return null;
-        return new OrderId(text, when, parts[1], special);
-    }
-}
-
-public enum PayOutcome { Paid, AlreadyPaid, AlreadyCancelled, Cancelled, Refused }
 
 /// <summary>Purchases: the test payment page credits special coins once per order id.</summary>
 public sealed class Purchases(Ledger ledger)

@@ -3,36 +3,6 @@ using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Wallet;
 
-/// <summary>The statuses the withdrawal history shows: "0" Processing, "1" Cancel, "2" Failed, "3" Successful.</summary>
-public enum WithdrawalStatus { Processing = 0, Cancelled = 1, Failed = 2, Successful = 3 }
-
-/// <summary>The payout details of a withdrawal request, as the app sends them.</summary>
-public sealed record PayoutDetails(string Name, string AccountNo, string BankName, string IfscCode, string WalletNo)
-{
-    /// <summary>Method 1 fills the single field; method 2 fills the four bank fields.</summary>
-    public bool Complete => WalletNo.Length > 0 || (Name.Length > 0 && AccountNo.Length > 0 && BankName.Length > 0 && IfscCode.Length > 0);
-}
-
-public sealed class Withdrawal
-{
-    public long Id { get; set; }
-    public long UserId { get; set; }
-    public long Amount { get; set; }
-    public long PreviousWin { get; set; }
-    public string WxName { get; set; } = "";
-    public string WxNo { get; set; } = "";
-    public string WxBankName { get; set; } = "";
-    public string WxIfscCode { get; set; } = "";
-    public string WxTmNo { get; set; } = "";
-    public WithdrawalStatus Status { get; set; }
-    public long CreatedAt { get; set; }
-    public long? UpdatedAt { get; set; }
-    public long HoldEntryId { get; set; }
-    public long? RefundEntryId { get; set; }
-
-    public PayoutDetails Details => new(WxName, WxNo, WxBankName, WxIfscCode, WxTmNo);
-}
-
 sealed class WithdrawalMap : IEntityTypeConfiguration<Withdrawal>
 {
     public void Configure(EntityTypeBuilder<Withdrawal> e)
@@ -46,8 +16,6 @@ sealed class WithdrawalMap : IEntityTypeConfiguration<Withdrawal>
         e.Ignore(x => x.Details);
     }
 }
-
-public enum WithdrawOutcome { Held, Repeated, Refused }
 
 /// <summary>Withdrawals: the request holds the win coins; an operator marks it paid, or cancels/fails it and the coins come back.</summary>
 public sealed class Withdrawals(Ledger ledger)

@@ -22,5 +22,5 @@ public sealed class FormRuleTests
     [InlineData("kiran@", false)]
     [InlineData("kiran@@example.com", false)]
     [InlineData("kiran @example.com", false)]
-    public void An_e_mail_address_needs_one_at_between_text_and_no_blanks(string mail, bool looks) => Assert.Equal(looks, user.LooksLikeEmail(mail));
+    public void An_e_mail_address_needs_one_at_between_text_and_no_blanks(string mail, bool looks) => Assert.Equal(looks, ProfileForm.LooksLikeEmail(mail));
 }

@@ -13,17 +13,17 @@ public class NameListTests
     [InlineData(25, "akash")]
     [InlineData(54, "ABHAY")]
     [InlineData(100, "CHANDAN")]
-    public void Fixed_rows(int index, string name) => Assert.Equal(name, name_list.Name(index));
+    public void Fixed_rows(int index, string name) => Assert.Equal(name, ComputerNames.Name(index));
 
     [Fact]
     public void Hundred_and_one_plain_names_with_their_ids()
     {
-        Assert.Equal(101, name_list.nam_listt.Count);
-        Assert.All(name_list.nam_listt, n => Assert.Matches("^[A-Za-z]{2,12}$", n));
-        Assert.Equal("USER10007", name_list.Id(7));
-        Assert.Equal("USER100042", name_list.Id(42));
-        Assert.Equal("USER1000100", name_list.Id(100));
-        Assert.Throws<ArgumentOutOfRangeException>(() => name_list.Id(101));
+        Assert.Equal(101, ComputerNames.NameList.Count);
+        Assert.All(ComputerNames.NameList, n => Assert.Matches("^[A-Za-z]{2,12}$", n));
+        Assert.Equal("USER10007", ComputerNames.Id(7));
+        Assert.Equal("USER100042", ComputerNames.Id(42));
+        Assert.Equal("USER1000100", ComputerNames.Id(100));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ComputerNames.Id(101));
     }
 
     [Fact]
@@ -33,7 +33,7 @@ public class NameListTests
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++)
         {
-            var (a, b, c) = name_list.Draw(rng);
+            var (a, b, c) = ComputerNames.Draw(rng);
             seen.Add(a); seen.Add(b); seen.Add(c);
         }
         Assert.Equal(Enumerable.Range(0, 101), seen.Order());

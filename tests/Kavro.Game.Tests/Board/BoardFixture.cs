@@ -4,7 +4,7 @@ using Kavro.Protocol.Rules;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 using Kavro.Game.Turns;
-using dice = Kavro.Game.Turns.dice;
+using dice = Kavro.Game.Turns.DiceRoller;
 
 namespace Kavro.Game.Tests.Board;
 
@@ -19,7 +19,7 @@ internal sealed class BoardFixture
     {
         Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
-        App.Seats().board_status = boardStatus;
+        App.Seats().BoardStatus = boardStatus;
         Host.Tap(button);
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);
@@ -29,11 +29,11 @@ internal sealed class BoardFixture
     public BoardFixture(HeadlessHost host) => Host = host;
 
     public T Get<T>() where T : Component => Host.Screen.Get<T>();
-    public dice_activate Turns => Get<dice_activate>();
-    public int SeatToMove => Turns.startnumber;
+    public TurnOrder Turns => Get<TurnOrder>();
+    public int SeatToMove => Turns.StartNumber;
     public Button Token(string id) => Host.Node<Button>(GamePlayScreen.BoardFrame + "/" + id);
     public Button Die(int seat) => Host.Node<Button>($"p{seat}/d{seat}");
-    public pathParent_controller Path => Get<pathParent_controller>();
+    public PathTable Path => Get<PathTable>();
 
     /// <summary>Runs until a person can act (die or token) or the match has left the board.</summary>
     public void RunToHumanOrEnd(double max = 200) =>
@@ -43,7 +43,7 @@ internal sealed class BoardFixture
     {
         if (Host.ScreenName != "game_play") return false;
         var seat = SeatToMove;
-        if (App.Seats().type[seat - 1] != "human") return false;
+        if (App.Seats().Type[seat - 1] != "human") return false;
         if (Host.CanTap($"p{seat}/d{seat}")) return true;
         return TappableToken(seat) != null;
     }
@@ -76,7 +76,7 @@ internal sealed class BoardFixture
     {
         var seat = SeatToMove;
         Host.Tap($"p{seat}/d{seat}");
-        Host.Advance(dice.RollSeconds + 0.05);
+        Host.Advance(DiceRoller.RollSeconds + 0.05);
     }
 
     /// <summary>Taps a token (unless the board already moved the only choice) and runs until the move is over.</summary>
@@ -95,7 +95,7 @@ internal sealed class BoardFixture
     public void PassTurn()
     {
         Arrange(m => { m.Board.PassTurn(); m.Phase = MatchPhase.ToRoll; m.Die = 0; return m; });
-        Turns.dice_act1();
+        Turns.DiceAct1();
     }
 
     /// <summary>Puts tokens where a case needs them ("b1=20 g1=22"), laid out as a booked move would leave them.</summary>
@@ -126,8 +126,8 @@ internal sealed class BoardFixture
             token.Position = marker.BoardPosition;
             token.Order = marker.Order;
         }
-        var stack = Get<same_postition_size>();
-        for (var sq = 0; sq < 52; sq++) stack.position_update(sq);
+        var stack = Get<SharedSquareLayout>();
+        for (var sq = 0; sq < 52; sq++) stack.PositionUpdate(sq);
     }
 }
 

@@ -45,19 +45,19 @@ public class BoardSetUpTests
         for (var seat = 1; seat <= 4; seat++)
         {
             var (c, r) = BoardGeometry.BaseCorner(seat);
-            var corner = new Vector2(c + 3, r + 3) * pathParent_controller.Cell;
+            var corner = new Vector2(c + 3, r + 3) * PathTable.Cell;
             var canvas = Vector2.Transform(corner, frame.WorldMatrix);
-            var painted = board.ToLocal(canvas) / pathParent_controller.Cell;
+            var painted = board.ToLocal(canvas) / PathTable.Cell;
             var paintedSeat = Enumerable.Range(1, 4).Single(s =>
             {
                 var (pc, pr) = BoardGeometry.BaseCorner(s);
                 return painted.X > pc && painted.X < pc + 6 && painted.Y > pr && painted.Y < pr + 6;
             });
-            var paint = pot_color.Tint(paintedSeat);
+            var paint = SeatTint.Tint(paintedSeat);
             Assert.Equal(paint, f.Token("rgyb"[seat - 1] + "1").Tint);
             Assert.Equal(paint, f.Host.Node<Picture>("ad" + seat).Tint);
         }
-        if (picked != 0) Assert.Equal(pot_color.Tint(picked), f.Token("b1").Tint);
+        if (picked != 0) Assert.Equal(SeatTint.Tint(picked), f.Token("b1").Tint);
     }
 
     [Fact]
@@ -67,13 +67,13 @@ public class BoardSetUpTests
         Assert.True(f.Host.Visible("on"));
         Assert.False(f.Host.Visible("off"));
         f.Host.Tap("on");
-        Assert.False(f.App.Session().sound_b);
+        Assert.False(f.App.Session().SoundB);
         f.Roll();
         Assert.Empty(f.Sound.Played);
         f.Host.Tap("off");
         f.RunToHumanOrEnd();
         f.Roll();
         Assert.Equal(["rool"], f.Sound.Played);
-        Assert.Equal("1", f.App.Session().sound);
+        Assert.Equal("1", f.App.Session().Sound);
     }
 }

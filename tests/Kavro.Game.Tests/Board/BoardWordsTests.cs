@@ -22,11 +22,11 @@ public sealed class BoardWordsTests
         Assert.Equal("Your turn — roll the die", f.Host.Text("turn_line").Split(" · ")[0]);
         f.Place("b1=5 b3=9");
         f.Host.Key(Key.Space);
-        f.Host.Advance(Kavro.Game.Turns.dice.RollSeconds + 0.05);
-        var n = f.Get<Kavro.Game.Turns.dice>().rolled.Die;
+        f.Host.Advance(Kavro.Game.Turns.DiceRoller.RollSeconds + 0.05);
+        var n = f.Get<Kavro.Game.Turns.DiceRoller>().Rolled.Die;
         Assert.InRange(n, 1, 6);
         Assert.Equal($"You rolled a {n} — choose a token (1–4)", f.Host.Text("turn_line"));
-        var colour = seat_marks.ColourShown(f.App, 4);
+        var colour = SeatMarks.ColourShown(f.App, 4);
         string[] shown = [.. "1234".Select(k => f.Token("b" + k).Image)];
         // Tokens in the base may move out only on a six.
         string Base(int k) => n == 6 ? Pictures.MarkedToken(colour, k) : Pictures.Token;

@@ -7,8 +7,8 @@ namespace Kavro.Game.Tests.Board;
 public class BottomRowTests
 {
     [Theory]
-    [InlineData(ScreenNames.game_play)]
-    [InlineData(ScreenNames.pvt_game_play)]
+    [InlineData(ScreenNames.OfflineBoard)]
+    [InlineData(ScreenNames.OnlineBoard)]
     public void The_words_the_hint_the_chat_bar_and_the_info_button_never_overlap(string board)
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(1), FirstScreen = board }));

@@ -35,11 +35,11 @@ public class MoveTests
         var marker = f.Path.At(seat, after, id[1] - '1');
         Assert.Equal(marker.BoardPosition, token.Position);
         Assert.Equal(after == LudoRules.Home ? new Vector2(25.71f, 46.59f) : GamePlayScreen.TokenSize, token.Size);
-        Assert.Equal(gained.ToString(), f.Get<parent_pot>().ScoreLabel(seat).Text);
+        Assert.Equal(gained.ToString(), f.Get<TokenBoard>().ScoreLabel(seat).Text);
         if (after != LudoRules.Home) return;
-        var burst = f.Host.Node<Kavro.Engine.Effect>("home_" + pathParent_controller.Colour(seat));
+        var burst = f.Host.Node<Kavro.Engine.Effect>("home_" + PathTable.Colour(seat));
         Assert.True(burst.Playing);
-        f.Host.Advance(pot_mover.HomeBurst);
+        f.Host.Advance(TokenMover.HomeBurst);
         Assert.False(burst.Playing);   // one burst, not confetti for ever
     }
 
@@ -48,10 +48,10 @@ public class MoveTests
     {
         // Both points lie on one ray from the origin: a test of directions would call this arrived.
         var token = new Kavro.Engine.Node("t", 10, 10);
-        Assert.False(pot_mover.Step(token, new Vector2(100, 100), 8.5f));
+        Assert.False(TokenMover.Step(token, new Vector2(100, 100), 8.5f));
         Assert.Equal(8.5f, Vector2.Distance(new Vector2(10, 10), token.Position), 3);
         var frames = 1;
-        while (!pot_mover.Step(token, new Vector2(100, 100), 8.5f)) frames++;
+        while (!TokenMover.Step(token, new Vector2(100, 100), 8.5f)) frames++;
         Assert.Equal(new Vector2(100, 100), token.Position);
         Assert.Equal((int)MathF.Ceiling(90 * MathF.Sqrt(2) / 8.5f), frames + 1);
     }
@@ -66,8 +66,8 @@ public class MoveTests
         f.Host.RunUntil(() =>
         {
             for (var sq = 0; sq < 52; sq++)
-                if (f.Path.common_path[sq].BoardPosition == token.Position && (visited.Count == 0 || visited[^1] != sq)) visited.Add(sq);
-            return f.App.Record().b1 == 8;
+                if (f.Path.CommonPath[sq].BoardPosition == token.Position && (visited.Count == 0 || visited[^1] != sq)) visited.Add(sq);
+            return f.App.Record().B1 == 8;
         }, 10, "the walk");
         Assert.Equal([4, 5, 6, 7, 8], visited);   // the only choice set off by itself as the die landed
         Assert.Equal(5, f.Sound.Played.Count(c => c == "move"));
@@ -85,14 +85,14 @@ public class MoveTests
         f.Host.RunUntil(() =>
         {
             for (var sq = 0; sq < 52; sq++)
-                if (f.Path.common_path[sq].BoardPosition == g1.Position && (squares.Count == 0 || squares[^1] != sq)) squares.Add(sq);
-            return f.App.Record().g1 == LudoRules.Base;
+                if (f.Path.CommonPath[sq].BoardPosition == g1.Position && (squares.Count == 0 || squares[^1] != sq)) squares.Add(sq);
+            return f.App.Record().G1 == LudoRules.Base;
         }, 10, "the capture walk");
         Assert.Equal([30, 29, 28, 27, 26], squares);
-        Assert.Equal(f.Path.green_start[0].BoardPosition, g1.Position);
+        Assert.Equal(f.Path.GreenStart[0].BoardPosition, g1.Position);
         f.RunToHumanOrEnd();
-        Assert.Equal(30, f.App.Record().r1);
-        Assert.Equal(3 + 25, f.App.Record().pr);
+        Assert.Equal(30, f.App.Record().R1);
+        Assert.Equal(3 + 25, f.App.Record().Pr);
         Assert.Equal(1, f.SeatToMove);              // the capture earns another roll
         Assert.Contains("cut", f.Sound.Played);
         Assert.Equal(0, f.App.Record().Cut);
@@ -108,16 +108,16 @@ public class MoveTests
         f.Place("r1=14 r2=19 g1=20");
         f.Roll();
         f.Move("r1");                    // six and capture: two more rolls
-        Assert.Equal(20, f.App.Record().g1);  // still on its way back
+        Assert.Equal(20, f.App.Record().G1);  // still on its way back
         f.Roll();
         f.Move("r1");                    // off the square, onto safe 21
         f.Roll();
         f.Move("r2");                    // onto the square the captured token is leaving
         Assert.Equal(1, captures);
-        Assert.Equal(20, f.App.Record().r2);
-        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, f.App.Record().pr);
+        Assert.Equal(20, f.App.Record().R2);
+        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, f.App.Record().Pr);
         Assert.Equal(2, f.SeatToMove);
-        f.Host.RunUntil(() => f.App.Record().g1 == LudoRules.Base, 5, "the walk back");
+        f.Host.RunUntil(() => f.App.Record().G1 == LudoRules.Base, 5, "the walk back");
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public class MoveTests
         var there = Enumerable.Range(0, 16).Where(t => f.App.Record().Position(t) == square).ToList();
         Assert.Equal(count, there.Count);
         foreach (var t in there) Assert.Equal(new Vector2(scale, scale), f.Token(LudoRules.TokenId(t)).Scale);
-        Assert.Equal(0, f.App.Record().pr - die - (LudoRules.IsSafe(square) ? 5 : 0));
+        Assert.Equal(0, f.App.Record().Pr - die - (LudoRules.IsSafe(square) ? 5 : 0));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class MoveTests
         var f = PassAndPlay(4, "g1=21 b1=18", 3, 5);
         f.Roll();
         f.Move("b1");
-        var marker = f.Path.common_path[21].BoardPosition;
+        var marker = f.Path.CommonPath[21].BoardPosition;
         Assert.Equal(new Vector2(0.6f, 0.6f), f.Token("g1").Scale);
         Assert.Equal(marker + new Vector2(-16.2f, -5.25f), f.Token("g1").Position);   // listed first: green before blue
         Assert.Equal(marker + new Vector2(16.5f, 19.8f), f.Token("b1").Position);
@@ -154,7 +154,7 @@ public class MoveTests
             f.PassTurn();
             f.RunToHumanOrEnd();
         }
-        Assert.Equal(53, f.App.Record().g1);   // green is near the end of its route there
+        Assert.Equal(53, f.App.Record().G1);   // green is near the end of its route there
         Assert.Equal(Vector2.One, f.Token("b1").Scale);
         Assert.Equal(marker, f.Token("b1").Position);
     }
@@ -169,16 +169,16 @@ public class MoveTests
             f.Move("b1");
             Assert.Equal(4, f.SeatToMove);
         }
-        Assert.Equal(20, f.App.Record().b1);
-        Assert.Equal(3 * (6 + 10) + 5, f.App.Record().pb);   // the first six ends on safe square 8
+        Assert.Equal(20, f.App.Record().B1);
+        Assert.Equal(3 * (6 + 10) + 5, f.App.Record().Pb);   // the first six ends on safe square 8
 
         var g = PassAndPlay(2, "", 6);
         Assert.Equal(2, g.SeatToMove);
         g.Place("g1=57 g2=57 g3=57 g4=55");
         g.Roll();
-        g.Host.Advance(Kavro.Game.Turns.dice.NoMovePause + 0.05);
-        Assert.Equal(10, g.App.Record().pg);
+        g.Host.Advance(Kavro.Game.Turns.DiceRoller.NoMovePause + 0.05);
+        Assert.Equal(10, g.App.Record().Pg);
         Assert.Equal(3, g.SeatToMove);
-        Assert.Equal(0, g.App.Record().special_dice);
+        Assert.Equal(0, g.App.Record().SpecialDice);
     }
 }

@@ -16,20 +16,20 @@ public class ResultTests
         for (var seat = 2; seat <= 4; seat++) f.SetPoints(seat, 100);
         f.Roll();
         f.Host.Tap(GamePlayScreen.BoardFrame + "/r4");
-        f.Host.RunUntil(() => f.Get<parent_pot>().final.Playing, 5, "the celebration");
-        Assert.Equal(1 + 50 + 500, f.App.Record().pr);
-        Assert.Equal(0, f.App.Record().player_win);
+        f.Host.RunUntil(() => f.Get<TokenBoard>().Final.Playing, 5, "the celebration");
+        Assert.Equal(1 + 50 + 500, f.App.Record().Pr);
+        Assert.Equal(0, f.App.Record().PlayerWin);
         Assert.Contains("win", f.Sound.Played);
         Assert.Equal("game_play", f.Host.ScreenName);
-        f.Host.RunUntilScreen(result.ScreenName, 4.1);
+        f.Host.RunUntilScreen(ResultPage.ScreenName, 4.1);
 
-        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], f.App.Record().rank);
-        Assert.Equal([100, 100, 100, 551], f.App.Record().score);
+        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], f.App.Record().Rank);
+        Assert.Equal([100, 100, 100, 551], f.App.Record().Score);
         Assert.Equal(["You 1", "You 2", "You 3", "You 4"], new[] { "p1", "p2", "p3", "p4" }.Select(f.Host.Text));
         Assert.Equal("551", f.Host.Text("s1"));
         Assert.Equal("You 1 wins!", f.Host.Text("win_text"));
         Assert.False(f.Host.Visible("i1/robot"));
-        Assert.Equal("vsplayer", f.App.Seats().game_play_type);
+        Assert.Equal("vsplayer", f.App.Seats().GamePlayType);
         f.Host.Tap("back");
         f.Host.Frame();
         Assert.Equal("first_page", f.Host.ScreenName);
@@ -42,7 +42,7 @@ public class ResultTests
         f.Host.Tap("crossvv");
         f.Host.Tap("yes");
         f.Host.Frame();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
         for (var k = 1; k <= 4; k++)
         {
             var robot = f.Host.Node<Kavro.Engine.Picture>($"i{k}/robot");
@@ -67,10 +67,10 @@ public class ResultTests
         var f = new BoardFixture("vspc2", random: new ScriptedDie(0, 1));
         f.Place("g1=57 g2=57 g3=57 g4=56");
         f.SetPoints(4, 551);
-        f.Host.RunUntilScreen(result.ScreenName, 15);
-        Assert.Equal(2, f.App.Record().finisher);
-        Assert.Equal(1, f.App.Record().player_win);
-        Assert.Equal(("You", 551, "Computer 2", 551), (f.App.Record().t1, f.App.Record().rt1, f.App.Record().t2, f.App.Record().rt2));
+        f.Host.RunUntilScreen(ResultPage.ScreenName, 15);
+        Assert.Equal(2, f.App.Record().Finisher);
+        Assert.Equal(1, f.App.Record().PlayerWin);
+        Assert.Equal(("You", 551, "Computer 2", 551), (f.App.Record().T1, f.App.Record().Rt1, f.App.Record().T2, f.App.Record().Rt2));
         Assert.Equal("You", f.Host.Text("p1"));
         Assert.Equal("Computer 2", f.Host.Text("p2"));
         Assert.True(f.Host.Visible("i2/robot"));
@@ -78,7 +78,7 @@ public class ResultTests
         Assert.True(f.Host.Visible("win"));
         Assert.False(f.Host.Visible("resultimg"));
         Assert.False(f.Host.Visible("i3"));
-        Assert.Equal("vsmp", f.App.Seats().game_play_type);   // a free game is reported like any other
+        Assert.Equal("vsmp", f.App.Seats().GamePlayType);   // a free game is reported like any other
         Assert.True(f.Host.Visible("play_again"));
     }
 
@@ -93,10 +93,10 @@ public class ResultTests
         f.Host.Tap("crossvv");
         f.Host.Tap("yes");
         f.Host.Frame();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        Assert.Equal((1, 0), (f.App.Record().win_safe, f.App.Record().player_win));
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
+        Assert.Equal((1, 0), (f.App.Record().WinSafe, f.App.Record().PlayerWin));
         Assert.True(f.Host.Visible("loose"));
-        Assert.Equal(result.LostByLeaving, f.Host.Text("loose_text"));
+        Assert.Equal(ResultPage.LostByLeaving, f.Host.Text("loose_text"));
         Assert.True(f.Host.Visible("resultimg"));
         Assert.False(f.Host.Visible("i1"));
 
@@ -117,7 +117,7 @@ public class ResultTests
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new ScriptedDie(1, 1), FirstScreen = "first_page" }));
         host.Frame();
         host.App.Get<AccessSettings>().SetTokenMarks(marks);
-        host.App.Seats().board_status = boardStatus;
+        host.App.Seats().BoardStatus = boardStatus;
         host.Tap("vsplayer");
         host.Frame();
         var f = new BoardFixture(host);
@@ -131,10 +131,10 @@ public class ResultTests
         for (var seat = 2; seat <= 4; seat++) f.SetPoints(seat, 100 * seat);
         f.Roll();
         host.Tap(GamePlayScreen.BoardFrame + "/r4");
-        host.RunUntilScreen(result.ScreenName, 10);
+        host.RunUntilScreen(ResultPage.ScreenName, 10);
         for (var k = 1; k <= 4; k++)
         {
-            var seat = f.App.Record().rank_seat[4 - k];
+            var seat = f.App.Record().RankSeat[4 - k];
             var token = host.Node<Picture>($"i{k}/seat");
             Assert.Equal(tints[seat], token.Tint);
             Assert.Equal(marks ? Pictures.MarkedToken(shapes[seat], 0) : Pictures.Token, token.Image);

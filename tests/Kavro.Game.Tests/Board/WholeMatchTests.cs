@@ -19,10 +19,10 @@ public class WholeMatchTests
     {
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
-        Assert.Equal(0, f.App.Record().win_safe);
-        Assert.Contains(4, new[] { f.App.Record().hr, f.App.Record().hg, f.App.Record().hy, f.App.Record().hb });
-        Assert.Equal(seats, f.App.Seats().num_of_player);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
+        Assert.Equal(0, f.App.Record().WinSafe);
+        Assert.Contains(4, new[] { f.App.Record().Hr, f.App.Record().Hg, f.App.Record().Hy, f.App.Record().Hb });
+        Assert.Equal(seats, f.App.Seats().NumberOfPlayer);
     }
 }
 
@@ -74,13 +74,13 @@ public class BoardAndMatchFunctionTests
     private sealed class Chooser(MatchRecord.SetUp seats) : ITokenChooser
     {
         public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random) =>
-            kind == SeatKind.sbot ? (Expert.ChooseId(in state, die), 0) : new ComputerChoice(seats).Choose(kind, in state, die, random);
+            kind == SeatKind.ExpertComputer ? (Expert.ChooseId(in state, die), 0) : new ComputerChoice(seats).Choose(kind, in state, die, random);
     }
 
     private static int Choose(string kind, in LudoMatch match, IRandomSource random) =>
-        kind == SeatKind.sbot ? Expert.Choose(in match.Board, match.Die) : SeatPlayers.Choose(kind, in match, random).Token;
+        kind == SeatKind.ExpertComputer ? Expert.Choose(in match.Board, match.Die) : SeatPlayers.Choose(kind, in match, random).Token;
 
-    private static string Kind(string k) => k is "keys" or "timer" ? SeatKind.human : k == "-" ? "" : k;
+    private static string Kind(string k) => k is "keys" or "timer" ? SeatKind.Human : k == "-" ? "" : k;
 
     /// <summary>The match function alone, with the board's policy for each kind of seat.</summary>
     private static MatchLog Model(int seats, string[] kinds, int seed)
@@ -114,20 +114,20 @@ public class BoardAndMatchFunctionTests
     /// <summary>The real board in virtual time; the ranking is the result screen's, when the match ends on the board.</summary>
     private static (MatchLog Log, int[]? Ranking) Board(int seats, string[] kinds, int seed)
     {
-        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = ScreenNames.first_page }), 1 / 15.0);
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = ScreenNames.FirstPage }), 1 / 15.0);
         host.App.SetService<ITokenChooser>(new Chooser(host.App.Seats()));
         host.Frame();
         for (var i = 0; i < 4; i++)
         {
-            host.App.Seats().name1[i] = "Seat " + (i + 1);
-            host.App.Seats().type[i] = Kind(kinds[i]);
+            host.App.Seats().Name1[i] = "Seat " + (i + 1);
+            host.App.Seats().Type[i] = Kind(kinds[i]);
         }
-        host.App.Seats().num_of_player = seats;
-        host.App.Seats().game_play_type = GameType.vspc;
-        host.App.Seats().position_of_player[0] = 2;
-        host.App.Seats().position_of_player[1] = 4;
-        host.App.Seats().board_status = 0;
-        host.App.SwitchTo(ScreenNames.game_play);
+        host.App.Seats().NumberOfPlayer = seats;
+        host.App.Seats().GamePlayType = GameType.VersusComputer;
+        host.App.Seats().PositionOfPlayer[0] = 2;
+        host.App.Seats().PositionOfPlayer[1] = 4;
+        host.App.Seats().BoardStatus = 0;
+        host.App.SwitchTo(ScreenNames.OfflineBoard);
         host.Frame();
         var f = new BoardFixture(host);
         var end = host.App.Time + 50_000;
@@ -143,8 +143,8 @@ public class BoardAndMatchFunctionTests
             host.Frame();
         }
         if (f.App.Record().Match.End != MatchEnd.Finished) return (f.App.Record().Log, null);
-        host.RunUntilScreen(result.ScreenName, 10);
-        int[] ranking = seats == 4 ? [.. f.App.Record().rank_seat.Reverse()] : [f.App.Record().seat_t1, f.App.Record().seat_t2];
+        host.RunUntilScreen(ResultPage.ScreenName, 10);
+        int[] ranking = seats == 4 ? [.. f.App.Record().RankSeat.Reverse()] : [f.App.Record().SeatT1, f.App.Record().SeatT2];
         return (f.App.Record().Log, ranking);
     }
 }

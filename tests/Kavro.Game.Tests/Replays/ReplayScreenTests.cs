@@ -23,7 +23,7 @@ public class ReplayScreenTests
     {
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
         var played = f.App.Record().Log;
         var archive = MatchArchive.Of(f.App);
         var kept = Assert.Single(archive.Matches);
@@ -33,8 +33,8 @@ public class ReplayScreenTests
 
         f.Host.Tap("replay");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
-        var view = f.Host.Screen.Get<replay_view>();
+        Assert.Equal(ScreenNames.Replay, f.Host.ScreenName);
+        var view = f.Host.Screen.Get<ReplayView>();
         Assert.NotNull(view.Replay);
         Assert.Equal(played.Current, view.Replay.Final);
         Assert.Equal(played.Inputs.Count, view.Replay.Steps.Count);
@@ -47,13 +47,13 @@ public class ReplayScreenTests
             Assert.Equal(inPlay.Contains(seat), f.Host.Node("seat" + seat).Active);
             if (!inPlay.Contains(seat)) Assert.Equal("", kept.Labels[seat - 1]);
         }
-        Assert.Equal(button == "vsplayer" ? null : played.Current.SeatCount == 2 ? "Against a Computer player" : "Against 3 Computer players", match_replays.Computers(kept));
+        Assert.Equal(button == "vsplayer" ? null : played.Current.SeatCount == 2 ? "Against a Computer player" : "Against 3 Computer players", MatchReplays.Computers(kept));
 
         // Playing at ×4 walks the board through the match in virtual time and stops at its end.
         f.Host.Tap("speed");
         f.Host.Tap("speed");
         Assert.Equal(4, view.Speed);
-        f.Host.RunUntil(() => !view.Playing, view.Replay.Steps.Count * replay_view.StepSeconds + 60, "the replay reaches its end");
+        f.Host.RunUntil(() => !view.Playing, view.Replay.Steps.Count * ReplayView.StepSeconds + 60, "the replay reaches its end");
         Assert.Equal(view.Replay.Steps.Count, view.Position);
         Assert.StartsWith($"Step {view.Position} of {view.Position} · ", f.Host.Text("progress"));
         Assert.Equal("Again", f.Host.Text("play"));
@@ -69,14 +69,14 @@ public class ReplayScreenTests
 
         f.Host.Tap("back");
         f.Host.Frame();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
         Assert.Single(archive.Matches);   // the result screen opening again keeps the match once
     }
 
     /// <summary>The list line just after the current step.</summary>
-    private static string NextLine(HeadlessHost host, replay_view view)
+    private static string NextLine(HeadlessHost host, ReplayView view)
     {
-        for (var i = 0; i < replay_view.ListLines; i++)
+        for (var i = 0; i < ReplayView.ListLines; i++)
             if (host.Text("moves/line" + i).StartsWith($"{view.Position + 1}. ", StringComparison.Ordinal)) return host.Text("moves/line" + i);
         return "";
     }
@@ -84,7 +84,7 @@ public class ReplayScreenTests
     /// <summary>Each token stands on the marker of its square (tokens in a base on their own slot).</summary>
     private static void AssertBoardShows(HeadlessHost host, in LudoMatch state)
     {
-        var path = host.Screen.Get<pathParent_controller>();
+        var path = host.Screen.Get<PathTable>();
         var homeSlot = new int[4];
         for (var t = 0; t < 16; t++)
         {
@@ -110,16 +110,16 @@ public class ReplayScreenTests
         var bad = damage == "log"
             ? kept with { Log = string.Join('\n', lines.Take(lines.Count - 2)) }
             : kept with { Result = (MatchSummary.Parse(kept.Result)!.Value with { P2 = 999 }).ToString() };
-        replay_view.Open(f.Host.Screen.Get<result>(), bad, result.ScreenName);
+        ReplayView.Open(f.Host.Screen.Get<ResultPage>(), bad, ResultPage.ScreenName);
         f.Host.Frame();
-        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
-        Assert.Null(f.Host.Screen.Get<replay_view>().Replay);
+        Assert.Equal(ScreenNames.Replay, f.Host.ScreenName);
+        Assert.Null(f.Host.Screen.Get<ReplayView>().Replay);
         Assert.True(f.Host.Visible("pop"));
-        Assert.Equal(replay_view.Damaged, f.Host.Text("pop/pop_card/pop_text"));
+        Assert.Equal(ReplayView.Damaged, f.Host.Text("pop/pop_card/pop_text"));
         Assert.Equal("Damaged record", f.Host.Text("subtitle"));
         f.Host.Tap("pop/pop_card/close");
         f.Host.Frame();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class ReplayScreenTests
         {
             Proof = proof switch { "none" => null, "not a proof" => "Kavro Ludo dice proof 1\nrolls: 9\n", _ => text },
         };
-        replay_view.Open(f.Host.Screen.Get<result>(), kept, result.ScreenName);
+        ReplayView.Open(f.Host.Screen.Get<ResultPage>(), kept, ResultPage.ScreenName);
         f.Host.Frame();
         Assert.Equal(proof != "none", f.Host.Visible("header/proof_copy"));
         if (proof == "none") return;
@@ -173,9 +173,9 @@ public class ReplayScreenTests
         f.PlayToResult();
         var mine = new DiceCounts();
         mine.AddAll(MatchReplay.RollsOf(f.App.Record().Log, 4));
-        dice_stats.Open(f.Host.Screen.Get<result>(), result.ScreenName);
+        DiceStats.Open(f.Host.Screen.Get<ResultPage>(), ResultPage.ScreenName);
         f.Host.Frame();
-        Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
+        Assert.Equal(ScreenNames.DiceStats, f.Host.ScreenName);
         Assert.Equal(DiceCounts.Number(mine.Total), f.Host.Text("rolls_card/rolls"));
         Assert.Equal(DiceCounts.Number(mine.LongestWithoutSix), f.Host.Text("longest_card/longest"));
         Assert.Equal(mine.Verdict(), f.Host.Text("verdict_card/verdict"));
@@ -183,7 +183,7 @@ public class ReplayScreenTests
             Assert.Equal(DiceCounts.Number(mine.Count(face)), f.Host.Text($"chart/count{face}"));
         f.Host.Tap("back");
         f.Host.Frame();
-        Assert.Equal(result.ScreenName, f.Host.ScreenName);
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
     }
 
     [Fact]
@@ -191,18 +191,18 @@ public class ReplayScreenTests
     {
         var f = new BoardFixture("vsplayer", 7);
         f.PlayToResult();
-        match_replays.Open(f.Host.Screen.Get<result>(), ScreenNames.first_page);
+        MatchReplays.Open(f.Host.Screen.Get<ResultPage>(), ScreenNames.FirstPage);
         f.Host.Frame();
         Assert.False(f.Host.Visible("empty"));
         Assert.Equal("Pass and play", f.Host.Text("mRect/content/row0/title"));
         Assert.EndsWith(" won", f.Host.Text("mRect/content/row0/chip/status"));
         f.Host.Tap("mRect/content/row0/replay");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
-        Assert.Equal(f.App.Record().Log.Current, f.Host.Screen.Get<replay_view>().Replay!.Final);
+        Assert.Equal(ScreenNames.Replay, f.Host.ScreenName);
+        Assert.Equal(f.App.Record().Log.Current, f.Host.Screen.Get<ReplayView>().Replay!.Final);
         f.Host.Tap("back");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
+        Assert.Equal(ScreenNames.MatchReplays, f.Host.ScreenName);
     }
 
     /// <summary>Where each screen goes back to travels with the switches: the list opened from the game
@@ -212,23 +212,23 @@ public class ReplayScreenTests
     {
         var f = new BoardFixture("vsplayer", 7);
         f.PlayToResult();
-        match_replays.Open(f.Host.Screen.Get<result>(), ScreenNames.game_history);
+        MatchReplays.Open(f.Host.Screen.Get<ResultPage>(), ScreenNames.GameHistory);
         f.Host.Frame();
         f.Host.Tap("mRect/content/row0/replay");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        Assert.Equal(ScreenNames.Replay, f.Host.ScreenName);
         f.Host.Tap("back");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
-        f.Host.Screen.Get<match_replays>().dice();
+        Assert.Equal(ScreenNames.MatchReplays, f.Host.ScreenName);
+        f.Host.Screen.Get<MatchReplays>().Dice();
         f.Host.Frame();
-        Assert.Equal(ScreenNames.dice_stats, f.Host.ScreenName);
-        f.Host.Screen.Get<dice_stats>().back();
+        Assert.Equal(ScreenNames.DiceStats, f.Host.ScreenName);
+        f.Host.Screen.Get<DiceStats>().Back();
         f.Host.Frame();
-        Assert.Equal(ScreenNames.match_replays, f.Host.ScreenName);
-        f.Host.Screen.Get<match_replays>().back();
+        Assert.Equal(ScreenNames.MatchReplays, f.Host.ScreenName);
+        f.Host.Screen.Get<MatchReplays>().Back();
         f.Host.Frame();
-        Assert.Equal(ScreenNames.game_history, f.Host.ScreenName);
+        Assert.Equal(ScreenNames.GameHistory, f.Host.ScreenName);
     }
 
     [Theory]
@@ -241,12 +241,12 @@ public class ReplayScreenTests
         f.App.Get<AccessSettings>().SetTokenMarks(marks);
         f.Host.Tap("replay");
         f.Host.Frame();
-        Assert.Equal(ScreenNames.replay, f.Host.ScreenName);
+        Assert.Equal(ScreenNames.Replay, f.Host.ScreenName);
         for (var seat = 1; seat <= 4; seat++)
         {
             var chip = f.Host.Node<Picture>("seat" + seat + "/seat_token");
             Assert.Equal(marks ? Pictures.MarkedToken(seat, 0) : Pictures.Token, chip.Image);
-            Assert.Equal(pot_color.Tint(seat), chip.Tint);
+            Assert.Equal(SeatTint.Tint(seat), chip.Tint);
             for (var k = 1; k <= 4; k++)
                 Assert.Equal(marks ? Pictures.MarkedToken(seat, k) : Pictures.Token,
                     f.Host.Node<Picture>("replay_board/" + GamePlayScreen.BoardFrame + "/" + "rgyb"[seat - 1] + k).Image);

@@ -125,7 +125,7 @@ public sealed class AccessSettingsTests : IDisposable
         Assert.NotEmpty(marks);
         marked.Tap("green");
         marked.Frame();
-        Assert.All(marks, m => Assert.Equal(m.Tint, pot_color.Tint(Array.IndexOf(Shapes, m.Image) + 1)));
+        Assert.All(marks, m => Assert.Equal(m.Tint, SeatTint.Tint(Array.IndexOf(Shapes, m.Image) + 1)));
         var you = marks.Where(m => m.Parent!.Name is "row4" or "p4").ToList();
         Assert.NotEmpty(you);
         Assert.All(you, m => Assert.Equal(Pictures.Shape(2), m.Image));

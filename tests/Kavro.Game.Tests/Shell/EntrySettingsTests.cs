@@ -32,8 +32,8 @@ public sealed class EntrySettingsTests : IDisposable
     private (HeadlessHost Host, SilentSound Sound) Start()
     {
         var (host, sound) = Open(Kavro.Game.Shell.Screens.StartScreen.Name);
-        host.RunUntilScreen(ScreenNames.login);
-        host.App.SwitchTo(ScreenNames.first_page);
+        host.RunUntilScreen(ScreenNames.SignIn);
+        host.App.SwitchTo(ScreenNames.FirstPage);
         host.Frame();
         return (host, sound);
     }
@@ -50,7 +50,7 @@ public sealed class EntrySettingsTests : IDisposable
 
         entry.Tap("on_sound");
         Assert.True(entry.Visible("off_sound"));
-        Assert.False(entry.App.Session().sound_b);
+        Assert.False(entry.App.Session().SoundB);
         for (var i = 0; i < 3; i++) entry.Tap("sound_volume_down");
         entry.Tap("music_volume_up");
         Assert.Equal("70%", entry.Text("sound_volume_text"));
@@ -64,7 +64,7 @@ public sealed class EntrySettingsTests : IDisposable
 
         // A new start, still not signed in: the start screen reads the choices back before the sign-in shows.
         var (again, againSound) = Start();
-        Assert.Equal("0", again.App.Session().sound);
+        Assert.Equal("0", again.App.Session().Sound);
         Assert.Equal((0.7f, 1f), againSound.Volumes);
         Assert.True(again.App.Get<AccessSettings>().HighContrast);
         again.Tap("show");
@@ -75,11 +75,11 @@ public sealed class EntrySettingsTests : IDisposable
     [Fact]
     public void The_entry_page_opened_first_keeps_the_sound_on_and_shows_it_on()
     {
-        var (entry, sound) = Open(ScreenNames.first_page);
+        var (entry, sound) = Open(ScreenNames.FirstPage);
         entry.Tap("show");
         Assert.True(entry.Visible("on_sound"));
         Assert.True(entry.Visible("on_music"));
-        Assert.True(entry.App.Session().sound_b);
+        Assert.True(entry.App.Session().SoundB);
         Assert.True(sound.MusicOn);
     }
 

@@ -83,15 +83,15 @@ public class NavigationTests
         var store = new MemorySettingsStore();
         var sound = new SilentSound();
         var host = Open("prize_open", store, sound);
-        host.App.Session().sound = "1";
-        host.App.Session().music = "1";
+        host.App.Session().Sound = "1";
+        host.App.Session().Music = "1";
         host.App.SwitchTo("prize_open");
         host.Frame();
         Assert.True(sound.MusicStarted);
         host.Tap("show");
         Assert.True(host.Visible("on_sound"));
         host.Tap("on_sound");
-        Assert.Equal(("0", "0"), (host.App.Session().sound, store.GetString("sound")));
+        Assert.Equal(("0", "0"), (host.App.Session().Sound, store.GetString("sound")));
         Assert.True(host.Visible("off_sound"));
         host.Tap("on_music");
         Assert.Equal("0", store.GetString("music"));
@@ -99,7 +99,7 @@ public class NavigationTests
         host.Tap("off_music");
         Assert.True(sound.MusicOn);
         // Anything but "1" flips to "1".
-        host.App.Session().sound = "";
+        host.App.Session().Sound = "";
         host.Tap("off_sound");
         Assert.Equal("1", store.GetString("sound"));
     }
@@ -108,8 +108,8 @@ public class NavigationTests
     public void The_help_form_presets_fill_the_message_and_the_sixth_issue_opens_the_box()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "help_login", ServerUrl = "http://127.0.0.1:9" }));
-        host.App.Session().f2 = "My coins are not showing";
-        host.App.Session().f3 = "My withdrawal has not arrived";
+        host.App.Session().F2 = "My coins are not showing";
+        host.App.Session().F3 = "My withdrawal has not arrived";
         host.Frame();
         Assert.Equal("My coins are not showing", host.Text("f2"));
         host.Tap("issue2");
@@ -132,14 +132,14 @@ public class NavigationTests
         stored.SetString("login", "yes");
         stored.SetString("password", "pw");
         stored.SetInt("matchf", 1);
-        host.App.Session().player_name = "Asha";
+        host.App.Session().PlayerName = "Asha";
         host.Tap("menu_btn");
         host.Tap("log_out");
         Assert.Equal("first_page", host.ScreenName);
         Assert.Equal("", stored.GetString("login"));
         Assert.Equal("", stored.GetString("password"));
         Assert.Equal(2, stored.GetInt("matchf", 2));
-        Assert.Equal("Asha", host.App.Session().player_name);
+        Assert.Equal("Asha", host.App.Session().PlayerName);
     }
 
     [Fact]

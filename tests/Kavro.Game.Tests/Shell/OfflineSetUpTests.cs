@@ -21,32 +21,32 @@ public class OfflineSetUpTests
         host.Frame();
         Assert.Equal("first_page", host.ScreenName);
         // Values an earlier set-up left behind: the offline buttons change neither.
-        host.App.Seats().coin = 150;
-        host.App.Seats().board_status = 3;
+        host.App.Seats().Coin = 150;
+        host.App.Seats().BoardStatus = 3;
 
         host.Tap(buttonName);
         host.Frame();
 
         Assert.Equal("game_play", host.ScreenName);
-        Assert.Equal(names, host.App.Seats().name1);
-        Assert.Equal(kinds, host.App.Seats().type);
-        Assert.Equal(seats, host.App.Seats().num_of_player);
-        Assert.Equal(gameType, host.App.Seats().game_play_type);
-        Assert.Equal([2, 4], host.App.Seats().position_of_player[..2]);
-        Assert.Equal(150, host.App.Seats().coin);
-        Assert.Equal(3, host.App.Seats().board_status);
+        Assert.Equal(names, host.App.Seats().Name1);
+        Assert.Equal(kinds, host.App.Seats().Type);
+        Assert.Equal(seats, host.App.Seats().NumberOfPlayer);
+        Assert.Equal(gameType, host.App.Seats().GamePlayType);
+        Assert.Equal([2, 4], host.App.Seats().PositionOfPlayer[..2]);
+        Assert.Equal(150, host.App.Seats().Coin);
+        Assert.Equal(3, host.App.Seats().BoardStatus);
     }
 
     [Fact]
     public void Opening_the_entry_page_makes_a_fresh_set_up_record()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "first_page" }));
-        host.App.Seats().coin = 200;
-        host.App.Seats().name1[0] = "stale";
+        host.App.Seats().Coin = 200;
+        host.App.Seats().Name1[0] = "stale";
         host.Frame();
-        Assert.Equal(0, host.App.Seats().coin);
-        Assert.Equal(["", "", "", ""], host.App.Seats().name1);
-        Assert.Equal(new int[4], host.App.Seats().private_of_player);
+        Assert.Equal(0, host.App.Seats().Coin);
+        Assert.Equal(["", "", "", ""], host.App.Seats().Name1);
+        Assert.Equal(new int[4], host.App.Seats().PrivateOfPlayer);
     }
 
     [Fact]

@@ -14,11 +14,11 @@ public class TournamentVersusTests
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "first_page", Random = new Random(4) }));
         host.Frame();
         host.App.Get<AccessSettings>().SetTokenMarks(marks);
-        host.App.Session().player_name = "Kiran";
-        host.App.Seats().num_of_player = seats;
-        host.App.SwitchTo(ScreenNames.tournament_color);
+        host.App.Session().PlayerName = "Kiran";
+        host.App.Seats().NumberOfPlayer = seats;
+        host.App.SwitchTo(ScreenNames.TournamentColourChoice);
         host.Frame();
-        Assert.Equal(ScreenNames.tournament_color, host.ScreenName);
+        Assert.Equal(ScreenNames.TournamentColourChoice, host.ScreenName);
         return host;
     }
 
@@ -31,15 +31,15 @@ public class TournamentVersusTests
         var layout = seats == 2 ? "vs/player_2/" : "vs/player_4/";
         int[] opponents = seats == 2 ? [2] : [1, 2, 3];
         // The board's name for the player's seat is the versus panel's.
-        Assert.Equal("Kiran", host.App.Seats().name1[3]);
+        Assert.Equal("Kiran", host.App.Seats().Name1[3]);
         host.Tap("red");
         host.Frame();
         for (var k = 0; k <= opponents.Length; k++)
         {
             var (holder, seat) = k < opponents.Length ? ("vs_seat" + k, opponents[k]) : ("vs_you", 4);
             var mark = host.Node<Picture>(layout + holder + "/avatar_mark");
-            Assert.Equal(Pictures.Shape(seat_marks.ColourShown(host.App, seat)), mark.Image);
-            Assert.Equal(pot_color.Tint(seat_marks.ColourShown(host.App, seat)), mark.Tint);
+            Assert.Equal(Pictures.Shape(SeatMarks.ColourShown(host.App, seat)), mark.Image);
+            Assert.Equal(SeatTint.Tint(SeatMarks.ColourShown(host.App, seat)), mark.Tint);
         }
         // The player's seat takes the picked colour's shape.
         Assert.Equal(Pictures.Shape(1), host.Node<Picture>(layout + "vs_you/avatar_mark").Image);

@@ -48,10 +48,10 @@ public class PromotionVideoTests
     public void Watched_to_the_end_it_completes_once_and_its_offer_leads_to_the_feature()
     {
         var (host, video, events) = Loaded();
-        host.App.Register(ScreenNames.tournament, _ => { });
-        host.App.Register(ScreenNames.refer_and_earn, _ => { });
-        host.App.Register(ScreenNames.instruction, _ => { });
-        host.App.Register(ScreenNames.prize_open, _ => { });
+        host.App.Register(ScreenNames.TournamentMenu, _ => { });
+        host.App.Register(ScreenNames.ReferAndEarn, _ => { });
+        host.App.Register(ScreenNames.Instructions, _ => { });
+        host.App.Register(ScreenNames.Lobby, _ => { });
         video.Load();
         host.Frame();
         video.Show();

@@ -11,7 +11,7 @@ public class WithdrawFormLayoutTests
     [InlineData("out2", "done2", new[] { "out_2_1", "out_2_2", "out_2_3", "out_2_4" })]
     public void The_request_button_sits_below_the_last_field_and_inside_its_card(string card, string button, string[] fields)
     {
-        var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = ScreenNames.coin_out_choose, ServerUrl = "http://127.0.0.1:9" }));
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = ScreenNames.Withdrawal, ServerUrl = "http://127.0.0.1:9" }));
         host.Frame();
         var form = host.Node<Picture>(card);
         var done = host.Node<Button>(card + "/" + button);

@@ -33,7 +33,7 @@ public static class SeededMatches
         {
             var seat = log.Current.Seat;
             var kind = bySeat[seat - 1];
-            var human = kind == SeatKind.human;
+            var human = kind == SeatKind.Human;
             if (human && dice.Next(400) == 0) { log.Play(MatchInput.Leave(seat)); break; }
             if (human && dice.Next(12) == 0) log.Play(MatchInput.Timeout(seat));
             if (log.Current.IsOver) break;
@@ -44,7 +44,7 @@ public static class SeededMatches
                 if (dice.Next(6) == 0) log.Play(MatchInput.Timeout(seat));
                 else log.Play(MatchInput.Move(seat, FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(o.Movable)));
             }
-            else if (kind == SeatKind.sbot) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
+            else if (kind == SeatKind.ExpertComputer) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
             else log.Play(MatchInput.Move(seat, SeatPlayers.Choose(kind, log.Current, dice).Token));
         }
         return log;

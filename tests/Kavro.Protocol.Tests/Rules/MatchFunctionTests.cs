@@ -221,7 +221,7 @@ public class MatchFunctionTests
         {
             var seat = log.Current.Seat;
             var kind = bySeat[seat - 1];
-            var human = kind == SeatKind.human;
+            var human = kind == SeatKind.Human;
             if (human && dice.Next(50) == 0) { log.Play(MatchInput.Leave(seat)); break; }
             if (human && dice.Next(8) == 0) log.Play(MatchInput.Timeout(seat));
             if (log.Current.IsOver) break;
@@ -232,7 +232,7 @@ public class MatchFunctionTests
                 if (dice.Next(4) == 0) log.Play(MatchInput.Timeout(seat));
                 else log.Play(MatchInput.Move(seat, FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(o.Movable)));
             }
-            else if (kind == SeatKind.sbot) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
+            else if (kind == SeatKind.ExpertComputer) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
             else log.Play(MatchInput.Move(seat, SeatPlayers.Choose(kind, log.Current, dice).Token));
         }
         return log;

@@ -24,7 +24,7 @@ public class OnlineRollTests
         await using var server = await KavroTestServer.StartAsync(backend);
         var tallies = server.Server.Services.GetRequiredService<DiceTallies>();
         var random = new Random(26);
-        string[] withComputers = [SeatKind.bot, SeatKind.sbot, SeatKind.bot, SeatKind.human];
+        string[] withComputers = [SeatKind.Computer, SeatKind.ExpertComputer, SeatKind.Computer, SeatKind.Human];
         MatchData[] matches = [Match(random, 700, null), Match(random, 600, withComputers), Match(random, 500, null), Match(random, 90, withComputers, seatsNoted: false)];
         var expected = new Dictionary<string, List<int>> { [DiceTallies.People] = [], [DiceTallies.Computers] = [] };
         foreach (var m in matches)

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Kavro.Engine;
+
+namespace Kavro.Desktop.Painting;
+
+/// <summary>A signed distance in design units: negative inside, positive outside.</summary>
+public delegate float Sdf(Vector2 p);

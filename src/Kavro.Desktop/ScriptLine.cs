@@ -1,0 +1,6 @@
+using System.Globalization;
+using Kavro.Engine;
+
+namespace Kavro.Desktop;
+
+public sealed record ScriptLine(int Number, string Command, string[] Args, string Rest);

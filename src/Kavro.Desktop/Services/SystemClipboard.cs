@@ -1,0 +1,11 @@
+using System.Diagnostics;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
+
+namespace Kavro.Desktop.Services;
+
+/// <summary>The desktop's clipboard, through the window.</summary>
+public sealed class SystemClipboard : IClipboard
+{
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+}

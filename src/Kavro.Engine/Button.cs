@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Kavro.Engine;
+
+/// <summary>A tappable picture with an optional caption. Unusable buttons ignore taps.</summary>
+public class Button : Picture
+{
+    public Button(string name, string text = "", float x = 0, float y = 0, float w = 0, float h = 0) : base(name, Pictures.Panel, x, y, w, h) => Text = text;
+    public string Text { get; set; }
+    public float FontSize { get; set; } = 44;
+    public Rgba TextColor { get; set; } = Rgba.White;
+    public bool Bold { get; set; } = true;
+    /// <summary>A small icon drawn left of the caption (a picture name), or null.</summary>
+    public string? Icon { get; set; }
+    public bool Interactable { get; set; } = true;
+    /// <summary>True while a pointer holds it down (hosts draw it pressed).</summary>
+    public bool Pressed { get; internal set; }
+    public Action? OnTap { get; set; }
+    /// <summary>The operation this button runs, for scripts and logs ("button.vspc").</summary>
+    public string? Operation { get; set; }
+
+    public override bool TakesPointer => true;
+
+    internal void Tap()
+    {
+        if (Interactable) OnTap?.Invoke();
+    }
+}

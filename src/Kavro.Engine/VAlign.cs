@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Kavro.Engine;
+
+public enum VAlign { Top, Middle, Bottom }

@@ -1,0 +1,104 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Account;
+
+/// <summary>Registration with name, mobile number and password, behind the terms panel when the server asks for it.</summary>
+public sealed class Registration : ApiComponent
+{
+    public string Url = "", Url1 = "";
+    [NodeName("nametxt")] public InputField NameText = null!;
+    [NodeName("mobile")] public InputField Mobile = null!;
+    [NodeName("password")] public InputField Password = null!;
+    [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
+    [NodeName("tc")] public Node Tc = null!;
+    public string UserId = "", ReferId = "";
+    public string Ret = "", Ret1 = "";
+    public string TcText = "";
+
+    public override void Start()
+    {
+        Url = Base + Endpoints.UserInsert;
+        Url1 = Base + Endpoints.Tc;
+        PopUp.Hide();
+        Tc.Hide();
+        StartSequence(TermsFlag(), "register.tc");
+    }
+
+    private IEnumerator TermsFlag()
+    {
+        Loading.Show();
+        var request = Get(Url1);
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret1 = answer.Body;
+        var split = ApiAnswer.Star(Ret1);
+        Loading.Hide();
+        if (answer.Failed || !split.IsRecord) { ShowPopUp(Unreached.Message(answer)); yield break; }
+        TcText = split.Record()[0];
+    }
+
+    public void SubmitRegistration()
+    {
+        if (NameText.Text == "" || Mobile.Text == "" || Password.Text == "" || ConfirmPassword.Text == "") { ShowPopUp(Messages.AllFields); return; }
+        if (!MobileNumber.Fits(Mobile.Text)) { ShowPopUp(Messages.MobileForm); return; }
+        UserId = "USER" + Mobile.Text;
+        ReferId = "RF" + Mobile.Text;
+        if (Password.Text != ConfirmPassword.Text) { ShowPopUp(Messages.PasswordNotMatch); return; }
+        if (TcText == "1") { Tc.Show(); return; }
+        StartSequence(Register(), "register.send");
+    }
+
+    public void Accept() => StartSequence(Register(), "register.send");
+    public void Reject() => App.Quit();
+
+    private IEnumerator Register()
+    {
+        Loading.Show();
+        var name = NameText.Text;
+        var phone = Mobile.Text;
+        var pass = Password.Text;
+        var id = UserId;
+        var code = ReferId;
+        var request = Post(Url, ("user_id", id), ("username", name), ("phone", phone), ("password", pass), ("referral_id", code));
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret = answer.Body;
+        var split = ApiAnswer.Colon(Ret);
+        if (answer.Failed) { Loading.Hide(); Tc.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
+        if (split.Outcome != "2")
+        {
+            Tc.Hide();
+            Loading.Hide();
+            ShowPopUp(split.Outcome == "0" ? Messages.MobileExists : Messages.RegisterFailed);
+            yield break;
+        }
+        PlayerProfile.PlayerName = name;
+        PlayerProfile.PlayerId = id;
+        PlayerProfile.Mobile = phone;
+        PlayerProfile.ReferId = code;
+        PlayerProfile.PlayerBonusCoin = PlayerProfile.PlayerSpecialCoin = PlayerProfile.PlayerWinCoin = 0;
+        PlayerProfile.Email = "";
+        PlayerProfile.Password = pass;
+        var store = Store;
+        store.SetString("player_name", name);
+        store.SetString("player_id", id);
+        store.SetString("mobile", phone);
+        store.SetString("reffer_id", code);
+        store.SetString("password", pass);
+        store.SetString("player_special_coin", "0");
+        store.SetString("player_bonus_coin", "0");
+        store.SetString("player_win_coin", "0");
+        Profile.NewSchedule(App);
+        store.SetString("email", "");
+        Profile.MarkSignedIn(App);
+        store.SetString("tc", "1");
+        SwitchTo(ScreenNames.ReferralCodeEntry);
+    }
+
+    public void OpenPrivacyPolicy() => WebPages.Open(Screen, WebPages.Policy, ShowPopUp);
+    public void OpenTerms() => WebPages.Open(Screen, WebPages.Terms, ShowPopUp);
+    public void Login() => SwitchTo(ScreenNames.SignIn);
+    public void Back() => SwitchTo(ScreenNames.FirstPage);
+}

@@ -1,0 +1,245 @@
+using Kavro.Engine;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Game.Board;
+
+/// <summary>
+/// Everything one game keeps about its match: its set-up, the match itself (its log and the state
+/// the board has shown so far), the hand-over to the result screen, and the few things the board's
+/// screens pass between them. Each game app owns one (a service of its app); the board's screens
+/// read it through views named as the records the game names (<c>player_status.*</c>, <c>parent_pot.*</c>).
+/// </summary>
+public sealed class MatchRecord
+{
+
+    /// <summary>Who sits where, of which kind, in which game type (the set-up screens fill it).</summary>
+    public sealed class SetUp
+    {
+        public string[] Name1 = ["", "", "", ""];
+        public string[] Type = ["", "", "", ""];
+        public string GamePlayType = "";
+        public int NumberOfPlayer;
+        public int PositionOfSbot;
+        public int Coin;
+        public int PrivateSt;
+        public int[] PositionOfPlayer = new int[4];
+        public int[] PrivateOfPlayer = new int[4];
+        public int BoardStatus;
+        /// <summary>The room service plays the computer seats of this coin match; the board shows what it sends.</summary>
+        public bool ByService;
+        /// <summary>The seat the service drew to roll first in such a match.</summary>
+        public int FirstSeat;
+
+        /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
+        public bool RoomPlayed => GamePlayType == Protocol.GameType.Online || ByService;
+
+        /// <summary>A seat this device does not play: the other player's in an online match, a service computer seat otherwise.</summary>
+        public bool Remote(int seat) => GamePlayType == Protocol.GameType.Online
+            ? seat == 2
+            : ByService && seat is >= 1 and <= 3 && Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer;
+    }
+
+    /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>
+    public sealed class Outcome
+    {
+        public int Rt1, Rt2;
+        public string T1 = "", T2 = "";
+        public int PlayerWin;
+        public int WinSafe;
+        public string[] Rank = ["", "", "", ""];
+        public int[] Score = new int[4];
+        public int[] RankSeat = new int[4];
+        public int SeatT1, SeatT2;
+        public int Finisher;
+    }
+
+    public SetUp Seats { get; } = new();
+
+    /// <summary>The match pot: the entry fee times the seats, for coin and private matches.</summary>
+    public int TotalCoin;
+    /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
+    public string OpenedFrom = "";
+    /// <summary>The last board's seat 2 was a person on another device (the result screen badges its rows by it).</summary>
+    public bool OnlineOpponent;
+    /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
+    public string LostWhy = global::Kavro.Game.Match.ResultPage.LostByLeaving;
+
+    /// <summary>A seat the device plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
+    public bool IsComputer(int seat) =>
+        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat);
+
+    private bool OnlineSeat => Seats.GamePlayType == Protocol.GameType.Online || OnlineOpponent && OpenedFrom == ScreenNames.OnlineBoard;
+
+    /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
+    public string? KindText(int seat)
+    {
+        if (seat == 2 && OnlineSeat) return "Online player";
+        return Seats.Type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
+    }
+    public Outcome End { get; } = new();
+
+    /// <summary>The match as played: every accepted input, and the state they lead to.</summary>
+    public MatchLog Log { get; private set; } = new(LudoMatch.New(4, 1));
+
+    /// <summary>The state the board shows: the log's state, except while a move is being walked
+    /// (it is shown when the walk books it).</summary>
+    public LudoMatch Shown { get; private set; } = LudoMatch.New(4, 1);
+
+    /// <summary>Captured tokens walking back: the square each still stands on, by token index (absent once in base).</summary>
+    public Dictionary<int, int> Returning { get; } = new();
+
+    /// <summary>Squares of the move being walked (1 out of the base), 0 between moves.</summary>
+    public int Steps;
+    /// <summary>The die of the seat to move.</summary>
+    public Button? Die;
+    /// <summary>1 from a capture until the capturing move is booked.</summary>
+    public int Cut;
+    /// <summary>The token the next computer or remote move moves ("none" before a choice), and the movable tokens.</summary>
+    public string PotFinal = "none";
+    public string[] PotList = new string[4];
+    public int PotNumber;
+    /// <summary>The token each colour's chosen move is walking.</summary>
+    public Button?[] Chosen = new Button?[4];
+    /// <summary>The number the other phone's player rolled; 1 on the phone that made the room (it starts).</summary>
+    public int RemoteNumber;
+    public int RemoteMaster = 1;
+
+    /// <summary>The number a computer player's analysis found last (it never touches a roll).</summary>
+    public Turns.MoveAnalysis Analysis => _analysis ??= new Turns.MoveAnalysis(this);
+    private Turns.MoveAnalysis? _analysis;
+
+    /// <summary>The match begins: a new board, seat <paramref name="firstSeat"/> to roll.</summary>
+    public void Begin(int firstSeat) => Begin(Seats.NumberOfPlayer == 2 ? 2 : 4, firstSeat);
+
+    /// <summary>A match begins from a new board.</summary>
+    public void Begin(int seatCount, int firstSeat)
+    {
+        Log = MatchLog.New(seatCount, firstSeat, Seats.Type);
+        Shown = Log.Current;
+        Returning.Clear();
+        Steps = 0;
+        Cut = 0;
+        PotFinal = "none";
+    }
+
+    /// <summary>Plays an input on the match. A roll is shown when the die lands and a move when its
+    /// walk is booked (<see cref="ShowAll"/>); anything else is shown at once.</summary>
+    public MatchOutcome Play(MatchInput input)
+    {
+        var outcome = Log.Play(input);
+        if (outcome.Accepted && outcome.Kind is not (OutcomeKind.Rolled or OutcomeKind.NoMove or OutcomeKind.Moved)) Shown = Log.Current;
+        return outcome;
+    }
+
+    /// <summary>The board catches up with the match (a die has landed, a walked move is booked).</summary>
+    public void ShowAll() => Shown = Log.Current;
+
+    /// <summary>A board set up by hand (a test or a tool): the match goes on from this state, with a new log.</summary>
+    public void Arrange(LudoMatch state)
+    {
+        Log = new MatchLog(state, Seats.Type);
+        Shown = state;
+        Returning.Clear();
+    }
+
+    /// <summary>The position the board shows for a token: a captured token stands on its square until it is back in its base.</summary>
+    public int Position(int token) =>
+        (uint)token < 16 ? Returning.TryGetValue(token, out var square) ? square : Shown.Board.Positions[token]
+            : throw new ArgumentOutOfRangeException(nameof(token));
+
+    public int Position(string id) => Position(LudoRules.TokenIndex(id));
+
+    /// <summary>The sixteen positions the board shows, in token index order.</summary>
+    public TokenPositions Positions()
+    {
+        var p = new TokenPositions();
+        for (var t = 0; t < 16; t++) p[t] = Position(t);
+        return p;
+    }
+
+    public MatchState Board => Shown.Board;
+
+    public int Points(int seat) => seat is >= 1 and <= 4 ? Board.PointsOf(seat) : 0;
+
+    public int Homes(int seat) => seat is >= 1 and <= 4 ? Board.HomesOf(seat) : 0;
+
+    // Token positions as the board shows them: -1 base, 0..51 common track, 52..56 own home column, 57 home.
+    public int R1 => Position(0);
+    public int R2 => Position(1);
+    public int R3 => Position(2);
+    public int R4 => Position(3);
+    public int G1 => Position(4);
+    public int G2 => Position(5);
+    public int G3 => Position(6);
+    public int G4 => Position(7);
+    public int Y1 => Position(8);
+    public int Y2 => Position(9);
+    public int Y3 => Position(10);
+    public int Y4 => Position(11);
+    public int B1 => Position(12);
+    public int B2 => Position(13);
+    public int B3 => Position(14);
+    public int B4 => Position(15);
+    /// <summary>Squares of the move in progress: the die while it waits for a choice, 1 for a move out
+    /// of the base, 0 between moves.</summary>
+    public int NumberOfStep => Steps != 0 ? Steps : Shown.Die;
+    /// <summary>Extra rolls the seat to move is owed (a six waiting for its move counts once it is played).</summary>
+    public int Chance => Board.Chance;
+    public int Hr => Board.HomesOf(1);
+    public int Hg => Board.HomesOf(2);
+    public int Hy => Board.HomesOf(3);
+    public int Hb => Board.HomesOf(4);
+    /// <summary>Bonus points the move in progress has gathered so far: a six's 10 while it waits for its move.</summary>
+    public int SpecialDice => Shown.Phase == MatchPhase.ToChoose && Shown.Die == 6 ? LudoRules.PointsSix : 0;
+    /// <summary>The die of the seat whose turn it is.</summary>
+    public Button? Dice { get => Die; set => Die = value; }
+    public int DiceNumber => Board.Seat - 1;
+    public int Pr => Board.PointsOf(1);
+    public int Pg => Board.PointsOf(2);
+    public int Py => Board.PointsOf(3);
+    public int Pb => Board.PointsOf(4);
+    /// <summary>The seat to move has rolled and has a token to choose.</summary>
+    public bool PotTime => Shown.Phase == MatchPhase.ToChoose;
+
+    // The hand-over to the result screen, kept until the next match ends.
+    public int Rt1 { get => End.Rt1; set => End.Rt1 = value; }
+    public int Rt2 { get => End.Rt2; set => End.Rt2 = value; }
+    public string T1 { get => End.T1; set => End.T1 = value; }
+    public string T2 { get => End.T2; set => End.T2 = value; }
+    public int PlayerWin { get => End.PlayerWin; set => End.PlayerWin = value; }
+    public int WinSafe { get => End.WinSafe; set => End.WinSafe = value; }
+    public string[] Rank { get => End.Rank; set => End.Rank = value; }
+    public int[] Score { get => End.Score; set => End.Score = value; }
+    // Beside the names: the seats behind the result rows, so the result screen can badge computer seats.
+    public int[] RankSeat { get => End.RankSeat; set => End.RankSeat = value; }
+    public int SeatT1 { get => End.SeatT1; set => End.SeatT1 = value; }
+    public int SeatT2 { get => End.SeatT2; set => End.SeatT2 = value; }
+    /// <summary>The seat that brought its fourth token home (0 while none has): match entry sets the
+    /// winner's player id from it.</summary>
+    public int Finisher { get => End.Finisher; set => End.Finisher = value; }
+
+    /// <summary>The match as it stands (what the board shows catches up when a walk is booked).</summary>
+    public LudoMatch Match => Log.Current;
+
+    // The token movers' and the turn's views (pot_control.*, move_back.cut, dice.pvt_number, ...).
+    public int PrivateNumber { get => RemoteNumber; set => RemoteNumber = value; }
+    public int PrivateMaster { get => RemoteMaster; set => RemoteMaster = value; }
+
+    /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
+    public int[] SkipCount
+    {
+        get
+        {
+            var m = Match;
+            return [m.SkipsOf(1), m.SkipsOf(2), m.SkipsOf(3), m.SkipsOf(4)];
+        }
+    }
+
+    /// <summary>This device's player left the match or was away too long: the match ends as theirs lost.</summary>
+    public void Leave()
+    {
+        Play(MatchInput.Leave(4));
+        WinSafe = 1;
+        PlayerWin = 0;
+    }
+}

@@ -1,0 +1,23 @@
+using Kavro.Engine;
+
+namespace Kavro.Game.Board;
+
+/// <summary>
+/// The match set-up: who sits at which seat, of which kind, in which game type. One record per
+/// game; the screen that starts a match fills it, the match screen reads it.
+/// </summary>
+public sealed class MatchSetUp : Component
+{
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
+
+    public override void Start()
+    {
+        Seats.Coin = 0;
+        Seats.Name1 = Empty();
+        Seats.Type = Empty();
+        Seats.PositionOfPlayer = new int[4];
+        Seats.PrivateOfPlayer = new int[4];
+    }
+
+    private static string[] Empty() => ["", "", "", ""];
+}

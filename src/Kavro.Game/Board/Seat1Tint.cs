@@ -1,0 +1,6 @@
+using Kavro.Engine;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Board;
+
+public sealed class Seat1Tint : SeatTint { protected override int Seat => 1; }

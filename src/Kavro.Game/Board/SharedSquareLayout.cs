@@ -1,0 +1,140 @@
+using System.Numerics;
+using Kavro.Engine;
+
+namespace Kavro.Game.Board;
+
+/// <summary>
+/// Tokens sharing a square are drawn side by side, shrunk, at fixed offsets around its marker, so
+/// every one stays visible and tappable. The board frame has y down: offsets that go up are negative.
+/// </summary>
+public sealed class SharedSquareLayout : Component
+{
+    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    [NodeName("b1")] public Button B1 = null!;
+    [NodeName("b2")] public Button B2 = null!;
+    [NodeName("b3")] public Button B3 = null!;
+    [NodeName("b4")] public Button B4 = null!;
+    [NodeName("r1")] public Button R1 = null!;
+    [NodeName("r2")] public Button R2 = null!;
+    [NodeName("r3")] public Button R3 = null!;
+    [NodeName("r4")] public Button R4 = null!;
+    [NodeName("y1")] public Button Y1 = null!;
+    [NodeName("y2")] public Button Y2 = null!;
+    [NodeName("y3")] public Button Y3 = null!;
+    [NodeName("y4")] public Button Y4 = null!;
+    [NodeName("g1")] public Button G1 = null!;
+    [NodeName("g2")] public Button G2 = null!;
+    [NodeName("g3")] public Button G3 = null!;
+    [NodeName("g4")] public Button G4 = null!;
+    public Button[] Pot = new Button[16];
+    public int CPos;
+    private PathTable _path = null!;
+
+    // The order tokens are listed in, so a given set of tokens always gets the same places.
+    private static readonly string[] MatchOrder =
+        ["g1", "g2", "g3", "g4", "b1", "b2", "b3", "b4", "r1", "r2", "r3", "r4", "y1", "y2", "y3", "y4"];
+
+    private static readonly (float Scale, Vector2[] Offsets)[] Layouts = BuildLayouts();
+
+    /// <summary>The size and the offsets around a marker of <paramref name="n"/> tokens sharing it (2..8); null for one or more than eight.</summary>
+    public static (float Scale, Vector2[] Offsets)? Spread(int n) => n is >= 2 and <= 8 ? Layouts[n] : null;
+
+    private static (float, Vector2[])[] BuildLayouts()
+    {
+        Vector2 V(float x, float y) => new(x, -y);
+        Vector2[] four = [V(-16.6f, 16.7f), V(20.5f, 16.7f), V(-16.6f, -26.4f), V(20.5f, -26.4f)];
+        Vector2[] six = [V(-22.7f, 4.9f), V(0.8f, 4.9f), V(23.7f, 4.9f), V(-22.7f, -29.9f), V(0.8f, -29.9f), V(23.7f, -29.9f)];
+        Vector2[] eight = [V(-24.9f, 1.9f), V(-7.8f, 1.9f), V(10.1f, 1.9f), V(27f, 1.9f), V(-24.9f, -28.9f), V(-7.8f, -28.9f), V(10.1f, -28.9f), V(27f, -28.9f)];
+        var t = new (float, Vector2[])[9];
+        t[2] = (0.6f, [V(-16.2f, 5.25f), V(16.5f, -19.8f)]);
+        t[3] = (0.5f, four[..3]);
+        t[4] = (0.5f, four);
+        t[5] = (0.4f, six[..5]);
+        t[6] = (0.4f, six);
+        t[7] = (0.4f, eight[..7]);
+        t[8] = (0.4f, eight);
+        return t;
+    }
+
+    public override void Start()
+    {
+        Pot = new Button[16];
+        _path = Find<PathTable>();
+    }
+
+    private Button TokenNamed(string id) => id[0] switch
+    {
+        'r' => id[1] switch { '1' => R1, '2' => R2, '3' => R3, _ => R4 },
+        'g' => id[1] switch { '1' => G1, '2' => G2, '3' => G3, _ => G4 },
+        'y' => id[1] switch { '1' => Y1, '2' => Y2, '3' => Y3, _ => Y4 },
+        _ => id[1] switch { '1' => B1, '2' => B2, '3' => B3, _ => B4 },
+    };
+
+    /// <summary>Lists every token standing at position <paramref name="a"/>; returns how many.</summary>
+    public int PositionMatch(int a)
+    {
+        var n = 0;
+        foreach (var id in MatchOrder)
+            if (ParentPot.Position(id) == a) Pot[n++] = TokenNamed(id);
+        return n;
+    }
+
+    /// <summary>The same for the four tokens of seat <paramref name="b"/> only.</summary>
+    public int OwnPositionMatch(int a, int b)
+    {
+        if (b is < 1 or > 4) return 0;
+        var letter = "rgyb"[b - 1];
+        var n = 0;
+        for (var k = 1; k <= 4; k++)
+        {
+            var id = $"{letter}{k}";
+            if (ParentPot.Position(id) == a) Pot[n++] = TokenNamed(id);
+        }
+        return n;
+    }
+
+    /// <summary>Lays out common square <paramref name="a"/>; a negative value does nothing.</summary>
+    public void PositionUpdate(int a)
+    {
+        if (a < 0) return;
+        CPos = PositionMatch(a);
+        if (CPos > 1) Arrange(a, CPos);
+        else if (CPos == 1) Place(Pot[0], _path.CommonPath[a], 1, Vector2.Zero);
+    }
+
+    public void OwnPositionUpdate(int a, int b)
+    {
+        if (a < 52)
+        {
+            PositionUpdate(a);
+            return;
+        }
+        if (a > 56 || b is < 1 or > 4) return;
+        CPos = OwnPositionMatch(a, b);
+        if (CPos > 1) ColumnLayout(_path.HomePath(b), a, CPos);
+        else if (CPos == 1) Place(Pot[0], _path.HomePath(b)[a - 52], 1, Vector2.Zero);
+    }
+
+    public void Arrange(int a, int n) => Layout(_path.CommonPath[a], n, 8);
+
+    public void ArrangeRed(int a, int n) => ColumnLayout(_path.RedPath, a, n);
+    public void ArrangeGreen(int a, int n) => ColumnLayout(_path.GreenPath, a, n);
+    public void ArrangeYellow(int a, int n) => ColumnLayout(_path.YellowPath, a, n);
+    public void ArrangeBlue(int a, int n) => ColumnLayout(_path.BluePath, a, n);
+
+    // A home column holds one colour: at most four tokens share a square there.
+    private void ColumnLayout(PathPoint[] column, int a, int n) => Layout(column[a - 52], n, 4);
+
+    private void Layout(PathPoint marker, int n, int most)
+    {
+        if (n < 2 || n > most) return;   // nine or more keep their sizes and places
+        var (scale, offsets) = Layouts[n];
+        for (var i = 0; i < n; i++) Place(Pot[i], marker, scale, offsets[i]);
+    }
+
+    private static void Place(Button token, PathPoint marker, float scale, Vector2 offset)
+    {
+        token.Scale = new Vector2(scale, scale);
+        token.Position = marker.BoardPosition + offset;
+    }
+}

@@ -1,0 +1,199 @@
+using Kavro.Protocol;
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Protocol.Rules;
+using Kavro.Game.Shell;
+using Kavro.Game.Match;
+using Kavro.Game.Turns;
+
+namespace Kavro.Game.Board;
+
+/// <summary>
+/// The board state of the match, as views of the one match this game keeps (<see cref="MatchRecord"/>),
+/// and the board component's steps: showing a move's landing, the end of every move (another roll,
+/// or the next seat, as the match function said) and the end of the match. The token movers derive from it.
+/// </summary>
+public class TokenBoard : Component
+{
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    /// <summary>This game's match.</summary>
+    protected MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp PlayerStatus => Record.Seats;
+
+    // Looked up when the screen opens.
+    protected PathTable Path = null!;
+    protected SoundEffects SoundEffects = null!;
+    protected TurnTimer TurnTimer = null!;
+    protected Turns.DiceRoller DiceC = null!;
+    protected TurnOrder TurnOrder = null!;
+    protected PointingHand PointingHand = null!;
+    protected SharedSquareLayout SharedSquareLayout = null!;
+    protected CaptureWalkBack CaptureWalkBack = null!;
+    protected BonusMarkers? BonusMarkers;
+
+    // The end-of-match effect and the four score labels.
+    [NodeName("final")] public Effect Final = null!;
+    public Label Rscore = null!, Gscore = null!, Yscore = null!, Bscore = null!;
+
+    public override void Start()
+    {
+        Record.Rank = ["", "", "", ""];
+        Record.Score = new int[4];
+        Path = Find<PathTable>();
+        SoundEffects = Find<SoundEffects>();
+        TurnTimer = Find<TurnTimer>();
+        DiceC = Find<Turns.DiceRoller>();
+        TurnOrder = Find<TurnOrder>();
+        PointingHand = Find<PointingHand>();
+        SharedSquareLayout = Find<SharedSquareLayout>();
+        CaptureWalkBack = Find<CaptureWalkBack>();
+        BonusMarkers = TryFind<BonusMarkers>();
+        // The board component itself (not a mover) starts the match from a clean board.
+        if (GetType() == typeof(TokenBoard)) ResetBoard();
+    }
+
+    private void ResetBoard()
+    {
+        Record.Finisher = 0;
+        Final.Stop();
+        foreach (var l in new[] { Rscore, Gscore, Yscore, Bscore }) l.Text = "0";
+    }
+
+    public Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
+
+    // ---- the landing of a move ----
+
+    /// <summary>Shows where a move landed: a safe square chimes, a captured token starts its walk back.</summary>
+    public void PotBit(in MatchOutcome o)
+    {
+        var m = o.Move;
+        if (m.Captured != LudoRules.NoToken) CaptureWalkBack.MoveBack2(LudoRules.TokenId(m.Captured), o.WalkBack);
+        if (!m.SafeLanding) return;
+        if (BonusMarkers != null) BonusMarkers.ShowSafeSquareBonus(DiceC.Token(m.Token));
+        else SoundEffects.PlaySix();
+    }
+
+    // ---- the end of a move ----
+
+    /// <summary>The end of every move the board has shown: the match ends, the same seat rolls again,
+    /// or the turn passes, as the match said.</summary>
+    public void ClearSteps(in MatchOutcome o)
+    {
+        Record.Steps = 0;
+        if (o.GameOver)
+        {
+            Record.Finisher = Record.Board.Finisher;
+            Record.PlayerWin = Record.Finisher == 4 ? 1 : 0;
+            ScoreLabel(Record.Finisher).Text = Record.Points(Record.Finisher).ToString();
+            BonusMarkers?.ShowAllHomeBonus(Record.Finisher);
+            StartSequence(Animation(), "parent_pot.Animation");
+            return;
+        }
+        Record.Score = [Record.Pr, Record.Pg, Record.Py, Record.Pb];
+        if (!o.ExtraRoll)
+        {
+            TurnOrder.DiceAct1();
+            return;
+        }
+        var k = TurnOrder.StartNumber;
+        TurnTimer.StartTimer(k);
+        var kind = PlayerStatus.Type[k - 1];
+        if (kind == SeatKind.Human)
+        {
+            PointingHand.AnimationOn(k);
+            DiceC.ShowBlank(Record.Dice);
+            if (Record.Dice != null) Record.Dice.Interactable = true;
+        }
+        else if (PlayerStatus.Remote(k))
+        {
+            // The other side's extra roll comes as a room event.
+            if (Record.Dice != null) Record.Dice.Interactable = false;
+            TurnOrder.RemoteTurn = true;
+        }
+        else if (kind == SeatKind.ExpertComputer)
+        {
+            StartSequence(ExpertExtraRoll(), "parent_pot.ait22");
+            if (Record.Dice != null) Record.Dice.Interactable = false;
+        }
+        else if (kind == SeatKind.Computer)
+        {
+            StartSequence(ComputerExtraRoll(), "parent_pot.ait");
+            if (Record.Dice != null) Record.Dice.Interactable = false;
+        }
+    }
+
+    /// <summary>A computer seat's extra roll, after a short breath.</summary>
+    public IEnumerator ComputerExtraRoll()
+    {
+        yield return Wait.Seconds(1.35);
+        DiceC.RollNormalBot();
+    }
+
+    public IEnumerator ExpertExtraRoll()
+    {
+        yield return Wait.Seconds(1.35);
+        DiceC.RollSpecialBot();
+    }
+
+    /// <summary>The remote player's roll, when its number has arrived.</summary>
+    public void PrivateBotControl() => DiceC.RollNormalBot();
+
+    // ---- the end of the match ----
+
+    public IEnumerator Animation()
+    {
+        Record.WinSafe = 0;
+        TurnTimer.StopTimer();
+        PointingHand.HideAll();
+        TurnOrder.DiceClear();
+        Final.Play();
+        SoundEffects.PlayWin();
+        Results();
+        yield return Wait.Seconds(4);
+        if (PlayerStatus.RoomPlayed)
+        {
+            // Online the service's match decides (an equal score goes to the side that finished).
+            var until = App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
+            Online.Net.OnlineMatchEvents.TakeServiceResult(App);
+        }
+        SwitchTo(ResultPage.ScreenName);
+    }
+
+    /// <summary>The result screen's rows: four seats by points, two seats winner first.</summary>
+    private void Results()
+    {
+        Record.Score = [Record.Pr, Record.Pg, Record.Py, Record.Pb];
+        if (PlayerStatus.NumberOfPlayer == 4)
+        {
+            var bySeat = LudoRules.RankAscending(Record.Score);
+            Array.Sort(Record.Score);
+            for (var i = 0; i < 4; i++)
+            {
+                Record.RankSeat[i] = bySeat[i];
+                Record.Rank[i] = PlayerStatus.Name1[bySeat[i] - 1];
+            }
+            return;
+        }
+        int own = PlayerStatus.PositionOfPlayer[1], opp = PlayerStatus.PositionOfPlayer[0];
+        var winner = LudoRules.TwoSeatWinner(Record.Points(own), Record.Points(opp)) == 4 ? own : opp;
+        var loser = winner == own ? opp : own;
+        Record.PlayerWin = winner == own ? 1 : 0;
+        Record.Rt1 = Record.Points(winner); Record.T1 = PlayerStatus.Name1[winner - 1]; Record.SeatT1 = winner;
+        Record.Rt2 = Record.Points(loser); Record.T2 = PlayerStatus.Name1[loser - 1]; Record.SeatT2 = loser;
+    }
+
+    /// <summary>The opponent left or gave up: this device's player wins at once, on the last booked points.</summary>
+    public void GameOverWin()
+    {
+        int own = PlayerStatus.PositionOfPlayer[1], opp = PlayerStatus.PositionOfPlayer[0];
+        Record.Play(MatchInput.Leave(opp));
+        Record.Rt1 = Record.Points(own); Record.T1 = PlayerStatus.Name1[own - 1]; Record.SeatT1 = own;
+        Record.Rt2 = Record.Points(opp); Record.T2 = PlayerStatus.Name1[opp - 1]; Record.SeatT2 = opp;
+        Record.Finisher = own;
+        Record.WinSafe = 0;
+        Record.PlayerWin = 1;
+        SwitchTo(ResultPage.ScreenName);
+    }
+
+}

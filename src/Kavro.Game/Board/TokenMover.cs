@@ -1,0 +1,234 @@
+using Kavro.Protocol;
+using System.Collections;
+using System.Numerics;
+using Kavro.Engine;
+using Kavro.Protocol.Rules;
+using Kavro.Game.Turns;
+
+namespace Kavro.Game.Board;
+
+/// <summary>
+/// What the four colour movers share: a tap or a computer's choice goes to the match function, and
+/// the mover shows what it returned: the walk square by square, the arrival home, and the booking
+/// (the squares re-laid out, the points shown). The movers decide nothing. Every token carries a
+/// mover of its colour; the colour's first token's mover also walks the computer's (or the remote
+/// player's) chosen moves.
+/// </summary>
+public abstract class TokenMover : TokenBoard
+{
+    private MatchRecord PotControl => App.Get<MatchRecord>();
+    /// <summary>Walking speed: 8.5 units a frame at 60 frames a second, the same at any frame rate.</summary>
+    public const float WalkSpeed = 8.5f * 60f;
+    public const double StepPause = 0.08;
+    /// <summary>A hop spans one square's approach and its pause.</summary>
+    public const float HopSeconds = 0.2f;
+    public static readonly Vector2 HomeSize = new(25.71f, 46.59f);
+
+    public int TPos;
+    public int CtPos;
+    public int PPos;
+    public int[] TPosBot = new int[4];
+
+    public abstract int Seat { get; }
+    public abstract char Letter { get; }
+    protected abstract Animator AnimatorOf(int k);
+
+    /// <summary>The colour's token-home effect.</summary>
+    public Effect Home => (Effect)Screen.Root.Find(GamePlayScreen.BoardFrame + "/home_" + PathTable.Colour(Seat))!;
+    /// <summary>The colour's points label.</summary>
+    public Label Score => ScoreLabel(Seat);
+
+    /// <summary>Token k (1..4) of this colour.</summary>
+    public Button Token(int k) => (Button)Screen.Root.Find(GamePlayScreen.BoardFrame + "/" + Letter + k)!;
+
+    /// <summary>The token this mover is attached to.</summary>
+    public Button Own => (Button)Node;
+
+    public override void Start()
+    {
+        base.Start();
+        TPosBot = new int[4];
+        if (IsController) Home.Stop();
+    }
+
+    /// <summary>This mover walks the colour's chosen moves.</summary>
+    public bool IsController => Node.Name == Letter + "1";
+
+    /// <summary>A touch move of this mover's own token (a tap on it, or a key).</summary>
+    public void MoveStep() => MoveOwn(auto: false);
+
+    /// <summary>The own token moves for the player: the only choice, or the one the timer picked.</summary>
+    public void MoveOwn(bool auto)
+    {
+        var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(Own.Name), auto));
+        if (o.Accepted) Show(o, touch: true);
+        else App.Debug($"{Own.Name} not moved: {o.Reason}");
+    }
+
+    /// <summary>A chosen move: walks the token named by <see cref="ChosenMoves.PotFinal"/>.</summary>
+    public void MoveBot()
+    {
+        var id = PotControl.PotFinal;
+        if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') SetChosen(Token(id[1] - '0'));
+        var token = Chosen;
+        if (token == null) return;
+        var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
+        if (o.Accepted) Show(o, touch: false);
+        // A computer's choice is always legal; a refusal here is the other phone's move that the match does not allow.
+        else App.Log($"{token.Name} not moved: {o.Reason}");
+    }
+
+    protected abstract Button? Chosen { get; }
+    protected abstract void SetChosen(Button token);
+
+    /// <summary>Sent before the first step of a touch walk (the blue seat tells the other phone).</summary>
+    protected virtual void WalkStarting(Button token) { }
+
+    /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch
+    /// move is the token's own mover's; a chosen move is walked by the colour's first mover.</summary>
+    public void Show(in MatchOutcome o, bool touch)
+    {
+        TurnTimer.StopTimer();
+        DiceC.ClearPot();
+        var token = DiceC.Token(o.Move.Token);
+        StartSequence(Walk(token, o, touch), Name + (touch ? ".move_step" : ".move_bot"));
+    }
+
+    private IEnumerator Walk(Button token, MatchOutcome o, bool touch)
+    {
+        var m = o.Move;
+        App.Debug($"walk {token.Name} {m.Die} {m.From}>{m.To}");
+        var k = token.Name[1] - '0';
+        Record.Steps = m.Steps;
+        var counter = m.From == LudoRules.Base ? 0 : LudoRules.TravelOf(Seat, m.From) + 1;
+        PPos = m.From;
+        if (touch)
+        {
+            TPos = counter;
+            WalkStarting(token);
+        }
+        else TPosBot[k - 1] = counter;
+        foreach (var w in Walk(token, o.Walk)) yield return w;
+        if (touch) TPos += m.Steps;
+        else TPosBot[k - 1] = counter + m.Steps;
+        Book(token, o);
+    }
+
+    /// <summary>Walks a token along squares of its route, a hop and a step sound each; the last square
+    /// of a walk home puts it on its home slot.</summary>
+    public IEnumerable<Wait?> Walk(Button token, TokenWalk walk)
+    {
+        var k = token.Name[1] - '0';
+        token.Scale = Vector2.One;
+        for (var i = 0; i < walk.Count; i++)
+        {
+            var to = walk[i];
+            SoundEffects.PlayMove();
+            AnimatorOf(k).Trigger("hop", HopSeconds);   // the token's "<id>_move" hop
+            if (to < LudoRules.ColumnFirst)
+            {
+                var marker = Path.CommonPath[to];
+                foreach (var w in Approach(token, marker)) yield return w;
+                yield return Wait.Seconds(StepPause);
+                CtPos = to;
+                token.Order = marker.Order;
+            }
+            else if (to < LudoRules.Home)
+            {
+                var marker = Path.HomePath(Seat)[to - LudoRules.ColumnFirst];
+                foreach (var w in Approach(token, marker)) yield return w;
+                token.Order = marker.Order;
+                yield return Wait.Seconds(StepPause);
+                CtPos = to;
+            }
+            else
+            {
+                ReachHome(token, k);
+                yield return Wait.Seconds(StepPause);
+                CtPos = to;
+            }
+        }
+    }
+
+    /// <summary>Starts a walk with no move behind it (a benchmark of the board's frames).</summary>
+    public void Animate(Button token, TokenWalk walk) => StartSequence(WalkOnly(token, walk), Name + ".walk");
+
+    private IEnumerator WalkOnly(Button token, TokenWalk walk)
+    {
+        foreach (var w in Walk(token, walk)) yield return w;
+    }
+
+    /// <summary>Moves the token toward the marker every frame until it stands on it. Arrival is by
+    /// distance: the last frame's step places it exactly.</summary>
+    private IEnumerable<Wait?> Approach(Button token, PathPoint marker)
+    {
+        var last = App.Time;
+        while (true)
+        {
+            var now = App.Time;
+            if (Step(token, marker.BoardPosition, (float)(now - last) * WalkSpeed)) yield break;
+            last = now;
+            yield return null;
+        }
+    }
+
+    /// <summary>One frame of an approach; true once the token stands on the target.</summary>
+    public static bool Step(Node token, Vector2 target, float maxDistance)
+    {
+        var d = target - token.Position;
+        if (d.Length() <= maxDistance)
+        {
+            token.Position = target;
+            return true;
+        }
+        token.Position += d / d.Length() * maxDistance;
+        return false;
+    }
+
+    private void ReachHome(Button token, int k)
+    {
+        SoundEffects.PlayHome();
+        token.Size = HomeSize;
+        var slot = Path.HomeSlots(Seat)[k - 1];
+        token.Position = slot.BoardPosition;
+        token.Order = slot.Order;
+        Home.Play();
+        StartSequence(OneBurst(Home), Name + ".home");
+        BonusMarkers?.ShowHomeBonus(token);
+    }
+
+    /// <summary>A token home gets one burst of confetti (a later arrival starts its own).</summary>
+    public const double HomeBurst = 1.5;
+
+    private static IEnumerator OneBurst(Effect effect)
+    {
+        yield return Wait.Until(() => effect.Elapsed >= HomeBurst || !effect.Playing);
+        effect.Stop();
+    }
+
+    /// <summary>The walk is over: the board shows the move's new state, lays out the squares left and
+    /// reached, shows the points, and goes on as the match said.</summary>
+    private void Book(Button token, MatchOutcome o)
+    {
+        var m = o.Move;
+        if (m.To < 52) token.Order = Path.CommonPath[m.To].Order;
+        else if (m.To <= 56) token.Order = Path.HomePath(Seat)[m.To - 52].Order;
+        App.Debug($"move {token.Name} {m.Die} {m.From}>{m.To}");
+        PotBit(o);
+        Record.ShowAll();
+        if (m.Captured != LudoRules.NoToken)
+        {
+            if (m.From <= 51) SharedSquareLayout.PositionUpdate(m.From);
+        }
+        else
+        {
+            if (m.To <= 51) SharedSquareLayout.PositionUpdate(m.To);
+            if (m.From <= 51) SharedSquareLayout.PositionUpdate(m.From);
+            if (m.To is >= 52 and <= 56) SharedSquareLayout.OwnPositionUpdate(m.To, Seat);
+            if (m.From is >= 52 and <= 56) SharedSquareLayout.OwnPositionUpdate(m.From, Seat);
+        }
+        Score.Text = Record.Points(Seat).ToString();
+        Record.Cut = 0;
+        ClearSteps(o);
+    }
+}

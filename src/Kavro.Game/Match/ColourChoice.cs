@@ -1,0 +1,559 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Turns.Ai;
+using Kavro.Protocol;
+using Kavro.Protocol.Coins;
+using Kavro.Protocol.Players;
+
+namespace Kavro.Game.Match;
+
+/// <summary>
+/// The colour screen before a match from the lobby: the colour the board is drawn in, the line-up
+/// (every computer seat badged, the expert named before any fee is taken), the entry fee taken
+/// across the three kinds of coins and reported to the server, then the versus panel and the board.
+/// </summary>
+public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMatchEntry
+{
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    /// <summary>The versus panel's time on screen before the board opens.</summary>
+    public const double VersusSeconds = 4.15;
+    public const string NotEnough = "You Don't Enough coin";
+    public const string AgainstComputers = "Playing against computer players";
+    public const string TournamentRefused = "Failed Try Again Later";
+    public const string ComputerTakesSeat = "No one else is waiting: a computer player takes the seat";
+
+    /// <summary>This game's match-entry record.</summary>
+    private MatchEntry MatchEntry => App.Get<MatchEntry>();
+
+    [NodeName("player_2")] public Node Player2 = null!;
+    [NodeName("player_4")] public Node Player4 = null!;
+    [NodeName("s_red")] public Picture SRed = null!;
+    [NodeName("s_green")] public Picture SGreen = null!;
+    [NodeName("s_yellow")] public Picture SYellow = null!;
+    [NodeName("s_blue")] public Picture SBlue = null!;
+    [NodeName("vs")] public Node Vs = null!;
+    [NodeName("vs_text")] public Label VsText = null!;
+    [NodeName("btn_play")] public Button ButtonPlay = null!;
+
+    public string[] NameList1 = ["", "", ""];
+    public int RemainBonusCoin, RemainSpecialCoin, RemainWinCoin;
+    /// <summary>The balances before this entry's fee (a search given up returns to them).</summary>
+    public int BeforeBonus, BeforeSpecial, BeforeWin;
+    public string Url = "", Url2 = "", Ret = "", Ret2 = "";
+
+    private VersusPanel _vs = null!;
+
+    public override void Start()
+    {
+        Url = Base + CoinUpdate.Path;
+        Url2 = Base + "application/update_match.php";
+        _vs = Find<VersusPanel>();
+        ButtonPlay.Interactable = true;
+        Vs.Hide();
+        PopUp.Hide();
+        Loading.Hide();
+
+        var (i, j, l) = ComputerNames.Draw(new EntryRandom(App));
+        NameList1 = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
+        MatchEntry.P1id = ComputerNames.Id(i);
+        MatchEntry.P2id = ComputerNames.Id(j);
+        MatchEntry.P3id = ComputerNames.Id(l);
+        MatchEntry.UsedBonus = 0;
+        PaidUnplayed = false;
+        PlayerStatus.ByService = false;
+
+        var two = PlayerStatus.NumberOfPlayer == 2;
+        if (PlayerStatus.GamePlayType != GameType.Tournament)
+        {
+            Player2.SetActive(two);
+            Player4.SetActive(!two);
+        }
+        Pick(4);
+        if (two)
+        {
+            PlayerStatus.PositionOfSbot = 2;
+            VsText.Text = "Searching your opponent";
+        }
+        else
+        {
+            PlayerStatus.PositionOfSbot = App.Random.Next(1, 4);
+            VsText.Text = "Searching your opponents";
+        }
+        PlayerStatus.Type = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
+        PlayerStatus.Name1 = [NameList1[0], NameList1[1], NameList1[2], "YOU"];
+        PlayerStatus.PositionOfPlayer[0] = 2;
+        PlayerStatus.PositionOfPlayer[1] = 4;
+
+        // Who plays is settled here, before any fee: the expert's seat shows on the line-up.
+        if (PlayerStatus.GamePlayType == GameType.CoinMatch) DecideExpert();
+        else MatchEntry.SpecialComputer = false;
+        if (PlayerStatus.GamePlayType == GameType.VersusComputer)
+        {
+            // A free game has no fee: the board's match information says so.
+            PlayerStatus.Coin = 0;
+            if (PlayerProfile.PlayerName != "") PlayerStatus.Name1[3] = PlayerProfile.PlayerName;
+        }
+        _vs.Set();
+    }
+
+    /// <summary>The ten-match schedule says whether this match seats the expert computer player.</summary>
+    private void DecideExpert()
+    {
+        var state = new BotScheduleState(PlayerProfile.Wins, PlayerProfile.Match);
+        MatchEntry.SpecialComputer = PlayerProfile.Match is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(PlayerProfile.DifficultyBot, state);
+        if (MatchEntry.SpecialComputer) PlayerStatus.Type[PlayerStatus.PositionOfSbot - 1] = SeatKind.ExpertComputer;
+    }
+
+    public void Red() => Pick(1);
+    public void Green() => Pick(2);
+    public void Yellow() => Pick(3);
+    public void Blue() => Pick(4);
+
+    private void Pick(int colour)
+    {
+        PlayerStatus.BoardStatus = colour;
+        SRed.SetActive(colour == 1);
+        SGreen.SetActive(colour == 2);
+        SYellow.SetActive(colour == 3);
+        SBlue.SetActive(colour == 4);
+        _vs?.Tint();
+    }
+
+    /// <summary>This entry's key: made at the first press of play, kept for a repeat after a failure so the fee is never taken twice.</summary>
+    public string FeeKey = "";
+
+    /// <summary>The fee is paid but the room service did not start its match: play starts it again on the same fee.</summary>
+    public bool PaidUnplayed;
+
+    public void Play()
+    {
+        ButtonPlay.Interactable = false;
+        if (FeeKey == "") FeeKey = CoinUpdate.NewKey();
+        switch (PlayerStatus.GamePlayType)
+        {
+            case GameType.CoinMatch when PaidUnplayed && TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service:
+                PaidUnplayed = false;
+                AfterSignIn(() => service.Begin(ComputerTakesSeat));
+                break;
+            case GameType.CoinMatch:
+            {
+                // A search for people only needs the room service before any fee is taken.
+                if (PlayerStatus.NumberOfPlayer == 2 && Online.Matchmaking.RandomMatchSearch.RealOnly(App)
+                    && TryFind<Online.Matchmaking.RandomMatchSearch>() is not { Available: true })
+                {
+                    ShowPopUp(Messages.NoInternet);
+                    return;
+                }
+                LoadBalances();
+                var fee = PlayerStatus.Coin;
+                if (FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee) is not { } split)
+                {
+                    ShowPopUp(NotEnough);
+                    return;
+                }
+                // The service plays the match the fee pays for: no fee before it has signed the player in.
+                AfterSignIn(() =>
+                {
+                    // An earlier fee may have come back meanwhile: the fee is split from the balances as they are now.
+                    LoadBalances();
+                    if (FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee) is not { } now)
+                    {
+                        Fail(NotEnough);
+                        return;
+                    }
+                    Take(now);
+                    _vs.Set();
+                    StartSequence(Searching(), "free_chose_color.searching");
+                });
+                break;
+            }
+            case GameType.Online:
+                // The table's fees were paid before the seats: the match the creator started opens its board.
+                MatchEntry.SpecialComputer = false;
+                Entered();
+                SwitchTo(ScreenNames.OnlineBoard);
+                break;
+            case GameType.VersusComputer:
+                if (PlayerProfile.PlayerName != "") PlayerStatus.Name1[PlayerStatus.PositionOfPlayer[1] - 1] = PlayerProfile.PlayerName;
+                _vs.Set();
+                if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } free)
+                {
+                    // A free game with a prize is the service's match: its result decides the prize.
+                    AfterSignIn(() =>
+                    {
+                        MatchEntry.SpecialComputer = false;
+                        Entered();
+                        free.Begin(AgainstComputers);
+                    });
+                    break;
+                }
+                StartSequence(Searching(), "free_chose_color.searching");
+                break;
+            default:
+                _vs.Set();
+                StartSequence(Searching(), "free_chose_color.searching");
+                break;
+        }
+    }
+
+    /// <summary>Runs <paramref name="then"/> once the room service has signed the player in; its refusal is said and nothing is paid.</summary>
+    private void AfterSignIn(Action then)
+    {
+        if (TryFind<Online.Rooms.RoomGate>() is not { } gate)
+        {
+            then();
+            return;
+        }
+        Loading.Show();
+        gate.Ready(() =>
+        {
+            Loading.Hide();
+            then();
+        }, Fail, keep: FeeKey);
+    }
+
+    /// <summary>
+    /// A private table's fee, paid before its seat: the creator's before the table is made, the
+    /// joiner's once the creator's fee is known and before the joiner says it is covered. A fee
+    /// paid and not yet played is not paid again.
+    /// </summary>
+    public void PayTable(Action paid)
+    {
+        if (PaidUnplayed)
+        {
+            paid();
+            return;
+        }
+        AfterSignIn(() => PayTableNow(paid));
+    }
+
+    private void PayTableNow(Action paid)
+    {
+        LoadBalances();
+        var fee = PlayerStatus.Coin;
+        // A table's fee is never paid from the bonus balance.
+        if (fee <= 0 || FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee, useBonus: false) is not { } split)
+        {
+            ShowPopUp(NotEnough);
+            return;
+        }
+        if (FeeKey == "") FeeKey = CoinUpdate.NewKey();
+        Take(split);
+        StartSequence(PayEntry(() =>
+        {
+            PaidUnplayed = true;
+            FeeSteps(false);
+            paid();
+        }), "free_chose_color.pay_table");
+    }
+
+    /// <summary>The fee reported to the server under this entry's key; <paramref name="paid"/> runs once it is booked.</summary>
+    private IEnumerator PayEntry(Action paid)
+    {
+        Loading.Show();
+        var request = Post(Url, CoinUpdate.Fields(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, CoinUpdate.Entry(FeeKey)));
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret = answer.Body;
+        if (answer.Failed)
+        {
+            // The fee may have reached the server: a repeat must ask for the same one.
+            FeeSteps(false);
+            Fail(Unreached.Message(answer));
+            yield break;
+        }
+        if (!CoinUpdate.Accepted(Ret)) { Fail(CoinUpdate.Failed); yield break; }
+        CoinUpdate.Commit(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
+        Online.Rooms.RoomGate.Paid(App, FeeKey);
+        Loading.Hide();
+        paid();
+    }
+
+    private void LoadBalances()
+    {
+        RemainSpecialCoin = Profile.Number(Store.GetString("player_special_coin"));
+        RemainBonusCoin = Profile.Number(Store.GetString("player_bonus_coin"));
+        RemainWinCoin = Profile.Number(Store.GetString("player_win_coin"));
+    }
+
+    private void Take(FeeSplit split)
+    {
+        (BeforeBonus, BeforeSpecial, BeforeWin) = (RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
+        MatchEntry.UsedBonus = (int)split.BonusUsed;
+        var (bonus, special, win) = split.After(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
+        RemainBonusCoin = (int)bonus;
+        RemainSpecialCoin = (int)special;
+        RemainWinCoin = (int)win;
+    }
+
+    /// <summary>The entry: the fee reported to the server, then the versus panel and the board.</summary>
+    public IEnumerator Searching()
+    {
+        Loading.Show();
+        var type = PlayerStatus.GamePlayType;
+        if (type == GameType.CoinMatch)
+        {
+            var booked = false;
+            var pay = PayEntry(() => booked = true);
+            while (pay.MoveNext()) yield return pay.Current;
+            if (!booked) yield break;
+            Entered();
+            CountDownSchedule();
+            if (PlayerStatus.NumberOfPlayer == 2)
+            {
+                // A person with the same fee is looked for first; without a room service the computer takes the seat.
+                if (TryFind<Online.Matchmaking.RandomMatchSearch>() is { Available: true } search)
+                {
+                    search.CallFrom = true;
+                    yield break;
+                }
+                SeatComputer();
+                yield break;
+            }
+            if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service)
+            {
+                service.Begin(AgainstComputers);
+                yield break;
+            }
+            VsText.Text = AgainstComputers;
+        }
+        else if (type == GameType.Tournament && MatchEntry.Tournament is { } t)
+        {
+            var request = Post(Url2,
+            [
+                ("user_id", PlayerProfile.PlayerId), ("tournament_id", t.TournamentId),
+                ("match", (t.Match - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                ("match_no", t.MatchNo.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                .. CoinUpdate.Credentials(App),
+            ]);
+            yield return Wait.For(request);
+            var answer = Answer(request);
+            Ret2 = answer.Body;
+            if (answer.Failed) { Fail(Unreached.Message(answer)); yield break; }
+            if (ApiAnswer.Colon(Ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
+            MatchEntry.SpecialComputer = false;
+            Entered();
+            VsText.Text = AgainstComputers;
+        }
+        else
+        {
+            MatchEntry.SpecialComputer = false;
+            Entered();
+            VsText.Text = AgainstComputers;
+        }
+        StartSequence(Versus(), "free_chose_color.versus");
+    }
+
+    /// <summary>The two-seat coin game without an online opponent: a computer player takes the seat, and the panel says so.</summary>
+    public void SeatComputer()
+    {
+        // With a room service at hand, its computer player takes the seat and the service plays the match.
+        if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service)
+        {
+            service.Begin(ComputerTakesSeat);
+            return;
+        }
+        VsText.Text = ComputerTakesSeat;
+        StartSequence(Versus(), "free_chose_color.bot_assign");
+    }
+
+    /// <summary>The versus panel of a match the room service is starting, every seat shown.</summary>
+    public void ShowVersus(string text)
+    {
+        _vs.Set();
+        Loading.Hide();
+        VsText.Text = text;
+        if (Vs.Find("p2") is { } seat2) seat2.Show();
+        Vs.Show();
+    }
+
+    /// <summary>
+    /// The room service did not start the match. A refusal another try may get past says why, the fee
+    /// stays paid and unplayed, and play asks the service again (the fee cannot change meanwhile); a
+    /// refusal for good asks for the fee back at once.
+    /// </summary>
+    public void ComputerMatchRefused(string why)
+    {
+        Vs.Hide();
+        if (PlayerStatus.GamePlayType != GameType.CoinMatch)
+        {
+            // A free game holds no fee: the refusal is said, and play asks again.
+            Fail(why);
+            return;
+        }
+        PaidUnplayed = true;
+        FeeSteps(false);
+        if (Online.Matchmaking.ComputerRoom.ForGood(why)) ReturnFee(leaving: false);
+        else Fail(why);
+    }
+
+    /// <summary>What the player is told when a fee that bought no match came back, with the balances the server holds.</summary>
+    public static string FeeBack(Protocol.Rooms.FeeReturn r) =>
+        $"No match was played, so your entry fee of {r.Fee.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins is returned. "
+        + $"You hold {(r.Special + r.Win).ToString(System.Globalization.CultureInfo.InvariantCulture)} coins and {r.Bonus.ToString(System.Globalization.CultureInfo.InvariantCulture)} bonus.";
+
+    // The player went back with the fee unplayed: closing the message of its return goes to the lobby.
+    private bool _leaving, _leaveOnClose;
+
+    private void ReturnFee(bool leaving)
+    {
+        if (TryFind<Online.Matchmaking.ComputerRoom>() is not { Available: true } service)
+        {
+            // Without a room service no match of the service took this fee.
+            if (leaving) SwitchTo(ScreenNames.Lobby);
+            return;
+        }
+        _leaving = leaving;
+        ButtonPlay.Interactable = false;
+        PopUp.Hide();
+        Loading.Show();
+        service.ReturnFee();
+    }
+
+    public string EntryKey => FeeKey;
+
+    /// <summary>A private table's fee came back: <paramref name="why"/> says what stopped the table first, and closing the message
+    /// goes to the lobby when the player was leaving.</summary>
+    public void TableFeeReturned(Protocol.Rooms.FeeReturn r, string why, bool leaving)
+    {
+        _leaving = leaving;
+        FeeReturned(r);
+        if (why != "") PopUpText.Text = why + " " + PopUpText.Text;
+    }
+
+    /// <summary>A private table's fee could not be asked back now (or the server holds none unplayed): <paramref name="shown"/> is said.</summary>
+    public void TableFeeNotReturned(string error, string shown, bool leaving)
+    {
+        _leaving = leaving;
+        if (!Online.Matchmaking.ComputerRoom.NoFeeHeld(error)) { Fail(shown); return; }
+        Online.Rooms.RoomGate.Settled(App, FeeKey);
+        PaidUnplayed = false;
+        FeeKey = "";
+        FeeSteps(true);
+        if (leaving) SwitchTo(ScreenNames.Lobby);
+        else Fail(shown);
+    }
+
+    /// <summary>The server gave the fee back (now, or on an earlier try): its balances are the ones kept and shown.</summary>
+    public void FeeReturned(Protocol.Rooms.FeeReturn r)
+    {
+        CoinUpdate.Commit(App, (int)r.Bonus, (int)r.Special, (int)r.Win);
+        Online.Rooms.RoomGate.Settled(App, FeeKey);
+        PaidUnplayed = false;
+        FeeKey = "";
+        FeeSteps(true);
+        TryFind<StakeLine>()?.Show();
+        TryFind<Online.Matchmaking.RandomMatchSearch>()?.ShowSwitch();
+        _leaveOnClose = _leaving;
+        Fail(FeeBack(r));
+    }
+
+    /// <summary>The fee could not be asked back now: the player is told why, and back or play tries again.</summary>
+    public void FeeNotReturned(string why)
+    {
+        if (Online.Matchmaking.ComputerRoom.NoFeeHeld(why))
+        {
+            // The server holds no unplayed fee of this entry: there is nothing to wait for.
+            Online.Rooms.RoomGate.Settled(App, FeeKey);
+            PaidUnplayed = false;
+            FeeKey = "";
+            FeeSteps(true);
+            if (_leaving) { SwitchTo(ScreenNames.Lobby); return; }
+        }
+        Fail(why);
+    }
+
+    /// <summary>
+    /// A search for real players only found nobody: the server has returned the fee, the balances
+    /// go back to what they were, and the player may press play again (a new entry).
+    /// </summary>
+    public void Returned(string message)
+    {
+        CoinUpdate.Commit(App, BeforeBonus, BeforeSpecial, BeforeWin);
+        Online.Rooms.RoomGate.Settled(App, FeeKey);
+        FeeKey = "";
+        Vs.Hide();
+        FeeSteps(true);
+        Fail(message);
+        TryFind<StakeLine>()?.Show();
+        TryFind<Online.Matchmaking.RandomMatchSearch>()?.ShowSwitch();
+    }
+
+    /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>
+    public void ShowSearch(string text)
+    {
+        Loading.Hide();
+        Vs.Show();
+        VsText.Text = text;
+        if (Vs.Find("p2") is { } seat2) seat2.Hide();
+    }
+
+    /// <summary>A person was found: seat 2 is theirs (played by the room's events), and the online board opens.</summary>
+    public void SeatRealPlayer()
+    {
+        MatchEntry.SpecialComputer = false;
+        PlayerStatus.GamePlayType = GameType.Online;
+        PlayerStatus.Type[1] = SeatKind.Computer;
+        VsText.Text = "You play " + PlayerStatus.Name1[1];
+        StartSequence(Versus(ScreenNames.OnlineBoard), "free_chose_color.real_c_ass");
+    }
+
+    private IEnumerator Versus(string board = ScreenNames.LobbyBoard)
+    {
+        _vs.Set();
+        Loading.Hide();
+        Vs.Show();
+        yield return Wait.Seconds(VersusSeconds);
+        SwitchTo(board);
+    }
+
+    private void Entered()
+    {
+        MatchEntry.EnteredAs = PlayerStatus.GamePlayType;
+        MatchEntry.EnteredFrom = Screen.Name;
+        MatchEntry.Key = FeeKey;
+    }
+
+    private void CountDownSchedule()
+    {
+        var next = BotSchedule.AfterMatchEntered(Store, new BotScheduleState(PlayerProfile.Wins, PlayerProfile.Match), new EntryRandom(App));
+        PlayerProfile.SetWins(next.Wins);
+        PlayerProfile.Match = next.Match;
+    }
+
+    /// <summary>The fee's stepper; held while a paid fee waits for its match.</summary>
+    private void FeeSteps(bool usable)
+    {
+        if (Screen.Find("stake_card") is { } stake) foreach (var b in new[] { "plus", "minus" }) ((Button)stake.Find(b)!).Interactable = usable;
+    }
+
+    private void Fail(string message)
+    {
+        Loading.Hide();
+        ShowPopUp(message);
+    }
+
+    /// <summary>Closes the message; the play button is usable again.</summary>
+    public void PopUpCross()
+    {
+        PopUp.Hide();
+        ButtonPlay.Interactable = true;
+        if (_leaveOnClose) SwitchTo(ScreenNames.Lobby);
+    }
+
+    public override void CrossPopUp() => PopUpCross();
+
+    /// <summary>Back to the lobby; a fee that bought no match is asked back first.</summary>
+    public void Back()
+    {
+        if (PaidUnplayed && PlayerStatus.GamePlayType == GameType.CoinMatch) ReturnFee(leaving: true);
+        else SwitchTo(ScreenNames.Lobby);
+    }
+
+    private sealed class EntryRandom(App app) : IRandomSource
+    {
+        public int Next(int maxExclusive) => app.Random.Next(maxExclusive);
+    }
+}

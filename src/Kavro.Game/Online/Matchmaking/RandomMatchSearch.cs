@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Online.Table;
+using Kavro.Game.Turns;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Matchmaking;
+
+/// <summary>
+/// The search for a person on the two-seat coin game's colour screen: a room of the same fee is
+/// joined, or this phone opens one and waits 20.15 s, counting down on the versus panel; when
+/// nobody comes a computer player takes the seat and the panel says so.
+/// </summary>
+public sealed class RandomMatchSearch : RoomReceiver
+{
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    public const double WaitSeconds = 20.15;
+    public const double StartSeconds = 4.15;
+    public const string Searching = "Looking for a player with the same fee";
+    public const string Found = "A player is here!";
+    public const string SearchingReal = "Looking for a real player with the same fee";
+    /// <summary>The stored switch of the two-seat coin game: only a person takes the other seat.</summary>
+    public const string RealOnlyKey = "real_only";
+
+    /// <summary>What a search for real players only says when nobody came: the server has returned the fee.</summary>
+    public static string NobodyCame(int fee) =>
+        $"Nobody with the same fee came, so no match was played. Your entry fee of {fee.ToString(CultureInfo.InvariantCulture)} coins is returned.";
+
+    /// <summary>A request to start matchmaking, made by the colour screen once the fee is paid.</summary>
+    public bool CallFrom;
+
+
+    public bool JoinStatus;
+    public bool MasterConnectionStatus = true;
+    public ColourChoice ColourChoice = null!;
+    /// <summary>The search is under way (from the join request until a match or the fall-back).</summary>
+    public bool IsSearching;
+    /// <summary>Seconds the creator's wait has left, or -1 outside it.</summary>
+    public double WaitLeft = -1;
+    private Sequence? _fallback, _start;
+    // Seat 2 as the colour screen set it (a computer or the expert), for the fall-back.
+    private string _seat2 = SeatKind.Computer;
+    private bool _fellBack;
+    /// <summary>This search takes a person only: no computer ever takes the seat.</summary>
+    public bool RealPlayersOnly;
+    private int _createTries;
+
+    /// <summary>This screen can look for a person: a two-seat coin game with a room service at hand.</summary>
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && PlayerStatus.GamePlayType == GameType.CoinMatch && PlayerStatus.NumberOfPlayer == 2;
+
+    public override void Start()
+    {
+        base.Start();
+        ColourChoice = Find<ColourChoice>();
+        CallFrom = false;
+        MasterConnectionStatus = true;
+        ShowSwitch();
+        if (!Available) return;
+        if (Rooms!.IsConnected) MasterConnectionStatus = false;
+        else Connect();
+    }
+
+    public override void OnConnected()
+    {
+        MasterConnectionStatus = false;
+        _reconnecting = false;
+    }
+
+    private bool _reconnecting = true;
+
+    // ---- the switch: real players only ----
+
+    [Optional] [NodeName("real_card")] public Node? RealCard;
+    [Optional] [NodeName("real_switch")] public Button? RealSwitch;
+    [Optional] [NodeName("real_state")] public Label? RealState;
+
+    /// <summary>Turns real players only on or off; it is kept for the next matches.</summary>
+    public void RealButton()
+    {
+        var store = App.Get<Platform.ISettingsStore>();
+        store.SetString(RealOnlyKey, RealOnly(App) ? "0" : "1");
+        ShowSwitch();
+    }
+
+    /// <summary>Shows the switch and, with it on, a line-up that names no computer.</summary>
+    public void ShowSwitch()
+    {
+        if (RealCard == null || RealSwitch == null || RealState == null) return;
+        RealCard.SetActive(Available);
+        var on = RealOnly(App);
+        RealSwitch.Text = on ? "On" : "Off";
+        RealSwitch.Tint = on ? Shell.Ui.Theme.Accent : Shell.Ui.Theme.Disabled;
+        var wait = App.Get<Platform.AppSettings>().RealPlayersWaitSeconds.ToString("0", CultureInfo.InvariantCulture);
+        RealState.Text = on
+            ? $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
+            : "Nobody in 20 s: a computer player takes the seat, shown as one.";
+        // The line-up names no computer for a search that never seats one.
+        TryFind<VersusPanel>()?.Set();
+    }
+
+    public override void OnConnectFailed(string why)
+    {
+        App.Log($"rooms: sign-in refused ({why})");
+        if (IsSearching) FallBack();
+    }
+
+    public override void Update(float dt)
+    {
+        if (CallFrom) JoinRoom();
+        if (WaitLeft >= 0)
+        {
+            WaitLeft = Math.Max(0, WaitLeft - dt);
+            ColourChoice.VsText.Text = $"{(RealPlayersOnly ? SearchingReal : Searching)}… {Math.Ceiling(WaitLeft).ToString(CultureInfo.InvariantCulture)} s";
+        }
+    }
+
+    /// <summary>Starts (or retries) the search; waits for the sign-in first.</summary>
+    public void JoinRoom()
+    {
+        if (!IsSearching)
+        {
+            IsSearching = true;
+            _fellBack = false;
+            RealPlayersOnly = RealOnly(App);
+        }
+        ColourChoice.ShowSearch($"{(RealPlayersOnly ? SearchingReal : Searching)}…");
+        if (MasterConnectionStatus)
+        {
+            // The last search ended the connection: sign in again, and the search goes on after it.
+            if (!Rooms!.IsConnected && !_reconnecting) { _reconnecting = true; Connect(); }
+            return;
+        }
+        CallFrom = false;
+        JoinStatus = true;
+        _seat2 = PlayerStatus.Type[1];
+        var fee = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture);
+        var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
+        var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
+        if (RealPlayersOnly) options.Properties[RoomEvents.RealOnlyProperty] = "1";
+        // One step at the service: two phones searching at once meet instead of both waiting.
+        Rooms!.JoinRandomOrCreate(new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee }, 2, name, options);
+    }
+
+    public override void OnJoined(RoomInfo room)
+    {
+        App.Debug($"rooms: in room {room.Name} ({(room.Created ? "made it" : "joined")})");
+        if (!IsSearching) return;
+        JoinStatus = !room.Created;
+        if (JoinStatus)
+        {
+            App.Get<MatchRecord>().PrivateMaster = 0;
+            Rooms!.Raise(RoomEvents.JoinerHello, [PlayerProfile.PlayerName]);
+            return;
+        }
+        App.Get<MatchRecord>().PrivateMaster = 1;
+        var wait = RealPlayersOnly ? App.Get<Platform.AppSettings>().RealPlayersWaitSeconds : WaitSeconds;
+        WaitLeft = wait;
+        _fallback = StartSequence(Fallback(wait), "mp_room.fallback");
+    }
+
+    /// <summary>Whether the player switched the two-seat coin game to real players only.</summary>
+    public static bool RealOnly(App app) => app.Get<Platform.ISettingsStore>().GetString(RealOnlyKey) == "1";
+
+    private IEnumerator Fallback(double seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Rooms!.Disconnect();
+        FallBack();
+    }
+
+    public override void OnJoinRandomFailed(string why) => OnCreateFailed(why);
+
+    public override void OnCreateFailed(string why)
+    {
+        App.Log($"rooms: no room for the search ({why})");
+        if (!IsSearching) return;
+        // Another room had the drawn name: a person-only search tries again rather than lose its fee.
+        if (RealPlayersOnly && Rooms!.IsConnected && ++_createTries < 3) { JoinRoom(); return; }
+        FallBack();
+    }
+
+    /// <summary>Nobody came (or the service could not help): a labelled computer player takes the seat.</summary>
+    private void FallBack()
+    {
+        if (_fellBack) return;
+        _fellBack = true;
+        IsSearching = false;
+        WaitLeft = -1;
+        if (RealPlayersOnly)
+        {
+            // No computer takes the seat: the room is left, and leaving it returns the fee.
+            Rooms?.Disconnect();
+            ColourChoice.Returned(NobodyCame(PlayerStatus.Coin));
+            return;
+        }
+        PlayerStatus.GamePlayType = GameType.CoinMatch;
+        PlayerStatus.Type[1] = _seat2;
+        ColourChoice.SeatComputer();
+    }
+
+    public override void OnPlayerEntered(RoomPlayer player)
+    {
+        if (IsSearching && !JoinStatus) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName]);
+    }
+
+    /// <summary>The creator heard the joiner: the wait ends and the match starts 4.15 s later for both.</summary>
+    public void Matched(string name)
+    {
+        _fallback?.Stop();
+        _fallback = null;
+        WaitLeft = -1;
+        ColourChoice.VsText.Text = Found;
+        _start ??= StartSequence(StartAfterPause(), "mp_room.wait");
+    }
+
+    public IEnumerator StartAfterPause()
+    {
+        yield return Wait.Seconds(StartSeconds);
+        Rooms!.Raise(RoomEvents.MatchStart, ["1"], RoomReceivers.All);
+    }
+
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (_fellBack) return;
+        if (_started)
+        {
+            // The service's match has begun, so it is the one who stayed's: the board opens and ends at once.
+            OnlineMatchInfo.OpponentLeft = true;
+            return;
+        }
+        IsSearching = false;
+        SwitchTo(ScreenNames.Lobby);
+    }
+
+    private bool _started;
+
+    public override void OnDisconnected()
+    {
+        MasterConnectionStatus = true;
+        if (IsSearching && !_fellBack && PlayerStatus.GamePlayType == GameType.Online) SwitchTo(ScreenNames.Lobby);
+        else if (IsSearching) FallBack();
+    }
+
+    public override void OnMatchStarted(string commitment) => OnlineMatchInfo.Commitment = commitment;
+
+    /// <summary>The match has begun: the search is over.</summary>
+    public void Started()
+    {
+        _started = true;
+        IsSearching = false;
+        WaitLeft = -1;
+    }
+}

@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Chat;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Turns;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+using Kavro.Protocol.Rules;
+
+namespace Kavro.Game.Online.Net;
+
+/// <summary>
+/// The online board's hearer of the room: the dice the service draws (event 7 to both phones), the
+/// other side's moves (9) and passes (8), giving up (10), chat (15, 16), a dropped connection and its
+/// return, and the other side leaving. Board events wait in order until the board has shown what
+/// came before them, so a die never lands on a token still walking. The other seats are the other
+/// phone's (seat 2) or, in a coin match the service plays, its computer players' (any of seats 1 to 3).
+/// </summary>
+public sealed class OnlineMatchEvents : RoomReceiver
+{
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
+    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    /// <summary>How long the board waits for the service's result before it goes on without it.</summary>
+    public const double ResultWait = 15;
+    public const string Reconnecting = "Opponent reconnecting…";
+
+    /// <summary>The other side's last die value.</summary>
+    public int DiceNumber { get => ParentPot.PrivateNumber; set => ParentPot.PrivateNumber = value; }
+    /// <summary>The board's token choice, for the other side's moves.</summary>
+    public ChosenMoves? ChosenMoves;
+
+
+    [NodeName("reconnect_text")] public Label ReconnectText = null!;
+    [NodeName("reconnect")] public Node Reconnect = null!;
+
+    private TokenBoard _board = null!;
+    private DiceRoller _dice = null!;
+    private TurnOrder _turns = null!;
+    private OnlineChat? _chat;
+    private readonly Queue<(byte Code, string Value, bool Own)> _waiting = new();
+    private bool _over, _replaying;
+
+    public override void Start()
+    {
+        base.Start();
+        _board = Screen.All<TokenBoard>().First(p => p.GetType() == typeof(TokenBoard));
+        ChosenMoves = Find<ChosenMoves>();
+        _dice = Find<DiceRoller>();
+        _turns = Find<TurnOrder>();
+        _chat = TryFind<OnlineChat>();
+        Reconnect.Hide();
+        _over = false;
+        // Computer players read no messages: only the emoji, shown here, stays.
+        if (PlayerStatus.ByService)
+        {
+            foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
+            // The service's computers play from the match's start: what they did while the versus panel showed is shown first.
+            // They wait for the board's first frame, when its turn has been set up.
+            _replaying = true;
+            foreach (var (code, payload, sender) in OnlineMatchInfo.Heard.ToArray()) OnEvent(code, payload, sender);
+            _replaying = false;
+        }
+        if (OnlineMatchInfo.OpponentLeft) Won();
+    }
+
+    public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
+    {
+        if (_over || payload.Length == 0) return;
+        var value = payload[0];
+        switch (code)
+        {
+            case RoomEvents.DieRolled when value is { Length: 1 } && value[0] is >= '1' and <= '6':
+                // Both phones get every die: the sender is the side that asked for it.
+                _waiting.Enqueue((code, value, sender.Id == PlayerProfile.PlayerId));
+                break;
+            case RoomEvents.TokenMoved when RemoteToken(value):
+            case RoomEvents.PassTurn when value == "1":
+                _waiting.Enqueue((code, value, false));
+                break;
+            case RoomEvents.PlayerOut when value == "1":
+                Won();
+                break;
+            case RoomEvents.Chat:
+                _chat?.ShowReceivedMessage(value);
+                break;
+            case RoomEvents.Emoji:
+                _chat?.ShowReceivedEmoji(value);
+                break;
+        }
+        if (!_replaying) Drain();
+    }
+
+    public override void Update(float dt) => Drain();
+
+    /// <summary>A token the other side may move: "g1".."g4" from another phone, a computer seat's own id from the service.</summary>
+    private bool RemoteToken(string value) => PlayerStatus.ByService
+        ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && PlayerStatus.Remote(LudoRules.SeatOf(t))
+        : RoomEvents.TokenNumber(value) != 0;
+
+    /// <summary>Shows every waiting event the board is ready for, in the order they came.</summary>
+    private void Drain()
+    {
+        while (!_over && _waiting.TryPeek(out var e) && Ready(e))
+        {
+            _waiting.Dequeue();
+            Apply(e);
+        }
+    }
+
+    private bool Ready((byte Code, string Value, bool Own) e)
+    {
+        var m = ParentPot.Match;
+        if (m.IsOver) return false;
+        return e.Code switch
+        {
+            RoomEvents.DieRolled when e.Own => m.Seat == 4 && m.Phase == MatchPhase.ToRoll && _dice.OwnRollAsked,
+            RoomEvents.DieRolled => PlayerStatus.Remote(m.Seat) && m.Phase == MatchPhase.ToRoll && _turns.RemoteTurn && _turns.StartNumber == m.Seat,
+            RoomEvents.TokenMoved => PlayerStatus.Remote(m.Seat) && m.Phase == MatchPhase.ToChoose && _dice.RemoteChoice
+                && (PlayerStatus.ByService ? LudoRules.SeatOf(LudoRules.TokenIndex(e.Value)) == m.Seat : true),
+            RoomEvents.PassTurn => PlayerStatus.Remote(m.Seat) && (_turns.RemoteTurn || _dice.RemoteChoice),
+            _ => true,
+        };
+    }
+
+    private void Apply((byte Code, string Value, bool Own) e)
+    {
+        switch (e.Code)
+        {
+            case RoomEvents.DieRolled when e.Own:
+                _dice.OwnRolled(e.Value[0] - '0');
+                break;
+            case RoomEvents.DieRolled:
+                _turns.RemoteTurn = false;
+                DiceNumber = e.Value[0] - '0';
+                _board.PrivateBotControl();
+                break;
+            case RoomEvents.TokenMoved:
+                _dice.RemoteChoice = false;
+                ChosenMoves!.PrivateMove(e.Value);
+                break;
+            case RoomEvents.PassTurn:
+                Pass();
+                break;
+        }
+    }
+
+    /// <summary>The other side gives up the rest of its turn: an unplayed die is lost and the turn passes.</summary>
+    private void Pass()
+    {
+        _turns.RemoteTurn = false;
+        _dice.RemoteChoice = false;
+        var m = ParentPot.Match;
+        m.Phase = MatchPhase.ToRoll;
+        m.Die = 0;
+        m.Board.PassTurn();
+        ParentPot.Arrange(m);
+        _dice.ClearPot();
+        Find<Turns.TurnTimer>().StopTimer();
+        _turns.DiceAct1();
+    }
+
+    /// <summary>The other side gave up or left: this phone's player wins once the service has said so.</summary>
+    private void Won()
+    {
+        // Having given up, this side has lost: the winner leaving the room meanwhile changes nothing.
+        if (_over || OnlineMatchInfo.GaveUp) return;
+        _over = true;
+        _waiting.Clear();
+        Reconnect.Hide();
+        StartSequence(WinWhenSaid(), "gameplay_net.win");
+    }
+
+    private IEnumerator WinWhenSaid()
+    {
+        var until = App.Time + ResultWait;
+        yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
+        // Given up during the wait: its own loss is on its way.
+        if (OnlineMatchInfo.GaveUp) yield break;
+        _board.GameOverWin();
+    }
+
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (!ParentPot.Match.IsOver) Won();
+    }
+
+    public override void OnDisconnected()
+    {
+        // This phone lost the service for good: the service has given the match to the other side.
+        if (_over || ParentPot.Match.IsOver) return;
+        ReconnectText.Text = _lostWhy ?? "The connection to the match is lost.";
+        Reconnect.Show();
+    }
+
+    public override void OnReconnecting(RoomPlayer player, int secondsLeft)
+    {
+        if (_over) return;
+        ReconnectText.Text = $"{Reconnecting} {secondsLeft.ToString(CultureInfo.InvariantCulture)} s";
+        Reconnect.Show();
+    }
+
+    public override void OnPlayerBack(RoomPlayer player) => Reconnect.Hide();
+
+    public const string ConnectionLost = "Connection lost, reconnecting…";
+
+    // This app's own connection: the board says so at once instead of standing still.
+    public override void OnConnectionLost()
+    {
+        if (_over || ParentPot.Match.IsOver) return;
+        ReconnectText.Text = ConnectionLost;
+        Reconnect.Show();
+    }
+
+    public override void OnConnectionBack()
+    {
+        if (ReconnectText.Text == ConnectionLost) Reconnect.Hide();
+    }
+
+    // The service's words on a seat that could not be taken back (a match void after its restart).
+    private string? _lostWhy;
+
+    public override void OnRefused(string what, string why)
+    {
+        App.Log($"rooms: {what} refused ({why})");
+        if (what == RoomHubNames.ResumeRefused && why.Length > 0) _lostWhy = why;
+        if (what == "roll") _dice.RollRefused();
+    }
+
+    /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
+    public static void TakeServiceResult(App app)
+    {
+        var onlineMatchInfo = app.Get<Online.Rooms.OnlineMatchInfo>();
+        var playerProfile = app.Get<PlayerProfile>();
+        var parentPot = app.Get<MatchRecord>();
+        var playerStatus = app.Get<MatchRecord>().Seats;
+        if (onlineMatchInfo.Won(playerProfile.PlayerId) is not { } won) return;
+        if (onlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && playerStatus.ByService)
+        {
+            TakeRanking(app, ranking);
+            return;
+        }
+        int own = playerStatus.PositionOfPlayer[1], opp = playerStatus.PositionOfPlayer[0];
+        var winner = won ? own : opp;
+        var loser = won ? opp : own;
+        parentPot.PlayerWin = won ? 1 : 0;
+        // The points are the service's too: the board's own count may have missed a move.
+        var service = onlineMatchInfo.Result!;
+        parentPot.Rt1 = service.WinnerPoints; parentPot.T1 = playerStatus.Name1[winner - 1]; parentPot.SeatT1 = winner;
+        parentPot.Rt2 = service.LoserPoints; parentPot.T2 = playerStatus.Name1[loser - 1]; parentPot.SeatT2 = loser;
+    }
+
+    /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
+    private static void TakeRanking(App app, RankedSeat[] ranking)
+    {
+        var parentPot = app.Get<MatchRecord>();
+        var playerStatus = app.Get<MatchRecord>().Seats;
+        var first = ranking[0];
+        parentPot.PlayerWin = first.Seat == ComputerMatchOptions.HumanSeat ? 1 : 0;
+        parentPot.Finisher = first.Seat;
+        if (playerStatus.NumberOfPlayer == 2 && ranking.Length >= 2)
+        {
+            var second = ranking[1];
+            parentPot.Rt1 = first.Points; parentPot.T1 = playerStatus.Name1[first.Seat - 1]; parentPot.SeatT1 = first.Seat;
+            parentPot.Rt2 = second.Points; parentPot.T2 = playerStatus.Name1[second.Seat - 1]; parentPot.SeatT2 = second.Seat;
+            return;
+        }
+        // The result rows read the last place first.
+        for (var i = 0; i < ranking.Length && i < 4; i++)
+        {
+            var r = ranking[i];
+            parentPot.Rank[3 - i] = playerStatus.Name1[r.Seat - 1];
+            parentPot.Score[3 - i] = r.Points;
+            parentPot.RankSeat[3 - i] = r.Seat;
+        }
+    }
+}

@@ -1,0 +1,323 @@
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Platform;
+using Kavro.Protocol;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Table;
+
+/// <summary>
+/// The private table: a table made under an 8-digit code or joined by one, the creator's fee agreed
+/// by both phones, sharing the code, and the way back to the lobby. Each seat's fee is paid before
+/// the seat counts: the creator's before the table is made, the joiner's before saying it is
+/// covered; a fee no match was played on is asked back when the table ends without one.
+/// </summary>
+public sealed class PrivateTable : RoomReceiver
+{
+    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    public const string Wrong = "Something Went Wrong Please try again later";
+    public const string Waiting = "Waiting For Other Player";
+    public const string ShareSubject = "Hey! Come join my game in Kavro Ludo game";
+    public const string ShareChooser = "JOIN PRIVATE ROOM";
+
+    public int CodeRoom;
+    public bool JoinStatus = true;
+    [NodeName("enter_room_code")] public InputField EnterRoomCode = null!;
+    [NodeName("room_code")] public Label RoomCode = null!;
+    [NodeName("player1")] public Label Player1 = null!;
+    [NodeName("player2")] public Label Player2 = null!;
+    [NodeName("jplayer1")] public Label Jplayer1 = null!;
+    [NodeName("create_pop_up")] public Node CreatePopUp = null!;
+    [NodeName("join_pop_up")] public Node JoinPopUp = null!;
+    [NodeName("join_final_pop_up")] public Node JoinFinalPopUp = null!;
+    [NodeName("loading")] public Node Loading = null!;
+    [NodeName("pop")] public Node PopUp = null!;
+    [NodeName("pop_text")] public Label PopUpText = null!;
+    [NodeName("title")] public Label Title = null!;
+    public ColourChoice ColourChoice = null!;
+    /// <summary>The service's sign-in has answered.</summary>
+    public bool Connected;
+    /// <summary>The fee of the table joined, as the service holds it ("" before joining one).</summary>
+    public string TableFee = "";
+    // A paid fee is being asked back: why the table stopped, and whether the lobby opens after.
+    private bool _returning, _returnAsked, _leaving;
+    private string _stopped = "";
+
+    /// <summary>The share text for a code: the invitation, a blank, a line break and the download link.</summary>
+    public static string ShareText(int code, string link) =>
+        "Hey! Come join my game in Kavro Ludo game. To join start the game & go to private table and enter my Code: "
+        + code.ToString(CultureInfo.InvariantCulture) + " \nApk link: " + link;
+
+    /// <summary>The title shows whose table it is.</summary>
+    public static string TitleOf(string creator) => creator == "" ? "Private table" : creator + "'s table";
+
+    public override void Start()
+    {
+        base.Start();
+        ColourChoice = Find<ColourChoice>();
+        // The versus panel has labels of the same names: the table's own are those on its panels.
+        Player1 = (Label)CreatePopUp.Find("create_pop_up_card/player1")!;
+        Player2 = (Label)CreatePopUp.Find("create_pop_up_card/player2")!;
+        Jplayer1 = (Label)JoinFinalPopUp.Find("join_final_pop_up_card/jplayer1")!;
+        JoinStatus = true;
+        CreatePopUp.Hide();
+        JoinPopUp.Hide();
+        JoinFinalPopUp.Hide();
+        PopUp.Hide();
+        Player1.Text = Jplayer1.Text = PlayerProfile.PlayerName;
+        Title.Text = TitleOf("");
+        if (Rooms == null) { ShowPopUp(Wrong); return; }
+        Loading.Show();
+        if (Rooms.IsConnected) OnConnected();
+        else Connect();
+    }
+
+    public override void OnConnected()
+    {
+        Connected = true;
+        Loading.Hide();
+        if (_returning && !_returnAsked) AskReturn();
+        else if (!_returning) JoinStatus = true;
+    }
+
+    public override void OnConnectFailed(string why)
+    {
+        Loading.Hide();
+        if (_returning)
+        {
+            _returning = false;
+            ColourChoice.TableFeeNotReturned(why, why == "" ? Messages.NoInternet : why, leaving: false);
+            return;
+        }
+        ShowPopUp(why == "" ? Messages.NoInternet : why);
+    }
+
+    private int Holding()
+    {
+        var store = App.Get<ISettingsStore>();
+        // Only coins that can be staked here count: the bonus balance never pays a table.
+        return Profile.Number(store.GetString("player_special_coin")) + Profile.Number(store.GetString("player_win_coin"));
+    }
+
+    public void CreateRoom()
+    {
+        if (!ColourChoice.PaidUnplayed && Holding() < PlayerStatus.Coin) { ShowPopUp(ColourChoice.NotEnough); return; }
+        if (!Connected || Rooms?.IsConnected != true) { ShowPopUp(Messages.NoInternet); return; }
+        JoinStatus = false;
+        // The creator's fee is booked first: the service makes a table only on a paid seat.
+        ColourChoice.PayTable(Create);
+    }
+
+    private void Create()
+    {
+        Loading.Show();
+        JoinStatus = false;
+        CodeRoom = App.Random.Next(10000000, 99999999);
+        var options = new RoomOptions
+        {
+            Visible = true, MaxPlayers = 2,
+            Properties = { [RoomEvents.CoinProperty] = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture) },
+        };
+        Rooms!.Create(CodeRoom.ToString(CultureInfo.InvariantCulture), options);
+    }
+
+    public void JoinRoom()
+    {
+        JoinStatus = true;
+        EnterRoomCode.Text = "";
+        JoinPopUp.Show();
+    }
+
+    public void JoinSubmit()
+    {
+        var code = EnterRoomCode.Text.Trim();
+        // A table's code is its 8 digits; anything else cannot name one.
+        if (code.Length != 8 || !code.All(char.IsAsciiDigit)) { ShowPopUp("Enter the table's 8-digit code"); return; }
+        if (!Connected) { ShowPopUp(Messages.NoInternet); return; }
+        Loading.Show();
+        JoinStatus = true;
+        Rooms!.JoinByName(code);
+    }
+
+    public override void OnJoined(RoomInfo room)
+    {
+        Loading.Hide();
+        TableFee = room.Properties.TryGetValue(RoomEvents.CoinProperty, out var coin) ? coin : "";
+        if (!JoinStatus)
+        {
+            App.Get<MatchRecord>().PrivateMaster = 1;
+            Player2.Text = Waiting;
+            RoomCode.Text = CodeRoom.ToString(CultureInfo.InvariantCulture);
+            Title.Text = TitleOf(PlayerProfile.PlayerName);
+            CreatePopUp.Show();
+            return;
+        }
+        App.Get<MatchRecord>().PrivateMaster = 0;
+        JoinPopUp.Hide();
+        JoinFinalPopUp.Show();
+        if (room.Players.FirstOrDefault() is { } creator) Title.Text = TitleOf(creator.Name);
+        Rooms!.Raise(RoomEvents.JoinerHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
+    }
+
+    public override void OnJoinFailed(string why) => Refused(why);
+    public override void OnCreateFailed(string why) => Refused(why);
+
+    private void Refused(string why)
+    {
+        App.Log($"rooms: private table refused ({why})");
+        Loading.Hide();
+        JoinStatus = true;
+        // The fee paid for the table stays paid: the next create uses it, and leaving asks it back.
+        ShowPopUp(why == FeeReturn.NoFee ? Words(why) : Wrong);
+    }
+
+    public const string FeeNotBooked = "Your entry fee is not booked for this table, so you cannot take the seat.";
+
+    /// <summary>The service's refusal in the game's words: a fee it holds no booking of, a lost connection, or its own sentence.</summary>
+    public static string Words(string why) => why switch
+    {
+        FeeReturn.NoFee => FeeNotBooked,
+        "" or "Not connected." or "Too many events." => Messages.NoInternet,
+        _ => why,
+    };
+
+    public override void OnRefused(string what, string why)
+    {
+        App.Log($"rooms: {what} refused ({why})");
+        if (what == "event " + RoomEvents.FeeCovered.ToString(CultureInfo.InvariantCulture))
+        {
+            // The joiner's seat did not take the fee: it is asked back, and the table says why.
+            Find<PrivateTableEvents>().FeeText.Text = "";
+            ReturnFee(Words(why), leaving: false);
+        }
+        else if (what == "event " + RoomEvents.MatchStart.ToString(CultureInfo.InvariantCulture))
+        {
+            Loading.Hide();
+            Find<PrivateTableEvents>().StartButton.Show();
+            ShowPopUp(Words(why));
+        }
+    }
+
+    /// <summary>Asks the service for the paid, unplayed fee of this table back; without one, the lobby opens (or nothing happens).</summary>
+    private void ReturnFee(string why, bool leaving)
+    {
+        if (!ColourChoice.PaidUnplayed || Rooms == null)
+        {
+            if (leaving) Lobby();
+            else if (why != "") ShowPopUp(why);
+            return;
+        }
+        _returning = true;
+        _returnAsked = false;
+        _leaving = leaving;
+        _stopped = why;
+        Loading.Show();
+        // The seat is given up first: a fee still bound to a seat at the table is not the player's to get back.
+        if (Rooms.Room != null)
+        {
+            Rooms.Leave();
+            CreatePopUp.Hide();
+            JoinFinalPopUp.Hide();
+        }
+        if (Rooms.IsConnected) AskReturn();
+        else Connect();
+    }
+
+    private void AskReturn()
+    {
+        _returnAsked = true;
+        Rooms!.ReturnFee(ColourChoice.FeeKey);
+    }
+
+    public override void OnFeeReturned(FeeReturn answer)
+    {
+        if (!_returning) return;
+        _returning = false;
+        Loading.Hide();
+        if (answer.Ok) ColourChoice.TableFeeReturned(answer, _stopped, _leaving);
+        else ColourChoice.TableFeeNotReturned(answer.Error, _stopped != "" ? _stopped : Words(answer.Error), _leaving);
+    }
+
+    private void Lobby()
+    {
+        Rooms?.Disconnect();
+        SwitchTo(ScreenNames.Lobby);
+    }
+
+    public override void OnPlayerEntered(RoomPlayer player)
+    {
+        if (!JoinStatus) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
+    }
+
+    /// <summary>The other side left before the match: the table is over, and a paid fee is asked back first.</summary>
+    public override void OnPlayerLeft(RoomPlayer player)
+    {
+        if (_started) return;
+        ReturnFee(LeftTable, leaving: true);
+    }
+
+    public const string LeftTable = "Your friend left the table before the match began.";
+
+    private bool _started;
+
+    public override void OnMatchStarted(string commitment)
+    {
+        OnlineMatchInfo.Commitment = commitment;
+        _started = true;
+        // The creator's start was taken: every seat is paid, and the board opens.
+        if (!JoinStatus) ColourChoice.Play();
+    }
+
+    public void Share()
+    {
+        if (CodeRoom == 0) return;
+        var told = App.Get<IShare>().Share(ShareSubject, ShareText(CodeRoom, App.Get<AppSettings>().DownloadLink), ShareChooser);
+        if (told != null) ShowPopUp(told);
+    }
+
+    /// <summary>The creator starts: the service begins the match only with both seats paid; the joiner hears event 6, and both boards open.</summary>
+    public void GameStart()
+    {
+        Find<PrivateTableEvents>().StartButton.Hide();
+        Loading.Show();
+        Rooms?.Raise(RoomEvents.MatchStart, ["1"]);
+    }
+
+    public void GameClose() => Back();
+
+    /// <summary>Back to the lobby: a fee paid for a table that never played is asked back first.</summary>
+    public void Back()
+    {
+        if (_started) { Lobby(); return; }
+        ReturnFee("", leaving: true);
+    }
+
+    public void PayFee() => Rooms?.Raise(RoomEvents.EntryFee, [PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture)]);
+
+    /// <summary>The joiner's check of the creator's fee: it is paid for this seat, then the creator hears it is covered.</summary>
+    public void CheckFee()
+    {
+        if (ColourChoice.PaidUnplayed || Holding() >= PlayerStatus.Coin) ColourChoice.PayTable(ConfirmFee);
+        else ShowPopUp(ColourChoice.NotEnough);
+    }
+
+    public void ConfirmFee() => Rooms?.Raise(RoomEvents.FeeCovered, ["1"]);
+
+    public void SendTurn() => Rooms?.Raise(RoomEvents.PassTurn, ["1"]);
+
+    public void DiceNumberSend(int number) => Rooms?.Raise(RoomEvents.DieRolled, [number.ToString(CultureInfo.InvariantCulture)]);
+
+    public void ShowPopUp(string text)
+    {
+        PopUpText.Text = text;
+        PopUp.Show();
+    }
+
+    public void CrossPopUp() => PopUp.Hide();
+}

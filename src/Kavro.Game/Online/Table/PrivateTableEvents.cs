@@ -1,0 +1,98 @@
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Match;
+using Kavro.Game.Online.Rooms;
+using Kavro.Game.Turns;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Table;
+
+/// <summary>The private table's receiver of room events 2 to 6: names, the fee agreement and the start.</summary>
+public sealed class PrivateTableEvents : RoomReceiver
+{
+    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    /// <summary>1 on the phone that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
+    public int Master { get => App.Get<MatchRecord>().PrivateMaster; set => App.Get<MatchRecord>().PrivateMaster = value; }
+
+    [NodeName("jplayer2")] public Label Jplayer2 = null!;
+    [NodeName("start_btn")] public Button StartButton = null!;
+    [NodeName("sameidpop")] public Node SameIdPopUp = null!;
+    [NodeName("fee_text")] public Label FeeText = null!;
+    public ColourChoice ColourChoice = null!;
+    public PrivateTable PrivateTable = null!;
+    private PrivateTable Room => PrivateTable;
+
+    public override void Start()
+    {
+        base.Start();
+        ColourChoice = Find<ColourChoice>();
+        PrivateTable = Find<PrivateTable>();
+        StartButton.Hide();
+        SameIdPopUp.Hide();
+        Jplayer2.Text = "";
+        FeeText.Text = "";
+        PlayerStatus.Name1[1] = "Your friend";
+        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = "";
+    }
+
+    public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
+    {
+        switch (code)
+        {
+            case RoomEvents.CreatorHello when payload.Length == 2:
+                Opponent(payload[0], payload[1]);
+                Jplayer2.Text = payload[0];
+                Room.Title.Text = PrivateTable.TitleOf(payload[0]);
+                if (payload[1] == PlayerProfile.PlayerId) SameIdPopUp.Show();
+                break;
+            case RoomEvents.JoinerHello when payload.Length == 2:
+                Opponent(payload[0], payload[1]);
+                Room.Player2.Text = payload[0];
+                if (payload[1] == PlayerProfile.PlayerId) { SameIdPopUp.Show(); return; }
+                Room.PayFee();
+                FeeText.Text = "Checking " + payload[0] + "'s coins…";
+                break;
+            case RoomEvents.EntryFee when Master == 0 && !ColourChoice.PaidUnplayed:
+                // Only the table's own fee, as the service holds it, is ever paid.
+                if (!int.TryParse(payload[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fee) || fee <= 0
+                    || fee.ToString(CultureInfo.InvariantCulture) != Room.TableFee) return;
+                PlayerStatus.Coin = fee;
+                FeeText.Text = $"Entry fee {fee} coins · winner gets {Protocol.Coins.FeeSplit.MaxPrize(fee, 2)}";
+                FeeShown(fee);
+                Room.CheckFee();
+                break;
+            case RoomEvents.FeeCovered when payload[0] == "1":
+                FeeText.Text = "Both players are ready";
+                StartButton.Show();
+                break;
+            case RoomEvents.MatchStart when payload[0] == "1" && Master == 0:
+                FeeText.Text = "The match starts";
+                ColourChoice.Play();
+                break;
+        }
+    }
+
+    /// <summary>The joiner's fee is the creator's: the stepper shows it and no longer changes it.</summary>
+    private void FeeShown(int fee)
+    {
+        if (Screen.Find("stake_card/coin_chip/coin") is Label coin) coin.Text = fee.ToString(CultureInfo.InvariantCulture);
+        if (Screen.Find("stake_card") is { } stake)
+            foreach (var b in new[] { "plus", "minus" })
+                if (stake.Find(b) is Button button) button.Interactable = false;
+        Screen.TryGet<StakeLine>()?.Show();
+    }
+
+    private void Opponent(string name, string id)
+    {
+        PlayerStatus.Name1[1] = name;
+        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
+        Screen.TryGet<VersusPanel>()?.Set();
+    }
+
+    /// <summary>The cross of the table's panels: the room ends and the lobby opens.</summary>
+    public void ButtonCross() => Room.Back();
+}

@@ -1,0 +1,4 @@
+namespace Kavro.Game.Platform;
+
+/// <summary>A push notification as the banner shows it.</summary>
+public sealed record PushMessage(string Title, string Text);

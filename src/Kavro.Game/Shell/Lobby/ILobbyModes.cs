@@ -1,0 +1,15 @@
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Shell.Lobby;
+
+/// <summary>The game modes the lobby offers; the match-entry screens provide them.</summary>
+public interface ILobbyModes
+{
+    void Vspc2();
+    void Vsmp();
+    void Vsmp2();
+    void Private();
+    void Tournament();
+}

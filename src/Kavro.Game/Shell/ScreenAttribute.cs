@@ -1,0 +1,12 @@
+using System.Reflection;
+using Kavro.Engine;
+using Kavro.Game.Platform;
+
+namespace Kavro.Game.Shell;
+
+/// <summary>Marks a static method <c>void Build(Screen)</c> as the builder of the named screen.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class ScreenAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}

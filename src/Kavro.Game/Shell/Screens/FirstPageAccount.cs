@@ -1,0 +1,13 @@
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Game.Shell.Lobby;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Shell.Screens;
+
+/// <summary>The entry page's ways into an account.</summary>
+public sealed class FirstPageAccount : Component
+{
+    public void SignIn() => SwitchTo(ScreenNames.SignIn);
+    public void SignUp() => SwitchTo(ScreenNames.Registration);
+}

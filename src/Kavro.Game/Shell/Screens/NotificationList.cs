@@ -1,0 +1,57 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Shell.Screens;
+
+/// <summary>The notifications list, filled from the server when the screen opens.</summary>
+public sealed class NotificationList : ApiComponent
+{
+    public const float RowHeight = 276;
+    [NodeName("row_template")] public Picture RowTemplate = null!;
+    [NodeName("mRect")] public ScrollArea MRect = null!;
+    public string Url = "";
+    public string Ret = "";
+
+    public override void Start()
+    {
+        Url = Base + Endpoints.NotificationHistory;
+        PopUp.Hide();
+        Loading.Hide();
+        RowTemplate.Hide();
+        StartSequence(Fill(), "n_his.fill");
+    }
+
+    private IEnumerator Fill()
+    {
+        Loading.Show();
+        var request = Get(Url);
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret = answer.Body;
+        var split = ApiAnswer.Star(Ret);
+        if (Unreachable(answer, split)) yield break;
+        if (split.IsRefused) { ShowPopUp(Messages.NoNotification); yield break; }
+        RowTemplate.Show();
+        Row(RowTemplate).Text = split.Element(1);
+        for (var i = 2; i < split.Count; i++)
+        {
+            var copy = Kit.ListRow(MRect, "row" + i, i - 1, RowHeight);
+            var text = Kit.Paragraph(copy, "row" + i + "_text", split.Element(i), copy.Width / 2 + 50, copy.Height / 2, copy.Width - 200, RowHeight - 40, Theme.SmallSize, Theme.CardText);
+            text.VAlign = VAlign.Middle;
+            copy.Add(new Picture("row" + i + "_icon", Pictures.IconBell, 70, RowHeight / 2, 70, 70) { Tint = Theme.Sky });
+        }
+    }
+
+    /// <summary>Child 0 of a row: its text.</summary>
+    private static Label Row(Node row) => (Label)row.Children[0];
+
+    public void Back() => SwitchTo(ScreenNames.Lobby);
+
+    public override void CrossPopUp()
+    {
+        PopUp.Hide();
+        SwitchTo(ScreenNames.Lobby);
+    }
+}

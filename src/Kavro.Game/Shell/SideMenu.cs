@@ -1,0 +1,31 @@
+using Kavro.Engine;
+using Kavro.Game.Account;
+
+namespace Kavro.Game.Shell;
+
+/// <summary>The lobby's side menu.</summary>
+public sealed class SideMenu : Component
+{
+    [NodeName("menu")] public Node Menu = null!;
+
+    public override void Start() => Menu.Hide();
+    public void MenuButton() => Menu.Show();
+    public void Cross() => Menu.Hide();
+    public void MenuHome() => SwitchTo(ScreenNames.Notifications);
+    public void MenuCoinBox() => SwitchTo(ScreenNames.Wallet);
+    public void MenuOffer() => SwitchTo(ScreenNames.ReferAndEarn);
+    public void MenuGameHistory() => SwitchTo(ScreenNames.GameHistory);
+    public void Help() => SwitchTo(ScreenNames.Help);
+    public void MenuDice() => Replays.DiceStats.Open(this, ScreenNames.Lobby);
+
+    /// <summary>Sign out: every stored setting and the stored password go; the next start asks to sign in.</summary>
+    public void LogOut()
+    {
+        Profile.SignOut(App);
+        SwitchTo(ScreenNames.FirstPage);
+    }
+
+    // The same addresses as registration's and the terms check's links.
+    public void OpenTerms() => WebPages.Open(Screen, WebPages.Terms);
+    public void OpenPrivacyPolicy() => WebPages.Open(Screen, WebPages.Policy);
+}

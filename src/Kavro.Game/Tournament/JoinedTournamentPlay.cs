@@ -1,0 +1,31 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+using Kavro.Protocol;
+
+namespace Kavro.Game.Tournament;
+
+/// <summary>A joined card's play control: the tournament's match list, with its seats set up.</summary>
+public sealed class JoinedTournamentPlay : Component
+{
+    private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    /// <summary>The catalogue index of the card last pressed.</summary>
+    public int Code;
+
+    [NodeName("code_txt")] public Label CodeText = null!;
+
+    public void ViewMoreOpen()
+    {
+        Code = Tournaments.Int(CodeText.Text);
+        Tournaments.PId = Tournaments.Id[Code];
+        Tournaments.TotalAvailableMatch = Tournaments.NoOfMatch[Code];
+        var seats = Tournaments.Seats(Tournaments.Type[Code]);
+        if (seats != 0) PlayerStatus.NumberOfPlayer = seats;
+        PlayerStatus.GamePlayType = GameType.Tournament;
+        SwitchTo(ScreenNames.TournamentMatches);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+using Kavro.Protocol;
+
+namespace Kavro.Game.Tournament;
+
+/// <summary>A joined card's score control: the tournament's score board.</summary>
+public sealed class JoinedTournamentScores : Component
+{
+    private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
+    /// <summary>The catalogue index of the card last pressed.</summary>
+    public int Code;
+
+    [NodeName("code_txt")] public Label CodeText = null!;
+
+    public void ViewMoreOpen()
+    {
+        Code = Tournaments.Int(CodeText.Text);
+        Tournaments.PId = Tournaments.Id[Code];
+        SwitchTo(ScreenNames.TournamentScoreBoard);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Tournament;
+
+/// <summary>A card's details control: its index label names the tournament.</summary>
+public sealed class TournamentDetailsButton : Component
+{
+    private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
+    [NodeName("code_txt")] public Label CodeText = null!;
+
+    public void ViewMoreOpen()
+    {
+        SwitchTo(ScreenNames.TournamentDetails, Tournaments.Int(CodeText.Text));
+    }
+}

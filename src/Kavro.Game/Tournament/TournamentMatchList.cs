@@ -1,0 +1,156 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Board;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+using Kavro.Protocol;
+
+namespace Kavro.Game.Tournament;
+
+/// <summary>
+/// A tournament's match series: one row per match with the points it scored, the running score, and
+/// the play control of the next match, as the server counts the matches left.
+/// </summary>
+public sealed class TournamentMatchList : ApiComponent
+{
+    private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    public const int Rows = 10;
+    public const string NotPlayed = "–";
+    [NodeName("total")] public Label Total = null!;
+    public string Ret = "", Ret2 = "";
+
+    public Picture[] TotalMatch = new Picture[Rows];
+    public Button[] P = new Button[Rows];
+    public Label[] S = new Label[Rows];
+
+    public override void Start()
+    {
+        for (var k = 1; k <= Rows; k++)
+        {
+            TotalMatch[k - 1] = (Picture)Screen.Root.Find("rows/m" + k)!;
+            P[k - 1] = TotalMatch[k - 1].Get<Button>("p" + k);
+            S[k - 1] = TotalMatch[k - 1].Get<Label>("s" + k);
+        }
+        Tournaments.MatchNo = 0;
+        PopUp.Hide();
+        Loading.Hide();
+        var shown = Math.Min(Rows, Tournaments.TotalAvailableMatch);
+        for (var k = 1; k <= Rows; k++)
+        {
+            TotalMatch[k - 1].Active = k <= shown;
+            P[k - 1].Hide();
+            S[k - 1].Text = NotPlayed;
+        }
+        Total.Text = "";
+        StartSequence(Standing(), "match_script.standing");
+    }
+
+    /// <summary>The player's own list answers only to the player signed in: the credentials go with it.</summary>
+    private (string, string)[] Who => [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId), .. Wallet.WalletRequests.Credentials(Store)];
+
+    private IEnumerator Standing()
+    {
+        Loading.Show();
+        var request = Post(Base + "application/t_player_d.php", Who);
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret = answer.Body;
+        var split = ApiAnswer.Star(Ret);
+        if (Unreachable(answer, split)) yield break;
+        if (split.Outcome == "0") { ShowPopUp(TournamentMessages.Failed); yield break; }
+        var r = split.Record();
+        var running = r[0];
+        Total.Text = "Tournament Score: " + running;
+        Tournaments.Score = Tournaments.Int(running);
+        Tournaments.Match = Tournaments.Int(r.Length > 1 ? r[1] : "");
+        var next = 11 - Tournaments.Match;
+        if (next is >= 1 and <= Rows)
+            for (var k = 1; k <= Rows; k++) P[k - 1].Active = k == next;
+        yield return Wait.For(StartSequence(Points(), "match_script.points"));
+    }
+
+    private IEnumerator Points()
+    {
+        Loading.Show();
+        var request = Post(Base + "application/player_match_d.php", Who);
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret2 = answer.Body;
+        var split = ApiAnswer.Star(Ret2);
+        if (Unreachable(answer, split)) yield break;
+        if (split.Outcome == "x") { ShowPopUp(TournamentMessages.Failed); yield break; }
+        for (var e = 1; e < split.Count; e++)
+        {
+            var r = split.Record(e);
+            if (r.Length < 2) continue;
+            var no = Tournaments.Int(r[1]);
+            if (no is >= 1 and <= Rows && r[1] == Tournaments.Text(no)) S[no - 1].Text = r[0];
+        }
+    }
+
+    /// <summary>Starts match <paramref name="k"/> (1 to 10): the colour screen comes first.</summary>
+    public void PlayNow(int k)
+    {
+        Tournaments.MatchNo = k;
+        PlayerStatus.GamePlayType = GameType.Tournament;
+        SwitchTo(ScreenNames.TournamentColourChoice);
+    }
+
+    public void PlayNow1() => PlayNow(1);
+    public void PlayNow2() => PlayNow(2);
+    public void PlayNow3() => PlayNow(3);
+    public void PlayNow4() => PlayNow(4);
+    public void PlayNow5() => PlayNow(5);
+    public void PlayNow6() => PlayNow(6);
+    public void PlayNow7() => PlayNow(7);
+    public void PlayNow8() => PlayNow(8);
+    public void PlayNow9() => PlayNow(9);
+    public void PlayNow10() => PlayNow(10);
+
+    /// <summary>Reloads the points of each match.</summary>
+    public void Complete() => StartSequence(Points(), "match_script.complete");
+
+    /// <summary>The standings of this tournament while it runs.</summary>
+    public void ScoreBoard() => SwitchTo(ScreenNames.TournamentScoreBoard);
+
+    public void Back()
+    {
+        PopUp.Hide();
+        SwitchTo(ScreenNames.TournamentMenu);
+    }
+
+    public override void CrossPopUp() => Back();
+
+    [Screen(ScreenNames.TournamentMatches)]
+    public static void Build(Screen s)
+    {
+        var tournaments = s.App.Get<Tournament.Tournaments>();
+        Kit.Background(s);
+        var c = s.Attach(new TournamentMatchList());
+        Kit.Header(s, "Tournament matches", c.Back);
+        var head = Kit.Card(s.Root, "total_card", Kit.W / 2, 270, 980, 130, Theme.Primary);
+        head.Add(new Picture("total_icon", Pictures.Trophy, 80, 65, 90, 90));
+        head.Add(new Label("total", "", 530, 65, 760, 70) { FontSize = Theme.HeadingSize - 6, Bold = true, Color = Theme.PrimaryText });
+
+        Action[] plays = [c.PlayNow1, c.PlayNow2, c.PlayNow3, c.PlayNow4, c.PlayNow5, c.PlayNow6, c.PlayNow7, c.PlayNow8, c.PlayNow9, c.PlayNow10];
+        var rows = s.Add(new Node("rows", Kit.W / 2, 1030, 980, 1340));
+        for (var k = 1; k <= Rows; k++)
+        {
+            var row = Kit.Card(rows, "m" + k, 490, 60 + (k - 1) * 134, 980, 118);
+            row.Add(new Picture("m" + k + "_badge", Pictures.Circle, 70, 59, 84, 84) { Tint = Theme.Sky });
+            row.Add(new Label("m" + k + "_no", Tournaments.Text(k), 70, 59, 84, 60) { FontSize = Theme.BodySize, Bold = true });
+            row.Add(new Label("m" + k + "_title", "Match " + Tournaments.Text(k), 300, 59, 300, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.CardText, Align = Align.Left });
+            row.Add(new Label("s" + k, NotPlayed, 610, 59, 220, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Sky, Align = Align.Right });
+            Kit.Primary(row, "p" + k, "Play", 845, 59, plays[k - 1], 190, 80).Operation = "match_script.play_now" + k;
+        }
+
+        Kit.Secondary(s.Root, "complete", "Refresh", 290, 1800, c.Complete, 460, 130).Operation = "match_script.complete";
+        Kit.Secondary(s.Root, "score_board", "Score board", 790, 1800, c.ScoreBoard, 460, 130).Operation = "match_script.score_board";
+        var popUp = Kit.Popup(s, closeName: "cross_pop");
+        popUp.Close.OnTap = c.CrossPopUp;
+        popUp.Close.Operation = "match_script.cross_pop";
+        Kit.Spinner(s);
+    }
+}

@@ -1,0 +1,339 @@
+using Kavro.Protocol;
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Board;
+using Kavro.Protocol.Rules;
+using Kavro.Game.Shell;
+
+namespace Kavro.Game.Turns;
+
+/// <summary>
+/// The die: rolls for people and computer seats (every roll a fair draw from 1 to 6), then offers
+/// the movable tokens, hands them to the computer's choice, or passes the turn when nothing moves.
+/// </summary>
+public sealed class DiceRoller : Component
+{
+    private MatchRecord PotControl => App.Get<MatchRecord>();
+    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    public const double RollSeconds = 0.58;
+    public const double NoMovePause = 0.6;
+
+    // Picture names of the die.
+    public readonly string DNull = Pictures.Die, DStart = Pictures.Die;
+    public static string Face(int n) => Pictures.DieFace(n);
+
+    public int Number;
+    /// <summary>Bounds of a computer roll: uniform from start_number to range - 1.</summary>
+    public int StartNumber = 1, Range = 7;
+    public bool ReactiveDice;
+    public bool Cooldown;
+    /// <summary>The computer die showing the current computer roll.</summary>
+    [Optional] [NodeName("c_dice")] public Button? CDice;
+    /// <summary>Always false: no roll is ever forced.</summary>
+    public static bool SpecialBotDice => false;
+    /// <summary>The number the other phone's player rolled, put here before its roll is replayed.</summary>
+    public int PrivateNumber { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
+    private MatchRecord Record => App.Get<MatchRecord>();
+    /// <summary>What the last roll did: the tokens it offers, or that nothing could move.</summary>
+    public MatchOutcome Rolled;
+
+    [NodeName("rolling1")] public Animator Rolling1 = null!;
+    [NodeName("rolling2")] public Animator Rolling2 = null!;
+    [NodeName("rolling3")] public Animator Rolling3 = null!;
+    [NodeName("rolling4")] public Animator Rolling4 = null!;
+    [NodeName("r1")] public Button R1 = null!;
+    [NodeName("r2")] public Button R2 = null!;
+    [NodeName("r3")] public Button R3 = null!;
+    [NodeName("r4")] public Button R4 = null!;
+    [NodeName("g1")] public Button G1 = null!;
+    [NodeName("g2")] public Button G2 = null!;
+    [NodeName("g3")] public Button G3 = null!;
+    [NodeName("g4")] public Button G4 = null!;
+    [NodeName("y1")] public Button Y1 = null!;
+    [NodeName("y2")] public Button Y2 = null!;
+    [NodeName("y3")] public Button Y3 = null!;
+    [NodeName("y4")] public Button Y4 = null!;
+    [NodeName("b1")] public Button B1 = null!;
+    [NodeName("b2")] public Button B2 = null!;
+    [NodeName("b3")] public Button B3 = null!;
+    [NodeName("b4")] public Button B4 = null!;
+    public Label Rscore = null!, Gscore = null!, Yscore = null!, Bscore = null!;
+
+    private SoundEffects _sound = null!;
+    private TurnTimer _time = null!;
+    private TurnOrder _turns = null!;
+    private PointingHand _hands = null!;
+    private ChosenMoves _control = null!;
+    private BonusMarkers? _points;
+    private TokenShadows? _shadows;
+    private Button[] _tokens = null!;
+    [Optional] private Button? _tumbling;
+    private static readonly int[] Tumble = [3, 6, 2, 5, 1, 4];
+
+    /// <summary>The human die's animator: that of the seat to move.</summary>
+    public Animator RollingOfSeatToMove => Rolling(_turns.StartNumber);
+
+    public override void Start()
+    {
+        _sound = Find<SoundEffects>();
+        _time = Find<TurnTimer>();
+        _turns = Find<TurnOrder>();
+        _hands = Find<PointingHand>();
+        _control = Find<ChosenMoves>();
+        _points = TryFind<BonusMarkers>();
+        _shadows = TryFind<TokenShadows>();
+        _tokens = [R1, R2, R3, R4, G1, G2, G3, G4, Y1, Y2, Y3, Y4, B1, B2, B3, B4];
+        Cooldown = false;
+        ReactiveDice = false;
+    }
+
+    public Animator Rolling(int seat) => seat switch { 1 => Rolling1, 2 => Rolling2, 3 => Rolling3, _ => Rolling4 };
+
+    /// <summary>The computer dice dp1..dp4 are the seats' own dice.</summary>
+    public Button DieOf(int seat) => _turns.Die(seat);
+
+    public Button Token(int index) => _tokens[index];
+
+    public void ShowBlank(Button? die)
+    {
+        if (die != null) die.Image = DNull;
+    }
+
+    public override void Update(float dt)
+    {
+        // The die tumbles through its faces while it rolls; the number itself is drawn once, at the end.
+        if (_tumbling == null) return;
+        _tumbling.Image = Face(Tumble[App.FrameCount / 3 % 6]);
+    }
+
+    // ---- rolls ----
+
+    /// <summary>A tap on the die of the seat to move: a person who taps is there, so that seat's
+    /// count of missed turns starts again (the blue seat's, in every match but pass-and-play).</summary>
+    public void Roll() => Roll(auto: false);
+
+    /// <summary>A person's roll without touching the skip count (the timer rolls for a blue player who waits too long).</summary>
+    public void Roll1() => Roll(auto: true);
+
+    private void Roll(bool auto)
+    {
+        var die = ParentPot.Dice;
+        if (die == null) return;
+        var seat = _turns.StartNumber;
+        if (PlayerStatus.RoomPlayed)
+        {
+            // Online the service draws the die; it comes back as event 7 to both phones.
+            if (OwnRollAsked) return;
+            OwnRollAsked = true;
+            _ownRollAuto = auto;
+            die.Interactable = false;
+            _hands.AnimationOff(seat);
+            _time.StopTimer();
+            App.TryGet<IRoomEvents>()?.RequestRoll();
+            return;
+        }
+        if (!Draw(seat, App.Random.Next(1, 7), auto)) return;
+        _sound.PlayRoll();
+        ReactiveDice = false;
+        die.Image = DNull;
+        die.Interactable = false;
+        _time.StopTimer();
+        StartSequence(HumanRoll(die, seat), "dice.roll");
+    }
+
+    /// <summary>The number goes to the match as the die starts to roll; it shows when the die lands.</summary>
+    private bool Draw(int seat, int n, bool auto)
+    {
+        Number = n;
+        Rolled = ParentPot.Play(MatchInput.Roll(seat, n, auto));
+        if (Rolled.Accepted) return true;
+        App.Log($"roll refused: {Rolled.Reason}");
+        return false;
+    }
+
+    /// <summary>This phone asked the service for its die and waits for it.</summary>
+    public bool OwnRollAsked;
+    private bool _ownRollAuto;
+
+    /// <summary>The service's die for this phone's own roll: it rolls as a tapped die does.</summary>
+    public bool OwnRolled(int n)
+    {
+        var die = ParentPot.Dice;
+        var seat = _turns.StartNumber;
+        if (!OwnRollAsked || die == null || seat != 4) return false;
+        OwnRollAsked = false;
+        if (!Draw(seat, n, _ownRollAuto)) return false;
+        _sound.PlayRoll();
+        ReactiveDice = false;
+        die.Image = DNull;
+        die.Interactable = false;
+        StartSequence(HumanRoll(die, seat), "dice.roll");
+        return true;
+    }
+
+    /// <summary>The service would not roll now: the die can be tapped again.</summary>
+    public void RollRefused()
+    {
+        if (!OwnRollAsked) return;
+        OwnRollAsked = false;
+        if (ParentPot.Dice is { } die && _turns.StartNumber == 4)
+        {
+            die.Interactable = true;
+            _hands.AnimationOn(4);
+            _time.StartTimer(4);
+        }
+    }
+
+    private IEnumerator HumanRoll(Button die, int seat)
+    {
+        App.Debug($"roll {seat} {Number}");
+        _hands.AnimationOff(seat);
+        Rolling(seat).Trigger("roll");
+        _tumbling = die;
+        yield return Wait.Seconds(RollSeconds);
+        _tumbling = null;
+        Land(die, seat);
+        PotAct();
+    }
+
+    /// <summary>A computer seat's roll: a fair die (in a "pvt" match, the number the other phone rolled).</summary>
+    public void RollNormalBot()
+    {
+        StartNumber = 1;
+        Range = 7;
+        ComputerRoll();
+    }
+
+    /// <summary>The expert computer player rolls the same fair die; it is stronger only in its choices.</summary>
+    public void RollSpecialBot() => RollNormalBot();
+
+    private void ComputerRoll()
+    {
+        var seat = _turns.StartNumber;
+        var n = PlayerStatus.Remote(seat) ? PrivateNumber : App.Random.Next(StartNumber, Range);
+        if (!Draw(seat, n, auto: false)) return;
+        _sound.PlayRoll();
+        var die = DieOf(seat);
+        ReactiveDice = false;
+        die.Image = DNull;
+        die.Interactable = false;
+        CDice = die;
+        StartSequence(ComputerRolling(die, seat), "dice.roll_bot");
+    }
+
+    private IEnumerator ComputerRolling(Button die, int seat)
+    {
+        App.Debug($"roll {seat} {Number}");
+        _time.StopTimer();
+        Rolling(seat).Trigger("roll");
+        _tumbling = die;
+        yield return Wait.Seconds(RollSeconds);
+        _tumbling = null;
+        Land(die, seat);
+        PotAct();
+    }
+
+    private void Land(Button die, int seat)
+    {
+        ParentPot.ShowAll();
+        die.Image = Face(Number);
+        if (Number != 6) return;
+        if (_points != null) _points.ShowSixBonus(die);
+        else if (PlayerStatus.Type[seat - 1] == SeatKind.Human) _sound.PlaySix();
+    }
+
+    // ---- movable tokens ----
+
+    public bool PotCheckCommonPath(int a) => a == LudoRules.Base ? Number == 6 : LudoRules.IsOnTrack(a);
+    public bool PotCheckPersonalPath(int a) => a >= LudoRules.ColumnFirst && LudoRules.CanMove(a, Number);
+
+    private bool Movable(int a) => PotCheckCommonPath(a) || PotCheckPersonalPath(a);
+
+    /// <summary>After every roll: offer the movable tokens, let the computer choose, or pass the turn.</summary>
+    public void PotAct()
+    {
+        var k = _turns.StartNumber;
+        var o = Rolled;
+        _time.StartTimer(k);
+        var kind = PlayerStatus.Type[k - 1];
+        var first = LudoRules.FirstToken(k);
+        ReactiveDice = o.Kind == OutcomeKind.Rolled;
+        PotControl.PotNumber = 0;
+        for (var n = 1; n <= 4; n++)
+        {
+            if (!o.CanChoose(n)) continue;
+            var t = first + n - 1;
+            // A computer's tokens are never offered to a tap.
+            if (kind == SeatKind.Human) Offer(_tokens[t], true);
+            else _tokens[t].Interactable = false;
+            if (kind != SeatKind.Human || k == 4) PotControl.PotList[PotControl.PotNumber++] = LudoRules.TokenId(t);
+        }
+        if (ReactiveDice)
+        {
+            if (kind == SeatKind.Human)
+            {
+                // The blue player's only choice moves by itself.
+                if (k == 4 && PotControl.PotNumber == 1)
+                {
+                    var only = _tokens[LudoRules.TokenIndex(PotControl.PotList[0])];
+                    for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
+                    Screen.All<BlueTokenMover>().First(m => m.Node == only).MoveOwn(auto: true);
+                }
+            }
+            else if (PlayerStatus.Remote(k)) RemoteChoice = true;
+            else
+            {
+                switch (k)
+                {
+                    case 1: _control.PotChoose1(); break;
+                    case 2: _control.PotChoose2(); break;
+                    case 3: _control.PotChoose3(); break;
+                    default: _control.PotChoose4(); break;
+                }
+            }
+            return;
+        }
+        App.Debug($"no move {k} {Number}");
+        if (o.Points != 0) ScoreLabel(k).Text = ParentPot.Points(k).ToString();
+        _time.StopTimer();
+        StartSequence(PassAfterPause(), "dice.wait");
+    }
+
+    /// <summary>The other phone's player has rolled on this board and its move may be shown.</summary>
+    public bool RemoteChoice;
+
+    private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
+
+    /// <summary>Makes a token tappable and marks it with a glowing ring (or neither).</summary>
+    private void Offer(Button token, bool on)
+    {
+        token.Interactable = on;
+        _shadows?.Mark(token, on);
+    }
+
+    /// <summary>Nothing could move: the turn passes after a short pause.</summary>
+    public IEnumerator PassAfterPause()
+    {
+        yield return Wait.Seconds(NoMovePause);
+        _turns.DiceAct1();
+    }
+
+    /// <summary>Every token untappable and unmarked.</summary>
+    public void ClearPot()
+    {
+        foreach (var t in _tokens) t.Interactable = false;
+        foreach (var t in _tokens) Offer(t, false);
+    }
+
+    /// <summary>The blue player let the time run out with a choice pending: the match moves the
+    /// furthest-along movable token for them, and that is not a missed turn.</summary>
+    public void AutoMove()
+    {
+        var o = ParentPot.Play(MatchInput.Timeout(4));
+        if (!o.Accepted) return;
+        var token = _tokens[o.Move.Token];
+        App.Debug($"{token.Name} {o.Move.From}");
+        Screen.All<BlueTokenMover>().First(m => m.Node == token).Show(o, touch: true);
+    }
+}

@@ -1,0 +1,12 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Wallet;
+
+public sealed class FourPlayerGames : GameHistory
+{
+    protected override int Seats => 4;
+    protected override string Endpoint => WalletPaths.FourPlayerGames;
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Wallet;
+
+/// <summary>
+/// The referral history: the player's own entry (the friend's code they joined with) and one row for
+/// every player who joined with the player's code, each pending or successful.
+/// </summary>
+public sealed class ReferralHistory : ApiComponent
+{
+    [NodeName("row_template")] public Picture RowTemplate = null!;
+    [NodeName("mRect")] public ScrollArea MRect = null!;
+    public string Url1 = "", Url2 = "";
+    public string Ret = "", Ret1 = "";
+    public int List;
+
+    public override void Start()
+    {
+        Url1 = Base + WalletPaths.ReferralOwn;
+        Url2 = Base + WalletPaths.ReferralOther;
+        PopUp.Hide();
+        Loading.Hide();
+        RowTemplate.Hide();
+        StartSequence(Load(), "reffer_his.load");
+    }
+
+    /// <summary>"0" pending, "1" successful; any other value leaves the row's text.</summary>
+    public static string? StatusOf(string code) => code switch { "0" => "Pending", "1" => "Successful", _ => null };
+
+    private IEnumerator Load()
+    {
+        Loading.Show();
+        List = 0;
+        var own = Post(Url1, [("user_id", PlayerProfile.PlayerId), .. WalletRequests.Credentials(Store)]);
+        yield return Wait.For(own);
+        var first = Answer(own);
+        Ret = first.Body;
+        var a = ApiAnswer.Star(Ret);
+        if (first.Failed || !a.HasOutcome) ShowPopUp(Messages.NoInternet);
+        else if (a.Outcome != "2")
+        {
+            List = 1;
+            Fill(RowTemplate, own: true, a.Outcome);
+            RowTemplate.Show();
+        }
+
+        var others = Post(Url2, ("referral_code", PlayerProfile.ReferId));
+        yield return Wait.For(others);
+        var second = Answer(others);
+        Ret1 = second.Body;
+        var b = ApiAnswer.Star(Ret1);
+        if (Unreachable(second, b)) yield break;
+        if (b.Outcome == "2")
+        {
+            if (List == 1) PopUp.Hide();
+            else ShowPopUp(WalletMessages.NoReferrals);
+            yield break;
+        }
+        var from = 1;
+        if (List == 0)
+        {
+            Fill(RowTemplate, own: false, b.Element(1));
+            RowTemplate.Show();
+            from = 2;
+        }
+        for (var i = from; i < b.Count; i++)
+        {
+            var row = HistoryList.Row(MRect, "row" + i, MRect.Content.Children.Count, Pictures.IconGift);
+            Fill(row, own: false, b.Element(i));
+        }
+    }
+
+    private static void Fill(Node row, bool own, string code)
+    {
+        ((Label)row.Find("title")!).Text = own ? "You joined with a code" : "A friend joined";
+        // The server rewards the player who invited, by a setting of its own: the rows say when, not an amount that may be out of date.
+        ((Label)row.Find("detail")!).Text = own ? "Your friend is rewarded" : code == "1" ? "Your reward is paid" : "Rewarded after their first coin match";
+        if (StatusOf(code) is not { } status) return;
+        var done = status == "Successful";
+        var label = (Label)row.Find("chip/status")!;
+        label.Text = status;
+        label.Color = done ? Rgba.Hex("#137a4d") : Rgba.Hex("#7a4b00");
+        ((Picture)row.Find("chip")!).Tint = done ? Theme.Accent.WithAlpha(0.18f) : Theme.Primary.WithAlpha(0.25f);
+    }
+
+    public void Back() => SwitchTo(ScreenNames.ReferAndEarn);
+
+    public override void CrossPopUp()
+    {
+        PopUp.Hide();
+        SwitchTo(ScreenNames.ReferAndEarn);
+    }
+}

@@ -1,0 +1,12 @@
+using System.Collections;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Wallet;
+
+public sealed class TwoPlayerGames : GameHistory
+{
+    protected override int Seats => 2;
+    protected override string Endpoint => WalletPaths.TwoPlayerGames;
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Game.Account;
+using Kavro.Game.Platform;
+using Kavro.Game.Shell;
+using Kavro.Game.Shell.Ui;
+
+namespace Kavro.Game.Wallet;
+
+/// <summary>
+/// Withdrawing win coins: one of two payout methods from the wallet settings, the amount with its
+/// minimum, and a signed request that the server holds for an operator to pay.
+/// </summary>
+public sealed class Withdrawal : ApiComponent
+{
+    [NodeName("out1")] public Node FirstMethodPanel = null!;
+    [NodeName("out2")] public Node Out2 = null!;
+    [NodeName("coin_value1")] public Node CoinValue1 = null!;
+    [NodeName("suc")] public Node Success = null!;
+    [NodeName("choose_txt")] public Node ChooseText = null!;
+    [NodeName("version_pop")] public Node VersionPopUp = null!;
+    [NodeName("suc_text")] public Label SuccessText = null!;
+    [NodeName("version_pop_txt")] public Label VersionPopUpText = null!;
+    [NodeName("out_1")] public InputField FirstMethodField = null!;
+    [NodeName("out_2_1")] public InputField Out21 = null!;
+    [NodeName("out_2_2")] public InputField Out22 = null!;
+    [NodeName("out_2_3")] public InputField Out23 = null!;
+    [NodeName("out_2_4")] public InputField Out24 = null!;
+    [NodeName("coin")] public InputField Coin = null!;
+    [NodeName("b1")] public Label B1 = null!;
+    [NodeName("b2")] public Label B2 = null!;
+    [NodeName("t1")] public Label T1 = null!;
+    [NodeName("t21")] public Label T21 = null!;
+    [NodeName("t22")] public Label T22 = null!;
+    [NodeName("t23")] public Label T23 = null!;
+    [NodeName("t24")] public Label T24 = null!;
+    [NodeName("balance")] public Label Balance = null!;
+    [NodeName("minimum")] public Label Minimum = null!;
+    public string Url = "", Url1 = "";
+    public string Ret = "", Ret1 = "";
+    private bool _sending;
+
+    public override void Start()
+    {
+        Url = Base + WalletPaths.Withdraw;
+        Url1 = Base + WalletPaths.GameSetting;
+        VersionPopUp.Hide();
+        FirstMethodPanel.Hide();
+        Out2.Hide();
+        Loading.Hide();
+        PopUp.Hide();
+        CoinValue1.Hide();
+        Success.Hide();
+        ChooseText.Show();
+        Balance.Text = "Win coins you can withdraw: " + WalletRequests.N(PlayerProfile.PlayerWinCoin);
+        Minimum.Text = PlayerProfile.With > 0 ? "Minimum " + WalletRequests.N(PlayerProfile.With) + " win coins" : "";
+        GameSetting();
+        VersionCheck();
+    }
+
+    public void GameSetting() => StartSequence(Labels(), "coin_out.game_setting");
+
+    private IEnumerator Labels()
+    {
+        Loading.Show();
+        var request = Get(Url1);
+        yield return Wait.For(request);
+        var answer = Answer(request);
+        Ret1 = answer.Body;
+        var split = ApiAnswer.Star(Ret1);
+        if (Unreachable(answer, split)) yield break;
+        var r = split.Record();
+        if (split.Outcome == "0" || r.Length < 7) { ShowPopUp(Messages.NoInternet); yield break; }
+        B1.Text = r[0];
+        B2.Text = r[1];
+        T1.Text = r[2];
+        T21.Text = r[4];
+        T22.Text = r[3];
+        T23.Text = r[5];
+        T24.Text = r[6];
+    }
+
+    /// <summary>An app older than the lowest version that may withdraw is sent back to the wallet.</summary>
+    private void VersionCheck()
+    {
+        var app = App.TryGet<AppVersion>()?.Text ?? AppVersion.Current;
+        if (IsOlder(app, PlayerProfile.Version))
+        {
+            VersionPopUpText.Text = PlayerProfile.VersionMessage;
+            VersionPopUp.Show();
+        }
+    }
+
+    /// <summary>Both read as decimal numbers, the first smaller; no check when either is not a number.</summary>
+    public static bool IsOlder(string app, string lowest) =>
+        decimal.TryParse(app, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var a)
+        && decimal.TryParse(lowest, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v)
+        && a < v;
+
+    /// <summary>The chosen method's button stands out.</summary>
+    private void Chosen(int method)
+    {
+        for (var k = 1; k <= 2; k++)
+            if (Screen.Find("coin_out" + k) is Button b)
+            {
+                b.Tint = k == method ? Theme.Primary.WithAlpha(0.35f) : Rgba.White.WithAlpha(0.14f);
+                b.OutlineColor = k == method ? Theme.Primary : Rgba.White.WithAlpha(0.4f);
+            }
+    }
+
+    public void CoinOut1()
+    {
+        Chosen(1);
+        ChooseText.Hide();
+        FirstMethodPanel.Show();
+        Out2.Hide();
+        CoinValue1.Show();
+    }
+
+    public void CoinOut2()
+    {
+        Chosen(2);
+        ChooseText.Hide();
+        FirstMethodPanel.Hide();
+        Out2.Show();
+        CoinValue1.Show();
+    }
+
+    public void Done1() => Submit(FirstMethodField.Text != "");
+
+    public void Done2() => Submit(Out21.Text != "" && Out22.Text != "" && Out23.Text != "" && Out24.Text != "");
+
+    private void Submit(bool detailsFilled)
+    {
+        if (_sending) return;
+        if (Coin.Text == "" || !detailsFilled) { ShowPopUp(WalletMessages.FillAll); return; }
+        // A number too long to be a balance is more than any balance.
+        var amount = WalletRequests.Whole(Coin.Text) ?? long.MaxValue;
+        if (PlayerProfile.PlayerWinCoin < amount) { ShowPopUp(WalletMessages.NotEnoughWin); return; }
+        if (amount < PlayerProfile.With) { ShowPopUp(WalletMessages.MinimumOut + WalletRequests.N(PlayerProfile.With)); return; }
+        StartSequence(Send(amount), "coin_out.send");
+    }
+
+    /// <summary>The signature covers the player id, the win balance and the amount, written one after another.</summary>
+    public static string Token(string key, string playerId, int win, string amount) => RequestSignature.Sign(key, playerId, win, amount);
+
+    private IEnumerator Send(long amount)
+    {
+        _sending = true;
+        Loading.Show();
+        var win = PlayerProfile.PlayerWinCoin;
+        var amountText = WalletRequests.N(amount);
+        var token = Token(App.Get<AppSettings>().SigningKey, PlayerProfile.PlayerId, win, amountText);
+        var request = Post(Url,
+        [
+            ("wx_name", Out23.Text), ("user_id", PlayerProfile.PlayerId), ("previous_wx_value", WalletRequests.N(win)),
+            ("wx_value", amountText), ("wx_no", Out21.Text), ("wx_b_name", Out24.Text), ("wx_ic_code", Out22.Text),
+            ("wx_tm_no", FirstMethodField.Text), ("token", token), .. WalletRequests.Credentials(Store),
+        ]);
+        yield return Wait.For(request);
+        _sending = false;
+        var answer = Answer(request);
+        Ret = answer.Body;
+        var split = ApiAnswer.Star(Ret);
+        // The server knows a repeat of the same request and holds the coins once.
+        if (Unreachable(answer, split)) yield break;
+        switch (split.Outcome)
+        {
+            case "0": ShowPopUp(Messages.NoInternet); break;
+            case "1":
+                PopUp.Hide();
+                SuccessText.Text = PlayerProfile.WithdrawalMessage != "" ? PlayerProfile.WithdrawalMessage : WalletMessages.WithdrawReceived;
+                Success.Show();
+                break;
+            default: ShowPopUp(WalletMessages.WithdrawFailed); break;
+        }
+    }
+
+    public void Back() => SwitchTo(ScreenNames.Wallet);
+    public void Close() => SwitchTo(ScreenNames.Wallet);
+    public void CrossPopUpV() => SwitchTo(ScreenNames.Wallet);
+}

@@ -1,9 +1,0 @@
-namespace Kavro.Game.Turns;
-
-/// <summary>Who sends a tournament match's score when the player leaves it or the timer puts them out:
-/// the tournament screens, wired when the app is made, so the board needs no tournament screen.</summary>
-public sealed class TournamentSenders
-{
-    public Action<Board.game_play_mode>? FromLeave { get; init; }
-    public Action<time>? FromTimer { get; init; }
-}

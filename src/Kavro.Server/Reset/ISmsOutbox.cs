@@ -1,0 +1,13 @@
+using System.Text;
+using Kavro.Server.Infrastructure;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Reset;
+
+/// <summary>The messages the server's own sink has received, newest last.</summary>
+public interface ISmsOutbox
+{
+    IReadOnlyList<SmsMessage> Messages { get; }
+    /// <summary>The newest message to this number, or null.</summary>
+    SmsMessage? LastTo(string mobile);
+}

@@ -1,0 +1,8 @@
+using System.Text;
+using Kavro.Server.Infrastructure;
+using Microsoft.Extensions.Options;
+
+namespace Kavro.Server.Reset;
+
+/// <summary>A text message as the phone would show it.</summary>
+public sealed record SmsMessage(long Sequence, DateTimeOffset At, string Mobile, string Text);

@@ -1,0 +1,8 @@
+using Kavro.Server.Matches;
+using Kavro.Server.Wallet;
+using Microsoft.EntityFrameworkCore;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>What asking for a fee back by its match key came to.</summary>
+public enum KeyRefund { NoFee, Now, Before, Played }

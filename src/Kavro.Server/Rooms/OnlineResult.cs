@@ -1,0 +1,7 @@
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Server.Rooms;
+
+/// <summary>The service's word on one player's online match.</summary>
+/// <remarks>A match against computer players also says its table size and its fee (-1 for two phones).</remarks>
+public sealed record OnlineResult(string PlayerId, string OpponentId, long StartedAt, long EndedAt, bool Won, int Seats = 2, long Fee = -1);

@@ -1,0 +1,3 @@
+namespace Kavro.Server.Settings;
+
+public enum SettingKind { Integer, Text, LongText, Flag }

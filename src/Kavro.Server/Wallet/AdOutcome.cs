@@ -1,0 +1,5 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Kavro.Server.Wallet;
+
+public enum AdOutcome { Recorded, Repeated, CapReached, Refused }

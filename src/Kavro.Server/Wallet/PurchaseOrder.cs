@@ -1,0 +1,17 @@
+using System.Globalization;
+using Kavro.Server.Accounts;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Kavro.Server.Wallet;
+
+/// <summary>A purchase order of the payment page, kept once per order id.</summary>
+public sealed class PurchaseOrder
+{
+    public string OrderId { get; set; } = "";
+    public long UserId { get; set; }
+    public long Amount { get; set; }
+    public PurchaseStatus Status { get; set; }
+    public long CreatedAt { get; set; }
+    public long? EntryId { get; set; }
+}

@@ -1,0 +1,6 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Metadata.Builders;
+
+namespace Kavro.Server.Wallet;
+
+public enum WithdrawOutcome { Held, Repeated, Refused }
