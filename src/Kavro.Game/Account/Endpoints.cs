@@ -4,16 +4,16 @@ namespace Kavro.Game.Account;
 public static class Endpoints
 {
     public static string Of(string name) => ApiPaths.Of(name);
-    public const string Login = "application/login.php";
-    public const string LoginWithEmail = "application/login_with_email.php";
-    public const string UserInsert = "application/user_insert.php";
-    public const string Tc = "application/tc.php";
-    public const string MobileNumber = "application/mobile_number.php";
-    public const string OtpCheck = "application/otp_check.php";
-    public const string MobileNumberUpdate = "application/mobile_number_update.php";
-    public const string UpdateUser = "application/update_user.php";
-    public const string MessageFeedback = "application/msg_feedback.php";
-    public const string BotDifficulty = "application/bot_df2.php";
-    public const string ReferralInsert = "application/referral_insert.php";
-    public const string NotificationHistory = "application/n_his.php";
+    public static readonly string Login = ApiPaths.Of(ApiEndpoints.SignIn);
+    public static readonly string LoginWithEmail = ApiPaths.Of(ApiEndpoints.EmailSignIn);
+    public static readonly string UserInsert = ApiPaths.Of(ApiEndpoints.Register);
+    public static readonly string Tc = ApiPaths.Of(ApiEndpoints.Terms);
+    public static readonly string MobileNumber = ApiPaths.Of(ApiEndpoints.ResetCodeSend);
+    public static readonly string OtpCheck = ApiPaths.Of(ApiEndpoints.ResetCodeCheck);
+    public static readonly string MobileNumberUpdate = ApiPaths.Of(ApiEndpoints.PasswordUpdate);
+    public static readonly string UpdateUser = ApiPaths.Of(ApiEndpoints.ProfileUpdate);
+    public static readonly string MessageFeedback = ApiPaths.Of(ApiEndpoints.HelpMessage);
+    public static readonly string BotDifficulty = ApiPaths.Of(ApiEndpoints.AppSettings);
+    public static readonly string ReferralInsert = ApiPaths.Of(ApiEndpoints.ReferralCode);
+    public static readonly string NotificationHistory = ApiPaths.Of(ApiEndpoints.Notifications);
 }

@@ -6,12 +6,12 @@ using Kavro.Game.Platform;
 namespace Kavro.Game.Match;
 
 /// <summary>
-/// The balance update "application/update_coin2.php": the three balances the player should hold,
+/// The balance update (<see cref="ApiEndpoints.BalanceUpdate"/>): the three balances the player should hold,
 /// signed, with the account's credentials. The server decides whether it accounts for them.
 /// </summary>
 public static class CoinUpdate
 {
-    public const string Path = "application/update_coin2.php";
+    public static readonly string Path = ApiPaths.Of(ApiEndpoints.BalanceUpdate);
     public const string Failed = "Failed: Try again later";
 
     /// <summary>A new match's key: what the entry, the record and the settlement of one match tell the server they belong to.</summary>

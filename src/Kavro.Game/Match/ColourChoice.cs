@@ -48,7 +48,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     public override void Start()
     {
         Url = Base + CoinUpdate.Path;
-        Url2 = Base + "application/update_match.php";
+        Url2 = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
         _vs = Find<VersusPanel>();
         ButtonPlay.Interactable = true;
         Vs.Hide();

@@ -72,12 +72,12 @@ public sealed class ResultPage : Component
         var type = PlayerStatus.GamePlayType;
         PlayedType = type;
         MatchEntry.Wid = ParentPot.WinSafe == 1 ? MatchEntry.P1id : MatchEntry.IdOf(ParentPot.Finisher, PlayerProfile.PlayerId);
-        if (type == "tournament") Url = "application/update_score.php";
+        if (type == "tournament") Url = ApiPaths.Of(ApiEndpoints.TournamentScore);
         else
         {
             if (type == "pvt") { Btype = "private"; PlayerStatus.GamePlayType = "vsmp"; }
             if (type == "vspc") { TempPc = 1; PlayerStatus.GamePlayType = "vsmp"; }
-            Url = PlayerStatus.NumberOfPlayer == 2 ? "application/two_players_insert1.php" : "application/four_players_insert1.php";
+            Url = PlayerStatus.NumberOfPlayer == 2 ? ApiPaths.Of(ApiEndpoints.TwoPlayerRecord) : ApiPaths.Of(ApiEndpoints.FourPlayerRecord);
         }
         var coinGame = PlayerStatus.GamePlayType == GameType.CoinMatch;
         PopUp.Hide();

@@ -19,7 +19,7 @@ public sealed class ActiveTournamentList : ApiComponent
 
     public override void Start()
     {
-        Url = Base + "application/act_tournament.php";
+        Url = Base + ApiPaths.Of(ApiEndpoints.ActiveTournaments);
         PopUp.Hide();
         Card0.Hide();
         StartSequence(Fill(quiet: false), "btn_tournament.fill");
@@ -53,7 +53,7 @@ public sealed class ActiveTournamentList : ApiComponent
 
         // The active list is the same for everyone; the player's own joins come from the joined list.
         if (!quiet) Loading.Show();
-        var mine = Post(Base + "application/joined_tounament.php", [("user_id", PlayerProfile.PlayerId), .. Wallet.WalletRequests.Credentials(Store)]);
+        var mine = Post(Base + ApiPaths.Of(ApiEndpoints.JoinedTournaments), [("user_id", PlayerProfile.PlayerId), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(mine);
         if (!quiet) Loading.Hide();
         // A list that did not come leaves the cards as they are: the join check still answers for each.

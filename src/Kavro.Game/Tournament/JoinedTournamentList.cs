@@ -20,7 +20,7 @@ public sealed class JoinedTournamentList : ApiComponent
 
     public override void Start()
     {
-        Url = Base + "application/joined_tounament.php";
+        Url = Base + ApiPaths.Of(ApiEndpoints.JoinedTournaments);
         PopUp.Hide();
         Card0.Hide();
         StartSequence(Fill(), "joinned_t.fill");

@@ -37,7 +37,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
 
     public override void Start()
     {
-        Url2 = Base + "application/update_match.php";
+        Url2 = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
         ButtonPlay.Interactable = true;
         Vs.Hide();
         PopUp.Hide();

@@ -19,7 +19,7 @@ public sealed class TournamentJoin : ApiComponent
 
     public override void Start()
     {
-        Url = Base + "application/join_chk.php";
+        Url = Base + ApiPaths.Of(ApiEndpoints.TournamentJoinCheck);
         JoinButton.Hide();
         BuyCoin.Hide();
         JoinedButton.Hide();
@@ -73,7 +73,7 @@ public sealed class TournamentJoin : ApiComponent
         var fee = Tournaments.CoinTemp;
         int s = PlayerProfile.PlayerSpecialCoin, w = PlayerProfile.PlayerWinCoin;
         var (s2, w2) = AfterFee(s, w, fee);
-        var request = Post(Base + "application/joinned_insert1.php",
+        var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentJoin),
             ("user_id", PlayerProfile.PlayerId), ("user_name", PlayerProfile.PlayerName), ("tournament_id", Tournaments.Id[Tournaments.Code]),
             ("s_coin", Tournaments.Text(s2)), ("w_coin", Tournaments.Text(w2)),
             ("preS_coin", Tournaments.Text(s)), ("preW_coin", Tournaments.Text(w)),

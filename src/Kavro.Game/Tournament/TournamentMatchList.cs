@@ -53,7 +53,7 @@ public sealed class TournamentMatchList : ApiComponent
     private IEnumerator Standing()
     {
         Loading.Show();
-        var request = Post(Base + "application/t_player_d.php", Who);
+        var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentEntry), Who);
         yield return Wait.For(request);
         var answer = Answer(request);
         Ret = answer.Body;
@@ -74,7 +74,7 @@ public sealed class TournamentMatchList : ApiComponent
     private IEnumerator Points()
     {
         Loading.Show();
-        var request = Post(Base + "application/player_match_d.php", Who);
+        var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentMatches), Who);
         yield return Wait.For(request);
         var answer = Answer(request);
         Ret2 = answer.Body;

@@ -19,7 +19,7 @@ public sealed class TournamentScoreBoard : ApiComponent
 
     public override void Start()
     {
-        Url = Base + "application/score_t.php";
+        Url = Base + ApiPaths.Of(ApiEndpoints.TournamentScoreBoard);
         PopUp.Hide();
         Loading.Hide();
         Row0.Hide();

@@ -16,7 +16,7 @@ namespace Kavro.Game.Tournament;
 /// </summary>
 public static class TournamentScoreUpload
 {
-    public const string Path = "application/update_score.php";
+    public static readonly string Path = ApiPaths.Of(ApiEndpoints.TournamentScore);
     public const string RefusedAtResult = "Failed Try Again ";
     public const string Refused = "Failed Try Again Later";
 

@@ -22,7 +22,7 @@ public sealed class AccountEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Accounts");
-        api.MapApi("login", Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
+        api.MapApi(ApiEndpoints.SignIn, Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var phone = req.Field("phone", MobileMax);
             var password = req.Field("password", PasswordMax);
@@ -31,7 +31,7 @@ public sealed class AccountEndpoints : IApiModule
                 await guard.AttemptAsync(phone, req, () => accounts.SignInAsync(phone, password, req.Aborted)));
         });
 
-        api.MapApi("login_with_email", Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
+        api.MapApi(ApiEndpoints.EmailSignIn, Answer.Refused, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var email = req.Field("phone", EmailMax);
             var password = req.Field("password", PasswordMax);
@@ -40,7 +40,7 @@ public sealed class AccountEndpoints : IApiModule
                 await guard.AttemptAsync(email, req, () => accounts.SignInByEmailAsync(email, password, req.Aborted)));
         });
 
-        api.MapApi("user_insert", RegisterFailed, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts) =>
+        api.MapApi(ApiEndpoints.Register, RegisterFailed, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts) =>
         {
             var userId = req.Field("user_id", PlayerIdPrefix.Length + MobileMax);
             var name = req.Field("username", NameMax);
@@ -67,7 +67,7 @@ public sealed class AccountEndpoints : IApiModule
             };
         }).RequireRateLimiting(RateLimits.Register);
 
-        api.MapApi("update_user", NotSaved, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
+        api.MapApi(ApiEndpoints.ProfileUpdate, NotSaved, async (ApiRequest req, SignInGuard guard, AccountService accounts) =>
         {
             var name = req.Field("username", NameMax);
             // No address is a valid profile: an empty field clears it.

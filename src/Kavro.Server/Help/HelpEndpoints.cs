@@ -11,7 +11,7 @@ public sealed class HelpEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApiGroup("Help").MapApi("msg_feedback", Answer.Refused, async (ApiRequest req, KavroDb db, TimeProvider clock) =>
+        app.MapApiGroup("Help").MapApi(ApiEndpoints.HelpMessage, Answer.Refused, async (ApiRequest req, KavroDb db, TimeProvider clock) =>
         {
             var phone = req.OptionalField("phone", PhoneMax);
             var email = req.OptionalField("email", AccountRules.EmailMax);

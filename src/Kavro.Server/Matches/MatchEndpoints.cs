@@ -21,7 +21,7 @@ public sealed class MatchEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Matches");
-        foreach (var (name, seats) in new[] { ("two_players_insert1", 2), ("four_players_insert1", 4) })
+        foreach (var (name, seats) in new[] { (ApiEndpoints.TwoPlayerRecord, 2), (ApiEndpoints.FourPlayerRecord, 4) })
             api.MapApi(name, NotRecorded, async (ApiRequest req, GameRecords records) =>
             {
                 var st = req.Field("player_st", 1);
@@ -42,7 +42,7 @@ public sealed class MatchEndpoints : IApiModule
                 return outcome == RecordOutcome.Refused ? NotRecorded : Recorded;
             });
 
-        foreach (var (name, seats) in new[] { ("gs_2", 2), ("gs_4", 4) })
+        foreach (var (name, seats) in new[] { (ApiEndpoints.TwoPlayerGames, 2), (ApiEndpoints.FourPlayerGames, 4) })
             api.MapApi(name, Answer.Refused, async (ApiRequest req, GameRecords records, Replays.MatchLogs logs, TimeProvider clock) =>
             {
                 var user = await WalletEndpoints.SignedInPlayerAsync(req);

@@ -31,7 +31,7 @@ public sealed class NotificationEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApiGroup("Notifications").MapApi("n_his", Answer.Refused, async (ApiRequest req, NotificationService notifications) =>
+        app.MapApiGroup("Notifications").MapApi(ApiEndpoints.Notifications, Answer.Refused, async (ApiRequest req, NotificationService notifications) =>
         {
             var list = await notifications.NewestAsync(100, req.Aborted);
             return Answer.Rows(list.Select(n => new[] { n.Text }));

@@ -20,7 +20,7 @@ public sealed class ReferralEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Referral");
-        api.MapApi("referral_insert", NotLinked, async (ApiRequest req, ReferralRewards referrals) =>
+        api.MapApi(ApiEndpoints.ReferralCode, NotLinked, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var code = req.Field("referral_code", 40)?.Trim();
             if (string.IsNullOrEmpty(code)) return NotLinked;
@@ -35,7 +35,7 @@ public sealed class ReferralEndpoints : IApiModule
         });
 
         // Whose code the player joined with is theirs to read: only signed in.
-        api.MapApi("rf_his_own", Nothing, async (ApiRequest req, ReferralRewards referrals) =>
+        api.MapApi(ApiEndpoints.ReferralOwn, Nothing, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return Nothing;
@@ -43,7 +43,7 @@ public sealed class ReferralEndpoints : IApiModule
             return own is null ? Nothing : Answer.Star(own.Successful ? "1" : "0");
         });
 
-        api.MapApi("rf_his_other", Nothing, async (ApiRequest req, ReferralRewards referrals) =>
+        api.MapApi(ApiEndpoints.ReferralOthers, Nothing, async (ApiRequest req, ReferralRewards referrals) =>
         {
             var code = req.Field("referral_code", 40);
             if (code is null) return Nothing;

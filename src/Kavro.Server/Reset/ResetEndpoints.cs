@@ -25,7 +25,7 @@ public sealed class ResetEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Reset");
-        api.MapApi("mobile_number", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes, ISmsSender sms) =>
+        api.MapApi(ApiEndpoints.ResetCodeSend, Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes, ISmsSender sms) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             if (!AccountRules.IsMobile(phone)) return Answer.Refused;
@@ -39,7 +39,7 @@ public sealed class ResetEndpoints : IApiModule
                 : Answer.Refused with { StatusCode = StatusCodes.Status503ServiceUnavailable };
         }).RequireRateLimiting(RateLimits.Codes);
 
-        api.MapApi("otp_check", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, ResetCodes codes) =>
+        api.MapApi(ApiEndpoints.ResetCodeCheck, Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, ResetCodes codes) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var otp = req.Field("otp", 16);
@@ -48,7 +48,7 @@ public sealed class ResetEndpoints : IApiModule
             return await codes.CheckAsync(phone!, otp, req.Aborted) ? Done : Answer.Refused;
         }).RequireRateLimiting(RateLimits.CodeChecks);
 
-        api.MapApi("mobile_number_update", Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes) =>
+        api.MapApi(ApiEndpoints.PasswordUpdate, Answer.Refused, async (ApiRequest req, RateLimits.KeyLimits limits, AccountService accounts, ResetCodes codes) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);

@@ -13,8 +13,8 @@ public sealed class SettingsEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Settings");
-        api.MapApi("bot_df2", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).AppRecord);
-        api.MapApi("game_setting", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).WalletRecord);
-        api.MapApi("tc", Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).TermsAnswer);
+        api.MapApi(ApiEndpoints.AppSettings, Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).AppRecord);
+        api.MapApi(ApiEndpoints.WalletSettings, Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).WalletRecord);
+        api.MapApi(ApiEndpoints.Terms, Answer.Refused, async (ApiRequest req, SettingsStore store) => (await store.GetAsync(req.Aborted)).TermsAnswer);
     }
 }

@@ -33,7 +33,7 @@ public sealed class TournamentEndpoints : IApiModule
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapApi("act_tournament", Answer.Refused, async req =>
+        app.MapApi(ApiEndpoints.ActiveTournaments, Answer.Refused, async req =>
         {
             var clock = req.Get<TimeProvider>();
             var list = await req.Get<TournamentService>().ActiveAsync(req.Aborted);
@@ -41,7 +41,7 @@ public sealed class TournamentEndpoints : IApiModule
         });
 
         // A player's own joins and match list answer only to that player signed in; the score board is public.
-        app.MapApi("joined_tounament", Answer.Refused, async req =>
+        app.MapApi(ApiEndpoints.JoinedTournaments, Answer.Refused, async req =>
         {
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
@@ -51,7 +51,7 @@ public sealed class TournamentEndpoints : IApiModule
         });
 
         // "0" refuses (already joined, or no such player or tournament); "1" lets the app show its join dialog.
-        app.MapApi("join_chk", Answer.Refused, async req =>
+        app.MapApi(ApiEndpoints.TournamentJoinCheck, Answer.Refused, async req =>
         {
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             var id = TournamentId(req);
@@ -61,7 +61,7 @@ public sealed class TournamentEndpoints : IApiModule
             return await service.HasJoinedAsync(user.Id, id.Value, req.Aborted) ? Answer.Refused : Answer.Star("1");
         });
 
-        app.MapApi("joinned_insert1", No, async req =>
+        app.MapApi(ApiEndpoints.TournamentJoin, No, async req =>
         {
             var id = TournamentId(req);
             var s = WalletEndpoints.Whole(req.Field("s_coin", 19));
@@ -75,7 +75,7 @@ public sealed class TournamentEndpoints : IApiModule
             return ok ? Yes : No;
         });
 
-        app.MapApi("update_match", No, async req =>
+        app.MapApi(ApiEndpoints.TournamentMatchStart, No, async req =>
         {
             var id = TournamentId(req);
             var matchNo = req.Number("match_no", 1, Tournament.MaxMatches);
@@ -85,7 +85,7 @@ public sealed class TournamentEndpoints : IApiModule
             return await req.Get<TournamentService>().StartMatchAsync(user.Id, id.Value, (int)matchNo.Value, req.Aborted) ? Yes : No;
         });
 
-        app.MapApi("update_score", No, async req =>
+        app.MapApi(ApiEndpoints.TournamentScore, No, async req =>
         {
             var id = TournamentId(req);
             var score = WalletEndpoints.Whole(req.Field("score", 19));
@@ -98,7 +98,7 @@ public sealed class TournamentEndpoints : IApiModule
                 ? Yes : No;
         });
 
-        app.MapApi("t_player_d", Answer.Refused, async req =>
+        app.MapApi(ApiEndpoints.TournamentEntry, Answer.Refused, async req =>
         {
             var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);
@@ -107,7 +107,7 @@ public sealed class TournamentEndpoints : IApiModule
             return e is null ? Answer.Refused : Answer.Star(N(e.Score), N(TournamentService.RemainingForApp(e)));
         });
 
-        app.MapApi("player_match_d", NotFound, async req =>
+        app.MapApi(ApiEndpoints.TournamentMatches, NotFound, async req =>
         {
             var user = await WalletEndpoints.SignedInPlayerAsync(req);
             var id = TournamentId(req);
@@ -122,7 +122,7 @@ public sealed class TournamentEndpoints : IApiModule
             return Answer.Rows(matches.Select(m => new[] { N(m.Points ?? 0), N(m.MatchNo), logs.TryGetValue(m.MatchNo, out var log) ? N(log) : "" }));
         });
 
-        app.MapApi("score_t", NotFound, async req =>
+        app.MapApi(ApiEndpoints.TournamentScoreBoard, NotFound, async req =>
         {
             var user = await WalletEndpoints.PlayerAsync(req);
             var id = TournamentId(req);

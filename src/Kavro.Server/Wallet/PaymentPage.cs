@@ -13,7 +13,7 @@ namespace Kavro.Server.Wallet;
 /// </summary>
 public sealed class PaymentPage : IApiModule
 {
-    const string Name = "request_coin_test";
+    const string Name = ApiEndpoints.PaymentPage;
 
     public void Map(IEndpointRouteBuilder app)
     {

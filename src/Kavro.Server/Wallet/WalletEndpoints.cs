@@ -30,7 +30,7 @@ public sealed class WalletEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Wallet");
-        api.MapApi("update_coin2", NotAccepted, async (ApiRequest req, RequestSignature signature, BalanceUpdates updates) =>
+        api.MapApi(ApiEndpoints.BalanceUpdate, NotAccepted, async (ApiRequest req, RequestSignature signature, BalanceUpdates updates) =>
         {
             var bonusText = req.Field("bonus_coin", 19);
             var specialText = req.Field("special_coin", 19);
@@ -56,7 +56,7 @@ public sealed class WalletEndpoints : IApiModule
             return outcome == UpdateOutcome.Refused ? NotAccepted : Accepted;
         });
 
-        api.MapApi("with2", WithdrawRefused, async (ApiRequest req, RequestSignature signature, WalletSettings wallet, Withdrawals withdrawals) =>
+        api.MapApi(ApiEndpoints.Withdraw, WithdrawRefused, async (ApiRequest req, RequestSignature signature, WalletSettings wallet, Withdrawals withdrawals) =>
         {
             var userId = req.Field("user_id", 40);
             var previousText = req.Field("previous_wx_value", 19);
@@ -78,7 +78,7 @@ public sealed class WalletEndpoints : IApiModule
         });
 
         // The histories list what a player bought, withdrew and played: only to that player signed in.
-        api.MapApi("coin_out_his", Answer.Refused, async (ApiRequest req, Withdrawals withdrawals, TimeProvider clock) =>
+        api.MapApi(ApiEndpoints.WithdrawalHistory, Answer.Refused, async (ApiRequest req, Withdrawals withdrawals, TimeProvider clock) =>
         {
             var user = await SignedInPlayerAsync(req);
             if (user is null) return Answer.Refused;
@@ -89,7 +89,7 @@ public sealed class WalletEndpoints : IApiModule
             }));
         });
 
-        api.MapApi("buy_coin_his", Answer.Refused, async (ApiRequest req, Purchases purchases, TimeProvider clock) =>
+        api.MapApi(ApiEndpoints.PurchaseHistory, Answer.Refused, async (ApiRequest req, Purchases purchases, TimeProvider clock) =>
         {
             var phone = req.Field("phone", AccountRules.MobileMax);
             var password = req.Field("password", AccountRules.PasswordMax);
@@ -103,7 +103,7 @@ public sealed class WalletEndpoints : IApiModule
             }));
         });
 
-        api.MapApi("ad_reward", Answer.Refused, async (ApiRequest req, AdRewards ads) =>
+        api.MapApi(ApiEndpoints.AdReward, Answer.Refused, async (ApiRequest req, AdRewards ads) =>
         {
             var adEvent = req.Field("event", 16);
             var adId = req.Field("ad_id", 100);
