@@ -4,6 +4,8 @@
 #   b: the server's window (its data folder holds the server) is killed mid-match and started again.
 # Usage: DISPLAY=:11 docs/scripts/rejoin_walk.sh a|b PORT SHOTS_DIR
 set -euo pipefail
+# The walk reads what the windows do from their standard output.
+export KAVRO_LOG=stdout
 mode=${1:-a}; port=${2:-6150}; shots=${3:-/tmp/rejoin-shots}
 here=$(cd "$(dirname "$0")" && pwd); repo=$(cd "$here/../.." && pwd)
 bin=$repo/src/Kavro.Desktop/bin/Release/net10.0/Kavro.Desktop
