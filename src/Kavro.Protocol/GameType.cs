@@ -7,7 +7,7 @@ public static class GameType
     public const string VersusComputer = "vspc";
     /// <summary>A coin match: against the computer, or a person found online.</summary>
     public const string CoinMatch = "vsmp";
-    /// <summary>Against another phone: a private table or a random online match.</summary>
+    /// <summary>Against another person online: a private table or a random online match.</summary>
     public const string Online = "pvt";
     public const string Tournament = "tournament";
     /// <summary>Pass and play: four people at one screen.</summary>

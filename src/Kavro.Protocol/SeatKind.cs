@@ -4,7 +4,7 @@ namespace Kavro.Protocol;
 public static class SeatKind
 {
     public const string Human = "human";
-    /// <summary>A computer player (also the other phone's seat on an online board).</summary>
+    /// <summary>A computer player (also the other player's seat on an online board).</summary>
     public const string Computer = "bot";
     /// <summary>The expert computer player: the same fair die, stronger choices.</summary>
     public const string ExpertComputer = "sbot";

@@ -42,7 +42,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
 
     /// <param name="serverUrl">The server's address, like http://127.0.0.1:5080.</param>
     /// <param name="post">Runs an action on the frame thread between frames (App.Post).</param>
-    /// <param name="deviceKey">The key the server handed this device at its last sign-in, read at each connect.</param>
+    /// <param name="deviceKey">The key the server handed this machine at its last sign-in, read at each connect.</param>
     /// <param name="lost">Called when the connection drops, while it reconnects: the desktop finds or starts the
     /// server of its data folder there (the window that ran it closed), so the reconnect finds one.</param>
     public SignalRRoomService(string serverUrl, Action<Action> post, Action<string>? log = null, Func<string?>? deviceKey = null,
@@ -150,7 +150,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     }
 
     /// <summary>
-    /// Signs in with the device's key when it has one, so other people's wrong passwords for this
+    /// Signs in with this machine's device key when it has one, so other people's wrong passwords for this
     /// number never keep it out; a server that knows no keys is signed in to the plain way.
     /// </summary>
     async Task<ConnectAnswer> ConnectCallAsync(string region, string phone, string password)
@@ -239,7 +239,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     }
 
     /// <summary>
-    /// Takes back a seat this device held before its window closed: joined with every message after
+    /// Takes back a seat this app held before its window closed: joined with every message after
     /// <paramref name="afterSeq"/> handed on in order, or join failed with the service's words.
     /// </summary>
     public void Rejoin(string name, int actor, long afterSeq, bool replay = false) => _ = Run("rejoin", async () =>
@@ -454,7 +454,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     {
         int mine;
         lock (_gate) mine = _room?.Actor ?? 0;
-        // Meant for the others: this phone's own event, entry or drop.
+        // Meant for the others: this app's own event, entry or drop.
         if (!m.ToAll && m.SenderActor == mine) return;
         var who = new RoomPlayer { Id = m.SenderId, Name = m.SenderName, Seat = m.Seat };
         switch (m.Kind)
@@ -480,7 +480,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
                 break;
             case RoomMessageKind.MatchStarted:
                 var commitment = m.Payload.FirstOrDefault() ?? "";
-                // This phone's say in the dice, sent before any roll.
+                // This app's say in the dice, sent before any roll.
                 var seed = _ownSeed = OnlineDice.NewSeed();
                 if (_connection is { } c) _ = Run("seed", () => c.InvokeAsync<string>("Seed", seed), _ => { });
                 Tell(l => l.OnMatchStarted(commitment));

@@ -126,7 +126,7 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         using var phone = new Phone(server.Url);
         phone.Start();
         phone.Register("Ravi", "9000000001", "first-pass");
-        // The password changes elsewhere (a reset on another phone): the stored one is refused.
+        // The password changes elsewhere (a reset on another machine): the stored one is refused.
         RunReset(server, "9000000001", "second-pass");
 
         phone.Start();
@@ -141,7 +141,7 @@ public sealed class AccountFlowTests(ServerFixture server) : IClassFixture<Serve
         Assert.Equal("login", phone.Screen);
     }
 
-    /// <summary>The reset as another device would make it: code, check, new password.</summary>
+    /// <summary>The reset as another machine would make it: code, check, new password.</summary>
     private static void RunReset(ServerFixture server, string mobile, string password)
     {
         using var other = new Phone(server.Url);

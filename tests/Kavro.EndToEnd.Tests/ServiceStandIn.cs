@@ -8,7 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Kavro.EndToEnd.Tests;
 
 /// <summary>
-/// The room service's part of a match these tests play on the device's own board. The server pays a
+/// The room service's part of a match these tests play on the app's own board. The server pays a
 /// record, a settlement or a tournament score only for a match the service played and decided; these
 /// tests arrange the board (a win at once, four timeouts, a result screen set up by hand), and a match
 /// the service really plays is decided by a fair die that no test can tell who should win. So the

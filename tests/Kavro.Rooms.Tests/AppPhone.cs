@@ -11,7 +11,7 @@ using Kavro.RoomClient;
 namespace Kavro.Rooms.Tests;
 
 /// <summary>
-/// One phone running the whole game, headless, against the real server and its room service. Frames
+/// The whole game as one app, headless, against the real server and its room service. Frames
 /// are paced a little in real time, so virtual waits (the search, the turn timer) leave the room
 /// service time to answer.
 /// </summary>
@@ -143,7 +143,7 @@ public sealed class AppPhone : IDisposable
 }
 
 /// <summary>
-/// The other phone as a plain room client: it plays its seat the way a board does (asks for its die,
+/// The other side as a plain room client: it plays its seat the way a board does (asks for its die,
 /// moves its first movable token) and keeps the rules' own copy of the match to know what is legal.
 /// </summary>
 public static class Peer

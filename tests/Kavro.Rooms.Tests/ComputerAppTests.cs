@@ -11,7 +11,7 @@ namespace Kavro.Rooms.Tests;
 
 /// <summary>
 /// The game app's coin matches against computer players, played by the room service: from the colour
-/// screen through the online board to the result and the settled balances, the phone's result the service's.
+/// screen through the online board to the result and the settled balances, the app's result the service's.
 /// </summary>
 public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<ComputerServerFixture>
 {
@@ -110,7 +110,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         var a = app.Account;
         Play(app, 2);
         app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search for a person");
-        // The account pays another fee meanwhile (a second phone): the service will not play the first one.
+        // The account pays another fee meanwhile (a second machine): the service will not play the first one.
         Assert.True(await a.PayFeeAsync(50));
         app.Until(() => app.Visible("pop"), "the refusal", 30);
         Assert.Equal("Pay the entry fee first.", app.Text("pop_text"));
@@ -184,7 +184,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         using var app = await SignedInAsync(link.Url);
         var a = app.Account;
         link.Cut(refuse: how == NoService.Unreachable);
-        // The service will not sign in what the app holds (a password changed on another device).
+        // The service will not sign in what the app holds (a password changed on another machine).
         if (how == NoService.Refused) app.App.Get<Kavro.Game.Platform.ISettingsStore>().SetString("password", "changed-elsewhere");
         app.Tap(seats == 2 ? "vsmp2" : "vsmp");
         app.UntilScreen(ScreenNames.CoinMatchColourChoice);

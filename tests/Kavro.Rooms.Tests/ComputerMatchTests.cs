@@ -35,7 +35,7 @@ public sealed class ComputerMatchTests(ComputerServerFixture f) : IClassFixture<
 
         var (match, result, rolls) = await ComputerPlay.PlayAsync(phone, seats, first);
 
-        // The winner is the one the rules give on the phone's own copy of the match.
+        // The winner is the one the rules give on the app's own copy of the match.
         Assert.Equal(MatchEnd.Finished, match.End);
         var winner = match.Winner;
         Assert.Equal("finished", result!.How);
@@ -46,7 +46,7 @@ public sealed class ComputerMatchTests(ComputerServerFixture f) : IClassFixture<
         Assert.All(result.Ranking.Where(r => r.Seat != 4), r => Assert.Equal(expected[r.Seat - 1], r.Kind));
         Assert.Equal(winner == 4 ? a.Id : ComputerPlay.Options(seats).Ids[winner - 1], result.WinnerId);
 
-        // The dice: the promised secret, the phone's seed, every roll as heard.
+        // The dice: the promised secret, the room client's seed, every roll as heard.
         Assert.Equal(commitment, result.Dice.Commitment);
         Assert.Equal(rolls, result.Dice.Rolls);
         Assert.True(OnlineDice.IsSeed(Assert.Single(result.Dice.Seeds)));
@@ -216,7 +216,7 @@ public sealed class ComputerTurnTests
         var (a, phone) = await ComputerPlay.PaidAsync(server, 100);
         await using var _p = phone;
         var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100));
-        // The computers play up to the person's turn, and the phone goes quiet there.
+        // The computers play up to the person's turn, and the room client goes quiet there.
         await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0, stopWhen: m => m.Seat == 4);
         var ended = (await phone.NextAsync("match ended", seconds: 30)).Result!;
         Assert.Equal("timed out", ended.How);

@@ -7,7 +7,7 @@ using Kavro.Server.Wallet;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>One phone against the service's computer players, played the way the board plays it.</summary>
+/// <summary>One room client against the service's computer players, played the way the board plays it.</summary>
 public static class ComputerPlay
 {
     public static readonly Dictionary<string, string?> Settings = new()
@@ -17,7 +17,7 @@ public static class ComputerPlay
         ["Kavro:Rooms:ComputerThinkSeconds"] = "0",
     };
 
-    /// <summary>An account with coins that has paid the entry fee, and its phone signed in (through <paramref name="url"/> when given).</summary>
+    /// <summary>An account with coins that has paid the entry fee, and its room client signed in (through <paramref name="url"/> when given).</summary>
     public static async Task<(Account, Phone)> PaidAsync(RoomServer server, long fee, string? url = null)
     {
         var a = await server.RegisterAsync("Asha");

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>A loopback TCP relay in front of the server whose connections a test can cut, as a phone losing its network.</summary>
+/// <summary>A loopback TCP relay in front of the server whose connections a test can cut, as a machine losing its network.</summary>
 public sealed class CuttableLink : IAsyncDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);

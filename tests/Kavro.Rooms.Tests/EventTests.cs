@@ -90,7 +90,7 @@ public sealed class EventTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         await joiner.NextAsync("refused");
         await Play.StartAsync(creator, joiner);
 
-        // A phone never sends its own die, whoever's turn it is.
+        // A room client never sends its own die, whoever's turn it is.
         creator.Rooms.Raise(RoomEvents.DieRolled, ["6"]);
         Assert.Contains("service rolls", (await creator.NextAsync("refused")).Why);
         // The creator moves first: the joiner's roll, move and pass are out of turn.

@@ -11,7 +11,7 @@ public sealed class FairDiceTests : IAsyncLifetime
 {
     RoomServer S = null!;
 
-    // The test's phones play far faster than people, so the event allowance is raised as in the other room tests.
+    // The test's room clients play far faster than people, so the event allowance is raised as in the other room tests.
     public async Task InitializeAsync() => S = await RoomServer.StartAsync(new Dictionary<string, string?>
     {
         ["Kavro:Rooms:EventsPerSecond"] = "10000",

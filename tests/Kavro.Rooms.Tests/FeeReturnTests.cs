@@ -51,7 +51,7 @@ public sealed class FeeReturnTests(ComputerServerFixture f) : IClassFixture<Comp
         Assert.Equal(new Coins(30, 400, 600), new Coins(back.Bonus, back.Special, back.Win));
         Assert.Equal(new Coins(30, 400, 600), await a.BalancesAsync());
 
-        // The answer got lost and the phone asks again: the same answer, nothing booked twice.
+        // The answer got lost and the app asks again: the same answer, nothing booked twice.
         var again = await ReturnAsync(phone, key);
         Assert.True(again.Ok, again.Error);
         Assert.Equal((back.Bonus, back.Special, back.Win), (again.Bonus, again.Special, again.Win));

@@ -130,7 +130,7 @@ public sealed record Account(RoomServer Server, string Mobile, string Password, 
         .Split(':') is [_, "1", ..];
 }
 
-/// <summary>One phone: the real room client, its listener calls kept in the order the frame thread would get them.</summary>
+/// <summary>One player's end: the real room client, its listener calls kept in the order the frame thread would get them.</summary>
 public sealed class Phone : IRoomListener, IAsyncDisposable
 {
     readonly Lock frame = new();

@@ -32,7 +32,7 @@ public sealed class MatchTests(RoomServerFixture f) : IClassFixture<RoomServerFi
         Assert.Equal(winner.Id, result.WinnerId);
         Assert.Equal("finished", result.How);
 
-        // The dice: the promised secret, the phones' seeds, every roll recomputed.
+        // The dice: the promised secret, the room clients' seeds, every roll recomputed.
         Assert.Equal(commitment, result.Dice.Commitment);
         Assert.Equal(rolls, result.Dice.Rolls);
         Assert.All(result.Dice.Seeds, s => Assert.True(OnlineDice.IsSeed(s)));

@@ -13,7 +13,7 @@ using Kavro.Server.Wallet;
 namespace Kavro.Rooms.Tests;
 
 /// <summary>
-/// The game on one phone and a plain room client on the other, through the real server: the random
+/// The game app on one side and a plain room client on the other, through the real server: the random
 /// search, the online board, the private table, chat, the dice check and the settlement.
 /// </summary>
 public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
@@ -42,7 +42,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(app.Visible("vs/p2"));   // nobody is shown until somebody comes
     }
 
-    /// <summary>A person with the same fee joins the app's room the way a searching phone does.</summary>
+    /// <summary>A person with the same fee joins the app's room the way a searching app does.</summary>
     internal static async Task<Phone> JoinSearchAsync(RoomServer server, Account b, int fee)
     {
         Assert.True(await b.PayFeeAsync(fee));

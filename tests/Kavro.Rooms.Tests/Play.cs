@@ -4,7 +4,7 @@ using Kavro.Protocol.Rules;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>Two phones in one room, and a whole match played between them the way the boards do.</summary>
+/// <summary>Two room clients in one room, and a whole match played between them the way the boards do.</summary>
 public static class Play
 {
     public static readonly Dictionary<string, string> Fee100 = new() { [RoomEvents.LevelProperty] = "100" };
@@ -14,8 +14,8 @@ public static class Play
     /// <summary>
     /// A private table as the tables make it: the creator pays the fee and makes the table, the joiner
     /// joins it by name, both greet, the creator tells the fee (event 4), the joiner pays it and says
-    /// so (event 5). An account short of the fee is given it first. The same account on both phones
-    /// pays once and tells no fee (its phone shows the same-account pop-up).
+    /// so (event 5). An account short of the fee is given it first. The same account on both room clients
+    /// pays once and tells no fee (its game shows the same-account pop-up).
     /// </summary>
     public static Task<(Phone Creator, Phone Joiner)> TableAsync(RoomServer server, Account a, Account b, string name, long fee = 100) =>
         TableAsync(server.Url, server.Url, a, b, name, fee);
@@ -69,7 +69,7 @@ public static class Play
         await SeedsInAsync(creator);
     }
 
-    /// <summary>Both phones' seeds have reached the service (a board opens seconds after the start; a test rolls at once).</summary>
+    /// <summary>Both clients' seeds have reached the service (a board opens seconds after the start; a test rolls at once).</summary>
     public static async Task SeedsInAsync(Phone creator)
     {
         var store = creator.Account.Server.Get<Kavro.Server.Rooms.IRoomStore>();
@@ -82,7 +82,7 @@ public static class Play
     }
 
     /// <summary>
-    /// Plays until the service ends the match: the mover asks for its die, both phones get it as
+    /// Plays until the service ends the match: the mover asks for its die, both clients get it as
     /// event 7, and the mover moves its first movable token by event 9. Returns the rules' own end.
     /// </summary>
     /// <remarks>Goes on from <paramref name="from"/> (a match played part way), adding to its rolls.</remarks>

@@ -2,7 +2,7 @@ using Kavro.Protocol.Rooms;
 
 namespace Kavro.Rooms.Tests;
 
-/// <summary>A phone whose connection drops keeps its seat for the grace and gets what it missed; after it, it has left.</summary>
+/// <summary>A room client whose connection drops keeps its seat for the grace and gets what it missed; after it, it has left.</summary>
 public sealed class ReconnectTests
 {
     static string Code() => Random.Shared.Next(10000000, 99999999).ToString(System.Globalization.CultureInfo.InvariantCulture);

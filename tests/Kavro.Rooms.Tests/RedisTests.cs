@@ -13,7 +13,7 @@ public sealed class RedisFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Two servers sharing one Redis: phones on different servers meet, play and see each other leave.</summary>
+/// <summary>Two servers sharing one Redis: room clients on different servers meet, play and see each other leave.</summary>
 public sealed class RedisTests
 {
     [RedisFact]

@@ -8,7 +8,7 @@ namespace Kavro.Rooms.Tests;
 
 /// <summary>
 /// The server of a data folder killed mid-match (SIGKILL) and started again: its rooms come back from
-/// the file beside the database, the phones reconnect by themselves and play on from the same
+/// the file beside the database, the room clients reconnect by themselves and play on from the same
 /// position; a match that nobody comes back to is void, every fee returned once, and each player is told.
 /// </summary>
 public sealed class RestartTests
@@ -34,7 +34,7 @@ public sealed class RestartTests
         return (setup.Folder, a, b);
     }
 
-    /// <summary>Both phones' seeds are in the rooms file (the board opens seconds after the start; a test rolls at once).</summary>
+    /// <summary>Both clients' seeds are in the rooms file (the board opens seconds after the start; a test rolls at once).</summary>
     static async Task SeedsInFileAsync(string folder, string room)
     {
         var path = Path.Combine(folder, SqliteRoomStore.FileName);
@@ -82,7 +82,7 @@ public sealed class RestartTests
         await Task.Delay(500);
         await server.StartAsync();
 
-        // Each phone came back by itself and hears the other back too.
+        // Each client came back by itself and hears the other back too.
         await creator.NextAsync("back", seconds: 30);
         await joiner.NextAsync("back", seconds: 30);
         var (state, result, rolls) = await Play.MatchAsync(creator, joiner, from: (part.State, part.Rolls));
@@ -113,7 +113,7 @@ public sealed class RestartTests
         server.Kill();
         await server.StartAsync();
         // The computers may have reached the person's turn before the kill: the person rolls once its
-        // phone is signed in again, as the board's roll waits for its connection (a roll sent while it is away fails).
+        // room client is signed in again, as the board's roll waits for its connection (a roll sent while it is away fails).
         for (var i = 0; i < 300 && !phone.Rooms.IsConnected; i++) await Task.Delay(50);
         Assert.True(phone.Rooms.IsConnected, "the phone never came back");
 

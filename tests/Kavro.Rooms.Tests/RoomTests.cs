@@ -54,7 +54,7 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
         c.Rooms.JoinRandom(Level(100, t), 2);
         Assert.Equal(RoomService.FeeFirst, (await c.NextAsync("join random failed")).Why);
 
-        // The same account on another phone is no opponent for a search.
+        // The same account in another room client is no opponent for a search.
         await using var again = await Phone.ConnectAsync(S, a.Account);
         again.Rooms.JoinRandom(Level(100, t), 2);
         await again.NextAsync("join random failed");
@@ -77,7 +77,7 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
             p.Rooms.JoinRandomOrCreate(expected, 2, $"s{t}{i}", Play.Options(expected));
         var rooms = new List<RoomInfo>();
         foreach (var p in phones) rooms.Add((await p.NextAsync("joined")).Room!);
-        // Six phones, three rooms of two: every creator got a joiner.
+        // Six room clients, three rooms of two: every creator got a joiner.
         Assert.Equal(3, rooms.Count(r => r.Created));
         Assert.All(rooms.GroupBy(r => r.Name), g => Assert.Equal(2, g.Count()));
         foreach (var p in phones) await p.DisposeAsync();
@@ -189,7 +189,7 @@ public sealed class MeetingTests(RoomServerFixture f) : IClassFixture<RoomServer
             ["Kavro:RateLimits:AddressMultiplier"] = "1",
         });
         var account = await server.RegisterAsync("Asha");
-        // A phone connects for every match: many good connects are fine.
+        // A game app connects for every match: many good connects are fine.
         for (var i = 0; i < 5; i++) await (await Phone.ConnectAsync(server, account)).DisposeAsync();
         for (var i = 0; i < 3; i++)
         {

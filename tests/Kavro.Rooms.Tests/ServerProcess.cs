@@ -7,7 +7,7 @@ namespace Kavro.Rooms.Tests;
 
 /// <summary>
 /// The real server as a process of its own on a fixed loopback port over a data folder, so a test can
-/// kill it (SIGKILL: nothing flushed, nothing said goodbye) and start it again where phones find it.
+/// kill it (SIGKILL: nothing flushed, nothing said goodbye) and start it again where room clients find it.
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {

@@ -4,7 +4,7 @@ using Kavro.Protocol.Api;
 namespace Kavro.Game.Account;
 
 /// <summary>
-/// This device's key for the account signed in here: the server hands one out at a sign-in, it is
+/// This machine's device key for the account signed in here: the server hands one out at a sign-in, it is
 /// kept in protected storage beside the password (never in the settings file) and goes with every
 /// request that signs in with the stored number and password, and with the room service's connect.
 /// With it, nobody else's wrong passwords for the number keep the player out. Signing out forgets it.

@@ -12,7 +12,7 @@ public sealed class BlueTokenMover : TokenMover
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public Button? Pot { get => Record.Chosen[3]; set => Record.Chosen[3] = value; }
     public Animator Ab1 = null!, Ab2 = null!, Ab3 = null!, Ab4 = null!;
-    /// <summary>The green id with this token's number: the other phone plays this seat as its green.</summary>
+    /// <summary>The green id with this token's number: the other player's game plays this seat as its green.</summary>
     public string RemotePot = "";
     public Button B10 => Token(1);
     public Button B20 => Token(2);

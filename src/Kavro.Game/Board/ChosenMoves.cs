@@ -42,7 +42,7 @@ public sealed class ChosenMoves : Component
     public IEnumerator MoveYellow() { yield return Wait.Seconds(ChoiceDelay); YellowTokenMover.MoveBot(); }
     public IEnumerator MoveBlue() { yield return Wait.Seconds(ChoiceDelay); BlueTokenMover.MoveBot(); }
 
-    /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from another phone, any seat's id from a service computer).</summary>
+    /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from the other player's game, any seat's id from a service computer).</summary>
     /// <remarks>The other side has chosen and already walks it: no pause for a choice here, or this board falls a second behind.</remarks>
     public void PrivateMove(string pot)
     {

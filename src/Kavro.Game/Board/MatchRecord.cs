@@ -33,7 +33,7 @@ public sealed class MatchRecord
         /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
         public bool RoomPlayed => GamePlayType == Protocol.GameType.Online || ByService;
 
-        /// <summary>A seat this device does not play: the other player's in an online match, a service computer seat otherwise.</summary>
+        /// <summary>A seat this app does not play: the other player's in an online match, a service computer seat otherwise.</summary>
         public bool Remote(int seat) => GamePlayType == Protocol.GameType.Online
             ? seat == 2
             : ByService && seat is >= 1 and <= 3 && Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer;
@@ -59,12 +59,12 @@ public sealed class MatchRecord
     public int TotalCoin;
     /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
     public string OpenedFrom = "";
-    /// <summary>The last board's seat 2 was a person on another device (the result screen badges its rows by it).</summary>
+    /// <summary>The last board's seat 2 was a person on another machine (the result screen badges its rows by it).</summary>
     public bool OnlineOpponent;
     /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
     public string LostWhy = global::Kavro.Game.Match.ResultPage.LostByLeaving;
 
-    /// <summary>A seat the device plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
+    /// <summary>A seat this app plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
     public bool IsComputer(int seat) =>
         Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat);
 
@@ -100,7 +100,7 @@ public sealed class MatchRecord
     public int PotNumber;
     /// <summary>The token each colour's chosen move is walking.</summary>
     public Button?[] Chosen = new Button?[4];
-    /// <summary>The number the other phone's player rolled; 1 on the phone that made the room (it starts).</summary>
+    /// <summary>The number the other player rolled; 1 in the app that made the room (it starts).</summary>
     public int RemoteNumber;
     public int RemoteMaster = 1;
 
@@ -235,7 +235,7 @@ public sealed class MatchRecord
         }
     }
 
-    /// <summary>This device's player left the match or was away too long: the match ends as theirs lost.</summary>
+    /// <summary>This app's player left the match or was away too long: the match ends as theirs lost.</summary>
     public void Leave()
     {
         Play(MatchInput.Leave(4));

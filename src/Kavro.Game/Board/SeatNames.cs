@@ -5,7 +5,7 @@ using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 
-/// <summary>The seats' names, and the computer badge on every seat the device plays.</summary>
+/// <summary>The seats' names, and the computer badge on every seat this app plays.</summary>
 public sealed class SeatNames : Component
 {
     private MatchRecord Record => App.Get<MatchRecord>();

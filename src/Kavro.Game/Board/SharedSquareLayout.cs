@@ -5,7 +5,7 @@ namespace Kavro.Game.Board;
 
 /// <summary>
 /// Tokens sharing a square are drawn side by side, shrunk, at fixed offsets around its marker, so
-/// every one stays visible and tappable. The board frame has y down: offsets that go up are negative.
+/// every one stays visible and clickable. The board frame has y down: offsets that go up are negative.
 /// </summary>
 public sealed class SharedSquareLayout : Component
 {

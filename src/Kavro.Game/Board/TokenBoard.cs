@@ -183,7 +183,7 @@ public class TokenBoard : Component
         Record.Rt2 = Record.Points(loser); Record.T2 = PlayerStatus.Name1[loser - 1]; Record.SeatT2 = loser;
     }
 
-    /// <summary>The opponent left or gave up: this device's player wins at once, on the last booked points.</summary>
+    /// <summary>The opponent left or gave up: this app's player wins at once, on the last booked points.</summary>
     public void GameOverWin()
     {
         int own = PlayerStatus.PositionOfPlayer[1], opp = PlayerStatus.PositionOfPlayer[0];

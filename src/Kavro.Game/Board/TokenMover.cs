@@ -8,7 +8,7 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// What the four colour movers share: a tap or a computer's choice goes to the match function, and
+/// What the four colour movers share: a click or a computer's choice goes to the match function, and
 /// the mover shows what it returned: the walk square by square, the arrival home, and the booking
 /// (the squares re-laid out, the points shown). The movers decide nothing. Every token carries a
 /// mover of its colour; the colour's first token's mover also walks the computer's (or the remote
@@ -54,7 +54,7 @@ public abstract class TokenMover : TokenBoard
     /// <summary>This mover walks the colour's chosen moves.</summary>
     public bool IsController => Node.Name == Letter + "1";
 
-    /// <summary>A touch move of this mover's own token (a tap on it, or a key).</summary>
+    /// <summary>A touch move of this mover's own token (a click on it, or a key).</summary>
     public void MoveStep() => MoveOwn(auto: false);
 
     /// <summary>The own token moves for the player: the only choice, or the one the timer picked.</summary>
@@ -74,14 +74,14 @@ public abstract class TokenMover : TokenBoard
         if (token == null) return;
         var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
         if (o.Accepted) Show(o, touch: false);
-        // A computer's choice is always legal; a refusal here is the other phone's move that the match does not allow.
+        // A computer's choice is always legal; a refusal here is the other player's move that the match does not allow.
         else App.Log($"{token.Name} not moved: {o.Reason}");
     }
 
     protected abstract Button? Chosen { get; }
     protected abstract void SetChosen(Button token);
 
-    /// <summary>Sent before the first step of a touch walk (the blue seat tells the other phone).</summary>
+    /// <summary>Sent before the first step of a touch walk (the blue seat tells the other player's game).</summary>
     protected virtual void WalkStarting(Button token) { }
 
     /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch

@@ -30,7 +30,7 @@ public interface IRoomListener
     void OnMatchStarted(string commitment) { }
     /// <summary>The service's result, with the revealed dice to verify.</summary>
     void OnMatchEnded(MatchResult result) { }
-    /// <summary>The service refused an event or a roll request of this phone.</summary>
+    /// <summary>The service refused an event or a roll request of this app.</summary>
     void OnRefused(string what, string why) { }
     /// <summary>The answer of <see cref="IRoomService.ReturnFee"/>: the fee back with the server's balances, or why not.</summary>
     void OnFeeReturned(FeeReturn answer) { }

@@ -10,7 +10,7 @@ namespace Kavro.Game.Platform;
 public interface IRoomService
 {
     bool IsConnected { get; }
-    /// <summary>The room this phone is in, or null.</summary>
+    /// <summary>The room this app is in, or null.</summary>
     RoomInfo? Room { get; }
     /// <summary>The signed-in player as the service knows them (empty before connecting).</summary>
     string PlayerId { get; }
@@ -27,7 +27,7 @@ public interface IRoomService
     void Create(string name, RoomOptions options);
     void JoinByName(string name);
     /// <summary>A coin match against computer players that the service plays, its fee paid: joined
-    /// (a private room with this phone alone) or create failed; the computers' dice and moves come
+    /// (a private room with this app alone) or create failed; the computers' dice and moves come
     /// as events 7 and 9 with <see cref="RoomMessage.Seat"/>.</summary>
     void StartComputerMatch(ComputerMatchOptions options);
     /// <summary>Asks for the fee of a computer match that never began back, by the match's key; the answer comes as <see cref="IRoomListener.OnFeeReturned"/>.</summary>
@@ -42,7 +42,7 @@ public interface IRoomService
     void Disconnect();
     /// <summary>Sends a room event; every element is text (event 4's fee in decimal).</summary>
     void Raise(byte code, string[] payload, RoomReceivers to = RoomReceivers.Others);
-    /// <summary>The mover asks for its die; it arrives as event 7 on both phones.</summary>
+    /// <summary>The mover asks for its die; it arrives as event 7 in both apps.</summary>
     void RequestRoll();
 
     void AddListener(IRoomListener listener);

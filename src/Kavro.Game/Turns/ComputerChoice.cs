@@ -23,7 +23,7 @@ public sealed class ComputerChoice : ITokenChooser
     }
 
     /// <summary>The seats at this table that the normal computer player plays, bit s for seat s. At a
-    /// private table the other phone's seat is marked "bot" but a person plays it.</summary>
+    /// private table the other player's seat is marked "bot" but a person plays it.</summary>
     private int BotSeats(int seatCount)
     {
         if (_playerStatus.GamePlayType == GameType.Online || _playerStatus.Type is not { } types) return 0;

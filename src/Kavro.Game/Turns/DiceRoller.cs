@@ -32,7 +32,7 @@ public sealed class DiceRoller : Component
     [Optional] [NodeName("c_dice")] public Button? CDice;
     /// <summary>Always false: no roll is ever forced.</summary>
     public static bool SpecialBotDice => false;
-    /// <summary>The number the other phone's player rolled, put here before its roll is replayed.</summary>
+    /// <summary>The number the other player rolled, put here before its roll is replayed.</summary>
     public int PrivateNumber { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
     private MatchRecord Record => App.Get<MatchRecord>();
     /// <summary>What the last roll did: the tokens it offers, or that nothing could move.</summary>
@@ -109,7 +109,7 @@ public sealed class DiceRoller : Component
 
     // ---- rolls ----
 
-    /// <summary>A tap on the die of the seat to move: a person who taps is there, so that seat's
+    /// <summary>A click on the die of the seat to move: a person who clicks is there, so that seat's
     /// count of missed turns starts again (the blue seat's, in every match but pass-and-play).</summary>
     public void Roll() => Roll(auto: false);
 
@@ -123,7 +123,7 @@ public sealed class DiceRoller : Component
         var seat = _turns.StartNumber;
         if (PlayerStatus.RoomPlayed)
         {
-            // Online the service draws the die; it comes back as event 7 to both phones.
+            // Online the service draws the die; it comes back as event 7 to both apps.
             if (OwnRollAsked) return;
             OwnRollAsked = true;
             _ownRollAuto = auto;
@@ -152,11 +152,11 @@ public sealed class DiceRoller : Component
         return false;
     }
 
-    /// <summary>This phone asked the service for its die and waits for it.</summary>
+    /// <summary>This app asked the service for its die and waits for it.</summary>
     public bool OwnRollAsked;
     private bool _ownRollAuto;
 
-    /// <summary>The service's die for this phone's own roll: it rolls as a tapped die does.</summary>
+    /// <summary>The service's die for this app's own roll: it rolls as a clicked die does.</summary>
     public bool OwnRolled(int n)
     {
         var die = ParentPot.Dice;
@@ -172,7 +172,7 @@ public sealed class DiceRoller : Component
         return true;
     }
 
-    /// <summary>The service would not roll now: the die can be tapped again.</summary>
+    /// <summary>The service would not roll now: the die can be clicked again.</summary>
     public void RollRefused()
     {
         if (!OwnRollAsked) return;
@@ -197,7 +197,7 @@ public sealed class DiceRoller : Component
         PotAct();
     }
 
-    /// <summary>A computer seat's roll: a fair die (in a "pvt" match, the number the other phone rolled).</summary>
+    /// <summary>A computer seat's roll: a fair die (in a "pvt" match, the number the other player rolled).</summary>
     public void RollNormalBot()
     {
         StartNumber = 1;
@@ -264,7 +264,7 @@ public sealed class DiceRoller : Component
         {
             if (!o.CanChoose(n)) continue;
             var t = first + n - 1;
-            // A computer's tokens are never offered to a tap.
+            // A computer's tokens are never offered to a click.
             if (kind == SeatKind.Human) Offer(_tokens[t], true);
             else _tokens[t].Interactable = false;
             if (kind != SeatKind.Human || k == 4) PotControl.PotList[PotControl.PotNumber++] = LudoRules.TokenId(t);
@@ -300,12 +300,12 @@ public sealed class DiceRoller : Component
         StartSequence(PassAfterPause(), "dice.wait");
     }
 
-    /// <summary>The other phone's player has rolled on this board and its move may be shown.</summary>
+    /// <summary>The other player has rolled on this board and its move may be shown.</summary>
     public bool RemoteChoice;
 
     private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
 
-    /// <summary>Makes a token tappable and marks it with a glowing ring (or neither).</summary>
+    /// <summary>Makes a token clickable and marks it with a glowing ring (or neither).</summary>
     private void Offer(Button token, bool on)
     {
         token.Interactable = on;

@@ -12,7 +12,7 @@ public sealed class TurnOrder : Component
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const double FirstRollDelay = 4.0;
 
-    /// <summary>In a "pvt" match, 1 on the phone that created the room (it moves first).</summary>
+    /// <summary>In a "pvt" match, 1 in the app that created the room (it moves first).</summary>
     public int PrivateMaster { get => Record.RemoteMaster; set => Record.RemoteMaster = value; }
     private MatchRecord Record => App.Get<MatchRecord>();
 
@@ -69,7 +69,7 @@ public sealed class TurnOrder : Component
         DiceAct();
     }
 
-    /// <summary>Wakes seat <see cref="StartNumber"/>: a person's die waits for a tap, a computer rolls by itself.</summary>
+    /// <summary>Wakes seat <see cref="StartNumber"/>: a person's die waits for a click, a computer rolls by itself.</summary>
     public void DiceAct()
     {
         var k = StartNumber;
@@ -101,12 +101,12 @@ public sealed class TurnOrder : Component
         }
     }
 
-    /// <summary>Online, the other phone's seat is to roll: its die may be shown when it arrives.</summary>
+    /// <summary>Online, the other player's seat is to roll: its die may be shown when it arrives.</summary>
     public bool RemoteTurn;
 
     public IEnumerator ComputerFirstRoll()
     {
-        // The other phone's rolls arrive as room events.
+        // The other player's rolls arrive as room events.
         if (PlayerStatus.GamePlayType == GameType.Online)
         {
             RemoteTurn = true;
@@ -122,7 +122,7 @@ public sealed class TurnOrder : Component
         _dice.RollSpecialBot();
     }
 
-    /// <summary>No die can be tapped any more.</summary>
+    /// <summary>No die can be clicked any more.</summary>
     public void DiceClear()
     {
         for (var s = 1; s <= 4; s++) Die(s).Interactable = false;

@@ -93,7 +93,7 @@ public sealed class TurnTimer : Component
         var limit = Limit(ActPot);
         ring.Fill = Math.Max(0, 1 - Timer / limit);
         if (Timer < limit) return;
-        // The other phone's player, or the service's computer, is timed where it is played.
+        // The other player, or the service's computer, is timed where it is played.
         if (PlayerStatus.Remote(ActPot)) return;
         if (ActPot == 4 && ParentPot.PotTime) _dice.AutoMove();
         else PotChange();

@@ -7,7 +7,7 @@ namespace Kavro.Protocol.Api;
 /// </summary>
 public static class ApiEndpoints
 {
-    /// <summary>Sign-in by mobile number and password, or by the device's key.</summary>
+    /// <summary>Sign-in by mobile number and password, or by this machine's device key.</summary>
     public const string SignIn = "login";
     /// <summary>Sign-in by e-mail address and password.</summary>
     public const string EmailSignIn = "login_with_email";

@@ -7,7 +7,7 @@ public sealed class DiceRecord
     public string Commitment { get; set; } = "";
     /// <summary>The service's secret, hex; empty until the match is over.</summary>
     public string Secret { get; set; } = "";
-    /// <summary>The phones' seeds in seat order (the creator first).</summary>
+    /// <summary>The two apps' seeds in seat order (the creator first).</summary>
     public string[] Seeds { get; set; } = [];
     /// <summary>Every roll, in order.</summary>
     public int[] Rolls { get; set; } = [];

@@ -10,6 +10,6 @@ public sealed class MatchResult
     public int WinnerPoints { get; set; }
     public int LoserPoints { get; set; }
     public DiceRecord Dice { get; set; } = new();
-    /// <summary>A match against computer players: every seat from first to last (empty for two phones).</summary>
+    /// <summary>A match against computer players: every seat from first to last (empty for two people).</summary>
     public RankedSeat[] Ranking { get; set; } = [];
 }

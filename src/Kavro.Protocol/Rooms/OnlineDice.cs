@@ -5,22 +5,22 @@ using System.Text;
 namespace Kavro.Protocol.Rooms;
 
 /// <summary>
-/// The dice of an online match, which neither phone chooses. Before the first roll the service
-/// publishes SHA-256 of a secret; each phone adds a seed of its own. Roll n is drawn from
+/// The dice of an online match, which neither app chooses. Before the first roll the service
+/// publishes SHA-256 of a secret; each app adds a seed of its own. Roll n is drawn from
 /// HMAC-SHA256(secret, seeds, n) by rejection sampling, so every value 1..6 is exactly as likely.
 /// After the match the secret is revealed and anyone can recompute every roll.
 /// </summary>
 public static class OnlineDice
 {
     public const int SecretBytes = 32;
-    /// <summary>A phone's seed is at most this many characters.</summary>
+    /// <summary>An app's seed is at most this many characters.</summary>
     public const int MaxSeedLength = 64;
     // 252 = 42 * 6: bytes from 252 up would favour the low faces, so they are skipped.
     const int Accept = 252;
 
     public static byte[] NewSecret() => RandomNumberGenerator.GetBytes(SecretBytes);
 
-    /// <summary>A phone's seed: 16 random bytes in hex.</summary>
+    /// <summary>An app's seed: 16 random bytes in hex.</summary>
     public static string NewSeed() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     public static string Commitment(byte[] secret) => Convert.ToHexStringLower(SHA256.HashData(secret));

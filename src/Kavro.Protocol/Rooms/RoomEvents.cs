@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Kavro.Protocol.Rooms;
 
-/// <summary>The room event codes two phones exchange, and the room properties they match on.</summary>
+/// <summary>The room event codes two apps exchange, and the room properties they match on.</summary>
 public static class RoomEvents
 {
     /// <summary>The creator's name (and id at a private table), when another player enters its room.</summary>
@@ -15,11 +15,11 @@ public static class RoomEvents
     public const byte FeeCovered = 5;
     /// <summary>The creator starts the match.</summary>
     public const byte MatchStart = 6;
-    /// <summary>A die value 1..6: drawn by the room service for the mover, sent to both phones.</summary>
+    /// <summary>A die value 1..6: drawn by the room service for the mover, sent to both apps.</summary>
     public const byte DieRolled = 7;
     /// <summary>The mover passes its turn.</summary>
     public const byte PassTurn = 8;
-    /// <summary>The token the mover moves, named as the other phone sees it ("g1".."g4").</summary>
+    /// <summary>The token the mover moves, named as the other app sees it ("g1".."g4").</summary>
     public const byte TokenMoved = 9;
     /// <summary>The sender gives up.</summary>
     public const byte PlayerOut = 10;
@@ -41,10 +41,10 @@ public static class RoomEvents
     /// <summary>Listed among the lobby properties, never given a value.</summary>
     public const string AiProperty = "ai";
 
-    /// <summary>The region the phones connect to.</summary>
+    /// <summary>The region the apps connect to.</summary>
     public const string Region = "in";
 
-    /// <summary>Every code a phone may raise.</summary>
+    /// <summary>Every code an app may raise.</summary>
     public static ReadOnlySpan<byte> Codes => [CreatorHello, JoinerHello, EntryFee, FeeCovered, MatchStart, DieRolled, PassTurn, TokenMoved, PlayerOut, Chat, Emoji];
 
     /// <summary>

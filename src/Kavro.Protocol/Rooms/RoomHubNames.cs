@@ -1,6 +1,6 @@
 namespace Kavro.Protocol.Rooms;
 
-/// <summary>The names of the hub's methods and of its calls to the phones.</summary>
+/// <summary>The names of the hub's methods and of its calls to the room clients.</summary>
 public static class RoomHubNames
 {
     /// <summary>Where the room service listens, beside the API.</summary>

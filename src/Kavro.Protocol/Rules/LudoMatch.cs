@@ -14,7 +14,7 @@ public struct LudoMatch : IEquatable<LudoMatch>
 {
     /// <summary>Counted timeouts that put a seat out: the fourth.</summary>
     public const int OutAt = 4;
-    /// <summary>The device's own seat: its timer rolls and moves for it.</summary>
+    /// <summary>This app's own seat: its timer rolls and moves for it.</summary>
     public const int TimerSeat = 4;
 
     public MatchState Board;

@@ -272,7 +272,7 @@ public static class LudoRules
         return rank;
     }
 
-    /// <summary>Two-seat result: the device's seat 4 wins unless it has fewer points than seat 2.</summary>
+    /// <summary>Two-seat result: the player's own seat 4 wins unless it has fewer points than seat 2.</summary>
     public static int TwoSeatWinner(int ownPoints, int opponentPoints) => ownPoints < opponentPoints ? 2 : 4;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

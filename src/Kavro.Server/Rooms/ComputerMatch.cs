@@ -9,7 +9,7 @@ namespace Kavro.Server.Rooms;
 /// <summary>
 /// A coin match of one person against computer players, played by the service through the shared
 /// match function: the person on seat 4, the computer seats choosing with the shared computer
-/// players, every die drawn like an online match's (the same commitment, the phone's seed).
+/// players, every die drawn like an online match's (the same commitment, the app's seed).
 /// </summary>
 public static class ComputerMatch
 {

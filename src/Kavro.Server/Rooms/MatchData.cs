@@ -22,6 +22,6 @@ public sealed class MatchData
     public List<int> RollSeats { get; set; } = [];
     public long StartedAt { get; set; }
     public bool Over { get; set; }
-    /// <summary>The computer seats of a match against computer players (null for two phones).</summary>
+    /// <summary>The computer seats of a match against computer players (null for two people).</summary>
     public ComputerSeats? Computers { get; set; }
 }

@@ -5,7 +5,7 @@ namespace Kavro.Server.Rooms;
 
 /// <summary>
 /// The service's own play of an online match through the shared match function (<see cref="LudoMatch.Play"/>): it draws every die, takes a
-/// move only when the rules allow it for that die, and knows who won. Each phone sees itself on
+/// move only when the rules allow it for that die, and knows who won. Each app sees itself on
 /// seat 4 and the other on seat 2; here the creator sits on seat 4 (and moves first) and the
 /// joiner on seat 2, so a token "gN" in a mover's event names the mover's own token N.
 /// </summary>
@@ -36,7 +36,7 @@ public static class OnlineMatch
 
     public static int ActorOnSeat(MatchData m, int seat) => seat == CreatorSeat ? m.Actors[0] : m.Actors[1];
 
-    /// <summary>A phone's seed counts until the first roll.</summary>
+    /// <summary>An app's seed counts until the first roll.</summary>
     public static string? AddSeed(MatchData m, int actor, string seed)
     {
         if (m.Rolls.Count > 0) return "The dice are already rolling.";
@@ -107,7 +107,7 @@ public static class OnlineMatch
     }
 
     /// <summary>
-    /// The winner's actor once the rules ended the match. On equal points each phone would count
+    /// The winner's actor once the rules ended the match. On equal points each app would count
     /// its own seat the winner, so here the seat that brought all four tokens home takes it.
     /// </summary>
     public static int WinnerActor(MatchData m)

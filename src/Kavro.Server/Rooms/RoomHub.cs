@@ -89,7 +89,7 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        // A phone that means to go leaves its room first; any other end of the connection (a lost
+        // An app that means to go leaves its room first; any other end of the connection (a lost
         // network and a reset look the same as a close from here) keeps the seat for the grace.
         if (Me is { Room: not null } c) await rooms.DroppedAsync(c);
         await base.OnDisconnectedAsync(exception);

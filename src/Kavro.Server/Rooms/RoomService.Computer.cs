@@ -28,7 +28,7 @@ public sealed partial class RoomService
         if ((o is null ? "That match cannot be set up." : o.Problem()) is { } why) return RoomAnswer.Fail(why);
         // Each start reads the ledger: it counts against the connection's allowance like an event.
         if (!c.Bucket.Take(clock.GetUtcNow())) return RoomAnswer.Fail("Too many events.");
-        // One start at a time per account, and the fee judged before any room is left: two phones
+        // One start at a time per account, and the fee judged before any room is left: two apps
         // of one account never both play the same fee.
         await using var mine = await store.LockAsync(PlayerLock + c.PlayerId);
         if (o!.Mode == ComputerMatchOptions.CoinMode && TableFees.Problem(await fees.NewestOpenAsync(c.UserId), o.Fee, 0) is { } unpaid)
@@ -110,7 +110,7 @@ public sealed partial class RoomService
         else if (code == RoomEvents.TokenMoved && OnlineMatch.Finished(match))
             await EndComputerMatchAsync(room, match, "finished", leaving: false);
         else if (code is RoomEvents.TokenMoved or RoomEvents.PassTurn && ClaimComputers(match))
-            // The person's token walks its die's squares on the phone first.
+            // The person's token walks its die's squares in the app first.
             StartComputers(room.Name, ThinkAfter(code == RoomEvents.TokenMoved && match.Rolls.Count > 0 ? match.Rolls[^1] : 0));
     }
 
@@ -127,7 +127,7 @@ public sealed partial class RoomService
 
     void StartComputers(string name, TimeSpan first) => _ = Task.Run(() => PlayComputersAsync(name, first));
 
-    /// <summary>A computer opens the match: it waits for the phone's seed, or a few seconds without it.</summary>
+    /// <summary>A computer opens the match: it waits for the app's seed, or a few seconds without it.</summary>
     async Task SeedWaitAsync(string name)
     {
         try
@@ -145,7 +145,7 @@ public sealed partial class RoomService
         }
     }
 
-    /// <summary>Ends the match as lost when the person's turn stands still too long with the phone still connected.</summary>
+    /// <summary>Ends the match as lost when the person's turn stands still too long with the app still connected.</summary>
     async Task WatchPersonAsync(string name)
     {
         try
@@ -244,7 +244,7 @@ public sealed partial class RoomService
         match.Computers!.Driving = false;
         var result = ComputerMatch.Result(match, how);
         var won = ComputerMatch.HumanWon(result);
-        // The service's decision is booked before the phone hears it: its record finds it.
+        // The service's decision is booked before the app hears it: its record finds it.
         var seats = match.Computers;
         if (seats.Mode == ComputerMatchOptions.CoinMode)
             await DecideAsync(room, [(seats.UserId, won)], seats.Seats, computers: true);

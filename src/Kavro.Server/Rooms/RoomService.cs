@@ -81,7 +81,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         {
             var (held, room) = await store.LockRoomAsync(name);
             await using var locked = held;
-            // A search looks for someone else: the account's own room on another phone is no match.
+            // A search looks for someone else: the account's own room in another game app is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
             return await EnterPaidAsync(c, room);
         }
@@ -266,14 +266,14 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         await using var locked = held;
         if (room?.Match is not { } match) return Refuse("No match is under way.");
         if (OnlineMatch.AddSeed(match, c.Actor, seed) is { } why) return Refuse(why);
-        // Against computer players the first roll waits for the phone's seed when a computer opens.
+        // Against computer players the first roll waits for the app's seed when a computer opens.
         var drive = match.Computers is not null && ClaimComputers(match);
         await store.SaveAsync(room);
         if (drive) StartComputers(name, ThinkAfter(0));
         return "";
     }
 
-    /// <summary>The mover asks for its die: the service draws it and sends event 7 to both phones.</summary>
+    /// <summary>The mover asks for its die: the service draws it and sends event 7 to both apps.</summary>
     public async Task<string> RollAsync(Caller c)
     {
         if (c.Room is not { } name) return Refuse("You are not in a room.");

@@ -21,10 +21,10 @@ public sealed class RoomServiceOptions
     /// <summary>A computer player's pause before each roll and move, so the board can show the last one (0: at once).</summary>
     public double ComputerThinkSeconds { get; set; } = 1.0;
 
-    /// <summary>How long a computer that opens a match waits for the phone's seed before its first roll.</summary>
+    /// <summary>How long a computer that opens a match waits for the app's seed before its first roll.</summary>
     public double ComputerSeedWaitSeconds { get; set; } = 3;
 
     /// <summary>In a match against computer players, a person whose turn goes this long with no input at
-    /// all has left it (the board's own timer acts every 25 s, so only a phone that stopped gets here; 0: never).</summary>
+    /// all has left it (the board's own timer acts every 25 s, so only an app that stopped gets here; 0: never).</summary>
     public int PersonIdleSeconds { get; set; } = 150;
 }

@@ -5,7 +5,7 @@ namespace Kavro.Server.Rooms;
 
 /// <summary>
 /// The realtime room service beside the API. With a Redis connection string ("Kavro:Redis") rooms
-/// and the SignalR messages live in Redis, so phones on different server processes meet; without
+/// and the SignalR messages live in Redis, so room clients on different server processes meet; without
 /// one everything stays in this process.
 /// </summary>
 public sealed class RoomsModule : IApiModule

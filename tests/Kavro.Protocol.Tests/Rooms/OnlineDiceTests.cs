@@ -26,7 +26,7 @@ public class OnlineDiceTests
         var chi = counts.Values.Sum(c => (c - 10_000.0) * (c - 10_000.0) / 10_000.0);
         Assert.True(chi < 25, $"chi-square {chi}");
         Assert.Equal(dice.Rolls[123], OnlineDice.Roll(secret, dice.Seeds, 123));
-        // A phone's seed changes the rolls.
+        // An app's seed changes the rolls.
         var other = Enumerable.Range(0, 50).Select(i => OnlineDice.Roll(secret, [dice.Seeds[0], "another-seed"], i));
         Assert.NotEqual(dice.Rolls.Take(50), other);
     }

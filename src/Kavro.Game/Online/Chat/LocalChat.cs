@@ -7,7 +7,7 @@ using Kavro.Protocol.Rooms;
 namespace Kavro.Game.Online.Chat;
 
 /// <summary>
-/// The chat of a board without an opponent on another phone: the same panels, nothing sent; an
+/// The chat of a board without an opponent in another game app: the same panels, nothing sent; an
 /// emoji picked only shows on this screen.
 /// </summary>
 public class LocalChat : RoomReceiver

@@ -14,7 +14,7 @@ namespace Kavro.Game.Online.Matchmaking;
 
 /// <summary>
 /// The search for a person on the two-seat coin game's colour screen: a room of the same fee is
-/// joined, or this phone opens one and waits 20.15 s, counting down on the versus panel; when
+/// joined, or this app opens one and waits 20.15 s, counting down on the versus panel; when
 /// nobody comes a computer player takes the seat and the panel says so.
 /// </summary>
 public sealed class RandomMatchSearch : RoomReceiver
@@ -145,7 +145,7 @@ public sealed class RandomMatchSearch : RoomReceiver
         var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
         var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
         if (RealPlayersOnly) options.Properties[RoomEvents.RealOnlyProperty] = "1";
-        // One step at the service: two phones searching at once meet instead of both waiting.
+        // One step at the service: two apps searching at once meet instead of both waiting.
         Rooms!.JoinRandomOrCreate(new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee }, 2, name, options);
     }
 

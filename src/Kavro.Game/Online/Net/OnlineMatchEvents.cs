@@ -14,11 +14,11 @@ using Kavro.Protocol.Rules;
 namespace Kavro.Game.Online.Net;
 
 /// <summary>
-/// The online board's hearer of the room: the dice the service draws (event 7 to both phones), the
+/// The online board's hearer of the room: the dice the service draws (event 7 to both apps), the
 /// other side's moves (9) and passes (8), giving up (10), chat (15, 16), a dropped connection and its
 /// return, and the other side leaving. Board events wait in order until the board has shown what
 /// came before them, so a die never lands on a token still walking. The other seats are the other
-/// phone's (seat 2) or, in a coin match the service plays, its computer players' (any of seats 1 to 3).
+/// player's (seat 2) or, in a coin match the service plays, its computer players' (any of seats 1 to 3).
 /// </summary>
 public sealed class OnlineMatchEvents : RoomReceiver
 {
@@ -76,7 +76,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
         switch (code)
         {
             case RoomEvents.DieRolled when value is { Length: 1 } && value[0] is >= '1' and <= '6':
-                // Both phones get every die: the sender is the side that asked for it.
+                // Both apps get every die: the sender is the side that asked for it.
                 _waiting.Enqueue((code, value, sender.Id == PlayerProfile.PlayerId));
                 break;
             case RoomEvents.TokenMoved when RemoteToken(value):
@@ -98,7 +98,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     public override void Update(float dt) => Drain();
 
-    /// <summary>A token the other side may move: "g1".."g4" from another phone, a computer seat's own id from the service.</summary>
+    /// <summary>A token the other side may move: "g1".."g4" from the other player's game, a computer seat's own id from the service.</summary>
     private bool RemoteToken(string value) => PlayerStatus.ByService
         ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && PlayerStatus.Remote(LudoRules.SeatOf(t))
         : RoomEvents.TokenNumber(value) != 0;
@@ -165,7 +165,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
         _turns.DiceAct1();
     }
 
-    /// <summary>The other side gave up or left: this phone's player wins once the service has said so.</summary>
+    /// <summary>The other side gave up or left: this app's player wins once the service has said so.</summary>
     private void Won()
     {
         // Having given up, this side has lost: the winner leaving the room meanwhile changes nothing.
@@ -192,7 +192,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     public override void OnDisconnected()
     {
-        // This phone lost the service for good: the service has given the match to the other side.
+        // This app lost the service for good: the service has given the match to the other side.
         if (_over || ParentPot.Match.IsOver) return;
         ReconnectText.Text = _lostWhy ?? "The connection to the match is lost.";
         Reconnect.Show();

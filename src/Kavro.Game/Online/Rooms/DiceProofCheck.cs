@@ -10,7 +10,7 @@ namespace Kavro.Game.Online.Rooms;
 /// <summary>
 /// "Verify dice" on the result of an online match: once the service has revealed its secret, every
 /// roll is computed again from it and the seeds, and held against the commitment published at the
-/// start and against the dice this phone was sent. A match against a person and a coin match the
+/// start and against the dice this app was sent. A match against a person and a coin match the
 /// service played with its computer seats both offer it; beside "Play again" it takes half the row.
 /// </summary>
 public sealed class DiceProofCheck : Component

@@ -15,7 +15,7 @@ public sealed class OnlineMatchInfo
     public string Code = "";
     /// <summary>The service's result of the last online match, when it has arrived.</summary>
     public Protocol.Rooms.MatchResult? Result;
-    /// <summary>The dice this phone was sent during the match, in order.</summary>
+    /// <summary>The dice this app was sent during the match, in order.</summary>
     public readonly List<int> Seen = [];
     /// <summary>The match's board events in order, from its start (a computer may move before the board opens).</summary>
     public readonly List<(byte Code, string[] Payload, Protocol.Rooms.RoomPlayer Sender)> Heard = [];
@@ -30,6 +30,6 @@ public sealed class OnlineMatchInfo
     /// <summary>The whole proof of the match just played, once the service revealed its secret: its dice as this app received them.</summary>
     public Protocol.Rooms.DiceProof? Proof => HasResult ? Protocol.Rooms.DiceProof.Of(Code, Result!.Dice, Seen) : null;
 
-    /// <summary>The service's word on whether this phone's player won the match just played, or null before it has spoken.</summary>
+    /// <summary>The service's word on whether this app's player won the match just played, or null before it has spoken.</summary>
     public bool? Won(string playerId) => HasResult ? Result!.WinnerId == playerId : null;
 }

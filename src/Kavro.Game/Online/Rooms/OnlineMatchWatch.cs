@@ -22,7 +22,7 @@ public sealed class OnlineMatchWatch(OnlineMatchInfo onlineMatchInfo, IRoomServi
         onlineMatchInfo.GaveUp = false;
     }
 
-    /// <summary>Every die this phone was sent, to hold against the rolls the service reveals.</summary>
+    /// <summary>Every die this app was sent, to hold against the rolls the service reveals.</summary>
     public void OnEvent(byte code, string[] payload, Protocol.Rooms.RoomPlayer sender)
     {
         if (code is Protocol.Rooms.RoomEvents.DieRolled or Protocol.Rooms.RoomEvents.TokenMoved or Protocol.Rooms.RoomEvents.PassTurn

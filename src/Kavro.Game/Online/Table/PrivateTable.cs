@@ -12,7 +12,7 @@ namespace Kavro.Game.Online.Table;
 
 /// <summary>
 /// The private table: a table made under an 8-digit code or joined by one, the creator's fee agreed
-/// by both phones, sharing the code, and the way back to the lobby. Each seat's fee is paid before
+/// by both players, sharing the code, and the way back to the lobby. Each seat's fee is paid before
 /// the seat counts: the creator's before the table is made, the joiner's before saying it is
 /// covered; a fee no match was played on is asked back when the table ends without one.
 /// </summary>

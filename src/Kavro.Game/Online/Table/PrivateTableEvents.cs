@@ -15,7 +15,7 @@ public sealed class PrivateTableEvents : RoomReceiver
     private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
-    /// <summary>1 on the phone that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
+    /// <summary>1 in the app that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
     public int Master { get => App.Get<MatchRecord>().PrivateMaster; set => App.Get<MatchRecord>().PrivateMaster = value; }
 
     [NodeName("jplayer2")] public Label Jplayer2 = null!;

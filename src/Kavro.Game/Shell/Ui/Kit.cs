@@ -88,7 +88,7 @@ public static class Kit
     }
 
     /// <summary>
-    /// The message pop-up: a dimmed backdrop that stops taps, a card with the message and a close
+    /// The message pop-up: a dimmed backdrop that stops clicks, a card with the message and a close
     /// button. Hidden until shown. Names follow the screen's own (for example "pop", "pop_text", "close").
     /// </summary>
     public static Popup Popup(Screen s, string name = "pop", string textName = "pop_text", string closeName = "close", string closeText = "OK")
@@ -149,7 +149,7 @@ public static class Kit
     }
 
     /// <summary>
-    /// A modal panel: a dimmed backdrop that stops taps and a card in the middle, hidden until shown.
+    /// A modal panel: a dimmed backdrop that stops clicks and a card in the middle, hidden until shown.
     /// Returns the backdrop (show and hide it); the card is its child "NAME_card".
     /// </summary>
     public static Picture Modal(Screen s, string name, float w, float h, string? title = null, int order = 800)
