@@ -20,27 +20,20 @@ public sealed class ChosenMoves : Component
 
     public const double ChoiceDelay = 1.0;
 
-    public RedTokenMover RedTokenMover = null!;
-    public GreenTokenMover GreenTokenMover = null!;
-    public YellowTokenMover YellowTokenMover = null!;
-    public BlueTokenMover BlueTokenMover = null!;
+    /// <summary>Each seat's controlling mover (its first token's), by seat - 1.</summary>
+    private readonly TokenMover[] _controllers = new TokenMover[4];
     private TurnOrder _turns = null!;
 
     public override void Start()
     {
-        RedTokenMover = Screen.All<RedTokenMover>().First(m => m.IsController);
-        GreenTokenMover = Screen.All<GreenTokenMover>().First(m => m.IsController);
-        YellowTokenMover = Screen.All<YellowTokenMover>().First(m => m.IsController);
-        BlueTokenMover = Screen.All<BlueTokenMover>().First(m => m.IsController);
+        for (var seat = 1; seat <= 4; seat++) _controllers[seat - 1] = Screen.All<TokenMover>().First(m => m.Seat == seat && m.IsController);
         _turns = Find<TurnOrder>();
     }
 
-    public TokenMover Controller(int seat) => seat switch { 1 => RedTokenMover, 2 => GreenTokenMover, 3 => YellowTokenMover, _ => BlueTokenMover };
+    public TokenMover Controller(int seat) => _controllers[seat is >= 1 and <= 3 ? seat - 1 : 3];
 
-    public IEnumerator MoveRed() { yield return Wait.Seconds(ChoiceDelay); RedTokenMover.MoveBot(); }
-    public IEnumerator MoveGreen() { yield return Wait.Seconds(ChoiceDelay); GreenTokenMover.MoveBot(); }
-    public IEnumerator MoveYellow() { yield return Wait.Seconds(ChoiceDelay); YellowTokenMover.MoveBot(); }
-    public IEnumerator MoveBlue() { yield return Wait.Seconds(ChoiceDelay); BlueTokenMover.MoveBot(); }
+    /// <summary>The seat's chosen move, walked after the choice's pause.</summary>
+    public IEnumerator MoveAfterChoice(int seat) { yield return Wait.Seconds(ChoiceDelay); Controller(seat).MoveBot(); }
 
     /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from the other player's game, any seat's id from a service computer).</summary>
     /// <remarks>The other side has chosen and already walks it: no pause for a choice here, or this board falls a second behind.</remarks>
@@ -65,8 +58,7 @@ public sealed class ChosenMoves : Component
         if (id == "none") return;
         PotFinal = id;
         if (seat is 1 or 4) App.Debug($"{level}::{id}");
-        var walk = seat switch { 1 => MoveRed(), 2 => MoveGreen(), 3 => MoveYellow(), _ => MoveBlue() };
-        StartSequence(walk, "pot_control.move_" + PathTable.Colour(seat));
+        StartSequence(MoveAfterChoice(seat), "pot_control.move_" + PathTable.Colour(seat));
     }
 
     /// <summary>The token choice of computer seats: the app's service when one is set, else the

@@ -127,7 +127,7 @@ public static class GamePlayScreen
         for (var t = 0; t < 16; t++)
         {
             var seat = LudoRules.SeatOf(t);
-            TokenMover mover = seat switch { 1 => new RedTokenMover(), 2 => new GreenTokenMover(), 3 => new YellowTokenMover(), _ => new BlueTokenMover() };
+            var mover = new TokenMover(seat);
             s.Attach(mover, tokens[t]);
             tokens[t].OnTap = mover.MoveStep;
             s.Attach(ColorFor(seat), tokens[t]);

@@ -8,15 +8,24 @@ using Kavro.Game.Turns;
 namespace Kavro.Game.Board;
 
 /// <summary>
-/// What the four colour movers share: a click or a computer's choice goes to the match function, and
-/// the mover shows what it returned: the walk square by square, the arrival home, and the booking
-/// (the squares re-laid out, the points shown). The movers decide nothing. Every token carries a
-/// mover of its colour; the colour's first token's mover also walks the computer's (or the remote
-/// player's) chosen moves.
+/// A token's mover, one class for the four seats with the seat as data: a click or a computer's
+/// choice goes to the match function, and the mover shows what it returned: the walk square by
+/// square, the arrival home, and the booking (the squares re-laid out, the points shown). The movers
+/// decide nothing. Every token carries a mover of its seat; the seat's first token's mover also walks
+/// the computer's (or the remote player's) chosen moves.
 /// </summary>
-public abstract class TokenMover : TokenBoard
+public sealed class TokenMover : TokenBoard
 {
     private MatchRecord PotControl => App.Get<MatchRecord>();
+    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+
+    public TokenMover(int seat)
+    {
+        if (seat is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(seat));
+        Seat = seat;
+        Letter = PathTable.Colour(seat)[0];
+    }
+
     /// <summary>Walking speed: 8.5 units a frame at 60 frames a second, the same at any frame rate.</summary>
     public const float WalkSpeed = 8.5f * 60f;
     public const double StepPause = 0.08;
@@ -29,9 +38,23 @@ public abstract class TokenMover : TokenBoard
     public int PPos;
     public int[] TPosBot = new int[4];
 
-    public abstract int Seat { get; }
-    public abstract char Letter { get; }
-    protected abstract Animator AnimatorOf(int k);
+    public int Seat { get; }
+    /// <summary>The seat's token letter: r, g, y, b.</summary>
+    public char Letter { get; }
+
+    /// <summary>The blue seat's last touch walk as the green id with its number: the other player's game plays this seat as its green.</summary>
+    public string RemotePot = "";
+
+    /// <summary>The seat's chosen token, kept in the match record.</summary>
+    public Button? Pot { get => Record.Chosen[Seat - 1]; set => Record.Chosen[Seat - 1] = value; }
+
+    private readonly Animator[] _hops = new Animator[4];
+
+    /// <summary>Token k's hop ("A" and the token id, on the token).</summary>
+    private Animator AnimatorOf(int k) => _hops[k - 1];
+
+    /// <summary>Sequences keep the seat in their names, for the log.</summary>
+    private string SequenceName => Name + "." + PathTable.Colour(Seat);
 
     /// <summary>The colour's token-home effect.</summary>
     public Effect Home => (Effect)Screen.Root.Find(GamePlayScreen.BoardFrame + "/home_" + PathTable.Colour(Seat))!;
@@ -48,6 +71,7 @@ public abstract class TokenMover : TokenBoard
     {
         base.Start();
         TPosBot = new int[4];
+        for (var k = 1; k <= 4; k++) _hops[k - 1] = Token(k).Get<Animator>("A" + Letter + k);
         if (IsController) Home.Stop();
     }
 
@@ -69,8 +93,8 @@ public abstract class TokenMover : TokenBoard
     public void MoveBot()
     {
         var id = PotControl.PotFinal;
-        if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') SetChosen(Token(id[1] - '0'));
-        var token = Chosen;
+        if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') Pot = Token(id[1] - '0');
+        var token = Pot;
         if (token == null) return;
         var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
         if (o.Accepted) Show(o, touch: false);
@@ -78,11 +102,13 @@ public abstract class TokenMover : TokenBoard
         else App.Log($"{token.Name} not moved: {o.Reason}");
     }
 
-    protected abstract Button? Chosen { get; }
-    protected abstract void SetChosen(Button token);
-
-    /// <summary>Sent before the first step of a touch walk (the blue seat tells the other player's game).</summary>
-    protected virtual void WalkStarting(Button token) { }
+    /// <summary>Before the first step of a touch walk the blue seat tells the other player's game.</summary>
+    private void WalkStarting(Button token)
+    {
+        if (Seat != 4) return;
+        RemotePot = "g" + token.Name[1];
+        if (PlayerStatus.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, RemotePot);
+    }
 
     /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch
     /// move is the token's own mover's; a chosen move is walked by the colour's first mover.</summary>
@@ -91,7 +117,7 @@ public abstract class TokenMover : TokenBoard
         TurnTimer.StopTimer();
         DiceC.ClearPot();
         var token = DiceC.Token(o.Move.Token);
-        StartSequence(Walk(token, o, touch), Name + (touch ? ".move_step" : ".move_bot"));
+        StartSequence(Walk(token, o, touch), SequenceName + (touch ? ".move_step" : ".move_bot"));
     }
 
     private IEnumerator Walk(Button token, MatchOutcome o, bool touch)
@@ -151,7 +177,7 @@ public abstract class TokenMover : TokenBoard
     }
 
     /// <summary>Starts a walk with no move behind it (a benchmark of the board's frames).</summary>
-    public void Animate(Button token, TokenWalk walk) => StartSequence(WalkOnly(token, walk), Name + ".walk");
+    public void Animate(Button token, TokenWalk walk) => StartSequence(WalkOnly(token, walk), SequenceName + ".walk");
 
     private IEnumerator WalkOnly(Button token, TokenWalk walk)
     {
@@ -193,7 +219,7 @@ public abstract class TokenMover : TokenBoard
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
         Home.Play();
-        StartSequence(OneBurst(Home), Name + ".home");
+        StartSequence(OneBurst(Home), SequenceName + ".home");
         BonusMarkers?.ShowHomeBonus(token);
     }
 

@@ -278,7 +278,7 @@ public sealed class DiceRoller : Component
                 {
                     var only = _tokens[LudoRules.TokenIndex(PotControl.PotList[0])];
                     for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
-                    Screen.All<BlueTokenMover>().First(m => m.Node == only).MoveOwn(auto: true);
+                    Screen.All<TokenMover>().First(m => m.Node == only).MoveOwn(auto: true);
                 }
             }
             else if (PlayerStatus.Remote(k)) RemoteChoice = true;
@@ -334,6 +334,6 @@ public sealed class DiceRoller : Component
         if (!o.Accepted) return;
         var token = _tokens[o.Move.Token];
         App.Debug($"{token.Name} {o.Move.From}");
-        Screen.All<BlueTokenMover>().First(m => m.Node == token).Show(o, touch: true);
+        Screen.All<TokenMover>().First(m => m.Node == token).Show(o, touch: true);
     }
 }
