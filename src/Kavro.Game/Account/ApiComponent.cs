@@ -53,6 +53,21 @@ public abstract class ApiComponent : Component
         return true;
     }
 
+    /// <summary>
+    /// Reads a finished request's answer at its stars; when it did not arrive as an answer, hides
+    /// the loading indicator, shows the connection message and returns true.
+    /// </summary>
+    protected bool Unreachable(Pending<WebResponse> request, out WebResponse answer, out ApiAnswer split, string message = Messages.NoInternet)
+    {
+        answer = Answer(request);
+        split = ApiAnswer.Star(answer.Body);
+        return Unreachable(answer, split, message);
+    }
+
+    /// <inheritdoc cref="Unreachable(Pending{WebResponse}, out WebResponse, out ApiAnswer, string)"/>
+    protected bool Unreachable(Pending<WebResponse> request, out ApiAnswer split, string message = Messages.NoInternet) =>
+        Unreachable(request, out _, out split, message);
+
     /// <summary>Shows the wait the server asks for after too many wrong passwords; true when it asked.</summary>
     protected bool HeldBack(WebResponse answer)
     {

@@ -14,7 +14,7 @@ public sealed class Registration : ApiComponent
     [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
     [NodeName("tc")] public Node Tc = null!;
     public string UserId = "", ReferId = "";
-    public string Ret = "", Ret1 = "";
+    public string Ret = "";
     public string TcText = "";
 
     public override void Start()
@@ -31,11 +31,9 @@ public sealed class Registration : ApiComponent
         Loading.Show();
         var request = Get(Url1);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret1 = answer.Body;
-        var split = ApiAnswer.Star(Ret1);
-        Loading.Hide();
-        if (answer.Failed || !split.IsRecord) { ShowPopUp(Unreached.Message(answer)); yield break; }
+        if (Unreachable(request, out var split)) yield break;
+        // A refusal leaves the terms unknown: the same message as a lost answer.
+        if (!split.IsRecord) { ShowPopUp(Messages.NoInternet); yield break; }
         TcText = split.Record()[0];
     }
 

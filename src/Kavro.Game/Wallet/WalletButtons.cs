@@ -21,7 +21,6 @@ public sealed class WalletButtons : ApiComponent
     [NodeName("btn_coin")] public Label ButtonCoin = null!;
     [NodeName("winCoin")] public Label WinCoin = null!;
     [NodeName("mode_hint")] public Label ModeHint = null!;
-    public string Ret = "", Ret1 = "", Ret2 = "";
     public int Status;
     public IRewardedVideo? RewardedVideoAd;
     public bool IsLoaded, DidClose;
@@ -47,10 +46,7 @@ public sealed class WalletButtons : ApiComponent
         if (Store.GetString("login") != "yes") { SwitchTo(ScreenNames.SignIn); yield break; }
         var request = Post(Url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
-        if (Unreachable(answer, split)) yield break;
+        if (Unreachable(request, out var split)) yield break;
         if (split.Outcome == "0")
         {
             Profile.SignOut(App);
@@ -79,10 +75,7 @@ public sealed class WalletButtons : ApiComponent
     {
         var request = Get(Url1);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret1 = answer.Body;
-        var split = ApiAnswer.Star(Ret1);
-        if (Unreachable(answer, split)) yield break;
+        if (Unreachable(request, out var split)) yield break;
         var r = split.Record();
         if (split.Outcome == "0" || r.Length < 9) { ShowPopUp(Messages.NoInternet); yield break; }
         Status = Profile.Number(r[7]);
@@ -170,11 +163,8 @@ public sealed class WalletButtons : ApiComponent
                 Loading.Show();
                 var request = Post(Url2, [("user_id", PlayerProfile.PlayerId), ("event", "completed"), ("ad_id", videoId), .. WalletRequests.Credentials(Store)]);
                 yield return Wait.For(request);
-                var answer = Answer(request);
-                Ret2 = answer.Body;
-                var split = ApiAnswer.Star(Ret2);
                 // Kept for the next try: the server takes the same video once, so a repeat never pays twice.
-                if (Unreachable(answer, split))
+                if (Unreachable(request, out var answer, out var split))
                 {
                     if (!answer.Busy) yield break;
                     // A busy server asked for it again: it goes on its own once the server's wait is over.

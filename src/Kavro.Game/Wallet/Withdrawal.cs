@@ -38,7 +38,6 @@ public sealed class Withdrawal : ApiComponent
     [NodeName("balance")] public Label Balance = null!;
     [NodeName("minimum")] public Label Minimum = null!;
     public string Url = "", Url1 = "";
-    public string Ret = "", Ret1 = "";
     private bool _sending;
 
     public override void Start()
@@ -66,10 +65,7 @@ public sealed class Withdrawal : ApiComponent
         Loading.Show();
         var request = Get(Url1);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret1 = answer.Body;
-        var split = ApiAnswer.Star(Ret1);
-        if (Unreachable(answer, split)) yield break;
+        if (Unreachable(request, out var split)) yield break;
         var r = split.Record();
         if (split.Outcome == "0" || r.Length < 7) { ShowPopUp(Messages.NoInternet); yield break; }
         B1.Text = r[0];
@@ -160,11 +156,8 @@ public sealed class Withdrawal : ApiComponent
         ]);
         yield return Wait.For(request);
         _sending = false;
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
         // The server knows a repeat of the same request and holds the coins once.
-        if (Unreachable(answer, split)) yield break;
+        if (Unreachable(request, out var split)) yield break;
         switch (split.Outcome)
         {
             case "0": ShowPopUp(Messages.NoInternet); break;
