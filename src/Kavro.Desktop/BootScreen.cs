@@ -1,5 +1,5 @@
 using Kavro.Engine;
-using Kavro.Game.Shell.Ui;
+using Kavro.Game.Shell.Screens;
 
 namespace Kavro.Desktop;
 
@@ -19,13 +19,5 @@ public static class BootScreen
         return app;
     }
 
-    private static void Build(Screen s)
-    {
-        Kit.Background(s);
-        var logo = s.Add(new Animator("logo_anim", Kit.W / 2, 720, 520, 520));
-        logo.Add(new Picture("logo", Pictures.Logo, 260, 260, 520, 520));
-        logo.Loop("pulse", 2.4f);
-        Kit.Text(s.Root, "brand", "Kavro Ludo", Kit.W / 2, 1080, 900, 120, Theme.TitleSize + 16, bold: true).Shadow = true;
-        Kit.Text(s.Root, "tagline", "Getting your table ready…", Kit.W / 2, 1180, 900, 70, Theme.BodySize, Theme.TextMuted);
-    }
+    private static void Build(Screen s) => StartScreen.Splash(s);
 }
