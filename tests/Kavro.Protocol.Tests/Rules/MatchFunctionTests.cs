@@ -1,6 +1,7 @@
 using Kavro.Protocol.Players;
 using Kavro.Protocol.Rules;
 using static Kavro.Protocol.Rules.LudoRules;
+using Kavro.Protocol.Tests.Replays;
 using static Kavro.Protocol.Tests.Rules.Layouts;
 
 namespace Kavro.Protocol.Tests.Rules;
@@ -205,36 +206,6 @@ public class MatchFunctionTests
         Assert.Null(MatchLog.Read("match 4 1 -,-,-,- 0\nroll 2 3\n"));   // not seat 2's turn: not a log
     }
 
-    // What is replayed matters here, not the expert's strength: one roll of lookahead keeps it quick.
-    private static readonly ExpertPlayer Shallow = new(new ExpertSettings { Depth = 1 });
-
-    /// <summary>A seeded match with every kind of input: the "human" seat 4 rolls by itself now and
-    /// then, lets the time run out now and then, and leaves once in a while.</summary>
-    private static MatchLog Play(string[] kinds, ulong seed, int index)
-    {
-        var dice = Xoshiro256.ForMatch(seed, index);
-        var seats = SeatsInPlay(kinds.Length).ToArray();
-        var bySeat = new string[4];
-        for (var i = 0; i < kinds.Length; i++) bySeat[seats[i] - 1] = kinds[i];
-        var log = MatchLog.New(kinds.Length, seats[dice.Next(seats.Length)], bySeat, seed);
-        while (!log.Current.IsOver)
-        {
-            var seat = log.Current.Seat;
-            var kind = bySeat[seat - 1];
-            var human = kind == SeatKind.Human;
-            if (human && dice.Next(50) == 0) { log.Play(MatchInput.Leave(seat)); break; }
-            if (human && dice.Next(8) == 0) log.Play(MatchInput.Timeout(seat));
-            if (log.Current.IsOver) break;
-            var o = log.Play(MatchInput.Roll(seat, dice.RollDie(), auto: false));
-            if (o.Kind != OutcomeKind.Rolled) continue;
-            if (human)
-            {
-                if (dice.Next(4) == 0) log.Play(MatchInput.Timeout(seat));
-                else log.Play(MatchInput.Move(seat, FirstToken(seat) + System.Numerics.BitOperations.TrailingZeroCount(o.Movable)));
-            }
-            else if (kind == SeatKind.ExpertComputer) log.Play(MatchInput.Move(seat, Shallow.Choose(log.Current.Board, log.Current.Die)));
-            else log.Play(MatchInput.Move(seat, SeatPlayers.Choose(kind, log.Current, dice).Token));
-        }
-        return log;
-    }
+    private static MatchLog Play(string[] kinds, ulong seed, int index) =>
+        SeededMatches.Play(kinds, Xoshiro256.ForMatch(seed, index), seed, SeededMatches.HumanOdds.Often);
 }
