@@ -158,8 +158,8 @@ public sealed class Phone : IDisposable
 
     public void Until(Func<bool> condition, string what) => Host.RunUntil(condition, 10, what);
 
-    /// <summary>Registers through the screens, skips the referral code, and lands in the lobby.</summary>
-    public void Register(string name, string mobile, string password)
+    /// <summary>Registers through the screens, enters the friend's referral code or skips it, and lands in the lobby.</summary>
+    public void Register(string name, string mobile, string password, string? referralCode = null)
     {
         if (Screen != "resgister")
         {
@@ -174,7 +174,12 @@ public sealed class Phone : IDisposable
         Tap("registeradd");
         if (Visible("tc")) Tap("accept");
         Go("reffer_entry");
-        Tap("skip");
+        if (referralCode == null) Tap("skip");
+        else
+        {
+            Type("code", referralCode);
+            Tap("done");
+        }
         Go("prize_open");
     }
 

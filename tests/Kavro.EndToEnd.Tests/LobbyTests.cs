@@ -186,17 +186,6 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         }
         using var phone = new Phone(server.Url);
         phone.Start();
-        phone.Tap("sign_up");
-        phone.Settle();
-        phone.Type("nametxt", "Tia");
-        phone.Type("mobile", "9000000025");
-        phone.Type("password", "tia-pass-25");
-        phone.Type("confirm_password", "tia-pass-25");
-        phone.Tap("registeradd");
-        phone.Tap("accept");
-        phone.Go("reffer_entry");
-        phone.Type("code", "RF9000000024");
-        phone.Tap("done");
-        phone.Go("prize_open");
+        phone.Register("Tia", "9000000025", "tia-pass-25", referralCode: "RF9000000024");
     }
 }

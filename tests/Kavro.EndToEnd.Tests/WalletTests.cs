@@ -353,18 +353,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
 
         using var friend = new Phone(server.Url);
         friend.Start();
-        friend.Tap("sign_up");
-        friend.Settle();
-        friend.Type("nametxt", "Tia");
-        friend.Type("mobile", "9100000007");
-        friend.Type("password", "tia-pass-77");
-        friend.Type("confirm_password", "tia-pass-77");
-        friend.Tap("registeradd");
-        if (friend.Visible("tc")) friend.Tap("accept");
-        friend.Go(ScreenNames.ReferralCodeEntry);
-        friend.Type("code", "RF9100000006");
-        friend.Tap("done");
-        friend.Go(ScreenNames.Lobby);
+        friend.Register("Tia", "9100000007", "tia-pass-77", referralCode: "RF9100000006");
         friend.App.SwitchTo(ScreenNames.ReferralHistory);
         friend.Go(ScreenNames.ReferralHistory);
         Assert.False(friend.Visible("pop"));
