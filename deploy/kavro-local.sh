@@ -118,9 +118,11 @@ start() {
   cat >"$dir/nginx/nginx.conf" <<CONF
 $user_line
 worker_processes 1;
+# Each player's socket holds two connections (theirs and the one to a server): 8192 keeps 4,000 players.
+worker_rlimit_nofile 16384;
 pid $run/nginx.pid;
 error_log $logs/nginx-error.log warn;
-events { worker_connections 1024; }
+events { worker_connections 8192; }
 http {
     client_body_temp_path $dir/nginx/body;
     proxy_temp_path $dir/nginx/proxy;

@@ -43,7 +43,8 @@ string? pgDatabase = null, pgAdmin = null;
 if (outside.Length > 0)
 {
     backend = "postgres";
-    config["ConnectionStrings:Kavro"] = Arg("--pg", "") is { Length: > 0 } pg ? pg
+    // A small pool: the deployment's max_connections is sized for its servers' pools.
+    config["ConnectionStrings:Kavro"] = Arg("--pg", "") is { Length: > 0 } pg ? new NpgsqlConnectionStringBuilder(pg) { MaxPoolSize = 30 }.ToString()
         : throw new InvalidOperationException("With --url, give --pg: the deployment's PostgreSQL connection string.");
     config["Kavro:Database"] = "postgres";
 }
