@@ -74,13 +74,14 @@ start() {
   if [ "$(id -u)" -eq 0 ]; then chmod 755 "$dir" "$logs"; fi
 
   # PostgreSQL: a cluster of its own, trusted on loopback only (production: scram-sha-256 and a password).
+  # Each server's pool may grow to 100 (Npgsql's default): room for all of them and for psql and a bench beside.
   if [ ! -f "$dir/pg/PG_VERSION" ]; then
     mkdir -p "$dir/pg"
     if [ "$(id -u)" -eq 0 ]; then chown postgres "$dir/pg"; fi
     as_pg "$(pg_bin)/initdb" -D "$dir/pg" -U kavro --auth=trust >"$logs/initdb.log"
   fi
   as_pg "$(pg_bin)/pg_ctl" -D "$dir/pg" -w -l "$dir/pg/server.log" \
-    -o "-p $pg -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=200" start >/dev/null
+    -o "-p $pg -k $dir/pg -c listen_addresses=127.0.0.1 -c max_connections=$((100 * n + 50))" start >/dev/null
   "$(pg_bin)/psql" -h 127.0.0.1 -p "$pg" -U kavro -d postgres -tAc "SELECT 1 FROM pg_database WHERE datname='kavro'" | grep -q 1 \
     || "$(pg_bin)/createdb" -h 127.0.0.1 -p "$pg" -U kavro kavro
   say "PostgreSQL on 127.0.0.1:$pg"
@@ -118,9 +119,11 @@ start() {
   cat >"$dir/nginx/nginx.conf" <<CONF
 $user_line
 worker_processes 1;
+# Each player's socket holds two connections (theirs and the one to a server): 8192 keeps 4,000 players.
+worker_rlimit_nofile 16384;
 pid $run/nginx.pid;
 error_log $logs/nginx-error.log warn;
-events { worker_connections 1024; }
+events { worker_connections 8192; }
 http {
     client_body_temp_path $dir/nginx/body;
     proxy_temp_path $dir/nginx/proxy;

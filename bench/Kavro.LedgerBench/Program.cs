@@ -7,6 +7,14 @@
 //
 // PostgreSQL needs KAVRO_BENCH_PG (or KAVRO_TEST_PG): a connection string to a server where a
 // scratch database may be created and dropped.
+//
+//   dotnet run -c Release --project bench/Kavro.LedgerBench -- --url http://127.0.0.1:6780 --pg "Host=...;Database=kavro;..." [--players 100]
+//
+// plays against servers already running (a proxy's address, or one server's): the players' calls go to
+// --url, while the room service's two steps, the players' ids and the ledger check run in a host of the
+// bench's own on the deployment's database (--pg, the servers' ConnectionStrings:Kavro); the check then
+// covers every account in that database. The servers need sign-in and registration limits raised.
+// --pids "P1 P2" adds those server processes' CPU to the cpu line (otherwise it is this process's only).
 using System.Diagnostics;
 using System.Globalization;
 using Kavro.Protocol.Api;
@@ -19,6 +27,9 @@ using Npgsql;
 var backend = Arg("--backend", "sqlite");
 var players = int.Parse(Arg("--players", "200"), CultureInfo.InvariantCulture);
 var seconds = double.Parse(Arg("--seconds", "20"), CultureInfo.InvariantCulture);
+var outside = Arg("--url", "");
+// Against a deployment's database, earlier runs' numbers are taken: each run has a block of its own.
+var mobileBase = 8_000_000_000L + (outside.Length == 0 ? 0 : Random.Shared.Next(1, 9_000) * 100_000L);
 
 var folder = Path.Combine(Path.GetTempPath(), "kavro-ledgerbench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(folder);
@@ -29,7 +40,15 @@ var config = new Dictionary<string, string?>
     ["Logging:LogLevel:Default"] = "Warning",
 };
 string? pgDatabase = null, pgAdmin = null;
-if (backend == "postgres")
+if (outside.Length > 0)
+{
+    backend = "postgres";
+    // A small pool: the deployment's max_connections is sized for its servers' pools.
+    config["ConnectionStrings:Kavro"] = Arg("--pg", "") is { Length: > 0 } pg ? new NpgsqlConnectionStringBuilder(pg) { MaxPoolSize = 30 }.ToString()
+        : throw new InvalidOperationException("With --url, give --pg: the deployment's PostgreSQL connection string.");
+    config["Kavro:Database"] = "postgres";
+}
+else if (backend == "postgres")
 {
     pgAdmin = Environment.GetEnvironmentVariable("KAVRO_BENCH_PG") ?? Environment.GetEnvironmentVariable("KAVRO_TEST_PG")
         ?? throw new InvalidOperationException("Set KAVRO_BENCH_PG to a PostgreSQL connection string.");
@@ -47,18 +66,23 @@ var server = await ServerHost.StartAsync(new ServerStartOptions
 {
     Url = "http://127.0.0.1:0", DataFolder = folder, EnvironmentName = "Development", Configuration = config,
 });
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = server.ApiBase };
+var apiBase = outside.Length == 0 ? server.ApiBase : new Uri(new Uri(outside.TrimEnd('/') + "/"), ApiRoutes.Base.TrimStart('/'));
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = apiBase };
 try
 {
     Console.WriteLine($"backend {backend}, {players} players, {seconds} s, {Environment.ProcessorCount} cores");
+    if (outside.Length > 0) Console.WriteLine($"outside servers at {outside}; booking and ledger check on their database");
     var clients = await Task.WhenAll(Enumerable.Range(0, players).Select(async i =>
     {
-        var c = new BenchPlayer(http, (8_000_000_000L + i).ToString(CultureInfo.InvariantCulture), server.Services);
+        var c = new BenchPlayer(http, (mobileBase + i).ToString(CultureInfo.InvariantCulture), server.Services);
         await c.SetUpAsync(i);
         return c;
     }));
 
-    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    var watched = Arg("--pids", "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries)
+        .Select(p => Process.GetProcessById(int.Parse(p, CultureInfo.InvariantCulture))).ToArray();
+    TimeSpan Cpu() => watched.Aggregate(Process.GetCurrentProcess().TotalProcessorTime, (sum, p) => { p.Refresh(); return sum + p.TotalProcessorTime; });
+    var cpuBefore = Cpu();
     var stop = Stopwatch.StartNew();
     var until = TimeSpan.FromSeconds(seconds);
     var latencies = new List<double>[players];
@@ -75,7 +99,7 @@ try
         }
     })));
     var elapsed = stop.Elapsed.TotalSeconds;
-    var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+    var cpu = (Cpu() - cpuBefore).TotalMilliseconds;
     var all = latencies.SelectMany(l => l).Order().ToArray();
     Console.WriteLine($"round trips {all.Length} in {elapsed:F1} s: {all.Length / elapsed:F1} per second");
     // CPU per round trip (server and these clients together) holds steadier than the rate on a busy machine.

@@ -11,6 +11,12 @@
 // and its round trip is printed beside the room service's ("bare echo"); --no-echo leaves it out.
 // --memory keeps the rooms in memory only (no rooms.db), to see what the durable room log costs.
 //
+//   dotnet run -c Release --project bench/Kavro.RoomBench -- --url http://127.0.0.1:6780 [--pids "P1 P2"] [--rooms 500]
+//
+// plays against servers already running (a proxy's address, or one server's) instead of its own, with no
+// bare echo; --pids names the server processes whose CPU and memory are printed (0 without them). The
+// servers need the sign-in, registration and room event limits raised (see the bench's README).
+//
 //   dotnet run -c Release --project bench/Kavro.RoomBench -- --computers 200 [--think 0]
 //
 // plays that many four-seat coin matches against the service's computer players at once in one
@@ -34,9 +40,19 @@ if (o.Echo) return await EchoServer.ServeAsync(o.Redis);
 var folder = Path.Combine(Path.GetTempPath(), "kavro-roombench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(folder);
 var servers = new List<(Process Proc, string Url)>();
+var spawned = new List<Process>();
 try
 {
-    for (var i = 0; i < o.Servers; i++) servers.Add(await SpawnAsync(folder, o.Redis, "--serve", o.Memory));
+    if (o.Url is null)
+        for (var i = 0; i < o.Servers; i++) servers.Add(await SpawnAsync(folder, o.Redis, "--serve", o.Memory));
+    else
+    {
+        // Every connection goes to the one address; a proxy spreads them over its servers.
+        servers.Add((Process.GetCurrentProcess(), o.Url.TrimEnd('/')));
+        Console.WriteLine($"outside servers at {o.Url}; watched pids: {(o.Pids.Count == 0 ? "none" : string.Join(" ", o.Pids))}");
+    }
+    spawned.AddRange(o.Url is null ? servers.Select(s => s.Proc) : []);
+    var watched = o.Url is null ? servers.Select(s => s.Proc).ToList() : o.Pids.Select(Process.GetProcessById).ToList();
     Console.WriteLine($"servers: {string.Join(", ", servers.Select(s => s.Url))}{(o.Redis is null ? "" : " sharing redis " + o.Redis)}");
 
     using var http = new HttpClient { BaseAddress = new Uri(servers[0].Url + "/new_ludo_kavro/") };
@@ -79,10 +95,10 @@ try
             });
             await Task.Delay(1000);
             var echoMoves = new ConcurrentBag<double>();
-            var echoCpu = Cpu(echoes);
+            var echoCpu = Cpu(echoes.Select(e => e.Proc));
             sw.Restart();
             await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(echoPhones[2 * r], echoPhones[2 * r + 1], o.Rolls, o.Think, echoRolls, echoMoves))));
-            echoCpu = Cpu(echoes) - echoCpu;
+            echoCpu = Cpu(echoes.Select(e => e.Proc)) - echoCpu;
             Console.WriteLine($"bare echo: played {echoRolls.Count} rolls and {echoMoves.Count} moves in {sw.Elapsed.TotalSeconds:F1} s ({(echoRolls.Count * 2 + echoMoves.Count) / sw.Elapsed.TotalSeconds:F0} deliveries/s)");
             Console.WriteLine($"bare echo server CPU: {echoCpu.TotalMilliseconds * 1000 / (echoRolls.Count * 2 + echoMoves.Count):F1} us per delivery");
             foreach (var p in echoPhones) await p.Rooms.DisposeAsync();
@@ -116,7 +132,7 @@ try
     Console.WriteLine($"{accounts.Length} fees paid in {sw.Elapsed.TotalSeconds:F1} s");
 
     await Task.Delay(1000);
-    var before = servers.Sum(s => Rss(s.Proc));
+    var before = watched.Sum(Rss);
     var phones = new Phone[accounts.Length];
     sw.Restart();
     await Parallel.ForEachAsync(Enumerable.Range(0, accounts.Length), new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
@@ -150,16 +166,16 @@ try
     });
     Console.WriteLine($"{o.Rooms} rooms formed and matches begun in {sw.Elapsed.TotalSeconds:F1} s");
     await Task.Delay(2000);
-    var after = servers.Sum(s => Rss(s.Proc));
+    var after = watched.Sum(Rss);
 
     var rolls = new ConcurrentBag<double>();
     var moves = new ConcurrentBag<double>();
-    var cpu = Cpu(servers);
+    var cpu = Cpu(watched);
     sw.Restart();
     await Task.WhenAll(Enumerable.Range(0, o.Rooms).Select(r => Task.Run(() => PlayAsync(phones[2 * r], phones[2 * r + 1], o.Rolls, o.Think, rolls, moves))));
     var seconds = sw.Elapsed.TotalSeconds;
     var events = rolls.Count * 2 + moves.Count;
-    cpu = Cpu(servers) - cpu;
+    cpu = Cpu(watched) - cpu;
     Console.WriteLine($"played {rolls.Count} rolls and {moves.Count} moves in {seconds:F1} s ({events / seconds:F0} deliveries/s)");
     // Steadier than the times on a shared machine: what the server processes spent per message delivered.
     Console.WriteLine($"server CPU: {cpu.TotalMilliseconds * 1000 / events:F1} us per delivery");
@@ -176,7 +192,7 @@ try
 }
 finally
 {
-    foreach (var (p, _) in servers) { try { p.Kill(true); } catch (InvalidOperationException) { } }
+    foreach (var p in spawned) { try { p.Kill(true); } catch (InvalidOperationException) { } }
     try { Directory.Delete(folder, true); } catch (IOException) { }
 }
 
@@ -221,10 +237,10 @@ static async Task PlayAsync(Phone a, Phone b, int maxRolls, int think, Concurren
     }
 }
 
-static TimeSpan Cpu(List<(Process Proc, string Url)> servers)
+static TimeSpan Cpu(IEnumerable<Process> servers)
 {
     var sum = TimeSpan.Zero;
-    foreach (var (p, _) in servers) { p.Refresh(); sum += p.TotalProcessorTime; }
+    foreach (var p in servers) { p.Refresh(); sum += p.TotalProcessorTime; }
     return sum;
 }
 
@@ -318,6 +334,10 @@ sealed class Phone : IRoomListener
 
 sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redis, bool Serve, string Folder, bool Echo = false, bool WithEcho = true, bool Memory = false)
 {
+    /// <summary>Servers already running at this address (--url), played against instead of spawned ones.</summary>
+    public string? Url { get; init; }
+    public IReadOnlyList<int> Pids { get; init; } = [];
+
     public static Options Parse(string[] args)
     {
         string? Get(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
@@ -325,6 +345,10 @@ sealed record Options(int Rooms, int Rolls, int Think, int Servers, string? Redi
         return new Options(int.Parse(Get("--rooms") ?? "1000", CultureInfo.InvariantCulture), int.Parse(Get("--rolls") ?? "60", CultureInfo.InvariantCulture),
             int.Parse(Get("--think") ?? "300", CultureInfo.InvariantCulture),
             int.Parse(Get("--servers") ?? (redis is null ? "1" : "2"), CultureInfo.InvariantCulture), redis, args.Contains("--serve"),
-            Get("--folder") ?? Path.GetTempPath(), args.Contains("--echo"), !args.Contains("--no-echo"), args.Contains("--memory"));
+            Get("--folder") ?? Path.GetTempPath(), args.Contains("--echo"), !args.Contains("--no-echo") && Get("--url") is null, args.Contains("--memory"))
+        {
+            Url = Get("--url"),
+            Pids = (Get("--pids") ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray(),
+        };
     }
 }
