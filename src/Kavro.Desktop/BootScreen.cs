@@ -1,5 +1,5 @@
 using Kavro.Engine;
-using Kavro.Game.Shell.Ui;
+using Kavro.Game.Ui;
 
 namespace Kavro.Desktop;
 

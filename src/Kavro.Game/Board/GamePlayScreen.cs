@@ -3,7 +3,6 @@ using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Match;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;

@@ -4,7 +4,6 @@ using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 

@@ -10,28 +10,24 @@ public class FolderOrderTests
     const string Root = "Kavro.Game";
 
     // Loops still standing, as the edges that run up the order in docs/ARCHITECTURE.md (top first: Shell, the
-    // root, Tournament, Online, Replays, Wallet, Match, Board, Turns, Account, Platform). Each edge here closes
+    // root, Tournament, Online, Replays, Wallet, Match, Board, Turns, Account, Ui, Platform). Each edge here closes
     // a loop today; one taken off must stay gone, and a loop through any other edge fails.
     static readonly HashSet<(string From, string To)> KnownBackEdges =
     [
-        ("Account", "Shell"),    // AccountScreens, WebPages → Kit, Popup, Theme, ScreenAttribute, LeaveOnBack
         ("Account", "Turns"),    // Profile → BotSchedule, BotScheduleState
         ("Board", "Match"),      // GamePlayScreen → MatchEntry
         ("Board", "Online"),     // GamePlayScreen → DiceProofPanel, OnlineBoard, RejoinBoard; TokenBoard → OnlineMatchEvents, OnlineMatchInfo
-        ("Board", "Shell"),      // BonusMarkers, CaptureWalkBack → SoundEffects; GamePlayScreen → Kit, Popup, MatchSoundSwitch
+        ("Board", "Shell"),      // BonusMarkers, CaptureWalkBack, TokenMover → SoundEffects; GamePlayScreen → MatchSoundSwitch
         ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
         ("Match", "Replays"),    // ResultPage → MatchKeeper
-        ("Match", "Shell"),      // ColourScreen, ResultPage → Kit, Popup, Theme, ScreenAttribute
         ("Match", "Tournament"), // ResultPage → TournamentScoreUpload
         ("Online", "(root)"),    // RejoinNote → GameServices
-        ("Online", "Shell"),     // DiceProofCheck → GameOptions; the online screens → Kit, Theme, SoundEffects
+        ("Online", "Shell"),     // DiceProofCheck, RejoinKeeper, RejoinOffer → GameOptions; OnlineChat → SoundEffects
         ("Online", "Tournament"), // ComputerRoom → Tournaments
-        ("Replays", "Shell"),    // DiceStats, MatchReplays → Kit, Popup, Theme, ScreenAttribute; MatchArchive → GameOptions
-        ("Tournament", "Shell"), // the tournament screens → Kit, Popup, Theme, ScreenAttribute
+        ("Replays", "Shell"),    // MatchArchive → GameOptions
         ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
         ("Turns", "Shell"),      // DiceRoller → SoundEffects
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
-        ("Wallet", "Shell"),     // the wallet screens → Kit, Popup, Theme, ScreenAttribute
     ];
 
     [Fact]

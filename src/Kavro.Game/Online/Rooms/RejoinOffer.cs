@@ -1,7 +1,6 @@
 using Kavro.Game.Board;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Rooms;
