@@ -22,9 +22,8 @@ public class FolderOrderTests
         ("Match", "Replays"),    // ResultPage → MatchKeeper
         ("Match", "Tournament"), // ResultPage → TournamentScoreUpload
         ("Online", "(root)"),    // RejoinNote → GameServices
-        ("Online", "Shell"),     // DiceProofCheck, RejoinKeeper, RejoinOffer → GameOptions; OnlineChat → SoundEffects
+        ("Online", "Shell"),     // OnlineChat → SoundEffects
         ("Online", "Tournament"), // ComputerRoom → Tournaments
-        ("Replays", "Shell"),    // MatchArchive → GameOptions
         ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
         ("Turns", "Shell"),      // DiceRoller → SoundEffects
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays

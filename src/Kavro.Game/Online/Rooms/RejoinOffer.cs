@@ -36,7 +36,7 @@ public sealed class RejoinOffer : RoomReceiver
     private Label _text = null!;
     private Node _yes = null!, _no = null!, _close = null!;
 
-    private string? Folder => App.TryGet<Shell.GameOptions>()?.DataFolder;
+    private string? Folder => App.TryGet<Platform.GameOptions>()?.DataFolder;
 
     /// <summary>Adds the offer's panel and its component to a screen (the lobby).</summary>
     public static void Build(Screen s)
