@@ -2,7 +2,7 @@ using System.Numerics;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Match;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;

@@ -9,23 +9,20 @@ public class FolderOrderTests
 {
     const string Root = "Kavro.Game";
 
-    // Loops still standing, as the edges that run up the order in docs/ARCHITECTURE.md (top first: Shell, the
-    // root, Tournament, Online, Replays, Wallet, Match, Board, Turns, Account, Ui, Platform). Each edge here closes
-    // a loop today; one taken off must stay gone, and a loop through any other edge fails.
+    // Loops still standing, as the edges that run up the order drawn in docs/ARCHITECTURE.md (top first:
+    // Shell, the root, Tournament, Online, Replays, Wallet, Match, Board, Turns, Audio, Account, Ui, Platform).
+    // Each edge here closes a loop today; one taken off must stay gone, and a loop through any other edge fails.
     static readonly HashSet<(string From, string To)> KnownBackEdges =
     [
         ("Account", "Turns"),    // Profile → BotSchedule, BotScheduleState
         ("Board", "Match"),      // GamePlayScreen → MatchEntry
         ("Board", "Online"),     // GamePlayScreen → DiceProofPanel, OnlineBoard, RejoinBoard; TokenBoard → OnlineMatchEvents, OnlineMatchInfo
-        ("Board", "Shell"),      // BonusMarkers, CaptureWalkBack, TokenMover → SoundEffects; GamePlayScreen → MatchSoundSwitch
         ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
         ("Match", "Replays"),    // ResultPage → MatchKeeper
         ("Match", "Tournament"), // ResultPage → TournamentScoreUpload
         ("Online", "(root)"),    // RejoinNote → GameServices
-        ("Online", "Shell"),     // OnlineChat → SoundEffects
         ("Online", "Tournament"), // ComputerRoom → Tournaments
         ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
-        ("Turns", "Shell"),      // DiceRoller → SoundEffects
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
     ];
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Online.Rooms;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Chat;
