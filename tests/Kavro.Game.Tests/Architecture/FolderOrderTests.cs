@@ -10,7 +10,7 @@ public class FolderOrderTests
     const string Root = "Kavro.Game";
 
     // Loops still standing, as the edges that run up the order drawn in docs/ARCHITECTURE.md (top first:
-    // Shell, the root, Tournament, Online, Replays, Wallet, Match, Board, Turns, Audio, Account, Ui, Platform).
+    // the root, Shell, Tournament, Online, Replays, Wallet, Match, Board, Turns, Audio, Account, Ui, Platform).
     // Each edge here closes a loop today; one taken off must stay gone, and a loop through any other edge fails.
     static readonly HashSet<(string From, string To)> KnownBackEdges =
     [
@@ -20,7 +20,6 @@ public class FolderOrderTests
         ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
         ("Match", "Replays"),    // ResultPage → MatchKeeper
         ("Match", "Tournament"), // ResultPage → TournamentScoreUpload
-        ("Online", "(root)"),    // RejoinNote → GameServices
         ("Online", "Tournament"), // ComputerRoom → Tournaments
         ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
