@@ -31,7 +31,7 @@ public static class GamePlayScreen
     [Screen(ScreenNames.OnlineBoard)]
     public static void Build(Screen s)
     {
-        var matchEntry = s.App.Get<Match.MatchEntry>();
+        var matchEntry = s.App.Get<MatchEntry>();
         var playerStatus = s.App.Get<MatchRecord>().Seats;
         Kit.Background(s);
         var title = playerStatus.GamePlayType switch

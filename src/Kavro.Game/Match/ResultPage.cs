@@ -12,7 +12,7 @@ namespace Kavro.Game.Match;
 /// </summary>
 public sealed class ResultPage : Component
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;

@@ -33,7 +33,7 @@ public static class GameApp
         app.SetService(settings);
         var session = new Account.PlayerProfile { BaseUrl = settings.ApiBase };
         app.SetService(session);
-        app.SetService(new Match.MatchEntry());
+        app.SetService(new Board.MatchEntry());
         app.SetService(new Tournament.Tournaments());
         var online = new Online.Rooms.OnlineMatchInfo();
         app.SetService(online);

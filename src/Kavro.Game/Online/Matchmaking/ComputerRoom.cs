@@ -20,7 +20,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class ComputerRoom : RoomReceiver
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
     public const double AnswerSeconds = 20;
