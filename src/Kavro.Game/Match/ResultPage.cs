@@ -193,7 +193,7 @@ public sealed class ResultPage : Component
     public void SendTournamentScore()
     {
         I = 0;
-        if (PlayerStatus.GamePlayType == GameType.Tournament) Tournament.TournamentScoreUpload.FromResult(this);
+        if (PlayerStatus.GamePlayType == GameType.Tournament) App.TryGet<TournamentResultSender>()?.FromResult?.Invoke(this);
         else if (Uploads is { } u) { Loading.Show(); u.SendTournamentScore(this); }
         else Loading.Hide();
     }

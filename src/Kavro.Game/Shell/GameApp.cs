@@ -18,6 +18,7 @@ public static class GameApp
         app.SetService(options);
         app.SetService(new Board.MatchRecord());
         app.SetService(Tournament.TournamentScoreUpload.Senders());
+        app.SetService(new Match.TournamentResultSender { FromResult = Tournament.TournamentScoreUpload.FromResult });
         app.SetService(options.Sound ?? new SilentSound());
         SetServices(app, options);
         Register(app);
