@@ -35,7 +35,9 @@ public static class GameApp
         var session = new Account.PlayerProfile { BaseUrl = settings.ApiBase };
         app.SetService(session);
         app.SetService(new Board.MatchEntry());
-        app.SetService(new Tournament.Tournaments());
+        var tournaments = new Tournament.Tournaments();
+        app.SetService(tournaments);
+        app.SetService<Online.Matchmaking.IChosenTournament>(tournaments);
         var online = new Online.Rooms.OnlineMatchInfo();
         app.SetService(online);
         var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());

@@ -16,7 +16,6 @@ public class FolderOrderTests
     [
         ("Board", "Online"),     // GamePlayScreen → DiceProofPanel, OnlineBoard, RejoinBoard; TokenBoard → OnlineMatchEvents, OnlineMatchInfo
         ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
-        ("Online", "Tournament"), // ComputerRoom → Tournaments
         ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
     ];

@@ -119,8 +119,8 @@ public sealed class ComputerRoom : RoomReceiver
     {
         Mode = mode,
         Fee = mode == ComputerMatchOptions.CoinMode ? PlayerStatus.Coin : 0,
-        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.Tournaments>().PId : "",
-        MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.Tournaments>().MatchNo : 0,
+        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().PId : "",
+        MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().MatchNo : 0,
         Seats = PlayerStatus.NumberOfPlayer,
         Colour = PlayerStatus.BoardStatus is >= 1 and <= 4 ? PlayerStatus.BoardStatus : 4,
         ExpertSeat = MatchEntry.SpecialComputer ? PlayerStatus.PositionOfSbot : 0,
