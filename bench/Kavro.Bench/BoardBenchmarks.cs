@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Protocol.Rules;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
 namespace Kavro.Bench;

@@ -12,7 +12,7 @@ public static class GameServices
     /// <summary>The signed-in player: profile, balances, credentials, API base.</summary>
     public static Account.PlayerProfile Session(this App app) => app.Get<Account.PlayerProfile>();
     /// <summary>The match entry: the seats' ids, the winner, the bonus coins the fee took.</summary>
-    public static Match.MatchEntry Entry(this App app) => app.Get<Match.MatchEntry>();
+    public static Board.MatchEntry Entry(this App app) => app.Get<Board.MatchEntry>();
     /// <summary>What the game remembers of its online match (dice commitment, seed, room, result).</summary>
     public static Online.Rooms.OnlineMatchInfo OnlineMatch(this App app) => app.Get<Online.Rooms.OnlineMatchInfo>();
     /// <summary>The tournament catalogue and the tournament chosen.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kavro.Desktop.Painting;
 using Kavro.Desktop.Rendering;
 using Kavro.Engine;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
 namespace Kavro.Desktop.Tests;

@@ -1,7 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
+using Kavro.Game.Ui;
 
 namespace Kavro.EndToEnd.Tests;
 

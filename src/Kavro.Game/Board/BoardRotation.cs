@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;

@@ -1,7 +1,6 @@
 using Kavro.Protocol;
 using Kavro.Engine;
-using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
+using Kavro.Game.Audio;
 
 namespace Kavro.Game.Board;
 

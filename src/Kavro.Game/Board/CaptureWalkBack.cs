@@ -1,7 +1,7 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 
 namespace Kavro.Game.Board;
 

@@ -2,8 +2,7 @@ using System.Numerics;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Match;
-using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
+using Kavro.Game.Audio;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
@@ -32,7 +31,7 @@ public static class GamePlayScreen
     [Screen(ScreenNames.OnlineBoard)]
     public static void Build(Screen s)
     {
-        var matchEntry = s.App.Get<Match.MatchEntry>();
+        var matchEntry = s.App.Get<MatchEntry>();
         var playerStatus = s.App.Get<MatchRecord>().Seats;
         Kit.Background(s);
         var title = playerStatus.GamePlayType switch

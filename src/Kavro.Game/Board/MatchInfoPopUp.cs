@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol;
 
 namespace Kavro.Game.Board;

@@ -1,6 +1,5 @@
 using Kavro.Protocol;
 using Kavro.Engine;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;

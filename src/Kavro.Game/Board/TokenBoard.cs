@@ -2,7 +2,7 @@ using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 using Kavro.Game.Match;
 using Kavro.Game.Turns;
 

@@ -2,7 +2,6 @@ using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Match;
 

@@ -31,7 +31,7 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
     /// <summary>The result screen's record, before it is sent.</summary>
     public static PendingResult Of(ResultPage r)
     {
-        var entry = r.App.Get<MatchEntry>();
+        var entry = r.App.Get<Board.MatchEntry>();
         return new(2, r.Url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.Winx, r.Prize, r.BPrize, entry.UsedBonus,
             Key: r.TempPc == 1 || entry.EnteredAs != "" ? entry.Key : "", Free: r.TempPc == 1);
     }

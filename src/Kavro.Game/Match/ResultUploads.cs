@@ -92,7 +92,7 @@ public sealed class ResultUploads : IResultUploads
 
     private static IEnumerator Settle(ResultPage r)
     {
-        var matchEntry = r.App.Get<Match.MatchEntry>();
+        var matchEntry = r.App.Get<Board.MatchEntry>();
         var playerProfile = r.App.Get<PlayerProfile>();
         r.I = 0;
         r.Loading.Show();

@@ -11,7 +11,7 @@ namespace Kavro.Game.Match;
 /// </summary>
 public sealed class VersusPanel : Component
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     [NodeName("player1")] public Label Player1 = null!;
     [NodeName("player2")] public Label Player2 = null!;

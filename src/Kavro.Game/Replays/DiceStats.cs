@@ -3,7 +3,6 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Replays;

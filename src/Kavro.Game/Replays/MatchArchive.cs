@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Replays;

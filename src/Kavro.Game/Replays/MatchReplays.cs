@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Wallet;
 using Kavro.Protocol;
 using Kavro.Protocol.Rules;

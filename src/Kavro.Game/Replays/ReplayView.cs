@@ -4,7 +4,6 @@ using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 using Kavro.Protocol.Rules;
 

@@ -18,6 +18,7 @@ public static class GameApp
         app.SetService(options);
         app.SetService(new Board.MatchRecord());
         app.SetService(Tournament.TournamentScoreUpload.Senders());
+        app.SetService(new Match.TournamentResultSender { FromResult = Tournament.TournamentScoreUpload.FromResult });
         app.SetService(options.Sound ?? new SilentSound());
         SetServices(app, options);
         Register(app);
@@ -33,8 +34,10 @@ public static class GameApp
         app.SetService(settings);
         var session = new Account.PlayerProfile { BaseUrl = settings.ApiBase };
         app.SetService(session);
-        app.SetService(new Match.MatchEntry());
-        app.SetService(new Tournament.Tournaments());
+        app.SetService(new Board.MatchEntry());
+        var tournaments = new Tournament.Tournaments();
+        app.SetService(tournaments);
+        app.SetService<Online.Matchmaking.IChosenTournament>(tournaments);
         var online = new Online.Rooms.OnlineMatchInfo();
         app.SetService(online);
         var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());

@@ -4,7 +4,6 @@ using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 
@@ -19,7 +18,7 @@ namespace Kavro.Game.Tournament;
 public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IComputerMatchEntry
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const double VersusSeconds = 4.15;
     [NodeName("s_red")] public Node SRed = null!;

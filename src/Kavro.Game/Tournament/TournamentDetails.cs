@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Tournament;
 

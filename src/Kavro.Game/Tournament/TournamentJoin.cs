@@ -2,7 +2,6 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Tournament;
 

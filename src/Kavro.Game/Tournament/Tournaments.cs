@@ -7,7 +7,7 @@ namespace Kavro.Game.Tournament;
 /// The tournament catalogue: the last list the server sent, and the tournament being joined, played
 /// or scored. Each game app owns one; the tournament screens and the match's score upload read it.
 /// </summary>
-public sealed class Tournaments
+public sealed class Tournaments : Online.Matchmaking.IChosenTournament
 {
     private TournamentCatalogue _c = new();
 

@@ -3,7 +3,7 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Protocol.Rules;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 
 namespace Kavro.Game.Turns;
 

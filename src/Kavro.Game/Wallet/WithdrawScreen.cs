@@ -4,7 +4,6 @@ using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Platform;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Wallet;
 

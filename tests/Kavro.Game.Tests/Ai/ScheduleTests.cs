@@ -1,5 +1,5 @@
 using Kavro.Game.Platform;
-using Kavro.Game.Turns.Ai;
+using Kavro.Game.Account;
 using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Tests.Ai;

@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Board;

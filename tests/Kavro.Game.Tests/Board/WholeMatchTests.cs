@@ -1,6 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Match;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 using Kavro.Game.Turns;
 using Kavro.Protocol;

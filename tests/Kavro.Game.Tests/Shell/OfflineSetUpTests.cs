@@ -1,5 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
+using Kavro.Game.Platform;
 using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tests.Shell;

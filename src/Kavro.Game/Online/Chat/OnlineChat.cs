@@ -1,7 +1,7 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Online.Rooms;
-using Kavro.Game.Shell;
+using Kavro.Game.Audio;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Chat;
@@ -80,7 +80,7 @@ public sealed class OnlineChat : LocalChat
     {
         // Their messages and emoji only; the game's sound has its own switch in the header.
         Mute.Text = Muted ? "Chat muted" : "Mute chat";
-        Mute.Tint = Muted ? Shell.Ui.Theme.Danger.WithAlpha(0.55f) : Rgba.White.WithAlpha(0.14f);
+        Mute.Tint = Muted ? Ui.Theme.Danger.WithAlpha(0.55f) : Rgba.White.WithAlpha(0.14f);
     }
 
     private static IEnumerator ShowNode(Node node, double seconds)

@@ -20,7 +20,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class ComputerRoom : RoomReceiver
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
     public const double AnswerSeconds = 20;
@@ -119,8 +119,8 @@ public sealed class ComputerRoom : RoomReceiver
     {
         Mode = mode,
         Fee = mode == ComputerMatchOptions.CoinMode ? PlayerStatus.Coin : 0,
-        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.Tournaments>().PId : "",
-        MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<Tournament.Tournaments>().MatchNo : 0,
+        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().PId : "",
+        MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().MatchNo : 0,
         Seats = PlayerStatus.NumberOfPlayer,
         Colour = PlayerStatus.BoardStatus is >= 1 and <= 4 ? PlayerStatus.BoardStatus : 4,
         ExpertSeat = MatchEntry.SpecialComputer ? PlayerStatus.PositionOfSbot : 0,

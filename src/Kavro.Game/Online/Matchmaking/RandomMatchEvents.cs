@@ -15,7 +15,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// <summary>The colour screen's receiver of room events 2, 3 and 6 during a random match.</summary>
 public sealed class RandomMatchEvents : RoomReceiver
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public ColourChoice ColourChoice = null!;
     private RandomMatchSearch _mp = null!;

@@ -97,7 +97,7 @@ public sealed class RandomMatchSearch : RoomReceiver
         RealCard.SetActive(Available);
         var on = RealOnly(App);
         RealSwitch.Text = on ? "On" : "Off";
-        RealSwitch.Tint = on ? Shell.Ui.Theme.Accent : Shell.Ui.Theme.Disabled;
+        RealSwitch.Tint = on ? Ui.Theme.Accent : Ui.Theme.Disabled;
         var wait = App.Get<Platform.AppSettings>().RealPlayersWaitSeconds.ToString("0", CultureInfo.InvariantCulture);
         RealState.Text = on
             ? $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."

@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Online.Chat;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Net;

@@ -1,8 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Rooms;

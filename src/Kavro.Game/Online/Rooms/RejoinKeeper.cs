@@ -21,7 +21,7 @@ public sealed class RejoinKeeper : RoomReceiver
     private double _next;
     private bool _on;
 
-    private string? Folder => App.TryGet<Shell.GameOptions>()?.DataFolder;
+    private string? Folder => App.TryGet<Platform.GameOptions>()?.DataFolder;
 
     public override void Start()
     {

@@ -51,23 +51,23 @@ public sealed class RejoinNote
     /// <summary>The note of the match on the board now.</summary>
     public static RejoinNote Take(Kavro.Engine.App app, string playerId, string room, int actor, long seq, DateTime now)
     {
-        var e = app.Entry();
-        var playerStatus = app.Seats();
+        var e = app.Get<MatchEntry>();
+        var playerStatus = app.Get<MatchRecord>().Seats;
         return new RejoinNote
         {
             PlayerId = playerId, Room = room, Actor = actor, Seq = seq, SavedAt = now,
             Names = [.. playerStatus.Name1], Kinds = [.. playerStatus.Type], GameType = playerStatus.GamePlayType,
             Seats = playerStatus.NumberOfPlayer, Coin = playerStatus.Coin, Positions = [.. playerStatus.PositionOfPlayer],
             Privates = [.. playerStatus.PrivateOfPlayer], BoardColour = playerStatus.BoardStatus, PrivateStatus = playerStatus.PrivateSt,
-            Master = app.Record().PrivateMaster, Ids = [e.P1id, e.P2id, e.P3id], Wid = e.Wid, UsedBonus = e.UsedBonus,
-            EnteredAs = e.EnteredAs, EnteredFrom = e.EnteredFrom, Key = e.Key, Seed = app.OnlineMatch().Seed,
+            Master = app.Get<MatchRecord>().PrivateMaster, Ids = [e.P1id, e.P2id, e.P3id], Wid = e.Wid, UsedBonus = e.UsedBonus,
+            EnteredAs = e.EnteredAs, EnteredFrom = e.EnteredFrom, Key = e.Key, Seed = app.Get<OnlineMatchInfo>().Seed,
         };
     }
 
     /// <summary>Sets the board up again as it was when the note was taken.</summary>
     public void Restore(Kavro.Engine.App app)
     {
-        var playerStatus = app.Seats();
+        var playerStatus = app.Get<MatchRecord>().Seats;
         playerStatus.Name1 = Four(Names, "");
         playerStatus.Type = Four(Kinds, "");
         playerStatus.GamePlayType = GameType;
@@ -78,8 +78,8 @@ public sealed class RejoinNote
         playerStatus.BoardStatus = BoardColour;
         playerStatus.PrivateSt = PrivateStatus;
         playerStatus.ByService = false;
-        app.Record().PrivateMaster = Master;
-        var e = app.Entry();
+        app.Get<MatchRecord>().PrivateMaster = Master;
+        var e = app.Get<MatchEntry>();
         e.Reset();
         (e.P1id, e.P2id, e.P3id) = (At(Ids, 0), At(Ids, 1), At(Ids, 2));
         e.Wid = Wid;

@@ -1,7 +1,6 @@
 using Kavro.Game.Board;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Rooms;
@@ -37,7 +36,7 @@ public sealed class RejoinOffer : RoomReceiver
     private Label _text = null!;
     private Node _yes = null!, _no = null!, _close = null!;
 
-    private string? Folder => App.TryGet<Shell.GameOptions>()?.DataFolder;
+    private string? Folder => App.TryGet<Platform.GameOptions>()?.DataFolder;
 
     /// <summary>Adds the offer's panel and its component to a screen (the lobby).</summary>
     public static void Build(Screen s)

@@ -12,7 +12,7 @@ namespace Kavro.Game.Online.Table;
 /// <summary>The private table's receiver of room events 2 to 6: names, the fee agreement and the start.</summary>
 public sealed class PrivateTableEvents : RoomReceiver
 {
-    private Match.MatchEntry MatchEntry => App.Get<Match.MatchEntry>();
+    private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     /// <summary>1 in the app that made the room (its seat moves first on both boards), 0 on the joiner.</summary>

@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Match;
 using Kavro.Game.Shell;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Online.Table;
 

@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Shell.Lobby;
 

@@ -3,7 +3,6 @@ using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell.Ui;
 using Kavro.Protocol;
 
 namespace Kavro.Game.Shell.Lobby;

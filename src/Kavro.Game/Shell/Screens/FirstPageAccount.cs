@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Shell.Lobby;
-using Kavro.Game.Shell.Ui;
 
 namespace Kavro.Game.Shell.Screens;
 

@@ -3,7 +3,7 @@ using Kavro.Game.Platform;
 
 using Kavro.Protocol.Players;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Game.Account;
 
 /// <summary>
 /// Which "vsmp" matches seat the expert computer player: out of every block of ten, the matches

@@ -1,6 +1,6 @@
 using Kavro.Engine;
 
-namespace Kavro.Game.Shell.Ui;
+namespace Kavro.Game.Ui;
 
 /// <summary>A shown-or-hidden message pop-up with what its close button does this time.</summary>
 public sealed class Popup(Node root, Label text, Button close)

@@ -1,6 +1,6 @@
 using Kavro.Engine;
 
-namespace Kavro.Game.Match;
+namespace Kavro.Game.Board;
 
 /// <summary>
 /// The match-entry record of one game: who sat at the table, who won, what the fee took from the

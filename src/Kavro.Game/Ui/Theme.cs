@@ -1,6 +1,6 @@
 using Kavro.Engine;
 
-namespace Kavro.Game.Shell.Ui;
+namespace Kavro.Game.Ui;
 
 /// <summary>The one place the game's look is decided: colours, sizes and type.</summary>
 public static class Theme

@@ -3,7 +3,7 @@ using Kavro.Game.Platform;
 
 using Kavro.Protocol.Players;
 
-namespace Kavro.Game.Turns.Ai;
+namespace Kavro.Game.Account;
 
 /// <summary>Where the ten-match block stands: the match numbers without the expert and the
 /// number of the next match, counting down from 10.</summary>

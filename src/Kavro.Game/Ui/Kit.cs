@@ -1,6 +1,6 @@
 using Kavro.Engine;
 
-namespace Kavro.Game.Shell.Ui;
+namespace Kavro.Game.Ui;
 
 /// <summary>
 /// The kit every screen is made of: background, header with back button, primary and secondary

@@ -1,7 +1,6 @@
 using Kavro.Engine;
-using Kavro.Game.Account;
 
-namespace Kavro.Game.Shell;
+namespace Kavro.Game.Ui;
 
 /// <summary>The back key: the second press asks whether to leave the app.</summary>
 public sealed class LeaveOnBack : Component

@@ -1,7 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Platform;
 
-namespace Kavro.Game.Shell;
+namespace Kavro.Game.Audio;
 
 /// <summary>
 /// The sound effects of a screen. Each operation plays its clip once while effects are on;

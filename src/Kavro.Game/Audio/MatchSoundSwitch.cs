@@ -1,7 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Platform;
 
-namespace Kavro.Game.Shell;
+namespace Kavro.Game.Audio;
 
 /// <summary>The in-match sound switch: effects off or on for the rest of the run, without storing the choice.</summary>
 public sealed class MatchSoundSwitch : Component

@@ -1,6 +1,6 @@
 using Kavro.Engine;
 
-namespace Kavro.Game.Shell.Ui;
+namespace Kavro.Game.Ui;
 
 /// <summary>The back key (Escape) presses the header's back button, when nothing covers it.
 /// Screens with the leave-the-app dialog keep the back key for that.</summary>

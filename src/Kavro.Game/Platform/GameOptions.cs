@@ -1,8 +1,7 @@
 using System.Reflection;
 using Kavro.Engine;
-using Kavro.Game.Platform;
 
-namespace Kavro.Game.Shell;
+namespace Kavro.Game.Platform;
 
 /// <summary>How the game is started: by the desktop window, a test or a script.</summary>
 public sealed class GameOptions
