@@ -42,16 +42,16 @@ public sealed class RejoinOffer : RoomReceiver
     public static void Build(Screen s)
     {
         var c = s.Attach(new RejoinOffer());
-        var popUp = Kit.Modal(s, "rejoin_pop", 900, 640, Title, order: 950);
+        var popUp = Kit.Modal(s, "rejoin_pop", 900, 680, Title, order: 950);
         var card = Kit.ModalCard(popUp);
         c._popUp = popUp;
-        c._text = Kit.Paragraph(card, "rejoin_text", "", 450, 290, 800, 200, Theme.BodySize, align: Align.Center);
+        c._text = Kit.Paragraph(card, "rejoin_text", "", 450, 245, 800, 170, Theme.BodySize, align: Align.Center);
         c._text.VAlign = VAlign.Middle;
-        c._yes = Kit.Primary(card, "rejoin_btn", Title, 450, 470, c.RejoinButton, 760, 120);
+        c._yes = Kit.Primary(card, "rejoin_btn", Title, 450, 430, c.RejoinButton, 760, 120);
         ((Button)c._yes).Operation = "RejoinOffer.rejoin_btn";
-        c._no = Kit.CardSecondary(card, "rejoin_no", "Not now", 450, 580, c.RejoinNo, 760, 80);
+        c._no = Kit.CardSecondary(card, "rejoin_no", "Not now", 450, 570, c.RejoinNo, 760, 90);
         ((Button)c._no).Operation = "RejoinOffer.rejoin_no";
-        c._close = Kit.CardSecondary(card, "rejoin_close", "Close", 450, 560, c.RejoinClose, 760, 100);
+        c._close = Kit.CardSecondary(card, "rejoin_close", "Close", 450, 570, c.RejoinClose, 760, 100);
         ((Button)c._close).Operation = "RejoinOffer.rejoin_close";
     }
 
