@@ -4,6 +4,7 @@ using Kavro.Game.Platform;
 using Kavro.Game.Wallet;
 using Kavro.Server.Wallet;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Playwright;
 
 namespace Kavro.EndToEnd.Tests;
 
@@ -197,7 +198,10 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         var row = page.Locator("#withdrawals tr", new() { HasText = "9100000010" });
         Assert.Contains("500", await row.TextContentAsync());
         await row.GetByText("Mark paid").ClickAsync();
-        await page.WaitForURLAsync("**/ops/withdrawals**");
+        // The list shows what is still to pay, so the row leaving it is the page back from the decision.
+        await row.WaitForAsync(new() { State = WaitForSelectorState.Detached, Timeout = 60_000 });
+        var paid = await server.InScopeAsync(sp => sp.GetRequiredService<Withdrawals>().ListAsync(WithdrawalStatus.Successful, 50));
+        Assert.Single(paid, x => x.WxNo == "123456789012");
 
         phone.Tap("close");
         phone.Go(ScreenNames.Wallet);
