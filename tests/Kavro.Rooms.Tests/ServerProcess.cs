@@ -41,20 +41,37 @@ public sealed class ServerProcess : IAsyncDisposable
     public static int PortBase => int.TryParse(Environment.GetEnvironmentVariable("KAVRO_TEST_PORT_BASE"), NumberStyles.None, CultureInfo.InvariantCulture, out var b)
         && b is > 1024 and < 65400 ? b : 6400;
 
-    /// <summary>A port from <paramref name="first"/> to <paramref name="last"/> that nothing listens on.</summary>
+    // Ports handed out lately: tests run in parallel, and a port found free is not bound until its
+    // process starts, so two tests could otherwise pick one port and the loser's health check be
+    // answered by the winner's server.
+    static readonly Dictionary<int, DateTime> Lent = [];
+    static readonly TimeSpan Lease = TimeSpan.FromMinutes(2);
+
+    /// <summary>Keeps <paramref name="port"/> from being handed out again for a while (a server starting on it again).</summary>
+    internal static void Hold(int port)
+    {
+        lock (Lent) Lent[port] = DateTime.UtcNow + Lease;
+    }
+
+    /// <summary>A port from <paramref name="first"/> to <paramref name="last"/> that nothing listens on and no other test was just given.</summary>
     internal static int FreePort(int first, int last)
     {
         for (var tries = 0; tries < 200; tries++)
         {
             var port = Random.Shared.Next(first, last + 1);
-            try
+            lock (Lent)
             {
-                var l = new TcpListener(IPAddress.Loopback, port);
-                l.Start();
-                l.Stop();
+                if (Lent.TryGetValue(port, out var until) && until > DateTime.UtcNow) continue;
+                try
+                {
+                    var l = new TcpListener(IPAddress.Loopback, port);
+                    l.Start();
+                    l.Stop();
+                }
+                catch (SocketException) { continue; }
+                Lent[port] = DateTime.UtcNow + Lease;
                 return port;
             }
-            catch (SocketException) { }
         }
         throw new InvalidOperationException($"no free port in {first}-{last}");
     }
@@ -64,6 +81,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public async Task StartAsync()
     {
+        Hold(Port);
         var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Kavro.Server")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.Environment["ASPNETCORE_ENVIRONMENT"] = "Development";
         var config = new Dictionary<string, string?>
