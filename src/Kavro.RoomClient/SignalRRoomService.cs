@@ -30,6 +30,9 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
     (string Region, string Phone, string Password)? _credentials;
     RoomInfo? _room;
     long _delivered;
+    // A room's messages wait until its join has been told: a message taken on another thread in between
+    // would otherwise reach the game before the room it belongs to (a match started before joined).
+    bool _announced;
     bool _fetching;
     volatile bool _connected;
     const string NotInRoom = "You are not in a room.";
@@ -253,6 +256,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         lock (_gate)
         {
             _room = answer.Room;
+            _announced = false;
             _delivered = afterSeq;
             _waiting.Clear();
             var log = answer.Missed.Where(m => m.Seq > afterSeq).OrderBy(m => m.Seq).ToArray();
@@ -268,6 +272,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             else foreach (var m in log) _waiting[m.Seq] = m;
         }
         Tell(l => l.OnJoined(info));
+        lock (_gate) _announced = true;
         Flush();
     }, why => Tell(l => l.OnJoinFailed(why)));
 
@@ -314,11 +319,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
             lock (_gate)
             {
                 _room = answer.Room;
+                _announced = false;
                 _delivered = answer.Room.Seq;
                 foreach (var old in _waiting.Keys.Where(k => k <= _delivered || _waiting[k].Room != answer.Room.Name).ToList()) _waiting.Remove(old);
             }
             var info = answer.Room;
             Tell(l => l.OnJoined(info));
+            lock (_gate) _announced = true;
             Flush();
         }, why => Tell(failed(why)));
     }
@@ -410,7 +417,7 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         bool gap;
         lock (_gate)
         {
-            if (_room is null) return;
+            if (_room is null || !_announced) return;
             while (_waiting.Remove(_delivered + 1, out var next))
             {
                 _delivered = next.Seq;
