@@ -59,8 +59,7 @@ public abstract class ApiComponent : Component
     /// </summary>
     protected bool Unreachable(Pending<WebResponse> request, out WebResponse answer, out ApiAnswer split, string message = Messages.NoInternet)
     {
-        answer = Answer(request);
-        split = ApiAnswer.Star(answer.Body);
+        (answer, split) = ServerAnswer.Read(request);
         return Unreachable(answer, split, message);
     }
 
@@ -80,8 +79,7 @@ public abstract class ApiComponent : Component
     public const int TooManyRequests = 429;
 
     /// <summary>The answer of a finished request; a failure to start it counts as a network error.</summary>
-    protected static WebResponse Answer(Pending<WebResponse> p) =>
-        p.Result ?? WebResponse.Network(p.Error?.GetType().Name ?? "no answer");
+    protected static WebResponse Answer(Pending<WebResponse> p) => ServerAnswer.Of(p);
 
     // Field names only in the log: values may be passwords.
     private string Path(string url) => url.StartsWith(Base, StringComparison.Ordinal) ? url[Base.Length..] : url;

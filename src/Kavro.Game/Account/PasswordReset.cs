@@ -23,7 +23,6 @@ public sealed class PasswordReset : ApiComponent
     [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
     [NodeName("chng_btn")] public Button ChangeButton = null!;
     [NodeName("confirm")] public Node Confirm = null!;
-    public string Ret = "", Ret1 = "";
 
     /// <summary>The number the code went to: the rest of the reset uses it, whatever the field says later.</summary>
     public string SentTo = "";
@@ -61,9 +60,7 @@ public sealed class PasswordReset : ApiComponent
         Loading.Show();
         var request = Post(Url1, ("phone", number));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         // 503: the account is there but the SMS could not go out.
         if (Unreachable(answer, split, answer.Status == 503 ? Messages.NoInternet1 : Messages.NoInternet)) yield break;
         if (split.IsRefused) { ShowPopUp(Messages.MobileNotFound); yield break; }
@@ -88,9 +85,7 @@ public sealed class PasswordReset : ApiComponent
         Loading.Show();
         var request = Post(Url3, ("phone", SentTo), ("otp", code));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.IsRefused) { InvalidOtp.Show(); yield break; }
         CheckedCode = code;
@@ -115,9 +110,7 @@ public sealed class PasswordReset : ApiComponent
         Loading.Show();
         var request = Post(Url2, ("phone", SentTo), ("password", password), ("otp", CheckedCode));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret1 = answer.Body;
-        var split = ApiAnswer.Star(Ret1);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.IsRefused) { ShowPopUp(Messages.TryAgain); yield break; }
         Confirm.Show();

@@ -12,7 +12,6 @@ public sealed class ProfileForm : ApiComponent
     [NodeName("nameim")] public InputField Nameim = null!;
     [NodeName("email")] public InputField Email = null!;
     public string Url = "";
-    public string Ret = "";
 
     public override void Start()
     {
@@ -52,9 +51,8 @@ public sealed class ProfileForm : ApiComponent
         var request = Post(Url, ("username", name), ("email", mail), ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret = answer.Body;
         if (answer.Failed) { Loading.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
-        if (ApiAnswer.Colon(Ret).Outcome != "1") { Loading.Hide(); ShowPopUp(Messages.SaveFailed); yield break; }
+        if (ApiAnswer.Colon(answer.Body).Outcome != "1") { Loading.Hide(); ShowPopUp(Messages.SaveFailed); yield break; }
         PlayerProfile.PlayerName = name;
         PlayerProfile.Email = mail;
         Store.SetString("player_name", name);

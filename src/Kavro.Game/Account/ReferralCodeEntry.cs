@@ -8,7 +8,6 @@ public sealed class ReferralCodeEntry : ApiComponent
 {
     public string Url = "";
     [NodeName("code")] public InputField Code = null!;
-    public string Ret = "";
 
     public override void Start()
     {
@@ -30,9 +29,8 @@ public sealed class ReferralCodeEntry : ApiComponent
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret = answer.Body;
         if (answer.Failed) { Loading.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
-        switch (ApiAnswer.Colon(Ret).Outcome)
+        switch (ApiAnswer.Colon(answer.Body).Outcome)
         {
             case "1": SwitchTo(ScreenNames.Lobby); break;
             case "2": Loading.Hide(); ShowPopUp(Messages.ReferralInvalid); break;

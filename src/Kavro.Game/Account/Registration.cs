@@ -14,7 +14,6 @@ public sealed class Registration : ApiComponent
     [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
     [NodeName("tc")] public Node Tc = null!;
     public string UserId = "", ReferId = "";
-    public string Ret = "";
     public string TcText = "";
 
     public override void Start()
@@ -62,8 +61,7 @@ public sealed class Registration : ApiComponent
         var request = Post(Url, ("user_id", id), ("username", name), ("phone", phone), ("password", pass), ("referral_id", code));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Colon(Ret);
+        var split = ApiAnswer.Colon(answer.Body);
         if (answer.Failed) { Loading.Hide(); Tc.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
         if (split.Outcome != "2")
         {

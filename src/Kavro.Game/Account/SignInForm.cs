@@ -10,7 +10,6 @@ public sealed class SignInForm : ApiComponent
     public string PopUpMessage = Messages.CheckMobile;
     [NodeName("mobile")] public InputField Mobile = null!;
     [NodeName("password")] public InputField Password = null!;
-    public string Ret = "";
 
     public override void Start()
     {
@@ -42,9 +41,7 @@ public sealed class SignInForm : ApiComponent
         var refusal = PopUpMessage;
         var request = Post(Url, ("phone", Mobile.Text), ("password", Password.Text));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (HeldBack(answer) || Unreachable(answer, split)) yield break;
         if (split.IsRefused) { Loading.Hide(); ShowPopUp(refusal); yield break; }
         var record = split.Record();

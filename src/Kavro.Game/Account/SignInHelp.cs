@@ -16,7 +16,6 @@ public sealed class SignInHelp : ApiComponent
     [NodeName("mobile")] public InputField Mobile = null!;
     [NodeName("email")] public InputField Email = null!;
     [NodeName("msg")] public InputField Message = null!;
-    public string Ret = "";
     public bool CrossPopUpSt;
     public Node[] Tick = new Node[6];
     public int IssueNumber;
@@ -52,8 +51,8 @@ public sealed class SignInHelp : ApiComponent
         var request = Get(Base + Endpoints.BotDifficulty);
         yield return Wait.For(request);
         Loading.Hide();
-        var split = ApiAnswer.Star(Answer(request).Body);
-        var r = !Answer(request).Failed && split.IsRecord ? split.Record() : [];
+        var (answer, split) = ServerAnswer.Read(request);
+        var r = !answer.Failed && split.IsRecord ? split.Record() : [];
         if (r.Length >= 14)
         {
             PlayerProfile.F1 = r[9];
@@ -119,10 +118,8 @@ public sealed class SignInHelp : ApiComponent
         Loading.Show();
         var request = Post(Url, ("phone", Mobile.Text), ("email", Email.Text), ("msg", Message.Text), ("from", PlayerProfile.HelpLogin == 1 ? "login" : "help"));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
+        var (answer, split) = ServerAnswer.Read(request);
         Loading.Hide();
-        var split = ApiAnswer.Star(Ret);
         ShowPopUp(!answer.Failed && split.IsRecord ? Messages.MessageSent : Messages.NoInternet);
         CrossPopUpSt = true;
     }

@@ -9,7 +9,6 @@ public sealed class StartUp : ApiComponent
 {
     public const double SplashSeconds = 0.5;
     public string Url = "";
-    public string Ret = "";
 
     public override void Start()
     {
@@ -42,9 +41,7 @@ public sealed class StartUp : ApiComponent
         }
         var request = Post(Url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         // Held back is no refusal: the stored sign-in stays for the next try.
         if (HeldBack(answer) || Unreachable(answer, split)) yield break;
         if (split.IsRefused)

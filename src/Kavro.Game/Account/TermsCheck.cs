@@ -11,7 +11,6 @@ public sealed class TermsCheck : Component
     public string Url1 = "";
     [NodeName("tc")] public Node Tc = null!;
     public string TcText = "";
-    public string Ret1 = "";
 
     public override void Start()
     {
@@ -24,10 +23,8 @@ public sealed class TermsCheck : Component
     {
         var request = Screen.Request(ct => App.Get<IWebClient>().Get(Url1, ct));
         yield return Wait.For(request);
-        if (request.Result is not { Failed: false } answer) yield break;
-        Ret1 = answer.Body;
-        var split = ApiAnswer.Star(Ret1);
-        if (!split.IsRecord) yield break;
+        var (answer, split) = ServerAnswer.Read(request);
+        if (answer.Failed || !split.IsRecord) yield break;
         TcText = split.Record()[0];
         Tc.SetActive(TcText == "1");
     }

@@ -129,7 +129,7 @@ public static class GamePlayScreen
             var mover = new TokenMover(seat);
             s.Attach(mover, tokens[t]);
             tokens[t].OnTap = mover.MoveStep;
-            s.Attach(ColorFor(seat), tokens[t]);
+            s.Attach(new SeatTint(seat), tokens[t]);
         }
         s.Attach(new SeatsInPlay());
         s.Attach(new BoardRotation(), board);
@@ -153,11 +153,6 @@ public static class GamePlayScreen
 
     private static string MoverName(int seat) => seat switch { 1 => "red_pot", 2 => "green_pot", 3 => "yellow_pot", _ => "Blue_pot" };
 
-    private static SeatTint ColorFor(int seat) => seat switch
-    {
-        1 => new Seat1Tint(), 2 => new Seat2Tint(), 3 => new Seat3Tint(), _ => new Seat4Tint(),
-    };
-
     private static void Corner(Screen s, int seat)
     {
         var at = CornerAt(seat);
@@ -177,9 +172,9 @@ public static class GamePlayScreen
         {
             FillMode = FillMode.Radial, Tint = SeatTint.Tint(seat), Active = false,
         });
-        s.Attach(ColorFor(seat), ring);
+        s.Attach(new SeatTint(seat), ring);
         var ad = p.Add(new Picture("ad" + seat, Pictures.Avatar, avatarX, CornerH / 2, RingSize - 30, RingSize - 30) { Tint = SeatTint.Tint(seat) });
-        s.Attach(ColorFor(seat), ad);
+        s.Attach(new SeatTint(seat), ad);
         p.Add(new Picture("mark" + seat, Pictures.Shape(seat), avatarX - 46, CornerH / 2 - 46, 60, 60) { Active = false });
         p.Add(new Picture("robot" + seat, Pictures.Robot, avatarX + 40, CornerH / 2 + 40, 52, 52) { Tint = Rgba.White });
         var align = left ? Align.Left : Align.Right;

@@ -2,13 +2,19 @@ using Kavro.Engine;
 
 namespace Kavro.Game.Board;
 
-/// <summary>The tint of every image of one seat (its tokens and its corner), by the colour the player picked.</summary>
-public abstract class SeatTint : Component
+/// <summary>The tint of every image of one seat (its tokens and its corner), by the colour the player picked; one class for the four seats, the seat as data.</summary>
+public sealed class SeatTint : Component
 {
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public readonly Rgba Blue = Theme.Blue, Red = Theme.Red, Yellow = Theme.Yellow, Green = Theme.Green;
 
-    protected abstract int Seat { get; }
+    private readonly int _seat;
+
+    public SeatTint(int seat)
+    {
+        if (seat is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(seat));
+        _seat = seat;
+    }
 
     /// <summary>The colour (1 red, 2 green, 3 yellow, 4 blue) a seat is drawn in for a picked colour, or 0 for none.
     /// The player's seat 4 takes the picked colour; the others follow red, green, yellow, blue along seats 4, 1, 2, 3.</summary>
@@ -21,7 +27,7 @@ public abstract class SeatTint : Component
 
     public override void Start()
     {
-        var c = ColourOf(Seat, PlayerStatus.BoardStatus);
+        var c = ColourOf(_seat, PlayerStatus.BoardStatus);
         if (c != 0 && Node is Picture p) p.Tint = Tint(c);
     }
 }

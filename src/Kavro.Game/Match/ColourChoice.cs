@@ -41,7 +41,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     public int RemainBonusCoin, RemainSpecialCoin, RemainWinCoin;
     /// <summary>The balances before this entry's fee (a search given up returns to them).</summary>
     public int BeforeBonus, BeforeSpecial, BeforeWin;
-    public string Url = "", Url2 = "", Ret = "", Ret2 = "";
+    public string Url = "", Url2 = "";
 
     private VersusPanel _vs = null!;
 
@@ -256,7 +256,6 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         var request = Post(Url, CoinUpdate.Fields(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, CoinUpdate.Entry(FeeKey)));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret = answer.Body;
         if (answer.Failed)
         {
             // The fee may have reached the server: a repeat must ask for the same one.
@@ -264,7 +263,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
             Fail(Unreached.Message(answer));
             yield break;
         }
-        if (!CoinUpdate.Accepted(Ret)) { Fail(CoinUpdate.Failed); yield break; }
+        if (!CoinUpdate.Accepted(answer.Body)) { Fail(CoinUpdate.Failed); yield break; }
         CoinUpdate.Commit(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
         Online.Rooms.RoomGate.Paid(App, FeeKey);
         Loading.Hide();
@@ -330,9 +329,8 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
             ]);
             yield return Wait.For(request);
             var answer = Answer(request);
-            Ret2 = answer.Body;
             if (answer.Failed) { Fail(Unreached.Message(answer)); yield break; }
-            if (ApiAnswer.Colon(Ret2).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
+            if (ApiAnswer.Colon(answer.Body).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
             MatchEntry.SpecialComputer = false;
             Entered();
             VsText.Text = AgainstComputers;

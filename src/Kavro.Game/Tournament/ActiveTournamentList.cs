@@ -12,7 +12,7 @@ public sealed class ActiveTournamentList : ApiComponent
     public const float CardHeight = 590, CardGap = 40;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("card0")] public Picture Card0 = null!;
-    public string Url = "", Ret = "";
+    public string Url = "";
     /// <summary>Cards shown from the last answer; 0 while none came.</summary>
     public int Cards;
 
@@ -33,10 +33,8 @@ public sealed class ActiveTournamentList : ApiComponent
         if (!quiet) Loading.Show();
         var request = Get(Url);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        var split = ApiAnswer.Star(answer.Body);
+        var (answer, split) = ServerAnswer.Read(request);
         if (quiet && (answer.Failed || !split.IsRecord)) yield break;
-        Ret = answer.Body;
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.NoActive); yield break; }
         var shown = Cards;

@@ -14,7 +14,7 @@ public sealed class JoinedTournamentList : ApiComponent
     public const float CardHeight = 410, CardGap = 40;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("card0")] public Picture Card0 = null!;
-    public string Url = "", Ret = "";
+    public string Url = "";
     public int Cards;
 
     public override void Start()
@@ -30,9 +30,7 @@ public sealed class JoinedTournamentList : ApiComponent
         Loading.Show();
         var request = Post(Url, [("user_id", PlayerProfile.PlayerId), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.NoJoined); yield break; }
         Cards = Tournaments.Fill(split);

@@ -32,7 +32,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
     [NodeName("match_title")] public Label MatchTitle = null!;
     [NodeName("btn_play")] public Button ButtonPlay = null!;
     public string[] NameList1 = new string[3];
-    public string Url2 = "", Ret2 = "";
+    public string Url2 = "";
 
     public override void Start()
     {
@@ -139,8 +139,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret2 = answer.Body;
-        var split = ApiAnswer.Colon(Ret2);
+        var split = ApiAnswer.Colon(answer.Body);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.Failed); yield break; }
         MatchEntry.SpecialComputer = false;

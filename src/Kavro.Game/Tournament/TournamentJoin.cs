@@ -14,7 +14,7 @@ public sealed class TournamentJoin : ApiComponent
     [NodeName("join_text")] public Label JoinText = null!;
     [NodeName("buy_coin")] public Button BuyCoin = null!;
     [NodeName("joined_btn")] public Button JoinedButton = null!;
-    public string Url = "", Ret = "";
+    public string Url = "";
 
     public override void Start()
     {
@@ -50,9 +50,7 @@ public sealed class TournamentJoin : ApiComponent
         Loading.Show();
         var request = Post(Url, [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.Id[index]), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.AlreadyJoined); yield break; }
         JoinButton.Show();
@@ -79,8 +77,7 @@ public sealed class TournamentJoin : ApiComponent
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Colon(Ret);
+        var split = ApiAnswer.Colon(answer.Body);
         if (Unreachable(answer, split)) yield break;
         Cross();
         if (split.Outcome == "1")

@@ -18,7 +18,6 @@ public sealed class TournamentMatchList : ApiComponent
     public const int Rows = 10;
     public const string NotPlayed = "–";
     [NodeName("total")] public Label Total = null!;
-    public string Ret = "", Ret2 = "";
 
     public Picture[] TotalMatch = new Picture[Rows];
     public Button[] P = new Button[Rows];
@@ -54,9 +53,7 @@ public sealed class TournamentMatchList : ApiComponent
         Loading.Show();
         var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentEntry), Who);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.Failed); yield break; }
         var r = split.Record();
@@ -75,9 +72,7 @@ public sealed class TournamentMatchList : ApiComponent
         Loading.Show();
         var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentMatches), Who);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret2 = answer.Body;
-        var split = ApiAnswer.Star(Ret2);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "x") { ShowPopUp(TournamentMessages.Failed); yield break; }
         for (var e = 1; e < split.Count; e++)

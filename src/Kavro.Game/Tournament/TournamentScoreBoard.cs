@@ -13,7 +13,7 @@ public sealed class TournamentScoreBoard : ApiComponent
     public static readonly Rgba Own = Theme.Accent;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("row0")] public Picture Row0 = null!;
-    public string Url = "", Ret = "";
+    public string Url = "";
     public int Rows;
 
     public override void Start()
@@ -30,9 +30,7 @@ public sealed class TournamentScoreBoard : ApiComponent
         Loading.Show();
         var request = Post(Url, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId));
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "x") { ShowPopUp(Messages.NoInternet); yield break; }
         Rows = split.Count - 1;

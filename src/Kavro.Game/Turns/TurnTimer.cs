@@ -37,7 +37,6 @@ public sealed class TurnTimer : Component
     public int ActPot;
     public int TempPot;
     public float Timer;
-    public string Ret = "";
 
     /// <summary>The tournament's score upload when its player is out (the tournament screens set it).</summary>
     private Action<TurnTimer>? Check2Upload => App.TryGet<TournamentSenders>()?.FromTimer;

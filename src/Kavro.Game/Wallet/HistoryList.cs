@@ -14,7 +14,6 @@ public abstract class HistoryList : ApiComponent
     [NodeName("row_template")] public Picture RowTemplate = null!;
     [NodeName("mRect")] public ScrollArea MRect = null!;
     public string Url = "";
-    public string Ret = "";
 
     protected abstract string Endpoint { get; }
     protected abstract string Empty { get; }
@@ -38,9 +37,7 @@ public abstract class HistoryList : ApiComponent
         Loading.Show();
         var request = Post(Url, Fields());
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.Outcome == "0") { ShowPopUp(Empty); yield break; }
         for (var i = 2; i < split.Count; i++)

@@ -13,7 +13,6 @@ public sealed class ReferralHistory : ApiComponent
     [NodeName("row_template")] public Picture RowTemplate = null!;
     [NodeName("mRect")] public ScrollArea MRect = null!;
     public string Url1 = "", Url2 = "";
-    public string Ret = "", Ret1 = "";
     public int List;
 
     public override void Start()
@@ -35,9 +34,7 @@ public sealed class ReferralHistory : ApiComponent
         List = 0;
         var own = Post(Url1, [("user_id", PlayerProfile.PlayerId), .. WalletRequests.Credentials(Store)]);
         yield return Wait.For(own);
-        var first = Answer(own);
-        Ret = first.Body;
-        var a = ApiAnswer.Star(Ret);
+        var (first, a) = ServerAnswer.Read(own);
         if (first.Failed || !a.HasOutcome) ShowPopUp(Messages.NoInternet);
         else if (a.Outcome != "2")
         {
@@ -48,9 +45,7 @@ public sealed class ReferralHistory : ApiComponent
 
         var others = Post(Url2, ("referral_code", PlayerProfile.ReferId));
         yield return Wait.For(others);
-        var second = Answer(others);
-        Ret1 = second.Body;
-        var b = ApiAnswer.Star(Ret1);
+        var (second, b) = ServerAnswer.Read(others);
         if (Unreachable(second, b)) yield break;
         if (b.Outcome == "2")
         {

@@ -16,7 +16,6 @@ public sealed class TournamentGames : HistoryList
     public const string NoReplay = "No replay kept";
 
     public string Url1 = "", Url2 = "";
-    public string Ret1 = "", Ret2 = "";
     /// <summary>The chooser of a tournament's match replays (<see cref="Chooser"/>).</summary>
     [NodeName("replays")] public Picture Replays = null!;
 
@@ -74,15 +73,11 @@ public sealed class TournamentGames : HistoryList
         var entry = Post(Url1, ("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId));
         var matches = Post(Url2, [("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId), .. WalletRequests.Credentials(Store)]);
         yield return Wait.Until(() => entry.IsDone && matches.IsDone);
-        var e = Answer(entry);
-        Ret1 = e.Body;
-        var es = ApiAnswer.Star(Ret1);
+        var (e, es) = ServerAnswer.Read(entry);
         if (!e.Failed && es.IsRecord)
             Chip(row, "Score " + F(es.Record(), 0), Theme.Primary.WithAlpha(0.25f), Rgba.Hex("#7a4b00"));
         else Chip(row, "No score", Theme.CardButton, Theme.CardMuted);
-        var m = Answer(matches);
-        Ret2 = m.Body;
-        var ms = ApiAnswer.Star(Ret2);
+        var (m, ms) = ServerAnswer.Read(matches);
         if (m.Failed || !ms.HasOutcome || ms.Outcome == "x") yield break;
         var played = Matches(ms);
         if (played.Count == 0) yield break;

@@ -19,7 +19,6 @@ public sealed class RunSettings : Component
     [NodeName("btn2")] public Button Button2 = null!;
     [NodeName("cross1")] public Button Cross1 = null!;
     [NodeName("cross2")] public Button Cross2 = null!;
-    public string Ret = "";
     public string UrlWebsite = "";
     [NodeName("loading")] public Node Loading = null!;
 
@@ -37,8 +36,7 @@ public sealed class RunSettings : Component
         var request = Screen.Request(ct => web.Get(Url, ct));
         yield return Wait.For(request);
         var answer = request.Result;
-        Ret = answer?.Body ?? "";
-        var split = ApiAnswer.Star(Ret);
+        var split = ApiAnswer.Star(answer?.Body ?? "");
         var r = split.IsRecord ? split.Record() : [];
         if (answer is not { Failed: false } || r.Length < Fields)
         {

@@ -11,7 +11,6 @@ public sealed class NotificationList : ApiComponent
     [NodeName("row_template")] public Picture RowTemplate = null!;
     [NodeName("mRect")] public ScrollArea MRect = null!;
     public string Url = "";
-    public string Ret = "";
 
     public override void Start()
     {
@@ -27,9 +26,7 @@ public sealed class NotificationList : ApiComponent
         Loading.Show();
         var request = Get(Url);
         yield return Wait.For(request);
-        var answer = Answer(request);
-        Ret = answer.Body;
-        var split = ApiAnswer.Star(Ret);
+        var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.IsRefused) { ShowPopUp(Messages.NoNotification); yield break; }
         RowTemplate.Show();
