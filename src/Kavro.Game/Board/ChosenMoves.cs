@@ -11,7 +11,6 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class ChosenMoves : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     private MatchRecord Record => App.Get<MatchRecord>();
     public string PotFinal { get => Record.PotFinal; set => Record.PotFinal = value; }
@@ -53,7 +52,7 @@ public sealed class ChosenMoves : Component
     {
         PotFinal = "none";
         var kind = PlayerStatus.Type[seat - 1];
-        var match = ParentPot.Match;
+        var match = Record.Match;
         var (id, level) = Chooser.Choose(kind, match.Board, match.Die, App.Random);
         if (id == "none") return;
         PotFinal = id;
@@ -73,7 +72,7 @@ public sealed class ChosenMoves : Component
     {
         // The one track square a colour never stands on has no route onwards.
         if (LudoRules.IsOnTrack(a) && (a - LudoRules.StartSquare(seat) + 52) % 52 > LudoRules.LastTrackTravel) return null;
-        var to = LudoRules.Destination(seat, a, ParentPot.NumberOfStep);
+        var to = LudoRules.Destination(seat, a, Record.NumberOfStep);
         return to == LudoRules.NoMove ? null : to;
     }
 
@@ -81,13 +80,13 @@ public sealed class ChosenMoves : Component
     public bool PotCut(int a, int b)
     {
         if (b is < 1 or > 4 || Landing(b, a) is not { } to) return false;
-        var positions = ParentPot.Positions();
+        var positions = Record.Positions();
         return LudoRules.CaptureTarget(positions, b, to) != LudoRules.NoToken;
     }
 
     public bool PotSafe(int a) => Landing(Seat, a) is { } to && LudoRules.IsSafe(to);
     public bool PotHome(int a) => Landing(Seat, a) == LudoRules.Home;
-    public bool PotStart(int a) => a == LudoRules.Base && ParentPot.NumberOfStep == 6;
+    public bool PotStart(int a) => a == LudoRules.Base && Record.NumberOfStep == 6;
     public bool PotUnsafe(int a) => !LudoRules.IsSafe(a);
     public bool PotSafePathR(int a) => EntersColumn(1, a);
     public bool PotSafePathG(int a) => EntersColumn(2, a);

@@ -16,7 +16,6 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class TokenMover : TokenBoard
 {
-    private MatchRecord PotControl => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
 
     public TokenMover(int seat)
@@ -92,7 +91,7 @@ public sealed class TokenMover : TokenBoard
     /// <summary>A chosen move: walks the token named by <see cref="ChosenMoves.PotFinal"/>.</summary>
     public void MoveBot()
     {
-        var id = PotControl.PotFinal;
+        var id = Record.PotFinal;
         if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') Pot = Token(id[1] - '0');
         var token = Pot;
         if (token == null) return;

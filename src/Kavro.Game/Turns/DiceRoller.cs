@@ -13,8 +13,6 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class DiceRoller : Component
 {
-    private MatchRecord PotControl => App.Get<MatchRecord>();
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const double RollSeconds = 0.58;
     public const double NoMovePause = 0.6;
@@ -118,7 +116,7 @@ public sealed class DiceRoller : Component
 
     private void Roll(bool auto)
     {
-        var die = ParentPot.Dice;
+        var die = Record.Dice;
         if (die == null) return;
         var seat = _turns.StartNumber;
         if (PlayerStatus.RoomPlayed)
@@ -146,7 +144,7 @@ public sealed class DiceRoller : Component
     private bool Draw(int seat, int n, bool auto)
     {
         Number = n;
-        Rolled = ParentPot.Play(MatchInput.Roll(seat, n, auto));
+        Rolled = Record.Play(MatchInput.Roll(seat, n, auto));
         if (Rolled.Accepted) return true;
         App.Log($"roll refused: {Rolled.Reason}");
         return false;
@@ -159,7 +157,7 @@ public sealed class DiceRoller : Component
     /// <summary>The service's die for this app's own roll: it rolls as a clicked die does.</summary>
     public bool OwnRolled(int n)
     {
-        var die = ParentPot.Dice;
+        var die = Record.Dice;
         var seat = _turns.StartNumber;
         if (!OwnRollAsked || die == null || seat != 4) return false;
         OwnRollAsked = false;
@@ -177,7 +175,7 @@ public sealed class DiceRoller : Component
     {
         if (!OwnRollAsked) return;
         OwnRollAsked = false;
-        if (ParentPot.Dice is { } die && _turns.StartNumber == 4)
+        if (Record.Dice is { } die && _turns.StartNumber == 4)
         {
             die.Interactable = true;
             _hands.AnimationOn(4);
@@ -236,7 +234,7 @@ public sealed class DiceRoller : Component
 
     private void Land(Button die, int seat)
     {
-        ParentPot.ShowAll();
+        Record.ShowAll();
         die.Image = Face(Number);
         if (Number != 6) return;
         if (_points != null) _points.ShowSixBonus(die);
@@ -259,7 +257,7 @@ public sealed class DiceRoller : Component
         var kind = PlayerStatus.Type[k - 1];
         var first = LudoRules.FirstToken(k);
         ReactiveDice = o.Kind == OutcomeKind.Rolled;
-        PotControl.PotNumber = 0;
+        Record.PotNumber = 0;
         for (var n = 1; n <= 4; n++)
         {
             if (!o.CanChoose(n)) continue;
@@ -267,16 +265,16 @@ public sealed class DiceRoller : Component
             // A computer's tokens are never offered to a click.
             if (kind == SeatKind.Human) Offer(_tokens[t], true);
             else _tokens[t].Interactable = false;
-            if (kind != SeatKind.Human || k == 4) PotControl.PotList[PotControl.PotNumber++] = LudoRules.TokenId(t);
+            if (kind != SeatKind.Human || k == 4) Record.PotList[Record.PotNumber++] = LudoRules.TokenId(t);
         }
         if (ReactiveDice)
         {
             if (kind == SeatKind.Human)
             {
                 // The blue player's only choice moves by itself.
-                if (k == 4 && PotControl.PotNumber == 1)
+                if (k == 4 && Record.PotNumber == 1)
                 {
-                    var only = _tokens[LudoRules.TokenIndex(PotControl.PotList[0])];
+                    var only = _tokens[LudoRules.TokenIndex(Record.PotList[0])];
                     for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
                     Screen.All<TokenMover>().First(m => m.Node == only).MoveOwn(auto: true);
                 }
@@ -295,7 +293,7 @@ public sealed class DiceRoller : Component
             return;
         }
         App.Debug($"no move {k} {Number}");
-        if (o.Points != 0) ScoreLabel(k).Text = ParentPot.Points(k).ToString();
+        if (o.Points != 0) ScoreLabel(k).Text = Record.Points(k).ToString();
         _time.StopTimer();
         StartSequence(PassAfterPause(), "dice.wait");
     }
@@ -330,7 +328,7 @@ public sealed class DiceRoller : Component
     /// furthest-along movable token for them, and that is not a missed turn.</summary>
     public void AutoMove()
     {
-        var o = ParentPot.Play(MatchInput.Timeout(4));
+        var o = Record.Play(MatchInput.Timeout(4));
         if (!o.Accepted) return;
         var token = _tokens[o.Move.Token];
         App.Debug($"{token.Name} {o.Move.From}");

@@ -8,7 +8,6 @@ namespace Kavro.Game.Turns;
 /// <summary>Whose turn it is: the first seat, passing the turn, and waking the seat to move.</summary>
 public sealed class TurnOrder : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const double FirstRollDelay = 4.0;
 
@@ -53,7 +52,7 @@ public sealed class TurnOrder : Component
             StartNumber = PlayerStatus.PositionOfPlayer[SubStartNumber];
         }
         else StartNumber = App.Random.Next(1, 5);
-        ParentPot.Begin(StartNumber);
+        Record.Begin(StartNumber);
         _time.StartTimer(StartNumber);
         DiceAct();
     }
@@ -61,7 +60,7 @@ public sealed class TurnOrder : Component
     /// <summary>The turn has passed: wakes the seat the match says is to move.</summary>
     public void DiceAct1()
     {
-        var next = ParentPot.Match.Seat;
+        var next = Record.Match.Seat;
         if (next == 0) return;
         StartNumber = next;
         if (PlayerStatus.NumberOfPlayer == 2) SubStartNumber = Array.IndexOf(PlayerStatus.PositionOfPlayer, next, 0, 2) is var i and >= 0 ? i : SubStartNumber;
@@ -76,7 +75,7 @@ public sealed class TurnOrder : Component
         for (var s = 1; s <= 4; s++) Die(s).Active = s == k;
         var die = Die(k);
         die.Image = Null1;
-        ParentPot.Dice = die;
+        Record.Dice = die;
         if (PlayerStatus.Remote(k))
         {
             // The service's rolls for this seat arrive as room events.
