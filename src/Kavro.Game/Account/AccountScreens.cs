@@ -217,7 +217,8 @@ public static class AccountScreens
         for (var k = 1; k <= 6; k++)
         {
             var i = k - 1;
-            Action pick = k switch { 1 => c.Issue1, 2 => c.Issue2, 3 => c.Issue3, 4 => c.Issue4, 5 => c.Issue5, _ => c.Issue6 };
+            var preset = k;
+            Action pick = k <= 5 ? () => c.Preset(preset) : c.OwnMessage;
             var b = issues.Add(new Button("issue" + k, "", 460, SignInHelp.IssueTop + i * SignInHelp.IssueStep, 860, 100) { Tint = Rgba.Hex("#f3f1fb"), Corner = 26, OnTap = pick, Operation = "issue" + k });
             b.Add(new Picture("box" + i, Pictures.Circle, 60, 50, 56, 56) { Tint = Theme.CardLine });
             b.Add(new Picture("tik" + i, Pictures.Check, 60, 50, 56, 56) { Tint = Theme.Accent });

@@ -87,20 +87,16 @@ public sealed class SignInHelp : ApiComponent
         for (var i = 0; i < 6; i++) Tick[i].SetActive(i == k - 1);
     }
 
-    private void Preset(int k)
+    /// <summary>Preset issue <paramref name="k"/> (1 to 5) is picked: its text is the message.</summary>
+    public void Preset(int k)
     {
         Pick(k);
         Msgg.Hide();
         Message.Text = PlayerProfile.Preset(k);
     }
 
-    public void Issue1() => Preset(1);
-    public void Issue2() => Preset(2);
-    public void Issue3() => Preset(3);
-    public void Issue4() => Preset(4);
-    public void Issue5() => Preset(5);
-
-    public void Issue6()
+    /// <summary>The sixth issue: a message of the player's own.</summary>
+    public void OwnMessage()
     {
         Pick(6);
         Msgg.Show();

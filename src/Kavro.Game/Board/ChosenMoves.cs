@@ -43,12 +43,8 @@ public sealed class ChosenMoves : Component
         Controller(seat).MoveBot();
     }
 
-    public void PotChoose1() => Choose(1);
-    public void PotChoose2() => Choose(2);
-    public void PotChoose3() => Choose(3);
-    public void PotChoose4() => Choose(4);
-
-    private void Choose(int seat)
+    /// <summary>A computer seat chooses its token for the roll; the move is walked after a pause.</summary>
+    public void Choose(int seat)
     {
         PotFinal = "none";
         var kind = PlayerStatus.Type[seat - 1];

@@ -92,16 +92,6 @@ public sealed class TournamentMatchList : ApiComponent
         SwitchTo(ScreenNames.TournamentColourChoice);
     }
 
-    public void PlayNow1() => PlayNow(1);
-    public void PlayNow2() => PlayNow(2);
-    public void PlayNow3() => PlayNow(3);
-    public void PlayNow4() => PlayNow(4);
-    public void PlayNow5() => PlayNow(5);
-    public void PlayNow6() => PlayNow(6);
-    public void PlayNow7() => PlayNow(7);
-    public void PlayNow8() => PlayNow(8);
-    public void PlayNow9() => PlayNow(9);
-    public void PlayNow10() => PlayNow(10);
 
     /// <summary>Reloads the points of each match.</summary>
     public void Complete() => StartSequence(Points(), "match_script.complete");
@@ -128,7 +118,6 @@ public sealed class TournamentMatchList : ApiComponent
         head.Add(new Picture("total_icon", Pictures.Trophy, 80, 65, 90, 90));
         head.Add(new Label("total", "", 530, 65, 760, 70) { FontSize = Theme.HeadingSize - 6, Bold = true, Color = Theme.PrimaryText });
 
-        Action[] plays = [c.PlayNow1, c.PlayNow2, c.PlayNow3, c.PlayNow4, c.PlayNow5, c.PlayNow6, c.PlayNow7, c.PlayNow8, c.PlayNow9, c.PlayNow10];
         var rows = s.Add(new Node("rows", Kit.W / 2, 1030, 980, 1340));
         for (var k = 1; k <= Rows; k++)
         {
@@ -137,7 +126,8 @@ public sealed class TournamentMatchList : ApiComponent
             row.Add(new Label("m" + k + "_no", Tournaments.Text(k), 70, 59, 84, 60) { FontSize = Theme.BodySize, Bold = true });
             row.Add(new Label("m" + k + "_title", "Match " + Tournaments.Text(k), 300, 59, 300, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.CardText, Align = Align.Left });
             row.Add(new Label("s" + k, NotPlayed, 610, 59, 220, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Sky, Align = Align.Right });
-            Kit.Primary(row, "p" + k, "Play", 845, 59, plays[k - 1], 190, 80).Operation = "match_script.play_now" + k;
+            var match = k;
+            Kit.Primary(row, "p" + k, "Play", 845, 59, () => c.PlayNow(match), 190, 80).Operation = "match_script.play_now" + k;
         }
 
         Kit.Secondary(s.Root, "complete", "Refresh", 290, 1800, c.Complete, 460, 130).Operation = "match_script.complete";

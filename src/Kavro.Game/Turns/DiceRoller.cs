@@ -280,16 +280,7 @@ public sealed class DiceRoller : Component
                 }
             }
             else if (PlayerStatus.Remote(k)) RemoteChoice = true;
-            else
-            {
-                switch (k)
-                {
-                    case 1: _control.PotChoose1(); break;
-                    case 2: _control.PotChoose2(); break;
-                    case 3: _control.PotChoose3(); break;
-                    default: _control.PotChoose4(); break;
-                }
-            }
+            else _control.Choose(k is 1 or 2 or 3 ? k : 4);
             return;
         }
         App.Debug($"no move {k} {Number}");
