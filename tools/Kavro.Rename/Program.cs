@@ -6,7 +6,7 @@ namespace Kavro.Rename;
 /// <summary>
 /// Renames the C# names of src/ to .NET style in one pass (names.tsv first, a mechanical default for the
 /// rest), keeps the outside names that C# names stood for, and lays out one public type per file with
-/// folders as namespaces. Usage: Kavro.Rename [repo root] [--dry-run]. Writes its report next to names.tsv.
+/// folders as namespaces. Usage: Kavro.Rename [repo root] [--dry-run] [--list] (--list writes symbols.tsv, the current keys, and renames nothing). Writes its report next to names.tsv.
 /// </summary>
 public static class Program
 {
@@ -14,13 +14,14 @@ public static class Program
     {
         var root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? Directory.GetCurrentDirectory());
         var dryRun = args.Contains("--dry-run");
+        var list = args.Contains("--list");
         MSBuildLocator.RegisterDefaults();
         var watch = Stopwatch.StartNew();
-        var code = await Run(root, dryRun);
+        var code = await Run(root, dryRun, list);
         Console.WriteLine($"rename: {watch.Elapsed.TotalSeconds:0.0} s");
         return code;
     }
 
     // Kept apart from Main so no MSBuild type loads before the locator has run.
-    private static Task<int> Run(string root, bool dryRun) => new Renamer(root, dryRun).RunAsync();
+    private static Task<int> Run(string root, bool dryRun, bool list) => new Renamer(root, dryRun, list).RunAsync();
 }

@@ -16,7 +16,7 @@ public sealed record Plan(ISymbol Symbol, string Key, string Old, string New, bo
 /// <summary>A text change in one file; Block edits replace a whole declaration and swallow the edits inside it.</summary>
 public sealed record Edit(string Path, TextSpan Span, string Text, bool Block = false);
 
-public sealed class Renamer(string root, bool dryRun)
+public sealed class Renamer(string root, bool dryRun, bool list = false)
 {
     private readonly string _src = Path.Combine(root, "src") + Path.DirectorySeparatorChar;
     private readonly string _toolDir = Path.Combine(root, "tools", "Kavro.Rename");
@@ -27,6 +27,8 @@ public sealed class Renamer(string root, bool dryRun)
     {
         var names = Table.Load(Path.Combine(_toolDir, "names.tsv"));
         var words = Table.Load(Path.Combine(_toolDir, "words.tsv"));
+        // The names an earlier run gave by default and nobody has chosen yet: carried on under their new keys.
+        var earlierDefaults = Table.Load(Path.Combine(_toolDir, "defaulted.tsv"));
         var naming = new Naming(words);
 
         using var workspace = MSBuildWorkspace.Create(new Dictionary<string, string> { ["Configuration"] = "Release" });
@@ -43,10 +45,19 @@ public sealed class Renamer(string root, bool dryRun)
 
         var sources = solution.Projects.Where(p => p.FilePath != null && p.FilePath.StartsWith(_src, StringComparison.Ordinal)).ToList();
         var plans = NameAfterTypes(await CollectAsync(sources, names, naming), naming);
-        var resolved = ResolveCollisions(plans);
+        if (list)
+        {
+            // The keys as the tree has them now: what names.tsv is keyed by.
+            var listPath = Path.Combine(_toolDir, "symbols.tsv");
+            File.WriteAllLines(listPath, _symbols.Order(StringComparer.Ordinal).Prepend("# key\tkind\twhere"));
+            Console.WriteLine($"rename: {_symbols.Count} names listed in {Rel(listPath)}");
+            return 0;
+        }
+        var serialized = await SerializedTypesAsync(solution);
+        var resolved = KeepJsonKeysByName(ResolveCollisions(plans), serialized);
         Console.WriteLine($"rename: {resolved.Count} symbols to rename ({resolved.Count(p => p.FromTable)} from names.tsv, {resolved.Count(p => !p.FromTable)} by default)");
 
-        var edits = await EditsAsync(solution, resolved);
+        var edits = await EditsAsync(solution, resolved, serialized);
         var changed = ApplyEdits(edits);
         Console.WriteLine($"rename: {edits.Count} edits in {changed.Count} files");
 
@@ -61,7 +72,7 @@ public sealed class Renamer(string root, bool dryRun)
         }
         _notes.AddRange(layout.Notes);
         File.WriteAllLines(Path.Combine(_toolDir, "moves.txt"), moves.Select(m => Rel(m.From) + "\t" + Rel(m.To)));
-        WriteReport(names, resolved, moves, created);
+        WriteReport(names, resolved, moves, created, earlierDefaults);
         return 0;
     }
 
@@ -72,9 +83,7 @@ public sealed class Renamer(string root, bool dryRun)
     private async Task<List<Plan>> CollectAsync(List<Project> projects, Dictionary<string, string> names, Naming naming)
     {
         var seen = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
-        var plans = new List<Plan>();
-        var usedKeys = new HashSet<string>();
-        var allKeys = new HashSet<string>();
+        var candidates = new List<(ISymbol Symbol, string Key, Casing Casing)>();
         foreach (var project in projects)
         {
             foreach (var doc in project.Documents)
@@ -91,35 +100,84 @@ public sealed class Renamer(string root, bool dryRun)
                     var casing = CasingOf(symbol);
                     if (casing == null) continue;
                     var key = Key(symbol);
-                    allKeys.Add(key);
-                    var old = symbol.Name;
-                    string? target = null;
-                    var fromTable = names.TryGetValue(key, out var listed);
-                    if (fromTable)
-                    {
-                        usedKeys.Add(key);
-                        target = listed;
-                        if (!Naming.IsInCasing(listed!, casing.Value))
-                        {
-                            _notes.Add($"names.tsv gives {key} the name {listed}, which is not {casing} for a {KindOf(symbol)}: the default is used");
-                            fromTable = false;
-                            target = naming.Convert(old, casing.Value);
-                        }
-                    }
-                    else if (!Naming.IsInCasing(old, casing.Value) || naming.HasMisspeltWord(old)) target = naming.Convert(old, casing.Value);
-                    if (target == null || target == old) continue;
-                    plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol), casing.Value));
-                    // A record's positional parameter is also its property: both get the new name.
-                    if (symbol is IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Constructor } ctor } && ctor.ContainingType.IsRecord)
-                        foreach (var prop in ctor.ContainingType.GetMembers(old).OfType<IPropertySymbol>())
-                            if (seen.Add(prop)) plans.Add(new Plan(prop, Key(prop), old, target, fromTable, "property"));
+                    _byKey.TryAdd(key, symbol);
+                    _symbols.Add($"{key}\t{KindOf(symbol)}\t{Rel(symbol.Locations[0].SourceTree?.FilePath ?? "")}:{symbol.Locations[0].GetLineSpan().StartLinePosition.Line + 1}");
+                    candidates.Add((symbol, key, casing.Value));
                 }
             }
+        }
+
+        // A member key whose type has since moved to another namespace (a folder moved on another branch) is found
+        // by the rest of its path (Type.Member), when its type is gone from the old namespace and exactly one symbol
+        // has that path.
+        var moved = new Dictionary<string, string>(StringComparer.Ordinal);
+        var allKeys = candidates.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+        foreach (var k in names.Keys.Where(k => !allKeys.Contains(k)))
+        {
+            var head = k.Split('/')[0];
+            for (var i = head.IndexOf('.'); i >= 0; i = head.IndexOf('.', i + 1))
+            {
+                var rest = k[(i + 1)..];
+                var type = rest.Split('/')[0].Split('.');
+                if (type.Length < 2 || allKeys.Contains(k[..(i + 1)] + type[0])) continue;
+                if (!moved.TryAdd(rest, k)) moved[rest] = "";
+            }
+        }
+        var movedHits = candidates.Select(c => ShortKey(c.Symbol, c.Key)).Where(moved.ContainsKey).GroupBy(x => x).ToDictionary(g => g.Key, g => g.Count());
+
+        var plans = new List<Plan>();
+        var usedKeys = new HashSet<string>();
+        var decided = new HashSet<ISymbol>(SymbolEqualityComparer.Default);
+        foreach (var (symbol, key, casing) in candidates)
+        {
+            if (!decided.Add(symbol)) continue;
+            var old = symbol.Name;
+            string? target = null;
+            var tableKey = key;
+            if (!names.ContainsKey(key) && ShortKey(symbol, key) is var shortKey && moved.TryGetValue(shortKey, out var movedKey) && movedKey != "" && movedHits[shortKey] == 1)
+            {
+                tableKey = movedKey;
+                _notes.Add($"found under its new namespace: {movedKey} is {key}");
+            }
+            var fromTable = names.TryGetValue(tableKey, out var listed);
+            if (fromTable)
+            {
+                usedKeys.Add(tableKey);
+                target = listed;
+                if (!Naming.IsInCasing(listed!, casing))
+                {
+                    _notes.Add($"names.tsv gives {key} the name {listed}, which is not {casing} for a {KindOf(symbol)}: the default is used");
+                    fromTable = false;
+                    target = naming.Convert(old, casing);
+                }
+            }
+            else if (!Naming.IsInCasing(old, casing) || naming.HasMisspeltWord(old)) target = naming.Convert(old, casing);
+            if (target == null || target == old) continue;
+            plans.Add(new Plan(symbol, key, old, target, fromTable, KindOf(symbol), casing));
+            // A record's positional parameter is also its property: both get the new name.
+            if (symbol is IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Constructor } ctor } && ctor.ContainingType.IsRecord)
+                foreach (var prop in ctor.ContainingType.GetMembers(old).OfType<IPropertySymbol>())
+                    if (decided.Add(prop)) plans.Add(new Plan(prop, Key(prop), old, target, fromTable, "property"));
         }
         foreach (var key in names.Keys.Where(k => !usedKeys.Contains(k)).Order())
             _notes.Add("not found (gone, or already renamed): " + key);
         return plans;
     }
+
+    /// <summary>A key without the namespace of its outermost type (MatchRecord.Hr for Kavro.Game.Board.MatchRecord.Hr).</summary>
+    private static string ShortKey(ISymbol s, string key)
+    {
+        INamedTypeSymbol? outer = s as INamedTypeSymbol ?? s.ContainingType;
+        for (var owner = s.ContainingSymbol; outer == null && owner != null; owner = owner.ContainingSymbol) outer = owner as INamedTypeSymbol ?? owner.ContainingType;
+        while (outer?.ContainingType != null) outer = outer.ContainingType;
+        var ns = outer?.ContainingNamespace;
+        if (ns == null || ns.IsGlobalNamespace) return key;
+        var prefix = ns.ToDisplayString() + ".";
+        return key.StartsWith(prefix, StringComparison.Ordinal) ? key[prefix.Length..] : key;
+    }
+
+    private readonly List<string> _symbols = [];
+    private readonly Dictionary<string, ISymbol> _byKey = new(StringComparer.Ordinal);
 
     // Types named by a simple name inside each type: a member given that name would hide the type there.
     private readonly Dictionary<INamedTypeSymbol, HashSet<INamedTypeSymbol>> _typeUses = new(SymbolEqualityComparer.Default);
@@ -250,6 +308,22 @@ public sealed class Renamer(string root, bool dryRun)
         return string.IsNullOrEmpty(ns) || s.ContainingNamespace!.IsGlobalNamespace ? s.Name : ns + "." + s.Name;
     }
 
+    /// <summary>The key a symbol has once the planned names stand: <see cref="Key"/> with every renamed part under its new name.</summary>
+    private static string KeyWith(ISymbol s, IReadOnlyDictionary<ISymbol, string> newName)
+    {
+        string NameOf(ISymbol x) => newName.TryGetValue(x, out var n) ? n : x.Name;
+        if (s is IParameterSymbol or ILocalSymbol || s is IMethodSymbol { MethodKind: MethodKind.LocalFunction })
+        {
+            var owner = s.ContainingSymbol;
+            while (owner is IMethodSymbol { MethodKind: MethodKind.AnonymousFunction or MethodKind.LocalFunction } && owner.ContainingSymbol != null) owner = owner.ContainingSymbol;
+            var ownerName = owner is IMethodSymbol { MethodKind: MethodKind.Constructor } ? KeyWith(owner.ContainingType, newName) + ".ctor" : KeyWith(owner, newName);
+            return ownerName + "/" + NameOf(s);
+        }
+        if (s.ContainingType != null) return KeyWith(s.ContainingType, newName) + "." + NameOf(s);
+        var ns = s.ContainingNamespace?.ToDisplayString();
+        return string.IsNullOrEmpty(ns) || s.ContainingNamespace!.IsGlobalNamespace ? NameOf(s) : ns + "." + NameOf(s);
+    }
+
     // ----- collisions -----
 
     private List<Plan> ResolveCollisions(List<Plan> plans)
@@ -347,12 +421,40 @@ public sealed class Renamer(string root, bool dryRun)
         }
     }
 
+    /// <summary>
+    /// A property of a JSON type whose key is its C# name as it stands (no [JsonPropertyName]) and whose
+    /// name is already .NET-cased is left alone: the key may be that name or its camelCase form (ASP.NET
+    /// and SignalR write camelCase), and only a person can say which the peer reads.
+    /// </summary>
+    private List<Plan> KeepJsonKeysByName(List<Plan> plans, HashSet<INamedTypeSymbol> serialized)
+    {
+        var keep = new List<Plan>();
+        foreach (var p in plans)
+        {
+            var prop = p.Symbol switch
+            {
+                IPropertySymbol pr => pr,
+                IParameterSymbol { ContainingSymbol: IMethodSymbol { MethodKind: MethodKind.Constructor } c } pa when c.ContainingType.IsRecord
+                    => c.ContainingType.GetMembers(pa.Name).OfType<IPropertySymbol>().FirstOrDefault(),
+                _ => null,
+            };
+            if (prop?.ContainingType is { } t && serialized.Contains(t.OriginalDefinition)
+                && !prop.GetAttributes().Any(a => a.AttributeClass?.Name == "JsonPropertyNameAttribute")
+                && Naming.IsInCasing(p.Old, Casing.Pascal))
+            {
+                _notes.Add($"kept, its JSON key follows its name: {p.Key} (give it [JsonPropertyName] with the key the peer reads, then name it)");
+                continue;
+            }
+            keep.Add(p);
+        }
+        return keep;
+    }
+
     // ----- edits -----
 
-    private async Task<List<Edit>> EditsAsync(Solution solution, List<Plan> plans)
+    private async Task<List<Edit>> EditsAsync(Solution solution, List<Plan> plans, HashSet<INamedTypeSymbol> serialized)
     {
         var edits = new ConcurrentBag<Edit>();
-        var serialized = await SerializedTypesAsync(solution);
         _warnings.Add("JSON types whose renamed properties keep their keys: " + string.Join(", ", serialized.Where(t => t.Locations.Any(l => l.IsInSource)).Select(t => t.Name).Order()));
         foreach (var p in plans) _bySymbol[p.Symbol] = p;
         await Parallel.ForEachAsync(plans, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (p, ct) =>
@@ -581,19 +683,31 @@ public sealed class Renamer(string root, bool dryRun)
 
     // ----- report -----
 
-    private void WriteReport(Dictionary<string, string> names, List<Plan> plans, List<(string From, string To)> moves, List<(string Path, string Text)> created)
+    private void WriteReport(Dictionary<string, string> names, List<Plan> plans, List<(string From, string To)> moves, List<(string Path, string Text)> created,
+        Dictionary<string, string> earlierDefaults)
     {
         var defaulted = plans.Where(p => !p.FromTable).ToList();
+        var newName = new Dictionary<ISymbol, string>(SymbolEqualityComparer.Default);
+        foreach (var p in plans) newName[p.Symbol] = p.New;
+        var fromTable = plans.Where(p => p.FromTable).Select(p => p.Symbol).ToHashSet<ISymbol>(SymbolEqualityComparer.Default);
+        // Each line under the key the symbol has after this run, so the file is keyed as the renamed tree is.
+        var rows = defaulted.Select(p => (Key: KeyWith(p.Symbol, newName), p.New, p.Kind)).ToList();
+        var listed = defaulted.Select(p => p.Symbol).ToHashSet<ISymbol>(SymbolEqualityComparer.Default);
+        foreach (var key in earlierDefaults.Keys)
+            if (_byKey.TryGetValue(key, out var s) && !fromTable.Contains(s) && listed.Add(s))
+                rows.Add((KeyWith(s, newName), newName.TryGetValue(s, out var n) ? n : s.Name, KindOf(s)));
         var path = Path.Combine(_toolDir, "defaulted.tsv");
         var lines = new List<string>
         {
-            "# Names this run gave by default, not from names.tsv. To choose another, copy the line into names.tsv and change the second column.",
-            "# key\tnew name\tkind",
+            "# Names given by default (a mechanical .NET form of the old name) that nobody has chosen yet, keyed as the tree has them",
+            "# after this run. To choose one, copy its line into names.tsv and change the second column; the next run drops it here.",
+            "# key\tname\tkind",
         };
-        foreach (var p in defaulted.Where(p => p.Kind is not ("parameter" or "local")).OrderBy(p => p.Key)) lines.Add($"{p.Key}\t{p.New}\t{p.Kind}");
+        foreach (var r in rows.Where(r => r.Kind is not ("parameter" or "local")).OrderBy(r => r.Key, StringComparer.Ordinal)) lines.Add($"{r.Key}\t{r.New}\t{r.Kind}");
         lines.Add("# parameters and locals");
-        foreach (var p in defaulted.Where(p => p.Kind is "parameter" or "local").OrderBy(p => p.Key)) lines.Add($"{p.Key}\t{p.New}\t{p.Kind}");
-        File.WriteAllLines(path, lines);
+        foreach (var r in rows.Where(r => r.Kind is "parameter" or "local").OrderBy(r => r.Key, StringComparer.Ordinal)) lines.Add($"{r.Key}\t{r.New}\t{r.Kind}");
+        if (!dryRun || !File.Exists(path)) File.WriteAllLines(path, lines);
+        else File.WriteAllLines(path + ".dry-run", lines);
 
         var report = new List<string> { $"renamed {plans.Count} symbols: {plans.Count(p => p.FromTable)} from names.tsv, {defaulted.Count} by default" };
         foreach (var g in plans.GroupBy(p => p.Kind).OrderBy(g => g.Key)) report.Add($"  {g.Key}: {g.Count()} ({g.Count(p => !p.FromTable)} by default)");
