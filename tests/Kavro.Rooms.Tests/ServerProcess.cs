@@ -29,10 +29,22 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>Starts the server over the folder (a setup server may have made its accounts there first).</summary>
     public static async Task<ServerProcess> StartAsync(string folder, IDictionary<string, string?>? settings = null)
     {
-        var p = new ServerProcess(folder, FreePort(), settings ?? new Dictionary<string, string?>());
-        await p.StartAsync();
-        return p;
+        for (var tries = 1; ; tries++)
+        {
+            var p = new ServerProcess(folder, FreePort(), settings ?? new Dictionary<string, string?>());
+            try
+            {
+                await p.StartAsync();
+                return p;
+            }
+            catch (PortTakenException) when (tries < 3)
+            {
+                p.Kill();
+            }
+        }
     }
+
+    sealed class PortTakenException(string message) : Exception(message);
 
     /// <summary>
     /// The first of this suite's 100 loopback ports (6400 unless KAVRO_TEST_PORT_BASE names another, so
@@ -110,7 +122,14 @@ public sealed class ServerProcess : IAsyncDisposable
             if (process.HasExited) throw new InvalidOperationException("the server process ended: " + string.Join("\n", Log));
             try
             {
-                if (await http.GetStringAsync(Url + Kavro.Server.Infrastructure.ApiRoutes.Base) == "Kavro Ludo") return;
+                if (await http.GetStringAsync(Url + Kavro.Server.Infrastructure.ApiRoutes.Base) == "Kavro Ludo")
+                {
+                    // Another suite's server on this port (one found free a moment before) answers too: only this folder's proves itself.
+                    var nonce = Kavro.Server.InstanceProof.NewNonce();
+                    var proof = await http.GetStringAsync($"{Url}{Kavro.Server.InstanceProof.Route}?{Kavro.Server.InstanceProof.NonceField}={nonce}");
+                    if (Kavro.Server.InstanceProof.Matches(Kavro.Server.InstanceProof.TokenOf(folder), nonce, proof)) return;
+                    throw new PortTakenException($"port {Port.ToString(CultureInfo.InvariantCulture)} is another folder's server");
+                }
             }
             catch (HttpRequestException) { }
             catch (TaskCanceledException) { }
