@@ -70,6 +70,7 @@ public static class GameApp
             app.SetService<IRoomLeave>(link);
             rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
         }
+        if (o.Friends != null) Friends.FriendNews.Install(app, o.Friends(app));
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Kavro.Engine;
+
+namespace Kavro.Game.Friends;
+
+/// <summary>On the online board: how many friends watch this match (hidden while nobody does).</summary>
+public sealed class WatcherBadge : Component
+{
+    public const string NodeName = "watchers";
+    private Picture _badge = null!;
+    private Label _text = null!;
+    private int _shown = -1;
+
+    public static void Add(Screen s)
+    {
+        var badge = s.Add(new Picture(NodeName, Pictures.Panel, Kit.W - 170, 255, 300, 64) { Tint = Rgba.Black.WithAlpha(0.35f), Corner = 32, Order = 60 });
+        badge.Add(new Picture("watchers_icon", Pictures.IconPeople, 40, 32, 44, 44) { Tint = Rgba.White });
+        badge.Add(new Label("watchers_text", "", 170, 32, 220, 50) { FontSize = Theme.SmallSize - 6, Bold = true, Align = Align.Left });
+        badge.Hide();
+        s.Attach(new WatcherBadge { _badge = badge, _text = (Label)badge.Find("watchers_text")! });
+    }
+
+    public static string Words(int count) => count == 1 ? "1 watching" : count.ToString(CultureInfo.InvariantCulture) + " watching";
+
+    public override void Update(float dt)
+    {
+        var count = App.TryGet<FriendNews>()?.Watchers ?? 0;
+        if (count == _shown) return;
+        _shown = count;
+        _text.Text = Words(count);
+        _badge.SetActive(count > 0);
+    }
+}
