@@ -17,7 +17,7 @@ public sealed class FriendTableHelper : Component, IFriendListener
     private IFriendService? Friends => App.TryGet<IFriendService>();
     public bool Invited { get; private set; }
     public bool Joined { get; private set; }
-    private Label _note = null!;
+    [Optional] private Label _note = null!;
 
     public override void Start()
     {

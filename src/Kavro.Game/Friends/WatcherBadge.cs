@@ -7,8 +7,8 @@ namespace Kavro.Game.Friends;
 public sealed class WatcherBadge : Component
 {
     public const string NodeName = "watchers";
-    private Picture _badge = null!;
-    private Label _text = null!;
+    private Picture Badge { get; init; } = null!;
+    private Label Text { get; init; } = null!;
     private int _shown = -1;
 
     public static void Add(Screen s)
@@ -17,7 +17,7 @@ public sealed class WatcherBadge : Component
         badge.Add(new Picture("watchers_icon", Pictures.IconPeople, 40, 32, 44, 44) { Tint = Rgba.White });
         badge.Add(new Label("watchers_text", "", 170, 32, 220, 50) { FontSize = Theme.SmallSize - 6, Bold = true, Align = Align.Left });
         badge.Hide();
-        s.Attach(new WatcherBadge { _badge = badge, _text = (Label)badge.Find("watchers_text")! });
+        s.Attach(new WatcherBadge { Badge = badge, Text = (Label)badge.Find("watchers_text")! });
     }
 
     public static string Words(int count) => count == 1 ? "1 watching" : count.ToString(CultureInfo.InvariantCulture) + " watching";
@@ -27,7 +27,7 @@ public sealed class WatcherBadge : Component
         var count = App.TryGet<FriendNews>()?.Watchers ?? 0;
         if (count == _shown) return;
         _shown = count;
-        _text.Text = Words(count);
-        _badge.SetActive(count > 0);
+        Text.Text = Words(count);
+        Badge.SetActive(count > 0);
     }
 }
