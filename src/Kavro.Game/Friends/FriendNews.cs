@@ -31,7 +31,6 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
     public static FriendNews Install(App app, IFriendService service)
     {
         var news = new FriendNews(app, service);
-        app.SetService(service);
         app.SetService(news);
         app.SetService<INotificationRows>(news);
         service.AddListener(news);
@@ -43,9 +42,6 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
     {
         switch (s.Name)
         {
-            case ScreenNames.Lobby:
-                ConnectAsStored();
-                break;
             case ScreenNames.PrivateTableColourChoice when s.Argument is FriendTable:
                 s.Attach(new FriendTableHelper());
                 break;

@@ -70,7 +70,8 @@ public static class GameApp
             app.SetService<IRoomLeave>(link);
             rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
         }
-        if (o.Friends != null) Friends.FriendNews.Install(app, o.Friends(app));
+        // The friends folder takes it up when the lobby first opens (its news, banners and screens).
+        if (o.Friends != null) app.SetService(o.Friends(app));
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>
