@@ -262,4 +262,23 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
         Assert.Equal("kavro*1|" + FriendEndpoints.Done, await PostAsync(a, ApiEndpoints.FriendUnblock, b.Id));
         Assert.Empty(await ListAsync(a));
     }
+
+    [Fact]
+    public async Task A_blocked_players_chat_never_reaches_the_blocker_at_a_table_met_by_its_code()
+    {
+        var (a, b) = await FriendsAsync();
+        await PostAsync(a, ApiEndpoints.FriendBlock, b.Id);
+        var (creator, joiner) = await Play.TableAsync(S, a, b, "chat-" + Guid.NewGuid().ToString("N")[..8], 50);
+        await using (creator)
+        await using (joiner)
+        {
+            // Each way once: the blocked player's words and emoji are dropped, the blocker's still go.
+            joiner.Rooms.Raise(RoomEvents.Chat, ["hello"]);
+            joiner.Rooms.Raise(RoomEvents.Emoji, ["3"]);
+            Assert.False(await creator.HearsAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji, 1.5));
+            creator.Rooms.Raise(RoomEvents.Chat, ["hi"]);
+            Assert.Equal(["hi"], (await joiner.EventAsync(RoomEvents.Chat)).Payload!);
+            Assert.DoesNotContain(joiner.Seen, h => h.What == "refused");
+        }
+    }
 }

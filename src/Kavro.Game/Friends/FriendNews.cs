@@ -14,7 +14,7 @@ namespace Kavro.Game.Friends;
 public sealed class FriendNews(App app, IFriendService service) : IFriendListener, INotificationRows
 {
     public const int KeptRows = 50;
-    public const double BannerSeconds = 6, InviteBannerSeconds = 20;
+    public const double BannerSeconds = 10, InviteBannerSeconds = 20;
     private readonly List<string> _rows = [];
     private readonly List<FriendNotice> _invites = [];
     private string _connectedAs = "";

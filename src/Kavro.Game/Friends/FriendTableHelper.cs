@@ -43,9 +43,9 @@ public sealed class FriendTableHelper : Component, IFriendListener
         Invited = true;
         Friends?.Invite(Table.FriendId, Room.CodeRoom.ToString(CultureInfo.InvariantCulture));
         _note.Text = $"Invitation sent to {Table.FriendName}.";
-        // Over the table's own panel, where the creator waits.
+        // On the table's own panel, between its buttons, where the creator waits.
         _note.Order = 880;
-        _note.Position = new System.Numerics.Vector2(Kit.W / 2, Room.CreatePopUp.Position.Y + 560);
+        _note.Position = new System.Numerics.Vector2(Kit.W / 2, Room.CreatePopUp.Position.Y + 290);
     }
 
     public void OnFriendRefused(string what, string why)

@@ -18,6 +18,10 @@ public sealed class Blocks(KavroDb db, TimeProvider clock)
         others.Count == 0 ? Task.FromResult(false)
             : db.PlayerBlocks.AsNoTracking().AnyAsync(x => (x.UserId == user && others.Contains(x.BlockedId)) || (x.BlockedId == user && others.Contains(x.UserId)), ct);
 
+    /// <summary>Whether any of <paramref name="blockers"/> blocked <paramref name="user"/> (one way only: whose chat is hidden from whom).</summary>
+    public Task<bool> HasBlockedAsync(IReadOnlyCollection<long> blockers, long user, CancellationToken ct = default) =>
+        db.PlayerBlocks.AsNoTracking().AnyAsync(x => x.BlockedId == user && blockers.Contains(x.UserId), ct);
+
     /// <summary>Blocks <paramref name="blocked"/> for <paramref name="blocker"/> (once; a repeat changes nothing) and ends what was between them.</summary>
     public async Task<bool> BlockAsync(long blocker, long blocked, CancellationToken ct = default)
     {

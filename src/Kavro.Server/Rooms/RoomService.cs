@@ -213,6 +213,9 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                     return "";
                 }
                 break;
+            case RoomEvents.Chat or RoomEvents.Emoji when await ChatBlockedAsync(room, me):
+                // Blocked by a player at the table: their chat never reaches that player (nor is the sender told).
+                return "";
             case RoomEvents.DieRolled:
                 return Refuse("The service rolls the dice.");
             case RoomEvents.PassTurn or RoomEvents.TokenMoved when room.Match is null:
