@@ -22,7 +22,7 @@ public sealed class FriendTableHelper : Component, IFriendListener
     public override void Start()
     {
         Friends?.AddListener(this);
-        _note = Screen.Add(new Label("friend_note", "", Kit.W / 2, 1400, 1000, 60) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.Primary, Order = 860 });
+        _note = Screen.Add(new Label("friend_note", "", Kit.W / 2, 1800, 1000, 56) { FontSize = Theme.SmallSize - 4, Bold = true, Color = Theme.Primary, Order = 860 });
         _note.Text = Table.Joining ? $"Joining {Table.FriendName}'s table…" : $"Choose the entry fee and create the table: {Table.FriendName} gets your invitation.";
     }
 
@@ -32,6 +32,8 @@ public sealed class FriendTableHelper : Component, IFriendListener
     {
         if (Table.Joining)
         {
+            // Seated: the table's own panel says the rest.
+            if (Joined && Room.JoinFinalPopUp.Active && _note.Text.Length > 0) _note.Text = "";
             if (Joined || !Room.Connected) return;
             Joined = true;
             Room.JoinRoom();

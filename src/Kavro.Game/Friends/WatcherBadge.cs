@@ -13,7 +13,7 @@ public sealed class WatcherBadge : Component
 
     public static void Add(Screen s)
     {
-        var badge = s.Add(new Picture(NodeName, Pictures.Panel, Kit.W - 170, 255, 300, 64) { Tint = Rgba.Black.WithAlpha(0.35f), Corner = 32, Order = 60 });
+        var badge = s.Add(new Picture(NodeName, Pictures.Panel, 190, 255, 300, 64) { Tint = Rgba.Black.WithAlpha(0.35f), Corner = 32, Order = 60 });
         badge.Add(new Picture("watchers_icon", Pictures.IconPeople, 40, 32, 44, 44) { Tint = Rgba.White });
         badge.Add(new Label("watchers_text", "", 170, 32, 220, 50) { FontSize = Theme.SmallSize - 6, Bold = true, Align = Align.Left });
         badge.Hide();
