@@ -91,4 +91,39 @@ public sealed class FriendAppTests(FriendsServerFixture f) : IClassFixture<Frien
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
         Assert.Equal(new Coins(0, 450, 0), await b.BalancesAsync());
     }
+
+    [Fact]
+    public async Task A_friend_opens_the_watch_screen_mid_match_and_its_board_reaches_the_services_position()
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        var c = await f.Server.RegisterAsync("Chen");
+        await f.Server.PostAsync(ApiEndpoints.FriendAdd, ("user_id", c.Id), ("phone", c.Mobile), ("password", c.Password), ("friend", a.Id));
+        await f.Server.PostAsync(ApiEndpoints.FriendAnswer, ("user_id", a.Id), ("phone", a.Mobile), ("password", a.Password), ("friend", c.Id), ("accept", "1"));
+        var room = "wa-" + Guid.NewGuid().ToString("N")[..8];
+        var (creator, joiner) = await Play.TableAsync(f.Server, a, b, room, 50);
+        await using (creator)
+        await using (joiner)
+        {
+            await Play.StartAsync(creator, joiner);
+            var part = await Play.MatchAsync(creator, joiner, stopAfterRolls: 10);
+            using var chen = AppPhone.SignIn(f.Server, c, friends: true);
+            chen.Tap("friends_btn");
+            chen.UntilScreen(ScreenNames.Friends);
+            chen.Until(() => Status(chen, "friend1") == "In a match now", "Asha in a match");
+            chen.Tap("friend1_watch");
+            chen.UntilScreen(ScreenNames.Watch);
+            var view = chen.App.Current!.Get<WatchView>();
+            chen.Until(() => view.Answer is { Ok: true }, "the watch answer");
+            Assert.Equal((a.Name, b.Name), (chen.Text("seat4/seat_name"), chen.Text("seat2/seat_name")));
+
+            await Play.MatchAsync(creator, joiner, stopAfterRolls: 20, from: (part.State, part.Rolls));
+            var store = f.Server.Get<Kavro.Server.Rooms.IRoomStore>();
+            var now = (await store.LoadAsync(room))!;
+            // Five seconds late at most (and a little for the frames), the screen stands where the service does.
+            chen.Until(() => view.Match is { } m && m.LastSeq >= now.Seq, "the watched board to catch up", 30);
+            Assert.Equal(Kavro.Server.Rooms.MatchCodec.Read(now.Match!.State), view.Match!.State);
+            Assert.NotEqual("", chen.Text("step_text"));
+        }
+    }
 }
