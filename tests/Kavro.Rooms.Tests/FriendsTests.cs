@@ -162,9 +162,15 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
         await host.NextAsync("joined");
         fa.Friends.Invite(b.Id, code);
         var invite = await fb.NoticeAsync(FriendNoticeKind.Invite);
+        // A friend who is not online cannot hear it: the inviter is told so.
+        await fb.Friends.DisposeAsync();
+        await fa.NoticeAsync(FriendNoticeKind.Presence, n => n.PlayerId == b.Id && n.Presence == FriendPresence.Offline);
+        fa.Friends.Invite(b.Id, code);
+        Assert.Equal(RoomService.FriendOffline, fa.NextRefusal());
         Assert.Equal((a.Id, a.Name, code, 50L), (invite.PlayerId, invite.Name, invite.Table, invite.Fee));
 
-        fb.Friends.DeclineInvite(a.Id, code);
+        await using var back = await FriendPhone.ConnectAsync(S, b);
+        back.Friends.DeclineInvite(a.Id, code);
         var declined = await fa.NoticeAsync(FriendNoticeKind.InviteDeclined);
         Assert.Equal((b.Id, code), (declined.PlayerId, declined.Table));
     }

@@ -17,6 +17,7 @@ public sealed partial class RoomService
     public const string NoSuchPlayer = "No player has that code.";
     public const string OnlyFriends = "You can invite only a friend.";
     public const string TableNotOpen = "Open your private table first, then invite.";
+    public const string FriendOffline = "Your friend is not online now: share the table's code instead.";
     public const string NotInMatch = "Your friend is not in a match now.";
     public const string WatchFriendsOnly = "You can watch only a friend's match.";
 
@@ -124,6 +125,8 @@ public sealed partial class RoomService
         if (!ValidName(table) || await store.LoadAsync(table) is not { } room || room.Random || room.Match is not null
             || room.Members.Count == 0 || room.Members[0].UserId != c.UserId || room.Members.Count >= room.MaxPlayers)
             return TableNotOpen;
+        // Nobody would hear it: the inviter is told at once, and the code path is still there.
+        if (Presence.StateOf(friend.Id) == FriendPresence.Offline) return FriendOffline;
         await FriendNoticeAsync(friend.Id, new FriendNotice
         {
             Kind = FriendNoticeKind.Invite, PlayerId = c.PlayerId, Name = c.Name, Table = table, Fee = FeeOf(room) ?? 0,
