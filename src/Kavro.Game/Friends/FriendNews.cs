@@ -42,6 +42,10 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
     {
         switch (s.Name)
         {
+            case ScreenNames.FirstPage or ScreenNames.SignIn:
+                // Signed out: the friends connection of that account closes, so it shows offline.
+                ConnectAsStored();
+                break;
             case ScreenNames.PrivateTableColourChoice when s.Argument is FriendTable:
                 s.Attach(new FriendTableHelper());
                 break;
@@ -64,7 +68,12 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
             _connectedAs = "";
             return;
         }
-        if (_connectedAs == mobile) return;
+        if (_connectedAs == mobile)
+        {
+            // A connection that never came up (no server then) is tried again.
+            if (!service.IsConnected) service.Connect(Protocol.Rooms.RoomEvents.Region, mobile, password);
+            return;
+        }
         if (_connectedAs.Length > 0) service.Disconnect();
         _connectedAs = mobile;
         service.Connect(Protocol.Rooms.RoomEvents.Region, mobile, password);

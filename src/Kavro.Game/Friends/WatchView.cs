@@ -59,7 +59,8 @@ public sealed class WatchView : Component, IFriendListener
     public override void OnEnd()
     {
         Friends?.RemoveListener(this);
-        if (Answer is { Ok: true }) Friends?.StopWatching();
+        // Also when the answer is still on its way: the service forgets a watcher that is not there.
+        if (Request != null) Friends?.StopWatching();
     }
 
     public void OnWatchStarted(WatchAnswer answer)
