@@ -53,6 +53,14 @@ public sealed class FriendAppTests(FriendsServerFixture f) : IClassFixture<Frien
         two.Tap("friend1_accept");
         Until(one, two, () => Status(two, "friend1") == "Online now" && Status(one, "friend1") == "Online now", "both online on both lists");
         Assert.Equal(b.Name, one.Text("friend1_name"));
+
+        // The request stays in the friend's notifications, above the server's own list.
+        two.Tap("back");
+        two.UntilScreen(ScreenNames.Lobby);
+        two.Tap("bar_notifications");
+        two.UntilScreen(ScreenNames.Notifications);
+        two.Until(() => !two.Visible("loading"), "the notifications");
+        Assert.Equal($"{a.Name} asked to be your friend. Open Friends to accept or decline.", two.Text("row_text"));
     }
 
     [Fact]
