@@ -20,6 +20,8 @@ public sealed partial class RoomService
     public const string FriendOffline = "Your friend is not online now: share the table's code instead.";
     public const string NotInMatch = "Your friend is not in a match now.";
     public const string WatchFriendsOnly = "You can watch only a friend's match.";
+    /// <summary>The same words as a refused event: the connection's own pace is spent.</summary>
+    const string TooMany = "Too many events.";
 
     public static string UserGroup(long user) => "user:" + user.ToString(CultureInfo.InvariantCulture);
     public static string WatchGroup(string room) => "watch:" + room;
@@ -118,6 +120,7 @@ public sealed partial class RoomService
     /// <summary>Invites a friend to the private table the caller created and still waits at; the fee is the table's.</summary>
     public async Task<string> InviteAsync(Caller c, string friendId, string table)
     {
+        if (!c.Bucket.Take(clock.GetUtcNow())) return TooMany;
         var (friend, ok) = await FriendOfAsync(c, friendId);
         if (friend is null) return NoSuchPlayer;
         if (!ok) return OnlyFriends;
@@ -137,6 +140,7 @@ public sealed partial class RoomService
 
     public async Task<string> DeclineInviteAsync(Caller c, string fromId, string table)
     {
+        if (!c.Bucket.Take(clock.GetUtcNow())) return TooMany;
         var (from, ok) = await FriendOfAsync(c, fromId);
         if (from is null) return NoSuchPlayer;
         if (ok) await FriendNoticeAsync(from.Id, new FriendNotice { Kind = FriendNoticeKind.InviteDeclined, PlayerId = c.PlayerId, Name = c.Name, Table = table });
@@ -149,6 +153,7 @@ public sealed partial class RoomService
     /// </summary>
     public async Task<WatchAnswer> WatchAsync(Caller c, string playerId)
     {
+        if (!c.Bucket.Take(clock.GetUtcNow())) return WatchAnswer.Fail(TooMany);
         if (c.Watching is not null) await UnwatchAsync(c);
         if (playerId is not { Length: > 0 and <= 40 }) return WatchAnswer.Fail(NoSuchPlayer);
         long target;
