@@ -47,6 +47,8 @@ public static class ScreenNames
     public const string Replay = "replay";
     public const string DiceStats = "dice_stats";
     public const string MatchReplays = "match_replays";
+    public const string Friends = "friends";
+    public const string Watch = "watch";
 
     /// <summary>Every name above, for the checks that each one has a screen.</summary>
     public static readonly string[] All =
@@ -56,5 +58,6 @@ public static class ScreenNames
         TwoPlayerGames, FourPlayerGames, TournamentGames, ReferAndEarn, ReferralHistory, ColourChoice,
         CoinMatchColourChoice, PrivateTableColourChoice, OfflineBoard, LobbyBoard, OnlineBoard, Result, TournamentMenu,
         ActiveTournaments, JoinedTournaments, TournamentDetails, TournamentMatches, TournamentColourChoice, TournamentScoreBoard, Replay, DiceStats, MatchReplays,
+        Friends, Watch,
     ];
 }

@@ -19,7 +19,7 @@ public sealed class AppPhone : IDisposable
 {
     readonly string folder;
 
-    AppPhone(RoomServer server, Account account, int seed, string? roomsUrl, string? folder = null)
+    AppPhone(RoomServer server, Account account, int seed, string? roomsUrl, string? folder = null, bool friends = false)
     {
         this.folder = folder ?? Path.Combine(Path.GetTempPath(), "kavro-app-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(this.folder);
@@ -29,6 +29,7 @@ public sealed class AppPhone : IDisposable
         {
             ServerUrl = server.Url, DataFolder = this.folder, Random = new Random(seed), Share = Share,
             Rooms = a => new SignalRRoomService(roomsUrl ?? server.Url, a.Post, Note, () => a.TryGet<Kavro.Game.Account.DeviceKey>()?.Value),
+            Friends = friends ? a => new SignalRFriendService(server.Url, a.Post, Note) : null,
             Log = Note,
         });
         app.DebugLog = Note;
@@ -47,9 +48,10 @@ public sealed class AppPhone : IDisposable
     public string Screen => Host.ScreenName;
 
     /// <summary>Starts the game and signs in through its screens; it lands in the lobby.</summary>
-    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null, string? roomsUrl = null, string? folder = null)
+    /// <param name="friends">The game also opens its friends connection (news, invitations, watching).</param>
+    public static AppPhone SignIn(RoomServer server, Account account, int? seed = null, string? roomsUrl = null, string? folder = null, bool friends = false)
     {
-        var p = new AppPhone(server, account, seed ?? Random.Shared.Next(), roomsUrl, folder);
+        var p = new AppPhone(server, account, seed ?? Random.Shared.Next(), roomsUrl, folder, friends);
         p.Host.Frame();
         p.Until(() => p.Screen != "start", "the start screen to finish");
         if (p.Screen != "login") { p.App.SwitchTo("login"); p.Host.Frame(); }
@@ -138,6 +140,7 @@ public sealed class AppPhone : IDisposable
     {
         if (killed) return;
         App.TryGet<IRoomService>()?.Disconnect();
+        App.TryGet<IFriendService>()?.Disconnect();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -15,7 +15,7 @@ public class EndpointTableTests(ServerPool pool) : IClassFixture<ServerPool>
     public async Task Every_endpoint_of_the_table_answers_and_a_name_outside_it_is_not_found(string backend)
     {
         var s = await pool.Get(backend);
-        Assert.Equal(34, Names.Distinct().Count());
+        Assert.Equal(40, Names.Distinct().Count());
         foreach (var name in Names.Append("login2"))
         {
             using var content = new StringContent("", Encoding.UTF8, "application/x-www-form-urlencoded");

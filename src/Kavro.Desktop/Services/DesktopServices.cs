@@ -21,6 +21,7 @@ public static class DesktopServices
         options.Rooms ??= app => new Kavro.RoomClient.SignalRRoomService(serverUrl, app.Post, log,
             () => app.TryGet<Kavro.Game.Account.DeviceKey>()?.Value,
             own is { Local: true } ? url => own.RecoverAsync(url) : null);
+        options.Friends ??= app => new Kavro.RoomClient.SignalRFriendService(serverUrl, app.Post, log);
         return options;
     }
 }

@@ -31,5 +31,7 @@ public sealed class GameOptions
     public DisplaySettings? Display { get; set; }
     /// <summary>Makes the room service for the app (given the app, to post its callbacks); none when null.</summary>
     public Func<App, IRoomService>? Rooms { get; set; }
+    /// <summary>Makes the friends connection for the app (given the app, to post its callbacks); none when null.</summary>
+    public Func<App, IFriendService>? Friends { get; set; }
     public Action<string>? Log { get; set; }
 }

@@ -70,6 +70,8 @@ public static class GameApp
             app.SetService<IRoomLeave>(link);
             rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
         }
+        // The friends folder takes it up when the lobby first opens (its news, banners and screens).
+        if (o.Friends != null) app.SetService(o.Friends(app));
     }
 
     /// <summary>Registers every [Screen] builder of the game.</summary>

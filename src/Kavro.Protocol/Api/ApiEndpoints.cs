@@ -75,4 +75,16 @@ public static class ApiEndpoints
     public const string TwoPlayerRecord = "two_players_insert1";
     /// <summary>The game record of a four-player match.</summary>
     public const string FourPlayerRecord = "four_players_insert1";
+    /// <summary>The player's friends, requests and blocked players, with who is online or in a match.</summary>
+    public const string FriendsList = "friends_list";
+    /// <summary>A friend request by player code or number.</summary>
+    public const string FriendAdd = "friend_add";
+    /// <summary>A friend request accepted or declined.</summary>
+    public const string FriendAnswer = "friend_answer";
+    /// <summary>A friend (or a request) removed.</summary>
+    public const string FriendRemove = "friend_remove";
+    /// <summary>A player blocked: their chat hidden, their requests dropped, never matched again.</summary>
+    public const string FriendBlock = "friend_block";
+    /// <summary>A blocked player let back.</summary>
+    public const string FriendUnblock = "friend_unblock";
 }

@@ -15,4 +15,8 @@ public sealed class Caller
     public string? Room { get; set; }
     public int Actor { get; set; }
     public EventBucket Bucket { get; init; } = new(10, 40);
+    /// <summary>This connection carries the player's friends news (see RoomService.Friends).</summary>
+    public bool Present { get; set; }
+    /// <summary>The room this connection watches, or null.</summary>
+    public string? Watching { get; set; }
 }

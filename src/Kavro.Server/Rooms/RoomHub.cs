@@ -10,7 +10,7 @@ namespace Kavro.Server.Rooms;
 /// The room service's hub. A connection first signs in with <see cref="Connect"/> (the account's
 /// number and password, checked like every spending request); every other call needs that.
 /// </summary>
-public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
+public sealed partial class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
 {
     const string CallerKey = "kavro.caller";
     public const string SignInFirst = "Sign in first.";
@@ -92,6 +92,7 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
         // An app that means to go leaves its room first; any other end of the connection (a lost
         // network and a reset look the same as a close from here) keeps the seat for the grace.
         if (Me is { Room: not null } c) await rooms.DroppedAsync(c);
+        if (Me is { } friend) await rooms.FriendGoneAsync(friend);
         await base.OnDisconnectedAsync(exception);
     }
 

@@ -83,6 +83,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             await using var locked = held;
             // A search looks for someone else: the account's own room in another game app is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
+            if (await BlockedAtAsync(c, room)) continue;
             return await EnterPaidAsync(c, room);
         }
         return null;
@@ -162,6 +163,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         await tallies.AddMatchAsync(match, room.Name);
         var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
+        await MatchPresenceAsync(room, match, started: false);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
     }
 
@@ -211,6 +213,9 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                     return "";
                 }
                 break;
+            case RoomEvents.Chat or RoomEvents.Emoji when await ChatBlockedAsync(room, me):
+                // Blocked by a player at the table: their chat never reaches that player (nor is the sender told).
+                return "";
             case RoomEvents.DieRolled:
                 return Refuse("The service rolls the dice.");
             case RoomEvents.PassTurn or RoomEvents.TokenMoved when room.Match is null:
@@ -255,6 +260,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         m.ToAll = true;
         m.Payload = [room.Match.Commitment, creator.PlayerId, joiner.PlayerId];
         await SendAsync(room, m);
+        await MatchPresenceAsync(room, room.Match, started: true);
         foreach (var (pid, i) in room.Match.PlayerIds.Select((p, i) => (p, i)))
             await store.SaveResultAsync(new OnlineResult(pid, room.Match.PlayerIds[1 - i], room.Match.StartedAt, 0, false));
     }
@@ -383,6 +389,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     {
         await store.AppendAsync(room, m, O.LogSize);
         await hub.Clients.Group(Group(room.Name)).SendAsync(RoomHubNames.Message, m);
+        Spectate(room, m);
     }
 
     string Refuse(string why)

@@ -46,6 +46,7 @@ public static class LobbyScreen
         player.Add(new Label("name", "", 320, 48, 370, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
         player.Add(new Label("profile_hint", "View profile", 320, 98, 370, 44) { FontSize = Theme.SmallSize - 4, Color = Theme.TextMuted, Align = Align.Left });
         Kit.IconButton(top, "show", Pictures.IconSettings, 990, 150, settings.Show);
+        Kit.IconButton(top, "friends_btn", Pictures.IconPeople, 850, 150, () => s.App.SwitchTo(ScreenNames.Friends)).Operation = "friends";
 
         Chip(top, "coin_chip", Pictures.Coin, "Coins", "coin", 285, 290);
         Chip(top, "bonus_chip", Pictures.Gem, "Bonus", "bonus", 795, 290);

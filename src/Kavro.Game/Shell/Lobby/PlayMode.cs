@@ -156,15 +156,21 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         store.SetInt("year", today.Year);
     }
 
-    private void SetUp(int seats, string[] kinds, string type)
+    /// <summary>A private table for two, set up as the mode button does it (a friend's invitation opens one too).</summary>
+    public static void PrivateTableSetUp(App app) =>
+        SetUp(app.Get<MatchRecord>().Seats, 2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.Online);
+
+    private void SetUp(int seats, string[] kinds, string type) => SetUp(PlayerStatus, seats, kinds, type);
+
+    private static void SetUp(MatchRecord.SetUp status, int seats, string[] kinds, string type)
     {
-        PlayerStatus.Name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
-        PlayerStatus.Type = kinds;
-        PlayerStatus.NumberOfPlayer = seats;
-        PlayerStatus.GamePlayType = type;
-        PlayerStatus.ByService = false;
-        PlayerStatus.PositionOfPlayer[0] = 2;
-        PlayerStatus.PositionOfPlayer[1] = 4;
+        status.Name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
+        status.Type = kinds;
+        status.NumberOfPlayer = seats;
+        status.GamePlayType = type;
+        status.ByService = false;
+        status.PositionOfPlayer[0] = 2;
+        status.PositionOfPlayer[1] = 4;
     }
 
     /// <summary>The daily free game against the computer.</summary>
@@ -206,7 +212,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     public void Private()
     {
         if (!Ready(Private)) return;
-        SetUp(2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.Online);
+        PrivateTableSetUp(App);
         SwitchTo(ScreenNames.PrivateTableColourChoice);
     }
 

@@ -28,13 +28,16 @@ public sealed class NotificationList : ApiComponent
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
-        if (split.IsRefused) { ShowPopUp(Messages.NoNotification); yield break; }
+        // The player's own news (friends) comes first, then the server's rows in its order.
+        var rows = (App.TryGet<INotificationRows>()?.Rows ?? []).ToList();
+        if (!split.IsRefused) rows.AddRange(Enumerable.Range(1, split.Count - 1).Select(split.Element));
+        if (rows.Count == 0) { ShowPopUp(Messages.NoNotification); yield break; }
         RowTemplate.Show();
-        Row(RowTemplate).Text = split.Element(1);
-        for (var i = 2; i < split.Count; i++)
+        Row(RowTemplate).Text = rows[0];
+        for (var i = 2; i <= rows.Count; i++)
         {
             var copy = Kit.ListRow(MRect, "row" + i, i - 1, RowHeight);
-            var text = Kit.Paragraph(copy, "row" + i + "_text", split.Element(i), copy.Width / 2 + 50, copy.Height / 2, copy.Width - 200, RowHeight - 40, Theme.SmallSize, Theme.CardText);
+            var text = Kit.Paragraph(copy, "row" + i + "_text", rows[i - 1], copy.Width / 2 + 50, copy.Height / 2, copy.Width - 200, RowHeight - 40, Theme.SmallSize, Theme.CardText);
             text.VAlign = VAlign.Middle;
             copy.Add(new Picture("row" + i + "_icon", Pictures.IconBell, 70, RowHeight / 2, 70, 70) { Tint = Theme.Sky });
         }
