@@ -19,10 +19,12 @@ public class MetricsTests(Browser browser) : IClassFixture<Browser>
     }
 
     /// <summary>The value of the first series of that name whose labels hold <paramref name="label"/>, or null.</summary>
+    // Summed over every series that matches: a route's requests are split by status code, and the other
+    // servers this test process runs at the same time export into the same meters.
     static double? Value(string text, string name, string label = "")
     {
-        var m = Regex.Match(text, $@"^{Regex.Escape(name)}\{{[^}}]*{Regex.Escape(label)}[^}}]*\}} (\S+)", RegexOptions.Multiline);
-        return m.Success ? double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
+        var all = Regex.Matches(text, $@"^{Regex.Escape(name)}\{{[^}}]*{Regex.Escape(label)}[^}}]*\}} (\S+)", RegexOptions.Multiline);
+        return all.Count == 0 ? null : all.Sum(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>One wallet operation for the account.</summary>
