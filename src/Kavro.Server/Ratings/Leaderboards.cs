@@ -14,13 +14,27 @@ public sealed class Leaderboards(KavroDb db, IFriendList friends)
 {
     public const int Top = 50;
 
-    sealed record Line(long UserId, string Name, double Rating, double Deviation, int Games, int Wins, int Hidden);
+    // Set by member, so the database can filter and sort on the projection.
+    sealed class Line
+    {
+        public long UserId { get; init; }
+        public string Name { get; init; } = "";
+        public double Rating { get; init; }
+        public double Deviation { get; init; }
+        public int Games { get; init; }
+        public int Wins { get; init; }
+        public int Hidden { get; init; }
+    }
 
     IQueryable<Line> Lines(bool season) =>
         from r in db.Ratings.AsNoTracking()
         join u in db.Set<User>().AsNoTracking() on r.UserId equals u.Id
         where season ? r.SeasonGames > 0 : r.Games > 0
-        select new Line(r.UserId, u.Name, r.Rating, r.Deviation, season ? r.SeasonGames : r.Games, season ? r.SeasonWins : r.Wins, r.Hidden);
+        select new Line
+        {
+            UserId = r.UserId, Name = u.Name, Rating = r.Rating, Deviation = r.Deviation,
+            Games = season ? r.SeasonGames : r.Games, Wins = season ? r.SeasonWins : r.Wins, Hidden = r.Hidden,
+        };
 
     /// <summary>A board by its outside name (<see cref="RatingCard.AllTime"/>, ...); <paramref name="asker"/> null for the public page.</summary>
     public async Task<IReadOnlyList<BoardEntry>> GetAsync(string board, long? asker, CancellationToken ct = default)
