@@ -47,6 +47,7 @@ public static class ScreenNames
     public const string Replay = "replay";
     public const string DiceStats = "dice_stats";
     public const string MatchReplays = "match_replays";
+    public const string Leaderboard = "leaderboard";
 
     /// <summary>Every name above, for the checks that each one has a screen.</summary>
     public static readonly string[] All =
@@ -56,5 +57,6 @@ public static class ScreenNames
         TwoPlayerGames, FourPlayerGames, TournamentGames, ReferAndEarn, ReferralHistory, ColourChoice,
         CoinMatchColourChoice, PrivateTableColourChoice, OfflineBoard, LobbyBoard, OnlineBoard, Result, TournamentMenu,
         ActiveTournaments, JoinedTournaments, TournamentDetails, TournamentMatches, TournamentColourChoice, TournamentScoreBoard, Replay, DiceStats, MatchReplays,
+        Leaderboard,
     ];
 }

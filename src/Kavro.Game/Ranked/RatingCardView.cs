@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Globalization;
+using Kavro.Engine;
+using Kavro.Protocol.Players;
+
+namespace Kavro.Game.Ranked;
+
+/// <summary>The profile's rating: the rating with its "±", games, wins, the best streak, "Provisional" until ten games, badges.</summary>
+public sealed class RatingCardView : Component
+{
+    [NodeName("rating_value")] public Label Value = null!;
+    [NodeName("rating_state")] public Label State = null!;
+    [NodeName("rating_record")] public Label Record = null!;
+    [NodeName("rating_badges")] public Label Badges = null!;
+
+    public override void Start()
+    {
+        Value.Text = "–";
+        State.Text = "";
+        Record.Text = "";
+        Badges.Text = "";
+        if (RatingRequests.SignedIn(App)) StartSequence(Fetch(), "rating_card.fetch");
+    }
+
+    private IEnumerator Fetch()
+    {
+        var request = RatingRequests.Post(Screen, RatingCard.Endpoint);
+        yield return Wait.For(request);
+        if (RatingRequests.Card(request.Result) is not { } card)
+        {
+            State.Text = "The rating could not be loaded";
+            yield break;
+        }
+        Show(card);
+    }
+
+    public void Show(RatingCard card)
+    {
+        Value.Text = card.Rating.ToString(CultureInfo.InvariantCulture) + " ±" + card.Deviation.ToString(CultureInfo.InvariantCulture);
+        State.Text = card.Provisional
+            ? string.Create(CultureInfo.InvariantCulture, $"Provisional · {card.Games} of {RatingCard.ProvisionalGames} games")
+            : "Rating";
+        Record.Text = string.Create(CultureInfo.InvariantCulture, $"{card.Games} games · {card.Wins} wins · best streak {card.BestStreak}");
+        Badges.Text = card.Badges;
+    }
+
+    /// <summary>The rating beside the avatar (moved to the left for it), over the profile's cards.</summary>
+    [ScreenPart(ScreenNames.Profile)]
+    public static void Build(Screen s)
+    {
+        const float x = 560, y = 380;
+        if (s.Root.Find("avatar") is { } avatar)
+        {
+            avatar.Position = new System.Numerics.Vector2(210, y);
+            avatar.Size = new System.Numerics.Vector2(240, 240);
+        }
+        Kit.Text(s.Root, "rating_value", "", x, y - 70, 560, 80, Theme.TitleSize - 8, Theme.Primary, Align.Left, bold: true);
+        Kit.Text(s.Root, "rating_state", "", x, y, 560, 50, Theme.SmallSize, Theme.Text, Align.Left, bold: true);
+        Kit.Text(s.Root, "rating_record", "", x, y + 55, 560, 50, Theme.SmallSize - 4, Theme.TextMuted, Align.Left);
+        Kit.Text(s.Root, "rating_badges", "", x, y + 105, 560, 44, Theme.SmallSize - 6, Theme.Primary, Align.Left);
+        s.Attach(new RatingCardView());
+    }
+}
