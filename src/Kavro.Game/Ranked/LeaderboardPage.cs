@@ -98,7 +98,7 @@ public sealed class LeaderboardPage : Component
         var place = r.Place.ToString(CultureInfo.InvariantCulture);
         row.Add(new Label(n + "_place", place, 70, RowHeight / 2, 100, 60) { FontSize = Theme.BodySize, Bold = true, Color = r.Place <= 3 ? Theme.Primary : Theme.CardMuted });
         row.Add(new Label(n + "_name", r.Mine ? r.Name + " (you)" : r.Name, 430, 38, 600, 54) { FontSize = Theme.BodySize, Bold = true, Color = Theme.CardText, Align = Align.Left });
-        var games = string.Create(CultureInfo.InvariantCulture, $"{r.Games} games · {r.Wins} wins") + (r.Badges == "" ? "" : " · " + r.Badges);
+        var games = RatingCardView.Counted(r.Games, "game") + " · " + RatingCardView.Counted(r.Wins, "win") + (r.Badges == "" ? "" : " · " + r.Badges);
         row.Add(new Label(n + "_games", games, 430, 82, 600, 40) { FontSize = Theme.SmallSize - 6, Color = Theme.CardMuted, Align = Align.Left });
         row.Add(new Label(n + "_rating", r.Rating.ToString(CultureInfo.InvariantCulture), 880, RowHeight / 2, 170, 60) { FontSize = Theme.HeadingSize - 8, Bold = true, Color = Theme.Sky, Align = Align.Right });
     }

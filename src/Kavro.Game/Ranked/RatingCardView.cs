@@ -40,15 +40,18 @@ public sealed class RatingCardView : Component
         State.Text = card.Provisional
             ? string.Create(CultureInfo.InvariantCulture, $"Provisional · {card.Games} of {RatingCard.ProvisionalGames} games")
             : "Rating";
-        Record.Text = string.Create(CultureInfo.InvariantCulture, $"{card.Games} games · {card.Wins} wins · best streak {card.BestStreak}");
+        Record.Text = Counted(card.Games, "game") + " · " + Counted(card.Wins, "win") + " · best streak " + card.BestStreak.ToString(CultureInfo.InvariantCulture);
         Badges.Text = card.Badges;
     }
+
+    /// <summary>"1 game", "12 games".</summary>
+    public static string Counted(int n, string word) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? word : word + "s");
 
     /// <summary>The rating beside the avatar (moved to the left for it), over the profile's cards.</summary>
     [ScreenPart(ScreenNames.Profile)]
     public static void Build(Screen s)
     {
-        const float x = 560, y = 380;
+        const float x = 650, y = 380;
         if (s.Root.Find("avatar") is { } avatar)
         {
             avatar.Position = new System.Numerics.Vector2(210, y);

@@ -10,14 +10,15 @@ namespace Kavro.Game.Ranked;
 /// </summary>
 public sealed class RatingLine : Component
 {
-    public const float Top = 1440;
+    public const float RowTop = 790, RowStep = 170, RowHalf = 75;
 
+    [NodeName("rating_pill")] public Node Pill = null!;
     [NodeName("rating_change")] public Label Change = null!;
     private bool _shown;
 
     public override void Start()
     {
-        Change.Hide();
+        Pill.Hide();
         _shown = false;
     }
 
@@ -30,7 +31,10 @@ public sealed class RatingLine : Component
         var mine = info.Result!.Ratings.FirstOrDefault(r => r.PlayerId == App.Get<Account.PlayerProfile>().PlayerId);
         if (mine is null) return;
         Change.Text = TextOf(mine);
-        Change.Show();
+        // Just under the last result row shown.
+        var rows = Enumerable.Range(1, 4).Count(k => Screen.Root.Find("i" + k) is { Active: true });
+        Pill.Position = new System.Numerics.Vector2(Pill.Position.X, RowTop + (Math.Max(rows, 1) - 1) * RowStep + RowHalf + 70);
+        Pill.Show();
     }
 
     public static string TextOf(Protocol.Rooms.RatingChange change) =>
@@ -39,7 +43,8 @@ public sealed class RatingLine : Component
     [ScreenPart(ScreenNames.Result)]
     public static void Build(Screen s)
     {
-        Kit.Text(s.Root, "rating_change", "", Kit.W / 2, Top, 900, 64, Theme.BodySize, Theme.Text, bold: true);
+        var pill = s.Add(new Picture("rating_pill", Pictures.Panel, Kit.W / 2, RowTop + RowStep + RowHalf + 70, 900, 90) { Tint = Theme.Sky, Corner = 45 });
+        pill.Add(new Label("rating_change", "", 450, 45, 860, 70) { FontSize = Theme.BodySize, Bold = true, Color = Rgba.White });
         s.Attach(new RatingLine());
     }
 }
