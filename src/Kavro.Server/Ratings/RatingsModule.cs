@@ -61,7 +61,7 @@ public sealed class RatingsModule : IApiModule
         {
             var season = await seasons.CurrentAsync(ct);
             var s = await settings.GetAsync(ct);
-            return new RazorComponentResult<LeaderboardPage>(new
+            return new RazorComponentResult<PublicLeaderboardPage>(new
             {
                 Season = season,
                 Ends = WalletEndpoints.When(clock, season.EndsAt),
