@@ -45,12 +45,32 @@ public sealed class LeaderboardPage : Component
         Empty.Hide();
         PublicOn.Hide();
         PublicOff.Hide();
-        if (!RatingRequests.SignedIn(App)) { Empty.Text = "Sign in to see the leaderboards"; Empty.Show(); return; }
+        if (!RatingRequests.SignedIn(App))
+        {
+            // Boards are the signed-in player's; without a sign-in only the public page is offered.
+            foreach (var (_, node, _) in Tabs)
+            {
+                Screen.Root.Find(node)!.Hide();
+                Screen.Root.Find("s_" + node)!.Hide();
+            }
+            Screen.Root.Find("public_card")!.Hide();
+            Note.Text = "";
+            Empty.Text = "Sign in to see the leaderboards";
+            Empty.Show();
+            return;
+        }
         StartSequence(PublicChoice(), "leaderboard.card");
-        Choose(RatingCard.AllTime);
+        Open(RatingCard.AllTime);
     }
 
+    /// <summary>Opens a board; the board already open stays as it is.</summary>
     public void Choose(string board)
+    {
+        if (board == Board && Rows.Count > 0) return;
+        Open(board);
+    }
+
+    private void Open(string board)
     {
         Board = board;
         foreach (var (b, node, note) in Tabs)
@@ -58,6 +78,8 @@ public sealed class LeaderboardPage : Component
             var tab = (Button)Screen.Root.Find(node)!;
             tab.Tint = b == board ? Theme.Sky : Theme.Card;
             tab.TextColor = b == board ? Rgba.White : Theme.CardText;
+            // The chosen tab's mark, "s_" and its name.
+            Screen.Root.Find("s_" + node)!.Active = b == board;
             if (b == board) Note.Text = note;
         }
         StartSequence(Fill(board), "leaderboard.fill");
@@ -128,7 +150,7 @@ public sealed class LeaderboardPage : Component
         if (request.Result is { Failed: false } a && Protocol.Api.ApiAnswer.Colon(a.Body).Outcome == "1")
         {
             ShowPublic(shown);
-            Choose(Board);
+            Open(Board);
             yield break;
         }
         PopUpText.Text = request.Result is { Failed: false } ? "Failed: Try again later" : Account.Messages.NoInternet;
@@ -160,9 +182,10 @@ public sealed class LeaderboardPage : Component
             var (board, node, _) = Tabs[i];
             var title = board == RatingCard.AllTime ? "All time" : board == RatingCard.Season ? "This season" : "Friends";
             Kit.Secondary(s.Root, node, title, 200 + i * 340, 300, () => c.Choose(board), 320, 110).Operation = "leaderboard." + node;
+            s.Add(new Picture("s_" + node, Pictures.Panel, 200 + i * 340, 372, 120, 10) { Tint = Theme.Primary, Corner = 5 });
         }
-        Kit.Text(s.Root, "board_note", "", Kit.W / 2, 400, 1000, 50, Theme.SmallSize - 4, Theme.TextMuted);
-        Kit.List(s.Root, "board_list", Kit.W / 2, 1000, 1000, 1100);
+        Kit.Text(s.Root, "board_note", "", Kit.W / 2, 420, 1000, 50, Theme.SmallSize - 4, Theme.TextMuted);
+        Kit.List(s.Root, "board_list", Kit.W / 2, 1020, 1000, 1080);
         Kit.Paragraph(s.Root, "board_empty", "", Kit.W / 2, 700, 900, 200, Theme.BodySize, Theme.Text, Align.Center);
 
         var card = Kit.Card(s.Root, "public_card", Kit.W / 2, 1660, 1000, 130);
