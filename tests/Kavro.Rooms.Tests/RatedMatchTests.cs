@@ -14,11 +14,16 @@ public sealed class RatedMatchTests(RoomServerFixture f) : IClassFixture<RoomSer
     RoomServer S => f.Server;
     static string Code() => Random.Shared.Next(10000000, 99999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    async Task<(Phone Creator, Phone Joiner)> MatchmadeAsync(Account a, Account b)
+    /// <summary>
+    /// Two searches that meet: the game's own (the fee alone; this class's server has no other open room), or one that
+    /// also asks for a property of its own, the way two friends could aim at each other.
+    /// </summary>
+    async Task<(Phone Creator, Phone Joiner)> MatchmadeAsync(Account a, Account b, bool aimed)
     {
         await Play.PayAsync(a, 100);
         await Play.PayAsync(b, 100);
-        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100", ["t"] = Code() };
+        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
+        if (aimed) level["t"] = Code();
         var creator = await Phone.ConnectAsync(S, a);
         creator.Rooms.JoinRandomOrCreate(level, 2, "r" + Code(), Play.Options(level));
         Assert.True((await creator.NextAsync("joined")).Room!.Created);
@@ -39,13 +44,14 @@ public sealed class RatedMatchTests(RoomServerFixture f) : IClassFixture<RoomSer
 
     [Theory]
     [InlineData("matchmade", true)]
+    [InlineData("matchmade aimed", false)]
     [InlineData("private", false)]
     [InlineData("private rated", true)]
     public async Task A_match_between_people_moves_both_ratings_only_where_it_is_rated(string table, bool rated)
     {
         var a = await S.RegisterAsync("Asha");
         var b = await S.RegisterAsync("Bilal");
-        var (creator, joiner) = table == "matchmade" ? await MatchmadeAsync(a, b) : await Play.TableAsync(S, a, b, Code(), rated: table == "private rated");
+        var (creator, joiner) = table.StartsWith("matchmade", StringComparison.Ordinal) ? await MatchmadeAsync(a, b, aimed: table != "matchmade") : await Play.TableAsync(S, a, b, Code(), rated: table == "private rated");
         await using var _1 = creator;
         await using var _2 = joiner;
         await Play.StartAsync(creator, joiner);

@@ -7,9 +7,16 @@ namespace Kavro.Server.Rooms;
 
 public sealed partial class RoomService
 {
-    /// <summary>A matchmade room is always rated; a private table only when its creator made it so (friends cannot farm ratings).</summary>
+    /// <summary>What the game's own search asks for; a search for anything more could be two friends finding each other on purpose.</summary>
+    static readonly HashSet<string> SearchProperties = new(StringComparer.Ordinal) { RoomEvents.LevelProperty };
+
+    /// <summary>
+    /// A matchmade room of the game's own search is rated; a private table only when its creator made it so
+    /// (friends cannot farm ratings).
+    /// </summary>
     public static bool IsRated(RoomData room) =>
-        room.Random || room.Properties.GetValueOrDefault(RatingCard.RatedProperty) == "1";
+        room.Random ? room.Properties.Keys.All(SearchProperties.Contains)
+        : room.Properties.GetValueOrDefault(RatingCard.RatedProperty) == "1";
 
     /// <summary>The ratings a finished match between two people moves, or null when it is not rated.</summary>
     async Task<RatedSettlement?> RatedOfAsync(RoomData room, MatchData match, MatchResult result)
