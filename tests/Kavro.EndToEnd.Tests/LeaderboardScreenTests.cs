@@ -39,6 +39,9 @@ public sealed class LeaderboardScreenTests(ServerFixture server) : IClassFixture
         var bilal = await UserAsync("9000000241");
         await BookAsync("e2e-1", asha, bilal);
         await BookAsync("e2e-2", asha, bilal);
+        // A new run of the game: its lobby asks for the rating the results made.
+        phone.Start();
+        phone.Go(ScreenNames.Lobby);
 
         phone.App.SwitchTo(ScreenNames.Leaderboard);
         phone.Go(ScreenNames.Leaderboard);

@@ -59,7 +59,8 @@ public sealed class LeaderboardPage : Component
             Empty.Show();
             return;
         }
-        StartSequence(PublicChoice(), "leaderboard.card");
+        if (RatingSession.Of(App).CardOf(App) is { } known) ShowPublic(!known.Hidden);
+        else StartSequence(RatingSession.Fetch(this, card => { if (card != null) ShowPublic(!card.Hidden); }), "leaderboard.card");
         Open(RatingCard.AllTime);
     }
 
@@ -125,13 +126,6 @@ public sealed class LeaderboardPage : Component
         row.Add(new Label(n + "_rating", r.Rating.ToString(CultureInfo.InvariantCulture), 880, RowHeight / 2, 170, 60) { FontSize = Theme.HeadingSize - 8, Bold = true, Color = Theme.Sky, Align = Align.Right });
     }
 
-    private IEnumerator PublicChoice()
-    {
-        var request = RatingRequests.Post(Screen, RatingCard.Endpoint);
-        yield return Wait.For(request);
-        if (RatingRequests.Card(request.Result) is { } card) ShowPublic(!card.Hidden);
-    }
-
     private void ShowPublic(bool shown)
     {
         PublicOn.Active = shown;
@@ -149,6 +143,7 @@ public sealed class LeaderboardPage : Component
         Loading.Hide();
         if (request.Result is { Failed: false } a && Protocol.Api.ApiAnswer.Colon(a.Body).Outcome == "1")
         {
+            RatingSession.Of(App).Forget();
             ShowPublic(shown);
             Open(Board);
             yield break;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Protocol.Players;
@@ -19,19 +18,13 @@ public sealed class RatingCardView : Component
         State.Text = "";
         Record.Text = "";
         Badges.Text = "";
-        if (RatingRequests.SignedIn(App)) StartSequence(Fetch(), "rating_card.fetch");
-    }
-
-    private IEnumerator Fetch()
-    {
-        var request = RatingRequests.Post(Screen, RatingCard.Endpoint);
-        yield return Wait.For(request);
-        if (RatingRequests.Card(request.Result) is not { } card)
+        if (!RatingRequests.SignedIn(App)) return;
+        if (RatingSession.Of(App).CardOf(App) is { } known) Show(known);
+        else StartSequence(RatingSession.Fetch(this, card =>
         {
-            State.Text = "The rating could not be loaded";
-            yield break;
-        }
-        Show(card);
+            if (card != null) Show(card);
+            else State.Text = "The rating could not be loaded";
+        }), "rating_card.fetch");
     }
 
     public void Show(RatingCard card)

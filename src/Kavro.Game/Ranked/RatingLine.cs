@@ -30,6 +30,7 @@ public sealed class RatingLine : Component
         _shown = true;
         var mine = info.Result!.Ratings.FirstOrDefault(r => r.PlayerId == App.Get<Account.PlayerProfile>().PlayerId);
         if (mine is null) return;
+        RatingSession.Of(App).Forget();
         Change.Text = TextOf(mine);
         // Just under the last result row shown.
         var rows = Enumerable.Range(1, 4).Count(k => Screen.Root.Find("i" + k) is { Active: true });

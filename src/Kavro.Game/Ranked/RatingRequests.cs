@@ -10,17 +10,19 @@ public static class RatingRequests
     public static bool SignedIn(App app) =>
         app.Get<ISettingsStore>().GetString("login") == "yes" && app.Get<Account.PlayerProfile>().PlayerId != "";
 
-    public static Pending<WebResponse> Post(Screen screen, string endpoint, params (string Key, string Value)[] more)
+    /// <summary>A request of the screen: it ends with the screen.</summary>
+    public static Pending<WebResponse> Post(Screen screen, string endpoint, params (string Key, string Value)[] more) =>
+        screen.Request(ct => Send(screen.App, endpoint, ct, more));
+
+    private static Task<WebResponse> Send(App app, string endpoint, CancellationToken ct, params (string Key, string Value)[] more)
     {
-        var app = screen.App;
         var profile = app.Get<Account.PlayerProfile>();
         var fields = new List<KeyValuePair<string, string>> { new("user_id", profile.PlayerId) };
         fields.AddRange(Match.CoinUpdate.Credentials(app).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")));
         fields.AddRange(more.Select(f => KeyValuePair.Create(f.Key, f.Value)));
         var path = Protocol.Api.ApiPaths.Of(endpoint);
         app.Log($"POST {path} {string.Join("&", fields.Select(f => f.Key))}");
-        var web = app.Get<IWebClient>();
-        return screen.Request(ct => web.Post(profile.BaseUrl + path, fields, ct));
+        return app.Get<IWebClient>().Post(profile.BaseUrl + path, fields, ct);
     }
 
     /// <summary>The player's card from an answer, or null when the server refused or could not be reached.</summary>
