@@ -49,6 +49,7 @@ public static class ScreenNames
     public const string MatchReplays = "match_replays";
     public const string Friends = "friends";
     public const string Watch = "watch";
+    public const string Leaderboard = "leaderboard";
 
     /// <summary>Every name above, for the checks that each one has a screen.</summary>
     public static readonly string[] All =
@@ -59,5 +60,6 @@ public static class ScreenNames
         CoinMatchColourChoice, PrivateTableColourChoice, OfflineBoard, LobbyBoard, OnlineBoard, Result, TournamentMenu,
         ActiveTournaments, JoinedTournaments, TournamentDetails, TournamentMatches, TournamentColourChoice, TournamentScoreBoard, Replay, DiceStats, MatchReplays,
         Friends, Watch,
+        Leaderboard,
     ];
 }

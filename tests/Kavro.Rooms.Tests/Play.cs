@@ -17,20 +17,23 @@ public static class Play
     /// so (event 5). An account short of the fee is given it first. The same account on both room clients
     /// pays once and tells no fee (its game shows the same-account pop-up).
     /// </summary>
-    public static Task<(Phone Creator, Phone Joiner)> TableAsync(RoomServer server, Account a, Account b, string name, long fee = 100) =>
-        TableAsync(server.Url, server.Url, a, b, name, fee);
+    public static Task<(Phone Creator, Phone Joiner)> TableAsync(RoomServer server, Account a, Account b, string name, long fee = 100, bool rated = false) =>
+        TableAsync(server.Url, server.Url, a, b, name, fee, rated);
 
     /// <summary>
     /// The same on servers that are processes of their own (the creator's and the joiner's, sharing one
     /// database): each fee is paid through that player's server's API, so the accounts must hold the coins.
     /// </summary>
-    public static async Task<(Phone Creator, Phone Joiner)> TableAsync(string creatorUrl, string joinerUrl, Account a, Account b, string name, long fee = 100)
+    public static async Task<(Phone Creator, Phone Joiner)> TableAsync(string creatorUrl, string joinerUrl, Account a, Account b, string name, long fee = 100,
+        bool rated = false)
     {
         var creator = await Phone.ConnectAsync(creatorUrl, a);
         var joiner = await Phone.ConnectAsync(joinerUrl, b);
         var text = fee.ToString(CultureInfo.InvariantCulture);
         await PayAsync(a, fee, creatorUrl);
-        creator.Rooms.Create(name, Options(new() { [RoomEvents.CoinProperty] = text }));
+        var table = new Dictionary<string, string> { [RoomEvents.CoinProperty] = text };
+        if (rated) table[Protocol.Players.RatingCard.RatedProperty] = "1";
+        creator.Rooms.Create(name, Options(table));
         await creator.NextAsync("joined");
         joiner.Rooms.JoinByName(name);
         await joiner.NextAsync("joined");

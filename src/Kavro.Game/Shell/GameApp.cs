@@ -77,13 +77,21 @@ public static class GameApp
     /// <summary>Registers every [Screen] builder of the game.</summary>
     public static void Register(App app)
     {
-        foreach (var t in typeof(GameApp).Assembly.GetTypes())
-            foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                foreach (var a in m.GetCustomAttributes<ScreenAttribute>())
+        var methods = typeof(GameApp).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)).ToList();
+        var parts = methods.SelectMany(m => m.GetCustomAttributes<ScreenPartAttribute>().Select(a => (a.Screen, Build: m.CreateDelegate<Action<Screen>>())))
+            .ToLookup(p => p.Screen, p => p.Build);
+        foreach (var m in methods)
+            foreach (var a in m.GetCustomAttributes<ScreenAttribute>())
+            {
+                if (app.HasScreen(a.Name)) throw new InvalidOperationException($"two builders for screen '{a.Name}'");
+                var build = m.CreateDelegate<Action<Screen>>();
+                var extra = parts[a.Name].ToList();
+                app.Register(a.Name, extra.Count == 0 ? build : s =>
                 {
-                    if (app.HasScreen(a.Name)) throw new InvalidOperationException($"two builders for screen '{a.Name}'");
-                    var build = m.CreateDelegate<Action<Screen>>();
-                    app.Register(a.Name, build);
-                }
+                    build(s);
+                    foreach (var part in extra) part(s);
+                });
+            }
     }
 }

@@ -17,6 +17,7 @@ public sealed class SideMenu : Component
     public void MenuGameHistory() => SwitchTo(ScreenNames.GameHistory);
     public void Help() => SwitchTo(ScreenNames.Help);
     public void MenuDice() => Replays.DiceStats.Open(this, ScreenNames.Lobby);
+    public void MenuLeaderboard() => SwitchTo(ScreenNames.Leaderboard);
 
     /// <summary>Sign out: every stored setting and the stored password go; the next start asks to sign in.</summary>
     public void LogOut()

@@ -12,4 +12,6 @@ public sealed class MatchResult
     public DiceRecord Dice { get; set; } = new();
     /// <summary>A match against computer players: every seat from first to last (empty for two people).</summary>
     public RankedSeat[] Ranking { get; set; } = [];
+    /// <summary>A rated match between people: each player's rating before and after (empty when unrated).</summary>
+    public RatingChange[] Ratings { get; set; } = [];
 }

@@ -1,3 +1,4 @@
+using Kavro.Server.Ratings;
 using Kavro.Protocol.Friends;
 using Kavro.Server.Accounts;
 using Kavro.Server.Infrastructure;
@@ -6,7 +7,7 @@ using Microsoft.EntityFrameworkCore;
 namespace Kavro.Server.Friends;
 
 /// <summary>Friend requests, answers and the lists; a block (see <see cref="Blocks"/>) drops requests either way.</summary>
-public sealed class FriendBook(KavroDb db, Blocks blocks, AccountService accounts, TimeProvider clock)
+public sealed class FriendBook(KavroDb db, Blocks blocks, AccountService accounts, TimeProvider clock) : IFriendList
 {
     /// <summary>The most friends and open requests a player keeps.</summary>
     public const int MaxRows = 200;
@@ -54,6 +55,8 @@ public sealed class FriendBook(KavroDb db, Blocks blocks, AccountService account
 
     public Task<bool> AreFriendsAsync(long a, long b, CancellationToken ct = default) =>
         db.Friendships.AsNoTracking().AnyAsync(f => f.Accepted && ((f.UserId == a && f.FriendId == b) || (f.UserId == b && f.FriendId == a)), ct);
+
+    public Task<IReadOnlyList<long>> FriendsOfAsync(long userId, CancellationToken ct = default) => FriendIdsAsync(userId, ct);
 
     /// <summary>The user ids of a player's friends.</summary>
     public async Task<IReadOnlyList<long>> FriendIdsAsync(long me, CancellationToken ct = default) =>

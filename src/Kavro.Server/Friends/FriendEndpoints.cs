@@ -28,6 +28,7 @@ public sealed class FriendEndpoints : IApiModule
         services.Configure<FriendOptions>(configuration.GetSection(FriendOptions.Section));
         services.AddScoped<Blocks>();
         services.AddScoped<FriendBook>();
+        services.AddScoped<Ratings.IFriendList>(sp => sp.GetRequiredService<FriendBook>());
         services.AddSingleton<PresenceBoard>();
         services.AddSingleton<Spectators>();
     }

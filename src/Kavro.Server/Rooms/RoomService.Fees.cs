@@ -80,15 +80,16 @@ public sealed partial class RoomService
     }
 
     /// <summary>Books the service's decision beside the fees that bought the match; a failure leaves them to the table's return.</summary>
-    async Task DecideAsync(RoomData room, IReadOnlyList<(long UserId, bool Won)> people, int seats, bool computers)
+    async Task DecideAsync(RoomData room, IReadOnlyList<(long UserId, bool Won)> people, int seats, bool computers, RatedSettlement? rated = null)
     {
         try
         {
-            if (!await fees.DecideAsync(room.TableKey, people, seats, computers))
+            if (!await fees.DecideAsync(room.TableKey, people, seats, computers, rated is null ? null : rated.BookAsync))
                 log.LogWarning("Room {Room}: no fee of the match was left to decide", room.Name);
         }
         catch (Exception e)
         {
+            rated?.Lost();
             log.LogError(e, "Room {Room}: the match's result was not booked", room.Name);
         }
     }

@@ -155,8 +155,11 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         match.Over = true;
         var result = OnlineMatch.Result(match, winnerActor, how);
         // The decision is booked before anyone hears of it: a record sent on the news finds it.
+        var rated = await RatedOfAsync(room, match, result);
         if (FeeOf(room) is not null && match.UserIds.Length == 2)
-            await DecideAsync(room, [.. match.UserIds.Select((u, i) => (u, match.PlayerIds[i] == result.WinnerId))], 2, computers: false);
+            await DecideAsync(room, [.. match.UserIds.Select((u, i) => (u, match.PlayerIds[i] == result.WinnerId))], 2, computers: false, rated);
+        else if (rated is not null) await RateAloneAsync(room, rated);
+        result.Ratings = rated?.Changes ?? [];
         foreach (var (pid, i) in match.PlayerIds.Select((p, i) => (p, i)))
             await store.SaveResultAsync(new OnlineResult(pid, match.PlayerIds[1 - i], match.StartedAt, Now, pid == result.WinnerId));
         // The public fair-dice page counts every roll of every finished online match.

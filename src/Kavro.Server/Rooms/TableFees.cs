@@ -99,9 +99,12 @@ public sealed class TableFees(IServiceScopeFactory scopes)
     /// nine tenths of the pot, the pot being the fees booked for the table (against computer players
     /// the table's seats times the person's fee, the house standing in for the computer seats).
     /// </summary>
-    public Task<bool> DecideAsync(string table, IReadOnlyList<(long UserId, bool Won)> people, int seats, bool computers) =>
+    /// <remarks><paramref name="alongside"/> books more of the result (the ratings) in the same transaction.</remarks>
+    public Task<bool> DecideAsync(string table, IReadOnlyList<(long UserId, bool Won)> people, int seats, bool computers,
+        Func<WalletScope, Task>? alongside = null) =>
         RunAsync(people[0].UserId, people[^1].UserId, async w =>
         {
+            if (alongside is not null) await alongside(w);
             long fee, booked;
             await using (var pot = w.Command("SELECT MAX(fee), COUNT(*) FROM coin_matches WHERE table_key = @t AND played_at IS NOT NULL AND outcome IS NULL",
                 ("t", table)))

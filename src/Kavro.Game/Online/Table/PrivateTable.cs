@@ -45,6 +45,10 @@ public sealed class PrivateTable : RoomReceiver
     public bool Connected;
     /// <summary>The fee of the table joined, as the service holds it ("" before joining one).</summary>
     public string TableFee = "";
+    /// <summary>The creator chose a rated match (the ratings of both move); a private table is unrated unless so.</summary>
+    public bool Rated;
+    /// <summary>The table this app sits at is rated (the creator's choice, as the room says it).</summary>
+    public bool AtRatedTable;
     // A paid fee is being asked back: why the table stopped, and whether the lobby opens after.
     private bool _returning, _returnAsked, _leaving;
     private string _stopped = "";
@@ -124,6 +128,7 @@ public sealed class PrivateTable : RoomReceiver
             Visible = true, MaxPlayers = 2,
             Properties = { [RoomEvents.CoinProperty] = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture) },
         };
+        if (Rated) options.Properties[Protocol.Players.RatingCard.RatedProperty] = "1";
         Rooms!.Create(CodeRoom.ToString(CultureInfo.InvariantCulture), options);
     }
 
@@ -149,6 +154,7 @@ public sealed class PrivateTable : RoomReceiver
     {
         Loading.Hide();
         TableFee = room.Properties.TryGetValue(RoomEvents.CoinProperty, out var coin) ? coin : "";
+        AtRatedTable = room.Properties.GetValueOrDefault(Protocol.Players.RatingCard.RatedProperty) == "1";
         if (!JoinStatus)
         {
             App.Get<MatchRecord>().PrivateMaster = 1;

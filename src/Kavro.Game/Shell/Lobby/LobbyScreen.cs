@@ -133,6 +133,7 @@ public static class LobbyScreen
             ("menu_offer", "Refer & Earn", Pictures.IconGift, c.MenuOffer),
             ("menu_gamehistory", "Game history", Pictures.IconHistory, c.MenuGameHistory),
             ("menu_dice", "Dice statistics", Pictures.DieFace(6), c.MenuDice),
+            ("menu_leaderboard", "Leaderboard", Pictures.Trophy, c.MenuLeaderboard),
             ("help", "Help", Pictures.IconHelp, c.Help),
             ("btntc", "Terms & Conditions", Pictures.IconInfo, c.OpenTerms),
             ("btnpp", "Privacy Policy", Pictures.IconLock, c.OpenPrivacyPolicy),
