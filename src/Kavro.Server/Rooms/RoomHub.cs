@@ -10,7 +10,7 @@ namespace Kavro.Server.Rooms;
 /// The room service's hub. A connection first signs in with <see cref="Connect"/> (the account's
 /// number and password, checked like every spending request); every other call needs that.
 /// </summary>
-public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
+public sealed partial class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
 {
     const string CallerKey = "kavro.caller";
     public const string SignInFirst = "Sign in first.";
@@ -37,7 +37,8 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
         if (region is not { Length: > 0 and <= 8 } || phone is not { Length: > 0 and <= AccountRules.MobileMax }
             || password is not { Length: > 0 and <= AccountRules.PasswordMax })
             return new ConnectAnswer { Error = SignInAgain };
-        var who = new SignInAttempt(phone, SignInGuard.AddressOf(Context.GetHttpContext()?.Connection.RemoteIpAddress), device);
+        var address = Context.GetHttpContext()?.Connection.RemoteIpAddress;
+        var who = new SignInAttempt(phone, SignInGuard.AddressOf(address), device);
         var (outcome, user) = await services.GetRequiredService<SignInGuard>().AttemptAsync(who, services,
             () => services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted), Context.ConnectionAborted);
         if (outcome == SignInOutcome.Locked) return new ConnectAnswer { Error = TooManyAttempts };
@@ -47,6 +48,7 @@ public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptio
         {
             ConnectionId = Context.ConnectionId, UserId = user.Id, PlayerId = user.PlayerId, Name = user.Name,
             Bucket = new EventBucket(o.EventsPerSecond, o.EventBurst),
+            Address = AddressOf(address), Device = device is null ? "" : DeviceKeyStore.Hash(device),
         };
         return new ConnectAnswer { Ok = true, PlayerId = user.PlayerId, Name = user.Name };
     }
