@@ -69,6 +69,10 @@ public static class GameApp
             app.SetService<Turns.IRoomEvents>(link);
             app.SetService<IRoomLeave>(link);
             rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
+            var mates = new Online.Chat.TableMates(rooms);
+            app.SetService(mates);
+            rooms.AddListener(mates);
+            rooms.AddListener(new Online.Chat.OperatorNotices(app, rooms));
         }
     }
 

@@ -23,8 +23,8 @@ public sealed class Moderation(IServiceScopeFactory scopes, TimeProvider clock)
     public const string NotYourself = "You cannot report or block yourself.";
     public const string NoReason = "Choose a reason for the report.";
     public const string AlreadyReported = "You have already reported this player for this match.";
-    public const string MutedPrefix = "Your chat is muted";
-    public const string BlockedPrefix = "You are blocked from online play";
+    const string MutedPrefix = ModerationTexts.ChatMuted;
+    const string BlockedPrefix = ModerationTexts.OnlineBlocked;
 
     long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
     int _written;

@@ -1,0 +1,71 @@
+using Kavro.Engine;
+using Kavro.Game.Ui;
+using Kavro.Protocol.Rooms;
+
+namespace Kavro.Game.Online.Rooms;
+
+/// <summary>
+/// The service's mark on a table before its match begins: players at it connect from one address or one
+/// device. Shown over the table's panels with a way to leave while nothing is lost.
+/// </summary>
+public sealed class SharedAddressWarning : RoomReceiver
+{
+    public const string Title = "Same address";
+    public const string LeaveFree = "You may leave now: a match that has not begun costs you nothing.";
+
+    [NodeName("shared_warning")] public Node Panel = null!;
+    [NodeName("shared_text")] public Label Text = null!;
+
+    private bool _started;
+
+    public override void Start()
+    {
+        base.Start();
+        Panel.Hide();
+    }
+
+    /// <summary>The words for the marked players, as this player sees them.</summary>
+    public static string Words(IReadOnlyList<string> marked, string me, IReadOnlyList<RoomPlayer> players)
+    {
+        string NameOf(string id) => players.FirstOrDefault(p => p.Id == id)?.Name is { Length: > 0 } n ? n : id;
+        var others = marked.Where(id => id != me).Select(NameOf).ToList();
+        var names = others.Count <= 1 ? string.Join("", others) : string.Join(", ", others[..^1]) + " and " + others[^1];
+        return marked.Contains(me)
+            ? $"You and {names} connect from one address or one device. If you do not know them, leave. {LeaveFree}"
+            : $"{names} connect from one address or one device: they could be playing together. {LeaveFree}";
+    }
+
+    public override void OnSharedAddress(IReadOnlyList<string> playerIds)
+    {
+        if (_started || Rooms == null) return;
+        Text.Text = Words(playerIds, Rooms.PlayerId, Rooms.Room?.Players ?? []);
+        Panel.Show();
+    }
+
+    public override void OnMatchStarted(string commitment)
+    {
+        _started = true;
+        Panel.Hide();
+    }
+
+    /// <summary>Leaves the table before its match: a paid fee is asked back, as the screen's own back does.</summary>
+    public void Leave()
+    {
+        Panel.Hide();
+        if (TryFind<Table.PrivateTable>() is { } table) { table.Back(); return; }
+        TryFind<Matchmaking.RandomMatchSearch>()?.LeaveBeforeStart();
+        Screen.Find("vs")?.Hide();
+        TryFind<Match.ColourChoice>()?.Back();
+    }
+
+    public static void Build(Screen s)
+    {
+        var c = new SharedAddressWarning();
+        var panel = s.Add(new Picture("shared_warning", Pictures.Panel, Kit.W / 2, 1590, 1000, 420) { Tint = Theme.Card, Corner = 40, Order = 905, Outline = 6, OutlineColor = Theme.Danger });
+        panel.Add(new Label("shared_title", Title, 500, 60, 900, 70) { FontSize = Theme.HeadingSize - 8, Bold = true, Color = Theme.Danger });
+        var text = panel.Add(new Label("shared_text", "", 500, 185, 920, 170) { FontSize = Theme.SmallSize - 2, Color = Theme.CardText, Wrap = true });
+        text.VAlign = VAlign.Middle;
+        Kit.Primary(panel, "shared_leave", "Leave the table", 500, 345, c.Leave, 640, 100).Operation = "shared_address.leave";
+        s.Attach(c);
+    }
+}
