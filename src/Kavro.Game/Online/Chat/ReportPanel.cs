@@ -18,7 +18,7 @@ public sealed class ReportPanel : RoomReceiver
     public const string ChooseReason = "Choose a reason first.";
 
     [NodeName("report_panel")] public Node Panel = null!;
-    [NodeName("report_who")] public Label Who = null!;
+    [NodeName("report_who")] public Button Who = null!;
     [NodeName("report_text")] public InputField Words = null!;
     [NodeName("report_send")] public Button Send = null!;
     [NodeName("report_block")] public Button BlockButton = null!;

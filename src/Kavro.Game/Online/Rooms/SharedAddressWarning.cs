@@ -42,6 +42,11 @@ public sealed class SharedAddressWarning : RoomReceiver
         Panel.Show();
     }
 
+    /// <summary>The table changed (someone left, or this app is at another one): the mark comes again if it still holds.</summary>
+    public override void OnPlayerLeft(RoomPlayer player) => Panel.Hide();
+
+    public override void OnJoined(RoomInfo room) => Panel.Hide();
+
     public override void OnMatchStarted(string commitment)
     {
         _started = true;
@@ -55,17 +60,20 @@ public sealed class SharedAddressWarning : RoomReceiver
         if (TryFind<Table.PrivateTable>() is { } table) { table.Back(); return; }
         TryFind<Matchmaking.RandomMatchSearch>()?.LeaveBeforeStart();
         Screen.Find("vs")?.Hide();
-        TryFind<Match.ColourChoice>()?.Back();
+        if (TryFind<Match.ColourChoice>() is not { } entry) return;
+        // The search's fee bought no match: with the seat given up it is the player's to ask back.
+        entry.PaidUnplayed = true;
+        entry.Back();
     }
 
     public static void Build(Screen s)
     {
         var c = new SharedAddressWarning();
-        var panel = s.Add(new Picture("shared_warning", Pictures.Panel, Kit.W / 2, 1590, 1000, 420) { Tint = Theme.Card, Corner = 40, Order = 905, Outline = 6, OutlineColor = Theme.Danger });
-        panel.Add(new Label("shared_title", Title, 500, 60, 900, 70) { FontSize = Theme.HeadingSize - 8, Bold = true, Color = Theme.Danger });
-        var text = panel.Add(new Label("shared_text", "", 500, 185, 920, 170) { FontSize = Theme.SmallSize - 2, Color = Theme.CardText, Wrap = true });
-        text.VAlign = VAlign.Middle;
-        Kit.Primary(panel, "shared_leave", "Leave the table", 500, 345, c.Leave, 640, 100).Operation = "shared_address.leave";
+        // Low on the screen, clear of the table's buttons and above the fee line.
+        var panel = s.Add(new Picture("shared_warning", Pictures.Panel, Kit.W / 2, 1670, 1000, 330) { Tint = Theme.Card, Corner = 40, Order = 905, Outline = 6, OutlineColor = Theme.Danger });
+        panel.Add(new Label("shared_title", Title, 500, 45, 900, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Danger });
+        panel.Add(new Label("shared_text", "", 500, 145, 940, 130) { FontSize = Theme.SmallSize - 6, Color = Theme.CardText, Wrap = true });
+        Kit.Primary(panel, "shared_leave", "Leave the table", 500, 268, c.Leave, 600, 90).Operation = "shared_address.leave";
         s.Attach(c);
     }
 }
