@@ -82,6 +82,8 @@ public sealed class ReportAppTests(ReportServerFixture f) : IClassFixture<Report
         app.Tap("report_send");
         Assert.Equal(ReportPanel.ChooseReason, app.Text("report_status"));
         app.Tap("report_reason_" + ReportReasons.Abuse);
+        Assert.Equal(Kavro.Game.Ui.Theme.Primary, ((Kavro.Engine.Button)app.App.Current!.Find("report_panel/report_panel_card/report_reason_" + ReportReasons.Abuse)!).Tint);
+        Assert.Equal(Kavro.Game.Ui.Theme.CardButton, ((Kavro.Engine.Button)app.App.Current!.Find("report_panel/report_panel_card/report_reason_" + ReportReasons.Spam)!).Tint);
         app.Host.Type("report_text", "rude all match");
         app.Tap("report_send");
         app.Until(() => app.Text("report_status") == ReportPanel.Sent, "the report's answer");
@@ -106,6 +108,16 @@ public sealed class ReportAppTests(ReportServerFixture f) : IClassFixture<Report
         app.Tap("msg_send");
         app.Until(() => app.Visible("msg_holder"), "the mute's words");
         Assert.Equal("Your chat is muted by the operators for 10 more minutes.", app.Text("msg_txt"));
+
+        // After the match the result screen reaches the same panel, for the player who has left.
+        peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
+        peer.Rooms.Leave();
+        app.UntilScreen(ScreenNames.Result, 60);
+        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded && !app.Visible("loading"), "the uploads", 60);
+        Assert.True(app.Visible("header/report_open"));
+        app.Tap("header/report_open");
+        Assert.Equal($"Report or block {b.Name}", app.Text("report_who"));
+        Assert.Equal("Unblock", app.Text("report_block"));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class ReportPanel : RoomReceiver
         Panel.Hide();
         // On the result screen the button is there only after a match with people.
         if (Screen.Find("header/report_open") is { } header)
-            header.SetActive(Mates?.Players.Count > 0 && App.Get<Board.MatchRecord>().Seats.GamePlayType == Protocol.GameType.Online);
+            header.SetActive(Mates?.Players.Count > 0 && App.Get<Board.MatchRecord>().OpenedFrom == ScreenNames.OnlineBoard);
     }
 
     /// <summary>Opens the panel on the next player of the table (the only one at a table of two).</summary>
@@ -114,7 +114,7 @@ public sealed class ReportPanel : RoomReceiver
     private void ShowReasons()
     {
         foreach (var (code, _) in ReportReasons.All)
-            if (Panel.Find("report_reason_" + code) is Button b)
+            if (Panel.Find("report_panel_card/report_reason_" + code) is Button b)
             {
                 b.Tint = code == _reason ? Theme.Primary : Theme.CardButton;
                 b.TextColor = code == _reason ? Theme.PrimaryText : Theme.CardText;
@@ -158,8 +158,8 @@ public sealed class ReportPanel : RoomReceiver
         Kit.Primary(card, "report_send", "Send report", 480, y + 190, c.SendReport, 760, 120).Operation = "report.send";
         Kit.Secondary(card, "report_block", "Block", 480, y + 320, c.ToggleBlock, 760, 110).Operation = "report.block";
         ((Button)card.Find("report_block")!).Tint = Theme.Danger;
-        Kit.Paragraph(card, "report_status", "", 480, y + 430, 860, 100, Theme.SmallSize - 4, Theme.CardText, Align.Center);
-        panel.Dismiss = Kit.CardSecondary(card, "report_close", "Close", 480, 1420, c.Close, 760, 90);
+        Kit.Paragraph(card, "report_status", "", 480, y + 450, 860, 100, Theme.SmallSize - 4, Theme.CardText, Align.Center);
+        panel.Dismiss = Kit.CardSecondary(card, "report_close", "Close", 480, 1430, c.Close, 760, 90);
         panel.Dismiss.Operation = "report.close";
         s.Attach(c);
         return c;
