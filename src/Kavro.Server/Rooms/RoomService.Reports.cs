@@ -11,13 +11,15 @@ namespace Kavro.Server.Rooms;
 /// </summary>
 public sealed partial class RoomService
 {
-    Moderation Moderation
+    Moderation? _moderation;
+
+    // A singleton beside this one; taken on first use so the service's constructor stays as it is.
+    Moderation Moderation => _moderation ??= ResolveModeration();
+
+    Moderation ResolveModeration()
     {
-        get
-        {
-            using var scope = scopes.CreateScope();
-            return scope.ServiceProvider.GetRequiredService<Moderation>();
-        }
+        using var scope = scopes.CreateScope();
+        return scope.ServiceProvider.GetRequiredService<Moderation>();
     }
 
     async Task<bool> BlockedAsync(long a, long b)

@@ -18,10 +18,10 @@ public sealed class OperatorNotices(App app, IRoomService rooms) : IRoomListener
     {
         if (app.Current is not { Ended: false } screen || notices.Count == 0) return;
         if (screen.Find(PanelName) is { } old) old.Parent?.Remove(old);
-        var panel = Kit.Modal(screen, PanelName, 900, 640, "From the operators", order: 995);
+        var panel = Kit.Modal(screen, PanelName, 900, 560, "From the operators", order: 995);
         var card = Kit.ModalCard(panel);
-        Kit.Paragraph(card, "notice_text", string.Join("\n\n", notices), 450, 310, 800, 260, Theme.BodySize - 4, Theme.CardText, Align.Center);
-        panel.Dismiss = Kit.Primary(card, "notice_ok", "I understand", 450, 540, () => panel.Parent?.Remove(panel), 600, 120);
+        Kit.Paragraph(card, "notice_text", string.Join("\n\n", notices), 450, 280, 800, 220, Theme.BodySize - 4, Theme.CardText, Align.Center);
+        panel.Dismiss = Kit.Primary(card, "notice_ok", "I understand", 450, 465, () => panel.Parent?.Remove(panel), 600, 120);
         panel.Dismiss.Operation = "notice.ok";
         panel.Show();
     }

@@ -70,10 +70,10 @@ public sealed class SharedAddressWarning : RoomReceiver
     {
         var c = new SharedAddressWarning();
         // Low on the screen, clear of the table's buttons and above the fee line.
-        var panel = s.Add(new Picture("shared_warning", Pictures.Panel, Kit.W / 2, 1670, 1000, 330) { Tint = Theme.Card, Corner = 40, Order = 905, Outline = 6, OutlineColor = Theme.Danger });
-        panel.Add(new Label("shared_title", Title, 500, 45, 900, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Danger });
-        panel.Add(new Label("shared_text", "", 500, 145, 940, 130) { FontSize = Theme.SmallSize - 6, Color = Theme.CardText, Wrap = true });
-        Kit.Primary(panel, "shared_leave", "Leave the table", 500, 268, c.Leave, 600, 90).Operation = "shared_address.leave";
+        var panel = s.Add(new Picture("shared_warning", Pictures.Panel, Kit.W / 2, 1652, 1000, 384) { Tint = Theme.Card, Corner = 40, Order = 905, Outline = 6, OutlineColor = Theme.Danger });
+        panel.Add(new Label("shared_title", Title, 500, 48, 900, 60) { FontSize = Theme.BodySize, Bold = true, Color = Theme.Danger });
+        panel.Add(new Label("shared_text", "", 500, 168, 940, 170) { FontSize = Theme.SmallSize - 2, Color = Theme.CardText, Wrap = true });
+        Kit.Primary(panel, "shared_leave", "Leave the table", 500, 318, c.Leave, 600, 90).Operation = "shared_address.leave";
         s.Attach(c);
     }
 }
