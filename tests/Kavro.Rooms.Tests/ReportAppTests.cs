@@ -63,6 +63,34 @@ public sealed class ReportAppTests(ReportServerFixture f) : IClassFixture<Report
     }
 
     [Fact]
+    public async Task At_a_friends_table_on_one_address_the_joiner_is_warned_before_it_pays_and_leaves_without_paying()
+    {
+        var (a, b) = await TwoAsync();
+        using var app = AppPhone.SignIn(S, a);
+        app.Tap("pvt");
+        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
+        await using var peer = await Phone.ConnectAsync(S, b);
+        var code = "6" + Random.Shared.Next(1000000, 9999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(await b.PayFeeAsync(50));
+        peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "50" }));
+        await peer.NextAsync("joined");
+        app.Tap("join_room");
+        app.Host.Type("enter_room_code", code);
+        app.Tap("join_submit");
+        app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
+        // The mark comes with the seat, before the creator has even named the fee: nothing is paid yet.
+        app.Until(() => app.Visible("shared_warning"), "the same-address warning");
+        Assert.StartsWith($"You and {b.Name} connect from one address or one device.", app.Text("shared_text"));
+        Assert.Equal(500, (await a.BalancesAsync()).Total);
+
+        app.Tap("shared_leave");
+        app.UntilScreen(ScreenNames.Lobby, 20);
+        await peer.NextAsync("left");
+        Assert.Equal(500, (await a.BalancesAsync()).Total);
+        peer.Rooms.Leave();
+    }
+
+    [Fact]
     public async Task From_the_boards_chat_a_player_reports_and_blocks_the_other_and_a_muted_player_is_told_why()
     {
         var (a, b) = await TwoAsync();

@@ -29,9 +29,10 @@ public sealed class SharedAddressWarning : RoomReceiver
     {
         string NameOf(string id) => players.FirstOrDefault(p => p.Id == id)?.Name is { Length: > 0 } n ? n : id;
         var others = marked.Where(id => id != me).Select(NameOf).ToList();
-        var names = others.Count <= 1 ? string.Join("", others) : string.Join(", ", others[..^1]) + " and " + others[^1];
+        static string List(IReadOnlyList<string> n) => n.Count <= 1 ? string.Join("", n) : string.Join(", ", n.Take(n.Count - 1)) + " and " + n[^1];
+        var names = List(others);
         return marked.Contains(me)
-            ? $"You and {names} connect from one address or one device. If you do not know them, leave. {LeaveFree}"
+            ? $"{List(["You", .. others])} connect from one address or one device. If you do not know them, leave. {LeaveFree}"
             : $"{names} connect from one address or one device: they could be playing together. {LeaveFree}";
     }
 
