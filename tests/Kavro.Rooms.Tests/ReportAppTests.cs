@@ -102,6 +102,10 @@ public sealed class ReportAppTests(ReportServerFixture f) : IClassFixture<Report
         peer.Rooms.Raise(RoomEvents.Chat, ["you are rubbish"]);
         app.Until(() => app.Visible("msg_holder") && app.Text("msg_txt") == "you are rubbish", "the other side's line");
 
+        // The other player's card opens the panel, as the chat's button does.
+        app.Tap("p2/card2");
+        Assert.True(app.Visible("report_panel"));
+        app.Tap("report_close");
         app.Tap("chat_btn");
         app.Tap("report_open");
         Assert.True(app.Visible("report_panel"));

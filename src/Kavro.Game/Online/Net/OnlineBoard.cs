@@ -62,6 +62,16 @@ public static class OnlineBoard
             var open = Kit.CardSecondary(mc, "report_open", "Report or block a player", 470, 595, report.Open, 760, 80);
             open.TextColor = Theme.Danger;
             open.Operation = "report.open";
+            // The other players' cards: a tap on the avatar opens the same panel.
+            for (var seat = 1; seat <= 3; seat++)
+            {
+                if (s.Root.Find("p" + seat) is not { } corner) continue;
+                var x = seat == 1 ? Board.GamePlayScreen.AvatarX : Board.GamePlayScreen.CornerW - Board.GamePlayScreen.AvatarX;
+                corner.Add(new Button("card" + seat, "", x, Board.GamePlayScreen.CornerH / 2, Board.GamePlayScreen.RingSize, Board.GamePlayScreen.RingSize)
+                {
+                    Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0f), OnTap = report.Open, Operation = "report.card",
+                });
+            }
         }
 
         var picker = Kit.Modal(s, "emoji_system", 960, 900, "Send an emoji", order: 870);
