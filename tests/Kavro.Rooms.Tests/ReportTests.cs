@@ -73,7 +73,8 @@ public sealed class ReportTests(ReportServerFixture f) : IClassFixture<ReportSer
         await page.FillAsync("#password", ReportServerFixture.OperatorPassword);
         await page.ClickAsync("#sign-in");
         await page.WaitForSelectorAsync("#count-users");
-        await page.GotoAsync(S.Url + "/ops/reports");
+        var listed = await page.GotoAsync(S.Url + "/ops/reports");
+        Assert.Equal("DENY", listed!.Headers["x-frame-options"]);
         var row = page.Locator("#reports tr", new() { HasText = b.Id });
         Assert.Equal(1, await row.CountAsync());
         await row.Locator("a.button").ClickAsync();
@@ -85,6 +86,16 @@ public sealed class ReportTests(ReportServerFixture f) : IClassFixture<ReportSer
         Assert.Equal(["good luck", "you play like a <script>document.title='owned'</script>", "(emoji 7)"], lines);
         Assert.DoesNotContain("owned", await page.TitleAsync());
         Assert.Equal(2, await page.Locator("#lines tr.reported").CountAsync());
+
+        // A post from another page (no anti-forgery token), signed in all the same, does nothing.
+        var forged = await page.APIRequest.PostAsync(page.Url + "/act", new()
+        {
+            Form = page.APIRequest.CreateFormData().Set("kind", ModerationAction.BlockOnline).Set("minutes", "0").Set("operator", "Mallory"),
+        });
+        Assert.Equal(400, forged.Status);
+        Assert.Equal(0, await page.Locator("#actions").CountAsync());
+        await page.ReloadAsync();
+        Assert.Equal(0, await page.Locator("#actions").CountAsync());
 
         // An action needs the operator's name; then it is recorded with it, and the warning reaches the player once.
         await page.SelectOptionAsync("#kind", ModerationAction.Warn);
