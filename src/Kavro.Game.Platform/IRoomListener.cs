@@ -43,4 +43,12 @@ public interface IRoomListener
     /// <summary>A rejoin asked to replay: every message after its number, this app's own too, for the game to rebuild
     /// its match from (called before <see cref="OnJoined"/>; those messages are not handed on one by one).</summary>
     void OnRejoined(RoomInfo room, IReadOnlyList<RoomMessage> log) { }
+    /// <summary>These players at the table connect from one address or one device (before the match begins).</summary>
+    void OnSharedAddress(IReadOnlyList<string> playerIds) { }
+    /// <summary>The service's answer to <see cref="IRoomService.Report"/>.</summary>
+    void OnReported(string playerId, ReportAnswer answer) { }
+    /// <summary>The service's answer to <see cref="IRoomService.Block"/>.</summary>
+    void OnBlocked(string playerId, bool block, ReportAnswer answer) { }
+    /// <summary>The operators' warnings for this player, each shown once.</summary>
+    void OnNotices(IReadOnlyList<string> notices) { }
 }

@@ -45,6 +45,14 @@ public interface IRoomService
     /// <summary>The mover asks for its die; it arrives as event 7 in both apps.</summary>
     void RequestRoll();
 
+    /// <summary>Reports a player at this table (a reason code of <see cref="ReportReasons"/>, optional words); the service
+    /// attaches the table's chat itself. The answer comes as <see cref="IRoomListener.OnReported"/>.</summary>
+    void Report(string playerId, string reason, string text) { }
+    /// <summary>Blocks (or unblocks) a player met at this table; the answer comes as <see cref="IRoomListener.OnBlocked"/>.</summary>
+    void Block(string playerId, bool block) { }
+    /// <summary>Asks for the operators' warnings not shown yet; they come as <see cref="IRoomListener.OnNotices"/>.</summary>
+    void TakeNotices() { }
+
     void AddListener(IRoomListener listener);
     void RemoveListener(IRoomListener listener);
 }

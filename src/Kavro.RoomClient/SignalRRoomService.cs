@@ -307,6 +307,31 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         }, why => Tell(l => l.OnFeeReturned(FeeReturn.Fail(why))));
     }
 
+    public void Report(string playerId, string reason, string text) =>
+        Moderate("report", c => c.InvokeAsync<ReportAnswer>(ModerationHubNames.Report, playerId, reason, text), a => l => l.OnReported(playerId, a));
+
+    public void Block(string playerId, bool block) =>
+        Moderate(block ? "block" : "unblock", c => c.InvokeAsync<ReportAnswer>(block ? ModerationHubNames.Block : ModerationHubNames.Unblock, playerId),
+            a => l => l.OnBlocked(playerId, block, a));
+
+    public void TakeNotices()
+    {
+        var c = _connection;
+        if (c is null || !_connected) return;
+        _ = Run("notices", async () =>
+        {
+            var notices = await c.InvokeAsync<string[]>(ModerationHubNames.Notices);
+            if (notices.Length > 0) Tell(l => l.OnNotices(notices));
+        }, _ => { });
+    }
+
+    void Moderate(string what, Func<HubConnection, Task<ReportAnswer>> call, Func<ReportAnswer, Action<IRoomListener>> answered)
+    {
+        var c = _connection;
+        if (c is null || !_connected) { Tell(answered(ReportAnswer.Fail("Not connected."))); return; }
+        _ = Run(what, async () => Tell(answered(await call(c))), why => Tell(answered(ReportAnswer.Fail(why))));
+    }
+
     void Join(string what, Func<HubConnection, Task<RoomAnswer>> call, Func<string, Action<IRoomListener>> failed)
     {
         _ = Run(what, async () =>
@@ -467,7 +492,13 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         switch (m.Kind)
         {
             case RoomMessageKind.Event:
+                // A chat line between two players who blocked each other is not shown.
+                if (m.HiddenFor.Contains(PlayerId, StringComparer.Ordinal)) break;
                 Tell(l => l.OnEvent(m.Code, m.Payload, who));
+                break;
+            case RoomMessageKind.SharedAddress:
+                var marked = m.Payload;
+                Tell(l => l.OnSharedAddress(marked));
                 break;
             case RoomMessageKind.Entered:
                 lock (_gate) if (_room is not null) _room.Players = [.. _room.Players, who];

@@ -31,7 +31,8 @@ public sealed class RoomServer : IAsyncDisposable
     /// <summary>Leaves the data folder for a server that comes after this one.</summary>
     public bool KeepFolder { get; set; }
 
-    public static async Task<RoomServer> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null)
+    public static async Task<RoomServer> StartAsync(IDictionary<string, string?>? settings = null, string? folder = null,
+        Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder>? configure = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
@@ -42,7 +43,7 @@ public sealed class RoomServer : IAsyncDisposable
             ["Logging:LogLevel:Default"] = "Warning",
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) config[k] = v;
-        var server = await ServerHost.StartAsync(new ServerStartOptions { Url = "http://127.0.0.1:0", DataFolder = folder, Configuration = config });
+        var server = await ServerHost.StartAsync(new ServerStartOptions { Url = "http://127.0.0.1:0", DataFolder = folder, Configuration = config, ConfigureBuilder = configure });
         return new RoomServer(server, folder);
     }
 
@@ -156,9 +157,9 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
 
     public static Task<Phone> ConnectAsync(RoomServer server, Account account) => ConnectAsync(server.Url, account);
 
-    public static async Task<Phone> ConnectAsync(string url, Account account)
+    public static async Task<Phone> ConnectAsync(string url, Account account, Func<string?>? deviceKey = null)
     {
-        var p = new Phone(url, account);
+        var p = new Phone(url, account, deviceKey);
         p.Rooms.Connect(RoomEvents.Region, account.Mobile, account.Password);
         await p.NextAsync("connected");
         return p;
@@ -212,6 +213,11 @@ public sealed class Phone : IRoomListener, IAsyncDisposable
     void IRoomListener.OnRefused(string what, string why) => Add(new("refused", Why: what + ": " + why));
     void IRoomListener.OnFeeReturned(FeeReturn answer) => Add(new("fee returned", Why: answer.Error, Fee: answer));
     void IRoomListener.OnDisconnected() => Add(new("disconnected"));
+    void IRoomListener.OnSharedAddress(IReadOnlyList<string> playerIds) => Add(new("shared address", Payload: [.. playerIds]));
+    void IRoomListener.OnReported(string playerId, ReportAnswer answer) => Add(new("reported", Payload: [playerId], Why: answer.Ok ? "" : answer.Error));
+    void IRoomListener.OnBlocked(string playerId, bool block, ReportAnswer answer) =>
+        Add(new(block ? "blocked" : "unblocked", Payload: [playerId], Why: answer.Ok ? "" : answer.Error));
+    void IRoomListener.OnNotices(IReadOnlyList<string> notices) => Add(new("notices", Payload: [.. notices]));
 
     public async ValueTask DisposeAsync() => await Rooms.DisposeAsync();
 }

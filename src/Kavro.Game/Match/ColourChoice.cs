@@ -374,6 +374,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     /// </summary>
     public void ComputerMatchRefused(string why)
     {
+        _refusedFirst = "";
         Vs.Hide();
         if (PlayerStatus.GamePlayType != GameType.CoinMatch)
         {
@@ -386,6 +387,15 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         if (Online.Matchmaking.ComputerRoom.ForGood(why)) ReturnFee(leaving: false);
         else Fail(why);
     }
+
+    /// <summary>The room service refused this player a table of people (the operators' block): its words come before the fee's return.</summary>
+    public void OnlineRefused(string why)
+    {
+        ComputerMatchRefused(why);
+        _refusedFirst = why;
+    }
+
+    private string _refusedFirst = "";
 
     /// <summary>What the player is told when a fee that bought no match came back, with the balances the server holds.</summary>
     public static string FeeBack(Protocol.Rooms.FeeReturn r) =>
@@ -445,7 +455,8 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         TryFind<StakeLine>()?.Show();
         TryFind<Online.Matchmaking.RandomMatchSearch>()?.ShowSwitch();
         _leaveOnClose = _leaving;
-        Fail(FeeBack(r));
+        Fail((_refusedFirst != "" ? _refusedFirst + " " : "") + FeeBack(r));
+        _refusedFirst = "";
     }
 
     /// <summary>The fee could not be asked back now: the player is told why, and back or play tries again.</summary>

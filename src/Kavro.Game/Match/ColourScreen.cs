@@ -55,6 +55,7 @@ public static class ColourScreen
         s.Attach(entry);
         if (coinGame)
         {
+            Online.Rooms.SharedAddressWarning.Build(s);
             s.Attach(search!);
             s.Attach(new Online.Matchmaking.RandomMatchEvents());
         }

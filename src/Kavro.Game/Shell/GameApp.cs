@@ -69,6 +69,10 @@ public static class GameApp
             app.SetService<Turns.IRoomEvents>(link);
             app.SetService<IRoomLeave>(link);
             rooms.AddListener(new Online.Rooms.OnlineMatchWatch(online, rooms));
+            var mates = new Online.Chat.TableMates(rooms);
+            app.SetService(mates);
+            rooms.AddListener(mates);
+            rooms.AddListener(new Online.Chat.OperatorNotices(app, rooms));
         }
         // The friends folder takes it up when the lobby first opens (its news, banners and screens).
         if (o.Friends != null) app.SetService(o.Friends(app));

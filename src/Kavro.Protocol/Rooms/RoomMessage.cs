@@ -21,4 +21,6 @@ public sealed class RoomMessage
     public MatchResult? Result { get; set; }
     /// <summary>In a match against computer players: the board seat a die or a move is for (0 otherwise).</summary>
     public int Seat { get; set; }
+    /// <summary>A chat line or emoji not to be shown to these players (they and the sender have blocked each other).</summary>
+    public string[] HiddenFor { get; set; } = [];
 }

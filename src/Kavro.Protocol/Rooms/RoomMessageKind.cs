@@ -17,4 +17,9 @@ public enum RoomMessageKind
     MatchStarted = 5,
     /// <summary>The match ended: the service's result and the revealed dice secret (<see cref="RoomMessage.Result"/>).</summary>
     MatchEnded = 6,
+    /// <summary>
+    /// Players at this table connect from one address or one device: <see cref="RoomMessage.Payload"/> holds their ids,
+    /// sent before the match starts so the others may leave without paying.
+    /// </summary>
+    SharedAddress = 30,
 }

@@ -8,6 +8,7 @@ public static class ConsoleLinks
     public static readonly IReadOnlyList<(string Href, string Title)> Extra =
     [
         ("withdrawals", "Withdrawals"), ("ledger", "Ledger"), ("tournaments", "Tournaments"), ("notifications", "Notifications"),
+        ("reports", "Reports"), ("shared-tables", "Same-address tables"),
     ];
 
     /// <summary>A time shown to operators, in the server's time zone.</summary>

@@ -19,4 +19,10 @@ public sealed class Caller
     public bool Present { get; set; }
     /// <summary>The room this connection watches, or null.</summary>
     public string? Watching { get; set; }
+    /// <summary>The address the connection comes from (through a trusted proxy, the forwarded one).</summary>
+    public string Address { get; init; } = "";
+    /// <summary>The hash of the device key it signed in with, or empty.</summary>
+    public string Device { get; init; } = "";
+    /// <summary>The table this connection sat at last, for a report made after leaving it.</summary>
+    public SeatedTable? LastTable { get; set; }
 }

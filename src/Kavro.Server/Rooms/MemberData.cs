@@ -14,4 +14,7 @@ public sealed class MemberData
     /// <summary>Unix ms of a dropped connection still inside its grace; 0 while connected.</summary>
     public long DroppedAt { get; set; }
     public long JoinedAt { get; set; }
+    /// <summary>The connection's address and device-key hash, for the same-address mark.</summary>
+    public string Address { get; set; } = "";
+    public string Device { get; set; } = "";
 }

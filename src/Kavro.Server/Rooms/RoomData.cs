@@ -30,6 +30,8 @@ public sealed class RoomData
     public long RestartedAt { get; set; }
     /// <summary>Its match could not be resumed: ended with every fee returned; kept until each member has been told.</summary>
     public bool Voided { get; set; }
+    /// <summary>The players marked to the table as connecting from one address or one device.</summary>
+    public string[] SharedMarked { get; set; } = [];
 
     /// <summary>Taking players through matchmaking: a random room, visible, not full, no match begun.</summary>
     public bool Open => Random && Visible && Members.Count < MaxPlayers && Match is null;

@@ -37,7 +37,8 @@ public sealed partial class RoomHub(RoomService rooms, IServiceProvider services
         if (region is not { Length: > 0 and <= 8 } || phone is not { Length: > 0 and <= AccountRules.MobileMax }
             || password is not { Length: > 0 and <= AccountRules.PasswordMax })
             return new ConnectAnswer { Error = SignInAgain };
-        var who = new SignInAttempt(phone, SignInGuard.AddressOf(Context.GetHttpContext()?.Connection.RemoteIpAddress), device);
+        var address = Context.GetHttpContext()?.Connection.RemoteIpAddress;
+        var who = new SignInAttempt(phone, SignInGuard.AddressOf(address), device);
         var (outcome, user) = await services.GetRequiredService<SignInGuard>().AttemptAsync(who, services,
             () => services.GetRequiredService<AccountService>().SignInAsync(phone, password, Context.ConnectionAborted), Context.ConnectionAborted);
         if (outcome == SignInOutcome.Locked) return new ConnectAnswer { Error = TooManyAttempts };
@@ -47,6 +48,7 @@ public sealed partial class RoomHub(RoomService rooms, IServiceProvider services
         {
             ConnectionId = Context.ConnectionId, UserId = user.Id, PlayerId = user.PlayerId, Name = user.Name,
             Bucket = new EventBucket(o.EventsPerSecond, o.EventBurst),
+            Address = AddressOf(address), Device = device is null ? "" : DeviceKeyStore.Hash(device),
         };
         return new ConnectAnswer { Ok = true, PlayerId = user.PlayerId, Name = user.Name };
     }

@@ -96,15 +96,6 @@ public sealed partial class RoomService
         return await scope.ServiceProvider.GetRequiredService<Blocks>().IsBlockedWithAnyAsync(c.UserId, others);
     }
 
-    /// <summary>Whether another player at the room blocked this sender.</summary>
-    async Task<bool> ChatBlockedAsync(RoomData room, MemberData sender)
-    {
-        var others = room.Members.Select(m => m.UserId).Where(u => u != sender.UserId).Distinct().ToList();
-        if (others.Count == 0) return false;
-        await using var scope = scopes.CreateAsyncScope();
-        return await scope.ServiceProvider.GetRequiredService<Blocks>().HasBlockedAsync(others, sender.UserId);
-    }
-
     async Task<(User? Other, bool Friends)> FriendOfAsync(Caller c, string playerId)
     {
         if (playerId is not { Length: > 0 and <= 40 }) return (null, false);

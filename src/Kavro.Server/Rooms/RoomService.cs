@@ -29,6 +29,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         if (!ValidName(name) || o.MaxPlayers is < 2 or > 4 || o.Properties.Count > 8
             || o.Properties.Any(p => p.Key.Length is 0 or > 16 || p.Value.Length > 32))
             return RoomAnswer.Fail("That room cannot be made.");
+        if (await OnlineRefusedAsync(c) is { } refused) return refused;
         var (held, existing) = await store.LockRoomAsync(name);
         await using var locked = held;
         if (existing is not null) return RoomAnswer.Fail(Taken);
@@ -43,6 +44,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     public Task<RoomAnswer> JoinByNameAsync(Caller c, string name) => MembershipAsync(c, lobby: false, async () =>
     {
         if (!ValidName(name)) return RoomAnswer.Fail(NoRoom);
+        if (await OnlineRefusedAsync(c) is { } refused) return refused;
         var (held, room) = await store.LockRoomAsync(name);
         await using var locked = held;
         // A random room is found only by matchmaking.
@@ -54,13 +56,13 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     /// <summary>Joins the oldest open room with these properties, or fails.</summary>
     public Task<RoomAnswer> JoinRandomAsync(Caller c, Dictionary<string, string> expected, int maxPlayers) =>
         MembershipAsync(c, lobby: true, async () =>
-            await UnpaidAsync(c, FeeOf(expected)) ?? await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
+            await OnlineRefusedAsync(c) ?? await UnpaidAsync(c, FeeOf(expected)) ?? await JoinFittingAsync(c, expected, maxPlayers) ?? RoomAnswer.Fail(NoFit));
 
     /// <summary>Joins the oldest open room with these properties, or creates one, in one step.</summary>
     public Task<RoomAnswer> JoinRandomOrCreateAsync(Caller c, Dictionary<string, string> expected, int maxPlayers, string name, RoomOptions o) =>
         MembershipAsync(c, lobby: true, async () =>
         {
-            if (await UnpaidAsync(c, FeeOf(expected)) is { } unpaid) return unpaid;
+            if ((await OnlineRefusedAsync(c) ?? await UnpaidAsync(c, FeeOf(expected))) is { } unpaid) return unpaid;
             if (await JoinFittingAsync(c, expected, maxPlayers) is { } joined) return joined;
             if (!ValidName(name)) return RoomAnswer.Fail("That room cannot be made.");
             var (held, existing) = await store.LockRoomAsync(name);
@@ -83,6 +85,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             await using var locked = held;
             // A search looks for someone else: the account's own room in another game app is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
+            // Two players who blocked each other never meet through a search.
             if (await BlockedAtAsync(c, room)) continue;
             return await EnterPaidAsync(c, room);
         }
@@ -107,7 +110,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         var member = new MemberData
         {
             Actor = room.NextActor++, UserId = c.UserId, PlayerId = c.PlayerId, Name = c.Name,
-            ConnectionId = c.ConnectionId, JoinedAt = Now, Server = ServerId,
+            ConnectionId = c.ConnectionId, JoinedAt = Now, Server = ServerId, Address = c.Address, Device = c.Device,
         };
         room.Members.Add(member);
         if (room.Members.Select(m => m.PlayerId).Distinct(StringComparer.Ordinal).Count() > 1) room.HadOpponent = true;
@@ -116,6 +119,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         c.Actor = member.Actor;
         var info = room.Info(member.Actor);
         if (room.Members.Count > 1) await SendAsync(room, Message(room, RoomMessageKind.Entered, member));
+        if (room.Members.Count > 1) await MarkSharedAsync(room);
         await store.SaveAsync(room);
         return new RoomAnswer { Ok = true, Room = info };
     }
@@ -132,6 +136,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         await using var locked = held;
         var member = room?.Member(c.Actor);
         if (room is null || member is null) return;
+        c.LastTable = Seating(room);
         await RemoveAsync(room, member, how);
     }
 
@@ -216,11 +221,10 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                     return "";
                 }
                 break;
-            case RoomEvents.Chat or RoomEvents.Emoji when await ChatBlockedAsync(room, me):
-                // Blocked by a player at the table: their chat never reaches that player (nor is the sender told).
-                return "";
             case RoomEvents.DieRolled:
                 return Refuse("The service rolls the dice.");
+            case RoomEvents.Chat or RoomEvents.Emoji:
+                return await ChatAsync(room, me, code, text, to);
             case RoomEvents.PassTurn or RoomEvents.TokenMoved when room.Match is null:
                 return Refuse("No match is under way.");
             case RoomEvents.PassTurn:

@@ -67,13 +67,24 @@ public sealed class OnlineChat : LocalChat
     public void MuteButton()
     {
         Muted = !Muted;
-        if (Muted)
-        {
-            MessageHolder.Hide();
-            ReceivedEmojiMessage.Hide();
-            ReceivedEmoji.Hide();
-        }
+        if (Muted) HideReceived();
         ShowMute();
+    }
+
+    /// <summary>Takes what the other side sent off the screen (muted, or its sender just blocked).</summary>
+    public void HideReceived()
+    {
+        MessageHolder.Hide();
+        ReceivedEmojiMessage.Hide();
+        ReceivedEmoji.Hide();
+    }
+
+    /// <summary>The service refused this player's chat (the operators muted it): the bubble says so, in its words.</summary>
+    public override void OnRefused(string what, string why)
+    {
+        if (!ModerationTexts.IsChatMute(why)) return;
+        MessageText.Text = why;
+        StartSequence(ShowNode(MessageHolder, ReceivedSeconds), "chat.muted");
     }
 
     private void ShowMute()

@@ -182,9 +182,36 @@ public sealed class RandomMatchSearch : RoomReceiver
     {
         App.Log($"rooms: no room for the search ({why})");
         if (!IsSearching) return;
+        if (ModerationTexts.IsOnlineBlock(why)) { Stopped(why); return; }
         // Another room had the drawn name: a person-only search tries again rather than lose its fee.
         if (RealPlayersOnly && Rooms!.IsConnected && ++_createTries < 3) { JoinRoom(); return; }
         FallBack();
+    }
+
+    /// <summary>The operators blocked this player from online play: no computer takes the seat unasked, the fee comes back, and the player hears why.</summary>
+    private void Stopped(string why)
+    {
+        _fellBack = true;
+        IsSearching = false;
+        WaitLeft = -1;
+        PlayerStatus.GamePlayType = GameType.CoinMatch;
+        PlayerStatus.Type[1] = _seat2;
+        ColourChoice.OnlineRefused(why);
+    }
+
+    /// <summary>The player leaves a table found before its match began (the same-address warning): the search ends here.</summary>
+    public void LeaveBeforeStart()
+    {
+        _fallback?.Stop();
+        _fallback = null;
+        _start?.Stop();
+        _start = null;
+        _fellBack = true;
+        IsSearching = false;
+        WaitLeft = -1;
+        PlayerStatus.GamePlayType = GameType.CoinMatch;
+        PlayerStatus.Type[1] = _seat2;
+        Rooms?.Leave();
     }
 
     /// <summary>Nobody came (or the service could not help): a labelled computer player takes the seat.</summary>

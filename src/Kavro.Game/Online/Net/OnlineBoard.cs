@@ -45,7 +45,7 @@ public static class OnlineBoard
             s.Add(new Picture("rcv_emoji", Pictures.Emoji(19), Kit.W / 2, 760, 300, 300) { Order = 861 });
         }
 
-        var message = Kit.Modal(s, "chat_system", 940, 560, "Send a message", order: 870);
+        var message = Kit.Modal(s, "chat_system", 940, online ? 660 : 560, "Send a message", order: 870);
         var mc = Kit.ModalCard(message);
         var field = Kit.Field(mc, "msg", "Say something nice", 470, 230, 840);
         field.MaxLength = RoomEvents.MaxChatLength;
@@ -56,6 +56,23 @@ public static class OnlineBoard
         }
         message.Dismiss = Kit.CardSecondary(mc, "chat_cross", "Close", 470, 495, chat.Cross, 760, 80);
         message.Dismiss.Operation = "chat_p_brd.cross";
+        if (online)
+        {
+            var report = ReportPanel.Build(s);
+            var open = Kit.CardSecondary(mc, "report_open", "Report or block a player", 470, 595, report.Open, 760, 80);
+            open.TextColor = Theme.Danger;
+            open.Operation = "report.open";
+            // The other players' cards: a tap on the avatar opens the same panel.
+            for (var seat = 1; seat <= 3; seat++)
+            {
+                if (s.Root.Find("p" + seat) is not { } corner) continue;
+                var x = seat == 1 ? Board.GamePlayScreen.AvatarX : Board.GamePlayScreen.CornerW - Board.GamePlayScreen.AvatarX;
+                corner.Add(new Button("card" + seat, "", x, Board.GamePlayScreen.CornerH / 2, Board.GamePlayScreen.RingSize, Board.GamePlayScreen.RingSize)
+                {
+                    Image = Pictures.Circle, Tint = Rgba.White.WithAlpha(0f), OnTap = report.Open, Operation = "report.card",
+                });
+            }
+        }
 
         var picker = Kit.Modal(s, "emoji_system", 960, 900, "Send an emoji", order: 870);
         var pc = Kit.ModalCard(picker);

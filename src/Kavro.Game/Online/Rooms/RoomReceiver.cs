@@ -46,4 +46,7 @@ public abstract class RoomReceiver : Component, IRoomListener
     public virtual void OnConnectionLost() { }
     public virtual void OnConnectionBack() { }
     public virtual void OnRejoined(Protocol.Rooms.RoomInfo room, IReadOnlyList<Protocol.Rooms.RoomMessage> log) { }
+    public virtual void OnSharedAddress(IReadOnlyList<string> playerIds) { }
+    public virtual void OnReported(string playerId, Protocol.Rooms.ReportAnswer answer) { }
+    public virtual void OnBlocked(string playerId, bool block, Protocol.Rooms.ReportAnswer answer) { }
 }

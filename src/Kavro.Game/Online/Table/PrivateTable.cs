@@ -180,7 +180,7 @@ public sealed class PrivateTable : RoomReceiver
         Loading.Hide();
         JoinStatus = true;
         // The fee paid for the table stays paid: the next create uses it, and leaving asks it back.
-        ShowPopUp(why == FeeReturn.NoFee ? Words(why) : Wrong);
+        ShowPopUp(why == FeeReturn.NoFee || ModerationTexts.IsOnlineBlock(why) ? Words(why) : Wrong);
     }
 
     public const string FeeNotBooked = "Your entry fee is not booked for this table, so you cannot take the seat.";

@@ -81,6 +81,7 @@ public static class PrivateTableScreen
         s.Attach(room);
         s.Attach(controller);
         s.Attach(new Online.Rooms.RoomGate());
+        Online.Rooms.SharedAddressWarning.Build(s);
     }
 
     /// <summary>The two players at the table: the own name on the left, the opponent on the right.</summary>

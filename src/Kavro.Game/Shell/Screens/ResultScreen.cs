@@ -11,7 +11,7 @@ public static class ResultScreen
     public static void Build(Screen s)
     {
         Kit.Background(s);
-        Kit.Header(s, "Result");
+        var header = Kit.Header(s, "Result");
         s.Add(new Effect("celebrate", Pictures.Confetti, Kit.W / 2, Kit.H / 2, Kit.W, Kit.H) { Order = 800 });
 
         var won = s.Add(new Node("win", Kit.W / 2, 420, 900, 360));
@@ -56,5 +56,6 @@ public static class ResultScreen
         popUp.Close.OnTap = r.CrossPopUp;
         popUp.Close.Operation = "result.cross_pop";
         Kit.Spinner(s);
+        Online.Chat.ReportPanel.BuildOnResult(s, header);
     }
 }
