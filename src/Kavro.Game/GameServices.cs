@@ -6,9 +6,9 @@ namespace Kavro.Game;
 public static class GameServices
 {
     /// <summary>The match: its set-up, its log, the board's views and the hand-over to the result.</summary>
-    public static Board.MatchRecord Record(this App app) => app.Get<Board.MatchRecord>();
+    public static Turns.MatchRecord Record(this App app) => app.Get<Turns.MatchRecord>();
     /// <summary>Who sits where, of which kind, in which game type.</summary>
-    public static Board.MatchRecord.SetUp Seats(this App app) => app.Get<Board.MatchRecord>().Seats;
+    public static Turns.MatchRecord.SetUp Seats(this App app) => app.Get<Turns.MatchRecord>().Seats;
     /// <summary>The signed-in player: profile, balances, credentials, API base.</summary>
     public static Account.PlayerProfile Session(this App app) => app.Get<Account.PlayerProfile>();
     /// <summary>The match entry: the seats' ids, the winner, the bonus coins the fee took.</summary>

@@ -6,6 +6,7 @@ using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 using Kavro.Protocol.Coins;
 using Kavro.Protocol.Players;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;
 

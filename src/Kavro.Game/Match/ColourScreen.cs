@@ -1,6 +1,7 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;
 

@@ -16,7 +16,7 @@ public static class GameApp
         var app = new App(options.Epoch, options.Random);
         if (options.Log != null) app.Log = options.Log;
         app.SetService(options);
-        app.SetService(new Board.MatchRecord());
+        app.SetService(new Turns.MatchRecord());
         app.SetService(Tournament.TournamentScoreUpload.Senders());
         app.SetService(new Match.TournamentResultSender { FromResult = Tournament.TournamentScoreUpload.FromResult });
         app.SetService(options.Sound ?? new SilentSound());

@@ -2,6 +2,7 @@ using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Rooms;
 

@@ -7,6 +7,7 @@ using Kavro.Game.Online.Rooms;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Table;
 

@@ -1,7 +1,7 @@
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Board;
+namespace Kavro.Game.Turns;
 
 /// <summary>
 /// Everything one game keeps about its match: its set-up, the match itself (its log and the state
