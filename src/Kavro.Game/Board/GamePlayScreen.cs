@@ -120,7 +120,7 @@ public static class GamePlayScreen
         exit.OnTap = timer.Cross;
         exit.Operation = "time.cross";
         popUp.Close.OnTap = timer.CrossPopUp;
-        s.Attach(new Turns.DiceRoller());
+        s.Attach(new Turns.DiceRoller { Moves = new BoardMoves(s) });
         s.Attach(new ChosenMoves());
         s.Attach(new TokenBoard(), board);
         for (var t = 0; t < 16; t++)
