@@ -16,7 +16,6 @@ public class FolderOrderTests
     [
         ("Board", "Online"),     // GamePlayScreen → DiceProofPanel, OnlineBoard, RejoinBoard; TokenBoard → OnlineMatchEvents, OnlineMatchInfo
         ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
-        ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
         ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
     ];
 
@@ -44,7 +43,7 @@ public class FolderOrderTests
         // The reader finds uses in signatures (GameServices returns a MatchRecord) and in bodies alone
         // (SideMenu opens DiceStats only inside a method).
         var edges = FolderEdges();
-        Assert.Contains("GameServices→MatchRecord", edges[("(root)", "Board")]);
+        Assert.Contains("GameServices→MatchRecord", edges[("(root)", "Turns")]);
         Assert.Contains("SideMenu→DiceStats", edges[("Shell", "Replays")]);
     }
 
