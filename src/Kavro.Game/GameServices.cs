@@ -14,7 +14,7 @@ public static class GameServices
     /// <summary>The match entry: the seats' ids, the winner, the bonus coins the fee took.</summary>
     public static Board.MatchEntry Entry(this App app) => app.Get<Board.MatchEntry>();
     /// <summary>What the game remembers of its online match (dice commitment, seed, room, result).</summary>
-    public static Online.Rooms.OnlineMatchInfo OnlineMatch(this App app) => app.Get<Online.Rooms.OnlineMatchInfo>();
+    public static Board.OnlineMatchInfo OnlineMatch(this App app) => app.Get<Board.OnlineMatchInfo>();
     /// <summary>The tournament catalogue and the tournament chosen.</summary>
     public static Tournament.Tournaments Tournaments(this App app) => app.Get<Tournament.Tournaments>();
 }

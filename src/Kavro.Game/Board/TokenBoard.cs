@@ -15,7 +15,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public class TokenBoard : Component
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private OnlineMatchInfo OnlineMatchInfo => App.Get<OnlineMatchInfo>();
     /// <summary>This game's match.</summary>
     protected MatchRecord Record => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => Record.Seats;

@@ -64,7 +64,7 @@ public sealed class ResultUploads : IResultUploads
 
     private static IEnumerator Record(ResultPage r)
     {
-        var onlineMatchInfo = r.App.Get<Online.Rooms.OnlineMatchInfo>();
+        var onlineMatchInfo = r.App.Get<Board.OnlineMatchInfo>();
         var playerProfile = r.App.Get<PlayerProfile>();
         var playerStatus = r.App.Get<MatchRecord>().Seats;
         r.I = 0;

@@ -38,7 +38,7 @@ public static class GameApp
         var tournaments = new Tournament.Tournaments();
         app.SetService(tournaments);
         app.SetService<Online.Matchmaking.IChosenTournament>(tournaments);
-        var online = new Online.Rooms.OnlineMatchInfo();
+        var online = new Board.OnlineMatchInfo();
         app.SetService(online);
         var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());
         var secrets = o.Secrets ?? (o.DataFolder != null ? new FileSecretStore(o.DataFolder, app.Log) : new MemorySecretStore());

@@ -22,7 +22,7 @@ namespace Kavro.Game.Online.Net;
 /// </summary>
 public sealed class OnlineMatchEvents : RoomReceiver
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
@@ -235,7 +235,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
     /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
     public static void TakeServiceResult(App app)
     {
-        var onlineMatchInfo = app.Get<Online.Rooms.OnlineMatchInfo>();
+        var onlineMatchInfo = app.Get<Board.OnlineMatchInfo>();
         var playerProfile = app.Get<PlayerProfile>();
         var parentPot = app.Get<MatchRecord>();
         var playerStatus = app.Get<MatchRecord>().Seats;

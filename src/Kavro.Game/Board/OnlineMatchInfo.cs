@@ -2,7 +2,7 @@ using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Turns;
 
-namespace Kavro.Game.Online.Rooms;
+namespace Kavro.Game.Board;
 
 /// <summary>What one game remembers of its online match between its screens.</summary>
 public sealed class OnlineMatchInfo
