@@ -72,7 +72,7 @@ public sealed class ResultUploads : IResultUploads
         if ((r.PlayedType == Protocol.GameType.Online || playerStatus.ByService) && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The server takes the record of a match the room service played only once the service has ended it.
-            var until = r.App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            var until = r.App.Time + Board.OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => onlineMatchInfo.HasResult || r.App.Time >= until);
         }
         var web = r.App.Get<IWebClient>();

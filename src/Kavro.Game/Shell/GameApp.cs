@@ -61,6 +61,7 @@ public static class GameApp
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
         app.SetService<Match.IResultUploads>(new Match.ResultUploads());
+        app.SetService<Board.IOnlineBoardParts>(new Online.Net.OnlineBoardParts());
         if (o.Rooms != null)
         {
             var rooms = o.Rooms(app);

@@ -91,7 +91,7 @@ public static class TournamentScoreUpload
         if (playerStatus.ByService && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The service's points are the score: they come with its result.
-            var until = owner.App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            var until = owner.App.Time + Board.OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => onlineMatchInfo.HasResult || owner.App.Time >= until);
         }
         var store = owner.App.Get<ISettingsStore>();
