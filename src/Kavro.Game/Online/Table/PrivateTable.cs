@@ -8,6 +8,7 @@ using Kavro.Game.Platform;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
 using Kavro.Game.Turns;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.Game.Online.Table;
 
