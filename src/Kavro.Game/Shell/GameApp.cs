@@ -62,6 +62,7 @@ public static class GameApp
         app.SetService(new DownloadedPictures());
         app.SetService<Match.IResultUploads>(new Match.ResultUploads());
         app.SetService<Board.IOnlineBoardParts>(new Online.Net.OnlineBoardParts());
+        app.SetService<Wallet.IReplayScreens>(new Replays.ReplayScreens());
         if (o.Rooms != null)
         {
             var rooms = o.Rooms(app);

@@ -14,7 +14,6 @@ public class FolderOrderTests
     // Each edge here closes a loop today; one taken off must stay gone, and a loop through any other edge fails.
     static readonly HashSet<(string From, string To)> KnownBackEdges =
     [
-        ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
     ];
 
     [Fact]
