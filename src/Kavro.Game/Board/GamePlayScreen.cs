@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
-using Kavro.Game.Match;
 using Kavro.Game.Audio;
 using Kavro.Game.Turns;
 

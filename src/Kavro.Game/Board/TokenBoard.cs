@@ -3,7 +3,6 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Audio;
-using Kavro.Game.Match;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
@@ -157,7 +156,7 @@ public class TokenBoard : Component
             yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
             TakeServiceResult(App);
         }
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
     /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
@@ -241,7 +240,7 @@ public class TokenBoard : Component
         Record.Finisher = own;
         Record.WinSafe = 0;
         Record.PlayerWin = 1;
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
 }

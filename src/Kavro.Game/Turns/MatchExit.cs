@@ -1,7 +1,6 @@
 using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Match;
 
 namespace Kavro.Game.Turns;
 
@@ -87,7 +86,7 @@ public sealed class MatchExit : Component
         ParentPot.Leave();
         ParentPot.WinSafe = 1;
         ParentPot.PlayerWin = 0;
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
     public void CrossPopUp()
