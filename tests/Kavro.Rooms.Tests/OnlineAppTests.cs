@@ -239,52 +239,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
-    public enum Ending { TheyGiveUp, TheyLeave, ILeave, IAmAway, IMissTurns }
-
-    [Theory]
-    [InlineData(Ending.TheyGiveUp, true)]
-    [InlineData(Ending.TheyLeave, true)]
-    [InlineData(Ending.ILeave, false)]
-    [InlineData(Ending.IAmAway, false)]
-    [InlineData(Ending.IMissTurns, false)]
-    public async Task A_match_that_ends_early_is_won_by_the_one_who_stayed(Ending how, bool appWins)
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        await using var peer = await RandomMatchAsync(app, b);
-        switch (how)
-        {
-            case Ending.TheyGiveUp: peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]); break;
-            case Ending.TheyLeave: peer.Rooms.Leave(); break;
-            case Ending.ILeave:
-                app.Tap("crossvv");
-                app.Tap("yes");
-                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
-                break;
-            case Ending.IAmAway:
-                app.Host.Focus(false);
-                var back = AwayFrom(app);
-                app.Until(() => app.App.Now > back, "eleven seconds away", 12);
-                app.Host.Focus(true);
-                Assert.True(app.Visible("game_over"));
-                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
-                break;
-            case Ending.IMissTurns:
-                // The app never taps: its timer rolls for it, and the fourth missed turn puts it out.
-                var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
-                app.Until(() => app.Visible("game_over"), "the skip limit", 1500);
-                Assert.Equal("You missed four turns in a row.", app.Text("game_over_text"));
-                break;
-        }
-        app.UntilScreen(ScreenNames.Result, 30);
-        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
-        Assert.Equal(appWins ? 1 : 0, app.App.Record().PlayerWin);
-        var ended = app.App.OnlineMatch().Result!;
-        Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
-        Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -327,61 +281,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(appGivesUp ? new Coins(0, 400, 0) : new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
-    static DateTime AwayFrom(AppPhone app) =>
+    internal static DateTime AwayFrom(AppPhone app) =>
         DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.AwayLimit.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
             .AddSeconds(Kavro.Game.Turns.OnlineAwayLimit.Limit + 1);
-
-    [Fact]
-    public async Task Chat_and_emoji_travel_both_ways_and_the_other_side_can_be_muted()
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        await using var peer = await RandomMatchAsync(app, b);
-        var chat = app.App.Current!.Get<OnlineChat>();
-
-        peer.Rooms.Raise(RoomEvents.Chat, ["Good luck!"]);
-        app.Until(() => app.Visible("msg_holder"), "the message");
-        Assert.Equal("Good luck!", app.Text("msg_txt"));
-        var shown = app.App.Time;
-        app.Until(() => !app.Visible("msg_holder"), "the message to go");
-        Assert.InRange(app.App.Time - shown, LocalChat.ReceivedSeconds - 0.1, LocalChat.ReceivedSeconds + 1);
-
-        foreach (var (n, holder, other) in new[] { (18, "rcv_emoji_msg", "rcv_emoji"), (19, "rcv_emoji", "rcv_emoji_msg") })
-        {
-            peer.Rooms.Raise(RoomEvents.Emoji, [n.ToString(CultureInfo.InvariantCulture)]);
-            app.Until(() => app.Visible(holder), "emoji " + n);
-            Assert.Equal(Kavro.Engine.Pictures.Emoji(n), app.Host.Node<Kavro.Engine.Picture>(holder).Image);
-            Assert.False(app.Visible(other));
-            app.Until(() => !app.Visible(holder), "emoji " + n + " to go", LocalChat.ReceivedSeconds + 1);
-        }
-
-        // An empty message sends nothing and closes the panel; a real one goes out.
-        app.Tap("chat_btn");
-        Assert.True(app.Visible("chat_system"));
-        app.Tap("msg_send");
-        Assert.False(app.Visible("chat_system"));
-        app.Tap("chat_btn");
-        app.Host.Type("msg", "Well played");
-        app.Tap("msg_send");
-        app.Tap("emoji_btn");
-        app.Tap("send_emoji24");
-        Assert.True(app.Visible("chatAnimHolder"));
-        Assert.Equal(Kavro.Engine.Pictures.Emoji(24), app.Host.Node<Kavro.Engine.Picture>("chatAnimHolder").Image);
-        var first = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
-        var second = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
-        Assert.Equal((RoomEvents.Chat, "Well played"), (first.Code, first.Payload![0]));
-        Assert.Equal((RoomEvents.Emoji, "24"), (second.Code, second.Payload![0]));
-        app.Until(() => !app.Visible("chatAnimHolder"), "the own emoji to go", LocalChat.OwnSeconds + 0.5);
-
-        app.Tap("mute");
-        Assert.True(chat.Muted);
-        peer.Rooms.Raise(RoomEvents.Chat, ["Are you there?"]);
-        peer.Rooms.Raise(RoomEvents.Emoji, ["3"]);
-        var muted = app.App.Time;
-        app.Until(() => app.App.Time > muted + 3, "a while", 5);
-        Assert.False(app.Visible("msg_holder"));
-        Assert.False(app.Visible("rcv_emoji_msg"));
-    }
 
     [Theory]
     [InlineData(true)]    // the app makes the table and starts it
