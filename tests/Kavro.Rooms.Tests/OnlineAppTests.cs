@@ -13,8 +13,10 @@ using Kavro.Server.Wallet;
 namespace Kavro.Rooms.Tests;
 
 /// <summary>
-/// The game app on one side and a plain room client on the other, through the real server: the random
-/// search, the online board, the private table, chat, the dice check and the settlement.
+/// The game app on one side and a plain room client on the other, through the real server, where the
+/// other side must do exactly one thing at one moment (a joiner's greeting, a fee named on the wire, a
+/// leave mid-search, the same account twice): the random search, the online board, the private table,
+/// the dice check and the settlement. Chat and the early ends are played between two games (TwoGamesTests).
 /// </summary>
 public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
@@ -529,7 +531,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 }
 
-/// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
+/// <summary>The other game's connection drops: the board counts the held seat down, then the match is the app's.</summary>
 public sealed class OnlineReconnectTests
 {
     [Fact]
@@ -542,26 +544,17 @@ public sealed class OnlineReconnectTests
         await a.GiveAsync(0, 500, 0);
         await b.GiveAsync(0, 500, 0);
         using var app = AppPhone.SignIn(server, a);
-        app.ToCoinColourScreen(100);
-        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
-        app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
-        Assert.True(await b.PayFeeAsync(100));
-        await using var peer = new Phone(link.Url, b);
-        peer.Rooms.Connect(RoomEvents.Region, b.Mobile, b.Password);
-        await peer.NextAsync("connected");
-        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
-        peer.Rooms.JoinRandomOrCreate(level, 2, "9998", Play.Options(level));
-        Assert.False((await peer.NextAsync("joined")).Room!.Created);
-        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
-        app.UntilScreen(ScreenNames.OnlineBoard, 40);
+        // The other game reaches the room service through a link the test can cut.
+        using var other = AppPhone.SignIn(server, b, roomsUrl: link.Url);
+        TwoGamesTests.MeetAtRandom(app, other, 100);
 
         link.Cut(refuse: true);
-        app.Until(() => app.Visible("reconnect"), "the countdown", 20);
+        TwoGamesTests.Until(app, other, () => app.Visible("reconnect"), "the countdown", 20);
         Assert.Matches(@"^Opponent reconnecting… [1-6] s$", app.Text("reconnect_text"));
+        TwoGamesTests.Until(app, other, () => other.Visible("reconnect"), "the cut game to say it lost the match's connection", 20);
         // The app plays its own turns while the seat is held; then the service gives it the match.
-        app.Until(() => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, app.PlayTurn);
-        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        TwoGamesTests.Until(app, other, () => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, eachFrame: app.PlayTurn);
+        TwoGamesTests.Until(app, other, () => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
         Assert.Equal(1, app.App.Record().PlayerWin);
         Assert.Equal(a.Id, app.App.OnlineMatch().Result!.WinnerId);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
