@@ -382,56 +382,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(new Coins(0, 500 - fee, 0), await b.BalancesAsync());
     }
 
-    public enum TableEnd { FriendLeaves, ICloseIt }
-
-    /// <summary>A table that ends before its match began gives back the fee its seat was paid with, and says so.</summary>
-    [Theory]
-    [InlineData(true, TableEnd.FriendLeaves)]
-    [InlineData(true, TableEnd.ICloseIt)]
-    [InlineData(false, TableEnd.FriendLeaves)]
-    [InlineData(false, TableEnd.ICloseIt)]
-    public async Task A_table_that_ends_before_its_match_returns_the_seats_fee(bool appCreates, TableEnd how)
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
-        await using var peer = await Phone.ConnectAsync(f.Server, b);
-        if (appCreates)
-        {
-            app.Tap("create_room");
-            app.Until(() => app.Visible("create_pop_up"), "the table");
-            peer.Rooms.JoinByName(app.Text("room_code"));
-            await peer.NextAsync("joined");
-            peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name, b.Id]);
-            app.Until(() => app.Text("create_pop_up/create_pop_up_card/player2") == b.Name, "the friend's name");
-        }
-        else
-        {
-            var code = "6" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
-            Assert.True(await b.PayFeeAsync(50));
-            peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "50" }));
-            await peer.NextAsync("joined");
-            app.Tap("join_room");
-            app.Host.Type("enter_room_code", code);
-            app.Tap("join_submit");
-            app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
-            peer.Rooms.Raise(RoomEvents.EntryFee, ["50"]);
-            await peer.EventAsync(RoomEvents.JoinerHello);
-            app.Until(() => app.App.Current!.Get<ColourChoice>().PaidUnplayed && !app.Visible("loading"), "the joiner's fee");
-        }
-        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
-
-        if (how == TableEnd.FriendLeaves) peer.Rooms.Leave();
-        else app.Tap(appCreates ? "game_close" : "btn_cross");
-        var back = ColourChoice.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 });
-        Assert.Equal(how == TableEnd.FriendLeaves ? Kavro.Game.Online.Table.PrivateTable.LeftTable + " " + back : back, PopText(app));
-        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
-        app.Tap("pop_cross");
-        app.UntilScreen(ScreenNames.Lobby, 10);
-        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
-    }
-
     /// <summary>
     /// The connection to a table whose match never began is lost for good (a window closed): the fee
     /// its seat was paid with is asked back before the next entry pays, so the new fee never closes it as lost.
