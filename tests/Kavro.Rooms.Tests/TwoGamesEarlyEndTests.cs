@@ -21,10 +21,7 @@ public sealed class TwoGamesEarlyEndTests(OnlineServerFixture f) : IClassFixture
     [InlineData(Ending.IMissTurns, false)]
     public async Task A_match_that_ends_early_is_won_by_the_one_who_stayed(Ending how, bool appWins)
     {
-        var a = await f.Server.RegisterAsync("Asha");
-        var b = await f.Server.RegisterAsync("Bilal");
-        await a.GiveAsync(0, 500, 0);
-        await b.GiveAsync(0, 500, 0);
+        var (a, b) = await TwoGamesTests.TwoAsync(f.Server);
         using var app = AppPhone.SignIn(f.Server, a);
         using var other = AppPhone.SignIn(f.Server, b);
         TwoGamesTests.MeetAtRandom(app, other, 100);

@@ -18,10 +18,7 @@ public sealed class TwoGamesTableTests(OnlineServerFixture f) : IClassFixture<On
     [InlineData(false, TableEnd.ICloseIt)]
     public async Task A_table_that_ends_before_its_match_returns_the_seats_fee(bool appCreates, TableEnd how)
     {
-        var a = await f.Server.RegisterAsync("Asha");
-        var b = await f.Server.RegisterAsync("Bilal");
-        await a.GiveAsync(0, 500, 0);
-        await b.GiveAsync(0, 500, 0);
+        var (a, b) = await TwoGamesTests.TwoAsync(f.Server);
         using var app = AppPhone.SignIn(f.Server, a);
         using var friend = AppPhone.SignIn(f.Server, b);
         foreach (var game in new[] { app, friend })

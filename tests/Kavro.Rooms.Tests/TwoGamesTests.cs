@@ -15,10 +15,13 @@ namespace Kavro.Rooms.Tests;
 /// </summary>
 public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
-    async Task<(Account A, Account B)> TwoAsync()
+    Task<(Account A, Account B)> TwoAsync() => TwoAsync(f.Server);
+
+    /// <summary>Two new accounts on <paramref name="server"/>, 500 special coins each.</summary>
+    internal static async Task<(Account A, Account B)> TwoAsync(RoomServer server)
     {
-        var a = await f.Server.RegisterAsync("Asha");
-        var b = await f.Server.RegisterAsync("Bilal");
+        var a = await server.RegisterAsync("Asha");
+        var b = await server.RegisterAsync("Bilal");
         await a.GiveAsync(0, 500, 0);
         await b.GiveAsync(0, 500, 0);
         return (a, b);
