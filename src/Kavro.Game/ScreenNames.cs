@@ -1,3 +1,4 @@
+using Kavro.Game.Online.Matchmaking;
 namespace Kavro.Game;
 
 /// <summary>

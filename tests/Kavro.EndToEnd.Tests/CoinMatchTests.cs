@@ -10,6 +10,7 @@ using Kavro.Server.Matches;
 using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.EndToEnd.Tests;
 

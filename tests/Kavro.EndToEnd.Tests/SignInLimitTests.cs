@@ -7,6 +7,7 @@ using Kavro.Server.Accounts;
 using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.EndToEnd.Tests;
 

@@ -19,7 +19,7 @@ public sealed class ChromiumFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The proof of a real online match, the game app against a room client on the real server: shown on
+/// The proof of a real online match between two game apps on the real server: shown on
 /// the board before the first roll, copied and saved from the result, kept with the replay, read back by
 /// the app, and checked by the server's verify page in headless chromium, online and saved to disk.
 /// </summary>
@@ -33,14 +33,11 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         await a.GiveAsync(0, 500, 0);
         await b.GiveAsync(0, 500, 0);
         using var app = AppPhone.SignIn(f.Server, a);
-        OnlineAppTests.SearchAsCreator(app, 100);
-        await using var peer = await OnlineAppTests.JoinSearchAsync(f.Server, b, 100);
-        app.UntilScreen(ScreenNames.OnlineBoard, 40);
-        await peer.EventAsync(RoomEvents.MatchStart, 30);
-        await peer.NextAsync("match started");
+        using var other = AppPhone.SignIn(f.Server, b);
+        TwoGamesTests.MeetAtRandom(app, other, 100);
 
         // Before the first roll: the lock opens the commitment and this app's seed, in full.
-        app.Until(() => app.Visible("header/proof_btn") && app.App.OnlineMatch().Seed != "", "the dice proof's lock");
+        TwoGamesTests.Until(app, other, () => app.Visible("header/proof_btn") && app.App.OnlineMatch().Seed != "", "the dice proof's lock");
         Assert.Empty(app.App.OnlineMatch().Seen);
         // The keyboard reaches it: Tab through the board's controls to the lock, Enter opens the panel.
         for (var i = 0; i < 20 && app.App.Current!.KeyFocus?.Name != "proof_btn"; i++) app.Host.Key(Kavro.Engine.Key.Tab);
@@ -56,12 +53,11 @@ public sealed class DiceProofTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(app.Visible("proof_panel"));
         var seed = app.App.OnlineMatch().Seed;
 
-        var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
-        app.Until(() => app.Screen == ScreenNames.Result || played.IsFaulted, "the match to end", 6000, app.PlayTurn);
-        var service = await played ?? throw new Xunit.Sdk.XunitException("no result");
+        TwoGamesTests.PlayToTheEnd(app, other);
+        var service = app.App.OnlineMatch().Result ?? throw new Xunit.Sdk.XunitException("no result");
         // The result's uploads go first (their spinner covers the screen).
-        app.Until(() => app.App.Current!.Get<Kavro.Game.Match.ResultPage>().Uploaded && !app.Visible("loading"), "the uploads", 60);
-        app.Until(() => app.Visible("verify"), "the verify button");
+        TwoGamesTests.Until(app, other, () => app.App.Current!.Get<Kavro.Game.Match.ResultPage>().Uploaded && !app.Visible("loading"), "the uploads", 60);
+        TwoGamesTests.Until(app, other, () => app.Visible("verify"), "the verify button");
         app.Tap("verify");
         Assert.Equal($"All {service.Dice.Rolls.Length} rolls match the service's commitment.", app.Text("verify_text"));
         Assert.Equal(service.Dice.Secret, app.Text("verify_secret").Replace(" ", "").Replace("\n", ""));

@@ -270,7 +270,7 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
     }
 
     [Fact]
-    public async Task A_blocked_players_chat_never_reaches_the_blocker_at_a_table_met_by_its_code()
+    public async Task Chat_between_a_blocker_and_the_blocked_player_stops_both_ways_at_a_table_met_by_its_code()
     {
         var (a, b) = await FriendsAsync();
         await PostAsync(a, ApiEndpoints.FriendBlock, b.Id);
@@ -278,13 +278,13 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
         await using (creator)
         await using (joiner)
         {
-            // Each way once: the blocked player's words and emoji are dropped, the blocker's still go.
+            // Each way once: a block ends the talk between the two, and neither sender is told.
             joiner.Rooms.Raise(RoomEvents.Chat, ["hello"]);
             joiner.Rooms.Raise(RoomEvents.Emoji, ["3"]);
             Assert.False(await creator.HearsAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji, 1.5));
             creator.Rooms.Raise(RoomEvents.Chat, ["hi"]);
-            Assert.Equal(["hi"], (await joiner.EventAsync(RoomEvents.Chat)).Payload!);
-            Assert.DoesNotContain(joiner.Seen, h => h.What == "refused");
+            Assert.False(await joiner.HearsAsync("event", h => h.Code is RoomEvents.Chat, 1.5));
+            Assert.DoesNotContain(joiner.Seen.Concat(creator.Seen), h => h.What == "refused");
         }
     }
 }

@@ -13,8 +13,10 @@ using Kavro.Server.Wallet;
 namespace Kavro.Rooms.Tests;
 
 /// <summary>
-/// The game app on one side and a plain room client on the other, through the real server: the random
-/// search, the online board, the private table, chat, the dice check and the settlement.
+/// The game app on one side and a plain room client on the other, through the real server, where the
+/// other side must do exactly one thing at one moment (a joiner's greeting, a fee named on the wire, a
+/// leave mid-search, the same account twice): the random search, the online board, the private table,
+/// the dice check and the settlement. Chat and the early ends are played between two games (TwoGamesTests).
 /// </summary>
 public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<OnlineServerFixture>
 {
@@ -239,52 +241,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
-    public enum Ending { TheyGiveUp, TheyLeave, ILeave, IAmAway, IMissTurns }
-
-    [Theory]
-    [InlineData(Ending.TheyGiveUp, true)]
-    [InlineData(Ending.TheyLeave, true)]
-    [InlineData(Ending.ILeave, false)]
-    [InlineData(Ending.IAmAway, false)]
-    [InlineData(Ending.IMissTurns, false)]
-    public async Task A_match_that_ends_early_is_won_by_the_one_who_stayed(Ending how, bool appWins)
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        await using var peer = await RandomMatchAsync(app, b);
-        switch (how)
-        {
-            case Ending.TheyGiveUp: peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]); break;
-            case Ending.TheyLeave: peer.Rooms.Leave(); break;
-            case Ending.ILeave:
-                app.Tap("crossvv");
-                app.Tap("yes");
-                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
-                break;
-            case Ending.IAmAway:
-                app.Host.Focus(false);
-                var back = AwayFrom(app);
-                app.Until(() => app.App.Now > back, "eleven seconds away", 12);
-                app.Host.Focus(true);
-                Assert.True(app.Visible("game_over"));
-                Assert.Equal(["1"], (await peer.EventAsync(RoomEvents.PlayerOut)).Payload!);
-                break;
-            case Ending.IMissTurns:
-                // The app never taps: its timer rolls for it, and the fourth missed turn puts it out.
-                var played = Peer.PlayAsync(peer, OnlineMatchSeat.Joiner);
-                app.Until(() => app.Visible("game_over"), "the skip limit", 1500);
-                Assert.Equal("You missed four turns in a row.", app.Text("game_over_text"));
-                break;
-        }
-        app.UntilScreen(ScreenNames.Result, 30);
-        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
-        Assert.Equal(appWins ? 1 : 0, app.App.Record().PlayerWin);
-        var ended = app.App.OnlineMatch().Result!;
-        Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
-        Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -327,61 +283,9 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(appGivesUp ? new Coins(0, 400, 0) : new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
-    static DateTime AwayFrom(AppPhone app) =>
+    internal static DateTime AwayFrom(AppPhone app) =>
         DateTime.Parse(app.App.Get<Kavro.Game.Platform.IKeyValueStore>().GetString(Kavro.Game.Turns.AwayLimit.Key), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
             .AddSeconds(Kavro.Game.Turns.OnlineAwayLimit.Limit + 1);
-
-    [Fact]
-    public async Task Chat_and_emoji_travel_both_ways_and_the_other_side_can_be_muted()
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        await using var peer = await RandomMatchAsync(app, b);
-        var chat = app.App.Current!.Get<OnlineChat>();
-
-        peer.Rooms.Raise(RoomEvents.Chat, ["Good luck!"]);
-        app.Until(() => app.Visible("msg_holder"), "the message");
-        Assert.Equal("Good luck!", app.Text("msg_txt"));
-        var shown = app.App.Time;
-        app.Until(() => !app.Visible("msg_holder"), "the message to go");
-        Assert.InRange(app.App.Time - shown, LocalChat.ReceivedSeconds - 0.1, LocalChat.ReceivedSeconds + 1);
-
-        foreach (var (n, holder, other) in new[] { (18, "rcv_emoji_msg", "rcv_emoji"), (19, "rcv_emoji", "rcv_emoji_msg") })
-        {
-            peer.Rooms.Raise(RoomEvents.Emoji, [n.ToString(CultureInfo.InvariantCulture)]);
-            app.Until(() => app.Visible(holder), "emoji " + n);
-            Assert.Equal(Kavro.Engine.Pictures.Emoji(n), app.Host.Node<Kavro.Engine.Picture>(holder).Image);
-            Assert.False(app.Visible(other));
-            app.Until(() => !app.Visible(holder), "emoji " + n + " to go", LocalChat.ReceivedSeconds + 1);
-        }
-
-        // An empty message sends nothing and closes the panel; a real one goes out.
-        app.Tap("chat_btn");
-        Assert.True(app.Visible("chat_system"));
-        app.Tap("msg_send");
-        Assert.False(app.Visible("chat_system"));
-        app.Tap("chat_btn");
-        app.Host.Type("msg", "Well played");
-        app.Tap("msg_send");
-        app.Tap("emoji_btn");
-        app.Tap("send_emoji24");
-        Assert.True(app.Visible("chatAnimHolder"));
-        Assert.Equal(Kavro.Engine.Pictures.Emoji(24), app.Host.Node<Kavro.Engine.Picture>("chatAnimHolder").Image);
-        var first = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
-        var second = await peer.NextAsync("event", h => h.Code is RoomEvents.Chat or RoomEvents.Emoji);
-        Assert.Equal((RoomEvents.Chat, "Well played"), (first.Code, first.Payload![0]));
-        Assert.Equal((RoomEvents.Emoji, "24"), (second.Code, second.Payload![0]));
-        app.Until(() => !app.Visible("chatAnimHolder"), "the own emoji to go", LocalChat.OwnSeconds + 0.5);
-
-        app.Tap("mute");
-        Assert.True(chat.Muted);
-        peer.Rooms.Raise(RoomEvents.Chat, ["Are you there?"]);
-        peer.Rooms.Raise(RoomEvents.Emoji, ["3"]);
-        var muted = app.App.Time;
-        app.Until(() => app.App.Time > muted + 3, "a while", 5);
-        Assert.False(app.Visible("msg_holder"));
-        Assert.False(app.Visible("rcv_emoji_msg"));
-    }
 
     [Theory]
     [InlineData(true)]    // the app makes the table and starts it
@@ -476,56 +380,6 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(await b.RecordAsync(won: true, fee * 2 * 9 / 10, a.Id));
         Assert.True(await b.RecordAsync(won: false, 0, a.Id));
         Assert.Equal(new Coins(0, 500 - fee, 0), await b.BalancesAsync());
-    }
-
-    public enum TableEnd { FriendLeaves, ICloseIt }
-
-    /// <summary>A table that ends before its match began gives back the fee its seat was paid with, and says so.</summary>
-    [Theory]
-    [InlineData(true, TableEnd.FriendLeaves)]
-    [InlineData(true, TableEnd.ICloseIt)]
-    [InlineData(false, TableEnd.FriendLeaves)]
-    [InlineData(false, TableEnd.ICloseIt)]
-    public async Task A_table_that_ends_before_its_match_returns_the_seats_fee(bool appCreates, TableEnd how)
-    {
-        var (a, b) = await TwoAsync();
-        using var app = AppPhone.SignIn(f.Server, a);
-        app.Tap("pvt");
-        app.Until(() => app.Screen == ScreenNames.PrivateTableColourChoice && !app.Visible("loading"), "the table screen");
-        await using var peer = await Phone.ConnectAsync(f.Server, b);
-        if (appCreates)
-        {
-            app.Tap("create_room");
-            app.Until(() => app.Visible("create_pop_up"), "the table");
-            peer.Rooms.JoinByName(app.Text("room_code"));
-            await peer.NextAsync("joined");
-            peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name, b.Id]);
-            app.Until(() => app.Text("create_pop_up/create_pop_up_card/player2") == b.Name, "the friend's name");
-        }
-        else
-        {
-            var code = "6" + Random.Shared.Next(1000000, 9999999).ToString(CultureInfo.InvariantCulture);
-            Assert.True(await b.PayFeeAsync(50));
-            peer.Rooms.Create(code, Play.Options(new() { [RoomEvents.CoinProperty] = "50" }));
-            await peer.NextAsync("joined");
-            app.Tap("join_room");
-            app.Host.Type("enter_room_code", code);
-            app.Tap("join_submit");
-            app.Until(() => app.Visible("join_final_pop_up"), "the joined panel");
-            peer.Rooms.Raise(RoomEvents.EntryFee, ["50"]);
-            await peer.EventAsync(RoomEvents.JoinerHello);
-            app.Until(() => app.App.Current!.Get<ColourChoice>().PaidUnplayed && !app.Visible("loading"), "the joiner's fee");
-        }
-        Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
-
-        if (how == TableEnd.FriendLeaves) peer.Rooms.Leave();
-        else app.Tap(appCreates ? "game_close" : "btn_cross");
-        var back = ColourChoice.FeeBack(new FeeReturn { Fee = 50, Bonus = 0, Special = 500, Win = 0 });
-        Assert.Equal(how == TableEnd.FriendLeaves ? Kavro.Game.Online.Table.PrivateTable.LeftTable + " " + back : back, PopText(app));
-        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
-        app.Tap("pop_cross");
-        app.UntilScreen(ScreenNames.Lobby, 10);
-        Assert.Equal(new Coins(0, 500, 0), await a.BalancesAsync());
     }
 
     /// <summary>
@@ -627,7 +481,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     }
 }
 
-/// <summary>The other side's connection drops: the board counts the held seat down, then the match is the app's.</summary>
+/// <summary>The other game's connection drops: the board counts the held seat down, then the match is the app's.</summary>
 public sealed class OnlineReconnectTests
 {
     [Fact]
@@ -640,26 +494,17 @@ public sealed class OnlineReconnectTests
         await a.GiveAsync(0, 500, 0);
         await b.GiveAsync(0, 500, 0);
         using var app = AppPhone.SignIn(server, a);
-        app.ToCoinColourScreen(100);
-        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
-        app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
-        Assert.True(await b.PayFeeAsync(100));
-        await using var peer = new Phone(link.Url, b);
-        peer.Rooms.Connect(RoomEvents.Region, b.Mobile, b.Password);
-        await peer.NextAsync("connected");
-        var level = new Dictionary<string, string> { [RoomEvents.LevelProperty] = "100" };
-        peer.Rooms.JoinRandomOrCreate(level, 2, "9998", Play.Options(level));
-        Assert.False((await peer.NextAsync("joined")).Room!.Created);
-        peer.Rooms.Raise(RoomEvents.JoinerHello, [b.Name]);
-        app.UntilScreen(ScreenNames.OnlineBoard, 40);
+        // The other game reaches the room service through a link the test can cut.
+        using var other = AppPhone.SignIn(server, b, roomsUrl: link.Url);
+        TwoGamesTests.MeetAtRandom(app, other, 100);
 
         link.Cut(refuse: true);
-        app.Until(() => app.Visible("reconnect"), "the countdown", 20);
+        TwoGamesTests.Until(app, other, () => app.Visible("reconnect"), "the countdown", 20);
         Assert.Matches(@"^Opponent reconnecting… [1-6] s$", app.Text("reconnect_text"));
+        TwoGamesTests.Until(app, other, () => other.Visible("reconnect"), "the cut game to say it lost the match's connection", 20);
         // The app plays its own turns while the seat is held; then the service gives it the match.
-        app.Until(() => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, app.PlayTurn);
-        app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
+        TwoGamesTests.Until(app, other, () => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, eachFrame: app.PlayTurn);
+        TwoGamesTests.Until(app, other, () => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
         Assert.Equal(1, app.App.Record().PlayerWin);
         Assert.Equal(a.Id, app.App.OnlineMatch().Result!.WinnerId);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());

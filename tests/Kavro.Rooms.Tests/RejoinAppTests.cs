@@ -12,7 +12,6 @@ namespace Kavro.Rooms.Tests;
 /// inside the grace the lobby offers "Rejoin your match", the board stands where the service's log
 /// says and plays on to the service's end and the settlement; past it, or declined, the player is told.
 /// </summary>
-[Collection("app")]
 public sealed class RejoinAppTests
 {
     static async Task<(RoomServer Server, Account A, Account B)> ServerAsync(int graceSeconds = 15)

@@ -1,4 +1,5 @@
 using Kavro.Game.Match;
+using Kavro.Game.Online.Matchmaking;
 using Kavro.Game.Online.Chat;
 using Kavro.Game.Online.Rooms;
 using Kavro.Game;

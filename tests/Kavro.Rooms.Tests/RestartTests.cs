@@ -15,7 +15,7 @@ public sealed class RestartTests
 {
     static string Code() => Random.Shared.Next(10000000, 99999999).ToString(CultureInfo.InvariantCulture);
 
-    static Dictionary<string, string?> Settings(int graceSeconds) => new(ComputerPlay.Settings)
+    internal static Dictionary<string, string?> Settings(int graceSeconds) => new(ComputerPlay.Settings)
     {
         ["Kavro:Rooms:GraceSeconds"] = graceSeconds.ToString(CultureInfo.InvariantCulture),
     };
@@ -24,7 +24,7 @@ public sealed class RestartTests
     /// A data folder with two accounts that hold coins (made by an in-process server, then stopped). Each
     /// fee is paid later, for its own table, through the API of the server process that seats it.
     /// </summary>
-    static async Task<(string Folder, Account A, Account B)> FolderWithPlayersAsync()
+    internal static async Task<(string Folder, Account A, Account B)> FolderWithPlayersAsync()
     {
         await using var setup = await RoomServer.StartAsync();
         setup.KeepFolder = true;
@@ -93,36 +93,6 @@ public sealed class RestartTests
         Assert.Equal(rolls, result.Dice.Rolls);
         Assert.True(OnlineDice.Verify(result.Dice).AllMatch);
         Assert.DoesNotContain(creator.Seen.Concat(joiner.Seen), h => h.What is "left" or "disconnected");
-    }
-
-    [Fact]
-    public async Task A_match_against_the_computer_plays_on_after_the_server_is_killed_in_the_computers_turn()
-    {
-        var (folder, a, _) = await FolderWithPlayersAsync();
-        await using var server = await ServerProcess.StartAsync(folder, new Dictionary<string, string?>(Settings(15))
-        {
-            // The computers are still at it when the kill comes.
-            ["Kavro:Rooms:ComputerThinkSeconds"] = "0.02",
-        });
-        await using var phone = await Phone.ConnectAsync(server.Url, a);
-        Assert.True(await a.PayFeeAsync(100, url: server.Url));
-        var (room, _) = await ComputerPlay.StartAsync(phone, ComputerPlay.Options(4, 100, expertSeat: 2));
-        var turns = 0;
-        var part = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0,
-            stopWhen: m => m.Seat != ComputerMatchOptions.HumanSeat && ++turns > 12);
-        server.Kill();
-        await server.StartAsync();
-        // The computers may have reached the person's turn before the kill: the person rolls once its
-        // room client is signed in again, as the board's roll waits for its connection (a roll sent while it is away fails).
-        for (var i = 0; i < 300 && !phone.Rooms.IsConnected; i++) await Task.Delay(50);
-        Assert.True(phone.Rooms.IsConnected, "the phone never came back");
-
-        var (match, result, rolls) = await ComputerPlay.PlayAsync(phone, 4, ComputerPlay.FirstSeat(room), quietChecks: 0, from: (part.Match, part.Rolls));
-        Assert.True(match.IsOver);
-        Assert.Equal(match.Winner, result!.Ranking[0].Seat);
-        Assert.Equal(rolls, result.Dice.Rolls);
-        Assert.True(OnlineDice.Verify(result.Dice).AllMatch);
-        Assert.DoesNotContain(phone.Seen, h => h.What is "disconnected");
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Kavro.Server.Accounts;
 using Kavro.Server.Tournaments;
 using Kavro.Server.Wallet;
 using Microsoft.EntityFrameworkCore;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.Rooms.Tests;
 

@@ -1,6 +1,7 @@
 using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Audio;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 

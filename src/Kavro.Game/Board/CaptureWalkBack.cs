@@ -2,6 +2,7 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Audio;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 

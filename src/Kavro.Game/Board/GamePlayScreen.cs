@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
-using Kavro.Game.Match;
 using Kavro.Game.Audio;
 using Kavro.Game.Turns;
 
@@ -32,6 +31,7 @@ public static class GamePlayScreen
     public static void Build(Screen s)
     {
         var matchEntry = s.App.Get<MatchEntry>();
+        var onlineParts = s.App.Get<IOnlineBoardParts>();
         var playerStatus = s.App.Get<MatchRecord>().Seats;
         Kit.Background(s);
         var title = playerStatus.GamePlayType switch
@@ -97,7 +97,7 @@ public static class GamePlayScreen
         Kit.Text(s.Root, "turn_line", "", Kit.W / 2, 1768, 1000, 64, Theme.BodySize, bold: true).Shadow = true;
         // The keys' hint takes what the chat bar (bottom left) leaves before the info button.
         var online = s.Name == ScreenNames.OnlineBoard;
-        var (hintFrom, hintTo) = (online ? Online.Net.OnlineBoard.OnlineBarEnd : Online.Net.OnlineBoard.BarEnd, 900f);
+        var (hintFrom, hintTo) = (onlineParts.BarEnd(online), 900f);
         Kit.Text(s.Root, "keys_hint", online ? "Space rolls · 1–4 moves" : "Space rolls · 1–4 moves a token · Tab, Enter",
             (hintFrom + hintTo) / 2, 1862, hintTo - hintFrom, 50, Theme.SmallSize, Theme.TextMuted);
 
@@ -120,7 +120,7 @@ public static class GamePlayScreen
         exit.OnTap = timer.Cross;
         exit.Operation = "time.cross";
         popUp.Close.OnTap = timer.CrossPopUp;
-        s.Attach(new Turns.DiceRoller());
+        s.Attach(new Turns.DiceRoller { Moves = new BoardMoves(s) });
         s.Attach(new ChosenMoves());
         s.Attach(new TokenBoard(), board);
         for (var t = 0; t < 16; t++)
@@ -137,8 +137,8 @@ public static class GamePlayScreen
         s.Attach(new BonusMarkers());
         s.Attach(new TokenShadows());
         s.Attach(online ? new OnlineAwayLimit() : new AwayLimit());
-        Online.Net.OnlineBoard.Build(s, online);
-        if (online) Online.Rooms.DiceProofPanel.Build(s, header);
+        onlineParts.AddChat(s, online);
+        if (online) onlineParts.AddDiceProof(s, header);
         s.Attach(new BoardKeys());
         s.App.Get<MatchRecord>().OpenedFrom = s.Name;
         s.Attach(new SeatDice());
@@ -146,7 +146,7 @@ public static class GamePlayScreen
         s.Attach(new SeatMarks());
         s.Attach(new TurnText());
         // After the board's own start: a rejoined match then stands where the service has it.
-        if (online) s.Attach(new Online.Rooms.RejoinBoard());
+        if (online) onlineParts.AddRejoin(s);
         var roll = s.Get<Turns.DiceRoller>();
         for (var seat = 1; seat <= 4; seat++) ((Button)s.Root.Find($"p{seat}/d{seat}")!).OnTap = roll.Roll;
     }

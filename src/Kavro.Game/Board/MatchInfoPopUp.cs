@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Protocol;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 

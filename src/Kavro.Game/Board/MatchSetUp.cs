@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 

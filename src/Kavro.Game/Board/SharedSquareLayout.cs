@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavro.Engine;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
 

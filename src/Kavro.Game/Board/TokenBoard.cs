@@ -3,7 +3,6 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Audio;
-using Kavro.Game.Match;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Board;
@@ -15,7 +14,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public class TokenBoard : Component
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private OnlineMatchInfo OnlineMatchInfo => App.Get<OnlineMatchInfo>();
     /// <summary>This game's match.</summary>
     protected MatchRecord Record => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => Record.Seats;
@@ -153,11 +152,59 @@ public class TokenBoard : Component
         if (PlayerStatus.RoomPlayed)
         {
             // Online the service's match decides (an equal score goes to the side that finished).
-            var until = App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            var until = App.Time + OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
-            Online.Net.OnlineMatchEvents.TakeServiceResult(App);
+            TakeServiceResult(App);
         }
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
+    }
+
+    /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
+    public static void TakeServiceResult(App app)
+    {
+        var onlineMatchInfo = app.Get<OnlineMatchInfo>();
+        var playerProfile = app.Get<Account.PlayerProfile>();
+        var parentPot = app.Get<MatchRecord>();
+        var playerStatus = app.Get<MatchRecord>().Seats;
+        if (onlineMatchInfo.Won(playerProfile.PlayerId) is not { } won) return;
+        if (onlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && playerStatus.ByService)
+        {
+            TakeRanking(app, ranking);
+            return;
+        }
+        int own = playerStatus.PositionOfPlayer[1], opp = playerStatus.PositionOfPlayer[0];
+        var winner = won ? own : opp;
+        var loser = won ? opp : own;
+        parentPot.PlayerWin = won ? 1 : 0;
+        // The points are the service's too: the board's own count may have missed a move.
+        var service = onlineMatchInfo.Result!;
+        parentPot.Rt1 = service.WinnerPoints; parentPot.T1 = playerStatus.Name1[winner - 1]; parentPot.SeatT1 = winner;
+        parentPot.Rt2 = service.LoserPoints; parentPot.T2 = playerStatus.Name1[loser - 1]; parentPot.SeatT2 = loser;
+    }
+
+    /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
+    private static void TakeRanking(App app, Protocol.Rooms.RankedSeat[] ranking)
+    {
+        var parentPot = app.Get<MatchRecord>();
+        var playerStatus = app.Get<MatchRecord>().Seats;
+        var first = ranking[0];
+        parentPot.PlayerWin = first.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat ? 1 : 0;
+        parentPot.Finisher = first.Seat;
+        if (playerStatus.NumberOfPlayer == 2 && ranking.Length >= 2)
+        {
+            var second = ranking[1];
+            parentPot.Rt1 = first.Points; parentPot.T1 = playerStatus.Name1[first.Seat - 1]; parentPot.SeatT1 = first.Seat;
+            parentPot.Rt2 = second.Points; parentPot.T2 = playerStatus.Name1[second.Seat - 1]; parentPot.SeatT2 = second.Seat;
+            return;
+        }
+        // The result rows read the last place first.
+        for (var i = 0; i < ranking.Length && i < 4; i++)
+        {
+            var r = ranking[i];
+            parentPot.Rank[3 - i] = playerStatus.Name1[r.Seat - 1];
+            parentPot.Score[3 - i] = r.Points;
+            parentPot.RankSeat[3 - i] = r.Seat;
+        }
     }
 
     /// <summary>The result screen's rows: four seats by points, two seats winner first.</summary>
@@ -193,7 +240,7 @@ public class TokenBoard : Component
         Record.Finisher = own;
         Record.WinSafe = 0;
         Record.PlayerWin = 1;
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
 }

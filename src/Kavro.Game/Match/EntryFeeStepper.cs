@@ -1,5 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;
 

@@ -3,6 +3,7 @@ using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;
 
@@ -20,7 +21,7 @@ public sealed class ResultPage : Component
     /// <summary>An expert computer player sat at the table (match entry sets it): the record's kind "S".</summary>
     private bool SpecialComputer => App.Get<MatchEntry>().SpecialComputer;
 
-    public const string LostByLeaving = "You left the match, so it counts as lost.";
+    public const string LostByLeaving = MatchRecord.LostByLeaving;
 
     [NodeName("p1")] public Label P1 = null!;
     [NodeName("p2")] public Label P2 = null!;

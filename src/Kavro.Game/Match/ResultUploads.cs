@@ -4,6 +4,7 @@ using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;
 
@@ -63,7 +64,7 @@ public sealed class ResultUploads : IResultUploads
 
     private static IEnumerator Record(ResultPage r)
     {
-        var onlineMatchInfo = r.App.Get<Online.Rooms.OnlineMatchInfo>();
+        var onlineMatchInfo = r.App.Get<Board.OnlineMatchInfo>();
         var playerProfile = r.App.Get<PlayerProfile>();
         var playerStatus = r.App.Get<MatchRecord>().Seats;
         r.I = 0;
@@ -71,7 +72,7 @@ public sealed class ResultUploads : IResultUploads
         if ((r.PlayedType == Protocol.GameType.Online || playerStatus.ByService) && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The server takes the record of a match the room service played only once the service has ended it.
-            var until = r.App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            var until = r.App.Time + Board.OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => onlineMatchInfo.HasResult || r.App.Time >= until);
         }
         var web = r.App.Get<IWebClient>();

@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Board;
 using Kavro.Game.Online.Rooms;
 using Kavro.Protocol.Players;
 

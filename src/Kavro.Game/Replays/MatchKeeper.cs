@@ -7,6 +7,7 @@ using Kavro.Game.Platform;
 using Kavro.Protocol;
 using Kavro.Protocol.Api;
 using Kavro.Protocol.Rules;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Replays;
 

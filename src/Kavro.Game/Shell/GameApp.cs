@@ -16,7 +16,7 @@ public static class GameApp
         var app = new App(options.Epoch, options.Random);
         if (options.Log != null) app.Log = options.Log;
         app.SetService(options);
-        app.SetService(new Board.MatchRecord());
+        app.SetService(new Turns.MatchRecord());
         app.SetService(Tournament.TournamentScoreUpload.Senders());
         app.SetService(new Match.TournamentResultSender { FromResult = Tournament.TournamentScoreUpload.FromResult });
         app.SetService(options.Sound ?? new SilentSound());
@@ -38,7 +38,7 @@ public static class GameApp
         var tournaments = new Tournament.Tournaments();
         app.SetService(tournaments);
         app.SetService<Online.Matchmaking.IChosenTournament>(tournaments);
-        var online = new Online.Rooms.OnlineMatchInfo();
+        var online = new Board.OnlineMatchInfo();
         app.SetService(online);
         var plain = o.Store ?? (o.DataFolder != null ? new FileSettingsStore(o.DataFolder, app.Log) : new MemorySettingsStore());
         var secrets = o.Secrets ?? (o.DataFolder != null ? new FileSecretStore(o.DataFolder, app.Log) : new MemorySecretStore());
@@ -61,6 +61,8 @@ public static class GameApp
         app.SetService(o.Display ?? new DisplaySettings());
         app.SetService(new DownloadedPictures());
         app.SetService<Match.IResultUploads>(new Match.ResultUploads());
+        app.SetService<Board.IOnlineBoardParts>(new Online.Net.OnlineBoardParts());
+        app.SetService<Wallet.IReplayScreens>(new Replays.ReplayScreens());
         if (o.Rooms != null)
         {
             var rooms = o.Rooms(app);

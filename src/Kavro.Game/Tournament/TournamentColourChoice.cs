@@ -6,6 +6,7 @@ using Kavro.Game.Match;
 using Kavro.Game.Shell;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Tournament;
 

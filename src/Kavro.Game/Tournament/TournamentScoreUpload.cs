@@ -25,7 +25,7 @@ public static class TournamentScoreUpload
 
     /// <summary>L: the local player's points in the current match; the service's, for a match it played.</summary>
     public static int MatchPoints(App app) =>
-        app.Get<MatchRecord>().Seats.ByService && app.Get<Online.Rooms.OnlineMatchInfo>() is { HasResult: true } online
+        app.Get<MatchRecord>().Seats.ByService && app.Get<Board.OnlineMatchInfo>() is { HasResult: true } online
         && online.Result!.Ranking.FirstOrDefault(r => r.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat) is { } own
             ? own.Points
             : app.Get<MatchRecord>().Pb;
@@ -86,12 +86,12 @@ public static class TournamentScoreUpload
 
     private static IEnumerator Run(Component owner, ScoreSender sender, Node loading, Node popUp, Label popUpText, Action<bool> then)
     {
-        var onlineMatchInfo = owner.App.Get<Online.Rooms.OnlineMatchInfo>();
+        var onlineMatchInfo = owner.App.Get<Board.OnlineMatchInfo>();
         var playerStatus = owner.App.Get<MatchRecord>().Seats;
         if (playerStatus.ByService && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The service's points are the score: they come with its result.
-            var until = owner.App.Time + Online.Net.OnlineMatchEvents.ResultWait;
+            var until = owner.App.Time + Board.OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => onlineMatchInfo.HasResult || owner.App.Time >= until);
         }
         var store = owner.App.Get<ISettingsStore>();

@@ -1,4 +1,3 @@
-using Kavro.Game.Board;
 using Kavro.Protocol;
 using Kavro.Protocol.Players;
 using Kavro.Protocol.Rules;

@@ -1,7 +1,6 @@
 using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Board;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Audio;
 
@@ -62,9 +61,8 @@ public sealed class DiceRoller : Component
     private TurnTimer _time = null!;
     private TurnOrder _turns = null!;
     private PointingHand _hands = null!;
-    private ChosenMoves _control = null!;
-    private BonusMarkers? _points;
-    private TokenShadows? _shadows;
+    /// <summary>The board this die rolls on: its markers, token rings, token movers and the computer's choice.</summary>
+    public required IBoardMoves Moves { get; init; }
     private Button[] _tokens = null!;
     [Optional] private Button? _tumbling;
     private static readonly int[] Tumble = [3, 6, 2, 5, 1, 4];
@@ -78,9 +76,6 @@ public sealed class DiceRoller : Component
         _time = Find<TurnTimer>();
         _turns = Find<TurnOrder>();
         _hands = Find<PointingHand>();
-        _control = Find<ChosenMoves>();
-        _points = TryFind<BonusMarkers>();
-        _shadows = TryFind<TokenShadows>();
         _tokens = [R1, R2, R3, R4, G1, G2, G3, G4, Y1, Y2, Y3, Y4, B1, B2, B3, B4];
         Cooldown = false;
         ReactiveDice = false;
@@ -237,8 +232,7 @@ public sealed class DiceRoller : Component
         Record.ShowAll();
         die.Image = Face(Number);
         if (Number != 6) return;
-        if (_points != null) _points.ShowSixBonus(die);
-        else if (PlayerStatus.Type[seat - 1] == SeatKind.Human) _sound.PlaySix();
+        if (!Moves.ShowSixBonus(die) && PlayerStatus.Type[seat - 1] == SeatKind.Human) _sound.PlaySix();
     }
 
     // ---- movable tokens ----
@@ -276,11 +270,11 @@ public sealed class DiceRoller : Component
                 {
                     var only = _tokens[LudoRules.TokenIndex(Record.PotList[0])];
                     for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
-                    Screen.All<TokenMover>().First(m => m.Node == only).MoveOwn(auto: true);
+                    Moves.MoveOwn(only);
                 }
             }
             else if (PlayerStatus.Remote(k)) RemoteChoice = true;
-            else _control.Choose(k is 1 or 2 or 3 ? k : 4);
+            else Moves.Choose(k);
             return;
         }
         App.Debug($"no move {k} {Number}");
@@ -298,7 +292,7 @@ public sealed class DiceRoller : Component
     private void Offer(Button token, bool on)
     {
         token.Interactable = on;
-        _shadows?.Mark(token, on);
+        Moves.Mark(token, on);
     }
 
     /// <summary>Nothing could move: the turn passes after a short pause.</summary>
@@ -323,6 +317,6 @@ public sealed class DiceRoller : Component
         if (!o.Accepted) return;
         var token = _tokens[o.Move.Token];
         App.Debug($"{token.Name} {o.Move.From}");
-        Screen.All<TokenMover>().First(m => m.Node == token).Show(o, touch: true);
+        Moves.Show(token, o);
     }
 }

@@ -1,4 +1,3 @@
-using Kavro.Game.Board;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Board;
 using Kavro.Game.Platform;
 
 namespace Kavro.Game.Turns;

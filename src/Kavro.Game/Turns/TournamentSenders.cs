@@ -4,6 +4,6 @@ namespace Kavro.Game.Turns;
 /// the tournament screens, wired when the app is made, so the board needs no tournament screen.</summary>
 public sealed class TournamentSenders
 {
-    public Action<Board.MatchExit>? FromLeave { get; init; }
+    public Action<MatchExit>? FromLeave { get; init; }
     public Action<TurnTimer>? FromTimer { get; init; }
 }

@@ -1,7 +1,6 @@
 using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Board;
 
 namespace Kavro.Game.Turns;
 

@@ -1,8 +1,6 @@
 using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Board;
-using Kavro.Game.Match;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Turns;
@@ -168,7 +166,7 @@ public sealed class TurnTimer : Component
         yield return Wait.Seconds(4);
         ParentPot.WinSafe = 1;
         ParentPot.PlayerWin = 0;
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
     public void SendTournamentScore() => Check2Upload?.Invoke(this);
@@ -185,7 +183,7 @@ public sealed class TurnTimer : Component
         {
             ParentPot.WinSafe = 1;
             ParentPot.PlayerWin = 0;
-            SwitchTo(ResultPage.ScreenName);
+            SwitchTo(ScreenNames.Result);
         }
         else SwitchTo(ScreenNames.FirstPage);
     }

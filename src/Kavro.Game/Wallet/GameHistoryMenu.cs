@@ -10,6 +10,6 @@ public sealed class GameHistoryMenu : Component
     public void TwoPlayerHistory() => SwitchTo(ScreenNames.TwoPlayerGames);
     public void FourPlayerHistory() => SwitchTo(ScreenNames.FourPlayerGames);
     public void TournamentHistory() => SwitchTo(ScreenNames.TournamentGames);
-    public void LocalMatches() => Replays.MatchReplays.Open(this, ScreenNames.GameHistory);
+    public void LocalMatches() => App.Get<IReplayScreens>().OpenLocalList(this, ScreenNames.GameHistory);
     public void Back() => SwitchTo(ScreenNames.Lobby);
 }

@@ -91,7 +91,7 @@ public abstract class HistoryList : ApiComponent
     }
 
     /// <summary>Fetches the game's log from the server (the player's own, with its credentials) and opens its replay.</summary>
-    public void OpenReplay(long id) => StartSequence(Replays.ServerReplays.Open(this, id, Screen.Name), Name + ".replay");
+    public void OpenReplay(long id) => StartSequence(App.Get<IReplayScreens>().OpenServerReplay(this, id, Screen.Name), Name + ".replay");
 
     /// <summary>Shows a row's replay button under its chip (moved up to make room), tapping to <paramref name="onTap"/>.</summary>
     protected static void ShowReplay(Node row, string text, Action onTap)

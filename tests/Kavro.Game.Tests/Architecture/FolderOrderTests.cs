@@ -9,33 +9,29 @@ public class FolderOrderTests
 {
     const string Root = "Kavro.Game";
 
-    // Loops still standing, as the edges that run up the order drawn in docs/ARCHITECTURE.md (top first:
-    // the root, Shell, Tournament, Online, Replays, Wallet, Match, Board, Turns, Audio, Account, Ui, Platform).
-    // Each edge here closes a loop today; one taken off must stay gone, and a loop through any other edge fails.
-    static readonly HashSet<(string From, string To)> KnownBackEdges =
-    [
-        ("Board", "Online"),     // GamePlayScreen → DiceProofPanel, OnlineBoard, RejoinBoard; TokenBoard → OnlineMatchEvents, OnlineMatchInfo
-        ("Match", "Online"),     // ColourChoice, ColourScreen → ComputerRoom, RandomMatchSearch, RoomGate
-        ("Turns", "Board"),      // AwayLimit, BoardKeys, ComputerChoice, DiceRoller → MatchRecord, TokenMover, ...
-        ("Wallet", "Replays"),   // GameHistoryMenu → MatchReplays; HistoryList → ServerReplays
-    ];
+    /// <summary>The order docs/ARCHITECTURE.md draws, top first: a folder uses only folders after it here.</summary>
+    static readonly string[] DrawnOrder =
+        ["(root)", "Friends", "Shell", "Ranked", "Tournament", "Online", "Replays", "Wallet", "Match", "Board", "Turns", "Audio", "Account", "Ui", "Platform"];
 
     [Fact]
     public void TopLevelFoldersFormNoLoop()
     {
         var edges = FolderEdges();
-        var loops = Loops(edges.Keys.Where(e => !KnownBackEdges.Contains(e)));
+        var loops = Loops(edges.Keys);
         var message = string.Join("\n\n", loops.Select(loop => Describe(loop, edges)));
         Assert.True(loops.Count == 0, "Folders that depend on each other:\n" + message);
     }
 
     [Fact]
-    public void KnownLoopsAreStillThere()
+    public void EachFolderUsesOnlyTheFoldersDrawnBelowIt()
     {
-        // An allowed edge that went away leaves the list, so it cannot come back unnoticed.
+        // A use up the drawing is a loop in waiting, or a drawing gone out of date; a new folder needs its place in it.
         var edges = FolderEdges();
-        var gone = KnownBackEdges.Where(e => !edges.ContainsKey(e)).ToList();
-        Assert.True(gone.Count == 0, "Take off the allowed list: " + string.Join(", ", gone.Select(e => $"{e.From}→{e.To}")));
+        var unplaced = edges.Keys.SelectMany(e => new[] { e.From, e.To }).Distinct().Where(f => !DrawnOrder.Contains(f)).ToList();
+        Assert.True(unplaced.Count == 0, "Folders not in the drawn order: " + string.Join(", ", unplaced));
+        var upwards = edges.Where(e => Array.IndexOf(DrawnOrder, e.Key.From) >= Array.IndexOf(DrawnOrder, e.Key.To))
+            .Select(e => $"{e.Key.From}→{e.Key.To}: " + string.Join(", ", e.Value.Take(8))).ToList();
+        Assert.True(upwards.Count == 0, "Uses up the drawn order:\n" + string.Join("\n", upwards));
     }
 
     [Fact]
@@ -44,7 +40,7 @@ public class FolderOrderTests
         // The reader finds uses in signatures (GameServices returns a MatchRecord) and in bodies alone
         // (SideMenu opens DiceStats only inside a method).
         var edges = FolderEdges();
-        Assert.Contains("GameServices→MatchRecord", edges[("(root)", "Board")]);
+        Assert.Contains("GameServices→MatchRecord", edges[("(root)", "Turns")]);
         Assert.Contains("SideMenu→DiceStats", edges[("Shell", "Replays")]);
     }
 

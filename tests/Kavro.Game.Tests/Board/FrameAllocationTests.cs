@@ -4,7 +4,6 @@ namespace Kavro.Game.Tests.Board;
 
 /// <summary>A board's frame in which nothing new happens makes no garbage: the ring drains, the hand
 /// bounces, the tokens' rings pulse and the line under the board stays as it is, all in place.</summary>
-[Collection("process state")]
 public class FrameAllocationTests
 {
     [Theory]

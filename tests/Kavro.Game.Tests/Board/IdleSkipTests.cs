@@ -6,7 +6,6 @@ namespace Kavro.Game.Tests.Board;
 /// A headless board that skips idle virtual time plays the very same match as one that steps every
 /// frame: the same moves at the same frame times, to the same result, in fewer frames.
 /// </summary>
-[Collection("process state")]
 public class IdleSkipTests
 {
     private static (List<string> Lines, long Frames) Play(string button, int seed, bool skip)

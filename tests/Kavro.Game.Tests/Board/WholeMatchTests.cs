@@ -37,18 +37,16 @@ public class WholeMatchTests
 public class BoardAndMatchFunctionTests
 {
     // Seat kinds by seat (red, green, yellow, blue; "-" for a seat not in play). A person plays by
-    // "keys" (Space, then the lowest token offered) or by "timer" (never touches anything).
+    // "keys" (Space, then the lowest token offered) or by "timer" (never touches anything). The cases
+    // with the expert computer are in ExpertBoardAndMatchFunctionTests, so the two classes run side by side.
     [Theory]
     [InlineData("bot,bot,bot,keys", 60)]
-    [InlineData("sbot,bot,bot,keys", 12)]
-    [InlineData("bot,sbot,bot,timer", 20)]
     [InlineData("keys,keys,keys,keys", 40)]
-    [InlineData("bot,sbot,bot,bot", 8)]
     [InlineData("-,bot,-,keys", 60)]
-    [InlineData("-,sbot,-,keys", 12)]
     [InlineData("-,bot,-,timer", 30)]
-    [InlineData("-,sbot,-,bot", 8)]
-    public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches)
+    public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches) => PlaySame(seatKinds, matches);
+
+    internal static void PlaySame(string seatKinds, int matches)
     {
         var kinds = seatKinds.Split(',');
         var seats = kinds.Count(k => k != "-");
@@ -148,4 +146,17 @@ public class BoardAndMatchFunctionTests
         int[] ranking = seats == 4 ? [.. f.App.Record().RankSeat.Reverse()] : [f.App.Record().SeatT1, f.App.Record().SeatT2];
         return (f.App.Record().Log, ranking);
     }
+}
+
+/// <summary>The same comparison as <see cref="BoardAndMatchFunctionTests"/> with an expert computer at the table.</summary>
+public class ExpertBoardAndMatchFunctionTests
+{
+    [Theory]
+    [InlineData("sbot,bot,bot,keys", 12)]
+    [InlineData("bot,sbot,bot,timer", 20)]
+    [InlineData("bot,sbot,bot,bot", 8)]
+    [InlineData("-,sbot,-,keys", 12)]
+    [InlineData("-,sbot,-,bot", 8)]
+    public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches) =>
+        BoardAndMatchFunctionTests.PlaySame(seatKinds, matches);
 }

@@ -6,7 +6,6 @@ using Kavro.Game.Shell;
 namespace Kavro.Game.Tests.Shell;
 
 /// <summary>The settings on the entry page, for a player who never signs in: kept in the real settings file.</summary>
-[Collection("process state")]
 public sealed class EntrySettingsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kavro-entry-settings-" + Guid.NewGuid().ToString("N")[..8]);

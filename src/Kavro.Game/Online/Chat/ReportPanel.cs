@@ -36,7 +36,7 @@ public sealed class ReportPanel : RoomReceiver
         Panel.Hide();
         // On the result screen the button is there only after a match with people.
         if (Screen.Find("header/report_open") is { } header)
-            header.SetActive(Mates?.Players.Count > 0 && App.Get<Board.MatchRecord>().OpenedFrom == ScreenNames.OnlineBoard);
+            header.SetActive(Mates?.Players.Count > 0 && App.Get<Turns.MatchRecord>().OpenedFrom == ScreenNames.OnlineBoard);
     }
 
     /// <summary>Opens the panel on the next player of the table (the only one at a table of two).</summary>

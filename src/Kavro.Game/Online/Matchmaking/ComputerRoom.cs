@@ -7,6 +7,7 @@ using Kavro.Game.Match;
 using Kavro.Game.Online.Rooms;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Matchmaking;
 

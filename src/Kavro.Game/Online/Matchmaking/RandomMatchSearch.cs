@@ -19,7 +19,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class RandomMatchSearch : RoomReceiver
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const double WaitSeconds = 20.15;

@@ -22,12 +22,10 @@ namespace Kavro.Game.Online.Net;
 /// </summary>
 public sealed class OnlineMatchEvents : RoomReceiver
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord ParentPot => App.Get<MatchRecord>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
-    /// <summary>How long the board waits for the service's result before it goes on without it.</summary>
-    public const double ResultWait = 15;
     public const string Reconnecting = "Opponent reconnecting…";
 
     /// <summary>The other side's last die value.</summary>
@@ -178,7 +176,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     private IEnumerator WinWhenSaid()
     {
-        var until = App.Time + ResultWait;
+        var until = App.Time + Board.OnlineMatchInfo.ResultWait;
         yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
         // Given up during the wait: its own loss is on its way.
         if (OnlineMatchInfo.GaveUp) yield break;
@@ -230,53 +228,5 @@ public sealed class OnlineMatchEvents : RoomReceiver
         App.Log($"rooms: {what} refused ({why})");
         if (what == RoomHubNames.ResumeRefused && why.Length > 0) _lostWhy = why;
         if (what == "roll") _dice.RollRefused();
-    }
-
-    /// <summary>The match has ended on the board: the result follows the service's word on who won.</summary>
-    public static void TakeServiceResult(App app)
-    {
-        var onlineMatchInfo = app.Get<Online.Rooms.OnlineMatchInfo>();
-        var playerProfile = app.Get<PlayerProfile>();
-        var parentPot = app.Get<MatchRecord>();
-        var playerStatus = app.Get<MatchRecord>().Seats;
-        if (onlineMatchInfo.Won(playerProfile.PlayerId) is not { } won) return;
-        if (onlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && playerStatus.ByService)
-        {
-            TakeRanking(app, ranking);
-            return;
-        }
-        int own = playerStatus.PositionOfPlayer[1], opp = playerStatus.PositionOfPlayer[0];
-        var winner = won ? own : opp;
-        var loser = won ? opp : own;
-        parentPot.PlayerWin = won ? 1 : 0;
-        // The points are the service's too: the board's own count may have missed a move.
-        var service = onlineMatchInfo.Result!;
-        parentPot.Rt1 = service.WinnerPoints; parentPot.T1 = playerStatus.Name1[winner - 1]; parentPot.SeatT1 = winner;
-        parentPot.Rt2 = service.LoserPoints; parentPot.T2 = playerStatus.Name1[loser - 1]; parentPot.SeatT2 = loser;
-    }
-
-    /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
-    private static void TakeRanking(App app, RankedSeat[] ranking)
-    {
-        var parentPot = app.Get<MatchRecord>();
-        var playerStatus = app.Get<MatchRecord>().Seats;
-        var first = ranking[0];
-        parentPot.PlayerWin = first.Seat == ComputerMatchOptions.HumanSeat ? 1 : 0;
-        parentPot.Finisher = first.Seat;
-        if (playerStatus.NumberOfPlayer == 2 && ranking.Length >= 2)
-        {
-            var second = ranking[1];
-            parentPot.Rt1 = first.Points; parentPot.T1 = playerStatus.Name1[first.Seat - 1]; parentPot.SeatT1 = first.Seat;
-            parentPot.Rt2 = second.Points; parentPot.T2 = playerStatus.Name1[second.Seat - 1]; parentPot.SeatT2 = second.Seat;
-            return;
-        }
-        // The result rows read the last place first.
-        for (var i = 0; i < ranking.Length && i < 4; i++)
-        {
-            var r = ranking[i];
-            parentPot.Rank[3 - i] = playerStatus.Name1[r.Seat - 1];
-            parentPot.Score[3 - i] = r.Points;
-            parentPot.RankSeat[3 - i] = r.Seat;
-        }
     }
 }

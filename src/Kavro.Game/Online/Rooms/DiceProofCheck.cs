@@ -2,6 +2,7 @@ using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Rooms;
 
@@ -13,7 +14,7 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class DiceProofCheck : Component
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     [NodeName("verify")] public Button Verify = null!;
     [NodeName("verify_panel")] public Node VerifyPanel = null!;

@@ -1,4 +1,5 @@
 using Kavro.Engine;
+using Kavro.Game.Board;
 
 namespace Kavro.Game.Online.Rooms;
 
@@ -9,7 +10,7 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class DiceProofPanel : Component
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     [NodeName("proof_btn")] public Button ProofButton = null!;
     [NodeName("proof_panel")] public Node ProofPanel = null!;
     [NodeName("proof_commitment")] public Label ProofCommitment = null!;

@@ -1,6 +1,7 @@
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Protocol;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Rooms;
 

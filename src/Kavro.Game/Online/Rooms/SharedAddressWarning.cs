@@ -61,7 +61,7 @@ public sealed class SharedAddressWarning : RoomReceiver
         if (TryFind<Table.PrivateTable>() is { } table) { table.Back(); return; }
         TryFind<Matchmaking.RandomMatchSearch>()?.LeaveBeforeStart();
         Screen.Find("vs")?.Hide();
-        if (TryFind<Match.ColourChoice>() is not { } entry) return;
+        if (TryFind<Matchmaking.ColourChoice>() is not { } entry) return;
         // The search's fee bought no match: with the seat given up it is the player's to ask back.
         entry.PaidUnplayed = true;
         entry.Back();

@@ -7,6 +7,8 @@ using Kavro.Game.Online.Rooms;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Turns;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.Game.Online.Table;
 
@@ -18,7 +20,7 @@ namespace Kavro.Game.Online.Table;
 /// </summary>
 public sealed class PrivateTable : RoomReceiver
 {
-    private Online.Rooms.OnlineMatchInfo OnlineMatchInfo => App.Get<Online.Rooms.OnlineMatchInfo>();
+    private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     public const string Wrong = "Something Went Wrong Please try again later";

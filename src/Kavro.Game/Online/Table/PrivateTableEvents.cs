@@ -6,6 +6,7 @@ using Kavro.Game.Match;
 using Kavro.Game.Online.Rooms;
 using Kavro.Game.Turns;
 using Kavro.Protocol.Rooms;
+using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.Game.Online.Table;
 

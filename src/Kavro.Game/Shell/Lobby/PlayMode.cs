@@ -4,6 +4,7 @@ using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
+using Kavro.Game.Turns;
 
 namespace Kavro.Game.Shell.Lobby;
 

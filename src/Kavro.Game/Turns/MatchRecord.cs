@@ -1,7 +1,7 @@
 using Kavro.Engine;
 using Kavro.Protocol.Rules;
 
-namespace Kavro.Game.Board;
+namespace Kavro.Game.Turns;
 
 /// <summary>
 /// Everything one game keeps about its match: its set-up, the match itself (its log and the state
@@ -62,7 +62,8 @@ public sealed class MatchRecord
     /// <summary>The last board's seat 2 was a person on another machine (the result screen badges its rows by it).</summary>
     public bool OnlineOpponent;
     /// <summary>Why a match the player was put out of is lost; the next result says it once.</summary>
-    public string LostWhy = global::Kavro.Game.Match.ResultPage.LostByLeaving;
+    public string LostWhy = LostByLeaving;
+    public const string LostByLeaving = "You left the match, so it counts as lost.";
 
     /// <summary>A seat this app plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
     public bool IsComputer(int seat) =>

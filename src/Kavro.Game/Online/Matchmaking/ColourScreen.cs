@@ -1,8 +1,10 @@
 using Kavro.Engine;
+using Kavro.Game.Match;
 using Kavro.Game.Board;
 using Kavro.Game.Shell;
+using Kavro.Game.Turns;
 
-namespace Kavro.Game.Match;
+namespace Kavro.Game.Online.Matchmaking;
 
 /// <summary>
 /// "free_color 1" (the daily free game) and "prize_color" (a coin game): the colour buttons, the
@@ -33,7 +35,7 @@ public static class ColourScreen
         Lineup(s, "player_2", [2, 4], coinGame);
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
-        Online.Matchmaking.RandomMatchSearch? search = coinGame ? new Online.Matchmaking.RandomMatchSearch() : null;
+        RandomMatchSearch? search = coinGame ? new RandomMatchSearch() : null;
         if (search != null && playerStatus.NumberOfPlayer == 2)
         {
             var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
@@ -57,10 +59,10 @@ public static class ColourScreen
         {
             Online.Rooms.SharedAddressWarning.Build(s);
             s.Attach(search!);
-            s.Attach(new Online.Matchmaking.RandomMatchEvents());
+            s.Attach(new RandomMatchEvents());
         }
         // Both a coin match and a free game with its prize are played by the room service.
-        s.Attach(new Online.Matchmaking.ComputerRoom());
+        s.Attach(new ComputerRoom());
         s.Attach(new Online.Rooms.RoomGate());
     }
 

@@ -1,10 +1,8 @@
 using Kavro.Protocol;
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Match;
-using Kavro.Game.Turns;
 
-namespace Kavro.Game.Board;
+namespace Kavro.Game.Turns;
 
 /// <summary>The in-match exit: the leave dialog, what leaving costs, and the match pot of coin matches.</summary>
 public sealed class MatchExit : Component
@@ -88,7 +86,7 @@ public sealed class MatchExit : Component
         ParentPot.Leave();
         ParentPot.WinSafe = 1;
         ParentPot.PlayerWin = 0;
-        SwitchTo(ResultPage.ScreenName);
+        SwitchTo(ScreenNames.Result);
     }
 
     public void CrossPopUp()

@@ -1,8 +1,8 @@
 using Kavro.Protocol;
 using Kavro.Engine;
-using Kavro.Game.Board;
+using Kavro.Game.Turns;
 
-namespace Kavro.Game.Turns;
+namespace Kavro.Game.Board;
 
 /// <summary>Keyboard play: Space rolls the die of the person to move, 1 to 4 moves that seat's token of that number.</summary>
 public sealed class BoardKeys : Component

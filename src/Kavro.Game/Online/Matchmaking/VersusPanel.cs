@@ -1,7 +1,9 @@
 using Kavro.Engine;
+using Kavro.Game.Match;
 using Kavro.Game.Board;
+using Kavro.Game.Turns;
 
-namespace Kavro.Game.Match;
+namespace Kavro.Game.Online.Matchmaking;
 
 /// <summary>
 /// The opponent line-up: on the colour screen's card and on the versus panel, each seat with its
@@ -35,8 +37,8 @@ public sealed class VersusPanel : Component
 
     /// <summary>Seat 2 waits for a person only: a two-seat coin game searching (or set to search) for real players alone.</summary>
     private bool PersonOnly => PlayerStatus.GamePlayType == Protocol.GameType.CoinMatch && PlayerStatus.NumberOfPlayer == 2
-        && Screen.TryGet<Online.Matchmaking.RandomMatchSearch>() is { Available: true } search
-        && (search.IsSearching ? search.RealPlayersOnly : Online.Matchmaking.RandomMatchSearch.RealOnly(App));
+        && Screen.TryGet<RandomMatchSearch>() is { Available: true } search
+        && (search.IsSearching ? search.RealPlayersOnly : RandomMatchSearch.RealOnly(App));
 
     public void Set()
     {

@@ -2,11 +2,13 @@ using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Turns;
 
-namespace Kavro.Game.Online.Rooms;
+namespace Kavro.Game.Board;
 
 /// <summary>What one game remembers of its online match between its screens.</summary>
 public sealed class OnlineMatchInfo
 {
+    /// <summary>How long the board waits for the service's result before it goes on without it.</summary>
+    public const double ResultWait = 15;
     /// <summary>The dice commitment the service published when the current match began.</summary>
     public string Commitment = "";
     /// <summary>The seed this app sent for the current match's dice.</summary>

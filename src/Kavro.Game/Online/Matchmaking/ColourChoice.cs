@@ -1,20 +1,22 @@
 using System.Collections;
 using Kavro.Engine;
+using Kavro.Game.Match;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 using Kavro.Protocol.Coins;
 using Kavro.Protocol.Players;
+using Kavro.Game.Turns;
 
-namespace Kavro.Game.Match;
+namespace Kavro.Game.Online.Matchmaking;
 
 /// <summary>
 /// The colour screen before a match from the lobby: the colour the board is drawn in, the line-up
 /// (every computer seat badged, the expert named before any fee is taken), the entry fee taken
 /// across the three kinds of coins and reported to the server, then the versus panel and the board.
 /// </summary>
-public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMatchEntry
+public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
 {
     private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
     /// <summary>The versus panel's time on screen before the board opens.</summary>
@@ -133,15 +135,15 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         if (FeeKey == "") FeeKey = CoinUpdate.NewKey();
         switch (PlayerStatus.GamePlayType)
         {
-            case GameType.CoinMatch when PaidUnplayed && TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service:
+            case GameType.CoinMatch when PaidUnplayed && TryFind<ComputerRoom>() is { Available: true } service:
                 PaidUnplayed = false;
                 AfterSignIn(() => service.Begin(ComputerTakesSeat));
                 break;
             case GameType.CoinMatch:
             {
                 // A search for people only needs the room service before any fee is taken.
-                if (PlayerStatus.NumberOfPlayer == 2 && Online.Matchmaking.RandomMatchSearch.RealOnly(App)
-                    && TryFind<Online.Matchmaking.RandomMatchSearch>() is not { Available: true })
+                if (PlayerStatus.NumberOfPlayer == 2 && RandomMatchSearch.RealOnly(App)
+                    && TryFind<RandomMatchSearch>() is not { Available: true })
                 {
                     ShowPopUp(Messages.NoInternet);
                     return;
@@ -178,7 +180,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
             case GameType.VersusComputer:
                 if (PlayerProfile.PlayerName != "") PlayerStatus.Name1[PlayerStatus.PositionOfPlayer[1] - 1] = PlayerProfile.PlayerName;
                 _vs.Set();
-                if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } free)
+                if (TryFind<ComputerRoom>() is { Available: true } free)
                 {
                     // A free game with a prize is the service's match: its result decides the prize.
                     AfterSignIn(() =>
@@ -303,7 +305,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
             if (PlayerStatus.NumberOfPlayer == 2)
             {
                 // A person with the same fee is looked for first; without a room service the computer takes the seat.
-                if (TryFind<Online.Matchmaking.RandomMatchSearch>() is { Available: true } search)
+                if (TryFind<RandomMatchSearch>() is { Available: true } search)
                 {
                     search.CallFrom = true;
                     yield break;
@@ -311,7 +313,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
                 SeatComputer();
                 yield break;
             }
-            if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service)
+            if (TryFind<ComputerRoom>() is { Available: true } service)
             {
                 service.Begin(AgainstComputers);
                 yield break;
@@ -348,7 +350,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     public void SeatComputer()
     {
         // With a room service at hand, its computer player takes the seat and the service plays the match.
-        if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service)
+        if (TryFind<ComputerRoom>() is { Available: true } service)
         {
             service.Begin(ComputerTakesSeat);
             return;
@@ -384,7 +386,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         }
         PaidUnplayed = true;
         FeeSteps(false);
-        if (Online.Matchmaking.ComputerRoom.ForGood(why)) ReturnFee(leaving: false);
+        if (ComputerRoom.ForGood(why)) ReturnFee(leaving: false);
         else Fail(why);
     }
 
@@ -407,7 +409,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
 
     private void ReturnFee(bool leaving)
     {
-        if (TryFind<Online.Matchmaking.ComputerRoom>() is not { Available: true } service)
+        if (TryFind<ComputerRoom>() is not { Available: true } service)
         {
             // Without a room service no match of the service took this fee.
             if (leaving) SwitchTo(ScreenNames.Lobby);
@@ -435,7 +437,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     public void TableFeeNotReturned(string error, string shown, bool leaving)
     {
         _leaving = leaving;
-        if (!Online.Matchmaking.ComputerRoom.NoFeeHeld(error)) { Fail(shown); return; }
+        if (!ComputerRoom.NoFeeHeld(error)) { Fail(shown); return; }
         Online.Rooms.RoomGate.Settled(App, FeeKey);
         PaidUnplayed = false;
         FeeKey = "";
@@ -453,7 +455,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         FeeKey = "";
         FeeSteps(true);
         TryFind<StakeLine>()?.Show();
-        TryFind<Online.Matchmaking.RandomMatchSearch>()?.ShowSwitch();
+        TryFind<RandomMatchSearch>()?.ShowSwitch();
         _leaveOnClose = _leaving;
         Fail((_refusedFirst != "" ? _refusedFirst + " " : "") + FeeBack(r));
         _refusedFirst = "";
@@ -462,7 +464,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
     /// <summary>The fee could not be asked back now: the player is told why, and back or play tries again.</summary>
     public void FeeNotReturned(string why)
     {
-        if (Online.Matchmaking.ComputerRoom.NoFeeHeld(why))
+        if (ComputerRoom.NoFeeHeld(why))
         {
             // The server holds no unplayed fee of this entry: there is nothing to wait for.
             Online.Rooms.RoomGate.Settled(App, FeeKey);
@@ -487,7 +489,7 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         FeeSteps(true);
         Fail(message);
         TryFind<StakeLine>()?.Show();
-        TryFind<Online.Matchmaking.RandomMatchSearch>()?.ShowSwitch();
+        TryFind<RandomMatchSearch>()?.ShowSwitch();
     }
 
     /// <summary>The search for a person is on: the panel says so, and no opponent is shown until one is found.</summary>
