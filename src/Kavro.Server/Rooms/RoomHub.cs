@@ -10,7 +10,7 @@ namespace Kavro.Server.Rooms;
 /// The room service's hub. A connection first signs in with <see cref="Connect"/> (the account's
 /// number and password, checked like every spending request); every other call needs that.
 /// </summary>
-public sealed class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
+public sealed partial class RoomHub(RoomService rooms, IServiceProvider services, IOptions<RoomServiceOptions> options) : Hub
 {
     const string CallerKey = "kavro.caller";
     public const string SignInFirst = "Sign in first.";
