@@ -26,7 +26,12 @@ public sealed class MatchRecord
         public int[] PrivateOfPlayer = new int[4];
         public int BoardStatus;
         /// <summary>The room service plays the computer seats of this coin match; the board shows what it sends.</summary>
-        public bool ByService;
+        public bool ByService { get => _byService; set { _byService = value; if (!value) Table = false; } }
+        private bool _byService;
+        /// <summary>A table of three or four people the service plays: every seat but this app's own (4) is played elsewhere.</summary>
+        public bool Table;
+        /// <summary>At such a table, this app's seat as the service numbers it (the board shows it on seat 4).</summary>
+        public int TableSeat;
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int FirstSeat;
 
@@ -36,7 +41,7 @@ public sealed class MatchRecord
         /// <summary>A seat this app does not play: the other player's in an online match, a service computer seat otherwise.</summary>
         public bool Remote(int seat) => GamePlayType == Protocol.GameType.Online
             ? seat == 2
-            : ByService && seat is >= 1 and <= 3 && Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer;
+            : ByService && seat is >= 1 and <= 3 && (Table || Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer);
     }
 
     /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>
@@ -73,7 +78,7 @@ public sealed class MatchRecord
     /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
     public string? KindText(int seat)
     {
-        if (seat == 2 && OnlineSeat) return "Online player";
+        if (seat == 2 && OnlineSeat || Seats.Table && seat != 4 && Seats.Type[seat - 1] == Protocol.SeatKind.Human) return "Online player";
         return Seats.Type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
     }
     public Outcome End { get; } = new();

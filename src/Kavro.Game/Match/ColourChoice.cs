@@ -509,6 +509,14 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
         SwitchTo(board);
     }
 
+    /// <summary>A table of three or four the service has seated: the versus panel shows its four, then its board opens.</summary>
+    public void PlayTable()
+    {
+        ButtonPlay.Interactable = false;
+        Entered();
+        StartSequence(Versus(ScreenNames.OnlineBoard), "free_chose_color.table");
+    }
+
     private void Entered()
     {
         MatchEntry.EnteredAs = PlayerStatus.GamePlayType;

@@ -6,7 +6,8 @@ namespace Kavro.Protocol.Rooms;
 /// Where a rematch stands (event 21, from the service to everyone at the table): "asked" while the
 /// time runs (how many of the people have pressed "Rematch", of how many, and the seconds left),
 /// "declined" (somebody said no, or the time ran out: nothing was booked), "refused" (a fee could
-/// not be booked: nothing was, and why), "started" (every fee booked; the new match follows).
+/// not be booked: nothing was, and why), "started" (every fee booked; the new match follows; in place of
+/// a reason, the match key each player's fee was booked under, which the result's settlement names).
 /// </summary>
 public sealed record RematchNews(string State, int Accepted, int Needed, int SecondsLeft, string Why = "")
 {

@@ -220,7 +220,8 @@ public sealed partial class RoomService
         room.Rematch = null;
         room.TableKey = table;
         room.Match = null;
-        await RematchNewsAsync(room, me, new RematchNews(RematchNews.Started, needed, needed, 0));
+        // The apps settle the new match by its key, as they do a match whose fee they paid themselves.
+        await RematchNewsAsync(room, me, new RematchNews(RematchNews.Started, needed, needed, 0, TableSeatFees.RematchKey(table)));
         if (IsTable(room)) await BeginTableMatchAsync(room, seated[0]);
         else await StartMatchAsync(room, seated[0], seated[1]);
         await store.SaveAsync(room);

@@ -65,6 +65,10 @@ public sealed class TableSeatFees(IServiceScopeFactory scopes)
     /// <summary>What a rematch booking did: every fee booked (or booked before, by the same key), or who could not pay and why.</summary>
     public sealed record Booking(bool Ok, long User, string Why);
 
+    /// <summary>The rematch's match key, the same for each player (a key the app can settle by: letters, digits and '-').</summary>
+    public static string RematchKey(string table) =>
+        "rm-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(table)))[..32];
+
     public const string NotRecorded = "The last match's result is still being recorded.";
     public const string ShortOfCoins = "not enough coins";
 
@@ -77,7 +81,7 @@ public sealed class TableSeatFees(IServiceScopeFactory scopes)
     public Task<Booking> BookAsync(string table, long fee, IReadOnlyList<long> users, bool useBonus) =>
         RunAllAsync(users, async (first, all) =>
         {
-            var key = "rematch:" + table;
+            var key = RematchKey(table);
             foreach (var u in users.Distinct())
             {
                 var w = all[u];
