@@ -32,6 +32,8 @@ public sealed class MatchRecord
         public bool Table;
         /// <summary>At such a table, this app's seat as the service numbers it (the board shows it on seat 4).</summary>
         public int TableSeat;
+        /// <summary>At such a table, the seats (index seat - 1) a person at another window plays; played here as remote seats.</summary>
+        public bool[] TablePeople = new bool[4];
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int FirstSeat;
 
@@ -71,14 +73,14 @@ public sealed class MatchRecord
 
     /// <summary>A seat this app plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
     public bool IsComputer(int seat) =>
-        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat);
+        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat) && !(Seats.Table && Seats.TablePeople[seat - 1]);
 
     private bool OnlineSeat => Seats.GamePlayType == Protocol.GameType.Online || OnlineOpponent && OpenedFrom == ScreenNames.OnlineBoard;
 
     /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
     public string? KindText(int seat)
     {
-        if (seat == 2 && OnlineSeat || Seats.Table && seat != 4 && Seats.Type[seat - 1] == Protocol.SeatKind.Human) return "Online player";
+        if (seat == 2 && OnlineSeat || Seats.Table && seat != 4 && Seats.TablePeople[seat - 1]) return "Online player";
         return Seats.Type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
     }
     public Outcome End { get; } = new();

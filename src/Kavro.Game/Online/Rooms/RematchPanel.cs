@@ -36,6 +36,7 @@ public sealed class RematchPanel : RoomReceiver
         _table = PlayerStatus.Table;
         _open = Rooms?.Room != null && App.Get<OnlineMatchInfo>().Commitment != "" && (_table || Record.OnlineOpponent);
         _pressed = _started = false;
+        _asked = "";
         _playedType = _table ? GameType.CoinMatch : GameType.Online;
         _until = App.Time + RematchNews.Seconds;
         Card.Active = _open;
@@ -45,7 +46,10 @@ public sealed class RematchPanel : RoomReceiver
         Text.Text = Countdown();
     }
 
-    private string Countdown() => $"Play the same table again? {Math.Max(0, (int)Math.Ceiling(_until - App.Time)).ToString(CultureInfo.InvariantCulture)} s";
+    private string _asked = "";
+
+    private string Countdown() => (_asked != "" ? _asked + " · " : "Play the same table again? ")
+        + $"{Math.Max(0, (int)Math.Ceiling(_until - App.Time)).ToString(CultureInfo.InvariantCulture)} s";
 
     public override void Update(float dt)
     {
@@ -108,12 +112,14 @@ public sealed class RematchPanel : RoomReceiver
             if (Table.TableView.SetUp(App, seating, Profile.PlayerId)) SwitchTo(ScreenNames.OnlineBoard);
             return;
         }
+        if (code == RoomEvents.Rematch) App.Log($"rooms: rematch {string.Join(",", payload)} (open {_open})");
         if (code != RoomEvents.Rematch || !_open || RematchNews.FromPayload(payload) is not { } news) return;
         switch (news.State)
         {
             case RematchNews.Asked:
                 _until = App.Time + news.SecondsLeft;
-                Text.Text = $"{news.Accepted.ToString(CultureInfo.InvariantCulture)} of {news.Needed.ToString(CultureInfo.InvariantCulture)} want a rematch";
+                _asked = $"{news.Accepted.ToString(CultureInfo.InvariantCulture)} of {news.Needed.ToString(CultureInfo.InvariantCulture)} want a rematch";
+                Text.Text = _pressed ? _asked : Countdown();
                 break;
             case RematchNews.Declined or RematchNews.Refused:
                 Over(news.Why.Length > 0 ? news.Why : "No rematch.");

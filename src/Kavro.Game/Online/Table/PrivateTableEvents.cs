@@ -53,6 +53,8 @@ public sealed class PrivateTableEvents : RoomReceiver
                 Opponent(payload[0], payload[1]);
                 Room.Player2.Text = payload[0];
                 if (payload[1] == PlayerProfile.PlayerId) { SameIdPopUp.Show(); return; }
+                // The creator tells the fee; at a table of several the others hear each newcomer too.
+                if (Master != 1) return;
                 Room.PayFee();
                 FeeText.Text = "Checking " + payload[0] + "'s coins…";
                 break;

@@ -17,6 +17,11 @@ public sealed class TableSetUp : Component
     [NodeName("table_setup")] public Node Panel = null!;
     [NodeName("fill_text")] public Label FillText = null!;
     [NodeName("seats_note")] public Label SeatsNote = null!;
+    [NodeName("fill_on")] public Button FillOnButton = null!;
+    [NodeName("fill_off")] public Button FillOffButton = null!;
+    [NodeName("seats_2")] public Button Seats2 = null!;
+    [NodeName("seats_3")] public Button Seats3 = null!;
+    [NodeName("seats_4")] public Button Seats4 = null!;
 
     /// <summary>Seats at the table being made.</summary>
     public int Seats { get; private set; } = 2;
@@ -36,11 +41,9 @@ public sealed class TableSetUp : Component
     public void Choose(int seats)
     {
         Seats = seats;
-        for (var n = 2; n <= 4; n++)
-            if (Screen.Find("seats_" + n.ToString(CultureInfo.InvariantCulture)) is Button b)
-                b.Tint = n == seats ? Theme.Accent : Rgba.Hex("#f3f1fb");
-        foreach (var name in new[] { "fill_on", "fill_off", "fill_text" })
-            if (Screen.Find(name) is { } node) node.Active = seats > 2;
+        Button[] chips = [Seats2, Seats3, Seats4];
+        for (var n = 2; n <= 4; n++) chips[n - 2].Tint = n == seats ? Theme.Accent : Rgba.Hex("#f3f1fb");
+        foreach (Node node in new Node[] { FillOnButton, FillOffButton, FillText }) node.Active = seats > 2;
         if (seats > 2) Show(Fill);
         SeatsNote.Text = seats switch
         {
@@ -57,8 +60,8 @@ public sealed class TableSetUp : Component
         Fill = fill;
         if (Seats > 2)
         {
-            Screen.Find("fill_on")!.Active = fill;
-            Screen.Find("fill_off")!.Active = !fill;
+            FillOnButton.Active = fill;
+            FillOffButton.Active = !fill;
         }
         FillText.Text = fill ? FillOn : FillOff;
     }

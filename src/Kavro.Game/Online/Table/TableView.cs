@@ -35,7 +35,9 @@ public static class TableView
         {
             var local = TableSeating.ToLocal(seat, own);
             s.Name1[local - 1] = local == 4 ? "YOU" : seating.Names[seat - 1];
-            s.Type[local - 1] = seating.Kinds[seat - 1] == SeatKind.Human ? SeatKind.Human : SeatKind.Computer;
+            // The board plays no seat but its own: another window's person is a remote seat like a computer's, named as a person.
+            s.Type[local - 1] = local == 4 ? SeatKind.Human : SeatKind.Computer;
+            s.TablePeople[local - 1] = local != 4 && seating.Kinds[seat - 1] == SeatKind.Human;
             ids[local - 1] = seating.Ids[seat - 1];
         }
         entry.SpecialComputer = false;
@@ -65,6 +67,6 @@ public static class TableView
     public static void ComputerTakesOver(App app, int localSeat)
     {
         if (localSeat is < 1 or > 3) return;
-        app.Get<MatchRecord>().Seats.Type[localSeat - 1] = SeatKind.Computer;
+        app.Get<MatchRecord>().Seats.TablePeople[localSeat - 1] = false;
     }
 }
