@@ -64,7 +64,7 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
             game.Until(() => game.Screen == ScreenNames.PrivateTableColourChoice && !game.Visible("loading"), "the table screen");
         }
         var host = games[0];
-        host.Tap("create_room");
+        host.Tap("table_seats");
         Assert.True(host.Visible("table_setup"));
         host.Tap("seats_" + seats);
         Assert.Equal(TableSetUp.FillOn, host.Text("fill_text"));

@@ -27,8 +27,9 @@ public static class PrivateTableScreen
 
         var table = Kit.Card(s.Root, "table_card", Kit.W / 2, 1560, 980, 420);
         Kit.Text(table, "table_title", "Play a friend", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.Paragraph(table, "table_text", "Make a table and share its code, or join your friend's table with theirs.", 490, 140, 880, 100, Theme.SmallSize - 2, Theme.CardMuted, Align.Center);
-        Kit.Primary(table, "create_room", "Create table", 490, 260, setUp.Open, 820, 130).Operation = "pvt_room.create_room";
+        // How many seats the table has (and who fills the empty ones): a choice of its own before "Create table".
+        Kit.CardSecondary(table, "table_seats", TableSetUp.SeatsText(2, true), 490, 150, setUp.Open, 820, 90).Operation = "table_setup.open";
+        Kit.Primary(table, "create_room", "Create table", 490, 260, room.CreateRoom, 820, 130).Operation = "pvt_room.create_room";
         Kit.CardSecondary(table, "join_room", "Join with a code", 490, 370, room.JoinRoom, 820, 110).Operation = "pvt_room.join_room";
         // The entry's play button: the table starts the match itself, so it stays out of sight.
         var play = Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1820, entry.Play, 820);

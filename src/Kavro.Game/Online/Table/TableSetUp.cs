@@ -22,6 +22,11 @@ public sealed class TableSetUp : Component
     [NodeName("seats_2")] public Button Seats2 = null!;
     [NodeName("seats_3")] public Button Seats3 = null!;
     [NodeName("seats_4")] public Button Seats4 = null!;
+    [NodeName("table_seats")] public Button SeatsButton = null!;
+
+    /// <summary>What the table card's seat button says: the seats chosen, and a way to change them.</summary>
+    public static string SeatsText(int seats, bool fill) => seats == 2 ? "Table for 2 · change"
+        : $"Table for {seats.ToString(CultureInfo.InvariantCulture)}{(fill ? " · computers fill" : "")} · change";
 
     /// <summary>Seats at the table being made.</summary>
     public int Seats { get; private set; } = 2;
@@ -45,6 +50,7 @@ public sealed class TableSetUp : Component
         for (var n = 2; n <= 4; n++) chips[n - 2].Tint = n == seats ? Theme.Accent : Rgba.Hex("#f3f1fb");
         foreach (Node node in new Node[] { FillOnButton, FillOffButton, FillText }) node.Active = seats > 2;
         if (seats > 2) Show(Fill);
+        SeatsButton.Text = SeatsText(Seats, Fill);
         SeatsNote.Text = seats switch
         {
             2 => "You and a friend",
@@ -64,6 +70,7 @@ public sealed class TableSetUp : Component
             FillOffButton.Active = !fill;
         }
         FillText.Text = fill ? FillOn : FillOff;
+        SeatsButton.Text = SeatsText(Seats, Fill);
     }
 
     /// <summary>The panel of the choice, in the game's look: three seat chips, the fill switch, and "Make the table".</summary>
