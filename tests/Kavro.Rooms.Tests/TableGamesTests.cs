@@ -13,6 +13,7 @@ public sealed class TableGamesFixture : IAsyncLifetime
     public async Task InitializeAsync() => Server = await RoomServer.StartAsync(new Dictionary<string, string?>(ComputerPlay.Settings)
     {
         ["Kavro:Rooms:GraceSeconds"] = "1",
+        ["Kavro:Rooms:TableSearchSeconds"] = "2",
     });
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }
@@ -169,6 +170,48 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
             await AssertSettledAsync(games, 2, after);
             await using var scope = f.Server.Server.Services.CreateAsyncScope();
             Assert.Empty(await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync());
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Online_four_players_seats_the_people_who_came_with_labelled_computers_and_a_search_for_people_only_gives_the_fee_back()
+    {
+        var people = await PeopleAsync("Asha", "Bilal", "Chen");
+        var games = people.Select(p => AppPhone.SignIn(f.Server, p)).ToArray();
+        try
+        {
+            foreach (var g in games)
+            {
+                g.Tap("online4");
+                g.Until(() => g.Screen == ScreenNames.CoinMatchColourChoice && g.App.Current!.Get<Kavro.Game.Online.Matchmaking.RandomMatchSearch>() is { MasterConnectionStatus: false }, "the colour screen");
+                Assert.True(g.Visible("real_card"));
+            }
+            // The third searches for people only, at another fee, alone: no match, and its fee back.
+            var lone = games[2];
+            lone.Tap("real_switch");
+            lone.Tap("plus");
+            lone.Tap("btn_play");
+            lone.Until(() => lone.Visible("pop"), "the search to end", 120);
+            Assert.Contains(Kavro.Game.Online.Matchmaking.TableSearch.NobodyCame, lone.Text("pop_text"));
+            // The seat given up (at once, or when its connection's grace ends) gives the fee back.
+            for (var i = 0; i < 100 && (await people[2].BalancesAsync()).Total != 500; i++) await Task.Delay(100);
+            Assert.Equal(500, (await people[2].BalancesAsync()).Total);
+
+            // Two search at the same fee: after the search's time computer players take the two empty seats.
+            var two = games[..2];
+            foreach (var g in two) g.Tap("btn_play");
+            Until(two, () => two.All(g => g.Screen == ScreenNames.OnlineBoard), "both boards", 120);
+            foreach (var g in two)
+            {
+                var kinds = Enumerable.Range(1, 3).Select(k => g.Text($"p{k}/kind{k}")).ToArray();
+                Assert.Equal((1, 2), (kinds.Count(k => k == "Online player"), kinds.Count(k => k == "Computer")));
+            }
+            PlayToTheEnd(two);
+            await AssertSettledAsync(two, 1, [500, 500]);
         }
         finally
         {

@@ -34,6 +34,8 @@ public sealed class MatchRecord
         public int TableSeat;
         /// <summary>At such a table, the seats (index seat - 1) a person at another window plays; played here as remote seats.</summary>
         public bool[] TablePeople = new bool[4];
+        /// <summary>The lobby's "Online · 4 players": a coin game of four that looks for people first.</summary>
+        public bool PeopleSearch;
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int FirstSeat;
 

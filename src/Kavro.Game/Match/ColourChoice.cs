@@ -312,6 +312,11 @@ public sealed class ColourChoice : ApiComponent, Online.Matchmaking.IComputerMat
                 SeatComputer();
                 yield break;
             }
+            if (TryFind<Online.Matchmaking.TableSearch>() is { Available: true } table)
+            {
+                table.Begin();
+                yield break;
+            }
             if (TryFind<Online.Matchmaking.ComputerRoom>() is { Available: true } service)
             {
                 service.Begin(AgainstComputers);

@@ -34,7 +34,7 @@ public static class ColourScreen
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
         Online.Matchmaking.RandomMatchSearch? search = coinGame ? new Online.Matchmaking.RandomMatchSearch() : null;
-        if (search != null && playerStatus.NumberOfPlayer == 2)
+        if (search != null && (playerStatus.NumberOfPlayer == 2 || playerStatus.PeopleSearch))
         {
             var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
             Kit.Text(real, "real_title", "Real players only", 370, 45, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
@@ -56,6 +56,7 @@ public static class ColourScreen
         if (coinGame)
         {
             s.Attach(search!);
+            s.Attach(new Online.Matchmaking.TableSearch());
             s.Attach(new Online.Matchmaking.RandomMatchEvents());
         }
         // Both a coin match and a free game with its prize are played by the room service.

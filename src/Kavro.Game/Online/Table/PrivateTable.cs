@@ -302,8 +302,18 @@ public sealed class PrivateTable : RoomReceiver
             foreach (var n in new[] { "player1", "player2", "player1_avatar", "player2_avatar", "player1_vs" }) card.Find(n)?.Hide();
             if (card.Find("table_people") is Label l) l.Text = $"{names}\n{seats} · {fill}";
         }
-        if (JoinFinalPopUp.Find("join_final_pop_up_card/join_wait") is Label wait)
-            wait.Text = $"{names}: {seats}. The table's creator starts the match; {fill}.";
+        if (JoinFinalPopUp.Find("join_final_pop_up_card") is { } joined)
+        {
+            foreach (var n in new[] { "jplayer1", "jplayer2", "jplayer1_avatar", "jplayer2_avatar", "jplayer1_vs" }) joined.Find(n)?.Hide();
+            if (joined.Find("join_wait") is Label wait)
+            {
+                wait.Text = $"{names}\n{seats}. The table's creator starts the match; {fill}.";
+                wait.FontSize = Theme.BodySize - 4;
+                wait.Color = Theme.CardText;
+                // In the room the two avatars left, under the title.
+                (wait.Y, wait.Height) = (200, 320);
+            }
+        }
     }
 
     public const string LeftTable = "Your friend left the table before the match began.";

@@ -163,6 +163,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         PlayerStatus.NumberOfPlayer = seats;
         PlayerStatus.GamePlayType = type;
         PlayerStatus.ByService = false;
+        PlayerStatus.PeopleSearch = false;
         PlayerStatus.PositionOfPlayer[0] = 2;
         PlayerStatus.PositionOfPlayer[1] = 4;
     }
@@ -200,6 +201,14 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     {
         if (!Ready(Vsmp2)) return;
         SetUp(2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
+        SwitchTo(ScreenNames.CoinMatchColourChoice);
+    }
+
+    public void Online4()
+    {
+        if (!Ready(Online4)) return;
+        SetUp(4, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
+        PlayerStatus.PeopleSearch = true;
         SwitchTo(ScreenNames.CoinMatchColourChoice);
     }
 
