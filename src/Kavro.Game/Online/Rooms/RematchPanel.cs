@@ -138,14 +138,17 @@ public sealed class RematchPanel : RoomReceiver
         No.Hide();
         Text.Text = "Rematch! The match starts";
         var fee = PlayerStatus.Coin;
-        if (FeeSplit.Entry(Profile.PlayerBonusCoin, Profile.PlayerSpecialCoin, Profile.PlayerWinCoin, fee, useBonus: false) is { } split)
+        var entry = App.Get<MatchEntry>();
+        // Split as the service split it: a search's fee may take bonus coins, a private table's never.
+        var searched = entry.EnteredFrom == ScreenNames.CoinMatchColourChoice;
+        entry.UsedBonus = 0;
+        if (FeeSplit.Entry(Profile.PlayerBonusCoin, Profile.PlayerSpecialCoin, Profile.PlayerWinCoin, fee, useBonus: searched) is { } split)
         {
             var (b, s, w) = split.After(Profile.PlayerBonusCoin, Profile.PlayerSpecialCoin, Profile.PlayerWinCoin);
             CoinUpdate.Commit(App, (int)b, (int)s, (int)w);
+            entry.UsedBonus = (int)split.BonusUsed;
         }
-        var entry = App.Get<MatchEntry>();
         entry.Key = key;
-        entry.UsedBonus = 0;
         entry.EnteredAs = _playedType;
         PlayerStatus.GamePlayType = _playedType;
     }
