@@ -49,9 +49,10 @@ public sealed class TableSearch : RoomReceiver
         _searching = true;
         _asked = false;
         _realOnly = RandomMatchSearch.RealOnly(App);
-        for (var seat = 1; seat <= 3; seat++) PlayerStatus.Name1[seat - 1] = "Searching…";
         TryFind<VersusPanel>()?.Set();
         _entry.ShowSearch((_realOnly ? SearchingReal : Searching) + "…");
+        // Nobody is named before the service seats the table: the panel shows this player alone while it searches.
+        foreach (var seat in new[] { "p1", "p3" }) _entry.Vs.Find(seat)?.Hide();
         if (Rooms!.IsConnected) Join();
         else Connect();
     }
