@@ -310,8 +310,8 @@ public sealed class PrivateTable : RoomReceiver
                 wait.Text = $"{names}\n{seats}. The table's creator starts the match; {fill}.";
                 wait.FontSize = Theme.BodySize - 4;
                 wait.Color = Theme.CardText;
-                // In the room the two avatars left, under the title.
-                (wait.Y, wait.Height) = (200, 320);
+                // In the room the two avatars left, between the title and the button.
+                (wait.Y, wait.Height, wait.VAlign) = (380, 380, VAlign.Middle);
             }
         }
     }
