@@ -59,14 +59,26 @@ public static class TablePlay
     /// Plays until the service ends the match: each person's room client asks for its die and moves its
     /// first movable token; the first client follows every die and move (the computers' too) against the rules.
     /// </summary>
-    public static async Task<(LudoMatch Match, MatchResult Result)> PlayAsync(List<Phone> phones, TableSeating seating)
+    /// <remarks>With <paramref name="leaver"/>, that person leaves the room after so many rolls (on the follower's
+    /// roll due): from then on the service's computer player plays the seat.</remarks>
+    public static async Task<(LudoMatch Match, MatchResult Result)> PlayAsync(List<Phone> phones, TableSeating seating, (int AfterRolls, Phone Who)? leaver = null)
     {
         var observer = phones[0];
-        Phone? PersonOn(int seat) => seating.Kinds[seat - 1] == SeatKind.Human ? phones.Single(p => p.Account.Id == seating.Ids[seat - 1]) : null;
+        var gone = new HashSet<string>();
+        Phone? PersonOn(int seat) => seating.Kinds[seat - 1] == SeatKind.Human && !gone.Contains(seating.Ids[seat - 1])
+            ? phones.Single(p => p.Account.Id == seating.Ids[seat - 1]) : null;
         var match = LudoMatch.New(4, seating.FirstSeat);
+        var rolls = 0;
         while (!match.IsOver)
         {
             var seat = match.Seat;
+            if (leaver is { } l && rolls >= l.AfterRolls && gone.Count == 0 && PersonOn(seat) == observer)
+            {
+                gone.Add(l.Who.Account.Id);
+                l.Who.Rooms.Leave();
+                await observer.NextAsync("left", h => h.Who!.Id == l.Who.Account.Id);
+            }
+            rolls++;
             var person = PersonOn(seat);
             person?.Rooms.RequestRoll();
             var rolled = await observer.NextAsync("event", h => h.Code is RoomEvents.DieRolled or RoomEvents.TokenMoved, 30);
@@ -92,7 +104,7 @@ public static class TablePlay
             match = Apply(match, MatchInput.Move(seat, id));
         }
         MatchResult? result = null;
-        foreach (var p in phones) result = (await p.NextAsync("match ended", null, 30)).Result;
+        foreach (var p in phones.Where(p => !gone.Contains(p.Account.Id))) result = (await p.NextAsync("match ended", null, 30)).Result;
         return (match, result!);
     }
 

@@ -316,4 +316,56 @@ public sealed class TableTests(TableServerFixture f) : IClassFixture<TableServer
         await creator.DisposeAsync();
         await second.DisposeAsync();
     }
+
+    [Fact]
+    public async Task A_person_who_leaves_mid_match_loses_the_fee_and_a_computer_player_plays_the_seat_on_for_the_others()
+    {
+        var a = await PeopleAsync(3);
+        var phones = await TablePlay.SitAsync(S, Code(), TablePlay.Options(4, Fee, fill: true), a);
+        var seating = await TablePlay.StartAsync(phones);
+        var (_, result) = await TablePlay.PlayAsync(phones, seating, (12, phones[2]));
+        // The seat played on, badged as the service's computer player, and never the leaver's win.
+        var left = result.Ranking.Single(r => r.Id == a[2].Id);
+        Assert.Equal(SeatKind.Computer, left.Kind);
+        Assert.False(await ComputerPlay.RecordAsync(a[2], 4, true, Fee * 4 * 9 / 10, a[2].Id));
+        Assert.True(await ComputerPlay.RecordAsync(a[2], 4, false, Fee, result.WinnerId));
+        await TablePlay.RecordAllAsync(a[..2], result, Fee);
+        Assert.Equal(Settled(a, result, 500), await TotalsAsync(a));
+        await AuditAsync();
+        foreach (var p in phones) await p.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_rematch_at_a_table_of_three_books_every_fee_once_and_seats_the_same_people_again()
+    {
+        var a = await PeopleAsync(3);
+        var phones = await TablePlay.SitAsync(S, Code(), TablePlay.Options(3, Fee, fill: false), a);
+        var seating = await TablePlay.StartAsync(phones);
+        var (_, result) = await TablePlay.PlayAsync(phones, seating);
+        await TablePlay.RecordAllAsync(a, result, Fee);
+        var after = await TotalsAsync(a);
+
+        // Two press it (one twice); the third's press books all three fees at once.
+        phones[0].Rooms.Rematch(true);
+        phones[1].Rooms.Rematch(true);
+        phones[1].Rooms.Rematch(true);
+        await phones[2].NextAsync("event", h => h.Code == RoomEvents.Rematch && h.Payload![1] == "2");
+        Assert.Equal(after, await TotalsAsync(a));
+        phones[2].Rooms.Rematch(true);
+        foreach (var p in phones) await p.NextAsync("match started");
+        var again = await TablePlay.SeatingAsync(phones[0]);
+        Assert.Equal(seating.Ids.Order(), again.Ids.Order());
+        Assert.Equal(after.Select(t => t - Fee), await TotalsAsync(a));
+        Assert.Equal(3, await BookedAsync(TableOf(phones[0])));
+
+        // Everyone gives up: computer players take every seat, the match is over and nobody is paid.
+        await Play.SeedsInAsync(phones[0]);
+        foreach (var p in phones) p.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
+        var ended = (await phones[0].NextAsync("match ended")).Result!;
+        Assert.NotEqual(SeatKind.Human, ended.Ranking[0].Kind);
+        foreach (var p in a) Assert.True(await ComputerPlay.RecordAsync(p, 4, false, Fee, ended.WinnerId));
+        Assert.Equal(after.Select(t => t - Fee), await TotalsAsync(a));
+        await AuditAsync();
+        foreach (var p in phones) await p.DisposeAsync();
+    }
 }
