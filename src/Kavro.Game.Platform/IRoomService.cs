@@ -42,6 +42,9 @@ public interface IRoomService
     void Disconnect();
     /// <summary>Sends a room event; every element is text (event 4's fee in decimal).</summary>
     void Raise(byte code, string[] payload, RoomReceivers to = RoomReceivers.Others);
+    /// <summary>After a match between people: "Rematch" (or no). Where it stands comes as event 21 from the
+    /// service; a refusal as <see cref="IRoomListener.OnRefused"/> "rematch".</summary>
+    void Rematch(bool accept) { }
     /// <summary>The mover asks for its die; it arrives as event 7 in both apps.</summary>
     void RequestRoll();
 

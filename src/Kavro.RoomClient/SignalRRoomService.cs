@@ -389,6 +389,17 @@ public sealed class SignalRRoomService : IRoomService, IAsyncDisposable
         }, why => Tell(l => l.OnRefused("event " + code, why)));
     }
 
+    public void Rematch(bool accept)
+    {
+        var c = _connection;
+        if (c is null) return;
+        _ = Run("rematch", async () =>
+        {
+            var why = await InRoomAsync(h => (h ?? c).InvokeAsync<string>(RoomHubNames.Rematch, accept));
+            if (why.Length > 0) Tell(l => l.OnRefused("rematch", why));
+        }, why => Tell(l => l.OnRefused("rematch", why)));
+    }
+
     public void RequestRoll()
     {
         var c = _connection;

@@ -23,6 +23,8 @@ public sealed class OnlineMatchInfo
     public readonly List<(byte Code, string[] Payload, Protocol.Rooms.RoomPlayer Sender)> Heard = [];
     /// <summary>The other side left after the match began and before its board opened.</summary>
     public bool OpponentLeft;
+    /// <summary>Who sits where at a table of three or four, as the service seated the current match (null otherwise).</summary>
+    public Protocol.Rooms.TableSeating? Seating;
     /// <summary>This side gave up the match (event 10): it has lost, whatever the other side does next.</summary>
     public bool GaveUp;
 

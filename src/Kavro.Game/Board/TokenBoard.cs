@@ -187,8 +187,11 @@ public class TokenBoard : Component
     {
         var parentPot = app.Get<MatchRecord>();
         var playerStatus = app.Get<MatchRecord>().Seats;
+        // At a table the service's seats are turned as the board shows them.
+        int Local(int seat) => playerStatus.Table ? Protocol.Rooms.TableSeating.ToLocal(seat, playerStatus.TableSeat) : seat;
+        ranking = [.. ranking.Select(r => new Protocol.Rooms.RankedSeat { Seat = Local(r.Seat), Id = r.Id, Name = r.Name, Kind = r.Kind, Points = r.Points })];
         var first = ranking[0];
-        parentPot.PlayerWin = first.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat ? 1 : 0;
+        parentPot.PlayerWin = first.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat && first.Kind == SeatKind.Human ? 1 : 0;
         parentPot.Finisher = first.Seat;
         if (playerStatus.NumberOfPlayer == 2 && ranking.Length >= 2)
         {

@@ -26,7 +26,16 @@ public sealed class MatchRecord
         public int[] PrivateOfPlayer = new int[4];
         public int BoardStatus;
         /// <summary>The room service plays the computer seats of this coin match; the board shows what it sends.</summary>
-        public bool ByService;
+        public bool ByService { get => _byService; set { _byService = value; if (!value) Table = false; } }
+        private bool _byService;
+        /// <summary>A table of three or four people the service plays: every seat but this app's own (4) is played elsewhere.</summary>
+        public bool Table;
+        /// <summary>At such a table, this app's seat as the service numbers it (the board shows it on seat 4).</summary>
+        public int TableSeat;
+        /// <summary>At such a table, the seats (index seat - 1) a person at another window plays; played here as remote seats.</summary>
+        public bool[] TablePeople = new bool[4];
+        /// <summary>The lobby's "Online · 4 players": a coin game of four that looks for people first.</summary>
+        public bool PeopleSearch;
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int FirstSeat;
 
@@ -36,7 +45,7 @@ public sealed class MatchRecord
         /// <summary>A seat this app does not play: the other player's in an online match, a service computer seat otherwise.</summary>
         public bool Remote(int seat) => GamePlayType == Protocol.GameType.Online
             ? seat == 2
-            : ByService && seat is >= 1 and <= 3 && Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer;
+            : ByService && seat is >= 1 and <= 3 && (Table || Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer);
     }
 
     /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>
@@ -67,14 +76,14 @@ public sealed class MatchRecord
 
     /// <summary>A seat this app plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
     public bool IsComputer(int seat) =>
-        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat);
+        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat) && !(Seats.Table && Seats.TablePeople[seat - 1]);
 
     private bool OnlineSeat => Seats.GamePlayType == Protocol.GameType.Online || OnlineOpponent && OpenedFrom == ScreenNames.OnlineBoard;
 
     /// <summary>What a seat is, under its name: "Computer", "Expert computer", "Online player", or nothing for a person here.</summary>
     public string? KindText(int seat)
     {
-        if (seat == 2 && OnlineSeat) return "Online player";
+        if (seat == 2 && OnlineSeat || Seats.Table && seat != 4 && Seats.TablePeople[seat - 1]) return "Online player";
         return Seats.Type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
     }
     public Outcome End { get; } = new();

@@ -27,6 +27,10 @@ public static class RoomEvents
     public const byte Chat = 15;
     /// <summary>An emoji number 1..24.</summary>
     public const byte Emoji = 16;
+    /// <summary>From the service at a table of three or four: who sits on which seat (see <see cref="TableSeating"/>).</summary>
+    public const byte Seating = 20;
+    /// <summary>From the service after a match between people: where the rematch stands (see <see cref="RematchNews"/>).</summary>
+    public const byte Rematch = 21;
 
     public const int MaxChatLength = 200;
     public const int MaxNameLength = 40;
@@ -38,6 +42,10 @@ public static class RoomEvents
     public const string CoinProperty = "coin";
     /// <summary>"1" on a room whose creator plays people only: given up with nobody found, its fee is returned.</summary>
     public const string RealOnlyProperty = "real";
+    /// <summary>The seats of a table: "2", "3" or "4" (a room without it seats two).</summary>
+    public const string SeatsProperty = "seats";
+    /// <summary>"1" on a table whose empty seats labelled computer players take at the start.</summary>
+    public const string FillProperty = "fill";
     /// <summary>Listed among the lobby properties, never given a value.</summary>
     public const string AiProperty = "ai";
 

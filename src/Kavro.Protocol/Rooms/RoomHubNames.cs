@@ -9,4 +9,6 @@ public static class RoomHubNames
     public const string Message = "Message";
     /// <summary>What a refused resume is called in a listener's refusal: the seat is gone, with the service's words on why.</summary>
     public const string ResumeRefused = "resume";
+    /// <summary>The hub's method for "Rematch" and declining it, after a match between people.</summary>
+    public const string Rematch = "Rematch";
 }

@@ -53,7 +53,7 @@ public static class ComputerMatch
     {
         if (m.Over || m.Computers is null) return 0;
         var seat = MatchCodec.Read(m.State).Seat;
-        return seat is 0 or HumanSeat ? 0 : seat;
+        return seat == 0 || m.Computers.Kinds[seat - 1] == SeatKind.Human ? 0 : seat;
     }
 
     /// <summary>What one computer input did: a die (event 7) or a move (event 9).</summary>
@@ -64,7 +64,7 @@ public static class ComputerMatch
     {
         var match = MatchCodec.Read(m.State);
         var seat = match.Seat;
-        if (m.Over || seat is 0 or HumanSeat) throw new InvalidOperationException("No computer seat is to move.");
+        if (m.Over || seat == 0 || m.Computers!.Kinds[seat - 1] == SeatKind.Human) throw new InvalidOperationException("No computer seat is to move.");
         if (match.Phase == MatchPhase.ToRoll)
         {
             var die = OnlineDice.Roll(Convert.FromHexString(m.Secret), m.Seeds, m.Rolls.Count);

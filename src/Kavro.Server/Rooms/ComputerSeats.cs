@@ -17,6 +17,10 @@ public sealed class ComputerSeats
     public string[] Kinds { get; set; } = [];
     public string[] Names { get; set; } = [];
     public string[] Ids { get; set; } = [];
+    /// <summary>A table of people (and computer players for the seats nobody took): its seats' actors below.</summary>
+    public bool Table { get; set; }
+    /// <summary>At a table: the member on each seat (index seat - 1), 0 where a computer player sits.</summary>
+    public int[] SeatActors { get; set; } = [];
     /// <summary>A play of the computer seats is under way (only one at a time).</summary>
     public bool Driving { get; set; }
 }

@@ -31,7 +31,8 @@ public static class OnlineMatch
     }
 
     public static int SeatOf(MatchData m, int actor) =>
-        m.Computers is not null ? (m.Actors[0] == actor ? ComputerMatch.HumanSeat : 0)
+        m.Computers is { Table: true } table ? Array.IndexOf(table.SeatActors, actor) + 1
+        : m.Computers is not null ? (m.Actors[0] == actor ? ComputerMatch.HumanSeat : 0)
         : m.Actors.Length == 2 && m.Actors[0] == actor ? CreatorSeat : m.Actors.Length == 2 && m.Actors[1] == actor ? JoinerSeat : 0;
 
     public static int ActorOnSeat(MatchData m, int seat) => seat == CreatorSeat ? m.Actors[0] : m.Actors[1];
@@ -43,7 +44,8 @@ public static class OnlineMatch
         if (!OnlineDice.IsSeed(seed)) return "That seed is not valid.";
         var seat = SeatOf(m, actor);
         if (seat == 0) return "You are not playing this match.";
-        m.Seeds[seat == CreatorSeat ? 0 : 1] = seed;
+        // By the player's place in the match: the creator first (seat 4 of two), as the seeds are listed.
+        m.Seeds[Array.IndexOf(m.Actors, actor)] = seed;
         return null;
     }
 

@@ -26,6 +26,8 @@ public sealed class RoomData
     public string TableKey { get; set; } = "";
     /// <summary>Made by matchmaking: found only by matchmaking, never by its name (a private table is found only by its code).</summary>
     public bool Random { get; set; }
+    /// <summary>The rematch offered after its last match between people, while it is open.</summary>
+    public RematchData? Rematch { get; set; }
     /// <summary>Unix ms the server brought this room back after a restart; 0 for a room made since.</summary>
     public long RestartedAt { get; set; }
     /// <summary>Its match could not be resumed: ended with every fee returned; kept until each member has been told.</summary>

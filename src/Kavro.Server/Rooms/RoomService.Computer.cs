@@ -167,6 +167,13 @@ public sealed partial class RoomService
                     continue;
                 }
                 if (clock.GetUtcNow() - since < idle) continue;
+                if (match.Computers.Table)
+                {
+                    // At a table the others play on: the seat that stood still goes to a computer player.
+                    await TableSeatIdleAsync(room, match);
+                    await store.SaveAsync(room);
+                    continue;
+                }
                 await EndComputerMatchAsync(room, match, "timed out", leaving: true);
                 await store.SaveAsync(room);
                 return;
@@ -239,6 +246,11 @@ public sealed partial class RoomService
     /// <summary>The service's end of a match against computer players: its result is the only one recorded.</summary>
     async Task EndComputerMatchAsync(RoomData room, MatchData match, string how, bool leaving)
     {
+        if (match.Computers!.Table)
+        {
+            await EndTableMatchAsync(room, match, how);
+            return;
+        }
         if (leaving) ComputerMatch.Leave(match);
         match.Over = true;
         match.Computers!.Driving = false;

@@ -34,6 +34,11 @@ public sealed partial class RoomService
     /// </summary>
     async Task SeatLeftBeforeStartAsync(RoomData room, MemberData member)
     {
+        if (IsTable(room))
+        {
+            await TableSeatLeftBeforeStartAsync(room, member);
+            return;
+        }
         if (!room.HadOpponent && room.Properties.GetValueOrDefault(RoomEvents.RealOnlyProperty) == "1")
             await refunds.ReturnSeatAsync(member.UserId, room.TableKey, room.Name);
         else if (room.Members.All(m => m.PlayerId != member.PlayerId))

@@ -147,7 +147,9 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         // The fees of a table whose board never opened are settled before anyone hears of the leaving.
         if (room.Match is null && FeeOf(room) is not null) await SeatLeftBeforeStartAsync(room, member);
         await SendAsync(room, Message(room, RoomMessageKind.Left, member));
-        if (room.Match is { Over: false, Computers: not null } played && OnlineMatch.SeatOf(played, member.Actor) != 0)
+        if (room.Match is { Over: false, Computers.Table: true } table && OnlineMatch.SeatOf(table, member.Actor) != 0)
+            await TableSeatLeftAsync(room, table, member, how);
+        else if (room.Match is { Over: false, Computers: not null } played && OnlineMatch.SeatOf(played, member.Actor) != 0)
             await EndComputerMatchAsync(room, played, how, leaving: true);
         else if (room.Match is { Over: false } match && OnlineMatch.SeatOf(match, member.Actor) != 0)
             await EndMatchAsync(room, match, OnlineMatch.Leave(match, member.Actor), how);
@@ -172,6 +174,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result };
         await SendAsync(room, m);
         await MatchPresenceAsync(room, match, started: false);
+        OfferRematch(room, match);
         log.LogInformation("Online match in room {Room} ended: {How}", room.Name, how);
     }
 
@@ -209,10 +212,12 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                 break;
             case RoomEvents.MatchStart:
                 if (!creator || room.Match is not null) return Refuse("Only the room's creator starts its match, once.");
+                if (text[0] == "1" && IsTable(room)) return await StartTableAsync(room, me, code, text, to);
                 if (text[0] == "1")
                 {
                     var joiner = room.Members.Skip(1).FirstOrDefault(m => m.PlayerId != me.PlayerId);
                     if (joiner is null) return Refuse("A match needs two different players.");
+                    if (await BeforeStartAsync(room, [me, joiner]) is { } hold) return Refuse(hold);
                     // A coin table starts only on every seat's fee, which the match then has bought.
                     if (FeeOf(room) is not null && !await fees.StartAsync(room.TableKey, me.UserId, joiner.UserId)) return Refuse(FeesMissing);
                     await PassOnAsync(room, me, code, text, to);
@@ -235,6 +240,12 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
                 if (room.Match!.Over) return Refuse("The match is over.");
                 if (OnlineMatch.Move(room.Match!, me.Actor, RoomEvents.TokenNumber(text[0])) is { } illegal) return Refuse(illegal);
                 break;
+        }
+        if (room.Match is { Computers.Table: true } table)
+        {
+            await AtTableAsync(room, table, me, code, text, to);
+            await store.SaveAsync(room);
+            return "";
         }
         await PassOnAsync(room, me, code, text, to);
         if (room.Match is { Computers: not null } played)
@@ -279,8 +290,8 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         await using var locked = held;
         if (room?.Match is not { } match) return Refuse("No match is under way.");
         if (OnlineMatch.AddSeed(match, c.Actor, seed) is { } why) return Refuse(why);
-        // Against computer players the first roll waits for the app's seed when a computer opens.
-        var drive = match.Computers is not null && ClaimComputers(match);
+        // Against computer players the first roll waits for the app's seed when a computer opens (at a table, every app's).
+        var drive = match.Computers is not null && (!match.Computers.Table || match.Seeds.All(x => x.Length > 0)) && ClaimComputers(match);
         await store.SaveAsync(room);
         if (drive) StartComputers(name, ThinkAfter(0));
         return "";
@@ -301,7 +312,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
         m.Code = RoomEvents.DieRolled;
         m.Payload = [die.ToString(CultureInfo.InvariantCulture)];
         m.ToAll = true;
-        if (match.Computers is not null) m.Seat = ComputerMatch.HumanSeat;
+        if (match.Computers is not null) m.Seat = OnlineMatch.SeatOf(match, me.Actor);
         stats.Pass();
         await SendAsync(room, m);
         var drive = match.Computers is not null && ClaimComputers(match);

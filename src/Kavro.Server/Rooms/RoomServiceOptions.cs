@@ -27,4 +27,10 @@ public sealed class RoomServiceOptions
     /// <summary>In a match against computer players, a person whose turn goes this long with no input at
     /// all has left it (the board's own timer acts every 25 s, so only an app that stopped gets here; 0: never).</summary>
     public int PersonIdleSeconds { get; set; } = 150;
+
+    /// <summary>A four-seat search fills its empty seats with computer players only after this long (the two-seat search's time).</summary>
+    public double TableSearchSeconds { get; set; } = 20;
+
+    /// <summary>How long after a match between people its players may all press "Rematch".</summary>
+    public double RematchSeconds { get; set; } = Protocol.Rooms.RematchNews.Seconds;
 }

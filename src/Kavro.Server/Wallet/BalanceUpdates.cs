@@ -202,7 +202,7 @@ public sealed class BalanceUpdates(Ledger ledger)
         return null;
     }
 
-    static async Task OpenMatchAsync(WalletScope w, FeeSplit split, string? key)
+    internal static async Task OpenMatchAsync(WalletScope w, FeeSplit split, string? key)
     {
         var now = w.Now;
         // A new entry while a match is still open: the old one is over, lost.

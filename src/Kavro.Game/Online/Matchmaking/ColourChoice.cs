@@ -313,6 +313,11 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
                 SeatComputer();
                 yield break;
             }
+            if (TryFind<TableSearch>() is { Available: true } table)
+            {
+                table.Begin();
+                yield break;
+            }
             if (TryFind<ComputerRoom>() is { Available: true } service)
             {
                 service.Begin(AgainstComputers);
@@ -518,6 +523,14 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
         Vs.Show();
         yield return Wait.Seconds(VersusSeconds);
         SwitchTo(board);
+    }
+
+    /// <summary>A table of three or four the service has seated: the versus panel shows its four, then its board opens.</summary>
+    public void PlayTable()
+    {
+        ButtonPlay.Interactable = false;
+        Entered();
+        StartSequence(Versus(ScreenNames.OnlineBoard), "free_chose_color.table");
     }
 
     private void Entered()

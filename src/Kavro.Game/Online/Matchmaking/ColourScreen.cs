@@ -36,7 +36,7 @@ public static class ColourScreen
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
         RandomMatchSearch? search = coinGame ? new RandomMatchSearch() : null;
-        if (search != null && playerStatus.NumberOfPlayer == 2)
+        if (search != null && (playerStatus.NumberOfPlayer == 2 || playerStatus.PeopleSearch))
         {
             var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
             Kit.Text(real, "real_title", "Real players only", 370, 45, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
@@ -59,6 +59,7 @@ public static class ColourScreen
         {
             Online.Rooms.SharedAddressWarning.Build(s);
             s.Attach(search!);
+            s.Attach(new TableSearch());
             s.Attach(new RandomMatchEvents());
         }
         // Both a coin match and a free game with its prize are played by the room service.

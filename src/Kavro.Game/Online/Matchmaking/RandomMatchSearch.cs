@@ -94,13 +94,15 @@ public sealed class RandomMatchSearch : RoomReceiver
     public void ShowSwitch()
     {
         if (RealCard == null || RealSwitch == null || RealState == null) return;
-        RealCard.SetActive(Available);
+        RealCard.SetActive(Available || PlayerStatus.PeopleSearch && PlayerStatus.NumberOfPlayer == 4);
         var on = RealOnly(App);
         RealSwitch.Text = on ? "On" : "Off";
         RealSwitch.Tint = on ? Ui.Theme.Accent : Ui.Theme.Disabled;
         var wait = App.Get<Platform.AppSettings>().RealPlayersWaitSeconds.ToString("0", CultureInfo.InvariantCulture);
         RealState.Text = on
-            ? $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
+            ? PlayerStatus.PeopleSearch ? "Only people take the seats. Not all four in 20 s: no match, and the fee comes back."
+            : $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
+            : PlayerStatus.PeopleSearch ? "Seats nobody takes in 20 s go to computer players, shown as such."
             : "Nobody in 20 s: a computer player takes the seat, shown as one.";
         // The line-up names no computer for a search that never seats one.
         TryFind<VersusPanel>()?.Set();

@@ -73,14 +73,20 @@ public sealed class VersusPanel : Component
         }
     }
 
-    private string NameOf(int seat) => seat == 2 && PersonOnly ? PersonWanted : PlayerStatus.Name1[seat - 1];
+    /// <summary>"Online · 4 players" before the service seats the table: the other three seats name nobody yet.</summary>
+    private bool Wanted(int seat) => seat == 2 && PersonOnly || seat != 4 && PlayerStatus.PeopleSearch && !PlayerStatus.Table;
+
+    public const string PeopleOrComputerKind = "A person, or a computer after 20 s";
+
+    private string NameOf(int seat) => Wanted(seat) ? PersonWanted : PlayerStatus.Name1[seat - 1];
 
     private void Describe(Node holder, int seat)
     {
-        if (seat == 2 && PersonOnly)
+        if (Wanted(seat))
         {
             holder.Find("robot")?.Hide();
-            if (holder.Find("kind") is Label wanted) wanted.Text = PersonOnlyKind;
+            if (holder.Find("kind") is Label wanted)
+                wanted.Text = PlayerStatus.PeopleSearch && !Online.Matchmaking.RandomMatchSearch.RealOnly(App) ? PeopleOrComputerKind : PersonOnlyKind;
             if (holder.Find("id") is Label none) none.Text = "";
             return;
         }

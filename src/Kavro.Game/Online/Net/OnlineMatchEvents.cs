@@ -57,7 +57,8 @@ public sealed class OnlineMatchEvents : RoomReceiver
         // Computer players read no messages: only the emoji, shown here, stays.
         if (PlayerStatus.ByService)
         {
-            foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
+            // At a table of people the chat goes to everyone there.
+            if (!PlayerStatus.Table) foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
             // The service's computers play from the match's start: what they did while the versus panel showed is shown first.
             // They wait for the board's first frame, when its turn has been set up.
             _replaying = true;
@@ -71,6 +72,8 @@ public sealed class OnlineMatchEvents : RoomReceiver
     {
         if (_over || payload.Length == 0) return;
         var value = payload[0];
+        // At a table the service names every token by its own seats: this board shows them turned.
+        if (PlayerStatus.Table && code == RoomEvents.TokenMoved) value = Table.TableView.LocalToken(PlayerStatus, value);
         switch (code)
         {
             case RoomEvents.DieRolled when value is { Length: 1 } && value[0] is >= '1' and <= '6':
@@ -81,11 +84,15 @@ public sealed class OnlineMatchEvents : RoomReceiver
             case RoomEvents.PassTurn when value == "1":
                 _waiting.Enqueue((code, value, false));
                 break;
+            case RoomEvents.PlayerOut when value == "1" && PlayerStatus.Table:
+                SeatOut(sender);
+                break;
             case RoomEvents.PlayerOut when value == "1":
                 Won();
                 break;
             case RoomEvents.Chat:
-                _chat?.ShowReceivedMessage(value);
+                // At a table of several, each line says whose it is.
+                _chat?.ShowReceivedMessage(PlayerStatus.Table ? sender.Name + ": " + value : value);
                 break;
             case RoomEvents.Emoji:
                 _chat?.ShowReceivedEmoji(value);
@@ -185,7 +192,16 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     public override void OnPlayerLeft(RoomPlayer player)
     {
-        if (!ParentPot.Match.IsOver) Won();
+        if (PlayerStatus.Table) SeatOut(player);
+        else if (!ParentPot.Match.IsOver) Won();
+    }
+
+    /// <summary>At a table a person who left or gave up is out; a computer player plays the seat on, badged as one.</summary>
+    private void SeatOut(RoomPlayer player)
+    {
+        if (player.Id == PlayerProfile.PlayerId) return;
+        Table.TableView.ComputerTakesOver(App, Table.TableView.LocalSeatOf(App, player.Id));
+        TryFind<SeatNames>()?.Start();
     }
 
     public override void OnDisconnected()

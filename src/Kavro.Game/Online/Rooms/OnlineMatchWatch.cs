@@ -21,6 +21,7 @@ public sealed class OnlineMatchWatch(OnlineMatchInfo onlineMatchInfo, IRoomServi
         onlineMatchInfo.Heard.Clear();
         onlineMatchInfo.OpponentLeft = false;
         onlineMatchInfo.GaveUp = false;
+        onlineMatchInfo.Seating = null;
     }
 
     /// <summary>Every die this app was sent, to hold against the rolls the service reveals.</summary>

@@ -125,12 +125,18 @@ public sealed class PrivateTable : RoomReceiver
         Loading.Show();
         JoinStatus = false;
         CodeRoom = App.Random.Next(10000000, 99999999);
+        var setUp = Find<TableSetUp>();
         var options = new RoomOptions
         {
-            Visible = true, MaxPlayers = 2,
+            Visible = true, MaxPlayers = setUp.Seats,
             Properties = { [RoomEvents.CoinProperty] = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture) },
         };
         if (Rated) options.Properties[Protocol.Players.RatingCard.RatedProperty] = "1";
+        if (setUp.Seats > 2)
+        {
+            options.Properties[RoomEvents.SeatsProperty] = setUp.Seats.ToString(CultureInfo.InvariantCulture);
+            options.Properties[RoomEvents.FillProperty] = setUp.Fill ? "1" : "0";
+        }
         Rooms!.Create(CodeRoom.ToString(CultureInfo.InvariantCulture), options);
     }
 
@@ -157,6 +163,9 @@ public sealed class PrivateTable : RoomReceiver
         Loading.Hide();
         TableFee = room.Properties.TryGetValue(RoomEvents.CoinProperty, out var coin) ? coin : "";
         AtRatedTable = room.Properties.GetValueOrDefault(Protocol.Players.RatingCard.RatedProperty) == "1";
+        Seats = room.MaxPlayers;
+        Fills = room.Properties.GetValueOrDefault(RoomEvents.FillProperty) == "1";
+        People = [.. room.Players.Select(p => p.Name)];
         if (!JoinStatus)
         {
             App.Get<MatchRecord>().PrivateMaster = 1;
@@ -164,12 +173,14 @@ public sealed class PrivateTable : RoomReceiver
             RoomCode.Text = CodeRoom.ToString(CultureInfo.InvariantCulture);
             Title.Text = TitleOf(PlayerProfile.PlayerName);
             CreatePopUp.Show();
+            ShowPeople();
             return;
         }
         App.Get<MatchRecord>().PrivateMaster = 0;
         JoinPopUp.Hide();
         JoinFinalPopUp.Show();
         if (room.Players.FirstOrDefault() is { } creator) Title.Text = TitleOf(creator.Name);
+        ShowPeople();
         Rooms!.Raise(RoomEvents.JoinerHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
     }
 
@@ -260,14 +271,57 @@ public sealed class PrivateTable : RoomReceiver
 
     public override void OnPlayerEntered(RoomPlayer player)
     {
+        if (IsTable && !People.Contains(player.Name)) People = [.. People, player.Name];
+        ShowPeople();
         if (!JoinStatus) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
     }
 
-    /// <summary>The other side left before the match: the table is over, and a paid fee is asked back first.</summary>
+    /// <summary>The other side left before the match: the table is over, and a paid fee is asked back first.
+    /// At a table of three or four only the creator's going ends it; the others keep their seats.</summary>
     public override void OnPlayerLeft(RoomPlayer player)
     {
         if (_started) return;
+        if (IsTable && (People.Length == 0 || player.Name != People[0] || !JoinStatus))
+        {
+            People = [.. People.Where(n => n != player.Name)];
+            ShowPeople();
+            return;
+        }
         ReturnFee(LeftTable, leaving: true);
+    }
+
+    /// <summary>Seats of the table joined or made (2 until one is).</summary>
+    public int Seats = 2;
+    /// <summary>Its empty seats go to computer players at the start.</summary>
+    public bool Fills;
+    /// <summary>Who sits at the table, the creator first.</summary>
+    public string[] People = [];
+    public bool IsTable => Seats > 2;
+
+    /// <summary>A table of three or four: who sits at it, on whichever panel is open.</summary>
+    public void ShowPeople()
+    {
+        if (!IsTable) return;
+        var names = string.Join(", ", People);
+        var seats = $"{People.Length.ToString(CultureInfo.InvariantCulture)} of {Seats.ToString(CultureInfo.InvariantCulture)} seats taken";
+        var fill = Fills ? "computer players take the empty seats" : "every seat must be taken";
+        if (CreatePopUp.Find("create_pop_up_card") is { } card)
+        {
+            foreach (var n in new[] { "player1", "player2", "player1_avatar", "player2_avatar", "player1_vs" }) card.Find(n)?.Hide();
+            if (card.Find("table_people") is Label l) l.Text = $"{names}\n{seats} · {fill}";
+        }
+        if (JoinFinalPopUp.Find("join_final_pop_up_card") is { } joined)
+        {
+            foreach (var n in new[] { "jplayer1", "jplayer2", "jplayer1_avatar", "jplayer2_avatar", "jplayer1_vs" }) joined.Find(n)?.Hide();
+            if (joined.Find("join_wait") is Label wait)
+            {
+                wait.Text = $"{names}\n{seats}. The table's creator starts the match; {fill}.";
+                wait.FontSize = Theme.BodySize - 4;
+                wait.Color = Theme.CardText;
+                // In the room the two avatars left, between the title and the button.
+                (wait.Y, wait.Height, wait.VAlign) = (380, 380, VAlign.Middle);
+            }
+        }
     }
 
     public const string LeftTable = "Your friend left the table before the match began.";
@@ -278,8 +332,8 @@ public sealed class PrivateTable : RoomReceiver
     {
         OnlineMatchInfo.Commitment = commitment;
         _started = true;
-        // The creator's start was taken: every seat is paid, and the board opens.
-        if (!JoinStatus) ColourChoice.Play();
+        // The creator's start was taken: every seat is paid, and the board opens (a table's once its seats are told).
+        if (!JoinStatus && !IsTable) ColourChoice.Play();
     }
 
     public void Share()

@@ -54,6 +54,8 @@ public sealed class PrivateTableEvents : RoomReceiver
                 Opponent(payload[0], payload[1]);
                 Room.Player2.Text = payload[0];
                 if (payload[1] == PlayerProfile.PlayerId) { SameIdPopUp.Show(); return; }
+                // The creator tells the fee; at a table of several the others hear each newcomer too.
+                if (Master != 1) return;
                 Room.PayFee();
                 FeeText.Text = "Checking " + payload[0] + "'s coins…";
                 break;
@@ -62,13 +64,26 @@ public sealed class PrivateTableEvents : RoomReceiver
                 if (!int.TryParse(payload[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fee) || fee <= 0
                     || fee.ToString(CultureInfo.InvariantCulture) != Room.TableFee) return;
                 PlayerStatus.Coin = fee;
-                FeeText.Text = $"Entry fee {fee} coins · winner gets {Protocol.Coins.FeeSplit.MaxPrize(fee, 2)}";
+                FeeText.Text = $"Entry fee {fee} coins · winner gets {Protocol.Coins.FeeSplit.MaxPrize(fee, Room.IsTable ? 4 : 2)}";
                 FeeShown(fee);
                 Room.CheckFee();
+                break;
+            case RoomEvents.FeeCovered when payload[0] == "1" && Room.IsTable:
+                FeeText.Text = sender.Name + " has paid the entry fee";
+                StartButton.Show();
                 break;
             case RoomEvents.FeeCovered when payload[0] == "1":
                 FeeText.Text = "Both players are ready";
                 StartButton.Show();
+                break;
+            case RoomEvents.Seating when Room.IsTable && TableSeating.FromPayload(payload) is { } seating:
+                // Every seat paid and the match begun: the board opens on the service's seats, this player nearest.
+                if (!TableView.SetUp(App, seating, PlayerProfile.PlayerId)) return;
+                FeeText.Text = "The match starts";
+                ColourChoice.PlayTable();
+                break;
+            case RoomEvents.MatchStart when payload[0] == "1" && Room.IsTable:
+                FeeText.Text = "The match starts";
                 break;
             case RoomEvents.MatchStart when payload[0] == "1" && Master == 0:
                 FeeText.Text = "The match starts";

@@ -17,6 +17,7 @@ public static class PrivateTableScreen
         Kit.Background(s);
         var entry = new ColourChoice();
         var room = new PrivateTable();
+        var setUp = new TableSetUp();
         Kit.Header(s, PrivateTable.TitleOf(""), room.Back);
         s.Attach(new VersusPanel());
         ColourScreen.Colours(s, entry);
@@ -27,7 +28,8 @@ public static class PrivateTableScreen
 
         var table = Kit.Card(s.Root, "table_card", Kit.W / 2, 1560, 980, 420);
         Kit.Text(table, "table_title", "Play a friend", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.Paragraph(table, "table_text", "Make a table and share its code, or join your friend's table with theirs.", 490, 140, 880, 100, Theme.SmallSize - 2, Theme.CardMuted, Align.Center);
+        // How many seats the table has (and who fills the empty ones): a choice of its own before "Create table".
+        Kit.CardSecondary(table, "table_seats", TableSetUp.SeatsText(2, true), 490, 150, setUp.Open, 820, 90).Operation = "table_setup.open";
         Kit.Primary(table, "create_room", "Create table", 490, 260, room.CreateRoom, 820, 130).Operation = "pvt_room.create_room";
         Kit.CardSecondary(table, "join_room", "Join with a code", 490, 370, room.JoinRoom, 820, 110).Operation = "pvt_room.join_room";
         // The entry's play button: the table starts the match itself, so it stays out of sight.
@@ -44,6 +46,8 @@ public static class PrivateTableScreen
         var chip = cc.Add(new Picture("code_chip", Pictures.Panel, 450, 270, 640, 130) { Tint = Rgba.Hex("#f3f1fb"), Corner = 40 });
         chip.Add(new Label("room_code", "", 320, 65, 620, 110) { FontSize = Theme.TitleSize, Bold = true, Color = Theme.CardText });
         Seats(cc, "player1", "player2", 470);
+        // A table of three or four lists who sits at it instead.
+        Kit.Paragraph(cc, "table_people", "", 450, 500, 800, 240, Theme.BodySize - 4, Theme.CardText, Align.Center).VAlign = VAlign.Middle;
         Kit.Secondary(cc, "share", "Share the code", 450, 700, room.Share, 760, 120).Operation = "pvt_room.share";
         ((Button)cc.Find("share")!).Tint = Theme.Sky;
         Kit.Primary(cc, "start_btn", "Start the match", 450, 850, room.GameStart, 760, 130).Operation = "pvt_room.game_start";
@@ -73,6 +77,8 @@ public static class PrivateTableScreen
         Kit.Paragraph(sc, "same_text", "Both sides of this table are signed in with the same account. Your friend needs an account of their own to play you.", 430, 288, 760, 270, Theme.BodySize - 4, Theme.CardText, Align.Center).VAlign = VAlign.Middle;
         Kit.Primary(sc, "same_ok", "Back to the lobby", 430, 500, controller.ButtonCross, 600, 120).Operation = "game_controller.btn_cross";
 
+        TableSetUp.Build(s, setUp, () => { setUp.Close(); room.CreateRoom(); });
+
         var popUp = Kit.Popup(s, closeName: "pop_cross");
         popUp.Close.OnTap = () => { room.CrossPopUp(); entry.PopUpCross(); };
         popUp.Close.Operation = "pvt_room.cross_pop";
@@ -80,6 +86,7 @@ public static class PrivateTableScreen
 
         s.Attach(entry);
         s.Attach(room);
+        s.Attach(setUp);
         s.Attach(controller);
         s.Attach(new Online.Rooms.RoomGate());
         Online.Rooms.SharedAddressWarning.Build(s);

@@ -10,6 +10,8 @@ public interface ILobbyModes
     void Vspc2();
     void Vsmp();
     void Vsmp2();
+    /// <summary>"Online · 4 players": a coin game of four that looks for people with the same fee.</summary>
+    void Online4();
     void Private();
     void Tournament();
 }

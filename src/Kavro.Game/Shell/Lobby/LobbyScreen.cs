@@ -81,11 +81,15 @@ public static class LobbyScreen
         Tile(s, "pvt", "Private table", "Play a friend", Pictures.IconLock, 285, 1250, Rgba.Hex("#b04fd6"), Mode(s, m => m.Private, "private table color choose"));
         Tile(s, "tournament", "Tournaments", "Climb the board", Pictures.Trophy, 795, 1250, Rgba.Hex("#e8a400"), Mode(s, m => m.Tournament, "tournament"));
 
-        var refer = s.Add(new Button("refer_banner", "", Kit.W / 2, 1530, 980, 170) { Tint = Rgba.White.WithAlpha(0.12f), Corner = Theme.Corner, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.2f), Operation = "menu_script1.menu_offer" });
+        // People with the same fee at a table of four; the four-seat coin game above stays against the computer.
+        var four = s.Add(new Button("online4", "", Kit.W / 2, 1487, 980, 110) { Tint = Rgba.Hex("#1fa77a"), Corner = Theme.Corner, OnTap = Mode(s, m => m.Online4, "prize_color"), Operation = "play_mode.online4" });
+        four.Add(new Picture("online4_icon", Pictures.IconPeople, 90, 55, 80, 80) { Tint = Rgba.White });
+        four.Add(new Label("online4_title", "Online · 4 players", 520, 55, 700, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
+        var refer = s.Add(new Button("refer_banner", "", Kit.W / 2, 1640, 980, 130) { Tint = Rgba.White.WithAlpha(0.12f), Corner = Theme.Corner, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.2f), Operation = "menu_script1.menu_offer" });
         refer.OnTap = () => s.Get<SideMenu>().MenuOffer();
-        refer.Add(new Picture("refer_icon", Pictures.IconGift, 100, 85, 100, 100) { Tint = Theme.Primary });
-        refer.Add(new Label("refer_title", "Refer & Earn", 540, 58, 700, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
-        refer.Add(new Label("refer_caption", "Invite friends with your own code", 540, 115, 700, 46) { FontSize = Theme.SmallSize - 2, Color = Theme.TextMuted, Align = Align.Left });
+        refer.Add(new Picture("refer_icon", Pictures.IconGift, 100, 65, 90, 90) { Tint = Theme.Primary });
+        refer.Add(new Label("refer_title", "Refer & Earn", 540, 42, 700, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
+        refer.Add(new Label("refer_caption", "Invite friends with your own code", 540, 95, 700, 46) { FontSize = Theme.SmallSize - 2, Color = Theme.TextMuted, Align = Align.Left });
     }
 
     private static void Tile(Screen s, string name, string title, string caption, string icon, float x, float y, Rgba tint, Action tap)

@@ -170,6 +170,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         status.NumberOfPlayer = seats;
         status.GamePlayType = type;
         status.ByService = false;
+        status.PeopleSearch = false;
         status.PositionOfPlayer[0] = 2;
         status.PositionOfPlayer[1] = 4;
     }
@@ -207,6 +208,14 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     {
         if (!Ready(Vsmp2)) return;
         SetUp(2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
+        SwitchTo(ScreenNames.CoinMatchColourChoice);
+    }
+
+    public void Online4()
+    {
+        if (!Ready(Online4)) return;
+        SetUp(4, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
+        PlayerStatus.PeopleSearch = true;
         SwitchTo(ScreenNames.CoinMatchColourChoice);
     }
 

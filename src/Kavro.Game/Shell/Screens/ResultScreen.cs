@@ -50,6 +50,7 @@ public static class ResultScreen
         again.Operation = "result.play_again";
         r.Again = again;
         Online.Rooms.DiceProofCheck.Build(s);
+        Online.Rooms.RematchPanel.Build(s);
         var keeper = s.Attach(new Replays.MatchKeeper());
         Kit.Link(s.Root, "replay", "Replay this match", Kit.W / 2, 1868, keeper.OpenReplay, 600, 90).Operation = "match_keeper.open_replay";
         var popUp = Kit.Popup(s);
