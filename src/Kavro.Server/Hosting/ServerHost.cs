@@ -135,7 +135,12 @@ public static class ServerHost
             a.Cookie.Name = "kavro-af";
             a.Cookie.SameSite = SameSiteMode.Strict;
         });
-        services.AddAuthentication(OperatorAuth.Scheme).AddCookie(OperatorAuth.Scheme, c =>
+        // No scheme authenticates every request: only the console's policy names its cookie (and reads it), so an API
+        // call never runs the cookie handler; signing in and out, challenges and refusals still go to that cookie.
+        services.AddAuthentication(a =>
+        {
+            a.DefaultSignInScheme = a.DefaultSignOutScheme = a.DefaultChallengeScheme = a.DefaultForbidScheme = OperatorAuth.Scheme;
+        }).AddCookie(OperatorAuth.Scheme, c =>
         {
             c.Cookie.Name = "kavro-ops";
             c.Cookie.Path = OperatorAuth.Path;
