@@ -76,6 +76,9 @@ public static class ServerHost
 
     public static WebApplication Build(ServerStartOptions options)
     {
+        // The console's cookie is the only scheme, and ASP.NET Core makes a lone scheme the default one, which then
+        // reads the cookie of every request; without that default only the console's policy authenticates.
+        AppContext.SetSwitch("Microsoft.AspNetCore.Authentication.SuppressAutoDefaultScheme", true);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = options.Args,

@@ -29,7 +29,7 @@ public static class RequestTracking
             context.Items[ItemKey] = id;
             context.Response.Headers[Header] = id;
             var started = Stopwatch.GetTimestamp();
-            using (log.BeginScope(new Dictionary<string, object> { ["CorrelationId"] = id }))
+            using (log.BeginScope(new CorrelationScope(id)))
             {
                 try
                 {
