@@ -86,15 +86,19 @@ try
     var stop = Stopwatch.StartNew();
     var until = TimeSpan.FromSeconds(seconds);
     var latencies = new List<double>[players];
+    // When each round trip ended (seconds into the run), beside its time: the steady state starts once every player's first is back.
+    var endings = new List<double>[players];
     await Task.WhenAll(clients.Select((c, i) => Task.Run(async () =>
     {
         latencies[i] = [];
+        endings[i] = [];
         var won = i % 2 == 0;
         while (stop.Elapsed < until)
         {
             var t = Stopwatch.GetTimestamp();
             await c.RoundTripAsync(won);
             latencies[i].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            endings[i].Add(stop.Elapsed.TotalSeconds);
             won = !won;
         }
     })));
@@ -110,6 +114,14 @@ try
     var firsts = latencies.Where(l => l.Count > 0).Select(l => l[0]).Order().ToArray();
     if (later.Length > 0 && firsts.Length > 0)
         Console.WriteLine($"after each player's first: p50 {later[later.Length / 2]:F1} ms, p99 {later[(int)(later.Length * 0.99)]:F1} ms; first round trips: p50 {firsts[firsts.Length / 2]:F1} ms, max {firsts[^1]:F1} ms");
+    // A player's first round trip signs in with the slow password hash (later ones pass by the server's short-lived
+    // proof), all players at once: apart from the steady state, which runs from the moment every first one was back.
+    if (firsts.Length > 0)
+        Console.WriteLine($"first round trip (sign-in with the slow hash): p50 {firsts[firsts.Length / 2]:F1} ms, p99 {firsts[Math.Min(firsts.Length - 1, (int)(firsts.Length * 0.99))]:F1} ms, max {firsts[^1]:F1} ms over {firsts.Length}");
+    var steadyFrom = endings.Where(e => e.Count > 0).Max(e => e[0]);
+    var steady = latencies.SelectMany((l, i) => l.Where((_, k) => endings[i][k] - l[k] / 1000 >= steadyFrom)).Order().ToArray();
+    if (steady.Length > 0 && elapsed > steadyFrom)
+        Console.WriteLine($"steady state (round trips begun after every first was back, {elapsed - steadyFrom:F1} s): {steady.Length / (elapsed - steadyFrom):F1} per second, p50 {steady[steady.Length / 2]:F1} ms, p95 {steady[(int)(steady.Length * 0.95)]:F1} ms, p99 {steady[(int)(steady.Length * 0.99)]:F1} ms");
 
     await using var scope = server.Services.CreateAsyncScope();
     var audit = await scope.ServiceProvider.GetRequiredService<Ledger>().AuditAsync();

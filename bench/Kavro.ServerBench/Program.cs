@@ -115,11 +115,20 @@ try
     // each line shows the median round. Sign-in is slow by design (a slow password hash): each kind runs once.
     var results = targets.Select(_ => new List<(long Count, double Rate, double MeanMs, double P99Ms)>()).ToArray();
     var bareResults = new List<(long Count, double Rate, double MeanMs, double P99Ms)>();
+    var cpuMs = targets.Select(_ => new List<double>()).ToArray();
+    var bareCpuMs = new List<double>();
+    static double CpuNow() => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
     for (var round = 0; round < opts.Rounds; round++)
     {
         for (var t = 0; t < 3; t++)
+        {
+            var before = CpuNow();
             results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
+            cpuMs[t].Add(CpuNow() - before);
+        }
+        var bareBefore = CpuNow();
         bareResults.Add(await Run(bareTarget.Item2, bareTarget.Item3, opts.Seconds, opts.Concurrency));
+        bareCpuMs.Add(CpuNow() - bareBefore);
     }
     for (var t = 3; t < targets.Length; t++) results[t].Add(await Run(targets[t].Call, targets[t].Expect, opts.Seconds, opts.Concurrency));
     var rates = new List<double>();
@@ -135,6 +144,12 @@ try
     // Round by round, each read against the bare app's turn beside it: steadier than two medians on a busy machine.
     var paired = results[1].Zip(bareResults, (s, b) => s.Rate / b.Rate).Order().ToArray();
     Console.WriteLine($"game_setting / bare Kestrel app = {rates[1] / bareRate:F2}x, round by round median {paired[paired.Length / 2]:F2}x (goal: at least 0.95x)");
+    // This process's CPU per request over all rounds (the same clients drive both, so theirs is in both): on a busy
+    // machine the rate follows the others' load, the work done for each request much less.
+    double CpuUs(List<(long Count, double Rate, double MeanMs, double P99Ms)> rounds, List<double> cpu) => cpu.Sum() * 1000 / rounds.Sum(r => r.Count);
+    var settingCpu = CpuUs(results[1], cpuMs[1]);
+    var bareCpu = CpuUs(bareResults, bareCpuMs);
+    Console.WriteLine($"cpu per request (server and clients): game_setting.php {settingCpu:F1} us, bare Kestrel app {bareCpu:F1} us, bare / game_setting = {bareCpu / settingCpu:F2}x");
 }
 finally
 {

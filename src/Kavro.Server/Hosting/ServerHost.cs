@@ -76,6 +76,9 @@ public static class ServerHost
 
     public static WebApplication Build(ServerStartOptions options)
     {
+        // The console's cookie is the only scheme, and ASP.NET Core makes a lone scheme the default one, which then
+        // reads the cookie of every request; without that default only the console's policy authenticates.
+        AppContext.SetSwitch("Microsoft.AspNetCore.Authentication.SuppressAutoDefaultScheme", true);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = options.Args,
@@ -135,7 +138,12 @@ public static class ServerHost
             a.Cookie.Name = "kavro-af";
             a.Cookie.SameSite = SameSiteMode.Strict;
         });
-        services.AddAuthentication(OperatorAuth.Scheme).AddCookie(OperatorAuth.Scheme, c =>
+        // No scheme authenticates every request: only the console's policy names its cookie (and reads it), so an API
+        // call never runs the cookie handler; signing in and out, challenges and refusals still go to that cookie.
+        services.AddAuthentication(a =>
+        {
+            a.DefaultSignInScheme = a.DefaultSignOutScheme = a.DefaultChallengeScheme = a.DefaultForbidScheme = OperatorAuth.Scheme;
+        }).AddCookie(OperatorAuth.Scheme, c =>
         {
             c.Cookie.Name = "kavro-ops";
             c.Cookie.Path = OperatorAuth.Path;

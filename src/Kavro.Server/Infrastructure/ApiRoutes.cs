@@ -99,6 +99,9 @@ public static class ApiRoutes
         if (answer.StatusCode == StatusCodes.Status503ServiceUnavailable) StorageFaults.SetRetryAfter(context.Response);
         context.Response.ContentType = "text/plain; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
-        return context.Response.WriteAsync(answer.Text, context.RequestAborted);
+        // With its length the answer goes out in one piece, not as a chunked body with its closing chunk.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(answer.Text);
+        context.Response.ContentLength = bytes.Length;
+        return context.Response.Body.WriteAsync(bytes, context.RequestAborted).AsTask();
     }
 }

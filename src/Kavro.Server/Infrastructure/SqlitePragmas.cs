@@ -15,10 +15,23 @@ sealed class SqlitePragmas : DbConnectionInterceptor
 
     const string Pragmas = "PRAGMA synchronous=NORMAL;";
 
-    public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData) => Apply(connection);
+    /// <summary>
+    /// The pool hands the same SQLite handle out again and again, and the setting stays with the handle: each handle
+    /// runs the pragma once, not on every open of every request.
+    /// </summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Applied = [];
+
+    static bool AppliedAlready(DbConnection connection) =>
+        connection is Microsoft.Data.Sqlite.SqliteConnection { Handle: { } handle } && !Applied.TryAdd(handle, Applied);
+
+    public override void ConnectionOpened(DbConnection connection, ConnectionEndEventData eventData)
+    {
+        if (!AppliedAlready(connection)) Apply(connection);
+    }
 
     public override async Task ConnectionOpenedAsync(DbConnection connection, ConnectionEndEventData eventData, CancellationToken cancellationToken = default)
     {
+        if (AppliedAlready(connection)) return;
         await using var cmd = connection.CreateCommand();
         cmd.CommandText = Pragmas;
         await cmd.ExecuteNonQueryAsync(cancellationToken);

@@ -24,11 +24,12 @@ public static class RequestTracking
         app.Use(async (context, next) =>
         {
             var sent = context.Request.Headers[Header].ToString();
-            var id = Plain(sent) ? sent : Guid.NewGuid().ToString("N")[..16];
+            // A log's correlation id, not a secret: 64 bits of the shared generator, cheaper than a new Guid on every request.
+            var id = Plain(sent) ? sent : Random.Shared.NextInt64().ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
             context.Items[ItemKey] = id;
             context.Response.Headers[Header] = id;
             var started = Stopwatch.GetTimestamp();
-            using (log.BeginScope(new Dictionary<string, object> { ["CorrelationId"] = id }))
+            using (log.BeginScope(new CorrelationScope(id)))
             {
                 try
                 {
@@ -38,8 +39,10 @@ public static class RequestTracking
                 {
                     var status = context.Response.StatusCode;
                     if (Reason(status) is { } reason) ServerMetrics.Refused(reason);
-                    log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms {CorrelationId}", context.Request.Method,
-                        context.Request.Path.Value, status, Stopwatch.GetElapsedTime(started).TotalMilliseconds, id);
+                    // The line's values are boxed and formatted only for a log that keeps it (servers under load log warnings only).
+                    if (log.IsEnabled(LogLevel.Information))
+                        log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms {CorrelationId}", context.Request.Method,
+                            context.Request.Path.Value, status, Stopwatch.GetElapsedTime(started).TotalMilliseconds, id);
                 }
             }
         });

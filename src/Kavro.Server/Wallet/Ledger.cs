@@ -20,7 +20,8 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
     /// <summary>The SQLite writer's batch while this request's operation runs in it.</summary>
     WriteBatch? _batch;
 
-    public KavroDb Db => db;
+    /// <summary>The request's context; while its operation runs in the SQLite writer's batch, the writer's context.</summary>
+    public KavroDb Db => _batch?.Db ?? db;
     public TimeProvider Clock => clock;
 
     /// <summary>
@@ -35,22 +36,18 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         Operations.ServerMetrics.LedgerAsync(db.Database.IsSqlite() ? gate.RunAsync(batch => RunInBatchAsync(batch, userId, operation, refused, ct), ct) : RunNowAsync(userId, operation, refused, ct), refused);
 
     /// <summary>
-    /// One operation inside the SQLite writer's batch transaction, in a savepoint of its own: the request's
-    /// context works on the writer's connection for the time of the operation, and a refusal or a failure
-    /// rolls back to the savepoint, which leaves the other operations of the batch untouched.
+    /// One operation inside the SQLite writer's batch transaction, in a savepoint of its own: it works in the writer's
+    /// own context (<see cref="Db"/> while it runs), and a refusal or a failure rolls back to the savepoint, which
+    /// leaves the other operations of the batch untouched.
     /// </summary>
     async Task<T> RunInBatchAsync<T>(WriteBatch batch, long userId, Func<WalletScope, Task<T>> operation, T refused, CancellationToken ct)
     {
-        var database = db.Database;
-        var connectionString = database.GetConnectionString();
-        database.SetDbConnection(batch.Connection, contextOwnsConnection: false);
         this._batch = batch;
         try
         {
-            await database.UseTransactionAsync(batch.Transaction, ct);
             for (var attempt = 1; ; attempt++)
             {
-                db.ChangeTracker.Clear();
+                batch.Db.ChangeTracker.Clear();
                 batch.Begin();
                 try
                 {
@@ -81,19 +78,17 @@ public sealed class Ledger(KavroDb db, TimeProvider clock, ILogger<Ledger> log, 
         }
         finally
         {
+            // What the operation tracked stays with the writer; the request's later reads use its own context.
+            batch.Db.ChangeTracker.Clear();
             this._batch = null;
-            await database.UseTransactionAsync(null, CancellationToken.None);
-            // Back to a connection of its own, so the request's later reads never touch the writer's connection.
-            database.SetDbConnection(null, contextOwnsConnection: true);
-            database.SetConnectionString(connectionString);
         }
     }
 
-    T Undone<T>(WriteBatch batch, T answer)
+    static T Undone<T>(WriteBatch batch, T answer)
     {
         batch.Undo();
         // Rows the operation added or changed are gone from the database; they must not be saved later either.
-        db.ChangeTracker.Clear();
+        batch.Db.ChangeTracker.Clear();
         return answer;
     }
 

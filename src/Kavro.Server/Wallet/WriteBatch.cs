@@ -17,15 +17,19 @@ public sealed class WriteBatch
 
     readonly Dictionary<string, ReusedCommand> _commands;
 
-    internal WriteBatch(DbConnection connection, DbTransaction transaction, Dictionary<string, ReusedCommand> commands)
+    internal WriteBatch(DbConnection connection, DbTransaction transaction, KavroDb db, Dictionary<string, ReusedCommand> commands)
     {
         Connection = connection;
         Transaction = transaction;
+        Db = db;
         this._commands = commands;
     }
 
     public DbConnection Connection { get; }
     public DbTransaction Transaction { get; }
+
+    /// <summary>The writer's own context, on <see cref="Connection"/> in <see cref="Transaction"/>.</summary>
+    public KavroDb Db { get; }
 
     internal void Begin() => Run(Savepoint);
 

@@ -30,6 +30,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
     Thread? _writer;
     IServiceScope? _connectionScope;
     DbConnection? _connection;
+    KavroDb? _own;
     readonly Dictionary<string, ReusedCommand> _commands = [];
 
     interface IQueued
@@ -118,15 +119,25 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         {
             var conn = Connection();
             using var tx = conn.BeginTransaction(IsolationLevelForWrites);
-            var scope = new WriteBatch(conn, tx, _commands);
-            foreach (var q in batch)
+            // The writer's own context joins the batch's transaction once; every operation of the batch works in it.
+            _own!.Database.UseTransaction(tx);
+            try
             {
-                q.Run(scope);
-                // A full or failing store may have rolled back the whole transaction, the rows of operations before
-                // this one too: none of the batch may be answered as booked.
-                if (q.Failure is { } fault && StorageFaults.Is(fault)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+                var scope = new WriteBatch(conn, tx, _own, _commands);
+                foreach (var q in batch)
+                {
+                    q.Run(scope);
+                    // A full or failing store may have rolled back the whole transaction, the rows of operations before
+                    // this one too: none of the batch may be answered as booked.
+                    if (q.Failure is { } fault && StorageFaults.Is(fault)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+                }
+                tx.Commit();
             }
-            tx.Commit();
+            finally
+            {
+                _own.ChangeTracker.Clear();
+                _own.Database.UseTransaction(null);
+            }
         }
         catch (Exception e)
         {
@@ -142,14 +153,17 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
     // Serializable is SQLite's BEGIN IMMEDIATE: the write lock from the start, as each operation took it before.
     const System.Data.IsolationLevel IsolationLevelForWrites = System.Data.IsolationLevel.Serializable;
 
-    /// <summary>The writer's connection, opened through a context of its own so it gets every setting a context's connection gets.</summary>
+    /// <summary>
+    /// The writer's connection, opened through a context of its own so it gets every setting a context's connection
+    /// gets. The operations work in that context too: none of them moves a request's context onto this connection and back.
+    /// </summary>
     DbConnection Connection()
     {
         if (_connection is not null) return _connection;
         _connectionScope = scopes.CreateScope();
-        var own = _connectionScope.ServiceProvider.GetRequiredService<KavroDb>();
-        own.Database.OpenConnection();
-        return _connection = own.Database.GetDbConnection();
+        _own = _connectionScope.ServiceProvider.GetRequiredService<KavroDb>();
+        _own.Database.OpenConnection();
+        return _connection = _own.Database.GetDbConnection();
     }
 
     void CloseConnection()
@@ -157,6 +171,7 @@ public sealed class WriteGate(IServiceScopeFactory scopes) : IDisposable
         foreach (var c in _commands.Values) c.Inner.Dispose();
         _commands.Clear();
         _connection = null;
+        _own = null;
         try { _connectionScope?.Dispose(); } catch (Exception) { /* a broken connection is dropped either way */ }
         _connectionScope = null;
     }
