@@ -31,12 +31,12 @@ public sealed class RatedTableChoice : Component
     {
         var c = new RatedTableChoice();
         var table = s.Root.Find("table_card")!;
-        // The words make room on the left for the choice.
-        var text = (Label)table.Find("table_text")!;
-        text.Position = new System.Numerics.Vector2(290, text.Position.Y);
-        text.Size = new System.Numerics.Vector2(500, text.Size.Y);
-        table.Add(new Label("rated_caption", "Rated", 640, 140, 150, 60) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.CardText, Align = Align.Right });
-        Kit.Toggle(table, "rated_on", "rated_off", 825, 140, () => c.Set(false), () => c.Set(true));
+        // The card's title moves left to make room for the choice on its row.
+        var title = (Label)table.Find("table_title")!;
+        title.Position = new System.Numerics.Vector2(260, title.Position.Y);
+        title.Size = new System.Numerics.Vector2(440, title.Size.Y);
+        table.Add(new Label("rated_caption", "Rated", 600, title.Position.Y, 150, 60) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.CardText, Align = Align.Right });
+        Kit.Toggle(table, "rated_on", "rated_off", 810, title.Position.Y, () => c.Set(false), () => c.Set(true));
         var wait = s.Root.Find("join_final_pop_up")!.Children[0];
         wait.Add(new Label("join_rated", RatedNote, 450, 560, 800, 50) { FontSize = Theme.SmallSize - 4, Bold = true, Color = Theme.Primary });
         s.Attach(c);

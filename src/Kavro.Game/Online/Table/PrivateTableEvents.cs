@@ -38,6 +38,8 @@ public sealed class PrivateTableEvents : RoomReceiver
         FeeText.Text = "";
         PlayerStatus.Name1[1] = "Your friend";
         MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = "";
+        // The colour screen drew its line-up with a computer's name first: nobody is at the table until a friend joins.
+        Screen.TryGet<VersusPanel>()?.Set();
     }
 
     public override void OnEvent(byte code, string[] payload, RoomPlayer sender)

@@ -26,7 +26,8 @@ public static class PrivateTableScreen
         ColourScreen.Lineup(s, "player_2", [2, 4], true);
         ColourScreen.Lineup(s, "player_4", [1, 2, 3, 4], true);
 
-        var table = Kit.Card(s.Root, "table_card", Kit.W / 2, 1560, 980, 420);
+        // Below the line-up card, which ends near 1415.
+        var table = Kit.Card(s.Root, "table_card", Kit.W / 2, 1630, 980, 420);
         Kit.Text(table, "table_title", "Play a friend", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
         // How many seats the table has (and who fills the empty ones): a choice of its own before "Create table".
         Kit.CardSecondary(table, "table_seats", TableSetUp.SeatsText(2, true), 490, 150, setUp.Open, 820, 90).Operation = "table_setup.open";
