@@ -58,6 +58,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's kept size, place and mode, and its full-screen key.</summary>
     public WindowPlacement? Placement { get; set; }
     public Fonts Fonts => _fonts!;
+    /// <summary>Called once, when the player is first about to type into a form (a sign-in, a sign-up):
+    /// this window's own server starts then, while they type.</summary>
+    public Action? ServerWanted { get; set; }
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; } = -1;
 
@@ -163,6 +166,11 @@ public sealed class DesktopHost : IDisposable
         Sound.Update();
 
         var screen = app.Current;
+        if (ServerWanted != null && screen != null && (screen.Focused != null || screen.KeyFocus is InputField))
+        {
+            ServerWanted();
+            ServerWanted = null;
+        }
         var scene = screen == null ? 0 : RedrawGate.Stamp(screen);
         if (screen != null) Hover(screen, view, scene);
         var look = HostStamp(scene, view, screen, app.Time);
@@ -200,6 +208,7 @@ public sealed class DesktopHost : IDisposable
     private const double FrameSeconds = 1 / 60.0;
     private int _stillFrames;
     private bool _settled;
+    private long _screenFrame;
 
     /// <summary>
     /// Once a screen, when it has stood still for two seconds (its pictures painted; on the first,
@@ -211,9 +220,14 @@ public sealed class DesktopHost : IDisposable
         if (_settled || ++_stillFrames < 120) return;
         _settled = true;
         var clock = Stopwatch.StartNew();
+        var dropped = _pictures!.DropUnusedSince(_screenFrame);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Pixels.ReturnFreeMemory();
-        if (Tracing) _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name}");
+        if (Tracing)
+        {
+            var gc = GC.GetGCMemoryInfo();
+            _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name} ({dropped} textures of screens before dropped): managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, {_pictures!.Count} textures");
+        }
     }
     private static readonly bool Tracing = DesktopOptions.Tracing;
     private double _rateSince;
@@ -254,7 +268,11 @@ public sealed class DesktopHost : IDisposable
             if (screen != _prepared || view != _preparedView)
             {
                 // A new screen may settle the memory again once it stands still.
-                if (screen != _prepared) _settled = false;
+                if (screen != _prepared)
+                {
+                    _settled = false;
+                    _screenFrame = _pictures!.Frame;
+                }
                 _renderer!.Prepare(screen, view);
                 if (_first) Trace("pictures painted");
                 _prepared = screen;
