@@ -168,10 +168,16 @@ public sealed class App
                 _downAt = _lastPointer = d.At;
                 _dragging = false;
                 _pressed = screen.HitTest(d.At);
-                if (_pressed is Button { Interactable: true } b) b.Pressed = true;
+                if (_pressed is Button { Interactable: true } b)
+                {
+                    b.Pressed = true;
+                    b.Drag(d.At);
+                }
                 break;
             case InputEvent.PointerMove m:
-                if (_pressed != null)
+                if (_pressed is Button { OnDrag: not null } held)
+                    held.Drag(m.At);
+                else if (_pressed != null)
                 {
                     if (Vector2.Distance(m.At, _downAt) > DragSlop) _dragging = true;
                     if (_dragging && ScrollOf(_pressed) is { } area) area.ScrollBy(_lastPointer.Y - m.At.Y);
@@ -227,6 +233,7 @@ public sealed class App
         if (f == null)
         {
             if (k.Key == Key.Tab) { screen.MoveKeyFocus(k.Shift); return; }
+            if (screen.KeyFocus is Button kb && screen.CanTakeKeyFocus(kb) && kb.Key(k.Key)) return;
             if (k.Key == Key.Enter && screen.KeyFocus is Button b && screen.CanTakeKeyFocus(b))
             {
                 b.Tap();

@@ -5,13 +5,12 @@ namespace Kavro.Desktop.Rendering;
 /// <summary>
 /// How glibc's allocator treats the window's big native blocks (painted pictures, font atlases, the
 /// software renderer's textures). By default it raises its mapping threshold after the first large
-/// block is freed, so later pictures land in its heaps and stay resident once freed; and every
-/// painting or rendering thread gets a heap of its own. Both are set once, before the window opens.
+/// block is freed, so later pictures land in its heaps and stay resident once freed. Set once, before
+/// the window opens.
 /// </summary>
 public static class NativeHeap
 {
     private const int MmapThreshold = -3;
-    private const int ArenaMax = -8;
 
     public static void Tune()
     {
@@ -20,13 +19,10 @@ public static class NativeHeap
         {
             // Blocks from 128 KiB up are mapped on their own and go back to the system when freed.
             MallOpt(MmapThreshold, 128 * 1024);
-            if (Arenas > 0) MallOpt(ArenaMax, Arenas);
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
     }
-
-    internal static int Arenas = int.TryParse(Environment.GetEnvironmentVariable("KAVRO_ARENAS"), out var a) ? a : 0;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
