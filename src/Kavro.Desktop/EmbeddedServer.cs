@@ -25,6 +25,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public const string OperatorPasswordFile = "operator-password";
     public const string LockFileName = "server.lock";
     public const string AddressFileName = "server-address";
+    /// <summary>Made by a window that waits for the folder's server, so a window that starts it lazily starts it now.</summary>
+    public const string WantedFileName = "server-wanted";
     /// <summary>How long a window waits for the window that holds the lock to answer.</summary>
     public static readonly TimeSpan HostWait = TimeSpan.FromSeconds(20);
 
@@ -36,6 +38,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private int? _pendingPort;
     private Task? _hosting;
     private readonly object _hostingGate = new();
+    private Timer? _wantedWatch;
     private FileStream? _lock;
     private bool _disposed;
 
@@ -144,6 +147,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                     Url = $"http://127.0.0.1:{port}";
                     How = "in this process, once first needed";
                     _pendingPort = port;
+                    WatchWanted();
                     return true;
                 }
                 await Host(port).ConfigureAwait(false);
@@ -157,6 +161,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 _log($"server: {Url} ({How})");
                 return true;
             }
+            // The holder may start its server only when asked: ask, until it answers.
+            AskForServer();
             if (DateTime.UtcNow >= deadline) return false;
             await Task.Delay(150).ConfigureAwait(false);
         }
@@ -173,8 +179,28 @@ public sealed class EmbeddedServer : IAsyncDisposable
         lock (_hostingGate) return _hosting ??= Task.Run(() => HostPending(port));
     }
 
+    /// <summary>Another window waiting for this folder's server starts this window's, a few times a second checked.</summary>
+    private void WatchWanted()
+    {
+        var wanted = Path.Combine(_folder!, WantedFileName);
+        _wantedWatch = new Timer(_ =>
+        {
+            if (File.Exists(wanted)) _ = EnsureStartedAsync();
+        }, null, 250, 250);
+    }
+
+    private void AskForServer()
+    {
+        try { File.WriteAllText(Path.Combine(_folder!, WantedFileName), ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private async Task HostPending(int port)
     {
+        _wantedWatch?.Dispose();
+        _wantedWatch = null;
+        try { File.Delete(Path.Combine(_folder!, WantedFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var before = Url;
         try { await Host(port).ConfigureAwait(false); }
         catch (Exception e)
@@ -318,6 +344,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         {
             // A start asked for from now on is not made; one under way is finished and stopped.
             hosting = _hosting ??= Task.CompletedTask;
+            _wantedWatch?.Dispose();
+            _wantedWatch = null;
         }
         await hosting.ConfigureAwait(false);
         await _finding.WaitAsync().ConfigureAwait(false);

@@ -249,8 +249,8 @@ public sealed class WindowTests(Display display) : IDisposable
         var dir = WorkDir("two");
         var data = Path.Combine(dir, "data");
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The first window hosts the server and closes while the second is filling in its form.
-        using var first = StartServing("expect login 30\nwait 4\nquit\n", dir, data, port);
+        // The first window hosts the server (started as its player goes to type) and closes while the second is filling in its form.
+        using var first = StartServing("expect login 30\ntap mobile\nwait 4\nquit\n", dir, data, port);
         using var second = Game.Start(display, """
             expect login 30
             tap sign_up
@@ -287,14 +287,14 @@ public sealed class WindowTests(Display display) : IDisposable
         var dir = WorkDir("term");
         var data = Path.Combine(dir, "data");
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var first = StartServing("expect login 30\nwait 120\nquit\n", dir, data, port);
+        using var first = StartServing("expect login 30\ntap mobile\nwait 120\nquit\n", dir, data, port);
         Thread.Sleep(2000);
         first.Terminate();
         var one = first.Finish();
         Assert.True(one.ExitCode == 0, $"the window exited with {one.ExitCode}:\n{one.Output}\n{one.Errors}");
 
-        // Its data folder is free: the next window runs the server itself.
-        var two = Game.WithScript(display, "expect login 30\nquit\n", dir, "--port", port);
+        // Its data folder is free: the next window runs the server itself (once its player goes to type).
+        var two = Game.WithScript(display, "expect login 30\ntap mobile\nwait 1\nquit\n", dir, "--port", port);
         Assert.Equal(0, two.ExitCode);
         Assert.Contains($"started in this window at http://127.0.0.1:{port}", two.Output);
     }
