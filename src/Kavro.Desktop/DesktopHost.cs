@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Trace(string what)
     {
-        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms");
+        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms" + (Environment.GetEnvironmentVariable("KAVRO_RSS") == "1" ? " " + string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("RssAnon") || l.StartsWith("RssFile"))) : ""));
     }
 
     public RaylibSound Sound { get; }
