@@ -58,8 +58,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's kept size, place and mode, and its full-screen key.</summary>
     public WindowPlacement? Placement { get; set; }
     public Fonts Fonts => _fonts!;
-    /// <summary>Called once, when the player is first about to type into a form (a sign-in, a sign-up):
-    /// this window's own server starts then, while they type.</summary>
+    /// <summary>Called once, when the player is first about to fill in a form (a sign-in, a sign-up): on
+    /// a screen with a field, once they have pressed or typed anything. This window's own server
+    /// starts then, while they type; a screen left alone, or a match against the computer, needs none.</summary>
     public Action? ServerWanted { get; set; }
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; } = -1;
@@ -123,6 +124,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     private readonly RedrawGate _gate = new();
+    private Screen? _formChecked;
+    private long _formInputs;
     private double _lastFrameAt;
     private bool _drewLast;
     private ulong _hoverScene;
@@ -166,10 +169,15 @@ public sealed class DesktopHost : IDisposable
         Sound.Update();
 
         var screen = app.Current;
-        if (ServerWanted != null && screen != null && (screen.Focused != null || screen.KeyFocus is InputField))
+        if (ServerWanted != null && screen != null && app.PlayerInputs > 0 && (screen != _formChecked || app.PlayerInputs != _formInputs))
         {
-            ServerWanted();
-            ServerWanted = null;
+            _formChecked = screen;
+            _formInputs = app.PlayerInputs;
+            if (screen.Root.Descendants().Any(n => n is InputField { ReadOnly: false } && n.Shown))
+            {
+                ServerWanted();
+                ServerWanted = null;
+            }
         }
         var scene = screen == null ? 0 : RedrawGate.Stamp(screen);
         if (screen != null) Hover(screen, view, scene);
