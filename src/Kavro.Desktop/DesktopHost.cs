@@ -59,9 +59,8 @@ public sealed class DesktopHost : IDisposable
     public WindowPlacement? Placement { get; set; }
     public Fonts Fonts => _fonts!;
     /// <summary>Called once, when the player is first about to fill in a form (a sign-in, a sign-up): on
-    /// a screen with a field, once they have moved the mouse, pressed or typed anything. This window's
-    /// own server starts then, while they aim and type; a screen left alone, or a match against the
-    /// computer, needs none.</summary>
+    /// a screen with a field, once they have pressed or typed anything. This window's own server
+    /// starts then, while they type; a screen left alone, or a match against the computer, needs none.</summary>
     public Action? ServerWanted { get; set; }
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; } = -1;

@@ -43,8 +43,9 @@ public sealed class App
     public DateTime Now => Epoch + TimeSpan.FromSeconds(Time);
     public Random Random { get; set; }
     public bool Focused { get; private set; } = true;
-    /// <summary>How many presses, pointer moves, keys and typed texts the player has given (hosts start
-    /// what the player is about to need on the first).</summary>
+    /// <summary>How many presses, keys and typed texts the player has given (hosts start what the
+    /// player is about to need on the first). Pointer moves do not count: a window's resize moves
+    /// the pointer on the canvas too.</summary>
     public long PlayerInputs { get; private set; }
     public bool QuitRequested { get; private set; }
     /// <summary>The back key went down during this frame.</summary>
@@ -161,7 +162,7 @@ public sealed class App
                 return;
         }
         if (screen == null) return;
-        if (e is InputEvent.TapNode or InputEvent.PointerDown or InputEvent.PointerMove or InputEvent.KeyDown or InputEvent.Text) PlayerInputs++;
+        if (e is InputEvent.TapNode or InputEvent.PointerDown or InputEvent.KeyDown or InputEvent.Text) PlayerInputs++;
         switch (e)
         {
             case InputEvent.TapNode t:
