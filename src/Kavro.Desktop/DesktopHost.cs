@@ -49,9 +49,10 @@ public sealed class DesktopHost : IDisposable
         _renderer = new Renderer(_fonts, _pictures);
     }
 
+    // With KAVRO_RSS=1 too, each step says the process's resident memory (where start-up memory goes).
     private void Trace(string what)
     {
-        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms" + (Environment.GetEnvironmentVariable("KAVRO_RSS") == "1" ? " " + string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("RssAnon") || l.StartsWith("RssFile"))) : ""));
+        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms" + (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("KAVRO_RSS") == "1" ? " " + string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("RssAnon") || l.StartsWith("RssFile"))) : ""));
     }
 
     public RaylibSound Sound { get; }
