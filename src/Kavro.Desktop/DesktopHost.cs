@@ -49,15 +49,20 @@ public sealed class DesktopHost : IDisposable
         _renderer = new Renderer(_fonts, _pictures);
     }
 
+    // With KAVRO_RSS=1 too, each step says the process's resident memory (where start-up memory goes).
     private void Trace(string what)
     {
-        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms");
+        if (Environment.GetEnvironmentVariable("KAVRO_TRACE") == "1") _log($"{what} at {_sinceStart():0} ms" + (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("KAVRO_RSS") == "1" ? " " + string.Join(" ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("RssAnon") || l.StartsWith("RssFile"))) : ""));
     }
 
     public RaylibSound Sound { get; }
     /// <summary>The window's kept size, place and mode, and its full-screen key.</summary>
     public WindowPlacement? Placement { get; set; }
     public Fonts Fonts => _fonts!;
+    /// <summary>Called once, when the player is first about to fill in a form (a sign-in, a sign-up): on
+    /// a screen with a field, once they have pressed or typed anything. This window's own server
+    /// starts then, while they type; a screen left alone, or a match against the computer, needs none.</summary>
+    public Action? ServerWanted { get; set; }
     /// <summary>Milliseconds from the process start to the first drawn frame.</summary>
     public double FirstFrameMs { get; private set; } = -1;
 
@@ -120,6 +125,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     private readonly RedrawGate _gate = new();
+    private Screen? _formChecked;
+    private long _formInputs;
     private double _lastFrameAt;
     private bool _drewLast;
     private ulong _hoverScene;
@@ -163,6 +170,16 @@ public sealed class DesktopHost : IDisposable
         Sound.Update();
 
         var screen = app.Current;
+        if (ServerWanted != null && screen != null && app.PlayerInputs > 0 && (screen != _formChecked || app.PlayerInputs != _formInputs))
+        {
+            _formChecked = screen;
+            _formInputs = app.PlayerInputs;
+            if (screen.Root.Descendants().Any(n => n is InputField { ReadOnly: false } && n.Shown))
+            {
+                ServerWanted();
+                ServerWanted = null;
+            }
+        }
         var scene = screen == null ? 0 : RedrawGate.Stamp(screen);
         if (screen != null) Hover(screen, view, scene);
         var look = HostStamp(scene, view, screen, app.Time);
@@ -200,6 +217,7 @@ public sealed class DesktopHost : IDisposable
     private const double FrameSeconds = 1 / 60.0;
     private int _stillFrames;
     private bool _settled;
+    private long _screenFrame;
 
     /// <summary>
     /// Once a screen, when it has stood still for two seconds (its pictures painted; on the first,
@@ -211,9 +229,14 @@ public sealed class DesktopHost : IDisposable
         if (_settled || ++_stillFrames < 120) return;
         _settled = true;
         var clock = Stopwatch.StartNew();
+        var dropped = _pictures!.DropUnusedSince(_screenFrame);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Pixels.ReturnFreeMemory();
-        if (Tracing) _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name}");
+        if (Tracing)
+        {
+            var gc = GC.GetGCMemoryInfo();
+            _log($"memory settled in {clock.Elapsed.TotalMilliseconds:0} ms on screen {_prepared?.Name} ({dropped} textures of screens before dropped): managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, {_pictures!.Count} textures");
+        }
     }
     private static readonly bool Tracing = DesktopOptions.Tracing;
     private double _rateSince;
@@ -254,7 +277,11 @@ public sealed class DesktopHost : IDisposable
             if (screen != _prepared || view != _preparedView)
             {
                 // A new screen may settle the memory again once it stands still.
-                if (screen != _prepared) _settled = false;
+                if (screen != _prepared)
+                {
+                    _settled = false;
+                    _screenFrame = _pictures!.Frame;
+                }
                 _renderer!.Prepare(screen, view);
                 if (_first) Trace("pictures painted");
                 _prepared = screen;

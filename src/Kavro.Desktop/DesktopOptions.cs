@@ -32,6 +32,7 @@ public sealed class DesktopOptions
           --size WxH        window size in pixels (default 540x960, or the size it was left at)
           --script FILE     drive the window from a script, one command a line:
                               tap PATH           tap a node (a path like pop/close, or a unique name)
+                              drag PATH A B      press a node at A across it (0 to 1), drag to B
                               type PATH TEXT     type TEXT into a field
                               text TEXT          type TEXT into the field the keyboard has reached
                               key NAME           press a key: back, enter, tab, shift+tab, space,

@@ -16,7 +16,8 @@ namespace Kavro.Desktop;
 /// the same database and port, so two servers never share one database. A server on the port is
 /// used only when it proves it is this folder's (<see cref="InstanceProof"/>): a server of the folder
 /// run by hand is joined as it is; anybody else's is left alone and this window starts its own on a
-/// free port.
+/// free port. Started lazily, this window's own server comes up only when first needed (a request, or
+/// the player about to type into a form): the first screen and a match against the computer need none.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
@@ -24,6 +25,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public const string OperatorPasswordFile = "operator-password";
     public const string LockFileName = "server.lock";
     public const string AddressFileName = "server-address";
+    /// <summary>Made by a window that waits for the folder's server, so a window that starts it lazily starts it now.</summary>
+    public const string WantedFileName = "server-wanted";
     /// <summary>How long a window waits for the window that holds the lock to answer.</summary>
     public static readonly TimeSpan HostWait = TimeSpan.FromSeconds(20);
 
@@ -32,6 +35,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private readonly Action<string> _log;
     private readonly SemaphoreSlim _finding = new(1, 1);
     private RunningServer? _running;
+    private int? _pendingPort;
+    private Task? _hosting;
+    private readonly object _hostingGate = new();
+    private Timer? _wantedWatch;
     private FileStream? _lock;
     private bool _disposed;
 
@@ -46,15 +53,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>The server's address, like http://127.0.0.1:5080; it changes when this window takes over.</summary>
     public string Url { get; private set; }
-    /// <summary>True when this process runs the server.</summary>
-    public bool InProcess => _running != null;
+    /// <summary>True when this process runs the server, or starts it when first needed.</summary>
+    public bool InProcess => _running != null || _pendingPort != null;
     /// <summary>True when this is the game's own server for the data folder, which a window can take over.</summary>
     public bool Local => _folder != null;
     public string How { get; private set; }
     /// <summary>Raised with the new address after this window moved to another server.</summary>
     public event Action<string>? Moved;
 
-    public static async Task<EmbeddedServer> StartAsync(string? commandLineUrl, string dataFolder, Action<string> log, int port = DefaultPort)
+    /// <param name="lazy">Host this window's own server only when <see cref="EnsureStartedAsync"/> is first called.</param>
+    public static async Task<EmbeddedServer> StartAsync(string? commandLineUrl, string dataFolder, Action<string> log, int port = DefaultPort, bool lazy = false)
     {
         if (!string.IsNullOrWhiteSpace(commandLineUrl))
             return Use(commandLineUrl, "from the command line", log);
@@ -64,7 +72,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // A read-only or unusable folder stops here, with the folder's name, before any lock or file is made in it.
         DataFolderCheck.EnsureWritable(dataFolder);
         var server = new EmbeddedServer($"http://127.0.0.1:{port}", "", dataFolder, port, log);
-        if (!await server.FindOrStart(port, HostWait))
+        if (!await server.FindOrStart(port, HostWait, lazy).ConfigureAwait(false))
             throw new TimeoutException($"the window that holds {Path.Combine(dataFolder, LockFileName)} runs no server that answers");
         return server;
     }
@@ -85,6 +93,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public async Task<string?> RecoverAsync(string failedUrl, CancellationToken ct = default)
     {
         if (!Local || _disposed) return null;
+        await EnsureStartedAsync().ConfigureAwait(false);
         await _finding.WaitAsync(ct).ConfigureAwait(false);
         try
         {
@@ -109,7 +118,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 
     /// <summary>Hosts the server when the lock is free, else waits for the holder's server to answer.</summary>
-    private async Task<bool> FindOrStart(int port, TimeSpan wait)
+    private async Task<bool> FindOrStart(int port, TimeSpan wait, bool lazy = false)
     {
         var deadline = DateTime.UtcNow + wait;
         while (true)
@@ -117,7 +126,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
             if (TryLock())
             {
                 var onPort = $"http://127.0.0.1:{port}";
-                if (await IsOwn(onPort).ConfigureAwait(false))
+                // Nothing listens on a free port: no web client (and its cryptography) is loaded to ask it.
+                var listened = !PortFree(port);
+                if (listened && await IsOwn(onPort).ConfigureAwait(false))
                 {
                     // Nobody's window holds it: this folder's server run by hand. Use it, and let the lock go.
                     ReleaseLock();
@@ -126,8 +137,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
                     _log($"server: {Url} ({How})");
                     return true;
                 }
-                if (await AnswersAsKavro(onPort).ConfigureAwait(false))
+                if (listened && await AnswersAsKavro(onPort).ConfigureAwait(false))
                     _log($"server: {onPort} is another Kavro server, not the one of {_folder}: this window starts its own");
+                if (lazy)
+                {
+                    // The lock is held from here, so no other window starts one on this folder meanwhile.
+                    // The address is fixed now (a taken port swapped for a free one), as the game builds on it.
+                    if (!PortFree(port)) port = FreePort();
+                    Url = $"http://127.0.0.1:{port}";
+                    How = "in this process, once first needed";
+                    _pendingPort = port;
+                    WatchWanted();
+                    return true;
+                }
                 await Host(port).ConfigureAwait(false);
                 return true;
             }
@@ -139,9 +161,55 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 _log($"server: {Url} ({How})");
                 return true;
             }
+            // The holder may start its server only when asked: ask, until it answers.
+            AskForServer();
             if (DateTime.UtcNow >= deadline) return false;
             await Task.Delay(150).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// Hosts this window's own server if it waits to be started (once; later calls wait for the same
+    /// start). Its address may change when the port was taken meanwhile; <see cref="Url"/> then says so.
+    /// A failed start is logged; requests then find no server and say so.
+    /// </summary>
+    public Task EnsureStartedAsync()
+    {
+        if (_pendingPort is not { } port) return Task.CompletedTask;
+        lock (_hostingGate) return _hosting ??= Task.Run(() => HostPending(port));
+    }
+
+    /// <summary>Another window waiting for this folder's server starts this window's, a few times a second checked.</summary>
+    private void WatchWanted()
+    {
+        var wanted = Path.Combine(_folder!, WantedFileName);
+        _wantedWatch = new Timer(_ =>
+        {
+            if (File.Exists(wanted)) _ = EnsureStartedAsync();
+        }, null, 250, 250);
+    }
+
+    private void AskForServer()
+    {
+        try { File.WriteAllText(Path.Combine(_folder!, WantedFileName), ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private async Task HostPending(int port)
+    {
+        _wantedWatch?.Dispose();
+        _wantedWatch = null;
+        try { File.Delete(Path.Combine(_folder!, WantedFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var before = Url;
+        try { await Host(port).ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            _log($"server: could not start one here ({e.GetBaseException().Message}); online play is unavailable");
+            return;
+        }
+        finally { _pendingPort = null; }
+        if (Url != before) Moved?.Invoke(Url);
     }
 
     private async Task Host(int port)
@@ -176,7 +244,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         Url = _running.BaseAddress.GetLeftPart(UriPartial.Authority);
         How = "in this process";
         AtomicFile.Write(Path.Combine(folder, AddressFileName), Url + "\n", ownerOnly: false);
-        var taken = new Uri(Url).Port != port ? $" (port {port} is taken, so a free one)" : "";
+        var taken = new Uri(Url).Port != _port ? $" (port {_port} is taken, so a free one)" : "";
         _log($"server: started in this window at {Url}{taken} with its database in {folder}");
         _log($"server: operator console {Url}/ops/ (password in {Path.Combine(folder, OperatorPasswordFile)}); reset codes show under SMS sink");
     }
@@ -234,6 +302,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
     }
 
+    private static int FreePort()
+    {
+        using var l = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
     private static bool PortFree(int port)
     {
         try
@@ -262,6 +339,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Task? hosting;
+        lock (_hostingGate)
+        {
+            // A start asked for from now on is not made; one under way is finished and stopped.
+            hosting = _hosting ??= Task.CompletedTask;
+            _wantedWatch?.Dispose();
+            _wantedWatch = null;
+        }
+        await hosting.ConfigureAwait(false);
         await _finding.WaitAsync().ConfigureAwait(false);
         try
         {

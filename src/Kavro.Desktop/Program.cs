@@ -12,6 +12,7 @@ internal static class Entry
     public static async Task<int> Main(string[] args)
     {
         var started = Process.GetCurrentProcess().StartTime;
+        Rendering.NativeHeap.Tune();
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
         // Until the data folder is known, lines go to standard output; then to the folder's log file.
         GameLog? logFile = null;
@@ -45,7 +46,8 @@ internal static class Entry
             }
         }
 
-        // The server starts beside the window, so the window is up at once.
+        // The server is found beside the window opening, so the window is up at once; this window's
+        // own server starts only when first needed (see EmbeddedServer), keeping the first screen light.
         var dataFolder = Kavro.Protocol.DataFolder.Default();
         if (!options.Gallery)
         {
@@ -58,7 +60,7 @@ internal static class Entry
             }
         }
         using var log = logFile = new GameLog(options.Gallery ? null : dataFolder, options.Gallery || GameLog.EchoAsked);
-        var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : StartServer(options.Server, dataFolder, options.Port);
+        var server = options.Gallery ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartServer(options.Server, dataFolder, options.Port));
 
         var placement = new WindowPlacement(options.Gallery ? null : dataFolder, Log);
         var (width, height) = placement.OpeningSize(options);
@@ -86,6 +88,7 @@ internal static class Entry
             return 2;
         }
         app.Log = Log;
+        if (server.Result is { } embedded) host.ServerWanted = () => _ = embedded.EnsureStartedAsync();
         // Every move, choice and capture of a match is a debug line: off unless asked for.
         // The wall clock to the millisecond, so two windows' lines of one move can be set side by side.
         if (DesktopOptions.Tracing) app.DebugLog = line => Log($"debug {line} at {DateTime.UtcNow:HH:mm:ss.fff}");
@@ -107,7 +110,7 @@ internal static class Entry
 
         async Task<EmbeddedServer?> StartServer(string? url, string folder, int port)
         {
-            try { return await EmbeddedServer.StartAsync(url, folder, Log, port); }
+            try { return await EmbeddedServer.StartAsync(url, folder, Log, port, lazy: true); }
             catch (Kavro.Server.Infrastructure.DataFolderException e)
             {
                 Log($"server: not started: {e.Message}; online play is unavailable");

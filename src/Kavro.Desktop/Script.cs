@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kavro.Engine;
 
 namespace Kavro.Desktop;
@@ -62,7 +63,7 @@ public sealed class Script
         ["back", "escape", "enter", "tab", "shift+tab", "space", "backspace", "delete", "left", "right", "up", "down", "home", "end",
          "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "f1", "f2", "f3", "f4", "f11", "alt+enter"];
 
-    public const string Commands = "tap, type, text, key, wait, expect, print, play, size, screenshot, while, end, quit";
+    public const string Commands = "tap, drag, type, text, key, wait, expect, print, play, size, screenshot, while, end, quit";
     public const double ExpectTimeout = 10;
     private const double MaxSeconds = 3600;
 
@@ -93,6 +94,12 @@ public sealed class Script
             switch (cmd)
             {
                 case "tap": Need(1, "a node path"); if (args.Length > 1) throw new ScriptError(n, "'tap' takes one node path"); break;
+                case "drag":
+                    Need(3, "a node path and two places across it from 0 to 1");
+                    foreach (var a in args[1..3])
+                        if (!double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || f < 0 || f > 1)
+                            throw new ScriptError(n, $"'drag' needs places across the node from 0 to 1, not '{a}'");
+                    break;
                 case "type": Need(1, "a field path and the text"); break;
                 case "text": Need(1, "the text to type"); break;
                 case "key":
@@ -168,6 +175,9 @@ public sealed class Script
                     break;
                 case "tap":
                     foreach (var x in Tap(line)) yield return x;
+                    break;
+                case "drag":
+                    foreach (var x in Drag(line)) yield return x;
                     break;
                 case "type":
                     foreach (var x in TypeInto(line)) yield return x;
@@ -384,6 +394,28 @@ public sealed class Script
         yield return null;
         yield return null;
         _app.Enqueue(new InputEvent.PointerUp(at));
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>Presses the node at one place across its middle, moves the pointer in small steps to the
+    /// other and lets go there, the way a mouse drags a slider's thumb.</summary>
+    private IEnumerable<object?> Drag(ScriptLine line)
+    {
+        Node? node = null;
+        foreach (var x in Find(line, line.Args[0], n => node = n)) yield return x;
+        var from = float.Parse(line.Args[1], CultureInfo.InvariantCulture);
+        var to = float.Parse(line.Args[2], CultureInfo.InvariantCulture);
+        Vector2 At(float across) => Vector2.Transform(new Vector2(across * node!.Width, node.Height / 2), node.WorldMatrix);
+        _app.Enqueue(new InputEvent.PointerDown(At(from)));
+        yield return null;
+        const int steps = 8;
+        for (var i = 1; i <= steps; i++)
+        {
+            _app.Enqueue(new InputEvent.PointerMove(At(from + (to - from) * i / steps)));
+            yield return null;
+        }
+        _app.Enqueue(new InputEvent.PointerUp(At(to)));
         yield return null;
         yield return null;
     }

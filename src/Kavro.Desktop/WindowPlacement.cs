@@ -39,7 +39,7 @@ public sealed class WindowPlacement
         if (_path == null || !File.Exists(_path)) return null;
         try
         {
-            var k = JsonSerializer.Deserialize<Kept>(File.ReadAllText(_path));
+            var k = JsonSerializer.Deserialize(File.ReadAllText(_path), WindowJson.Default.Kept);
             return k is { Width: >= 100 and <= 16384, Height: >= 100 and <= 16384 } ? k : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -109,7 +109,7 @@ public sealed class WindowPlacement
         if (now == _saved) return;
         try
         {
-            AtomicFile.Write(_path, JsonSerializer.Serialize(now), ownerOnly: false);
+            AtomicFile.Write(_path, JsonSerializer.Serialize(now, WindowJson.Default.Kept), ownerOnly: false);
             _saved = now;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -43,6 +43,10 @@ public sealed class App
     public DateTime Now => Epoch + TimeSpan.FromSeconds(Time);
     public Random Random { get; set; }
     public bool Focused { get; private set; } = true;
+    /// <summary>How many presses, keys and typed texts the player has given (hosts start what the
+    /// player is about to need on the first). Pointer moves do not count: a window's resize moves
+    /// the pointer on the canvas too.</summary>
+    public long PlayerInputs { get; private set; }
     public bool QuitRequested { get; private set; }
     /// <summary>The back key went down during this frame.</summary>
     public bool BackPressed { get; private set; }
@@ -158,6 +162,7 @@ public sealed class App
                 return;
         }
         if (screen == null) return;
+        if (e is InputEvent.TapNode or InputEvent.PointerDown or InputEvent.KeyDown or InputEvent.Text) PlayerInputs++;
         switch (e)
         {
             case InputEvent.TapNode t:
@@ -168,10 +173,16 @@ public sealed class App
                 _downAt = _lastPointer = d.At;
                 _dragging = false;
                 _pressed = screen.HitTest(d.At);
-                if (_pressed is Button { Interactable: true } b) b.Pressed = true;
+                if (_pressed is Button { Interactable: true } b)
+                {
+                    b.Pressed = true;
+                    b.Drag(d.At);
+                }
                 break;
             case InputEvent.PointerMove m:
-                if (_pressed != null)
+                if (_pressed is Button { OnDrag: not null } held)
+                    held.Drag(m.At);
+                else if (_pressed != null)
                 {
                     if (Vector2.Distance(m.At, _downAt) > DragSlop) _dragging = true;
                     if (_dragging && ScrollOf(_pressed) is { } area) area.ScrollBy(_lastPointer.Y - m.At.Y);
@@ -227,6 +238,7 @@ public sealed class App
         if (f == null)
         {
             if (k.Key == Key.Tab) { screen.MoveKeyFocus(k.Shift); return; }
+            if (screen.KeyFocus is Button kb && screen.CanTakeKeyFocus(kb) && kb.Key(k.Key)) return;
             if (k.Key == Key.Enter && screen.KeyFocus is Button b && screen.CanTakeKeyFocus(b))
             {
                 b.Tap();

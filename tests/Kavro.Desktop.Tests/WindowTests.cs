@@ -103,6 +103,33 @@ public sealed class WindowTests(Display display) : IDisposable
     }
 
     [WindowFact]
+    public void Dragging_a_volume_slider_in_the_window_keeps_the_level_and_draws_the_track_filled_to_it()
+    {
+        var dir = WorkDir("volume");
+        var file = Path.Combine(dir, "volume.png");
+        // The grip reaches half a thumb past each end of the track: 0.35 of it is 30% of the track.
+        var run = Game.WithScript(display, $"expect first_page 30\nwait 0.5\ntap show\nwait 1\ndrag sound_volume_slider 0.95 0.35\n" +
+            $"drag music_volume_slider 0.2 0.6\nwait 0.5\nscreenshot {file}\nquit\n", dir, "--size", "540x960", "--screen", "first_page", "--server", "http://127.0.0.1:9");
+        var png = Shot(run, file);
+        var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "data", "kavro-ludo", FileSettingsStore.FileName)));
+        var levels = settings.RootElement.GetProperty("int");
+        Assert.Equal(3, levels.GetProperty(SoundLevels.EffectsKey).GetInt32());
+        Assert.Equal(6, levels.GetProperty(SoundLevels.MusicKey).GetInt32());
+
+        var app = GameApp.Create(new GameOptions { FirstScreen = "first_page" });
+        app.Frame(1 / 60.0);
+        var track = app.Current!.Find("setting1/setting1_card/sound_volume_track")!;
+        var view = Viewport.Fit(png.Width, png.Height, 1);
+        (int, int, int) At(float across)
+        {
+            var p = Vector2.Transform(new Vector2(across * track.Width, track.Height / 2), track.WorldMatrix);
+            return png[(int)(view.OffsetX + p.X * view.Scale), (int)(view.OffsetY + p.Y * view.Scale)];
+        }
+        Assert.True(Distance(At(0.15f), Kavro.Game.Ui.Theme.Primary) < 60, $"the track's filled part is not gold: {At(0.15f)}");
+        Assert.True(Distance(At(0.8f), Kavro.Game.Ui.Theme.CardLine) < 60, $"the track past the level is not its line colour: {At(0.8f)}");
+    }
+
+    [WindowFact]
     public void The_keyboard_focus_shows_as_a_ring_around_the_control_Tab_reached()
     {
         var dir = WorkDir("focus");
@@ -222,8 +249,8 @@ public sealed class WindowTests(Display display) : IDisposable
         var dir = WorkDir("two");
         var data = Path.Combine(dir, "data");
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The first window hosts the server and closes while the second is filling in its form.
-        using var first = StartServing("expect login 30\nwait 4\nquit\n", dir, data, port);
+        // The first window hosts the server (started as its player goes to type) and closes while the second is filling in its form.
+        using var first = StartServing("expect login 30\ntap mobile\nwait 4\nquit\n", dir, data, port);
         using var second = Game.Start(display, """
             expect login 30
             tap sign_up
@@ -260,14 +287,14 @@ public sealed class WindowTests(Display display) : IDisposable
         var dir = WorkDir("term");
         var data = Path.Combine(dir, "data");
         var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var first = StartServing("expect login 30\nwait 120\nquit\n", dir, data, port);
+        using var first = StartServing("expect login 30\ntap mobile\nwait 120\nquit\n", dir, data, port);
         Thread.Sleep(2000);
         first.Terminate();
         var one = first.Finish();
         Assert.True(one.ExitCode == 0, $"the window exited with {one.ExitCode}:\n{one.Output}\n{one.Errors}");
 
-        // Its data folder is free: the next window runs the server itself.
-        var two = Game.WithScript(display, "expect login 30\nquit\n", dir, "--port", port);
+        // Its data folder is free: the next window runs the server itself (once its player goes to type).
+        var two = Game.WithScript(display, "expect login 30\ntap mobile\nwait 1\nquit\n", dir, "--port", port);
         Assert.Equal(0, two.ExitCode);
         Assert.Contains($"started in this window at http://127.0.0.1:{port}", two.Output);
     }

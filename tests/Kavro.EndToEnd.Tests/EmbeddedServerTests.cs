@@ -92,6 +92,42 @@ public sealed class EmbeddedServerTests(ServerFixture server) : IClassFixture<Se
         }
     }
 
+    [Fact]
+    public async Task A_lazily_started_server_comes_up_with_the_first_request_or_when_another_window_waits_for_it()
+    {
+        var a = Temp.Folder("embedded-lazy-a");
+        var b = Temp.Folder("embedded-lazy-b");
+        try
+        {
+            // Its address is known at once; nothing listens there until a request needs it.
+            var port = FreePort();
+            await using var first = await EmbeddedServer.StartAsync(null, a, _ => { }, port, lazy: true);
+            Assert.Equal("http://127.0.0.1:" + port, first.Url);
+            Assert.False(File.Exists(Path.Combine(a, EmbeddedServer.AddressFileName)));
+            Assert.False(await EmbeddedServer.AnswersAsKavro(first.Url));
+            using var http = new HttpWebClient(TimeSpan.FromSeconds(30));
+            var api = first.Url + "/new_ludo_kavro/application/";
+            var registered = await new FailoverWebClient(http, first).Post(api + "user_insert.php",
+                Form(("user_id", "USER9000000061"), ("username", "Ravi"), ("phone", "9000000061"), ("password", "ravi-pass-1"), ("referral_id", "RF9000000061")), default);
+            Assert.Equal("kavro:2", registered.Body);
+            Assert.Equal(first.Url, File.ReadAllText(Path.Combine(a, EmbeddedServer.AddressFileName)).Trim());
+
+            // A window that holds the folder's lock but has not needed its server yet starts it when
+            // a second window of the folder asks for it; the second uses it.
+            var lazy = await EmbeddedServer.StartAsync(null, b, _ => { }, FreePort(), lazy: true);
+            await using var second = await EmbeddedServer.StartAsync(null, b, _ => { }, FreePort(), lazy: true);
+            Assert.Equal(lazy.Url, second.Url);
+            Assert.False(second.InProcess);
+            Assert.True(await EmbeddedServer.AnswersAsKavro(second.Url));
+            await lazy.DisposeAsync();
+        }
+        finally
+        {
+            Temp.Delete(a);
+            Temp.Delete(b);
+        }
+    }
+
     private static KeyValuePair<string, string>[] Form(params (string Key, string Value)[] f) => f.Select(x => KeyValuePair.Create(x.Key, x.Value)).ToArray();
 
     [Fact]

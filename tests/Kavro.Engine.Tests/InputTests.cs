@@ -132,6 +132,52 @@ public class InputTests
     }
 
     [Fact]
+    public void A_drag_button_follows_the_pointer_in_its_own_frame_off_it_too_and_its_list_holds_still_and_it_takes_its_keys()
+    {
+        var app = new App();
+        var seen = new List<Vector2>();
+        var keys = new List<Key>();
+        app.Register("list", s =>
+        {
+            var list = s.Add(new ScrollArea("list", 540, 500, 800, 400));
+            list.Content.Add(new Button("slider", "", 400, 100, 400, 80) { OnDrag = seen.Add, OnKey = k => { keys.Add(k); return k == Key.Left; } });
+            list.SetContentHeight(1300);
+        });
+        var host = new HeadlessHost(app).Start("list");
+        var slider = host.Node<Button>("list/content/slider");
+        Vector2 Canvas(float x, float y) => Vector2.Transform(new Vector2(x, y), slider.WorldMatrix);
+        Assert.Equal(0, app.PlayerInputs);
+        app.Enqueue(new InputEvent.PointerDown(Canvas(100, 40)));
+        app.Enqueue(new InputEvent.PointerMove(Canvas(103, 40)));
+        // Far off the button and upwards, well past the drag slop: still the slider's, and the list stays.
+        app.Enqueue(new InputEvent.PointerMove(Canvas(-50, -200)));
+        host.Frame();
+        Assert.True(slider.Pressed);
+        app.Enqueue(new InputEvent.PointerUp(Canvas(-50, -200)));
+        host.Frame();
+        Assert.False(slider.Pressed);
+        Assert.Equal(0, host.Node<ScrollArea>("list").ScrollY);
+        Assert.Equal(3, seen.Count);
+        (float X, float Y)[] expected = [(100, 40), (103, 40), (-50, -200)];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].X, seen[i].X, 2);
+            Assert.Equal(expected[i].Y, seen[i].Y, 2);
+        }
+        Assert.Equal(1, app.PlayerInputs);
+
+        // With the keyboard's focus: a key it takes is not the game's; one it leaves is.
+        host.Key(Key.Tab);
+        Assert.Same(slider, app.Current!.KeyFocus);
+        host.Key(Key.Left);
+        Assert.False(app.KeyPressed(Key.Left));
+        app.Enqueue(new InputEvent.KeyDown(Key.Right));
+        host.Frame();
+        Assert.True(app.KeyPressed(Key.Right));
+        Assert.Equal([Key.Left, Key.Right], keys);
+    }
+
+    [Fact]
     public void Back_key_is_seen_for_exactly_one_frame()
     {
         var (app, host, _) = Make();

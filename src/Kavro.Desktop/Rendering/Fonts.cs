@@ -146,8 +146,10 @@ public sealed class Fonts : IDisposable
         }
         f.Texture = Raylib.LoadTextureFromImage(b.Atlas);
         Raylib.UnloadImage(b.Atlas);
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // Text is drawn from the atlas of the next size up, never shrunk by more than a size step:
+        // bilinear is as sharp, and making mipmaps first cost the first frame about 100 ms of the
+        // software renderer's shader building.
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
 

@@ -45,7 +45,10 @@ public sealed class PictureCache : IDisposable
     /// <summary>Paints the pictures not yet cached, many at once, and uploads them.</summary>
     public void PaintAll(IEnumerable<PaintKey> keys)
     {
-        var missing = keys.Distinct().Where(k => !_textures.ContainsKey(k)).ToList();
+        var missing = new List<PaintKey>();
+        foreach (var k in keys.Distinct())
+            if (_textures.TryGetValue(k, out var e)) _textures[k] = (e.Tex, _frame);
+            else missing.Add(k);
         if (missing.Count == 0) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var rasters = new Pixels[missing.Count];
@@ -87,6 +90,24 @@ public sealed class PictureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>The count of drawn frames, which marks when a texture was last used.</summary>
+    public long Frame => _frame;
+
+    /// <summary>Drops the textures neither drawn nor prepared since the given frame (those of the screens
+    /// before), as a still window draws no frames that would age them out. Returns how many went.</summary>
+    public int DropUnusedSince(long frame)
+    {
+        var dropped = 0;
+        foreach (var (k, e) in _textures.ToArray())
+            if (e.Used < frame)
+            {
+                Raylib.UnloadTexture(e.Tex);
+                _textures.Remove(k);
+                dropped++;
+            }
+        return dropped;
     }
 
     /// <summary>Called once a frame: textures unused for ten seconds go.</summary>

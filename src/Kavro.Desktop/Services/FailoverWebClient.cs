@@ -6,7 +6,8 @@ namespace Kavro.Desktop.Services;
 /// The web client for the game's own server. When a request finds no server there (the window
 /// that ran it has closed), the embedded server finds or starts the next one and the request is
 /// sent once more, so what the player just did is not lost. The game built its addresses on the
-/// first server's; they are sent to the current one.
+/// first server's; they are sent to the current one. A request is the latest moment this window's own
+/// server is started, when it starts lazily.
 /// </summary>
 public sealed class FailoverWebClient(IWebClient inner, EmbeddedServer server) : IWebClient
 {
@@ -21,6 +22,8 @@ public sealed class FailoverWebClient(IWebClient inner, EmbeddedServer server) :
 
     private async Task<WebResponse> Send(string url, Func<string, Task<WebResponse>> send, CancellationToken ct)
     {
+        // This window's own server starts with the first request that needs it.
+        if (Ours(url)) await server.EnsureStartedAsync().ConfigureAwait(false);
         var at = server.Url;
         var answer = await send(At(url, at)).ConfigureAwait(false);
         if (!answer.NetworkError || ct.IsCancellationRequested || !Ours(url)) return answer;

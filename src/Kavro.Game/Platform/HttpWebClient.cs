@@ -1,15 +1,18 @@
 
 namespace Kavro.Game.Platform;
 
-/// <summary>The web client over HttpClient.</summary>
+/// <summary>The web client over HttpClient, made with the first request (a first screen that asks
+/// nothing loads no HTTP stack).</summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
     public const int MaxPictureBytes = 4 * 1024 * 1024;
-    private readonly HttpClient _http;
+    private readonly Lazy<HttpClient> _client;
 
-    public HttpWebClient(TimeSpan? timeout = null)
+    public HttpWebClient(TimeSpan? timeout = null) => _client = new Lazy<HttpClient>(() => Make(timeout));
+
+    private static HttpClient Make(TimeSpan? timeout)
     {
-        _http = new HttpClient(new SocketsHttpHandler
+        var http = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 3,
@@ -17,7 +20,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(8),
         })
         { Timeout = timeout ?? TimeSpan.FromSeconds(20) };
-        _http.DefaultRequestHeaders.UserAgent.ParseAdd("KavroLudo/1.0");
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("KavroLudo/1.0");
+        return http;
     }
 
     public Task<WebResponse> Post(string url, IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken ct) =>
@@ -38,7 +42,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         try
         {
             using (request)
-            using (var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false))
+            using (var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false))
             {
                 var status = (int)response.StatusCode;
                 var httpError = !response.IsSuccessStatusCode;
@@ -63,5 +67,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         catch (IOException e) { return WebResponse.Network(e.GetType().Name); }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

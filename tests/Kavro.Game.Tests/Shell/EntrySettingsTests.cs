@@ -82,6 +82,59 @@ public sealed class EntrySettingsTests : IDisposable
         Assert.True(sound.MusicOn);
     }
 
+    /// <summary>A point on a slider's grip, at a distance along its track (0 its left end), on the canvas.</summary>
+    private static System.Numerics.Vector2 OnTrack(HeadlessHost host, string slider, float along)
+    {
+        var grip = host.Node<Button>(slider);
+        return System.Numerics.Vector2.Transform(new System.Numerics.Vector2(Kavro.Game.Shell.Lobby.VolumeSliders.ThumbSize / 2 + along, grip.Height / 2), grip.WorldMatrix);
+    }
+
+    [Fact]
+    public void A_volume_slider_follows_a_drag_and_a_press_on_its_track_and_the_arrow_keys_and_is_kept()
+    {
+        var (entry, sound) = Start();
+        entry.Tap("show");
+        const float track = Kavro.Game.Shell.Lobby.VolumeSliders.BarWidth;
+        var thumb = entry.Node<Picture>("sound_volume_thumb");
+        // Pressed at full, dragged past the left end and back to 40% of the track, let go there.
+        entry.App.Enqueue(new InputEvent.PointerDown(OnTrack(entry, "sound_volume_slider", track)));
+        entry.Frame();
+        entry.App.Enqueue(new InputEvent.PointerMove(OnTrack(entry, "sound_volume_slider", -80)));
+        entry.Frame();
+        Assert.Equal("0%", entry.Text("sound_volume_text"));
+        Assert.Equal(OnTrack(entry, "sound_volume_slider", 0).X, thumb.WorldCenter.X, 1);
+        entry.App.Enqueue(new InputEvent.PointerMove(OnTrack(entry, "sound_volume_slider", track * 0.41f)));
+        entry.App.Enqueue(new InputEvent.PointerUp(OnTrack(entry, "sound_volume_slider", track * 0.41f)));
+        entry.Frame();
+        Assert.Equal("40%", entry.Text("sound_volume_text"));
+        Assert.Equal(0.4f, entry.Node<Picture>("sound_volume_bar").Fill, 3);
+        Assert.Equal(OnTrack(entry, "sound_volume_slider", track * 0.4f).X, thumb.WorldCenter.X, 1);
+        Assert.Equal((0.4f, 1f), sound.Volumes);
+
+        // A press on the music's track, no drag: the level is where it was pressed.
+        entry.App.Enqueue(new InputEvent.PointerDown(OnTrack(entry, "music_volume_slider", track * 0.7f)));
+        entry.App.Enqueue(new InputEvent.PointerUp(OnTrack(entry, "music_volume_slider", track * 0.7f)));
+        entry.Frame();
+        Assert.Equal("70%", entry.Text("music_volume_text"));
+
+        // Tab to the music's slider: left twice, right once, Home, End; the arrows move nothing else.
+        for (var i = 0; i < 40 && entry.Screen.KeyFocus?.Name != "music_volume_slider"; i++) entry.Key(Key.Tab);
+        Assert.Equal("music_volume_slider", entry.Screen.KeyFocus?.Name);
+        (Key key, string level)[] presses = [(Key.Left, "60%"), (Key.Down, "50%"), (Key.Right, "60%"), (Key.Home, "0%"), (Key.Up, "10%"), (Key.End, "100%"), (Key.Right, "100%")];
+        foreach (var (key, level) in presses)
+        {
+            entry.Key(key);
+            Assert.Equal(level, entry.Text("music_volume_text"));
+        }
+        Assert.Equal("40%", entry.Text("sound_volume_text"));
+        entry.Key(Key.Left);
+
+        var (again, againSound) = Start();
+        Assert.Equal((0.4f, 0.9f), againSound.Volumes);
+        again.Tap("show");
+        Assert.Equal("90%", again.Text("music_volume_text"));
+    }
+
     [Theory]
     [InlineData(null, 10)]
     [InlineData(4, 4)]
