@@ -12,6 +12,8 @@ for w in first second; do sed "s#SHOTS#$shots#g" "$here/online_four_$w.txt" > "$
 XDG_DATA_HOME=$root/p1 "$bin" --port "$port" --size 540x960 --screen login --script "$root/first.txt" > "$root/w1.log" 2>&1 &
 w1=$!
 trap 'kill $w1 ${w2:-} 2>/dev/null || true' EXIT
+# The window starts its server on first use; this walk registers players by hand, so it asks for it now.
+mkdir -p "$root/p1/kavro-ludo" && touch "$root/p1/kavro-ludo/server-wanted"
 for i in $(seq 1 150); do curl -s -o /dev/null "http://127.0.0.1:$port/" && break; sleep 0.2; done
 db=$(ls "$root"/p1/kavro-ludo/*.db | grep -v rooms | head -1)
 for n in 1 2; do
