@@ -46,8 +46,8 @@ public class BoardBenchmarks
         while (app.CurrentName == "game_play")
         {
             host.Frame();
-            if (app.CurrentName != "game_play" || turns.StartNumber != 4) continue;
-            var die = turns.D4;
+            if (app.CurrentName != "game_play" || turns.SeatToMove != 4) continue;
+            var die = turns.Die4;
             if (die is { Interactable: true, Active: true }) { die.OnTap!(); continue; }
             for (var k = 1; k <= 4; k++)
                 if (frame.Find("b" + k) is Button { Interactable: true } t) { t.OnTap!(); break; }

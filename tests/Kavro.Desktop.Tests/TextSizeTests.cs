@@ -61,7 +61,7 @@ public sealed class TextSizeTests
         app.Frame(1 / 60.0);
         // What a two-seat coin match the room service played with its computer leaves behind.
         app.Seats().GamePlayType = Kavro.Protocol.GameType.CoinMatch;
-        app.Seats().NumberOfPlayer = 2;
+        app.Seats().PlayerCount = 2;
         app.Seats().ByService = true;
         app.Entry().EnteredFrom = ScreenNames.CoinMatchColourChoice;
         var secret = new byte[32];

@@ -86,7 +86,7 @@ public sealed class BusyStoreAdTests(SmallDiskServer server) : IClassFixture<Sma
         const string mobile = "9100000031";
         using var phone = WalletTests.NewPlayer(server.Url, "Meera", mobile, "meera-pass-1");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Host.Screen.TryGet<Kavro.Game.Wallet.WalletButtons>() is { IsLoaded: true }, "a video to load");
+        phone.Until(() => phone.Host.Screen.TryGet<Kavro.Game.Wallet.WalletButtons>() is { VideoLoaded: true }, "a video to load");
         var user = await server.UserIdAsync(mobile);
 
         server.Disk!.Fill();

@@ -46,7 +46,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
             Assert.Contains(phone.Text($"{layout}/row{seat}/kind"), new[] { "Computer", "Expert computer" });
             Assert.StartsWith("USER1000", phone.Text($"{layout}/row{seat}/id"));
         }
-        Assert.Equal(phone.App.Entry().SpecialComputer, phone.App.Seats().Type.Contains(SeatKind.ExpertComputer));
+        Assert.Equal(phone.App.Entry().SpecialComputer, phone.App.Seats().Kinds.Contains(SeatKind.ExpertComputer));
 
         phone.Tap("btn_play");
         phone.Until(() => phone.Visible("vs"), "the versus panel");
@@ -54,7 +54,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         Assert.Equal(entered, await BalancesAsync(mobile));
         phone.Host.RunUntilScreen(ScreenNames.LobbyBoard, ColourChoice.VersusSeconds + 0.1);
 
-        Assert.Equal(fee * seats, phone.App.Record().TotalCoin);
+        Assert.Equal(fee * seats, phone.App.Record().MatchPot);
         Assert.Equal($"Coin game · {seats} players", phone.Text("title"));
         phone.Tap("crossvv");
         Assert.Equal($"Match pot: {fee * seats} coins", phone.Text("pot_text"));
@@ -69,7 +69,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         phone.Settle();
         Assert.False(phone.Visible("pop"), phone.Visible("pop") ? phone.Text("pop_text") : "");
-        Assert.Equal(won ? 1 : 0, phone.App.Record().PlayerWin);
+        Assert.Equal(won ? 1 : 0, phone.App.Record().PlayerWon);
         if (!won)
         {
             Assert.True(phone.Visible("loose"));
@@ -108,7 +108,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         WinNow(phone);
         phone.Host.RunUntilScreen(ScreenNames.Result, 600);
         Assert.Equal("Check Your Internet Connection", phone.Popup());
-        Assert.Equal(1, phone.Host.Screen.Get<ResultPage>().I);
+        Assert.Equal(1, phone.Host.Screen.Get<ResultPage>().FailedStep);
         long[] expected = reachedServer ? [0, 450, 90] : [0, 450, 0];
         Assert.Equal(expected, await BalancesAsync(mobile));
 
@@ -254,7 +254,7 @@ public sealed class CoinMatchTests(ServerFixture fixture) : CoinMatchSteps(fixtu
         using var phone = new Phone(Server.Url);
         SignUpWith(phone, NextMobile(), [0, 0, 0]);
         phone.App.Seats().GamePlayType = GameType.Tournament;
-        phone.App.Seats().NumberOfPlayer = 2;
+        phone.App.Seats().PlayerCount = 2;
         phone.App.Entry().Tournament = new TournamentMatch("424242", 10, 1);
         phone.App.SwitchTo(ScreenNames.ColourChoice);
         phone.Go(ScreenNames.ColourChoice);

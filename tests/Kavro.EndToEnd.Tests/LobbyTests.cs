@@ -25,7 +25,7 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal("Weekend tournament starts Saturday!", phone.Popup());
         Assert.True(phone.Visible("btn1"));
         Assert.False(phone.Visible("pic"));
-        Assert.Equal((3, 700), (phone.App.Session().DifficultyBot, phone.App.Session().With));
+        Assert.Equal((3, 700), (phone.App.Session().ComputerDifficulty, phone.App.Session().MinimumWithdrawal));
         phone.Tap("btn1");
         Assert.Equal("https://example.com/weekend", Assert.Single(phone.Browser.Opened));
         phone.Tap("cross1");
@@ -102,12 +102,12 @@ public sealed class LobbyTests(ServerFixture server) : IClassFixture<ServerFixtu
     private static List<string> ComputerTurns(Phone phone)
     {
         phone.Sound.Played.Clear();
-        phone.App.Seats().Name1 = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
-        phone.App.Seats().Type = ["bot", "bot", "bot", "bot"];
-        phone.App.Seats().NumberOfPlayer = 4;
+        phone.App.Seats().Names = ["Computer 1", "Computer 2", "Computer 3", "Computer 4"];
+        phone.App.Seats().Kinds = ["bot", "bot", "bot", "bot"];
+        phone.App.Seats().PlayerCount = 4;
         phone.App.Seats().GamePlayType = "vspc";
-        phone.App.Seats().PositionOfPlayer[0] = 2;
-        phone.App.Seats().PositionOfPlayer[1] = 4;
+        phone.App.Seats().PlayerSeats[0] = 2;
+        phone.App.Seats().PlayerSeats[1] = 4;
         phone.App.SwitchTo("game_play");
         phone.Host.Advance(12);
         var played = phone.Sound.Played.ToList();

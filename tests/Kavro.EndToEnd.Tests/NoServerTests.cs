@@ -124,8 +124,8 @@ public sealed class NoServerTests
         phone.App.SwitchTo("prize_open");
         phone.Go("prize_open");
         Assert.False(phone.Visible("pop"));
-        Assert.Equal((1, 0, 500, 100), (phone.App.Session().DifficultyBot, phone.App.Session().FreeBonus, phone.App.Session().With, phone.App.Session().Buy));
-        Assert.True(phone.App.Session().CheckAll);
+        Assert.Equal((1, 0, 500, 100), (phone.App.Session().ComputerDifficulty, phone.App.Session().FreeGamePrize, phone.App.Session().MinimumWithdrawal, phone.App.Session().MinimumPurchase));
+        Assert.True(phone.App.Session().SettingsDue);
         var before = phone.Web.Count;
         phone.Tap("player");
         phone.Tap("back");

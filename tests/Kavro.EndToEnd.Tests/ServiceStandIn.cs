@@ -57,13 +57,13 @@ public static class ServiceStandIn
             if (seats > 0 && !ReferenceEquals(_recorded, app().Record()))
             {
                 _recorded = app().Record();
-                await server.ServiceDecidedAsync(Field("phone"), seats, app().Record().PlayerWin == 1);
+                await server.ServiceDecidedAsync(Field("phone"), seats, app().Record().PlayerWon == 1);
             }
             else if (url.EndsWith(Kavro.Game.Tournament.TournamentScoreUpload.Path, StringComparison.Ordinal)
                 && _scored.Add(Field("tournament_id") + "/" + Field("match_no")))
                 // the app has started the match; the service plays it to the board's points
                 await server.ServicePlayedTournamentMatchAsync(Field("phone"), Field("tournament_id"),
-                    int.Parse(Field("match_no"), CultureInfo.InvariantCulture), app().Record().Pb, app().Seats().NumberOfPlayer);
+                    int.Parse(Field("match_no"), CultureInfo.InvariantCulture), app().Record().BluePoints, app().Seats().PlayerCount);
             return await inner.Post(url, fields, ct);
         }
 

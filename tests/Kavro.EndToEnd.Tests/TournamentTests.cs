@@ -119,9 +119,9 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Host.RunUntil(() => phone.Visible("vs"), 10, "the versus panel");
         Assert.Equal("Computer", phone.Text(seats == 2 ? "vs/player_2/vs_seat0/vs_kind" : "vs/player_4/vs_seat0/vs_kind"));
         Assert.Equal(phone.App.Session().PlayerName, phone.Text(seats == 2 ? "vs/player_2/vs_you/vs_name" : "vs/player_4/vs_you/vs_name"));
-        Assert.Equal(phone.App.Session().PlayerName, phone.App.Seats().Name1[3]);
+        Assert.Equal(phone.App.Session().PlayerName, phone.App.Seats().Names[3]);
         phone.Go(ScreenNames.LobbyBoard);
-        Assert.Equal((seats, GameType.Tournament), (phone.App.Seats().NumberOfPlayer, phone.App.Seats().GamePlayType));
+        Assert.Equal((seats, GameType.Tournament), (phone.App.Seats().PlayerCount, phone.App.Seats().GamePlayType));
         Assert.Equal(expected, phone.App.Tournaments().MatchNo);
     }
 
@@ -201,7 +201,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
             if (match == 2) faulty!.LoseAnswers = 1;
             PlayToResult(phone);
             phone.Go(ScreenNames.Result);
-            var points = phone.App.Record().Pb;
+            var points = phone.App.Record().BluePoints;
             total += points;
             each.Add(points);
             if (match == 2)
@@ -241,7 +241,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Tap("crossvv");
         Assert.Equal("Leave this match? Your points so far count for the tournament.", phone.Text("leave_text"));
         phone.Tap("yes");
-        var left = phone.App.Record().Pb;
+        var left = phone.App.Record().BluePoints;
         phone.Go(ScreenNames.TournamentMenu);
         total += left;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
@@ -251,7 +251,7 @@ public sealed class TournamentFlowTests(ServerFixture server) : IClassFixture<Se
         phone.Host.RunUntil(() => phone.Visible("game_over"), 400, "the game-over panel");
         phone.Settle();
         Assert.False(phone.Visible("pop"));
-        total += phone.App.Record().Pb;
+        total += phone.App.Record().BluePoints;
         Assert.Equal(total, await ScoreOfAsync(mobile, id));
         phone.Tap("exit_game");
         phone.Go(ScreenNames.TournamentMenu);
@@ -448,7 +448,7 @@ public sealed class TournamentListTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal(JoinedTournamentList.CardHeight + JoinedTournamentList.CardGap, phone.Host.Node<ScrollArea>("list").Content.Height);
         phone.Tap("list/content/card0/play_now");
         phone.Go(ScreenNames.TournamentMatches);
-        Assert.Equal(4, phone.App.Seats().NumberOfPlayer);
+        Assert.Equal(4, phone.App.Seats().PlayerCount);
         Assert.Equal((true, false), (phone.Visible("m5"), phone.Visible("m6")));
         phone.Tap("p1");
         phone.Go(ScreenNames.TournamentColourChoice);

@@ -20,7 +20,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         var phone = new Phone(url);
         phone.Start(wrap: wrap(phone));
         phone.Register(name, mobile, password);
-        phone.Until(() => !phone.App.Session().CheckAll, "the app settings");
+        phone.Until(() => !phone.App.Session().SettingsDue, "the app settings");
         if (phone.Visible("pop")) phone.Tap("cross1");
         return phone;
     }
@@ -220,7 +220,7 @@ public sealed class WalletTests(ServerFixture server, Chromium chromium) : IClas
         phone.Tap("snd");
         phone.Go(ScreenNames.Withdrawal);
         Assert.True(phone.Visible("version_pop"));
-        Assert.Equal(phone.App.Session().VersionMessage, phone.Text("version_pop_txt"));
+        Assert.Equal(phone.App.Session().UpdateMessage, phone.Text("version_pop_txt"));
         phone.Tap("cross_pop_v");
         phone.Go(ScreenNames.Wallet);
     }
@@ -394,7 +394,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
             w => new LosingWebClient(w) { LoseAnswer = url => url.EndsWith(WalletPaths.AdReward, StringComparison.Ordinal) && rewards++ == 0 });
         WalletTests.OpenWallet(phone);
         Assert.Equal("Watch & Earn", phone.Text("btn_coin"));
-        bool Loaded() => phone.Host.Screen.TryGet<WalletButtons>() is { IsLoaded: true };
+        bool Loaded() => phone.Host.Screen.TryGet<WalletButtons>() is { VideoLoaded: true };
         phone.Until(Loaded, "a video to load");
 
         // Closed before the end: nothing is sent, nothing credited.
@@ -446,7 +446,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         await server.SettingsAsync(new() { ["wallet.mode"] = "1" });
         phone.Tap("back");
         WalletTests.OpenWallet(phone);
-        Assert.False(phone.Host.Screen.Get<WalletButtons>().IsLoaded);
+        Assert.False(phone.Host.Screen.Get<WalletButtons>().VideoLoaded);
         phone.Tap("buy");
         Assert.Equal(ScreenNames.CoinPurchase, phone.Screen);
     }
@@ -457,7 +457,7 @@ public sealed class PromotionTests(ServerFixture server) : IClassFixture<ServerF
         await server.SettingsAsync(new() { ["wallet.mode"] = "0" });
         using var phone = WalletTests.NewPlayer(server.Url, "Ishaan", "9100000009", "ishaan-pass");
         WalletTests.OpenWallet(phone);
-        phone.Until(() => phone.Host.Screen.TryGet<WalletButtons>() is { IsLoaded: true }, "a video to load");
+        phone.Until(() => phone.Host.Screen.TryGet<WalletButtons>() is { VideoLoaded: true }, "a video to load");
         phone.Tap("buy");
         phone.Host.Advance(15.5);
         Assert.Equal("Reward earned: one bonus coin!", phone.Text("promo/promo_card/promo_countdown"));

@@ -29,7 +29,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("plus");
         Assert.Equal("100", app.Text("coin"));
-        if (seats == 2) app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
+        if (seats == 2) app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         app.Tap("btn_play");
     }
 
@@ -54,7 +54,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         var inPlay = ComputerMatchOptions.SeatsInPlay(seats).Where(s => s != 4).ToArray();
         foreach (var seat in inPlay)
         {
-            var kind = app.App.Seats().Type[seat - 1] == "sbot" ? "Expert computer" : "Computer";
+            var kind = app.App.Seats().Kinds[seat - 1] == "sbot" ? "Expert computer" : "Computer";
             Assert.Equal(kind, app.Text($"p{seat}/kind{seat}"));
             Assert.True(app.Visible($"p{seat}/robot{seat}"));
         }
@@ -72,17 +72,17 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal("finished", service.How);
         Assert.Equal(seats, service.Ranking.Length);
         var won = service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat;
-        Assert.Equal(won ? 1 : 0, app.App.Record().PlayerWin);
+        Assert.Equal(won ? 1 : 0, app.App.Record().PlayerWon);
         // The board played the service's dice, each one as sent.
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         // The service played the seats the colour screen showed: the expert where it sat.
-        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(app.App.Seats().Type[r.Seat - 1], r.Kind);
+        foreach (var r in service.Ranking.Where(r => r.Seat != 4)) Assert.Equal(app.App.Seats().Kinds[r.Seat - 1], r.Kind);
         Assert.Equal(app.App.Entry().SpecialComputer, service.Ranking.Any(r => r.Kind == "sbot"));
         // The result rows are the service's places and points.
         for (var i = 0; i < seats; i++)
         {
             var r = service.Ranking[i];
-            Assert.Equal(r.Seat == 4 ? app.App.Seats().Name1[3] : r.Name, app.Text($"p{i + 1}"));
+            Assert.Equal(r.Seat == 4 ? app.App.Seats().Names[3] : r.Name, app.Text($"p{i + 1}"));
             Assert.Equal(r.Points.ToString(CultureInfo.InvariantCulture), app.Text($"s{i + 1}"));
         }
         // The service's dice are checked as after a match against a person, "Play again" beside it.

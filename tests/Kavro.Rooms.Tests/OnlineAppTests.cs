@@ -35,7 +35,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
     internal static void SearchAsCreator(AppPhone app, int fee)
     {
         app.ToCoinColourScreen(fee);
-        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         app.Tap("btn_play");
         app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
         Assert.True(app.Visible("vs"));
@@ -83,7 +83,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.False(app.Visible("pop"), app.Visible("pop") ? app.Text("pop_text") : "");
 
         var appWon = service.WinnerId == a.Id;
-        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWin);
+        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWon);
         Assert.Equal("Online player", app.Text("i" + (appWon ? 2 : 1) + "/kind"));
         // The rows show the service's points, the winner's first.
         Assert.Equal((service.WinnerPoints.ToString(CultureInfo.InvariantCulture), service.LoserPoints.ToString(CultureInfo.InvariantCulture)), (app.Text("s1"), app.Text("s2")));
@@ -139,14 +139,14 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         var (a, _) = await TwoAsync();
         using var app = AppPhone.SignIn(f.Server, a);
         app.ToCoinColourScreen(100);
-        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         app.Tap("real_switch");
         Assert.Equal("On", app.Text("real_switch"));
         // The computer the line-up would have seated: its name, its id, the words for a computer.
         string[] words =
         [
             "computer",
-            .. app.App.Seats().Name1.Take(3).Where(n => n != app.App.Seats().Name1[3] && n != a.Name),
+            .. app.App.Seats().Names.Take(3).Where(n => n != app.App.Seats().Names[3] && n != a.Name),
             app.App.Entry().P1id, app.App.Entry().P2id, app.App.Entry().P3id,
         ];
         var frames = 0;
@@ -176,7 +176,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         int fee = realOnly ? 200 : 100, otherFee = realOnly ? 300 : 50;
         app.ToCoinColourScreen(fee);
         Assert.True(app.Visible("real_card"));
-        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
+        app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         if (realOnly) app.Tap("real_switch");
         Assert.Equal(realOnly ? "On" : "Off", app.Text("real_switch"));
         // A search for people only names no computer in the line-up.
@@ -237,7 +237,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         }
         app.UntilScreen(ScreenNames.Result, 30);
         app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().PlayerWin);
+        Assert.Equal(1, app.App.Record().PlayerWon);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }
 
@@ -264,7 +264,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
 
         app.UntilScreen(ScreenNames.Result, 30);
         app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.Equal(appGivesUp ? 0 : 1, app.App.Record().PlayerWin);
+        Assert.Equal(appGivesUp ? 0 : 1, app.App.Record().PlayerWon);
         Assert.Equal(!appGivesUp, app.Visible("win"));
         Assert.Equal(appGivesUp, app.Visible("resultimg"));
         if (appGivesUp)
@@ -352,7 +352,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
             // A fee other than the table's is never paid.
             peer.Rooms.Raise(RoomEvents.EntryFee, ["150"]);
             peer.Rooms.Raise(RoomEvents.EntryFee, ["200"]);
-            app.Until(() => app.App.Seats().Coin == 200, "the creator's fee");
+            app.Until(() => app.App.Seats().EntryFee == 200, "the creator's fee");
             // The joiner's fee is paid before the seat says it is covered.
             app.Until(() => app.App.Current!.Get<ColourChoice>().PaidUnplayed, "the joiner's fee");
             Assert.Equal(new Coins(0, 300, 0), await a.BalancesAsync());
@@ -374,7 +374,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         peer.Rooms.Raise(RoomEvents.PlayerOut, ["1"]);
         app.UntilScreen(ScreenNames.Result, 30);
         app.Until(() => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().PlayerWin);
+        Assert.Equal(1, app.App.Record().PlayerWon);
         Assert.Equal(new Coins(0, 500 - fee, fee * 2 * 9 / 10), await a.BalancesAsync());
         // The other side settles as the service decided: its win is refused, its loss recorded, nothing paid.
         Assert.False(await b.RecordAsync(won: true, fee * 2 * 9 / 10, a.Id));
@@ -405,7 +405,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.Visible("vs"), "the versus panel", 40);
         // The table's 50 came back before the new 50 was paid.
         Assert.Equal(new Coins(0, 450, 0), await a.BalancesAsync());
-        Assert.Equal(50, app.App.Seats().Coin);
+        Assert.Equal(50, app.App.Seats().EntryFee);
     }
 
     /// <summary>The app opens the private table screen and makes a table (its fee paid first).</summary>
@@ -505,7 +505,7 @@ public sealed class OnlineReconnectTests
         // The app plays its own turns while the seat is held; then the service gives it the match.
         TwoGamesTests.Until(app, other, () => app.Screen == ScreenNames.Result, "the held seat to be given up", 3000, eachFrame: app.PlayTurn);
         TwoGamesTests.Until(app, other, () => app.App.Current!.Get<ResultPage>().Uploaded, "the uploads");
-        Assert.Equal(1, app.App.Record().PlayerWin);
+        Assert.Equal(1, app.App.Record().PlayerWon);
         Assert.Equal(a.Id, app.App.OnlineMatch().Result!.WinnerId);
         Assert.Equal(new Coins(0, 400, 180), await a.BalancesAsync());
     }

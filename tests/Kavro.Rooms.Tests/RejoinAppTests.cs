@@ -85,7 +85,7 @@ public sealed class RejoinAppTests
         Assert.Equal("finished", service.How);
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
         var appWon = service.WinnerId == a.Id;
-        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWin);
+        Assert.Equal(appWon ? 1 : 0, app.App.Record().PlayerWon);
         Assert.Equal(appWon ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());
         Assert.Null(RejoinNote.Load(folder));
     }

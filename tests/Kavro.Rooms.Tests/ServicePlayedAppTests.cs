@@ -27,13 +27,13 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
     /// <summary>The lobby's free game for two, as its button sets it up, on the colour screen.</summary>
     static void ToFreeGame(AppPhone app)
     {
-        app.App.Seats().Name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
-        app.App.Seats().Type = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
-        app.App.Seats().NumberOfPlayer = 2;
+        app.App.Seats().Names = ["Computer 1", "Computer 2", "Computer 3", "You"];
+        app.App.Seats().Kinds = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
+        app.App.Seats().PlayerCount = 2;
         app.App.Seats().GamePlayType = GameType.VersusComputer;
         app.App.Seats().ByService = false;
-        app.App.Seats().PositionOfPlayer[0] = 2;
-        app.App.Seats().PositionOfPlayer[1] = 4;
+        app.App.Seats().PlayerSeats[0] = 2;
+        app.App.Seats().PlayerSeats[1] = 4;
         app.App.SwitchTo(ScreenNames.ColourChoice);
         app.UntilScreen(ScreenNames.ColourChoice);
     }
@@ -53,7 +53,7 @@ public sealed class ServicePlayedAppTests(ComputerServerFixture f) : IClassFixtu
         Assert.True(app.App.OnlineMatch().HasResult);
         var service = app.App.OnlineMatch().Result!;
         Assert.Equal(service.Dice.Rolls, app.App.OnlineMatch().Seen);
-        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, app.App.Record().PlayerWin);
+        Assert.Equal(service.Ranking[0].Seat == ComputerMatchOptions.HumanSeat ? 1 : 0, app.App.Record().PlayerWon);
         for (var i = 0; i < 2; i++)
             Assert.Equal(N(service.Ranking[i].Points), app.Text($"s{i + 1}"));
         return service;

@@ -106,7 +106,7 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
             Assert.Equal(service.WinnerId, g.App.OnlineMatch().Result?.WinnerId);
             Assert.Equal(service.Dice.Rolls, g.App.OnlineMatch().Seen);
             var won = seats == 2 ? service.WinnerId == g.Account.Id : service.Ranking is [{ Kind: SeatKind.Human } first, ..] && first.Id == g.Account.Id;
-            Assert.Equal(won ? 1 : 0, g.App.Record().PlayerWin);
+            Assert.Equal(won ? 1 : 0, g.App.Record().PlayerWon);
             var server = await g.Account.BalancesAsync();
             Assert.Equal(before[i] - Fee + (won ? prize : 0), server.Total);
             var session = g.App.Session();
@@ -130,7 +130,7 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
                 var kinds = Enumerable.Range(1, 3).Select(k => g.Text($"p{k}/kind{k}")).ToArray();
                 Assert.Equal(2, kinds.Count(k => k == "Online player"));
                 Assert.Equal(1, kinds.Count(k => k == "Computer"));
-                var names = Enumerable.Range(1, 3).Select(k => g.App.Seats().Name1[k - 1]).ToArray();
+                var names = Enumerable.Range(1, 3).Select(k => g.App.Seats().Names[k - 1]).ToArray();
                 Assert.All(people.Where(p => p != g.Account), p => Assert.Contains(p.Name, names));
             }
             PlayToTheEnd(games);
@@ -188,7 +188,7 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
             foreach (var g in games)
             {
                 g.Tap("online4");
-                g.Until(() => g.Screen == ScreenNames.CoinMatchColourChoice && g.App.Current!.Get<Kavro.Game.Online.Matchmaking.RandomMatchSearch>() is { MasterConnectionStatus: false }, "the colour screen");
+                g.Until(() => g.Screen == ScreenNames.CoinMatchColourChoice && g.App.Current!.Get<Kavro.Game.Online.Matchmaking.RandomMatchSearch>() is { Connecting: false }, "the colour screen");
                 Assert.True(g.Visible("real_card"));
             }
             // The third searches for people only, at another fee, alone: no match, and its fee back.

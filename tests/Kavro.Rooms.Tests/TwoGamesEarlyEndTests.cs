@@ -57,12 +57,12 @@ public sealed class TwoGamesEarlyEndTests(OnlineServerFixture f) : IClassFixture
         TwoGamesTests.Until(app, other, () => games.All(g => g.Screen == ScreenNames.Result), "the results", 30);
         TwoGamesTests.Until(app, other, () => games.All(g => g.App.Current!.Get<ResultPage>().Uploaded), "the uploads");
         foreach (var game in games) Assert.False(game.Visible("pop"), game.Visible("pop") ? game.Text("pop_text") : "");
-        Assert.Equal(appWins ? 1 : 0, app.App.Record().PlayerWin);
+        Assert.Equal(appWins ? 1 : 0, app.App.Record().PlayerWon);
         var ended = app.App.OnlineMatch().Result!;
         Assert.Equal(appWins ? a.Id : b.Id, ended.WinnerId);
         if (games.Length == 2)
         {
-            Assert.Equal(appWins ? 0 : 1, other.App.Record().PlayerWin);
+            Assert.Equal(appWins ? 0 : 1, other.App.Record().PlayerWon);
             Assert.Equal(ended.WinnerId, other.App.OnlineMatch().Result?.WinnerId);
         }
         Assert.Equal(appWins ? new Coins(0, 400, 180) : new Coins(0, 400, 0), await a.BalancesAsync());

@@ -60,7 +60,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         foreach (var game in new[] { one, two })
         {
             game.ToCoinColourScreen(fee);
-            game.Until(() => !game.App.Current!.Get<RandomMatchSearch>().MasterConnectionStatus, "the room service", 60);
+            game.Until(() => !game.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         }
         one.Tap("btn_play");
         Until(one, two, () => one.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the first search to open a room");
@@ -76,7 +76,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         Assert.Equal(service.WinnerId, b.App.OnlineMatch().Result?.WinnerId);
         Assert.Contains(service.WinnerId, new[] { a.Account.Id, b.Account.Id });
         var aWon = service.WinnerId == a.Account.Id;
-        Assert.Equal((aWon ? 1 : 0, aWon ? 0 : 1), (a.App.Record().PlayerWin, b.App.Record().PlayerWin));
+        Assert.Equal((aWon ? 1 : 0, aWon ? 0 : 1), (a.App.Record().PlayerWon, b.App.Record().PlayerWon));
         // Each board saw every die of the one match.
         Assert.Equal(service.Dice.Rolls, a.App.OnlineMatch().Seen);
         Assert.Equal(service.Dice.Rolls, b.App.OnlineMatch().Seen);
@@ -100,7 +100,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         MeetAtRandom(one, two, 100);
         Assert.Equal((1, 0), (one.App.Record().PrivateMaster, two.App.Record().PrivateMaster));
         Assert.Equal(("Online player", "Online player"), (one.Text("p2/kind2"), two.Text("p2/kind2")));
-        Assert.Equal((b.Name, a.Name), (one.App.Seats().Name1[1], two.App.Seats().Name1[1]));
+        Assert.Equal((b.Name, a.Name), (one.App.Seats().Names[1], two.App.Seats().Names[1]));
 
         PlayToTheEnd(one, two);
         await AssertSettledAsync(one, two, 100);

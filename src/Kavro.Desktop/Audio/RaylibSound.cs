@@ -82,7 +82,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     // ALSA prints a page of errors to the terminal when a machine has no sound card; the game says
     // it once in its own words instead.
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
-    private static extern int SndLibErrorSetHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+    private static extern int SetAlsaErrorHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
 
     [UnmanagedCallersOnly]
     private static void IgnoreAlsa(nint file, int line, nint function, int err, nint format) { }
@@ -90,7 +90,7 @@ public sealed unsafe class RaylibSound : ISoundPlayer, IDisposable
     private static void QuietAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { SndLibErrorSetHandler(&IgnoreAlsa); }
+        try { SetAlsaErrorHandler(&IgnoreAlsa); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 

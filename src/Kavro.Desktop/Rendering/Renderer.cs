@@ -150,7 +150,7 @@ public sealed class Renderer
         var kids = n.Children;
         if (kids.Count == 1) DrawNode(kids[0], m, alpha, look, px);
         else if (kids.Count > 1) foreach (var k in n.ChildrenInDrawOrder()) DrawNode(k, m, alpha, look, px);
-        if (clip) PopUpClip();
+        if (clip) PopClip();
     }
 
     private static bool Degenerate(Matrix3x2 m) => MathF.Abs(m.GetDeterminant()) < 1e-8f;
@@ -401,7 +401,7 @@ public sealed class Renderer
         PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
         if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
-        PopUpClip();
+        PopClip();
         if (focused && CaretOn(Time))
         {
             var cx = pad + caretX - shift + 1;
@@ -553,7 +553,7 @@ public sealed class Renderer
         Scissor(r);
     }
 
-    private void PopUpClip()
+    private void PopClip()
     {
         _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count == 0) Raylib.EndScissorMode();

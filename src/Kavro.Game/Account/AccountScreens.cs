@@ -71,10 +71,10 @@ public static class AccountScreens
         offline.Operation = "login.back";
         offline.Icon = Pictures.IconPeople;
         Kit.Link(s.Root, "otp", "Forgot password?", Kit.W / 2, 1460, c.ForgotPassword);
-        if (byEmail) Kit.Link(s.Root, "login_with_mobile", "Sign in with mobile number instead", Kit.W / 2, 1550, c.LoginWithMobile, 800);
-        else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1550, c.LoginWithEmail, 800);
-        Kit.Secondary(s.Root, "sign_up", first ? "Create an account" : "Create a new account", Kit.W / 2, 1690, c.SignUp);
-        Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1830, c.LoginHelp, 700).TextColor = Theme.TextMuted;
+        if (byEmail) Kit.Link(s.Root, "login_with_mobile", "Sign in with mobile number instead", Kit.W / 2, 1550, c.OpenMobileSignIn, 800);
+        else Kit.Link(s.Root, "login_with_email", "Sign in with e-mail instead", Kit.W / 2, 1550, c.OpenEmailSignIn, 800);
+        Kit.Secondary(s.Root, "sign_up", first ? "Create an account" : "Create a new account", Kit.W / 2, 1690, c.OpenRegistration);
+        Kit.Link(s.Root, "login_help", "Need help? Write to us", Kit.W / 2, 1830, c.OpenHelp, 700).TextColor = Theme.TextMuted;
         if (!byEmail) ExitDialog(s);
     }
 
@@ -106,7 +106,7 @@ public static class AccountScreens
         Link(card, "open_tc", "Terms & Conditions", 308, 1160, c.OpenTerms, 340);
         Kit.Text(card, "amp", "and", 502, 1160, 80, 60, Theme.SmallSize - 4, Theme.CardMuted);
         Link(card, "open_pp", "Privacy Policy", 654, 1160, c.OpenPrivacyPolicy, 240);
-        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.Login, 900);
+        Kit.Link(s.Root, "login", "Already have an account? Sign in", Kit.W / 2, 1740, c.OpenSignIn, 900);
         TermsPanel(s, c.Accept, c.Reject, c.OpenTerms, c.OpenPrivacyPolicy);
     }
 
@@ -158,7 +158,7 @@ public static class AccountScreens
         var code = Kit.Field(otpIn, "otp_input", "6-digit code", 460, 150, 780);
         code.DigitsOnly = true;
         code.MaxLength = 6;
-        code.OnSubmit = c.DoneButton;
+        code.OnSubmit = c.CheckCode;
         Kit.Text(otpIn, "invalid_otp", "That code is not right. Check the SMS and try again.", 460, 250, 800, 50, Theme.SmallSize - 2, Theme.Danger);
 
         // One button place under the steps: send, then check, then change.
@@ -166,7 +166,7 @@ public static class AccountScreens
         var hint = submit.Add(new Node("send_hint", 390, -230, 780, 200));
         hint.Add(new Picture("send_hint_icon", Pictures.IconPhone, 60, 100, 80, 80) { Tint = Theme.CardLine });
         Kit.Paragraph(hint, "send_hint_text", "We text a six-digit code to the number of your account. It stays good for ten minutes.", 440, 100, 640, 140, Theme.SmallSize - 2, Theme.CardMuted);
-        Kit.Primary(card, "done", "Check code", 460, 740, c.DoneButton, 780);
+        Kit.Primary(card, "done", "Check code", 460, 740, c.CheckCode, 780);
 
         var newP = card.Add(new Node("new_p", 460, 190, 920, 240));
         Kit.Text(newP, "step3", "3  Choose a new password", 460, 40, 800, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
@@ -218,7 +218,7 @@ public static class AccountScreens
         {
             var i = k - 1;
             var preset = k;
-            Action pick = k <= 5 ? () => c.Preset(preset) : c.OwnMessage;
+            Action pick = k <= 5 ? () => c.PickPreset(preset) : c.PickOwnMessage;
             var b = issues.Add(new Button("issue" + k, "", 460, SignInHelp.IssueTop + i * SignInHelp.IssueStep, 860, 100) { Tint = Rgba.Hex("#f3f1fb"), Corner = 26, OnTap = pick, Operation = "issue" + k });
             b.Add(new Picture("box" + i, Pictures.Circle, 60, 50, 56, 56) { Tint = Theme.CardLine });
             b.Add(new Picture("tik" + i, Pictures.Check, 60, 50, 56, 56) { Tint = Theme.Accent });

@@ -17,7 +17,7 @@ public static class BotSchedule
     public const int BlockSize = 10;
 
     /// <summary>How many of the block's wins count for a difficulty: 0 means every match.</summary>
-    public static int NormalMatchesPerBlock(int difficultyBot) => difficultyBot switch
+    public static int NormalMatchesPerBlock(int computerDifficulty) => computerDifficulty switch
     {
         0 => BlockSize,
         3 => 3,
@@ -27,16 +27,16 @@ public static class BotSchedule
 
     /// <summary>True when match number <paramref name="match"/> is played against normal computer
     /// players only.</summary>
-    public static bool NormalOnly(int difficultyBot, int match, ReadOnlySpan<int> wins)
+    public static bool NormalOnly(int computerDifficulty, int match, ReadOnlySpan<int> wins)
     {
-        if (difficultyBot == 0) return true;
-        int used = NormalMatchesPerBlock(difficultyBot);
+        if (computerDifficulty == 0) return true;
+        int used = NormalMatchesPerBlock(computerDifficulty);
         for (int i = 0; i < used; i++)
             if (wins[i] == match) return true;
         return false;
     }
 
-    public static bool HasExpert(int difficultyBot, BotScheduleState state) => !NormalOnly(difficultyBot, state.Match, state.Wins);
+    public static bool HasExpert(int computerDifficulty, BotScheduleState state) => !NormalOnly(computerDifficulty, state.Match, state.Wins);
 
     /// <summary>Five distinct values 1..10: each drawn again until it differs from the earlier ones.</summary>
     public static int[] DrawWins(IRandomSource random)

@@ -7,7 +7,7 @@ public static class Endpoints
     public static readonly string Login = ApiPaths.Of(ApiEndpoints.SignIn);
     public static readonly string LoginWithEmail = ApiPaths.Of(ApiEndpoints.EmailSignIn);
     public static readonly string UserInsert = ApiPaths.Of(ApiEndpoints.Register);
-    public static readonly string Tc = ApiPaths.Of(ApiEndpoints.Terms);
+    public static readonly string Terms = ApiPaths.Of(ApiEndpoints.Terms);
     public static readonly string MobileNumber = ApiPaths.Of(ApiEndpoints.ResetCodeSend);
     public static readonly string OtpCheck = ApiPaths.Of(ApiEndpoints.ResetCodeCheck);
     public static readonly string MobileNumberUpdate = ApiPaths.Of(ApiEndpoints.PasswordUpdate);

@@ -6,7 +6,7 @@ public static class Messages
     public const string NoInternet = "Check Your Internet Connection";
     /// <summary>The server answered that it cannot take the request just now: nothing was done, the same request goes again.</summary>
     public const string ServerBusy = "Server busy: Try again in a moment";
-    public const string NoInternet1 = "Check Your Internet Connection1";
+    public const string CodeNotSent = "Check Your Internet Connection1";
     public const string LoginFailed = "Login Failed";
     /// <summary>The server holds sign-ins to this number or from this address back for a while (too many wrong passwords).</summary>
     public const string TooManyAttempts = "Too many attempts. Wait a few minutes and try again.";

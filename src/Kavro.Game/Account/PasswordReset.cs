@@ -9,20 +9,20 @@ namespace Kavro.Game.Account;
 /// </summary>
 public sealed class PasswordReset : ApiComponent
 {
-    public string Url1 = "", Url2 = "", Url3 = "";
-    [NodeName("mobile_g")] public Node MobileG = null!;
+    public string SendCodeUrl = "", NewPasswordUrl = "", CheckCodeUrl = "";
+    [NodeName("mobile_g")] public Node MobileGroup = null!;
     [NodeName("mobile")] public InputField Mobile = null!;
-    [NodeName("submit")] public Button Submit = null!;
-    [NodeName("otp_in")] public Node OtpIn = null!;
-    [NodeName("otp_input")] public InputField OtpInput = null!;
-    [NodeName("done")] public Button Done = null!;
-    [NodeName("invalid_otp")] public Node InvalidOtp = null!;
-    [NodeName("new_p")] public Node NewP = null!;
-    [NodeName("con")] public Node Con = null!;
+    [NodeName("submit")] public Button SendCodeButton = null!;
+    [NodeName("otp_in")] public Node CodeGroup = null!;
+    [NodeName("otp_input")] public InputField CodeInput = null!;
+    [NodeName("done")] public Button CheckCodeButton = null!;
+    [NodeName("invalid_otp")] public Node WrongCodeNote = null!;
+    [NodeName("new_p")] public Node NewPasswordGroup = null!;
+    [NodeName("con")] public Node ConfirmPasswordGroup = null!;
     [NodeName("new_password")] public InputField NewPassword = null!;
     [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
     [NodeName("chng_btn")] public Button ChangeButton = null!;
-    [NodeName("confirm")] public Node Confirm = null!;
+    [NodeName("confirm")] public Node ChangedNote = null!;
 
     /// <summary>The number the code went to: the rest of the reset uses it, whatever the field says later.</summary>
     public string SentTo = "";
@@ -31,89 +31,89 @@ public sealed class PasswordReset : ApiComponent
 
     public override void Start()
     {
-        Url1 = Base + Endpoints.MobileNumber;
-        Url2 = Base + Endpoints.MobileNumberUpdate;
-        Url3 = Base + Endpoints.OtpCheck;
+        SendCodeUrl = Base + Endpoints.MobileNumber;
+        NewPasswordUrl = Base + Endpoints.MobileNumberUpdate;
+        CheckCodeUrl = Base + Endpoints.OtpCheck;
         PopUp.Hide();
         Loading.Hide();
-        MobileG.Show();
-        Submit.Show();
-        OtpIn.Hide();
-        Done.Hide();
-        InvalidOtp.Hide();
-        NewP.Hide();
-        Con.Hide();
+        MobileGroup.Show();
+        SendCodeButton.Show();
+        CodeGroup.Hide();
+        CheckCodeButton.Hide();
+        WrongCodeNote.Hide();
+        NewPasswordGroup.Hide();
+        ConfirmPasswordGroup.Hide();
         ChangeButton.Hide();
-        Confirm.Hide();
+        ChangedNote.Hide();
         // The wrong-code note is about the code that was checked, not the one being typed.
-        OtpInput.OnChanged = _ => InvalidOtp.Hide();
+        CodeInput.OnChanged = _ => WrongCodeNote.Hide();
     }
 
     public void SendCode()
     {
         if (Mobile.Text == "") { ShowPopUp(Messages.EnterMobile); return; }
-        StartSequence(Send(Mobile.Text), "otp.send");
+        StartSequence(SendCodeTo(Mobile.Text), "otp.send");
     }
 
-    private IEnumerator Send(string number)
+    private IEnumerator SendCodeTo(string number)
     {
         Loading.Show();
-        var request = Post(Url1, ("phone", number));
+        var request = Post(SendCodeUrl, ("phone", number));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         // 503: the account is there but the SMS could not go out.
-        if (Unreachable(answer, split, answer.Status == 503 ? Messages.NoInternet1 : Messages.NoInternet)) yield break;
+        if (Unreachable(answer, split, answer.Status == 503 ? Messages.CodeNotSent : Messages.NoInternet)) yield break;
         if (split.IsRefused) { ShowPopUp(Messages.MobileNotFound); yield break; }
         SentTo = number;
         // The code went to this number; the rest of the reset is for it alone.
         Mobile.ReadOnly = true;
-        OtpIn.Show();
-        Done.Show();
-        Submit.Hide();
+        CodeGroup.Show();
+        CheckCodeButton.Show();
+        SendCodeButton.Hide();
     }
 
-    public void DoneButton()
+    public void CheckCode()
     {
-        var typed = OtpInput.Text;
+        var typed = CodeInput.Text;
         // A code is six digits; anything else cannot match and costs no try on the server.
-        if (typed.Length != 6 || !typed.All(char.IsAsciiDigit) || typed[0] == '0') { InvalidOtp.Show(); return; }
-        StartSequence(Check(typed), "otp.check");
+        if (typed.Length != 6 || !typed.All(char.IsAsciiDigit) || typed[0] == '0') { WrongCodeNote.Show(); return; }
+        StartSequence(CheckCodeOf(typed), "otp.check");
     }
 
-    private IEnumerator Check(string code)
+    private IEnumerator CheckCodeOf(string code)
     {
         Loading.Show();
-        var request = Post(Url3, ("phone", SentTo), ("otp", code));
+        var request = Post(CheckCodeUrl, ("phone", SentTo), ("otp", code));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
-        if (split.IsRefused) { InvalidOtp.Show(); yield break; }
+        if (split.IsRefused) { WrongCodeNote.Show(); yield break; }
         CheckedCode = code;
-        MobileG.Hide();
-        OtpIn.Hide();
-        NewP.Show();
-        Con.Show();
-        Done.Hide();
+        MobileGroup.Hide();
+        CodeGroup.Hide();
+        NewPasswordGroup.Show();
+        ConfirmPasswordGroup.Show();
+        CheckCodeButton.Hide();
         ChangeButton.Show();
-        InvalidOtp.Hide();
+        WrongCodeNote.Hide();
     }
 
     public void ChangePassword()
     {
         if (NewPassword.Text == "" || ConfirmPassword.Text == "") { ShowPopUp(Messages.EnterNewPassword); return; }
         if (NewPassword.Text != ConfirmPassword.Text) { ShowPopUp(Messages.PasswordNotMatch); return; }
-        StartSequence(Change(NewPassword.Text), "otp.change");
+        StartSequence(ChangeTo(NewPassword.Text), "otp.change");
     }
 
-    private IEnumerator Change(string password)
+    private IEnumerator ChangeTo(string password)
     {
         Loading.Show();
-        var request = Post(Url2, ("phone", SentTo), ("password", password), ("otp", CheckedCode));
+        var request = Post(NewPasswordUrl, ("phone", SentTo), ("password", password), ("otp", CheckedCode));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
         if (split.IsRefused) { ShowPopUp(Messages.TryAgain); yield break; }
-        Confirm.Show();
+        ChangedNote.Show();
     }
 
     public void Back() => SwitchTo(ScreenNames.SignIn);

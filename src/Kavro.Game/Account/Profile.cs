@@ -58,8 +58,8 @@ public static class Profile
     private static void Use(App app, BotScheduleState state)
     {
         var playerProfile = app.Get<PlayerProfile>();
-        playerProfile.SetWins(state.Wins);
-        playerProfile.Match = state.Match;
+        playerProfile.SetNormalOnlyMatches(state.Wins);
+        playerProfile.MatchInBlock = state.Match;
     }
 
     /// <summary>The app's random source seen as the computer players' one.</summary>

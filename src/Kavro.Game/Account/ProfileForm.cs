@@ -6,49 +6,49 @@ namespace Kavro.Game.Account;
 /// <summary>The profile: id, number and referral code shown; name and e-mail saved on the server.</summary>
 public sealed class ProfileForm : ApiComponent
 {
-    [NodeName("id")] public Label Id = null!;
-    [NodeName("number")] public Label Number = null!;
-    [NodeName("code")] public Label Code = null!;
-    [NodeName("nameim")] public InputField Nameim = null!;
+    [NodeName("id")] public Label IdLabel = null!;
+    [NodeName("number")] public Label NumberLabel = null!;
+    [NodeName("code")] public Label CodeLabel = null!;
+    [NodeName("nameim")] public InputField NameInput = null!;
     [NodeName("email")] public InputField Email = null!;
-    public string Url = "";
+    public string UpdateUrl = "";
 
     public override void Start()
     {
-        Url = Base + Endpoints.UpdateUser;
-        Nameim.Text = Store.GetString("player_name");
+        UpdateUrl = Base + Endpoints.UpdateUser;
+        NameInput.Text = Store.GetString("player_name");
         // "Email (None)" is what the field shows while it is empty, never its value; a copy of it
         // stored by an older save counts as no address.
         var stored = Store.GetString("email");
         Email.Text = stored == Messages.EmailNone ? "" : stored;
         Email.Placeholder = Messages.EmailNone;
-        Id.Text = Store.GetString("player_id");
-        Number.Text = Store.GetString("mobile");
-        Code.Text = Store.GetString("reffer_id");
-        Nameim.ReadOnly = true;
+        IdLabel.Text = Store.GetString("player_id");
+        NumberLabel.Text = Store.GetString("mobile");
+        CodeLabel.Text = Store.GetString("reffer_id");
+        NameInput.ReadOnly = true;
         PopUp.Hide();
         Loading.Hide();
     }
 
     public void Edit()
     {
-        Nameim.ReadOnly = false;
-        Screen.Focus(Nameim);
+        NameInput.ReadOnly = false;
+        Screen.Focus(NameInput);
     }
 
     public void Save()
     {
         // The e-mail address is optional: an empty field saves as no address.
-        if (Nameim.Text.Trim() == "") { ShowPopUp(Messages.AllFields); return; }
+        if (NameInput.Text.Trim() == "") { ShowPopUp(Messages.AllFields); return; }
         var mail = Email.Text.Trim();
         if (mail != "" && !LooksLikeEmail(mail)) { ShowPopUp(Messages.EmailForm); return; }
-        StartSequence(Save(Nameim.Text, mail), "user.save");
+        StartSequence(Save(NameInput.Text, mail), "user.save");
     }
 
     private IEnumerator Save(string name, string mail)
     {
         Loading.Show();
-        var request = Post(Url, ("username", name), ("email", mail), ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
+        var request = Post(UpdateUrl, ("username", name), ("email", mail), ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);
         if (answer.Failed) { Loading.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }

@@ -6,26 +6,26 @@ namespace Kavro.Game.Account;
 /// <summary>Right after registration: the code of the friend who invited the player, or skip.</summary>
 public sealed class ReferralCodeEntry : ApiComponent
 {
-    public string Url = "";
-    [NodeName("code")] public InputField Code = null!;
+    public string ReferralUrl = "";
+    [NodeName("code")] public InputField CodeInput = null!;
 
     public override void Start()
     {
-        Url = Base + Endpoints.ReferralInsert;
+        ReferralUrl = Base + Endpoints.ReferralInsert;
         PopUp.Hide();
         Loading.Hide();
     }
 
     public void Done()
     {
-        if (Code.Text == "") { ShowPopUp(Messages.EnterReferral); return; }
-        StartSequence(Send(Code.Text), "reffer_entry.send");
+        if (CodeInput.Text == "") { ShowPopUp(Messages.EnterReferral); return; }
+        StartSequence(Send(CodeInput.Text), "reffer_entry.send");
     }
 
     private IEnumerator Send(string typed)
     {
         Loading.Show();
-        var request = Post(Url, ("user_id", PlayerProfile.PlayerId), ("referral_status", "0"), ("referral_code", typed),
+        var request = Post(ReferralUrl, ("user_id", PlayerProfile.PlayerId), ("referral_status", "0"), ("referral_code", typed),
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var answer = Answer(request);

@@ -7,43 +7,43 @@ namespace Kavro.Game.Account;
 /// <summary>Registration with name, mobile number and password, behind the terms panel when the server asks for it.</summary>
 public sealed class Registration : ApiComponent
 {
-    public string Url = "", Url1 = "";
-    [NodeName("nametxt")] public InputField NameText = null!;
+    public string RegisterUrl = "", TermsUrl = "";
+    [NodeName("nametxt")] public InputField NameInput = null!;
     [NodeName("mobile")] public InputField Mobile = null!;
     [NodeName("password")] public InputField Password = null!;
     [NodeName("confirm_password")] public InputField ConfirmPassword = null!;
-    [NodeName("tc")] public Node Tc = null!;
+    [NodeName("tc")] public Node TermsPanel = null!;
     public string UserId = "", ReferId = "";
-    public string TcText = "";
+    public string TermsAsked = "";
 
     public override void Start()
     {
-        Url = Base + Endpoints.UserInsert;
-        Url1 = Base + Endpoints.Tc;
+        RegisterUrl = Base + Endpoints.UserInsert;
+        TermsUrl = Base + Endpoints.Terms;
         PopUp.Hide();
-        Tc.Hide();
+        TermsPanel.Hide();
         StartSequence(TermsFlag(), "register.tc");
     }
 
     private IEnumerator TermsFlag()
     {
         Loading.Show();
-        var request = Get(Url1);
+        var request = Get(TermsUrl);
         yield return Wait.For(request);
         if (Unreachable(request, out var split)) yield break;
         // A refusal leaves the terms unknown: the same message as a lost answer.
         if (!split.IsRecord) { ShowPopUp(Messages.NoInternet); yield break; }
-        TcText = split.Record()[0];
+        TermsAsked = split.Record()[0];
     }
 
     public void SubmitRegistration()
     {
-        if (NameText.Text == "" || Mobile.Text == "" || Password.Text == "" || ConfirmPassword.Text == "") { ShowPopUp(Messages.AllFields); return; }
+        if (NameInput.Text == "" || Mobile.Text == "" || Password.Text == "" || ConfirmPassword.Text == "") { ShowPopUp(Messages.AllFields); return; }
         if (!MobileNumber.Fits(Mobile.Text)) { ShowPopUp(Messages.MobileForm); return; }
         UserId = "USER" + Mobile.Text;
         ReferId = "RF" + Mobile.Text;
         if (Password.Text != ConfirmPassword.Text) { ShowPopUp(Messages.PasswordNotMatch); return; }
-        if (TcText == "1") { Tc.Show(); return; }
+        if (TermsAsked == "1") { TermsPanel.Show(); return; }
         StartSequence(Register(), "register.send");
     }
 
@@ -53,19 +53,19 @@ public sealed class Registration : ApiComponent
     private IEnumerator Register()
     {
         Loading.Show();
-        var name = NameText.Text;
+        var name = NameInput.Text;
         var phone = Mobile.Text;
         var pass = Password.Text;
         var id = UserId;
         var code = ReferId;
-        var request = Post(Url, ("user_id", id), ("username", name), ("phone", phone), ("password", pass), ("referral_id", code));
+        var request = Post(RegisterUrl, ("user_id", id), ("username", name), ("phone", phone), ("password", pass), ("referral_id", code));
         yield return Wait.For(request);
         var answer = Answer(request);
         var split = ApiAnswer.Colon(answer.Body);
-        if (answer.Failed) { Loading.Hide(); Tc.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
+        if (answer.Failed) { Loading.Hide(); TermsPanel.Hide(); ShowPopUp(Unreached.Message(answer)); yield break; }
         if (split.Outcome != "2")
         {
-            Tc.Hide();
+            TermsPanel.Hide();
             Loading.Hide();
             ShowPopUp(split.Outcome == "0" ? Messages.MobileExists : Messages.RegisterFailed);
             yield break;
@@ -95,6 +95,6 @@ public sealed class Registration : ApiComponent
 
     public void OpenPrivacyPolicy() => WebPages.Open(Screen, WebPages.Policy, ShowPopUp);
     public void OpenTerms() => WebPages.Open(Screen, WebPages.Terms, ShowPopUp);
-    public void Login() => SwitchTo(ScreenNames.SignIn);
+    public void OpenSignIn() => SwitchTo(ScreenNames.SignIn);
     public void Back() => SwitchTo(ScreenNames.FirstPage);
 }

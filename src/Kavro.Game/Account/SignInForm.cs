@@ -6,8 +6,8 @@ namespace Kavro.Game.Account;
 /// <summary>Sign-in by mobile number ("login") or by e-mail address ("email_login").</summary>
 public sealed class SignInForm : ApiComponent
 {
-    public string Url = "";
-    public string PopUpMessage = Messages.CheckMobile;
+    public string SignInUrl = "";
+    public string RefusalMessage = Messages.CheckMobile;
     [NodeName("mobile")] public InputField Mobile = null!;
     [NodeName("password")] public InputField Password = null!;
 
@@ -19,8 +19,8 @@ public sealed class SignInForm : ApiComponent
 
     public void SignInByMobile()
     {
-        Url = Base + Endpoints.Login;
-        PopUpMessage = Messages.CheckMobile;
+        SignInUrl = Base + Endpoints.Login;
+        RefusalMessage = Messages.CheckMobile;
         if (Mobile.Text == "" || Password.Text == "") { ShowPopUp(Messages.AllFields); return; }
         // A number the server cannot hold is named at once, not refused after a round trip.
         if (!MobileNumber.Fits(Mobile.Text)) { ShowPopUp(Messages.MobileForm); return; }
@@ -29,8 +29,8 @@ public sealed class SignInForm : ApiComponent
 
     public void SignInByEmail()
     {
-        Url = Base + Endpoints.LoginWithEmail;
-        PopUpMessage = Messages.CheckEmail;
+        SignInUrl = Base + Endpoints.LoginWithEmail;
+        RefusalMessage = Messages.CheckEmail;
         if (Mobile.Text == "" || Mobile.Text == "email" || Password.Text == "") { ShowPopUp(Messages.AllFields); return; }
         StartSequence(SignIn(), "login.sign_in");
     }
@@ -38,8 +38,8 @@ public sealed class SignInForm : ApiComponent
     private IEnumerator SignIn()
     {
         Loading.Show();
-        var refusal = PopUpMessage;
-        var request = Post(Url, ("phone", Mobile.Text), ("password", Password.Text));
+        var refusal = RefusalMessage;
+        var request = Post(SignInUrl, ("phone", Mobile.Text), ("password", Password.Text));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (HeldBack(answer) || Unreachable(answer, split)) yield break;
@@ -51,13 +51,13 @@ public sealed class SignInForm : ApiComponent
         SwitchTo(ScreenNames.Lobby);
     }
 
-    public void SignUp() => SwitchTo(ScreenNames.Registration);
-    public void LoginWithEmail() => SwitchTo(ScreenNames.EmailSignIn);
-    public void LoginWithMobile() => SwitchTo(ScreenNames.SignIn);
+    public void OpenRegistration() => SwitchTo(ScreenNames.Registration);
+    public void OpenEmailSignIn() => SwitchTo(ScreenNames.EmailSignIn);
+    public void OpenMobileSignIn() => SwitchTo(ScreenNames.SignIn);
 
-    public void LoginHelp()
+    public void OpenHelp()
     {
-        PlayerProfile.HelpLogin = 1;
+        PlayerProfile.HelpFromSignIn = 1;
         SwitchTo(ScreenNames.SignInHelp);
     }
 

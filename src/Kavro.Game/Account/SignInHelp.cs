@@ -6,19 +6,19 @@ namespace Kavro.Game.Account;
 /// <summary>The help form: one of five preset issues or a message of the player's own, and a way to answer.</summary>
 public sealed class SignInHelp : ApiComponent
 {
-    public string Url = "";
-    [NodeName("msgg")] public Node Msgg = null!;
-    [NodeName("f1")] public Label F1 = null!;
-    [NodeName("f2")] public Label F2 = null!;
-    [NodeName("f3")] public Label F3 = null!;
-    [NodeName("f4")] public Label F4 = null!;
-    [NodeName("f5")] public Label F5 = null!;
+    public string FeedbackUrl = "";
+    [NodeName("msgg")] public Node OwnMessageBox = null!;
+    [NodeName("f1")] public Label Preset1Label = null!;
+    [NodeName("f2")] public Label Preset2Label = null!;
+    [NodeName("f3")] public Label Preset3Label = null!;
+    [NodeName("f4")] public Label Preset4Label = null!;
+    [NodeName("f5")] public Label Preset5Label = null!;
     [NodeName("mobile")] public InputField Mobile = null!;
     [NodeName("email")] public InputField Email = null!;
     [NodeName("msg")] public InputField Message = null!;
-    public bool CrossPopUpSt;
-    public Node[] Tick = new Node[6];
-    public int IssueNumber;
+    public bool LeaveOnPopUpClose;
+    public Node[] Ticks = new Node[6];
+    public int PickedIssue;
     [NodeName("issues")] public Node Issues = null!;
 
     /// <summary>The issue rows' place in their card: the first row's centre, the step between rows, the card's margin.</summary>
@@ -26,19 +26,19 @@ public sealed class SignInHelp : ApiComponent
 
     public override void Start()
     {
-        Url = Base + Endpoints.MessageFeedback;
-        for (var i = 0; i < 6; i++) Tick[i] = Screen.Find("issues/issue" + (i + 1) + "/tik" + i) ?? throw new InvalidOperationException($"help_login has no tick {i}");
+        FeedbackUrl = Base + Endpoints.MessageFeedback;
+        for (var i = 0; i < 6; i++) Ticks[i] = Screen.Find("issues/issue" + (i + 1) + "/tik" + i) ?? throw new InvalidOperationException($"help_login has no tick {i}");
         PopUp.Hide();
         Loading.Hide();
-        Msgg.Hide();
-        CrossPopUpSt = false;
-        F1.Text = PlayerProfile.F1;
-        F2.Text = PlayerProfile.F2;
-        F3.Text = PlayerProfile.F3;
-        F4.Text = PlayerProfile.F4;
-        F5.Text = PlayerProfile.F5;
-        foreach (var t in Tick) t.Hide();
-        if (Enumerable.Range(1, 5).All(k => PlayerProfile.Preset(k) == "")) StartSequence(FetchPresets(), "login_help.presets");
+        OwnMessageBox.Hide();
+        LeaveOnPopUpClose = false;
+        Preset1Label.Text = PlayerProfile.HelpPreset1;
+        Preset2Label.Text = PlayerProfile.HelpPreset2;
+        Preset3Label.Text = PlayerProfile.HelpPreset3;
+        Preset4Label.Text = PlayerProfile.HelpPreset4;
+        Preset5Label.Text = PlayerProfile.HelpPreset5;
+        foreach (var t in Ticks) t.Hide();
+        if (Enumerable.Range(1, 5).All(k => PlayerProfile.HelpPreset(k) == "")) StartSequence(FetchPresets(), "login_help.presets");
     }
 
     /// <summary>
@@ -55,17 +55,17 @@ public sealed class SignInHelp : ApiComponent
         var r = !answer.Failed && split.IsRecord ? split.Record() : [];
         if (r.Length >= 14)
         {
-            PlayerProfile.F1 = r[9];
-            PlayerProfile.F2 = r[10];
-            PlayerProfile.F3 = r[11];
-            PlayerProfile.F4 = r[12];
-            PlayerProfile.F5 = r[13];
+            PlayerProfile.HelpPreset1 = r[9];
+            PlayerProfile.HelpPreset2 = r[10];
+            PlayerProfile.HelpPreset3 = r[11];
+            PlayerProfile.HelpPreset4 = r[12];
+            PlayerProfile.HelpPreset5 = r[13];
         }
-        var labels = new[] { F1, F2, F3, F4, F5 };
+        var labels = new[] { Preset1Label, Preset2Label, Preset3Label, Preset4Label, Preset5Label };
         for (var k = 1; k <= 5; k++)
         {
-            labels[k - 1].Text = PlayerProfile.Preset(k);
-            Tick[k - 1].Parent!.SetActive(PlayerProfile.Preset(k) != "");
+            labels[k - 1].Text = PlayerProfile.HelpPreset(k);
+            Ticks[k - 1].Parent!.SetActive(PlayerProfile.HelpPreset(k) != "");
         }
         Restack();
     }
@@ -74,57 +74,57 @@ public sealed class SignInHelp : ApiComponent
     private void Restack()
     {
         var top = Issues.Y - Issues.Height / 2;
-        var rows = Tick.Select(t => t.Parent!).Where(r => r.Active).ToList();
+        var rows = Ticks.Select(t => t.Parent!).Where(r => r.Active).ToList();
         for (var i = 0; i < rows.Count; i++) rows[i].Y = IssueTop + i * IssueStep;
         Issues.Height = rows.Count * IssueStep + IssueMargin;
         Issues.Y = top + Issues.Height / 2;
-        Msgg.Y = top + Issues.Height + BoxGap + Msgg.Height / 2;
+        OwnMessageBox.Y = top + Issues.Height + BoxGap + OwnMessageBox.Height / 2;
     }
 
     private void Pick(int k)
     {
-        IssueNumber = k;
-        for (var i = 0; i < 6; i++) Tick[i].SetActive(i == k - 1);
+        PickedIssue = k;
+        for (var i = 0; i < 6; i++) Ticks[i].SetActive(i == k - 1);
     }
 
     /// <summary>Preset issue <paramref name="k"/> (1 to 5) is picked: its text is the message.</summary>
-    public void Preset(int k)
+    public void PickPreset(int k)
     {
         Pick(k);
-        Msgg.Hide();
-        Message.Text = PlayerProfile.Preset(k);
+        OwnMessageBox.Hide();
+        Message.Text = PlayerProfile.HelpPreset(k);
     }
 
     /// <summary>The sixth issue: a message of the player's own.</summary>
-    public void OwnMessage()
+    public void PickOwnMessage()
     {
         Pick(6);
-        Msgg.Show();
+        OwnMessageBox.Show();
     }
 
     public void Submit()
     {
-        if (Mobile.Text == "" && Email.Text == "") { CrossPopUpSt = false; ShowPopUp(Messages.EnterMobileOrEmail); return; }
-        if (Message.Text == "") { CrossPopUpSt = false; ShowPopUp(Messages.SelectMessage); return; }
+        if (Mobile.Text == "" && Email.Text == "") { LeaveOnPopUpClose = false; ShowPopUp(Messages.EnterMobileOrEmail); return; }
+        if (Message.Text == "") { LeaveOnPopUpClose = false; ShowPopUp(Messages.SelectMessage); return; }
         StartSequence(Send(), "login_help.send");
     }
 
     private IEnumerator Send()
     {
         Loading.Show();
-        var request = Post(Url, ("phone", Mobile.Text), ("email", Email.Text), ("msg", Message.Text), ("from", PlayerProfile.HelpLogin == 1 ? "login" : "help"));
+        var request = Post(FeedbackUrl, ("phone", Mobile.Text), ("email", Email.Text), ("msg", Message.Text), ("from", PlayerProfile.HelpFromSignIn == 1 ? "login" : "help"));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         Loading.Hide();
         ShowPopUp(!answer.Failed && split.IsRecord ? Messages.MessageSent : Messages.NoInternet);
-        CrossPopUpSt = true;
+        LeaveOnPopUpClose = true;
     }
 
-    public void Back() => SwitchTo(PlayerProfile.HelpLogin == 1 ? "first_page" : "prize_open");
+    public void Back() => SwitchTo(PlayerProfile.HelpFromSignIn == 1 ? "first_page" : "prize_open");
 
     public override void CrossPopUp()
     {
         PopUp.Hide();
-        if (CrossPopUpSt) Back();
+        if (LeaveOnPopUpClose) Back();
     }
 }

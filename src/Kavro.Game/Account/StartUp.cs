@@ -8,13 +8,13 @@ namespace Kavro.Game.Account;
 public sealed class StartUp : ApiComponent
 {
     public const double SplashSeconds = 0.5;
-    public string Url = "";
+    public string SignInUrl = "";
 
     public override void Start()
     {
-        PlayerProfile.CheckAll = true;
-        PlayerProfile.PopUpNot = true;
-        Url = Base + Endpoints.Login;
+        PlayerProfile.SettingsDue = true;
+        PlayerProfile.NoticeDue = true;
+        SignInUrl = Base + Endpoints.Login;
         if (App.TryGet<DisplaySettings>() is { } display)
         {
             display.KeepScreenOn = true;
@@ -23,10 +23,10 @@ public sealed class StartUp : ApiComponent
         PlayerProfile.Sound = "1";
         PlayerProfile.Music = "1";
         PopUp.Hide();
-        StartSequence(Check(), "btn_script.check");
+        StartSequence(SignInStored(), "btn_script.check");
     }
 
-    public IEnumerator Check()
+    public IEnumerator SignInStored()
     {
         // The start screen shows for a moment before anything else, so the window never opens blank.
         yield return Wait.Seconds(SplashSeconds);
@@ -39,7 +39,7 @@ public sealed class StartUp : ApiComponent
             SwitchTo(ScreenNames.SignIn);
             yield break;
         }
-        var request = Post(Url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
+        var request = Post(SignInUrl, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         // Held back is no refusal: the stored sign-in stays for the next try.

@@ -8,30 +8,30 @@ namespace Kavro.Game.Account;
 public sealed class TermsCheck : Component
 {
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    public string Url1 = "";
-    [NodeName("tc")] public Node Tc = null!;
-    public string TcText = "";
+    public string TermsUrl = "";
+    [NodeName("tc")] public Node TermsPanel = null!;
+    public string TermsAsked = "";
 
     public override void Start()
     {
-        Url1 = PlayerProfile.BaseUrl + Endpoints.Tc;
-        Tc.Hide();
+        TermsUrl = PlayerProfile.BaseUrl + Endpoints.Terms;
+        TermsPanel.Hide();
         if (App.Get<ISettingsStore>().GetString("tc", "0") == "0") StartSequence(Check(), "tc_script.check");
     }
 
     private IEnumerator Check()
     {
-        var request = Screen.Request(ct => App.Get<IWebClient>().Get(Url1, ct));
+        var request = Screen.Request(ct => App.Get<IWebClient>().Get(TermsUrl, ct));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (answer.Failed || !split.IsRecord) yield break;
-        TcText = split.Record()[0];
-        Tc.SetActive(TcText == "1");
+        TermsAsked = split.Record()[0];
+        TermsPanel.SetActive(TermsAsked == "1");
     }
 
     public void Accept()
     {
-        Tc.Hide();
+        TermsPanel.Hide();
         App.Get<ISettingsStore>().SetString("tc", "1");
     }
 

@@ -20,7 +20,7 @@ public sealed class MatchSoundSwitch : Component
     {
         Off.Show();
         On.Hide();
-        App.Get<Account.PlayerProfile>().SoundB = false;
+        App.Get<Account.PlayerProfile>().SoundOn = false;
         App.Get<Account.PlayerProfile>().Sound = "0";
     }
 
@@ -28,7 +28,7 @@ public sealed class MatchSoundSwitch : Component
     {
         On.Show();
         Off.Hide();
-        App.Get<Account.PlayerProfile>().SoundB = true;
+        App.Get<Account.PlayerProfile>().SoundOn = true;
         App.Get<Account.PlayerProfile>().Sound = "1";
     }
 }

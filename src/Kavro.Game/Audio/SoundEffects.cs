@@ -20,8 +20,8 @@ public sealed class SoundEffects : Component
     // Only a stored "0" is off: a screen opened without the start screen (tests, scripts) keeps the sound.
     public override void Start()
     {
-        Settings.SoundB = Settings.Sound != "0";
-        Settings.MusicB = Settings.Music != "0";
+        Settings.SoundOn = Settings.Sound != "0";
+        Settings.MusicOn = Settings.Music != "0";
     }
 
     /// <summary>Plays the effects.</summary>
@@ -40,6 +40,6 @@ public sealed class SoundEffects : Component
 
     private void Play(string clip)
     {
-        if (Settings.SoundB) AudioSource?.Play(clip);
+        if (Settings.SoundOn) AudioSource?.Play(clip);
     }
 }

@@ -7,8 +7,8 @@ namespace Kavro.Game.Board;
 /// <summary>Keyboard play: Space rolls the die of the person to move, 1 to 4 moves that seat's token of that number.</summary>
 public sealed class BoardKeys : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     private DiceRoller _dice = null!;
     private TurnOrder _turns = null!;
 
@@ -22,15 +22,15 @@ public sealed class BoardKeys : Component
     {
         if (App.KeyPressed(Key.Space))
         {
-            var die = ParentPot.Dice;
-            if (die is { Interactable: true, Shown: true } && PlayerStatus.Type[_turns.StartNumber - 1] == SeatKind.Human) _dice.Roll();
+            var die = Record.Dice;
+            if (die is { Interactable: true, Shown: true } && Seats.Kinds[_turns.SeatToMove - 1] == SeatKind.Human) _dice.Roll();
         }
         for (var k = 1; k <= 4; k++)
         {
             if (!App.KeyPressed(Key.D0 + k)) continue;
-            var seat = _turns.StartNumber;
+            var seat = _turns.SeatToMove;
             var token = _dice.Token((seat - 1) * 4 + k - 1);
-            if (token is { Interactable: true, Shown: true }) MoverOf(token).MoveStep();
+            if (token is { Interactable: true, Shown: true }) MoverOf(token).MoveOnClick();
         }
     }
 

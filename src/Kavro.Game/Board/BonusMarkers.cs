@@ -8,19 +8,19 @@ namespace Kavro.Game.Board;
 /// <summary>The floating bonus markers: +5 safe square, +10 six, +25 capture, +50 token home, +500 all home.</summary>
 public sealed class BonusMarkers : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const double ShowSeconds = 0.8;
     public const double PopUpSeconds = 0.25;
-    [NodeName("point5")] public Picture Point5 = null!;
-    [NodeName("point10")] public Picture Point10 = null!;
-    [NodeName("point25")] public Picture Point25 = null!;
-    [NodeName("point50")] public Picture Point50 = null!;
-    [NodeName("point500")] public Picture Point500 = null!;
+    [NodeName("point5")] public Picture Bonus5 = null!;
+    [NodeName("point10")] public Picture Bonus10 = null!;
+    [NodeName("point25")] public Picture Bonus25 = null!;
+    [NodeName("point50")] public Picture Bonus50 = null!;
+    [NodeName("point500")] public Picture Bonus500 = null!;
     private readonly double[] _until = new double[5];
     private SoundEffects _sound = null!;
 
-    private Picture Marker(int i) => i switch { 0 => Point5, 1 => Point10, 2 => Point25, 3 => Point50, _ => Point500 };
+    private Picture Marker(int i) => i switch { 0 => Bonus5, 1 => Bonus10, 2 => Bonus25, 3 => Bonus50, _ => Bonus500 };
 
     public override void Start()
     {
@@ -39,8 +39,8 @@ public sealed class BonusMarkers : Component
     // Only the person's own markers sound: the computer's bonuses are shown quietly.
     private void Show(int i, Node? at, int seat = 0)
     {
-        if (seat == 0) seat = ParentPot.DiceNumber + 1;
-        if (seat is >= 1 and <= 4 && PlayerStatus.Type[seat - 1] == SeatKind.Human) _sound.PlaySix();
+        if (seat == 0) seat = Record.SeatIndexToMove + 1;
+        if (seat is >= 1 and <= 4 && Seats.Kinds[seat - 1] == SeatKind.Human) _sound.PlaySix();
         var m = Marker(i);
         m.Position = at != null ? at.WorldCenter + new System.Numerics.Vector2(0, -95) : new System.Numerics.Vector2(Kit.W / 2, Kit.H / 2);
         m.AnimOffset = System.Numerics.Vector2.Zero;

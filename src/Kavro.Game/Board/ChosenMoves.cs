@@ -11,11 +11,11 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class ChosenMoves : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     private MatchRecord Record => App.Get<MatchRecord>();
-    public string PotFinal { get => Record.PotFinal; set => Record.PotFinal = value; }
-    public string[] PotList { get => Record.PotList; set => Record.PotList = value; }
-    public int PotNumber { get => Record.PotNumber; set => Record.PotNumber = value; }
+    public string ChosenToken { get => Record.ChosenToken; set => Record.ChosenToken = value; }
+    public string[] MovableTokens { get => Record.MovableTokens; set => Record.MovableTokens = value; }
+    public int MovableCount { get => Record.MovableCount; set => Record.MovableCount = value; }
 
     public const double ChoiceDelay = 1.0;
 
@@ -32,28 +32,28 @@ public sealed class ChosenMoves : Component
     public TokenMover Controller(int seat) => _controllers[seat is >= 1 and <= 3 ? seat - 1 : 3];
 
     /// <summary>The seat's chosen move, walked after the choice's pause.</summary>
-    public IEnumerator MoveAfterChoice(int seat) { yield return Wait.Seconds(ChoiceDelay); Controller(seat).MoveBot(); }
+    public IEnumerator MoveAfterPause(int seat) { yield return Wait.Seconds(ChoiceDelay); Controller(seat).MoveChosen(); }
 
     /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from the other player's game, any seat's id from a service computer).</summary>
     /// <remarks>The other side has chosen and already walks it: no pause for a choice here, or this board falls a second behind.</remarks>
-    public void PrivateMove(string pot)
+    public void MoveRemoteChoice(string pot)
     {
-        PotFinal = pot;
+        ChosenToken = pot;
         var seat = pot[0] switch { 'r' => 1, 'y' => 3, _ => 2 };
-        Controller(seat).MoveBot();
+        Controller(seat).MoveChosen();
     }
 
     /// <summary>A computer seat chooses its token for the roll; the move is walked after a pause.</summary>
     public void Choose(int seat)
     {
-        PotFinal = "none";
-        var kind = PlayerStatus.Type[seat - 1];
+        ChosenToken = "none";
+        var kind = Seats.Kinds[seat - 1];
         var match = Record.Match;
         var (id, level) = Chooser.Choose(kind, match.Board, match.Die, App.Random);
         if (id == "none") return;
-        PotFinal = id;
+        ChosenToken = id;
         if (seat is 1 or 4) App.Debug($"{level}::{id}");
-        StartSequence(MoveAfterChoice(seat), "pot_control.move_" + PathTable.Colour(seat));
+        StartSequence(MoveAfterPause(seat), "pot_control.move_" + PathTable.Colour(seat));
     }
 
     /// <summary>The token choice of computer seats: the app's service when one is set, else the
@@ -62,32 +62,32 @@ public sealed class ChosenMoves : Component
 
     // ---- what a move would do, for the seat to move and the number rolled ----
 
-    private int Seat => _turns.StartNumber;
+    private int Seat => _turns.SeatToMove;
 
     private int? Landing(int seat, int a)
     {
         // The one track square a colour never stands on has no route onwards.
         if (LudoRules.IsOnTrack(a) && (a - LudoRules.StartSquare(seat) + 52) % 52 > LudoRules.LastTrackTravel) return null;
-        var to = LudoRules.Destination(seat, a, Record.NumberOfStep);
+        var to = LudoRules.Destination(seat, a, Record.StepsOfMove);
         return to == LudoRules.NoMove ? null : to;
     }
 
     /// <summary>Moving a token of seat <paramref name="b"/> from <paramref name="a"/> captures.</summary>
-    public bool PotCut(int a, int b)
+    public bool Captures(int a, int b)
     {
         if (b is < 1 or > 4 || Landing(b, a) is not { } to) return false;
         var positions = Record.Positions();
         return LudoRules.CaptureTarget(positions, b, to) != LudoRules.NoToken;
     }
 
-    public bool PotSafe(int a) => Landing(Seat, a) is { } to && LudoRules.IsSafe(to);
-    public bool PotHome(int a) => Landing(Seat, a) == LudoRules.Home;
-    public bool PotStart(int a) => a == LudoRules.Base && Record.NumberOfStep == 6;
-    public bool PotUnsafe(int a) => !LudoRules.IsSafe(a);
-    public bool PotSafePathR(int a) => EntersColumn(1, a);
-    public bool PotSafePathG(int a) => EntersColumn(2, a);
-    public bool PotSafePathY(int a) => EntersColumn(3, a);
-    public bool PotSafePathB(int a) => EntersColumn(4, a);
+    public bool LandsSafe(int a) => Landing(Seat, a) is { } to && LudoRules.IsSafe(to);
+    public bool LandsHome(int a) => Landing(Seat, a) == LudoRules.Home;
+    public bool LeavesBase(int a) => a == LudoRules.Base && Record.StepsOfMove == 6;
+    public bool StandsUnsafe(int a) => !LudoRules.IsSafe(a);
+    public bool EntersRedColumn(int a) => EntersColumn(1, a);
+    public bool EntersGreenColumn(int a) => EntersColumn(2, a);
+    public bool EntersYellowColumn(int a) => EntersColumn(3, a);
+    public bool EntersBlueColumn(int a) => EntersColumn(4, a);
 
     private bool EntersColumn(int seat, int a) =>
         LudoRules.IsOnTrack(a) && Landing(seat, a) is >= LudoRules.ColumnFirst;

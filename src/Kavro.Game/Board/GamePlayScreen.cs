@@ -32,16 +32,16 @@ public static class GamePlayScreen
     {
         var matchEntry = s.App.Get<MatchEntry>();
         var onlineParts = s.App.Get<IOnlineBoardParts>();
-        var playerStatus = s.App.Get<MatchRecord>().Seats;
+        var seats = s.App.Get<MatchRecord>().Seats;
         Kit.Background(s);
-        var title = playerStatus.GamePlayType switch
+        var title = seats.GamePlayType switch
         {
             "vsplayer" => "Pass and play",
             "pvt" => matchEntry.EnteredFrom == ScreenNames.CoinMatchColourChoice ? "Online match" : "Private table",
             "tournament" => "Tournament",
             // A coin match keeps the colour screen's title, so the player sees it is played for coins.
-            "vsmp" => playerStatus.NumberOfPlayer == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
-            _ => playerStatus.NumberOfPlayer == 2 ? "You vs Computer · 2" : "You vs Computer · 4",
+            "vsmp" => seats.PlayerCount == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
+            _ => seats.PlayerCount == 2 ? "You vs Computer · 2" : "You vs Computer · 4",
         };
         var mode = s.Attach(new MatchExit());
         var header = Kit.Header(s, title, mode.AskToLeave, "crossvv");
@@ -128,7 +128,7 @@ public static class GamePlayScreen
             var seat = LudoRules.SeatOf(t);
             var mover = new TokenMover(seat);
             s.Attach(mover, tokens[t]);
-            tokens[t].OnTap = mover.MoveStep;
+            tokens[t].OnTap = mover.MoveOnClick;
             s.Attach(new SeatTint(seat), tokens[t]);
         }
         s.Attach(new SeatsInPlay());

@@ -8,7 +8,7 @@ namespace Kavro.Game.Board;
 /// <summary>The match information pop-up on the board: the seats, the entry fee, the prize and the kind of match.</summary>
 public sealed class MatchInfoPopUp : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     [NodeName("match_pop")] public Node MatchPopUp = null!;
     [NodeName("pop_players")] public Label PopUpPlayers = null!;
     [NodeName("pop_fee")] public Label PopUpFee = null!;
@@ -30,13 +30,13 @@ public sealed class MatchInfoPopUp : Component
 
     public void OnPopUp()
     {
-        PopUpPlayers.Text = PlayerStatus.NumberOfPlayer.ToString(CultureInfo.InvariantCulture);
-        PopUpFee.Text = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture);
+        PopUpPlayers.Text = Seats.PlayerCount.ToString(CultureInfo.InvariantCulture);
+        PopUpFee.Text = Seats.EntryFee.ToString(CultureInfo.InvariantCulture);
         // A free game pays its bonus coins, not a share of a pot.
-        PopUpPrize.Text = PlayerStatus.GamePlayType == GameType.VersusComputer && App.Get<Account.PlayerProfile>().FreeBonus > 0
-            ? App.Get<Account.PlayerProfile>().FreeBonus.ToString(CultureInfo.InvariantCulture) + " bonus"
-            : Prize(PlayerStatus.Coin, PlayerStatus.NumberOfPlayer);
-        PopUpMode.Text = ModeLabel(PlayerStatus.GamePlayType);
+        PopUpPrize.Text = Seats.GamePlayType == GameType.VersusComputer && App.Get<Account.PlayerProfile>().FreeGamePrize > 0
+            ? App.Get<Account.PlayerProfile>().FreeGamePrize.ToString(CultureInfo.InvariantCulture) + " bonus"
+            : Prize(Seats.EntryFee, Seats.PlayerCount);
+        PopUpMode.Text = ModeLabel(Seats.GamePlayType);
         MatchPopUp.Show();
     }
 

@@ -13,11 +13,11 @@ public sealed class MatchSetUp : Component
 
     public override void Start()
     {
-        Seats.Coin = 0;
-        Seats.Name1 = Empty();
-        Seats.Type = Empty();
-        Seats.PositionOfPlayer = new int[4];
-        Seats.PrivateOfPlayer = new int[4];
+        Seats.EntryFee = 0;
+        Seats.Names = Empty();
+        Seats.Kinds = Empty();
+        Seats.PlayerSeats = new int[4];
+        Seats.PrivateSeats = new int[4];
     }
 
     private static string[] Empty() => ["", "", "", ""];

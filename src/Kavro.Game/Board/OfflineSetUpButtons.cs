@@ -6,7 +6,7 @@ namespace Kavro.Game.Board;
 /// <summary>The offline set-up buttons of the entry page.</summary>
 public sealed class OfflineSetUpButtons : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const string GameScreen = ScreenNames.OfflineBoard;
 
     public void PlayComputer() => SetUp(4, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");
@@ -17,14 +17,14 @@ public sealed class OfflineSetUpButtons : Component
     {
         for (var i = 0; i < 4; i++)
         {
-            PlayerStatus.Name1[i] = names[i];
-            PlayerStatus.Type[i] = kinds[i];
+            Seats.Names[i] = names[i];
+            Seats.Kinds[i] = kinds[i];
         }
-        PlayerStatus.NumberOfPlayer = seats;
-        PlayerStatus.GamePlayType = gameType;
-        PlayerStatus.ByService = false;
-        PlayerStatus.PositionOfPlayer[0] = 2;
-        PlayerStatus.PositionOfPlayer[1] = 4;
+        Seats.PlayerCount = seats;
+        Seats.GamePlayType = gameType;
+        Seats.ByService = false;
+        Seats.PlayerSeats[0] = 2;
+        Seats.PlayerSeats[1] = 4;
         SwitchTo(GameScreen);
     }
 }

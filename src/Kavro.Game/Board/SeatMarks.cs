@@ -14,7 +14,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class SeatMarks : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     [NodeName("board")] public Picture Board = null!;
     [NodeName("mark1")] public Picture Mark1 = null!;
     [NodeName("mark2")] public Picture Mark2 = null!;
@@ -25,7 +25,7 @@ public sealed class SeatMarks : Component
     private TurnOrder _turns = null!;
 
     /// <summary>The colour a seat is drawn in (1 red, 2 green, 3 yellow, 4 blue).</summary>
-    public static int ColourShown(App app, int seat) => SeatTint.ColourOf(seat, app.Get<MatchRecord>().Seats.BoardStatus) is > 0 and var c ? c : seat;
+    public static int ColourShown(App app, int seat) => SeatTint.ColourOf(seat, app.Get<MatchRecord>().Seats.PickedColour) is > 0 and var c ? c : seat;
 
     /// <summary>Whether the player asked for the shape-and-number marks.</summary>
     public static bool MarksOn(App app) => app.TryGet<AccessSettings>()?.TokenMarks == true;
@@ -67,12 +67,12 @@ public sealed class SeatMarks : Component
     public override void Update(float dt)
     {
         if (_marks) return;
-        var toMove = _turns.StartNumber;
+        var toMove = _turns.SeatToMove;
         for (var t = 0; t < 16; t++)
         {
             if (_tokens[t] is not { } token) continue;
             var seat = t / 4 + 1;
-            var offered = seat == toMove && PlayerStatus.Type[seat - 1] == SeatKind.Human && token is { Interactable: true, Shown: true };
+            var offered = seat == toMove && Seats.Kinds[seat - 1] == SeatKind.Human && token is { Interactable: true, Shown: true };
             token.Image = TokenPicture(ColourShown(App, seat), t % 4 + 1, offered);
         }
     }

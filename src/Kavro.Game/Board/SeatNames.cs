@@ -8,11 +8,11 @@ namespace Kavro.Game.Board;
 public sealed class SeatNames : Component
 {
     private MatchRecord Record => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => Record.Seats;
-    [NodeName("pt1")] public Label Pt1 = null!;
-    [NodeName("pt2")] public Label Pt2 = null!;
-    [NodeName("pt3")] public Label Pt3 = null!;
-    [NodeName("pt4")] public Label Pt4 = null!;
+    private MatchRecord.SetUp Seats => Record.Seats;
+    [NodeName("pt1")] public Label Name1 = null!;
+    [NodeName("pt2")] public Label Name2 = null!;
+    [NodeName("pt3")] public Label Name3 = null!;
+    [NodeName("pt4")] public Label Name4 = null!;
     [NodeName("kind1")] public Label Kind1 = null!;
     [NodeName("kind2")] public Label Kind2 = null!;
     [NodeName("kind3")] public Label Kind3 = null!;
@@ -24,12 +24,12 @@ public sealed class SeatNames : Component
 
     public override void Start()
     {
-        Record.OnlineOpponent = PlayerStatus.GamePlayType == GameType.Online;
-        Label[] names = [Pt1, Pt2, Pt3, Pt4], kinds = [Kind1, Kind2, Kind3, Kind4];
+        Record.OnlineOpponent = Seats.GamePlayType == GameType.Online;
+        Label[] names = [Name1, Name2, Name3, Name4], kinds = [Kind1, Kind2, Kind3, Kind4];
         Picture[] robots = [Robot1, Robot2, Robot3, Robot4];
         for (var k = 1; k <= 4; k++)
         {
-            names[k - 1].Text = PlayerStatus.Name1[k - 1];
+            names[k - 1].Text = Seats.Names[k - 1];
             var kind = Record.KindText(k);
             kinds[k - 1].Text = kind ?? "";
             kinds[k - 1].Active = kind != null;

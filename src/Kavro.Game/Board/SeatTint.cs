@@ -6,7 +6,7 @@ namespace Kavro.Game.Board;
 /// <summary>The tint of every image of one seat (its tokens and its corner), by the colour the player picked; one class for the four seats, the seat as data.</summary>
 public sealed class SeatTint : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public readonly Rgba Blue = Theme.Blue, Red = Theme.Red, Yellow = Theme.Yellow, Green = Theme.Green;
 
     private readonly int _seat;
@@ -28,7 +28,7 @@ public sealed class SeatTint : Component
 
     public override void Start()
     {
-        var c = ColourOf(_seat, PlayerStatus.BoardStatus);
+        var c = ColourOf(_seat, Seats.PickedColour);
         if (c != 0 && Node is Picture p) p.Tint = Tint(c);
     }
 }

@@ -10,7 +10,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class SharedSquareLayout : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    private MatchRecord Record => App.Get<MatchRecord>();
     [NodeName("b1")] public Button B1 = null!;
     [NodeName("b2")] public Button B2 = null!;
     [NodeName("b3")] public Button B3 = null!;
@@ -27,8 +27,8 @@ public sealed class SharedSquareLayout : Component
     [NodeName("g2")] public Button G2 = null!;
     [NodeName("g3")] public Button G3 = null!;
     [NodeName("g4")] public Button G4 = null!;
-    public Button[] Pot = new Button[16];
-    public int CPos;
+    public Button[] Standing = new Button[16];
+    public int StandingCount;
     private PathTable _path = null!;
 
     // The order tokens are listed in, so a given set of tokens always gets the same places.
@@ -59,7 +59,7 @@ public sealed class SharedSquareLayout : Component
 
     public override void Start()
     {
-        Pot = new Button[16];
+        Standing = new Button[16];
         _path = Find<PathTable>();
     }
 
@@ -72,16 +72,16 @@ public sealed class SharedSquareLayout : Component
     };
 
     /// <summary>Lists every token standing at position <paramref name="a"/>; returns how many.</summary>
-    public int PositionMatch(int a)
+    public int TokensOn(int a)
     {
         var n = 0;
         foreach (var id in MatchOrder)
-            if (ParentPot.Position(id) == a) Pot[n++] = TokenNamed(id);
+            if (Record.Position(id) == a) Standing[n++] = TokenNamed(id);
         return n;
     }
 
     /// <summary>The same for the four tokens of seat <paramref name="b"/> only.</summary>
-    public int OwnPositionMatch(int a, int b)
+    public int SeatTokensOn(int a, int b)
     {
         if (b is < 1 or > 4) return 0;
         var letter = "rgyb"[b - 1];
@@ -89,31 +89,31 @@ public sealed class SharedSquareLayout : Component
         for (var k = 1; k <= 4; k++)
         {
             var id = $"{letter}{k}";
-            if (ParentPot.Position(id) == a) Pot[n++] = TokenNamed(id);
+            if (Record.Position(id) == a) Standing[n++] = TokenNamed(id);
         }
         return n;
     }
 
     /// <summary>Lays out common square <paramref name="a"/>; a negative value does nothing.</summary>
-    public void PositionUpdate(int a)
+    public void LayOutSquare(int a)
     {
         if (a < 0) return;
-        CPos = PositionMatch(a);
-        if (CPos > 1) Arrange(a, CPos);
-        else if (CPos == 1) Place(Pot[0], _path.CommonPath[a], 1, Vector2.Zero);
+        StandingCount = TokensOn(a);
+        if (StandingCount > 1) Arrange(a, StandingCount);
+        else if (StandingCount == 1) Place(Standing[0], _path.CommonPath[a], 1, Vector2.Zero);
     }
 
-    public void OwnPositionUpdate(int a, int b)
+    public void LayOutSeatSquare(int a, int b)
     {
         if (a < 52)
         {
-            PositionUpdate(a);
+            LayOutSquare(a);
             return;
         }
         if (a > 56 || b is < 1 or > 4) return;
-        CPos = OwnPositionMatch(a, b);
-        if (CPos > 1) ColumnLayout(_path.HomePath(b), a, CPos);
-        else if (CPos == 1) Place(Pot[0], _path.HomePath(b)[a - 52], 1, Vector2.Zero);
+        StandingCount = SeatTokensOn(a, b);
+        if (StandingCount > 1) ColumnLayout(_path.HomePath(b), a, StandingCount);
+        else if (StandingCount == 1) Place(Standing[0], _path.HomePath(b)[a - 52], 1, Vector2.Zero);
     }
 
     public void Arrange(int a, int n) => Layout(_path.CommonPath[a], n, 8);
@@ -130,7 +130,7 @@ public sealed class SharedSquareLayout : Component
     {
         if (n < 2 || n > most) return;   // nine or more keep their sizes and places
         var (scale, offsets) = Layouts[n];
-        for (var i = 0; i < n; i++) Place(Pot[i], marker, scale, offsets[i]);
+        for (var i = 0; i < n; i++) Place(Standing[i], marker, scale, offsets[i]);
     }
 
     private static void Place(Button token, PathPoint marker, float scale, Vector2 offset)

@@ -17,13 +17,13 @@ public class TokenBoard : Component
     private OnlineMatchInfo OnlineMatchInfo => App.Get<OnlineMatchInfo>();
     /// <summary>This game's match.</summary>
     protected MatchRecord Record => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => Record.Seats;
+    private MatchRecord.SetUp Seats => Record.Seats;
 
     // Looked up when the screen opens.
-    protected PathTable Path = null!;
+    protected PathTable PathTable = null!;
     protected SoundEffects SoundEffects = null!;
     protected TurnTimer TurnTimer = null!;
-    protected Turns.DiceRoller DiceC = null!;
+    protected Turns.DiceRoller Roller = null!;
     protected TurnOrder TurnOrder = null!;
     protected PointingHand PointingHand = null!;
     protected SharedSquareLayout SharedSquareLayout = null!;
@@ -31,17 +31,17 @@ public class TokenBoard : Component
     protected BonusMarkers? BonusMarkers;
 
     // The end-of-match effect and the four score labels.
-    [NodeName("final")] public Effect Final = null!;
+    [NodeName("final")] public Effect FinalEffect = null!;
     public Label Rscore = null!, Gscore = null!, Yscore = null!, Bscore = null!;
 
     public override void Start()
     {
-        Record.Rank = ["", "", "", ""];
-        Record.Score = new int[4];
-        Path = Find<PathTable>();
+        Record.RankNames = ["", "", "", ""];
+        Record.RankPoints = new int[4];
+        PathTable = Find<PathTable>();
         SoundEffects = Find<SoundEffects>();
         TurnTimer = Find<TurnTimer>();
-        DiceC = Find<Turns.DiceRoller>();
+        Roller = Find<Turns.DiceRoller>();
         TurnOrder = Find<TurnOrder>();
         PointingHand = Find<PointingHand>();
         SharedSquareLayout = Find<SharedSquareLayout>();
@@ -54,7 +54,7 @@ public class TokenBoard : Component
     private void ResetBoard()
     {
         Record.Finisher = 0;
-        Final.Stop();
+        FinalEffect.Stop();
         foreach (var l in new[] { Rscore, Gscore, Yscore, Bscore }) l.Text = "0";
     }
 
@@ -63,12 +63,12 @@ public class TokenBoard : Component
     // ---- the landing of a move ----
 
     /// <summary>Shows where a move landed: a safe square chimes, a captured token starts its walk back.</summary>
-    public void PotBit(in MatchOutcome o)
+    public void ShowLanding(in MatchOutcome o)
     {
         var m = o.Move;
-        if (m.Captured != LudoRules.NoToken) CaptureWalkBack.MoveBack2(LudoRules.TokenId(m.Captured), o.WalkBack);
+        if (m.Captured != LudoRules.NoToken) CaptureWalkBack.StartWalkBack(LudoRules.TokenId(m.Captured), o.WalkBack);
         if (!m.SafeLanding) return;
-        if (BonusMarkers != null) BonusMarkers.ShowSafeSquareBonus(DiceC.Token(m.Token));
+        if (BonusMarkers != null) BonusMarkers.ShowSafeSquareBonus(Roller.Token(m.Token));
         else SoundEffects.PlaySix();
     }
 
@@ -76,34 +76,34 @@ public class TokenBoard : Component
 
     /// <summary>The end of every move the board has shown: the match ends, the same seat rolls again,
     /// or the turn passes, as the match said.</summary>
-    public void ClearSteps(in MatchOutcome o)
+    public void EndMove(in MatchOutcome o)
     {
         Record.Steps = 0;
         if (o.GameOver)
         {
             Record.Finisher = Record.Board.Finisher;
-            Record.PlayerWin = Record.Finisher == 4 ? 1 : 0;
+            Record.PlayerWon = Record.Finisher == 4 ? 1 : 0;
             ScoreLabel(Record.Finisher).Text = Record.Points(Record.Finisher).ToString();
             BonusMarkers?.ShowAllHomeBonus(Record.Finisher);
             StartSequence(Animation(), "parent_pot.Animation");
             return;
         }
-        Record.Score = [Record.Pr, Record.Pg, Record.Py, Record.Pb];
+        Record.RankPoints = [Record.RedPoints, Record.GreenPoints, Record.YellowPoints, Record.BluePoints];
         if (!o.ExtraRoll)
         {
-            TurnOrder.DiceAct1();
+            TurnOrder.PassTurn();
             return;
         }
-        var k = TurnOrder.StartNumber;
+        var k = TurnOrder.SeatToMove;
         TurnTimer.StartTimer(k);
-        var kind = PlayerStatus.Type[k - 1];
+        var kind = Seats.Kinds[k - 1];
         if (kind == SeatKind.Human)
         {
             PointingHand.AnimationOn(k);
-            DiceC.ShowBlank(Record.Dice);
+            Roller.ShowBlank(Record.Dice);
             if (Record.Dice != null) Record.Dice.Interactable = true;
         }
-        else if (PlayerStatus.Remote(k))
+        else if (Seats.Remote(k))
         {
             // The other side's extra roll comes as a room event.
             if (Record.Dice != null) Record.Dice.Interactable = false;
@@ -125,31 +125,31 @@ public class TokenBoard : Component
     public IEnumerator ComputerExtraRoll()
     {
         yield return Wait.Seconds(1.35);
-        DiceC.RollNormalBot();
+        Roller.RollForComputer();
     }
 
     public IEnumerator ExpertExtraRoll()
     {
         yield return Wait.Seconds(1.35);
-        DiceC.RollSpecialBot();
+        Roller.RollForExpert();
     }
 
     /// <summary>The remote player's roll, when its number has arrived.</summary>
-    public void PrivateBotControl() => DiceC.RollNormalBot();
+    public void RollForComputer() => Roller.RollForComputer();
 
     // ---- the end of the match ----
 
     public IEnumerator Animation()
     {
-        Record.WinSafe = 0;
+        Record.PutOut = 0;
         TurnTimer.StopTimer();
         PointingHand.HideAll();
-        TurnOrder.DiceClear();
-        Final.Play();
+        TurnOrder.LockDice();
+        FinalEffect.Play();
         SoundEffects.PlayWin();
         Results();
         yield return Wait.Seconds(4);
-        if (PlayerStatus.RoomPlayed)
+        if (Seats.RoomPlayed)
         {
             // Online the service's match decides (an equal score goes to the side that finished).
             var until = App.Time + OnlineMatchInfo.ResultWait;
@@ -164,85 +164,85 @@ public class TokenBoard : Component
     {
         var onlineMatchInfo = app.Get<OnlineMatchInfo>();
         var playerProfile = app.Get<Account.PlayerProfile>();
-        var parentPot = app.Get<MatchRecord>();
-        var playerStatus = app.Get<MatchRecord>().Seats;
+        var record = app.Get<MatchRecord>();
+        var seats = app.Get<MatchRecord>().Seats;
         if (onlineMatchInfo.Won(playerProfile.PlayerId) is not { } won) return;
-        if (onlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && playerStatus.ByService)
+        if (onlineMatchInfo.Result!.Ranking is { Length: > 0 } ranking && seats.ByService)
         {
             TakeRanking(app, ranking);
             return;
         }
-        int own = playerStatus.PositionOfPlayer[1], opp = playerStatus.PositionOfPlayer[0];
+        int own = seats.PlayerSeats[1], opp = seats.PlayerSeats[0];
         var winner = won ? own : opp;
         var loser = won ? opp : own;
-        parentPot.PlayerWin = won ? 1 : 0;
+        record.PlayerWon = won ? 1 : 0;
         // The points are the service's too: the board's own count may have missed a move.
         var service = onlineMatchInfo.Result!;
-        parentPot.Rt1 = service.WinnerPoints; parentPot.T1 = playerStatus.Name1[winner - 1]; parentPot.SeatT1 = winner;
-        parentPot.Rt2 = service.LoserPoints; parentPot.T2 = playerStatus.Name1[loser - 1]; parentPot.SeatT2 = loser;
+        record.WinnerPoints = service.WinnerPoints; record.WinnerName = seats.Names[winner - 1]; record.WinnerSeat = winner;
+        record.RunnerUpPoints = service.LoserPoints; record.RunnerUpName = seats.Names[loser - 1]; record.RunnerUpSeat = loser;
     }
 
     /// <summary>A match the service played with its computers: every seat's place and points as it ranked them.</summary>
     private static void TakeRanking(App app, Protocol.Rooms.RankedSeat[] ranking)
     {
-        var parentPot = app.Get<MatchRecord>();
-        var playerStatus = app.Get<MatchRecord>().Seats;
+        var record = app.Get<MatchRecord>();
+        var seats = app.Get<MatchRecord>().Seats;
         // At a table the service's seats are turned as the board shows them.
-        int Local(int seat) => playerStatus.Table ? Protocol.Rooms.TableSeating.ToLocal(seat, playerStatus.TableSeat) : seat;
+        int Local(int seat) => seats.Table ? Protocol.Rooms.TableSeating.ToLocal(seat, seats.TableSeat) : seat;
         ranking = [.. ranking.Select(r => new Protocol.Rooms.RankedSeat { Seat = Local(r.Seat), Id = r.Id, Name = r.Name, Kind = r.Kind, Points = r.Points })];
         var first = ranking[0];
-        parentPot.PlayerWin = first.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat && first.Kind == SeatKind.Human ? 1 : 0;
-        parentPot.Finisher = first.Seat;
-        if (playerStatus.NumberOfPlayer == 2 && ranking.Length >= 2)
+        record.PlayerWon = first.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat && first.Kind == SeatKind.Human ? 1 : 0;
+        record.Finisher = first.Seat;
+        if (seats.PlayerCount == 2 && ranking.Length >= 2)
         {
             var second = ranking[1];
-            parentPot.Rt1 = first.Points; parentPot.T1 = playerStatus.Name1[first.Seat - 1]; parentPot.SeatT1 = first.Seat;
-            parentPot.Rt2 = second.Points; parentPot.T2 = playerStatus.Name1[second.Seat - 1]; parentPot.SeatT2 = second.Seat;
+            record.WinnerPoints = first.Points; record.WinnerName = seats.Names[first.Seat - 1]; record.WinnerSeat = first.Seat;
+            record.RunnerUpPoints = second.Points; record.RunnerUpName = seats.Names[second.Seat - 1]; record.RunnerUpSeat = second.Seat;
             return;
         }
         // The result rows read the last place first.
         for (var i = 0; i < ranking.Length && i < 4; i++)
         {
             var r = ranking[i];
-            parentPot.Rank[3 - i] = playerStatus.Name1[r.Seat - 1];
-            parentPot.Score[3 - i] = r.Points;
-            parentPot.RankSeat[3 - i] = r.Seat;
+            record.RankNames[3 - i] = seats.Names[r.Seat - 1];
+            record.RankPoints[3 - i] = r.Points;
+            record.RankSeats[3 - i] = r.Seat;
         }
     }
 
     /// <summary>The result screen's rows: four seats by points, two seats winner first.</summary>
     private void Results()
     {
-        Record.Score = [Record.Pr, Record.Pg, Record.Py, Record.Pb];
-        if (PlayerStatus.NumberOfPlayer == 4)
+        Record.RankPoints = [Record.RedPoints, Record.GreenPoints, Record.YellowPoints, Record.BluePoints];
+        if (Seats.PlayerCount == 4)
         {
-            var bySeat = LudoRules.RankAscending(Record.Score);
-            Array.Sort(Record.Score);
+            var bySeat = LudoRules.RankAscending(Record.RankPoints);
+            Array.Sort(Record.RankPoints);
             for (var i = 0; i < 4; i++)
             {
-                Record.RankSeat[i] = bySeat[i];
-                Record.Rank[i] = PlayerStatus.Name1[bySeat[i] - 1];
+                Record.RankSeats[i] = bySeat[i];
+                Record.RankNames[i] = Seats.Names[bySeat[i] - 1];
             }
             return;
         }
-        int own = PlayerStatus.PositionOfPlayer[1], opp = PlayerStatus.PositionOfPlayer[0];
+        int own = Seats.PlayerSeats[1], opp = Seats.PlayerSeats[0];
         var winner = LudoRules.TwoSeatWinner(Record.Points(own), Record.Points(opp)) == 4 ? own : opp;
         var loser = winner == own ? opp : own;
-        Record.PlayerWin = winner == own ? 1 : 0;
-        Record.Rt1 = Record.Points(winner); Record.T1 = PlayerStatus.Name1[winner - 1]; Record.SeatT1 = winner;
-        Record.Rt2 = Record.Points(loser); Record.T2 = PlayerStatus.Name1[loser - 1]; Record.SeatT2 = loser;
+        Record.PlayerWon = winner == own ? 1 : 0;
+        Record.WinnerPoints = Record.Points(winner); Record.WinnerName = Seats.Names[winner - 1]; Record.WinnerSeat = winner;
+        Record.RunnerUpPoints = Record.Points(loser); Record.RunnerUpName = Seats.Names[loser - 1]; Record.RunnerUpSeat = loser;
     }
 
     /// <summary>The opponent left or gave up: this app's player wins at once, on the last booked points.</summary>
     public void GameOverWin()
     {
-        int own = PlayerStatus.PositionOfPlayer[1], opp = PlayerStatus.PositionOfPlayer[0];
+        int own = Seats.PlayerSeats[1], opp = Seats.PlayerSeats[0];
         Record.Play(MatchInput.Leave(opp));
-        Record.Rt1 = Record.Points(own); Record.T1 = PlayerStatus.Name1[own - 1]; Record.SeatT1 = own;
-        Record.Rt2 = Record.Points(opp); Record.T2 = PlayerStatus.Name1[opp - 1]; Record.SeatT2 = opp;
+        Record.WinnerPoints = Record.Points(own); Record.WinnerName = Seats.Names[own - 1]; Record.WinnerSeat = own;
+        Record.RunnerUpPoints = Record.Points(opp); Record.RunnerUpName = Seats.Names[opp - 1]; Record.RunnerUpSeat = opp;
         Record.Finisher = own;
-        Record.WinSafe = 0;
-        Record.PlayerWin = 1;
+        Record.PutOut = 0;
+        Record.PlayerWon = 1;
         SwitchTo(ScreenNames.Result);
     }
 

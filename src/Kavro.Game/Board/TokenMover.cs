@@ -16,7 +16,7 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class TokenMover : TokenBoard
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
 
     public TokenMover(int seat)
     {
@@ -32,10 +32,10 @@ public sealed class TokenMover : TokenBoard
     public const float HopSeconds = 0.2f;
     public static readonly Vector2 HomeSize = new(25.71f, 46.59f);
 
-    public int TPos;
-    public int CtPos;
-    public int PPos;
-    public int[] TPosBot = new int[4];
+    public int OwnCounter;
+    public int WalkedTo;
+    public int WalkedFrom;
+    public int[] ComputerCounters = new int[4];
 
     public int Seat { get; }
     /// <summary>The seat's token letter: r, g, y, b.</summary>
@@ -56,9 +56,9 @@ public sealed class TokenMover : TokenBoard
     private string SequenceName => Name + "." + PathTable.Colour(Seat);
 
     /// <summary>The colour's token-home effect.</summary>
-    public Effect Home => (Effect)Screen.Root.Find(GamePlayScreen.BoardFrame + "/home_" + PathTable.Colour(Seat))!;
+    public Effect HomeEffect => (Effect)Screen.Root.Find(GamePlayScreen.BoardFrame + "/home_" + PathTable.Colour(Seat))!;
     /// <summary>The colour's points label.</summary>
-    public Label Score => ScoreLabel(Seat);
+    public Label OwnScoreLabel => ScoreLabel(Seat);
 
     /// <summary>Token k (1..4) of this colour.</summary>
     public Button Token(int k) => (Button)Screen.Root.Find(GamePlayScreen.BoardFrame + "/" + Letter + k)!;
@@ -69,16 +69,16 @@ public sealed class TokenMover : TokenBoard
     public override void Start()
     {
         base.Start();
-        TPosBot = new int[4];
+        ComputerCounters = new int[4];
         for (var k = 1; k <= 4; k++) _hops[k - 1] = Token(k).Get<Animator>("A" + Letter + k);
-        if (IsController) Home.Stop();
+        if (IsController) HomeEffect.Stop();
     }
 
     /// <summary>This mover walks the colour's chosen moves.</summary>
     public bool IsController => Node.Name == Letter + "1";
 
     /// <summary>A touch move of this mover's own token (a click on it, or a key).</summary>
-    public void MoveStep() => MoveOwn(auto: false);
+    public void MoveOnClick() => MoveOwn(auto: false);
 
     /// <summary>The own token moves for the player: the only choice, or the one the timer picked.</summary>
     public void MoveOwn(bool auto)
@@ -88,10 +88,10 @@ public sealed class TokenMover : TokenBoard
         else App.Debug($"{Own.Name} not moved: {o.Reason}");
     }
 
-    /// <summary>A chosen move: walks the token named by <see cref="ChosenMoves.PotFinal"/>.</summary>
-    public void MoveBot()
+    /// <summary>A chosen move: walks the token named by <see cref="ChosenMoves.ChosenToken"/>.</summary>
+    public void MoveChosen()
     {
-        var id = Record.PotFinal;
+        var id = Record.ChosenToken;
         if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') Pot = Token(id[1] - '0');
         var token = Pot;
         if (token == null) return;
@@ -106,7 +106,7 @@ public sealed class TokenMover : TokenBoard
     {
         if (Seat != 4) return;
         RemotePot = "g" + token.Name[1];
-        if (PlayerStatus.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, RemotePot);
+        if (Seats.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, RemotePot);
     }
 
     /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch
@@ -114,8 +114,8 @@ public sealed class TokenMover : TokenBoard
     public void Show(in MatchOutcome o, bool touch)
     {
         TurnTimer.StopTimer();
-        DiceC.ClearPot();
-        var token = DiceC.Token(o.Move.Token);
+        Roller.LockTokens();
+        var token = Roller.Token(o.Move.Token);
         StartSequence(Walk(token, o, touch), SequenceName + (touch ? ".move_step" : ".move_bot"));
     }
 
@@ -126,16 +126,16 @@ public sealed class TokenMover : TokenBoard
         var k = token.Name[1] - '0';
         Record.Steps = m.Steps;
         var counter = m.From == LudoRules.Base ? 0 : LudoRules.TravelOf(Seat, m.From) + 1;
-        PPos = m.From;
+        WalkedFrom = m.From;
         if (touch)
         {
-            TPos = counter;
+            OwnCounter = counter;
             WalkStarting(token);
         }
-        else TPosBot[k - 1] = counter;
+        else ComputerCounters[k - 1] = counter;
         foreach (var w in Walk(token, o.Walk)) yield return w;
-        if (touch) TPos += m.Steps;
-        else TPosBot[k - 1] = counter + m.Steps;
+        if (touch) OwnCounter += m.Steps;
+        else ComputerCounters[k - 1] = counter + m.Steps;
         Book(token, o);
     }
 
@@ -152,25 +152,25 @@ public sealed class TokenMover : TokenBoard
             AnimatorOf(k).Trigger("hop", HopSeconds);   // the token's "<id>_move" hop
             if (to < LudoRules.ColumnFirst)
             {
-                var marker = Path.CommonPath[to];
+                var marker = PathTable.CommonPath[to];
                 foreach (var w in Approach(token, marker)) yield return w;
                 yield return Wait.Seconds(StepPause);
-                CtPos = to;
+                WalkedTo = to;
                 token.Order = marker.Order;
             }
             else if (to < LudoRules.Home)
             {
-                var marker = Path.HomePath(Seat)[to - LudoRules.ColumnFirst];
+                var marker = PathTable.HomePath(Seat)[to - LudoRules.ColumnFirst];
                 foreach (var w in Approach(token, marker)) yield return w;
                 token.Order = marker.Order;
                 yield return Wait.Seconds(StepPause);
-                CtPos = to;
+                WalkedTo = to;
             }
             else
             {
                 ReachHome(token, k);
                 yield return Wait.Seconds(StepPause);
-                CtPos = to;
+                WalkedTo = to;
             }
         }
     }
@@ -214,11 +214,11 @@ public sealed class TokenMover : TokenBoard
     {
         SoundEffects.PlayHome();
         token.Size = HomeSize;
-        var slot = Path.HomeSlots(Seat)[k - 1];
+        var slot = PathTable.HomeSlots(Seat)[k - 1];
         token.Position = slot.BoardPosition;
         token.Order = slot.Order;
-        Home.Play();
-        StartSequence(OneBurst(Home), SequenceName + ".home");
+        HomeEffect.Play();
+        StartSequence(OneBurst(HomeEffect), SequenceName + ".home");
         BonusMarkers?.ShowHomeBonus(token);
     }
 
@@ -236,24 +236,24 @@ public sealed class TokenMover : TokenBoard
     private void Book(Button token, MatchOutcome o)
     {
         var m = o.Move;
-        if (m.To < 52) token.Order = Path.CommonPath[m.To].Order;
-        else if (m.To <= 56) token.Order = Path.HomePath(Seat)[m.To - 52].Order;
+        if (m.To < 52) token.Order = PathTable.CommonPath[m.To].Order;
+        else if (m.To <= 56) token.Order = PathTable.HomePath(Seat)[m.To - 52].Order;
         App.Debug($"move {token.Name} {m.Die} {m.From}>{m.To}");
-        PotBit(o);
+        ShowLanding(o);
         Record.ShowAll();
         if (m.Captured != LudoRules.NoToken)
         {
-            if (m.From <= 51) SharedSquareLayout.PositionUpdate(m.From);
+            if (m.From <= 51) SharedSquareLayout.LayOutSquare(m.From);
         }
         else
         {
-            if (m.To <= 51) SharedSquareLayout.PositionUpdate(m.To);
-            if (m.From <= 51) SharedSquareLayout.PositionUpdate(m.From);
-            if (m.To is >= 52 and <= 56) SharedSquareLayout.OwnPositionUpdate(m.To, Seat);
-            if (m.From is >= 52 and <= 56) SharedSquareLayout.OwnPositionUpdate(m.From, Seat);
+            if (m.To <= 51) SharedSquareLayout.LayOutSquare(m.To);
+            if (m.From <= 51) SharedSquareLayout.LayOutSquare(m.From);
+            if (m.To is >= 52 and <= 56) SharedSquareLayout.LayOutSeatSquare(m.To, Seat);
+            if (m.From is >= 52 and <= 56) SharedSquareLayout.LayOutSeatSquare(m.From, Seat);
         }
-        Score.Text = Record.Points(Seat).ToString();
-        Record.Cut = 0;
-        ClearSteps(o);
+        OwnScoreLabel.Text = Record.Points(Seat).ToString();
+        Record.Capturing = 0;
+        EndMove(o);
     }
 }

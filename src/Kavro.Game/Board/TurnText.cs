@@ -12,8 +12,8 @@ namespace Kavro.Game.Board;
 /// </summary>
 public sealed class TurnText : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     [NodeName("turn_line")] public Label TurnLine = null!;
     private DiceRoller _dice = null!;
     private TurnOrder _turns = null!;
@@ -39,8 +39,8 @@ public sealed class TurnText : Component
 
     private LineKey Key()
     {
-        var over = ParentPot.Match.IsOver;
-        var seat = _turns.StartNumber;
+        var over = Record.Match.IsOver;
+        var seat = _turns.SeatToMove;
         if (over || seat is < 1 or > 4) return new LineKey(over, seat, null, false, default, false, false);
         var die = _turns.Die(seat);
         return new LineKey(false, seat, die.Image, die.Interactable, _dice.Rolled.Kind, _dice.Rolling(seat).Playing == "roll", AnyOffered(seat));
@@ -52,11 +52,11 @@ public sealed class TurnText : Component
 
     private string Line()
     {
-        if (ParentPot.Match.IsOver) return "The match is over";
-        var seat = _turns.StartNumber;
+        if (Record.Match.IsOver) return "The match is over";
+        var seat = _turns.SeatToMove;
         if (seat is < 1 or > 4) return "";
         var die = _turns.Die(seat);
-        var human = PlayerStatus.Type[seat - 1] == SeatKind.Human;
+        var human = Seats.Kinds[seat - 1] == SeatKind.Human;
         var you = Who(seat) == "You";
         for (var n = 1; n <= 6; n++)
         {
@@ -83,8 +83,8 @@ public sealed class TurnText : Component
     /// <summary>A seat as the line names it: "You" for the player here, a computer always as one.</summary>
     public string Who(int seat)
     {
-        var name = PlayerStatus.Name1[seat - 1];
-        if (seat == 4 && PlayerStatus.Type[3] == SeatKind.Human && PlayerStatus.GamePlayType != GameType.PassAndPlay) return "You";
+        var name = Seats.Names[seat - 1];
+        if (seat == 4 && Seats.Kinds[3] == SeatKind.Human && Seats.GamePlayType != GameType.PassAndPlay) return "You";
         if (!App.Get<MatchRecord>().IsComputer(seat)) return name;
         var kind = App.Get<MatchRecord>().KindText(seat) ?? "Computer";
         return name.Contains(kind, StringComparison.OrdinalIgnoreCase) ? name : $"{name} ({kind})";

@@ -41,9 +41,9 @@ public sealed class FriendTableHelper : Component, IFriendListener
             Room.JoinSubmit();
             return;
         }
-        if (Invited || Room.CodeRoom == 0 || !Room.CreatePopUp.Active) return;
+        if (Invited || Room.TableCode == 0 || !Room.CreatePopUp.Active) return;
         Invited = true;
-        Friends?.Invite(Table.FriendId, Room.CodeRoom.ToString(CultureInfo.InvariantCulture));
+        Friends?.Invite(Table.FriendId, Room.TableCode.ToString(CultureInfo.InvariantCulture));
         _note.Text = $"Invitation sent to {Table.FriendName}.";
         // On the table's own panel, between its buttons, where the creator waits.
         _note.Order = 880;

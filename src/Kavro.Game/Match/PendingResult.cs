@@ -32,8 +32,8 @@ public sealed record PendingResult(int Stage, string Path, string[][] Fields, in
     public static PendingResult Of(ResultPage r)
     {
         var entry = r.App.Get<Board.MatchEntry>();
-        return new(2, r.Url, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.Winx, r.Prize, r.BPrize, entry.UsedBonus,
-            Key: r.TempPc == 1 || entry.EnteredAs != "" ? entry.Key : "", Free: r.TempPc == 1);
+        return new(2, r.RecordUrl, ResultUploads.RecordFields(r).Take(8).Select(f => new[] { f.Item1, f.Item2 }).ToArray(), r.Won, r.WinPrize, r.BonusPrize, entry.UsedBonus,
+            Key: r.FreeGame == 1 || entry.EnteredAs != "" ? entry.Key : "", Free: r.FreeGame == 1);
     }
 
     /// <summary>The record is through; the credited balances still have to reach the server.</summary>

@@ -27,14 +27,14 @@ public sealed class ResultUploads : IResultUploads
 
     public void SendBalances(ResultPage r)
     {
-        if (r.Winx != 1)
+        if (r.Won != 1)
         {
             r.Loading.Hide();
             r.PopUp.Hide();
             r.Done();
             return;
         }
-        r.Url = r.App.Get<PlayerProfile>().BaseUrl + CoinUpdate.Path;
+        r.RecordUrl = r.App.Get<PlayerProfile>().BaseUrl + CoinUpdate.Path;
         r.StartSequence(Settle(r), "result.Update_c");
     }
 
@@ -51,14 +51,14 @@ public sealed class ResultUploads : IResultUploads
         var matchEntry = r.App.Get<MatchEntry>();
         return [
         ("player_1_id", playerProfile.PlayerId),
-        ("player_st", r.App.Get<MatchRecord>().PlayerWin.ToString(CultureInfo.InvariantCulture)),
+        ("player_st", r.App.Get<MatchRecord>().PlayerWon.ToString(CultureInfo.InvariantCulture)),
         ("p1id", matchEntry.P1id), ("p2id", matchEntry.P2id), ("p3id", matchEntry.P3id),
         ("wid", matchEntry.Wid),
-        ("btype", r.Btype),
-        ("winner_prize", (r.TempPc == 1 ? r.BPrize : r.Prize).ToString(CultureInfo.InvariantCulture)),
+        ("btype", r.RecordKind),
+        ("winner_prize", (r.FreeGame == 1 ? r.BonusPrize : r.WinPrize).ToString(CultureInfo.InvariantCulture)),
         .. CoinUpdate.Credentials(r.App),
         // A free game has no entry: its record names the match itself.
-        .. (r.TempPc == 1 && matchEntry.Key != "" ? [("match", matchEntry.Key)] : Array.Empty<(string, string)>()),
+        .. (r.FreeGame == 1 && matchEntry.Key != "" ? [("match", matchEntry.Key)] : Array.Empty<(string, string)>()),
         ];
     }
 
@@ -66,28 +66,28 @@ public sealed class ResultUploads : IResultUploads
     {
         var onlineMatchInfo = r.App.Get<Board.OnlineMatchInfo>();
         var playerProfile = r.App.Get<PlayerProfile>();
-        var playerStatus = r.App.Get<MatchRecord>().Seats;
-        r.I = 0;
+        var seats = r.App.Get<MatchRecord>().Seats;
+        r.FailedStep = 0;
         r.Loading.Show();
-        if ((r.PlayedType == Protocol.GameType.Online || playerStatus.ByService) && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
+        if ((r.PlayedType == Protocol.GameType.Online || seats.ByService) && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The server takes the record of a match the room service played only once the service has ended it.
             var until = r.App.Time + Board.OnlineMatchInfo.ResultWait;
             yield return Wait.Until(() => onlineMatchInfo.HasResult || r.App.Time >= until);
         }
         var web = r.App.Get<IWebClient>();
-        var url = playerProfile.BaseUrl + r.Url;
+        var url = playerProfile.BaseUrl + r.RecordUrl;
         // Kept until the server confirms it, so nothing is lost while the server cannot be reached.
         PendingResult.Of(r).Save(r.App);
         var fields = RecordFields(r).Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
-        r.App.Log($"POST {r.Url} {string.Join("&", fields.Select(f => f.Key))}");
+        r.App.Log($"POST {r.RecordUrl} {string.Join("&", fields.Select(f => f.Key))}");
         var request = r.Screen.Request(ct => web.Post(url, fields, ct));
         yield return Wait.For(request);
         var answer = request.Result ?? WebResponse.Network("no answer");
         if (answer.Busy) { Busy(r, 2, answer.RetryDelay); yield break; }
         if (answer.Failed) { Stop(r, 2, RecordNoInternet); yield break; }
         if (ApiAnswer.Colon(answer.Body).Outcome != "1") { Stop(r, 2, RecordRefused); yield break; }
-        if (r.Winx != 1) PendingResult.Clear(r.App);
+        if (r.Won != 1) PendingResult.Clear(r.App);
         r.SendBalances();
     }
 
@@ -95,14 +95,14 @@ public sealed class ResultUploads : IResultUploads
     {
         var matchEntry = r.App.Get<Board.MatchEntry>();
         var playerProfile = r.App.Get<PlayerProfile>();
-        r.I = 0;
+        r.FailedStep = 0;
         r.Loading.Show();
         if (!r.Credited)
         {
             // Once per result screen: the fee's bonus coins go back to the bonus balance, out of the prize.
             r.Credited = true;
-            playerProfile.PlayerWinCoin += r.Prize - matchEntry.UsedBonus;
-            playerProfile.PlayerBonusCoin += r.BPrize + matchEntry.UsedBonus;
+            playerProfile.PlayerWinCoin += r.WinPrize - matchEntry.UsedBonus;
+            playerProfile.PlayerBonusCoin += r.BonusPrize + matchEntry.UsedBonus;
             CoinUpdate.Commit(r.App, playerProfile.PlayerBonusCoin, playerProfile.PlayerSpecialCoin, playerProfile.PlayerWinCoin);
             (PendingResult.Load(r.App) ?? PendingResult.Of(r)).Credited(r.App.Get<PlayerProfile>()).Save(r.App);
         }
@@ -110,7 +110,7 @@ public sealed class ResultUploads : IResultUploads
         var fields = CoinUpdate.Fields(r.App, playerProfile.PlayerBonusCoin, playerProfile.PlayerSpecialCoin, playerProfile.PlayerWinCoin, CoinUpdate.Settle(matchEntry.Key))
             .Select(f => KeyValuePair.Create(f.Item1, f.Item2 ?? "")).ToList();
         r.App.Log($"POST {CoinUpdate.Path} {string.Join("&", fields.Select(f => f.Key))}");
-        var request = r.Screen.Request(ct => web.Post(r.Url, fields, ct));
+        var request = r.Screen.Request(ct => web.Post(r.RecordUrl, fields, ct));
         yield return Wait.For(request);
         var answer = request.Result ?? WebResponse.Network("no answer");
         if (answer.Busy) { Busy(r, 1, answer.RetryDelay); yield break; }
@@ -135,12 +135,12 @@ public sealed class ResultUploads : IResultUploads
     private static IEnumerator Again(ResultPage r, int retry, TimeSpan wait)
     {
         yield return Wait.Seconds(wait.TotalSeconds);
-        if (r.I == retry && r.PopUp.Active && r.PopUpText.Text == Messages.ServerBusy) r.CrossPopUp();
+        if (r.FailedStep == retry && r.PopUp.Active && r.PopUpText.Text == Messages.ServerBusy) r.CrossPopUp();
     }
 
     private static void Stop(ResultPage r, int retry, string message)
     {
-        r.I = retry;
+        r.FailedStep = retry;
         r.Loading.Hide();
         r.PopUpText.Text = message;
         r.PopUp.Show();

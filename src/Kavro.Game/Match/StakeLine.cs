@@ -7,7 +7,7 @@ namespace Kavro.Game.Match;
 /// <summary>What the stake means: the prize a win pays, and the coins the player holds.</summary>
 public sealed class StakeLine : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     [NodeName("prize_line")] public Label PrizeLine = null!;
     [NodeName("balance_line")] public Label BalanceLine = null!;
 
@@ -17,8 +17,8 @@ public sealed class StakeLine : Component
     {
         var store = App.Get<Platform.ISettingsStore>();
         int N(string k) => Account.Profile.Number(store.GetString(k));
-        var seats = PlayerStatus.NumberOfPlayer == 2 ? 2 : 4;
-        PrizeLine.Text = $"Pot {Protocol.Coins.FeeSplit.Pot(PlayerStatus.Coin, seats)} · winner gets {Protocol.Coins.FeeSplit.MaxPrize(PlayerStatus.Coin, seats)}";
+        var seats = Seats.PlayerCount == 2 ? 2 : 4;
+        PrizeLine.Text = $"Pot {Protocol.Coins.FeeSplit.Pot(Seats.EntryFee, seats)} · winner gets {Protocol.Coins.FeeSplit.MaxPrize(Seats.EntryFee, seats)}";
         BalanceLine.Text = $"You hold {N("player_special_coin") + N("player_win_coin")} coins and {N("player_bonus_coin")} bonus";
     }
 }

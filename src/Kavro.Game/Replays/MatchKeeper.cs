@@ -19,7 +19,7 @@ namespace Kavro.Game.Replays;
 public sealed class MatchKeeper : Component
 {
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public static readonly string UploadPath = ApiPaths.Of(MatchLogWire.Insert);
 
     [NodeName("replay")] public Button Replay = null!;
@@ -46,7 +46,7 @@ public sealed class MatchKeeper : Component
     /// <summary>Keeps a finished match; null for a match that did not reach its end or has no text form.</summary>
     public static ArchivedMatch? Keep(App app, MatchLog log, string mode)
     {
-        var playerStatus = app.Get<MatchRecord>().Seats;
+        var setUp = app.Get<MatchRecord>().Seats;
         if (!log.Current.IsOver) return null;
         string text;
         try { text = log.Write(); }
@@ -59,7 +59,7 @@ public sealed class MatchKeeper : Component
         {
             names[seat - 1] = labels[seat - 1] = "";
             if (!inPlay.Contains(seat)) continue;
-            names[seat - 1] = playerStatus.Name1[seat - 1] ?? "";
+            names[seat - 1] = setUp.Names[seat - 1] ?? "";
             // The result screen has already folded a private table into "vsmp": the seat across is still a person.
             labels[seat - 1] = mode == GameType.Online && seat == 2 ? "Online player" : app.Get<MatchRecord>().KindText(seat) ?? "";
         }

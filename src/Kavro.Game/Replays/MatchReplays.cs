@@ -18,7 +18,7 @@ public sealed class MatchReplays : Component
     public static void Open(Component from, string returnTo) =>
         from.SwitchTo(ScreenNames.MatchReplays, ReturnPoint.Of(from, returnTo));
 
-    [NodeName("mRect")] public ScrollArea MRect = null!;
+    [NodeName("mRect")] public ScrollArea Rows = null!;
     [NodeName("empty")] public Label EmptyLabel = null!;
 
     public override void Start()
@@ -28,7 +28,7 @@ public sealed class MatchReplays : Component
         for (var i = 0; i < matches.Count; i++)
         {
             var m = matches[i];
-            var row = HistoryList.Row(MRect, "row" + i, i, Pictures.Board);
+            var row = HistoryList.Row(Rows, "row" + i, i, Pictures.Board);
             ((Label)row.Find("title")!).Text = ReplayView.ModeName(m.Mode, m.Seats);
             ((Label)row.Find("detail")!).Text = DateTimeOffset.FromUnixTimeMilliseconds(m.At).ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
             var (text, won) = Outcome(m);

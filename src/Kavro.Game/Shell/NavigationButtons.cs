@@ -15,7 +15,7 @@ public sealed class NavigationButtons : Component
 
     public void HelpButton()
     {
-        PlayerProfile.HelpLogin = 0;
+        PlayerProfile.HelpFromSignIn = 0;
         SwitchTo(ScreenNames.SignInHelp);
     }
 }

@@ -11,12 +11,12 @@ public sealed class SideMenu : Component
     public override void Start() => Menu.Hide();
     public void MenuButton() => Menu.Show();
     public void Cross() => Menu.Hide();
-    public void MenuHome() => SwitchTo(ScreenNames.Notifications);
-    public void MenuCoinBox() => SwitchTo(ScreenNames.Wallet);
-    public void MenuOffer() => SwitchTo(ScreenNames.ReferAndEarn);
-    public void MenuGameHistory() => SwitchTo(ScreenNames.GameHistory);
+    public void OpenNotifications() => SwitchTo(ScreenNames.Notifications);
+    public void OpenWallet() => SwitchTo(ScreenNames.Wallet);
+    public void OpenReferAndEarn() => SwitchTo(ScreenNames.ReferAndEarn);
+    public void OpenGameHistory() => SwitchTo(ScreenNames.GameHistory);
     public void Help() => SwitchTo(ScreenNames.Help);
-    public void MenuDice() => Replays.DiceStats.Open(this, ScreenNames.Lobby);
+    public void OpenDiceStats() => Replays.DiceStats.Open(this, ScreenNames.Lobby);
     public void MenuLeaderboard() => SwitchTo(ScreenNames.Leaderboard);
 
     /// <summary>Sign out: every stored setting and the stored password go; the next start asks to sign in.</summary>

@@ -12,13 +12,13 @@ public sealed class ActiveTournamentList : ApiComponent
     public const float CardHeight = 590, CardGap = 40;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("card0")] public Picture Card0 = null!;
-    public string Url = "";
+    public string ListUrl = "";
     /// <summary>Cards shown from the last answer; 0 while none came.</summary>
     public int Cards;
 
     public override void Start()
     {
-        Url = Base + ApiPaths.Of(ApiEndpoints.ActiveTournaments);
+        ListUrl = Base + ApiPaths.Of(ApiEndpoints.ActiveTournaments);
         PopUp.Hide();
         Card0.Hide();
         StartSequence(Fill(quiet: false), "btn_tournament.fill");
@@ -31,7 +31,7 @@ public sealed class ActiveTournamentList : ApiComponent
     private IEnumerator Fill(bool quiet)
     {
         if (!quiet) Loading.Show();
-        var request = Get(Url);
+        var request = Get(ListUrl);
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (quiet && (answer.Failed || !split.IsRecord)) yield break;

@@ -14,12 +14,12 @@ public sealed class JoinedTournamentList : ApiComponent
     public const float CardHeight = 410, CardGap = 40;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("card0")] public Picture Card0 = null!;
-    public string Url = "";
+    public string ListUrl = "";
     public int Cards;
 
     public override void Start()
     {
-        Url = Base + ApiPaths.Of(ApiEndpoints.JoinedTournaments);
+        ListUrl = Base + ApiPaths.Of(ApiEndpoints.JoinedTournaments);
         PopUp.Hide();
         Card0.Hide();
         StartSequence(Fill(), "joinned_t.fill");
@@ -28,7 +28,7 @@ public sealed class JoinedTournamentList : ApiComponent
     private IEnumerator Fill()
     {
         Loading.Show();
-        var request = Post(Url, [("user_id", PlayerProfile.PlayerId), .. Wallet.WalletRequests.Credentials(Store)]);
+        var request = Post(ListUrl, [("user_id", PlayerProfile.PlayerId), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
@@ -77,8 +77,8 @@ public sealed class JoinedTournamentList : ApiComponent
     public void ShowJoined(Picture card, int i)
     {
         card.Get<Label>("name").Text = Tournaments.Name[i];
-        card.Get<Label>("type").Text = Tournaments.Type[i] + " · " + Tournaments.Text(Tournaments.NoOfMatch[i])
-            + (Tournaments.NoOfMatch[i] == 1 ? " match" : " matches");
+        card.Get<Label>("type").Text = Tournaments.Type[i] + " · " + Tournaments.Text(Tournaments.MatchCount[i])
+            + (Tournaments.MatchCount[i] == 1 ? " match" : " matches");
         card.Get<Label>("start").Text = "Start date: " + Tournaments.StartDate[i];
         var status = Tournaments.Status[i];
         var play = card.Get<Button>("play_now");

@@ -12,7 +12,7 @@ namespace Kavro.Game.Tournament;
 public sealed class JoinedTournamentPlay : Component
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>The catalogue index of the card last pressed.</summary>
     public int Code;
 
@@ -22,10 +22,10 @@ public sealed class JoinedTournamentPlay : Component
     {
         Code = Tournaments.Int(CodeText.Text);
         Tournaments.PId = Tournaments.Id[Code];
-        Tournaments.TotalAvailableMatch = Tournaments.NoOfMatch[Code];
+        Tournaments.TotalAvailableMatch = Tournaments.MatchCount[Code];
         var seats = Tournaments.Seats(Tournaments.Type[Code]);
-        if (seats != 0) PlayerStatus.NumberOfPlayer = seats;
-        PlayerStatus.GamePlayType = GameType.Tournament;
+        if (seats != 0) Seats.PlayerCount = seats;
+        Seats.GamePlayType = GameType.Tournament;
         SwitchTo(ScreenNames.TournamentMatches);
     }
 }

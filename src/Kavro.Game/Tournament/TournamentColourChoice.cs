@@ -20,68 +20,68 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
     private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const double VersusSeconds = 4.15;
-    [NodeName("s_red")] public Node SRed = null!;
-    [NodeName("s_green")] public Node SGreen = null!;
-    [NodeName("s_yellow")] public Node SYellow = null!;
-    [NodeName("s_blue")] public Node SBlue = null!;
-    [NodeName("vs")] public Node Vs = null!;
-    [NodeName("player_2")] public Node Player2 = null!;
-    [NodeName("player_4")] public Node Player4 = null!;
-    [NodeName("vs_text")] public Label VsText = null!;
+    [NodeName("s_red")] public Node RedPicked = null!;
+    [NodeName("s_green")] public Node GreenPicked = null!;
+    [NodeName("s_yellow")] public Node YellowPicked = null!;
+    [NodeName("s_blue")] public Node BluePicked = null!;
+    [NodeName("vs")] public Node VersusHolder = null!;
+    [NodeName("player_2")] public Node TwoPlayerPanel = null!;
+    [NodeName("player_4")] public Node FourPlayerPanel = null!;
+    [NodeName("vs_text")] public Label VersusText = null!;
     [NodeName("match_title")] public Label MatchTitle = null!;
-    [NodeName("btn_play")] public Button ButtonPlay = null!;
-    public string[] NameList1 = new string[3];
-    public string Url2 = "";
+    [NodeName("btn_play")] public Button PlayButton = null!;
+    public string[] ComputerSeatNames = new string[3];
+    public string TournamentStartUrl = "";
 
     public override void Start()
     {
-        Url2 = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
-        ButtonPlay.Interactable = true;
-        Vs.Hide();
+        TournamentStartUrl = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
+        PlayButton.Interactable = true;
+        VersusHolder.Hide();
         PopUp.Hide();
         Loading.Hide();
-        var seats = PlayerStatus.NumberOfPlayer is 2 or 4 ? PlayerStatus.NumberOfPlayer : 2;
-        PlayerStatus.NumberOfPlayer = seats;
+        var seats = Seats.PlayerCount is 2 or 4 ? Seats.PlayerCount : 2;
+        Seats.PlayerCount = seats;
         int i = App.Random.Next(ComputerNames.Count), j = App.Random.Next(ComputerNames.Count), l = App.Random.Next(ComputerNames.Count);
-        NameList1 = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
+        ComputerSeatNames = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
         // The computer seats' ids, as the service and the records name them.
         (MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id) = (ComputerNames.Id(i), ComputerNames.Id(j), ComputerNames.Id(l));
-        PlayerStatus.ByService = false;
-        Player2.Active = seats == 2;
-        Player4.Active = seats == 4;
-        Blue();
-        PlayerStatus.PositionOfSbot = seats == 2 ? 2 : App.Random.Next(1, 4);
-        VsText.Text = seats == 2 ? "Your opponent is a computer player" : "Your opponents are computer players";
-        PlayerStatus.Type = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
+        Seats.ByService = false;
+        TwoPlayerPanel.Active = seats == 2;
+        FourPlayerPanel.Active = seats == 4;
+        PickBlue();
+        Seats.ExpertSeat = seats == 2 ? 2 : App.Random.Next(1, 4);
+        VersusText.Text = seats == 2 ? "Your opponent is a computer player" : "Your opponents are computer players";
+        Seats.Kinds = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
         // The player's own name, as the free game shows it: the versus panel, the board and the result agree.
-        PlayerStatus.Name1 = [NameList1[0], NameList1[1], NameList1[2], PlayerProfile.PlayerName.Length > 0 ? PlayerProfile.PlayerName : "YOU"];
-        PlayerStatus.PositionOfPlayer = [2, 4, 0, 0];
-        PlayerStatus.Coin = 0;
-        PlayerStatus.GamePlayType = GameType.Tournament;
+        Seats.Names = [ComputerSeatNames[0], ComputerSeatNames[1], ComputerSeatNames[2], PlayerProfile.PlayerName.Length > 0 ? PlayerProfile.PlayerName : "YOU"];
+        Seats.PlayerSeats = [2, 4, 0, 0];
+        Seats.EntryFee = 0;
+        Seats.GamePlayType = GameType.Tournament;
         MatchTitle.Text = "Match " + Tournaments.Text(Tournaments.MatchNo) + " · " + (seats == 2 ? "2 Players" : "4 Players");
     }
 
     private void Pick(int colour)
     {
-        PlayerStatus.BoardStatus = colour;
-        SRed.Active = colour == 1;
-        SGreen.Active = colour == 2;
-        SYellow.Active = colour == 3;
-        SBlue.Active = colour == 4;
+        Seats.PickedColour = colour;
+        RedPicked.Active = colour == 1;
+        GreenPicked.Active = colour == 2;
+        YellowPicked.Active = colour == 3;
+        BluePicked.Active = colour == 4;
     }
 
-    public void Red() => Pick(1);
-    public void Green() => Pick(2);
-    public void Yellow() => Pick(3);
-    public void Blue() => Pick(4);
+    public void PickRed() => Pick(1);
+    public void PickGreen() => Pick(2);
+    public void PickYellow() => Pick(3);
+    public void PickBlue() => Pick(4);
 
     public void Play()
     {
-        if (!ButtonPlay.Interactable) return;
-        ButtonPlay.Interactable = false;
-        VsDetailsSet();
+        if (!PlayButton.Interactable) return;
+        PlayButton.Interactable = false;
+        ShowLineUp();
         // The service plays the match the tournament scores: it signs the player in before the match is counted.
         if (TryFind<Online.Rooms.RoomGate>() is { } gate)
         {
@@ -100,14 +100,14 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
     public void ShowVersus(string text)
     {
         Loading.Hide();
-        VsDetailsSet();
-        Vs.Show();
+        ShowLineUp();
+        VersusHolder.Show();
     }
 
     /// <summary>The service did not start the match: the player is told why, and play asks again.</summary>
     public void ComputerMatchRefused(string why)
     {
-        Vs.Hide();
+        VersusHolder.Hide();
         Loading.Hide();
         ShowPopUp(why);
     }
@@ -117,25 +117,25 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
     public void FeeNotReturned(string why) => ShowPopUp(why);
 
     /// <summary>The versus panel: every opponent with the computer badge, the player in the blue seat.</summary>
-    private void VsDetailsSet()
+    private void ShowLineUp()
     {
-        var seats = PlayerStatus.NumberOfPlayer == 4 ? new[] { 1, 2, 3 } : [2];
-        var layout = PlayerStatus.NumberOfPlayer == 4 ? Player4 : Player2;
+        var seats = Seats.PlayerCount == 4 ? new[] { 1, 2, 3 } : [2];
+        var layout = Seats.PlayerCount == 4 ? FourPlayerPanel : TwoPlayerPanel;
         for (var k = 0; k < seats.Length; k++)
         {
             var seat = seats[k];
-            layout.Get<Label>("vs_seat" + k + "/vs_name").Text = PlayerStatus.Name1[seat - 1];
+            layout.Get<Label>("vs_seat" + k + "/vs_name").Text = Seats.Names[seat - 1];
             layout.Get<Label>("vs_seat" + k + "/vs_kind").Text = App.Get<MatchRecord>().KindText(seat) ?? "";
-            layout.Get<Picture>("vs_seat" + k + "/vs_avatar").Tint = SeatTint.Tint(SeatTint.ColourOf(seat, PlayerStatus.BoardStatus));
+            layout.Get<Picture>("vs_seat" + k + "/vs_avatar").Tint = SeatTint.Tint(SeatTint.ColourOf(seat, Seats.PickedColour));
         }
-        layout.Get<Picture>("vs_you/vs_avatar").Tint = SeatTint.Tint(SeatTint.ColourOf(4, PlayerStatus.BoardStatus));
-        layout.Get<Label>("vs_you/vs_name").Text = PlayerStatus.Name1[3];
+        layout.Get<Picture>("vs_you/vs_avatar").Tint = SeatTint.Tint(SeatTint.ColourOf(4, Seats.PickedColour));
+        layout.Get<Label>("vs_you/vs_name").Text = Seats.Names[3];
     }
 
     private IEnumerator Searching()
     {
         Loading.Show();
-        var request = Post(Url2, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId),
+        var request = Post(TournamentStartUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId),
             ("match", Tournaments.Text(Tournaments.Match - 1)), ("match_no", Tournaments.Text(Tournaments.MatchNo)),
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
@@ -148,11 +148,11 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
         {
             MatchEntry.EnteredAs = GameType.Tournament;
             MatchEntry.EnteredFrom = Screen.Name;
-            service.Begin(VsText.Text);
+            service.Begin(VersusText.Text);
             yield break;
         }
         Loading.Hide();
-        Vs.Show();
+        VersusHolder.Show();
         yield return Wait.Seconds(VersusSeconds);
         SwitchTo(ScreenNames.LobbyBoard);
     }
@@ -161,7 +161,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
     public void PopUpCross()
     {
         PopUp.Hide();
-        ButtonPlay.Interactable = true;
+        PlayButton.Interactable = true;
     }
 
     public override void CrossPopUp() => PopUpCross();
@@ -179,8 +179,8 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
 
         (string name, string marker, Rgba tint, Action tap)[] colours =
         [
-            ("red", "s_red", Theme.Red, c.Red), ("green", "s_green", Theme.Green, c.Green),
-            ("yellow", "s_yellow", Theme.Yellow, c.Yellow), ("blue", "s_blue", Theme.Blue, c.Blue),
+            ("red", "s_red", Theme.Red, c.PickRed), ("green", "s_green", Theme.Green, c.PickGreen),
+            ("yellow", "s_yellow", Theme.Yellow, c.PickYellow), ("blue", "s_blue", Theme.Blue, c.PickBlue),
         ];
         for (var k = 0; k < 4; k++)
         {

@@ -17,7 +17,7 @@ public sealed class TournamentDetails : Component
     [NodeName("start_date")] public Label StartDate = null!;
     [NodeName("close_date")] public Label CloseDate = null!;
     [NodeName("team_size")] public Label TeamSize = null!;
-    [NodeName("no_of_match")] public Label NoOfMatch = null!;
+    [NodeName("no_of_match")] public Label MatchCount = null!;
     [NodeName("type")] public Label Type = null!;
     [NodeName("details")] public Label Details = null!;
 
@@ -31,7 +31,7 @@ public sealed class TournamentDetails : Component
         StartDate.Text = Tournaments.StartDate[i];
         CloseDate.Text = Tournaments.CloseDate[i];
         TeamSize.Text = Tournaments.Text(Tournaments.TeamSize[i]);
-        NoOfMatch.Text = Tournaments.Text(Tournaments.NoOfMatch[i]);
+        MatchCount.Text = Tournaments.Text(Tournaments.MatchCount[i]);
         Type.Text = Tournaments.Type[i];
         Details.Text = Tournaments.Details[i];
     }

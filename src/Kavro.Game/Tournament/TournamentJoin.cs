@@ -14,11 +14,11 @@ public sealed class TournamentJoin : ApiComponent
     [NodeName("join_text")] public Label JoinText = null!;
     [NodeName("buy_coin")] public Button BuyCoin = null!;
     [NodeName("joined_btn")] public Button JoinedButton = null!;
-    public string Url = "";
+    public string JoinCheckUrl = "";
 
     public override void Start()
     {
-        Url = Base + ApiPaths.Of(ApiEndpoints.TournamentJoinCheck);
+        JoinCheckUrl = Base + ApiPaths.Of(ApiEndpoints.TournamentJoinCheck);
         JoinButton.Hide();
         BuyCoin.Hide();
         JoinedButton.Hide();
@@ -28,8 +28,8 @@ public sealed class TournamentJoin : ApiComponent
     {
         var index = Tournaments.Int(CodeText.Text);
         Tournaments.Code = index;
-        Tournaments.CoinTemp = Tournaments.Coin[index];
-        var fee = Tournaments.CoinTemp;
+        Tournaments.ChosenFee = Tournaments.Coin[index];
+        var fee = Tournaments.ChosenFee;
         if (PlayerProfile.PlayerSpecialCoin + PlayerProfile.PlayerWinCoin < fee)
         {
             JoinText.Text = TournamentMessages.NotEnough;
@@ -48,7 +48,7 @@ public sealed class TournamentJoin : ApiComponent
     private IEnumerator Check(int index)
     {
         Loading.Show();
-        var request = Post(Url, [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.Id[index]), .. Wallet.WalletRequests.Credentials(Store)]);
+        var request = Post(JoinCheckUrl, [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.Id[index]), .. Wallet.WalletRequests.Credentials(Store)]);
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;
@@ -67,7 +67,7 @@ public sealed class TournamentJoin : ApiComponent
     private IEnumerator Join()
     {
         Loading.Show();
-        var fee = Tournaments.CoinTemp;
+        var fee = Tournaments.ChosenFee;
         int s = PlayerProfile.PlayerSpecialCoin, w = PlayerProfile.PlayerWinCoin;
         var (s2, w2) = AfterFee(s, w, fee);
         var request = Post(Base + ApiPaths.Of(ApiEndpoints.TournamentJoin),

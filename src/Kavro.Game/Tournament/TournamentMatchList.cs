@@ -15,22 +15,22 @@ namespace Kavro.Game.Tournament;
 public sealed class TournamentMatchList : ApiComponent
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const int Rows = 10;
     public const string NotPlayed = "–";
-    [NodeName("total")] public Label Total = null!;
+    [NodeName("total")] public Label TotalScore = null!;
 
-    public Picture[] TotalMatch = new Picture[Rows];
-    public Button[] P = new Button[Rows];
-    public Label[] S = new Label[Rows];
+    public Picture[] MatchRows = new Picture[Rows];
+    public Button[] PlayButtons = new Button[Rows];
+    public Label[] ScoreLabels = new Label[Rows];
 
     public override void Start()
     {
         for (var k = 1; k <= Rows; k++)
         {
-            TotalMatch[k - 1] = (Picture)Screen.Root.Find("rows/m" + k)!;
-            P[k - 1] = TotalMatch[k - 1].Get<Button>("p" + k);
-            S[k - 1] = TotalMatch[k - 1].Get<Label>("s" + k);
+            MatchRows[k - 1] = (Picture)Screen.Root.Find("rows/m" + k)!;
+            PlayButtons[k - 1] = MatchRows[k - 1].Get<Button>("p" + k);
+            ScoreLabels[k - 1] = MatchRows[k - 1].Get<Label>("s" + k);
         }
         Tournaments.MatchNo = 0;
         PopUp.Hide();
@@ -38,11 +38,11 @@ public sealed class TournamentMatchList : ApiComponent
         var shown = Math.Min(Rows, Tournaments.TotalAvailableMatch);
         for (var k = 1; k <= Rows; k++)
         {
-            TotalMatch[k - 1].Active = k <= shown;
-            P[k - 1].Hide();
-            S[k - 1].Text = NotPlayed;
+            MatchRows[k - 1].Active = k <= shown;
+            PlayButtons[k - 1].Hide();
+            ScoreLabels[k - 1].Text = NotPlayed;
         }
-        Total.Text = "";
+        TotalScore.Text = "";
         StartSequence(Standing(), "match_script.standing");
     }
 
@@ -59,12 +59,12 @@ public sealed class TournamentMatchList : ApiComponent
         if (split.Outcome == "0") { ShowPopUp(TournamentMessages.Failed); yield break; }
         var r = split.Record();
         var running = r[0];
-        Total.Text = "Tournament Score: " + running;
+        TotalScore.Text = "Tournament Score: " + running;
         Tournaments.Score = Tournaments.Int(running);
         Tournaments.Match = Tournaments.Int(r.Length > 1 ? r[1] : "");
         var next = 11 - Tournaments.Match;
         if (next is >= 1 and <= Rows)
-            for (var k = 1; k <= Rows; k++) P[k - 1].Active = k == next;
+            for (var k = 1; k <= Rows; k++) PlayButtons[k - 1].Active = k == next;
         yield return Wait.For(StartSequence(Points(), "match_script.points"));
     }
 
@@ -81,7 +81,7 @@ public sealed class TournamentMatchList : ApiComponent
             var r = split.Record(e);
             if (r.Length < 2) continue;
             var no = Tournaments.Int(r[1]);
-            if (no is >= 1 and <= Rows && r[1] == Tournaments.Text(no)) S[no - 1].Text = r[0];
+            if (no is >= 1 and <= Rows && r[1] == Tournaments.Text(no)) ScoreLabels[no - 1].Text = r[0];
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class TournamentMatchList : ApiComponent
     public void PlayNow(int k)
     {
         Tournaments.MatchNo = k;
-        PlayerStatus.GamePlayType = GameType.Tournament;
+        Seats.GamePlayType = GameType.Tournament;
         SwitchTo(ScreenNames.TournamentColourChoice);
     }
 

@@ -13,12 +13,12 @@ public sealed class TournamentScoreBoard : ApiComponent
     public static readonly Rgba Own = Theme.Accent;
     [NodeName("list")] public ScrollArea List = null!;
     [NodeName("row0")] public Picture Row0 = null!;
-    public string Url = "";
+    public string ScoreBoardUrl = "";
     public int Rows;
 
     public override void Start()
     {
-        Url = Base + ApiPaths.Of(ApiEndpoints.TournamentScoreBoard);
+        ScoreBoardUrl = Base + ApiPaths.Of(ApiEndpoints.TournamentScoreBoard);
         PopUp.Hide();
         Loading.Hide();
         Row0.Hide();
@@ -28,7 +28,7 @@ public sealed class TournamentScoreBoard : ApiComponent
     private IEnumerator Fill()
     {
         Loading.Show();
-        var request = Post(Url, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId));
+        var request = Post(ScoreBoardUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;

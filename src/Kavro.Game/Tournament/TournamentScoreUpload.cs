@@ -28,7 +28,7 @@ public static class TournamentScoreUpload
         app.Get<MatchRecord>().Seats.ByService && app.Get<Board.OnlineMatchInfo>() is { HasResult: true } online
         && online.Result!.Ranking.FirstOrDefault(r => r.Seat == Protocol.Rooms.ComputerMatchOptions.HumanSeat) is { } own
             ? own.Points
-            : app.Get<MatchRecord>().Pb;
+            : app.Get<MatchRecord>().BluePoints;
 
     /// <summary>The form, in the sender's order, with the account's credentials after it.</summary>
     public static (string Key, string Value)[] Fields(Tournaments tournaments, ScoreSender sender, int points, string userId, string phone, string password)
@@ -46,11 +46,11 @@ public static class TournamentScoreUpload
     /// <summary>The result screen after a tournament match that ended on the board: on success the screen stays.</summary>
     public static void FromResult(ResultPage r)
     {
-        r.I = 0;
+        r.FailedStep = 0;
         Send(r, ScoreSender.Result, r.Loading, r.PopUp, r.PopUpText, ok =>
         {
             if (ok) r.PopUp.Hide();
-            else r.I = 3; // result.cross_pop repeats step 3, this upload
+            else r.FailedStep = 3; // result.cross_pop repeats step 3, this upload
         });
     }
 
@@ -87,8 +87,8 @@ public static class TournamentScoreUpload
     private static IEnumerator Run(Component owner, ScoreSender sender, Node loading, Node popUp, Label popUpText, Action<bool> then)
     {
         var onlineMatchInfo = owner.App.Get<Board.OnlineMatchInfo>();
-        var playerStatus = owner.App.Get<MatchRecord>().Seats;
-        if (playerStatus.ByService && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
+        var seats = owner.App.Get<MatchRecord>().Seats;
+        if (seats.ByService && onlineMatchInfo.Commitment != "" && !onlineMatchInfo.HasResult)
         {
             // The service's points are the score: they come with its result.
             var until = owner.App.Time + Board.OnlineMatchInfo.ResultWait;

@@ -13,7 +13,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
 
     public string[] Id => _c.Id;
     public string[] Name => _c.Name;
-    public int[] NoOfMatch => _c.NoOfMatch;
+    public int[] MatchCount => _c.MatchCount;
     public int[] TeamSize => _c.TeamSize;
     public int[] Coin => _c.Coin;
     public string[] LastDate => _c.LastDate;
@@ -27,8 +27,8 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
     public int Count => _c.Count;
 
     public int Code { get => _c.Code; set => _c.Code = value; }
-    public int CoinTemp { get => _c.CoinTemp; set => _c.CoinTemp = value; }
-    public string PId { get => _c.PId; set => _c.PId = value; }
+    public int ChosenFee { get => _c.ChosenFee; set => _c.ChosenFee = value; }
+    public string PId { get => _c.PlayerId; set => _c.PlayerId = value; }
     public int TotalAvailableMatch { get => _c.TotalAvailableMatch; set => _c.TotalAvailableMatch = value; }
     public int Score { get => _c.Score; set => _c.Score = value; }
     public int Match { get => _c.Match; set => _c.Match = value; }
@@ -39,7 +39,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
     {
         var next = new TournamentCatalogue
         {
-            Code = _c.Code, CoinTemp = _c.CoinTemp, PId = _c.PId, TotalAvailableMatch = _c.TotalAvailableMatch,
+            Code = _c.Code, ChosenFee = _c.ChosenFee, PlayerId = _c.PlayerId, TotalAvailableMatch = _c.TotalAvailableMatch,
             Score = _c.Score, Match = _c.Match, MatchNo = 0,
         };
         _c = next;
@@ -59,7 +59,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
             string At(int e) => e < r.Length ? r[e] : "";
             _c.Id[i] = At(0);
             _c.Name[i] = At(1);
-            _c.NoOfMatch[i] = Int(At(2));
+            _c.MatchCount[i] = Int(At(2));
             _c.TeamSize[i] = Int(At(3));
             _c.Coin[i] = Int(At(4));
             _c.LastDate[i] = At(5);

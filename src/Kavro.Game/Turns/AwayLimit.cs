@@ -7,7 +7,7 @@ namespace Kavro.Game.Turns;
 /// <summary>Leaving the app during a match: back within 30 s nothing happens; away longer, the player is out.</summary>
 public class AwayLimit : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    private MatchRecord Record => App.Get<MatchRecord>();
     public const double Limit = 30;
 
     /// <summary>Seconds away from the app that the match survives.</summary>
@@ -45,11 +45,11 @@ public class AwayLimit : Component
         }
         if (_time.GameOver.Active) return;
         GiveUp();
-        _time.Crossvv.Hide();
+        _time.CloseGameOver.Hide();
         _time.GameOverText.Text = "You were away from the match for too long.";
         _time.GameOver.Show();
         _time.StopTimer();
-        ParentPot.Leave();
+        Record.Leave();
         StartSequence(_time.Forfeit(), "min_time_loose_all");
     }
 }

@@ -10,10 +10,10 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class ComputerChoice : ITokenChooser
 {
-    private readonly MatchRecord.SetUp _playerStatus;
+    private readonly MatchRecord.SetUp _seats;
 
     /// <summary>The chooser of one game's computer seats, which reads that game's seat kinds.</summary>
-    public ComputerChoice(MatchRecord.SetUp seats) => _playerStatus = seats;
+    public ComputerChoice(MatchRecord.SetUp seats) => _seats = seats;
 
     public (string Id, int Level) Choose(string kind, in MatchState state, int die, Random random)
     {
@@ -25,7 +25,7 @@ public sealed class ComputerChoice : ITokenChooser
     /// private table the other player's seat is marked "bot" but a person plays it.</summary>
     private int BotSeats(int seatCount)
     {
-        if (_playerStatus.GamePlayType == GameType.Online || _playerStatus.Type is not { } types) return 0;
+        if (_seats.GamePlayType == GameType.Online || _seats.Kinds is not { } types) return 0;
         int mask = 0;
         foreach (int s in LudoRules.SeatsInPlay(seatCount)) mask |= 1 << s;
         return SeatPlayers.BotSeats(types) & mask;

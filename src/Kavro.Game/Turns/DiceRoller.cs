@@ -12,25 +12,25 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class DiceRoller : Component
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const double RollSeconds = 0.58;
     public const double NoMovePause = 0.6;
 
     // Picture names of the die.
-    public readonly string DNull = Pictures.Die, DStart = Pictures.Die;
+    public readonly string BlankFace = Pictures.Die, StartFace = Pictures.Die;
     public static string Face(int n) => Pictures.DieFace(n);
 
-    public int Number;
+    public int RolledFace;
     /// <summary>Bounds of a computer roll: uniform from start_number to range - 1.</summary>
-    public int StartNumber = 1, Range = 7;
-    public bool ReactiveDice;
+    public int LowestFace = 1, FaceBound = 7;
+    public bool TokenChoiceOpen;
     public bool Cooldown;
     /// <summary>The computer die showing the current computer roll.</summary>
-    [Optional] [NodeName("c_dice")] public Button? CDice;
+    [Optional] [NodeName("c_dice")] public Button? ComputerDie;
     /// <summary>Always false: no roll is ever forced.</summary>
     public static bool SpecialBotDice => false;
     /// <summary>The number the other player rolled, put here before its roll is replayed.</summary>
-    public int PrivateNumber { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
+    public int RemoteFace { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
     private MatchRecord Record => App.Get<MatchRecord>();
     /// <summary>What the last roll did: the tokens it offers, or that nothing could move.</summary>
     public MatchOutcome Rolled;
@@ -55,7 +55,10 @@ public sealed class DiceRoller : Component
     [NodeName("b2")] public Button B2 = null!;
     [NodeName("b3")] public Button B3 = null!;
     [NodeName("b4")] public Button B4 = null!;
-    public Label Rscore = null!, Gscore = null!, Yscore = null!, Bscore = null!;
+    [NodeName("Rscore")] public Label RedScore = null!;
+    [NodeName("Gscore")] public Label GreenScore = null!;
+    [NodeName("Yscore")] public Label YellowScore = null!;
+    [NodeName("Bscore")] public Label BlueScore = null!;
 
     private SoundEffects _sound = null!;
     private TurnTimer _time = null!;
@@ -68,7 +71,7 @@ public sealed class DiceRoller : Component
     private static readonly int[] Tumble = [3, 6, 2, 5, 1, 4];
 
     /// <summary>The human die's animator: that of the seat to move.</summary>
-    public Animator RollingOfSeatToMove => Rolling(_turns.StartNumber);
+    public Animator RollingOfSeatToMove => Rolling(_turns.SeatToMove);
 
     public override void Start()
     {
@@ -78,7 +81,7 @@ public sealed class DiceRoller : Component
         _hands = Find<PointingHand>();
         _tokens = [R1, R2, R3, R4, G1, G2, G3, G4, Y1, Y2, Y3, Y4, B1, B2, B3, B4];
         Cooldown = false;
-        ReactiveDice = false;
+        TokenChoiceOpen = false;
     }
 
     public Animator Rolling(int seat) => seat switch { 1 => Rolling1, 2 => Rolling2, 3 => Rolling3, _ => Rolling4 };
@@ -90,7 +93,7 @@ public sealed class DiceRoller : Component
 
     public void ShowBlank(Button? die)
     {
-        if (die != null) die.Image = DNull;
+        if (die != null) die.Image = BlankFace;
     }
 
     public override void Update(float dt)
@@ -107,14 +110,14 @@ public sealed class DiceRoller : Component
     public void Roll() => Roll(auto: false);
 
     /// <summary>A person's roll without touching the skip count (the timer rolls for a blue player who waits too long).</summary>
-    public void Roll1() => Roll(auto: true);
+    public void RollByTimeout() => Roll(auto: true);
 
     private void Roll(bool auto)
     {
         var die = Record.Dice;
         if (die == null) return;
-        var seat = _turns.StartNumber;
-        if (PlayerStatus.RoomPlayed)
+        var seat = _turns.SeatToMove;
+        if (Seats.RoomPlayed)
         {
             // Online the service draws the die; it comes back as event 7 to both apps.
             if (OwnRollAsked) return;
@@ -128,8 +131,8 @@ public sealed class DiceRoller : Component
         }
         if (!Draw(seat, App.Random.Next(1, 7), auto)) return;
         _sound.PlayRoll();
-        ReactiveDice = false;
-        die.Image = DNull;
+        TokenChoiceOpen = false;
+        die.Image = BlankFace;
         die.Interactable = false;
         _time.StopTimer();
         StartSequence(HumanRoll(die, seat), "dice.roll");
@@ -138,7 +141,7 @@ public sealed class DiceRoller : Component
     /// <summary>The number goes to the match as the die starts to roll; it shows when the die lands.</summary>
     private bool Draw(int seat, int n, bool auto)
     {
-        Number = n;
+        RolledFace = n;
         Rolled = Record.Play(MatchInput.Roll(seat, n, auto));
         if (Rolled.Accepted) return true;
         App.Log($"roll refused: {Rolled.Reason}");
@@ -153,13 +156,13 @@ public sealed class DiceRoller : Component
     public bool OwnRolled(int n)
     {
         var die = Record.Dice;
-        var seat = _turns.StartNumber;
+        var seat = _turns.SeatToMove;
         if (!OwnRollAsked || die == null || seat != 4) return false;
         OwnRollAsked = false;
         if (!Draw(seat, n, _ownRollAuto)) return false;
         _sound.PlayRoll();
-        ReactiveDice = false;
-        die.Image = DNull;
+        TokenChoiceOpen = false;
+        die.Image = BlankFace;
         die.Interactable = false;
         StartSequence(HumanRoll(die, seat), "dice.roll");
         return true;
@@ -170,7 +173,7 @@ public sealed class DiceRoller : Component
     {
         if (!OwnRollAsked) return;
         OwnRollAsked = false;
-        if (Record.Dice is { } die && _turns.StartNumber == 4)
+        if (Record.Dice is { } die && _turns.SeatToMove == 4)
         {
             die.Interactable = true;
             _hands.AnimationOn(4);
@@ -180,78 +183,78 @@ public sealed class DiceRoller : Component
 
     private IEnumerator HumanRoll(Button die, int seat)
     {
-        App.Debug($"roll {seat} {Number}");
+        App.Debug($"roll {seat} {RolledFace}");
         _hands.AnimationOff(seat);
         Rolling(seat).Trigger("roll");
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
         Land(die, seat);
-        PotAct();
+        AfterRoll();
     }
 
     /// <summary>A computer seat's roll: a fair die (in a "pvt" match, the number the other player rolled).</summary>
-    public void RollNormalBot()
+    public void RollForComputer()
     {
-        StartNumber = 1;
-        Range = 7;
+        LowestFace = 1;
+        FaceBound = 7;
         ComputerRoll();
     }
 
     /// <summary>The expert computer player rolls the same fair die; it is stronger only in its choices.</summary>
-    public void RollSpecialBot() => RollNormalBot();
+    public void RollForExpert() => RollForComputer();
 
     private void ComputerRoll()
     {
-        var seat = _turns.StartNumber;
-        var n = PlayerStatus.Remote(seat) ? PrivateNumber : App.Random.Next(StartNumber, Range);
+        var seat = _turns.SeatToMove;
+        var n = Seats.Remote(seat) ? RemoteFace : App.Random.Next(LowestFace, FaceBound);
         if (!Draw(seat, n, auto: false)) return;
         _sound.PlayRoll();
         var die = DieOf(seat);
-        ReactiveDice = false;
-        die.Image = DNull;
+        TokenChoiceOpen = false;
+        die.Image = BlankFace;
         die.Interactable = false;
-        CDice = die;
+        ComputerDie = die;
         StartSequence(ComputerRolling(die, seat), "dice.roll_bot");
     }
 
     private IEnumerator ComputerRolling(Button die, int seat)
     {
-        App.Debug($"roll {seat} {Number}");
+        App.Debug($"roll {seat} {RolledFace}");
         _time.StopTimer();
         Rolling(seat).Trigger("roll");
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
         _tumbling = null;
         Land(die, seat);
-        PotAct();
+        AfterRoll();
     }
 
     private void Land(Button die, int seat)
     {
         Record.ShowAll();
-        die.Image = Face(Number);
-        if (Number != 6) return;
-        if (!Moves.ShowSixBonus(die) && PlayerStatus.Type[seat - 1] == SeatKind.Human) _sound.PlaySix();
+        die.Image = Face(RolledFace);
+        if (RolledFace != 6) return;
+        if (!Moves.ShowSixBonus(die) && Seats.Kinds[seat - 1] == SeatKind.Human) _sound.PlaySix();
     }
 
     // ---- movable tokens ----
 
-    public bool PotCheckCommonPath(int a) => a == LudoRules.Base ? Number == 6 : LudoRules.IsOnTrack(a);
-    public bool PotCheckPersonalPath(int a) => a >= LudoRules.ColumnFirst && LudoRules.CanMove(a, Number);
+    public bool CanMoveOnTrack(int a) => a == LudoRules.Base ? RolledFace == 6 : LudoRules.IsOnTrack(a);
+    public bool CanMoveInColumn(int a) => a >= LudoRules.ColumnFirst && LudoRules.CanMove(a, RolledFace);
 
-    private bool Movable(int a) => PotCheckCommonPath(a) || PotCheckPersonalPath(a);
+    private bool Movable(int a) => CanMoveOnTrack(a) || CanMoveInColumn(a);
 
     /// <summary>After every roll: offer the movable tokens, let the computer choose, or pass the turn.</summary>
-    public void PotAct()
+    public void AfterRoll()
     {
-        var k = _turns.StartNumber;
+        var k = _turns.SeatToMove;
         var o = Rolled;
         _time.StartTimer(k);
-        var kind = PlayerStatus.Type[k - 1];
+        var kind = Seats.Kinds[k - 1];
         var first = LudoRules.FirstToken(k);
-        ReactiveDice = o.Kind == OutcomeKind.Rolled;
-        Record.PotNumber = 0;
+        TokenChoiceOpen = o.Kind == OutcomeKind.Rolled;
+        Record.MovableCount = 0;
         for (var n = 1; n <= 4; n++)
         {
             if (!o.CanChoose(n)) continue;
@@ -259,25 +262,25 @@ public sealed class DiceRoller : Component
             // A computer's tokens are never offered to a click.
             if (kind == SeatKind.Human) Offer(_tokens[t], true);
             else _tokens[t].Interactable = false;
-            if (kind != SeatKind.Human || k == 4) Record.PotList[Record.PotNumber++] = LudoRules.TokenId(t);
+            if (kind != SeatKind.Human || k == 4) Record.MovableTokens[Record.MovableCount++] = LudoRules.TokenId(t);
         }
-        if (ReactiveDice)
+        if (TokenChoiceOpen)
         {
             if (kind == SeatKind.Human)
             {
                 // The blue player's only choice moves by itself.
-                if (k == 4 && Record.PotNumber == 1)
+                if (k == 4 && Record.MovableCount == 1)
                 {
-                    var only = _tokens[LudoRules.TokenIndex(Record.PotList[0])];
+                    var only = _tokens[LudoRules.TokenIndex(Record.MovableTokens[0])];
                     for (var t = first; t < first + 4; t++) _tokens[t].Interactable = false;
                     Moves.MoveOwn(only);
                 }
             }
-            else if (PlayerStatus.Remote(k)) RemoteChoice = true;
+            else if (Seats.Remote(k)) RemoteChoice = true;
             else Moves.Choose(k);
             return;
         }
-        App.Debug($"no move {k} {Number}");
+        App.Debug($"no move {k} {RolledFace}");
         if (o.Points != 0) ScoreLabel(k).Text = Record.Points(k).ToString();
         _time.StopTimer();
         StartSequence(PassAfterPause(), "dice.wait");
@@ -286,7 +289,7 @@ public sealed class DiceRoller : Component
     /// <summary>The other player has rolled on this board and its move may be shown.</summary>
     public bool RemoteChoice;
 
-    private Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
+    private Label ScoreLabel(int seat) => seat switch { 1 => RedScore, 2 => GreenScore, 3 => YellowScore, _ => BlueScore };
 
     /// <summary>Makes a token clickable and marks it with a glowing ring (or neither).</summary>
     private void Offer(Button token, bool on)
@@ -299,11 +302,11 @@ public sealed class DiceRoller : Component
     public IEnumerator PassAfterPause()
     {
         yield return Wait.Seconds(NoMovePause);
-        _turns.DiceAct1();
+        _turns.PassTurn();
     }
 
     /// <summary>Every token untappable and unmarked.</summary>
-    public void ClearPot()
+    public void LockTokens()
     {
         foreach (var t in _tokens) t.Interactable = false;
         foreach (var t in _tokens) Offer(t, false);

@@ -7,32 +7,32 @@ namespace Kavro.Game.Turns;
 /// <summary>The in-match exit: the leave dialog, what leaving costs, and the match pot of coin matches.</summary>
 public sealed class MatchExit : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
 
     /// <summary>The tournament's score upload when its player leaves; on success it opens the tournament screen.</summary>
-    private Action<MatchExit>? Check2Upload => App.TryGet<TournamentSenders>()?.FromLeave;
+    private Action<MatchExit>? TournamentSender => App.TryGet<TournamentSenders>()?.FromLeave;
 
     [NodeName("leave")] public Node Leave = null!;
     [NodeName("pop")] public Node PopUp = null!;
     [NodeName("loading")] public Node Loading = null!;
     [NodeName("leave_text")] public Label LeaveText = null!;
     /// <summary>The match pot under the leave dialog's line, for coin and private matches.</summary>
-    [Optional] [NodeName("pot_text")] public Label? PotText;
+    [Optional] [NodeName("pot_text")] public Label? LeaveQuestion;
 
     public override void Start()
     {
         Leave.Hide();
         PopUp.Hide();
         Loading.Hide();
-        if (PlayerStatus.GamePlayType is "vsmp" or "pvt")
-            ParentPot.TotalCoin = PlayerStatus.Coin * (PlayerStatus.NumberOfPlayer == 2 ? 2 : 4);
-        if (PotText != null)
+        if (Seats.GamePlayType is "vsmp" or "pvt")
+            Record.MatchPot = Seats.EntryFee * (Seats.PlayerCount == 2 ? 2 : 4);
+        if (LeaveQuestion != null)
         {
-            PotText.SetActive(PlayerStatus.GamePlayType is "vsmp" or "pvt");
-            PotText.Text = $"Match pot: {ParentPot.TotalCoin} coins";
+            LeaveQuestion.SetActive(Seats.GamePlayType is "vsmp" or "pvt");
+            LeaveQuestion.Text = $"Match pot: {Record.MatchPot} coins";
         }
-        LeaveText.Text = PlayerStatus.GamePlayType switch
+        LeaveText.Text = Seats.GamePlayType switch
         {
             GameType.PassAndPlay => "Leave this game? The board is cleared.",
             GameType.Tournament => "Leave this match? Your points so far count for the tournament.",
@@ -45,7 +45,7 @@ public sealed class MatchExit : Component
 
     public void Yes()
     {
-        if (PlayerStatus.ByService)
+        if (Seats.ByService)
         {
             // The service plays the match: it hears the player give up, and its result is the one recorded.
             Leave.Hide();
@@ -53,7 +53,7 @@ public sealed class MatchExit : Component
             StartSequence(LeavePrivate(), "game_play_mode.yes");
             return;
         }
-        switch (PlayerStatus.GamePlayType)
+        switch (Seats.GamePlayType)
         {
             case "vsplayer":
                 // Nobody loses a pass-and-play game by leaving it: back to the entry page.
@@ -61,7 +61,7 @@ public sealed class MatchExit : Component
                 break;
             case "tournament":
                 Loading.Show();
-                Check2Upload?.Invoke(this);
+                TournamentSender?.Invoke(this);
                 break;
             case "pvt":
                 Leave.Hide();
@@ -83,15 +83,15 @@ public sealed class MatchExit : Component
 
     private void Forfeit()
     {
-        ParentPot.Leave();
-        ParentPot.WinSafe = 1;
-        ParentPot.PlayerWin = 0;
+        Record.Leave();
+        Record.PutOut = 1;
+        Record.PlayerWon = 0;
         SwitchTo(ScreenNames.Result);
     }
 
     public void CrossPopUp()
     {
         PopUp.Hide();
-        if (PlayerStatus.GamePlayType == GameType.Tournament) Check2Upload?.Invoke(this);
+        if (Seats.GamePlayType == GameType.Tournament) TournamentSender?.Invoke(this);
     }
 }

@@ -15,16 +15,16 @@ public sealed class MatchRecord
     /// <summary>Who sits where, of which kind, in which game type (the set-up screens fill it).</summary>
     public sealed class SetUp
     {
-        public string[] Name1 = ["", "", "", ""];
-        public string[] Type = ["", "", "", ""];
+        public string[] Names = ["", "", "", ""];
+        public string[] Kinds = ["", "", "", ""];
         public string GamePlayType = "";
-        public int NumberOfPlayer;
-        public int PositionOfSbot;
-        public int Coin;
-        public int PrivateSt;
-        public int[] PositionOfPlayer = new int[4];
-        public int[] PrivateOfPlayer = new int[4];
-        public int BoardStatus;
+        public int PlayerCount;
+        public int ExpertSeat;
+        public int EntryFee;
+        public int PrivateState;
+        public int[] PlayerSeats = new int[4];
+        public int[] PrivateSeats = new int[4];
+        public int PickedColour;
         /// <summary>The room service plays the computer seats of this coin match; the board shows what it sends.</summary>
         public bool ByService { get => _byService; set { _byService = value; if (!value) Table = false; } }
         private bool _byService;
@@ -45,27 +45,27 @@ public sealed class MatchRecord
         /// <summary>A seat this app does not play: the other player's in an online match, a service computer seat otherwise.</summary>
         public bool Remote(int seat) => GamePlayType == Protocol.GameType.Online
             ? seat == 2
-            : ByService && seat is >= 1 and <= 3 && (Table || Type[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer);
+            : ByService && seat is >= 1 and <= 3 && (Table || Kinds[seat - 1] is Protocol.SeatKind.Computer or Protocol.SeatKind.ExpertComputer);
     }
 
     /// <summary>The match's end as the result screen reads it; kept until the next match ends.</summary>
     public sealed class Outcome
     {
-        public int Rt1, Rt2;
-        public string T1 = "", T2 = "";
-        public int PlayerWin;
-        public int WinSafe;
-        public string[] Rank = ["", "", "", ""];
-        public int[] Score = new int[4];
-        public int[] RankSeat = new int[4];
-        public int SeatT1, SeatT2;
+        public int WinnerPoints, RunnerUpPoints;
+        public string WinnerName = "", RunnerUpName = "";
+        public int PlayerWon;
+        public int PutOut;
+        public string[] RankNames = ["", "", "", ""];
+        public int[] RankPoints = new int[4];
+        public int[] RankSeats = new int[4];
+        public int WinnerSeat, RunnerUpSeat;
         public int Finisher;
     }
 
     public SetUp Seats { get; } = new();
 
     /// <summary>The match pot: the entry fee times the seats, for coin and private matches.</summary>
-    public int TotalCoin;
+    public int MatchPot;
     /// <summary>The board screen the match was played on ("game_play" for the offline set-ups).</summary>
     public string OpenedFrom = "";
     /// <summary>The last board's seat 2 was a person on another machine (the result screen badges its rows by it).</summary>
@@ -76,7 +76,7 @@ public sealed class MatchRecord
 
     /// <summary>A seat this app plays (in a "pvt" match seat 2 is the other player's, a person).</summary>
     public bool IsComputer(int seat) =>
-        Seats.Type[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat) && !(Seats.Table && Seats.TablePeople[seat - 1]);
+        Seats.Kinds[seat - 1] is "bot" or "sbot" && !(seat == 2 && OnlineSeat) && !(Seats.Table && Seats.TablePeople[seat - 1]);
 
     private bool OnlineSeat => Seats.GamePlayType == Protocol.GameType.Online || OnlineOpponent && OpenedFrom == ScreenNames.OnlineBoard;
 
@@ -84,7 +84,7 @@ public sealed class MatchRecord
     public string? KindText(int seat)
     {
         if (seat == 2 && OnlineSeat || Seats.Table && seat != 4 && Seats.TablePeople[seat - 1]) return "Online player";
-        return Seats.Type[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
+        return Seats.Kinds[seat - 1] switch { "bot" => "Computer", "sbot" => "Expert computer", _ => null };
     }
     public Outcome End { get; } = new();
 
@@ -103,11 +103,11 @@ public sealed class MatchRecord
     /// <summary>The die of the seat to move.</summary>
     public Button? Die;
     /// <summary>1 from a capture until the capturing move is booked.</summary>
-    public int Cut;
+    public int Capturing;
     /// <summary>The token the next computer or remote move moves ("none" before a choice), and the movable tokens.</summary>
-    public string PotFinal = "none";
-    public string[] PotList = new string[4];
-    public int PotNumber;
+    public string ChosenToken = "none";
+    public string[] MovableTokens = new string[4];
+    public int MovableCount;
     /// <summary>The token each colour's chosen move is walking.</summary>
     public Button?[] Chosen = new Button?[4];
     /// <summary>The number the other player rolled; 1 in the app that made the room (it starts).</summary>
@@ -119,17 +119,17 @@ public sealed class MatchRecord
     private Turns.MoveAnalysis? _analysis;
 
     /// <summary>The match begins: a new board, seat <paramref name="firstSeat"/> to roll.</summary>
-    public void Begin(int firstSeat) => Begin(Seats.NumberOfPlayer == 2 ? 2 : 4, firstSeat);
+    public void Begin(int firstSeat) => Begin(Seats.PlayerCount == 2 ? 2 : 4, firstSeat);
 
     /// <summary>A match begins from a new board.</summary>
     public void Begin(int seatCount, int firstSeat)
     {
-        Log = MatchLog.New(seatCount, firstSeat, Seats.Type);
+        Log = MatchLog.New(seatCount, firstSeat, Seats.Kinds);
         Shown = Log.Current;
         Returning.Clear();
         Steps = 0;
-        Cut = 0;
-        PotFinal = "none";
+        Capturing = 0;
+        ChosenToken = "none";
     }
 
     /// <summary>Plays an input on the match. A roll is shown when the die lands and a move when its
@@ -147,7 +147,7 @@ public sealed class MatchRecord
     /// <summary>A board set up by hand (a test or a tool): the match goes on from this state, with a new log.</summary>
     public void Arrange(LudoMatch state)
     {
-        Log = new MatchLog(state, Seats.Type);
+        Log = new MatchLog(state, Seats.Kinds);
         Shown = state;
         Returning.Clear();
     }
@@ -192,38 +192,38 @@ public sealed class MatchRecord
     public int B4 => Position(15);
     /// <summary>Squares of the move in progress: the die while it waits for a choice, 1 for a move out
     /// of the base, 0 between moves.</summary>
-    public int NumberOfStep => Steps != 0 ? Steps : Shown.Die;
+    public int StepsOfMove => Steps != 0 ? Steps : Shown.Die;
     /// <summary>Extra rolls the seat to move is owed (a six waiting for its move counts once it is played).</summary>
     public int Chance => Board.Chance;
-    public int Hr => Board.HomesOf(1);
-    public int Hg => Board.HomesOf(2);
-    public int Hy => Board.HomesOf(3);
-    public int Hb => Board.HomesOf(4);
+    public int RedHomes => Board.HomesOf(1);
+    public int GreenHomes => Board.HomesOf(2);
+    public int YellowHomes => Board.HomesOf(3);
+    public int BlueHomes => Board.HomesOf(4);
     /// <summary>Bonus points the move in progress has gathered so far: a six's 10 while it waits for its move.</summary>
-    public int SpecialDice => Shown.Phase == MatchPhase.ToChoose && Shown.Die == 6 ? LudoRules.PointsSix : 0;
+    public int PendingSixPoints => Shown.Phase == MatchPhase.ToChoose && Shown.Die == 6 ? LudoRules.PointsSix : 0;
     /// <summary>The die of the seat whose turn it is.</summary>
     public Button? Dice { get => Die; set => Die = value; }
-    public int DiceNumber => Board.Seat - 1;
-    public int Pr => Board.PointsOf(1);
-    public int Pg => Board.PointsOf(2);
-    public int Py => Board.PointsOf(3);
-    public int Pb => Board.PointsOf(4);
+    public int SeatIndexToMove => Board.Seat - 1;
+    public int RedPoints => Board.PointsOf(1);
+    public int GreenPoints => Board.PointsOf(2);
+    public int YellowPoints => Board.PointsOf(3);
+    public int BluePoints => Board.PointsOf(4);
     /// <summary>The seat to move has rolled and has a token to choose.</summary>
-    public bool PotTime => Shown.Phase == MatchPhase.ToChoose;
+    public bool ChoosingToken => Shown.Phase == MatchPhase.ToChoose;
 
     // The hand-over to the result screen, kept until the next match ends.
-    public int Rt1 { get => End.Rt1; set => End.Rt1 = value; }
-    public int Rt2 { get => End.Rt2; set => End.Rt2 = value; }
-    public string T1 { get => End.T1; set => End.T1 = value; }
-    public string T2 { get => End.T2; set => End.T2 = value; }
-    public int PlayerWin { get => End.PlayerWin; set => End.PlayerWin = value; }
-    public int WinSafe { get => End.WinSafe; set => End.WinSafe = value; }
-    public string[] Rank { get => End.Rank; set => End.Rank = value; }
-    public int[] Score { get => End.Score; set => End.Score = value; }
+    public int WinnerPoints { get => End.WinnerPoints; set => End.WinnerPoints = value; }
+    public int RunnerUpPoints { get => End.RunnerUpPoints; set => End.RunnerUpPoints = value; }
+    public string WinnerName { get => End.WinnerName; set => End.WinnerName = value; }
+    public string RunnerUpName { get => End.RunnerUpName; set => End.RunnerUpName = value; }
+    public int PlayerWon { get => End.PlayerWon; set => End.PlayerWon = value; }
+    public int PutOut { get => End.PutOut; set => End.PutOut = value; }
+    public string[] RankNames { get => End.RankNames; set => End.RankNames = value; }
+    public int[] RankPoints { get => End.RankPoints; set => End.RankPoints = value; }
     // Beside the names: the seats behind the result rows, so the result screen can badge computer seats.
-    public int[] RankSeat { get => End.RankSeat; set => End.RankSeat = value; }
-    public int SeatT1 { get => End.SeatT1; set => End.SeatT1 = value; }
-    public int SeatT2 { get => End.SeatT2; set => End.SeatT2 = value; }
+    public int[] RankSeats { get => End.RankSeats; set => End.RankSeats = value; }
+    public int WinnerSeat { get => End.WinnerSeat; set => End.WinnerSeat = value; }
+    public int RunnerUpSeat { get => End.RunnerUpSeat; set => End.RunnerUpSeat = value; }
     /// <summary>The seat that brought its fourth token home (0 while none has): match entry sets the
     /// winner's player id from it.</summary>
     public int Finisher { get => End.Finisher; set => End.Finisher = value; }
@@ -236,7 +236,7 @@ public sealed class MatchRecord
     public int PrivateMaster { get => RemoteMaster; set => RemoteMaster = value; }
 
     /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
-    public int[] SkipCount
+    public int[] SkipCounts
     {
         get
         {
@@ -249,7 +249,7 @@ public sealed class MatchRecord
     public void Leave()
     {
         Play(MatchInput.Leave(4));
-        WinSafe = 1;
-        PlayerWin = 0;
+        PutOut = 1;
+        PlayerWon = 0;
     }
 }

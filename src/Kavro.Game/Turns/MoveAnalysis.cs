@@ -8,69 +8,69 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class MoveAnalysis(MatchRecord record)
 {
-    public int[] Path = new int[12], OwnPath = new int[4], Home = new int[4], NotNumber = new int[4];
-    public int FinalNumber, HomeNumber;
+    public int[] OtherPositions = new int[12], OwnPositions = new int[4], Homes = new int[4], ExactToHome = new int[4];
+    public int CaptureDistance, NumberHome;
 
     /// <summary>Own tokens of seat <paramref name="a"/> and the other colours' twelve.</summary>
-    public void PathUpdate(int a)
+    public void ReadPositions(int a)
     {
         if (a is < 1 or > 4) return;
         var n = 0;
         for (var t = 0; t < 16; t++)
         {
             var seat = LudoRules.SeatOf(t);
-            if (seat == a) OwnPath[t % 4] = record.Position(t);
-            else Path[n++] = record.Position(t);
+            if (seat == a) OwnPositions[t % 4] = record.Position(t);
+            else OtherPositions[n++] = record.Position(t);
         }
     }
 
     /// <summary>The first own token 1..6 squares behind the opponent at <paramref name="a"/> sets
-    /// <see cref="FinalNumber"/> to that distance (0 when none, or the square is safe or off the track).</summary>
-    public void Check(int a)
+    /// <see cref="CaptureDistance"/> to that distance (0 when none, or the square is safe or off the track).</summary>
+    public void FindCaptureDistance(int a)
     {
-        FinalNumber = 0;
+        CaptureDistance = 0;
         if (!LudoRules.IsOnTrack(a) || LudoRules.IsSafe(a)) return;
-        foreach (var own in OwnPath)
+        foreach (var own in OwnPositions)
         {
             if (!LudoRules.IsOnTrack(own)) continue;
             var d = a - own;
             if (d < 0) d += LudoRules.TrackSquares;
-            if (d is >= 1 and <= 6) { FinalNumber = d; return; }
+            if (d is >= 1 and <= 6) { CaptureDistance = d; return; }
         }
     }
 
-    /// <summary>Whether some number captures for seat <paramref name="potNumber"/>; the distance is left in <see cref="FinalNumber"/>.</summary>
-    public bool PotCut(int potNumber)
+    /// <summary>Whether some number captures for seat <paramref name="potNumber"/>; the distance is left in <see cref="CaptureDistance"/>.</summary>
+    public bool CanCapture(int potNumber)
     {
-        PathUpdate(potNumber);
-        foreach (var a in Path)
+        ReadPositions(potNumber);
+        foreach (var a in OtherPositions)
         {
-            Check(a);
-            if (FinalNumber != 0) return true;
+            FindCaptureDistance(a);
+            if (CaptureDistance != 0) return true;
         }
         return false;
     }
 
-    public void HomeUpdate() => Home = [record.Hr, record.Hg, record.Hy, record.Hb];
+    public void ReadHomes() => Homes = [record.RedHomes, record.GreenHomes, record.YellowHomes, record.BlueHomes];
 
     /// <summary>For each own token in its home column, the exact number that brings it home (0 otherwise).</summary>
-    public void NotNumberStore()
+    public void FindExactToHome()
     {
         for (var i = 0; i < 4; i++)
         {
-            var v = LudoRules.Home - OwnPath[i];
-            NotNumber[i] = v is >= 1 and <= 5 ? v : 0;
+            var v = LudoRules.Home - OwnPositions[i];
+            ExactToHome[i] = v is >= 1 and <= 5 ? v : 0;
         }
     }
 
     /// <summary>The number that brings the first own token in the column home, or 0.</summary>
-    public void NumberBot()
+    public void FindNumberHome()
     {
-        HomeNumber = 0;
-        foreach (var p in OwnPath)
+        NumberHome = 0;
+        foreach (var p in OwnPositions)
         {
             var v = LudoRules.Home - p;
-            if (v <= 5) { HomeNumber = v; return; }
+            if (v <= 5) { NumberHome = v; return; }
         }
     }
 }

@@ -11,39 +11,39 @@ namespace Kavro.Game.Turns;
 /// </summary>
 public sealed class TurnTimer : Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const float SeatLimit = 34f;
     public const float BlueLimit = 25f;
     /// <summary>Timeouts that put a seat out: the fourth.</summary>
     public const int OutAt = LudoMatch.OutAt;
 
     /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
-    public int[] SkipCount => ParentPot.SkipCount;
+    public int[] SkipCount => Record.SkipCounts;
 
     [NodeName("red_time")] public Picture RedTime = null!;
     [NodeName("green_time")] public Picture GreenTime = null!;
     [NodeName("yellow_time")] public Picture YellowTime = null!;
     [NodeName("bule_time")] public Picture BlueTime = null!;
     [NodeName("game_over")] public Node GameOver = null!;
-    [NodeName("crossvv")] public Button Crossvv = null!;
+    [NodeName("crossvv")] public Button CloseGameOver = null!;
     [NodeName("loading")] public Node Loading = null!;
     [NodeName("pop")] public Node PopUp = null!;
     [NodeName("pop_text")] public Label PopUpText = null!;
     [NodeName("game_over_text")] public Label GameOverText = null!;
 
-    public int ActPot;
-    public int TempPot;
-    public float Timer;
+    public int TimedSeat;
+    public int LastTimedSeat;
+    public float Elapsed;
 
     /// <summary>The tournament's score upload when its player is out (the tournament screens set it).</summary>
-    private Action<TurnTimer>? Check2Upload => App.TryGet<TournamentSenders>()?.FromTimer;
+    private Action<TurnTimer>? TournamentSender => App.TryGet<TournamentSenders>()?.FromTimer;
 
     private DiceRoller _dice = null!;
     private TurnOrder _turns = null!;
     private PointingHand _hands = null!;
 
-    public Button BlueDice => _turns.D4;
+    public Button OwnDie => _turns.Die4;
 
     public static float Limit(int seat) => seat == 4 ? BlueLimit : SeatLimit;
 
@@ -54,13 +54,13 @@ public sealed class TurnTimer : Component
         _dice = Find<DiceRoller>();
         _turns = Find<TurnOrder>();
         _hands = Find<PointingHand>();
-        Crossvv.Show();
+        CloseGameOver.Show();
         PopUp.Hide();
         Loading.Hide();
         GameOver.Hide();
         RingsOff();
-        ActPot = 0;
-        Timer = 0;
+        TimedSeat = 0;
+        Elapsed = 0;
     }
 
     private void RingsOff()
@@ -69,39 +69,39 @@ public sealed class TurnTimer : Component
     }
 
     /// <summary>Runs seat <paramref name="a"/>'s timer; the seat waits to roll.</summary>
-    public void StartTimer(int a) => ActPot = a;
+    public void StartTimer(int a) => TimedSeat = a;
 
     /// <summary>Stops the timer.</summary>
     public void StopTimer()
     {
         RingsOff();
-        ActPot = 0;
-        Timer = 0;
+        TimedSeat = 0;
+        Elapsed = 0;
     }
 
-    public override double NextDue => ActPot == 0 ? double.PositiveInfinity : App.Time + Math.Max(0, Limit(ActPot) - Timer);
+    public override double NextDue => TimedSeat == 0 ? double.PositiveInfinity : App.Time + Math.Max(0, Limit(TimedSeat) - Elapsed);
 
     public override void Update(float dt)
     {
-        if (ActPot == 0) return;
-        var ring = Ring(ActPot);
+        if (TimedSeat == 0) return;
+        var ring = Ring(TimedSeat);
         ring.Active = true;
-        Timer += dt;
-        var limit = Limit(ActPot);
-        ring.Fill = Math.Max(0, 1 - Timer / limit);
-        if (Timer < limit) return;
+        Elapsed += dt;
+        var limit = Limit(TimedSeat);
+        ring.Fill = Math.Max(0, 1 - Elapsed / limit);
+        if (Elapsed < limit) return;
         // The other player, or the service's computer, is timed where it is played.
-        if (PlayerStatus.Remote(ActPot)) return;
-        if (ActPot == 4 && ParentPot.PotTime) _dice.AutoMove();
-        else PotChange();
+        if (Seats.Remote(TimedSeat)) return;
+        if (TimedSeat == 4 && Record.ChoosingToken) _dice.AutoMove();
+        else TimeOut();
     }
 
     /// <summary>The seat to move ran out of time.</summary>
-    public void PotChange()
+    public void TimeOut()
     {
-        var k = ActPot;
+        var k = TimedSeat;
         if (k == 0) return;
-        var o = ParentPot.Play(MatchInput.Timeout(k));
+        var o = Record.Play(MatchInput.Timeout(k));
         if (!o.Accepted)
         {
             StopTimer();
@@ -111,44 +111,44 @@ public sealed class TurnTimer : Component
         {
             if (o.RollFor)
             {
-                _dice.Roll1();
+                _dice.RollByTimeout();
                 return;
             }
-            _dice.ClearPot();
+            _dice.LockTokens();
             _hands.HideAll();
-            ActPot = 0;
-            Timer = 0;
+            TimedSeat = 0;
+            Elapsed = 0;
             RingsOff();
-            _turns.DiceAct1();
+            _turns.PassTurn();
             return;
         }
-        _dice.ClearPot();
-        _turns.DiceClear();
+        _dice.LockTokens();
+        _turns.LockDice();
         _hands.HideAll();
-        Timer = 0;
-        TempPot = k;
-        ActPot = 0;
+        Elapsed = 0;
+        LastTimedSeat = k;
+        TimedSeat = 0;
         RingsOff();
         if (k == 4 && LobbyMatch)
         {
             // A match entered from the lobby is lost, and its result is reported like any other.
-            Crossvv.Hide();
+            CloseGameOver.Hide();
             ShowOut("You missed four turns in a row.");
             StartSequence(Forfeit(), "time.forfeit");
         }
-        else if (!PlayerStatus.RoomPlayed)
+        else if (!Seats.RoomPlayed)
         {
-            ShowOut($"{PlayerStatus.Name1[k - 1]} missed four turns in a row.");
+            ShowOut($"{Seats.Names[k - 1]} missed four turns in a row.");
         }
         else if (k == 4)
         {
             App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.PlayerOut, "1");
-            Crossvv.Hide();
+            CloseGameOver.Hide();
             ShowOut("You missed four turns in a row.");
             StartSequence(Forfeit(), "time.forfeit");
         }
         // A match the service plays is scored from its result, on the result screen.
-        if (PlayerStatus.GamePlayType == GameType.Tournament && !PlayerStatus.ByService) SendTournamentScore();
+        if (Seats.GamePlayType == GameType.Tournament && !Seats.ByService) SendTournamentScore();
     }
 
     private void ShowOut(string why)
@@ -161,28 +161,28 @@ public sealed class TurnTimer : Component
     public IEnumerator Forfeit()
     {
         // The result says why, in the words of the game-over panel: the player did not leave.
-        ParentPot.LostWhy = GameOverText.Text + " The match counts as lost.";
+        Record.LostWhy = GameOverText.Text + " The match counts as lost.";
         Loading.Show();
         yield return Wait.Seconds(4);
-        ParentPot.WinSafe = 1;
-        ParentPot.PlayerWin = 0;
+        Record.PutOut = 1;
+        Record.PlayerWon = 0;
         SwitchTo(ScreenNames.Result);
     }
 
-    public void SendTournamentScore() => Check2Upload?.Invoke(this);
+    public void SendTournamentScore() => TournamentSender?.Invoke(this);
 
     /// <summary>A free or coin match entered from the lobby (its result goes to the server).</summary>
-    public bool LobbyMatch => Screen.Name == ScreenNames.LobbyBoard && PlayerStatus.GamePlayType is GameType.CoinMatch or GameType.VersusComputer;
+    public bool LobbyMatch => Screen.Name == ScreenNames.LobbyBoard && Seats.GamePlayType is GameType.CoinMatch or GameType.VersusComputer;
 
     /// <summary>The exit of the game-over panel: a tournament match goes back to its tournament, a lobby
     /// match to its result, anything else to the entry page.</summary>
     public void Cross()
     {
-        if (PlayerStatus.GamePlayType == GameType.Tournament) SwitchTo(ScreenNames.TournamentMenu);
+        if (Seats.GamePlayType == GameType.Tournament) SwitchTo(ScreenNames.TournamentMenu);
         else if (LobbyMatch)
         {
-            ParentPot.WinSafe = 1;
-            ParentPot.PlayerWin = 0;
+            Record.PutOut = 1;
+            Record.PlayerWon = 0;
             SwitchTo(ScreenNames.Result);
         }
         else SwitchTo(ScreenNames.FirstPage);
@@ -191,6 +191,6 @@ public sealed class TurnTimer : Component
     public void CrossPopUp()
     {
         PopUp.Hide();
-        if (PlayerStatus.GamePlayType == GameType.Tournament && !PlayerStatus.ByService) SendTournamentScore();
+        if (Seats.GamePlayType == GameType.Tournament && !Seats.ByService) SendTournamentScore();
     }
 }

@@ -25,14 +25,14 @@ public sealed class CoinPurchase : Component
         PopUp.Hide();
         PaymentPage = Find<PaymentPage>();
         Close.Hide();
-        Hint.Text = WalletMessages.MinimumBuyHint + WalletRequests.N(PlayerProfile.Buy);
+        Hint.Text = WalletMessages.MinimumBuyHint + WalletRequests.N(PlayerProfile.MinimumPurchase);
     }
 
     public void Done()
     {
         var amount = WalletRequests.Whole(Coin.Text) ?? 0;
         // Before the settings arrive the minimum is 0; an empty amount still buys nothing.
-        var minimum = Math.Max(PlayerProfile.Buy, 1);
+        var minimum = Math.Max(PlayerProfile.MinimumPurchase, 1);
         if (amount < minimum)
         {
             PopUpText.Text = WalletMessages.MinimumBuy + WalletRequests.N(minimum);

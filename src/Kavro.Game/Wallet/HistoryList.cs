@@ -12,7 +12,7 @@ public abstract class HistoryList : ApiComponent
 {
     public const float RowPitch = 300, RowGap = 24, RowHeight = RowPitch - RowGap;
     [NodeName("row_template")] public Picture RowTemplate = null!;
-    [NodeName("mRect")] public ScrollArea MRect = null!;
+    [NodeName("mRect")] public ScrollArea Rows = null!;
     public string Url = "";
 
     protected abstract string Endpoint { get; }
@@ -42,7 +42,7 @@ public abstract class HistoryList : ApiComponent
         if (split.Outcome == "0") { ShowPopUp(Empty); yield break; }
         for (var i = 2; i < split.Count; i++)
         {
-            var copy = Row(MRect, "row" + i, i - 1, Icon);
+            var copy = Row(Rows, "row" + i, i - 1, Icon);
             Fill(copy, split.Record(i));
         }
         RowTemplate.Show();

@@ -11,14 +11,14 @@ namespace Kavro.Game.Wallet;
 public sealed class ReferralHistory : ApiComponent
 {
     [NodeName("row_template")] public Picture RowTemplate = null!;
-    [NodeName("mRect")] public ScrollArea MRect = null!;
-    public string Url1 = "", Url2 = "";
+    [NodeName("mRect")] public ScrollArea Rows = null!;
+    public string OwnReferralUrl = "", ReferredPlayersUrl = "";
     public int List;
 
     public override void Start()
     {
-        Url1 = Base + WalletPaths.ReferralOwn;
-        Url2 = Base + WalletPaths.ReferralOther;
+        OwnReferralUrl = Base + WalletPaths.ReferralOwn;
+        ReferredPlayersUrl = Base + WalletPaths.ReferralOther;
         PopUp.Hide();
         Loading.Hide();
         RowTemplate.Hide();
@@ -32,7 +32,7 @@ public sealed class ReferralHistory : ApiComponent
     {
         Loading.Show();
         List = 0;
-        var own = Post(Url1, [("user_id", PlayerProfile.PlayerId), .. WalletRequests.Credentials(Store)]);
+        var own = Post(OwnReferralUrl, [("user_id", PlayerProfile.PlayerId), .. WalletRequests.Credentials(Store)]);
         yield return Wait.For(own);
         var (first, a) = ServerAnswer.Read(own);
         if (first.Failed || !a.HasOutcome) ShowPopUp(Messages.NoInternet);
@@ -43,7 +43,7 @@ public sealed class ReferralHistory : ApiComponent
             RowTemplate.Show();
         }
 
-        var others = Post(Url2, ("referral_code", PlayerProfile.ReferId));
+        var others = Post(ReferredPlayersUrl, ("referral_code", PlayerProfile.ReferId));
         yield return Wait.For(others);
         var (second, b) = ServerAnswer.Read(others);
         if (Unreachable(second, b)) yield break;
@@ -62,7 +62,7 @@ public sealed class ReferralHistory : ApiComponent
         }
         for (var i = from; i < b.Count; i++)
         {
-            var row = HistoryList.Row(MRect, "row" + i, MRect.Content.Children.Count, Pictures.IconGift);
+            var row = HistoryList.Row(Rows, "row" + i, Rows.Content.Children.Count, Pictures.IconGift);
             Fill(row, own: false, b.Element(i));
         }
     }

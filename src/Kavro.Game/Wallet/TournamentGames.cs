@@ -15,7 +15,7 @@ public sealed class TournamentGames : HistoryList
     public const int Slots = 10;
     public const string NoReplay = "No replay kept";
 
-    public string Url1 = "", Url2 = "";
+    public string EntryUrl = "", MatchesUrl = "";
     /// <summary>The chooser of a tournament's match replays (<see cref="Chooser"/>).</summary>
     [NodeName("replays")] public Picture Replays = null!;
 
@@ -30,8 +30,8 @@ public sealed class TournamentGames : HistoryList
 
     public override void Start()
     {
-        Url1 = Base + WalletPaths.TournamentEntry;
-        Url2 = Base + WalletPaths.TournamentMatches;
+        EntryUrl = Base + WalletPaths.TournamentEntry;
+        MatchesUrl = Base + WalletPaths.TournamentMatches;
         Replays.Hide();
         base.Start();
     }
@@ -70,8 +70,8 @@ public sealed class TournamentGames : HistoryList
     /// <summary>The tournament's running score and the points of every match played in it.</summary>
     private IEnumerator Scores(Node row, string tournamentId, string name)
     {
-        var entry = Post(Url1, ("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId));
-        var matches = Post(Url2, [("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId), .. WalletRequests.Credentials(Store)]);
+        var entry = Post(EntryUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId));
+        var matches = Post(MatchesUrl, [("user_id", PlayerProfile.PlayerId), ("tournament_id", tournamentId), .. WalletRequests.Credentials(Store)]);
         yield return Wait.Until(() => entry.IsDone && matches.IsDone);
         var (e, es) = ServerAnswer.Read(entry);
         if (!e.Failed && es.IsRecord)

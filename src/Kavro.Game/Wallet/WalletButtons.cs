@@ -15,23 +15,23 @@ public sealed class WalletButtons : ApiComponent
     /// <summary>Watched videos whose reward has not reached the server yet ("player id:video id", comma-separated).</summary>
     public const string UnsentKey = "ad_unsent";
 
-    public string Url = "", Url1 = "", Url2 = "";
-    [NodeName("coin")] public Label Coin = null!;
-    [NodeName("bouns_coin")] public Label BonusCoin = null!;
-    [NodeName("btn_coin")] public Label ButtonCoin = null!;
-    [NodeName("winCoin")] public Label WinCoin = null!;
+    public string SignInUrl = "", SettingsUrl = "", AdRewardUrl = "";
+    [NodeName("coin")] public Label SpecialCoins = null!;
+    [NodeName("bouns_coin")] public Label BonusCoins = null!;
+    [NodeName("btn_coin")] public Label BuyButtonText = null!;
+    [NodeName("winCoin")] public Label WinCoins = null!;
     [NodeName("mode_hint")] public Label ModeHint = null!;
-    public int Status;
+    public int PaymentMode;
     public IRewardedVideo? RewardedVideoAd;
-    public bool IsLoaded, DidClose;
+    public bool VideoLoaded, VideoClosed;
     private bool _crediting;
     private Action? _afterPopUp;
 
     public override void Start()
     {
-        Url = Base + Endpoints.Login;
-        Url1 = Base + WalletPaths.GameSetting;
-        Url2 = Base + WalletPaths.AdReward;
+        SignInUrl = Base + Endpoints.Login;
+        SettingsUrl = Base + WalletPaths.GameSetting;
+        AdRewardUrl = Base + WalletPaths.AdReward;
         PopUp.Hide();
         ShowBalances();
         Loading.Show();
@@ -44,7 +44,7 @@ public sealed class WalletButtons : ApiComponent
         // The wallet shows for a moment before a signed-out player is sent to the sign-in.
         yield return Wait.Seconds(0.1);
         if (Store.GetString("login") != "yes") { SwitchTo(ScreenNames.SignIn); yield break; }
-        var request = Post(Url, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
+        var request = Post(SignInUrl, ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);
         if (Unreachable(request, out var split)) yield break;
         if (split.Outcome == "0")
@@ -62,9 +62,9 @@ public sealed class WalletButtons : ApiComponent
         yield return Wait.For(StartSequence(GameSettingRun(resend: true), "pkt_btn.game_setting"));
     }
 
-    public void SetAdsStatus() => GameSetting();
+    public void RefreshPaymentMode() => LoadPaymentMode();
 
-    public void GameSetting()
+    public void LoadPaymentMode()
     {
         Loading.Show();
         StartSequence(GameSettingRun(resend: false), "pkt_btn.game_setting");
@@ -73,15 +73,15 @@ public sealed class WalletButtons : ApiComponent
     /// <summary>The settings request; the one of an opening also sends rewards that did not reach the server before.</summary>
     private IEnumerator GameSettingRun(bool resend)
     {
-        var request = Get(Url1);
+        var request = Get(SettingsUrl);
         yield return Wait.For(request);
         if (Unreachable(request, out var split)) yield break;
         var r = split.Record();
         if (split.Outcome == "0" || r.Length < 9) { ShowPopUp(Messages.NoInternet); yield break; }
-        Status = Profile.Number(r[7]);
-        ButtonCoin.Text = r[8];
-        ModeHint.Text = Status == 0 ? "Watch a video to the end for a bonus coin" : "Buy coins on the secure payment page";
-        if (Status == 0)
+        PaymentMode = Profile.Number(r[7]);
+        BuyButtonText.Text = r[8];
+        ModeHint.Text = PaymentMode == 0 ? "Watch a video to the end for a bonus coin" : "Buy coins on the secure payment page";
+        if (PaymentMode == 0)
         {
             Ads.Initialize();
             LoadInterstitial();
@@ -103,10 +103,10 @@ public sealed class WalletButtons : ApiComponent
     public void LoadInterstitial()
     {
         RewardedVideoAd?.Release();
-        IsLoaded = false;
+        VideoLoaded = false;
         var video = Ads.Create(Placement, Screen);
         RewardedVideoAd = video;
-        video.Loaded += () => { if (RewardedVideoAd == video) { IsLoaded = true; DidClose = false; } };
+        video.Loaded += () => { if (RewardedVideoAd == video) { VideoLoaded = true; VideoClosed = false; } };
         video.FailedToLoad += why => App.Log("rewarded video: not loaded (" + why + ")");
         video.ImpressionLogged += () => App.Log("rewarded video: impression");
         video.Clicked += () => App.Log("rewarded video: clicked");
@@ -114,26 +114,26 @@ public sealed class WalletButtons : ApiComponent
         video.Completed += () => Earned(video.Id);
         video.Closed += () =>
         {
-            DidClose = true;
+            VideoClosed = true;
             video.Release();
             if (RewardedVideoAd == video) RewardedVideoAd = null;
             // One video per settings request: asking again brings the next one.
-            if (!Screen.Ended) SetAdsStatus();
+            if (!Screen.Ended) RefreshPaymentMode();
         };
         video.Load();
     }
 
     public void Buy()
     {
-        if (Status != 0) SwitchTo(ScreenNames.CoinPurchase);
+        if (PaymentMode != 0) SwitchTo(ScreenNames.CoinPurchase);
         else ShowRewardedVideo();
     }
 
     public void ShowRewardedVideo()
     {
-        if (!IsLoaded || RewardedVideoAd == null) { ShowPopUp(WalletMessages.NoAds); return; }
+        if (!VideoLoaded || RewardedVideoAd == null) { ShowPopUp(WalletMessages.NoAds); return; }
         RewardedVideoAd.Show();
-        IsLoaded = false;
+        VideoLoaded = false;
     }
 
     /// <summary>A video watched to the end: its reward goes to the server, kept until the server has it.</summary>
@@ -161,7 +161,7 @@ public sealed class WalletButtons : ApiComponent
             {
                 var videoId = entry[(entry.IndexOf(':') + 1)..];
                 Loading.Show();
-                var request = Post(Url2, [("user_id", PlayerProfile.PlayerId), ("event", "completed"), ("ad_id", videoId), .. WalletRequests.Credentials(Store)]);
+                var request = Post(AdRewardUrl, [("user_id", PlayerProfile.PlayerId), ("event", "completed"), ("ad_id", videoId), .. WalletRequests.Credentials(Store)]);
                 yield return Wait.For(request);
                 // Kept for the next try: the server takes the same video once, so a repeat never pays twice.
                 if (Unreachable(request, out var answer, out var split))
@@ -181,7 +181,7 @@ public sealed class WalletButtons : ApiComponent
                     // lost answer is paid once, so the balance (not a local +1) is what to show.
                     PlayerProfile.PlayerBonusCoin = int.TryParse(split.Element(2), System.Globalization.NumberStyles.None,
                         System.Globalization.CultureInfo.InvariantCulture, out var bonus) ? bonus : PlayerProfile.PlayerBonusCoin + 1;
-                    BonusCoin.Text = WalletRequests.N(PlayerProfile.PlayerBonusCoin);
+                    BonusCoins.Text = WalletRequests.N(PlayerProfile.PlayerBonusCoin);
                     // The lobby and the match entry read the stored balance, not the profile.
                     Store.SetString("player_bonus_coin", PlayerProfile.PlayerBonusCoin.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
@@ -205,9 +205,9 @@ public sealed class WalletButtons : ApiComponent
 
     private void ShowBalances()
     {
-        Coin.Text = WalletRequests.N(PlayerProfile.PlayerSpecialCoin);
-        BonusCoin.Text = WalletRequests.N(PlayerProfile.PlayerBonusCoin);
-        WinCoin.Text = WalletRequests.N(PlayerProfile.PlayerWinCoin);
+        SpecialCoins.Text = WalletRequests.N(PlayerProfile.PlayerSpecialCoin);
+        BonusCoins.Text = WalletRequests.N(PlayerProfile.PlayerBonusCoin);
+        WinCoins.Text = WalletRequests.N(PlayerProfile.PlayerWinCoin);
     }
 
     private void ShowPopUp(string text, Action? then)
@@ -226,8 +226,8 @@ public sealed class WalletButtons : ApiComponent
 
     public override void OnEnd() => RewardedVideoAd?.Release();
 
-    public void PlayClick() => SwitchTo(ScreenNames.Withdrawal);
-    public void BuyCoinHistory() => SwitchTo(ScreenNames.PurchaseHistory);
-    public void CoinOutHistory() => SwitchTo(ScreenNames.WithdrawalHistory);
+    public void OpenWithdrawal() => SwitchTo(ScreenNames.Withdrawal);
+    public void OpenPurchaseHistory() => SwitchTo(ScreenNames.PurchaseHistory);
+    public void OpenWithdrawalHistory() => SwitchTo(ScreenNames.WithdrawalHistory);
     public void Back() => SwitchTo(ScreenNames.Lobby);
 }

@@ -30,12 +30,12 @@ public static class WalletScreen
             FontSize = Theme.ButtonTextSize, Bold = true, Color = Theme.PrimaryText,
         });
         Kit.Text(s.Root, "mode_hint", "", Kit.W / 2, 1030, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
-        Kit.Secondary(s.Root, "snd", "Withdraw win coins", Kit.W / 2, 1160, c.PlayClick, Theme.ButtonWidth + 140).Icon = Pictures.IconWallet;
+        Kit.Secondary(s.Root, "snd", "Withdraw win coins", Kit.W / 2, 1160, c.OpenWithdrawal, Theme.ButtonWidth + 140).Icon = Pictures.IconWallet;
 
         var history = Kit.Card(s.Root, "histories", Kit.W / 2, 1490, 980, 380);
         Kit.Text(history, "histories_title", "Histories", 490, 60, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
-        Kit.RowButton(history, "buy_coin_his", "Purchase history", "The coins you bought", Pictures.IconHistory, 490, 170, c.BuyCoinHistory, 900, 130);
-        Kit.RowButton(history, "coin_out_his", "Withdrawal history", "Your payout requests and their status", Pictures.IconHistory, 490, 310, c.CoinOutHistory, 900, 130);
+        Kit.RowButton(history, "buy_coin_his", "Purchase history", "The coins you bought", Pictures.IconHistory, 490, 170, c.OpenPurchaseHistory, 900, 130);
+        Kit.RowButton(history, "coin_out_his", "Withdrawal history", "Your payout requests and their status", Pictures.IconHistory, 490, 310, c.OpenWithdrawalHistory, 900, 130);
         Kit.Text(s.Root, "footer", "Balances come fresh from the server each time the wallet opens.", Kit.W / 2, 1790, 960, 50, Theme.SmallSize - 6, Theme.TextMuted);
 
         Kit.Spinner(s);

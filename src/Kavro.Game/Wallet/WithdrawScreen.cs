@@ -20,8 +20,8 @@ public static class WithdrawScreen
         Kit.Text(head, "balance", "", 580, 70, 760, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
         Kit.Text(head, "minimum", "", 580, 130, 760, 50, Theme.SmallSize - 4, Theme.CardMuted, Align.Left);
 
-        Method(s, "coin_out1", "b1", "UPI", 285, c.CoinOut1);
-        Method(s, "coin_out2", "b2", "Bank Transfer", 795, c.CoinOut2);
+        Method(s, "coin_out1", "b1", "UPI", 285, c.ChooseFirstMethod);
+        Method(s, "coin_out2", "b2", "Bank Transfer", 795, c.ChooseSecondMethod);
 
         var choose = s.Add(new Node("choose_txt", Kit.W / 2, 900, 960, 300));
         Kit.Paragraph(choose, "choose_line", "Choose how you want to be paid. Your win coins are held as soon as the request is sent and paid out by our team.", 480, 150, 880, 240, Theme.BodySize - 2, Theme.TextMuted, Align.Center);
@@ -34,7 +34,7 @@ public static class WithdrawScreen
         var one = Kit.Card(s.Root, "out1", Kit.W / 2, 1160, 920, 460);
         one.Add(new Label("t1", "UPI ID", 460, 55, 780, 50) { FontSize = Theme.SmallSize, Color = Theme.CardMuted, Bold = true, Align = Align.Left });
         Kit.Field(one, "out_1", "", 460, 145, 780).MaxLength = 100;
-        Kit.Primary(one, "done1", "Request withdrawal", 460, 340, c.Done1, 780);
+        Kit.Primary(one, "done1", "Request withdrawal", 460, 340, c.SubmitFirstMethod, 780);
 
         var two = Kit.Card(s.Root, "out2", Kit.W / 2, 1330, 920, 860);
         (string label, string field, string caption, float y)[] rows =
@@ -47,7 +47,7 @@ public static class WithdrawScreen
             Kit.Field(two, field, "", 460, y + 80, 780, 110).MaxLength = 100;
         }
         // Below the last field (down to 670), not on it.
-        Kit.Primary(two, "done2", "Request withdrawal", 460, 765, c.Done2, 780, 120);
+        Kit.Primary(two, "done2", "Request withdrawal", 460, 765, c.SubmitSecondMethod, 780, 120);
 
         var success = Kit.Modal(s, "suc", 900, 580, "Request sent", order: 850);
         var sc = Kit.ModalCard(success);
@@ -59,7 +59,7 @@ public static class WithdrawScreen
         var oc = Kit.ModalCard(old);
         oc.Add(new Picture("version_icon", Pictures.IconInfo, 450, -10, 140, 140) { Tint = Theme.Primary });
         Kit.Paragraph(oc, "version_pop_txt", "", 450, 270, 780, 200, Theme.BodySize, Theme.CardText, Align.Center);
-        Kit.Primary(oc, "cross_pop_v", "Back to wallet", 450, 480, c.CrossPopUpV, 740);
+        Kit.Primary(oc, "cross_pop_v", "Back to wallet", 450, 480, c.CloseVersionPopUp, 740);
 
         Kit.Spinner(s);
         var popup = Kit.Popup(s, closeName: "cross_pop");

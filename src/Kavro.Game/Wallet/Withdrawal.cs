@@ -14,7 +14,7 @@ namespace Kavro.Game.Wallet;
 public sealed class Withdrawal : ApiComponent
 {
     [NodeName("out1")] public Node FirstMethodPanel = null!;
-    [NodeName("out2")] public Node Out2 = null!;
+    [NodeName("out2")] public Node SecondMethodPanel = null!;
     [NodeName("coin_value1")] public Node CoinValue1 = null!;
     [NodeName("suc")] public Node Success = null!;
     [NodeName("choose_txt")] public Node ChooseText = null!;
@@ -22,67 +22,67 @@ public sealed class Withdrawal : ApiComponent
     [NodeName("suc_text")] public Label SuccessText = null!;
     [NodeName("version_pop_txt")] public Label VersionPopUpText = null!;
     [NodeName("out_1")] public InputField FirstMethodField = null!;
-    [NodeName("out_2_1")] public InputField Out21 = null!;
-    [NodeName("out_2_2")] public InputField Out22 = null!;
-    [NodeName("out_2_3")] public InputField Out23 = null!;
-    [NodeName("out_2_4")] public InputField Out24 = null!;
-    [NodeName("coin")] public InputField Coin = null!;
-    [NodeName("b1")] public Label B1 = null!;
-    [NodeName("b2")] public Label B2 = null!;
-    [NodeName("t1")] public Label T1 = null!;
-    [NodeName("t21")] public Label T21 = null!;
-    [NodeName("t22")] public Label T22 = null!;
-    [NodeName("t23")] public Label T23 = null!;
-    [NodeName("t24")] public Label T24 = null!;
+    [NodeName("out_2_1")] public InputField SecondMethodField1 = null!;
+    [NodeName("out_2_2")] public InputField SecondMethodField2 = null!;
+    [NodeName("out_2_3")] public InputField SecondMethodField3 = null!;
+    [NodeName("out_2_4")] public InputField SecondMethodField4 = null!;
+    [NodeName("coin")] public InputField AmountInput = null!;
+    [NodeName("b1")] public Label FirstMethodName = null!;
+    [NodeName("b2")] public Label SecondMethodName = null!;
+    [NodeName("t1")] public Label FirstMethodHint = null!;
+    [NodeName("t21")] public Label SecondMethodHint1 = null!;
+    [NodeName("t22")] public Label SecondMethodHint2 = null!;
+    [NodeName("t23")] public Label SecondMethodHint3 = null!;
+    [NodeName("t24")] public Label SecondMethodHint4 = null!;
     [NodeName("balance")] public Label Balance = null!;
     [NodeName("minimum")] public Label Minimum = null!;
-    public string Url = "", Url1 = "";
+    public string WithdrawUrl = "", SettingsUrl = "";
     private bool _sending;
 
     public override void Start()
     {
-        Url = Base + WalletPaths.Withdraw;
-        Url1 = Base + WalletPaths.GameSetting;
+        WithdrawUrl = Base + WalletPaths.Withdraw;
+        SettingsUrl = Base + WalletPaths.GameSetting;
         VersionPopUp.Hide();
         FirstMethodPanel.Hide();
-        Out2.Hide();
+        SecondMethodPanel.Hide();
         Loading.Hide();
         PopUp.Hide();
         CoinValue1.Hide();
         Success.Hide();
         ChooseText.Show();
         Balance.Text = "Win coins you can withdraw: " + WalletRequests.N(PlayerProfile.PlayerWinCoin);
-        Minimum.Text = PlayerProfile.With > 0 ? "Minimum " + WalletRequests.N(PlayerProfile.With) + " win coins" : "";
-        GameSetting();
+        Minimum.Text = PlayerProfile.MinimumWithdrawal > 0 ? "Minimum " + WalletRequests.N(PlayerProfile.MinimumWithdrawal) + " win coins" : "";
+        LoadMethods();
         VersionCheck();
     }
 
-    public void GameSetting() => StartSequence(Labels(), "coin_out.game_setting");
+    public void LoadMethods() => StartSequence(ShowMethods(), "coin_out.game_setting");
 
-    private IEnumerator Labels()
+    private IEnumerator ShowMethods()
     {
         Loading.Show();
-        var request = Get(Url1);
+        var request = Get(SettingsUrl);
         yield return Wait.For(request);
         if (Unreachable(request, out var split)) yield break;
         var r = split.Record();
         if (split.Outcome == "0" || r.Length < 7) { ShowPopUp(Messages.NoInternet); yield break; }
-        B1.Text = r[0];
-        B2.Text = r[1];
-        T1.Text = r[2];
-        T21.Text = r[4];
-        T22.Text = r[3];
-        T23.Text = r[5];
-        T24.Text = r[6];
+        FirstMethodName.Text = r[0];
+        SecondMethodName.Text = r[1];
+        FirstMethodHint.Text = r[2];
+        SecondMethodHint1.Text = r[4];
+        SecondMethodHint2.Text = r[3];
+        SecondMethodHint3.Text = r[5];
+        SecondMethodHint4.Text = r[6];
     }
 
     /// <summary>An app older than the lowest version that may withdraw is sent back to the wallet.</summary>
     private void VersionCheck()
     {
         var app = App.TryGet<AppVersion>()?.Text ?? AppVersion.Current;
-        if (IsOlder(app, PlayerProfile.Version))
+        if (IsOlder(app, PlayerProfile.LatestVersion))
         {
-            VersionPopUpText.Text = PlayerProfile.VersionMessage;
+            VersionPopUpText.Text = PlayerProfile.UpdateMessage;
             VersionPopUp.Show();
         }
     }
@@ -104,36 +104,36 @@ public sealed class Withdrawal : ApiComponent
             }
     }
 
-    public void CoinOut1()
+    public void ChooseFirstMethod()
     {
         Chosen(1);
         ChooseText.Hide();
         FirstMethodPanel.Show();
-        Out2.Hide();
+        SecondMethodPanel.Hide();
         CoinValue1.Show();
     }
 
-    public void CoinOut2()
+    public void ChooseSecondMethod()
     {
         Chosen(2);
         ChooseText.Hide();
         FirstMethodPanel.Hide();
-        Out2.Show();
+        SecondMethodPanel.Show();
         CoinValue1.Show();
     }
 
-    public void Done1() => Submit(FirstMethodField.Text != "");
+    public void SubmitFirstMethod() => Submit(FirstMethodField.Text != "");
 
-    public void Done2() => Submit(Out21.Text != "" && Out22.Text != "" && Out23.Text != "" && Out24.Text != "");
+    public void SubmitSecondMethod() => Submit(SecondMethodField1.Text != "" && SecondMethodField2.Text != "" && SecondMethodField3.Text != "" && SecondMethodField4.Text != "");
 
     private void Submit(bool detailsFilled)
     {
         if (_sending) return;
-        if (Coin.Text == "" || !detailsFilled) { ShowPopUp(WalletMessages.FillAll); return; }
+        if (AmountInput.Text == "" || !detailsFilled) { ShowPopUp(WalletMessages.FillAll); return; }
         // A number too long to be a balance is more than any balance.
-        var amount = WalletRequests.Whole(Coin.Text) ?? long.MaxValue;
+        var amount = WalletRequests.Whole(AmountInput.Text) ?? long.MaxValue;
         if (PlayerProfile.PlayerWinCoin < amount) { ShowPopUp(WalletMessages.NotEnoughWin); return; }
-        if (amount < PlayerProfile.With) { ShowPopUp(WalletMessages.MinimumOut + WalletRequests.N(PlayerProfile.With)); return; }
+        if (amount < PlayerProfile.MinimumWithdrawal) { ShowPopUp(WalletMessages.MinimumOut + WalletRequests.N(PlayerProfile.MinimumWithdrawal)); return; }
         StartSequence(Send(amount), "coin_out.send");
     }
 
@@ -147,10 +147,10 @@ public sealed class Withdrawal : ApiComponent
         var win = PlayerProfile.PlayerWinCoin;
         var amountText = WalletRequests.N(amount);
         var token = Token(App.Get<AppSettings>().SigningKey, PlayerProfile.PlayerId, win, amountText);
-        var request = Post(Url,
+        var request = Post(WithdrawUrl,
         [
-            ("wx_name", Out23.Text), ("user_id", PlayerProfile.PlayerId), ("previous_wx_value", WalletRequests.N(win)),
-            ("wx_value", amountText), ("wx_no", Out21.Text), ("wx_b_name", Out24.Text), ("wx_ic_code", Out22.Text),
+            ("wx_name", SecondMethodField3.Text), ("user_id", PlayerProfile.PlayerId), ("previous_wx_value", WalletRequests.N(win)),
+            ("wx_value", amountText), ("wx_no", SecondMethodField1.Text), ("wx_b_name", SecondMethodField4.Text), ("wx_ic_code", SecondMethodField2.Text),
             ("wx_tm_no", FirstMethodField.Text), ("token", token), .. WalletRequests.Credentials(Store),
         ]);
         yield return Wait.For(request);
@@ -171,5 +171,5 @@ public sealed class Withdrawal : ApiComponent
 
     public void Back() => SwitchTo(ScreenNames.Wallet);
     public void Close() => SwitchTo(ScreenNames.Wallet);
-    public void CrossPopUpV() => SwitchTo(ScreenNames.Wallet);
+    public void CloseVersionPopUp() => SwitchTo(ScreenNames.Wallet);
 }

@@ -30,19 +30,19 @@ public static partial class InstanceProof
         var path = Path.Combine(dataFolder, FileName);
         if (Read(path) is { } kept) return kept;
         var made = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var partPath = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(temp, options)) f.Write(Encoding.ASCII.GetBytes(made + "\n"));
+        using (var f = new FileStream(partPath, options)) f.Write(Encoding.ASCII.GetBytes(made + "\n"));
         try
         {
             // The first window's token stays when two make one at once.
-            File.Move(temp, path, overwrite: false);
+            File.Move(partPath, path, overwrite: false);
             return made;
         }
         catch (IOException)
         {
-            File.Delete(temp);
+            File.Delete(partPath);
             return Read(path) ?? throw new IOException($"{path} could not be read");
         }
     }

@@ -81,18 +81,18 @@ public static class RateLimits
     public sealed class KeyLimits : IDisposable
     {
         readonly Dictionary<string, PartitionedRateLimiter<string>> _limiters = [];
-        readonly RateLimitOptions _o;
+        readonly RateLimitOptions _options;
         readonly IAttemptBuckets _buckets;
         readonly TimeProvider _clock;
 
         public KeyLimits(IOptions<KavroOptions> options, IAttemptBuckets buckets, TimeProvider clock)
         {
-            _o = options.Value.RateLimits;
+            _options = options.Value.RateLimits;
             this._buckets = buckets;
             this._clock = clock;
             foreach (var policy in All)
                 _limiters[policy] = PartitionedRateLimiter.Create<string, string>(key =>
-                    RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(_o, policy)), StringComparer.Ordinal);
+                    RateLimitPartition.GetTokenBucketLimiter(key, _ => Window(_options, policy)), StringComparer.Ordinal);
         }
 
         public async ValueTask<bool> TryAcquireAsync(string policy, string key)
@@ -100,9 +100,9 @@ public static class RateLimits
             if (_buckets is RedisAttemptBuckets)
             {
                 // The same allowance as the token bucket below: the policy's permits, one back every window/permits.
-                var permits = Window(_o, policy).TokenLimit;
+                var permits = Window(_options, policy).TokenLimit;
                 return await _buckets.TryCountAsync([new Bucket(policy + ":" + key.ToLowerInvariant(), permits)],
-                    TimeSpan.FromSeconds(Math.Max(1, _o.WindowSeconds)), _clock.GetUtcNow());
+                    TimeSpan.FromSeconds(Math.Max(1, _options.WindowSeconds)), _clock.GetUtcNow());
             }
             using var lease = _limiters[policy].AttemptAcquire(key.ToLowerInvariant());
             return lease.IsAcquired;

@@ -18,8 +18,8 @@ public class NameListTests
     [Fact]
     public void Hundred_and_one_plain_names_with_their_ids()
     {
-        Assert.Equal(101, ComputerNames.NameList.Count);
-        Assert.All(ComputerNames.NameList, n => Assert.Matches("^[A-Za-z]{2,12}$", n));
+        Assert.Equal(101, ComputerNames.AllNames.Count);
+        Assert.All(ComputerNames.AllNames, n => Assert.Matches("^[A-Za-z]{2,12}$", n));
         Assert.Equal("USER10007", ComputerNames.Id(7));
         Assert.Equal("USER100042", ComputerNames.Id(42));
         Assert.Equal("USER1000100", ComputerNames.Id(100));

@@ -19,7 +19,7 @@ internal sealed class BoardFixture
     {
         Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
-        App.Seats().BoardStatus = boardStatus;
+        App.Seats().PickedColour = boardStatus;
         Host.Tap(button);
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);
@@ -30,7 +30,7 @@ internal sealed class BoardFixture
 
     public T Get<T>() where T : Component => Host.Screen.Get<T>();
     public TurnOrder Turns => Get<TurnOrder>();
-    public int SeatToMove => Turns.StartNumber;
+    public int SeatToMove => Turns.SeatToMove;
     public Button Token(string id) => Host.Node<Button>(GamePlayScreen.BoardFrame + "/" + id);
     public Button Die(int seat) => Host.Node<Button>($"p{seat}/d{seat}");
     public PathTable Path => Get<PathTable>();
@@ -43,7 +43,7 @@ internal sealed class BoardFixture
     {
         if (Host.ScreenName != "game_play") return false;
         var seat = SeatToMove;
-        if (App.Seats().Type[seat - 1] != "human") return false;
+        if (App.Seats().Kinds[seat - 1] != "human") return false;
         if (Host.CanTap($"p{seat}/d{seat}")) return true;
         return TappableToken(seat) != null;
     }
@@ -95,7 +95,7 @@ internal sealed class BoardFixture
     public void PassTurn()
     {
         Arrange(m => { m.Board.PassTurn(); m.Phase = MatchPhase.ToRoll; m.Die = 0; return m; });
-        Turns.DiceAct1();
+        Turns.PassTurn();
     }
 
     /// <summary>Puts tokens where a case needs them ("b1=20 g1=22"), laid out as a booked move would leave them.</summary>
@@ -127,7 +127,7 @@ internal sealed class BoardFixture
             token.Order = marker.Order;
         }
         var stack = Get<SharedSquareLayout>();
-        for (var sq = 0; sq < 52; sq++) stack.PositionUpdate(sq);
+        for (var sq = 0; sq < 52; sq++) stack.LayOutSquare(sq);
     }
 }
 

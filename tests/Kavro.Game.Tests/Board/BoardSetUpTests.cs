@@ -67,7 +67,7 @@ public class BoardSetUpTests
         Assert.True(f.Host.Visible("on"));
         Assert.False(f.Host.Visible("off"));
         f.Host.Tap("on");
-        Assert.False(f.App.Session().SoundB);
+        Assert.False(f.App.Session().SoundOn);
         f.Roll();
         Assert.Empty(f.Sound.Played);
         f.Host.Tap("off");

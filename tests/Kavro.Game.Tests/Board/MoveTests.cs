@@ -92,10 +92,10 @@ public class MoveTests
         Assert.Equal(f.Path.GreenStart[0].BoardPosition, g1.Position);
         f.RunToHumanOrEnd();
         Assert.Equal(30, f.App.Record().R1);
-        Assert.Equal(3 + 25, f.App.Record().Pr);
+        Assert.Equal(3 + 25, f.App.Record().RedPoints);
         Assert.Equal(1, f.SeatToMove);              // the capture earns another roll
         Assert.Contains("cut", f.Sound.Played);
-        Assert.Equal(0, f.App.Record().Cut);
+        Assert.Equal(0, f.App.Record().Capturing);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class MoveTests
         f.Move("r2");                    // onto the square the captured token is leaving
         Assert.Equal(1, captures);
         Assert.Equal(20, f.App.Record().R2);
-        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, f.App.Record().Pr);
+        Assert.Equal((6 + 10 + 25) + (1 + 5) + 1, f.App.Record().RedPoints);
         Assert.Equal(2, f.SeatToMove);
         f.Host.RunUntil(() => f.App.Record().G1 == LudoRules.Base, 5, "the walk back");
     }
@@ -134,7 +134,7 @@ public class MoveTests
         var there = Enumerable.Range(0, 16).Where(t => f.App.Record().Position(t) == square).ToList();
         Assert.Equal(count, there.Count);
         foreach (var t in there) Assert.Equal(new Vector2(scale, scale), f.Token(LudoRules.TokenId(t)).Scale);
-        Assert.Equal(0, f.App.Record().Pr - die - (LudoRules.IsSafe(square) ? 5 : 0));
+        Assert.Equal(0, f.App.Record().RedPoints - die - (LudoRules.IsSafe(square) ? 5 : 0));
     }
 
     [Fact]
@@ -170,15 +170,15 @@ public class MoveTests
             Assert.Equal(4, f.SeatToMove);
         }
         Assert.Equal(20, f.App.Record().B1);
-        Assert.Equal(3 * (6 + 10) + 5, f.App.Record().Pb);   // the first six ends on safe square 8
+        Assert.Equal(3 * (6 + 10) + 5, f.App.Record().BluePoints);   // the first six ends on safe square 8
 
         var g = PassAndPlay(2, "", 6);
         Assert.Equal(2, g.SeatToMove);
         g.Place("g1=57 g2=57 g3=57 g4=55");
         g.Roll();
         g.Host.Advance(Kavro.Game.Turns.DiceRoller.NoMovePause + 0.05);
-        Assert.Equal(10, g.App.Record().Pg);
+        Assert.Equal(10, g.App.Record().GreenPoints);
         Assert.Equal(3, g.SeatToMove);
-        Assert.Equal(0, g.App.Record().SpecialDice);
+        Assert.Equal(0, g.App.Record().PendingSixPoints);
     }
 }

@@ -16,15 +16,15 @@ public class ResultTests
         for (var seat = 2; seat <= 4; seat++) f.SetPoints(seat, 100);
         f.Roll();
         f.Host.Tap(GamePlayScreen.BoardFrame + "/r4");
-        f.Host.RunUntil(() => f.Get<TokenBoard>().Final.Playing, 5, "the celebration");
-        Assert.Equal(1 + 50 + 500, f.App.Record().Pr);
-        Assert.Equal(0, f.App.Record().PlayerWin);
+        f.Host.RunUntil(() => f.Get<TokenBoard>().FinalEffect.Playing, 5, "the celebration");
+        Assert.Equal(1 + 50 + 500, f.App.Record().RedPoints);
+        Assert.Equal(0, f.App.Record().PlayerWon);
         Assert.Contains("win", f.Sound.Played);
         Assert.Equal("game_play", f.Host.ScreenName);
         f.Host.RunUntilScreen(ResultPage.ScreenName, 4.1);
 
-        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], f.App.Record().Rank);
-        Assert.Equal([100, 100, 100, 551], f.App.Record().Score);
+        Assert.Equal(["You 4", "You 3", "You 2", "You 1"], f.App.Record().RankNames);
+        Assert.Equal([100, 100, 100, 551], f.App.Record().RankPoints);
         Assert.Equal(["You 1", "You 2", "You 3", "You 4"], new[] { "p1", "p2", "p3", "p4" }.Select(f.Host.Text));
         Assert.Equal("551", f.Host.Text("s1"));
         Assert.Equal("You 1 wins!", f.Host.Text("win_text"));
@@ -69,8 +69,8 @@ public class ResultTests
         f.SetPoints(4, 551);
         f.Host.RunUntilScreen(ResultPage.ScreenName, 15);
         Assert.Equal(2, f.App.Record().Finisher);
-        Assert.Equal(1, f.App.Record().PlayerWin);
-        Assert.Equal(("You", 551, "Computer 2", 551), (f.App.Record().T1, f.App.Record().Rt1, f.App.Record().T2, f.App.Record().Rt2));
+        Assert.Equal(1, f.App.Record().PlayerWon);
+        Assert.Equal(("You", 551, "Computer 2", 551), (f.App.Record().WinnerName, f.App.Record().WinnerPoints, f.App.Record().RunnerUpName, f.App.Record().RunnerUpPoints));
         Assert.Equal("You", f.Host.Text("p1"));
         Assert.Equal("Computer 2", f.Host.Text("p2"));
         Assert.True(f.Host.Visible("i2/robot"));
@@ -94,7 +94,7 @@ public class ResultTests
         f.Host.Tap("yes");
         f.Host.Frame();
         Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
-        Assert.Equal((1, 0), (f.App.Record().WinSafe, f.App.Record().PlayerWin));
+        Assert.Equal((1, 0), (f.App.Record().PutOut, f.App.Record().PlayerWon));
         Assert.True(f.Host.Visible("loose"));
         Assert.Equal(ResultPage.LostByLeaving, f.Host.Text("loose_text"));
         Assert.True(f.Host.Visible("resultimg"));
@@ -117,7 +117,7 @@ public class ResultTests
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new ScriptedDie(1, 1), FirstScreen = "first_page" }));
         host.Frame();
         host.App.Get<AccessSettings>().SetTokenMarks(marks);
-        host.App.Seats().BoardStatus = boardStatus;
+        host.App.Seats().PickedColour = boardStatus;
         host.Tap("vsplayer");
         host.Frame();
         var f = new BoardFixture(host);
@@ -134,7 +134,7 @@ public class ResultTests
         host.RunUntilScreen(ResultPage.ScreenName, 10);
         for (var k = 1; k <= 4; k++)
         {
-            var seat = f.App.Record().RankSeat[4 - k];
+            var seat = f.App.Record().RankSeats[4 - k];
             var token = host.Node<Picture>($"i{k}/seat");
             Assert.Equal(tints[seat], token.Tint);
             Assert.Equal(marks ? Pictures.MarkedToken(shapes[seat], 0) : Pictures.Token, token.Image);

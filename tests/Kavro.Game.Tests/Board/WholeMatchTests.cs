@@ -21,9 +21,9 @@ public class WholeMatchTests
         var f = new BoardFixture(button, seed);
         f.PlayToResult();
         Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
-        Assert.Equal(0, f.App.Record().WinSafe);
-        Assert.Contains(4, new[] { f.App.Record().Hr, f.App.Record().Hg, f.App.Record().Hy, f.App.Record().Hb });
-        Assert.Equal(seats, f.App.Seats().NumberOfPlayer);
+        Assert.Equal(0, f.App.Record().PutOut);
+        Assert.Contains(4, new[] { f.App.Record().RedHomes, f.App.Record().GreenHomes, f.App.Record().YellowHomes, f.App.Record().BlueHomes });
+        Assert.Equal(seats, f.App.Seats().PlayerCount);
     }
 }
 
@@ -118,14 +118,14 @@ public class BoardAndMatchFunctionTests
         host.Frame();
         for (var i = 0; i < 4; i++)
         {
-            host.App.Seats().Name1[i] = "Seat " + (i + 1);
-            host.App.Seats().Type[i] = Kind(kinds[i]);
+            host.App.Seats().Names[i] = "Seat " + (i + 1);
+            host.App.Seats().Kinds[i] = Kind(kinds[i]);
         }
-        host.App.Seats().NumberOfPlayer = seats;
+        host.App.Seats().PlayerCount = seats;
         host.App.Seats().GamePlayType = GameType.VersusComputer;
-        host.App.Seats().PositionOfPlayer[0] = 2;
-        host.App.Seats().PositionOfPlayer[1] = 4;
-        host.App.Seats().BoardStatus = 0;
+        host.App.Seats().PlayerSeats[0] = 2;
+        host.App.Seats().PlayerSeats[1] = 4;
+        host.App.Seats().PickedColour = 0;
         host.App.SwitchTo(ScreenNames.OfflineBoard);
         host.Frame();
         var f = new BoardFixture(host);
@@ -143,7 +143,7 @@ public class BoardAndMatchFunctionTests
         }
         if (f.App.Record().Match.End != MatchEnd.Finished) return (f.App.Record().Log, null);
         host.RunUntilScreen(ResultPage.ScreenName, 10);
-        int[] ranking = seats == 4 ? [.. f.App.Record().RankSeat.Reverse()] : [f.App.Record().SeatT1, f.App.Record().SeatT2];
+        int[] ranking = seats == 4 ? [.. f.App.Record().RankSeats.Reverse()] : [f.App.Record().WinnerSeat, f.App.Record().RunnerUpSeat];
         return (f.App.Record().Log, ranking);
     }
 }

@@ -49,7 +49,7 @@ public sealed class EntrySettingsTests : IDisposable
 
         entry.Tap("on_sound");
         Assert.True(entry.Visible("off_sound"));
-        Assert.False(entry.App.Session().SoundB);
+        Assert.False(entry.App.Session().SoundOn);
         for (var i = 0; i < 3; i++) entry.Tap("sound_volume_down");
         entry.Tap("music_volume_up");
         Assert.Equal("70%", entry.Text("sound_volume_text"));
@@ -78,7 +78,7 @@ public sealed class EntrySettingsTests : IDisposable
         entry.Tap("show");
         Assert.True(entry.Visible("on_sound"));
         Assert.True(entry.Visible("on_music"));
-        Assert.True(entry.App.Session().SoundB);
+        Assert.True(entry.App.Session().SoundOn);
         Assert.True(sound.MusicOn);
     }
 

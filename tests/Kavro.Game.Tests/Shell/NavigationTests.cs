@@ -108,8 +108,8 @@ public class NavigationTests
     public void The_help_form_presets_fill_the_message_and_the_sixth_issue_opens_the_box()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "help_login", ServerUrl = "http://127.0.0.1:9" }));
-        host.App.Session().F2 = "My coins are not showing";
-        host.App.Session().F3 = "My withdrawal has not arrived";
+        host.App.Session().HelpPreset2 = "My coins are not showing";
+        host.App.Session().HelpPreset3 = "My withdrawal has not arrived";
         host.Frame();
         Assert.Equal("My coins are not showing", host.Text("f2"));
         host.Tap("issue2");

@@ -22,32 +22,32 @@ public class OfflineSetUpTests
         host.Frame();
         Assert.Equal("first_page", host.ScreenName);
         // Values an earlier set-up left behind: the offline buttons change neither.
-        host.App.Seats().Coin = 150;
-        host.App.Seats().BoardStatus = 3;
+        host.App.Seats().EntryFee = 150;
+        host.App.Seats().PickedColour = 3;
 
         host.Tap(buttonName);
         host.Frame();
 
         Assert.Equal("game_play", host.ScreenName);
-        Assert.Equal(names, host.App.Seats().Name1);
-        Assert.Equal(kinds, host.App.Seats().Type);
-        Assert.Equal(seats, host.App.Seats().NumberOfPlayer);
+        Assert.Equal(names, host.App.Seats().Names);
+        Assert.Equal(kinds, host.App.Seats().Kinds);
+        Assert.Equal(seats, host.App.Seats().PlayerCount);
         Assert.Equal(gameType, host.App.Seats().GamePlayType);
-        Assert.Equal([2, 4], host.App.Seats().PositionOfPlayer[..2]);
-        Assert.Equal(150, host.App.Seats().Coin);
-        Assert.Equal(3, host.App.Seats().BoardStatus);
+        Assert.Equal([2, 4], host.App.Seats().PlayerSeats[..2]);
+        Assert.Equal(150, host.App.Seats().EntryFee);
+        Assert.Equal(3, host.App.Seats().PickedColour);
     }
 
     [Fact]
     public void Opening_the_entry_page_makes_a_fresh_set_up_record()
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { FirstScreen = "first_page" }));
-        host.App.Seats().Coin = 200;
-        host.App.Seats().Name1[0] = "stale";
+        host.App.Seats().EntryFee = 200;
+        host.App.Seats().Names[0] = "stale";
         host.Frame();
-        Assert.Equal(0, host.App.Seats().Coin);
-        Assert.Equal(["", "", "", ""], host.App.Seats().Name1);
-        Assert.Equal(new int[4], host.App.Seats().PrivateOfPlayer);
+        Assert.Equal(0, host.App.Seats().EntryFee);
+        Assert.Equal(["", "", "", ""], host.App.Seats().Names);
+        Assert.Equal(new int[4], host.App.Seats().PrivateSeats);
     }
 
     [Fact]

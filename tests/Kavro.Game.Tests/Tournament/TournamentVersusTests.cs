@@ -15,7 +15,7 @@ public class TournamentVersusTests
         host.Frame();
         host.App.Get<AccessSettings>().SetTokenMarks(marks);
         host.App.Session().PlayerName = "Kiran";
-        host.App.Seats().NumberOfPlayer = seats;
+        host.App.Seats().PlayerCount = seats;
         host.App.SwitchTo(ScreenNames.TournamentColourChoice);
         host.Frame();
         Assert.Equal(ScreenNames.TournamentColourChoice, host.ScreenName);
@@ -31,7 +31,7 @@ public class TournamentVersusTests
         var layout = seats == 2 ? "vs/player_2/" : "vs/player_4/";
         int[] opponents = seats == 2 ? [2] : [1, 2, 3];
         // The board's name for the player's seat is the versus panel's.
-        Assert.Equal("Kiran", host.App.Seats().Name1[3]);
+        Assert.Equal("Kiran", host.App.Seats().Names[3]);
         host.Tap("red");
         host.Frame();
         for (var k = 0; k <= opponents.Length; k++)

@@ -18,13 +18,13 @@ public class TimerTests
         {
             f.Host.RunUntil(() => f.SeatToMove == 4 && f.Die(4).Interactable, 60, "blue's turn");
             var waited = f.App.Time;
-            f.Host.RunUntil(() => f.App.Record().SkipCount[3] == timeout, 30, $"timeout {timeout}");
+            f.Host.RunUntil(() => f.App.Record().SkipCounts[3] == timeout, 30, $"timeout {timeout}");
             Assert.InRange(f.App.Time - waited, TurnTimer.BlueLimit - 0.05, TurnTimer.BlueLimit + 0.05);
             Assert.False(f.Host.Visible("game_over"));
         }
         f.Host.RunUntil(() => f.Host.Visible("game_over"), 60, "the fourth timeout");
-        Assert.Equal(4, f.App.Record().SkipCount[3]);
-        Assert.Equal(4, f.Get<TurnTimer>().TempPot);
+        Assert.Equal(4, f.App.Record().SkipCounts[3]);
+        Assert.Equal(4, f.Get<TurnTimer>().LastTimedSeat);
         // Out is final: no seat gets another turn.
         f.Host.Advance(30);
         Assert.All(new[] { 1, 2, 3, 4 }, s => Assert.False(f.Die(s).Interactable));
@@ -44,7 +44,7 @@ public class TimerTests
             if (turn % 3 == 2) f.Host.Tap("p4/d4");
             else f.Host.RunUntil(() => f.SeatToMove != 4, 30, "the timeout");
         }
-        Assert.Equal(0, f.App.Record().SkipCount[3]);
+        Assert.Equal(0, f.App.Record().SkipCounts[3]);
         Assert.False(f.Host.Visible("game_over"));
     }
 
@@ -54,12 +54,12 @@ public class TimerTests
         var f = new BoardFixture("vspc", random: new ScriptedDie(4, 2) { Always = 3 });
         f.Place("b1=20 b2=47");
         f.Host.Tap("p4/d4");
-        f.Host.RunUntil(() => f.App.Record().PotTime, 2, "the choice");
+        f.Host.RunUntil(() => f.App.Record().ChoosingToken, 2, "the choice");
         f.Host.Advance(TurnTimer.BlueLimit - 1);
         Assert.Equal(47, f.App.Record().B2);
         f.Host.RunUntil(() => f.App.Record().B2 == 49, 5, "the automatic move");
         Assert.Equal(20, f.App.Record().B1);
-        Assert.Equal(0, f.App.Record().SkipCount[3]);
+        Assert.Equal(0, f.App.Record().SkipCounts[3]);
     }
 
     [Fact]
@@ -71,13 +71,13 @@ public class TimerTests
         Assert.True(f.Token("r1").Interactable);
         f.Host.Advance(TurnTimer.SeatLimit);
         Assert.Equal(2, f.SeatToMove);
-        Assert.Equal(1, f.App.Record().SkipCount[0]);
+        Assert.Equal(1, f.App.Record().SkipCounts[0]);
         Assert.Equal((10, 20), (f.App.Record().R1, f.App.Record().R2));
         Assert.False(f.Token("r1").Interactable);
         // Back at red, a tap on its die shows the player is there: red's count starts again.
         for (var i = 0; i < 3; i++) f.PassTurn();
         f.Host.Tap("p1/d1");
-        Assert.Equal(0, f.App.Record().SkipCount[0]);
+        Assert.Equal(0, f.App.Record().SkipCounts[0]);
     }
 
     [Theory]
@@ -94,8 +94,8 @@ public class TimerTests
         f.Host.Advance(4.1);
         Assert.Equal(out_ ? ResultPage.ScreenName : "game_play", f.Host.ScreenName);
         if (!out_) return;
-        Assert.Equal(1, f.App.Record().WinSafe);
-        Assert.Equal(0, f.App.Record().PlayerWin);
+        Assert.Equal(1, f.App.Record().PutOut);
+        Assert.Equal(0, f.App.Record().PlayerWon);
         Assert.True(f.Host.Visible("loose"));
         Assert.Equal("You were away from the match for too long. The match counts as lost.", f.Host.Text("loose_text"));
         Assert.False(f.Host.Visible("i1"));

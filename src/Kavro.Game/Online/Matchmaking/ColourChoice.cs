@@ -18,7 +18,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>The versus panel's time on screen before the board opens.</summary>
     public const double VersusSeconds = 4.15;
     public const string NotEnough = "You Don't Enough coin";
@@ -29,97 +29,97 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     /// <summary>This game's match-entry record.</summary>
     private MatchEntry MatchEntry => App.Get<MatchEntry>();
 
-    [NodeName("player_2")] public Node Player2 = null!;
-    [NodeName("player_4")] public Node Player4 = null!;
-    [NodeName("s_red")] public Picture SRed = null!;
-    [NodeName("s_green")] public Picture SGreen = null!;
-    [NodeName("s_yellow")] public Picture SYellow = null!;
-    [NodeName("s_blue")] public Picture SBlue = null!;
-    [NodeName("vs")] public Node Vs = null!;
-    [NodeName("vs_text")] public Label VsText = null!;
-    [NodeName("btn_play")] public Button ButtonPlay = null!;
+    [NodeName("player_2")] public Node TwoPlayerPanel = null!;
+    [NodeName("player_4")] public Node FourPlayerPanel = null!;
+    [NodeName("s_red")] public Picture RedPicked = null!;
+    [NodeName("s_green")] public Picture GreenPicked = null!;
+    [NodeName("s_yellow")] public Picture YellowPicked = null!;
+    [NodeName("s_blue")] public Picture BluePicked = null!;
+    [NodeName("vs")] public Node VersusHolder = null!;
+    [NodeName("vs_text")] public Label VersusText = null!;
+    [NodeName("btn_play")] public Button PlayButton = null!;
 
-    public string[] NameList1 = ["", "", ""];
-    public int RemainBonusCoin, RemainSpecialCoin, RemainWinCoin;
+    public string[] ComputerSeatNames = ["", "", ""];
+    public int BonusAfterFee, SpecialAfterFee, WinAfterFee;
     /// <summary>The balances before this entry's fee (a search given up returns to them).</summary>
     public int BeforeBonus, BeforeSpecial, BeforeWin;
-    public string Url = "", Url2 = "";
+    public string CoinUpdateUrl = "", TournamentStartUrl = "";
 
     private VersusPanel _vs = null!;
 
     public override void Start()
     {
-        Url = Base + CoinUpdate.Path;
-        Url2 = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
+        CoinUpdateUrl = Base + CoinUpdate.Path;
+        TournamentStartUrl = Base + ApiPaths.Of(ApiEndpoints.TournamentMatchStart);
         _vs = Find<VersusPanel>();
-        ButtonPlay.Interactable = true;
-        Vs.Hide();
+        PlayButton.Interactable = true;
+        VersusHolder.Hide();
         PopUp.Hide();
         Loading.Hide();
 
         var (i, j, l) = ComputerNames.Draw(new EntryRandom(App));
-        NameList1 = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
+        ComputerSeatNames = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
         MatchEntry.P1id = ComputerNames.Id(i);
         MatchEntry.P2id = ComputerNames.Id(j);
         MatchEntry.P3id = ComputerNames.Id(l);
         MatchEntry.UsedBonus = 0;
         PaidUnplayed = false;
-        PlayerStatus.ByService = false;
+        Seats.ByService = false;
 
-        var two = PlayerStatus.NumberOfPlayer == 2;
-        if (PlayerStatus.GamePlayType != GameType.Tournament)
+        var two = Seats.PlayerCount == 2;
+        if (Seats.GamePlayType != GameType.Tournament)
         {
-            Player2.SetActive(two);
-            Player4.SetActive(!two);
+            TwoPlayerPanel.SetActive(two);
+            FourPlayerPanel.SetActive(!two);
         }
         Pick(4);
         if (two)
         {
-            PlayerStatus.PositionOfSbot = 2;
-            VsText.Text = "Searching your opponent";
+            Seats.ExpertSeat = 2;
+            VersusText.Text = "Searching your opponent";
         }
         else
         {
-            PlayerStatus.PositionOfSbot = App.Random.Next(1, 4);
-            VsText.Text = "Searching your opponents";
+            Seats.ExpertSeat = App.Random.Next(1, 4);
+            VersusText.Text = "Searching your opponents";
         }
-        PlayerStatus.Type = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
-        PlayerStatus.Name1 = [NameList1[0], NameList1[1], NameList1[2], "YOU"];
-        PlayerStatus.PositionOfPlayer[0] = 2;
-        PlayerStatus.PositionOfPlayer[1] = 4;
+        Seats.Kinds = [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human];
+        Seats.Names = [ComputerSeatNames[0], ComputerSeatNames[1], ComputerSeatNames[2], "YOU"];
+        Seats.PlayerSeats[0] = 2;
+        Seats.PlayerSeats[1] = 4;
 
         // Who plays is settled here, before any fee: the expert's seat shows on the line-up.
-        if (PlayerStatus.GamePlayType == GameType.CoinMatch) DecideExpert();
+        if (Seats.GamePlayType == GameType.CoinMatch) DecideExpert();
         else MatchEntry.SpecialComputer = false;
-        if (PlayerStatus.GamePlayType == GameType.VersusComputer)
+        if (Seats.GamePlayType == GameType.VersusComputer)
         {
             // A free game has no fee: the board's match information says so.
-            PlayerStatus.Coin = 0;
-            if (PlayerProfile.PlayerName != "") PlayerStatus.Name1[3] = PlayerProfile.PlayerName;
+            Seats.EntryFee = 0;
+            if (PlayerProfile.PlayerName != "") Seats.Names[3] = PlayerProfile.PlayerName;
         }
-        _vs.Set();
+        _vs.ShowLineUp();
     }
 
     /// <summary>The ten-match schedule says whether this match seats the expert computer player.</summary>
     private void DecideExpert()
     {
-        var state = new BotScheduleState(PlayerProfile.Wins, PlayerProfile.Match);
-        MatchEntry.SpecialComputer = PlayerProfile.Match is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(PlayerProfile.DifficultyBot, state);
-        if (MatchEntry.SpecialComputer) PlayerStatus.Type[PlayerStatus.PositionOfSbot - 1] = SeatKind.ExpertComputer;
+        var state = new BotScheduleState(PlayerProfile.NormalOnlyMatches, PlayerProfile.MatchInBlock);
+        MatchEntry.SpecialComputer = PlayerProfile.MatchInBlock is >= 1 and <= BotSchedule.BlockSize && BotSchedule.HasExpert(PlayerProfile.ComputerDifficulty, state);
+        if (MatchEntry.SpecialComputer) Seats.Kinds[Seats.ExpertSeat - 1] = SeatKind.ExpertComputer;
     }
 
-    public void Red() => Pick(1);
-    public void Green() => Pick(2);
-    public void Yellow() => Pick(3);
-    public void Blue() => Pick(4);
+    public void PickRed() => Pick(1);
+    public void PickGreen() => Pick(2);
+    public void PickYellow() => Pick(3);
+    public void PickBlue() => Pick(4);
 
     private void Pick(int colour)
     {
-        PlayerStatus.BoardStatus = colour;
-        SRed.SetActive(colour == 1);
-        SGreen.SetActive(colour == 2);
-        SYellow.SetActive(colour == 3);
-        SBlue.SetActive(colour == 4);
+        Seats.PickedColour = colour;
+        RedPicked.SetActive(colour == 1);
+        GreenPicked.SetActive(colour == 2);
+        YellowPicked.SetActive(colour == 3);
+        BluePicked.SetActive(colour == 4);
         _vs?.Tint();
     }
 
@@ -131,9 +131,9 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
 
     public void Play()
     {
-        ButtonPlay.Interactable = false;
+        PlayButton.Interactable = false;
         if (FeeKey == "") FeeKey = CoinUpdate.NewKey();
-        switch (PlayerStatus.GamePlayType)
+        switch (Seats.GamePlayType)
         {
             case GameType.CoinMatch when PaidUnplayed && TryFind<ComputerRoom>() is { Available: true } service:
                 PaidUnplayed = false;
@@ -142,15 +142,15 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             case GameType.CoinMatch:
             {
                 // A search for people only needs the room service before any fee is taken.
-                if (PlayerStatus.NumberOfPlayer == 2 && RandomMatchSearch.RealOnly(App)
+                if (Seats.PlayerCount == 2 && RandomMatchSearch.RealOnly(App)
                     && TryFind<RandomMatchSearch>() is not { Available: true })
                 {
                     ShowPopUp(Messages.NoInternet);
                     return;
                 }
                 LoadBalances();
-                var fee = PlayerStatus.Coin;
-                if (FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee) is not { } split)
+                var fee = Seats.EntryFee;
+                if (FeeSplit.Entry(BonusAfterFee, SpecialAfterFee, WinAfterFee, fee) is not { } split)
                 {
                     ShowPopUp(NotEnough);
                     return;
@@ -160,13 +160,13 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
                 {
                     // An earlier fee may have come back meanwhile: the fee is split from the balances as they are now.
                     LoadBalances();
-                    if (FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee) is not { } now)
+                    if (FeeSplit.Entry(BonusAfterFee, SpecialAfterFee, WinAfterFee, fee) is not { } now)
                     {
                         Fail(NotEnough);
                         return;
                     }
                     Take(now);
-                    _vs.Set();
+                    _vs.ShowLineUp();
                     StartSequence(Searching(), "free_chose_color.searching");
                 });
                 break;
@@ -178,8 +178,8 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
                 SwitchTo(ScreenNames.OnlineBoard);
                 break;
             case GameType.VersusComputer:
-                if (PlayerProfile.PlayerName != "") PlayerStatus.Name1[PlayerStatus.PositionOfPlayer[1] - 1] = PlayerProfile.PlayerName;
-                _vs.Set();
+                if (PlayerProfile.PlayerName != "") Seats.Names[Seats.PlayerSeats[1] - 1] = PlayerProfile.PlayerName;
+                _vs.ShowLineUp();
                 if (TryFind<ComputerRoom>() is { Available: true } free)
                 {
                     // A free game with a prize is the service's match: its result decides the prize.
@@ -194,7 +194,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
                 StartSequence(Searching(), "free_chose_color.searching");
                 break;
             default:
-                _vs.Set();
+                _vs.ShowLineUp();
                 StartSequence(Searching(), "free_chose_color.searching");
                 break;
         }
@@ -234,9 +234,9 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     private void PayTableNow(Action paid)
     {
         LoadBalances();
-        var fee = PlayerStatus.Coin;
+        var fee = Seats.EntryFee;
         // A table's fee is never paid from the bonus balance.
-        if (fee <= 0 || FeeSplit.Entry(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, fee, useBonus: false) is not { } split)
+        if (fee <= 0 || FeeSplit.Entry(BonusAfterFee, SpecialAfterFee, WinAfterFee, fee, useBonus: false) is not { } split)
         {
             ShowPopUp(NotEnough);
             return;
@@ -255,7 +255,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     private IEnumerator PayEntry(Action paid)
     {
         Loading.Show();
-        var request = Post(Url, CoinUpdate.Fields(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin, CoinUpdate.Entry(FeeKey)));
+        var request = Post(CoinUpdateUrl, CoinUpdate.Fields(App, BonusAfterFee, SpecialAfterFee, WinAfterFee, CoinUpdate.Entry(FeeKey)));
         yield return Wait.For(request);
         var answer = Answer(request);
         if (answer.Failed)
@@ -266,7 +266,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             yield break;
         }
         if (!CoinUpdate.Accepted(answer.Body)) { Fail(CoinUpdate.Failed); yield break; }
-        CoinUpdate.Commit(App, RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
+        CoinUpdate.Commit(App, BonusAfterFee, SpecialAfterFee, WinAfterFee);
         Online.Rooms.RoomGate.Paid(App, FeeKey);
         Loading.Hide();
         paid();
@@ -274,26 +274,26 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
 
     private void LoadBalances()
     {
-        RemainSpecialCoin = Profile.Number(Store.GetString("player_special_coin"));
-        RemainBonusCoin = Profile.Number(Store.GetString("player_bonus_coin"));
-        RemainWinCoin = Profile.Number(Store.GetString("player_win_coin"));
+        SpecialAfterFee = Profile.Number(Store.GetString("player_special_coin"));
+        BonusAfterFee = Profile.Number(Store.GetString("player_bonus_coin"));
+        WinAfterFee = Profile.Number(Store.GetString("player_win_coin"));
     }
 
     private void Take(FeeSplit split)
     {
-        (BeforeBonus, BeforeSpecial, BeforeWin) = (RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
+        (BeforeBonus, BeforeSpecial, BeforeWin) = (BonusAfterFee, SpecialAfterFee, WinAfterFee);
         MatchEntry.UsedBonus = (int)split.BonusUsed;
-        var (bonus, special, win) = split.After(RemainBonusCoin, RemainSpecialCoin, RemainWinCoin);
-        RemainBonusCoin = (int)bonus;
-        RemainSpecialCoin = (int)special;
-        RemainWinCoin = (int)win;
+        var (bonus, special, win) = split.After(BonusAfterFee, SpecialAfterFee, WinAfterFee);
+        BonusAfterFee = (int)bonus;
+        SpecialAfterFee = (int)special;
+        WinAfterFee = (int)win;
     }
 
     /// <summary>The entry: the fee reported to the server, then the versus panel and the board.</summary>
     public IEnumerator Searching()
     {
         Loading.Show();
-        var type = PlayerStatus.GamePlayType;
+        var type = Seats.GamePlayType;
         if (type == GameType.CoinMatch)
         {
             var booked = false;
@@ -302,12 +302,12 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             if (!booked) yield break;
             Entered();
             CountDownSchedule();
-            if (PlayerStatus.NumberOfPlayer == 2)
+            if (Seats.PlayerCount == 2)
             {
                 // A person with the same fee is looked for first; without a room service the computer takes the seat.
                 if (TryFind<RandomMatchSearch>() is { Available: true } search)
                 {
-                    search.CallFrom = true;
+                    search.JoinWhenConnected = true;
                     yield break;
                 }
                 SeatComputer();
@@ -323,11 +323,11 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
                 service.Begin(AgainstComputers);
                 yield break;
             }
-            VsText.Text = AgainstComputers;
+            VersusText.Text = AgainstComputers;
         }
         else if (type == GameType.Tournament && MatchEntry.Tournament is { } t)
         {
-            var request = Post(Url2,
+            var request = Post(TournamentStartUrl,
             [
                 ("user_id", PlayerProfile.PlayerId), ("tournament_id", t.TournamentId),
                 ("match", (t.Match - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
@@ -340,13 +340,13 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             if (ApiAnswer.Colon(answer.Body).Outcome is "0" or "") { Fail(TournamentRefused); yield break; }
             MatchEntry.SpecialComputer = false;
             Entered();
-            VsText.Text = AgainstComputers;
+            VersusText.Text = AgainstComputers;
         }
         else
         {
             MatchEntry.SpecialComputer = false;
             Entered();
-            VsText.Text = AgainstComputers;
+            VersusText.Text = AgainstComputers;
         }
         StartSequence(Versus(), "free_chose_color.versus");
     }
@@ -360,18 +360,18 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             service.Begin(ComputerTakesSeat);
             return;
         }
-        VsText.Text = ComputerTakesSeat;
+        VersusText.Text = ComputerTakesSeat;
         StartSequence(Versus(), "free_chose_color.bot_assign");
     }
 
     /// <summary>The versus panel of a match the room service is starting, every seat shown.</summary>
     public void ShowVersus(string text)
     {
-        _vs.Set();
+        _vs.ShowLineUp();
         Loading.Hide();
-        VsText.Text = text;
-        if (Vs.Find("p2") is { } seat2) seat2.Show();
-        Vs.Show();
+        VersusText.Text = text;
+        if (VersusHolder.Find("p2") is { } seat2) seat2.Show();
+        VersusHolder.Show();
     }
 
     /// <summary>
@@ -382,8 +382,8 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     public void ComputerMatchRefused(string why)
     {
         _refusedFirst = "";
-        Vs.Hide();
-        if (PlayerStatus.GamePlayType != GameType.CoinMatch)
+        VersusHolder.Hide();
+        if (Seats.GamePlayType != GameType.CoinMatch)
         {
             // A free game holds no fee: the refusal is said, and play asks again.
             Fail(why);
@@ -421,7 +421,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
             return;
         }
         _leaving = leaving;
-        ButtonPlay.Interactable = false;
+        PlayButton.Interactable = false;
         PopUp.Hide();
         Loading.Show();
         service.ReturnFee();
@@ -490,7 +490,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
         CoinUpdate.Commit(App, BeforeBonus, BeforeSpecial, BeforeWin);
         Online.Rooms.RoomGate.Settled(App, FeeKey);
         FeeKey = "";
-        Vs.Hide();
+        VersusHolder.Hide();
         FeeSteps(true);
         Fail(message);
         TryFind<StakeLine>()?.Show();
@@ -501,26 +501,26 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     public void ShowSearch(string text)
     {
         Loading.Hide();
-        Vs.Show();
-        VsText.Text = text;
-        if (Vs.Find("p2") is { } seat2) seat2.Hide();
+        VersusHolder.Show();
+        VersusText.Text = text;
+        if (VersusHolder.Find("p2") is { } seat2) seat2.Hide();
     }
 
     /// <summary>A person was found: seat 2 is theirs (played by the room's events), and the online board opens.</summary>
     public void SeatRealPlayer()
     {
         MatchEntry.SpecialComputer = false;
-        PlayerStatus.GamePlayType = GameType.Online;
-        PlayerStatus.Type[1] = SeatKind.Computer;
-        VsText.Text = "You play " + PlayerStatus.Name1[1];
+        Seats.GamePlayType = GameType.Online;
+        Seats.Kinds[1] = SeatKind.Computer;
+        VersusText.Text = "You play " + Seats.Names[1];
         StartSequence(Versus(ScreenNames.OnlineBoard), "free_chose_color.real_c_ass");
     }
 
     private IEnumerator Versus(string board = ScreenNames.LobbyBoard)
     {
-        _vs.Set();
+        _vs.ShowLineUp();
         Loading.Hide();
-        Vs.Show();
+        VersusHolder.Show();
         yield return Wait.Seconds(VersusSeconds);
         SwitchTo(board);
     }
@@ -528,23 +528,23 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     /// <summary>A table of three or four the service has seated: the versus panel shows its four, then its board opens.</summary>
     public void PlayTable()
     {
-        ButtonPlay.Interactable = false;
+        PlayButton.Interactable = false;
         Entered();
         StartSequence(Versus(ScreenNames.OnlineBoard), "free_chose_color.table");
     }
 
     private void Entered()
     {
-        MatchEntry.EnteredAs = PlayerStatus.GamePlayType;
+        MatchEntry.EnteredAs = Seats.GamePlayType;
         MatchEntry.EnteredFrom = Screen.Name;
         MatchEntry.Key = FeeKey;
     }
 
     private void CountDownSchedule()
     {
-        var next = BotSchedule.AfterMatchEntered(Store, new BotScheduleState(PlayerProfile.Wins, PlayerProfile.Match), new EntryRandom(App));
-        PlayerProfile.SetWins(next.Wins);
-        PlayerProfile.Match = next.Match;
+        var next = BotSchedule.AfterMatchEntered(Store, new BotScheduleState(PlayerProfile.NormalOnlyMatches, PlayerProfile.MatchInBlock), new EntryRandom(App));
+        PlayerProfile.SetNormalOnlyMatches(next.Wins);
+        PlayerProfile.MatchInBlock = next.Match;
     }
 
     /// <summary>The fee's stepper; held while a paid fee waits for its match.</summary>
@@ -563,7 +563,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     public void PopUpCross()
     {
         PopUp.Hide();
-        ButtonPlay.Interactable = true;
+        PlayButton.Interactable = true;
         if (_leaveOnClose) SwitchTo(ScreenNames.Lobby);
     }
 
@@ -572,7 +572,7 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
     /// <summary>Back to the lobby; a fee that bought no match is asked back first.</summary>
     public void Back()
     {
-        if (PaidUnplayed && PlayerStatus.GamePlayType == GameType.CoinMatch) ReturnFee(leaving: true);
+        if (PaidUnplayed && Seats.GamePlayType == GameType.CoinMatch) ReturnFee(leaving: true);
         else SwitchTo(ScreenNames.Lobby);
     }
 

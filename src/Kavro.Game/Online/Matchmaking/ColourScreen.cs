@@ -18,11 +18,11 @@ public static class ColourScreen
     [Screen(ScreenNames.CoinMatchColourChoice)]
     public static void Build(Screen s)
     {
-        var playerStatus = s.App.Get<MatchRecord>().Seats;
+        var seats = s.App.Get<MatchRecord>().Seats;
         var coinGame = s.Name == ScreenNames.CoinMatchColourChoice;
         Kit.Background(s);
         var entry = new ColourChoice();
-        Kit.Header(s, coinGame ? (playerStatus.NumberOfPlayer == 2 ? "Coin game · 2 players" : "Coin game · 4 players") : "Free game", entry.Back);
+        Kit.Header(s, coinGame ? (seats.PlayerCount == 2 ? "Coin game · 2 players" : "Coin game · 4 players") : "Free game", entry.Back);
 
         s.Attach(new VersusPanel());
         Colours(s, entry);
@@ -36,14 +36,14 @@ public static class ColourScreen
         Lineup(s, "player_4", [1, 2, 3, 4], coinGame);
         Kit.Text(s.Root, "fair_line", "Every seat rolls the same fair die.", Kit.W / 2, 1640, 960, 50, Theme.SmallSize - 2, Theme.TextMuted);
         RandomMatchSearch? search = coinGame ? new RandomMatchSearch() : null;
-        if (search != null && (playerStatus.NumberOfPlayer == 2 || playerStatus.PeopleSearch))
+        if (search != null && (seats.PlayerCount == 2 || seats.PeopleSearch))
         {
             var real = Kit.Card(s.Root, "real_card", Kit.W / 2, 1515, 980, 180);
             Kit.Text(real, "real_title", "Real players only", 370, 45, 680, 56, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
             Kit.Paragraph(real, "real_state", "", 370, 118, 680, 80, Theme.SmallSize - 8, Theme.CardMuted);
             real.Add(new Button("real_switch", "Off", 860, 85, 170, 96)
             {
-                Image = Pictures.Panel, Corner = 48, Tint = Theme.Disabled, TextColor = Theme.PrimaryText, OnTap = search.RealButton, Operation = "mp_room.real_btn",
+                Image = Pictures.Panel, Corner = 48, Tint = Theme.Disabled, TextColor = Theme.PrimaryText, OnTap = search.ToggleRealPlayers, Operation = "mp_room.real_btn",
             });
         }
         Kit.Primary(s.Root, "btn_play", "Play", Kit.W / 2, 1780, entry.Play, 820).Operation = "free_chose_color.play";
@@ -74,8 +74,8 @@ public static class ColourScreen
         s.Attach(new ColourWords(title));
         (string name, string marker, int colour, Action tap)[] colours =
         [
-            ("red", "s_red", 1, entry.Red), ("green", "s_green", 2, entry.Green),
-            ("yellow", "s_yellow", 3, entry.Yellow), ("blue", "s_blue", 4, entry.Blue),
+            ("red", "s_red", 1, entry.PickRed), ("green", "s_green", 2, entry.PickGreen),
+            ("yellow", "s_yellow", 3, entry.PickYellow), ("blue", "s_blue", 4, entry.PickBlue),
         ];
         for (var i = 0; i < colours.Length; i++)
         {

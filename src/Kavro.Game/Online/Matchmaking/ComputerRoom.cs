@@ -22,7 +22,7 @@ namespace Kavro.Game.Online.Matchmaking;
 public sealed class ComputerRoom : RoomReceiver
 {
     private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>How long the service may take to start the match once the versus panel is done.</summary>
     public const double AnswerSeconds = 20;
 
@@ -41,10 +41,10 @@ public sealed class ComputerRoom : RoomReceiver
     public static bool NoFeeHeld(string why) => why is FeeReturn.NoFee or FeeReturn.Played;
 
     /// <summary>The room service can play this match: one is at hand, and the screen enters a match that pays.</summary>
-    public bool Available => App.TryGet<Platform.IRoomService>() != null && PlayerStatus.NumberOfPlayer is 2 or 4 && ModeOf(Screen.Name) != null;
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && Seats.PlayerCount is 2 or 4 && ModeOf(Screen.Name) != null;
 
     /// <summary>What the match entered on this screen pays: a coin match, a free game (the lobby's, signed in) or a tournament match.</summary>
-    public string? ModeOf(string screen) => PlayerStatus.GamePlayType switch
+    public string? ModeOf(string screen) => Seats.GamePlayType switch
     {
         GameType.CoinMatch when screen == ScreenNames.CoinMatchColourChoice => ComputerMatchOptions.CoinMode,
         GameType.VersusComputer when screen == ScreenNames.ColourChoice => ComputerMatchOptions.FreeMode,
@@ -119,14 +119,14 @@ public sealed class ComputerRoom : RoomReceiver
     public ComputerMatchOptions Options(string mode) => new()
     {
         Mode = mode,
-        Fee = mode == ComputerMatchOptions.CoinMode ? PlayerStatus.Coin : 0,
+        Fee = mode == ComputerMatchOptions.CoinMode ? Seats.EntryFee : 0,
         TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().PId : "",
         MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().MatchNo : 0,
-        Seats = PlayerStatus.NumberOfPlayer,
-        Colour = PlayerStatus.BoardStatus is >= 1 and <= 4 ? PlayerStatus.BoardStatus : 4,
-        ExpertSeat = MatchEntry.SpecialComputer ? PlayerStatus.PositionOfSbot : 0,
-        Kinds = [.. PlayerStatus.Type],
-        Names = [.. PlayerStatus.Name1],
+        Seats = Seats.PlayerCount,
+        Colour = Seats.PickedColour is >= 1 and <= 4 ? Seats.PickedColour : 4,
+        ExpertSeat = MatchEntry.SpecialComputer ? Seats.ExpertSeat : 0,
+        Kinds = [.. Seats.Kinds],
+        Names = [.. Seats.Names],
         Ids = [MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id, ""],
     };
 
@@ -134,13 +134,13 @@ public sealed class ComputerRoom : RoomReceiver
     {
         if (!_sent || _joined || _failed) return;
         if (!room.Properties.TryGetValue("first", out var first) || !int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out var seat)
-            || !ComputerMatchOptions.SeatsInPlay(PlayerStatus.NumberOfPlayer).Contains(seat))
+            || !ComputerMatchOptions.SeatsInPlay(Seats.PlayerCount).Contains(seat))
         {
             Refused(Messages.NoInternet);
             return;
         }
         _joined = true;
-        PlayerStatus.FirstSeat = seat;
+        Seats.FirstSeat = seat;
     }
 
     public override void OnMatchStarted(string commitment)
@@ -172,7 +172,7 @@ public sealed class ComputerRoom : RoomReceiver
             yield break;
         }
         _asked = false;
-        PlayerStatus.ByService = true;
+        Seats.ByService = true;
         SwitchTo(ScreenNames.OnlineBoard);
     }
 

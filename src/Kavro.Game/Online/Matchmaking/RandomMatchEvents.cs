@@ -16,7 +16,7 @@ namespace Kavro.Game.Online.Matchmaking;
 public sealed class RandomMatchEvents : RoomReceiver
 {
     private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public ColourChoice ColourChoice = null!;
     private RandomMatchSearch _mp = null!;
 
@@ -49,8 +49,8 @@ public sealed class RandomMatchEvents : RoomReceiver
     /// <summary>The service fills in who sent a greeting, so the opponent's id is the service's word.</summary>
     private void Opponent(string name, string id)
     {
-        PlayerStatus.GamePlayType = GameType.Online;
-        PlayerStatus.Name1[1] = name;
+        Seats.GamePlayType = GameType.Online;
+        Seats.Names[1] = name;
         MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
     }
 }

@@ -21,7 +21,7 @@ public sealed class RandomMatchSearch : RoomReceiver
 {
     private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const double WaitSeconds = 20.15;
     public const double StartSeconds = 4.15;
     public const string Searching = "Looking for a player with the same fee";
@@ -35,11 +35,11 @@ public sealed class RandomMatchSearch : RoomReceiver
         $"Nobody with the same fee came, so no match was played. Your entry fee of {fee.ToString(CultureInfo.InvariantCulture)} coins is returned.";
 
     /// <summary>A request to start matchmaking, made by the colour screen once the fee is paid.</summary>
-    public bool CallFrom;
+    public bool JoinWhenConnected;
 
 
     public bool JoinStatus;
-    public bool MasterConnectionStatus = true;
+    public bool Connecting = true;
     public ColourChoice ColourChoice = null!;
     /// <summary>The search is under way (from the join request until a match or the fall-back).</summary>
     public bool IsSearching;
@@ -47,30 +47,30 @@ public sealed class RandomMatchSearch : RoomReceiver
     public double WaitLeft = -1;
     private Sequence? _fallback, _start;
     // Seat 2 as the colour screen set it (a computer or the expert), for the fall-back.
-    private string _seat2 = SeatKind.Computer;
+    private string _secondSeatKind = SeatKind.Computer;
     private bool _fellBack;
     /// <summary>This search takes a person only: no computer ever takes the seat.</summary>
     public bool RealPlayersOnly;
     private int _createTries;
 
     /// <summary>This screen can look for a person: a two-seat coin game with a room service at hand.</summary>
-    public bool Available => App.TryGet<Platform.IRoomService>() != null && PlayerStatus.GamePlayType == GameType.CoinMatch && PlayerStatus.NumberOfPlayer == 2;
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && Seats.GamePlayType == GameType.CoinMatch && Seats.PlayerCount == 2;
 
     public override void Start()
     {
         base.Start();
         ColourChoice = Find<ColourChoice>();
-        CallFrom = false;
-        MasterConnectionStatus = true;
+        JoinWhenConnected = false;
+        Connecting = true;
         ShowSwitch();
         if (!Available) return;
-        if (Rooms!.IsConnected) MasterConnectionStatus = false;
+        if (Rooms!.IsConnected) Connecting = false;
         else Connect();
     }
 
     public override void OnConnected()
     {
-        MasterConnectionStatus = false;
+        Connecting = false;
         _reconnecting = false;
     }
 
@@ -78,12 +78,12 @@ public sealed class RandomMatchSearch : RoomReceiver
 
     // ---- the switch: real players only ----
 
-    [Optional] [NodeName("real_card")] public Node? RealCard;
-    [Optional] [NodeName("real_switch")] public Button? RealSwitch;
-    [Optional] [NodeName("real_state")] public Label? RealState;
+    [Optional] [NodeName("real_card")] public Node? RealPlayersCard;
+    [Optional] [NodeName("real_switch")] public Button? RealPlayersSwitch;
+    [Optional] [NodeName("real_state")] public Label? RealPlayersState;
 
     /// <summary>Turns real players only on or off; it is kept for the next matches.</summary>
-    public void RealButton()
+    public void ToggleRealPlayers()
     {
         var store = App.Get<Platform.ISettingsStore>();
         store.SetString(RealOnlyKey, RealOnly(App) ? "0" : "1");
@@ -93,19 +93,19 @@ public sealed class RandomMatchSearch : RoomReceiver
     /// <summary>Shows the switch and, with it on, a line-up that names no computer.</summary>
     public void ShowSwitch()
     {
-        if (RealCard == null || RealSwitch == null || RealState == null) return;
-        RealCard.SetActive(Available || PlayerStatus.PeopleSearch && PlayerStatus.NumberOfPlayer == 4);
+        if (RealPlayersCard == null || RealPlayersSwitch == null || RealPlayersState == null) return;
+        RealPlayersCard.SetActive(Available || Seats.PeopleSearch && Seats.PlayerCount == 4);
         var on = RealOnly(App);
-        RealSwitch.Text = on ? "On" : "Off";
-        RealSwitch.Tint = on ? Ui.Theme.Accent : Ui.Theme.Disabled;
+        RealPlayersSwitch.Text = on ? "On" : "Off";
+        RealPlayersSwitch.Tint = on ? Ui.Theme.Accent : Ui.Theme.Disabled;
         var wait = App.Get<Platform.AppSettings>().RealPlayersWaitSeconds.ToString("0", CultureInfo.InvariantCulture);
-        RealState.Text = on
-            ? PlayerStatus.PeopleSearch ? "Only people take the seats. Not all four in 20 s: no match, and the fee comes back."
+        RealPlayersState.Text = on
+            ? Seats.PeopleSearch ? "Only people take the seats. Not all four in 20 s: no match, and the fee comes back."
             : $"Only a person takes the other seat. Nobody in {wait} s: no match, and the fee comes back."
-            : PlayerStatus.PeopleSearch ? "Seats nobody takes in 20 s go to computer players, shown as such."
+            : Seats.PeopleSearch ? "Seats nobody takes in 20 s go to computer players, shown as such."
             : "Nobody in 20 s: a computer player takes the seat, shown as one.";
         // The line-up names no computer for a search that never seats one.
-        TryFind<VersusPanel>()?.Set();
+        TryFind<VersusPanel>()?.ShowLineUp();
     }
 
     public override void OnConnectFailed(string why)
@@ -116,11 +116,11 @@ public sealed class RandomMatchSearch : RoomReceiver
 
     public override void Update(float dt)
     {
-        if (CallFrom) JoinRoom();
+        if (JoinWhenConnected) JoinRoom();
         if (WaitLeft >= 0)
         {
             WaitLeft = Math.Max(0, WaitLeft - dt);
-            ColourChoice.VsText.Text = $"{(RealPlayersOnly ? SearchingReal : Searching)}… {Math.Ceiling(WaitLeft).ToString(CultureInfo.InvariantCulture)} s";
+            ColourChoice.VersusText.Text = $"{(RealPlayersOnly ? SearchingReal : Searching)}… {Math.Ceiling(WaitLeft).ToString(CultureInfo.InvariantCulture)} s";
         }
     }
 
@@ -134,16 +134,16 @@ public sealed class RandomMatchSearch : RoomReceiver
             RealPlayersOnly = RealOnly(App);
         }
         ColourChoice.ShowSearch($"{(RealPlayersOnly ? SearchingReal : Searching)}…");
-        if (MasterConnectionStatus)
+        if (Connecting)
         {
             // The last search ended the connection: sign in again, and the search goes on after it.
             if (!Rooms!.IsConnected && !_reconnecting) { _reconnecting = true; Connect(); }
             return;
         }
-        CallFrom = false;
+        JoinWhenConnected = false;
         JoinStatus = true;
-        _seat2 = PlayerStatus.Type[1];
-        var fee = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture);
+        _secondSeatKind = Seats.Kinds[1];
+        var fee = Seats.EntryFee.ToString(CultureInfo.InvariantCulture);
         var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
         var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
         if (RealPlayersOnly) options.Properties[RoomEvents.RealOnlyProperty] = "1";
@@ -196,8 +196,8 @@ public sealed class RandomMatchSearch : RoomReceiver
         _fellBack = true;
         IsSearching = false;
         WaitLeft = -1;
-        PlayerStatus.GamePlayType = GameType.CoinMatch;
-        PlayerStatus.Type[1] = _seat2;
+        Seats.GamePlayType = GameType.CoinMatch;
+        Seats.Kinds[1] = _secondSeatKind;
         ColourChoice.OnlineRefused(why);
     }
 
@@ -211,8 +211,8 @@ public sealed class RandomMatchSearch : RoomReceiver
         _fellBack = true;
         IsSearching = false;
         WaitLeft = -1;
-        PlayerStatus.GamePlayType = GameType.CoinMatch;
-        PlayerStatus.Type[1] = _seat2;
+        Seats.GamePlayType = GameType.CoinMatch;
+        Seats.Kinds[1] = _secondSeatKind;
         Rooms?.Leave();
     }
 
@@ -227,11 +227,11 @@ public sealed class RandomMatchSearch : RoomReceiver
         {
             // No computer takes the seat: the room is left, and leaving it returns the fee.
             Rooms?.Disconnect();
-            ColourChoice.Returned(NobodyCame(PlayerStatus.Coin));
+            ColourChoice.Returned(NobodyCame(Seats.EntryFee));
             return;
         }
-        PlayerStatus.GamePlayType = GameType.CoinMatch;
-        PlayerStatus.Type[1] = _seat2;
+        Seats.GamePlayType = GameType.CoinMatch;
+        Seats.Kinds[1] = _secondSeatKind;
         ColourChoice.SeatComputer();
     }
 
@@ -246,7 +246,7 @@ public sealed class RandomMatchSearch : RoomReceiver
         _fallback?.Stop();
         _fallback = null;
         WaitLeft = -1;
-        ColourChoice.VsText.Text = Found;
+        ColourChoice.VersusText.Text = Found;
         _start ??= StartSequence(StartAfterPause(), "mp_room.wait");
     }
 
@@ -273,8 +273,8 @@ public sealed class RandomMatchSearch : RoomReceiver
 
     public override void OnDisconnected()
     {
-        MasterConnectionStatus = true;
-        if (IsSearching && !_fellBack && PlayerStatus.GamePlayType == GameType.Online) SwitchTo(ScreenNames.Lobby);
+        Connecting = true;
+        if (IsSearching && !_fellBack && Seats.GamePlayType == GameType.Online) SwitchTo(ScreenNames.Lobby);
         else if (IsSearching) FallBack();
     }
 

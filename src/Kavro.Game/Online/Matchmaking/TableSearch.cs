@@ -34,7 +34,7 @@ public sealed class TableSearch : RoomReceiver
 
     /// <summary>This screen searches for people at a table of four: the lobby's "Online · 4 players" with a room service at hand.</summary>
     public bool Available => App.TryGet<Platform.IRoomService>() != null && PlayerStatus.GamePlayType == GameType.CoinMatch
-        && PlayerStatus.NumberOfPlayer == Seats && PlayerStatus.PeopleSearch;
+        && PlayerStatus.PlayerCount == Seats && PlayerStatus.PeopleSearch;
 
     public override void Start()
     {
@@ -50,10 +50,10 @@ public sealed class TableSearch : RoomReceiver
         _searching = true;
         _asked = false;
         _realOnly = RandomMatchSearch.RealOnly(App);
-        TryFind<VersusPanel>()?.Set();
+        TryFind<VersusPanel>()?.ShowLineUp();
         _entry.ShowSearch((_realOnly ? SearchingReal : Searching) + "…");
         // Nobody is named before the service seats the table: the panel shows this player alone while it searches.
-        foreach (var seat in new[] { "p1", "p3" }) _entry.Vs.Find(seat)?.Hide();
+        foreach (var seat in new[] { "p1", "p3" }) _entry.VersusHolder.Find(seat)?.Hide();
         if (Rooms!.IsConnected) Join();
         else Connect();
     }
@@ -66,7 +66,7 @@ public sealed class TableSearch : RoomReceiver
     private void Join()
     {
         _asked = true;
-        var fee = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture);
+        var fee = PlayerStatus.EntryFee.ToString(CultureInfo.InvariantCulture);
         var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee, [RoomEvents.RealOnlyProperty] = _realOnly ? "1" : "0" };
         var options = new RoomOptions { Visible = true, MaxPlayers = Seats, Properties = new(expected) };
         Rooms!.JoinRandomOrCreate(expected, Seats, "t" + App.Random.Next(0, 99999999).ToString(CultureInfo.InvariantCulture), options);
@@ -109,7 +109,7 @@ public sealed class TableSearch : RoomReceiver
     private void Said()
     {
         var time = _waitLeft >= 0 ? $" · {Math.Ceiling(_waitLeft).ToString(CultureInfo.InvariantCulture)} s" : "";
-        _entry.VsText.Text = $"{(_realOnly ? SearchingReal : Searching)}: {_people.Count.ToString(CultureInfo.InvariantCulture)} of {Seats} here{time}";
+        _entry.VersusText.Text = $"{(_realOnly ? SearchingReal : Searching)}: {_people.Count.ToString(CultureInfo.InvariantCulture)} of {Seats} here{time}";
     }
 
     public override void OnPlayerEntered(RoomPlayer player)
@@ -137,7 +137,7 @@ public sealed class TableSearch : RoomReceiver
     {
         if (_started || !_searching) return;
         _waitLeft = -1;
-        _entry.VsText.Text = _people.Count == Seats ? "Everyone is here!" : _realOnly ? SearchingReal + "…" : "Computer players take the empty seats";
+        _entry.VersusText.Text = _people.Count == Seats ? "Everyone is here!" : _realOnly ? SearchingReal + "…" : "Computer players take the empty seats";
         Rooms!.Raise(RoomEvents.MatchStart, ["1"]);
     }
 
@@ -160,7 +160,7 @@ public sealed class TableSearch : RoomReceiver
         // People only and not enough came: no match; leaving the room gives the fee back.
         Rooms!.Leave();
         Rooms.Disconnect();
-        _entry.Returned(NobodyCame + $" Your entry fee of {PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture)} coins is returned.");
+        _entry.Returned(NobodyCame + $" Your entry fee of {PlayerStatus.EntryFee.ToString(CultureInfo.InvariantCulture)} coins is returned.");
     }
 
     /// <summary>The service's words for a start before the search's time is over.</summary>

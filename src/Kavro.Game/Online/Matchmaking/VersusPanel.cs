@@ -14,18 +14,18 @@ namespace Kavro.Game.Online.Matchmaking;
 public sealed class VersusPanel : Component
 {
     private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
-    [NodeName("player1")] public Label Player1 = null!;
-    [NodeName("player2")] public Label Player2 = null!;
-    [NodeName("player3")] public Label Player3 = null!;
-    [NodeName("player4")] public Label Player4 = null!;
-    [NodeName("p1")] public Node P1 = null!;
-    [NodeName("p2")] public Node P2 = null!;
-    [NodeName("p3")] public Node P3 = null!;
-    [NodeName("p4")] public Node P4 = null!;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
+    [NodeName("player1")] public Label Name1 = null!;
+    [NodeName("player2")] public Label Name2 = null!;
+    [NodeName("player3")] public Label Name3 = null!;
+    [NodeName("player4")] public Label Name4 = null!;
+    [NodeName("p1")] public Node Seat1Panel = null!;
+    [NodeName("p2")] public Node Seat2Panel = null!;
+    [NodeName("p3")] public Node Seat3Panel = null!;
+    [NodeName("p4")] public Node Seat4Panel = null!;
 
-    private Label Label(int seat) => seat switch { 1 => Player1, 2 => Player2, 3 => Player3, _ => Player4 };
-    private Node Panel(int seat) => seat switch { 1 => P1, 2 => P2, 3 => P3, _ => P4 };
+    private Label NameLabel(int seat) => seat switch { 1 => Name1, 2 => Name2, 3 => Name3, _ => Name4 };
+    private Node Panel(int seat) => seat switch { 1 => Seat1Panel, 2 => Seat2Panel, 3 => Seat3Panel, _ => Seat4Panel };
 
     public override void Start()
     {
@@ -36,16 +36,16 @@ public sealed class VersusPanel : Component
     public const string PersonOnlyKind = "Real players only";
 
     /// <summary>Seat 2 waits for a person only: a two-seat coin game searching (or set to search) for real players alone.</summary>
-    private bool PersonOnly => PlayerStatus.GamePlayType == Protocol.GameType.CoinMatch && PlayerStatus.NumberOfPlayer == 2
+    private bool PersonOnly => Seats.GamePlayType == Protocol.GameType.CoinMatch && Seats.PlayerCount == 2
         && Screen.TryGet<RandomMatchSearch>() is { Available: true } search
         && (search.IsSearching ? search.RealPlayersOnly : RandomMatchSearch.RealOnly(App));
 
-    public void Set()
+    public void ShowLineUp()
     {
-        for (var k = 1; k <= 4; k++) Label(k).Text = NameOf(k);
-        if (PlayerStatus.NumberOfPlayer == 2)
+        for (var k = 1; k <= 4; k++) NameLabel(k).Text = NameOf(k);
+        if (Seats.PlayerCount == 2)
         {
-            var odd = PlayerStatus.PositionOfPlayer[0] is 1 or 3;
+            var odd = Seats.PlayerSeats[0] is 1 or 3;
             for (var k = 1; k <= 4; k++) Panel(k).SetActive(odd == (k % 2 == 1));
         }
         else for (var k = 1; k <= 4; k++) Panel(k).Show();
@@ -67,18 +67,18 @@ public sealed class VersusPanel : Component
     {
         for (var k = 1; k <= 4; k++)
         {
-            var colour = SeatTint.ColourOf(k, PlayerStatus.BoardStatus) is var c and > 0 ? c : k;
+            var colour = SeatTint.ColourOf(k, Seats.PickedColour) is var c and > 0 ? c : k;
             foreach (var holder in new[] { Panel(k), Screen.Find("player_2/row" + k), Screen.Find("player_4/row" + k) })
                 if (holder?.Find("avatar") is Picture a) a.Tint = SeatTint.Tint(colour);
         }
     }
 
     /// <summary>"Online · 4 players" before the service seats the table: the other three seats name nobody yet.</summary>
-    private bool Wanted(int seat) => seat == 2 && PersonOnly || seat != 4 && PlayerStatus.PeopleSearch && !PlayerStatus.Table;
+    private bool Wanted(int seat) => seat == 2 && PersonOnly || seat != 4 && Seats.PeopleSearch && !Seats.Table;
 
     public const string PeopleOrComputerKind = "A person, or a computer after 20 s";
 
-    private string NameOf(int seat) => Wanted(seat) ? PersonWanted : PlayerStatus.Name1[seat - 1];
+    private string NameOf(int seat) => Wanted(seat) ? PersonWanted : Seats.Names[seat - 1];
 
     private void Describe(Node holder, int seat)
     {
@@ -86,7 +86,7 @@ public sealed class VersusPanel : Component
         {
             holder.Find("robot")?.Hide();
             if (holder.Find("kind") is Label wanted)
-                wanted.Text = PlayerStatus.PeopleSearch && !Online.Matchmaking.RandomMatchSearch.RealOnly(App) ? PeopleOrComputerKind : PersonOnlyKind;
+                wanted.Text = Seats.PeopleSearch && !Online.Matchmaking.RandomMatchSearch.RealOnly(App) ? PeopleOrComputerKind : PersonOnlyKind;
             if (holder.Find("id") is Label none) none.Text = "";
             return;
         }

@@ -24,12 +24,12 @@ public sealed class OnlineMatchEvents : RoomReceiver
 {
     private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const string Reconnecting = "Opponent reconnecting…";
 
     /// <summary>The other side's last die value.</summary>
-    public int DiceNumber { get => ParentPot.PrivateNumber; set => ParentPot.PrivateNumber = value; }
+    public int DiceNumber { get => Record.PrivateNumber; set => Record.PrivateNumber = value; }
     /// <summary>The board's token choice, for the other side's moves.</summary>
     public ChosenMoves? ChosenMoves;
 
@@ -55,10 +55,10 @@ public sealed class OnlineMatchEvents : RoomReceiver
         Reconnect.Hide();
         _over = false;
         // Computer players read no messages: only the emoji, shown here, stays.
-        if (PlayerStatus.ByService)
+        if (Seats.ByService)
         {
             // At a table of people the chat goes to everyone there.
-            if (!PlayerStatus.Table) foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
+            if (!Seats.Table) foreach (var name in new[] { "chat_btn", "mute" }) Screen.Find(name)?.Hide();
             // The service's computers play from the match's start: what they did while the versus panel showed is shown first.
             // They wait for the board's first frame, when its turn has been set up.
             _replaying = true;
@@ -73,7 +73,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
         if (_over || payload.Length == 0) return;
         var value = payload[0];
         // At a table the service names every token by its own seats: this board shows them turned.
-        if (PlayerStatus.Table && code == RoomEvents.TokenMoved) value = Table.TableView.LocalToken(PlayerStatus, value);
+        if (Seats.Table && code == RoomEvents.TokenMoved) value = Table.TableView.LocalToken(Seats, value);
         switch (code)
         {
             case RoomEvents.DieRolled when value is { Length: 1 } && value[0] is >= '1' and <= '6':
@@ -84,7 +84,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
             case RoomEvents.PassTurn when value == "1":
                 _waiting.Enqueue((code, value, false));
                 break;
-            case RoomEvents.PlayerOut when value == "1" && PlayerStatus.Table:
+            case RoomEvents.PlayerOut when value == "1" && Seats.Table:
                 SeatOut(sender);
                 break;
             case RoomEvents.PlayerOut when value == "1":
@@ -92,7 +92,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
                 break;
             case RoomEvents.Chat:
                 // At a table of several, each line says whose it is.
-                _chat?.ShowReceivedMessage(PlayerStatus.Table ? sender.Name + ": " + value : value);
+                _chat?.ShowReceivedMessage(Seats.Table ? sender.Name + ": " + value : value);
                 break;
             case RoomEvents.Emoji:
                 _chat?.ShowReceivedEmoji(value);
@@ -104,8 +104,8 @@ public sealed class OnlineMatchEvents : RoomReceiver
     public override void Update(float dt) => Drain();
 
     /// <summary>A token the other side may move: "g1".."g4" from the other player's game, a computer seat's own id from the service.</summary>
-    private bool RemoteToken(string value) => PlayerStatus.ByService
-        ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && PlayerStatus.Remote(LudoRules.SeatOf(t))
+    private bool RemoteToken(string value) => Seats.ByService
+        ? LudoRules.TokenIndex(value) is var t && t != LudoRules.NoToken && Seats.Remote(LudoRules.SeatOf(t))
         : RoomEvents.TokenNumber(value) != 0;
 
     /// <summary>Shows every waiting event the board is ready for, in the order they came.</summary>
@@ -120,15 +120,15 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     private bool Ready((byte Code, string Value, bool Own) e)
     {
-        var m = ParentPot.Match;
+        var m = Record.Match;
         if (m.IsOver) return false;
         return e.Code switch
         {
             RoomEvents.DieRolled when e.Own => m.Seat == 4 && m.Phase == MatchPhase.ToRoll && _dice.OwnRollAsked,
-            RoomEvents.DieRolled => PlayerStatus.Remote(m.Seat) && m.Phase == MatchPhase.ToRoll && _turns.RemoteTurn && _turns.StartNumber == m.Seat,
-            RoomEvents.TokenMoved => PlayerStatus.Remote(m.Seat) && m.Phase == MatchPhase.ToChoose && _dice.RemoteChoice
-                && (PlayerStatus.ByService ? LudoRules.SeatOf(LudoRules.TokenIndex(e.Value)) == m.Seat : true),
-            RoomEvents.PassTurn => PlayerStatus.Remote(m.Seat) && (_turns.RemoteTurn || _dice.RemoteChoice),
+            RoomEvents.DieRolled => Seats.Remote(m.Seat) && m.Phase == MatchPhase.ToRoll && _turns.RemoteTurn && _turns.SeatToMove == m.Seat,
+            RoomEvents.TokenMoved => Seats.Remote(m.Seat) && m.Phase == MatchPhase.ToChoose && _dice.RemoteChoice
+                && (Seats.ByService ? LudoRules.SeatOf(LudoRules.TokenIndex(e.Value)) == m.Seat : true),
+            RoomEvents.PassTurn => Seats.Remote(m.Seat) && (_turns.RemoteTurn || _dice.RemoteChoice),
             _ => true,
         };
     }
@@ -143,11 +143,11 @@ public sealed class OnlineMatchEvents : RoomReceiver
             case RoomEvents.DieRolled:
                 _turns.RemoteTurn = false;
                 DiceNumber = e.Value[0] - '0';
-                _board.PrivateBotControl();
+                _board.RollForComputer();
                 break;
             case RoomEvents.TokenMoved:
                 _dice.RemoteChoice = false;
-                ChosenMoves!.PrivateMove(e.Value);
+                ChosenMoves!.MoveRemoteChoice(e.Value);
                 break;
             case RoomEvents.PassTurn:
                 Pass();
@@ -160,14 +160,14 @@ public sealed class OnlineMatchEvents : RoomReceiver
     {
         _turns.RemoteTurn = false;
         _dice.RemoteChoice = false;
-        var m = ParentPot.Match;
+        var m = Record.Match;
         m.Phase = MatchPhase.ToRoll;
         m.Die = 0;
         m.Board.PassTurn();
-        ParentPot.Arrange(m);
-        _dice.ClearPot();
+        Record.Arrange(m);
+        _dice.LockTokens();
         Find<Turns.TurnTimer>().StopTimer();
-        _turns.DiceAct1();
+        _turns.PassTurn();
     }
 
     /// <summary>The other side gave up or left: this app's player wins once the service has said so.</summary>
@@ -192,8 +192,8 @@ public sealed class OnlineMatchEvents : RoomReceiver
 
     public override void OnPlayerLeft(RoomPlayer player)
     {
-        if (PlayerStatus.Table) SeatOut(player);
-        else if (!ParentPot.Match.IsOver) Won();
+        if (Seats.Table) SeatOut(player);
+        else if (!Record.Match.IsOver) Won();
     }
 
     /// <summary>At a table a person who left or gave up is out; a computer player plays the seat on, badged as one.</summary>
@@ -207,7 +207,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
     public override void OnDisconnected()
     {
         // This app lost the service for good: the service has given the match to the other side.
-        if (_over || ParentPot.Match.IsOver) return;
+        if (_over || Record.Match.IsOver) return;
         ReconnectText.Text = _lostWhy ?? "The connection to the match is lost.";
         Reconnect.Show();
     }
@@ -226,7 +226,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
     // This app's own connection: the board says so at once instead of standing still.
     public override void OnConnectionLost()
     {
-        if (_over || ParentPot.Match.IsOver) return;
+        if (_over || Record.Match.IsOver) return;
         ReconnectText.Text = ConnectionLost;
         Reconnect.Show();
     }

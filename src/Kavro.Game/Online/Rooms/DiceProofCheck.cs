@@ -15,7 +15,7 @@ namespace Kavro.Game.Online.Rooms;
 public sealed class DiceProofCheck : Component
 {
     private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     [NodeName("verify")] public Button Verify = null!;
     [NodeName("verify_panel")] public Node VerifyPanel = null!;
     [NodeName("verify_text")] public Label VerifyText = null!;
@@ -52,7 +52,7 @@ public sealed class DiceProofCheck : Component
 
     /// <summary>The match's dice came from the room service: against a person, or the service's computer seats.</summary>
     private bool ServiceDice => App.Get<MatchRecord>() is var record && record.OpenedFrom == ScreenNames.OnlineBoard
-        && (record.OnlineOpponent || PlayerStatus.ByService);
+        && (record.OnlineOpponent || Seats.ByService);
 
     /// <summary>Half the row each, a gap between, when both buttons show.</summary>
     public const float HalfWidth = 450, HalfGap = 20;

@@ -13,7 +13,7 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class RejoinBoard : Engine.Component
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
+    private MatchRecord Record => App.Get<MatchRecord>();
     private OnlineMatchInfo OnlineMatchInfo => App.Get<OnlineMatchInfo>();
     public override void Start()
     {
@@ -21,12 +21,12 @@ public sealed class RejoinBoard : Engine.Component
         rejoined.Used = true;
         // Board events heard between the rejoin and this opening, which the board's hearer missed.
         var missed = OnlineMatchInfo.Heard.ToArray();
-        ParentPot.Arrange(rejoined.State);
+        Record.Arrange(rejoined.State);
         var tokens = Enumerable.Range(0, 16).Select(t => Screen.Find(GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t))!).ToArray();
         TokenLayout.Place(Find<PathTable>(), tokens, rejoined.State);
-        foreach (var mover in Screen.All<TokenMover>()) mover.Score.Text = ParentPot.Points(mover.Seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var mover in Screen.All<TokenMover>()) mover.OwnScoreLabel.Text = Record.Points(mover.Seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
         App.Log($"rejoin: the board stands at seat {rejoined.State.Seat} to {rejoined.State.Phase}, a die of {rejoined.PendingDie} unplayed");
-        Find<TurnOrder>().DiceAct1();
+        Find<TurnOrder>().PassTurn();
         var net = Find<OnlineMatchEvents>();
         if (rejoined.PendingDie != 0 && rejoined.PendingOwn)
         {

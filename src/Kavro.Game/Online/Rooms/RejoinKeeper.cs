@@ -12,8 +12,8 @@ namespace Kavro.Game.Online.Rooms;
 /// </summary>
 public sealed class RejoinKeeper : RoomReceiver
 {
-    private MatchRecord ParentPot => App.Get<MatchRecord>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord Record => App.Get<MatchRecord>();
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     private OnlineMatchInfo OnlineMatchInfo => App.Get<OnlineMatchInfo>();
     private Account.PlayerProfile PlayerProfile => App.Get<Account.PlayerProfile>();
     /// <summary>How often the note is written again (well inside the grace).</summary>
@@ -27,7 +27,7 @@ public sealed class RejoinKeeper : RoomReceiver
     public override void Start()
     {
         base.Start();
-        _on = PlayerStatus.GamePlayType == GameType.Online && !PlayerStatus.ByService && Rooms != null;
+        _on = Seats.GamePlayType == GameType.Online && !Seats.ByService && Rooms != null;
         _next = 0;
     }
 
@@ -35,7 +35,7 @@ public sealed class RejoinKeeper : RoomReceiver
     {
         if (!_on || App.Time < _next) return;
         _next = App.Time + Every;
-        if (ParentPot.Match.IsOver || OnlineMatchInfo.HasResult || Rooms!.Room is not { } room) return;
+        if (Record.Match.IsOver || OnlineMatchInfo.HasResult || Rooms!.Room is not { } room) return;
         RejoinNote.Take(App, PlayerProfile.PlayerId, room.Name, room.Actor, Rooms.Delivered, App.Now).Save(Folder);
     }
 

@@ -52,13 +52,13 @@ public sealed class RejoinNote
     public static RejoinNote Take(Kavro.Engine.App app, string playerId, string room, int actor, long seq, DateTime now)
     {
         var e = app.Get<MatchEntry>();
-        var playerStatus = app.Get<MatchRecord>().Seats;
+        var seats = app.Get<MatchRecord>().Seats;
         return new RejoinNote
         {
             PlayerId = playerId, Room = room, Actor = actor, Seq = seq, SavedAt = now,
-            Names = [.. playerStatus.Name1], Kinds = [.. playerStatus.Type], GameType = playerStatus.GamePlayType,
-            Seats = playerStatus.NumberOfPlayer, Coin = playerStatus.Coin, Positions = [.. playerStatus.PositionOfPlayer],
-            Privates = [.. playerStatus.PrivateOfPlayer], BoardColour = playerStatus.BoardStatus, PrivateStatus = playerStatus.PrivateSt,
+            Names = [.. seats.Names], Kinds = [.. seats.Kinds], GameType = seats.GamePlayType,
+            Seats = seats.PlayerCount, Coin = seats.EntryFee, Positions = [.. seats.PlayerSeats],
+            Privates = [.. seats.PrivateSeats], BoardColour = seats.PickedColour, PrivateStatus = seats.PrivateState,
             Master = app.Get<MatchRecord>().PrivateMaster, Ids = [e.P1id, e.P2id, e.P3id], Wid = e.Wid, UsedBonus = e.UsedBonus,
             EnteredAs = e.EnteredAs, EnteredFrom = e.EnteredFrom, Key = e.Key, Seed = app.Get<OnlineMatchInfo>().Seed,
         };
@@ -67,17 +67,17 @@ public sealed class RejoinNote
     /// <summary>Sets the board up again as it was when the note was taken.</summary>
     public void Restore(Kavro.Engine.App app)
     {
-        var playerStatus = app.Get<MatchRecord>().Seats;
-        playerStatus.Name1 = Four(Names, "");
-        playerStatus.Type = Four(Kinds, "");
-        playerStatus.GamePlayType = GameType;
-        playerStatus.NumberOfPlayer = Seats;
-        playerStatus.Coin = Coin;
-        playerStatus.PositionOfPlayer = Four(Positions, 0);
-        playerStatus.PrivateOfPlayer = Four(Privates, 0);
-        playerStatus.BoardStatus = BoardColour;
-        playerStatus.PrivateSt = PrivateStatus;
-        playerStatus.ByService = false;
+        var seats = app.Get<MatchRecord>().Seats;
+        seats.Names = Four(Names, "");
+        seats.Kinds = Four(Kinds, "");
+        seats.GamePlayType = GameType;
+        seats.PlayerCount = Seats;
+        seats.EntryFee = Coin;
+        seats.PlayerSeats = Four(Positions, 0);
+        seats.PrivateSeats = Four(Privates, 0);
+        seats.PickedColour = BoardColour;
+        seats.PrivateState = PrivateStatus;
+        seats.ByService = false;
         app.Get<MatchRecord>().PrivateMaster = Master;
         var e = app.Get<MatchEntry>();
         e.Reset();

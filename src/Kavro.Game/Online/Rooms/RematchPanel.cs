@@ -138,7 +138,7 @@ public sealed class RematchPanel : RoomReceiver
         Yes.Hide();
         No.Hide();
         Text.Text = "Rematch! The match starts";
-        var fee = PlayerStatus.Coin;
+        var fee = PlayerStatus.EntryFee;
         var entry = App.Get<MatchEntry>();
         // Split as the service split it: a search's fee may take bonus coins, a private table's never.
         var searched = entry.EnteredFrom == ScreenNames.CoinMatchColourChoice;

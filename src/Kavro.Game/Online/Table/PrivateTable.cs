@@ -22,19 +22,19 @@ public sealed class PrivateTable : RoomReceiver
 {
     private Board.OnlineMatchInfo OnlineMatchInfo => App.Get<Board.OnlineMatchInfo>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp MatchSeats => App.Get<MatchRecord>().Seats;
     public const string Wrong = "Something Went Wrong Please try again later";
     public const string Waiting = "Waiting For Other Player";
     public const string ShareSubject = "Hey! Come join my game in Kavro Ludo game";
     public const string ShareChooser = "JOIN PRIVATE ROOM";
 
-    public int CodeRoom;
-    public bool JoinStatus = true;
+    public int TableCode;
+    public bool MayJoin = true;
     [NodeName("enter_room_code")] public InputField EnterRoomCode = null!;
     [NodeName("room_code")] public Label RoomCode = null!;
-    [NodeName("player1")] public Label Player1 = null!;
-    [NodeName("player2")] public Label Player2 = null!;
-    [NodeName("jplayer1")] public Label Jplayer1 = null!;
+    [NodeName("player1")] public Label CreatorName = null!;
+    [NodeName("player2")] public Label GuestName = null!;
+    [NodeName("jplayer1")] public Label JoinerName = null!;
     [NodeName("create_pop_up")] public Node CreatePopUp = null!;
     [NodeName("join_pop_up")] public Node JoinPopUp = null!;
     [NodeName("join_final_pop_up")] public Node JoinFinalPopUp = null!;
@@ -68,15 +68,15 @@ public sealed class PrivateTable : RoomReceiver
         base.Start();
         ColourChoice = Find<ColourChoice>();
         // The versus panel has labels of the same names: the table's own are those on its panels.
-        Player1 = (Label)CreatePopUp.Find("create_pop_up_card/player1")!;
-        Player2 = (Label)CreatePopUp.Find("create_pop_up_card/player2")!;
-        Jplayer1 = (Label)JoinFinalPopUp.Find("join_final_pop_up_card/jplayer1")!;
-        JoinStatus = true;
+        CreatorName = (Label)CreatePopUp.Find("create_pop_up_card/player1")!;
+        GuestName = (Label)CreatePopUp.Find("create_pop_up_card/player2")!;
+        JoinerName = (Label)JoinFinalPopUp.Find("join_final_pop_up_card/jplayer1")!;
+        MayJoin = true;
         CreatePopUp.Hide();
         JoinPopUp.Hide();
         JoinFinalPopUp.Hide();
         PopUp.Hide();
-        Player1.Text = Jplayer1.Text = PlayerProfile.PlayerName;
+        CreatorName.Text = JoinerName.Text = PlayerProfile.PlayerName;
         Title.Text = TitleOf("");
         if (Rooms == null) { ShowPopUp(Wrong); return; }
         Loading.Show();
@@ -89,7 +89,7 @@ public sealed class PrivateTable : RoomReceiver
         Connected = true;
         Loading.Hide();
         if (_returning && !_returnAsked) AskReturn();
-        else if (!_returning) JoinStatus = true;
+        else if (!_returning) MayJoin = true;
     }
 
     public override void OnConnectFailed(string why)
@@ -113,9 +113,9 @@ public sealed class PrivateTable : RoomReceiver
 
     public void CreateRoom()
     {
-        if (!ColourChoice.PaidUnplayed && Holding() < PlayerStatus.Coin) { ShowPopUp(ColourChoice.NotEnough); return; }
+        if (!ColourChoice.PaidUnplayed && Holding() < MatchSeats.EntryFee) { ShowPopUp(ColourChoice.NotEnough); return; }
         if (!Connected || Rooms?.IsConnected != true) { ShowPopUp(Messages.NoInternet); return; }
-        JoinStatus = false;
+        MayJoin = false;
         // The creator's fee is booked first: the service makes a table only on a paid seat.
         ColourChoice.PayTable(Create);
     }
@@ -123,13 +123,13 @@ public sealed class PrivateTable : RoomReceiver
     private void Create()
     {
         Loading.Show();
-        JoinStatus = false;
-        CodeRoom = App.Random.Next(10000000, 99999999);
+        MayJoin = false;
+        TableCode = App.Random.Next(10000000, 99999999);
         var setUp = Find<TableSetUp>();
         var options = new RoomOptions
         {
             Visible = true, MaxPlayers = setUp.Seats,
-            Properties = { [RoomEvents.CoinProperty] = PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture) },
+            Properties = { [RoomEvents.CoinProperty] = MatchSeats.EntryFee.ToString(CultureInfo.InvariantCulture) },
         };
         if (Rated) options.Properties[Protocol.Players.RatingCard.RatedProperty] = "1";
         if (setUp.Seats > 2)
@@ -137,12 +137,12 @@ public sealed class PrivateTable : RoomReceiver
             options.Properties[RoomEvents.SeatsProperty] = setUp.Seats.ToString(CultureInfo.InvariantCulture);
             options.Properties[RoomEvents.FillProperty] = setUp.Fill ? "1" : "0";
         }
-        Rooms!.Create(CodeRoom.ToString(CultureInfo.InvariantCulture), options);
+        Rooms!.Create(TableCode.ToString(CultureInfo.InvariantCulture), options);
     }
 
     public void JoinRoom()
     {
-        JoinStatus = true;
+        MayJoin = true;
         EnterRoomCode.Text = "";
         JoinPopUp.Show();
     }
@@ -154,7 +154,7 @@ public sealed class PrivateTable : RoomReceiver
         if (code.Length != 8 || !code.All(char.IsAsciiDigit)) { ShowPopUp("Enter the table's 8-digit code"); return; }
         if (!Connected) { ShowPopUp(Messages.NoInternet); return; }
         Loading.Show();
-        JoinStatus = true;
+        MayJoin = true;
         Rooms!.JoinByName(code);
     }
 
@@ -166,11 +166,11 @@ public sealed class PrivateTable : RoomReceiver
         Seats = room.MaxPlayers;
         Fills = room.Properties.GetValueOrDefault(RoomEvents.FillProperty) == "1";
         People = [.. room.Players.Select(p => p.Name)];
-        if (!JoinStatus)
+        if (!MayJoin)
         {
             App.Get<MatchRecord>().PrivateMaster = 1;
-            Player2.Text = Waiting;
-            RoomCode.Text = CodeRoom.ToString(CultureInfo.InvariantCulture);
+            GuestName.Text = Waiting;
+            RoomCode.Text = TableCode.ToString(CultureInfo.InvariantCulture);
             Title.Text = TitleOf(PlayerProfile.PlayerName);
             CreatePopUp.Show();
             ShowPeople();
@@ -191,7 +191,7 @@ public sealed class PrivateTable : RoomReceiver
     {
         App.Log($"rooms: private table refused ({why})");
         Loading.Hide();
-        JoinStatus = true;
+        MayJoin = true;
         // The fee paid for the table stays paid: the next create uses it, and leaving asks it back.
         ShowPopUp(why == FeeReturn.NoFee || ModerationTexts.IsOnlineBlock(why) ? Words(why) : Wrong);
     }
@@ -273,7 +273,7 @@ public sealed class PrivateTable : RoomReceiver
     {
         if (IsTable && !People.Contains(player.Name)) People = [.. People, player.Name];
         ShowPeople();
-        if (!JoinStatus) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
+        if (!MayJoin) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName, PlayerProfile.PlayerId]);
     }
 
     /// <summary>The other side left before the match: the table is over, and a paid fee is asked back first.
@@ -281,7 +281,7 @@ public sealed class PrivateTable : RoomReceiver
     public override void OnPlayerLeft(RoomPlayer player)
     {
         if (_started) return;
-        if (IsTable && (People.Length == 0 || player.Name != People[0] || !JoinStatus))
+        if (IsTable && (People.Length == 0 || player.Name != People[0] || !MayJoin))
         {
             People = [.. People.Where(n => n != player.Name)];
             ShowPeople();
@@ -333,13 +333,13 @@ public sealed class PrivateTable : RoomReceiver
         OnlineMatchInfo.Commitment = commitment;
         _started = true;
         // The creator's start was taken: every seat is paid, and the board opens (a table's once its seats are told).
-        if (!JoinStatus && !IsTable) ColourChoice.Play();
+        if (!MayJoin && !IsTable) ColourChoice.Play();
     }
 
     public void Share()
     {
-        if (CodeRoom == 0) return;
-        var told = App.Get<IShare>().Share(ShareSubject, ShareText(CodeRoom, App.Get<AppSettings>().DownloadLink), ShareChooser);
+        if (TableCode == 0) return;
+        var told = App.Get<IShare>().Share(ShareSubject, ShareText(TableCode, App.Get<AppSettings>().DownloadLink), ShareChooser);
         if (told != null) ShowPopUp(told);
     }
 
@@ -360,12 +360,12 @@ public sealed class PrivateTable : RoomReceiver
         ReturnFee("", leaving: true);
     }
 
-    public void PayFee() => Rooms?.Raise(RoomEvents.EntryFee, [PlayerStatus.Coin.ToString(CultureInfo.InvariantCulture)]);
+    public void PayFee() => Rooms?.Raise(RoomEvents.EntryFee, [MatchSeats.EntryFee.ToString(CultureInfo.InvariantCulture)]);
 
     /// <summary>The joiner's check of the creator's fee: it is paid for this seat, then the creator hears it is covered.</summary>
     public void CheckFee()
     {
-        if (ColourChoice.PaidUnplayed || Holding() >= PlayerStatus.Coin) ColourChoice.PayTable(ConfirmFee);
+        if (ColourChoice.PaidUnplayed || Holding() >= MatchSeats.EntryFee) ColourChoice.PayTable(ConfirmFee);
         else ShowPopUp(ColourChoice.NotEnough);
     }
 

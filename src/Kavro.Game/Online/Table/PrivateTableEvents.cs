@@ -15,11 +15,11 @@ public sealed class PrivateTableEvents : RoomReceiver
 {
     private Board.MatchEntry MatchEntry => App.Get<Board.MatchEntry>();
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>1 in the app that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
     public int Master { get => App.Get<MatchRecord>().PrivateMaster; set => App.Get<MatchRecord>().PrivateMaster = value; }
 
-    [NodeName("jplayer2")] public Label Jplayer2 = null!;
+    [NodeName("jplayer2")] public Label HostName = null!;
     [NodeName("start_btn")] public Button StartButton = null!;
     [NodeName("sameidpop")] public Node SameIdPopUp = null!;
     [NodeName("fee_text")] public Label FeeText = null!;
@@ -34,12 +34,12 @@ public sealed class PrivateTableEvents : RoomReceiver
         PrivateTable = Find<PrivateTable>();
         StartButton.Hide();
         SameIdPopUp.Hide();
-        Jplayer2.Text = "";
+        HostName.Text = "";
         FeeText.Text = "";
-        PlayerStatus.Name1[1] = "Your friend";
+        Seats.Names[1] = "Your friend";
         MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = "";
         // The colour screen drew its line-up with a computer's name first: nobody is at the table until a friend joins.
-        Screen.TryGet<VersusPanel>()?.Set();
+        Screen.TryGet<VersusPanel>()?.ShowLineUp();
     }
 
     public override void OnEvent(byte code, string[] payload, RoomPlayer sender)
@@ -48,13 +48,13 @@ public sealed class PrivateTableEvents : RoomReceiver
         {
             case RoomEvents.CreatorHello when payload.Length == 2:
                 Opponent(payload[0], payload[1]);
-                Jplayer2.Text = payload[0];
+                HostName.Text = payload[0];
                 Room.Title.Text = PrivateTable.TitleOf(payload[0]);
                 if (payload[1] == PlayerProfile.PlayerId) SameIdPopUp.Show();
                 break;
             case RoomEvents.JoinerHello when payload.Length == 2:
                 Opponent(payload[0], payload[1]);
-                Room.Player2.Text = payload[0];
+                Room.GuestName.Text = payload[0];
                 if (payload[1] == PlayerProfile.PlayerId) { SameIdPopUp.Show(); return; }
                 // The creator tells the fee; at a table of several the others hear each newcomer too.
                 if (Master != 1) return;
@@ -65,7 +65,7 @@ public sealed class PrivateTableEvents : RoomReceiver
                 // Only the table's own fee, as the service holds it, is ever paid.
                 if (!int.TryParse(payload[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fee) || fee <= 0
                     || fee.ToString(CultureInfo.InvariantCulture) != Room.TableFee) return;
-                PlayerStatus.Coin = fee;
+                Seats.EntryFee = fee;
                 FeeText.Text = $"Entry fee {fee} coins · winner gets {Protocol.Coins.FeeSplit.MaxPrize(fee, Room.IsTable ? 4 : 2)}";
                 FeeShown(fee);
                 Room.CheckFee();
@@ -106,9 +106,9 @@ public sealed class PrivateTableEvents : RoomReceiver
 
     private void Opponent(string name, string id)
     {
-        PlayerStatus.Name1[1] = name;
+        Seats.Names[1] = name;
         MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
-        Screen.TryGet<VersusPanel>()?.Set();
+        Screen.TryGet<VersusPanel>()?.ShowLineUp();
     }
 
     /// <summary>The cross of the table's panels: the room ends and the lobby opens.</summary>

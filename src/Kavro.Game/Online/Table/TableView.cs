@@ -25,19 +25,19 @@ public static class TableView
         s.ByService = true;
         s.Table = true;
         s.TableSeat = own;
-        s.NumberOfPlayer = 4;
-        s.PositionOfPlayer[0] = 2;
-        s.PositionOfPlayer[1] = 4;
-        s.PositionOfSbot = 0;
+        s.PlayerCount = 4;
+        s.PlayerSeats[0] = 2;
+        s.PlayerSeats[1] = 4;
+        s.ExpertSeat = 0;
         s.FirstSeat = TableSeating.ToLocal(seating.FirstSeat, own);
         s.GamePlayType = GameType.CoinMatch;
         var ids = new string[4];
         for (var seat = 1; seat <= 4; seat++)
         {
             var local = TableSeating.ToLocal(seat, own);
-            s.Name1[local - 1] = local == 4 ? "YOU" : seating.Names[seat - 1];
+            s.Names[local - 1] = local == 4 ? "YOU" : seating.Names[seat - 1];
             // The board plays no seat but its own: another window's person is a remote seat like a computer's, named as a person.
-            s.Type[local - 1] = local == 4 ? SeatKind.Human : SeatKind.Computer;
+            s.Kinds[local - 1] = local == 4 ? SeatKind.Human : SeatKind.Computer;
             s.TablePeople[local - 1] = local != 4 && seating.Kinds[seat - 1] == SeatKind.Human;
             ids[local - 1] = seating.Ids[seat - 1];
         }

@@ -20,5 +20,5 @@ public sealed class LobbyHeader : Component
         App.TryGet<IRoomLeave>()?.LeaveAll();
     }
 
-    public void Player() => SwitchTo(ScreenNames.Profile);
+    public void OpenProfile() => SwitchTo(ScreenNames.Profile);
 }

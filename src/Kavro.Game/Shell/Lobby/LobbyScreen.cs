@@ -41,7 +41,7 @@ public static class LobbyScreen
     {
         var top = s.Add(new Picture("top", Pictures.Panel, Kit.W / 2, TopHeight / 2 - 30, Kit.W, TopHeight + 60) { Tint = Theme.HeaderBar, Corner = 60, Order = 50 });
         Kit.IconButton(top, "menu_btn", Pictures.IconMenu, 90, 150, menu.MenuButton);
-        var player = top.Add(new Button("player", "", 430, 150, 520, 130) { Tint = Rgba.Clear, OnTap = header.Player, Operation = "player" });
+        var player = top.Add(new Button("player", "", 430, 150, 520, 130) { Tint = Rgba.Clear, OnTap = header.OpenProfile, Operation = "player" });
         player.Add(new Picture("player_avatar", Pictures.Avatar, 65, 65, 120, 120));
         player.Add(new Label("name", "", 320, 48, 370, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
         player.Add(new Label("profile_hint", "View profile", 320, 98, 370, 44) { FontSize = Theme.SmallSize - 4, Color = Theme.TextMuted, Align = Align.Left });
@@ -71,13 +71,13 @@ public static class LobbyScreen
     {
         Kit.Text(s.Root, "modes_title", "Choose a game", Kit.W / 2, 420, 960, 70, Theme.HeadingSize - 6, bold: true);
 
-        var free = s.Add(new Button("vspc2", "", Kit.W / 2, 600, 980, 230) { Tint = Theme.Accent, Corner = Theme.Corner, OnTap = Mode(s, m => m.Vspc2, "free_color 1"), Operation = "play_mode.vspc2" });
+        var free = s.Add(new Button("vspc2", "", Kit.W / 2, 600, 980, 230) { Tint = Theme.Accent, Corner = Theme.Corner, OnTap = Mode(s, m => m.FourPlayerComputerMatch, "free_color 1"), Operation = "play_mode.vspc2" });
         free.Add(new Picture("vspc2_icon", Pictures.Robot, 130, 115, 150, 150) { Tint = Rgba.White });
         free.Add(new Label("vspc2_title", "Free game vs Computer", 580, 80, 680, 70) { FontSize = Theme.HeadingSize - 8, Bold = true, Align = Align.Left });
         free.Add(new Label("vspc2_caption", "Two free games every day · win bonus coins", 580, 150, 680, 50) { FontSize = Theme.SmallSize - 2, Color = Rgba.White.WithAlpha(0.85f), Align = Align.Left });
 
-        Tile(s, "vsmp", "4 Players", "Coin game", Pictures.IconPeople, 285, 920, Rgba.Hex("#ff7a45"), Mode(s, m => m.Vsmp, "prize_color"));
-        Tile(s, "vsmp2", "2 Players", "Coin game", Pictures.Coin, 795, 920, Rgba.Hex("#2f9bcf"), Mode(s, m => m.Vsmp2, "prize_color"));
+        Tile(s, "vsmp", "4 Players", "Coin game", Pictures.IconPeople, 285, 920, Rgba.Hex("#ff7a45"), Mode(s, m => m.CoinMatch, "prize_color"));
+        Tile(s, "vsmp2", "2 Players", "Coin game", Pictures.Coin, 795, 920, Rgba.Hex("#2f9bcf"), Mode(s, m => m.FourPlayerCoinMatch, "prize_color"));
         Tile(s, "pvt", "Private table", "Play a friend", Pictures.IconLock, 285, 1250, Rgba.Hex("#b04fd6"), Mode(s, m => m.Private, "private table color choose"));
         Tile(s, "tournament", "Tournaments", "Climb the board", Pictures.Trophy, 795, 1250, Rgba.Hex("#e8a400"), Mode(s, m => m.Tournament, "tournament"));
 
@@ -86,7 +86,7 @@ public static class LobbyScreen
         four.Add(new Picture("online4_icon", Pictures.IconPeople, 90, 55, 80, 80) { Tint = Rgba.White });
         four.Add(new Label("online4_title", "Online · 4 players", 520, 55, 700, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
         var refer = s.Add(new Button("refer_banner", "", Kit.W / 2, 1640, 980, 130) { Tint = Rgba.White.WithAlpha(0.12f), Corner = Theme.Corner, Outline = 3, OutlineColor = Rgba.White.WithAlpha(0.2f), Operation = "menu_script1.menu_offer" });
-        refer.OnTap = () => s.Get<SideMenu>().MenuOffer();
+        refer.OnTap = () => s.Get<SideMenu>().OpenReferAndEarn();
         refer.Add(new Picture("refer_icon", Pictures.IconGift, 100, 65, 90, 90) { Tint = Theme.Primary });
         refer.Add(new Label("refer_title", "Refer & Earn", 540, 42, 700, 60) { FontSize = Theme.BodySize + 2, Bold = true, Align = Align.Left });
         refer.Add(new Label("refer_caption", "Invite friends with your own code", 540, 95, 700, 46) { FontSize = Theme.SmallSize - 2, Color = Theme.TextMuted, Align = Align.Left });
@@ -105,9 +105,9 @@ public static class LobbyScreen
         var bar = s.Add(new Picture("bottom_bar", Pictures.Panel, Kit.W / 2, 1820, Kit.W, 200) { Tint = Theme.HeaderBar, Order = 40 });
         (string name, string caption, string icon, Action tap, string op)[] items =
         [
-            ("bar_wallet", "Wallet", Pictures.IconWallet, menu.MenuCoinBox, "menu_coinbox"),
-            ("bar_history", "History", Pictures.IconHistory, menu.MenuGameHistory, "menu_gamehistory"),
-            ("bar_notifications", "Alerts", Pictures.IconBell, menu.MenuHome, "menu_home"),
+            ("bar_wallet", "Wallet", Pictures.IconWallet, menu.OpenWallet, "menu_coinbox"),
+            ("bar_history", "History", Pictures.IconHistory, menu.OpenGameHistory, "menu_gamehistory"),
+            ("bar_notifications", "Alerts", Pictures.IconBell, menu.OpenNotifications, "menu_home"),
             ("bar_help", "Help", Pictures.IconHelp, menu.Help, "help"),
         ];
         for (var i = 0; i < items.Length; i++)
@@ -132,11 +132,11 @@ public static class LobbyScreen
 
         (string name, string title, string icon, Action tap)[] items =
         [
-            ("menu_home", "Notifications", Pictures.IconBell, c.MenuHome),
-            ("menu_coinbox", "Wallet", Pictures.IconWallet, c.MenuCoinBox),
-            ("menu_offer", "Refer & Earn", Pictures.IconGift, c.MenuOffer),
-            ("menu_gamehistory", "Game history", Pictures.IconHistory, c.MenuGameHistory),
-            ("menu_dice", "Dice statistics", Pictures.DieFace(6), c.MenuDice),
+            ("menu_home", "Notifications", Pictures.IconBell, c.OpenNotifications),
+            ("menu_coinbox", "Wallet", Pictures.IconWallet, c.OpenWallet),
+            ("menu_offer", "Refer & Earn", Pictures.IconGift, c.OpenReferAndEarn),
+            ("menu_gamehistory", "Game history", Pictures.IconHistory, c.OpenGameHistory),
+            ("menu_dice", "Dice statistics", Pictures.DieFace(6), c.OpenDiceStats),
             ("menu_leaderboard", "Leaderboard", Pictures.Trophy, c.MenuLeaderboard),
             ("help", "Help", Pictures.IconHelp, c.Help),
             ("btntc", "Terms & Conditions", Pictures.IconInfo, c.OpenTerms),
@@ -195,9 +195,9 @@ public static class LobbyScreen
         var text = card.Add(new Label("pop_text", "", 450, 420, 740, 520) { FontSize = Theme.BodySize, Color = Theme.CardText, Wrap = true });
         text.VAlign = VAlign.Middle;
         card.Add(new Picture("pic", Pictures.Panel, 450, 440, 820, 700) { Corner = 24 });
-        Kit.Primary(card, "btn1", "Open", 250, 870, c.OpenUrl, 360, 120);
+        Kit.Primary(card, "btn1", "Open", 250, 870, c.OpenNoticeLink, 360, 120);
         Kit.CardSecondary(card, "cross1", "Close", 650, 870, c.CloseNotice, 360, 120);
-        Kit.Primary(card, "btn2", "Open", 250, 870, c.OpenUrl, 360, 120);
+        Kit.Primary(card, "btn2", "Open", 250, 870, c.OpenNoticeLink, 360, 120);
         Kit.CardSecondary(card, "cross2", "Close", 650, 870, c.CloseNotice, 360, 120);
         foreach (var n in new[] { "cross1", "cross2" })
         {

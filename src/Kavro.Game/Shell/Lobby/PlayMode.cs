@@ -14,26 +14,26 @@ namespace Kavro.Game.Shell.Lobby;
 /// </summary>
 public sealed class PlayMode : ApiComponent, ILobbyModes
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const string NoFreeGame = "Free game not available.Try again tomorrow!!";
     public const int FreeGamesPerDay = 2;
 
-    [Optional] [NodeName("pop1")] public Node? PopUp1;
+    [Optional] [NodeName("pop1")] public Node? FreeGamePopUp;
 
     /// <summary>The date read from the date site (day 1, month 1, year 1 when it could not be read).</summary>
     public DateTime Date;
     /// <summary>Free games left today.</summary>
     public int FreeMatchAvailable;
     /// <summary>1 once the stored free-game counter had been renewed before this screen opened.</summary>
-    public int Fresh;
+    public int FreshDay;
     public bool DateRead;
     private bool _freeAsked;
 
     public override void Start()
     {
-        PlayerStatus.PrivateSt = 0;
+        Seats.PrivateState = 0;
         PopUp.Hide();
-        PopUp1?.Hide();
+        FreeGamePopUp?.Hide();
         StartSequence(ReadDate(), "play_mode.date");
         if (Match.PendingResult.Load(App) != null) Flush(null);
     }
@@ -81,28 +81,28 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     }
 
     /// <summary>The site's date as last read in this run, and the app's clock then: later openings count on from it.</summary>
-    private (DateTimeOffset Date, DateTime At)? SRead { get => PlayerProfile.ServerDate; set => PlayerProfile.ServerDate = value; }
+    private (DateTimeOffset Date, DateTime At)? ServerDate { get => PlayerProfile.ServerDate; set => PlayerProfile.ServerDate = value; }
 
     /// <summary>Reads the date (once a run; the app's clock carries it on), then renews the free-game counter on a new day.</summary>
     private IEnumerator ReadDate()
     {
-        if (SRead is not { } read)
+        if (ServerDate is not { } read)
         {
             var request = Get(App.Get<AppSettings>().DateUrl);
             yield return Wait.For(request);
             var answer = Answer(request);
-            if (answer is { NetworkError: false, Date: { } d }) SRead = read = (d, App.Now);
+            if (answer is { NetworkError: false, Date: { } d }) ServerDate = read = (d, App.Now);
             else read = (default, default);
         }
         Date = read.At != default ? (read.Date + (App.Now - read.At)).ToLocalTime().DateTime.Date : new DateTime(1, 1, 1);
-        Renew(Store, Date, out Fresh);
+        Renew(Store, Date, out FreshDay);
         FreeMatchAvailable = Store.GetInt("matchf", FreeGamesPerDay);
         DateRead = true;
         if (_freeAsked)
         {
             _freeAsked = false;
             Loading.Hide();
-            Vspc2();
+            FourPlayerComputerMatch();
         }
     }
 
@@ -161,22 +161,22 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     public static void PrivateTableSetUp(App app) =>
         SetUp(app.Get<MatchRecord>().Seats, 2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.Online);
 
-    private void SetUp(int seats, string[] kinds, string type) => SetUp(PlayerStatus, seats, kinds, type);
+    private void SetUp(int seats, string[] kinds, string type) => SetUp(Seats, seats, kinds, type);
 
     private static void SetUp(MatchRecord.SetUp status, int seats, string[] kinds, string type)
     {
-        status.Name1 = ["Computer 1", "Computer 2", "Computer 3", "You"];
-        status.Type = kinds;
-        status.NumberOfPlayer = seats;
+        status.Names = ["Computer 1", "Computer 2", "Computer 3", "You"];
+        status.Kinds = kinds;
+        status.PlayerCount = seats;
         status.GamePlayType = type;
         status.ByService = false;
         status.PeopleSearch = false;
-        status.PositionOfPlayer[0] = 2;
-        status.PositionOfPlayer[1] = 4;
+        status.PlayerSeats[0] = 2;
+        status.PlayerSeats[1] = 4;
     }
 
     /// <summary>The daily free game against the computer.</summary>
-    public void Vspc2()
+    public void FourPlayerComputerMatch()
     {
         if (!DateRead)
         {
@@ -185,9 +185,9 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
             Loading.Show();
             return;
         }
-        if (!Ready(Vspc2)) return;
+        if (!Ready(FourPlayerComputerMatch)) return;
         SetUp(2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Human], GameType.VersusComputer);
-        if (FreeMatchAvailable > 0 && Fresh != 0)
+        if (FreeMatchAvailable > 0 && FreshDay != 0)
         {
             FreeMatchAvailable -= 1;
             Store.SetInt("matchf", FreeMatchAvailable);
@@ -197,16 +197,16 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         else ShowPopUp(NoFreeGame);
     }
 
-    public void Vsmp()
+    public void CoinMatch()
     {
-        if (!Ready(Vsmp)) return;
+        if (!Ready(CoinMatch)) return;
         SetUp(4, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
         SwitchTo(ScreenNames.CoinMatchColourChoice);
     }
 
-    public void Vsmp2()
+    public void FourPlayerCoinMatch()
     {
-        if (!Ready(Vsmp2)) return;
+        if (!Ready(FourPlayerCoinMatch)) return;
         SetUp(2, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
         SwitchTo(ScreenNames.CoinMatchColourChoice);
     }
@@ -215,7 +215,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     {
         if (!Ready(Online4)) return;
         SetUp(4, [SeatKind.Computer, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], GameType.CoinMatch);
-        PlayerStatus.PeopleSearch = true;
+        Seats.PeopleSearch = true;
         SwitchTo(ScreenNames.CoinMatchColourChoice);
     }
 
@@ -229,7 +229,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     public void Tournament() => SwitchTo(ScreenNames.TournamentMenu);
 
     public void Cross() => PopUp.Hide();
-    public override void CrossPopUp() => PopUp1?.Hide();
+    public override void CrossPopUp() => FreeGamePopUp?.Hide();
 
     /// <summary>The mode screen's message pop-up, beside the lobby's notice.</summary>
     public static void Build(Screen s, PlayMode c)

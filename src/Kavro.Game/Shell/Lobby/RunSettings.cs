@@ -9,54 +9,54 @@ namespace Kavro.Game.Shell.Lobby;
 public sealed class RunSettings : Component
 {
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
-    public const int Fields = 16;
-    public string Url = "";
+    public const int FieldCount = 16;
+    public string SettingsUrl = "";
     [NodeName("pop")] public Node PopUp = null!;
     [NodeName("pop_text")] public Label PopUpText = null!;
-    [NodeName("pic")] public Picture Pic = null!;
-    [NodeName("popbg")] public Node PopUpBackground = null!;
-    [NodeName("btn1")] public Button Button1 = null!;
-    [NodeName("btn2")] public Button Button2 = null!;
-    [NodeName("cross1")] public Button Cross1 = null!;
-    [NodeName("cross2")] public Button Cross2 = null!;
-    public string UrlWebsite = "";
+    [NodeName("pic")] public Picture NoticePicture = null!;
+    [NodeName("popbg")] public Node NoticeBackground = null!;
+    [NodeName("btn1")] public Button OpenLinkButton = null!;
+    [NodeName("btn2")] public Button PictureOpenLinkButton = null!;
+    [NodeName("cross1")] public Button CloseButton = null!;
+    [NodeName("cross2")] public Button PictureCloseButton = null!;
+    public string NoticeLink = "";
     [NodeName("loading")] public Node Loading = null!;
 
     public override void Start()
     {
-        Url = PlayerProfile.BaseUrl + Endpoints.BotDifficulty;
+        SettingsUrl = PlayerProfile.BaseUrl + Endpoints.BotDifficulty;
         PopUp.Hide();
-        if (PlayerProfile.CheckAll) StartSequence(Fetch(), "get_bot_df.fetch");
+        if (PlayerProfile.SettingsDue) StartSequence(Fetch(), "get_bot_df.fetch");
     }
 
     private IEnumerator Fetch()
     {
         Loading.Show();
         var web = App.Get<IWebClient>();
-        var request = Screen.Request(ct => web.Get(Url, ct));
+        var request = Screen.Request(ct => web.Get(SettingsUrl, ct));
         yield return Wait.For(request);
         var answer = request.Result;
         var split = ApiAnswer.Star(answer?.Body ?? "");
         var r = split.IsRecord ? split.Record() : [];
-        if (answer is not { Failed: false } || r.Length < Fields)
+        if (answer is not { Failed: false } || r.Length < FieldCount)
         {
             Loading.Hide();
             Defaults();
             yield break;
         }
-        PlayerProfile.DifficultyBot = Profile.Number(r[0]);
-        PlayerProfile.FreeBonus = Profile.Number(r[1]);
+        PlayerProfile.ComputerDifficulty = Profile.Number(r[0]);
+        PlayerProfile.FreeGamePrize = Profile.Number(r[1]);
         PlayerProfile.WithdrawalMessage = r[3];
-        UrlWebsite = r[6];
-        PlayerProfile.With = Profile.Number(r[7]);
-        PlayerProfile.Buy = Profile.Number(r[8]);
-        PlayerProfile.F1 = r[9];
-        PlayerProfile.F2 = r[10];
-        PlayerProfile.F3 = r[11];
-        PlayerProfile.F4 = r[12];
-        PlayerProfile.F5 = r[13];
-        PlayerProfile.Version = r[14];
-        PlayerProfile.VersionMessage = r[15];
+        NoticeLink = r[6];
+        PlayerProfile.MinimumWithdrawal = Profile.Number(r[7]);
+        PlayerProfile.MinimumPurchase = Profile.Number(r[8]);
+        PlayerProfile.HelpPreset1 = r[9];
+        PlayerProfile.HelpPreset2 = r[10];
+        PlayerProfile.HelpPreset3 = r[11];
+        PlayerProfile.HelpPreset4 = r[12];
+        PlayerProfile.HelpPreset5 = r[13];
+        PlayerProfile.LatestVersion = r[14];
+        PlayerProfile.UpdateMessage = r[15];
 
         var picture = false;
         if (r[5] == "1" && r[4] != "" && App.TryGet<DownloadedPictures>() is { Shown: true })
@@ -68,45 +68,45 @@ public sealed class RunSettings : Component
                 var pictures = App.TryGet<DownloadedPictures>();
                 if (pictures != null)
                 {
-                    Pic.Image = pictures.Add(bytes);
+                    NoticePicture.Image = pictures.Add(bytes);
                     picture = true;
                 }
             }
         }
         // Without an address to open, the notice offers only Close, in the middle of the card.
-        var link = Link(UrlWebsite) != null;
-        Button1.SetActive(!picture && link);
-        Cross1.SetActive(!picture);
-        Button2.SetActive(picture && link);
-        Cross2.SetActive(picture);
+        var link = Link(NoticeLink) != null;
+        OpenLinkButton.SetActive(!picture && link);
+        CloseButton.SetActive(!picture);
+        PictureOpenLinkButton.SetActive(picture && link);
+        PictureCloseButton.SetActive(picture);
         // Escape presses the Close that shows.
-        PopUp.Dismiss = picture ? Cross2 : Cross1;
-        if (!link) Cross1.X = Cross2.X = Cross1.Parent!.Width / 2;
-        Pic.SetActive(picture);
+        PopUp.Dismiss = picture ? PictureCloseButton : CloseButton;
+        if (!link) CloseButton.X = PictureCloseButton.X = CloseButton.Parent!.Width / 2;
+        NoticePicture.SetActive(picture);
         PopUpText.SetActive(!picture);
-        PopUpBackground.SetActive(!picture);
+        NoticeBackground.SetActive(!picture);
         PopUpText.Text = r[2];
-        if (r[2] != "" && PlayerProfile.PopUpNot)
+        if (r[2] != "" && PlayerProfile.NoticeDue)
         {
             PopUp.Show();
-            PlayerProfile.PopUpNot = false;
+            PlayerProfile.NoticeDue = false;
         }
         Loading.Hide();
-        PlayerProfile.CheckAll = false;
+        PlayerProfile.SettingsDue = false;
     }
 
     /// <summary>What a failed fetch leaves; the next opening of the lobby tries again.</summary>
     private void Defaults()
     {
-        PlayerProfile.DifficultyBot = 1;
-        PlayerProfile.FreeBonus = 0;
-        PlayerProfile.With = 500;
-        PlayerProfile.Buy = 100;
+        PlayerProfile.ComputerDifficulty = 1;
+        PlayerProfile.FreeGamePrize = 0;
+        PlayerProfile.MinimumWithdrawal = 500;
+        PlayerProfile.MinimumPurchase = 100;
     }
 
-    public void OpenUrl()
+    public void OpenNoticeLink()
     {
-        if (Link(UrlWebsite) is { } u) App.Get<IBrowser>().Open(u.AbsoluteUri);
+        if (Link(NoticeLink) is { } u) App.Get<IBrowser>().Open(u.AbsoluteUri);
     }
 
     /// <summary>The notice's address when it is a web page the browser may open.</summary>

@@ -9,7 +9,7 @@ public sealed class NotificationList : ApiComponent
 {
     public const float RowHeight = 276;
     [NodeName("row_template")] public Picture RowTemplate = null!;
-    [NodeName("mRect")] public ScrollArea MRect = null!;
+    [NodeName("mRect")] public ScrollArea Rows = null!;
     public string Url = "";
 
     public override void Start()
@@ -36,7 +36,7 @@ public sealed class NotificationList : ApiComponent
         Row(RowTemplate).Text = rows[0];
         for (var i = 2; i <= rows.Count; i++)
         {
-            var copy = Kit.ListRow(MRect, "row" + i, i - 1, RowHeight);
+            var copy = Kit.ListRow(Rows, "row" + i, i - 1, RowHeight);
             var text = Kit.Paragraph(copy, "row" + i + "_text", rows[i - 1], copy.Width / 2 + 50, copy.Height / 2, copy.Width - 200, RowHeight - 40, Theme.SmallSize, Theme.CardText);
             text.VAlign = VAlign.Middle;
             copy.Add(new Picture("row" + i + "_icon", Pictures.IconBell, 70, RowHeight / 2, 70, 70) { Tint = Theme.Sky });

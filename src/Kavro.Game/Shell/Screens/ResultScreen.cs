@@ -48,7 +48,7 @@ public static class ResultScreen
         Kit.Primary(s.Root, "back", "Continue", Kit.W / 2, 1560, r.Back).Operation = "result.back";
         var again = Kit.Secondary(s.Root, "play_again", "Play again", Kit.W / 2, 1740, r.PlayAgain);
         again.Operation = "result.play_again";
-        r.Again = again;
+        r.PlayAgainButton = again;
         Online.Rooms.DiceProofCheck.Build(s);
         Online.Rooms.RematchPanel.Build(s);
         var keeper = s.Attach(new Replays.MatchKeeper());

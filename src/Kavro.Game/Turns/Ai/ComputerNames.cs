@@ -23,7 +23,7 @@ public static class ComputerNames
     ];
 
     /// <summary>All 101 names by index.</summary>
-    public static readonly IReadOnlyList<string> NameList = Array.AsReadOnly(Names);
+    public static readonly IReadOnlyList<string> AllNames = Array.AsReadOnly(Names);
 
     /// <summary>The name at an index 0..100.</summary>
     public static string Name(int index) => Names[index];
