@@ -27,7 +27,8 @@ public struct LudoMatch : IEquatable<LudoMatch>
     /// <summary>The seat that timed out or left (0 otherwise).</summary>
     public int Out;
 
-    public static LudoMatch New(int seatCount, int firstSeat) => new() { Board = MatchState.New(seatCount, firstSeat) };
+    public static LudoMatch New(int seatCount, int firstSeat, MatchVariant variant = MatchVariant.Full) =>
+        new() { Board = MatchState.New(seatCount, firstSeat, variant) };
 
     /// <summary>A match from a board already under way (a set-up for a test or a tool), with a roll due.</summary>
     public static LudoMatch From(in MatchState board) => new() { Board = board };
@@ -35,6 +36,7 @@ public struct LudoMatch : IEquatable<LudoMatch>
     /// <summary>The seat to move; 0 once the match is over.</summary>
     public readonly int Seat => Phase == MatchPhase.Over ? 0 : Board.Seat;
     public readonly int SeatCount => Board.SeatCount;
+    public readonly MatchVariant Variant => Board.Variant;
     public readonly bool IsOver => Phase == MatchPhase.Over;
     public readonly int SkipsOf(int seat) => Skips[seat - 1];
 
@@ -238,6 +240,6 @@ public struct LudoMatch : IEquatable<LudoMatch>
     public override readonly string ToString()
     {
         TokenPositions p = Board.Positions;
-        return $"{Phase} seat {Board.Seat} die {Die} chance {Board.Chance} pos [{string.Join(",", ((ReadOnlySpan<int>)p).ToArray())}] points [{Board.PointsOf(1)},{Board.PointsOf(2)},{Board.PointsOf(3)},{Board.PointsOf(4)}] end {End} out {Out}";
+        return $"{Phase} seat {Board.Seat} die {Die} chance {Board.Chance} {(Variant == MatchVariant.Quick ? "quick " : "")}pos [{string.Join(",", ((ReadOnlySpan<int>)p).ToArray())}] points [{Board.PointsOf(1)},{Board.PointsOf(2)},{Board.PointsOf(3)},{Board.PointsOf(4)}] end {End} out {Out}";
     }
 }

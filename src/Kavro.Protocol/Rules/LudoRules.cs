@@ -233,6 +233,12 @@ public static class LudoRules
         return n;
     }
 
+    /// <summary>Tokens each seat plays in a variant: all four, or the first two in the quick game.</summary>
+    public static int TokensPerSeat(MatchVariant variant) => variant == MatchVariant.Quick ? 2 : 4;
+
+    /// <summary>Whether a token (index 0..15) is played in a variant.</summary>
+    public static bool InPlay(MatchVariant variant, int token) => token % 4 < TokensPerSeat(variant);
+
     /// <summary>Points of a roll that moves nothing: a six still scores, and the turn passes.</summary>
     public static int NoMovePoints(int die) => die == 6 ? PointsSix : 0;
 

@@ -21,8 +21,9 @@ public sealed class MatchLog
         Seed = seed;
     }
 
-    public static MatchLog New(int seatCount, int firstSeat, IReadOnlyList<string>? kinds = null, ulong seed = 0) =>
-        new(LudoMatch.New(seatCount, firstSeat), kinds, seed);
+    public static MatchLog New(int seatCount, int firstSeat, IReadOnlyList<string>? kinds = null, ulong seed = 0,
+                               MatchVariant variant = MatchVariant.Full) =>
+        new(LudoMatch.New(seatCount, firstSeat, variant), kinds, seed);
 
     public LudoMatch Start { get; }
     public LudoMatch Current { get; private set; }
@@ -53,14 +54,18 @@ public sealed class MatchLog
         return state;
     }
 
+    /// <summary>The word after a quick match's header; a full match's header has none, as every log had before.</summary>
+    public const string QuickWord = "quick";
+
     /// <summary>The log as text: a header line, then one input a line. Only a match that started from
     /// a new board can be written this way.</summary>
     public string Write()
     {
-        var fresh = LudoMatch.New(Start.SeatCount, Start.Board.Seat);
+        var fresh = LudoMatch.New(Start.SeatCount, Start.Board.Seat, Start.Variant);
         if (!Start.Equals(fresh)) throw new InvalidOperationException("Only a match from a new board has a text form.");
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"match {Start.SeatCount} {Start.Board.Seat} {string.Join(',', Kinds.Select(k => k.Length == 0 ? "-" : k))} {Seed}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"match {Start.SeatCount} {Start.Board.Seat} {string.Join(',', Kinds.Select(k => k.Length == 0 ? "-" : k))} {Seed}");
+        sb.Append(Start.Variant == MatchVariant.Quick ? " " + QuickWord + "\n" : "\n");
         foreach (var input in _inputs) sb.Append(input.ToString()).Append('\n');
         return sb.ToString();
     }
@@ -72,14 +77,16 @@ public sealed class MatchLog
         if (lines.Length == 0) return null;
         var head = lines[0].Split(' ');
         var inv = CultureInfo.InvariantCulture;
-        if (head.Length != 5 || head[0] != "match"
+        // A header without the variant word is a full match: every log written before there was a quick one.
+        var variant = head.Length == 6 && head[5] == QuickWord ? MatchVariant.Quick : MatchVariant.Full;
+        if (head.Length is not (5 or 6) || head.Length == 6 && variant != MatchVariant.Quick || head[0] != "match"
             || !int.TryParse(head[1], NumberStyles.None, inv, out var seats) || seats is not (2 or 4)
             || !int.TryParse(head[2], NumberStyles.None, inv, out var first) || !LudoRules.SeatsInPlay(seats).Contains(first)
             || !ulong.TryParse(head[4], NumberStyles.None, inv, out var seed))
             return null;
         var kinds = head[3].Split(',').Select(k => k == "-" ? "" : k).ToArray();
         if (kinds.Length != 4) return null;
-        var log = New(seats, first, kinds, seed);
+        var log = New(seats, first, kinds, seed, variant);
         foreach (var line in lines.Skip(1))
             if (MatchInput.Parse(line) is not { } input || !log.Play(input).Accepted) return null;
         return log;

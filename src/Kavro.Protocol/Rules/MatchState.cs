@@ -16,26 +16,35 @@ public struct MatchState : IEquatable<MatchState>
     public int Chance;
     public int Seat;
     public int SeatCount;
-    /// <summary>The seat that brought its fourth token home, 0 while the match goes on.</summary>
+    /// <summary>The seat that brought its last token home, 0 while the match goes on.</summary>
     public int Finisher;
     /// <summary>Turns begun (extra rolls do not count).</summary>
     public int Turns;
+    /// <summary>The full game or the quick one.</summary>
+    public MatchVariant Variant;
 
-    public static MatchState New(int seatCount, int firstSeat)
+    /// <summary>Tokens each seat plays: 4, or 2 in the quick game (tokens 3 and 4 never leave
+    /// home there, so no rule, player or board has to learn a new position).</summary>
+    public readonly int TokensPerSeat => LudoRules.TokensPerSeat(Variant);
+
+    public static MatchState New(int seatCount, int firstSeat, MatchVariant variant = MatchVariant.Full)
     {
         if (seatCount is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(seatCount));
         if (!LudoRules.SeatsInPlay(seatCount).Contains(firstSeat)) throw new ArgumentOutOfRangeException(nameof(firstSeat));
-        var s = new MatchState { SeatCount = seatCount, Seat = firstSeat, Turns = 1 };
+        if (!Enum.IsDefined(variant)) throw new ArgumentOutOfRangeException(nameof(variant));
+        var s = new MatchState { SeatCount = seatCount, Seat = firstSeat, Turns = 1, Variant = variant };
         ((Span<int>)s.Positions).Fill(LudoRules.Base);
+        for (var t = 0; t < 16; t++)
+            if (!LudoRules.InPlay(variant, t)) s.Positions[t] = LudoRules.Home;
         return s;
     }
 
     /// <summary>A state from the board's own records (positions by token index, points and homes by
     /// seat - 1), for a computer player to judge its choice.</summary>
     public static MatchState From(ReadOnlySpan<int> positions, ReadOnlySpan<int> points, ReadOnlySpan<int> homes,
-                                  int seat, int seatCount, int chance)
+                                  int seat, int seatCount, int chance, MatchVariant variant = MatchVariant.Full)
     {
-        var s = New(seatCount, seat);
+        var s = New(seatCount, seat, variant);
         positions[..16].CopyTo(s.Positions);
         points[..4].CopyTo(s.Points);
         homes[..4].CopyTo(s.Homes);
@@ -94,7 +103,7 @@ public struct MatchState : IEquatable<MatchState>
         Points[Seat - 1] += o.Points;
         if (o.ReachesHome) Homes[Seat - 1]++;
         Chance += o.ExtraRolls;
-        if (Homes[Seat - 1] == 4)
+        if (Homes[Seat - 1] == TokensPerSeat)
         {
             Points[Seat - 1] += LudoRules.PointsFinish;
             Finisher = Seat;
@@ -147,7 +156,7 @@ public struct MatchState : IEquatable<MatchState>
         BySeat pa = Points, pb = other.Points, ha = Homes, hb = other.Homes;
         return ((ReadOnlySpan<int>)a).SequenceEqual(b) && ((ReadOnlySpan<int>)pa).SequenceEqual(pb)
                && ((ReadOnlySpan<int>)ha).SequenceEqual(hb) && Chance == other.Chance && Seat == other.Seat
-               && SeatCount == other.SeatCount && Finisher == other.Finisher && Turns == other.Turns;
+               && SeatCount == other.SeatCount && Finisher == other.Finisher && Turns == other.Turns && Variant == other.Variant;
     }
 
     public override readonly bool Equals(object? obj) => obj is MatchState m && Equals(m);
@@ -158,7 +167,7 @@ public struct MatchState : IEquatable<MatchState>
         TokenPositions p = Positions;
         foreach (var v in (ReadOnlySpan<int>)p) h.Add(v);
         for (var i = 0; i < 4; i++) { h.Add(Points[i]); h.Add(Homes[i]); }
-        h.Add(Chance); h.Add(Seat); h.Add(SeatCount); h.Add(Finisher); h.Add(Turns);
+        h.Add(Chance); h.Add(Seat); h.Add(SeatCount); h.Add(Finisher); h.Add(Turns); h.Add(Variant);
         return h.ToHashCode();
     }
 

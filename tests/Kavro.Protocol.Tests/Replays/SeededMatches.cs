@@ -37,12 +37,12 @@ public static class SeededMatches
     /// <summary>A seeded match with every kind of input: the "human" seat rolls by itself now and
     /// then, lets the time run out now and then, and leaves once in a while; the others choose as
     /// their kind does.</summary>
-    public static MatchLog Play(string[] kinds, Xoshiro256 dice, ulong seed, HumanOdds odds)
+    public static MatchLog Play(string[] kinds, Xoshiro256 dice, ulong seed, HumanOdds odds, MatchVariant variant = MatchVariant.Full)
     {
         var seats = SeatsInPlay(kinds.Length).ToArray();
         var bySeat = new string[4];
         for (var i = 0; i < kinds.Length; i++) bySeat[seats[i] - 1] = kinds[i];
-        var log = MatchLog.New(kinds.Length, seats[dice.Next(seats.Length)], bySeat, seed);
+        var log = MatchLog.New(kinds.Length, seats[dice.Next(seats.Length)], bySeat, seed, variant);
         while (!log.Current.IsOver)
         {
             var seat = log.Current.Seat;
