@@ -1,11 +1,12 @@
 // Plays whole matches with the rules module and the computer players, no animation.
-//   dotnet run -c Release --project bench/Kavro.Sim -- --seats sbot,bot --matches 10000 --seed 1
+//   dotnet run -c Release --project bench/Kavro.Sim -- --seats sbot,bot --matches 10000 --seed 1 [--variant quick]
 // Two kinds: a two-seat match (seats 2 and 4); four kinds: four seats. Kinds: random, bot, sbot.
 // Every die is a fair draw from a generator seeded by --seed and the match index, so a run
 // replays exactly whatever the number of threads.
 using System.Diagnostics;
 using System.Globalization;
 using Kavro.Protocol.Players;
+using Kavro.Protocol.Rules;
 
 var inv = CultureInfo.InvariantCulture;
 string? seatsArg = null;
@@ -15,12 +16,14 @@ int threads = Environment.ProcessorCount;
 var tuning = new Dictionary<string, double>();
 long timing = 0;
 string? netFile = null;
+var variant = MatchVariant.Full;
 const string usage = """
     Usage: Kavro.Sim --seats KIND,KIND[,KIND,KIND] --matches N --seed S [--threads T]
-                     [--timing M] [--expert Name=value,...] [--net FILE]
+                     [--timing M] [--expert Name=value,...] [--net FILE] [--variant full|quick]
            KIND is random, bot or sbot; two kinds play two seats, four kinds four seats.
            --timing M times the expert's moves over M more matches on one thread.
            --net FILE judges two-seat positions by that network instead of the shipped one.
+           --variant quick plays the quick game: two tokens a seat, both home finishes.
     """;
 try
 {
@@ -35,6 +38,14 @@ try
             case "--threads": threads = int.Parse(Value(), inv); break;
             case "--timing": timing = long.Parse(Value(), inv); break;
             case "--net": netFile = Value(); break;
+            case "--variant":
+                variant = Value() switch
+                {
+                    "full" => MatchVariant.Full,
+                    "quick" => MatchVariant.Quick,
+                    var v => throw new FormatException($"Unknown variant {v}: full or quick."),
+                };
+                break;
             case "--expert":
                 foreach (var kv in Value().Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
@@ -75,7 +86,7 @@ catch (Exception e) when (e is ArgumentException or IOException or InvalidDataEx
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-var sim = new Simulator(kinds, expert);
+var sim = new Simulator(kinds, expert) { Variant = variant };
 var watch = Stopwatch.StartNew();
 var result = sim.Run(matches, seed, threads);
 watch.Stop();
@@ -93,7 +104,7 @@ if (timing > 0 && kinds.Contains("sbot"))
 {
     var ticks = new List<long>();
     var evals = new List<int>();
-    new Simulator(kinds, expert) { ExpertTimer = (t, e) => { ticks.Add(t); evals.Add(e); } }.Run(timing, seed, threads: 1);
+    new Simulator(kinds, expert) { Variant = variant, ExpertTimer = (t, e) => { ticks.Add(t); evals.Add(e); } }.Run(timing, seed, threads: 1);
     ticks.Sort();
     evals.Sort();
     double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;

@@ -26,6 +26,9 @@ public sealed class Simulator
     /// judged (use one thread).</summary>
     public Action<long, int>? ExpertTimer { get; init; }
 
+    /// <summary>The game every match of the run plays: the full one, or the quick one.</summary>
+    public MatchVariant Variant { get; init; }
+
     public Simulator(IReadOnlyList<string> kinds, ExpertPlayer? expert = null)
     {
         if (kinds.Count is not (2 or 4)) throw new ArgumentException("Two or four seat kinds.", nameof(kinds));
@@ -95,7 +98,7 @@ public sealed class Simulator
 
         var dice = Xoshiro256.ForMatch(seed, index);
         var choices = Xoshiro256.ForMatch(seed ^ 0x5DEECE66DUL, index);
-        var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)]);
+        var match = LudoMatch.New(seatCount, seats[dice.Next(seatCount)], Variant);
         Span<long> faces = stackalloc long[5 * 6];
         PlayOut(ref match, index, dice, choices, codeOfSeat, botSeats, faces);
         var state = match.Board;

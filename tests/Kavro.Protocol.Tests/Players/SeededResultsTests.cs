@@ -24,4 +24,15 @@ public class SeededResultsTests
         var expert = kinds.StartsWith("sbot,bot,", StringComparison.Ordinal) ? Quick : SeatPlayers.Expert;
         Assert.Equal(expected, Totals(new Simulator(kinds.Split(','), expert).Run(matches, seed)));
     }
+
+    [Theory]
+    // seat kinds, matches, seed -> by kind: wins, ties, turns, sixes (the quick game)
+    [InlineData("bot,bot,bot,bot", 400, 1UL, "bot 400 0 55083 11496")]
+    [InlineData("bot,random", 500, 3UL, "bot 322 0 35139 3570 | random 178 0 35139 3543")]
+    [InlineData("sbot,bot", 80, 5UL, "sbot 54 0 5732 562 | bot 26 0 5732 569")]
+    public void A_seeded_quick_run_plays_the_same_matches(string kinds, long matches, ulong seed, string expected)
+    {
+        var sim = new Simulator(kinds.Split(','), SeatPlayers.Expert) { Variant = Kavro.Protocol.Rules.MatchVariant.Quick };
+        Assert.Equal(expected, Totals(sim.Run(matches, seed)));
+    }
 }
