@@ -25,6 +25,16 @@ public static class GamePlayScreen
 
     public const float CornerW = 500, CornerH = 230;
 
+    /// <summary>The board's title in the quick game: it says so first, and still says coins where they are at stake.</summary>
+    public static string QuickTitle(string gameType, int seats, string full) => gameType switch
+    {
+        "vsmp" => $"Quick coin game · {seats}",
+        "vspc" => $"Quick vs Computer · {seats}",
+        "vsplayer" => "Quick pass and play",
+        "pvt" => "Quick " + full.ToLowerInvariant(),
+        _ => full,
+    };
+
     [Screen(ScreenNames.OfflineBoard)]
     [Screen(ScreenNames.LobbyBoard)]
     [Screen(ScreenNames.OnlineBoard)]
@@ -43,6 +53,7 @@ public static class GamePlayScreen
             "vsmp" => seats.PlayerCount == 2 ? "Coin game · 2 players" : "Coin game · 4 players",
             _ => seats.PlayerCount == 2 ? "You vs Computer · 2" : "You vs Computer · 4",
         };
+        if (seats.Quick) title = QuickTitle(seats.GamePlayType, seats.PlayerCount, title);
         var mode = s.Attach(new MatchExit());
         var header = Kit.Header(s, title, mode.AskToLeave, "crossvv");
         ((Button)header.Find("crossvv")!).Operation = "game_play_mode.beck";

@@ -1,9 +1,11 @@
 using Kavro.Engine;
 using Kavro.Game.Turns;
+using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Board;
 
-/// <summary>Shows the tokens and corners of the seats in play: all four, or green and blue in a two-seat match.</summary>
+/// <summary>Shows the tokens and corners of the seats in play: all four, or green and blue in a two-seat match;
+/// two tokens a seat in the quick game.</summary>
 public sealed class SeatsInPlay : Component
 {
     private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
@@ -47,5 +49,9 @@ public sealed class SeatsInPlay : Component
             var shown = Seats.PlayerSeats[0] is 1 or 3 ? new[] { 1, 3 } : [2, 4];
             foreach (var s in shown) foreach (var n in SeatObjects(s)) n.Show();
         }
+        // The quick game's tokens 3 and 4 wait at home all match: nothing to show.
+        var perSeat = LudoRules.TokensPerSeat(Seats.Variant);
+        for (var s = 1; s <= 4; s++)
+            for (var k = perSeat + 1; k <= 4; k++) Token($"{"rgyb"[s - 1]}{k}").Hide();
     }
 }

@@ -38,6 +38,9 @@ public sealed class MatchRecord
         public bool PeopleSearch;
         /// <summary>The seat the service drew to roll first in such a match.</summary>
         public int FirstSeat;
+        /// <summary>The full game or the quick one (two tokens a seat), as the player chose it.</summary>
+        public MatchVariant Variant;
+        public bool Quick => Variant == MatchVariant.Quick;
 
         /// <summary>The board's dice and other seats come from the room service (an online match, or its computer players).</summary>
         public bool RoomPlayed => GamePlayType == Protocol.GameType.Online || ByService;
@@ -124,7 +127,7 @@ public sealed class MatchRecord
     /// <summary>A match begins from a new board.</summary>
     public void Begin(int seatCount, int firstSeat)
     {
-        Log = MatchLog.New(seatCount, firstSeat, Seats.Kinds);
+        Log = MatchLog.New(seatCount, firstSeat, Seats.Kinds, variant: Seats.Variant);
         Shown = Log.Current;
         Returning.Clear();
         Steps = 0;

@@ -15,11 +15,12 @@ internal sealed class BoardFixture
     public App App => Host.App;
     public SilentSound Sound { get; } = new();
 
-    public BoardFixture(string button = "vspc", int seed = 1, int boardStatus = 0, Random? random = null, double step = 1 / 60.0)
+    public BoardFixture(string button = "vspc", int seed = 1, int boardStatus = 0, Random? random = null, double step = 1 / 60.0, bool quick = false)
     {
         Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
         App.Seats().PickedColour = boardStatus;
+        if (quick) Host.Screen.Get<Kavro.Game.Board.OfflineSetUpButtons>().Variant = Kavro.Protocol.Rules.MatchVariant.Quick;
         Host.Tap(button);
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);

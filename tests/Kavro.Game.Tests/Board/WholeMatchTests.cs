@@ -46,15 +46,16 @@ public class BoardAndMatchFunctionTests
     [InlineData("-,bot,-,timer", 30)]
     public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches) => PlaySame(seatKinds, matches);
 
-    internal static void PlaySame(string seatKinds, int matches)
+    internal static void PlaySame(string seatKinds, int matches, MatchVariant variant = MatchVariant.Full)
     {
         var kinds = seatKinds.Split(',');
         var seats = kinds.Count(k => k != "-");
         for (var seed = 1; seed <= matches; seed++)
         {
-            var model = Model(seats, kinds, seed);
-            var (board, ranking) = Board(seats, kinds, seed);
-            var because = $"{seatKinds} seed {seed}";
+            var model = Model(seats, kinds, seed, variant);
+            var (board, ranking) = Board(seats, kinds, seed, variant);
+            var because = $"{variant} {seatKinds} seed {seed}";
+            Assert.Equal(variant, board.Start.Variant);
             Assert.True(model.Current.IsOver, because);
             Assert.Equal(model.Start, board.Start);
             var first = Enumerable.Range(0, Math.Min(model.Inputs.Count, board.Inputs.Count)).FirstOrDefault(i => model.Inputs[i] != board.Inputs[i], -1);
@@ -82,11 +83,11 @@ public class BoardAndMatchFunctionTests
     private static string Kind(string k) => k is "keys" or "timer" ? SeatKind.Human : k == "-" ? "" : k;
 
     /// <summary>The match function alone, with the board's policy for each kind of seat.</summary>
-    private static MatchLog Model(int seats, string[] kinds, int seed)
+    private static MatchLog Model(int seats, string[] kinds, int seed, MatchVariant variant)
     {
         var die = new Random(seed);
         var first = seats == 4 ? die.Next(1, 5) : new[] { 2, 4 }[die.Next(0, 2)];
-        var log = MatchLog.New(seats, first, kinds.Select(Kind).ToArray());
+        var log = MatchLog.New(seats, first, kinds.Select(Kind).ToArray(), variant: variant);
         var choices = new ComputerChoice.SystemRandom(die);
         while (!log.Current.IsOver)
         {
@@ -111,7 +112,7 @@ public class BoardAndMatchFunctionTests
     }
 
     /// <summary>The real board in virtual time; the ranking is the result screen's, when the match ends on the board.</summary>
-    private static (MatchLog Log, int[]? Ranking) Board(int seats, string[] kinds, int seed)
+    private static (MatchLog Log, int[]? Ranking) Board(int seats, string[] kinds, int seed, MatchVariant variant)
     {
         var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(seed), FirstScreen = ScreenNames.FirstPage }), 1 / 15.0);
         host.App.SetService<ITokenChooser>(new Chooser(host.App.Seats()));
@@ -126,6 +127,7 @@ public class BoardAndMatchFunctionTests
         host.App.Seats().PlayerSeats[0] = 2;
         host.App.Seats().PlayerSeats[1] = 4;
         host.App.Seats().PickedColour = 0;
+        host.App.Seats().Variant = variant;
         host.App.SwitchTo(ScreenNames.OfflineBoard);
         host.Frame();
         var f = new BoardFixture(host);
@@ -159,4 +161,35 @@ public class ExpertBoardAndMatchFunctionTests
     [InlineData("-,sbot,-,bot", 8)]
     public void The_board_and_the_function_play_the_same_matches(string seatKinds, int matches) =>
         BoardAndMatchFunctionTests.PlaySame(seatKinds, matches);
+}
+
+/// <summary>The same comparison in the quick game: two tokens a seat, the first with both home finishes.</summary>
+public class QuickBoardAndMatchFunctionTests
+{
+    [Theory]
+    [InlineData("bot,bot,bot,keys", 30)]
+    [InlineData("keys,keys,keys,keys", 20)]
+    [InlineData("-,bot,-,keys", 40)]
+    [InlineData("-,bot,-,timer", 20)]
+    [InlineData("-,sbot,-,bot", 10)]
+    [InlineData("bot,sbot,bot,keys", 8)]
+    public void The_board_and_the_function_play_the_same_quick_matches(string seatKinds, int matches) =>
+        BoardAndMatchFunctionTests.PlaySame(seatKinds, matches, MatchVariant.Quick);
+
+    [Theory]
+    [InlineData("vspc", 4)]
+    [InlineData("vspc2", 2)]
+    public void A_quick_board_shows_two_tokens_a_seat_and_ends_with_both_home(string button, int seats)
+    {
+        var f = new BoardFixture(button, 5, quick: true);
+        foreach (var seat in LudoRules.SeatsInPlay(seats))
+            for (var k = 1; k <= 4; k++)
+                Assert.Equal(k <= 2, f.Token($"{"rgyb"[seat - 1]}{k}").Shown);
+        f.PlayToResult();
+        Assert.Equal(ResultPage.ScreenName, f.Host.ScreenName);
+        var m = f.App.Record().Match;
+        Assert.Equal((MatchVariant.Quick, MatchEnd.Finished), (m.Variant, m.End));
+        Assert.Equal(2, m.Board.HomesOf(m.Board.Finisher));
+        Assert.Equal(seats, f.App.Seats().PlayerCount);
+    }
 }
