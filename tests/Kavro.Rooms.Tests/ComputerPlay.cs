@@ -61,9 +61,9 @@ public static class ComputerPlay
     /// </summary>
     public static async Task<(LudoMatch Match, MatchResult? Result, List<int> Rolls)> PlayAsync(Phone phone, int seats, int firstSeat,
         int? stopAfterRolls = null, int quietChecks = 3, Func<LudoMatch, bool>? stopWhen = null, List<int>? rollSeats = null,
-        (LudoMatch Match, List<int> Rolls)? from = null)
+        (LudoMatch Match, List<int> Rolls)? from = null, MatchVariant variant = MatchVariant.Full)
     {
-        var match = from?.Match ?? LudoMatch.New(seats, firstSeat);
+        var match = from?.Match ?? LudoMatch.New(seats, firstSeat, variant);
         var rolls = from?.Rolls ?? [];
         while (!match.IsOver)
         {

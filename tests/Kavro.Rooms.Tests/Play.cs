@@ -90,9 +90,9 @@ public static class Play
     /// </summary>
     /// <remarks>Goes on from <paramref name="from"/> (a match played part way), adding to its rolls.</remarks>
     public static async Task<(MatchState State, MatchResult Result, List<int> Rolls)> MatchAsync(Phone creator, Phone joiner, int? stopAfterRolls = null,
-        (MatchState State, List<int> Rolls)? from = null)
+        (MatchState State, List<int> Rolls)? from = null, MatchVariant variant = MatchVariant.Full)
     {
-        var state = from?.State ?? MatchState.New(2, 4);
+        var state = from?.State ?? MatchState.New(2, 4, variant);
         var rolls = from?.Rolls ?? [];
         var movable = new int[4];
         while (!state.IsOver)

@@ -38,6 +38,8 @@ public sealed class ComputerMatchOptions
     public string[] Names { get; set; } = [];
     /// <summary>The computer players' ids by seat ("USER1000" and a number).</summary>
     public string[] Ids { get; set; } = [];
+    /// <summary>The quick game: two tokens a seat, both home finishes.</summary>
+    public bool Quick { get; set; }
 
     public const int HumanSeat = 4;
     const string ComputerIdPrefix = "USER1000";

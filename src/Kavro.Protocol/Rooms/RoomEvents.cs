@@ -48,6 +48,10 @@ public static class RoomEvents
     public const string FillProperty = "fill";
     /// <summary>Listed among the lobby properties, never given a value.</summary>
     public const string AiProperty = "ai";
+    /// <summary>"1" on a room of the quick game (two tokens a seat): a search finds only rooms that say the same.</summary>
+    public const string QuickProperty = "quick";
+    /// <summary>The word after the commitment and the players' ids in a quick match's start.</summary>
+    public const string QuickStart = "quick";
 
     /// <summary>The region the apps connect to.</summary>
     public const string Region = "in";

@@ -33,7 +33,7 @@ public static class ComputerMatch
             Actors = [human.Actor],
             PlayerIds = [human.PlayerId],
             UserIds = [human.UserId],
-            State = MatchCodec.Write(LudoMatch.New(o.Seats, firstSeat)),
+            State = MatchCodec.Write(LudoMatch.New(o.Seats, firstSeat, o.Quick ? MatchVariant.Quick : MatchVariant.Full)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
             Seeds = [""],

@@ -14,7 +14,7 @@ public static class OnlineMatch
     public const int CreatorSeat = 4, JoinerSeat = 2;
     const string NotYourTurn = "It is not your turn.";
 
-    public static MatchData Start(MemberData creator, MemberData joiner, long now)
+    public static MatchData Start(MemberData creator, MemberData joiner, long now, MatchVariant variant = MatchVariant.Full)
     {
         var secret = OnlineDice.NewSecret();
         return new MatchData
@@ -22,13 +22,17 @@ public static class OnlineMatch
             Actors = [creator.Actor, joiner.Actor],
             PlayerIds = [creator.PlayerId, joiner.PlayerId],
             UserIds = [creator.UserId, joiner.UserId],
-            State = MatchCodec.Write(LudoMatch.New(2, CreatorSeat)),
+            State = MatchCodec.Write(LudoMatch.New(2, CreatorSeat, variant)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
             Seeds = ["", ""],
             StartedAt = now,
         };
     }
+
+    /// <summary>The game a room plays: quick when its creator asked for it.</summary>
+    public static MatchVariant VariantOf(RoomData room) =>
+        room.Properties.GetValueOrDefault(RoomEvents.QuickProperty) == "1" ? MatchVariant.Quick : MatchVariant.Full;
 
     public static int SeatOf(MatchData m, int actor) =>
         m.Computers is { Table: true } table ? Array.IndexOf(table.SeatActors, actor) + 1

@@ -58,6 +58,7 @@ public sealed partial class RoomService
                     ["expert"] = o.ExpertSeat.ToString(CultureInfo.InvariantCulture),
                 },
             };
+            if (o.Quick) room.Properties[RoomEvents.QuickProperty] = "1";
             var answer = await EnterAsync(c, room);
             var human = room.Member(c.Actor)!;
             var match = room.Match = ComputerMatch.Start(human, o, first, Now);
@@ -70,7 +71,7 @@ public sealed partial class RoomService
             await store.SaveAsync(room);
             if (first != ComputerMatch.HumanSeat) _ = SeedWaitAsync(name);
             if (O.PersonIdleSeconds > 0) _ = WatchPersonAsync(name);
-            log.LogInformation("Match against computer players in room {Room}: {Mode}, {Seats} seats, fee {Fee}", name, o.Mode, o.Seats, o.Fee);
+            log.LogInformation("Match against computer players in room {Room}: {Mode}, {Seats} seats, fee {Fee}, quick {Quick}", name, o.Mode, o.Seats, o.Fee, o.Quick);
             return answer;
         });
     }

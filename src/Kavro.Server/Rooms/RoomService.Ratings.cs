@@ -7,8 +7,9 @@ namespace Kavro.Server.Rooms;
 
 public sealed partial class RoomService
 {
-    /// <summary>What the game's own search asks for; a search for anything more could be two friends finding each other on purpose.</summary>
-    static readonly HashSet<string> SearchProperties = new(StringComparer.Ordinal) { RoomEvents.LevelProperty };
+    /// <summary>What the game's own search asks for; a search for anything more could be two friends finding each other on purpose.
+    /// The quick game is one of the game's own choices: its searched matches are rated in the one rating, as full ones are.</summary>
+    static readonly HashSet<string> SearchProperties = new(StringComparer.Ordinal) { RoomEvents.LevelProperty, RoomEvents.QuickProperty };
 
     /// <summary>
     /// A matchmade room of the game's own search is rated; a private table only when its creator made it so

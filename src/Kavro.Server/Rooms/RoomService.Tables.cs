@@ -66,7 +66,7 @@ public sealed partial class RoomService
     async Task BeginTableMatchAsync(RoomData room, MemberData creator)
     {
         var people = room.Members.ToList();
-        var match = room.Match = TableMatch.Start(people, FeeOf(room) ?? 0, ComputerMatch.DrawFirstSeat(TableMatch.Seats), Now);
+        var match = room.Match = TableMatch.Start(people, FeeOf(room) ?? 0, ComputerMatch.DrawFirstSeat(TableMatch.Seats), Now, OnlineMatch.VariantOf(room));
         var started = Message(room, RoomMessageKind.MatchStarted, creator);
         started.ToAll = true;
         started.Payload = [match.Commitment, .. match.PlayerIds];

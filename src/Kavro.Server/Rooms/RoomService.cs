@@ -85,6 +85,8 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
             await using var locked = held;
             // A search looks for someone else: the account's own room in another game app is no match.
             if (room is null || !room.Open || !room.Fits(expected, maxPlayers) || room.Members.Any(m => m.PlayerId == c.PlayerId)) continue;
+            // A full game's search (which names no variant) never lands in a quick room, nor a quick one in a full room.
+            if (room.Properties.GetValueOrDefault(RoomEvents.QuickProperty) == "1" != (expected.GetValueOrDefault(RoomEvents.QuickProperty) == "1")) continue;
             // Two players who blocked each other never meet through a search.
             if (await BlockedAtAsync(c, room)) continue;
             return await EnterPaidAsync(c, room);
@@ -273,10 +275,13 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
 
     async Task StartMatchAsync(RoomData room, MemberData creator, MemberData joiner)
     {
-        room.Match = OnlineMatch.Start(creator, joiner, Now);
+        var variant = OnlineMatch.VariantOf(room);
+        room.Match = OnlineMatch.Start(creator, joiner, Now, variant);
         var m = Message(room, RoomMessageKind.MatchStarted, creator);
         m.ToAll = true;
-        m.Payload = [room.Match.Commitment, creator.PlayerId, joiner.PlayerId];
+        m.Payload = variant == Protocol.Rules.MatchVariant.Quick
+            ? [room.Match.Commitment, creator.PlayerId, joiner.PlayerId, RoomEvents.QuickStart]
+            : [room.Match.Commitment, creator.PlayerId, joiner.PlayerId];
         await SendAsync(room, m);
         await MatchPresenceAsync(room, room.Match, started: true);
         foreach (var (pid, i) in room.Match.PlayerIds.Select((p, i) => (p, i)))

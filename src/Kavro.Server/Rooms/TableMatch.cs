@@ -19,7 +19,7 @@ public static class TableMatch
     public static string ComputerName(int seat) => "Computer " + seat.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static string ComputerId(int seat) => "USER1000" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static MatchData Start(IReadOnlyList<MemberData> people, long fee, int firstSeat, long now)
+    public static MatchData Start(IReadOnlyList<MemberData> people, long fee, int firstSeat, long now, MatchVariant variant = MatchVariant.Full)
     {
         if (people.Count is < 1 or > Seats) throw new ArgumentOutOfRangeException(nameof(people));
         var secret = OnlineDice.NewSecret();
@@ -39,7 +39,7 @@ public static class TableMatch
             Actors = [.. people.Select(p => p.Actor)],
             PlayerIds = [.. people.Select(p => p.PlayerId)],
             UserIds = [.. people.Select(p => p.UserId)],
-            State = MatchCodec.Write(LudoMatch.New(Seats, firstSeat)),
+            State = MatchCodec.Write(LudoMatch.New(Seats, firstSeat, variant)),
             Secret = Convert.ToHexStringLower(secret),
             Commitment = OnlineDice.Commitment(secret),
             Seeds = [.. people.Select(_ => "")],

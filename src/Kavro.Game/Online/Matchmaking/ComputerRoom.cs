@@ -128,6 +128,8 @@ public sealed class ComputerRoom : RoomReceiver
         Kinds = [.. Seats.Kinds],
         Names = [.. Seats.Names],
         Ids = [MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id, ""],
+        // A tournament's matches are all the full game.
+        Quick = Seats.Quick && mode != ComputerMatchOptions.TournamentMode,
     };
 
     public override void OnJoined(RoomInfo room)

@@ -147,8 +147,11 @@ public sealed class RandomMatchSearch : RoomReceiver
         var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
         var options = new RoomOptions { Visible = true, MaxPlayers = 2, Properties = { [RoomEvents.LevelProperty] = fee } };
         if (RealPlayersOnly) options.Properties[RoomEvents.RealOnlyProperty] = "1";
+        var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee };
+        // The quick game meets only those who chose it; a full game's search stays as it always was.
+        if (Seats.Quick) options.Properties[RoomEvents.QuickProperty] = expected[RoomEvents.QuickProperty] = "1";
         // One step at the service: two apps searching at once meet instead of both waiting.
-        Rooms!.JoinRandomOrCreate(new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee }, 2, name, options);
+        Rooms!.JoinRandomOrCreate(expected, 2, name, options);
     }
 
     public override void OnJoined(RoomInfo room)

@@ -68,6 +68,7 @@ public sealed class TableSearch : RoomReceiver
         _asked = true;
         var fee = PlayerStatus.EntryFee.ToString(CultureInfo.InvariantCulture);
         var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee, [RoomEvents.RealOnlyProperty] = _realOnly ? "1" : "0" };
+        if (App.Get<MatchRecord>().Seats.Quick) expected[RoomEvents.QuickProperty] = "1";
         var options = new RoomOptions { Visible = true, MaxPlayers = Seats, Properties = new(expected) };
         Rooms!.JoinRandomOrCreate(expected, Seats, "t" + App.Random.Next(0, 99999999).ToString(CultureInfo.InvariantCulture), options);
     }

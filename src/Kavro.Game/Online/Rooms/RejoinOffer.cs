@@ -126,6 +126,7 @@ public sealed class RejoinOffer : RoomReceiver
             return;
         }
         _note.Restore(App);
+        App.Get<Turns.MatchRecord>().Seats.Variant = rejoined.State.Variant;
         OnlineMatchInfo.Commitment = rejoined.Commitment;
         OnlineMatchInfo.Seed = _note.Seed;
         OnlineMatchInfo.Code = room.Name;

@@ -42,7 +42,8 @@ public sealed class RejoinedMatch
             switch (m.Kind)
             {
                 case RoomMessageKind.MatchStarted:
-                    state = before = LudoMatch.New(2, first);
+                    // The start names the quick game after the players' ids; a start without it is the full game.
+                    state = before = LudoMatch.New(2, first, m.Payload is [_, _, _, RoomEvents.QuickStart, ..] ? MatchVariant.Quick : MatchVariant.Full);
                     commitment = m.Payload.FirstOrDefault() ?? "";
                     dice.Clear();
                     pending = 0;
