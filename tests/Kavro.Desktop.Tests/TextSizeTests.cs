@@ -52,6 +52,24 @@ public sealed class TextSizeTests
         Assert.True(misfits.Count == 0, $"{app.CurrentName} after {tap}:\n" + string.Join("\n", misfits));
     }
 
+    [FontTheory]
+    [InlineData("first_page", "vspc")]
+    [InlineData("first_page", "vspc2")]
+    [InlineData("first_page", "vsplayer")]
+    public void The_quick_switch_and_a_quick_boards_title_fit_at_the_largest_size(string screen, string tap)
+    {
+        var app = Open(screen, TextSize.Largest);
+        foreach (var name in new[] { Kavro.Game.Board.QuickSwitch.NodeName, tap })
+        {
+            app.Enqueue(new InputEvent.TapNode(app.Current!.Resolve(name, out var problem)!));
+            Assert.Null(problem);
+            for (var i = 0; i < 60; i++) app.Frame(1 / 60.0);
+            var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, app.TextScale);
+            Assert.True(misfits.Count == 0, $"{app.CurrentName} after {name}:\n" + string.Join("\n", misfits));
+        }
+        Assert.StartsWith("Quick", app.Current!.Root.Descendants().OfType<Label>().Select(l => l.Text).First(t => t.StartsWith("Quick", StringComparison.Ordinal)));
+    }
+
     /// <summary>The result screen as a two-seat coin match the room service played with its computer leaves it.</summary>
     private static App ServiceResult(TextSize size)
     {

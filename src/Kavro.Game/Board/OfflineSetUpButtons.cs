@@ -8,8 +8,6 @@ public sealed class OfflineSetUpButtons : Component
 {
     private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     public const string GameScreen = ScreenNames.OfflineBoard;
-    /// <summary>The game the next offline button plays (the entry page's quick switch sets it).</summary>
-    public Protocol.Rules.MatchVariant Variant;
 
     public void PlayComputer() => SetUp(4, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");
     public void PlayFourComputers() => SetUp(2, ["Computer 1", "Computer 2", "Computer 3", "You"], ["bot", "bot", "bot", "human"], "vspc");
@@ -25,7 +23,6 @@ public sealed class OfflineSetUpButtons : Component
         Seats.PlayerCount = seats;
         Seats.GamePlayType = gameType;
         Seats.ByService = false;
-        Seats.Variant = Variant;
         Seats.PlayerSeats[0] = 2;
         Seats.PlayerSeats[1] = 4;
         SwitchTo(GameScreen);

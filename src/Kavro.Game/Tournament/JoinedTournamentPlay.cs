@@ -26,6 +26,7 @@ public sealed class JoinedTournamentPlay : Component
         var seats = Tournaments.Seats(Tournaments.Type[Code]);
         if (seats != 0) Seats.PlayerCount = seats;
         Seats.GamePlayType = GameType.Tournament;
+        Seats.Variant = Protocol.Rules.MatchVariant.Full;   // a tournament's matches are all the full game
         SwitchTo(ScreenNames.TournamentMatches);
     }
 }

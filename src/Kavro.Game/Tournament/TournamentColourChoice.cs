@@ -60,6 +60,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
         Seats.PlayerSeats = [2, 4, 0, 0];
         Seats.EntryFee = 0;
         Seats.GamePlayType = GameType.Tournament;
+        Seats.Variant = Protocol.Rules.MatchVariant.Full;   // a tournament's matches are all the full game
         MatchTitle.Text = "Match " + Tournaments.Text(Tournaments.MatchNo) + " · " + (seats == 2 ? "2 Players" : "4 Players");
     }
 

@@ -90,6 +90,7 @@ public sealed class TournamentMatchList : ApiComponent
     {
         Tournaments.MatchNo = k;
         Seats.GamePlayType = GameType.Tournament;
+        Seats.Variant = Protocol.Rules.MatchVariant.Full;   // a tournament's matches are all the full game
         SwitchTo(ScreenNames.TournamentColourChoice);
     }
 

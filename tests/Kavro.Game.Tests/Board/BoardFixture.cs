@@ -20,7 +20,7 @@ internal sealed class BoardFixture
         Host = new HeadlessHost(GameApp.Create(new GameOptions { Random = random ?? new Random(seed), FirstScreen = "first_page", Sound = Sound, Epoch = new DateTime(2026, 12, 23, 10, 0, 0) }), step);
         Host.Frame();
         App.Seats().PickedColour = boardStatus;
-        if (quick) Host.Screen.Get<Kavro.Game.Board.OfflineSetUpButtons>().Variant = Kavro.Protocol.Rules.MatchVariant.Quick;
+        if (quick) Host.Tap(QuickSwitch.NodeName);
         Host.Tap(button);
         Host.Frame();
         Assert.Equal("game_play", Host.ScreenName);

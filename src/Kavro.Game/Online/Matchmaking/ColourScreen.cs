@@ -70,7 +70,8 @@ public static class ColourScreen
     internal static void Colours(Screen s, ColourChoice entry)
     {
         var card = Kit.Card(s.Root, "colour_card", Kit.W / 2, ColoursY, 980, 300);
-        var title = Kit.Text(card, "colour_title", "Pick your colour", 490, 55, 900, 60, Theme.BodySize, Theme.CardText, bold: true);
+        var title = Kit.Text(card, "colour_title", "Pick your colour", 340, 55, 600, 60, Theme.BodySize, Theme.CardText, Align.Left, bold: true);
+        QuickSwitch.Build(s, card, 950, 52, height: 70);
         s.Attach(new ColourWords(title));
         (string name, string marker, int colour, Action tap)[] colours =
         [

@@ -171,6 +171,8 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         status.GamePlayType = type;
         status.ByService = false;
         status.PeopleSearch = false;
+        // Every mode starts as the full game; the colour screen's switch makes it quick.
+        status.Variant = Protocol.Rules.MatchVariant.Full;
         status.PlayerSeats[0] = 2;
         status.PlayerSeats[1] = 4;
     }

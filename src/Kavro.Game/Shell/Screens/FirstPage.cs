@@ -35,7 +35,9 @@ public static class FirstPage
         var play = Kit.Card(s.Root, "play_card", Kit.W / 2, 1390, 920, 660, Rgba.White.WithAlpha(0.10f));
         play.Outline = 3;
         play.OutlineColor = Rgba.White.WithAlpha(0.18f);
-        Kit.Text(play, "play_title", "Play offline", 460, 75, 800, 70, Theme.HeadingSize - 8, bold: true);
+        // The title to the left, the quick switch to the right of one row: the switch is read before the buttons it changes.
+        Kit.Text(play, "play_title", "Play offline", 290, 75, 500, 70, Theme.HeadingSize - 8, align: Align.Left, bold: true);
+        QuickSwitch.Build(s, play, 860, 75);
 
         Offline(play, "vspc", "You vs Computer", "4 players", 210, Pictures.IconPeople, setUp.PlayComputer, primary: true);
         Offline(play, "vspc2", "You vs Computer", "2 players", 210 + ButtonGap, Pictures.Robot, setUp.PlayFourComputers, primary: true);
