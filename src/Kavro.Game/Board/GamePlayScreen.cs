@@ -109,7 +109,8 @@ public static class GamePlayScreen
         // The keys' hint takes what the chat bar (bottom left) leaves before the info button.
         var online = s.Name == ScreenNames.OnlineBoard;
         var (hintFrom, hintTo) = (onlineParts.BarEnd(online), 900f);
-        Kit.Text(s.Root, "keys_hint", online ? "Space rolls · 1–4 moves" : "Space rolls · 1–4 moves a token · Tab, Enter",
+        var keys = seats.Quick ? "1–2" : "1–4";
+        Kit.Text(s.Root, "keys_hint", online ? $"Space rolls · {keys} moves" : $"Space rolls · {keys} moves a token · Tab, Enter",
             (hintFrom + hintTo) / 2, 1862, hintTo - hintFrom, 50, Theme.SmallSize, Theme.TextMuted);
 
         var over = Modal(s, "game_over", "Time's up!", "game_over_text");

@@ -38,6 +38,29 @@ public class OfflineSetUpTests
         Assert.Equal(3, host.App.Seats().PickedColour);
     }
 
+    [Theory]
+    // presses of the switch (by the keyboard: Tab to it, Enter), and the game the offline button then starts
+    [InlineData(0, Protocol.Rules.MatchVariant.Full, "Quick: Off")]
+    [InlineData(1, Protocol.Rules.MatchVariant.Quick, "Quick: On")]
+    [InlineData(2, Protocol.Rules.MatchVariant.Full, "Quick: Off")]
+    public void The_quick_switch_is_reached_by_the_keyboard_and_sets_the_game_the_offline_buttons_start(int presses, Protocol.Rules.MatchVariant variant, string shown)
+    {
+        var host = new HeadlessHost(GameApp.Create(new GameOptions { Random = new Random(1), FirstScreen = "first_page" }));
+        host.Frame();
+        for (var p = 0; p < presses; p++)
+        {
+            for (var i = 0; i < 40 && host.Screen.KeyFocus?.Name != QuickSwitch.NodeName; i++) host.Key(Key.Tab);
+            Assert.Equal(QuickSwitch.NodeName, host.Screen.KeyFocus?.Name);
+            host.Key(Key.Enter);
+            host.Frame();
+        }
+        Assert.Equal(shown, host.Node<Button>(QuickSwitch.NodeName).Text);
+        host.Tap("vspc2");
+        host.Frame();
+        Assert.Equal("game_play", host.ScreenName);
+        Assert.Equal(variant, host.App.Record().Match.Variant);
+    }
+
     [Fact]
     public void Opening_the_entry_page_makes_a_fresh_set_up_record()
     {
