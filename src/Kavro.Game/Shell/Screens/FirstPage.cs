@@ -7,7 +7,8 @@ namespace Kavro.Game.Shell.Screens;
 /// <summary>The entry page: the logo and the ways to play without an account.</summary>
 public static class FirstPage
 {
-    public const float ButtonGap = 170;
+    public const float ButtonGap = 150;
+    private const float ButtonH = 136, FirstButtonY = 175;
 
     [Screen(ScreenNames.FirstPage)]
     public static void Build(Screen s)
@@ -35,13 +36,14 @@ public static class FirstPage
         var play = Kit.Card(s.Root, "play_card", Kit.W / 2, 1390, 920, 660, Rgba.White.WithAlpha(0.10f));
         play.Outline = 3;
         play.OutlineColor = Rgba.White.WithAlpha(0.18f);
-        // The title to the left, the quick switch to the right of one row: the switch is read before the buttons it changes.
-        Kit.Text(play, "play_title", "Play offline", 290, 75, 500, 70, Theme.HeadingSize - 8, align: Align.Left, bold: true);
-        QuickSwitch.Build(s, play, 860, 75);
+        Kit.Text(play, "play_title", "Play offline", 460, 62, 800, 70, Theme.HeadingSize - 8, bold: true);
 
-        Offline(play, "vspc", "You vs Computer", "4 players", 210, Pictures.IconPeople, setUp.PlayComputer, primary: true);
-        Offline(play, "vspc2", "You vs Computer", "2 players", 210 + ButtonGap, Pictures.Robot, setUp.PlayFourComputers, primary: true);
-        Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", 210 + 2 * ButtonGap, Pictures.IconPeople, setUp.PassAndPlay, primary: false);
+        Offline(play, "vspc", "You vs Computer", "4 players", FirstButtonY, Pictures.IconPeople, setUp.PlayComputer, primary: true);
+        Offline(play, "vspc2", "You vs Computer", "2 players", FirstButtonY + ButtonGap, Pictures.Robot, setUp.PlayFourComputers, primary: true);
+        Offline(play, "vsplayer", "Pass and play", "4 friends, one screen", FirstButtonY + 2 * ButtonGap, Pictures.IconPeople, setUp.PassAndPlay, primary: false);
+        // Under the buttons it changes, so Tab still reaches them first.
+        Kit.Text(play, "quick_title", "Quick game: 2 tokens each", 290, 602, 500, 56, Theme.SmallSize, align: Align.Left, bold: true);
+        QuickSwitch.Build(s, play, 860, 602, height: 70);
 
         // Left of "how to play", which stays the page's last control in the keyboard's reading order.
         var mine = Kit.Link(s.Root, "my_matches", "My matches", Kit.W / 2 - 350, 1790, null, 350);
@@ -63,12 +65,12 @@ public static class FirstPage
     private static void Offline(Node card, string name, string title, string caption, float y, string icon, Action tap, bool primary)
     {
         var b = primary
-            ? Kit.Primary(card, name, "", 460, y, tap, 800, 150)
-            : Kit.Secondary(card, name, "", 460, y, tap, 800, 150);
+            ? Kit.Primary(card, name, "", 460, y, tap, 800, ButtonH)
+            : Kit.Secondary(card, name, "", 460, y, tap, 800, ButtonH);
         b.Operation = "button." + name;
         var ink = primary ? Theme.PrimaryText : Theme.SecondaryText;
-        b.Add(new Picture(name + "_icon", icon, 90, 75, 80, 80) { Tint = ink });
-        b.Add(new Label(name + "_title", title, 430, 55, 560, 60) { FontSize = Theme.ButtonTextSize - 4, Bold = true, Color = ink, Align = Align.Left });
-        b.Add(new Label(name + "_caption", caption, 430, 108, 560, 44) { FontSize = Theme.SmallSize, Color = ink.WithAlpha(0.75f), Align = Align.Left });
+        b.Add(new Picture(name + "_icon", icon, 90, ButtonH / 2, 80, 80) { Tint = ink });
+        b.Add(new Label(name + "_title", title, 430, ButtonH / 2 - 20, 560, 60) { FontSize = Theme.ButtonTextSize - 4, Bold = true, Color = ink, Align = Align.Left });
+        b.Add(new Label(name + "_caption", caption, 430, ButtonH / 2 + 30, 560, 44) { FontSize = Theme.SmallSize, Color = ink.WithAlpha(0.75f), Align = Align.Left });
     }
 }
