@@ -74,10 +74,10 @@ public sealed partial class RoomService
         }
     }
 
-    /// <summary>A match between people began or ended: its players' friends hear it.</summary>
+    /// <summary>A match between people (two, or a table of several) began or ended: its players' friends hear it.</summary>
     async Task MatchPresenceAsync(RoomData room, MatchData match, bool started)
     {
-        if (match.Computers is not null) return;
+        if (match.Computers is { Table: false }) return;
         foreach (var user in match.UserIds.Distinct())
         {
             if (started) Presence.MatchStarted(user, room.Name);
@@ -161,7 +161,7 @@ public sealed partial class RoomService
         var (held, room) = await store.LockRoomAsync(name);
         await using (held)
         {
-            if (room?.Match is not { Over: false, Computers: null } match) return WatchAnswer.Fail(NotInMatch);
+            if (room?.Match is not { Over: false, Computers: null or { Table: true } } match) return WatchAnswer.Fail(NotInMatch);
             var userIds = match.UserIds.Distinct().ToList();
             if (!userIds.Contains(c.UserId) && !await MayWatchAsync(c.UserId, userIds)) return WatchAnswer.Fail(WatchFriendsOnly);
             foreach (var pid in match.PlayerIds)
@@ -178,6 +178,7 @@ public sealed partial class RoomService
         {
             Ok = true, Room = name, DelaySeconds = (int)WatchDelay.TotalSeconds,
             Players = [.. players.Select(m => new RoomPlayer { Id = m.PlayerId, Name = m.Name })],
+            Seats = room.Match?.Computers is { Table: true } ? TableMatch.Seats : 2,
         };
     }
 

@@ -76,6 +76,7 @@ public sealed partial class RoomService
         await SendAsync(room, seating);
         foreach (var p in people)
             await store.SaveResultAsync(new OnlineResult(p.PlayerId, "", match.StartedAt, 0, false, TableMatch.Seats, match.Computers!.Fee));
+        await MatchPresenceAsync(room, match, started: true);
         if (ComputerMatch.ComputerToMove(match) != 0) _ = SeedWaitAsync(room.Name);
         if (O.PersonIdleSeconds > 0) _ = WatchPersonAsync(room.Name);
         log.LogInformation("Table match in room {Room}: {People} people, fee {Fee}", room.Name, people.Count, match.Computers!.Fee);
@@ -140,6 +141,7 @@ public sealed partial class RoomService
             await store.SaveResultAsync(new OnlineResult(match.PlayerIds[i], result.WinnerId, match.StartedAt, Now, people[i].Item2, TableMatch.Seats, match.Computers.Fee));
         await tallies.AddMatchAsync(match, room.Name);
         await SendAsync(room, new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result });
+        await MatchPresenceAsync(room, match, started: false);
         OfferRematch(room, match);
         log.LogInformation("Table match in room {Room} ended: {How}, won by seat {Seat}", room.Name, how, result.Ranking[0].Seat);
     }
