@@ -205,22 +205,25 @@ public sealed partial class RoomService
             return "";
         }
         var seated = people.Select(p => p!).ToList();
+        // The checks see the table under the new match's key (a same-address table is listed under it); a refusal keeps the old one.
+        var (last, table) = (room.TableKey, RoomData.NewTableKey(room.Name));
+        room.TableKey = table;
         if (await BeforeStartAsync(room, seated) is { } hold)
         {
+            room.TableKey = last;
             await RematchOverAsync(room, me, new RematchNews(RematchNews.Refused, needed, needed, 0, hold));
             return "";
         }
-        var table = RoomData.NewTableKey(room.Name);
         var booking = await SeatFees.BookAsync(table, FeeOf(room)!.Value, [.. seated.Select(p => p.UserId)], useBonus: room.Random);
         if (!booking.Ok)
         {
+            room.TableKey = last;
             var who = seated.FirstOrDefault(p => p.UserId == booking.User)?.Name;
             var why = booking.Why == TableSeatFees.ShortOfCoins ? $"{who} does not have enough coins." : who is null ? booking.Why : $"{who}: {booking.Why}";
             await RematchOverAsync(room, me, new RematchNews(RematchNews.Refused, needed, needed, 0, why));
             return "";
         }
         room.Rematch = null;
-        room.TableKey = table;
         room.Match = null;
         // The apps settle the new match by its key, as they do a match whose fee they paid themselves.
         await RematchNewsAsync(room, me, new RematchNews(RematchNews.Started, needed, needed, 0, TableSeatFees.RematchKey(table)));
