@@ -26,10 +26,8 @@ public sealed partial class RoomService
     public static string UserGroup(long user) => "user:" + user.ToString(CultureInfo.InvariantCulture);
     public static string WatchGroup(string room) => "watch:" + room;
 
-    PresenceBoard? _presence;
-    Spectators? _spectators;
-    PresenceBoard Presence => _presence ??= Root<PresenceBoard>();
-    Spectators Watchers => _spectators ??= Root<Spectators>();
+    IPresenceStore? _presence;
+    IPresenceStore Presence => _presence ??= Root<IPresenceStore>();
     TimeSpan WatchDelay => TimeSpan.FromSeconds(Math.Max(0, Root<IOptions<FriendOptions>>().Value.WatchDelaySeconds));
 
     T Root<T>() where T : notnull
@@ -47,7 +45,7 @@ public sealed partial class RoomService
         if (c.Present) return "";
         c.Present = true;
         await hub.Groups.AddToGroupAsync(c.ConnectionId, UserGroup(c.UserId));
-        if (Presence.Connected(c.UserId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        if (await Presence.ConnectedAsync(c.PlayerId, c.ConnectionId, ServerId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
         return "";
     }
 
@@ -55,7 +53,7 @@ public sealed partial class RoomService
     public async Task FriendGoneAsync(Caller c)
     {
         if (c.Watching is not null) await UnwatchAsync(c);
-        if (c.Present && Presence.Disconnected(c.UserId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        if (c.Present && await Presence.DisconnectedAsync(c.PlayerId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
     }
 
     async Task PresenceToFriendsAsync(long user, string playerId, string name)
@@ -64,7 +62,7 @@ public sealed partial class RoomService
         {
             await using var scope = scopes.CreateAsyncScope();
             var friends = await scope.ServiceProvider.GetRequiredService<FriendBook>().FriendIdsAsync(user);
-            var notice = new FriendNotice { Kind = FriendNoticeKind.Presence, PlayerId = playerId, Name = name, Presence = Presence.StateOf(user) };
+            var notice = new FriendNotice { Kind = FriendNoticeKind.Presence, PlayerId = playerId, Name = name, Presence = await Presence.StateOfAsync(playerId) };
             foreach (var f in friends) await FriendNoticeAsync(f, notice);
         }
         catch (Exception e)
@@ -78,12 +76,14 @@ public sealed partial class RoomService
     async Task MatchPresenceAsync(RoomData room, MatchData match, bool started)
     {
         if (match.Computers is { Table: false }) return;
-        foreach (var user in match.UserIds.Distinct())
+        for (var i = 0; i < match.UserIds.Length; i++)
         {
-            if (started) Presence.MatchStarted(user, room.Name);
-            else Presence.MatchEnded(user, room.Name);
+            var (user, player) = (match.UserIds[i], match.PlayerIds[i]);
+            if (Array.IndexOf(match.UserIds, user) < i) continue;
+            if (started) await Presence.MatchStartedAsync(player, room.Name);
+            else await Presence.MatchEndedAsync(player, room.Name);
             var member = room.Members.Find(m => m.UserId == user);
-            await PresenceToFriendsAsync(user, member?.PlayerId ?? "", member?.Name ?? "");
+            await PresenceToFriendsAsync(user, player, member?.Name ?? "");
         }
     }
 
@@ -120,11 +120,11 @@ public sealed partial class RoomService
             || room.Members.Count == 0 || room.Members[0].UserId != c.UserId || room.Members.Count >= room.MaxPlayers)
             return TableNotOpen;
         // Nobody would hear it: the inviter is told at once, and the code path is still there.
-        if (Presence.StateOf(friend.Id) == FriendPresence.Offline) return FriendOffline;
+        if (await Presence.StateOfAsync(friend.PlayerId) == FriendPresence.Offline) return FriendOffline;
         await FriendNoticeAsync(friend.Id, new FriendNotice
         {
             Kind = FriendNoticeKind.Invite, PlayerId = c.PlayerId, Name = c.Name, Table = table, Fee = FeeOf(room) ?? 0,
-            Presence = Presence.StateOf(c.UserId),
+            Presence = await Presence.StateOfAsync(c.PlayerId),
         });
         return "";
     }
@@ -147,14 +147,10 @@ public sealed partial class RoomService
         if (!c.Bucket.Take(clock.GetUtcNow())) return WatchAnswer.Fail(TooMany);
         if (c.Watching is not null) await UnwatchAsync(c);
         if (playerId is not { Length: > 0 and <= 40 }) return WatchAnswer.Fail(NoSuchPlayer);
-        long target;
         await using (var scope = scopes.CreateAsyncScope())
-        {
-            if (await scope.ServiceProvider.GetRequiredService<AccountService>().FindByPlayerIdAsync(playerId) is not { } user)
+            if (await scope.ServiceProvider.GetRequiredService<AccountService>().FindByPlayerIdAsync(playerId) is null)
                 return WatchAnswer.Fail(NoSuchPlayer);
-            target = user.Id;
-        }
-        if (Presence.RoomOf(target) is not { } name) return WatchAnswer.Fail(NotInMatch);
+        if (await Presence.RoomOfAsync(playerId) is not { } name) return WatchAnswer.Fail(NotInMatch);
         var players = new List<MemberData>();
         RoomMessage[] log;
         int count;
@@ -169,7 +165,7 @@ public sealed partial class RoomService
             log = [.. (await store.MessagesAsync(room, 0)).Where(Watchable)];
             // Under the room's lock: every message after the log goes to the watchers' group.
             await hub.Groups.AddToGroupAsync(c.ConnectionId, WatchGroup(name));
-            count = Watchers.Add(name, c.ConnectionId);
+            count = await Presence.AddWatcherAsync(name, c.ConnectionId);
             c.Watching = name;
             LogLater(name, c.ConnectionId, log);
         }
@@ -198,7 +194,7 @@ public sealed partial class RoomService
         if (c.Watching is not { } name) return;
         c.Watching = null;
         await hub.Groups.RemoveFromGroupAsync(c.ConnectionId, WatchGroup(name));
-        var count = Watchers.Remove(name, c.ConnectionId);
+        var count = await Presence.RemoveWatcherAsync(name, c.ConnectionId);
         if (count == 0) _watchTails.TryRemove(name, out _);
         if (count >= 0 && await store.LoadAsync(name) is { } room) await WatchersToPlayersAsync(room, count);
     }
@@ -213,9 +209,9 @@ public sealed partial class RoomService
     static bool Watchable(RoomMessage m) => m is not { Kind: RoomMessageKind.Event, Code: RoomEvents.Chat or RoomEvents.Emoji };
 
     /// <summary>Called for every message sent to a room (under its lock): a watched room's goes to its watchers after the delay.</summary>
-    void Spectate(RoomData room, RoomMessage m)
+    async Task SpectateAsync(RoomData room, RoomMessage m)
     {
-        if (Watchers.Count(room.Name) == 0 || !Watchable(m)) return;
+        if (!Watchable(m) || await Presence.WatchersAsync(room.Name) == 0) return;
         var group = WatchGroup(room.Name);
         Later(room.Name, () => hub.Clients.Group(group).SendAsync(FriendHubNames.Watched, m));
     }
