@@ -22,4 +22,10 @@ public interface IPresenceStore
     /// <summary>Takes a watcher away; the room's count after it, or -1 when it was not watching there.</summary>
     Task<int> RemoveWatcherAsync(string room, string connection);
     Task<int> WatchersAsync(string room);
+
+    /// <summary>Notes an invitation to a private table, kept while the table may still be open.</summary>
+    Task InvitedAsync(string player, string from, string table);
+    /// <summary>The player's invitations noted, as (inviter, table).</summary>
+    Task<IReadOnlyList<(string From, string Table)>> InvitesAsync(string player);
+    Task UninviteAsync(string player, string table);
 }

@@ -11,6 +11,7 @@ public sealed class PresenceBoard(Spectators watchers) : IPresenceStore
     readonly Lock _gate = new();
     readonly Dictionary<string, HashSet<string>> _online = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _matches = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, string>> _invites = new(StringComparer.Ordinal);
 
     /// <summary>Counts a connection; true when it is the player's first (they just came online).</summary>
     public bool Connected(string player, string connection)
@@ -59,4 +60,28 @@ public sealed class PresenceBoard(Spectators watchers) : IPresenceStore
     Task<int> IPresenceStore.AddWatcherAsync(string room, string connection) => Task.FromResult(watchers.Add(room, connection));
     Task<int> IPresenceStore.RemoveWatcherAsync(string room, string connection) => Task.FromResult(watchers.Remove(room, connection));
     Task<int> IPresenceStore.WatchersAsync(string room) => Task.FromResult(watchers.Count(room));
+
+    public Task InvitedAsync(string player, string from, string table)
+    {
+        lock (_gate)
+        {
+            if (!_invites.TryGetValue(player, out var tables)) _invites[player] = tables = new(StringComparer.Ordinal);
+            tables[table] = from;
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<IReadOnlyList<(string From, string Table)>> InvitesAsync(string player)
+    {
+        lock (_gate)
+            return Task.FromResult<IReadOnlyList<(string, string)>>(
+                _invites.TryGetValue(player, out var tables) ? [.. tables.Select(t => (t.Value, t.Key))] : []);
+    }
+
+    public Task UninviteAsync(string player, string table)
+    {
+        lock (_gate)
+            if (_invites.TryGetValue(player, out var tables) && tables.Remove(table) && tables.Count == 0) _invites.Remove(player);
+        return Task.CompletedTask;
+    }
 }

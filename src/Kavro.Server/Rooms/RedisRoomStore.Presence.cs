@@ -17,6 +17,8 @@ public sealed partial class RedisRoomStore : IPresenceStore
     static RedisKey Online(string player) => Prefix + "online:" + player;
     static RedisKey Playing(string player) => Prefix + "playing:" + player;
     static RedisKey Watching(string room) => Prefix + "watch:" + room;
+    static RedisKey Invites(string player) => Prefix + "invites:" + player;
+    static readonly TimeSpan InviteLife = TimeSpan.FromHours(1);
 
     // 2 in a match, 1 online (a connection on a server that still beats), 0 offline.
     static readonly LuaScript State = LuaScript.Prepare(
@@ -64,4 +66,17 @@ public sealed partial class RedisRoomStore : IPresenceStore
         (int)(long)await _db.ScriptEvaluateAsync(Unwatch, new { watch = Watching(room), connection });
 
     public async Task<int> WatchersAsync(string room) => (int)await _db.SetLengthAsync(Watching(room));
+
+    public async Task InvitedAsync(string player, string from, string table)
+    {
+        var t = _db.CreateTransaction();
+        _ = t.HashSetAsync(Invites(player), table, from);
+        _ = t.KeyExpireAsync(Invites(player), InviteLife);
+        await t.ExecuteAsync();
+    }
+
+    public async Task<IReadOnlyList<(string From, string Table)>> InvitesAsync(string player) =>
+        [.. (await _db.HashGetAllAsync(Invites(player))).Select(e => (e.Value.ToString(), e.Name.ToString()))];
+
+    public Task UninviteAsync(string player, string table) => _db.HashDeleteAsync(Invites(player), table);
 }

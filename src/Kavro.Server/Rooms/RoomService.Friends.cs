@@ -46,8 +46,49 @@ public sealed partial class RoomService
         c.Present = true;
         await hub.Groups.AddToGroupAsync(c.ConnectionId, UserGroup(c.UserId));
         if (await Presence.ConnectedAsync(c.PlayerId, c.ConnectionId, ServerId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        await StillOpenAsync(c);
         return "";
     }
+
+    /// <summary>
+    /// A game that opens its friends connection (after a restart too) hears again what still waits for the player:
+    /// each friend request to answer, and each invitation whose table is still open for them.
+    /// </summary>
+    async Task StillOpenAsync(Caller c)
+    {
+        try
+        {
+            var me = hub.Clients.Client(c.ConnectionId);
+            await using (var scope = scopes.CreateAsyncScope())
+                foreach (var r in await scope.ServiceProvider.GetRequiredService<FriendBook>().ListAsync(c.UserId))
+                    if (r.Kind == FriendKinds.Incoming)
+                        await me.SendAsync(FriendHubNames.Notice, new FriendNotice { Kind = FriendNoticeKind.Request, PlayerId = r.PlayerId, Name = r.Name, Again = true });
+            foreach (var (from, table) in await Presence.InvitesAsync(c.PlayerId))
+            {
+                var (inviter, ok) = await FriendOfAsync(c, from);
+                if (await OpenTableAsync(table, from) is not { } room || inviter is null || !ok || room.Members.Any(m => m.PlayerId == c.PlayerId))
+                {
+                    await Presence.UninviteAsync(c.PlayerId, table);
+                    continue;
+                }
+                await me.SendAsync(FriendHubNames.Notice, new FriendNotice
+                {
+                    Kind = FriendNoticeKind.Invite, PlayerId = inviter.PlayerId, Name = inviter.Name, Table = table, Fee = FeeOf(room) ?? 0,
+                    Presence = await Presence.StateOfAsync(inviter.PlayerId), Again = true,
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            // News, not a booking: the lists on the friends screen still show what waits.
+            log.LogWarning("The open friends news of user {User} was not sent again ({Error})", c.UserId, e.GetType().Name);
+        }
+    }
+
+    /// <summary>A private table still waiting for people, opened by <paramref name="creatorId"/>, or null.</summary>
+    async Task<RoomData?> OpenTableAsync(string table, string creatorId) =>
+        ValidName(table) && await store.LoadAsync(table) is { Random: false, Match: null } room
+            && room.Members.Count > 0 && room.Members[0].PlayerId == creatorId && room.Members.Count < room.MaxPlayers ? room : null;
 
     /// <summary>A connection ended: its watching ends, and its player may have gone offline.</summary>
     public async Task FriendGoneAsync(Caller c)
@@ -116,9 +157,7 @@ public sealed partial class RoomService
         if (friend is null) return NoSuchPlayer;
         if (!ok) return OnlyFriends;
         // Asked on the app's friends connection: the table is the player's when its first seat is theirs.
-        if (!ValidName(table) || await store.LoadAsync(table) is not { } room || room.Random || room.Match is not null
-            || room.Members.Count == 0 || room.Members[0].UserId != c.UserId || room.Members.Count >= room.MaxPlayers)
-            return TableNotOpen;
+        if (await OpenTableAsync(table, c.PlayerId) is not { } room || room.Members[0].UserId != c.UserId) return TableNotOpen;
         // Nobody would hear it: the inviter is told at once, and the code path is still there.
         if (await Presence.StateOfAsync(friend.PlayerId) == FriendPresence.Offline) return FriendOffline;
         await FriendNoticeAsync(friend.Id, new FriendNotice
@@ -126,6 +165,7 @@ public sealed partial class RoomService
             Kind = FriendNoticeKind.Invite, PlayerId = c.PlayerId, Name = c.Name, Table = table, Fee = FeeOf(room) ?? 0,
             Presence = await Presence.StateOfAsync(c.PlayerId),
         });
+        await Presence.InvitedAsync(friend.PlayerId, c.PlayerId, table);
         return "";
     }
 
@@ -134,6 +174,7 @@ public sealed partial class RoomService
         if (!c.Bucket.Take(clock.GetUtcNow())) return TooMany;
         var (from, ok) = await FriendOfAsync(c, fromId);
         if (from is null) return NoSuchPlayer;
+        await Presence.UninviteAsync(c.PlayerId, table);
         if (ok) await FriendNoticeAsync(from.Id, new FriendNotice { Kind = FriendNoticeKind.InviteDeclined, PlayerId = c.PlayerId, Name = c.Name, Table = table });
         return "";
     }
