@@ -146,14 +146,14 @@ public sealed class WatchView : Component, IFriendListener
             Place("seat2", Kit.W / 2 + 250f, TopChips);
             Place("seat4", Kit.W / 2 - 250f, BottomChips);
             Place("seat3", Kit.W / 2 + 250f, BottomChips);
-            Place("now", Kit.W / 2, 1495);
+            Place("now", Kit.W / 2, 1505);
             Place("moves", Kit.W / 2, 1690);
             Place("chat_hidden", Kit.W / 2, 1855);
         }
         for (var t = 0; t < 16; t++) _tokens[t].Active = table || LudoRules.SeatOf(t) is WatchedMatch.CreatorSeat or WatchedMatch.JoinerSeat;
     }
 
-    private const float TopChips = 345, BottomChips = 1345;
+    private const float TopChips = 345, BottomChips = 1360;
 
     private void Place(string node, float x, float y) => Screen.Root.Find(node)!.Position = new Vector2(x, y);
 
