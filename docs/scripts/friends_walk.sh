@@ -32,9 +32,7 @@ curl -fs -d "user_id=USER9250000003&phone=9250000003&password=pass-1234&friend=U
 curl -fs -d "user_id=USER9250000001&phone=9250000001&password=pass-1234&friend=USER9250000003&accept=1" "$api/friend_answer.php"; echo
 XDG_DATA_HOME=$root/p2 "$bin" --server "http://127.0.0.1:$port" --size 540x960 --screen login --script "$root/friends_w2.txt" > "$root/w2.log" 2>&1 &
 w2=$!
-balances() { echo "== after the rematch"; balances
-sqlite3 "$db" "SELECT user_id, reason, bonus_change, special_change, win_change, reference FROM ledger_entries ORDER BY id;"
-sqlite3 "$db" "SELECT user_id, fee, status, match_key, service_prize FROM coin_matches ORDER BY id;"; }
+balances() { sqlite3 "$db" "SELECT mobile, bonus_coin, special_coin, win_coin FROM users;"; }
 # The third window comes once the second match (the rematch) is under way; the balances as the first is settled.
 for i in $(seq 1 1200); do [ "$(grep -c 'screen result' "$root/w1.log" "$root/w2.log" | awk -F: '{s+=$2} END {print s}')" -ge 2 ] && break; sleep 1; done
 sleep 2
