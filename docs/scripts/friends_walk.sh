@@ -2,7 +2,8 @@
 # Friends in three real windows (three data folders, one server) under Xvfb: window 1 (it runs the
 # server) asks window 2 to be friends, window 2 accepts from the lobby's banner, window 1 invites it to
 # a private table from the friends list, window 2 joins from the invitation's banner without a code and
-# they play; window 3 (a friend of window 1's player made beforehand) watches the match.
+# they play; both press "Rematch", the service books both fees again and they play the second match, which
+# window 3 (a friend of window 1's player made beforehand) watches. The balances after each match are printed.
 # Usage: DISPLAY=:25 docs/scripts/friends_walk.sh PORT SHOTS_DIR
 set -euo pipefail
 export KAVRO_LOG=stdout
@@ -31,8 +32,13 @@ curl -fs -d "user_id=USER9250000003&phone=9250000003&password=pass-1234&friend=U
 curl -fs -d "user_id=USER9250000001&phone=9250000001&password=pass-1234&friend=USER9250000003&accept=1" "$api/friend_answer.php"; echo
 XDG_DATA_HOME=$root/p2 "$bin" --server "http://127.0.0.1:$port" --size 540x960 --screen login --script "$root/friends_w2.txt" > "$root/w2.log" 2>&1 &
 w2=$!
-# The third window comes once the match is under way.
-for i in $(seq 1 240); do grep -q "screen pvt game play" "$root/w2.log" 2>/dev/null && break; sleep 1; done
+balances() { sqlite3 "$db" "SELECT mobile, bonus_coin, special_coin, win_coin FROM users;"; }
+# The third window comes once the second match (the rematch) is under way; the balances as the first is settled.
+for i in $(seq 1 1200); do [ "$(grep -c 'screen result' "$root/w1.log" "$root/w2.log" | awk -F: '{s+=$2} END {print s}')" -ge 2 ] && break; sleep 1; done
+sleep 2
+echo "== after the first match"; balances
+for i in $(seq 1 240); do [ "$(grep -c 'screen pvt game play' "$root/w2.log" 2>/dev/null)" -ge 2 ] && break; sleep 1; done
+echo "== the rematch began"; balances
 sleep 5
 XDG_DATA_HOME=$root/p3 "$bin" --server "http://127.0.0.1:$port" --size 540x960 --screen login --script "$root/friends_w3.txt" > "$root/w3.log" 2>&1 &
 w3=$!
@@ -41,4 +47,6 @@ wait "$w2" || echo "window 2 exited $?"
 wait "$w1" || echo "window 1 exited $?"
 echo "logs in $root"
 for l in w1 w2 w3; do echo "== $l"; grep -h "screen \|friends\|error\|expect\|screenshot" "$root/$l.log" | tail -15; done
-sqlite3 "$db" "SELECT mobile, bonus_coin, special_coin, win_coin FROM users;"
+echo "== after the rematch"; balances
+sqlite3 "$db" "SELECT user_id, reason, bonus_change, special_change, win_change, reference FROM ledger_entries ORDER BY id;"
+sqlite3 "$db" "SELECT user_id, fee, status, match_key, service_prize FROM coin_matches ORDER BY id;"

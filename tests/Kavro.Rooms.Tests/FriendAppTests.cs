@@ -134,4 +134,57 @@ public sealed class FriendAppTests(FriendsServerFixture f) : IClassFixture<Frien
             Assert.NotEqual("", chen.Text("step_text"));
         }
     }
+
+    [Fact]
+    public async Task A_request_and_an_invitation_still_open_are_in_the_notifications_of_a_game_started_anew_once_each()
+    {
+        var a = await f.Server.RegisterAsync("Asha");
+        var b = await f.Server.RegisterAsync("Bilal");
+        var c = await f.Server.RegisterAsync("Chen");
+        await FriendsTests.PostAsync(a, ApiEndpoints.FriendAdd, b.Id);
+        await FriendsTests.PostAsync(b, ApiEndpoints.FriendAnswer, a.Id, "1");
+        // Chen asks while Bilal's game is closed.
+        await FriendsTests.PostAsync(c, ApiEndpoints.FriendAdd, b.Id);
+        await using var fa = await FriendPhone.ConnectAsync(f.Server, a);
+        await using var host = await Phone.ConnectAsync(f.Server, a);
+        await Play.PayAsync(a, 50);
+        var code = "5" + Random.Shared.Next(1000000, 9999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        host.Rooms.Create(code, Play.Options(new() { [Kavro.Protocol.Rooms.RoomEvents.CoinProperty] = "50" }));
+        await host.NextAsync("joined");
+        var request = $"{c.Name} asked to be your friend. Open Friends to accept or decline.";
+        var invitation = $"{a.Name} invited you to a private table (entry fee 50). Open Friends to join.";
+
+        using (var first = AppPhone.SignIn(f.Server, b, friends: true))
+        {
+            var news = first.App.Get<FriendNews>();
+            first.Until(() => news.Service.IsConnected, "the friends connection");
+            fa.Friends.Invite(b.Id, code);
+            first.Until(() => news.Invites.Count == 1, "the invitation");
+            Assert.Contains(request, news.Rows);
+        }
+
+        // The game again: what still waits comes from the server, once each, however often the connection opens.
+        using var again = AppPhone.SignIn(f.Server, b, friends: true);
+        var kept = again.App.Get<FriendNews>();
+        again.Until(() => kept.Invites.Count == 1 && kept.Rows.Contains(request), "the news still open");
+        kept.ConnectAsStored();
+        kept.Service.Disconnect();
+        kept.ConnectAsStored();
+        again.Until(() => kept.Service.IsConnected, "the friends connection again");
+        await Task.Delay(300);
+        again.Host.Frame();
+        Assert.Equal((code, a.Id), (kept.Invites[0].Table, kept.Invites[0].PlayerId));
+        Assert.Equal(1, kept.Rows.Count(r => r == request));
+        Assert.Equal(1, kept.Rows.Count(r => r == invitation));
+
+        // Turned down, the invitation is not sent again.
+        kept.Decline(kept.Invites[0]);
+        await fa.NoticeAsync(FriendNoticeKind.InviteDeclined);
+        using var third = AppPhone.SignIn(f.Server, b, friends: true);
+        var last = third.App.Get<FriendNews>();
+        third.Until(() => last.Rows.Contains(request), "the request still open");
+        await Task.Delay(300);
+        third.Host.Frame();
+        Assert.Empty(last.Invites);
+    }
 }

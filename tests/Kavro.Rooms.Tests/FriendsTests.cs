@@ -30,13 +30,13 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
     RoomServer S => f.Server;
 
     /// <summary>A friends endpoint as the app posts it: the player's id with their number and password.</summary>
-    static Task<string> PostAsync(Account me, string endpoint, string? friend = null, string? accept = null, string? asUser = null, string? password = null) =>
+    internal static Task<string> PostAsync(Account me, string endpoint, string? friend = null, string? accept = null, string? asUser = null, string? password = null) =>
         me.Server.PostAsync(endpoint, [("user_id", asUser ?? me.Id), ("phone", me.Mobile), ("password", password ?? me.Password),
             .. friend is null ? Array.Empty<(string, string)>() : [("friend", friend)],
             .. accept is null ? Array.Empty<(string, string)>() : [("accept", accept)]]);
 
     /// <summary>The list's rows as "id|name|kind|presence".</summary>
-    static async Task<string[]> ListAsync(Account me) =>
+    internal static async Task<string[]> ListAsync(Account me) =>
         (await PostAsync(me, ApiEndpoints.FriendsList)).Split('*').Skip(1).Where(r => r != "0").ToArray();
 
     async Task<(Account A, Account B)> FriendsAsync(string a = "Asha", string b = "Bilal")
@@ -225,9 +225,11 @@ public sealed class FriendsTests(FriendsServerFixture f) : IClassFixture<Friends
     }
 
     /// <summary>The service's own position of a room's match and the number of its last message, read under the room's lock.</summary>
-    async Task<(long Seq, Kavro.Protocol.Rules.LudoMatch Position)> PositionAsync(string room)
+    Task<(long Seq, Kavro.Protocol.Rules.LudoMatch Position)> PositionAsync(string room) => PositionAsync(S, room);
+
+    internal static async Task<(long Seq, Kavro.Protocol.Rules.LudoMatch Position)> PositionAsync(RoomServer s, string room)
     {
-        var (held, data) = await S.Get<IRoomStore>().LockRoomAsync(room);
+        var (held, data) = await s.Get<IRoomStore>().LockRoomAsync(room);
         await using (held) return (data!.Seq, MatchCodec.Read(data.Match!.State));
     }
 

@@ -17,21 +17,25 @@ public static class TablePlay
     };
 
     /// <summary>The creator pays and makes the table; each joiner joins by its code, hears the fee, pays it and says so.</summary>
-    public static async Task<List<Phone>> SitAsync(RoomServer s, string code, RoomOptions o, params Account[] people)
+    public static Task<List<Phone>> SitAsync(RoomServer s, string code, RoomOptions o, params Account[] people) =>
+        SitAsync(s, code, o, _ => s.Url, people);
+
+    /// <summary>The same, each person connecting through the address <paramref name="urlOf"/> gives them.</summary>
+    public static async Task<List<Phone>> SitAsync(RoomServer s, string code, RoomOptions o, Func<Account, string> urlOf, params Account[] people)
     {
         var fee = long.Parse(o.Properties[RoomEvents.CoinProperty], CultureInfo.InvariantCulture);
-        var creator = await Phone.ConnectAsync(s, people[0]);
+        var creator = await Phone.ConnectAsync(urlOf(people[0]), people[0]);
         await Play.PayAsync(people[0], fee);
         creator.Rooms.Create(code, o);
         await creator.NextAsync("joined");
         var phones = new List<Phone> { creator };
-        foreach (var a in people.Skip(1)) phones.Add(await JoinAsync(s, creator, code, a, fee));
+        foreach (var a in people.Skip(1)) phones.Add(await JoinAsync(s, creator, code, a, fee, url: urlOf(a)));
         return phones;
     }
 
-    public static async Task<Phone> JoinAsync(RoomServer s, Phone creator, string code, Account a, long fee, bool pay = true)
+    public static async Task<Phone> JoinAsync(RoomServer s, Phone creator, string code, Account a, long fee, bool pay = true, string? url = null)
     {
-        var p = await Phone.ConnectAsync(s, a);
+        var p = await Phone.ConnectAsync(url ?? s.Url, a);
         p.Rooms.JoinByName(code);
         await p.NextAsync("joined");
         await creator.NextAsync("entered", h => h.Who!.Id == a.Id);

@@ -368,4 +368,56 @@ public sealed class TableTests(TableServerFixture f) : IClassFixture<TableServer
         await AuditAsync();
         foreach (var p in phones) await p.DisposeAsync();
     }
+
+    async Task<string[]> SharedListedAsync(string table)
+    {
+        await using var scope = S.Server.Services.CreateAsyncScope();
+        return await scope.ServiceProvider.GetRequiredService<Kavro.Server.Infrastructure.KavroDb>().SharedTables
+            .Where(t => t.TableKey == table).Select(t => t.Players).ToArrayAsync();
+    }
+
+    [Fact]
+    public async Task Two_of_a_table_of_three_on_one_address_are_marked_before_the_fees_and_the_table_and_its_rematch_are_listed()
+    {
+        await using var home = new ForwardingProxy(new Uri(S.Url), "203.0.113.70");
+        await using var away = new ForwardingProxy(new Uri(S.Url), "198.51.100.90");
+        var a = await PeopleAsync(3);
+        var phones = await TablePlay.SitAsync(S, Code(), TablePlay.Options(3, Fee, fill: false), p => p == a[0] ? away.Url : home.Url, a);
+        var pair = new[] { a[1].Id, a[2].Id }.Order(StringComparer.Ordinal).ToArray();
+        // Every person hears the mark before the creator starts the match and the fees are taken.
+        // (The creator heard it while it waited for the last fee.)
+        foreach (var p in phones)
+            Assert.Equal(pair, (p.Seen.FirstOrDefault(h => h.What == "shared address") ?? await p.NextAsync("shared address")).Payload!);
+        Assert.All(phones, p => Assert.DoesNotContain(p.Seen, h => h.What == "match started"));
+        var seating = await TablePlay.StartAsync(phones);
+        var first = TableOf(phones[0]);
+        var listed = Assert.Single(await SharedListedAsync(first));
+        Assert.Contains(a[1].Id, listed);
+        Assert.Contains(a[2].Id, listed);
+        Assert.DoesNotContain(a[0].Id, listed);
+
+        var (_, result) = await TablePlay.PlayAsync(phones, seating);
+        await TablePlay.RecordAllAsync(a, result, Fee);
+        var after = await TotalsAsync(a);
+        // The rematch is a new match with fees of its own: listed again under its own key, once however often it is pressed.
+        foreach (var p in phones)
+        {
+            p.Rooms.Rematch(true);
+            p.Rooms.Rematch(true);
+        }
+        foreach (var p in phones) await p.NextAsync("match started");
+        var second = TableOf(phones[0]);
+        Assert.NotEqual(first, second);
+        Assert.Single(await SharedListedAsync(second));
+        Assert.Single(await SharedListedAsync(first));
+        Assert.Equal(3, await BookedAsync(second));
+        Assert.Equal(after.Select(t => t - Fee), await TotalsAsync(a));
+
+        var again = await TablePlay.SeatingAsync(phones[0]);
+        var (_, rematch) = await TablePlay.PlayAsync(phones, again);
+        await TablePlay.RecordAllAsync(a, rematch, Fee);
+        Assert.Equal(Settled(a, rematch, 0).Zip(after, (d, t) => d + t), await TotalsAsync(a));
+        await AuditAsync();
+        foreach (var p in phones) await p.DisposeAsync();
+    }
 }

@@ -85,8 +85,9 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
         switch (n.Kind)
         {
             case FriendNoticeKind.Request:
-                Keep($"{who} asked to be your friend. Open Friends to accept or decline.");
-                Banner("Friend request", $"{who} wants to be your friend", ("View", OpenFriends));
+                // Sent again when the connection opens (a game started anew): the notifications hold it once, no banner.
+                if (Keep($"{who} asked to be your friend. Open Friends to accept or decline.", n.Again))
+                    Banner("Friend request", $"{who} wants to be your friend", ("View", OpenFriends));
                 break;
             case FriendNoticeKind.Accepted:
                 Keep($"{who} accepted your friend request.");
@@ -102,7 +103,7 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
             case FriendNoticeKind.Invite:
                 _invites.RemoveAll(i => i.PlayerId == n.PlayerId);
                 _invites.Insert(0, n);
-                Keep($"{who} invited you to a private table (entry fee {Fee(n.Fee)}). Open Friends to join.");
+                Keep($"{who} invited you to a private table (entry fee {Fee(n.Fee)}). Open Friends to join.", n.Again);
                 Banner("Invitation", $"{who} invites you to a private table · entry fee {Fee(n.Fee)}",
                     ("Join", () => Join(n)), ("Decline", () => Decline(n)), InviteBannerSeconds);
                 break;
@@ -119,10 +120,13 @@ public sealed class FriendNews(App app, IFriendService service) : IFriendListene
 
     public static string Fee(long fee) => fee.ToString(CultureInfo.InvariantCulture);
 
-    private void Keep(string row)
+    /// <summary>Keeps a row for the notifications; news sent again is kept once. False when it was there already.</summary>
+    private bool Keep(string row, bool again = false)
     {
+        if (again && _rows.Contains(row)) return false;
         _rows.Insert(0, row);
         if (_rows.Count > KeptRows) _rows.RemoveAt(_rows.Count - 1);
+        return !again;
     }
 
     /// <summary>Seats the player at the friend's table: the private table screen joins it by its code, no typing.</summary>

@@ -41,13 +41,10 @@ public sealed class WatchView : Component, IFriendListener
         for (var t = 0; t < 16; t++) _tokens[t] = Screen.Root.Find("watch_board/" + GamePlayScreen.BoardFrame + "/" + LudoRules.TokenId(t))!;
         PopUp.Hide();
         var marks = SeatMarks.MarksOn(App);
-        for (var t = 0; t < 16; t++)
-        {
-            _tokens[t].Active = LudoRules.SeatOf(t) is WatchedMatch.CreatorSeat or WatchedMatch.JoinerSeat;
-            ((Picture)_tokens[t]).Image = SeatMarks.TokenPicture(LudoRules.SeatOf(t), t % 4 + 1, marks);
-        }
-        foreach (var seat in new[] { WatchedMatch.CreatorSeat, WatchedMatch.JoinerSeat })
+        for (var t = 0; t < 16; t++) ((Picture)_tokens[t]).Image = SeatMarks.TokenPicture(LudoRules.SeatOf(t), t % 4 + 1, marks);
+        for (var seat = 1; seat <= TableSeating.Seats; seat++)
             SeatMarks.SeatToken(Screen.Root.Get<Picture>("seat" + seat + "/seat_token"), seat, marks);
+        LayOut(2);
         if (Request is not { } r || Friends is not { } friends) { Refused(Messages.NoInternet); return; }
         Subtitle.Text = $"{r.Name}'s match · " + Joining;
         StepText.Text = "Waiting for the board";
@@ -67,8 +64,8 @@ public sealed class WatchView : Component, IFriendListener
     {
         Answer = answer;
         Match = new WatchedMatch(answer.Players[0].Id, answer.Players[1].Id);
-        SeatName(WatchedMatch.CreatorSeat, answer.Players[0].Name);
-        SeatName(WatchedMatch.JoinerSeat, answer.Players[1].Name);
+        LayOut(answer.Seats);
+        Show();
         Subtitle.Text = $"Live · shown {answer.DelaySeconds.ToString(CultureInfo.InvariantCulture)} s late so nobody is coached";
         StepText.Text = "Catching up with the match…";
     }
@@ -96,29 +93,83 @@ public sealed class WatchView : Component, IFriendListener
         Show();
     }
 
-    private string NameOn(int seat) => Answer?.Players is [var creator, var joiner, ..] ? (seat == WatchedMatch.CreatorSeat ? creator.Name : joiner.Name) : "";
+    /// <summary>The seats the board shows: the two of a match between two people, or all four of a table.</summary>
+    private int[] Seats => (Match?.Table is not null || Answer?.Seats == TableSeating.Seats) ? [1, 2, 3, 4] : [WatchedMatch.CreatorSeat, WatchedMatch.JoinerSeat];
+
+    /// <summary>A seat's name: the table's seating once it came, else the people in the order they sat.</summary>
+    private string NameOn(int seat)
+    {
+        if (Match?.Table is { } t) return t.Names[seat - 1];
+        var players = Answer?.Players ?? [];
+        if (Answer?.Seats == TableSeating.Seats)
+        {
+            var i = Array.IndexOf(TableOrder, seat);
+            return i >= 0 && i < players.Length ? players[i].Name : "";
+        }
+        return players is [var creator, var joiner, ..] ? (seat == WatchedMatch.CreatorSeat ? creator.Name : joiner.Name) : "";
+    }
+
+    /// <summary>Where a table's people sit, in the order they came (as the service seats them).</summary>
+    private static readonly int[] TableOrder = [4, 2, 1, 3];
+
+    private string Winner(MatchResult r, WatchedMatch match) =>
+        r.Ranking is [{ Seat: var first and >= 1 and <= 4 }, ..] && match.Table is not null ? NameOn(first)
+        : match.SeatOf(r.WinnerId) is var seat and not 0 ? NameOn(seat) : r.WinnerId;
+
+    private int MoverSeat(RoomMessage m, WatchedMatch match) => match.Table is not null ? m.Seat : match.SeatOf(m.SenderId);
 
     private string? Say(RoomMessage m, WatchedMatch match) => m.Kind switch
     {
         RoomMessageKind.MatchStarted => "The match began",
-        RoomMessageKind.MatchEnded when m.Result is { } r => $"{(r.WinnerId == Answer!.Players[0].Id ? NameOn(4) : NameOn(2))} won · {r.How}",
+        RoomMessageKind.MatchEnded when m.Result is { } r => $"{Winner(r, match)} won · {r.How}",
         RoomMessageKind.Left => $"{m.SenderName} left",
+        RoomMessageKind.Event when m.Code == RoomEvents.Seating => "The match began",
         RoomMessageKind.Event when m.Code == RoomEvents.DieRolled => $"{NameOn(match.LastDieSeat)} rolled {match.LastDie.ToString(CultureInfo.InvariantCulture)}",
-        RoomMessageKind.Event when m.Code == RoomEvents.TokenMoved => $"{NameOn(match.SeatOf(m.SenderId))} moved a token",
-        RoomMessageKind.Event when m.Code == RoomEvents.PassTurn => $"{NameOn(match.SeatOf(m.SenderId))} passed",
+        RoomMessageKind.Event when m.Code == RoomEvents.TokenMoved => $"{NameOn(MoverSeat(m, match))} moved a token",
+        RoomMessageKind.Event when m.Code == RoomEvents.PassTurn => $"{NameOn(MoverSeat(m, match))} passed",
+        RoomMessageKind.Event when m.Code == RoomEvents.PlayerOut && match.Table is not null => $"A computer player takes {NameOn(m.Seat)}'s seat",
         _ => null,
     };
 
-    private void SeatName(int seat, string name) => ((Label)Screen.Root.Find("seat" + seat + "/seat_name")!).Text = name;
+    /// <summary>
+    /// Two people: their two cards above the board. A table of several: each seat's card beside its own corner,
+    /// two above the board and two below, the cards under them moved down to make room.
+    /// </summary>
+    private void LayOut(int seats)
+    {
+        var table = seats == TableSeating.Seats;
+        for (var seat = 1; seat <= TableSeating.Seats; seat++)
+            Screen.Root.Find("seat" + seat)!.Active = table || seat is WatchedMatch.CreatorSeat or WatchedMatch.JoinerSeat;
+        if (table)
+        {
+            Place("seat1", Kit.W / 2 - 250f, TopChips);
+            Place("seat2", Kit.W / 2 + 250f, TopChips);
+            Place("seat4", Kit.W / 2 - 250f, BottomChips);
+            Place("seat3", Kit.W / 2 + 250f, BottomChips);
+            Place("now", Kit.W / 2, 1505);
+            Place("moves", Kit.W / 2, 1690);
+            Place("chat_hidden", Kit.W / 2, 1855);
+        }
+        for (var t = 0; t < 16; t++) _tokens[t].Active = table || LudoRules.SeatOf(t) is WatchedMatch.CreatorSeat or WatchedMatch.JoinerSeat;
+    }
+
+    private const float TopChips = 345, BottomChips = 1360;
+
+    private void Place(string node, float x, float y) => Screen.Root.Find(node)!.Position = new Vector2(x, y);
 
     private void Show()
     {
         var state = Match?.State ?? LudoMatch.New(2, WatchedMatch.CreatorSeat);
+        if (Match?.Table is not null) LayOut(TableSeating.Seats);
         TokenLayout.Place(_path, _tokens, state);
-        foreach (var seat in new[] { WatchedMatch.CreatorSeat, WatchedMatch.JoinerSeat })
+        foreach (var seat in Seats)
         {
             var chip = Screen.Root.Find("seat" + seat)!;
-            ((Label)chip.Find("seat_points")!).Text = state.Board.PointsOf(seat).ToString(CultureInfo.InvariantCulture) + " points";
+            var computer = Match?.IsComputer(seat) == true;
+            ((Label)chip.Find("seat_name")!).Text = NameOn(seat);
+            // A computer player is always shown as one: its badge and the word beside the points.
+            chip.Find("seat_robot")!.Active = computer;
+            ((Label)chip.Find("seat_points")!).Text = (computer ? "Computer · " : "") + state.Board.PointsOf(seat).ToString(CultureInfo.InvariantCulture) + " points";
             ((Picture)chip).Outline = Match is { Started: true } && !state.IsOver && state.Seat == seat ? 6 : 0;
         }
         Die.Image = Match is { LastDie: >= 1 and <= 6 } w ? Pictures.DieFace(w.LastDie) : Pictures.Die;
@@ -147,11 +198,13 @@ public sealed class WatchView : Component, IFriendListener
         Kit.Header(s, "Watching", view.Back);
         Kit.Text(s.Root, "subtitle", "", Kit.W / 2, 225, 1000, 60, Theme.SmallSize, Theme.TextMuted);
 
-        // The two seats: the table's creator (blue, moves first) and the other player; the seat to move is outlined.
-        foreach (var (seat, x) in new[] { (WatchedMatch.CreatorSeat, Kit.W / 2 - 250f), (WatchedMatch.JoinerSeat, Kit.W / 2 + 250f) })
+        // A card per seat (two people: the creator's blue, who moves first, and the other's; a table: all four,
+        // laid out when the answer says); the seat to move is outlined.
+        foreach (var (seat, x) in new[] { (1, Kit.W / 2 - 250f), (WatchedMatch.JoinerSeat, Kit.W / 2 + 250f), (3, Kit.W / 2 + 250f), (WatchedMatch.CreatorSeat, Kit.W / 2 - 250f) })
         {
-            var chip = s.Add(new Picture("seat" + seat, Pictures.Panel, x, 345, 460, 150) { Tint = Theme.Card, Corner = 28, OutlineColor = Theme.Primary });
+            var chip = s.Add(new Picture("seat" + seat, Pictures.Panel, x, TopChips, 460, 150) { Tint = Theme.Card, Corner = 28, OutlineColor = Theme.Primary });
             chip.Add(new Picture("seat_token", Pictures.Token, 50, 75, 50, 64) { Tint = SeatTint.Tint(seat) });
+            chip.Add(new Picture("seat_robot", Pictures.Robot, 50, 125, 34, 34) { Tint = Theme.CardMuted, Active = false });
             chip.Add(new Label("seat_name", "", 270, 50, 340, 56) { FontSize = Theme.SmallSize, Bold = true, Color = Theme.CardText, Align = Align.Left });
             chip.Add(new Label("seat_points", "0 points", 270, 105, 340, 44) { FontSize = Theme.SmallSize - 6, Color = Theme.Primary, Align = Align.Left });
         }

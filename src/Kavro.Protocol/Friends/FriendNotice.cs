@@ -12,4 +12,6 @@ public sealed class FriendNotice
     public string Table { get; set; } = "";
     public long Fee { get; set; }
     public int Count { get; set; }
+    /// <summary>News still open from before this connection (a request waiting, an invitation to a table still open), sent again when it opens.</summary>
+    public bool Again { get; set; }
 }

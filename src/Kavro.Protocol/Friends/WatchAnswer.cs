@@ -14,6 +14,8 @@ public sealed class WatchAnswer
     public string Room { get; set; } = "";
     public RoomPlayer[] Players { get; set; } = [];
     public int DelaySeconds { get; set; }
+    /// <summary>The board's seats: 2, or 4 at a table of several (people then in <see cref="Players"/> in the order they sat, seats 4, 2, 1, 3).</summary>
+    public int Seats { get; set; } = 2;
 
     public static WatchAnswer Fail(string why) => new() { Error = why };
 }

@@ -31,6 +31,8 @@ public sealed class FriendEndpoints : IApiModule
         services.AddScoped<Ratings.IFriendList>(sp => sp.GetRequiredService<FriendBook>());
         services.AddSingleton<PresenceBoard>();
         services.AddSingleton<Spectators>();
+        // Servers sharing Redis keep presence beside their rooms there.
+        services.AddSingleton<IPresenceStore>(sp => sp.GetRequiredService<Kavro.Server.Rooms.IRoomStore>() as IPresenceStore ?? sp.GetRequiredService<PresenceBoard>());
     }
 
     static Answer Yes(string words) => Answer.Star("1", words);
@@ -39,17 +41,17 @@ public sealed class FriendEndpoints : IApiModule
     public void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapApiGroup("Friends");
-        api.MapApi(ApiEndpoints.FriendsList, Answer.Refused, async (ApiRequest req, FriendBook book, PresenceBoard presence) =>
+        api.MapApi(ApiEndpoints.FriendsList, Answer.Refused, async (ApiRequest req, FriendBook book, IPresenceStore presence) =>
         {
             if (await WalletEndpoints.SignedInPlayerAsync(req) is not { } me) return Answer.Refused;
             var rows = await book.ListAsync(me.Id, req.Aborted);
-            return Answer.Rows(rows.Select(r => new[]
-            {
-                r.PlayerId, r.Name, r.Kind, r.Kind == FriendKinds.Friend ? presence.StateOf(r.UserId) : FriendPresence.Offline,
-            }));
+            var states = new string[rows.Count];
+            for (var i = 0; i < rows.Count; i++)
+                states[i] = rows[i].Kind == FriendKinds.Friend ? await presence.StateOfAsync(rows[i].PlayerId) : FriendPresence.Offline;
+            return Answer.Rows(rows.Select((r, i) => new[] { r.PlayerId, r.Name, r.Kind, states[i] }));
         });
 
-        api.MapApi(ApiEndpoints.FriendAdd, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, PresenceBoard presence) =>
+        api.MapApi(ApiEndpoints.FriendAdd, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, IPresenceStore presence) =>
         {
             if (await WalletEndpoints.SignedInPlayerAsync(req) is not { } me) return Answer.Refused;
             if (req.Field("friend", CodeMax) is not { } code || await book.FindAsync(code, req.Aborted) is not { } other) return No(NotFound);
@@ -58,10 +60,10 @@ public sealed class FriendEndpoints : IApiModule
                 case FriendAddOutcome.Self: return No(OwnCode);
                 case FriendAddOutcome.Already: return No(Already);
                 case FriendAddOutcome.Accepted:
-                    await rooms.FriendNoticeAsync(other.Id, Notice(FriendNoticeKind.Accepted, me, presence));
+                    await rooms.FriendNoticeAsync(other.Id, await NoticeAsync(FriendNoticeKind.Accepted, me, presence));
                     return Yes(NowFriends);
                 case FriendAddOutcome.Sent:
-                    await rooms.FriendNoticeAsync(other.Id, Notice(FriendNoticeKind.Request, me, presence));
+                    await rooms.FriendNoticeAsync(other.Id, await NoticeAsync(FriendNoticeKind.Request, me, presence));
                     return Yes(Sent);
                 default:
                     // A blocked player's request is dropped without a word to either side.
@@ -69,32 +71,32 @@ public sealed class FriendEndpoints : IApiModule
             }
         });
 
-        api.MapApi(ApiEndpoints.FriendAnswer, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, PresenceBoard presence) =>
+        api.MapApi(ApiEndpoints.FriendAnswer, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, IPresenceStore presence) =>
         {
             if (await WalletEndpoints.SignedInPlayerAsync(req) is not { } me) return Answer.Refused;
             var accept = req.Field("accept", 1) is "1";
             if (req.Field("friend", CodeMax) is not { } code || await book.FindAsync(code, req.Aborted) is not { } other) return No(NotFound);
             if (!await book.AnswerAsync(me.Id, other.Id, accept, req.Aborted)) return No(NoRequest);
-            if (accept) await rooms.FriendNoticeAsync(other.Id, Notice(FriendNoticeKind.Accepted, me, presence));
+            if (accept) await rooms.FriendNoticeAsync(other.Id, await NoticeAsync(FriendNoticeKind.Accepted, me, presence));
             return Yes(accept ? NowFriends : Done);
         });
 
-        api.MapApi(ApiEndpoints.FriendRemove, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, PresenceBoard presence) =>
+        api.MapApi(ApiEndpoints.FriendRemove, Answer.Refused, async (ApiRequest req, FriendBook book, RoomService rooms, IPresenceStore presence) =>
         {
             if (await WalletEndpoints.SignedInPlayerAsync(req) is not { } me) return Answer.Refused;
             if (req.Field("friend", CodeMax) is not { } code || await book.FindAsync(code, req.Aborted) is not { } other) return No(NotFound);
-            if (await book.RemoveAsync(me.Id, other.Id, req.Aborted)) await rooms.FriendNoticeAsync(other.Id, Notice(FriendNoticeKind.Removed, me, presence));
+            if (await book.RemoveAsync(me.Id, other.Id, req.Aborted)) await rooms.FriendNoticeAsync(other.Id, await NoticeAsync(FriendNoticeKind.Removed, me, presence));
             return Yes(Done);
         });
 
-        api.MapApi(ApiEndpoints.FriendBlock, Answer.Refused, async (ApiRequest req, FriendBook book, Blocks blocks, RoomService rooms, PresenceBoard presence) =>
+        api.MapApi(ApiEndpoints.FriendBlock, Answer.Refused, async (ApiRequest req, FriendBook book, Blocks blocks, RoomService rooms, IPresenceStore presence) =>
         {
             if (await WalletEndpoints.SignedInPlayerAsync(req) is not { } me) return Answer.Refused;
             if (req.Field("friend", CodeMax) is not { } code || await book.FindAsync(code, req.Aborted) is not { } other) return No(NotFound);
             if (other.Id == me.Id) return No(OwnCode);
             var wereFriends = await book.AreFriendsAsync(me.Id, other.Id, req.Aborted);
             await blocks.BlockAsync(me.Id, other.Id, req.Aborted);
-            if (wereFriends) await rooms.FriendNoticeAsync(other.Id, Notice(FriendNoticeKind.Removed, me, presence));
+            if (wereFriends) await rooms.FriendNoticeAsync(other.Id, await NoticeAsync(FriendNoticeKind.Removed, me, presence));
             return Yes(Done);
         });
 
@@ -107,6 +109,6 @@ public sealed class FriendEndpoints : IApiModule
         });
     }
 
-    static FriendNotice Notice(FriendNoticeKind kind, User about, PresenceBoard presence) =>
-        new() { Kind = kind, PlayerId = about.PlayerId, Name = about.Name, Presence = presence.StateOf(about.Id) };
+    static async Task<FriendNotice> NoticeAsync(FriendNoticeKind kind, User about, IPresenceStore presence) =>
+        new() { Kind = kind, PlayerId = about.PlayerId, Name = about.Name, Presence = await presence.StateOfAsync(about.PlayerId) };
 }

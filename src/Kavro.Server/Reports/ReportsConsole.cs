@@ -5,6 +5,7 @@ using Kavro.Server.Console;
 using Kavro.Server.Friends;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Matches;
+using Kavro.Server.Rooms;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
@@ -24,6 +25,7 @@ public sealed class ReportsConsole : IApiModule
     public void AddServices(IServiceCollection services, IConfiguration configuration)
     {
         services.AddSingleton<Moderation>();
+        services.AddSingleton<ITableStartCheck, SharedTableCheck>();
     }
 
     public void Map(IEndpointRouteBuilder app)

@@ -26,10 +26,8 @@ public sealed partial class RoomService
     public static string UserGroup(long user) => "user:" + user.ToString(CultureInfo.InvariantCulture);
     public static string WatchGroup(string room) => "watch:" + room;
 
-    PresenceBoard? _presence;
-    Spectators? _spectators;
-    PresenceBoard Presence => _presence ??= Root<PresenceBoard>();
-    Spectators Watchers => _spectators ??= Root<Spectators>();
+    IPresenceStore? _presence;
+    IPresenceStore Presence => _presence ??= Root<IPresenceStore>();
     TimeSpan WatchDelay => TimeSpan.FromSeconds(Math.Max(0, Root<IOptions<FriendOptions>>().Value.WatchDelaySeconds));
 
     T Root<T>() where T : notnull
@@ -47,15 +45,56 @@ public sealed partial class RoomService
         if (c.Present) return "";
         c.Present = true;
         await hub.Groups.AddToGroupAsync(c.ConnectionId, UserGroup(c.UserId));
-        if (Presence.Connected(c.UserId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        if (await Presence.ConnectedAsync(c.PlayerId, c.ConnectionId, ServerId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        await StillOpenAsync(c);
         return "";
     }
+
+    /// <summary>
+    /// A game that opens its friends connection (after a restart too) hears again what still waits for the player:
+    /// each friend request to answer, and each invitation whose table is still open for them.
+    /// </summary>
+    async Task StillOpenAsync(Caller c)
+    {
+        try
+        {
+            var me = hub.Clients.Client(c.ConnectionId);
+            await using (var scope = scopes.CreateAsyncScope())
+                foreach (var r in await scope.ServiceProvider.GetRequiredService<FriendBook>().ListAsync(c.UserId))
+                    if (r.Kind == FriendKinds.Incoming)
+                        await me.SendAsync(FriendHubNames.Notice, new FriendNotice { Kind = FriendNoticeKind.Request, PlayerId = r.PlayerId, Name = r.Name, Again = true });
+            foreach (var (from, table) in await Presence.InvitesAsync(c.PlayerId))
+            {
+                var (inviter, ok) = await FriendOfAsync(c, from);
+                if (await OpenTableAsync(table, from) is not { } room || inviter is null || !ok || room.Members.Any(m => m.PlayerId == c.PlayerId))
+                {
+                    await Presence.UninviteAsync(c.PlayerId, table);
+                    continue;
+                }
+                await me.SendAsync(FriendHubNames.Notice, new FriendNotice
+                {
+                    Kind = FriendNoticeKind.Invite, PlayerId = inviter.PlayerId, Name = inviter.Name, Table = table, Fee = FeeOf(room) ?? 0,
+                    Presence = await Presence.StateOfAsync(inviter.PlayerId), Again = true,
+                });
+            }
+        }
+        catch (Exception e)
+        {
+            // News, not a booking: the lists on the friends screen still show what waits.
+            log.LogWarning("The open friends news of user {User} was not sent again ({Error})", c.UserId, e.GetType().Name);
+        }
+    }
+
+    /// <summary>A private table still waiting for people, opened by <paramref name="creatorId"/>, or null.</summary>
+    async Task<RoomData?> OpenTableAsync(string table, string creatorId) =>
+        ValidName(table) && await store.LoadAsync(table) is { Random: false, Match: null } room
+            && room.Members.Count > 0 && room.Members[0].PlayerId == creatorId && room.Members.Count < room.MaxPlayers ? room : null;
 
     /// <summary>A connection ended: its watching ends, and its player may have gone offline.</summary>
     public async Task FriendGoneAsync(Caller c)
     {
         if (c.Watching is not null) await UnwatchAsync(c);
-        if (c.Present && Presence.Disconnected(c.UserId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
+        if (c.Present && await Presence.DisconnectedAsync(c.PlayerId, c.ConnectionId)) await PresenceToFriendsAsync(c.UserId, c.PlayerId, c.Name);
     }
 
     async Task PresenceToFriendsAsync(long user, string playerId, string name)
@@ -64,7 +103,7 @@ public sealed partial class RoomService
         {
             await using var scope = scopes.CreateAsyncScope();
             var friends = await scope.ServiceProvider.GetRequiredService<FriendBook>().FriendIdsAsync(user);
-            var notice = new FriendNotice { Kind = FriendNoticeKind.Presence, PlayerId = playerId, Name = name, Presence = Presence.StateOf(user) };
+            var notice = new FriendNotice { Kind = FriendNoticeKind.Presence, PlayerId = playerId, Name = name, Presence = await Presence.StateOfAsync(playerId) };
             foreach (var f in friends) await FriendNoticeAsync(f, notice);
         }
         catch (Exception e)
@@ -74,16 +113,18 @@ public sealed partial class RoomService
         }
     }
 
-    /// <summary>A match between people began or ended: its players' friends hear it.</summary>
+    /// <summary>A match between people (two, or a table of several) began or ended: its players' friends hear it.</summary>
     async Task MatchPresenceAsync(RoomData room, MatchData match, bool started)
     {
-        if (match.Computers is not null) return;
-        foreach (var user in match.UserIds.Distinct())
+        if (match.Computers is { Table: false }) return;
+        for (var i = 0; i < match.UserIds.Length; i++)
         {
-            if (started) Presence.MatchStarted(user, room.Name);
-            else Presence.MatchEnded(user, room.Name);
+            var (user, player) = (match.UserIds[i], match.PlayerIds[i]);
+            if (Array.IndexOf(match.UserIds, user) < i) continue;
+            if (started) await Presence.MatchStartedAsync(player, room.Name);
+            else await Presence.MatchEndedAsync(player, room.Name);
             var member = room.Members.Find(m => m.UserId == user);
-            await PresenceToFriendsAsync(user, member?.PlayerId ?? "", member?.Name ?? "");
+            await PresenceToFriendsAsync(user, player, member?.Name ?? "");
         }
     }
 
@@ -116,16 +157,15 @@ public sealed partial class RoomService
         if (friend is null) return NoSuchPlayer;
         if (!ok) return OnlyFriends;
         // Asked on the app's friends connection: the table is the player's when its first seat is theirs.
-        if (!ValidName(table) || await store.LoadAsync(table) is not { } room || room.Random || room.Match is not null
-            || room.Members.Count == 0 || room.Members[0].UserId != c.UserId || room.Members.Count >= room.MaxPlayers)
-            return TableNotOpen;
+        if (await OpenTableAsync(table, c.PlayerId) is not { } room || room.Members[0].UserId != c.UserId) return TableNotOpen;
         // Nobody would hear it: the inviter is told at once, and the code path is still there.
-        if (Presence.StateOf(friend.Id) == FriendPresence.Offline) return FriendOffline;
+        if (await Presence.StateOfAsync(friend.PlayerId) == FriendPresence.Offline) return FriendOffline;
         await FriendNoticeAsync(friend.Id, new FriendNotice
         {
             Kind = FriendNoticeKind.Invite, PlayerId = c.PlayerId, Name = c.Name, Table = table, Fee = FeeOf(room) ?? 0,
-            Presence = Presence.StateOf(c.UserId),
+            Presence = await Presence.StateOfAsync(c.PlayerId),
         });
+        await Presence.InvitedAsync(friend.PlayerId, c.PlayerId, table);
         return "";
     }
 
@@ -134,6 +174,7 @@ public sealed partial class RoomService
         if (!c.Bucket.Take(clock.GetUtcNow())) return TooMany;
         var (from, ok) = await FriendOfAsync(c, fromId);
         if (from is null) return NoSuchPlayer;
+        await Presence.UninviteAsync(c.PlayerId, table);
         if (ok) await FriendNoticeAsync(from.Id, new FriendNotice { Kind = FriendNoticeKind.InviteDeclined, PlayerId = c.PlayerId, Name = c.Name, Table = table });
         return "";
     }
@@ -147,21 +188,17 @@ public sealed partial class RoomService
         if (!c.Bucket.Take(clock.GetUtcNow())) return WatchAnswer.Fail(TooMany);
         if (c.Watching is not null) await UnwatchAsync(c);
         if (playerId is not { Length: > 0 and <= 40 }) return WatchAnswer.Fail(NoSuchPlayer);
-        long target;
         await using (var scope = scopes.CreateAsyncScope())
-        {
-            if (await scope.ServiceProvider.GetRequiredService<AccountService>().FindByPlayerIdAsync(playerId) is not { } user)
+            if (await scope.ServiceProvider.GetRequiredService<AccountService>().FindByPlayerIdAsync(playerId) is null)
                 return WatchAnswer.Fail(NoSuchPlayer);
-            target = user.Id;
-        }
-        if (Presence.RoomOf(target) is not { } name) return WatchAnswer.Fail(NotInMatch);
+        if (await Presence.RoomOfAsync(playerId) is not { } name) return WatchAnswer.Fail(NotInMatch);
         var players = new List<MemberData>();
         RoomMessage[] log;
         int count;
         var (held, room) = await store.LockRoomAsync(name);
         await using (held)
         {
-            if (room?.Match is not { Over: false, Computers: null } match) return WatchAnswer.Fail(NotInMatch);
+            if (room?.Match is not { Over: false, Computers: null or { Table: true } } match) return WatchAnswer.Fail(NotInMatch);
             var userIds = match.UserIds.Distinct().ToList();
             if (!userIds.Contains(c.UserId) && !await MayWatchAsync(c.UserId, userIds)) return WatchAnswer.Fail(WatchFriendsOnly);
             foreach (var pid in match.PlayerIds)
@@ -169,7 +206,7 @@ public sealed partial class RoomService
             log = [.. (await store.MessagesAsync(room, 0)).Where(Watchable)];
             // Under the room's lock: every message after the log goes to the watchers' group.
             await hub.Groups.AddToGroupAsync(c.ConnectionId, WatchGroup(name));
-            count = Watchers.Add(name, c.ConnectionId);
+            count = await Presence.AddWatcherAsync(name, c.ConnectionId);
             c.Watching = name;
             LogLater(name, c.ConnectionId, log);
         }
@@ -178,6 +215,7 @@ public sealed partial class RoomService
         {
             Ok = true, Room = name, DelaySeconds = (int)WatchDelay.TotalSeconds,
             Players = [.. players.Select(m => new RoomPlayer { Id = m.PlayerId, Name = m.Name })],
+            Seats = room.Match?.Computers is { Table: true } ? TableMatch.Seats : 2,
         };
     }
 
@@ -197,7 +235,7 @@ public sealed partial class RoomService
         if (c.Watching is not { } name) return;
         c.Watching = null;
         await hub.Groups.RemoveFromGroupAsync(c.ConnectionId, WatchGroup(name));
-        var count = Watchers.Remove(name, c.ConnectionId);
+        var count = await Presence.RemoveWatcherAsync(name, c.ConnectionId);
         if (count == 0) _watchTails.TryRemove(name, out _);
         if (count >= 0 && await store.LoadAsync(name) is { } room) await WatchersToPlayersAsync(room, count);
     }
@@ -212,9 +250,9 @@ public sealed partial class RoomService
     static bool Watchable(RoomMessage m) => m is not { Kind: RoomMessageKind.Event, Code: RoomEvents.Chat or RoomEvents.Emoji };
 
     /// <summary>Called for every message sent to a room (under its lock): a watched room's goes to its watchers after the delay.</summary>
-    void Spectate(RoomData room, RoomMessage m)
+    async Task SpectateAsync(RoomData room, RoomMessage m)
     {
-        if (Watchers.Count(room.Name) == 0 || !Watchable(m)) return;
+        if (!Watchable(m) || await Presence.WatchersAsync(room.Name) == 0) return;
         var group = WatchGroup(room.Name);
         Later(room.Name, () => hub.Clients.Group(group).SendAsync(FriendHubNames.Watched, m));
     }

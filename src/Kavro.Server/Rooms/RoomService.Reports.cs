@@ -131,9 +131,17 @@ public sealed partial class RoomService
     /// from one address or one device as another player here are marked to everyone at the table, and the table
     /// is listed for the operators. Tables of more seats call this again before they start.
     /// </summary>
-    internal async Task MarkSharedAsync(RoomData room)
+    internal async Task MarkSharedAsync(RoomData room) => await MarkSharedAsync(room, room.Members, listAgain: false);
+
+    /// <summary>
+    /// At a table's start (a table of several, a rematch): the people about to pay are marked as at entry, and a
+    /// marked table is listed under the key of the match about to begin (a rematch's key is new), once per key.
+    /// </summary>
+    internal Task MarkSharedAtStartAsync(RoomData room, IReadOnlyList<MemberData> people) => MarkSharedAsync(room, people, listAgain: true);
+
+    async Task MarkSharedAsync(RoomData room, IReadOnlyList<MemberData> members, bool listAgain)
     {
-        var people = room.Members.DistinctBy(m => m.PlayerId).ToList();
+        var people = members.DistinctBy(m => m.PlayerId).ToList();
         var marked = new HashSet<string>(StringComparer.Ordinal);
         string how = "", address = "";
         foreach (var a in people)
@@ -145,12 +153,16 @@ public sealed partial class RoomService
                 marked.Add(a.PlayerId);
                 marked.Add(b.PlayerId);
             }
-        if (marked.Count == 0 || marked.SetEquals(room.SharedMarked)) return;
-        room.SharedMarked = [.. marked.Order(StringComparer.Ordinal)];
-        var m = Message(room, RoomMessageKind.SharedAddress, people.First(p => marked.Contains(p.PlayerId)));
-        m.ToAll = true;
-        m.Payload = room.SharedMarked;
-        await SendAsync(room, m);
+        if (marked.Count == 0) return;
+        if (!marked.SetEquals(room.SharedMarked))
+        {
+            room.SharedMarked = [.. marked.Order(StringComparer.Ordinal)];
+            var m = Message(room, RoomMessageKind.SharedAddress, people.First(p => marked.Contains(p.PlayerId)));
+            m.ToAll = true;
+            m.Payload = room.SharedMarked;
+            await SendAsync(room, m);
+        }
+        else if (!listAgain) return;
         try
         {
             await Moderation.NoteSharedAsync(room.TableKey, room.Name,

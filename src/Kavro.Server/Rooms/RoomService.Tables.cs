@@ -76,6 +76,7 @@ public sealed partial class RoomService
         await SendAsync(room, seating);
         foreach (var p in people)
             await store.SaveResultAsync(new OnlineResult(p.PlayerId, "", match.StartedAt, 0, false, TableMatch.Seats, match.Computers!.Fee));
+        await MatchPresenceAsync(room, match, started: true);
         if (ComputerMatch.ComputerToMove(match) != 0) _ = SeedWaitAsync(room.Name);
         if (O.PersonIdleSeconds > 0) _ = WatchPersonAsync(room.Name);
         log.LogInformation("Table match in room {Room}: {People} people, fee {Fee}", room.Name, people.Count, match.Computers!.Fee);
@@ -140,6 +141,7 @@ public sealed partial class RoomService
             await store.SaveResultAsync(new OnlineResult(match.PlayerIds[i], result.WinnerId, match.StartedAt, Now, people[i].Item2, TableMatch.Seats, match.Computers.Fee));
         await tallies.AddMatchAsync(match, room.Name);
         await SendAsync(room, new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.MatchEnded, ToAll = true, Result = result });
+        await MatchPresenceAsync(room, match, started: false);
         OfferRematch(room, match);
         log.LogInformation("Table match in room {Room} ended: {How}, won by seat {Seat}", room.Name, how, result.Ranking[0].Seat);
     }
@@ -203,22 +205,25 @@ public sealed partial class RoomService
             return "";
         }
         var seated = people.Select(p => p!).ToList();
+        // The checks see the table under the new match's key (a same-address table is listed under it); a refusal keeps the old one.
+        var (last, table) = (room.TableKey, RoomData.NewTableKey(room.Name));
+        room.TableKey = table;
         if (await BeforeStartAsync(room, seated) is { } hold)
         {
+            room.TableKey = last;
             await RematchOverAsync(room, me, new RematchNews(RematchNews.Refused, needed, needed, 0, hold));
             return "";
         }
-        var table = RoomData.NewTableKey(room.Name);
         var booking = await SeatFees.BookAsync(table, FeeOf(room)!.Value, [.. seated.Select(p => p.UserId)], useBonus: room.Random);
         if (!booking.Ok)
         {
+            room.TableKey = last;
             var who = seated.FirstOrDefault(p => p.UserId == booking.User)?.Name;
             var why = booking.Why == TableSeatFees.ShortOfCoins ? $"{who} does not have enough coins." : who is null ? booking.Why : $"{who}: {booking.Why}";
             await RematchOverAsync(room, me, new RematchNews(RematchNews.Refused, needed, needed, 0, why));
             return "";
         }
         room.Rematch = null;
-        room.TableKey = table;
         room.Match = null;
         // The apps settle the new match by its key, as they do a match whose fee they paid themselves.
         await RematchNewsAsync(room, me, new RematchNews(RematchNews.Started, needed, needed, 0, TableSeatFees.RematchKey(table)));

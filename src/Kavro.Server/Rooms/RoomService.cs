@@ -412,7 +412,7 @@ public sealed partial class RoomService(IRoomStore store, IHubContext<RoomHub> h
     {
         await store.AppendAsync(room, m, O.LogSize);
         await hub.Clients.Group(Group(room.Name)).SendAsync(RoomHubNames.Message, m);
-        Spectate(room, m);
+        await SpectateAsync(room, m);
     }
 
     string Refuse(string why)

@@ -58,6 +58,13 @@ public sealed class DiceProofPanel : Component
         var c = new DiceProofPanel();
         var b = Kit.IconButton(header, "proof_btn", Pictures.IconLock, Kit.W - 225, Theme.HeaderHeight / 2 + 10, c.Open, 100);
         b.Operation = "dice_proof.open";
+        // Two buttons on the right: the title sits between the back button and the lock, so a long one ("Coin game · 4 players") stays clear of it.
+        if (header.Find("title") is Label title)
+        {
+            const float left = 160, right = Kit.W - 285;
+            title.Position = new System.Numerics.Vector2((left + right) / 2, title.Position.Y);
+            title.Size = new System.Numerics.Vector2(right - left, title.Size.Y);
+        }
         // A paragraph's y is the middle of its box; its text starts at the box's top.
         var panel = Kit.Modal(s, "proof_panel", 960, 940, "Dice proof", order: 875);
         var card = Kit.ModalCard(panel);
