@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -7,7 +8,8 @@ namespace Kavro.Engine;
 /// The texts of one language, keyed by the English text the screens are written in, so a screen
 /// needs no key of its own and a text with no translation shows in English (never as a key).
 /// A key with numbered holes ("Pot {0} · winner gets {1}") is a template: a text it matches is
-/// translated with the holes' values carried over, each translated in turn when it is a text too.
+/// translated with the holes' values carried over, each translated in turn when it is a text too
+/// (a hole's value is shorter than the text, so this ends).
 /// </summary>
 public sealed class Catalogue
 {
@@ -17,8 +19,9 @@ public sealed class Catalogue
     private static readonly Regex Hole = new(@"\{(\d)\}", RegexOptions.CultureInvariant);
     private readonly Dictionary<string, string> _exact = new(StringComparer.Ordinal);
     private readonly List<(Regex Pattern, int[] Holes, string Translation)> _templates = [];
-    // Screens set the same texts every frame (a countdown, a balance); translations are remembered.
-    private readonly Dictionary<string, string> _seen = new(StringComparer.Ordinal);
+    // Screens set the same texts every frame (a countdown, a balance); translations are remembered. A
+    // language's catalogue is shared by the games of a process, whose frames may run on other threads.
+    private readonly ConcurrentDictionary<string, string> _seen = new(StringComparer.Ordinal);
 
     public Catalogue(string language, IReadOnlyDictionary<string, string> texts)
     {
@@ -70,7 +73,7 @@ public sealed class Catalogue
             if (!m.Success) continue;
             var values = new string[10];
             for (var i = 0; i < holes.Length; i++)
-                values[holes[i]] = _exact.TryGetValue(m.Groups[i + 1].Value, out var t) ? t : m.Groups[i + 1].Value;
+                values[holes[i]] = Find(m.Groups[i + 1].Value) ?? m.Groups[i + 1].Value;
             return Hole.Replace(translation, h => values[h.Groups[1].Value[0] - '0'] ?? h.Value);
         }
         // A text of several lines is translated line by line when it is not known whole.

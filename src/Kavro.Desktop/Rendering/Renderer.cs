@@ -316,7 +316,7 @@ public sealed class Renderer
         if (b.Icon != null) DrawIcon(b.Icon, b.TextColor, m, alpha, look, new Vector2(x, (b.Height - icon) / 2), icon);
         if (_collect != null) return;
         var y = (b.Height - size * 1.0f) / 2 - size * 0.04f;
-        Raylib.DrawTextEx(font, b.DrawnText, new Vector2(x + icon + gap, y), size, 0, ToColor(b.TextColor, alpha, look));
+        _fonts.Draw(font, b.DrawnText, new Vector2(x + icon + gap, y), size, MathF.Max(sx, sy), ToColor(b.TextColor, alpha, look), b.Bold);
     }
 
     /// <summary>The size a caption is drawn in: its size at the text size, made smaller (to 0.6 of its
@@ -400,7 +400,7 @@ public sealed class Renderer
         // Clip inside the box, so a long line scrolls under the padding instead of past the edge.
         PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
-        if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
+        if (text.Length > 0) _fonts.Draw(font, text, new Vector2(pad - shift, y), fontSize, MathF.Max(sx, sy), ToColor(color, alpha, look), false);
         PopClip();
         if (focused && CaretOn(Time))
         {
@@ -438,9 +438,9 @@ public sealed class Renderer
             if (l.Shadow)
             {
                 var o = MathF.Max(2, size * 0.06f);
-                Raylib.DrawTextEx(font, lines[i], at + new Vector2(o * 0.5f, o), size, 0, shadow);
+                _fonts.Draw(font, lines[i], at + new Vector2(o * 0.5f, o), size, scale, shadow, l.Bold);
             }
-            Raylib.DrawTextEx(font, lines[i], at, size, 0, color);
+            _fonts.Draw(font, lines[i], at, size, scale, color, l.Bold);
         }
     }
 

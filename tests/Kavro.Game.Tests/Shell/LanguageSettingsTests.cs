@@ -117,6 +117,15 @@ public sealed class LanguageSettingsTests : IDisposable
         Assert.Equal("Play", Catalogue.English.Translate("Play"));
     }
 
+    [Theory]
+    [InlineData("es", "Your turn · Aditi (Computer) rolled a 5", "Tu turno · Aditi (Computadora) sacó un 5")]
+    [InlineData("hi", "Your turn · Aditi (Computer) rolled a 5", "आपकी बारी · Aditi (कंप्यूटर) का 5 आया")]
+    [InlineData("es", "Match 2 · 4 Players", "Partida 2 · 4 jugadores")]
+    [InlineData("hi", "✓ Normal", "✓ सामान्य")]
+    [InlineData("es", "Isha", "Isha")] // a name stays as it is
+    public void The_board_line_is_translated_piece_by_piece_in_the_game_catalogues(string language, string english, string said) =>
+        Assert.Equal(said, LanguageSettings.Load(language).Translate(english));
+
     [Fact]
     public void Every_translation_keeps_the_holes_of_its_english_and_the_catalogues_cover_the_same_texts()
     {

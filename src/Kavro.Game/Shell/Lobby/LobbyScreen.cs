@@ -183,7 +183,7 @@ public static class LobbyScreen
         for (var i = 0; i < codes.Length; i++)
         {
             var (name, code) = codes[i];
-            Kit.CardSecondary(card, name, LanguageSettings.Caption(code), 190 + i * 260, 1410, () => languages.Choose(code), 240, 110);
+            Kit.CardSecondary(card, name, LanguageSettings.Caption(code), 190 + i * 260, 1410, () => languages.Choose(code), 240, 110).FontSize = 40;
         }
         panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1620, c.Hide, 600, 130);
     }
