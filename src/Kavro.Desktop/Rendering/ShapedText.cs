@@ -110,8 +110,12 @@ public sealed class ShapedText : IDisposable
             var x = pad;
             foreach (var (run, own) in runs)
             {
-                using var font = new SKFont(own ? _face : _otherFace!, pixels) { Embolden = bold && own, Subpixel = true, Edging = SKFontEdging.Antialias };
+                using var font = new SKFont(own ? _face : _otherFace!, pixels) { Subpixel = true, Edging = SKFontEdging.Antialias };
                 var shaper = own ? _shaper : _otherShaper!;
+                // The script's face has no bold: its outlines are stroked a little wider.
+                paint.Style = bold && own ? SKPaintStyle.StrokeAndFill : SKPaintStyle.Fill;
+                paint.StrokeWidth = pixels * 0.045f;
+                paint.StrokeJoin = SKStrokeJoin.Round;
                 canvas.DrawShapedText(shaper, run, x, pixels * Above, SKTextAlign.Left, font, paint);
                 x += shaper.Shape(run, font).Width;
             }
@@ -119,6 +123,8 @@ public sealed class ShapedText : IDisposable
         var image = new Image { Data = (void*)bitmap.GetPixels(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Vowel signs reach the top row: a repeating texture would bleed them in under the line.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
