@@ -76,7 +76,7 @@ internal static class Entry
                 : GameApp.Create(DesktopServices.Apply(
                     new GameOptions
                     {
-                        Sound = host.Sound, FirstScreen = options.Screen,
+                        Sound = host.Sound, FirstScreen = options.Screen, SystemLanguage = SystemLocale.Language(),
                         // The game's own server moves to another window's (or this one) when its window closes.
                         Web = server.Result is { Local: true } own ? new FailoverWebClient(new HttpWebClient(), own) : null,
                     },

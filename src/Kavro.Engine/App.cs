@@ -58,6 +58,8 @@ public sealed class App
     /// <summary>How much larger than designed hosts draw text (the player's text size); labels that
     /// would then overflow their box wrap or shrink to fit.</summary>
     public float TextScale { get; set; } = 1f;
+    /// <summary>The language texts are drawn in: hosts draw every label, caption and placeholder through it.</summary>
+    public Catalogue Texts { get; set; } = Catalogue.English;
 
     /// <summary>A debug line: dropped unless <see cref="DebugLog"/> is set.</summary>
     public void Debug(string line) => DebugLog?.Invoke(line);

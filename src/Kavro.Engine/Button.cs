@@ -7,6 +7,8 @@ public class Button : Picture
 {
     public Button(string name, string text = "", float x = 0, float y = 0, float w = 0, float h = 0) : base(name, Pictures.Panel, x, y, w, h) => Text = text;
     public string Text { get; set; }
+    /// <summary>The caption as drawn: in the app's language.</summary>
+    public string DrawnText => Screen?.App.Texts.Translate(Text) ?? Text;
     public float FontSize { get; set; } = 44;
     public Rgba TextColor { get; set; } = Rgba.White;
     public bool Bold { get; set; } = true;

@@ -21,6 +21,8 @@ public class InputField : Picture
         }
     }
     public string Placeholder { get; set; }
+    /// <summary>The placeholder as drawn: in the app's language.</summary>
+    public string DrawnPlaceholder => Screen?.App.Texts.Translate(Placeholder) ?? Placeholder;
     public bool Password { get; set; }
     public bool ReadOnly { get; set; }
     public int MaxLength { get; set; }

@@ -6,6 +6,8 @@ public class Label : Node
 {
     public Label(string name, string text = "", float x = 0, float y = 0, float w = 0, float h = 0) : base(name, x, y, w, h) => Text = text;
     public string Text { get; set; }
+    /// <summary>The text as drawn: in the app's language.</summary>
+    public string DrawnText => Screen?.App.Texts.Translate(Text) ?? Text;
     public float FontSize { get; set; } = 40;
     public Rgba Color { get; set; } = Rgba.White;
     public Align Align { get; set; } = Align.Center;

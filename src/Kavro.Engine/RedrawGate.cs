@@ -39,6 +39,7 @@ public sealed class RedrawGate
         h = Mix(h, RuntimeHelpers.GetHashCode(screen));
         h = Mix(h, screen.Background);
         h = Mix(h, screen.App.TextScale);
+        h = Mix(h, RuntimeHelpers.GetHashCode(screen.App.Texts));
         h = Mix(h, screen.Focused == null ? 0 : RuntimeHelpers.GetHashCode(screen.Focused));
         h = Mix(h, screen.KeyFocus == null ? 0 : RuntimeHelpers.GetHashCode(screen.KeyFocus));
         return Stamp(screen.Root, h);

@@ -18,10 +18,11 @@ public sealed class TextSizeTests
 
     private static readonly Lazy<Fonts> Measuring = new(() => new Fonts(_ => { }, Fonts.Locate(), measureOnly: true));
 
-    internal static App Open(string screen, TextSize size)
+    internal static App Open(string screen, TextSize size, string language = LanguageSettings.EnglishCode)
     {
         var store = new MemorySettingsStore();
         store.SetInt(AccessSettings.TextSizeKey, (int)size);
+        store.SetString(LanguageSettings.LanguageKey, language);
         var app = GameApp.Create(new GameOptions { FirstScreen = screen, ServerUrl = "http://127.0.0.1:9", Store = store, Random = new Random(5) });
         // Long enough for failed requests to answer and pop-ups to settle.
         for (var i = 0; i < 120; i++) app.Frame(1 / 60.0);
@@ -36,6 +37,26 @@ public sealed class TextSizeTests
         Assert.Equal(AccessSettings.ScaleOf(TextSize.Largest), app.TextScale);
         var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, app.TextScale);
         Assert.True(misfits.Count == 0, $"{app.CurrentName}:\n" + string.Join("\n", misfits));
+    }
+
+    public static TheoryData<string, string, TextSize> ScreensInEveryLanguage()
+    {
+        var data = new TheoryData<string, string, TextSize>();
+        foreach (var language in LanguageSettings.Codes.Where(c => c != LanguageSettings.EnglishCode))
+            foreach (var size in new[] { TextSize.Normal, TextSize.Largest })
+                foreach (var screen in ScreenNames.All)
+                    data.Add(screen, language, size);
+        return data;
+    }
+
+    [FontTheory]
+    [MemberData(nameof(ScreensInEveryLanguage))]
+    public void No_text_is_clipped_in_any_language_at_the_normal_or_the_largest_size(string screen, string language, TextSize size)
+    {
+        var app = Open(screen, size, language);
+        Assert.Equal(language, app.Texts.Language);
+        var misfits = TextFit.Check(app.Current!, Measuring.Value, 0.5f, app.TextScale);
+        Assert.True(misfits.Count == 0, $"{app.CurrentName} in {language} at {size}:\n" + string.Join("\n", misfits));
     }
 
     [FontTheory]

@@ -22,7 +22,7 @@ public sealed class Fonts : IDisposable
     private readonly bool _measureOnly;
 
     /// <summary>The font files and their bytes, found without the window (so it can run beside opening it).</summary>
-    public sealed record Files(string? Regular, string? Bold, byte[]? RegularData, byte[]? BoldData);
+    public sealed record Files(string? Regular, string? Bold, byte[]? RegularData, byte[]? BoldData, string? Devanagari = null);
 
     public static Files Locate()
     {
@@ -30,7 +30,7 @@ public sealed class Fonts : IDisposable
         bold ??= regular;
         var r = regular != null ? File.ReadAllBytes(regular) : null;
         var b = bold != null ? (bold == regular ? r : File.ReadAllBytes(bold)) : null;
-        return new Files(regular, bold, r, b);
+        return new Files(regular, bold, r, b, ShapedText.Locate());
     }
 
     /// <summary>Fonts for drawing; with <paramref name="measureOnly"/>, fonts with glyph metrics and no
@@ -49,6 +49,39 @@ public sealed class Fonts : IDisposable
         _bold = files.BoldData;
         if (_regular == null) log("fonts: no TrueType font found; using raylib's built-in font");
         else log($"fonts: {RegularPath} and {BoldPath}");
+        _files = files;
+        if (files.Devanagari != null)
+        {
+            lock (MeasuringLock) _measuringFiles ??= files;
+            log($"fonts: {files.Devanagari} for Devanagari, shaped");
+        }
+        else log("fonts: no Devanagari font found; Hindi shows as boxes (install fonts-noto-core or fonts-lohit-deva)");
+    }
+
+    private readonly Files _files;
+    private ShapedText? _shaped;
+
+    /// <summary>The face texts in a script that needs shaping are drawn with, or null without one; made
+    /// on the first such text, so a game in a Latin language never loads the shaping libraries.</summary>
+    public ShapedText? Shaped => _files.Devanagari == null ? null : _shaped ??= new ShapedText(_files.Devanagari, _files.Regular, _measureOnly);
+
+    // Measuring needs no window and gives the same widths for every game in the process, so the static
+    // Measure below reaches the first face found.
+    private static readonly object MeasuringLock = new();
+    private static Files? _measuringFiles;
+    private static ShapedText? _measuring;
+
+    private static ShapedText? Measuring()
+    {
+        lock (MeasuringLock)
+            return _measuring ??= _measuringFiles is { Devanagari: { } d } f ? new ShapedText(d, f.Regular, measureOnly: true) : null;
+    }
+
+    /// <summary>Draws a line of text at its top-left: shaped when its script needs it, else from the atlas.</summary>
+    public void Draw(Font font, string text, Vector2 at, float size, float pixelScale, Raylib_cs.Color color, bool bold)
+    {
+        if (ShapedText.Needs(text) && Shaped is { } shaped) shaped.Draw(text, at, size, pixelScale, color, bold);
+        else Raylib.DrawTextEx(font, text, at, size, 0, color);
     }
 
     /// <summary>A text drawn needed letters the fonts lack: they are made before the next frame, which
@@ -69,6 +102,8 @@ public sealed class Fonts : IDisposable
 
     private void Note(string text)
     {
+        // Shaped text does not come from the atlas.
+        if (_files.Devanagari != null && ShapedText.Needs(text)) return;
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _stale = true;
     }
@@ -79,6 +114,7 @@ public sealed class Fonts : IDisposable
     /// </summary>
     public void BeginFrame()
     {
+        _shaped?.BeginFrame();
         if (_stale) Reload();
     }
 
@@ -162,9 +198,15 @@ public sealed class Fonts : IDisposable
     }
 
     public static Vector2 Measure(Font font, string text, float size) =>
-        text.Length == 0 ? new Vector2(0, size) : Raylib.MeasureTextEx(font, text, size, 0);
+        text.Length == 0 ? new Vector2(0, size)
+        : ShapedText.Needs(text) && Measuring() is { } shaped ? shaped.Measure(text, size)
+        : Raylib.MeasureTextEx(font, text, size, 0);
 
-    public void Dispose() => Reload();
+    public void Dispose()
+    {
+        Reload();
+        _shaped?.Dispose();
+    }
 
     /// <summary>The regular and bold sans-serif faces: fontconfig on Linux, the system font folders elsewhere.</summary>
     private static (string? Regular, string? Bold) Find()
@@ -172,8 +214,10 @@ public sealed class Fonts : IDisposable
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             // The default sans face first; if that is a format raylib cannot read, a TrueType one.
-            var regular = FcMatch("sans-serif") ?? FcMatch("sans-serif:fontformat=TrueType");
-            var bold = FcMatch("sans-serif:bold") ?? FcMatch("sans-serif:bold:fontformat=TrueType");
+            // Asked for a Latin face: fontconfig otherwise weighs the locale, and under a Hindi LANG gives
+            // a Devanagari face with Latin letters of its own and no bold.
+            var regular = FcMatch("sans-serif:lang=en") ?? FcMatch("sans-serif:lang=en:fontformat=TrueType");
+            var bold = FcMatch("sans-serif:lang=en:bold") ?? FcMatch("sans-serif:lang=en:bold:fontformat=TrueType");
             if (regular != null) return (regular, bold);
         }
         var candidates = new List<(string, string)>();

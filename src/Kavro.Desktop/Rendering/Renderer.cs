@@ -292,9 +292,9 @@ public sealed class Renderer
     {
         var image = b.Image == Pictures.Panel ? ButtonFace : b.Image;
         DrawPicture(b, image, m, alpha, look, Vector2.Zero, b.Size);
-        if (_collect != null && !string.IsNullOrEmpty(b.Text)) _fonts.Want(b.Bold, ButtonTextSize(b, _textScale) * MathF.Max(_px.X, _px.Y), b.Text);
+        if (_collect != null && !string.IsNullOrEmpty(b.DrawnText)) _fonts.Want(b.Bold, ButtonTextSize(b, _textScale) * MathF.Max(_px.X, _px.Y), b.DrawnText);
         if (_collect != null && b.Icon == null) return;
-        if (string.IsNullOrEmpty(b.Text))
+        if (string.IsNullOrEmpty(b.DrawnText))
         {
             if (b.Icon != null)
             {
@@ -305,18 +305,18 @@ public sealed class Renderer
         }
         var (sx, sy) = PixelScale(m);
         var size = ButtonTextSize(b, _textScale);
-        var font = _fonts.Get(b.Bold, size * MathF.Max(sx, sy), b.Text);
+        var font = _fonts.Get(b.Bold, size * MathF.Max(sx, sy), b.DrawnText);
         var fitted = FitButton(font, b, _textScale);
-        if (MathF.Abs(fitted - size) > 0.5f) font = _fonts.Get(b.Bold, fitted * MathF.Max(sx, sy), b.Text);
+        if (MathF.Abs(fitted - size) > 0.5f) font = _fonts.Get(b.Bold, fitted * MathF.Max(sx, sy), b.DrawnText);
         size = fitted;
-        var text = Fonts.Measure(font, b.Text, size);
+        var text = Fonts.Measure(font, b.DrawnText, size);
         var (icon, gap) = IconRoom(b, size);
         var total = icon + gap + text.X;
         var x = (b.Width - total) / 2;
         if (b.Icon != null) DrawIcon(b.Icon, b.TextColor, m, alpha, look, new Vector2(x, (b.Height - icon) / 2), icon);
         if (_collect != null) return;
         var y = (b.Height - size * 1.0f) / 2 - size * 0.04f;
-        Raylib.DrawTextEx(font, b.Text, new Vector2(x + icon + gap, y), size, 0, ToColor(b.TextColor, alpha, look));
+        _fonts.Draw(font, b.DrawnText, new Vector2(x + icon + gap, y), size, MathF.Max(sx, sy), ToColor(b.TextColor, alpha, look), b.Bold);
     }
 
     /// <summary>The size a caption is drawn in: its size at the text size, made smaller (to 0.6 of its
@@ -324,7 +324,7 @@ public sealed class Renderer
     public static float FitButton(Font font, Button b, float textScale)
     {
         var size = ButtonTextSize(b, textScale);
-        var width = Fonts.Measure(font, b.Text, size).X;
+        var width = Fonts.Measure(font, b.DrawnText, size).X;
         var (icon, gap) = IconRoom(b, size);
         var room = ButtonRoom(b) - icon - gap;
         if (width <= room || room <= 0) return size;
@@ -356,7 +356,7 @@ public sealed class Renderer
     public static float FitPlaceholder(Font font, InputField f, float textScale)
     {
         var size = FieldTextSize(f, textScale);
-        var width = Fonts.Measure(font, f.Placeholder, size).X;
+        var width = Fonts.Measure(font, f.DrawnPlaceholder, size).X;
         var inner = FieldRoom(f);
         return width <= inner || inner <= 0 ? size : MathF.Max(f.FontSize * 0.6f, size * inner / width * FitMargin);
     }
@@ -383,11 +383,11 @@ public sealed class Renderer
         var pad = MathF.Max(26, f.Height * 0.22f);
         var inner = FieldRoom(f);
         var fontSize = FieldTextSize(f, _textScale);
-        if (_collect != null) _fonts.Want(false, fontSize * MathF.Max(_px.X, _px.Y), f.Text.Length == 0 ? f.Placeholder : f.Display);
+        if (_collect != null) _fonts.Want(false, fontSize * MathF.Max(_px.X, _px.Y), f.Text.Length == 0 ? f.DrawnPlaceholder : f.Display);
         if (inner <= 0 || _collect != null) return;
         var (sx, sy) = PixelScale(m);
         var showPlaceholder = f.Text.Length == 0;
-        var text = showPlaceholder ? f.Placeholder : f.Display;
+        var text = showPlaceholder ? f.DrawnPlaceholder : f.Display;
         var font = _fonts.Get(false, fontSize * MathF.Max(sx, sy), text);
         if (showPlaceholder && text.Length > 0 && FitPlaceholder(font, f, _textScale) is var fitted && fitted < fontSize)
         {
@@ -400,7 +400,7 @@ public sealed class Renderer
         // Clip inside the box, so a long line scrolls under the padding instead of past the edge.
         PushClip(m, f.Size, -pad * 0.6f);
         var color = showPlaceholder ? PlaceholderColor : f.TextColor;
-        if (text.Length > 0) Raylib.DrawTextEx(font, text, new Vector2(pad - shift, y), fontSize, 0, ToColor(color, alpha, look));
+        if (text.Length > 0) _fonts.Draw(font, text, new Vector2(pad - shift, y), fontSize, MathF.Max(sx, sy), ToColor(color, alpha, look), false);
         PopClip();
         if (focused && CaretOn(Time))
         {
@@ -413,13 +413,13 @@ public sealed class Renderer
 
     private void DrawLabel(Label l, Matrix3x2 m, float alpha, Look look)
     {
-        if (string.IsNullOrEmpty(l.Text)) return;
-        if (_collect != null) { _fonts.Want(l.Bold, l.FontSize * _textScale * MathF.Max(_px.X, _px.Y), l.Text); return; }
+        if (string.IsNullOrEmpty(l.DrawnText)) return;
+        if (_collect != null) { _fonts.Want(l.Bold, l.FontSize * _textScale * MathF.Max(_px.X, _px.Y), l.DrawnText); return; }
         var (sx, sy) = PixelScale(m);
         var scale = MathF.Max(sx, sy);
-        var font = _fonts.Get(l.Bold, l.FontSize * _textScale * scale, l.Text);
+        var font = _fonts.Get(l.Bold, l.FontSize * _textScale * scale, l.DrawnText);
         var (size, lines) = FitLabel(font, l, _textScale);
-        if (MathF.Abs(size - l.FontSize * _textScale) > 0.5f) font = _fonts.Get(l.Bold, size * scale, l.Text);
+        if (MathF.Abs(size - l.FontSize * _textScale) > 0.5f) font = _fonts.Get(l.Bold, size * scale, l.DrawnText);
         var lh = size * 1.22f;
         var blockH = lines.Count * lh - (lh - size);
         var top = l.VAlign switch
@@ -438,9 +438,9 @@ public sealed class Renderer
             if (l.Shadow)
             {
                 var o = MathF.Max(2, size * 0.06f);
-                Raylib.DrawTextEx(font, lines[i], at + new Vector2(o * 0.5f, o), size, 0, shadow);
+                _fonts.Draw(font, lines[i], at + new Vector2(o * 0.5f, o), size, scale, shadow, l.Bold);
             }
-            Raylib.DrawTextEx(font, lines[i], at, size, 0, color);
+            _fonts.Draw(font, lines[i], at, size, scale, color, l.Bold);
         }
     }
 
@@ -453,7 +453,7 @@ public sealed class Renderer
     public static (float Size, List<string> Lines) FitLabel(Font font, Label l, float textScale)
     {
         var size = l.FontSize * textScale;
-        var lines = Layout(font, l.Text, size, l.Wrap ? l.Width : 0);
+        var lines = Layout(font, l.DrawnText, size, l.Wrap ? l.Width : 0);
         if (l.Width <= 0) return (size, lines);
         if (!l.Wrap)
         {
@@ -467,7 +467,7 @@ public sealed class Renderer
         while (size > floor && l.Height > 0 && (BlockHeight(lines.Count, size) > l.Height || lines.Any(t => Fonts.Measure(font, t, size).X > l.Width)))
         {
             size = MathF.Max(floor, size * 0.94f);
-            lines = Layout(font, l.Text, size, l.Width);
+            lines = Layout(font, l.DrawnText, size, l.Width);
         }
         return (size, lines);
     }

@@ -21,12 +21,12 @@ public static class TextFit
             var px = windowScale * WorldScale(n);
             var why = n switch
             {
-                Label l when !string.IsNullOrEmpty(l.Text) => Label(fonts, l, px, textScale),
-                Button b when !string.IsNullOrEmpty(b.Text) => Caption(fonts, b, px, textScale),
-                InputField f when f.Text.Length == 0 && f.Placeholder.Length > 0 => Placeholder(fonts, f, px, textScale),
+                Label l when !string.IsNullOrEmpty(l.DrawnText) => Label(fonts, l, px, textScale),
+                Button b when !string.IsNullOrEmpty(b.DrawnText) => Caption(fonts, b, px, textScale),
+                InputField f when f.Text.Length == 0 && f.DrawnPlaceholder.Length > 0 => Placeholder(fonts, f, px, textScale),
                 _ => null,
             };
-            if (why != null) found.Add(new TextMisfit(PathOf(n), n switch { Label l => l.Text, Button b => b.Text, InputField f => f.Placeholder, _ => "" }, why));
+            if (why != null) found.Add(new TextMisfit(PathOf(n), n switch { Label l => l.DrawnText, Button b => b.DrawnText, InputField f => f.DrawnPlaceholder, _ => "" }, why));
         }
         return found;
     }
@@ -36,7 +36,7 @@ public static class TextFit
     private static string? Label(Fonts fonts, Label l, float px, float scale)
     {
         var (size, lines) = LabelAt(fonts, l, px, scale);
-        var font = fonts.Get(l.Bold, size * px, l.Text);
+        var font = fonts.Get(l.Bold, size * px, l.DrawnText);
         var widest = lines.Max(t => Fonts.Measure(font, t, size).X);
         if (l.Width > 0 && widest > l.Width + Slack) return $"{widest:0} wide in a box {l.Width:0} wide";
         var tall = Renderer.BlockHeight(lines.Count, size);
@@ -46,26 +46,26 @@ public static class TextFit
     }
 
     private static (float Size, List<string> Lines) LabelAt(Fonts fonts, Label l, float px, float scale) =>
-        Renderer.FitLabel(fonts.Get(l.Bold, l.FontSize * scale * px, l.Text), l, scale);
+        Renderer.FitLabel(fonts.Get(l.Bold, l.FontSize * scale * px, l.DrawnText), l, scale);
 
     private static string? Caption(Fonts fonts, Button b, float px, float scale)
     {
         var size = CaptionAt(fonts, b, px, scale);
-        var font = fonts.Get(b.Bold, size * px, b.Text);
+        var font = fonts.Get(b.Bold, size * px, b.DrawnText);
         var (icon, gap) = Renderer.IconRoom(b, size);
-        var wide = Fonts.Measure(font, b.Text, size).X + icon + gap;
+        var wide = Fonts.Measure(font, b.DrawnText, size).X + icon + gap;
         if (wide > Renderer.ButtonRoom(b) + Slack) return $"{wide:0} wide on a button with room for {Renderer.ButtonRoom(b):0}";
         if (scale > 1 && CaptionAt(fonts, b, px, 1) is var normal && size < normal - 0.5f) return $"drawn at {size:0}, smaller than {normal:0} at the normal size";
         return null;
     }
 
     private static float CaptionAt(Fonts fonts, Button b, float px, float scale) =>
-        Renderer.FitButton(fonts.Get(b.Bold, Renderer.ButtonTextSize(b, scale) * px, b.Text), b, scale);
+        Renderer.FitButton(fonts.Get(b.Bold, Renderer.ButtonTextSize(b, scale) * px, b.DrawnText), b, scale);
 
     private static string? Placeholder(Fonts fonts, InputField f, float px, float scale)
     {
-        var size = Renderer.FitPlaceholder(fonts.Get(false, Renderer.FieldTextSize(f, scale) * px, f.Placeholder), f, scale);
-        var wide = Fonts.Measure(fonts.Get(false, size * px, f.Placeholder), f.Placeholder, size).X;
+        var size = Renderer.FitPlaceholder(fonts.Get(false, Renderer.FieldTextSize(f, scale) * px, f.DrawnPlaceholder), f, scale);
+        var wide = Fonts.Measure(fonts.Get(false, size * px, f.DrawnPlaceholder), f.DrawnPlaceholder, size).X;
         if (wide > Renderer.FieldRoom(f) + Slack) return $"{wide:0} wide in a field with room for {Renderer.FieldRoom(f):0}";
         return null;
     }

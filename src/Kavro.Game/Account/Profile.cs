@@ -85,8 +85,10 @@ public static class Profile
     /// The accessibility choices are the player's way to read and play at all, so they are kept.</summary>
     public static void SignOut(App app)
     {
+        var language = app.Store().GetString(LanguageSettings.LanguageKey);
         app.Store().DeleteAll();
         app.TryGet<DeviceKey>()?.Forget();
+        app.TryGet<LanguageSettings>()?.StoreAgain(language);
         app.TryGet<AccessSettings>()?.StoreAgain();
         app.TryGet<SoundLevels>()?.StoreAgain();
     }

@@ -19,7 +19,7 @@ public sealed class StoredSettings(ISettingsStore plain, ISecretStore secrets) :
     [
         "login", "player_id", "player_name", "mobile", "email", "reffer_id", "player_bonus_coin", "player_special_coin",
         "player_win_coin", "password", "win1", "win2", "win3", "win4", "win5", "match", "sound", "music", "tc", "min_time", "pending_result",
-        AccessSettings.MarksKey, AccessSettings.ContrastKey,
+        AccessSettings.MarksKey, AccessSettings.ContrastKey, LanguageSettings.LanguageKey,
     ];
     public static readonly string[] IntKeys = ["day", "month", "year", "fresh", "matchf", AccessSettings.TextSizeKey];
 

@@ -34,4 +34,6 @@ public sealed class GameOptions
     /// <summary>Makes the friends connection for the app (given the app, to post its callbacks); none when null.</summary>
     public Func<App, IFriendService>? Friends { get; set; }
     public Action<string>? Log { get; set; }
+    /// <summary>The system's language code, as a test or a script sets it; read from the system when null.</summary>
+    public string? SystemLanguage { get; set; }
 }

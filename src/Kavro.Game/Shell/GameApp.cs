@@ -46,6 +46,7 @@ public static class GameApp
         app.SetService<ISettingsStore>(stored);
         app.SetService<IKeyValueStore>(stored);
         app.SetService(new AccessSettings(app, stored));
+        app.SetService(new LanguageSettings(app, stored, o.SystemLanguage));
         app.SetService(new SoundLevels(app, stored));
         app.SetService(new Account.SignInHistory(o.DataFolder != null && o.Store == null
             ? new FileSettingsStore(o.DataFolder, app.Log, Account.SignInHistory.FileName) : new MemorySettingsStore()));

@@ -156,7 +156,8 @@ public static class LobbyScreen
     {
         var access = s.Attach(new AccessibilitySettings());
         var volumes = s.Attach(new VolumeSliders());
-        var panel = Kit.Modal(s, "setting1", 900, 1520, "Settings", order: 750);
+        var languages = s.Attach(new LanguageChoice());
+        var panel = Kit.Modal(s, "setting1", 900, 1760, "Settings", order: 750);
         var card = Kit.ModalCard(panel);
         Row(card, "sound_row", "Sound effects", Pictures.IconSound, 210);
         Kit.Toggle(card, "on_sound", "off_sound", 740, 210, toggles.SoundControl, toggles.SoundControl);
@@ -177,7 +178,14 @@ public static class LobbyScreen
             var (name, size) = sizes[i];
             Kit.CardSecondary(card, name, AccessSettings.Caption(size), 190 + i * 260, 1170, () => access.ChooseTextSize(size), 240, 110).FontSize = 38 + 4 * i;
         }
-        panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1380, c.Hide, 600, 130);
+        card.Add(new Label("language_row", "Language", 450, 1300, 780, 60) { FontSize = Theme.BodySize, Color = Theme.CardText, Align = Align.Left, Bold = true });
+        (string name, string code)[] codes = [("lang_en", LanguageSettings.EnglishCode), ("lang_es", LanguageSettings.SpanishCode), ("lang_hi", LanguageSettings.HindiCode)];
+        for (var i = 0; i < codes.Length; i++)
+        {
+            var (name, code) = codes[i];
+            Kit.CardSecondary(card, name, LanguageSettings.Caption(code), 190 + i * 260, 1410, () => languages.Choose(code), 240, 110).FontSize = 40;
+        }
+        panel.Dismiss = Kit.Primary(card, "hide", "Done", 450, 1620, c.Hide, 600, 130);
     }
 
     private static void Row(Node card, string name, string title, string icon, float y)
