@@ -166,13 +166,17 @@ public sealed class RoomStoreTests
             room.HadOpponent = true;
             room.NextActor = 3;
             await SendAsync(RoomEvents.EntryFee, "100");
-            room.Match = OnlineMatch.Start(creator, joiner, 17);
-            await SendAsync(RoomEvents.MatchStart, "1");
-            foreach (var (actor, seed) in new[] { (1, new string('a', 64)), (2, new string('b', 64)) })
+            async Task StartAsync()
             {
-                Assert.Null(OnlineMatch.AddSeed(room.Match, actor, seed));
-                await store.SaveAsync(room);
+                room.Match = OnlineMatch.Start(creator, joiner, 17 + room.Seq);
+                await SendAsync(RoomEvents.MatchStart, "1");
+                foreach (var (actor, seed) in new[] { (1, new string('a', 64)), (2, new string('b', 64)) })
+                {
+                    Assert.Null(OnlineMatch.AddSeed(room.Match, actor, seed));
+                    await store.SaveAsync(room);
+                }
             }
+            await StartAsync();
 
             var checkedAt = new List<long>();
             async Task SameAfterRestartAsync()
@@ -189,15 +193,25 @@ public sealed class RoomStoreTests
                 checkedAt.Add(room.Seq);
             }
             await SameAfterRestartAsync();
-            for (var turn = 0; room.Seq < 300 && !room.Match.Over; turn++)
+            var rolls = 0;
+            for (var turn = 0; room.Seq < 300; turn++)
             {
-                var mover = OnlineMatch.ActorOnSeat(room.Match, MatchCodec.Read(room.Match.State).Seat);
-                var (why, die) = OnlineMatch.Roll(room.Match, mover);
-                Assert.Null(why);
-                await SendAsync(RoomEvents.DieRolled, die.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (room.Match.PendingDie != 0)
+                if (OnlineMatch.Finished(room.Match!))
                 {
-                    var token = Enumerable.Range(1, 4).First(t => OnlineMatch.Move(room.Match, mover, t) is null);
+                    // The next match in the same room: a new match whole, its rolls from none again.
+                    room.Match!.Over = true;
+                    await SendAsync(RoomEvents.PlayerOut, "0");
+                    await StartAsync();
+                }
+                var match = room.Match!;
+                var mover = OnlineMatch.ActorOnSeat(match, MatchCodec.Read(match.State).Seat);
+                var (why, die) = OnlineMatch.Roll(match, mover);
+                Assert.Null(why);
+                rolls++;
+                await SendAsync(RoomEvents.DieRolled, die.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (match.PendingDie != 0)
+                {
+                    var token = Enumerable.Range(1, 4).First(t => OnlineMatch.Move(match, mover, t) is null);
                     await SendAsync(RoomEvents.TokenMoved, "g" + token);
                 }
                 if (turn % 29 == 7)
@@ -212,7 +226,7 @@ public sealed class RoomStoreTests
                 if (turn % 23 == 0 || room.Seq % 64 is 0 or 1 or 63) await SameAfterRestartAsync();
             }
             Assert.True(room.Seq > 2 * 64, $"only {room.Seq} messages");
-            Assert.True(room.Match.Rolls.Count > 60);
+            Assert.True(rolls > 60);
             await SameAfterRestartAsync();
 
             // Stopped as a server stops, then read as the next start reads it.

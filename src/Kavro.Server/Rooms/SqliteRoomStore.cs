@@ -79,7 +79,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         foreach (var room in rooms.OrderBy(x => x.CreatedAt))
         {
             _memory.SaveAsync(room);
-            _kept[room.Name] = Kept.Of(room, ShapeOf(room), room.Log.Count > 0 ? room.Log[^1].Seq : 0);
+            _kept[room.Name] = Kept.Of(room, ShapeOf(room), room.Log.Count > 0 ? room.Log[^1].Seq : 0, null);
         }
         Reloaded = [.. rooms.Select(x => x.Name)];
         using (var read = _db.CreateCommand())
@@ -155,7 +155,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         if (kept is null || !kept.Holds(room, shape))
         {
             var upto = kept?.Upto ?? 0;
-            _kept[room.Name] = Kept.Of(room, shape, upto);
+            _kept[room.Name] = Kept.Of(room, shape, upto, kept);
             Queue(null, (_putRoom, [room.Name, JsonSerializer.Serialize(room, RoomJson.Default.RoomData), upto]));
         }
         return _memory.SaveAsync(room);
@@ -164,8 +164,23 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     // What the file holds of each room, by name (read and changed under the room's lock).
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Kept> _kept = new(StringComparer.Ordinal);
 
-    /// <summary>The room's JSON without its number and its match's moving parts: what a message's change cannot carry.</summary>
-    static byte[] ShapeOf(RoomData room) => JsonSerializer.SerializeToUtf8Bytes(room, Shape);
+    /// <summary>
+    /// The room's JSON without its number and its match's moving parts: what a message's change cannot carry.
+    /// In this thread's buffer (read before the next await): twice a message, and almost always as it was.
+    /// </summary>
+    static ReadOnlySpan<byte> ShapeOf(RoomData room)
+    {
+        var buffer = _shape ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var writer = _shapeWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, room, Shape);
+        writer.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    [ThreadStatic] static System.Buffers.ArrayBufferWriter<byte>? _shape;
+    [ThreadStatic] static Utf8JsonWriter? _shapeWriter;
 
     static readonly JsonTypeInfo<RoomData> Shape = (JsonTypeInfo<RoomData>)new JsonSerializerOptions(RoomJson.Default.Options)
     {
@@ -188,17 +203,18 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
     /// <summary>A room as the file holds it: its shape, number and match's moving parts as last written, and its last message's number.</summary>
     sealed record Kept(byte[] Shape, long Seq, int[] State, int PendingDie, int Rolls, int RollSeats, long Upto)
     {
-        public static Kept Of(RoomData room, byte[] shape, long upto) => new(shape, room.Seq, room.Match?.State.ToArray() ?? [],
+        public static Kept Of(RoomData room, ReadOnlySpan<byte> shape, long upto, Kept? was) => new(
+            was is not null && was.Shape.AsSpan().SequenceEqual(shape) ? was.Shape : shape.ToArray(), room.Seq, room.Match?.State.ToArray() ?? [],
             room.Match?.PendingDie ?? 0, room.Match?.Rolls.Count ?? 0, room.Match?.RollSeats.Count ?? 0, upto);
 
         /// <summary>Whether the file holds the room as it is now.</summary>
-        public bool Holds(RoomData room, byte[] shape) =>
+        public bool Holds(RoomData room, ReadOnlySpan<byte> shape) =>
             Seq == room.Seq && Shape.AsSpan().SequenceEqual(shape)
             && (room.Match is not { } m ? State.Length == 0
                 : PendingDie == m.PendingDie && Rolls == m.Rolls.Count && RollSeats == m.RollSeats.Count && State.AsSpan().SequenceEqual(m.State));
 
         /// <summary>Whether a change can carry the room from here: the same shape, rolls only added.</summary>
-        public bool Carries(RoomData room, byte[] shape) =>
+        public bool Carries(RoomData room, ReadOnlySpan<byte> shape) =>
             Shape.AsSpan().SequenceEqual(shape) && (room.Match is not { } m || (Rolls <= m.Rolls.Count && RollSeats <= m.RollSeats.Count));
 
         public RoomChange? ChangeTo(RoomData room) => room.Match is not { } m ? null : new RoomChange
@@ -223,10 +239,11 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var data = JsonSerializer.Serialize(message, RoomJson.Default.RoomMessage);
         var shape = ShapeOf(room);
+        var kept = _kept.GetValueOrDefault(room.Name);
         // The log is cut back only behind a whole copy, so no change it still needs goes with the messages.
         var trim = message.Seq > keep && message.Seq % 64 == 0;
         (SqliteCommand, object[])[] writes;
-        if (!trim && _kept.TryGetValue(room.Name, out var kept) && kept.Carries(room, shape))
+        if (!trim && kept is not null && kept.Carries(room, shape))
         {
             var change = kept.ChangeTo(room);
             writes = [(_putMessage, [room.Name, message.Seq, data, change is null ? DBNull.Value : JsonSerializer.Serialize(change, RoomJson.Default.RoomChange)])];
@@ -238,7 +255,7 @@ public sealed class SqliteRoomStore : IRoomStore, IDisposable
                 ? [(_putMessage, [room.Name, message.Seq, data, DBNull.Value]), (_putRoom, [room.Name, whole, message.Seq]), (_trimLog, [room.Name, message.Seq - keep])]
                 : [(_putMessage, [room.Name, message.Seq, data, DBNull.Value]), (_putRoom, [room.Name, whole, message.Seq])];
         }
-        _kept[room.Name] = Kept.Of(room, shape, message.Seq);
+        _kept[room.Name] = Kept.Of(room, shape, message.Seq, kept);
         Queue(done, writes);
         await _memory.AppendAsync(room, message, keep);
         await done.Task;
