@@ -113,18 +113,129 @@ public sealed class RoomStoreTests
                     lock (reader)
                     {
                         using var read = reader.CreateCommand();
-                        read.CommandText = "SELECT (SELECT count(*) FROM messages WHERE room = $n AND seq = $s), (SELECT data FROM rooms WHERE name = $n)";
+                        read.CommandText = "SELECT count(*) FROM messages WHERE room = $n AND seq = $s";
                         read.Parameters.AddWithValue("$n", room.Name);
                         read.Parameters.AddWithValue("$s", seq);
-                        using var row = read.ExecuteReader();
-                        row.Read();
-                        var kept = row.IsDBNull(1) ? null : System.Text.Json.JsonSerializer.Deserialize<RoomData>(row.GetString(1),
-                            new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web));
-                        if (row.GetInt64(0) != 1 || kept?.Seq != seq) late.Add($"{room.Name} {seq}");
+                        // The room as the file gives it: its last whole copy and the changes after it.
+                        var kept = SqliteRoomStore.Read(reader, room.Name).SingleOrDefault();
+                        if ((long)read.ExecuteScalar()! != 1 || kept?.Seq != seq || kept.Match!.Rolls.Count != room.Match!.Rolls.Count)
+                            late.Add($"{room.Name} {seq}");
                     }
                 }
             });
             Assert.Empty(late);
+        }
+        finally
+        {
+            store.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
+    }
+
+    /// <summary>
+    /// A room that played hundreds of messages (rolls and moves of a real match, a drop and a return, chat
+    /// between them, the log cut back behind it) comes back from the file exactly as it was, after any of its
+    /// messages: its number and kept messages, seats, fee and table key, the match's state, dice and pending die.
+    /// A store left open stands for a server killed without closing; the last one closes as a stopping server does.
+    /// </summary>
+    [Fact]
+    public async Task A_room_with_many_messages_comes_back_from_the_file_as_it_was_after_any_of_them()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kavro-rooms-" + Guid.NewGuid().ToString("N")[..12] + ".db");
+        var store = new SqliteRoomStore(path);
+        const int keep = 50;
+        try
+        {
+            var creator = new MemberData { Actor = 1, UserId = 41, PlayerId = "USER41", Name = "Asha", ConnectionId = "c1", JoinedAt = 3 };
+            var joiner = new MemberData { Actor = 2, UserId = 42, PlayerId = "USER42", Name = "Bilal", ConnectionId = "c2", JoinedAt = 4 };
+            var room = new RoomData
+            {
+                Name = "long", Visible = true, MaxPlayers = 2, Properties = new() { [RoomEvents.CoinProperty] = "100" },
+                Members = [creator], TableKey = RoomData.NewTableKey("long"), CreatedAt = 1, NextActor = 2,
+            };
+            await store.SaveAsync(room);
+            async Task SendAsync(byte code, params string[] payload)
+            {
+                var m = new RoomMessage { Room = room.Name, Seq = ++room.Seq, Kind = RoomMessageKind.Event, Code = code, Payload = payload };
+                await store.AppendAsync(room, m, keep);
+                await store.SaveAsync(room);
+            }
+            await SendAsync(RoomEvents.Chat, "hello");
+            room.Members.Add(joiner);
+            room.HadOpponent = true;
+            room.NextActor = 3;
+            await SendAsync(RoomEvents.EntryFee, "100");
+            async Task StartAsync()
+            {
+                room.Match = OnlineMatch.Start(creator, joiner, 17 + room.Seq);
+                await SendAsync(RoomEvents.MatchStart, "1");
+                foreach (var (actor, seed) in new[] { (1, new string('a', 64)), (2, new string('b', 64)) })
+                {
+                    Assert.Null(OnlineMatch.AddSeed(room.Match, actor, seed));
+                    await store.SaveAsync(room);
+                }
+            }
+            await StartAsync();
+
+            var checkedAt = new List<long>();
+            async Task SameAfterRestartAsync()
+            {
+                // A second store on the file while the first still runs: what a start after a kill would read.
+                using var next = new SqliteRoomStore(path);
+                var got = await next.LoadAsync(room.Name);
+                Assert.NotNull(got);
+                Assert.Equal(System.Text.Json.JsonSerializer.Serialize(room), System.Text.Json.JsonSerializer.Serialize(got));
+                // The file may keep more than the log's size until its next cut; the kept ones are the same.
+                var sent = await store.MessagesAsync(room, 0);
+                Assert.Equal(sent.Select(m => (m.Seq, m.Code, string.Join(",", m.Payload))),
+                    (await next.MessagesAsync(got, 0)).TakeLast(sent.Length).Select(m => (m.Seq, m.Code, string.Join(",", m.Payload))));
+                checkedAt.Add(room.Seq);
+            }
+            await SameAfterRestartAsync();
+            var rolls = 0;
+            for (var turn = 0; room.Seq < 300; turn++)
+            {
+                if (OnlineMatch.Finished(room.Match!))
+                {
+                    // The next match in the same room: a new match whole, its rolls from none again.
+                    room.Match!.Over = true;
+                    await SendAsync(RoomEvents.PlayerOut, "0");
+                    await StartAsync();
+                }
+                var match = room.Match!;
+                var mover = OnlineMatch.ActorOnSeat(match, MatchCodec.Read(match.State).Seat);
+                var (why, die) = OnlineMatch.Roll(match, mover);
+                Assert.Null(why);
+                rolls++;
+                await SendAsync(RoomEvents.DieRolled, die.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (match.PendingDie != 0)
+                {
+                    var token = Enumerable.Range(1, 4).First(t => OnlineMatch.Move(match, mover, t) is null);
+                    await SendAsync(RoomEvents.TokenMoved, "g" + token);
+                }
+                if (turn % 29 == 7)
+                {
+                    // A drop inside the grace and the return: the member changes beside the match.
+                    joiner.DroppedAt = 1000 + turn;
+                    await SendAsync(RoomEvents.Chat, "brb");
+                    joiner.DroppedAt = 0;
+                    joiner.ConnectionId = "c2-" + turn;
+                    await SendAsync(RoomEvents.Chat, "back");
+                }
+                if (turn % 23 == 0 || room.Seq % 64 is 0 or 1 or 63) await SameAfterRestartAsync();
+            }
+            Assert.True(room.Seq > 2 * 64, $"only {room.Seq} messages");
+            Assert.True(rolls > 60);
+            await SameAfterRestartAsync();
+
+            // Stopped as a server stops, then read as the next start reads it.
+            var want = System.Text.Json.JsonSerializer.Serialize(room);
+            store.Dispose();
+            store = new SqliteRoomStore(path);
+            Assert.Equal(want, System.Text.Json.JsonSerializer.Serialize(await store.LoadAsync(room.Name)));
+            Assert.Equal(Enumerable.Range((int)room.Seq - keep + 1, keep).Select(x => (long)x).ToArray(),
+                (await store.MessagesAsync((await store.LoadAsync(room.Name))!, 0)).Select(m => m.Seq).TakeLast(keep).ToArray());
         }
         finally
         {

@@ -17,7 +17,7 @@ public sealed class OperationsModule : IApiModule
 {
     public const string LivePath = "/healthz";
     public const string ReadyPath = "/readyz";
-    const string Ready = "ready";
+    internal const string Ready = "ready";
 
     public int Order => -100;
 

@@ -12,4 +12,5 @@ namespace Kavro.Server.Rooms;
 [JsonSerializable(typeof(RoomData))]
 [JsonSerializable(typeof(RoomMessage))]
 [JsonSerializable(typeof(OnlineResult))]
+[JsonSerializable(typeof(RoomChange))]
 sealed partial class RoomJson : JsonSerializerContext;
