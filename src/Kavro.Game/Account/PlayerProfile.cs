@@ -20,7 +20,6 @@ public sealed class PlayerProfile
     public string Password = "";
     public string Sound = "";
     public string Music = "";
-    public string Message = "";
     public string WithdrawalMessage = "";
     public int MinimumWithdrawal;
     public int MinimumPurchase;

@@ -24,11 +24,8 @@ public sealed class DiceRoller : Component
     /// <summary>Bounds of a computer roll: uniform from start_number to range - 1.</summary>
     public int LowestFace = 1, FaceBound = 7;
     public bool TokenChoiceOpen;
-    public bool Cooldown;
     /// <summary>The computer die showing the current computer roll.</summary>
     [Optional] [NodeName("c_dice")] public Button? ComputerDie;
-    /// <summary>Always false: no roll is ever forced.</summary>
-    public static bool SpecialBotDice => false;
     /// <summary>The number the other player rolled, put here before its roll is replayed.</summary>
     public int RemoteFace { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
     private MatchRecord Record => App.Get<MatchRecord>();
@@ -80,7 +77,6 @@ public sealed class DiceRoller : Component
         _turns = Find<TurnOrder>();
         _hands = Find<PointingHand>();
         _tokens = [R1, R2, R3, R4, G1, G2, G3, G4, Y1, Y2, Y3, Y4, B1, B2, B3, B4];
-        Cooldown = false;
         TokenChoiceOpen = false;
     }
 
