@@ -130,6 +130,6 @@ public sealed class NoServerTests
         phone.Tap("player");
         phone.Tap("back");
         phone.Settle();
-        Assert.Contains(phone.Web.Urls.Skip(before), u => u.EndsWith(Endpoints.BotDifficulty, StringComparison.Ordinal));
+        Assert.Contains(phone.Web.Urls.Skip(before), u => u.EndsWith(Endpoints.AppSettings, StringComparison.Ordinal));
     }
 }

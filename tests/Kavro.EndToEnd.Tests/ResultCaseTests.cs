@@ -41,7 +41,7 @@ public sealed class ResultCaseTests(ServerFixture server) : IClassFixture<Server
         phone.App.Seats().Names = ["Red", "Green", "Yellow", "YOU"];
         phone.App.Seats().Kinds = type == GameType.PassAndPlay ? ["human", "human", "human", "human"] : ["bot", "bot", "bot", "human"];
         phone.App.Entry().SpecialComputer = false;
-        (phone.App.Entry().P1id, phone.App.Entry().P2id, phone.App.Entry().P3id) = ("USER10001", "USER10002", "USER10003");
+        (phone.App.Entry().Seat1Id, phone.App.Entry().Seat2Id, phone.App.Entry().Seat3Id) = ("USER10001", "USER10002", "USER10003");
         phone.App.Entry().UsedBonus = 0;
         phone.App.Record().MatchPot = 0;
         phone.App.Record().PlayerWon = won ? 1 : 0;

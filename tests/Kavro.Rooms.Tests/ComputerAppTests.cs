@@ -109,7 +109,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         using var app = await SignedInAsync();
         var a = app.Account;
         Play(app, 2);
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search for a person");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().CreatorWaitLeft > 0, "the search for a person");
         // The account pays another fee meanwhile (a second machine): the service will not play the first one.
         Assert.True(await a.PayFeeAsync(50));
         app.Until(() => app.Visible("pop"), "the refusal", 30);
@@ -212,7 +212,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         app.UntilScreen(ScreenNames.CoinMatchColourChoice);
         app.Tap("plus");
         // A line-up the service will never play: no retry can start it.
-        app.App.Entry().P2id = "USER9876543210";
+        app.App.Entry().Seat2Id = "USER9876543210";
         app.Tap("btn_play");
         app.Until(() => app.Visible("pop") && !app.Visible("loading"), "the fee's return", 40);
         Assert.Equal(ColourChoice.FeeBack(new FeeReturn { Fee = 100, Bonus = 0, Special = 500, Win = 0 }), app.Text("pop_text"));
@@ -222,7 +222,7 @@ public sealed class ComputerAppTests(ComputerServerFixture f) : IClassFixture<Co
         Assert.Equal(ScreenNames.CoinMatchColourChoice, app.Screen);
         Assert.True(app.Host.CanTap("stake_card/plus"));
 
-        app.App.Entry().P2id = "USER10001";
+        app.App.Entry().Seat2Id = "USER10001";
         app.Tap("btn_play");
         app.UntilScreen(ScreenNames.OnlineBoard, 40);
         Assert.Equal(new Coins(0, 400, 0), await a.BalancesAsync());

@@ -37,7 +37,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.ToCoinColourScreen(fee);
         app.Until(() => !app.App.Current!.Get<RandomMatchSearch>().Connecting, "the room service", 60);
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().CreatorWaitLeft > 0, "the search to open a room");
         Assert.True(app.Visible("vs"));
         Assert.StartsWith(RandomMatchSearch.Searching, app.Text("vs_text"));
         Assert.EndsWith(" s", app.Text("vs_text"));
@@ -66,7 +66,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.Text("vs_text") == RandomMatchSearch.Found, "the joiner's greeting", 20);
         var heard = app.App.Time;
         app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
-        Assert.Equal(1, app.App.Record().PrivateMaster);
+        Assert.Equal(1, app.App.Record().MadePrivateRoom);
         await peer.EventAsync(RoomEvents.CreatorHello);
         await peer.EventAsync(RoomEvents.MatchStart, 20);
         app.UntilScreen(ScreenNames.OnlineBoard, 20);
@@ -147,7 +147,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         [
             "computer",
             .. app.App.Seats().Names.Take(3).Where(n => n != app.App.Seats().Names[3] && n != a.Name),
-            app.App.Entry().P1id, app.App.Entry().P2id, app.App.Entry().P3id,
+            app.App.Entry().Seat1Id, app.App.Entry().Seat2Id, app.App.Entry().Seat3Id,
         ];
         var frames = 0;
         void Check()
@@ -157,7 +157,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         }
         Check();
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room", 30, Check);
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().CreatorWaitLeft > 0, "the search to open a room", 30, Check);
         app.Until(() => app.Visible("pop"), "the search to give up", 70, Check);
         Check();
         Assert.Equal(RandomMatchSearch.NobodyCame(100), app.Text("pop_text"));
@@ -183,7 +183,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         Assert.Equal(!realOnly, app.Visible("player_2/row2/robot"));
         Assert.Equal(realOnly ? "Real players only" : "Computer", app.Text("player_2/row2/kind") is "Expert computer" ? "Computer" : app.Text("player_2/row2/kind"));
         app.Tap("btn_play");
-        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().WaitLeft > 0, "the search to open a room");
+        app.Until(() => app.App.Current!.Get<RandomMatchSearch>().CreatorWaitLeft > 0, "the search to open a room");
         Assert.StartsWith(realOnly ? RandomMatchSearch.SearchingReal : RandomMatchSearch.Searching, app.Text("vs_text"));
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 
@@ -363,7 +363,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.UntilScreen(ScreenNames.OnlineBoard, 20);
         await peer.NextAsync("match started");
         Assert.Equal("Private table", app.Text("header/title"));
-        Assert.Equal(appCreates ? 1 : 0, app.App.Record().PrivateMaster);
+        Assert.Equal(appCreates ? 1 : 0, app.App.Record().MadePrivateRoom);
         var fee = appCreates ? 50 : 200;
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 

@@ -13,7 +13,7 @@ public static class Endpoints
     public static readonly string MobileNumberUpdate = ApiPaths.Of(ApiEndpoints.PasswordUpdate);
     public static readonly string UpdateUser = ApiPaths.Of(ApiEndpoints.ProfileUpdate);
     public static readonly string MessageFeedback = ApiPaths.Of(ApiEndpoints.HelpMessage);
-    public static readonly string BotDifficulty = ApiPaths.Of(ApiEndpoints.AppSettings);
+    public static readonly string AppSettings = ApiPaths.Of(ApiEndpoints.AppSettings);
     public static readonly string ReferralInsert = ApiPaths.Of(ApiEndpoints.ReferralCode);
     public static readonly string NotificationHistory = ApiPaths.Of(ApiEndpoints.Notifications);
 }

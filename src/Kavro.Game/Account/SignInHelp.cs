@@ -48,7 +48,7 @@ public sealed class SignInHelp : ApiComponent
     private IEnumerator FetchPresets()
     {
         Loading.Show();
-        var request = Get(Base + Endpoints.BotDifficulty);
+        var request = Get(Base + Endpoints.AppSettings);
         yield return Wait.For(request);
         Loading.Hide();
         var (answer, split) = ServerAnswer.Read(request);

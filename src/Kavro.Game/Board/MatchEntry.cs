@@ -11,9 +11,9 @@ public sealed class MatchEntry
     /// <summary>An expert computer player sits at the table (true when the app starts).</summary>
     public bool SpecialComputer = true;
     /// <summary>The ids of seats 1..3 (made-up ids for computer players).</summary>
-    public string P1id = "", P2id = "", P3id = "";
+    public string Seat1Id = "", Seat2Id = "", Seat3Id = "";
     /// <summary>The winner's player id.</summary>
-    public string Wid = "";
+    public string WinnerId = "";
     /// <summary>Bonus coins spent on the current entry fee.</summary>
     public int UsedBonus;
     /// <summary>The game type the match was entered as, before the result screen folds it into "vsmp".</summary>
@@ -26,12 +26,12 @@ public sealed class MatchEntry
     public TournamentMatch? Tournament;
 
     /// <summary>The id of a seat's player: the made-up ids of seats 1..3, the signed-in player's (<paramref name="ownId"/>) on seat 4.</summary>
-    public string IdOf(int seat, string ownId) => seat switch { 1 => P1id, 2 => P2id, 3 => P3id, 4 => ownId, _ => "" };
+    public string IdOf(int seat, string ownId) => seat switch { 1 => Seat1Id, 2 => Seat2Id, 3 => Seat3Id, 4 => ownId, _ => "" };
 
     public void Reset()
     {
         SpecialComputer = true;
-        P1id = P2id = P3id = Wid = "";
+        Seat1Id = Seat2Id = Seat3Id = WinnerId = "";
         UsedBonus = 0;
         EnteredAs = EnteredFrom = Key = "";
         Tournament = null;

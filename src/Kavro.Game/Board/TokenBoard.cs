@@ -32,7 +32,10 @@ public class TokenBoard : Component
 
     // The end-of-match effect and the four score labels.
     [NodeName("final")] public Effect FinalEffect = null!;
-    public Label Rscore = null!, Gscore = null!, Yscore = null!, Bscore = null!;
+    [NodeName("Rscore")] public Label RedScore = null!;
+    [NodeName("Gscore")] public Label GreenScore = null!;
+    [NodeName("Yscore")] public Label YellowScore = null!;
+    [NodeName("Bscore")] public Label BlueScore = null!;
 
     public override void Start()
     {
@@ -55,10 +58,10 @@ public class TokenBoard : Component
     {
         Record.Finisher = 0;
         FinalEffect.Stop();
-        foreach (var l in new[] { Rscore, Gscore, Yscore, Bscore }) l.Text = "0";
+        foreach (var l in new[] { RedScore, GreenScore, YellowScore, BlueScore }) l.Text = "0";
     }
 
-    public Label ScoreLabel(int seat) => seat switch { 1 => Rscore, 2 => Gscore, 3 => Yscore, _ => Bscore };
+    public Label ScoreLabel(int seat) => seat switch { 1 => RedScore, 2 => GreenScore, 3 => YellowScore, _ => BlueScore };
 
     // ---- the landing of a move ----
 
@@ -234,7 +237,7 @@ public class TokenBoard : Component
     }
 
     /// <summary>The opponent left or gave up: this app's player wins at once, on the last booked points.</summary>
-    public void GameOverWin()
+    public void WinOnOpponentLeaving()
     {
         int own = Seats.PlayerSeats[1], opp = Seats.PlayerSeats[0];
         Record.Play(MatchInput.Leave(opp));

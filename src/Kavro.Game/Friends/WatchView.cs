@@ -23,7 +23,7 @@ public sealed class WatchView : Component, IFriendListener
 
     [NodeName("subtitle")] public Label Subtitle = null!;
     [NodeName("step_text")] public Label StepText = null!;
-    [NodeName("die")] public Picture Die = null!;
+    [NodeName("die")] public Picture LastRollDie = null!;
     [NodeName("pop")] public Node PopUp = null!;
     [NodeName("pop_text")] public Label PopUpText = null!;
 
@@ -172,7 +172,7 @@ public sealed class WatchView : Component, IFriendListener
             ((Label)chip.Find("seat_points")!).Text = (computer ? "Computer · " : "") + state.Board.PointsOf(seat).ToString(CultureInfo.InvariantCulture) + " points";
             ((Picture)chip).Outline = Match is { Started: true } && !state.IsOver && state.Seat == seat ? 6 : 0;
         }
-        Die.Image = Match is { LastDie: >= 1 and <= 6 } w ? Pictures.DieFace(w.LastDie) : Pictures.Die;
+        LastRollDie.Image = Match is { LastDie: >= 1 and <= 6 } w ? Pictures.DieFace(w.LastDie) : Pictures.Die;
         for (var i = 0; i < ListLines; i++)
         {
             var line = (Label)Screen.Root.Find("moves/line" + i)!;

@@ -71,7 +71,7 @@ public sealed class ResultPage : Component
         RecordKind = SpecialComputer ? "S" : "N";
         var type = Seats.GamePlayType;
         PlayedType = type;
-        MatchEntry.Wid = Record.PutOut == 1 ? MatchEntry.P1id : MatchEntry.IdOf(Record.Finisher, PlayerProfile.PlayerId);
+        MatchEntry.WinnerId = Record.PutOut == 1 ? MatchEntry.Seat1Id : MatchEntry.IdOf(Record.Finisher, PlayerProfile.PlayerId);
         if (type == "tournament") RecordUrl = ApiPaths.Of(ApiEndpoints.TournamentScore);
         else
         {

@@ -52,8 +52,8 @@ public sealed class ResultUploads : IResultUploads
         return [
         ("player_1_id", playerProfile.PlayerId),
         ("player_st", r.App.Get<MatchRecord>().PlayerWon.ToString(CultureInfo.InvariantCulture)),
-        ("p1id", matchEntry.P1id), ("p2id", matchEntry.P2id), ("p3id", matchEntry.P3id),
-        ("wid", matchEntry.Wid),
+        ("p1id", matchEntry.Seat1Id), ("p2id", matchEntry.Seat2Id), ("p3id", matchEntry.Seat3Id),
+        ("wid", matchEntry.WinnerId),
         ("btype", r.RecordKind),
         ("winner_prize", (r.FreeGame == 1 ? r.BonusPrize : r.WinPrize).ToString(CultureInfo.InvariantCulture)),
         .. CoinUpdate.Credentials(r.App),

@@ -37,7 +37,7 @@ public sealed class ReplayView : Component
     [NodeName("speed")] public Button SpeedButton = null!;
     [NodeName("proof_copy")] public Button ProofCopy = null!;
     [NodeName("pop")] public Node PopUp = null!;
-    [NodeName("die")] public Picture Die = null!;
+    [NodeName("die")] public Picture LastRollDie = null!;
 
     public MatchReplay? Replay { get; private set; }
     /// <summary>How many inputs are shown played (0: the start).</summary>
@@ -198,7 +198,7 @@ public sealed class ReplayView : Component
             ? $"Step {total} of {total} · {EndText(Replay.Final)}"
             : $"Step {Position} of {total}";
         var last = Position > 0 ? Replay.Steps[Position - 1] : (ReplayStep?)null;
-        Die.Image = last is { Outcome.Die: >= 1 and <= 6 } s ? Pictures.DieFace(s.Outcome.Die) : Pictures.Die;
+        LastRollDie.Image = last is { Outcome.Die: >= 1 and <= 6 } s ? Pictures.DieFace(s.Outcome.Die) : Pictures.Die;
         StepText.Text = last is { } l ? MatchReplay.Describe(l) : "The board at the start";
         Play.Text = Playing ? "Pause" : Position >= total ? "Again" : "Play";
         SpeedButton.Text = "×" + Speed.ToString(CultureInfo.InvariantCulture);

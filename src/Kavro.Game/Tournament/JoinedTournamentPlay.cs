@@ -14,16 +14,16 @@ public sealed class JoinedTournamentPlay : Component
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
     private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>The catalogue index of the card last pressed.</summary>
-    public int Code;
+    public int TournamentIndex;
 
-    [NodeName("code_txt")] public Label CodeText = null!;
+    [NodeName("code_txt")] public Label TournamentIndexText = null!;
 
     public void ViewMoreOpen()
     {
-        Code = Tournaments.Int(CodeText.Text);
-        Tournaments.PId = Tournaments.Id[Code];
-        Tournaments.TotalAvailableMatch = Tournaments.MatchCount[Code];
-        var seats = Tournaments.Seats(Tournaments.Type[Code]);
+        TournamentIndex = Tournaments.ParseInt(TournamentIndexText.Text);
+        Tournaments.TournamentId = Tournaments.Id[TournamentIndex];
+        Tournaments.TotalAvailableMatch = Tournaments.MatchCount[TournamentIndex];
+        var seats = Tournaments.Seats(Tournaments.Type[TournamentIndex]);
         if (seats != 0) Seats.PlayerCount = seats;
         Seats.GamePlayType = GameType.Tournament;
         Seats.Variant = Protocol.Rules.MatchVariant.Full;   // a tournament's matches are all the full game

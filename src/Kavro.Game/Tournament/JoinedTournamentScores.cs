@@ -12,14 +12,14 @@ public sealed class JoinedTournamentScores : Component
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
     /// <summary>The catalogue index of the card last pressed.</summary>
-    public int Code;
+    public int TournamentIndex;
 
-    [NodeName("code_txt")] public Label CodeText = null!;
+    [NodeName("code_txt")] public Label TournamentIndexText = null!;
 
     public void ViewMoreOpen()
     {
-        Code = Tournaments.Int(CodeText.Text);
-        Tournaments.PId = Tournaments.Id[Code];
+        TournamentIndex = Tournaments.ParseInt(TournamentIndexText.Text);
+        Tournaments.TournamentId = Tournaments.Id[TournamentIndex];
         SwitchTo(ScreenNames.TournamentScoreBoard);
     }
 }

@@ -17,7 +17,7 @@ public sealed class TournamentCatalogue
     public int Count;
 
     public int Code, ChosenFee, TotalAvailableMatch, Score, Match, MatchNo;
-    public string PlayerId = "";
+    public string TournamentId = "";
 
     private static string[] Texts() => Enumerable.Repeat("", Size).ToArray();
 }

@@ -47,7 +47,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
         int i = App.Random.Next(ComputerNames.Count), j = App.Random.Next(ComputerNames.Count), l = App.Random.Next(ComputerNames.Count);
         ComputerSeatNames = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
         // The computer seats' ids, as the service and the records name them.
-        (MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id) = (ComputerNames.Id(i), ComputerNames.Id(j), ComputerNames.Id(l));
+        (MatchEntry.Seat1Id, MatchEntry.Seat2Id, MatchEntry.Seat3Id) = (ComputerNames.Id(i), ComputerNames.Id(j), ComputerNames.Id(l));
         Seats.ByService = false;
         TwoPlayerPanel.Active = seats == 2;
         FourPlayerPanel.Active = seats == 4;
@@ -136,7 +136,7 @@ public sealed class TournamentColourChoice : ApiComponent, Online.Matchmaking.IC
     private IEnumerator Searching()
     {
         Loading.Show();
-        var request = Post(TournamentStartUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId),
+        var request = Post(TournamentStartUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.TournamentId),
             ("match", Tournaments.Text(Tournaments.Match - 1)), ("match_no", Tournaments.Text(Tournaments.MatchNo)),
             ("phone", Store.GetString("mobile")), ("password", Store.GetString("password")));
         yield return Wait.For(request);

@@ -9,10 +9,10 @@ namespace Kavro.Game.Tournament;
 public sealed class TournamentDetailsButton : Component
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
-    [NodeName("code_txt")] public Label CodeText = null!;
+    [NodeName("code_txt")] public Label TournamentIndexText = null!;
 
     public void ViewMoreOpen()
     {
-        SwitchTo(ScreenNames.TournamentDetails, Tournaments.Int(CodeText.Text));
+        SwitchTo(ScreenNames.TournamentDetails, Tournaments.ParseInt(TournamentIndexText.Text));
     }
 }

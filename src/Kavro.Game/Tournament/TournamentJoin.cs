@@ -9,7 +9,7 @@ namespace Kavro.Game.Tournament;
 public sealed class TournamentJoin : ApiComponent
 {
     private Tournament.Tournaments Tournaments => App.Get<Tournament.Tournaments>();
-    [NodeName("code_txt")] public Label CodeText = null!;
+    [NodeName("code_txt")] public Label TournamentIndexText = null!;
     [NodeName("join")] public Node JoinButton = null!;
     [NodeName("join_text")] public Label JoinText = null!;
     [NodeName("buy_coin")] public Button BuyCoin = null!;
@@ -26,7 +26,7 @@ public sealed class TournamentJoin : ApiComponent
 
     public void JoinOpen()
     {
-        var index = Tournaments.Int(CodeText.Text);
+        var index = Tournaments.ParseInt(TournamentIndexText.Text);
         Tournaments.Code = index;
         Tournaments.ChosenFee = Tournaments.Coin[index];
         var fee = Tournaments.ChosenFee;

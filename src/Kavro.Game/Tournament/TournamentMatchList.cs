@@ -47,7 +47,7 @@ public sealed class TournamentMatchList : ApiComponent
     }
 
     /// <summary>The player's own list answers only to the player signed in: the credentials go with it.</summary>
-    private (string, string)[] Who => [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId), .. Wallet.WalletRequests.Credentials(Store)];
+    private (string, string)[] Who => [("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.TournamentId), .. Wallet.WalletRequests.Credentials(Store)];
 
     private IEnumerator Standing()
     {
@@ -60,8 +60,8 @@ public sealed class TournamentMatchList : ApiComponent
         var r = split.Record();
         var running = r[0];
         TotalScore.Text = "Tournament Score: " + running;
-        Tournaments.Score = Tournaments.Int(running);
-        Tournaments.Match = Tournaments.Int(r.Length > 1 ? r[1] : "");
+        Tournaments.Score = Tournaments.ParseInt(running);
+        Tournaments.Match = Tournaments.ParseInt(r.Length > 1 ? r[1] : "");
         var next = 11 - Tournaments.Match;
         if (next is >= 1 and <= Rows)
             for (var k = 1; k <= Rows; k++) PlayButtons[k - 1].Active = k == next;
@@ -80,7 +80,7 @@ public sealed class TournamentMatchList : ApiComponent
         {
             var r = split.Record(e);
             if (r.Length < 2) continue;
-            var no = Tournaments.Int(r[1]);
+            var no = Tournaments.ParseInt(r[1]);
             if (no is >= 1 and <= Rows && r[1] == Tournaments.Text(no)) ScoreLabels[no - 1].Text = r[0];
         }
     }

@@ -28,7 +28,7 @@ public sealed class TournamentScoreBoard : ApiComponent
     private IEnumerator Fill()
     {
         Loading.Show();
-        var request = Post(ScoreBoardUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.PId));
+        var request = Post(ScoreBoardUrl, ("user_id", PlayerProfile.PlayerId), ("tournament_id", Tournaments.TournamentId));
         yield return Wait.For(request);
         var (answer, split) = ServerAnswer.Read(request);
         if (Unreachable(answer, split)) yield break;

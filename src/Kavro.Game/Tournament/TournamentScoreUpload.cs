@@ -36,7 +36,7 @@ public static class TournamentScoreUpload
         var total = Tournaments.Text(tournaments.Score + points);
         var l = Tournaments.Text(points);
         var no = Tournaments.Text(tournaments.MatchNo);
-        (string, string)[] head = [("user_id", userId), ("tournament_id", tournaments.PId), ("score", total)];
+        (string, string)[] head = [("user_id", userId), ("tournament_id", tournaments.TournamentId), ("score", total)];
         (string, string)[] tail = sender == ScoreSender.Result ? [("L_score", l), ("match_no", no)] : [("match_no", no), ("L_score", l)];
         return [.. head, .. tail, ("phone", phone), ("password", password)];
     }

@@ -28,7 +28,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
 
     public int Code { get => _c.Code; set => _c.Code = value; }
     public int ChosenFee { get => _c.ChosenFee; set => _c.ChosenFee = value; }
-    public string PId { get => _c.PlayerId; set => _c.PlayerId = value; }
+    public string TournamentId { get => _c.TournamentId; set => _c.TournamentId = value; }
     public int TotalAvailableMatch { get => _c.TotalAvailableMatch; set => _c.TotalAvailableMatch = value; }
     public int Score { get => _c.Score; set => _c.Score = value; }
     public int Match { get => _c.Match; set => _c.Match = value; }
@@ -39,7 +39,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
     {
         var next = new TournamentCatalogue
         {
-            Code = _c.Code, ChosenFee = _c.ChosenFee, PlayerId = _c.PlayerId, TotalAvailableMatch = _c.TotalAvailableMatch,
+            Code = _c.Code, ChosenFee = _c.ChosenFee, TournamentId = _c.TournamentId, TotalAvailableMatch = _c.TotalAvailableMatch,
             Score = _c.Score, Match = _c.Match, MatchNo = 0,
         };
         _c = next;
@@ -59,16 +59,16 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
             string At(int e) => e < r.Length ? r[e] : "";
             _c.Id[i] = At(0);
             _c.Name[i] = At(1);
-            _c.MatchCount[i] = Int(At(2));
-            _c.TeamSize[i] = Int(At(3));
-            _c.Coin[i] = Int(At(4));
+            _c.MatchCount[i] = ParseInt(At(2));
+            _c.TeamSize[i] = ParseInt(At(3));
+            _c.Coin[i] = ParseInt(At(4));
             _c.LastDate[i] = At(5);
             _c.TotalPrize[i] = At(6);
             _c.StartDate[i] = At(7);
             _c.CloseDate[i] = At(8);
             _c.Details[i] = At(9);
             _c.Type[i] = At(10);
-            _c.TotalEntry[i] = Int(At(11));
+            _c.TotalEntry[i] = ParseInt(At(11));
             _c.Status[i] = At(12);
         }
         _c.Count = Math.Max(0, n);
@@ -79,7 +79,7 @@ public sealed class Tournaments : Online.Matchmaking.IChosenTournament
     public static int Seats(string type) => type == "4 Players" ? 4 : type == "2 Players" ? 2 : 0;
 
     /// <summary>A decimal integer as the server writes it; anything else reads as 0.</summary>
-    public static int Int(string text) =>
+    public static int ParseInt(string text) =>
         int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     public static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -236,7 +236,7 @@ public sealed class MatchRecord
 
     // The token movers' and the turn's views (pot_control.*, move_back.cut, dice.pvt_number, ...).
     public int PrivateNumber { get => RemoteNumber; set => RemoteNumber = value; }
-    public int PrivateMaster { get => RemoteMaster; set => RemoteMaster = value; }
+    public int MadePrivateRoom { get => RemoteMaster; set => RemoteMaster = value; }
 
     /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
     public int[] SkipCounts

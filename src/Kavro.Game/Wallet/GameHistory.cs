@@ -19,15 +19,15 @@ public abstract class GameHistory : HistoryList
 
     protected override void Fill(Node row, string[] f)
     {
-        Detail(row).Text = F(f, 1);
-        Title(row).Text = F(f, 2);
-        if (ResultOf(F(f, 0)) is { } result)
+        Detail(row).Text = FieldAt(f, 1);
+        Title(row).Text = FieldAt(f, 2);
+        if (ResultOf(FieldAt(f, 0)) is { } result)
         {
             var won = result == "Win";
             Chip(row, result, won ? Theme.Accent.WithAlpha(0.18f) : Theme.Danger.WithAlpha(0.15f), won ? Rgba.Hex("#137a4d") : Rgba.Hex("#b3261e"));
         }
         if (Opponents(f) is { } who) Computers(row, who);
-        if (long.TryParse(F(f, 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var log) && log > 0)
+        if (long.TryParse(FieldAt(f, 4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var log) && log > 0)
             ShowReplay(row, "Replay", () => OpenReplay(log));
     }
 
@@ -37,10 +37,10 @@ public abstract class GameHistory : HistoryList
     /// </summary>
     private string? Opponents(string[] f)
     {
-        var told = F(f, 3);
+        var told = FieldAt(f, 3);
         if (told.Contains("Computer", StringComparison.Ordinal)) return told;
         if (told != "") return null;
         if (Seats == 4) return "Against 3 Computer players";
-        return F(f, 2).StartsWith("Free game", StringComparison.Ordinal) ? "Against a Computer player" : null;
+        return FieldAt(f, 2).StartsWith("Free game", StringComparison.Ordinal) ? "Against a Computer player" : null;
     }
 }

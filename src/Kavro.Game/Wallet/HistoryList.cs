@@ -73,7 +73,7 @@ public abstract class HistoryList : ApiComponent
     protected static Label Title(Node row) => (Label)row.Find("title")!;
     protected static Label Detail(Node row) => (Label)row.Find("detail")!;
     protected static Label Status(Node row) => (Label)row.Find("chip/status")!;
-    protected static string F(string[] f, int i) => i < f.Length ? f[i] : "";
+    protected static string FieldAt(string[] f, int i) => i < f.Length ? f[i] : "";
 
     protected static void Chip(Node row, string text, Rgba tint, Rgba ink)
     {

@@ -16,9 +16,9 @@ public sealed class PurchaseHistory : HistoryList
 
     protected override void Fill(Node row, string[] f)
     {
-        Detail(row).Text = F(f, 0);
-        Title(row).Text = F(f, 1) + " coins";
-        var paid = F(f, 2) == "Successful";
-        Chip(row, F(f, 2), paid ? Theme.Accent.WithAlpha(0.18f) : Theme.CardButton, paid ? Rgba.Hex("#137a4d") : Theme.CardMuted);
+        Detail(row).Text = FieldAt(f, 0);
+        Title(row).Text = FieldAt(f, 1) + " coins";
+        var paid = FieldAt(f, 2) == "Successful";
+        Chip(row, FieldAt(f, 2), paid ? Theme.Accent.WithAlpha(0.18f) : Theme.CardButton, paid ? Rgba.Hex("#137a4d") : Theme.CardMuted);
     }
 }

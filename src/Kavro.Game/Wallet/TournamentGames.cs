@@ -38,9 +38,9 @@ public sealed class TournamentGames : HistoryList
 
     protected override void Fill(Node row, string[] f)
     {
-        Title(row).Text = F(f, 1);
-        var type = F(f, 10);
-        Detail(row).Text = "Starts " + F(f, 7) + (type != "" ? " · " + type : "");
+        Title(row).Text = FieldAt(f, 1);
+        var type = FieldAt(f, 10);
+        Detail(row).Text = "Starts " + FieldAt(f, 7) + (type != "" ? " · " + type : "");
         Chip(row, "…", Theme.CardButton, Theme.CardMuted);
         // Worded as the two- and four-player rows are, short enough to leave the replay button clear.
         Computers(row, type switch
@@ -49,7 +49,7 @@ public sealed class TournamentGames : HistoryList
             "4 Players" => "Against 3 Computer players",
             _ => "Against Computer players",
         });
-        if (F(f, 0) != "") StartSequence(Scores(row, F(f, 0), F(f, 1)), "gs_tournament.scores");
+        if (FieldAt(f, 0) != "") StartSequence(Scores(row, FieldAt(f, 0), FieldAt(f, 1)), "gs_tournament.scores");
     }
 
     /// <summary>The matches of a per-match answer in their order; records with no match number 1..10 are left out.</summary>
@@ -59,10 +59,10 @@ public sealed class TournamentGames : HistoryList
         for (var i = 1; i < split.Count; i++)
         {
             var r = split.Record(i);
-            if (!int.TryParse(F(r, 1), NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no is < 1 or > Slots) continue;
+            if (!int.TryParse(FieldAt(r, 1), NumberStyles.None, CultureInfo.InvariantCulture, out var no) || no is < 1 or > Slots) continue;
             // Older servers send two elements; a third is the match's replay log.
-            var log = long.TryParse(F(r, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 ? id : 0;
-            played[no] = new Played(no, F(r, 0), log);
+            var log = long.TryParse(FieldAt(r, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 ? id : 0;
+            played[no] = new Played(no, FieldAt(r, 0), log);
         }
         return [.. played.Values];
     }
@@ -75,7 +75,7 @@ public sealed class TournamentGames : HistoryList
         yield return Wait.Until(() => entry.IsDone && matches.IsDone);
         var (e, es) = ServerAnswer.Read(entry);
         if (!e.Failed && es.IsRecord)
-            Chip(row, "Score " + F(es.Record(), 0), Theme.Primary.WithAlpha(0.25f), Rgba.Hex("#7a4b00"));
+            Chip(row, "Score " + FieldAt(es.Record(), 0), Theme.Primary.WithAlpha(0.25f), Rgba.Hex("#7a4b00"));
         else Chip(row, "No score", Theme.CardButton, Theme.CardMuted);
         var (m, ms) = ServerAnswer.Read(matches);
         if (m.Failed || !ms.HasOutcome || ms.Outcome == "x") yield break;

@@ -15,7 +15,7 @@ public sealed class Withdrawal : ApiComponent
 {
     [NodeName("out1")] public Node FirstMethodPanel = null!;
     [NodeName("out2")] public Node SecondMethodPanel = null!;
-    [NodeName("coin_value1")] public Node CoinValue1 = null!;
+    [NodeName("coin_value1")] public Node AmountCard = null!;
     [NodeName("suc")] public Node Success = null!;
     [NodeName("choose_txt")] public Node ChooseText = null!;
     [NodeName("version_pop")] public Node VersionPopUp = null!;
@@ -48,7 +48,7 @@ public sealed class Withdrawal : ApiComponent
         SecondMethodPanel.Hide();
         Loading.Hide();
         PopUp.Hide();
-        CoinValue1.Hide();
+        AmountCard.Hide();
         Success.Hide();
         ChooseText.Show();
         Balance.Text = "Win coins you can withdraw: " + WalletRequests.N(PlayerProfile.PlayerWinCoin);
@@ -110,7 +110,7 @@ public sealed class Withdrawal : ApiComponent
         ChooseText.Hide();
         FirstMethodPanel.Show();
         SecondMethodPanel.Hide();
-        CoinValue1.Show();
+        AmountCard.Show();
     }
 
     public void ChooseSecondMethod()
@@ -119,7 +119,7 @@ public sealed class Withdrawal : ApiComponent
         ChooseText.Hide();
         FirstMethodPanel.Hide();
         SecondMethodPanel.Show();
-        CoinValue1.Show();
+        AmountCard.Show();
     }
 
     public void SubmitFirstMethod() => Submit(FirstMethodField.Text != "");

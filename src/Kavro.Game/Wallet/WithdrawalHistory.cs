@@ -24,10 +24,10 @@ public sealed class WithdrawalHistory : HistoryList
 
     protected override void Fill(Node row, string[] f)
     {
-        Detail(row).Text = F(f, 0);
-        Title(row).Text = F(f, 2) + " win coins";
-        if (StatusOf(F(f, 1)) is not { } status) return;
-        var (tint, ink) = F(f, 1) switch
+        Detail(row).Text = FieldAt(f, 0);
+        Title(row).Text = FieldAt(f, 2) + " win coins";
+        if (StatusOf(FieldAt(f, 1)) is not { } status) return;
+        var (tint, ink) = FieldAt(f, 1) switch
         {
             "3" => (Theme.Accent.WithAlpha(0.18f), Rgba.Hex("#137a4d")),
             "0" => (Theme.Primary.WithAlpha(0.25f), Rgba.Hex("#7a4b00")),

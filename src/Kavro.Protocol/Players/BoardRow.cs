@@ -5,9 +5,9 @@ namespace Kavro.Protocol.Players;
 /// <summary>One row of a leaderboard as the server sends it: place, name, rating, games, wins, badges, and whether it is the asker.</summary>
 public sealed record BoardRow(int Place, string Name, int Rating, int Games, int Wins, string Badges, bool Mine)
 {
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public string?[] Write() => [N(Place), Name, N(Rating), N(Games), N(Wins), Badges, Mine ? "1" : "0"];
+    public string?[] Write() => [Number(Place), Name, Number(Rating), Number(Games), Number(Wins), Badges, Mine ? "1" : "0"];
 
     public static BoardRow? Read(IReadOnlyList<string> f)
     {

@@ -50,11 +50,11 @@ public sealed class DiceCounts
     public double SixesPer100 => Total == 0 ? 0 : 100.0 * _faces[5] / Total;
 
     /// <summary>p-value of the χ² test that the six faces are equally likely; 1 with no rolls.</summary>
-    public double P => Statistics.ChiSquaredUniformP(_faces);
+    public double PValue => Statistics.ChiSquaredUniformP(_faces);
 
     public bool EnoughForVerdict => Total >= MinRolls;
 
-    public bool LooksFair => !EnoughForVerdict || P >= Alpha;
+    public bool LooksFair => !EnoughForVerdict || PValue >= Alpha;
 
     /// <summary>The verdict in plain words, for <paramref name="whose"/> rolls ("Your", "All") of a <paramref name="kind"/> ("online").</summary>
     public string Verdict(string whose = "Your", string? kind = null)
@@ -64,9 +64,9 @@ public sealed class DiceCounts
         if (Total == 0) return $"{whose} {what}rolls: none counted yet.";
         if (!EnoughForVerdict)
             return $"{whose} {n} {what}{(Total == 1 ? "roll is" : "rolls are")} too few to judge: a fair test needs {Number(MinRolls)} or more.";
-        return P >= Alpha
-            ? $"{whose} {n} {what}rolls look like a fair die: p = {PText(P)}"
-            : $"{whose} {n} {what}rolls are more uneven than a fair die usually gives: p = {PText(P)}";
+        return PValue >= Alpha
+            ? $"{whose} {n} {what}rolls look like a fair die: p = {PText(PValue)}"
+            : $"{whose} {n} {what}rolls are more uneven than a fair die usually gives: p = {PText(PValue)}";
     }
 
     public static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);

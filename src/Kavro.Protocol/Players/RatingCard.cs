@@ -24,9 +24,9 @@ public sealed record RatingCard(int Rating, int Deviation, int Games, int Wins, 
     /// <summary>"1527 ±64" (with "Provisional" until ten games).</summary>
     public string Line => string.Create(CultureInfo.InvariantCulture, $"{Rating} ±{Deviation}") + (Provisional ? " · Provisional" : "");
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public string?[] Write() => [N(Rating), N(Deviation), N(Games), N(Wins), N(BestStreak), Hidden ? "1" : "0", Badges];
+    public string?[] Write() => [Number(Rating), Number(Deviation), Number(Games), Number(Wins), Number(BestStreak), Hidden ? "1" : "0", Badges];
 
     public static RatingCard? Read(IReadOnlyList<string> f)
     {

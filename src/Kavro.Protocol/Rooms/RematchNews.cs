@@ -15,9 +15,9 @@ public sealed record RematchNews(string State, int Accepted, int Needed, int Sec
     /// <summary>Everyone must press "Rematch" within this time of the match's end.</summary>
     public const int Seconds = 20;
 
-    static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public string[] ToPayload() => [State, N(Accepted), N(Needed), N(SecondsLeft), Why];
+    public string[] ToPayload() => [State, Number(Accepted), Number(Needed), Number(SecondsLeft), Why];
 
     public static RematchNews? FromPayload(IReadOnlyList<string> p) =>
         p.Count == 5 && p[0] is Asked or Declined or Refused or Started

@@ -9,7 +9,7 @@ public sealed class MatchEndpoints : IApiModule
 {
     static readonly Answer Recorded = Answer.Colon("1"), NotRecorded = Answer.Colon("0");
     const int IdMax = 40;
-    static readonly HashSet<string> Btypes = new(StringComparer.Ordinal) { "S", "N", "private" };
+    static readonly HashSet<string> AllowedMatchKinds = new(StringComparer.Ordinal) { "S", "N", "private" };
 
     public int Order => 110;
 
@@ -29,7 +29,7 @@ public sealed class MatchEndpoints : IApiModule
                 var btype = req.Field("btype", 16);
                 var ids = new[] { "p1id", "p2id", "p3id", "wid" }.Select(f => req.OptionalField(f, IdMax)).ToArray();
                 var key = req.OptionalField("match", UpdatePurpose.KeyMax);
-                if (st is not ("0" or "1") || prize is null || btype is null || !Btypes.Contains(btype) || ids.Any(i => i is null)
+                if (st is not ("0" or "1") || prize is null || btype is null || !AllowedMatchKinds.Contains(btype) || ids.Any(i => i is null)
                     || key is null || (key.Length > 0 && !UpdatePurpose.IsKey(key)))
                     return NotRecorded;
                 var user = await WalletEndpoints.SignedInPlayerAsync(req, "player_1_id");

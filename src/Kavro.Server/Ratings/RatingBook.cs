@@ -29,7 +29,7 @@ public static class RatingBook
                 ("u", seat.UserId));
             await using var r = await read.ExecuteReaderAsync();
             await r.ReadAsync();
-            before[seat.UserId] = new RatingState(new Glicko2Rating(D(r[0]), D(r[1]), D(r[2])), I(r[3]), I(r[4]), I(r[5]), I(r[6]));
+            before[seat.UserId] = new RatingState(new Glicko2Rating(ToDouble(r[0]), ToDouble(r[1]), ToDouble(r[2])), ToInt(r[3]), ToInt(r[4]), ToInt(r[5]), ToInt(r[6]));
         }
 
         var changes = new List<RatingChange>();
@@ -65,7 +65,7 @@ public static class RatingBook
         await using var read = w.Command("SELECT player_id, before, after, games FROM rating_changes WHERE match_key = @k ORDER BY created_at, user_id",
             ("k", matchKey));
         await using var r = await read.ExecuteReaderAsync();
-        while (await r.ReadAsync()) list.Add(Change(r.GetString(0), D(r[1]), D(r[2]), I(r[3])));
+        while (await r.ReadAsync()) list.Add(Change(r.GetString(0), ToDouble(r[1]), ToDouble(r[2]), ToInt(r[3])));
         return [.. list];
     }
 
@@ -74,8 +74,8 @@ public static class RatingBook
         PlayerId = playerId, Before = (int)Math.Round(before), After = (int)Math.Round(after), Games = games,
     };
 
-    static double D(object v) => Convert.ToDouble(v, CultureInfo.InvariantCulture);
-    static int I(object v) => Convert.ToInt32(v, CultureInfo.InvariantCulture);
+    static double ToDouble(object v) => Convert.ToDouble(v, CultureInfo.InvariantCulture);
+    static int ToInt(object v) => Convert.ToInt32(v, CultureInfo.InvariantCulture);
 
     readonly record struct RatingState(Glicko2Rating Rating, int Games, int Wins, int Streak, int BestStreak);
 }

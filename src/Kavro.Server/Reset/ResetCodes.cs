@@ -9,7 +9,7 @@ namespace Kavro.Server.Reset;
 /// <summary>Makes, checks and spends the six-digit reset codes.</summary>
 public sealed class ResetCodes(KavroDb db, TimeProvider clock, IOptions<KavroOptions> options)
 {
-    ResetOptions O => options.Value.Reset;
+    ResetOptions Options => options.Value.Reset;
     long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>A fresh code from 111111 to 999998, replacing any earlier code of the number.</summary>
@@ -18,8 +18,8 @@ public sealed class ResetCodes(KavroDb db, TimeProvider clock, IOptions<KavroOpt
         var code = RandomNumberGenerator.GetInt32(111111, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var hash = Hash(mobile, code);
         var now = Now;
-        var expires = now + O.CodeLifetimeSeconds * 1000L;
-        var tries = Math.Max(1, O.MaxTries);
+        var expires = now + Options.CodeLifetimeSeconds * 1000L;
+        var tries = Math.Max(1, Options.MaxTries);
         var updated = await db.ResetCodes.Where(c => c.Mobile == mobile).ExecuteUpdateAsync(s => s
             .SetProperty(c => c.CodeHash, hash)
             .SetProperty(c => c.ExpiresAt, expires)

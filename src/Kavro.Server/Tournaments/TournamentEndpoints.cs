@@ -19,14 +19,14 @@ public sealed class TournamentEndpoints : IApiModule
         services.AddScoped<TournamentAdmin>();
     }
 
-    static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+    static string Number(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     internal static string Date(TimeProvider clock, long ms) => WalletEndpoints.When(clock, ms);
 
     static string[] Fields(TimeProvider clock, TournamentView v) =>
     [
-        N(v.T.Id), v.T.Name, N(v.T.Matches), N(v.T.TeamSize), N(v.T.Fee), Date(clock, v.T.LastJoinAt), v.T.PrizeText,
-        Date(clock, v.T.StartAt), Date(clock, v.T.CloseAt), v.T.Details, v.T.Type, N(v.TotalEntry),
+        Number(v.T.Id), v.T.Name, Number(v.T.Matches), Number(v.T.TeamSize), Number(v.T.Fee), Date(clock, v.T.LastJoinAt), v.T.PrizeText,
+        Date(clock, v.T.StartAt), Date(clock, v.T.CloseAt), v.T.Details, v.T.Type, Number(v.TotalEntry),
     ];
 
     static long? TournamentId(ApiRequest req) => req.Number("tournament_id", 1, long.MaxValue);
@@ -47,7 +47,7 @@ public sealed class TournamentEndpoints : IApiModule
             if (user is null) return Answer.Refused;
             var clock = req.Get<TimeProvider>();
             var list = await req.Get<TournamentService>().JoinedAsync(user.Id, req.Aborted);
-            return Answer.Rows(list.Select(x => (string[])[.. Fields(clock, x.View), N((int)x.Phase)]));
+            return Answer.Rows(list.Select(x => (string[])[.. Fields(clock, x.View), Number((int)x.Phase)]));
         });
 
         // "0" refuses (already joined, or no such player or tournament); "1" lets the app show its join dialog.
@@ -104,7 +104,7 @@ public sealed class TournamentEndpoints : IApiModule
             var id = TournamentId(req);
             if (user is null || id is null) return Answer.Refused;
             var e = await req.Get<TournamentService>().EntryAsync(user.Id, id.Value, req.Aborted);
-            return e is null ? Answer.Refused : Answer.Star(N(e.Score), N(TournamentService.RemainingForApp(e)));
+            return e is null ? Answer.Refused : Answer.Star(Number(e.Score), Number(TournamentService.RemainingForApp(e)));
         });
 
         app.MapApi(ApiEndpoints.TournamentMatches, NotFound, async req =>
@@ -119,7 +119,7 @@ public sealed class TournamentEndpoints : IApiModule
             if (matches.Count == 0) return Answer.Star("0", "0");
             // Element 2 is the match's replay log, when one came in (an app that knows only two elements reads past it).
             var logs = await req.Get<Replays.MatchLogs>().ForTournamentAsync(user.Id, id.Value, req.Aborted);
-            return Answer.Rows(matches.Select(m => new[] { N(m.Points ?? 0), N(m.MatchNo), logs.TryGetValue(m.MatchNo, out var log) ? N(log) : "" }));
+            return Answer.Rows(matches.Select(m => new[] { Number(m.Points ?? 0), Number(m.MatchNo), logs.TryGetValue(m.MatchNo, out var log) ? Number(log) : "" }));
         });
 
         app.MapApi(ApiEndpoints.TournamentScoreBoard, NotFound, async req =>
@@ -137,5 +137,5 @@ public sealed class TournamentEndpoints : IApiModule
         });
     }
 
-    static string[] Row(BoardRow r) => [r.Name, N(r.Rank), N(r.Score)];
+    static string[] Row(BoardRow r) => [r.Name, Number(r.Rank), Number(r.Score)];
 }

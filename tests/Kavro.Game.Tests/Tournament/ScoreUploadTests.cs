@@ -16,7 +16,7 @@ public class ScoreUploadTests
     [InlineData(ScoreSender.Timer, "user_id tournament_id score match_no L_score phone password", "Failed Try Again Later")]
     public void Each_sender_has_its_field_order_and_its_refusal(ScoreSender sender, string order, string refusal)
     {
-        var tournament = new Tournaments { PId = "7", Score = 120, MatchNo = 3 };
+        var tournament = new Tournaments { TournamentId = "7", Score = 120, MatchNo = 3 };
         var fields = TournamentScoreUpload.Fields(tournament, sender, 85, "USER9000000001", "9000000001", "pw");
         Assert.Equal(order, string.Join(" ", fields.Select(f => f.Key)));
         var values = fields.ToDictionary(f => f.Key, f => f.Value);
@@ -44,8 +44,8 @@ public class ScoreUploadTests
         Assert.Equal("100", tournament.Id[99]);
         Assert.Equal(4, Tournaments.Seats(tournament.Type[0]));
         tournament.MatchNo = 4;
-        tournament.PId = "1";
+        tournament.TournamentId = "1";
         tournament.Clear();
-        Assert.Equal(("", 0, "1"), (tournament.Id[0], tournament.MatchNo, tournament.PId));
+        Assert.Equal(("", 0, "1"), (tournament.Id[0], tournament.MatchNo, tournament.TournamentId));
     }
 }

@@ -39,7 +39,7 @@ public class DiceCountsTests
         var c = Of(Enumerable.Range(0, 1204).Select(_ => rng.RollDie()));
         Assert.True(c.LooksFair);
         Assert.Matches(@"^Your 1,204 rolls look like a fair die: p = 0\.\d\d$", c.Verdict());
-        Assert.Equal(Statistics.ChiSquaredUniformP(c.Faces), c.P);
+        Assert.Equal(Statistics.ChiSquaredUniformP(c.Faces), c.PValue);
     }
 
     [Fact]

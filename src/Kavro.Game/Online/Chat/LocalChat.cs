@@ -16,7 +16,7 @@ public class LocalChat : RoomReceiver
 
     [NodeName("chat_system")] public Node ChatSystem = null!;
     [NodeName("emoji_system")] public Node EmojiSystem = null!;
-    [NodeName("chatAnimHolder")] public Picture ChatAnimHolder = null!;
+    [NodeName("chatAnimHolder")] public Picture OwnEmoji = null!;
     /// <summary>Emoji 1..24 at indexes 0..23 (picture names).</summary>
     public readonly string[] Emoji = Enumerable.Range(1, RoomEvents.EmojiCount).Select(Pictures.Emoji).ToArray();
 
@@ -25,7 +25,7 @@ public class LocalChat : RoomReceiver
         base.Start();
         ChatSystem.Hide();
         EmojiSystem.Hide();
-        ChatAnimHolder.Hide();
+        OwnEmoji.Hide();
     }
 
     public void ChatButton()
@@ -50,14 +50,14 @@ public class LocalChat : RoomReceiver
     public virtual void SendEmoji(int n)
     {
         Cross();
-        ChatAnim(n - 1);
+        ShowOwnEmoji(n - 1);
     }
 
     /// <summary>The own emoji <c>emoji[num]</c> for 2 seconds.</summary>
-    public void ChatAnim(int number)
+    public void ShowOwnEmoji(int number)
     {
         if ((uint)number >= Emoji.Length) return;
-        StartSequence(Show(ChatAnimHolder, Emoji[number], OwnSeconds), "chat.chatAnim");
+        StartSequence(Show(OwnEmoji, Emoji[number], OwnSeconds), "chat.chatAnim");
     }
 
     /// <summary>Shows a picture for a while; a later display runs its own wait, and this one still hides at its time.</summary>

@@ -12,8 +12,8 @@ public sealed class OnlineChat : LocalChat
     [NodeName("msg")] public InputField Message = null!;
     [NodeName("msg_holder")] public Node MessageHolder = null!;
     [NodeName("msg_txt")] public Label MessageText = null!;
-    [NodeName("rcv_emoji_msg")] public Picture ReceivedEmojiMessage = null!;
-    [NodeName("rcv_emoji")] public Picture ReceivedEmoji = null!;
+    [NodeName("rcv_emoji_msg")] public Picture ReceivedSmallEmoji = null!;
+    [NodeName("rcv_emoji")] public Picture ReceivedLargeEmoji = null!;
     [NodeName("mute")] public Button Mute = null!;
     public SoundEffects Sound = null!;
     /// <summary>The other side's messages and emoji are not shown (the player muted them).</summary>
@@ -24,8 +24,8 @@ public sealed class OnlineChat : LocalChat
         base.Start();
         Sound = Find<SoundEffects>();
         MessageHolder.Hide();
-        ReceivedEmojiMessage.Hide();
-        ReceivedEmoji.Hide();
+        ReceivedSmallEmoji.Hide();
+        ReceivedLargeEmoji.Hide();
         Muted = false;
         ShowMute();
     }
@@ -59,7 +59,7 @@ public sealed class OnlineChat : LocalChat
         Sound.PlayPopUp();
         var n = RoomEvents.EmojiNumber(text);
         if (n == 0) return;
-        var holder = n <= 18 ? ReceivedEmojiMessage : ReceivedEmoji;
+        var holder = n <= 18 ? ReceivedSmallEmoji : ReceivedLargeEmoji;
         StartSequence(Show(holder, Emoji[n - 1], ReceivedSeconds), "chat.emoji_rcv");
     }
 
@@ -75,8 +75,8 @@ public sealed class OnlineChat : LocalChat
     public void HideReceived()
     {
         MessageHolder.Hide();
-        ReceivedEmojiMessage.Hide();
-        ReceivedEmoji.Hide();
+        ReceivedSmallEmoji.Hide();
+        ReceivedLargeEmoji.Hide();
     }
 
     /// <summary>The service refused this player's chat (the operators muted it): the bubble says so, in its words.</summary>

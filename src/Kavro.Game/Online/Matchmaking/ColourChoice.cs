@@ -59,9 +59,9 @@ public sealed class ColourChoice : ApiComponent, IComputerMatchEntry
 
         var (i, j, l) = ComputerNames.Draw(new EntryRandom(App));
         ComputerSeatNames = [ComputerNames.Name(i), ComputerNames.Name(j), ComputerNames.Name(l)];
-        MatchEntry.P1id = ComputerNames.Id(i);
-        MatchEntry.P2id = ComputerNames.Id(j);
-        MatchEntry.P3id = ComputerNames.Id(l);
+        MatchEntry.Seat1Id = ComputerNames.Id(i);
+        MatchEntry.Seat2Id = ComputerNames.Id(j);
+        MatchEntry.Seat3Id = ComputerNames.Id(l);
         MatchEntry.UsedBonus = 0;
         PaidUnplayed = false;
         Seats.ByService = false;

@@ -120,14 +120,14 @@ public sealed class ComputerRoom : RoomReceiver
     {
         Mode = mode,
         Fee = mode == ComputerMatchOptions.CoinMode ? Seats.EntryFee : 0,
-        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().PId : "",
+        TournamentId = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().TournamentId : "",
         MatchNo = mode == ComputerMatchOptions.TournamentMode ? App.Get<IChosenTournament>().MatchNo : 0,
         Seats = Seats.PlayerCount,
         Colour = Seats.PickedColour is >= 1 and <= 4 ? Seats.PickedColour : 4,
         ExpertSeat = MatchEntry.SpecialComputer ? Seats.ExpertSeat : 0,
         Kinds = [.. Seats.Kinds],
         Names = [.. Seats.Names],
-        Ids = [MatchEntry.P1id, MatchEntry.P2id, MatchEntry.P3id, ""],
+        Ids = [MatchEntry.Seat1Id, MatchEntry.Seat2Id, MatchEntry.Seat3Id, ""],
         // A tournament's matches are all the full game.
         Quick = Seats.Quick && mode != ComputerMatchOptions.TournamentMode,
     };

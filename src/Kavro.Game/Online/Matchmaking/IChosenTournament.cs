@@ -4,6 +4,6 @@ namespace Kavro.Game.Online.Matchmaking;
 /// gives it, so the room code needs no tournament screen.</summary>
 public interface IChosenTournament
 {
-    string PId { get; }
+    string TournamentId { get; }
     int MatchNo { get; }
 }

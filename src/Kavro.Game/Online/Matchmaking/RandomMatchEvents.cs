@@ -51,6 +51,6 @@ public sealed class RandomMatchEvents : RoomReceiver
     {
         Seats.GamePlayType = GameType.Online;
         Seats.Names[1] = name;
-        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
+        MatchEntry.Seat1Id = MatchEntry.Seat2Id = MatchEntry.Seat3Id = id;
     }
 }

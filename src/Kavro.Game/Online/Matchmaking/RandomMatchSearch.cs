@@ -38,13 +38,13 @@ public sealed class RandomMatchSearch : RoomReceiver
     public bool JoinWhenConnected;
 
 
-    public bool JoinStatus;
+    public bool JoinedExistingRoom;
     public bool Connecting = true;
     public ColourChoice ColourChoice = null!;
     /// <summary>The search is under way (from the join request until a match or the fall-back).</summary>
     public bool IsSearching;
     /// <summary>Seconds the creator's wait has left, or -1 outside it.</summary>
-    public double WaitLeft = -1;
+    public double CreatorWaitLeft = -1;
     private Sequence? _fallback, _start;
     // Seat 2 as the colour screen set it (a computer or the expert), for the fall-back.
     private string _secondSeatKind = SeatKind.Computer;
@@ -117,10 +117,10 @@ public sealed class RandomMatchSearch : RoomReceiver
     public override void Update(float dt)
     {
         if (JoinWhenConnected) JoinRoom();
-        if (WaitLeft >= 0)
+        if (CreatorWaitLeft >= 0)
         {
-            WaitLeft = Math.Max(0, WaitLeft - dt);
-            ColourChoice.VersusText.Text = $"{(RealPlayersOnly ? SearchingReal : Searching)}… {Math.Ceiling(WaitLeft).ToString(CultureInfo.InvariantCulture)} s";
+            CreatorWaitLeft = Math.Max(0, CreatorWaitLeft - dt);
+            ColourChoice.VersusText.Text = $"{(RealPlayersOnly ? SearchingReal : Searching)}… {Math.Ceiling(CreatorWaitLeft).ToString(CultureInfo.InvariantCulture)} s";
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class RandomMatchSearch : RoomReceiver
             return;
         }
         JoinWhenConnected = false;
-        JoinStatus = true;
+        JoinedExistingRoom = true;
         _secondSeatKind = Seats.Kinds[1];
         var fee = Seats.EntryFee.ToString(CultureInfo.InvariantCulture);
         var name = App.Random.Next(0, 9999).ToString(CultureInfo.InvariantCulture);
@@ -158,16 +158,16 @@ public sealed class RandomMatchSearch : RoomReceiver
     {
         App.Debug($"rooms: in room {room.Name} ({(room.Created ? "made it" : "joined")})");
         if (!IsSearching) return;
-        JoinStatus = !room.Created;
-        if (JoinStatus)
+        JoinedExistingRoom = !room.Created;
+        if (JoinedExistingRoom)
         {
-            App.Get<MatchRecord>().PrivateMaster = 0;
+            App.Get<MatchRecord>().MadePrivateRoom = 0;
             Rooms!.Raise(RoomEvents.JoinerHello, [PlayerProfile.PlayerName]);
             return;
         }
-        App.Get<MatchRecord>().PrivateMaster = 1;
+        App.Get<MatchRecord>().MadePrivateRoom = 1;
         var wait = RealPlayersOnly ? App.Get<Platform.AppSettings>().RealPlayersWaitSeconds : WaitSeconds;
-        WaitLeft = wait;
+        CreatorWaitLeft = wait;
         _fallback = StartSequence(Fallback(wait), "mp_room.fallback");
     }
 
@@ -198,7 +198,7 @@ public sealed class RandomMatchSearch : RoomReceiver
     {
         _fellBack = true;
         IsSearching = false;
-        WaitLeft = -1;
+        CreatorWaitLeft = -1;
         Seats.GamePlayType = GameType.CoinMatch;
         Seats.Kinds[1] = _secondSeatKind;
         ColourChoice.OnlineRefused(why);
@@ -213,7 +213,7 @@ public sealed class RandomMatchSearch : RoomReceiver
         _start = null;
         _fellBack = true;
         IsSearching = false;
-        WaitLeft = -1;
+        CreatorWaitLeft = -1;
         Seats.GamePlayType = GameType.CoinMatch;
         Seats.Kinds[1] = _secondSeatKind;
         Rooms?.Leave();
@@ -225,7 +225,7 @@ public sealed class RandomMatchSearch : RoomReceiver
         if (_fellBack) return;
         _fellBack = true;
         IsSearching = false;
-        WaitLeft = -1;
+        CreatorWaitLeft = -1;
         if (RealPlayersOnly)
         {
             // No computer takes the seat: the room is left, and leaving it returns the fee.
@@ -240,7 +240,7 @@ public sealed class RandomMatchSearch : RoomReceiver
 
     public override void OnPlayerEntered(RoomPlayer player)
     {
-        if (IsSearching && !JoinStatus) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName]);
+        if (IsSearching && !JoinedExistingRoom) Rooms!.Raise(RoomEvents.CreatorHello, [PlayerProfile.PlayerName]);
     }
 
     /// <summary>The creator heard the joiner: the wait ends and the match starts 4.15 s later for both.</summary>
@@ -248,7 +248,7 @@ public sealed class RandomMatchSearch : RoomReceiver
     {
         _fallback?.Stop();
         _fallback = null;
-        WaitLeft = -1;
+        CreatorWaitLeft = -1;
         ColourChoice.VersusText.Text = Found;
         _start ??= StartSequence(StartAfterPause(), "mp_room.wait");
     }
@@ -288,6 +288,6 @@ public sealed class RandomMatchSearch : RoomReceiver
     {
         _started = true;
         IsSearching = false;
-        WaitLeft = -1;
+        CreatorWaitLeft = -1;
     }
 }

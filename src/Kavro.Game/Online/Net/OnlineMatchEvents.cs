@@ -187,7 +187,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
         yield return Wait.Until(() => OnlineMatchInfo.HasResult || App.Time >= until);
         // Given up during the wait: its own loss is on its way.
         if (OnlineMatchInfo.GaveUp) yield break;
-        _board.GameOverWin();
+        _board.WinOnOpponentLeaving();
     }
 
     public override void OnPlayerLeft(RoomPlayer player)

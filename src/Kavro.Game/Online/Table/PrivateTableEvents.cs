@@ -17,11 +17,11 @@ public sealed class PrivateTableEvents : RoomReceiver
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>1 in the app that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
-    public int Master { get => App.Get<MatchRecord>().PrivateMaster; set => App.Get<MatchRecord>().PrivateMaster = value; }
+    public int MadeRoom { get => App.Get<MatchRecord>().MadePrivateRoom; set => App.Get<MatchRecord>().MadePrivateRoom = value; }
 
     [NodeName("jplayer2")] public Label HostName = null!;
     [NodeName("start_btn")] public Button StartButton = null!;
-    [NodeName("sameidpop")] public Node SameIdPopUp = null!;
+    [NodeName("sameidpop")] public Node SameAccountPopUp = null!;
     [NodeName("fee_text")] public Label FeeText = null!;
     public ColourChoice ColourChoice = null!;
     public PrivateTable PrivateTable = null!;
@@ -33,11 +33,11 @@ public sealed class PrivateTableEvents : RoomReceiver
         ColourChoice = Find<ColourChoice>();
         PrivateTable = Find<PrivateTable>();
         StartButton.Hide();
-        SameIdPopUp.Hide();
+        SameAccountPopUp.Hide();
         HostName.Text = "";
         FeeText.Text = "";
         Seats.Names[1] = "Your friend";
-        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = "";
+        MatchEntry.Seat1Id = MatchEntry.Seat2Id = MatchEntry.Seat3Id = "";
         // The colour screen drew its line-up with a computer's name first: nobody is at the table until a friend joins.
         Screen.TryGet<VersusPanel>()?.ShowLineUp();
     }
@@ -50,18 +50,18 @@ public sealed class PrivateTableEvents : RoomReceiver
                 Opponent(payload[0], payload[1]);
                 HostName.Text = payload[0];
                 Room.Title.Text = PrivateTable.TitleOf(payload[0]);
-                if (payload[1] == PlayerProfile.PlayerId) SameIdPopUp.Show();
+                if (payload[1] == PlayerProfile.PlayerId) SameAccountPopUp.Show();
                 break;
             case RoomEvents.JoinerHello when payload.Length == 2:
                 Opponent(payload[0], payload[1]);
                 Room.GuestName.Text = payload[0];
-                if (payload[1] == PlayerProfile.PlayerId) { SameIdPopUp.Show(); return; }
+                if (payload[1] == PlayerProfile.PlayerId) { SameAccountPopUp.Show(); return; }
                 // The creator tells the fee; at a table of several the others hear each newcomer too.
-                if (Master != 1) return;
+                if (MadeRoom != 1) return;
                 Room.PayFee();
                 FeeText.Text = "Checking " + payload[0] + "'s coins…";
                 break;
-            case RoomEvents.EntryFee when Master == 0 && !ColourChoice.PaidUnplayed:
+            case RoomEvents.EntryFee when MadeRoom == 0 && !ColourChoice.PaidUnplayed:
                 // Only the table's own fee, as the service holds it, is ever paid.
                 if (!int.TryParse(payload[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fee) || fee <= 0
                     || fee.ToString(CultureInfo.InvariantCulture) != Room.TableFee) return;
@@ -87,7 +87,7 @@ public sealed class PrivateTableEvents : RoomReceiver
             case RoomEvents.MatchStart when payload[0] == "1" && Room.IsTable:
                 FeeText.Text = "The match starts";
                 break;
-            case RoomEvents.MatchStart when payload[0] == "1" && Master == 0:
+            case RoomEvents.MatchStart when payload[0] == "1" && MadeRoom == 0:
                 FeeText.Text = "The match starts";
                 ColourChoice.Play();
                 break;
@@ -107,7 +107,7 @@ public sealed class PrivateTableEvents : RoomReceiver
     private void Opponent(string name, string id)
     {
         Seats.Names[1] = name;
-        MatchEntry.P1id = MatchEntry.P2id = MatchEntry.P3id = id;
+        MatchEntry.Seat1Id = MatchEntry.Seat2Id = MatchEntry.Seat3Id = id;
         Screen.TryGet<VersusPanel>()?.ShowLineUp();
     }
 

@@ -42,7 +42,7 @@ public static class TableView
             ids[local - 1] = seating.Ids[seat - 1];
         }
         entry.SpecialComputer = false;
-        (entry.P1id, entry.P2id, entry.P3id) = (ids[0], ids[1], ids[2]);
+        (entry.Seat1Id, entry.Seat2Id, entry.Seat3Id) = (ids[0], ids[1], ids[2]);
         app.Get<OnlineMatchInfo>().Seating = seating;
         return true;
     }

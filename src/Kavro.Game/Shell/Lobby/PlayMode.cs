@@ -21,12 +21,12 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     [Optional] [NodeName("pop1")] public Node? FreeGamePopUp;
 
     /// <summary>The date read from the date site (day 1, month 1, year 1 when it could not be read).</summary>
-    public DateTime Date;
+    public DateTime Today;
     /// <summary>Free games left today.</summary>
     public int FreeMatchAvailable;
     /// <summary>1 once the stored free-game counter had been renewed before this screen opened.</summary>
     public int FreshDay;
-    public bool DateRead;
+    public bool TodayKnown;
     private bool _freeAsked;
 
     public override void Start()
@@ -94,10 +94,10 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
             if (answer is { NetworkError: false, Date: { } d }) ServerDate = read = (d, App.Now);
             else read = (default, default);
         }
-        Date = read.At != default ? (read.Date + (App.Now - read.At)).ToLocalTime().DateTime.Date : new DateTime(1, 1, 1);
-        Renew(Store, Date, out FreshDay);
+        Today = read.At != default ? (read.Date + (App.Now - read.At)).ToLocalTime().DateTime.Date : new DateTime(1, 1, 1);
+        Renew(Store, Today, out FreshDay);
         FreeMatchAvailable = Store.GetInt("matchf", FreeGamesPerDay);
-        DateRead = true;
+        TodayKnown = true;
         if (_freeAsked)
         {
             _freeAsked = false;
@@ -180,7 +180,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
     /// <summary>The daily free game against the computer.</summary>
     public void FourPlayerComputerMatch()
     {
-        if (!DateRead)
+        if (!TodayKnown)
         {
             // The date is still on its way: the free game waits for it.
             _freeAsked = true;
@@ -193,7 +193,7 @@ public sealed class PlayMode : ApiComponent, ILobbyModes
         {
             FreeMatchAvailable -= 1;
             Store.SetInt("matchf", FreeMatchAvailable);
-            Store.SetInt("day", Date.Day);
+            Store.SetInt("day", Today.Day);
             SwitchTo(ScreenNames.ColourChoice);
         }
         else ShowPopUp(NoFreeGame);

@@ -24,7 +24,7 @@ public sealed class RunSettings : Component
 
     public override void Start()
     {
-        SettingsUrl = PlayerProfile.BaseUrl + Endpoints.BotDifficulty;
+        SettingsUrl = PlayerProfile.BaseUrl + Endpoints.AppSettings;
         PopUp.Hide();
         if (PlayerProfile.SettingsDue) StartSequence(Fetch(), "get_bot_df.fetch");
     }
