@@ -113,8 +113,9 @@ public sealed class MatchRecord
     public int MovableCount;
     /// <summary>The token each colour's chosen move is walking.</summary>
     public Button?[] Chosen = new Button?[4];
-    /// <summary>The number the other player rolled; 1 in the app that made the room (it starts).</summary>
+    /// <summary>The number the other player rolled.</summary>
     public int RemoteNumber;
+    /// <summary>1 in the app that made the online room (its seat starts), 0 in the one that joined.</summary>
     public int RemoteMaster = 1;
 
     /// <summary>The number a computer player's analysis found last (it never touches a roll).</summary>
@@ -233,10 +234,6 @@ public sealed class MatchRecord
 
     /// <summary>The match as it stands (what the board shows catches up when a walk is booked).</summary>
     public LudoMatch Match => Log.Current;
-
-    // The token movers' and the turn's views (pot_control.*, move_back.cut, dice.pvt_number, ...).
-    public int PrivateNumber { get => RemoteNumber; set => RemoteNumber = value; }
-    public int MadePrivateRoom { get => RemoteMaster; set => RemoteMaster = value; }
 
     /// <summary>Counted timeouts by seat - 1, as the match keeps them.</summary>
     public int[] SkipCounts

@@ -29,7 +29,7 @@ public sealed class OnlineMatchEvents : RoomReceiver
     public const string Reconnecting = "Opponent reconnecting…";
 
     /// <summary>The other side's last die value.</summary>
-    public int DiceNumber { get => Record.PrivateNumber; set => Record.PrivateNumber = value; }
+    public int DiceNumber { get => Record.RemoteNumber; set => Record.RemoteNumber = value; }
     /// <summary>The board's token choice, for the other side's moves.</summary>
     public ChosenMoves? ChosenMoves;
 
