@@ -66,7 +66,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.Until(() => app.Text("vs_text") == RandomMatchSearch.Found, "the joiner's greeting", 20);
         var heard = app.App.Time;
         app.Until(() => app.Text("vs_text") == "You play " + b.Name, "the opponent on the versus panel", 20);
-        Assert.Equal(1, app.App.Record().RemoteMaster);
+        Assert.Equal(1, app.App.Record().MadeRoom);
         await peer.EventAsync(RoomEvents.CreatorHello);
         await peer.EventAsync(RoomEvents.MatchStart, 20);
         app.UntilScreen(ScreenNames.OnlineBoard, 20);
@@ -363,7 +363,7 @@ public sealed class OnlineAppTests(OnlineServerFixture f) : IClassFixture<Online
         app.UntilScreen(ScreenNames.OnlineBoard, 20);
         await peer.NextAsync("match started");
         Assert.Equal("Private table", app.Text("header/title"));
-        Assert.Equal(appCreates ? 1 : 0, app.App.Record().RemoteMaster);
+        Assert.Equal(appCreates ? 1 : 0, app.App.Record().MadeRoom);
         var fee = appCreates ? 50 : 200;
         Assert.Equal(new Coins(0, 500 - fee, 0), await a.BalancesAsync());
 

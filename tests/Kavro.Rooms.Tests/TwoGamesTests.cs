@@ -98,7 +98,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         using var one = AppPhone.SignIn(f.Server, a);
         using var two = AppPhone.SignIn(f.Server, b);
         MeetAtRandom(one, two, 100);
-        Assert.Equal((1, 0), (one.App.Record().RemoteMaster, two.App.Record().RemoteMaster));
+        Assert.Equal((1, 0), (one.App.Record().MadeRoom, two.App.Record().MadeRoom));
         Assert.Equal(("Online player", "Online player"), (one.Text("p2/kind2"), two.Text("p2/kind2")));
         Assert.Equal((b.Name, a.Name), (one.App.Seats().Names[1], two.App.Seats().Names[1]));
 
@@ -129,7 +129,7 @@ public sealed class TwoGamesTests(OnlineServerFixture f) : IClassFixture<OnlineS
         host.Tap("start_btn");
         Until(host, guest, () => host.Screen == ScreenNames.OnlineBoard && guest.Screen == ScreenNames.OnlineBoard, "both boards");
         Assert.Equal(("Private table", "Private table"), (host.Text("header/title"), guest.Text("header/title")));
-        Assert.Equal((1, 0), (host.App.Record().RemoteMaster, guest.App.Record().RemoteMaster));
+        Assert.Equal((1, 0), (host.App.Record().MadeRoom, guest.App.Record().MadeRoom));
 
         PlayToTheEnd(host, guest);
         await AssertSettledAsync(host, guest, 50);

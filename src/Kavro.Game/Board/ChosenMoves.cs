@@ -34,12 +34,12 @@ public sealed class ChosenMoves : Component
     /// <summary>The seat's chosen move, walked after the choice's pause.</summary>
     public IEnumerator MoveAfterPause(int seat) { yield return Wait.Seconds(ChoiceDelay); Controller(seat).MoveChosen(); }
 
-    /// <summary>The other side moved token <paramref name="pot"/> ("g1".."g4" from the other player's game, any seat's id from a service computer).</summary>
+    /// <summary>The other side moved token <paramref name="tokenId"/> ("g1".."g4" from the other player's game, any seat's id from a service computer).</summary>
     /// <remarks>The other side has chosen and already walks it: no pause for a choice here, or this board falls a second behind.</remarks>
-    public void MoveRemoteChoice(string pot)
+    public void MoveRemoteChoice(string tokenId)
     {
-        ChosenToken = pot;
-        var seat = pot[0] switch { 'r' => 1, 'y' => 3, _ => 2 };
+        ChosenToken = tokenId;
+        var seat = tokenId[0] switch { 'r' => 1, 'y' => 3, _ => 2 };
         Controller(seat).MoveChosen();
     }
 

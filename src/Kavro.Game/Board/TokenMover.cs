@@ -42,10 +42,10 @@ public sealed class TokenMover : TokenBoard
     public char Letter { get; }
 
     /// <summary>The blue seat's last touch walk as the green id with its number: the other player's game plays this seat as its green.</summary>
-    public string RemotePot = "";
+    public string SentTokenId = "";
 
     /// <summary>The seat's chosen token, kept in the match record.</summary>
-    public Button? Pot { get => Record.Chosen[Seat - 1]; set => Record.Chosen[Seat - 1] = value; }
+    public Button? ChosenTokenButton { get => Record.Chosen[Seat - 1]; set => Record.Chosen[Seat - 1] = value; }
 
     private readonly Animator[] _hops = new Animator[4];
 
@@ -92,8 +92,8 @@ public sealed class TokenMover : TokenBoard
     public void MoveChosen()
     {
         var id = Record.ChosenToken;
-        if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') Pot = Token(id[1] - '0');
-        var token = Pot;
+        if (id.Length == 2 && id[0] == Letter && id[1] is >= '1' and <= '4') ChosenTokenButton = Token(id[1] - '0');
+        var token = ChosenTokenButton;
         if (token == null) return;
         var o = Record.Play(MatchInput.Move(Seat, LudoRules.TokenIndex(token.Name)));
         if (o.Accepted) Show(o, touch: false);
@@ -105,8 +105,8 @@ public sealed class TokenMover : TokenBoard
     private void WalkStarting(Button token)
     {
         if (Seat != 4) return;
-        RemotePot = "g" + token.Name[1];
-        if (Seats.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, RemotePot);
+        SentTokenId = "g" + token.Name[1];
+        if (Seats.RoomPlayed) App.TryGet<IRoomEvents>()?.Raise(IRoomEvents.TokenMoved, SentTokenId);
     }
 
     /// <summary>Shows a move the match has made: the walk square by square, then its booking. A touch

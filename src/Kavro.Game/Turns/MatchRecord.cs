@@ -116,7 +116,7 @@ public sealed class MatchRecord
     /// <summary>The number the other player rolled.</summary>
     public int RemoteNumber;
     /// <summary>1 in the app that made the online room (its seat starts), 0 in the one that joined.</summary>
-    public int RemoteMaster = 1;
+    public int MadeRoom = 1;
 
     /// <summary>The number a computer player's analysis found last (it never touches a roll).</summary>
     public Turns.MoveAnalysis Analysis => _analysis ??= new Turns.MoveAnalysis(this);

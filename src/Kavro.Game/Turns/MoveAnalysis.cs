@@ -11,15 +11,15 @@ public sealed class MoveAnalysis(MatchRecord record)
     public int[] OtherPositions = new int[12], OwnPositions = new int[4], Homes = new int[4], ExactToHome = new int[4];
     public int CaptureDistance, NumberHome;
 
-    /// <summary>Own tokens of seat <paramref name="a"/> and the other colours' twelve.</summary>
-    public void ReadPositions(int a)
+    /// <summary>Own tokens of seat <paramref name="ownSeat"/> and the other colours' twelve.</summary>
+    public void ReadPositions(int ownSeat)
     {
-        if (a is < 1 or > 4) return;
+        if (ownSeat is < 1 or > 4) return;
         var n = 0;
         for (var t = 0; t < 16; t++)
         {
             var seat = LudoRules.SeatOf(t);
-            if (seat == a) OwnPositions[t % 4] = record.Position(t);
+            if (seat == ownSeat) OwnPositions[t % 4] = record.Position(t);
             else OtherPositions[n++] = record.Position(t);
         }
     }
@@ -39,10 +39,10 @@ public sealed class MoveAnalysis(MatchRecord record)
         }
     }
 
-    /// <summary>Whether some number captures for seat <paramref name="potNumber"/>; the distance is left in <see cref="CaptureDistance"/>.</summary>
-    public bool CanCapture(int potNumber)
+    /// <summary>Whether some number captures for seat <paramref name="ownSeat"/>; the distance is left in <see cref="CaptureDistance"/>.</summary>
+    public bool CanCapture(int ownSeat)
     {
-        ReadPositions(potNumber);
+        ReadPositions(ownSeat);
         foreach (var a in OtherPositions)
         {
             FindCaptureDistance(a);

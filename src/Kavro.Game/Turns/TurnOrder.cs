@@ -11,7 +11,7 @@ public sealed class TurnOrder : Component
     public const double FirstRollDelay = 4.0;
 
     /// <summary>In a "pvt" match, 1 in the app that created the room (it moves first).</summary>
-    public int MadeRoom { get => Record.RemoteMaster; set => Record.RemoteMaster = value; }
+    public int MadeRoom { get => Record.MadeRoom; set => Record.MadeRoom = value; }
     private MatchRecord Record => App.Get<MatchRecord>();
 
     public int SeatToMove;

@@ -161,11 +161,11 @@ public sealed class RandomMatchSearch : RoomReceiver
         JoinedExistingRoom = !room.Created;
         if (JoinedExistingRoom)
         {
-            App.Get<MatchRecord>().RemoteMaster = 0;
+            App.Get<MatchRecord>().MadeRoom = 0;
             Rooms!.Raise(RoomEvents.JoinerHello, [PlayerProfile.PlayerName]);
             return;
         }
-        App.Get<MatchRecord>().RemoteMaster = 1;
+        App.Get<MatchRecord>().MadeRoom = 1;
         var wait = RealPlayersOnly ? App.Get<Platform.AppSettings>().RealPlayersWaitSeconds : WaitSeconds;
         CreatorWaitLeft = wait;
         _fallback = StartSequence(Fallback(wait), "mp_room.fallback");

@@ -59,7 +59,7 @@ public sealed class RejoinNote
             Names = [.. seats.Names], Kinds = [.. seats.Kinds], GameType = seats.GamePlayType,
             Seats = seats.PlayerCount, Coin = seats.EntryFee, Positions = [.. seats.PlayerSeats],
             Privates = [.. seats.PrivateSeats], BoardColour = seats.PickedColour, PrivateStatus = seats.PrivateState,
-            Master = app.Get<MatchRecord>().RemoteMaster, Ids = [e.Seat1Id, e.Seat2Id, e.Seat3Id], Wid = e.WinnerId, UsedBonus = e.UsedBonus,
+            Master = app.Get<MatchRecord>().MadeRoom, Ids = [e.Seat1Id, e.Seat2Id, e.Seat3Id], Wid = e.WinnerId, UsedBonus = e.UsedBonus,
             EnteredAs = e.EnteredAs, EnteredFrom = e.EnteredFrom, Key = e.Key, Seed = app.Get<OnlineMatchInfo>().Seed,
         };
     }
@@ -78,7 +78,7 @@ public sealed class RejoinNote
         seats.PickedColour = BoardColour;
         seats.PrivateState = PrivateStatus;
         seats.ByService = false;
-        app.Get<MatchRecord>().RemoteMaster = Master;
+        app.Get<MatchRecord>().MadeRoom = Master;
         var e = app.Get<MatchEntry>();
         e.Reset();
         (e.Seat1Id, e.Seat2Id, e.Seat3Id) = (At(Ids, 0), At(Ids, 1), At(Ids, 2));

@@ -168,7 +168,7 @@ public sealed class PrivateTable : RoomReceiver
         People = [.. room.Players.Select(p => p.Name)];
         if (!MayJoin)
         {
-            App.Get<MatchRecord>().RemoteMaster = 1;
+            App.Get<MatchRecord>().MadeRoom = 1;
             GuestName.Text = Waiting;
             RoomCode.Text = TableCode.ToString(CultureInfo.InvariantCulture);
             Title.Text = TitleOf(PlayerProfile.PlayerName);
@@ -176,7 +176,7 @@ public sealed class PrivateTable : RoomReceiver
             ShowPeople();
             return;
         }
-        App.Get<MatchRecord>().RemoteMaster = 0;
+        App.Get<MatchRecord>().MadeRoom = 0;
         JoinPopUp.Hide();
         JoinFinalPopUp.Show();
         if (room.Players.FirstOrDefault() is { } creator) Title.Text = TitleOf(creator.Name);

@@ -17,7 +17,7 @@ public sealed class PrivateTableEvents : RoomReceiver
     private PlayerProfile PlayerProfile => App.Get<PlayerProfile>();
     private MatchRecord.SetUp Seats => App.Get<MatchRecord>().Seats;
     /// <summary>1 in the app that made the room (its seat moves first on both boards), 0 on the joiner.</summary>
-    public int MadeRoom { get => App.Get<MatchRecord>().RemoteMaster; set => App.Get<MatchRecord>().RemoteMaster = value; }
+    public int MadeRoom { get => App.Get<MatchRecord>().MadeRoom; set => App.Get<MatchRecord>().MadeRoom = value; }
 
     [NodeName("jplayer2")] public Label HostName = null!;
     [NodeName("start_btn")] public Button StartButton = null!;
