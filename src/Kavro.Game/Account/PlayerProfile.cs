@@ -39,7 +39,7 @@ public sealed class PlayerProfile
     /// <summary>The site's date, read once a run, and the local time it was read at.</summary>
     public (DateTimeOffset Date, DateTime At)? ServerDate;
 
-    /// <summary>The five preset help messages, f1..f5 in order.</summary>
+    /// <summary>The five preset help messages, <see cref="HelpPreset1"/> to <see cref="HelpPreset5"/> by <paramref name="k"/>.</summary>
     public string HelpPreset(int k) => k switch { 1 => HelpPreset1, 2 => HelpPreset2, 3 => HelpPreset3, 4 => HelpPreset4, 5 => HelpPreset5, _ => "" };
 
     public int[] NormalOnlyMatches => [NormalOnlyMatch1, NormalOnlyMatch2, NormalOnlyMatch3, NormalOnlyMatch4, NormalOnlyMatch5];

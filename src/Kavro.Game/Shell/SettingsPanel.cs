@@ -3,7 +3,7 @@ using Kavro.Game.Platform;
 
 namespace Kavro.Game.Shell;
 
-/// <summary>The settings panel (its toggles are <see cref="setting_sound"/>'s).</summary>
+/// <summary>The settings panel (its toggles are <see cref="Lobby.SoundSettings"/>'s).</summary>
 public sealed class SettingsPanel : Component
 {
     [NodeName("setting1")] public Node Panel = null!;

@@ -50,7 +50,7 @@ public static class TournamentScoreUpload
         Send(r, ScoreSender.Result, r.Loading, r.PopUp, r.PopUpText, ok =>
         {
             if (ok) r.PopUp.Hide();
-            else r.FailedStep = 3; // result.cross_pop repeats step 3, this upload
+            else r.FailedStep = 3; // the result screen's pop-up close repeats step 3, this upload
         });
     }
 

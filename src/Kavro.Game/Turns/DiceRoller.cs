@@ -21,7 +21,7 @@ public sealed class DiceRoller : Component
     public static string Face(int n) => Pictures.DieFace(n);
 
     public int RolledFace;
-    /// <summary>Bounds of a computer roll: uniform from start_number to range - 1.</summary>
+    /// <summary>Bounds of a computer roll: uniform from <see cref="LowestFace"/> to <see cref="FaceBound"/> - 1.</summary>
     public int LowestFace = 1, FaceBound = 7;
     public bool TokenChoiceOpen;
     /// <summary>The computer die showing the current computer roll.</summary>

@@ -7,7 +7,7 @@ namespace Kavro.Game.Turns;
 /// Everything one game keeps about its match: its set-up, the match itself (its log and the state
 /// the board has shown so far), the hand-over to the result screen, and the few things the board's
 /// screens pass between them. Each game app owns one (a service of its app); the board's screens
-/// read it through views named as the records the game names (<c>player_status.*</c>, <c>parent_pot.*</c>).
+/// read it through their <c>Seats</c> (the set-up) and <c>Record</c> (the match) members.
 /// </summary>
 public sealed class MatchRecord
 {

@@ -53,7 +53,7 @@ public class LocalChat : RoomReceiver
         ShowOwnEmoji(n - 1);
     }
 
-    /// <summary>The own emoji <c>emoji[num]</c> for 2 seconds.</summary>
+    /// <summary>This player's emoji <c>Emoji[number]</c> for 2 seconds.</summary>
     public void ShowOwnEmoji(int number)
     {
         if ((uint)number >= Emoji.Length) return;

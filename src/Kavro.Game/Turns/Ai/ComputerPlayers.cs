@@ -2,7 +2,7 @@
 //   SeatPlayers.Choose(kind, state, die, random)   the token a "bot" or "sbot" seat moves
 //   BotChoice, ExpertPlayer                         the normal player's seven levels, the expert's lookahead
 //   Simulator, Statistics, Xoshiro256               whole matches without animation, figures, seeded draws
-// Here, in the game: name_list and Account/BotSchedule (computer names and the stored ten-match schedule).
+// Here, in the game: ComputerNames and Account/BotSchedule (computer names and the stored ten-match schedule).
 using Kavro.Protocol;
 using Kavro.Protocol.Players;
 using Kavro.Protocol.Rules;
