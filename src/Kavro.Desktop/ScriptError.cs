@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kavro.Engine;
-
 namespace Kavro.Desktop;
 
 /// <summary>A script line that cannot run, with its line number and why.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kavro.Engine;
-
 namespace Kavro.Desktop;
 
 public sealed record ScriptLine(int Number, string Command, string[] Args, string Rest);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavro.Engine;
 
 /// <summary>A particle effect the host draws while it plays (confetti, sparkles).</summary>

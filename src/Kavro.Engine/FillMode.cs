@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavro.Engine;
 
 public enum FillMode { None, Horizontal, Vertical, Radial }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavro.Engine;
 
 /// <summary>A one-line text field. Editing (caret, backspace, paste) is the engine's; hosts only draw it.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kavro.Engine;
 
 /// <summary>Leaves a bindable field unbound when the screen has no node of its name.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavro.Engine;
 
 /// <summary>A named picture painted by the host, tinted, optionally filled only in part.</summary>

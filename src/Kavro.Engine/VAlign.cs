@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kavro.Engine;
 
 public enum VAlign { Top, Middle, Bottom }

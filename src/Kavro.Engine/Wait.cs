@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kavro.Engine;
 
 /// <summary>What a timed sequence waits for between its steps. Yielding null waits one frame.</summary>

@@ -1,4 +1,3 @@
-using Kavro.Game.Online.Matchmaking;
 namespace Kavro.Game;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Kavro.Engine;
-using Kavro.Game.Board;
-using static Kavro.Desktop.Painting.Pt;
 
 namespace Kavro.Desktop.Painting;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kavro.Engine;
 
 namespace Kavro.Desktop.Painting;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kavro.Engine;
-using Raylib_cs;
 
 namespace Kavro.Desktop.Rendering;
 

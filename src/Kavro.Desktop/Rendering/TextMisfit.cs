@@ -1,7 +1,3 @@
-using System.Numerics;
-using Kavro.Engine;
-using Raylib_cs;
-
 namespace Kavro.Desktop.Rendering;
 
 /// <summary>A text that does not fit its node's box as the renderer would draw it.</summary>

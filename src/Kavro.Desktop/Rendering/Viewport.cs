@@ -1,7 +1,5 @@
 using System.Numerics;
-using Kavro.Desktop.Painting;
 using Kavro.Engine;
-using Raylib_cs;
 
 namespace Kavro.Desktop.Rendering;
 

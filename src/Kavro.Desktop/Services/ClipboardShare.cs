@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 
 namespace Kavro.Desktop.Services;
 

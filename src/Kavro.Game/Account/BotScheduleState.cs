@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kavro.Game.Platform;
-
-using Kavro.Protocol.Players;
-
 namespace Kavro.Game.Account;
 
 /// <summary>Where the ten-match block stands: the match numbers without the expert and the

@@ -1,5 +1,4 @@
 using Kavro.Game.Platform;
-using Kavro.Protocol.Api;
 
 namespace Kavro.Game.Account;
 

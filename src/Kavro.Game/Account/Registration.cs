@@ -1,6 +1,5 @@
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Platform;
 
 namespace Kavro.Game.Account;
 

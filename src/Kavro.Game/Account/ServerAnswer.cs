@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Protocol.Api;
 
 namespace Kavro.Game.Account;
 

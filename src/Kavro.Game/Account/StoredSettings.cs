@@ -1,8 +1,4 @@
-using System.Globalization;
-using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Turns.Ai;
-using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Account;
 

@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Platform;
 
 namespace Kavro.Game.Audio;
 

@@ -1,5 +1,3 @@
-using Kavro.Engine;
-
 namespace Kavro.Game.Board;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Kavro.Engine;
-using Kavro.Game.Platform;
-using Kavro.Game.Turns;
-
 namespace Kavro.Game.Board;
 
 /// <summary>What one game remembers of its online match between its screens.</summary>

@@ -2,7 +2,6 @@ using Kavro.Engine;
 using Kavro.Game.Platform;
 using Kavro.Game.Turns;
 using Kavro.Protocol;
-using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Board;
 

@@ -1,4 +1,3 @@
-using Kavro.Protocol;
 using System.Collections;
 using System.Numerics;
 using Kavro.Engine;

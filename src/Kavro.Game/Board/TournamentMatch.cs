@@ -1,5 +1,3 @@
-using Kavro.Engine;
-
 namespace Kavro.Game.Board;
 
 /// <summary>What a tournament match's entry tells the server: the tournament, the matches left and the match number.</summary>

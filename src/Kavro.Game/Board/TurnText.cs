@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Platform;
 using Kavro.Game.Turns;
 using Kavro.Protocol;
 using Kavro.Protocol.Rules;

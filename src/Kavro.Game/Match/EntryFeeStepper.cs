@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Board;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;

@@ -1,8 +1,3 @@
-using Kavro.Engine;
-using Kavro.Game.Account;
-using Kavro.Game.Board;
-using Kavro.Game.Shell;
-
 namespace Kavro.Game.Match;
 
 /// <summary>The uploads that follow a coin or tournament match, given to the result screen as an app service so tests can watch them.</summary>

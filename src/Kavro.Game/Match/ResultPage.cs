@@ -2,7 +2,6 @@ using Kavro.Protocol;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
-using Kavro.Game.Shell;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Match;

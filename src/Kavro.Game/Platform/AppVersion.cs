@@ -1,5 +1,3 @@
-using Kavro.Engine;
-
 namespace Kavro.Game.Platform;
 
 /// <summary>The app's version text, compared with the lowest version that may withdraw.</summary>

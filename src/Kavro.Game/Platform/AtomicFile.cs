@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Kavro.Game.Platform;
 
 /// <summary>Writes a whole file through a temporary file in the same folder and a rename.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kavro.Engine;
 
 namespace Kavro.Game.Platform;

@@ -1,5 +1,3 @@
-using Kavro.Engine;
-
 namespace Kavro.Game.Platform;
 
 /// <summary>One rewarded video: load, show, release, and what happened to it.</summary>

@@ -1,5 +1,3 @@
-using Kavro.Engine;
-
 namespace Kavro.Game.Platform;
 
 /// <summary>The three text sizes of the settings panel.</summary>

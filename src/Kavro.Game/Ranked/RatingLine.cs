@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Board;
-using Kavro.Game.Online.Rooms;
 using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Ranked;

@@ -1,10 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Kavro.Engine;
-using Kavro.Game.Platform;
-using Kavro.Game.Shell;
-using Kavro.Protocol.Players;
-
 namespace Kavro.Game.Replays;
 
 /// <summary>A finished match as this machine keeps it: when, how it was played, who sat where (with the

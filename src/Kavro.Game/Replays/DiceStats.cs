@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 using Kavro.Protocol.Players;
 
 namespace Kavro.Game.Replays;

@@ -1,11 +1,9 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Board;
 using Kavro.Game.Match;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
-using Kavro.Protocol.Api;
 using Kavro.Protocol.Rules;
 using Kavro.Game.Turns;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Shell;
 using Kavro.Game.Wallet;
 using Kavro.Protocol;
 using Kavro.Protocol.Rules;

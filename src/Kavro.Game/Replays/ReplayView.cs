@@ -3,7 +3,6 @@ using System.Numerics;
 using Kavro.Engine;
 using Kavro.Game.Board;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 using Kavro.Protocol.Rooms;
 using Kavro.Protocol.Rules;
 

@@ -3,8 +3,6 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
-using Kavro.Protocol.Api;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Game.Replays;

@@ -1,7 +1,3 @@
-using System.Reflection;
-using Kavro.Engine;
-using Kavro.Game.Platform;
-
 namespace Kavro.Game.Shell;
 
 /// <summary>Marks a component that the named screen attaches to itself when it opens, so a part of a screen can live in its own folder.</summary>

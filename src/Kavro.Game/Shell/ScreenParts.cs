@@ -1,6 +1,5 @@
 using System.Reflection;
 using Kavro.Engine;
-using Kavro.Game.Platform;
 
 namespace Kavro.Game.Shell;
 

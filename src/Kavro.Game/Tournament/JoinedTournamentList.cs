@@ -1,9 +1,6 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Board;
-using Kavro.Game.Shell;
-using Kavro.Protocol;
 
 namespace Kavro.Game.Tournament;
 

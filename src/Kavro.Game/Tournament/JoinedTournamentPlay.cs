@@ -1,8 +1,4 @@
-using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Account;
-using Kavro.Game.Board;
-using Kavro.Game.Shell;
 using Kavro.Protocol;
 using Kavro.Game.Turns;
 

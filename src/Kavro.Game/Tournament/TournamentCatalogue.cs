@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kavro.Engine;
-
 namespace Kavro.Game.Tournament;
 
 /// <summary>The catalogue's fields, held in one object so a reset replaces all of them at once.</summary>

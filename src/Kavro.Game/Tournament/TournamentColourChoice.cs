@@ -2,8 +2,6 @@ using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
-using Kavro.Game.Match;
-using Kavro.Game.Shell;
 using Kavro.Game.Turns.Ai;
 using Kavro.Protocol;
 using Kavro.Game.Turns;

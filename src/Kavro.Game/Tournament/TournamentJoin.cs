@@ -1,7 +1,6 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tournament;
 

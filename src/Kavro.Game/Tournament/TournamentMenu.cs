@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Tournament;
 

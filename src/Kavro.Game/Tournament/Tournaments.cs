@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kavro.Engine;
 
 namespace Kavro.Game.Tournament;
 

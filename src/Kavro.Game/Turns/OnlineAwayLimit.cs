@@ -1,6 +1,4 @@
-using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Platform;
 
 namespace Kavro.Game.Turns;
 

@@ -1,7 +1,3 @@
-using System.Reflection;
-using Kavro.Engine;
-using Kavro.Game.Platform;
-
 namespace Kavro.Game.Ui;
 
 /// <summary>Marks a static method <c>void Build(Screen)</c> as the builder of the named screen.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using Kavro.Engine;
-using Kavro.Game.Account;
-
 namespace Kavro.Game.Wallet;
 
 public sealed class FourPlayerGames : GameHistory

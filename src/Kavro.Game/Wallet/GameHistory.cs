@@ -1,4 +1,3 @@
-using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
 

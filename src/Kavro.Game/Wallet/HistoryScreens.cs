@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Wallet;
 

@@ -1,8 +1,5 @@
-using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Account;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Wallet;
 

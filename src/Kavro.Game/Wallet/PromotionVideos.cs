@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Platform;
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Kavro.Game.Platform;
-
 namespace Kavro.Game.Wallet;
 
 /// <summary>The wallet's endpoints under the API base.</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Platform;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Wallet;
 

@@ -1,5 +1,3 @@
-using Kavro.Protocol.Rules;
-
 namespace Kavro.Protocol.Players;
 
 /// <summary>Weights of the expert's judgement, in squares of the race.</summary>

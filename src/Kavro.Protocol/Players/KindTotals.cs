@@ -1,6 +1,3 @@
-using System.Numerics;
-using Kavro.Protocol.Rules;
-
 namespace Kavro.Protocol.Players;
 
 /// <summary>Totals of one seat kind over a run.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kavro.Protocol.Api;
 
 namespace Kavro.Protocol.Players;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kavro.Protocol.Rooms;
 
 /// <summary>One seat of a finished match against computer players, as the service ranked it.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kavro.Protocol.Rules;
 
 public enum InputKind : byte

@@ -1,6 +1,3 @@
-
-using System.Runtime.CompilerServices;
-
 namespace Kavro.Protocol.Rules;
 
 public enum MatchPhase : byte

@@ -1,6 +1,3 @@
-
-using System.Runtime.CompilerServices;
-
 namespace Kavro.Protocol.Rules;
 
 /// <summary>The state after an input and what the input did.</summary>

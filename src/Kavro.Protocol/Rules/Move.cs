@@ -1,6 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
-
 namespace Kavro.Protocol.Rules;
 
 /// <summary>A move for the seat to play: a token index with the die value, or

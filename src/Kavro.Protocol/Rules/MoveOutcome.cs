@@ -12,11 +12,6 @@
 //   Evaluate                      a move's full outcome: squares, capture, safe, home, points, rolls
 //   NextSeat / RankAscending / TwoSeatWinner   turn rotation and the end of a match
 //   MatchState (MatchState.cs)    a compact mutable match for the simulator and the AIs.
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-
 namespace Kavro.Protocol.Rules;
 
 /// <summary>What one move does, worked out before it is applied.</summary>

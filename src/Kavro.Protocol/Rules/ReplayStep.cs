@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kavro.Protocol.Rules;
 
 /// <summary>One accepted input of a replay and the match after it.</summary>

@@ -1,7 +1,3 @@
-using Kavro.Protocol.Api;
-using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Accounts;
 
 /// <summary>Who is signing in: the number (or e-mail address), the client address and the device key sent, if any.</summary>

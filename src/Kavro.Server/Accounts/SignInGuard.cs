@@ -1,4 +1,3 @@
-using Kavro.Protocol.Api;
 using Kavro.Server.Infrastructure;
 using Microsoft.Extensions.Options;
 

@@ -1,7 +1,3 @@
-using Kavro.Protocol.Api;
-using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Accounts;
 
 /// <summary>The outcome of one attempt; <see cref="KnownDevice"/> is null when the key was not looked up.</summary>

@@ -1,9 +1,7 @@
 using Kavro.Protocol;
-using Kavro.Protocol.Api;
 using Kavro.Server.Accounts;
 using Kavro.Server.Infrastructure;
 using Microsoft.AspNetCore.Identity;
-using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 

@@ -1,5 +1,3 @@
-using Kavro.Protocol.Api;
-
 namespace Kavro.Server.Infrastructure;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using StackExchange.Redis;
-
 namespace Kavro.Server.Infrastructure;
 
 /// <summary>One bucket: its key and how many tries it holds before it is full.</summary>

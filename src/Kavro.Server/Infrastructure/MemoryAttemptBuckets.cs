@@ -1,5 +1,3 @@
-using StackExchange.Redis;
-
 namespace Kavro.Server.Infrastructure;
 
 /// <summary>The one server's buckets, in memory.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http.Features;
-
 namespace Kavro.Server.Infrastructure;
 
 /// <summary>The endpoint's refusal, kept as metadata so the rate limiter and error paths answer with it.</summary>

@@ -1,5 +1,4 @@
 using System.Net;
-using Kavro.Protocol.Api;
 
 namespace Kavro.Server.Infrastructure;
 

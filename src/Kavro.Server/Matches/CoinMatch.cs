@@ -1,7 +1,3 @@
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Matches;
 
 /// <summary>A coin match opened by an accepted entry fee; closed by its game record or by the next entry.</summary>

@@ -1,7 +1,3 @@
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Matches;
 
 public enum MatchStatus { Open = 0, Won = 1, Lost = 2, Refunded = 3 }

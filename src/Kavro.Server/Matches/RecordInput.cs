@@ -1,8 +1,3 @@
-using Kavro.Server.Accounts;
-using Kavro.Server.Referral;
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Matches;
 
 /// <summary>The fields of a game record as the result screen sends them.</summary>

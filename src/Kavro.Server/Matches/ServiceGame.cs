@@ -1,7 +1,3 @@
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Matches;
 
 /// <summary>A free game or a tournament match the room service played: its prize and points are the only ones paid or scored.</summary>

@@ -1,9 +1,3 @@
-using System.Text;
-using System.Threading.Channels;
-using Kavro.Server.Infrastructure;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Notifications;
 
 /// <summary>A notification operators post to every player.</summary>

@@ -1,8 +1,4 @@
-using System.Text;
 using System.Threading.Channels;
-using Kavro.Server.Infrastructure;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Notifications;
 

@@ -3,7 +3,6 @@ using Kavro.Server.Infrastructure;
 using Kavro.Server.Settings;
 using Kavro.Server.Wallet;
 using Microsoft.AspNetCore.Http.HttpResults;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kavro.Server.Ratings;
 

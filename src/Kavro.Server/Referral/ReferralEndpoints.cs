@@ -1,4 +1,3 @@
-using Kavro.Server.Accounts;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Wallet;
 

@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Replays;
 
 /// <summary>A die tally (<see cref="Protocol.Players.DiceCounts"/>'s one-line form) under its scope.</summary>

@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Replays;
 
 /// <summary>One die the room service drew for an online match, and the kind of seat it was for (<see cref="DiceTallies.People"/> or <see cref="DiceTallies.Computers"/>).</summary>

@@ -2,12 +2,10 @@ using System.Globalization;
 using System.Security.Claims;
 using System.Text.Json;
 using Kavro.Server.Console;
-using Kavro.Server.Friends;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Matches;
 using Kavro.Server.Rooms;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Kavro.Server.Reports;
 

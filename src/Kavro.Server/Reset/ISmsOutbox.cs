@@ -1,7 +1,3 @@
-using System.Text;
-using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Reset;
 
 /// <summary>The messages the server's own sink has received, newest last.</summary>

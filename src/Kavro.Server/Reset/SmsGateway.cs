@@ -1,4 +1,3 @@
-using System.Text;
 using Kavro.Server.Infrastructure;
 using Microsoft.Extensions.Options;
 

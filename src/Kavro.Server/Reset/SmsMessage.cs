@@ -1,7 +1,3 @@
-using System.Text;
-using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Reset;
 
 /// <summary>A text message as the phone would show it.</summary>

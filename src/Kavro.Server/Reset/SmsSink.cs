@@ -1,7 +1,3 @@
-using System.Text;
-using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Reset;
 
 /// <summary>The local stand-in for the gateway: keeps the last messages in memory for the console and tests.</summary>

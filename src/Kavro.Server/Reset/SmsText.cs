@@ -1,6 +1,5 @@
 using System.Text;
 using Kavro.Server.Infrastructure;
-using Microsoft.Extensions.Options;
 
 namespace Kavro.Server.Reset;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kavro.Protocol.Rooms;
-using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>A signed-in connection and the room it is in.</summary>

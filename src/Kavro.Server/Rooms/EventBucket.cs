@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kavro.Protocol.Rooms;
-using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>A connection's allowance of events: a token bucket.</summary>

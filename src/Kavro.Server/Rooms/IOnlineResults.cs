@@ -1,6 +1,3 @@
-using Kavro.Protocol.Rooms;
-using Kavro.Server.Infrastructure;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>What the game records consult: the room service's result of a player's online match.</summary>

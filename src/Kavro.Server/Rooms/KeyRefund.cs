@@ -1,7 +1,3 @@
-using Kavro.Server.Matches;
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>What asking for a fee back by its match key came to.</summary>

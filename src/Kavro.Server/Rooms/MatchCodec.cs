@@ -1,4 +1,3 @@
-using Kavro.Protocol.Rooms;
 using Kavro.Protocol.Rules;
 
 namespace Kavro.Server.Rooms;

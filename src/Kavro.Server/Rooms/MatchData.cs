@@ -1,5 +1,3 @@
-using Kavro.Protocol.Rooms;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>An online match: who sits where, the rules' state, the dice.</summary>

@@ -1,5 +1,3 @@
-using Kavro.Protocol.Rooms;
-
 namespace Kavro.Server.Rooms;
 
 public sealed class MemberData

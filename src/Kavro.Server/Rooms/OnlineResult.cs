@@ -1,5 +1,3 @@
-using Kavro.Protocol.Rooms;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>The service's word on one player's online match.</summary>

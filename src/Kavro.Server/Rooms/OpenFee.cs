@@ -1,9 +1,3 @@
-using Kavro.Protocol.Coins;
-using Kavro.Protocol.Rooms;
-using Kavro.Server.Matches;
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>The player's open coin match as a seat sees it: its fee, the table it holds, whether a match began on it.</summary>

@@ -1,6 +1,5 @@
 using Kavro.Protocol.Rooms;
 using Kavro.Server.Accounts;
-using Kavro.Server.Wallet;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 

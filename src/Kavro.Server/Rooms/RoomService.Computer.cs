@@ -4,7 +4,6 @@ using Kavro.Protocol.Players;
 using Kavro.Protocol.Rooms;
 using Kavro.Server.Matches;
 using Kavro.Server.Wallet;
-using Microsoft.AspNetCore.SignalR;
 using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Rooms;

@@ -1,7 +1,6 @@
 using Kavro.Protocol.Rooms;
 using Kavro.Server.Friends;
 using Kavro.Server.Reports;
-using Microsoft.AspNetCore.SignalR;
 
 namespace Kavro.Server.Rooms;
 

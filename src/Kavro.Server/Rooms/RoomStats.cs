@@ -1,8 +1,3 @@
-using System.Globalization;
-using Kavro.Protocol.Rooms;
-using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Options;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>Counts of what the service refused, for the operator and the tests.</summary>

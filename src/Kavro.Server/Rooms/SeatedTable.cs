@@ -1,8 +1,3 @@
-using Kavro.Protocol.Rooms;
-using Kavro.Server.Friends;
-using Kavro.Server.Reports;
-using Microsoft.AspNetCore.SignalR;
-
 namespace Kavro.Server.Rooms;
 
 /// <summary>A table as a caller last saw it: its key, and the players at it by id.</summary>

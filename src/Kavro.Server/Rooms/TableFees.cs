@@ -1,4 +1,3 @@
-using Kavro.Protocol.Coins;
 using Kavro.Protocol.Rooms;
 using Kavro.Server.Matches;
 using Kavro.Server.Wallet;

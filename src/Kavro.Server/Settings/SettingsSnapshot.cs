@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Server.Infrastructure;
-using Microsoft.EntityFrameworkCore;
 
 namespace Kavro.Server.Settings;
 

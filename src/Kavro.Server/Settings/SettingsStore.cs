@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kavro.Server.Infrastructure;
 using Microsoft.EntityFrameworkCore;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kavro.Server.Accounts;
 using Kavro.Server.Infrastructure;
 using Kavro.Server.Wallet;
 

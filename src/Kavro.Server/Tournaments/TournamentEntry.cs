@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Tournaments;
 
 /// <summary>A player in a tournament: the fee paid, the running score, the matches started.</summary>

@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Tournaments;
 
 /// <summary>One numbered match of a player in a tournament; <see cref="Points"/> is null until scored.</summary>

@@ -1,7 +1,3 @@
-using Kavro.Server.Infrastructure;
-using Kavro.Server.Wallet;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Tournaments;
 
 /// <summary>A tournament with how full it is.</summary>

@@ -1,5 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>What a credit request comes to, and the bonus balance after it (for the wallet to show).</summary>

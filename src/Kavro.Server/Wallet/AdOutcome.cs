@@ -1,5 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Wallet;
 
 public enum AdOutcome { Recorded, Repeated, CapReached, Refused }

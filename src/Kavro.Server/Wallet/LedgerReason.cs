@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>Why a balance changed. The text is what the ledger stores.</summary>

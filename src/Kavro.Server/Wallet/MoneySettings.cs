@@ -1,5 +1,3 @@
-using Kavro.Server.Settings;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>The settings the money rules depend on, read for each operation.</summary>

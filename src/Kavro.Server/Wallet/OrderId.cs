@@ -1,7 +1,5 @@
 using System.Globalization;
 using Kavro.Server.Accounts;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
 
 namespace Kavro.Server.Wallet;
 

@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>The payout details of a withdrawal request, as the app sends them.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Kavro.Server.Accounts;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Metadata.Builders;
 

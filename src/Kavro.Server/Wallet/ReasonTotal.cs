@@ -1,10 +1,3 @@
-using System.Data.Common;
-using Kavro.Server.Infrastructure;
-using Microsoft.Data.Sqlite;
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Storage;
-using Npgsql;
-
 namespace Kavro.Server.Wallet;
 
 public sealed class ReasonTotal

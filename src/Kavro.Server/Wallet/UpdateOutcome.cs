@@ -1,6 +1,3 @@
-using Kavro.Server.Matches;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Wallet;
 
 public enum UpdateOutcome { Refused, Unchanged, Entry, Settlement, SettlementAndEntry }

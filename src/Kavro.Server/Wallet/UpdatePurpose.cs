@@ -1,6 +1,3 @@
-using Kavro.Server.Matches;
-using Microsoft.EntityFrameworkCore;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>What the app says a balance update is for: the entry fee of a match, or its settlement.</summary>

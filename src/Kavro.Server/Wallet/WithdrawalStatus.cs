@@ -1,6 +1,3 @@
-using Microsoft.EntityFrameworkCore;
-using Microsoft.EntityFrameworkCore.Metadata.Builders;
-
 namespace Kavro.Server.Wallet;
 
 /// <summary>The statuses the withdrawal history shows: "0" Processing, "1" Cancel, "2" Failed, "3" Successful.</summary>

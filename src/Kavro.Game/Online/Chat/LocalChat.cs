@@ -1,7 +1,6 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Online.Rooms;
-using Kavro.Game.Shell;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Chat;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Online.Rooms;
 using Kavro.Game.Audio;
 using Kavro.Protocol.Rooms;
 

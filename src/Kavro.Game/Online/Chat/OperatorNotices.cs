@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Ui;
 
 namespace Kavro.Game.Online.Chat;
 

@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Online.Rooms;
-using Kavro.Game.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Chat;

@@ -1,7 +1,6 @@
 using Kavro.Engine;
 using Kavro.Game.Match;
 using Kavro.Game.Board;
-using Kavro.Game.Shell;
 using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Matchmaking;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
-using Kavro.Game.Match;
 using Kavro.Game.Online.Rooms;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;

@@ -1,11 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Kavro.Engine;
-using Kavro.Game.Account;
-using Kavro.Game.Board;
-using Kavro.Game.Match;
-using Kavro.Game.Online.Rooms;
-using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Matchmaking;

@@ -1,11 +1,6 @@
-using System.Collections;
-using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Account;
 using Kavro.Game.Board;
-using Kavro.Game.Match;
 using Kavro.Game.Online.Rooms;
-using Kavro.Game.Online.Table;
 using Kavro.Game.Turns;
 using Kavro.Protocol;
 using Kavro.Protocol.Rooms;

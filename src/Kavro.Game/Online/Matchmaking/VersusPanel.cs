@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Match;
 using Kavro.Game.Board;
 using Kavro.Game.Turns;
 

@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Online.Chat;
-using Kavro.Game.Shell;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Net;

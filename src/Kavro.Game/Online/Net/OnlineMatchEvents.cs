@@ -3,11 +3,9 @@ using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
-using Kavro.Game.Match;
 using Kavro.Game.Online.Chat;
 using Kavro.Game.Online.Rooms;
 using Kavro.Game.Turns;
-using Kavro.Protocol;
 using Kavro.Protocol.Rooms;
 using Kavro.Protocol.Rules;
 

@@ -1,6 +1,4 @@
-using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Turns;
 using Kavro.Game.Board;
 
 namespace Kavro.Game.Online.Rooms;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Kavro.Game.Board;
-using Kavro.Game.Match;
 using Kavro.Game.Platform;
 using Kavro.Game.Turns;
 

@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Platform;
-using Kavro.Game.Turns;
 
 namespace Kavro.Game.Online.Rooms;
 

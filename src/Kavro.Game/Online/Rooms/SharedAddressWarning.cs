@@ -1,5 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Ui;
 using Kavro.Protocol.Rooms;
 
 namespace Kavro.Game.Online.Rooms;

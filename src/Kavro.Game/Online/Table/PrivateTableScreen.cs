@@ -1,6 +1,5 @@
 using Kavro.Engine;
 using Kavro.Game.Match;
-using Kavro.Game.Shell;
 using Kavro.Game.Online.Matchmaking;
 
 namespace Kavro.Game.Online.Table;

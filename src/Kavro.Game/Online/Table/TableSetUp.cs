@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kavro.Engine;
-using Kavro.Game.Shell;
 
 namespace Kavro.Game.Online.Table;
 

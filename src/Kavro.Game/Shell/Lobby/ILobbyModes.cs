@@ -1,7 +1,3 @@
-using Kavro.Engine;
-using Kavro.Game.Account;
-using Kavro.Game.Platform;
-
 namespace Kavro.Game.Shell.Lobby;
 
 /// <summary>The game modes the lobby offers; the match-entry screens provide them.</summary>

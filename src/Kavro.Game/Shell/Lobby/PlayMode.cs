@@ -1,7 +1,6 @@
 using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Board;
 using Kavro.Game.Platform;
 using Kavro.Protocol;
 using Kavro.Game.Turns;

@@ -1,6 +1,4 @@
 using Kavro.Engine;
-using Kavro.Game.Board;
-using Kavro.Game.Shell.Lobby;
 
 namespace Kavro.Game.Shell.Screens;
 

@@ -1,6 +1,4 @@
-using System.Collections;
 using Kavro.Engine;
-using Kavro.Game.Account;
 
 namespace Kavro.Game.Shell.Screens;
 

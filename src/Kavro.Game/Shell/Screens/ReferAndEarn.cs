@@ -1,7 +1,5 @@
-using System.Collections;
 using Kavro.Engine;
 using Kavro.Game.Account;
-using Kavro.Game.Platform;
 
 namespace Kavro.Game.Shell.Screens;
 
