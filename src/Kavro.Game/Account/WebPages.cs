@@ -22,10 +22,12 @@ public static class WebPages
     /// Opens the page for a screen. When no browser takes it, <paramref name="tell"/> shows the
     /// message (the screen's own pop-up); without one a message pop-up of the kit is added for it.
     /// </summary>
-    public static void Open(Screen screen, string page, Action<string>? tell = null)
+    public static void Open(Screen screen, string page, Action<string>? tell = null) => OpenAddress(screen, Url(screen.App, page), tell);
+
+    /// <summary>Opens a whole address for a screen, as <see cref="Open"/> does a page of the API base.</summary>
+    public static void OpenAddress(Screen screen, string url, Action<string>? tell = null)
     {
         var app = screen.App;
-        var url = Url(screen.App, page);
         screen.Request(_ => app.Get<IBrowser>().TryOpen(url), (opened, error) =>
         {
             if (opened && error == null) return;

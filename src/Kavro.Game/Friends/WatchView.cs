@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Kavro.Engine;
 using Kavro.Game.Account;
 using Kavro.Game.Board;
@@ -209,20 +208,7 @@ public sealed class WatchView : Component, IFriendListener
             chip.Add(new Label("seat_points", "0 points", 270, 105, 340, 44) { FontSize = Theme.SmallSize - 6, Color = Theme.Primary, Align = Align.Left });
         }
 
-        const float size = PathTable.BoardSize;
-        var holder = s.Add(new Node("watch_board", Kit.W / 2, 870, size, size) { Scale = new Vector2(0.8f, 0.8f) });
-        holder.Add(new Picture("board", Pictures.Board, size / 2, size / 2, size, size));
-        var frame = holder.Add(new Node(GamePlayScreen.BoardFrame, size / 2, size / 2, size, size) { Order = 1 });
-        var path = s.Attach(PathTable.Build(), frame);
-        for (var t = 0; t < 16; t++)
-        {
-            var seat = LudoRules.SeatOf(t);
-            var slot = path.StartSlots(seat)[t % 4];
-            frame.Add(new Picture(LudoRules.TokenId(t), Pictures.Token, slot.X, slot.Y, GamePlayScreen.TokenSize.X, GamePlayScreen.TokenSize.Y)
-            {
-                Tint = SeatTint.Tint(seat), Order = slot.Order,
-            });
-        }
+        SmallBoard.Build(s, "watch_board");
 
         var now = Kit.Card(s.Root, "now", Kit.W / 2, 1340, 1000, 110);
         now.Add(new Picture("die", Pictures.Die, 70, 55, 80, 80));

@@ -154,12 +154,9 @@ public sealed class LeaderboardPage : Component
 
     public void OpenPublicPage()
     {
-        var url = App.Get<AppSettings>().SiteRoot + PagePath;
-        Screen.Request(_ => App.Get<IBrowser>().TryOpen(url), (opened, error) =>
+        Account.WebPages.OpenAddress(Screen, App.Get<AppSettings>().SiteRoot + PagePath, message =>
         {
-            if (opened && error == null) return;
-            App.TryGet<IClipboard>()?.SetText(url);
-            PopUpText.Text = Account.WebPages.NoBrowser(url);
+            PopUpText.Text = message;
             PopUp.Show();
         });
     }

@@ -86,12 +86,9 @@ public sealed class DiceStats : Component
     /// <summary>The server's public page of every online roll, in the browser (its address copied where none opens).</summary>
     public void OpenFairDice()
     {
-        var url = App.Get<AppSettings>().SiteRoot + PagePath;
-        Screen.Request(_ => App.Get<IBrowser>().TryOpen(url), (opened, error) =>
+        Account.WebPages.OpenAddress(Screen, App.Get<AppSettings>().SiteRoot + PagePath, message =>
         {
-            if (opened && error == null) return;
-            App.TryGet<IClipboard>()?.SetText(url);
-            PopUpText.Text = Account.WebPages.NoBrowser(url);
+            PopUpText.Text = message;
             PopUp.Show();
         });
     }

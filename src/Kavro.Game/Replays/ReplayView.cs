@@ -255,21 +255,7 @@ public sealed class ReplayView : Component
             chip.Add(new Label("seat_points", "0", 126, 148, 230, 40) { FontSize = 28, Bold = true, Color = Theme.Primary });
         }
 
-        // The board: the game's own picture, square markers and tokens, at four fifths of its size.
-        const float size = PathTable.BoardSize;
-        var holder = s.Add(new Node("replay_board", Kit.W / 2, 870, size, size) { Scale = new Vector2(0.8f, 0.8f) });
-        holder.Add(new Picture("board", Pictures.Board, size / 2, size / 2, size, size));
-        var frame = holder.Add(new Node(GamePlayScreen.BoardFrame, size / 2, size / 2, size, size) { Order = 1 });
-        var path = s.Attach(PathTable.Build(), frame);
-        for (var t = 0; t < 16; t++)
-        {
-            var seat = LudoRules.SeatOf(t);
-            var slot = path.StartSlots(seat)[t % 4];
-            frame.Add(new Picture(LudoRules.TokenId(t), Pictures.Token, slot.X, slot.Y, GamePlayScreen.TokenSize.X, GamePlayScreen.TokenSize.Y)
-            {
-                Tint = SeatTint.Tint(seat), Order = slot.Order,
-            });
-        }
+        SmallBoard.Build(s, "replay_board");
 
         // The step just played, and the controls.
         var now = Kit.Card(s.Root, "now", Kit.W / 2, 1340, 1000, 110);
