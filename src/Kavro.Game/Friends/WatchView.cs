@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Kavro.Engine;
 using Kavro.Game.Account;
