@@ -90,7 +90,7 @@ public static class Painter
             case Pictures.Token: Token(r, k.Tint); break;
             case Pictures.Die: Die(r, 0); break;
             case Pictures.Hand: Hand(r); break;
-            case Pictures.Star: StarPic(r); break;
+            case Pictures.Star: StarPicture(r); break;
             case Pictures.Coin: Coin(r); break;
             case Pictures.Gem: Gem(r); break;
             case Pictures.Trophy: Trophy(r); break;
@@ -102,10 +102,10 @@ public static class Painter
             case Pictures.Check: Badge(r, Rgba.Hex("#2fd18b"), cross: false); break;
             case Pictures.Lost: Badge(r, Rgba.Hex("#ff5a5f"), cross: true); break;
             case Pictures.Banner: Banner(r); break;
-            case Pictures.Confetti: ConfettiPic(r); break;
+            case Pictures.Confetti: ConfettiPicture(r); break;
             default:
                 if (Pictures.TokenMark(name) is { Colour: > 0 } mark) Token(r, k.Tint, mark.Colour, mark.Number);
-                else if (ShapeOf(name) is > 0 and var shape) ShapePic(r, shape);
+                else if (ShapeOf(name) is > 0 and var shape) ShapePicture(r, shape);
                 else if (name.StartsWith("icon_", StringComparison.Ordinal)) Icons.Paint(r, name);
                 else Missing(r);
                 break;
@@ -278,7 +278,7 @@ public static class Painter
     }
 
     /// <summary>A colour's shape by itself: white with a dark edge, tinted when drawn.</summary>
-    private static void ShapePic(Raster r, int colour)
+    private static void ShapePicture(Raster r, int colour)
     {
         r.Frame(100, 100);
         var shape = MarkShape(colour, 50, colour == 2 ? 54 : 50, 40);
@@ -343,7 +343,7 @@ public static class Painter
         r.Fill(Sd.Ellipse(41, 76, 2.6f, 7), Rgba.White.WithAlpha(0.85f));
     }
 
-    private static void StarPic(Raster r)
+    private static void StarPicture(Raster r)
     {
         r.Frame(100, 100);
         var star = Sd.Star(50, 53, 44, 0.5f);
@@ -458,7 +458,7 @@ public static class Painter
 
     public static Rgba FestiveColor(int i) => Festive[((i % Festive.Length) + Festive.Length) % Festive.Length];
 
-    private static void ConfettiPic(Raster r)
+    private static void ConfettiPicture(Raster r)
     {
         r.Frame(100, 100);
         var rnd = new Random(5);

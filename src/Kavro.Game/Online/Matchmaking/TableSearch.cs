@@ -18,7 +18,7 @@ namespace Kavro.Game.Online.Matchmaking;
 /// </summary>
 public sealed class TableSearch : RoomReceiver
 {
-    private MatchRecord.SetUp PlayerStatus => App.Get<MatchRecord>().Seats;
+    private MatchRecord.SetUp MatchSetUp => App.Get<MatchRecord>().Seats;
     private PlayerProfile Profile => App.Get<PlayerProfile>();
     public const int Seats = 4;
     public const string Searching = "Looking for players with the same fee";
@@ -31,8 +31,8 @@ public sealed class TableSearch : RoomReceiver
     private readonly List<string> _people = [];
 
     /// <summary>This screen searches for people at a table of four: the lobby's "Online · 4 players" with a room service at hand.</summary>
-    public bool Available => App.TryGet<Platform.IRoomService>() != null && PlayerStatus.GamePlayType == GameType.CoinMatch
-        && PlayerStatus.PlayerCount == Seats && PlayerStatus.PeopleSearch;
+    public bool Available => App.TryGet<Platform.IRoomService>() != null && MatchSetUp.GamePlayType == GameType.CoinMatch
+        && MatchSetUp.PlayerCount == Seats && MatchSetUp.PeopleSearch;
 
     public override void Start()
     {
@@ -64,7 +64,7 @@ public sealed class TableSearch : RoomReceiver
     private void Join()
     {
         _asked = true;
-        var fee = PlayerStatus.EntryFee.ToString(CultureInfo.InvariantCulture);
+        var fee = MatchSetUp.EntryFee.ToString(CultureInfo.InvariantCulture);
         var expected = new Dictionary<string, string> { [RoomEvents.LevelProperty] = fee, [RoomEvents.RealOnlyProperty] = _realOnly ? "1" : "0" };
         if (App.Get<MatchRecord>().Seats.Quick) expected[RoomEvents.QuickProperty] = "1";
         var options = new RoomOptions { Visible = true, MaxPlayers = Seats, Properties = new(expected) };
@@ -79,7 +79,7 @@ public sealed class TableSearch : RoomReceiver
         _first = room.Created;
         if (_first) Wait();
         Said();
-        if (_people.Count == Seats && _first) Start4();
+        if (_people.Count == Seats && _first) StartTable();
     }
 
     private Sequence? _wait;
@@ -95,7 +95,7 @@ public sealed class TableSearch : RoomReceiver
     private IEnumerator TimeUp()
     {
         yield return Engine.Wait.Seconds(RandomMatchSearch.WaitSeconds);
-        Start4();
+        StartTable();
     }
 
     public override void Update(float dt)
@@ -115,7 +115,7 @@ public sealed class TableSearch : RoomReceiver
     {
         if (!_searching) return;
         _people.Add(player.Name);
-        if (_people.Count == Seats && _first) Start4();
+        if (_people.Count == Seats && _first) StartTable();
     }
 
     public override void OnPlayerLeft(RoomPlayer player)
@@ -132,7 +132,7 @@ public sealed class TableSearch : RoomReceiver
     }
 
     /// <summary>The time is up or the table is full: the service starts it, filling empty seats only where computers may sit.</summary>
-    private void Start4()
+    private void StartTable()
     {
         if (_started || !_searching) return;
         _waitLeft = -1;
@@ -159,7 +159,7 @@ public sealed class TableSearch : RoomReceiver
         // People only and not enough came: no match; leaving the room gives the fee back.
         Rooms!.Leave();
         Rooms.Disconnect();
-        _entry.Returned(NobodyCame + $" Your entry fee of {PlayerStatus.EntryFee.ToString(CultureInfo.InvariantCulture)} coins is returned.");
+        _entry.Returned(NobodyCame + $" Your entry fee of {MatchSetUp.EntryFee.ToString(CultureInfo.InvariantCulture)} coins is returned.");
     }
 
     /// <summary>The service's words for a start before the search's time is over.</summary>
@@ -168,7 +168,7 @@ public sealed class TableSearch : RoomReceiver
     private IEnumerator AgainSoon()
     {
         yield return Engine.Wait.Seconds(1);
-        Start4();
+        StartTable();
     }
 
     public override void OnEvent(byte code, string[] payload, RoomPlayer sender)

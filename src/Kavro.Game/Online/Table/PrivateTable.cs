@@ -342,14 +342,14 @@ public sealed class PrivateTable : RoomReceiver
     }
 
     /// <summary>The creator starts: the service begins the match only with both seats paid; the joiner hears event 6, and both boards open.</summary>
-    public void GameStart()
+    public void StartMatch()
     {
         Find<PrivateTableEvents>().StartButton.Hide();
         Loading.Show();
         Rooms?.Raise(RoomEvents.MatchStart, ["1"]);
     }
 
-    public void GameClose() => Back();
+    public void CloseTable() => Back();
 
     /// <summary>Back to the lobby: a fee paid for a table that never played is asked back first.</summary>
     public void Back()
@@ -371,7 +371,7 @@ public sealed class PrivateTable : RoomReceiver
 
     public void SendTurn() => Rooms?.Raise(RoomEvents.PassTurn, ["1"]);
 
-    public void DiceNumberSend(int number) => Rooms?.Raise(RoomEvents.DieRolled, [number.ToString(CultureInfo.InvariantCulture)]);
+    public void SendRolledNumber(int number) => Rooms?.Raise(RoomEvents.DieRolled, [number.ToString(CultureInfo.InvariantCulture)]);
 
     public void ShowPopUp(string text)
     {

@@ -50,8 +50,8 @@ public static class PrivateTableScreen
         Kit.Paragraph(cc, "table_people", "", 450, 500, 800, 240, Theme.BodySize - 4, Theme.CardText, Align.Center).VAlign = VAlign.Middle;
         Kit.Secondary(cc, "share", "Share the code", 450, 700, room.Share, 760, 120).Operation = "pvt_room.share";
         ((Button)cc.Find("share")!).Tint = Theme.Sky;
-        Kit.Primary(cc, "start_btn", "Start the match", 450, 850, room.GameStart, 760, 130).Operation = "pvt_room.game_start";
-        Kit.CardSecondary(cc, "game_close", "Close the table", 450, 1000, room.GameClose, 760, 110).Operation = "pvt_room.game_close";
+        Kit.Primary(cc, "start_btn", "Start the match", 450, 850, room.StartMatch, 760, 130).Operation = "pvt_room.game_start";
+        Kit.CardSecondary(cc, "game_close", "Close the table", 450, 1000, room.CloseTable, 760, 110).Operation = "pvt_room.game_close";
 
         // The code entry.
         var join = Kit.Modal(s, "join_pop_up", 900, 640, "Join a table");
