@@ -131,7 +131,7 @@ public sealed class DiceRoller : Component
         die.Image = BlankFace;
         die.Interactable = false;
         _time.StopTimer();
-        StartSequence(HumanRoll(die, seat), "dice.roll");
+        StartSequence(RollAndLand(die, seat, person: true), "dice.roll");
     }
 
     /// <summary>The number goes to the match as the die starts to roll; it shows when the die lands.</summary>
@@ -160,7 +160,7 @@ public sealed class DiceRoller : Component
         TokenChoiceOpen = false;
         die.Image = BlankFace;
         die.Interactable = false;
-        StartSequence(HumanRoll(die, seat), "dice.roll");
+        StartSequence(RollAndLand(die, seat, person: true), "dice.roll");
         return true;
     }
 
@@ -177,10 +177,12 @@ public sealed class DiceRoller : Component
         }
     }
 
-    private IEnumerator HumanRoll(Button die, int seat)
+    /// <summary>The die tumbles and lands; a person's roll puts the pointing hand away, a computer's stops the turn timer.</summary>
+    private IEnumerator RollAndLand(Button die, int seat, bool person)
     {
         App.Debug($"roll {seat} {RolledFace}");
-        _hands.AnimationOff(seat);
+        if (person) _hands.AnimationOff(seat);
+        else _time.StopTimer();
         Rolling(seat).Trigger("roll");
         _tumbling = die;
         yield return Wait.Seconds(RollSeconds);
@@ -211,19 +213,7 @@ public sealed class DiceRoller : Component
         die.Image = BlankFace;
         die.Interactable = false;
         ComputerDie = die;
-        StartSequence(ComputerRolling(die, seat), "dice.roll_bot");
-    }
-
-    private IEnumerator ComputerRolling(Button die, int seat)
-    {
-        App.Debug($"roll {seat} {RolledFace}");
-        _time.StopTimer();
-        Rolling(seat).Trigger("roll");
-        _tumbling = die;
-        yield return Wait.Seconds(RollSeconds);
-        _tumbling = null;
-        Land(die, seat);
-        AfterRoll();
+        StartSequence(RollAndLand(die, seat, person: false), "dice.roll_bot");
     }
 
     private void Land(Button die, int seat)
