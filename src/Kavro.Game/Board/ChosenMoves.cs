@@ -64,31 +64,31 @@ public sealed class ChosenMoves : Component
 
     private int Seat => _turns.SeatToMove;
 
-    private int? Landing(int seat, int a)
+    private int? Landing(int seat, int position)
     {
         // The one track square a colour never stands on has no route onwards.
-        if (LudoRules.IsOnTrack(a) && (a - LudoRules.StartSquare(seat) + 52) % 52 > LudoRules.LastTrackTravel) return null;
-        var to = LudoRules.Destination(seat, a, Record.StepsOfMove);
+        if (LudoRules.IsOnTrack(position) && (position - LudoRules.StartSquare(seat) + 52) % 52 > LudoRules.LastTrackTravel) return null;
+        var to = LudoRules.Destination(seat, position, Record.StepsOfMove);
         return to == LudoRules.NoMove ? null : to;
     }
 
-    /// <summary>Moving a token of seat <paramref name="b"/> from <paramref name="a"/> captures.</summary>
-    public bool Captures(int a, int b)
+    /// <summary>Moving a token of seat <paramref name="seat"/> from <paramref name="position"/> captures.</summary>
+    public bool Captures(int position, int seat)
     {
-        if (b is < 1 or > 4 || Landing(b, a) is not { } to) return false;
+        if (seat is < 1 or > 4 || Landing(seat, position) is not { } to) return false;
         var positions = Record.Positions();
-        return LudoRules.CaptureTarget(positions, b, to) != LudoRules.NoToken;
+        return LudoRules.CaptureTarget(positions, seat, to) != LudoRules.NoToken;
     }
 
-    public bool LandsSafe(int a) => Landing(Seat, a) is { } to && LudoRules.IsSafe(to);
-    public bool LandsHome(int a) => Landing(Seat, a) == LudoRules.Home;
-    public bool LeavesBase(int a) => a == LudoRules.Base && Record.StepsOfMove == 6;
-    public bool StandsUnsafe(int a) => !LudoRules.IsSafe(a);
-    public bool EntersRedColumn(int a) => EntersColumn(1, a);
-    public bool EntersGreenColumn(int a) => EntersColumn(2, a);
-    public bool EntersYellowColumn(int a) => EntersColumn(3, a);
-    public bool EntersBlueColumn(int a) => EntersColumn(4, a);
+    public bool LandsSafe(int position) => Landing(Seat, position) is { } to && LudoRules.IsSafe(to);
+    public bool LandsHome(int position) => Landing(Seat, position) == LudoRules.Home;
+    public bool LeavesBase(int position) => position == LudoRules.Base && Record.StepsOfMove == 6;
+    public bool StandsUnsafe(int position) => !LudoRules.IsSafe(position);
+    public bool EntersRedColumn(int position) => EntersColumn(1, position);
+    public bool EntersGreenColumn(int position) => EntersColumn(2, position);
+    public bool EntersYellowColumn(int position) => EntersColumn(3, position);
+    public bool EntersBlueColumn(int position) => EntersColumn(4, position);
 
-    private bool EntersColumn(int seat, int a) =>
-        LudoRules.IsOnTrack(a) && Landing(seat, a) is >= LudoRules.ColumnFirst;
+    private bool EntersColumn(int seat, int position) =>
+        LudoRules.IsOnTrack(position) && Landing(seat, position) is >= LudoRules.ColumnFirst;
 }

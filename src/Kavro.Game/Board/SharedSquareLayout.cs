@@ -71,60 +71,60 @@ public sealed class SharedSquareLayout : Component
         _ => id[1] switch { '1' => B1, '2' => B2, '3' => B3, _ => B4 },
     };
 
-    /// <summary>Lists every token standing at position <paramref name="a"/>; returns how many.</summary>
-    public int TokensOn(int a)
+    /// <summary>Lists every token standing at position <paramref name="position"/>; returns how many.</summary>
+    public int TokensOn(int position)
     {
         var n = 0;
         foreach (var id in MatchOrder)
-            if (Record.Position(id) == a) Standing[n++] = TokenNamed(id);
+            if (Record.Position(id) == position) Standing[n++] = TokenNamed(id);
         return n;
     }
 
-    /// <summary>The same for the four tokens of seat <paramref name="b"/> only.</summary>
-    public int SeatTokensOn(int a, int b)
+    /// <summary>The same for the four tokens of seat <paramref name="seat"/> only.</summary>
+    public int SeatTokensOn(int position, int seat)
     {
-        if (b is < 1 or > 4) return 0;
-        var letter = "rgyb"[b - 1];
+        if (seat is < 1 or > 4) return 0;
+        var letter = "rgyb"[seat - 1];
         var n = 0;
         for (var k = 1; k <= 4; k++)
         {
             var id = $"{letter}{k}";
-            if (Record.Position(id) == a) Standing[n++] = TokenNamed(id);
+            if (Record.Position(id) == position) Standing[n++] = TokenNamed(id);
         }
         return n;
     }
 
-    /// <summary>Lays out common square <paramref name="a"/>; a negative value does nothing.</summary>
-    public void LayOutSquare(int a)
+    /// <summary>Lays out common square <paramref name="square"/>; a negative value does nothing.</summary>
+    public void LayOutSquare(int square)
     {
-        if (a < 0) return;
-        StandingCount = TokensOn(a);
-        if (StandingCount > 1) Arrange(a, StandingCount);
-        else if (StandingCount == 1) Place(Standing[0], _path.CommonPath[a], 1, Vector2.Zero);
+        if (square < 0) return;
+        StandingCount = TokensOn(square);
+        if (StandingCount > 1) Arrange(square, StandingCount);
+        else if (StandingCount == 1) Place(Standing[0], _path.CommonPath[square], 1, Vector2.Zero);
     }
 
-    public void LayOutSeatSquare(int a, int b)
+    public void LayOutSeatSquare(int position, int seat)
     {
-        if (a < 52)
+        if (position < 52)
         {
-            LayOutSquare(a);
+            LayOutSquare(position);
             return;
         }
-        if (a > 56 || b is < 1 or > 4) return;
-        StandingCount = SeatTokensOn(a, b);
-        if (StandingCount > 1) ColumnLayout(_path.HomePath(b), a, StandingCount);
-        else if (StandingCount == 1) Place(Standing[0], _path.HomePath(b)[a - 52], 1, Vector2.Zero);
+        if (position > 56 || seat is < 1 or > 4) return;
+        StandingCount = SeatTokensOn(position, seat);
+        if (StandingCount > 1) ColumnLayout(_path.HomePath(seat), position, StandingCount);
+        else if (StandingCount == 1) Place(Standing[0], _path.HomePath(seat)[position - 52], 1, Vector2.Zero);
     }
 
-    public void Arrange(int a, int n) => Layout(_path.CommonPath[a], n, 8);
+    public void Arrange(int square, int n) => Layout(_path.CommonPath[square], n, 8);
 
-    public void ArrangeRed(int a, int n) => ColumnLayout(_path.RedPath, a, n);
-    public void ArrangeGreen(int a, int n) => ColumnLayout(_path.GreenPath, a, n);
-    public void ArrangeYellow(int a, int n) => ColumnLayout(_path.YellowPath, a, n);
-    public void ArrangeBlue(int a, int n) => ColumnLayout(_path.BluePath, a, n);
+    public void ArrangeRed(int position, int n) => ColumnLayout(_path.RedPath, position, n);
+    public void ArrangeGreen(int position, int n) => ColumnLayout(_path.GreenPath, position, n);
+    public void ArrangeYellow(int position, int n) => ColumnLayout(_path.YellowPath, position, n);
+    public void ArrangeBlue(int position, int n) => ColumnLayout(_path.BluePath, position, n);
 
     // A home column holds one colour: at most four tokens share a square there.
-    private void ColumnLayout(PathPoint[] column, int a, int n) => Layout(column[a - 52], n, 4);
+    private void ColumnLayout(PathPoint[] column, int position, int n) => Layout(column[position - 52], n, 4);
 
     private void Layout(PathPoint marker, int n, int most)
     {

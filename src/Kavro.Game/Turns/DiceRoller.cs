@@ -226,10 +226,10 @@ public sealed class DiceRoller : Component
 
     // ---- movable tokens ----
 
-    public bool CanMoveOnTrack(int a) => a == LudoRules.Base ? RolledFace == 6 : LudoRules.IsOnTrack(a);
-    public bool CanMoveInColumn(int a) => a >= LudoRules.ColumnFirst && LudoRules.CanMove(a, RolledFace);
+    public bool CanMoveOnTrack(int position) => position == LudoRules.Base ? RolledFace == 6 : LudoRules.IsOnTrack(position);
+    public bool CanMoveInColumn(int position) => position >= LudoRules.ColumnFirst && LudoRules.CanMove(position, RolledFace);
 
-    private bool Movable(int a) => CanMoveOnTrack(a) || CanMoveInColumn(a);
+    private bool Movable(int position) => CanMoveOnTrack(position) || CanMoveInColumn(position);
 
     /// <summary>After every roll: offer the movable tokens, let the computer choose, or pass the turn.</summary>
     public void AfterRoll()

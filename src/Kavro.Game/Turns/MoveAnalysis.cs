@@ -24,16 +24,16 @@ public sealed class MoveAnalysis(MatchRecord record)
         }
     }
 
-    /// <summary>The first own token 1..6 squares behind the opponent at <paramref name="a"/> sets
+    /// <summary>The first own token 1..6 squares behind the opponent at <paramref name="position"/> sets
     /// <see cref="CaptureDistance"/> to that distance (0 when none, or the square is safe or off the track).</summary>
-    public void FindCaptureDistance(int a)
+    public void FindCaptureDistance(int position)
     {
         CaptureDistance = 0;
-        if (!LudoRules.IsOnTrack(a) || LudoRules.IsSafe(a)) return;
+        if (!LudoRules.IsOnTrack(position) || LudoRules.IsSafe(position)) return;
         foreach (var own in OwnPositions)
         {
             if (!LudoRules.IsOnTrack(own)) continue;
-            var d = a - own;
+            var d = position - own;
             if (d < 0) d += LudoRules.TrackSquares;
             if (d is >= 1 and <= 6) { CaptureDistance = d; return; }
         }

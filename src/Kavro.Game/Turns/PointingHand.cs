@@ -14,17 +14,17 @@ public sealed class PointingHand : Component
 
     public override void Start() => HideAll();
 
-    public void AnimationOn(int a)
+    public void AnimationOn(int seat)
     {
-        if (a is < 1 or > 4) return;
-        for (var s = 1; s <= 4; s++) Hand(s).Active = s == a;
-        Hand(a).Loop("bounce");
+        if (seat is < 1 or > 4) return;
+        for (var s = 1; s <= 4; s++) Hand(s).Active = s == seat;
+        Hand(seat).Loop("bounce");
     }
 
-    public void AnimationOff(int a)
+    public void AnimationOff(int seat)
     {
         for (var s = 1; s <= 4; s++) Hand(s).Active = false;
-        if (a is >= 1 and <= 4) Hand(a).StopAnimation();
+        if (seat is >= 1 and <= 4) Hand(seat).StopAnimation();
     }
 
     public void HideAll()

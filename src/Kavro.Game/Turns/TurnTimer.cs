@@ -68,8 +68,8 @@ public sealed class TurnTimer : Component
         for (var s = 1; s <= 4; s++) Ring(s).Active = false;
     }
 
-    /// <summary>Runs seat <paramref name="a"/>'s timer; the seat waits to roll.</summary>
-    public void StartTimer(int a) => TimedSeat = a;
+    /// <summary>Runs seat <paramref name="seat"/>'s timer; the seat waits to roll.</summary>
+    public void StartTimer(int seat) => TimedSeat = seat;
 
     /// <summary>Stops the timer.</summary>
     public void StopTimer()
