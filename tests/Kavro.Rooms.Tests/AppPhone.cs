@@ -75,8 +75,10 @@ public sealed class AppPhone : IDisposable
                 throw new HostException($"waited {seconds:0.##} s for {what}; screen '{Screen}'" + (Host.Exists("pop") && Host.Visible("pop") ? $", pop-up '{Host.Text("pop_text")}'" : "") + "; log: " + LastLog);
             eachFrame?.Invoke();
             Host.Frame();
-            // Meeting screens wait on the service in virtual time: closer to real time there.
-            Thread.Sleep(Screen is ScreenNames.CoinMatchColourChoice or ScreenNames.PrivateTableColourChoice or ScreenNames.Lobby ? 8 : 1);
+            // Meeting screens, and the watch screen (the service holds its news back a few real seconds), wait on
+            // the service in virtual time: closer to real time there.
+            Thread.Sleep(Screen is ScreenNames.CoinMatchColourChoice or ScreenNames.PrivateTableColourChoice or ScreenNames.Lobby
+                or ScreenNames.Watch or ScreenNames.Friends ? 8 : 1);
         }
     }
 
