@@ -79,7 +79,8 @@ public sealed class TableGamesTests(TableGamesFixture f) : IClassFixture<TableGa
             guest.Host.Type("enter_room_code", code);
             guest.Tap("join_submit");
             Until(games, () => guest.App.Current!.Get<ColourChoice>().PaidUnplayed && host.Visible("start_btn")
-                && (seats == 2 || host.Text("fee_text").Contains(guest.Account.Name)), guest.Account.Name + "'s fee");
+                // "Checking Chen's coins…" comes first: only the paid line means the service holds that fee.
+                && (seats == 2 || host.Text("fee_text") == guest.Account.Name + " has paid the entry fee"), guest.Account.Name + "'s fee");
         }
         if (seats > 2) Assert.Contains($"{games.Length} of {seats} seats taken", host.Text("table_people"));
     }
