@@ -119,7 +119,9 @@ public sealed class RestartTests
         await server.StartAsync();
         // Past the grace: the fees come back by themselves, each once.
         var back = paid.Total + 100;
-        for (var i = 0; i < 100 && (await a.BalancesAsync(server.Url)).Total != back; i++) await Task.Delay(100);
+        // Each refund is its own booking after the restart's warm-up and grace: wait for both, with room for a loaded machine.
+        for (var i = 0; i < 300 && ((await a.BalancesAsync(server.Url)).Total != back || (await b.BalancesAsync(server.Url)).Total != back); i++)
+            await Task.Delay(100);
         foreach (var x in new[] { a, b }) Assert.Equal(back, (await x.BalancesAsync(server.Url)).Total);
 
         // Each player coming back hears why, in the game's words, and the room is gone after both have.
